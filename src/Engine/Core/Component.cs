@@ -1,0 +1,65 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a game object. Lifecycle: Awake once when the object is first active,
+/// OnEnable/OnDisable as it becomes active and enabled or not, Start once before the first Update,
+/// Update/LateUpdate per frame, FixedUpdate per fixed step, OnDestroy at the end of the frame it was destroyed in.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    GameObject? gameObject;
+    bool enabled = true;
+    internal bool awoken, started, enableDelivered;
+    internal readonly List<Coroutine> routines = new();
+
+    internal GameObject? GameObjectOrNull => gameObject;
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
+    public Transform Transform => GameObject.Transform;
+    public override string Name { get => GameObject.Name; set => GameObject.Name = value; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (value == enabled || Destroyed) return;
+            enabled = value;
+            if (gameObject == null || !gameObject.ActiveInHierarchy || !awoken) return;
+            if (value) gameObject.Runtime.DeliverEnable(this);
+            else gameObject.Runtime.DeliverDisable(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !Destroyed && gameObject != null && gameObject.ActiveInHierarchy;
+
+    internal void Attach(GameObject go) => gameObject = go;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
+
+    /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => GameObject.Runtime.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null && routine.Owner == this) GameObject.Runtime.Coroutines.Stop(routine);
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (gameObject != null) gameObject.Runtime.Coroutines.StopAll(this);
+    }
+}

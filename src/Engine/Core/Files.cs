@@ -1,0 +1,87 @@
+namespace Engine;
+
+/// <summary>The app's folders: the persistent data folder and the packaged assets beside the executable.</summary>
+public sealed class AppFolders
+{
+    public const string AppName = "Talonvale";
+
+    public AppFolders(string? dataDir = null, string? assetsDir = null)
+    {
+        DataPath = Path.GetFullPath(dataDir ?? DefaultDataPath());
+        AssetsPath = Path.GetFullPath(assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        try { Directory.CreateDirectory(DataPath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot create data folder {DataPath}: {ex.Message}");
+        }
+    }
+
+    public string DataPath { get; }
+    public string AssetsPath { get; }
+
+    public static string DefaultDataPath()
+    {
+        string? home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(home))
+            home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(home, AppName);
+    }
+
+    /// <summary>
+    /// A path inside the data folder for a relative name; null when the name would leave the folder
+    /// (absolute paths, "..", empty names).
+    /// </summary>
+    public string? DataFile(string relative) => Inside(DataPath, relative);
+
+    public static string? Inside(string root, string relative)
+    {
+        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative)) return null;
+        string full = Path.GetFullPath(Path.Combine(root, relative));
+        string rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootFull, StringComparison.Ordinal) ? full : null;
+    }
+}
+
+public static class AtomicFile
+{
+    /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a file.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        string tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+
+    public static void WriteAllText(string path, string text)
+        => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Moves an unreadable file aside (name.broken-TIMESTAMP) so it is kept for inspection but no longer read.</summary>
+    public static string? MoveAside(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            File.Move(path, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not move aside {path}: {ex.Message}");
+            return null;
+        }
+    }
+}
