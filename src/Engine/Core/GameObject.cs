@@ -151,13 +151,15 @@ public sealed class GameObject : EngineObject
 
     static void Propagate(GameObject go, bool active)
     {
-        if (!go.activeSelf || go.Destroyed) return;
+        if (go.Destroyed) return;
         foreach (var c in go.components.ToArray())
         {
             if (c.Destroyed) continue;
             if (active) go.Runtime.Activate(c);
             else go.Runtime.Deactivate(c);
         }
-        foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, active);
+        // A child switched off by itself was inactive before and stays so.
+        foreach (var child in go.Transform.Children.ToArray())
+            if (child.GameObject.activeSelf) Propagate(child.GameObject, active);
     }
 }

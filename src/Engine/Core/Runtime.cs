@@ -83,15 +83,15 @@ public sealed class Runtime : IDisposable
         try
         {
             Dispatcher.MainThreadId = Environment.CurrentManagedThreadId;
-            Scenes.ProcessPending();
             AdvanceTime();
+            Scenes.ProcessPending();
             Input.BeginFrame();
             Dispatcher.Drain();
             FixedSteps();
             RunStarts();
-            ForEach(static c => c.Update());
+            ForEach(static c => c.CallUpdate());
             Coroutines.ResumeFrame();
-            ForEach(static c => c.LateUpdate());
+            ForEach(static c => c.CallLateUpdate());
             Safe(() => Render?.Invoke(), "render");
             Coroutines.ResumeEndOfFrame();
             ProcessDestroys();
@@ -129,7 +129,7 @@ public sealed class Runtime : IDisposable
             Time.InFixedStep = true;
             try
             {
-                ForEach(static c => c.FixedUpdate());
+                ForEach(static c => c.CallFixedUpdate());
                 Coroutines.ResumeFixed();
             }
             finally { Time.InFixedStep = false; }
@@ -144,7 +144,7 @@ public sealed class Runtime : IDisposable
             var c = startQueue[i];
             if (c.Destroyed || c.started || !c.IsActiveAndEnabled) continue;
             c.started = true;
-            Safe(c.Start, c, "Start");
+            Safe(c.CallStart, c, "Start");
         }
         startQueue.RemoveAll(c => c.Destroyed || c.started);
     }
@@ -173,7 +173,7 @@ public sealed class Runtime : IDisposable
         if (!c.awoken)
         {
             c.awoken = true;
-            Safe(c.Awake, c, "Awake");
+            Safe(c.CallAwake, c, "Awake");
             if (c.Destroyed || c.DestroyPending || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled) DeliverEnable(c);
@@ -190,14 +190,14 @@ public sealed class Runtime : IDisposable
         if (c.enableDelivered) return;
         c.enableDelivered = true;
         if (!c.started && !startQueue.Contains(c)) startQueue.Add(c);
-        Safe(c.OnEnable, c, "OnEnable");
+        Safe(c.CallOnEnable, c, "OnEnable");
     }
 
     internal void DeliverDisable(Component c)
     {
         if (!c.enableDelivered) return;
         c.enableDelivered = false;
-        Safe(c.OnDisable, c, "OnDisable");
+        Safe(c.CallOnDisable, c, "OnDisable");
     }
 
     internal void QueueDestroy(EngineObject obj)
@@ -251,7 +251,7 @@ public sealed class Runtime : IDisposable
         c.DestroyPending = true;
         if (c.enableDelivered) DeliverDisable(c);
         Coroutines.StopAll(c);
-        if (c.awoken) Safe(c.OnDestroy, c, "OnDestroy");
+        if (c.awoken) Safe(c.CallOnDestroy, c, "OnDestroy");
         Coroutines.StopAll(c);
         c.GameObject.RemoveComponent(c);
         c.Destroyed = true;
@@ -300,7 +300,7 @@ public sealed class Runtime : IDisposable
         if (paused == IsPaused) return;
         IsPaused = paused;
         foreach (var c in components.ToArray())
-            if (!c.Destroyed && c.awoken) Safe(() => c.OnApplicationPause(paused), c, "OnApplicationPause");
+            if (!c.Destroyed && c.awoken) Safe(() => c.CallOnApplicationPause(paused), c, "OnApplicationPause");
     }
 
     /// <summary>Runs the quit callbacks and saves preferences; the host calls it once before it closes.</summary>
@@ -308,7 +308,7 @@ public sealed class Runtime : IDisposable
     {
         current = this;
         foreach (var c in components.ToArray())
-            if (!c.Destroyed && c.awoken) Safe(c.OnApplicationQuit, c, "OnApplicationQuit");
+            if (!c.Destroyed && c.awoken) Safe(c.CallOnApplicationQuit, c, "OnApplicationQuit");
         Preferences.Save();
     }
 

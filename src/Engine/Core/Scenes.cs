@@ -41,6 +41,7 @@ public sealed class SceneOperation : IAsyncOperation
     public string? Error { get; internal set; }
     public event Action<SceneOperation>? Completed;
     internal int frames;
+    internal long lastFrame = -1;
     internal void Complete()
     {
         Progress = 1; IsDone = true;
@@ -151,8 +152,11 @@ public sealed class SceneSystem
     internal void ProcessPending()
     {
         if (pending.Count == 0) return;
+        long frame = rt.Time.FrameCount;
         foreach (var op in pending.ToArray())
         {
+            if (op.lastFrame == frame) continue;
+            op.lastFrame = frame;
             if (op.frames == int.MaxValue || (op.frames >= 1 && op.AllowSceneActivation) || op.IsUnload && op.frames >= 1)
             {
                 pending.Remove(op);
