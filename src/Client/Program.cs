@@ -46,7 +46,7 @@ public static class Program
 
     static int RunWindow(Runtime runtime, ClientOptions options)
     {
-        using var host = new WindowHost(runtime, "Talonvale");
+        var host = new WindowHost(runtime, "Talonvale");
         return host.Run(options.Frames, options.Screenshot);
     }
 
