@@ -176,6 +176,8 @@ public sealed class WindowHost
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var img = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref img);
+            // Translucent widgets leave alpha below 1 in the target; the screen shows it opaque, so the file must too.
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
             if (ok) Log.Info($"screenshot saved to {full}");

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.UI;
 
 namespace Game.Tests.Frame;
 
@@ -151,5 +152,29 @@ public class SplashTests : IDisposable
         Assert.True(host.RunUntil(() => host.Scenes.IsLoaded(GameScenes.GlobalUI), 10));
         Assert.Equal(1, host.Runtime.Time.TimeScale);
         Assert.Equal(0.02, host.Runtime.Time.FixedDeltaTime, 9);
+    }
+
+    [Fact]
+    public void The_window_is_driven_by_its_widgets()
+    {
+        WriteKey(ValidKey);
+        host.LoadScene(GameScenes.First);
+        var window = Checker.Window!;
+        var toggles = window.GetComponentsInChildren<Toggle>();
+        var logging = toggles.Single(t => t.GameObject.Name == "Logging");
+        host.Click(logging);
+        host.Step();
+        Assert.True(Checker.Logging.isOn);
+        var link = window.GetComponentsInChildren<TextInput>().Single(t => t.GameObject.Name == "LinkOverride");
+        host.Click(link);
+        host.Type("x.json");
+        Assert.Equal("x.json", Checker.LinkOverride.text);
+        var confirm = window.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Confirm");
+        host.Click(confirm);
+        host.Step();
+        Assert.True(host.Runtime.FindObjectOfType<Essentials.VORNDebug>()!.isDebugOn);
+        Assert.True(Splash.Enabled);
+        Assert.False(window.IsAlive());
+        Assert.False(host.Runtime.Preferences.HasKey("ab.l"));
     }
 }
