@@ -147,7 +147,8 @@ public abstract class Tweener : Component
         switch (Style)
         {
             case LoopStyle.Once:
-                if (factor >= 1f || factor <= 0f) { factor = Math.Clamp(factor, 0f, 1f); finished = true; }
+                if ((direction > 0 && factor >= 1f) || (direction < 0 && factor <= 0f)) { factor = Math.Clamp(factor, 0f, 1f); finished = true; }
+                else factor = Math.Clamp(factor, 0f, 1f);
                 break;
             case LoopStyle.Loop:
                 if (factor > 1f) factor -= MathF.Floor(factor);
