@@ -20,7 +20,7 @@ public enum ButtonStyle
 /// Short helpers to build screens in code. Positions are the widget's centre relative to its parent
 /// (a root's children: screen coordinates, (640, 360) is the middle of the screen).
 /// </summary>
-public static class Ui
+public static partial class Ui
 {
     /// <summary>A new UI tree in the scene being built, drawn in <paramref name="sortOrder"/> (see <see cref="UIRoot.Layers"/>).</summary>
     public static UIRoot Root(string name, int sortOrder = UIRoot.Layers.Scene)

@@ -46,8 +46,11 @@ public sealed class Button : Component
     public bool IsEnabled
     {
         get => TouchArea.Enabled;
-        set { TouchArea.Enabled = value; Refresh(); }
+        set { TouchArea.Enabled = value; EnabledWrites++; Refresh(); }
     }
+
+    /// <summary>Counts writes of <see cref="IsEnabled"/>, so a helper can tell whether someone else changed it since.</summary>
+    public int EnabledWrites { get; private set; }
 
     public ButtonState State =>
         !TouchArea.Enabled ? ButtonState.Disabled

@@ -41,3 +41,12 @@ public static class Theme
     public const float PressedNudge = 2;
     public const float PressedDarken = 0.15f;
 }
+
+/// <summary>Interface sounds the widgets ask for; the audio module binds them (silent until then).</summary>
+public static class UISounds
+{
+    public static Action? Click { get; set; }
+    public static Action? Close { get; set; }
+    public static void PlayClick() { try { Click?.Invoke(); } catch (Exception ex) { Log.Exception(ex, "click sound"); } }
+    public static void PlayClose() { try { Close?.Invoke(); } catch (Exception ex) { Log.Exception(ex, "close sound"); } }
+}
