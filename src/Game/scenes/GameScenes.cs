@@ -13,6 +13,7 @@ public static class GameScenes
         ApplySettings(Runtime.Current.Settings);
         scenes.Register(First, SplashScene.Build);
         scenes.Register(GlobalUI, _ => { });
+        GalleryScene.Register(scenes);
     }
 
     static void ApplySettings(Settings settings)
