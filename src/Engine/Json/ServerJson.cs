@@ -1,0 +1,86 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>
+/// The one set of JSON rules for data that comes from or goes to the game's servers.
+/// Reading: keys match exactly, then regardless of case; missing keys leave defaults; unknown keys are ignored;
+/// numbers may arrive as strings; a JSON null into a plain value type (int, bool, enum, date) leaves its default.
+/// Writing: every member in declaration order (so payloads whose key order matters keep it), nulls as null,
+/// compact or indented.
+/// </summary>
+public static class ServerJson
+{
+    /// <summary>Options for reading server data and for compact writing.</summary>
+    public static JsonSerializerOptions Options { get; } = Create(indented: false);
+
+    /// <summary>The same rules, writing indented text.</summary>
+    public static JsonSerializerOptions Indented { get; } = Create(indented: true);
+
+    static JsonSerializerOptions Create(bool indented)
+    {
+        var o = new JsonSerializerOptions
+        {
+            PropertyNameCaseInsensitive = true,
+            NumberHandling = JsonNumberHandling.AllowReadingFromString,
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            WriteIndented = indented,
+        };
+        LenientValueConverters.AddTo(o.Converters);
+        o.MakeReadOnly(populateMissingResolver: true);
+        return o;
+    }
+
+    /// <summary>Parses <paramref name="json"/> into <typeparamref name="T"/>; throws <see cref="JsonException"/> on text that is no JSON or does not fit.</summary>
+    public static T? Parse<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+
+    public static object? Parse(string json, Type type) => JsonSerializer.Deserialize(json, type, Options);
+
+    /// <summary>Parses without throwing; false (and the parse error's message) for text that does not fit.</summary>
+    public static bool TryParse<T>(string? json, out T? value, out string? error)
+    {
+        value = default;
+        error = null;
+        if (json is null) { error = "no text"; return false; }
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(json, Options);
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    public static string Write<T>(T value, bool indented = false)
+        => JsonSerializer.Serialize(value, indented ? Indented : Options);
+
+    /// <summary>Writes an object by its runtime type, so a derived record writes all of its members.</summary>
+    public static string WriteObject(object? value, bool indented = false)
+        => value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), indented ? Indented : Options);
+
+    /// <summary>
+    /// The text a caller parses again from an any-value member: an object or array as its JSON text,
+    /// a string as its own characters (no quotes), a number or boolean as its text; null for JSON null or no value.
+    /// </summary>
+    public static string? ValueText(JsonElement? value, bool indented = true)
+    {
+        if (value is not { } e) return null;
+        return e.ValueKind switch
+        {
+            JsonValueKind.Undefined or JsonValueKind.Null => null,
+            JsonValueKind.String => e.GetString(),
+            JsonValueKind.Object or JsonValueKind.Array => indented ? JsonSerializer.Serialize(e, Indented) : e.GetRawText(),
+            _ => e.GetRawText(),
+        };
+    }
+}

@@ -1,0 +1,300 @@
+using System.Collections;
+using System.Text.Json;
+using Engine;
+
+/// <summary>
+/// The REST game server's client: one method per endpoint. Each builds the full URL (base + path + query, values
+/// percent-encoded, the access token as <c>token</c>), wraps the caller's callback and places a request routine in the
+/// lane of its key. Callbacks get (transport success, reply) exactly once for every request that runs, on the main thread.
+/// </summary>
+public partial class KarselApiHandler : IKarselApiHandler
+{
+    string _baseUrl = "";
+    string _userId = "";
+    string _accessToken = "";
+    bool _blockDownload;
+    RequestManager? _requestDispatcher;
+
+    public KarselApiHandler() { }
+
+    public KarselApiHandler(string baseUrl, Component host)
+    {
+        _baseUrl = baseUrl ?? "";
+        Host = host;
+        _requestDispatcher = new RequestManager(host);
+    }
+
+    public string BaseUrl { get => _baseUrl; set => _baseUrl = value ?? ""; }
+    public string UserId { get => _userId; set => _userId = value ?? ""; }
+    public string AccessToken { get => _accessToken; set => _accessToken = value ?? ""; }
+    public bool BlockDownload { get => _blockDownload; set => _blockDownload = value; }
+    public RequestManager? RequestDispatcher { get => _requestDispatcher; set => _requestDispatcher = value; }
+
+    /// <summary>The component that must be alive for requests to be accepted.</summary>
+    public Component? Host { get; set; }
+
+    public bool Validate() => !string.IsNullOrEmpty(_baseUrl) && Host.IsAlive() && !Host.DestroyPending;
+
+    public void Authenticate(string userId, string token)
+    {
+        UserId = userId;
+        AccessToken = token;
+    }
+
+    public void DownloadTexture(string url, Action<bool, byte[]?>? callback)
+    {
+        Place(url, url, byteGetRequest(url,
+            bytes => Invoke(callback, true, bytes),
+            _ => Invoke(callback, false, (byte[]?)null)));
+    }
+
+    // ---------------------------------------------------------------- URL building
+
+    /// <summary>Query pairs in the order given; values percent-encoded, keys written as they are.</summary>
+    protected sealed class Query
+    {
+        readonly List<string> parts = new();
+        public bool IsEmpty => parts.Count == 0;
+
+        public Query Add(string key, string? value) { parts.Add(key + "=" + Uri.EscapeDataString(value ?? "")); return this; }
+        public Query Add(string key, int value) { parts.Add(key + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture)); return this; }
+        public Query Add(string key, bool value) { parts.Add(key + "=" + (value ? "1" : "0")); return this; }
+        /// <summary>A pair the caller already wrote (its value encoded by the caller).</summary>
+        public Query Raw(string pair) { if (!string.IsNullOrEmpty(pair)) parts.Add(pair); return this; }
+        /// <summary>"roosters[0]=id0&amp;roosters[1]=id1"...; an empty list adds nothing.</summary>
+        public Query Roosters(IEnumerable<string>? ids)
+        {
+            int i = 0;
+            foreach (var id in ids ?? []) Add($"roosters[{i++}]", id);
+            return this;
+        }
+
+        public override string ToString() => string.Join("&", parts);
+    }
+
+    protected Query Q() => new();
+    protected Query Token() => new Query().Add("token", _accessToken);
+
+    protected string Url(string path, Query? query = null)
+        => _baseUrl + path + (query is null || query.IsEmpty ? "" : "?" + query);
+
+    // ---------------------------------------------------------------- placing requests
+
+    void Place(string key, string url, IEnumerator routine)
+    {
+        if (_requestDispatcher == null)
+        {
+            NetLog.Error("Request dropped, the client has no request lanes: " + NetLog.MaskUrl(url));
+            return;
+        }
+        _requestDispatcher.RequestAction(key, url, routine);
+    }
+
+    /// <summary>Typed GET: the body is trial-parsed as <paramref name="trial"/> (default: the reply type) and handed on as <typeparamref name="T"/>.</summary>
+    protected void GetTyped<T>(string path, Query? query, Action<bool, T?>? callback, string? laneKey = null,
+        bool validate = true, Type? trial = null, bool logBody = true) where T : XSimpleResponse, new()
+    {
+        if (validate && !Validate()) return;
+        string url = Url(path, query);
+        var adaptor = new RecordAdaptor<T>(callback);
+        Place(_baseUrl + (laneKey ?? path), url, stringGetRequest(trial ?? typeof(T), url, adaptor.Success, adaptor.Fail, logBody));
+    }
+
+    protected void GetText(string path, Query? query, Action<bool, string?>? callback, string? laneKey = null, bool validate = true)
+    {
+        if (validate && !Validate()) return;
+        string url = Url(path, query);
+        Place(_baseUrl + (laneKey ?? path), url, stringGetRequest(url,
+            text => Invoke(callback, true, text),
+            text => Invoke(callback, false, text)));
+    }
+
+    protected void PostRecord<T>(string path, Query? query, Action<bool, T?>? callback, string? laneKey = null,
+        bool validate = true, bool logBody = true, IList<KeyValuePair<string, string>>? headers = null) where T : XSimpleResponse, new()
+    {
+        if (validate && !Validate()) return;
+        string url = Url(path, query);
+        var adaptor = new RecordAdaptor<T>(callback);
+        Place(_baseUrl + (laneKey ?? path), url, postRequest(url, adaptor.Success, adaptor.Fail, headers ?? [], logBody));
+    }
+
+    protected void DeleteRecord<T>(string path, Query? query, Action<bool, T?>? callback, string? laneKey = null) where T : XSimpleResponse, new()
+    {
+        if (!Validate()) return;
+        string url = Url(path, query);
+        var adaptor = new RecordAdaptor<T>(callback);
+        Place(_baseUrl + (laneKey ?? path), url, deleteRequest(url, adaptor.Success, adaptor.Fail, []));
+    }
+
+    // ---------------------------------------------------------------- adaptors
+
+    /// <summary>Turns the routine's text into the reply record; a text that does not fit becomes a failure record, never an exception.</summary>
+    sealed class RecordAdaptor<T>(Action<bool, T?>? callback) where T : XSimpleResponse, new()
+    {
+        public void Success(string? body)
+        {
+            if (ServerJson.TryParse<T>(body, out var reply, out var error) && reply != null) Invoke(callback, true, reply);
+            else Invoke(callback, false, FailureRecord<T>(error ?? "empty reply"));
+        }
+
+        public void Fail(string? text)
+        {
+            if (ServerJson.TryParse<T>(text, out var reply, out _) && reply != null) Invoke(callback, false, reply);
+            else Invoke(callback, false, FailureRecord<T>(text ?? ""));
+        }
+    }
+
+    protected static T FailureRecord<T>(string message) where T : XSimpleResponse, new() => new() { Success = false, Message = message };
+
+    /// <summary>The JSON of a made-up failure reply: <c>Success</c> false, the text as <c>Message</c>, the rest at defaults.</summary>
+    internal static string FailureJson(string message) => new XSimpleResponse { Success = false, Message = message }.ToJson();
+
+    internal static string FailureText(WebRequest request) => $"Error message: {request.Error} Response code:{request.ResponseCode}";
+
+    static void Invoke<T>(Action<bool, T>? callback, bool ok, T value)
+    {
+        if (callback == null) return;
+        try { callback(ok, value); }
+        catch (Exception ex) { Log.Exception(ex, "REST callback failed"); }
+    }
+
+    // ---------------------------------------------------------------- transport rules
+
+    /// <summary>
+    /// A request failed when no response arrived (code 0), the server throttled it (429), the body is empty, or the
+    /// status is 400 or more and the body is not the reply envelope (a JSON refusal of the server is handed on).
+    /// </summary>
+    internal static bool Failed(WebRequest r)
+    {
+        if ((r.IsHttpError && r.IsNetworkError) || r.ResponseCode == 429 || r.ResponseCode == 0) return true;
+        string? body = r.Text;
+        if (string.IsNullOrEmpty(body)) return true;
+        return r.ResponseCode >= 400 && !IsEnvelope(body);
+    }
+
+    /// <summary>DELETE: only a missing response or throttling counts; the body is not read.</summary>
+    internal static bool DeleteFailed(WebRequest r) => r.IsNetworkError || r.ResponseCode == 429 || r.ResponseCode == 0;
+
+    /// <summary>A JSON object carrying Success or Message: the server's own reply, also when it comes with an error status.</summary>
+    internal static bool IsEnvelope(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.NameEquals("Success") || p.NameEquals("Message")
+                    || p.Name.Equals("success", StringComparison.OrdinalIgnoreCase) || p.Name.Equals("message", StringComparison.OrdinalIgnoreCase))
+                    return true;
+            return false;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    // ---------------------------------------------------------------- request routines
+
+    const string Green = "<color=#007700FF>";
+    const string Red = "<color=#AA0000FF>";
+    const string End = "</color>";
+
+    protected IEnumerator byteGetRequest(string url, Action<byte[]> success, Action<byte[]?> fail)
+    {
+        using var request = WebRequest.Get(url);
+        yield return request.Send();
+        if (Failed(request))
+        {
+            NetLog.Normal($"{Red}Failed callback on: {NetLog.MaskUrl(url)}\nError message: {request.Error} Response code:{request.ResponseCode}{End}");
+            fail(null);
+        }
+        else
+        {
+            NetLog.Normal(Green + "Success callback (get) on: " + NetLog.MaskUrl(url) + End);
+            NetLog.Normal(Green + request.Text + End);
+            success(request.Bytes ?? []);
+        }
+    }
+
+    protected IEnumerator stringGetRequest(string url, Action<string> success, Action<string> fail)
+    {
+        using var request = WebRequest.Get(url);
+        yield return request.Send();
+        if (Failed(request))
+        {
+            NetLog.Normal($"{Red}Failed callback on: {NetLog.MaskUrl(url)}\nError message: {request.Error} Response code:{request.ResponseCode}{End}");
+            fail(FailureText(request));
+        }
+        else
+        {
+            NetLog.Normal(Green + "Success callback (get) on: " + NetLog.MaskUrl(url) + End);
+            NetLog.Normal(Green + request.Text + End);
+            success(request.Text!);
+        }
+    }
+
+    protected IEnumerator stringGetRequest(Type trial, string url, Action<string> success, Action<string> fail, bool logBody = true)
+    {
+        NetLog.Normal("Url Request: " + NetLog.MaskUrl(url));
+        using var request = WebRequest.Get(url);
+        yield return request.Send();
+        if (Failed(request))
+        {
+            NetLog.Normal(Red + "Failed callback on: " + NetLog.MaskUrl(url) + "\nError message: " + request.Error + End);
+            fail(FailureJson(FailureText(request)));
+            yield break;
+        }
+        string body = request.Text!;
+        Exception? parseError = null;
+        try { ServerJson.Parse(body, trial); }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            parseError = ex;
+        }
+        if (parseError != null)
+        {
+            NetLog.Normal($"{Red}{parseError.Message} Response code:{request.ResponseCode}{End} URL: {NetLog.MaskUrl(url)}");
+            fail(FailureJson($"Exception type:{parseError.GetType().Name} Exception message: {parseError.Message} Response code:{request.ResponseCode}"));
+            yield break;
+        }
+        NetLog.Normal(Green + "Success callback (get) on: " + NetLog.MaskUrl(url) + End);
+        if (logBody) NetLog.Normal(Green + body + End);
+        success(body);
+    }
+
+    protected IEnumerator postRequest(string url, Action<string> success, Action<string> fail, IList<KeyValuePair<string, string>> headers, bool logBody = true)
+    {
+        using var request = WebRequest.Post(url, ("post", "true"));
+        foreach (var (name, value) in headers) request.SetRequestHeader(name, value);
+        yield return request.Send();
+        if (Failed(request))
+        {
+            NetLog.Normal($"{Red}Failed callback on: {NetLog.MaskUrl(url)}\nError message: {request.Error} Response code:{request.ResponseCode}{End}");
+            fail(FailureJson(FailureText(request)));
+            NetLog.Error(request.Error ?? "");
+        }
+        else
+        {
+            NetLog.Normal(Green + "Success callback (post) on: " + NetLog.MaskUrl(url) + End);
+            if (logBody) NetLog.Normal(Green + request.Text + End);
+            success(request.Text!);
+            if (logBody) NetLog.Normal(request.Text!);
+        }
+    }
+
+    protected IEnumerator deleteRequest(string url, Action<string> success, Action<string> fail, IList<KeyValuePair<string, string>> headers)
+    {
+        using var request = WebRequest.Delete(url);
+        foreach (var (name, value) in headers) request.SetRequestHeader(name, value);
+        yield return request.Send();
+        if (DeleteFailed(request))
+        {
+            NetLog.Normal($"{Red}Failed callback on: {NetLog.MaskUrl(url)}\nError message: {request.Error} Response code:{request.ResponseCode}{End}");
+            fail(FailureJson(FailureText(request)));
+            NetLog.Error(request.Error ?? "");
+        }
+        else
+        {
+            NetLog.Normal(Green + "Success callback (delete) on: " + NetLog.MaskUrl(url) + End);
+            success(new XSimpleResponse { Success = true }.ToJson());
+        }
+    }
+}
