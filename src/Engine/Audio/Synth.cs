@@ -70,28 +70,37 @@ public static class Synth
     }
 
     /// <summary>
-    /// A plucked string (Karplus-Strong): a noise burst in a delay line of one period, averaged each pass.
+    /// A plucked string (Karplus-Strong): a noise burst in a delay line of one period, filtered each pass.
     /// <paramref name="brightness"/> (0..1) keeps more of the high partials; <paramref name="sustain"/> (0..1) how long it rings.
+    /// An all-pass stage supplies the fraction of a sample the period needs, so notes are in tune at any pitch.
     /// </summary>
     public static float[] Pluck(double hz, double seconds, Random rng, double brightness = 0.5, double sustain = 0.996,
         int rate = DefaultRate)
     {
         int n = Frames(seconds, rate);
         var o = new float[n];
-        int period = Math.Max(2, (int)Math.Round(rate / hz));
+        // The loop filter y = (1-w)x[n] + w x[n-1] delays by about w samples.
+        double w = 0.5 - 0.45 * Math.Clamp(brightness, 0, 1);
+        double loop = rate / hz - w;
+        int period = Math.Max(2, (int)Math.Floor(loop - 0.1));
+        double frac = loop - period;
+        double c = (1 - frac) / (1 + frac);
         var line = new double[period];
         for (int i = 0; i < period; i++) line[i] = rng.NextDouble() * 2 - 1;
         // Smooth the burst for a darker attack.
-        double smooth = 1 - brightness;
-        for (int k = 1; k < period; k++) line[k] = line[k] * (1 - smooth * 0.8) + line[k - 1] * smooth * 0.8;
+        for (int k = 1; k < period; k++) line[k] = line[k] * (0.2 + 0.8 * brightness) + line[k - 1] * (0.8 - 0.8 * brightness);
+        double prev = 0, apIn = 0, apOut = 0;
         int idx = 0;
         for (int i = 0; i < n; i++)
         {
-            int next = (idx + 1) % period;
-            double v = line[idx];
-            line[idx] = sustain * (0.5 + 0.5 * brightness * 0.9) * v + sustain * (0.5 - 0.5 * brightness * 0.9) * line[next];
-            o[i] = (float)v;
-            idx = next;
+            double x = line[idx];
+            o[i] = (float)x;
+            double f = sustain * ((1 - w) * x + w * prev);
+            prev = x;
+            double ap = c * f + apIn - c * apOut;
+            apIn = f; apOut = ap;
+            line[idx] = ap;
+            idx = idx + 1 == period ? 0 : idx + 1;
         }
         ApplyRelease(o, 0.02, rate);
         return o;

@@ -54,3 +54,39 @@ public class SynthTests
         }
     }
 }
+
+public class PluckTuningTests
+{
+    /// <summary>Fundamental by autocorrelation near the expected period, refined with a parabola.</summary>
+    static double MeasureHz(float[] s, double expectedHz, int rate)
+    {
+        int from = rate / 10, len = rate / 5;
+        double best = double.MinValue; int bestLag = 0;
+        int lo = (int)(rate / expectedHz * 0.9), hi = (int)(rate / expectedHz * 1.1) + 1;
+        var r = new double[hi + 2];
+        for (int lag = lo - 1; lag <= hi + 1; lag++)
+        {
+            double sum = 0;
+            for (int i = from; i < from + len; i++) sum += s[i] * s[i + lag];
+            r[lag] = sum;
+        }
+        for (int lag = lo; lag <= hi; lag++) if (r[lag] > best) { best = r[lag]; bestLag = lag; }
+        double a = r[bestLag - 1], b = r[bestLag], c = r[bestLag + 1];
+        double shift = 0.5 * (a - c) / (a - 2 * b + c);
+        return rate / (bestLag + shift);
+    }
+
+    [Theory]
+    [InlineData(57, 0.45)]
+    [InlineData(64, 0.85)]
+    [InlineData(72, 0.6)]
+    [InlineData(76, 0.85)]
+    [InlineData(81, 0.6)]
+    public void PlucksAreInTune(int midi, double brightness)
+    {
+        double hz = Synth.NoteHz(midi);
+        var s = Synth.Pluck(hz, 0.5, new Random(1), brightness, 0.996);
+        double cents = 1200 * Math.Log2(MeasureHz(s, hz, Synth.DefaultRate) / hz);
+        Assert.InRange(cents, -6, 6);
+    }
+}

@@ -23,7 +23,7 @@ public static class GameSounds
     {
         var d = new Dictionary<string, AudioClip>();
         var rng = new Random(77);
-        void Add(string name, float[] pcm) => d[name] = new AudioClip(name, Normalize(ApplyRelease(pcm, 0.01), 0.85), Rate);
+        void Add(string name, float[] pcm, double peak = 0.85) => d[name] = new AudioClip(name, Normalize(ApplyRelease(pcm, 0.01), peak), Rate);
 
         // ---- interface ----
         Add("GeneralClick", Mix(Tone(0.05, _ => 1800, Sine, 0.001, 0.012), Gain(HighPass(Noise(0.02, rng, 0.0005, 0.004), 3000), 0.5)));
@@ -46,7 +46,7 @@ public static class GameSounds
         }
         Add("Add", Coin(rng, 1.2));
         Add("Buildup", Mix(Tone(0.25, t => 300 + 2400 * t * t / 0.0625, Square, 0.01, 0, 0.03),
-            Gain(BandPass(Noise(0.25, rng, 0.2, 0, 0.02), t => 500 + 8000 * t, 2), 3)));
+            Gain(BandPass(Noise(0.25, rng, 0.2, 0, 0.02), t => 500 + 8000 * t, 2), 3)), 0.6);
         for (int i = 0; i < 4; i++)
         {
             double hz = 1200 * Math.Pow(2, i * 3 / 12.0);
@@ -55,7 +55,7 @@ public static class GameSounds
         Add("EndSound", Mix(Bell(880, 0.8), Gain(Bell(1319, 0.8), 0.7), Gain(Bell(1760, 0.6), 0.4), Gain(Coin(rng, 1.4), 0.6)));
         Add("MainButton", Sequence(Rate, (0, Thump(420, 180, 0.08, 0.03)), (0.02, Gain(Bell(1568, 0.15), 0.5))));
         Add("Swipe", BandPass(Noise(0.22, rng, 0.06, 0, 0.08), t => 600 + 4000 * t / 0.22, 2));
-        Add("WrongInfo", LowPass(Sequence(Rate, (0, Tone(0.12, _ => 155, Square, 0.002, 0, 0.01)), (0.16, Tone(0.18, _ => 130, Square, 0.002, 0, 0.02))), 2500));
+        Add("WrongInfo", LowPass(Sequence(Rate, (0, Tone(0.12, _ => 155, Square, 0.002, 0, 0.01)), (0.16, Tone(0.18, _ => 130, Square, 0.002, 0, 0.02))), 2500), 0.45);
 
         // ---- fight ----
         Add("WalkPeck", LowPass(BandPass(Noise(0.04, rng, 0.0005, 0.008), 1800, 3), 5000));
