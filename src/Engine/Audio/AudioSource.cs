@@ -11,7 +11,12 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
     public AudioMixerGroup? OutputGroup { get; set; }
-    public bool Loop { get; set; }
+    bool loop;
+    public bool Loop
+    {
+        get => loop;
+        set { loop = value; if (main != null) main.Loop = value; }
+    }
     public bool Mute { get; set; }
     public bool PlayOnAwake { get; set; }
 
@@ -48,7 +53,6 @@ public sealed class AudioSource : Component
         StopMain();
         if (Clip == null || !IsActiveAndEnabled) return;
         main = AudioSystem.Current.Start(new Voice { Clip = Clip, Owner = this, Group = OutputGroup, Volume = volume, Pitch = pitch, Loop = Loop });
-        main.Loop = Loop;
     }
 
     /// <summary>Plays a clip once over whatever the source plays, at the source's volume times <paramref name="volumeScale"/>.</summary>
