@@ -36,16 +36,16 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => gameObject = go;
 
-    protected virtual void Awake() { }
-    protected virtual void OnEnable() { }
-    protected virtual void Start() { }
-    protected virtual void Update() { }
-    protected virtual void LateUpdate() { }
-    protected virtual void FixedUpdate() { }
-    protected virtual void OnDisable() { }
-    protected virtual void OnDestroy() { }
-    protected virtual void OnApplicationPause(bool paused) { }
-    protected virtual void OnApplicationQuit() { }
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
 
     // The runtime's entry points; subclasses override the protected hooks above.
     internal void CallAwake() => Awake();

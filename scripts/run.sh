@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# Sets up a fresh machine, starts the local stand-in servers and opens the game's window against them.
+# Extra arguments go to the client (e.g. --scene WidgetGallery, --data-dir DIR).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+scripts/setup.sh
+dotnet build src/Client/Client.csproj --nologo -v q -c Release
+
+server_pid=""
+if [ -f devserver/server.js ]; then
+  node devserver/server.js > artifacts-devserver.log 2>&1 &
+  server_pid=$!
+  trap '[ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null || true' EXIT
+fi
+
+client=(dotnet src/Client/bin/Release/net10.0/Talonvale.dll "$@")
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  echo "no display: running under xvfb-run (nothing will be visible; pass --frames N --screenshot FILE to capture)"
+  xvfb-run -a -s "-screen 0 1280x720x24" "${client[@]}"
+else
+  "${client[@]}"
+fi

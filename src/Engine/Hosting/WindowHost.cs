@@ -1,0 +1,235 @@
+using System.Numerics;
+using Engine.Render;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Runs the engine in a Raylib window: the 1280 x 720 virtual screen is drawn into a render texture and letterboxed
+/// into the resizable window; the mouse is the touch, Escape the phone's back key. All Raylib resources are made and
+/// released here, on the main thread, before the window closes.
+/// </summary>
+public sealed class WindowHost
+{
+    public const int VirtualWidth = 1280, VirtualHeight = 720;
+
+    static readonly (KeyboardKey Ray, Key Key)[] KeyMap =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+        (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
+        (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z),
+    };
+
+    static readonly KeyboardKey[] Repeating = { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
+
+    readonly Runtime runtime;
+    readonly string title;
+    Vector2 lastPointer = new(-1, -1);
+    bool wasFocused, wasMinimised;
+
+    public WindowHost(Runtime runtime, string title)
+    {
+        this.runtime = runtime;
+        this.title = title;
+    }
+
+    /// <summary>Window size at start; the window can be resized freely afterwards.</summary>
+    public int InitialWidth { get; init; } = VirtualWidth;
+    public int InitialHeight { get; init; } = VirtualHeight;
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Drawn into the virtual screen before the UI (the 3D world).</summary>
+    public event Action? Draw3D;
+
+    /// <summary>The frame's letterbox: where the virtual screen sits in the window and at what scale.</summary>
+    public static (float Scale, Vector2 Offset) Letterbox(float windowWidth, float windowHeight)
+    {
+        float scale = MathF.Min(windowWidth / VirtualWidth, windowHeight / VirtualHeight);
+        if (scale <= 0) scale = 1;
+        var offset = new Vector2((windowWidth - VirtualWidth * scale) / 2, (windowHeight - VirtualHeight * scale) / 2);
+        return (scale, offset);
+    }
+
+    /// <summary>A window position in virtual coordinates.</summary>
+    public static Vector2 ToVirtual(Vector2 window, float windowWidth, float windowHeight)
+    {
+        var (scale, offset) = Letterbox(windowWidth, windowHeight);
+        return (window - offset) / scale;
+    }
+
+    /// <summary>
+    /// Whether a window can open. Raylib ends the process when it opens a window without a display, so this looks
+    /// at the environment first.
+    /// </summary>
+    public static bool CheckDisplay(out string reason)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) { reason = ""; return true; }
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        string? w = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!string.IsNullOrWhiteSpace(x) || !string.IsNullOrWhiteSpace(w)) { reason = ""; return true; }
+        reason = "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run -a, or use --headless)";
+        return false;
+    }
+
+    /// <summary>
+    /// Opens the window and runs frames until it is closed, the game quits, or <paramref name="maxFrames"/> have run.
+    /// With <paramref name="screenshotPath"/> the last frame is saved as a PNG. Returns the exit code
+    /// (the game's own, or 1 when no window could open, 2 when the screenshot could not be written).
+    /// </summary>
+    public int Run(int? maxFrames = null, string? screenshotPath = null)
+    {
+        if (!CheckDisplay(out string reason))
+        {
+            Log.Error(reason);
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(InitialWidth, InitialHeight, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (TargetFps > 0) Raylib.SetTargetFPS(TargetFps);
+
+        var previousMetrics = UIFonts.Metrics;
+        RaylibFonts? fonts = null;
+        UIRenderer? renderer = null;
+        RenderTexture2D target = default;
+        bool haveTarget = false;
+        int exit = 0;
+        runtime.Render += OnRender;
+        try
+        {
+            fonts = new RaylibFonts();
+            UIFonts.Metrics = fonts;
+            renderer = new UIRenderer(fonts);
+            target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
+            haveTarget = true;
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            wasFocused = Raylib.IsWindowFocused();
+
+            int frames = 0;
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (maxFrames == null || frames < maxFrames))
+            {
+                PollInput();
+                PollPause();
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(UIRenderer.ToRaylib(Palette.Deep));
+                currentRenderer = renderer;
+                runtime.Tick();
+                currentRenderer = null;
+                Raylib.EndTextureMode();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                var (scale, offset) = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // Render textures are stored bottom-up: a negative source height flips it.
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, VirtualWidth, -VirtualHeight),
+                    new Rectangle(offset.X, offset.Y, VirtualWidth * scale, VirtualHeight * scale), Vector2.Zero, 0, Color.White);
+                Raylib.EndDrawing();
+                frames++;
+            }
+            if (screenshotPath != null && !SaveScreenshot(target, screenshotPath)) exit = 2;
+            runtime.Shutdown();
+        }
+        finally
+        {
+            runtime.Render -= OnRender;
+            renderer?.Dispose();
+            if (haveTarget) Raylib.UnloadRenderTexture(target);
+            UIFonts.Metrics = previousMetrics;
+            fonts?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit != 0 ? exit : runtime.ExitCode;
+    }
+
+    UIRenderer? currentRenderer;
+
+    void OnRender()
+    {
+        if (currentRenderer == null) return;
+        try { Draw3D?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex, "3D drawing"); }
+        currentRenderer.Draw(runtime);
+    }
+
+    static bool SaveScreenshot(RenderTexture2D target, string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            // Translucent widgets leave alpha below 1 in the target; the screen shows it opaque, so the file must too.
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Info($"screenshot saved to {full}");
+            else Log.Error($"could not write the screenshot {full}");
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    void PollInput()
+    {
+        var input = runtime.Input;
+        var p = ToVirtual(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (p != lastPointer) { input.MovePointer(p); lastPointer = p; }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+        foreach (var (ray, key) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(ray)) input.KeyDown(key);
+            if (Raylib.IsKeyReleased(ray)) input.KeyUp(key);
+        }
+        foreach (var ray in Repeating)
+            if (Raylib.IsKeyPressedRepeat(ray))
+            {
+                var key = KeyMap.First(k => k.Ray == ray).Key;
+                input.KeyUp(key);
+                input.KeyDown(key);
+            }
+        int cp;
+        while ((cp = Raylib.GetCharPressed()) != 0)
+        {
+            if (cp < 32 || (cp >= 0xD800 && cp <= 0xDFFF) || cp > 0x10FFFF) continue;
+            input.TypeText(char.ConvertFromUtf32(cp));
+        }
+    }
+
+    void PollPause()
+    {
+        bool minimised = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        // Only a change counts: a window that never had focus (no window manager under xvfb) is not paused.
+        if (minimised != wasMinimised || focused != wasFocused)
+        {
+            runtime.SetPaused(minimised || !focused);
+            wasMinimised = minimised;
+            wasFocused = focused;
+        }
+    }
+}

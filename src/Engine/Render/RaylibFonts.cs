@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Render;
+
+/// <summary>
+/// The UI fonts in the window: DejaVu Sans regular and bold from the system, loaded per pixel size on first use,
+/// with advance tables so measuring and drawing agree and neither allocates. Owned by the window host; main thread only.
+/// </summary>
+public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
+{
+    static readonly int[] Buckets = { 12, 16, 20, 24, 28, 32, 40, 48, 64, 96 };
+
+    sealed class Entry
+    {
+        public Font Font;
+        public float BaseSize;
+        public bool Owned;
+        public readonly Dictionary<int, float> Advance = new();
+        public float Fallback;
+    }
+
+    readonly string? regularPath, boldPath;
+    readonly Dictionary<(bool Bold, int Size), Entry> fonts = new();
+    readonly int[] codepoints;
+    bool disposed;
+
+    public RaylibFonts()
+    {
+        regularPath = FindFont("DejaVu Sans");
+        boldPath = FindFont("DejaVu Sans:bold");
+        if (regularPath == null) Log.Warning("DejaVu Sans not found (fc-match); the UI uses Raylib's default font");
+        if (boldPath == null || boldPath == regularPath) boldPath = regularPath;
+        codepoints = Codepoints();
+    }
+
+    public bool HasSystemFont => regularPath != null;
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[]
+        {
+            0x20B1, 0x20AC, 0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2191, 0x2192,
+            0x2193, 0x25B2, 0x25BC, 0x25C0, 0x25B6, 0x25CF, 0x25CB, 0x2605, 0x2606, 0x2713, 0x2715, 0x2665, 0x2660,
+            0x2666, 0x2663, 0x221E, 0x2261, 0x00D7, 0x2212, 0x2264, 0x2265,
+        });
+        return list.Distinct().ToArray();
+    }
+
+    static string? FindFont(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string path = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(3000);
+            return path.Length > 0 && File.Exists(path) ? path : null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    static int Bucket(float size)
+    {
+        foreach (int b in Buckets) if (b >= size - 0.5f) return b;
+        return Buckets[^1];
+    }
+
+    Entry Get(bool bold, float size)
+    {
+        int b = Bucket(size);
+        if (fonts.TryGetValue((bold, b), out var e)) return e;
+        e = new Entry();
+        string? path = bold ? boldPath : regularPath;
+        Font f = default;
+        if (path != null)
+        {
+            f = Raylib.LoadFontEx(path, b, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) { Log.Warning($"could not load font {path}; using the default font"); f = default; }
+            else e.Owned = true;
+        }
+        if (!e.Owned) f = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        e.Font = f;
+        e.BaseSize = f.BaseSize > 0 ? f.BaseSize : 10;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            var g = f.Glyphs[i];
+            e.Advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
+        }
+        e.Fallback = e.Advance.GetValueOrDefault('?', e.BaseSize * 0.6f);
+        fonts[(bold, b)] = e;
+        return e;
+    }
+
+    public Font FontFor(bool bold, float size) => Get(bold, size).Font;
+
+    public float Advance(int codepoint, float size, bool bold)
+    {
+        var e = Get(bold, size);
+        float a = e.Advance.TryGetValue(codepoint, out var v) ? v : e.Fallback;
+        // The default font is tiny; Raylib spaces its glyphs by one base unit.
+        if (!e.Owned) a += 1;
+        return a * size / e.BaseSize;
+    }
+
+    public float LineHeight(float size) => size * 1.2f;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var e in fonts.Values) if (e.Owned) Raylib.UnloadFont(e.Font);
+        fonts.Clear();
+    }
+}

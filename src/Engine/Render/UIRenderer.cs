@@ -1,0 +1,433 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Render;
+
+/// <summary>
+/// Draws the UI trees of a runtime with Raylib, back to front, into the current render target (the 1280 x 720
+/// virtual screen). Owns the atlas and downloaded-image textures it uploads; dispose it on the main thread before
+/// the window closes.
+/// </summary>
+public sealed unsafe class UIRenderer : IDisposable
+{
+    readonly RaylibFonts fonts;
+    readonly Dictionary<Atlas, (Texture2D Tex, int Version)> atlasTextures = new();
+    readonly Dictionary<TextureWidget, ImageSlot> images = new();
+    readonly HashSet<string> missingSprites = new();
+    readonly List<TextureWidget> deadImages = new();
+    UIRect? currentClip;
+    bool disposed;
+
+    sealed class ImageSlot
+    {
+        public int Version = -1;
+        public Texture2D Texture;
+        public bool HasTexture;
+        public Task<Image>? Pending;
+        public int PendingVersion;
+    }
+
+    public UIRenderer(RaylibFonts fonts)
+    {
+        this.fonts = fonts;
+        _ = BuiltinAtlas.Atlas;
+    }
+
+    public static RColor ToRaylib(Rgba c, float alpha = 1f) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)MathF.Round(c.A * alpha * 255f), 0, 255));
+
+    public void Draw(Runtime runtime)
+    {
+        var ui = UISystem.For(runtime);
+        var items = ui.DrawList;
+        currentClip = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Alpha <= 0.002f) continue;
+            SetClip(item.Clip);
+            if (item.Clip is { IsEmpty: true }) continue;
+            try
+            {
+                switch (item.Widget)
+                {
+                    case Box b: DrawBox(b, item.Alpha); break;
+                    case Label l: DrawLabel(l, item.Alpha, runtime.Time.RealTime); break;
+                    case Sprite s: DrawSprite(s, item.Alpha); break;
+                    case TextureWidget t: DrawImage(t, item.Alpha); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, $"drawing {item.Widget.GetType().Name} {item.Widget.GameObjectOrNull?.Name}"); }
+        }
+        SetClip(null);
+        ReleaseDeadImages();
+    }
+
+    void SetClip(UIRect? clip)
+    {
+        if (clip == currentClip) return;
+        if (currentClip != null) Raylib.EndScissorMode();
+        currentClip = clip;
+        if (clip is { } c)
+        {
+            int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
+        }
+    }
+
+    // ------------------------------------------------------------------ boxes
+
+    void DrawBox(Box b, float alpha)
+    {
+        var r = b.WorldRect;
+        if (r.IsEmpty) return;
+        float scale = UIMath.ScaleOf(b.Transform.LocalToWorld);
+        float radius = b.Round ? MathF.Min(r.Width, r.Height) / 2 : b.CornerRadius * scale;
+        if (b.Shadow) DrawShadow(r.Offset(b.ShadowOffset * scale), radius, b.ShadowColor, alpha);
+        if (b.Round)
+        {
+            DrawAtlasSprite(BuiltinAtlas.Circle, r, b.Color, alpha, false);
+            if (b.OutlineColor is { } oc) DrawAtlasSprite(BuiltinAtlas.CircleOutline, r, oc, alpha, false);
+            return;
+        }
+        int rr = BuiltinAtlas.NearestRadius(radius);
+        if (b.Color.A > 0)
+        {
+            if (rr == 0)
+            {
+                var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+                if (b.GradientBottom is { } bottom) Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), ToRaylib(b.Color, alpha), ToRaylib(bottom, alpha));
+                else Raylib.DrawRectangleRec(rect, ToRaylib(b.Color, alpha));
+            }
+            else if (b.GradientBottom != null)
+            {
+                // The shade sprite runs from white to 84% grey, so the tint gives a soft top-to-bottom shade.
+                DrawAtlasSprite(rr == 0 ? BuiltinAtlas.White : BuiltinAtlas.Shade(rr), r, b.Color, alpha, rr != 0);
+            }
+            else DrawAtlasSprite(rr == 0 ? BuiltinAtlas.White : BuiltinAtlas.Fill(rr), r, b.Color, alpha, rr != 0);
+        }
+        if (b.OutlineColor is { } o)
+        {
+            if (rr == 0) Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), b.OutlineWidth, ToRaylib(o, alpha));
+            else DrawAtlasSprite(BuiltinAtlas.Outline(rr), r, o, alpha, true);
+        }
+    }
+
+    void DrawShadow(UIRect r, float radius, Rgba color, float alpha)
+    {
+        int rr = Math.Max(2, BuiltinAtlas.NearestRadius(radius));
+        DrawAtlasSprite(BuiltinAtlas.ShadowOf(rr), r.Inflate(BuiltinAtlas.ShadowBlur), color, alpha, true);
+    }
+
+    void DrawAtlasSprite(string name, UIRect dest, Rgba tint, float alpha, bool sliced)
+    {
+        var def = Atlases.Find(name, BuiltinAtlas.Name);
+        if (def == null) return;
+        DrawDef(def, dest, tint, alpha, sliced ? SpriteType.Sliced : SpriteType.Simple, SpriteFlip.None);
+    }
+
+    // ------------------------------------------------------------------ sprites
+
+    Texture2D? AtlasTexture(Atlas atlas)
+    {
+        var pixels = atlas.Pixels;
+        if (atlasTextures.TryGetValue(atlas, out var t) && t.Version == atlas.Version) return t.Tex;
+        if (atlasTextures.ContainsKey(atlas)) Raylib.UnloadTexture(t.Tex);
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        atlasTextures[atlas] = (tex, atlas.Version);
+        return tex;
+    }
+
+    void DrawSprite(Sprite s, float alpha)
+    {
+        var r = s.WorldRect;
+        if (r.IsEmpty) return;
+        var def = s.Definition;
+        if (def == null)
+        {
+            if (s.SpriteName != null && missingSprites.Add(s.SpriteName)) Log.Warning($"sprite \"{s.SpriteName}\" is in no atlas");
+            DrawAtlasSprite(BuiltinAtlas.Fill(8), r, Palette.MidGray.WithAlpha(s.Color.A), alpha, true);
+            return;
+        }
+        if (s.Type == SpriteType.Filled) { DrawFilled(s, def, r, alpha); return; }
+        float rot = RotationOf(s);
+        if (rot != 0 && s.Type == SpriteType.Simple)
+        {
+            var tex = AtlasTexture(def.Atlas!);
+            if (tex == null) return;
+            var src = SourceRect(def, s.Flip);
+            var c = r.Center;
+            float sc = UIMath.ScaleOf(s.Transform.LocalToWorld);
+            var dest = new Rectangle(c.X, c.Y, s.Width * sc, s.Height * sc);
+            Raylib.DrawTexturePro(tex.Value, src, dest, new Vector2(dest.Width / 2, dest.Height / 2), rot, ToRaylib(s.Color, alpha / Math.Max(s.Color.A, 1e-4f) * s.Color.A));
+            return;
+        }
+        DrawDef(def, r, s.Color.WithAlpha(1), alpha, s.Type, s.Flip);
+    }
+
+    static float RotationOf(Widget w)
+    {
+        var m = w.Transform.LocalToWorld;
+        if (m.M12 == 0 && m.M21 == 0) return 0;
+        return MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+    }
+
+    static Rectangle SourceRect(SpriteDef def, SpriteFlip flip)
+    {
+        var src = new Rectangle(def.X, def.Y, def.Width, def.Height);
+        if ((flip & SpriteFlip.Horizontal) != 0) src.Width = -src.Width;
+        if ((flip & SpriteFlip.Vertical) != 0) src.Height = -src.Height;
+        return src;
+    }
+
+    void DrawDef(SpriteDef def, UIRect dest, Rgba tint, float alpha, SpriteType type, SpriteFlip flip)
+    {
+        var tex = AtlasTexture(def.Atlas!);
+        if (tex == null) return;
+        var color = ToRaylib(tint.WithAlpha(1), alpha);
+        var d = new Rectangle(dest.X, dest.Y, dest.Width, dest.Height);
+        if (type == SpriteType.Sliced && !def.Borders.IsZero)
+        {
+            var b = def.Borders;
+            // Borders larger than half the target would overlap; shrink them together.
+            float k = MathF.Min(1f, MathF.Min(dest.Width / Math.Max(1, b.Left + b.Right), dest.Height / Math.Max(1, b.Top + b.Bottom)));
+            if (k < 1f)
+            {
+                // Scale the whole patch down so corners stay round on small boxes.
+                var scaled = new Rectangle(0, 0, dest.Width / k, dest.Height / k);
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(dest.X, dest.Y, 0);
+                Rlgl.Scalef(k, k, 1);
+                Raylib.DrawTextureNPatch(tex.Value, Patch(def), scaled, Vector2.Zero, 0, color);
+                Rlgl.PopMatrix();
+                return;
+            }
+            Raylib.DrawTextureNPatch(tex.Value, Patch(def), d, Vector2.Zero, 0, color);
+            return;
+        }
+        Raylib.DrawTexturePro(tex.Value, SourceRect(def, flip), d, Vector2.Zero, 0, color);
+    }
+
+    static NPatchInfo Patch(SpriteDef def) => new()
+    {
+        Source = new Rectangle(def.X, def.Y, def.Width, def.Height),
+        Left = def.Borders.Left, Top = def.Borders.Top, Right = def.Borders.Right, Bottom = def.Borders.Bottom,
+        Layout = NPatchLayout.NinePatch,
+    };
+
+    void DrawFilled(Sprite s, SpriteDef def, UIRect r, float alpha)
+    {
+        var tex = AtlasTexture(def.Atlas!);
+        if (tex == null) return;
+        float f = s.FillAmount;
+        if (f <= 0) return;
+        var color = ToRaylib(s.Color.WithAlpha(1), alpha);
+        switch (s.FillDirection)
+        {
+            case FillDirection.Horizontal:
+            {
+                float w = r.Width * f, sw = def.Width * f;
+                var src = s.InvertFill ? new Rectangle(def.X + def.Width - sw, def.Y, sw, def.Height) : new Rectangle(def.X, def.Y, sw, def.Height);
+                var dst = s.InvertFill ? new Rectangle(r.Right - w, r.Y, w, r.Height) : new Rectangle(r.X, r.Y, w, r.Height);
+                Raylib.DrawTexturePro(tex.Value, src, dst, Vector2.Zero, 0, color);
+                break;
+            }
+            case FillDirection.Vertical:
+            {
+                float h = r.Height * f, sh = def.Height * f;
+                // Vertical fills grow from the bottom; inverted ones from the top.
+                var src = s.InvertFill ? new Rectangle(def.X, def.Y, def.Width, sh) : new Rectangle(def.X, def.Y + def.Height - sh, def.Width, sh);
+                var dst = s.InvertFill ? new Rectangle(r.X, r.Y, r.Width, h) : new Rectangle(r.X, r.Bottom - h, r.Width, h);
+                Raylib.DrawTexturePro(tex.Value, src, dst, Vector2.Zero, 0, color);
+                break;
+            }
+            case FillDirection.Radial360:
+            {
+                // A pie over the image's box, clockwise from the top (counter-clockwise when inverted).
+                var c = r.Center;
+                float radius = MathF.Min(r.Width, r.Height) / 2;
+                float start = -90, sweep = 360 * f;
+                if (s.InvertFill) { Raylib.DrawCircleSector(c, radius, start - sweep, start, 48, color); }
+                else Raylib.DrawCircleSector(c, radius, start, start + sweep, 48, color);
+                break;
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ text
+
+    void DrawLabel(Label l, float alpha, double realTime)
+    {
+        l.EnsureLayout();
+        var layout = l.Layout;
+        var r = l.WorldRect;
+        float scale = UIMath.ScaleOf(l.Transform.LocalToWorld);
+        float size = layout.FontSize * scale;
+        float lh = layout.LineHeight * scale;
+        float textH = layout.Lines.Count * lh;
+        float y0 = l.VerticalAlign switch
+        {
+            VerticalAlign.Top => r.Top,
+            VerticalAlign.Bottom => r.Bottom - textH,
+            _ => r.Top + (r.Height - textH) / 2,
+        };
+        if (l.Shadow) DrawLines(l, layout, r, y0 + 2 * scale, 1.5f * scale, size, lh, scale, alpha * l.ShadowColor.A, l.ShadowColor);
+        DrawLines(l, layout, r, y0, 0, size, lh, scale, alpha, null);
+
+        if (l.CaretIndex >= 0 && (realTime % 1.0) < 0.55)
+        {
+            var (cx, line) = CaretPosition(l, layout, scale);
+            float lx = LineX(l, layout.Lines[line], r, scale);
+            float cy = y0 + line * lh + (lh - size) / 2;
+            Raylib.DrawRectangleRec(new Rectangle(lx + cx, cy, MathF.Max(2, 2 * scale), size), ToRaylib(Palette.Yellow, alpha));
+        }
+    }
+
+    float LineX(Label l, TextLine line, UIRect r, float scale) => l.Align switch
+    {
+        TextAlign.Left => r.Left,
+        TextAlign.Right => r.Right - line.Width * scale,
+        _ => r.Left + (r.Width - line.Width * scale) / 2,
+    };
+
+    (float X, int Line) CaretPosition(Label l, TextLayout layout, float scale)
+    {
+        int idx = Math.Min(l.CaretIndex, layout.Plain.Length);
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            bool last = i == layout.Lines.Count - 1;
+            if (idx <= line.Start + line.Length || last)
+            {
+                int upto = Math.Clamp(idx - line.Start, 0, line.Length);
+                float w = UIFonts.Measure(layout.Plain.AsSpan(line.Start, upto), layout.FontSize, l.Bold) * scale;
+                return (Math.Min(w, line.Width * scale), i);
+            }
+        }
+        return (0, 0);
+    }
+
+    void DrawLines(Label l, TextLayout layout, UIRect r, float y0, float dx, float size, float lh, float scale, float alpha, Rgba? over)
+    {
+        for (int li = 0; li < layout.Lines.Count; li++)
+        {
+            var line = layout.Lines[li];
+            float x0 = LineX(l, line, r, scale) + dx;
+            float y = y0 + li * lh + (lh - size) / 2;
+            foreach (var run in line.Runs)
+            {
+                bool bold = l.Bold || (run.Style & TextStyle.Bold) != 0;
+                var font = fonts.FontFor(bold, size);
+                Rgba c = over ?? run.Color?.WithAlpha(1) ?? l.Color.WithAlpha(1);
+                float a = alpha * (over == null ? run.Color?.A ?? 1f : 1f);
+                var rc = ToRaylib(c, a);
+                float x = x0 + run.X * scale;
+                var cps = run.Codepoints;
+                for (int k = 0; k < cps.Length; k++)
+                {
+                    int cp = cps[k];
+                    if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), size, rc);
+                    x += fonts.Advance(cp, layout.FontSize, bold) * scale;
+                }
+                float thick = MathF.Max(1, size / 14);
+                if ((run.Style & TextStyle.Underline) != 0 || run.Url != null)
+                    Raylib.DrawRectangleRec(new Rectangle(x0 + run.X * scale, y + size * 0.92f, run.Width * scale, thick), rc);
+                if ((run.Style & TextStyle.Strike) != 0)
+                    Raylib.DrawRectangleRec(new Rectangle(x0 + run.X * scale, y + size * 0.52f, run.Width * scale, thick), rc);
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ downloaded images
+
+    void DrawImage(TextureWidget t, float alpha)
+    {
+        if (!images.TryGetValue(t, out var slot)) images[t] = slot = new ImageSlot();
+        var bytes = t.ImageBytes;
+        if (slot.Version != t.ImageVersion && slot.Pending == null && bytes != null)
+        {
+            // Decoding is CPU work only; the upload to the GPU waits for the main thread.
+            string ext = bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 ? ".jpg" : ".png";
+            slot.PendingVersion = t.ImageVersion;
+            slot.Pending = Task.Run(() => Raylib.LoadImageFromMemory(ext, bytes));
+        }
+        if (slot.Pending is { IsCompleted: true } done)
+        {
+            slot.Pending = null;
+            slot.Version = slot.PendingVersion;
+            if (slot.HasTexture) { Raylib.UnloadTexture(slot.Texture); slot.HasTexture = false; }
+            if (done.IsCompletedSuccessfully && Raylib.IsImageValid(done.Result))
+            {
+                var img = done.Result;
+                slot.Texture = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+                Raylib.SetTextureFilter(slot.Texture, TextureFilter.Bilinear);
+                slot.HasTexture = true;
+                t.DecodeFailed = false;
+            }
+            else
+            {
+                if (!t.DecodeFailed) Log.Warning($"image on {t.GameObjectOrNull?.Name} could not be decoded");
+                t.DecodeFailed = true;
+            }
+        }
+        var r = t.WorldRect;
+        if (!slot.HasTexture)
+        {
+            DrawAtlasSprite(BuiltinAtlas.Fill(8), r, Palette.PanelRaised, alpha, true);
+            return;
+        }
+        var tex = slot.Texture;
+        var dst = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        if (t.PreserveAspect && tex.Height > 0 && r.Height > 0)
+        {
+            float ia = (float)tex.Width / tex.Height, ra = r.Width / r.Height;
+            if (ia > ra) { float h = r.Width / ia; dst = new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h); }
+            else { float w = r.Height * ia; dst = new Rectangle(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
+        }
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if ((t.Flip & SpriteFlip.Horizontal) != 0) src.Width = -src.Width;
+        if ((t.Flip & SpriteFlip.Vertical) != 0) src.Height = -src.Height;
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRaylib(t.Color.WithAlpha(1), alpha));
+    }
+
+    void ReleaseDeadImages()
+    {
+        if (images.Count == 0) return;
+        deadImages.Clear();
+        foreach (var (w, _) in images) if (!w.IsAlive()) deadImages.Add(w);
+        foreach (var w in deadImages)
+        {
+            var slot = images[w];
+            if (slot.Pending != null) continue; // unload once the decode has finished
+            if (slot.HasTexture) Raylib.UnloadTexture(slot.Texture);
+            images.Remove(w);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (currentClip != null) { Raylib.EndScissorMode(); currentClip = null; }
+        foreach (var (tex, _) in atlasTextures.Values) Raylib.UnloadTexture(tex);
+        atlasTextures.Clear();
+        foreach (var slot in images.Values)
+        {
+            if (slot.HasTexture) Raylib.UnloadTexture(slot.Texture);
+            if (slot.Pending != null)
+            {
+                try { if (slot.Pending.Wait(2000) && slot.Pending.IsCompletedSuccessfully) Raylib.UnloadImage(slot.Pending.Result); }
+                catch (AggregateException) { }
+            }
+        }
+        images.Clear();
+    }
+}

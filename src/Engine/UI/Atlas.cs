@@ -1,0 +1,131 @@
+namespace Engine.UI;
+
+/// <summary>Slice borders of a sprite in pixels: these edges keep their size when a sliced sprite stretches.</summary>
+public readonly record struct Borders(int Left, int Top, int Right, int Bottom)
+{
+    public Borders(int all) : this(all, all, all, all) { }
+    public static readonly Borders None = new(0);
+    public bool IsZero => Left == 0 && Top == 0 && Right == 0 && Bottom == 0;
+}
+
+/// <summary>One named image in an atlas, painted in code.</summary>
+public sealed class SpriteDef
+{
+    public SpriteDef(string name, int width, int height, Borders borders, Action<Canvas> paint)
+    {
+        Name = name; Width = width; Height = height; Borders = borders; Paint = paint;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public Borders Borders { get; }
+    public Action<Canvas> Paint { get; }
+    /// <summary>Where the image sits in its atlas after packing.</summary>
+    public int X { get; internal set; }
+    public int Y { get; internal set; }
+    public Atlas? Atlas { get; internal set; }
+}
+
+/// <summary>
+/// A set of sprites painted in code and packed into one RGBA image. The pixels are made headless;
+/// the window host uploads them to a texture the first time the atlas is drawn.
+/// </summary>
+public sealed class Atlas
+{
+    readonly Dictionary<string, SpriteDef> sprites = new(StringComparer.Ordinal);
+    byte[]? pixels;
+
+    public Atlas(string name) { Name = name; }
+
+    public string Name { get; }
+    public IReadOnlyCollection<SpriteDef> Sprites => sprites.Values;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    /// <summary>Bumped each time the pixels are rebuilt.</summary>
+    public int Version { get; private set; }
+
+    public SpriteDef Add(string name, int width, int height, Borders borders, Action<Canvas> paint)
+    {
+        var d = new SpriteDef(name, width, height, borders, paint) { Atlas = this };
+        sprites[name] = d;
+        pixels = null;
+        return d;
+    }
+
+    public SpriteDef Add(string name, int width, int height, Action<Canvas> paint) => Add(name, width, height, Borders.None, paint);
+
+    public SpriteDef? Get(string name) => sprites.GetValueOrDefault(name);
+    public bool Has(string name) => sprites.ContainsKey(name);
+
+    /// <summary>The packed RGBA pixels (straight alpha, rows top to bottom), painted on first use.</summary>
+    public byte[] Pixels => pixels ??= Build();
+
+    byte[] Build()
+    {
+        // Shelf packing: tallest first, rows of a fixed width, 2 pixels of padding against bleeding.
+        const int pad = 2;
+        var order = sprites.Values.OrderByDescending(s => s.Height).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
+        int width = 1024;
+        foreach (var s in order) width = Math.Max(width, s.Width + 2 * pad);
+        int x = pad, y = pad, shelf = 0;
+        foreach (var s in order)
+        {
+            if (x + s.Width + pad > width) { x = pad; y += shelf + pad; shelf = 0; }
+            s.X = x; s.Y = y;
+            x += s.Width + pad;
+            shelf = Math.Max(shelf, s.Height);
+        }
+        int height = 1;
+        while (height < y + shelf + pad) height *= 2;
+        Width = width; Height = height;
+        var data = new byte[width * height * 4];
+        foreach (var s in order)
+        {
+            var canvas = new Canvas(s.Width, s.Height);
+            try { s.Paint(canvas); }
+            catch (Exception ex) { Log.Exception(ex, $"painting sprite {s.Name}"); }
+            canvas.CopyTo(data, width, s.X, s.Y);
+        }
+        Version++;
+        return data;
+    }
+}
+
+/// <summary>The registered atlases, and which one holds a sprite name.</summary>
+public static class Atlases
+{
+    static readonly Dictionary<string, Atlas> byName = new(StringComparer.Ordinal);
+    static readonly List<Atlas> ordered = new();
+    static readonly object gate = new();
+
+    public static void Register(Atlas atlas)
+    {
+        lock (gate)
+        {
+            if (byName.TryGetValue(atlas.Name, out var old)) ordered.Remove(old);
+            byName[atlas.Name] = atlas;
+            ordered.Add(atlas);
+        }
+    }
+
+    public static Atlas? Get(string name) { lock (gate) return byName.GetValueOrDefault(name); }
+
+    public static IReadOnlyList<Atlas> All { get { lock (gate) return ordered.ToArray(); } }
+
+    /// <summary>The atlas that holds a sprite name (the first registered one when several do).</summary>
+    public static Atlas? AtlasOf(string spriteName)
+    {
+        lock (gate)
+        {
+            foreach (var a in ordered) if (a.Has(spriteName)) return a;
+            return null;
+        }
+    }
+
+    public static SpriteDef? Find(string spriteName, string? atlasName = null)
+    {
+        if (atlasName != null) return Get(atlasName)?.Get(spriteName);
+        return AtlasOf(spriteName)?.Get(spriteName);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// White shapes the renderer tints and slices: rounded rectangles (filled, with a soft top-to-bottom shade, outlined),
+/// soft shadows and circles, at a few corner radii. Drawing boxes from these gives smooth edges at any size.
+/// </summary>
+public static class BuiltinAtlas
+{
+    public const string Name = "Engine";
+    public static readonly int[] Radii = { 2, 4, 6, 8, 10, 12, 16, 20, 24, 32 };
+    public const int ShadowBlur = 10;
+
+    public static string Fill(int r) => "rr" + r;
+    public static string Shade(int r) => "rrg" + r;
+    public static string Outline(int r) => "rro" + r;
+    public static string ShadowOf(int r) => "rrs" + r;
+    public const string Circle = "circle";
+    public const string CircleOutline = "circle-o";
+    public const string White = "white";
+
+    static Atlas? atlas;
+
+    public static Atlas Atlas
+    {
+        get
+        {
+            if (atlas != null) return atlas;
+            var a = new Atlas(Name);
+            foreach (int r in Radii)
+            {
+                int s = 2 * r + 4;
+                var rect = new UIRect(0, 0, s, s);
+                a.Add(Fill(r), s, s, new Borders(r + 1), c => c.RoundedRect(rect, r, Rgba.White));
+                a.Add(Shade(r), s, s, new Borders(r + 1), c => c.RoundedRect(rect, r, Rgba.White, new Rgba(0.84f, 0.84f, 0.84f)));
+                a.Add(Outline(r), s, s, new Borders(r + 1), c => c.RoundedRectOutline(rect, r, 2, Rgba.White));
+                int ss = s + 2 * ShadowBlur;
+                a.Add(ShadowOf(r), ss, ss, new Borders(r + ShadowBlur + 1),
+                    c => c.Shadow(new UIRect(ShadowBlur, ShadowBlur, s, s), r, ShadowBlur * 1.6f, Rgba.White));
+            }
+            a.Add(Circle, 128, 128, c => c.Circle(new Vector2(64, 64), 63, Rgba.White));
+            a.Add(CircleOutline, 128, 128, c => c.Ring(new Vector2(64, 64), 63, 4, Rgba.White));
+            a.Add(White, 8, 8, c => c.Fill(_ => -1, Rgba.White));
+            Atlases.Register(a);
+            return atlas = a;
+        }
+    }
+
+    /// <summary>The generated radius nearest to <paramref name="r"/> from below (0 when none fits).</summary>
+    public static int NearestRadius(float r)
+    {
+        int best = 0;
+        foreach (int x in Radii) if (x <= r + 0.5f) best = x;
+        return best;
+    }
+}

@@ -1,0 +1,335 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Top of a UI tree in the 1280 x 720 virtual space. Trees draw in <see cref="SortOrder"/> (then load order):
+/// scene UI, global UI, popups, loaders, toasts.
+/// </summary>
+public sealed class UIRoot : Component
+{
+    public static class Layers
+    {
+        public const int World = -100, Scene = 0, Global = 100, Popup = 200, Loader = 300, Toast = 400, Debug = 500;
+    }
+
+    public int SortOrder { get; set; }
+    internal int Sequence;
+    static int nextSequence;
+
+    public Panel Panel => GetComponent<Panel>() ?? GameObject.AddComponent<Panel>();
+
+    protected internal override void Awake()
+    {
+        Sequence = nextSequence++;
+        if (GetComponent<Panel>() == null) GameObject.AddComponent<Panel>();
+    }
+
+    protected internal override void OnEnable() => UISystem.For(GameObject.Runtime).Add(this);
+    protected internal override void OnDisable() => UISystem.For(GameObject.Runtime).Remove(this);
+    protected internal override void Update() => UISystem.For(GameObject.Runtime).RouteOnce();
+}
+
+/// <summary>One widget to draw, with the clip and alpha its panels give it.</summary>
+public readonly record struct DrawItem(Widget Widget, UIRect? Clip, float Alpha);
+
+/// <summary>
+/// The UI of one running engine: the roots, the draw order, and the touch router (press, release, click, hold, drag,
+/// swipe, hover, wheel) that sends the pointer to the top-most touch area under it.
+/// </summary>
+public sealed class UISystem
+{
+    static readonly ConditionalWeakTable<Runtime, UISystem> systems = new();
+
+    public static UISystem For(Runtime runtime) => systems.GetValue(runtime, static r => new UISystem(r));
+    public static UISystem Current => For(Runtime.Current);
+
+    readonly Runtime runtime;
+    readonly List<UIRoot> roots = new();
+    readonly List<DrawItem> drawItems = new();
+    readonly List<(TouchArea Area, UIRect? Clip)> touchItems = new();
+    readonly List<(Widget W, int Seq)> widgetScratch = new();
+    readonly List<(TouchArea T, int Seq)> touchScratch = new();
+    readonly List<(Panel P, int Seq)> panelScratch = new();
+    internal readonly List<Toggle> Toggles = new();
+    long routedFrame = -1;
+    long collectedFrame = -1;
+    int seq;
+
+    UISystem(Runtime runtime) { this.runtime = runtime; }
+
+    /// <summary>Pointer movement (virtual units) before a press turns into a drag.</summary>
+    public float DragThreshold { get; set; } = 8f;
+    /// <summary>Seconds a still press takes to count as press-and-hold.</summary>
+    public float HoldTime { get; set; } = 0.5f;
+    /// <summary>A drag released at this speed (units per second) or more, over at least <see cref="SwipeMinDistance"/>, is a swipe.</summary>
+    public float SwipeMinSpeed { get; set; } = 400f;
+    public float SwipeMinDistance { get; set; } = 60f;
+    /// <summary>Layers the router delivers to.</summary>
+    public int EventMask { get; set; } = ~0;
+
+    public TextInput? Focused { get; private set; }
+    /// <summary>The area the current touch started on.</summary>
+    public TouchArea? PressedArea { get; private set; }
+    public TouchArea? HoveredArea { get; private set; }
+    /// <summary>True while the pointer is over a touch area (so world input under the UI can ignore it).</summary>
+    public bool PointerOverUI { get; private set; }
+    public bool IsDragging => dragging;
+
+    internal void Add(UIRoot r) { if (!roots.Contains(r)) roots.Add(r); }
+    internal void Remove(UIRoot r) => roots.Remove(r);
+    public IReadOnlyList<UIRoot> Roots => roots;
+
+    public void Focus(TextInput? input)
+    {
+        if (Focused == input) return;
+        var old = Focused;
+        Focused = input;
+        old?.FocusChanged(false);
+        input?.FocusChanged(true);
+    }
+
+    // ---------------------------------------------------------------- draw order
+
+    /// <summary>The widgets to draw this frame, back to front.</summary>
+    public IReadOnlyList<DrawItem> DrawList { get { Collect(); return drawItems; } }
+
+    /// <summary>Touch areas, back to front (the last one that hits is the top-most).</summary>
+    public IReadOnlyList<(TouchArea Area, UIRect? Clip)> TouchList { get { Collect(); return touchItems; } }
+
+    /// <summary>Rebuilds the draw and touch order (once a frame unless <paramref name="force"/>).</summary>
+    public void Collect(bool force = false)
+    {
+        long frame = runtime.Time.FrameCount;
+        if (!force && collectedFrame == frame && frame != 0) return;
+        collectedFrame = frame;
+        drawItems.Clear();
+        touchItems.Clear();
+        seq = 0;
+        roots.RemoveAll(static r => !r.IsAlive());
+        roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var root in roots)
+        {
+            if (!root.IsActiveAndEnabled) continue;
+            var panel = root.GetComponent<Panel>();
+            if (panel == null || !panel.Enabled) continue;
+            VisitPanel(panel, panel.OwnClipRect, panel.Alpha);
+        }
+    }
+
+    void VisitPanel(Panel panel, UIRect? clip, float alpha)
+    {
+        int wStart = widgetScratch.Count, tStart = touchScratch.Count, pStart = panelScratch.Count;
+        Gather(panel.GameObject, panel);
+        int wCount = widgetScratch.Count - wStart, tCount = touchScratch.Count - tStart, pCount = panelScratch.Count - pStart;
+
+        widgetScratch.Sort(wStart, wCount, WidgetOrder.Instance);
+        for (int i = wStart; i < wStart + wCount; i++)
+        {
+            var w = widgetScratch[i].W;
+            drawItems.Add(new DrawItem(w, clip, alpha * w.Color.A));
+        }
+        touchScratch.Sort(tStart, tCount, TouchOrder.Instance);
+        for (int i = tStart; i < tStart + tCount; i++) touchItems.Add((touchScratch[i].T, clip));
+        panelScratch.Sort(pStart, pCount, PanelOrder.Instance);
+        var children = panelScratch.GetRange(pStart, pCount);
+        widgetScratch.RemoveRange(wStart, wCount);
+        touchScratch.RemoveRange(tStart, tCount);
+        panelScratch.RemoveRange(pStart, pCount);
+        foreach (var (child, _) in children)
+        {
+            var own = child.OwnClipRect;
+            UIRect? c = own == null ? clip : clip == null ? own : clip.Value.Intersect(own.Value);
+            VisitPanel(child, c, alpha * child.Alpha);
+        }
+    }
+
+    void Gather(GameObject go, Panel owner)
+    {
+        foreach (var c in go.Components)
+        {
+            if (!c.Enabled || c.Destroyed) continue;
+            if (c is Widget w) widgetScratch.Add((w, seq++));
+            else if (c is TouchArea t) touchScratch.Add((t, seq++));
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveSelf || child.Destroyed) continue;
+            var p = child.GetComponent<Panel>();
+            if (p != null && p != owner)
+            {
+                if (p.Enabled) panelScratch.Add((p, seq++));
+                continue;
+            }
+            Gather(child, owner);
+        }
+    }
+
+    sealed class WidgetOrder : IComparer<(Widget W, int Seq)>
+    {
+        public static readonly WidgetOrder Instance = new();
+        public int Compare((Widget W, int Seq) a, (Widget W, int Seq) b)
+            => a.W.Depth != b.W.Depth ? a.W.Depth.CompareTo(b.W.Depth) : a.Seq.CompareTo(b.Seq);
+    }
+    sealed class TouchOrder : IComparer<(TouchArea T, int Seq)>
+    {
+        public static readonly TouchOrder Instance = new();
+        public int Compare((TouchArea T, int Seq) a, (TouchArea T, int Seq) b)
+        {
+            int da = a.T.SortDepth, db = b.T.SortDepth;
+            return da != db ? da.CompareTo(db) : a.Seq.CompareTo(b.Seq);
+        }
+    }
+    sealed class PanelOrder : IComparer<(Panel P, int Seq)>
+    {
+        public static readonly PanelOrder Instance = new();
+        public int Compare((Panel P, int Seq) a, (Panel P, int Seq) b)
+            => a.P.Depth != b.P.Depth ? a.P.Depth.CompareTo(b.P.Depth) : a.Seq.CompareTo(b.Seq);
+    }
+
+    // ---------------------------------------------------------------- hit tests
+
+    /// <summary>The top-most enabled touch area at a screen point whose layer is in <paramref name="layerMask"/>.</summary>
+    public TouchArea? Raycast(Vector2 point, int layerMask = ~0)
+    {
+        var list = TouchList;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var (area, clip) = list[i];
+            if (!area.IsActiveAndEnabled || (layerMask & (1 << (area.Layer & 31))) == 0) continue;
+            if (clip is { } c && !c.Contains(point)) continue;
+            if (area.Contains(point)) return area;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- routing
+
+    Vector2 pressPoint, lastPoint;
+    double pressTime, lastMoveTime;
+    bool dragging, holdSent;
+    IDragHandler? dragHandler;
+    Vector2 velocity;
+
+    internal void RouteOnce()
+    {
+        long frame = runtime.Time.FrameCount;
+        if (routedFrame == frame) return;
+        routedFrame = frame;
+        Route();
+    }
+
+    void Route()
+    {
+        var input = runtime.Input;
+        double now = runtime.Time.RealTime;
+        float dt = (float)Math.Max(runtime.Time.UnscaledDeltaTime, 1e-4);
+        Vector2 p = input.PointerPosition;
+        Collect(force: true);
+        var top = p.X < 0 ? null : Raycast(p, EventMask);
+        PointerOverUI = top != null;
+
+        if (input.PointerPressed)
+        {
+            SetHover(null);
+            PressedArea = top;
+            pressPoint = lastPoint = p;
+            pressTime = lastMoveTime = now;
+            dragging = holdSent = false;
+            dragHandler = null;
+            velocity = Vector2.Zero;
+            Focus(top?.GetComponent<TextInput>());
+            top?.RaisePressed(true);
+        }
+        else if (input.PointerHeld && PressedArea != null)
+        {
+            var area = PressedArea;
+            Vector2 delta = p - lastPoint;
+            if (!dragging && Vector2.Distance(p, pressPoint) >= DragThreshold)
+            {
+                dragging = true;
+                area.RaiseDragStarted();
+                dragHandler = FindDragHandler(area.GameObject);
+                SafeDrag(() => dragHandler?.OnDragStart(p));
+                delta = p - pressPoint;
+            }
+            if (dragging && delta != Vector2.Zero)
+            {
+                velocity = Vector2.Lerp(velocity, delta / dt, 0.5f);
+                lastMoveTime = now;
+                area.RaiseDragged(delta);
+                SafeDrag(() => dragHandler?.OnDrag(delta));
+            }
+            if (!dragging && !holdSent && now - pressTime >= HoldTime)
+            {
+                holdSent = true;
+                area.RaiseHeld();
+            }
+            lastPoint = p;
+        }
+
+        if (input.PointerReleased)
+        {
+            var area = PressedArea;
+            PressedArea = null;
+            if (area != null && area.IsAlive())
+            {
+                area.RaisePressed(false);
+                if (dragging)
+                {
+                    // A drag that stopped before release carries no speed.
+                    if (now - lastMoveTime > 0.1) velocity = Vector2.Zero;
+                    area.RaiseDragEnded();
+                    var v = velocity;
+                    SafeDrag(() => dragHandler?.OnDragEnd(v));
+                    var total = p - pressPoint;
+                    double duration = Math.Max(now - pressTime, 1e-3);
+                    if (total.Length() >= SwipeMinDistance && total.Length() / duration >= SwipeMinSpeed)
+                        area.RaiseSwiped(MathF.Abs(total.X) >= MathF.Abs(total.Y)
+                            ? (total.X > 0 ? SwipeDirection.Right : SwipeDirection.Left)
+                            : (total.Y > 0 ? SwipeDirection.Down : SwipeDirection.Up));
+                }
+                else if (top == area) area.RaiseClicked();
+            }
+            dragging = false;
+            dragHandler = null;
+        }
+
+        if (!input.PointerHeld && !input.PointerReleased) SetHover(top);
+
+        if (input.ScrollDelta != 0 && top != null)
+        {
+            for (var t = top.Transform; t != null; t = t.Parent)
+            {
+                var h = t.GameObject.GetComponents<IScrollHandler>().FirstOrDefault();
+                if (h != null) { h.OnScroll(input.ScrollDelta); break; }
+            }
+        }
+    }
+
+    static IDragHandler? FindDragHandler(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is IDragHandler h && c.IsActiveAndEnabled) return h;
+        return null;
+    }
+
+    void SetHover(TouchArea? area)
+    {
+        if (HoveredArea == area) return;
+        var old = HoveredArea;
+        HoveredArea = area;
+        if (old.IsAlive()) old!.RaiseHovered(false);
+        area?.RaiseHovered(true);
+    }
+
+    static void SafeDrag(Action a)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Exception(ex, "drag handler"); }
+    }
+}

@@ -1,0 +1,12 @@
+using Engine;
+
+/// <summary>
+/// Server status, socket switches, version and cache version. So far only what the developer lock configures;
+/// the status request and the clock come with the server-settings work.
+/// </summary>
+public class ServerSettings : Component
+{
+    public bool ignoreServerMaintenance;
+    public string VersionNumber = "";
+    public string CacheVersion = "";
+}

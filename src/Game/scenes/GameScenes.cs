@@ -1,0 +1,81 @@
+using Engine;
+using Essentials;
+
+/// <summary>Registers every named scene of the game, in build order, and applies start-up settings.</summary>
+public static class GameScenes
+{
+    /// <summary>The first scene built: splash, developer lock and server status.</summary>
+    public const string First = "Splash";
+    public const string GlobalUI = "GlobalUIScene";
+
+    public static void RegisterAll(SceneSystem scenes)
+    {
+        ApplySettings(Runtime.Current.Settings);
+        scenes.Register(First, SplashScene.Build);
+        scenes.Register(GlobalUI, _ => { });
+        GalleryScene.Register(scenes);
+    }
+
+    static void ApplySettings(Settings settings)
+    {
+        SimpleEncrypt.initVector = settings.GetString("cipher.initVector");
+    }
+}
+
+/// <summary>Builds the first scene: the objects the opening of every start runs on.</summary>
+public static class SplashScene
+{
+    public static void Build(Scene scene)
+    {
+        var settings = Runtime.Current.Settings;
+
+        var debugObject = new GameObject("VORNDebug");
+        var debug = debugObject.AddComponent<VORNDebug>();
+        debug.isDebugOn = settings.GetBool("debug.logging");
+
+        var netObject = new GameObject("NetManager");
+        var net = netObject.AddComponent<NetManager>();
+        net.isProd = settings.GetBool("net.isProd");
+
+        var serverObject = new GameObject("ServerSettings");
+        serverObject.SetActive(false);
+        serverObject.AddComponent<ServerSettings>();
+
+        var splashObject = new GameObject("Splash");
+        var anim = splashObject.AddComponent<SplashAnimation>();
+        var loading = new GameObject("Loading", splashObject);
+        loading.SetActive(false);
+        var download = loading.AddComponent<splashDownload>();
+        var sp = new splash
+        {
+            anim = anim,
+            Loading = loading,
+            AssetBundleMode = settings.GetBool("splash.assetBundleMode"),
+            IsProd = settings.GetBool("splash.isProd"),
+            DevLink = settings.GetString("splash.devLink"),
+            ProdLink = settings.GetString("splash.prodLink"),
+        };
+        sp.Enabled = false;
+        splashObject.AddComponent(sp);
+        SplashView.Build(splashObject, anim);
+
+        var lockObject = new GameObject("DebugModeChecker");
+        var checker = new DebugModeChecker
+        {
+            Splash = sp,
+            SplashDownload = download,
+            SocketConnectionObject = serverObject,
+            NetManagerObject = netObject,
+            VORNDebugObject = debugObject,
+            FileNameAndExtension = settings.GetString("devlock.fileName"),
+            KeyName = settings.GetString("devlock.keyName"),
+            First = settings.GetString("devlock.first"),
+            Second = settings.GetString("devlock.second"),
+            FinalPass = settings.GetString("devlock.finalPass"),
+            PassWord = settings.GetString("devlock.passWord"),
+            BundleFolderAddress = settings.GetString("splash.bundleFolder"),
+        };
+        DevOptionsWindow.Build(lockObject, checker);
+        lockObject.AddComponent(checker);
+    }
+}

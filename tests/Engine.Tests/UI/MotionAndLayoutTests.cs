@@ -1,0 +1,190 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class TweenTests
+{
+    [Fact]
+    public void Tween_values_follow_the_clock_with_delay_reverse_and_finished_callbacks()
+    {
+        using var f = new UIFixture();
+        var go = f.Root.Child("T");
+        var t = go.AddComponent<TweenPosition>();
+        t.From = Vector3.Zero; t.To = new Vector3(100, 0, 0); t.Duration = 1; t.Delay = 0.5f;
+        int finished = 0;
+        t.OnFinished.Add(() => finished++);
+        t.PlayFrom(0);
+        t.Advance(0.5f);
+        Assert.Equal(0, go.Transform.LocalPosition.X, 3);
+        t.Advance(0.25f);
+        Assert.Equal(25, go.Transform.LocalPosition.X, 3);
+        t.Advance(1f);
+        Assert.Equal((100f, 1), (go.Transform.LocalPosition.X, finished));
+        Assert.False(t.IsPlaying);
+
+        t.Delay = 0;
+        t.PlayReverse();
+        t.Advance(0.4f);
+        Assert.Equal(60, go.Transform.LocalPosition.X, 3);
+        t.Advance(1f);
+        Assert.Equal((0f, 2), (go.Transform.LocalPosition.X, finished));
+    }
+
+    [Theory]
+    [InlineData(LoopStyle.Loop, 1.25f, 25f)]
+    [InlineData(LoopStyle.PingPong, 1.25f, 75f)]
+    [InlineData(LoopStyle.PingPong, 2.5f, 50f)]
+    public void Looping_tweens_wrap_or_bounce(LoopStyle style, float seconds, float expected)
+    {
+        using var f = new UIFixture();
+        var w = f.Root.Box("B", Vector2.Zero, new(0, 10));
+        var t = w.AddComponent<TweenWidth>();
+        t.From = 0; t.To = 100; t.Duration = 1; t.Style = style;
+        for (int i = 0; i < (int)(seconds * 20); i++) t.Advance(0.05f);
+        Assert.Equal(expected, w.Width, 2);
+    }
+
+    [Fact]
+    public void Game_time_tweens_stop_with_the_time_scale_and_real_time_ones_do_not()
+    {
+        using var f = new UIFixture();
+        var a = f.Root.Box("A", Vector2.Zero, new(10, 10));
+        var b = f.Root.Box("B", Vector2.Zero, new(10, 10));
+        var ta = TweenAlpha.Begin(a.GameObject, 1, 0); ta.IgnoreTimeScale = false;
+        var tb = TweenAlpha.Begin(b.GameObject, 1, 0);
+        f.Host.Runtime.Time.TimeScale = 0;
+        f.Host.RunFor(0.5);
+        Assert.Equal(1f, a.Alpha, 3);
+        Assert.InRange(b.Alpha, 0.45f, 0.55f);
+        Assert.Equal(0.5f, Easing.Apply(Ease.InOutQuad, 0.5f), 4);
+        Assert.True(Easing.Apply(Ease.OutBack, 0.7f) > 1f);
+    }
+}
+
+public class ClipTests
+{
+    [Fact]
+    public void Show_window_clip_scales_and_fades_in_and_fires_events_once()
+    {
+        using var f = new UIFixture();
+        var panel = f.Root.Panel("Win");
+        var anim = panel.AddComponent<UIAnimation>();
+        var clip = anim.GetClip("ShowWindow")!;
+        int fired = 0;
+        clip.Event(0.1f, _ => fired++);
+        Assert.Equal(0.2f, anim.Length("ShowWindow"), 4);
+        Assert.True(anim.Play("ShowWindow"));
+        Assert.Equal((0.85f, 0f), (panel.Transform.LocalScale.X, panel.Alpha));
+        anim.Advance(0.1f);
+        Assert.True(anim.IsPlaying("ShowWindow"));
+        Assert.Equal(0.5f, anim.NormalizedTime, 3);
+        anim.Advance(0.15f);
+        Assert.False(anim.IsPlaying());
+        Assert.Equal((1f, 1f, 1), (panel.Transform.LocalScale.X, panel.Alpha, fired));
+
+        anim.Play("HideWindow");
+        anim.Complete();
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.False(anim.Play("NoSuchClip"));
+    }
+}
+
+public class LayoutTests
+{
+    [Fact]
+    public void Grid_places_cells_in_lines_and_repositions_when_children_change()
+    {
+        Grid grid = null!;
+        using var f = new UIFixture(root =>
+        {
+            grid = root.Grid("G", new(100, 100), new(50, 40), perLine: 2, spacing: new(10, 0));
+            for (int i = 0; i < 3; i++) grid.GameObject.Box($"C{i}", Vector2.Zero, new(50, 40));
+        });
+        var pos = grid.Transform.Children.Select(c => c.LocalPosition).ToList();
+        Assert.Equal(new[] { new Vector3(25, 20, 0), new Vector3(85, 20, 0), new Vector3(25, 60, 0) }, pos);
+        Assert.Equal(new Vector2(110, 80), grid.BlockSize);
+
+        grid.Transform.GetChild(0).GameObject.SetActive(false);
+        f.Host.Step();
+        Assert.Equal(new Vector3(25, 20, 0), grid.Transform.GetChild(1).LocalPosition);
+        grid.Pivot = new Vector2(0.5f, 0.5f);
+        grid.Reposition();
+        Assert.Equal(new Vector3(-30, 0, 0), grid.Transform.GetChild(1).LocalPosition);
+    }
+
+    [Fact]
+    public void Table_sizes_columns_and_rows_by_their_largest_child()
+    {
+        Table table = null!;
+        using var f = new UIFixture(root =>
+        {
+            table = root.Child("T").AddComponent<Table>();
+            table.Columns = 2;
+            table.Padding = new(5, 5);
+            table.GameObject.Box("A", Vector2.Zero, new(100, 20));
+            table.GameObject.Box("B", Vector2.Zero, new(30, 50));
+            table.GameObject.Box("C", Vector2.Zero, new(40, 10));
+        });
+        var p = table.Transform.Children.Select(c => c.LocalPosition).ToList();
+        Assert.Equal(new Vector2(150, 80), table.BlockSize);
+        Assert.Equal(new Vector3(55, 30, 0), p[0]);
+        Assert.Equal(new Vector3(130, 30, 0), p[1]);
+        Assert.Equal(new Vector3(55, 70, 0), p[2]);
+    }
+
+    [Fact]
+    public void Scroll_view_drags_springs_back_and_reports_its_value()
+    {
+        ScrollView sv = null!;
+        using var f = new UIFixture(root =>
+        {
+            sv = root.ScrollView("S", new(640, 360), new(300, 200));
+            var g = sv.Content.GameObject.AddComponent<Grid>();
+            g.CellSize = new(300, 50); g.Arrangement = Arrangement.Vertical;
+            for (int i = 0; i < 10; i++) sv.Content.GameObject.Box($"R{i}", Vector2.Zero, new(300, 50)).AddComponent<TouchArea>();
+        });
+        f.Host.Step();
+        Assert.Equal(0, sv.Value);
+        f.Host.Drag(new(640, 400), new(640, 250), steps: 30);
+        f.Host.RunFor(2);
+        // The drag moved 150 of 300 scrollable units; momentum carries it further, then it rests.
+        float rested = sv.Value;
+        Assert.InRange(rested, 0.55f, 0.95f);
+        f.Host.RunFor(1);
+        Assert.Equal(rested, sv.Value, 3);
+
+        // Past the start: it comes back to 0.
+        sv.ResetPosition();
+        f.Host.Drag(new(640, 300), new(640, 400), steps: 10);
+        Assert.True(sv.Content.LocalPosition.Y > -100);
+        f.Host.RunFor(1.5);
+        Assert.Equal(0, sv.Value, 3);
+        Assert.Equal(-100, sv.Content.LocalPosition.Y, 1);
+
+        sv.Value = 1;
+        Assert.Equal(-100 - 300, sv.Content.LocalPosition.Y, 1);
+        sv.ScrollTo(sv.Content.GetChild(2));
+        Assert.Equal(100f / 300f, sv.Value, 3);
+    }
+
+    [Fact]
+    public void Progress_bar_snaps_to_steps_and_slider_follows_the_pointer()
+    {
+        ProgressBar bar = null!;
+        Slider slider = null!;
+        using var f = new UIFixture(root =>
+        {
+            bar = root.ProgressBar("P", new(640, 100), new(200, 20));
+            slider = root.Slider("S", new(640, 300), 200, steps: 5);
+        });
+        bar.Steps = 5;
+        bar.Value = 0.3f;
+        Assert.Equal(0.25f, bar.Value);
+        Assert.Equal(0.25f * 194, bar.Foreground!.Width, 2);
+        f.Host.Click(new Vector2(640 + 60, 300));
+        Assert.Equal(0.75f, slider.Value);
+        Assert.Equal(50f, slider.Thumb!.LocalPosition.X, 2);
+        Assert.Equal(new Vector2(1280 - 24, 24), Anchor.PointOf(ScreenEdge.TopRight) + new Vector2(-24, 24));
+    }
+}
