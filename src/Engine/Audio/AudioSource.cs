@@ -42,7 +42,7 @@ public sealed class AudioSource : Component
         set { if (main is { Finished: false } m) m.Position = Math.Clamp(value, 0, m.Clip.Length) * m.Clip.SampleRate; }
     }
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         if (PlayOnAwake && Clip != null) Play();
     }
@@ -76,6 +76,6 @@ public sealed class AudioSource : Component
         main = null;
     }
 
-    protected override void OnDisable() => Stop();
-    protected override void OnDestroy() => Stop();
+    protected internal override void OnDisable() => Stop();
+    protected internal override void OnDestroy() => Stop();
 }

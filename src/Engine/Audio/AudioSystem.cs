@@ -202,9 +202,9 @@ internal sealed class AudioDriver : Component
 {
     internal AudioSystem? System;
 
-    protected override void Update() => System?.Tick(Time.UnscaledDeltaTime);
+    protected internal override void Update() => System?.Tick(Time.UnscaledDeltaTime);
 
-    protected override void OnApplicationQuit() => AudioDevice.Silence();
+    protected internal override void OnApplicationQuit() => AudioDevice.Silence();
 }
 
 /// <summary>Static access to the running engine's audio.</summary>

@@ -34,6 +34,17 @@ public class PlaySFXTests : IDisposable
     }
 
     [Fact]
+    public void WidgetKitSoundsAreBoundWhileTheComponentIsEnabled()
+    {
+        Engine.UI.UISounds.PlayClick();
+        Engine.UI.UISounds.PlayClose();
+        Assert.Equal(new[] { "GeneralClick", "Close" }, Names);
+        sfx.Enabled = false;
+        Assert.Null(Engine.UI.UISounds.Click);
+        Assert.Null(Engine.UI.UISounds.Close);
+    }
+
+    [Fact]
     public void ReturningBlockSilencesClicks()
     {
         sfx.isReturning = true;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Audio;
+using Engine.UI;
 
 /// <summary>
 /// The interface sounds (clicks, close, selection, results, paying and receiving crowns, wrong input)
@@ -34,6 +35,19 @@ public sealed class PlaySFX : Component
     public Random Random { get; set; } = new();
 
     protected override void Awake() => FillDefaultClips();
+
+    // The widget kit's own click and close sounds are these.
+    protected override void OnEnable()
+    {
+        UISounds.Click = GeneralSFX;
+        UISounds.Close = CloseSFX;
+    }
+
+    protected override void OnDisable()
+    {
+        if (UISounds.Click == (Action)GeneralSFX) UISounds.Click = null;
+        if (UISounds.Close == (Action)CloseSFX) UISounds.Close = null;
+    }
 
     /// <summary>Sets every clip that is still unset to its generated sound.</summary>
     public void FillDefaultClips()
