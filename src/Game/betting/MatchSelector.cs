@@ -1,0 +1,117 @@
+using System.Globalization;
+
+/// <summary>
+/// The client's record of one match, built from the server's <see cref="GFMatch"/> and kept current
+/// by the live bet updates: odds, payouts, all players' and the player's own stakes, and flags.
+/// </summary>
+public class MatchSelector
+{
+    public string? EventID { get; set; }
+    public string? MatchID { get; set; }
+    public string? MatchName { get; set; }
+    /// <summary>"meron", "wala" or "draw" once decided; any other text shows as a draw.</summary>
+    public string? Winner { get; set; }
+    public string? MatchResult { get; set; }
+    public float MeronRatio { get; set; }
+    public float WalaRatio { get; set; }
+    public int MeronNetPayout { get; set; }
+    public int WalaNetPayout { get; set; }
+    public int MeronTotalBets { get; set; }
+    public int WalaTotalBets { get; set; }
+    public int MatchNumber { get; set; }
+    public int MeronBetAmount { get; set; }
+    public int WalaBetAmount { get; set; }
+    public int MeronPayout { get; set; }
+    public int WalaPayout { get; set; }
+    /// <summary>Minutes to the fight, as decimal text.</summary>
+    public string? Duration { get; set; }
+    public DateTime StartDate { get; set; }
+    /// <summary>The start of the fight: <see cref="StartDate"/> plus <see cref="Duration"/> minutes.</summary>
+    public DateTime MatchStart { get; set; }
+    public string? DateCreated { get; set; }
+    public string? DateModified { get; set; }
+    public GameFowl? MeronInformation { get; set; }
+    public GameFowl? WalaInformation { get; set; }
+    public bool canClaimReward { get; set; }
+    public bool usedSilverTicket { get; set; }
+    public bool isRewardClaim { get; set; }
+    public bool hasBet { get; set; }
+    public bool isFinished { get; set; }
+    public bool isJoinedSocket { get; set; }
+    public bool isBetting { get; set; }
+
+    /// <summary>Raised after every live update, with the record as sender.</summary>
+    public event EventHandler? onUpdate;
+
+    public MatchSelector() { }
+
+    public MatchSelector(GFMatch m)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        EventID = m.EventID;
+        MatchID = m.MatchID;
+        MatchName = m.MatchName;
+        MatchNumber = m.MatchNumber;
+        Winner = m.MatchWinner;
+        DateCreated = m.CreatedDate;
+        DateModified = m.ModifiedDate;
+        MeronInformation = m.Meron;
+        WalaInformation = m.Wala;
+
+        Duration = m.Duration.ToString(CultureInfo.InvariantCulture);
+        StartDate = m.DateStartValue;
+        MatchStart = AddMinutes(StartDate, double.Parse(Duration, CultureInfo.InvariantCulture));
+
+        MeronBetAmount = m.MeronBet ?? 0;
+        WalaBetAmount = m.WalaBet ?? 0;
+        MeronPayout = m.MeronResult ?? 0;
+        WalaPayout = m.WalaResult ?? 0;
+
+        hasBet = MeronBetAmount > 0 || WalaBetAmount > 0;
+        MeronRatio = WalaRatio = 0;
+
+        usedSilverTicket = m.IsPlayerRewardDouble;
+        canClaimReward = m.CanClaim;
+        isRewardClaim = m.IsClaimed;
+    }
+
+    /// <summary>
+    /// Applies a live update: the player's stakes (when the update is the player's own bet), payouts
+    /// from the current odds, and all players' totals; then tells the card.
+    /// </summary>
+    public void MatchUpdate(MatchSelector update, bool userBet)
+    {
+        ArgumentNullException.ThrowIfNull(update);
+        if (userBet)
+        {
+            MeronBetAmount = update.MeronBetAmount;
+            WalaBetAmount = update.WalaBetAmount;
+        }
+        // Single precision, truncated toward zero, as the payouts shown everywhere else.
+        MeronNetPayout = (int)(MeronRatio * (float)MeronBetAmount);
+        WalaNetPayout = (int)(WalaRatio * (float)WalaBetAmount);
+        MeronTotalBets = update.MeronTotalBets;
+        WalaTotalBets = update.WalaTotalBets;
+        hasBet = MeronBetAmount > 0 || WalaBetAmount > 0;
+        onUpdate?.Invoke(this, EventArgs.Empty);
+    }
+
+    // A start time the server never sent (the smallest date) with a negative duration would fall
+    // off the calendar; the fight start then stays at the start.
+    static DateTime AddMinutes(DateTime start, double minutes)
+    {
+        try { return start.AddMinutes(minutes); }
+        catch (ArgumentOutOfRangeException) { return start; }
+    }
+}
+
+/// <summary>The reply of a payout claim.</summary>
+public class MatchPayout
+{
+    public int MeronBet { get; set; }
+    public int WalaBet { get; set; }
+    public int MeronResult { get; set; }
+    public int WalaResult { get; set; }
+    public string? Result { get; set; }
+    public string? MatchWinner { get; set; }
+}
