@@ -131,14 +131,3 @@ public class LBPlayerRank
     public int Lose;
     public int Draw;
 }
-
-/// <summary>An item line of a reward, package, inventory reply or inbox message.</summary>
-public class ItemDetail
-{
-    public int? From;
-    public int? To;
-    public string? Code;
-    public string? CodeGroup;
-    public string? SortName;
-    public int Qty;
-}
