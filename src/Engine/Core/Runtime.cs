@@ -142,11 +142,11 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
-            if (c.Destroyed || c.started || !c.IsActiveAndEnabled) continue;
+            if (c.Destroyed || c.DestroyPending || c.started || !c.IsActiveAndEnabled) continue;
             c.started = true;
             Safe(c.CallStart, c, "Start");
         }
-        startQueue.RemoveAll(c => c.Destroyed || c.started);
+        startQueue.RemoveAll(c => c.Destroyed || c.DestroyPending || c.started);
     }
 
     void ForEach(Action<Component> call)

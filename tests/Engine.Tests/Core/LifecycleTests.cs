@@ -133,4 +133,22 @@ public class LifecycleTests : EngineTest
         Assert.Equal(2, child.Transform.LocalScale.X, 4);
         Assert.Contains(child, host.Runtime.Scenes.ActiveScene.RootObjects);
     }
+
+    sealed class SelfDestroying : Probe
+    {
+        protected override void Awake() { base.Awake(); Destroy(this); }
+    }
+
+    [Fact]
+    public void A_component_destroyed_in_its_awake_never_starts_or_updates()
+    {
+        var go = new GameObject("s");
+        go.AddComponent<SelfDestroying>();
+        host.Step();
+        var j = Drain();
+        Assert.DoesNotContain("s.Start", j);
+        Assert.DoesNotContain("s.Update", j);
+        Assert.Contains("s.OnDestroy", j);
+        Assert.True(go.IsAlive());
+    }
 }
