@@ -102,6 +102,8 @@ public sealed class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        // Without a sound card this reports not ready and the game stays silent.
+        Audio.AudioDevice.TryInit();
         if (TargetFps > 0) Raylib.SetTargetFPS(TargetFps);
 
         var previousMetrics = UIFonts.Metrics;
@@ -152,6 +154,7 @@ public sealed class WindowHost
             if (haveTarget) Raylib.UnloadRenderTexture(target);
             UIFonts.Metrics = previousMetrics;
             fonts?.Dispose();
+            Audio.AudioDevice.Close();
             Raylib.CloseWindow();
         }
         return exit != 0 ? exit : runtime.ExitCode;
