@@ -87,7 +87,7 @@ public sealed unsafe class UIRenderer : IDisposable
         if (b.Shadow) DrawShadow(r.Offset(b.ShadowOffset * scale), radius, b.ShadowColor, alpha);
         if (b.Round)
         {
-            DrawAtlasSprite(BuiltinAtlas.Circle, r, b.Color, alpha, false);
+            DrawAtlasSprite(BuiltinAtlas.Circle, r, b.Color.WithAlpha(1), alpha, false);
             if (b.OutlineColor is { } oc) DrawAtlasSprite(BuiltinAtlas.CircleOutline, r, oc, alpha, false);
             return;
         }
@@ -97,15 +97,15 @@ public sealed unsafe class UIRenderer : IDisposable
             if (rr == 0)
             {
                 var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-                if (b.GradientBottom is { } bottom) Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), ToRaylib(b.Color, alpha), ToRaylib(bottom, alpha));
-                else Raylib.DrawRectangleRec(rect, ToRaylib(b.Color, alpha));
+                if (b.GradientBottom is { } bottom) Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), ToRaylib(b.Color.WithAlpha(1), alpha), ToRaylib(bottom, alpha));
+                else Raylib.DrawRectangleRec(rect, ToRaylib(b.Color.WithAlpha(1), alpha));
             }
             else if (b.GradientBottom != null)
             {
                 // The shade sprite runs from white to 84% grey, so the tint gives a soft top-to-bottom shade.
-                DrawAtlasSprite(rr == 0 ? BuiltinAtlas.White : BuiltinAtlas.Shade(rr), r, b.Color, alpha, rr != 0);
+                DrawAtlasSprite(rr == 0 ? BuiltinAtlas.White : BuiltinAtlas.Shade(rr), r, b.Color.WithAlpha(1), alpha, rr != 0);
             }
-            else DrawAtlasSprite(rr == 0 ? BuiltinAtlas.White : BuiltinAtlas.Fill(rr), r, b.Color, alpha, rr != 0);
+            else DrawAtlasSprite(rr == 0 ? BuiltinAtlas.White : BuiltinAtlas.Fill(rr), r, b.Color.WithAlpha(1), alpha, rr != 0);
         }
         if (b.OutlineColor is { } o)
         {

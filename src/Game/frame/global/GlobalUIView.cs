@@ -152,7 +152,6 @@ public static class GlobalUIView
         shell.ErrorPopUp = popup;
         title.Color = Palette.Red;
         shell.lbl_ErrorTitle = title;
-        card.Box("Stripe", new(0, -180 + 3), new(620 - 24, 6), Palette.Red, 3, depth: 1);
         shell.lbl_ErrorDescription = Description(card, -5, 540, 170);
         card.Button("Ok", "OK", new(0, 125), new(240, Theme.PrimaryButtonHeight), shell.CloseErrorPopUp, ButtonStyle.Danger);
     }
@@ -175,7 +174,7 @@ public static class GlobalUIView
         card.AddComponent<UIAnimation>();
         shell.go_ItemInfoWindow = window;
         shell.lbl_ItemInfoTitle = card.GameObject.Transform.Find("Title")!.GameObject.GetComponent<Label>();
-        var grid = card.Grid("Items", new(-300, -150), new(150, 150), perLine: 5, spacing: new(0, 0));
+        var grid = card.Grid("Items", new(-350, -150), new(140, 140), perLine: 5);
         shell.ItemInfoParent = grid;
         shell.ItemRowTemplate = ItemRow;
         shell.btn_ResponseOk = card.Button("Ok", "OK", new(0, 200), new(240, Theme.PrimaryButtonHeight), shell.CloseItemInfo);
