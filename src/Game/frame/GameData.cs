@@ -113,10 +113,17 @@ public class GameData : Singleton<GameData>
             }
             else
             {
-                // A code the catalogue does not know keeps its own group and sorts by its code.
                 var item = ReturnItemInformation(code);
-                line.CodeGroup = item?.CodeGroup ?? line.CodeGroup;
-                line.SortName = ConvertToString(item?.AltName ?? code);
+                if (item == null)
+                {
+                    // Not in the catalogue (an old catalogue, or a new item): no group, so it sorts first.
+                    Engine.Log.Warning($"item {code} is not in the catalogue");
+                    line.CodeGroup = "";
+                    line.SortName = ConvertToString(code);
+                    continue;
+                }
+                line.CodeGroup = item.CodeGroup;
+                line.SortName = ConvertToString(item.AltName ?? "");
             }
         }
         return items

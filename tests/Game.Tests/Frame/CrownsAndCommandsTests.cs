@@ -28,6 +28,7 @@ public class CrownsAndCommandsTests : IDisposable
         data.Account!.GoldenCrowns = 1000;
         shell.SetupCrownsAnimationValues();
         var counter = shell.GoldenCrowns!;
+        data.Account.GoldenCrowns = 1500;     // the server's new total arrives before the counter rolls
         shell.UpdateGoldenCrownsLabel(500, add: true, label: shell.lbl_GoldenCrowns);
         counter.lbl_DisplayValue = shell.lbl_GoldenCrowns;
         counter.BoomCoins(null);
@@ -47,9 +48,26 @@ public class CrownsAndCommandsTests : IDisposable
     {
         data.Account!.GoldenCrowns = 800;
         shell.SetupCrownsAnimationValues();
+        data.Account.GoldenCrowns = 500;
         shell.UpdateGoldenCrownsLabel(300, add: false, label: shell.lbl_GoldenCrowns);
         host.RunFor(1, 0.02);
         Assert.Equal(500, shell.GoldenCrowns!.currentValue);
+    }
+
+    [Fact]
+    public void A_roll_restarted_mid_way_still_ends_on_the_balance()
+    {
+        data.Account!.GoldenCrowns = 1000;
+        shell.SetupCrownsAnimationValues();
+        data.Account.GoldenCrowns = 600;
+        shell.GoldenCrowns!.DeductCoins(400, shell.lbl_GoldenCrowns);
+        host.Frames(5, 0.02);
+        Assert.InRange(shell.GoldenCrowns.currentValue, 601, 999);
+        data.Account.GoldenCrowns = 500;
+        shell.GoldenCrowns.DeductCoins(100, shell.lbl_GoldenCrowns);
+        host.RunFor(1, 0.02);
+        Assert.Equal(500, shell.GoldenCrowns.currentValue);
+        Assert.Equal("500", shell.lbl_GoldenCrowns!.Text);
     }
 
     [Fact]
@@ -60,6 +78,7 @@ public class CrownsAndCommandsTests : IDisposable
         Assert.False(counter.rollingPoints);
         Assert.Empty(counter.burst);
 
+        data.Account!.PlatinumCrowns = 40;
         shell.AddPlatinumCrowns(40);
         shell.AnimateCrowns(shell.btn_ItemPopUpOk.Transform);
         Assert.True(counter.withBoomCoins);

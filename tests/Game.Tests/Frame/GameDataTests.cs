@@ -80,6 +80,18 @@ public class GameDataTests : IDisposable
         Assert.Equal("000003", sorted[4].SortName);
     }
 
+    [Fact]
+    public void An_item_line_missing_from_the_catalogue_sorts_first_with_no_group()
+    {
+        var sorted = data.UpdateItemDetails(new List<ItemDetail>
+        {
+            new() { Code = "FEED_1", CodeGroup = "Feed" },
+            new() { Code = "BRAND_NEW", CodeGroup = "Feed", Qty = 2 },
+        });
+        Assert.Equal(new[] { "BRAND_NEW", "FEED_1" }, sorted.Select(l => l.Code));
+        Assert.Equal("", sorted[0].CodeGroup);
+    }
+
     [Theory]
     [InlineData("7", "000007")]
     [InlineData("Gold", "Gold")]

@@ -31,12 +31,16 @@ public class CrownsBehaviour : Component
         spriteName = IsGolden ? "GoldenCrowns_Flat" : "PlatinumCrowns_flat";
     }
 
-    public void SetUpCurrentValue()
+    public void SetUpCurrentValue() => currentValue = Balance() ?? 0;
+
+    /// <summary>The balance this counter shows, or null when no account or farm holds one.</summary>
+    int? Balance()
     {
         var account = AccountManager.Current;
-        currentValue = (int)(IsGolden
-            ? FarmCrowns.GoldenOverride ?? account?.GoldenCrowns ?? 0
-            : FarmCrowns.PlatinumOverride ?? account?.PlatinumCrowns ?? 0);
+        long? value = IsGolden
+            ? FarmCrowns.GoldenOverride ?? account?.GoldenCrowns
+            : FarmCrowns.PlatinumOverride ?? account?.PlatinumCrowns;
+        return value is { } v ? (int)v : null;
     }
 
     public void SetupTarget()
@@ -56,7 +60,8 @@ public class CrownsBehaviour : Component
     {
         if (label != null) lbl_DisplayValue = label;
         initialValue = currentValue;
-        finalValue = currentValue - value;
+        // A roll restarted mid-way would end off by what it had not shown yet: the balance is the true end.
+        finalValue = Balance() ?? currentValue - value;
         isAdding = false;
         rollingPoints = true;
     }
@@ -64,7 +69,7 @@ public class CrownsBehaviour : Component
     public void AddValue()
     {
         initialValue = currentValue;
-        finalValue = currentValue + amount;
+        finalValue = Balance() ?? currentValue + amount;
         isAdding = true;
         rollingPoints = true;
     }

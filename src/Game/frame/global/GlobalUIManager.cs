@@ -419,8 +419,10 @@ public class GlobalUIManager : FSSingleton<GlobalUIManager>
         ChatUI(false);
         Sfx?.CloseSFX();
         PlayLoading(true);
-        GameData.Instance?.StoreAccount?.DeleteData();
+        // Connections and pending requests go first, so no late reply can restore the session being wiped.
         NetManager.Instance?.CloseHandlers();
+        NetManager.Instance?.CancelAllRequests();
+        GameData.Instance?.StoreAccount?.DeleteData();
         GameData.Instance?.Push?.ResetPushData(false);
         GameData.Instance?.Controller?.ResetEventData();
         AudioManager.Instance?.SelectMode("LogIn", 1f);

@@ -9,6 +9,8 @@ public static class GlobalUIView
     public static void BuildScene(Scene scene)
     {
         BuildGameState();
+        // The game state's sounds; found, never created, by the lookup.
+        AudioManager.SfxLookup = () => Runtime.FindAny<GameData>()?.SFX ?? Runtime.FindAny<PlaySFX>();
         new GameObject("Music").AddComponent<AudioManager>();
         Build();
     }
