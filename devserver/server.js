@@ -41,6 +41,13 @@ function parseArgs(argv, env) {
   return { ports, tokenTtlSeconds: Number.isFinite(ttl) && ttl > 0 ? ttl : 3600, quiet: !!args.quiet, exitWithStdin: !!args.exitWithStdin };
 }
 
+/** Answers with what arrived: method, raw URL, headers and body; lets tests see the wire form of a request. */
+function echo(req, res, url) {
+  readBody(req).then((body) => sendJson(res, 200, {
+    Success: true, Message: 'echo', Data: { method: req.method, url: req.url, path: url.pathname, headers: req.headers, body },
+  })).catch(() => res.destroy());
+}
+
 async function main() {
   let config;
   try { config = parseArgs(process.argv.slice(2), process.env); } catch (e) { console.error(e.message); process.exit(2); }
@@ -48,6 +55,7 @@ async function main() {
   const state = new State({ tokenTtlSeconds: config.tokenTtlSeconds });
   const faults = new Faults();
   const api = createApi(state, faults, log);
+  const journal = [];   // the last requests the game server received, for tests: { method, url }
 
   const admin = async (req, res, url) => {
     const q = parseQuery(url.search);
@@ -56,6 +64,8 @@ async function main() {
       case '/__dev/fault':
         try { faults.add(q.path, q.kind, Number(q.count) || 1, Number(q.ms) || 3000); } catch (e) { sendJson(res, 400, { Success: false, Message: e.message }); return; }
         sendJson(res, 200, { Success: true }); return;
+      case '/__dev/requests': sendJson(res, 200, { Success: true, Data: journal }); return;
+      case '/__dev/requests/clear': journal.length = 0; sendJson(res, 200, { Success: true }); return;
       case '/__dev/faults/clear': faults.clear(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/reset': Object.assign(state, new State({ tokenTtlSeconds: config.tokenTtlSeconds })); faults.clear(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/expire-tokens': state.expireAllTokens(); sendJson(res, 200, { Success: true }); return;
@@ -74,6 +84,11 @@ async function main() {
 
   const apiServer = http.createServer((req, res) => {
     const url = new URL(req.url, 'http://127.0.0.1');
+    if (url.pathname === '/__dev/echo') { echo(req, res, url); return; }
+    if (!url.pathname.startsWith('/__dev/')) {
+      journal.push({ method: req.method, url: req.url });
+      if (journal.length > 500) journal.shift();
+    }
     const work = url.pathname.startsWith('/__dev/') ? admin(req, res, url) : api.handle(req, res);
     work.catch((e) => { log(`request failed: ${e.stack || e}`); if (!res.headersSent) sendJson(res, 500, { Success: false }); else res.destroy(); });
   });
