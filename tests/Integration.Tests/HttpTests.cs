@@ -109,10 +109,11 @@ public sealed class HttpTests(DevServer server) : IDisposable
         Assert.Equal("Cannot connect to destination host", refused.Error);
         Assert.Null(refused.Text);
 
-        // HttpClient retries a GET once when a pooled connection drops, so the fault has to outlast the retry.
-        server.Fault("/v1/server-setting", "refuse", count: 2);
-        using var dropped = Run(WebRequest.Get(server.ApiBase + "/v1/server-setting"));
-        Assert.True(dropped.IsNetworkError);
+        // HttpClient retries a GET on another pooled connection when one drops, so every attempt carries the fault.
+        using var dropped = WebRequest.Get(server.ApiBase + "/v1/server-setting");
+        dropped.SetRequestHeader("X-Dev-Fault", "refuse");
+        Run(dropped);
+        Assert.True(dropped.IsNetworkError, $"{dropped.Result} {dropped.ResponseCode} {dropped.Error} {dropped.Text}");
         Assert.Equal(0, dropped.ResponseCode);
         Assert.False(string.IsNullOrEmpty(dropped.Error));
     }
