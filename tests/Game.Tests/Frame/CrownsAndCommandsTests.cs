@@ -3,24 +3,8 @@ using VORNClassification;
 
 namespace Game.Tests.Frame;
 
-public class CrownsAndCommandsTests : IDisposable
+public class CrownsAndCommandsTests : ShellFixture
 {
-    readonly HeadlessHost host;
-    readonly GlobalUIManager shell;
-    readonly GameData data;
-
-    public CrownsAndCommandsTests()
-    {
-        Log.ToConsole = false;
-        host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Scenes);
-        host.Scenes.Register("LoginScreen", _ => { });
-        host.LoadScene(GameScenes.GlobalUI);
-        shell = GlobalUIManager.Instance!;
-        data = GameData.Instance!;
-    }
-
-    public void Dispose() => host.Dispose();
 
     [Fact]
     public void A_golden_roll_climbs_to_its_end_and_shows_it_with_separators()

@@ -4,24 +4,8 @@ using VORNClassification;
 
 namespace Game.Tests.Frame;
 
-public class GlobalShellTests : IDisposable
+public class GlobalShellTests : ShellFixture
 {
-    readonly HeadlessHost host;
-    readonly GlobalUIManager shell;
-    readonly GameData data;
-
-    public GlobalShellTests()
-    {
-        Log.ToConsole = false;
-        host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Scenes);
-        host.Scenes.Register("LoginScreen", _ => new GameObject("LoginRoot"));
-        host.LoadScene(GameScenes.GlobalUI);
-        shell = GlobalUIManager.Instance!;
-        data = GameData.Instance!;
-    }
-
-    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("Error message: x Response code:404", "Apologies, you shouldn't have found this.")]

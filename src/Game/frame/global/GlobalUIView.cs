@@ -41,27 +41,27 @@ public static class GlobalUIView
         var shell = shellObject.AddComponent<GlobalUIManager>();
         shellObject.AddComponent<GMCommands>();
 
-        var hud = Ui.Root("GlobalHUD", UIRoot.Layers.Global);
-        hud.GameObject.Transform.SetParent(shellObject.Transform);
+        UIRoot Layer(string name, int order)
+        {
+            var root = Ui.Root(name, order);
+            root.GameObject.Transform.SetParent(shellObject.Transform);
+            return root;
+        }
+
+        var hud = Layer("GlobalHUD", UIRoot.Layers.Global);
         BuildCrowns(shell, hud);
         BuildClock(shell, hud);
         BuildTicker(shell, hud);
 
-        var popups = Ui.Root("GlobalPopups", UIRoot.Layers.Popup);
-        popups.GameObject.Transform.SetParent(shellObject.Transform);
+        var popups = Layer("GlobalPopups", UIRoot.Layers.Popup);
         BuildConfirm(shell, popups);
         BuildOk(shell, popups);
         BuildError(shell, popups);
         BuildSingleItem(shell, popups);
         BuildItemList(shell, popups);
 
-        var loaders = Ui.Root("GlobalLoaders", UIRoot.Layers.Loader);
-        loaders.GameObject.Transform.SetParent(shellObject.Transform);
-        BuildLoaders(shell, loaders);
-
-        var toasts = Ui.Root("GlobalToast", UIRoot.Layers.Toast);
-        toasts.GameObject.Transform.SetParent(shellObject.Transform);
-        BuildToast(shell, toasts, shellObject);
+        BuildLoaders(shell, Layer("GlobalLoaders", UIRoot.Layers.Loader));
+        BuildToast(shell, Layer("GlobalToast", UIRoot.Layers.Toast), shellObject);
         return shell;
     }
 
