@@ -29,9 +29,10 @@ public sealed class ToolTipManager : ToolTipElement
 
     /// <summary>
     /// Builds the whole module under <paramref name="parent"/>: a light balloon with a tail, its label, the help-mode
-    /// overlay and close button, and the model, view and controller wired to each other.
+    /// overlay and its "Done" button (at <paramref name="closeAt"/>, bottom right by default), and the model, view and
+    /// controller wired to each other.
     /// </summary>
-    public static ToolTipManager Create(Component parent, float threshold = 0.5f)
+    public static ToolTipManager Create(Component parent, float threshold = 0.5f, Vector2? closeAt = null)
     {
         GameIcons.Register();
         var panel = parent.Panel("ToolTips", Vector2.Zero, depth: 50);
@@ -47,7 +48,8 @@ public sealed class ToolTipManager : ToolTipElement
         var overlay = view.GameObject.Box("Overlay", new(Theme.ScreenWidth / 2, Theme.ScreenHeight / 2),
             new(Theme.ScreenWidth, Theme.ScreenHeight), new Rgba(0, 0, 0, 0.35f), depth: -10);
         view.Overlay = overlay.GameObject;
-        var close = view.GameObject.Button("Close", "Done", new(Theme.ScreenWidth - Theme.SafeMargin - 70, Theme.SafeMargin + 24),
+        var closePos = closeAt ?? new(Theme.ScreenWidth - Theme.SafeMargin - 70, Theme.ScreenHeight - Theme.SafeMargin - 22);
+        var close = view.GameObject.Button("Close", "Done", closePos,
             new(140, 44), controller.AllTooltips, ButtonStyle.Secondary, 20, depth: 5);
         view.CloseButton = close.GameObject;
 
