@@ -48,17 +48,30 @@ public sealed unsafe class UIRenderer : IDisposable
             if (item.Alpha <= 0.002f) continue;
             SetClip(item.Clip);
             if (item.Clip is { IsEmpty: true }) continue;
+            bool turned = false;
             try
             {
-                switch (item.Widget)
+                var w = item.Widget;
+                var frame = Frame(w.Transform.LocalToWorld, w.LocalRect);
+                var r = frame.Rect;
+                if (frame.Degrees != 0)
                 {
-                    case Box b: DrawBox(b, item.Alpha); break;
-                    case Label l: DrawLabel(l, item.Alpha, runtime.Time.RealTime); break;
-                    case Sprite s: DrawSprite(s, item.Alpha); break;
-                    case TextureWidget t: DrawImage(t, item.Alpha); break;
+                    // Turned widgets draw unturned around their pivot with the turn on the drawing matrix.
+                    turned = true;
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(frame.Origin.X, frame.Origin.Y, 0);
+                    Rlgl.Rotatef(frame.Degrees, 0, 0, 1);
+                }
+                switch (w)
+                {
+                    case Box b: DrawBox(b, r, item.Alpha); break;
+                    case Label l: DrawLabel(l, r, item.Alpha, runtime.Time.RealTime); break;
+                    case Sprite s: DrawSprite(s, r, item.Alpha); break;
+                    case TextureWidget t: DrawImage(t, r, item.Alpha); break;
                 }
             }
             catch (Exception ex) { Log.Exception(ex, $"drawing {item.Widget.GetType().Name} {item.Widget.GameObjectOrNull?.Name}"); }
+            finally { if (turned) Rlgl.PopMatrix(); }
         }
         SetClip(null);
         ReleaseDeadImages();
@@ -78,9 +91,25 @@ public sealed unsafe class UIRenderer : IDisposable
 
     // ------------------------------------------------------------------ boxes
 
-    void DrawBox(Box b, float alpha)
+    /// <summary>
+    /// Where to draw a widget: for an unturned one its screen rectangle (no turn); for a turned one its rectangle at
+    /// its scale around the pivot, the pivot's screen point and the turn in degrees (clockwise on screen).
+    /// </summary>
+    public static (UIRect Rect, Vector2 Origin, float Degrees) Frame(Matrix4x4 m, UIRect local)
     {
-        var r = b.WorldRect;
+        if (m.M12 == 0 && m.M21 == 0) return (UIMath.Bounds(m, local), Vector2.Zero, 0);
+        float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
+        float deg = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        // A mirrored matrix turns the other way round its y axis.
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (det < 0) sy = -sy;
+        var r = UIRect.FromEdges(MathF.Min(local.Left * sx, local.Right * sx), MathF.Min(local.Top * sy, local.Bottom * sy),
+            MathF.Max(local.Left * sx, local.Right * sx), MathF.Max(local.Top * sy, local.Bottom * sy));
+        return (r, new Vector2(m.M41, m.M42), deg);
+    }
+
+    void DrawBox(Box b, UIRect r, float alpha)
+    {
         if (r.IsEmpty) return;
         float scale = UIMath.ScaleOf(b.Transform.LocalToWorld);
         float radius = b.Round ? MathF.Min(r.Width, r.Height) / 2 : b.CornerRadius * scale;
@@ -145,9 +174,8 @@ public sealed unsafe class UIRenderer : IDisposable
         return tex;
     }
 
-    void DrawSprite(Sprite s, float alpha)
+    void DrawSprite(Sprite s, UIRect r, float alpha)
     {
-        var r = s.WorldRect;
         if (r.IsEmpty) return;
         var def = s.Definition;
         if (def == null)
@@ -157,26 +185,7 @@ public sealed unsafe class UIRenderer : IDisposable
             return;
         }
         if (s.Type == SpriteType.Filled) { DrawFilled(s, def, r, alpha); return; }
-        float rot = RotationOf(s);
-        if (rot != 0 && s.Type == SpriteType.Simple)
-        {
-            var tex = AtlasTexture(def.Atlas!);
-            if (tex == null) return;
-            var src = SourceRect(def, s.Flip);
-            var c = r.Center;
-            float sc = UIMath.ScaleOf(s.Transform.LocalToWorld);
-            var dest = new Rectangle(c.X, c.Y, s.Width * sc, s.Height * sc);
-            Raylib.DrawTexturePro(tex.Value, src, dest, new Vector2(dest.Width / 2, dest.Height / 2), rot, ToRaylib(s.Color, alpha / Math.Max(s.Color.A, 1e-4f) * s.Color.A));
-            return;
-        }
         DrawDef(def, r, s.Color.WithAlpha(1), alpha, s.Type, s.Flip);
-    }
-
-    static float RotationOf(Widget w)
-    {
-        var m = w.Transform.LocalToWorld;
-        if (m.M12 == 0 && m.M21 == 0) return 0;
-        return MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
     }
 
     static Rectangle SourceRect(SpriteDef def, SpriteFlip flip)
@@ -263,11 +272,10 @@ public sealed unsafe class UIRenderer : IDisposable
 
     // ------------------------------------------------------------------ text
 
-    void DrawLabel(Label l, float alpha, double realTime)
+    void DrawLabel(Label l, UIRect r, float alpha, double realTime)
     {
         l.EnsureLayout();
         var layout = l.Layout;
-        var r = l.WorldRect;
         float scale = UIMath.ScaleOf(l.Transform.LocalToWorld);
         float size = layout.FontSize * scale;
         float lh = layout.LineHeight * scale;
@@ -347,7 +355,7 @@ public sealed unsafe class UIRenderer : IDisposable
 
     // ------------------------------------------------------------------ downloaded images
 
-    void DrawImage(TextureWidget t, float alpha)
+    void DrawImage(TextureWidget t, UIRect r, float alpha)
     {
         if (!images.TryGetValue(t, out var slot)) images[t] = slot = new ImageSlot();
         var bytes = t.ImageBytes;
@@ -378,7 +386,6 @@ public sealed unsafe class UIRenderer : IDisposable
                 t.DecodeFailed = true;
             }
         }
-        var r = t.WorldRect;
         if (!slot.HasTexture)
         {
             DrawAtlasSprite(BuiltinAtlas.Fill(8), r, Palette.PanelRaised, alpha, true);

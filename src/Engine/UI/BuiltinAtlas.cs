@@ -19,6 +19,8 @@ public static class BuiltinAtlas
     public const string Circle = "circle";
     public const string CircleOutline = "circle-o";
     public const string White = "white";
+    /// <summary>A faint ring with a bright arc that fades towards its tail; loaders turn it.</summary>
+    public const string Spinner = "spinner";
 
     static Atlas? atlas;
 
@@ -42,9 +44,23 @@ public static class BuiltinAtlas
             a.Add(Circle, 128, 128, c => c.Circle(new Vector2(64, 64), 63, Rgba.White));
             a.Add(CircleOutline, 128, 128, c => c.Ring(new Vector2(64, 64), 63, 4, Rgba.White));
             a.Add(White, 8, 8, c => c.Fill(_ => -1, Rgba.White));
+            a.Add(Spinner, 96, 96, PaintSpinner);
             Atlases.Register(a);
             return atlas = a;
         }
+    }
+
+    static void PaintSpinner(Canvas c)
+    {
+        var m = new Vector2(48, 48);
+        c.Ring(m, 44, 10, Rgba.White.WithAlpha(0.16f));
+        c.Fill(p => Canvas.ArcSdf(p, m, 39, 10, -90, 170), p =>
+        {
+            var q = p - m;
+            // 0 at the tail (the top), 1 at the head, clockwise.
+            float along = ((MathF.Atan2(q.Y, q.X) * 180f / MathF.PI + 90 + 360) % 360) / 260f;
+            return Rgba.White.WithAlpha(0.15f + 0.85f * Math.Clamp(along, 0f, 1f));
+        });
     }
 
     /// <summary>The generated radius nearest to <paramref name="r"/> from below (0 when none fits).</summary>

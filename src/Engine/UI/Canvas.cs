@@ -121,6 +121,57 @@ public sealed class Canvas
         Fill(p => PolygonSdf(p, pts), color);
     }
 
+    /// <summary>Takes paint away where <paramref name="sdf"/> is negative (holes, cut-outs), with the same soft edge.</summary>
+    public void Erase(Func<Vector2, float> sdf)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float cover = Math.Clamp(0.5f - sdf(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                if (cover > 0) px[(y * Width + x) * 4 + 3] *= 1 - cover;
+            }
+    }
+
+    /// <summary>A stroke of <paramref name="width"/> along a circle from <paramref name="fromDeg"/> clockwise to
+    /// <paramref name="toDeg"/> (0 points right, 90 down, as on screen), with round ends.</summary>
+    public static float ArcSdf(Vector2 p, Vector2 c, float r, float width, float fromDeg, float toDeg)
+    {
+        var q = p - c;
+        float a = MathF.Atan2(q.Y, q.X) * 180f / MathF.PI;
+        float span = ((toDeg - fromDeg) % 360 + 360) % 360;
+        float rel = ((a - fromDeg) % 360 + 360) % 360;
+        if (rel <= span) return MathF.Abs(q.Length() - r) - width / 2;
+        var e0 = c + r * Dir(fromDeg);
+        var e1 = c + r * Dir(toDeg);
+        return MathF.Min(Vector2.Distance(p, e0), Vector2.Distance(p, e1)) - width / 2;
+    }
+
+    /// <summary>A unit vector at an angle in degrees (0 right, 90 down).</summary>
+    public static Vector2 Dir(float deg) => new(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f));
+
+    /// <summary>Turns a point about a centre by degrees (clockwise as seen on screen).</summary>
+    public static Vector2 Rotate(Vector2 p, Vector2 c, float deg)
+    {
+        var d = Dir(deg);
+        var q = p - c;
+        return c + new Vector2(q.X * d.X - q.Y * d.Y, q.X * d.Y + q.Y * d.X);
+    }
+
+    /// <summary>An approximate distance to an ellipse (good for edges a pixel wide).</summary>
+    public static float EllipseSdf(Vector2 p, Vector2 c, Vector2 radii)
+    {
+        var q = (p - c) / radii;
+        return (q.Length() - 1) * MathF.Min(radii.X, radii.Y);
+    }
+
+    /// <summary>A stroke through several points with round joints.</summary>
+    public static float PolylineSdf(Vector2 p, float thickness, ReadOnlySpan<Vector2> pts)
+    {
+        float d = float.MaxValue;
+        for (int i = 1; i < pts.Length; i++) d = MathF.Min(d, SegmentSdf(p, pts[i - 1], pts[i], thickness));
+        return d;
+    }
+
     /// <summary>Writes the canvas into an RGBA8 image at (x, y).</summary>
     public void CopyTo(byte[] dest, int destWidth, int x, int y)
     {
