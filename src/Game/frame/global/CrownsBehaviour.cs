@@ -103,9 +103,7 @@ public class CrownsBehaviour : Component
         for (int i = 0; i < BurstCoins; i++)
         {
             float angle = i * MathF.Tau / BurstCoins;
-            var coin = holder.Box("Coin" + i, new(local.X, local.Y), new(22, 22),
-                IsGolden ? Palette.Yellow : Palette.Platinum, 11, depth: 50, outline: Palette.YellowPressed);
-            coin.Round = true;
+            var coin = holder.Sprite("Coin" + i, spriteName, new(local.X, local.Y), new(26, 26), depth: 50);
             var spread = new Vector3(local.X + MathF.Cos(angle) * 60, local.Y + MathF.Sin(angle) * 60, 0);
             var tw = TweenPosition.Begin(coin.GameObject, BurstFlight, localTo);
             tw.From = spread;

@@ -149,7 +149,7 @@ public class GlobalUIManager : FSSingleton<GlobalUIManager>
     {
         if (lbl_ItemPopUpTitle != null) lbl_ItemPopUpTitle.Text = title ?? "";
         if (lbl_ItemPopUpMsg != null) lbl_ItemPopUpMsg.Text = message ?? "";
-        if (spr_ItemPopUp != null) spr_ItemPopUp.SpriteName = GameData.Instance?.ReturnAtlasName(itemCode) ?? "Unknown";
+        if (spr_ItemPopUp != null) spr_ItemPopUp.SpriteName = GameIcons.OrUnknown(GameData.Instance?.ReturnAtlasName(itemCode));
         okAction = action;
         ItemPopupWindow?.Show();
     }

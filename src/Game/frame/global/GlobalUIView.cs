@@ -37,6 +37,7 @@ public static class GlobalUIView
 
     public static GlobalUIManager Build()
     {
+        GameIcons.Register();
         var shellObject = new GameObject("GlobalUIManager");
         var shell = shellObject.AddComponent<GlobalUIManager>();
         shellObject.AddComponent<GMCommands>();
@@ -68,12 +69,12 @@ public static class GlobalUIView
     static void BuildCrowns(GlobalUIManager shell, UIRoot hud)
     {
         var bar = hud.Panel("Crowns", new(Theme.ScreenWidth - Theme.SafeMargin, Theme.SafeMargin + 22));
-        (Label, GameObject, CrownsBehaviour) Counter(string name, float x, Rgba coin, CurrencyType currency)
+        (Label, GameObject, CrownsBehaviour) Counter(string name, float x, CurrencyType currency)
         {
             var pill = bar.Box(name, new(x, 0), new(190, 40), Palette.Deep.WithAlpha(0.85f), 20, outline: Palette.PanelBorder);
             var icon = pill.GameObject.Child("Icon", new(-74, 0));
-            icon.Box("Coin", Vector2.Zero, new(30, 30), coin, 15, depth: 1, outline: coin.Darken(0.25f)).Round = true;
-            icon.Box("Mark", Vector2.Zero, new(12, 12), coin.Darken(0.3f), 3, depth: 2);
+            icon.Sprite("Coin", currency == CurrencyType.GoldenCrowns ? GameIcons.GoldenCrowns : GameIcons.PlatinumCrowns,
+                Vector2.Zero, new(34, 34), depth: 1);
             var label = pill.Label("Amount", "0", new(80, 0), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 2);
             var counter = pill.AddComponent<CrownsBehaviour>();
             counter.currency = currency;
@@ -81,8 +82,8 @@ public static class GlobalUIView
             counter.lbl_DisplayValue = null;
             return (label, icon, counter);
         }
-        var (gl, gi, gc) = Counter("Golden", -305, Palette.Yellow, CurrencyType.GoldenCrowns);
-        var (pl, pi, pc) = Counter("Platinum", -95, Palette.Platinum, CurrencyType.PlatinumCrowns);
+        var (gl, gi, gc) = Counter("Golden", -305, CurrencyType.GoldenCrowns);
+        var (pl, pi, pc) = Counter("Platinum", -95, CurrencyType.PlatinumCrowns);
         shell.lbl_GoldenCrowns = gl; shell.go_GoldenCrowns = gi; shell.GoldenCrowns = gc;
         shell.lbl_PlatinumCrowns = pl; shell.go_PlatinumCrowns = pi; shell.PlatinumCrowns = pc;
         gc.target = gi; pc.target = pi;
@@ -187,7 +188,7 @@ public static class GlobalUIView
     static GameObject ItemRow(GameObject parent, ItemDetail item, int index)
     {
         var tile = parent.Box("Item", Vector2.Zero, new(130, 130), Palette.PanelRaised, 12, depth: 1, outline: Palette.PanelBorder);
-        string sprite = GameData.Instance?.ReturnAtlasName(item.Code ?? "") ?? "Unknown";
+        string sprite = GameIcons.OrUnknown(GameData.Instance?.ReturnAtlasName(item.Code ?? ""));
         tile.GameObject.Sprite("Icon", sprite, new(0, -14), new(72, 72), depth: 2);
         tile.GameObject.Label("Qty", "x" + GlobalUIManager.Amount(item.Qty), new(0, 44), Theme.FontFine, Palette.Yellow, bold: true, depth: 2);
         var pop = TweenScale.Begin(tile.GameObject, 0.15f, Vector3.One);
