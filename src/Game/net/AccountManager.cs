@@ -6,7 +6,8 @@ using Engine;
 /// </summary>
 public class AccountManager : Component
 {
-    public static AccountManager? Instance { get; private set; }
+    static RunInstance<AccountManager> instance;
+    public static AccountManager? Instance => instance.Get();
 
     public string AccountID = "";
     public string UserToken = "";
@@ -23,13 +24,13 @@ public class AccountManager : Component
 
     /// <summary>The account on the game-state object, or any loaded one.</summary>
     public static AccountManager? Current
-        => Instance.IsAlive() ? Instance : GameData.Instance?.Account ?? Runtime.Current.FindObjectOfType<AccountManager>();
+        => Instance ?? Runtime.Current.FindObjectOfType<GameData>(includeInactive: true)?.Account ?? Runtime.Current.FindObjectOfType<AccountManager>(includeInactive: true);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance.Set(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>The REST client the account authenticates: the one given, else the network hub's.</summary>
@@ -52,7 +53,7 @@ public class AccountManager : Component
         SignUpBonusClaimDate = user.SignupBonusClaimDate ?? "";
         isGM = user.IsAdmin;
 
-        var store = StoreAccountData.Instance ?? GameData.Instance?.StoreAccount;
+        var store = StoreAccountData.Current;
         if (store != null) store.storedAccountID = AccountID;
         RestClient?.Authenticate(AccountID, UserToken);
         store?.SaveData();
@@ -62,7 +63,7 @@ public class AccountManager : Component
     public void UpdateToken(string token)
     {
         UserToken = token ?? "";
-        var store = StoreAccountData.Instance ?? GameData.Instance?.StoreAccount;
+        var store = StoreAccountData.Current;
         if (store != null) store.storedAccountID = AccountID;
         RestClient?.Authenticate(AccountID, UserToken);
         store?.SaveData();

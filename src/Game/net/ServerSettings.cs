@@ -13,7 +13,8 @@ public class ServerSettings : Component
 {
     public const string MainMenuScene = "MainMenu", LoginScene = "LoginScreen";
 
-    public static ServerSettings? Instance { get; private set; }
+    static RunInstance<ServerSettings> instance;
+    public static ServerSettings? Instance => instance.Get();
 
     public string VersionNumber = "";
     public string CacheVersion = "";
@@ -44,7 +45,7 @@ public class ServerSettings : Component
 
     /// <summary>The live instance, or the one in the loaded scenes before its first update.</summary>
     public static ServerSettings? Current
-        => Instance.IsAlive() ? Instance : Runtime.Current.FindObjectOfType<ServerSettings>(includeInactive: true);
+        => Instance ?? Runtime.Current.FindObjectOfType<ServerSettings>(includeInactive: true);
 
     // ---------------------------------------------------------------- what the screens and the hub plug in
 
@@ -87,8 +88,9 @@ public class ServerSettings : Component
         if (started) return;
         started = true;
         // A reloaded first scene builds another copy: the newest takes over, so its developer switches apply.
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this)) Destroy(Instance!.GameObject);
-        Instance = this;
+        var older = Instance;
+        if (older != null && !ReferenceEquals(older, this)) Destroy(older.GameObject);
+        instance.Set(this);
         // The status and clock serve every later scene, so this object outlives the first one.
         if (GameObject.Transform.Parent == null) DontDestroyOnLoad(GameObject);
         // The screen's sleep time-out belongs to the phone; a desktop window has none to switch off.
@@ -97,7 +99,7 @@ public class ServerSettings : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        instance.Clear(this);
     }
 
     static bool SceneLoaded(string name) => Runtime.Current.Scenes.IsLoaded(name);
@@ -187,7 +189,7 @@ public class ServerSettings : Component
         {
             if (!ok || text == null) { LoginFailed?.Invoke(); return; }
             string version = text.Trim();
-            var store = StoreAccountData.Instance ?? Runtime.Current.FindObjectOfType<StoreAccountData>(includeInactive: true);
+            var store = StoreAccountData.Current;
             var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
             if (store == null)
             {

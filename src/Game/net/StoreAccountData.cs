@@ -8,7 +8,13 @@ using Engine;
 /// </summary>
 public class StoreAccountData : Component
 {
-    public static StoreAccountData? Instance { get; private set; }
+    static RunInstance<StoreAccountData> instance;
+    public static StoreAccountData? Instance => instance.Get();
+
+    /// <summary>The live instance, or the one on the game-state object before its first update.</summary>
+    public static StoreAccountData? Current
+        => Instance ?? Runtime.Current.FindObjectOfType<GameData>(includeInactive: true)?.StoreAccount
+           ?? Runtime.Current.FindObjectOfType<StoreAccountData>(includeInactive: true);
 
     public const string CacheKey = "Cache", BGMKey = "BGM", VideoKey = "Video";
 
@@ -37,12 +43,15 @@ public class StoreAccountData : Component
     public KeyStore Keys { get => keys ??= KeyStore.ForCurrentRun(); set => keys = value; }
 
     static string DataPath => Runtime.Current.Folders.DataPath;
+    static GameData? Data => Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
+
+    protected override void OnDestroy() => instance.Clear(this);
 
     protected override void Update()
     {
         if (started) return;
         started = true;
-        Instance = this;
+        instance.Set(this);
         StartUp();
     }
 
@@ -159,13 +168,17 @@ public class StoreAccountData : Component
     public void DeleteData()
     {
         Preferences.DeleteAll();
+        // At start (a changed cache version) the account file is not read yet: its id still names the player file.
+        if (string.IsNullOrEmpty(storedAccountID) && File.Exists(AccountPath ?? "")
+            && LocalFiles.TryRead<AccountData>(AccountPath, out var saved) && saved != null)
+            storedAccountID = saved.AccountID ?? "";
         LocalFiles.Delete(AccountPath);
         LocalFiles.Delete(PlayerPath);
         storedAccountID = "";
         storedUserToken = "";
         storedCachedVersion = "";
         storedHistory.Clear();
-        GameData.Instance?.ClearGameData();
+        Data?.ClearGameData();
         AccountManager.Current?.ClearData();
     }
 
@@ -202,14 +215,14 @@ public class StoreAccountData : Component
 
     public void SavePlayerData()
     {
-        var holder = GameData.Instance?.Data_Inventory;
+        var holder = Data?.Data_Inventory;
         if (holder == null) return;
         LocalFiles.Write(PlayerPath, new PlayerFile { playerData = holder.playerData }, indented: true);
     }
 
     public void LoadPlayerData()
     {
-        var data = GameData.Instance;
+        var data = Data;
         if (data?.Data_Inventory == null) return;
         if (!LocalFiles.TryRead<PlayerFile>(PlayerPath, out var file) || file?.playerData == null) return;
         var p = file.playerData;
@@ -239,7 +252,7 @@ public class StoreAccountData : Component
     {
         if (!LocalFiles.TryRead<Dictionary<string, byte[]>>(ImagePath, out var images) || images == null) return;
         storedImageData = images;
-        var cache = GameData.Instance?.CachedImages;
+        var cache = Data?.CachedImages;
         if (cache == null) return;
         foreach (var (name, bytes) in images)
             if (bytes is { Length: > 0 }) cache.Add(new ImageData { Name = name, Img = bytes });
