@@ -90,4 +90,30 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.False(server.ServerCheckSuccess);
         Assert.Same(server, ServerSettings.Instance);
     }
+
+    [Theory]
+    [InlineData(null, false, false, false)]
+    [InlineData(ServerSettings.LoginScene, false, false, false)]
+    [InlineData(ServerSettings.LoginScene, true, true, false)]
+    [InlineData(ServerSettings.MainMenuScene, true, false, true)]
+    public void A_lost_betting_connection_quits_during_boot_and_reconnects_in_the_menu(string? scene, bool loggingIn, bool quits, bool reconnects)
+    {
+        if (scene != null)
+        {
+            host.Scenes.Register(scene, _ => new GameObject(scene));
+            host.Scenes.LoadScene(scene, LoadSceneMode.Additive);
+            host.Step();
+        }
+        int quitHandler = 0, reconnectRuns = 0;
+        server.QuitBettingHandler = () => quitHandler++;
+        server.IsLoggingIn = () => loggingIn;
+        server.MenuReconnectRoutine = () => Routine();
+        System.Collections.IEnumerator Routine() { reconnectRuns++; yield break; }
+
+        server.OnDisconnection();
+        Assert.Equal(1, quitHandler);
+        Assert.Equal(quits, host.Runtime.QuitRequested);
+        Assert.Equal(reconnects ? 1 : 0, reconnectRuns);
+        Assert.Equal(reconnects, server.AttemptToRecon != null);
+    }
 }
