@@ -78,7 +78,9 @@ async function main() {
         if (!acc) { sendJson(res, 404, { Success: false }); return; }
         sendJson(res, 200, { Success: true, Data: { ...state.userRecord(acc, ''), Inventory: state.inventoryLines(acc.AccountId) } }); return;
       }
-      default: sendJson(res, 404, { Success: false, Message: 'unknown admin path' });
+      default:
+        if (api.admin(url.pathname, q, res)) return;
+        sendJson(res, 404, { Success: false, Message: 'unknown admin path' });
     }
   };
 

@@ -99,7 +99,7 @@ function createApi(state, faults, log = () => {}) {
 
   // ------------------------------------------------------------------ player and clock
 
-  route('GET', '/v1/server-time', true, () => raw(dateText(state.now())));
+  route('GET', '/v1/server-time', true, () => raw(dateText(state.now() + state.clockSkewMs)));
   route('GET', '/v1/player/last-inbox-date', true, ({ acc }) => {
     const dates = (state.inbox.get(acc.AccountId) || []).map((m) => m.CreatedDate).sort();
     return raw(dates.length ? dates[dates.length - 1] : '');
@@ -527,7 +527,28 @@ function createApi(state, faults, log = () => {}) {
     else sendJson(res, out.status, out.body);
   }
 
-  return { handle, routes };
+  /** Test switches for the server-setting reply and the server clock; answers false for a path that is not one. */
+  function admin(pathname, q, res) {
+    if (pathname === '/__dev/server-setting') {
+      const setting = state.settings.serverSetting;
+      for (const [k, v] of Object.entries(q)) {
+        if (!(k in setting)) { sendJson(res, 400, { Success: false, Message: `unknown server setting ${k}` }); return true; }
+        setting[k] = typeof setting[k] === 'number' ? Number(v) : String(v);
+      }
+      sendJson(res, 200, { Success: true, Data: setting });
+      return true;
+    }
+    if (pathname === '/__dev/clock') {
+      const skew = Number(q.skewSeconds ?? 0);
+      if (!Number.isFinite(skew)) { sendJson(res, 400, { Success: false, Message: 'skewSeconds must be a number' }); return true; }
+      state.clockSkewMs = skew * 1000;
+      sendJson(res, 200, { Success: true });
+      return true;
+    }
+    return false;
+  }
+
+  return { handle, routes, admin };
 }
 
 function compareVersions(a, b) {

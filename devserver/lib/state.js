@@ -37,6 +37,7 @@ class State {
     this.now = options.now ?? (() => Date.now());
     this.startedAt = this.now();
     this.settings = read('settings.json');
+    this.clockSkewMs = 0;              // how far the server's clock runs ahead of the machine's (tests)
     this.accounts = new Map();
     for (const a of read('accounts.json')) this.accounts.set(a.AccountId, { ...a });
     this.tokens = new Map();            // token -> { accountId, expires }

@@ -8,6 +8,9 @@ public class NetManager : FSSingleton<NetManager>
     /// <summary>The REST client's request lanes, once the hub builds the client.</summary>
     public RequestManager? Requests;
 
+    /// <summary>The REST client, once the hub builds it (tests may give one).</summary>
+    public IKarselApiHandler? ApiHandler { get; set; }
+
     /// <summary>Closes the socket connections (the socket clients come with the network hub work).</summary>
     public void CloseHandlers() { }
 

@@ -1,18 +1,332 @@
+using System.Collections;
+using System.Globalization;
 using Engine;
+using Engine.UI;
+using Essentials;
 
 /// <summary>
-/// Server status, socket switches, version and cache version. So far only what the developer lock configures;
-/// the status request and the clock come with the server-settings work.
+/// What the client learns about the server before and around sign-in: maintenance and its message, the chat colour,
+/// the socket switches, the build's app and cache versions, and the server clock. It also runs the boot's version
+/// checks and the two app-wide reactions to the betting socket: an unauthenticated player and a lost connection.
 /// </summary>
 public class ServerSettings : Component
 {
-    public bool ignoreServerMaintenance;
+    public const string MainMenuScene = "MainMenu", LoginScene = "LoginScreen";
+
+    static RunInstance<ServerSettings> instance;
+    public static ServerSettings? Instance => instance.Get();
+
     public string VersionNumber = "";
     public string CacheVersion = "";
+    public string maintMsg = "";
+    public bool ignoreServerMaintenance;
+    public bool IsServerMaintenance;
+    public bool IsBettingSocketOn;
+    public bool IsChatSocketOn;
+    public bool IsDerbySocketOn;
+    public bool CheckingServer = true;
+    public bool ServerCheckSuccess;
+    public Rgba chatClr = Rgba.White;
+    public Coroutine? AttemptToRecon;
+    public DateTime RawServerTime;
 
-    /// <summary>Server time minus local time, measured from the server-time reply.</summary>
+    /// <summary>The address of the game's social page, linked from the fallback maintenance message.</summary>
+    public string socialPageUrl = "";
+
+    public bool getServerMaint { get => ignoreServerMaintenance; set => ignoreServerMaintenance = value; }
+
+    /// <summary>Server time minus local time at the last server-time reply; zero until then.</summary>
     public static TimeSpan ClockOffset;
 
-    /// <summary>The server's clock: local time plus the measured offset.</summary>
+    public TimeSpan serverOffset { get => ClockOffset; set => ClockOffset = value; }
+
+    /// <summary>The server's clock, also before this component exists (then the local clock).</summary>
     public static DateTime CurrentServerTime => DateTime.Now + ClockOffset;
+
+    /// <summary>The live instance, or the one in the loaded scenes before its first update.</summary>
+    public static ServerSettings? Current
+        => Instance ?? Runtime.Current.FindObjectOfType<ServerSettings>(includeInactive: true);
+
+    // ---------------------------------------------------------------- what the screens and the hub plug in
+
+    /// <summary>The REST client: the one given, else the network hub's.</summary>
+    public IKarselApiHandler? Api { get; set; }
+
+    /// <summary>A version or item-version check failed in transport: the login screen resets its sign-in.</summary>
+    public event Action? LoginFailed;
+    /// <summary>The app-version answer: true when the build is current, false when an update is required (the update window opens).</summary>
+    public event Action<bool>? AppVersionChecked;
+    /// <summary>The item-version check needs the catalogue downloaded (the data loader's catalogue download).</summary>
+    public Action? DownloadAllItems;
+    /// <summary>The main menu was told the player is unauthenticated (its model's flag).</summary>
+    public event Action? UnauthenticatedInMenu;
+    /// <summary>A token refresh with an optional follow-up (the network hub's).</summary>
+    public Action<Action?>? RefreshExpiredToken;
+    /// <summary>Whether the betting client reports connected.</summary>
+    public Func<bool>? IsBettingConnected;
+    /// <summary>Shuts the betting client down.</summary>
+    public Action? QuitBettingHandler;
+    /// <summary>Starts the betting client again (the network hub's).</summary>
+    public Action? StartBettingHandler;
+    /// <summary>The main menu's reconnect routine (ticker, five tries 5 s apart).</summary>
+    public Func<IEnumerator>? MenuReconnectRoutine;
+    /// <summary>Whether the login screen is running its boot sequence.</summary>
+    public Func<bool>? IsLoggingIn;
+
+    IKarselApiHandler? RestClient => Api ?? Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.ApiHandler;
+
+    bool started;
+
+    protected override void Awake()
+    {
+        // A new run starts on the local clock until the server's time is known.
+        ClockOffset = TimeSpan.Zero;
+    }
+
+    protected override void Update()
+    {
+        if (started) return;
+        started = true;
+        // A reloaded first scene builds another copy: the newest takes over, so its developer switches apply.
+        var older = Instance;
+        if (older != null && !ReferenceEquals(older, this)) Destroy(older.GameObject);
+        instance.Set(this);
+        // The status and clock serve every later scene, so this object outlives the first one.
+        if (GameObject.Transform.Parent == null) DontDestroyOnLoad(GameObject);
+        // The screen's sleep time-out belongs to the phone; a desktop window has none to switch off.
+        GetServerStatus();
+    }
+
+    protected override void OnDestroy()
+    {
+        instance.Clear(this);
+    }
+
+    static bool SceneLoaded(string name) => Runtime.Current.Scenes.IsLoaded(name);
+    static GlobalUIManager? Shell => Runtime.Current.FindObjectOfType<GlobalUIManager>();
+
+    // ---------------------------------------------------------------- status
+
+    public void GetServerStatus()
+    {
+        CheckingServer = true;
+        var api = RestClient;
+        if (api == null)
+        {
+            Log.Warning("server status not requested: the REST client does not exist yet");
+            CheckingServer = false;
+            return;
+        }
+        api.GetServerStatus((ok, reply) =>
+        {
+            if (ok && reply != null)
+            {
+                ApplyStatus(reply);
+                ServerCheckSuccess = true;
+            }
+            CheckingServer = false;
+        });
+    }
+
+    public void ApplyStatus(ServerStatus reply)
+    {
+        IsServerMaintenance = reply.is_server_maintenance == 1;
+        if (!IsServerMaintenance && TryParseHtmlColour("#" + (reply.chat_color ?? ""), out var colour)) chatClr = colour;
+        IsBettingSocketOn = reply.betting_connection == 1;
+        IsChatSocketOn = reply.chat_connection == 1;
+        IsDerbySocketOn = reply.derby_connection == 1;
+        maintMsg = reply.maintenance_message ?? "";
+    }
+
+    public string GetMaintenanceMessage()
+    {
+        if (!string.IsNullOrEmpty(maintMsg)) return maintMsg;
+        return "Server is under maintenance please check back again later. \n For more information go to our"
+            + "[url=" + socialPageUrl + "]" + "[u]Facebook page[/u][/url].";
+    }
+
+    static readonly Dictionary<string, string> NamedColours = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["red"] = "FF0000", ["cyan"] = "00FFFF", ["blue"] = "0000FF", ["darkblue"] = "0000A0", ["lightblue"] = "ADD8E6",
+        ["purple"] = "800080", ["yellow"] = "FFFF00", ["lime"] = "00FF00", ["fuchsia"] = "FF00FF", ["white"] = "FFFFFF",
+        ["silver"] = "C0C0C0", ["grey"] = "808080", ["black"] = "000000", ["orange"] = "FFA500", ["brown"] = "A52A2A",
+        ["maroon"] = "800000", ["green"] = "008000", ["olive"] = "808000", ["navy"] = "000080", ["teal"] = "008080",
+        ["aqua"] = "00FFFF", ["magenta"] = "FF00FF",
+    };
+
+    /// <summary>An HTML colour: "#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name; false for anything else.</summary>
+    public static bool TryParseHtmlColour(string? text, out Rgba colour)
+    {
+        colour = Rgba.White;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        text = text.Trim();
+        if (NamedColours.TryGetValue(text, out var named)) text = "#" + named;
+        if (text[0] != '#') return false;
+        string hex = text[1..];
+        if (hex.Length is 3 or 4) hex = string.Concat(hex.Select(c => new string(c, 2)));
+        if (hex.Length is not (6 or 8) || !hex.All(Uri.IsHexDigit)) return false;
+        return Rgba.TryHex(hex.AsSpan(), out colour);
+    }
+
+    // ---------------------------------------------------------------- version checks
+
+    public void CheckVersionNumber()
+    {
+        var api = RestClient;
+        if (api == null) { LoginFailed?.Invoke(); return; }
+        api.GetVersion(VersionNumber, (ok, reply) =>
+        {
+            if (!ok || reply == null) { LoginFailed?.Invoke(); return; }
+            AppVersionChecked?.Invoke(reply.Message != "true");
+        });
+    }
+
+    public void CheckItemVersion()
+    {
+        var api = RestClient;
+        if (api == null) { LoginFailed?.Invoke(); return; }
+        api.GetItemVersion((ok, text) =>
+        {
+            if (!ok || text == null) { LoginFailed?.Invoke(); return; }
+            string version = text.Trim();
+            var store = StoreAccountData.Current;
+            var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
+            if (store == null)
+            {
+                Log.Warning("item version checked before the save store exists; the catalogue is downloaded");
+                DownloadAllItems?.Invoke();
+                return;
+            }
+            if (store.CheckItemFileExist())
+            {
+                if (store.storedItems.ItemVersion == version)
+                {
+                    data?.AllItems.AddRange(store.storedItems.AllItems);
+                    return;
+                }
+                store.storedItems.ItemVersion = version;
+                store.storedItems.AllItems.Clear();
+            }
+            else
+            {
+                store.storedItems.ItemVersion = version;
+            }
+            if (DownloadAllItems != null) DownloadAllItems();
+            else Log.Warning("the item catalogue is out of date and nothing downloads it");
+        });
+    }
+
+    public void GetUpgradeSettings()
+    {
+        var api = RestClient;
+        if (api == null) { Log.Info("FAIR"); return; }
+        api.GetUpgradeSettings((ok, text) =>
+        {
+            if (!ok || text == null) { Log.Info("FAIR"); return; }
+            var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
+            if (data == null) return;
+            data.FarmSettings ??= new SOFarmSettings();
+            data.FarmSettings.UpgradeSettingsRaw = text;
+        });
+    }
+
+    // ---------------------------------------------------------------- clock
+
+    public void GetServerTime()
+    {
+        var api = RestClient;
+        if (api == null) return;
+        api.GetServerTime((ok, text) =>
+        {
+            if (!ok) return;
+            if (!TryParseServerTime(text, out var raw))
+            {
+                // An unreadable reply must not move the clock: the last good offset stays.
+                Log.Warning($"server time reply is not a date: {text}");
+                return;
+            }
+            RawServerTime = raw;
+            serverOffset = raw - DateTime.Now;
+        });
+    }
+
+    /// <summary>
+    /// Reads the server's date and time the same way on every device, whatever its language: a text without a zone
+    /// is taken as the server's wall clock; one with a zone is converted to the device's local time.
+    /// </summary>
+    public static bool TryParseServerTime(string? text, out DateTime time)
+    {
+        time = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        string t = text.Trim().Trim('"');
+        return DateTime.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out time);
+    }
+
+    public DateTime ServerTime() => DateTime.Now + serverOffset;
+
+    // ---------------------------------------------------------------- betting socket reactions
+
+    public void OnAuthenticatedPlayer()
+    {
+        VORNDebug.GetInstance()?.NormalLog("Kicked, Disconnected from Socket Server and Punched.\n" + DateTime.Now.ToString(CultureInfo.InvariantCulture));
+        if (!SceneLoaded(MainMenuScene)) return;
+        UnauthenticatedInMenu?.Invoke();
+        var api = RestClient;
+        if (api == null) return;
+        api.GetPlayerInfo((ok, reply) =>
+        {
+            if (!ok || reply == null)
+            {
+                Shell?.DisplayStatusCode(reply?.Message);
+                return;
+            }
+            if (!reply.Success)
+            {
+                if (RefreshExpiredToken != null) RefreshExpiredToken(null);
+                else Log.Warning("the player record was refused and nothing refreshes the token");
+                return;
+            }
+            var account = AccountManager.Current;
+            if (account != null)
+            {
+                api.Authenticate(account.AccountID, account.UserToken);
+                if (ServerJson.TryParse<XUser>(reply.DataText(), out var user, out _) && user != null) account.GoldenCrowns = user.CoinAmount;
+                else Log.Warning("player record without a readable player; balance unchanged");
+            }
+            if (SceneLoaded(MainMenuScene)) HideLoaderWhenConnected();
+        });
+    }
+
+    public void OnDisconnection()
+    {
+        QuitBettingHandler?.Invoke();
+        if (SceneLoaded(MainMenuScene))
+        {
+            if (MenuReconnectRoutine != null) AttemptToRecon = StartCoroutine(MenuReconnectRoutine());
+            return;
+        }
+        if (SceneLoaded(LoginScene) && IsLoggingIn?.Invoke() == true) Runtime.Current.Quit();
+    }
+
+    public void Reconnected()
+    {
+        if (SceneLoaded(MainMenuScene))
+        {
+            Shell?.PlayLoading(true);
+            HideLoaderWhenConnected();
+        }
+        StartBettingHandler?.Invoke();
+    }
+
+    void HideLoaderWhenConnected()
+    {
+        StartCoroutine(HideWhen());
+        IEnumerator HideWhen()
+        {
+            yield return new WaitUntil(() => IsBettingConnected?.Invoke() == true);
+            var shell = Shell;
+            shell?.PlayLoading(false);
+            shell?.DisplayTicker(false, 0, "");
+        }
+    }
 }

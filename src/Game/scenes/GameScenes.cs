@@ -39,7 +39,10 @@ public static class SplashScene
 
         var serverObject = new GameObject("ServerSettings");
         serverObject.SetActive(false);
-        serverObject.AddComponent<ServerSettings>();
+        var server = serverObject.AddComponent<ServerSettings>();
+        server.VersionNumber = settings.GetString("server.versionNumber");
+        server.CacheVersion = settings.GetString("server.cacheVersion");
+        server.socialPageUrl = settings.GetString("server.socialPageUrl");
 
         var splashObject = new GameObject("Splash");
         var anim = splashObject.AddComponent<SplashAnimation>();

@@ -1,0 +1,24 @@
+using Engine;
+
+/// <summary>
+/// A static "live instance" that belongs to one engine run: once another run has started (tests start many) the
+/// old component reads as absent instead of answering with state from a finished run.
+/// </summary>
+public struct RunInstance<T> where T : Component
+{
+    T? value;
+    int generation;
+
+    public T? Get() => value.IsAlive() && Runtime.HasCurrent && generation == Runtime.Current.Generation ? value : null;
+
+    public void Set(T? component)
+    {
+        value = component;
+        generation = Runtime.HasCurrent ? Runtime.Current.Generation : 0;
+    }
+
+    public void Clear(T self)
+    {
+        if (ReferenceEquals(value, self)) value = null;
+    }
+}
