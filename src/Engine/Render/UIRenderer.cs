@@ -177,7 +177,9 @@ public sealed unsafe class UIRenderer : IDisposable
             var img = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Mipmaps keep icons drawn well below their painted size smooth instead of grainy.
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         atlasTextures[atlas] = (tex, atlas.Version);
         return tex;
     }
