@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -32,10 +33,29 @@ public static class ServerJson
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             WriteIndented = indented,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { BaseMembersFirst } },
         };
         LenientValueConverters.AddTo(o.Converters);
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
+    }
+
+    /// <summary>
+    /// Left alone, System.Text.Json writes a derived record's own members before its base's; the servers' payloads list
+    /// the base (the reply envelope) first, so members are ordered by how far up the hierarchy they are declared.
+    /// An explicit [JsonPropertyOrder] still wins within its level.
+    /// </summary>
+    static void BaseMembersFirst(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Properties.Count < 2) return;
+        for (int i = 0; i < info.Properties.Count; i++)
+        {
+            var p = info.Properties[i];
+            int depth = 0;
+            if (p.AttributeProvider is System.Reflection.MemberInfo m)
+                for (var t = m.DeclaringType?.BaseType; t != null; t = t.BaseType) depth++;
+            p.Order = depth * 100_000 + p.Order * 1_000 + i;
+        }
     }
 
     /// <summary>Parses <paramref name="json"/> into <typeparamref name="T"/>; throws <see cref="JsonException"/> on text that is no JSON or does not fit.</summary>

@@ -124,7 +124,7 @@ public sealed unsafe class UIRenderer : IDisposable
         if (b.Shadow) DrawShadow(r.Offset(b.ShadowOffset * scale), radius, b.ShadowColor, alpha);
         if (b.Round)
         {
-            DrawAtlasSprite(BuiltinAtlas.Circle, r, b.Color, alpha, false);
+            DrawAtlasSprite(BuiltinAtlas.Circle, r, b.Color.WithAlpha(1), alpha, false);
             if (b.OutlineColor is { } oc) DrawAtlasSprite(BuiltinAtlas.CircleOutline, r, oc, alpha * oc.A, false);
             return;
         }
@@ -140,9 +140,9 @@ public sealed unsafe class UIRenderer : IDisposable
             else if (b.GradientBottom != null)
             {
                 // The shade sprite runs from white to 84% grey, so the tint gives a soft top-to-bottom shade.
-                DrawAtlasSprite(rr == 0 ? BuiltinAtlas.White : BuiltinAtlas.Shade(rr), r, b.Color, alpha, rr != 0);
+                DrawAtlasSprite(rr == 0 ? BuiltinAtlas.White : BuiltinAtlas.Shade(rr), r, b.Color.WithAlpha(1), alpha, rr != 0);
             }
-            else DrawAtlasSprite(rr == 0 ? BuiltinAtlas.White : BuiltinAtlas.Fill(rr), r, b.Color, alpha, rr != 0);
+            else DrawAtlasSprite(rr == 0 ? BuiltinAtlas.White : BuiltinAtlas.Fill(rr), r, b.Color.WithAlpha(1), alpha, rr != 0);
         }
         if (b.OutlineColor is { } o)
         {

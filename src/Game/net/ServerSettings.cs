@@ -9,4 +9,10 @@ public class ServerSettings : Component
     public bool ignoreServerMaintenance;
     public string VersionNumber = "";
     public string CacheVersion = "";
+
+    /// <summary>Server time minus local time, measured from the server-time reply.</summary>
+    public static TimeSpan ClockOffset;
+
+    /// <summary>The server's clock: local time plus the measured offset.</summary>
+    public static DateTime CurrentServerTime => DateTime.Now + ClockOffset;
 }

@@ -12,7 +12,7 @@ public static class GameScenes
     {
         ApplySettings(Runtime.Current.Settings);
         scenes.Register(First, SplashScene.Build);
-        scenes.Register(GlobalUI, _ => { });
+        scenes.Register(GlobalUI, GlobalUIView.BuildScene);
         GalleryScene.Register(scenes);
     }
 

@@ -1,0 +1,558 @@
+'use strict';
+// The REST game server: every path the client's catalogue uses, with the method, query keys and reply shapes it
+// expects. Everything that decides an outcome (balances, fees, payouts, claims, limits) is checked here, never taken
+// from the client.
+const crypto = require('crypto');
+const { sendJson, send, parseQuery, indexedList, readBody, applyFault } = require('./http');
+const { dateText, checkPassword, hashPassword } = require('./state');
+
+const envelope = (extra = {}) => ({
+  Success: true, Message: '', ErrorCode: 0, DateFrom: null, IsVip: false, Page: 0, Total: 0, PlayerRank: null, ...extra,
+});
+const ok = (Data, extra = {}) => ({ status: 200, body: envelope({ Data, ...extra }) });
+const okPlain = (extra = {}) => ({ status: 200, body: envelope(extra) });
+const refuse = (Message, ErrorCode = 0, status = 200, extra = {}) => ({ status, body: envelope({ Success: false, Message, ErrorCode, ...extra }) });
+const notFound = (what) => refuse(`${what} not found`, 404, 404);
+const raw = (text, type = 'text/plain; charset=utf-8') => ({ status: 200, raw: String(text), type });
+
+function createApi(state, faults, log = () => {}) {
+  const routes = new Map();   // "METHOD path" -> { auth, handler }
+  const route = (method, path, auth, handler) => routes.set(`${method} ${path}`, { auth, handler });
+
+  const today = () => dateText(state.now()).slice(0, 10);
+  const intArg = (v) => (/^-?\d+$/.test(String(v ?? '')) ? parseInt(v, 10) : NaN);
+  const owns = (acc, roosterId) => (state.playerRoosters.get(acc.AccountId) || []).includes(roosterId);
+  const charge = (acc, golden) => {
+    if (acc.CoinAmount < golden) return false;
+    acc.CoinAmount -= golden;
+    return true;
+  };
+
+  // ------------------------------------------------------------------ sign-in and account (no token)
+
+  route('POST', '/login', false, ({ q }) => {
+    let acc;
+    if (q.isFB === '1') {
+      if (!q.fbid) return refuse('Invalid Credentials', 1);
+      acc = [...state.accounts.values()].find((a) => a.fbid && a.fbid === q.fbid);
+      if (!acc) return refuse('Account not registered', 2);
+    } else {
+      acc = state.findAccount(q.username);
+      if (!acc || !checkPassword(acc, q.password ?? '')) return refuse('Invalid Credentials', 1);
+    }
+    if (acc.status === 'banned' || acc.status === 'suspended') {
+      return refuse(acc.status === 'banned' ? 'Account banned' : 'Account suspended', 3, 200,
+        { Data: { Date: acc.statusUntil, Note: acc.statusNote } });
+    }
+    return ok(state.userRecord(acc, state.issueToken(acc.AccountId)));
+  });
+
+  route('POST', '/register', false, ({ q }) => {
+    if (q.isFB === '1') {
+      if (!q.fbid || !q.fbtoken) return refuse('Social sign-in details are missing', 10);
+      if ([...state.accounts.values()].some((a) => a.fbid === q.fbid)) return refuse('Account already registered', 11);
+      const acc = state.createAccount({ username: `fb_${q.fbid}`, fbid: q.fbid, birthday: q.bday });
+      acc.Ign = [q.fname, q.lname].filter(Boolean).join(' ');
+      return okPlain({ Message: 'Registered' });
+    }
+    const username = String(q.username ?? '');
+    if (!/^[A-Za-z0-9_]{4,20}$/.test(username)) return refuse('Username must be 4 to 20 letters, digits or _', 12);
+    if (String(q.password ?? '').length < 6) return refuse('Password must be at least 6 characters', 13);
+    if (q.email && !/^[^@\s]+@[^@\s]+$/.test(q.email)) return refuse('E-mail address is invalid', 14);
+    if (state.findAccount(username) || (q.email && state.findAccount(q.email))) return refuse('Username or e-mail already taken', 15);
+    state.createAccount({ username, email: q.email, password: q.password, birthday: q.bday });
+    return okPlain({ Message: 'Registered' });
+  });
+
+  route('POST', '/generate-password-code', false, ({ q }) => {
+    const acc = state.findAccount(q.username ?? q.email);
+    if (!acc) return refuse('Account not found', 20);
+    const code = String(crypto.randomInt(100000, 1000000));
+    state.recoveryCodes.set(acc.AccountId, code);
+    return okPlain({ Message: 'A recovery code was sent to your e-mail' });
+  });
+
+  route('POST', '/change-password', false, ({ q }) => {
+    const acc = state.findAccount(q.username ?? q.email);
+    const expected = acc && state.recoveryCodes.get(acc.AccountId);
+    if (!acc || !expected || expected !== q.recoveryCode) return refuse('Invalid recovery code', 21);
+    if (String(q.password ?? '').length < 6) return refuse('Password must be at least 6 characters', 13);
+    acc.hash = hashPassword(q.password, acc.salt);
+    state.recoveryCodes.delete(acc.AccountId);
+    return okPlain({ Message: 'Password changed' });
+  });
+
+  route('POST', '/refresh-token', false, ({ q }) => {
+    const t = q.token ? state.tokens.get(q.token) : undefined;
+    if (!t) return refuse('Invalid token', 401, 401);
+    state.tokens.delete(q.token);
+    return ok(state.issueToken(t.accountId));
+  });
+
+  route('GET', '/should-update-version', false, ({ q }) => {
+    const older = compareVersions(String(q.ver ?? '0'), state.settings.minimumVersion) < 0;
+    return okPlain({ Message: older ? 'true' : 'false' });
+  });
+
+  route('GET', '/v1/server-setting', false, () => okPlain({ ...state.settings.serverSetting }));
+  route('GET', '/v1/item-version', false, () => raw(state.settings.itemVersion));
+
+  // ------------------------------------------------------------------ player and clock
+
+  route('GET', '/v1/server-time', true, () => raw(dateText(state.now())));
+  route('GET', '/v1/player/last-inbox-date', true, ({ acc }) => {
+    const dates = (state.inbox.get(acc.AccountId) || []).map((m) => m.CreatedDate).sort();
+    return raw(dates.length ? dates[dates.length - 1] : '');
+  });
+  route('GET', '/v1/farm/upgrade-settings', true, () => raw(JSON.stringify(state.settings.farmUpgradeSettings), 'application/json'));
+  route('GET', '/v1/player', true, ({ acc }) => ok(state.userRecord(acc, '')));
+  route('GET', '/v1/player/player-stats', true, ({ acc }) => {
+    let won = 0, lost = 0, draw = 0, winnings = 0;
+    for (const [key, bet] of state.bets) {
+      if (!key.startsWith(`${acc.AccountId}|`)) continue;
+      const m = state.matches.get(key.split('|')[1]);
+      if (!m || !state.matchState(m).finished) continue;
+      const pay = state.payout(m, bet);
+      const w = state.matchState(m).winner;
+      if (w === 'draw') draw++; else if (pay.meron + pay.wala > 0) won++; else lost++;
+      winnings += pay.meron + pay.wala;
+    }
+    return ok({ BetsWon: won, BetsLost: lost, BetsDraw: draw, TotalWinnings: winnings });
+  });
+
+  route('POST', '/v1/claim-item', true, ({ q, acc }) => {
+    const code = q.itemCode;
+    const inv = state.inv(acc.AccountId);
+    const item = state.items.get(code);
+    if (!item || !(inv.get(code) > 0)) return refuse('You do not own this item', 30);
+    const reply = { Type: item.Category, Value: 0, UpdatedValue: 0, Code: code, Reward: item.Name, ItemCodeGroup: item.CodeGroup, RemainingToken: 0, Data: null };
+    if (q.new_ign !== undefined) {
+      if (item.CodeGroup !== 'Name Change') return refuse('This item cannot change a name', 31);
+      const name = String(q.new_ign).trim();
+      if (name.length < 3 || name.length > 16) return refuse('Name must be 3 to 16 characters', 32);
+      if ([...state.accounts.values()].some((a) => a !== acc && a.Ign.toLowerCase() === name.toLowerCase())) return refuse('Name already taken', 33);
+      acc.Ign = name;
+      inv.set(code, inv.get(code) - 1);
+      reply.RemainingToken = inv.get(code);
+      return okPlain(reply);
+    }
+    inv.set(code, inv.get(code) - 1);
+    const grants = item.grants || {};
+    if (grants.golden) { acc.CoinAmount += grants.golden; reply.Value = grants.golden; reply.UpdatedValue = acc.CoinAmount; }
+    if (grants.platinum) { acc.PlatinumCoin += grants.platinum; reply.Value = grants.platinum; reply.UpdatedValue = acc.PlatinumCoin; }
+    if (grants.vip) acc.IsVip = true;
+    for (const line of grants.items || []) state.addItem(acc.AccountId, line.Code, line.Qty);
+    return okPlain(reply);
+  });
+
+  route('POST', '/v1/player/portrait', true, ({ q, acc }) => {
+    const code = String(q.portrait ?? '');
+    const free = /^AV00\d$/.test(code);
+    if (!free && !(state.inv(acc.AccountId).get(code) > 0)) return refuse('Avatar not owned', 34);
+    acc.Portrait = code;
+    return ok(state.userRecord(acc, ''));
+  });
+
+  route('GET', '/v1/player/signup-bonus', true, ({ acc }) => ok({ Amount: state.settings.signupBonus, Claimed: !!acc.SignupBonusClaimDate }));
+  route('POST', '/v1/player/signup-bonus', true, ({ acc }) => {
+    if (acc.SignupBonusClaimDate) return refuse('Sign-up bonus already claimed', 35);
+    acc.CoinAmount += state.settings.signupBonus;
+    acc.SignupBonusClaimDate = dateText(state.now());
+    return ok({ Amount: state.settings.signupBonus, CoinAmount: acc.CoinAmount });
+  });
+
+  // ------------------------------------------------------------------ events and matches
+
+  const eventMatches = (eventId) => [...state.matches.values()].filter((m) => m.eventId === eventId).sort((a, b) => a.number - b.number);
+  const pot = (m) => {
+    let total = 0;
+    for (const [key, bet] of state.bets) if (key.endsWith(`|${m.id}`)) total += bet.MeronBet + bet.WalaBet;
+    return total;
+  };
+
+  route('GET', '/v1/events', true, ({ acc }) => ok(state.events.map((e) => state.eventRecord(e, acc.AccountId))));
+  route('GET', '/v1/events/event-settings', true, ({ q }) => {
+    const ev = state.findEvent(q.eid);
+    if (!ev) return notFound('Event');
+    return ok({ EventId: ev.Id, EventMax: ev.MaxBetAmount, Multiplier: 0.1, InvisibleMeron: 0, InvisibleWala: 0, HouseCut: state.settings.houseCut });
+  });
+  route('GET', '/v1/event-matches', true, ({ q, acc }) => {
+    if (!state.findEvent(q.eventId)) return notFound('Event');
+    const after = intArg(q.afterMatchNo);
+    return ok(eventMatches(q.eventId).filter((m) => m.number > (Number.isNaN(after) ? 0 : after)).map((m) => state.matchRecord(m, acc.AccountId)));
+  });
+  route('GET', '/v1/match-details', true, ({ q, acc }) => {
+    const m = state.matches.get(q.matchId);
+    if (!m) return notFound('Match');
+    const ev = state.findEvent(m.eventId);
+    return ok({ ...state.matchRecord(m, acc.AccountId), EventName: ev.Name, EventImage: ev.Image, EventMin: ev.MinBetAmount, EventMax: ev.MaxBetAmount, Category: ev.Category });
+  });
+  route('GET', '/v1/match-result', true, ({ q }) => {
+    const m = state.matches.get(q.matchId);
+    if (!m) return notFound('Match');
+    const { finished, winner } = state.matchState(m);
+    if (!finished) return refuse('Match has not been fought yet', 40);
+    const ev = state.findEvent(m.eventId);
+    return ok(matchScript(m, ev, winner));
+  });
+  route('GET', '/v1/match/top', true, ({ q, acc }) => ok(eventMatches(q.eventId).sort((a, b) => pot(b) - pot(a)).map((m) => state.matchRecord(m, acc.AccountId))));
+  route('GET', '/v1/match/popular', true, ({ q }) => ok(eventMatches(q.eventId).filter((m) => pot(m) > 0).map((m) => m.id)));
+  route('GET', '/v1/player/check-event-joined', true, ({ q, acc }) => {
+    const joined = state.joinedEvents.has(`${acc.AccountId}|${q.eid}`);
+    return { status: 200, body: envelope({ Success: joined, Message: joined ? 'Joined' : 'Not joined' }) };
+  });
+  route('POST', '/v1/player/player-join-event', true, ({ q, acc }) => {
+    const ev = state.findEvent(q.eid);
+    if (!ev) return notFound('Event');
+    const key = `${acc.AccountId}|${ev.Id}`;
+    if (state.joinedEvents.has(key)) return refuse('Already joined', 41);
+    if (ev.EntranceFee > 0 && !charge(acc, ev.EntranceFee)) return refuse('Insufficient balance', 42);
+    state.joinedEvents.add(key);
+    return okPlain({ Message: 'Joined' });
+  });
+  route('POST', '/v1/match-join', true, ({ q, acc }) => {
+    const m = state.matches.get(q.mid);
+    if (!m) return notFound('Match');
+    state.joinedMatches.add(`${acc.AccountId}|${m.id}`);
+    return ok({ MatchId: m.id });
+  });
+  route('POST', '/v1/player/update-coin', true, () => refuse('Balances are settled by the server', 43));
+
+  const trackerEntry = (m, acc) => {
+    const ev = state.findEvent(m.eventId);
+    return {
+      ...state.matchRecord(m, acc.AccountId), TemplateId: ev.Template, EventName: ev.Name, EventImage: ev.Image,
+      EventMin: ev.MinBetAmount, EventMax: ev.MaxBetAmount, EntryCount: Number(ev.EntryCount), RoosterEntryCount: ev.RoosterEntryCount,
+      MatchDuration: ev.MatchDuration, Category: ev.Category, EventStartDate: ev.StartDate, MatchStartDate: ev.MatchStartDate,
+      EventMatches: [], RegisteredRoosters: [], Multiplier: 0.1, InvisibleMeron: 0, InvisibleWala: 0, HouseCut: state.settings.houseCut,
+    };
+  };
+  const playerMatches = (acc) => [...state.matches.values()].filter((m) =>
+    state.bets.has(`${acc.AccountId}|${m.id}`) || state.joinedMatches.has(`${acc.AccountId}|${m.id}`));
+
+  route('GET', '/v1/ongoing', true, ({ acc }) => ok(playerMatches(acc)
+    .filter((m) => !state.hiddenTracker.has(`${acc.AccountId}|${m.id}`)).map((m) => trackerEntry(m, acc))));
+  route('DELETE', '/v1/ongoing', true, ({ q, acc }) => {
+    if (!state.matches.has(q.mid)) return notFound('Match');
+    state.hiddenTracker.add(`${acc.AccountId}|${q.mid}`);
+    return okPlain();
+  });
+
+  const claimOne = (acc, m) => {
+    const bet = state.bets.get(`${acc.AccountId}|${m.id}`);
+    if (!bet) return { error: 'No bet on this match' };
+    if (!state.matchState(m).finished) return { error: 'Match has not been fought yet' };
+    if (bet.claimed) return { error: 'Payout already claimed' };
+    const pay = state.payout(m, bet);
+    const total = pay.meron + pay.wala;
+    if (total <= 0) return { error: 'Nothing to claim' };
+    bet.claimed = true;
+    acc.CoinAmount += total;
+    return { payout: { MatchId: m.id, MeronResult: pay.meron, WalaResult: pay.wala, Payout: total, CoinAmount: acc.CoinAmount } };
+  };
+  route('POST', '/v1/payout/claim', true, ({ q, acc }) => {
+    const m = state.matches.get(q.mid);
+    if (!m) return notFound('Match');
+    const r = claimOne(acc, m);
+    return r.error ? refuse(r.error, 44) : ok(r.payout);
+  });
+  route('POST', '/v1/payout/claim-all', true, ({ q, acc }) => {
+    if (!state.findEvent(q.eid)) return notFound('Event');
+    const paid = eventMatches(q.eid).map((m) => claimOne(acc, m)).filter((r) => r.payout).map((r) => r.payout);
+    if (paid.length === 0) return refuse('Nothing to claim', 44);
+    return ok({ Claimed: paid, Total: paid.reduce((s, p) => s + p.Payout, 0), CoinAmount: acc.CoinAmount });
+  });
+  route('POST', '/v1/hide-all-claimed-payout', true, ({ acc }) => {
+    let n = 0;
+    for (const [key, bet] of state.bets) {
+      if (key.startsWith(`${acc.AccountId}|`) && bet.claimed) { state.hiddenTracker.add(key); n++; }
+    }
+    return okPlain({ Result: n });
+  });
+  route('GET', '/v1/all-match-history', true, ({ q, acc }) => {
+    const limit = intArg(q.limit);
+    const rows = playerMatches(acc).filter((m) => state.matchState(m).finished).sort((a, b) => b.startMs - a.startMs)
+      .map((m) => ({ ...state.matchRecord(m, acc.AccountId), EventName: state.findEvent(m.eventId).Name }));
+    return ok(Number.isNaN(limit) || limit <= 0 ? rows : rows.slice(0, limit));
+  });
+  route('POST', '/v1/skinmanager/player-match-log', true, ({ q, acc }) => {
+    if (!state.matches.has(q.mid)) return notFound('Match');
+    state.watched.push({ accountId: acc.AccountId, matchId: q.mid, skipped: q.is_skipped === '1' });
+    return okPlain();
+  });
+
+  // ------------------------------------------------------------------ derbies and quick fights
+
+  const derbies = () => state.events.filter((e) => e.Category === 'Derby');
+  const registration = (ev, acc) => {
+    const entered = state.derbyEntries.get(`${acc.AccountId}|${ev.Id}`) || [];
+    return {
+      EventID: ev.Id, EventName: ev.Name, RosterCount: ev.RoosterEntryCount, RemainingSlot: ev.RoosterEntryCount - entered.length,
+      MaxSlot: ev.RoosterEntryCount, EachRoosterFee: ev.RoosterEntryFee || 0, Reward: ev.Reward, RewardDetails: ev.Ranking,
+      EntryStartDate: ev.EntryStartDate, EntryEndDate: ev.EntryEndDate,
+    };
+  };
+  const enterDerby = (acc, ev, ids) => {
+    if (!ev || ev.Category !== 'Derby') return notFound('Derby');
+    if (ids.length === 0) return refuse('No roosters given', 50);
+    if (new Set(ids).size !== ids.length) return refuse('A rooster was given twice', 51);
+    if (!ids.every((id) => owns(acc, id))) return refuse('You do not own that rooster', 52);
+    const key = `${acc.AccountId}|${ev.Id}`;
+    const entered = state.derbyEntries.get(key) || [];
+    if (ids.some((id) => entered.includes(id))) return refuse('Rooster already entered', 53);
+    if (entered.length + ids.length > ev.RoosterEntryCount) return refuse('Not enough slots left', 54);
+    const now = dateText(state.now());
+    if (ev.EntryEndDate && now > ev.EntryEndDate) return refuse('Registration is closed', 55);
+    if (!charge(acc, (ev.RoosterEntryFee || 0) * ids.length)) return refuse('Insufficient balance', 42);
+    state.derbyEntries.set(key, [...entered, ...ids]);
+    return { status: 200, body: envelope({ Data: entered.length + ids.length }) };
+  };
+
+  route('GET', '/v1/event/rooster-derbies', true, ({ q, acc }) =>
+    ok(derbies().filter((e) => !q.eid || e.Id === q.eid).map((e) => registration(e, acc))));
+  route('GET', '/v1/player/event-summary', true, ({ acc }) => ok(derbies().map((e) => ({
+    EventId: e.Id, EventName: e.Name, Entries: (state.derbyEntries.get(`${acc.AccountId}|${e.Id}`) || []).length,
+  }))));
+  route('GET', '/v1/player/player-join-derby', true, ({ q, acc }) =>
+    ok((state.derbyEntries.get(`${acc.AccountId}|${q.eid}`) || []).map((id) => state.roosterRecord(id))));
+  route('POST', '/v1/player/enter-derby', true, ({ q, acc }) => enterDerby(acc, state.findEvent(q.eid), indexedList(q, 'roosters')));
+  route('POST', '/v1/player/enter-chicken', true, ({ q, acc }) => {
+    const r = enterDerby(acc, state.findEvent(q.eid), String(q.chickenid ?? '').split(',').filter(Boolean));
+    return r.body.Success ? ok(null) : r;
+  });
+  route('GET', '/v1/quick-fight/templates', true, ({ acc }) => ok(state.quickFights.map((e) => state.eventRecord(e, acc.AccountId))));
+  route('GET', '/v1/match/player-generated-matches', true, ({ q, acc }) => {
+    const tpl = state.quickFights.find((e) => e.Id === q.templateId || e.Template === q.templateId);
+    if (!tpl) return notFound('Template');
+    return ok(eventMatches(tpl.Id).map((m) => state.matchRecord(m, acc.AccountId)));
+  });
+  route('GET', '/v1/quick-fight/queued-matches', true, ({ acc }) =>
+    ok(state.quickFightEntries.filter((e) => e.accountId === acc.AccountId).map(({ accountId, ...e }) => e)));
+  route('POST', '/v1/quick-fight/register', true, ({ q, acc }) => {
+    const tpl = state.quickFights.find((e) => e.Id === q.templateId || e.Template === q.templateId);
+    if (!tpl) return notFound('Template');
+    const ids = indexedList(q, 'roosters');
+    if (ids.length === 0 || ids.length > tpl.RoosterEntryCount) return refuse(`Enter 1 to ${tpl.RoosterEntryCount} roosters`, 56);
+    if (!ids.every((id) => owns(acc, id))) return refuse('You do not own that rooster', 52);
+    if (q.itemCode) {
+      const inv = state.inv(acc.AccountId);
+      if (!(inv.get(q.itemCode) > 0)) return refuse('You do not own this item', 30);
+      inv.set(q.itemCode, inv.get(q.itemCode) - 1);
+    }
+    if (!charge(acc, (tpl.RoosterEntryFee || 0) * ids.length)) return refuse('Insufficient balance', 42);
+    state.quickFightEntries.push({ accountId: acc.AccountId, TemplateId: tpl.Id, Roosters: ids, ItemCode: q.itemCode || '' });
+    return okPlain({ Message: 'Registered' });
+  });
+
+  // ------------------------------------------------------------------ items, roosters, shop
+
+  route('GET', '/v1/all-items', true, () => ok([...state.items.values()].map(({ grants, ...i }) => i)));
+  route('GET', '/v1/inventory', true, ({ acc }) => ok(state.inventoryLines(acc.AccountId)));
+  route('GET', '/v1/player-roosters', true, ({ acc }) => ok((state.playerRoosters.get(acc.AccountId) || []).map((id) => state.roosterRecord(id))));
+  route('GET', '/v1/rooster-detail', true, ({ q }) => {
+    const r = state.roosterRecord(q.roosterId);
+    return r ? ok(r) : notFound('Rooster');
+  });
+  route('GET', '/v1/farm/get-teepees', true, ({ acc }) => ok((state.playerRoosters.get(acc.AccountId) || [])
+    .map((id, i) => ({ ...state.roosterRecord(id), BuildingId: `teepee-${i + 1}` }))));
+  route('GET', '/v1/farm/player-bloodline', true, ({ acc }) => ok((state.playerRoosters.get(acc.AccountId) || []).map((id) => {
+    const r = state.roosters.get(id);
+    return { Id: `bl-${id}`, Breed: r.Breed, Name: `${r.Breed} line`, A: r.BaseA, S: r.BaseS, T: r.BaseT, I: r.BaseI, G: r.BaseG };
+  })));
+  route('GET', '/v1/shop/category', true, () => ok(state.shop.categories));
+  route('GET', '/v1/shop/subcategory-items', true, ({ q }) => ok(state.shop.products.filter((p) => p.SubCategoryId === q.cid)));
+  route('POST', '/v1/shop', true, ({ q, acc }) => {
+    const p = state.shop.products.find((x) => x.Id === q.sid);
+    if (!p) return notFound('Shop item');
+    const qty = intArg(q.qty);
+    if (!(qty >= 1 && qty <= 99)) return refuse('Quantity must be 1 to 99', 60);
+    const key = `${acc.AccountId}|${p.Id}`;
+    const bought = state.purchases.get(key) || 0;
+    if (bought + qty > p.Limit) return refuse('Purchase limit reached', 61);
+    const price = p.Price * qty;
+    if (p.Currency === 'Platinum') {
+      if (acc.PlatinumCoin < price) return refuse('Insufficient balance', 42);
+      acc.PlatinumCoin -= price;
+    } else if (!charge(acc, price)) return refuse('Insufficient balance', 42);
+    state.purchases.set(key, bought + qty);
+    state.addItem(acc.AccountId, p.ItemCode, qty);
+    return ok({ ItemCode: p.ItemCode, Qty: qty, CoinAmount: acc.CoinAmount, PlatinumCoin: acc.PlatinumCoin });
+  });
+
+  // ------------------------------------------------------------------ inbox and calendars
+
+  const inboxOf = (acc) => {
+    if (!state.inbox.has(acc.AccountId)) state.inbox.set(acc.AccountId, []);
+    return state.inbox.get(acc.AccountId);
+  };
+  const claimMessage = (acc, m) => {
+    if (m.IsClaimed || m.Details.length === 0) return false;
+    for (const d of m.Details) state.addItem(acc.AccountId, d.Code, d.Qty);
+    m.IsClaimed = true;
+    return true;
+  };
+  route('GET', '/v1/player/player-inbox', true, ({ acc }) => ok(inboxOf(acc).map(({ CreatedOffsetMin, ExpiresOffsetMin, ...m }) => m)));
+  route('POST', '/v1/player/inbox-claim', true, ({ q, acc }) => {
+    const m = inboxOf(acc).find((x) => x.Id === q.headerId);
+    if (!m) return notFound('Message');
+    return claimMessage(acc, m) ? okPlain({ Message: 'Claimed' }) : refuse('Nothing to claim', 70);
+  });
+  route('POST', '/v1/player/inbox-delete', true, ({ q, acc }) => {
+    const list = inboxOf(acc);
+    const i = list.findIndex((x) => x.Id === q.headerId);
+    if (i < 0) return notFound('Message');
+    if (!list[i].IsClaimed && list[i].Details.length > 0) return refuse('Claim the attachments first', 71);
+    list.splice(i, 1);
+    return okPlain({ Message: 'Deleted' });
+  });
+  route('POST', '/v1/player/inbox-claim-all', true, ({ acc }) => {
+    const n = inboxOf(acc).filter((m) => claimMessage(acc, m)).length;
+    return n > 0 ? okPlain({ Message: `Claimed ${n}` }) : refuse('Nothing to claim', 70);
+  });
+  route('POST', '/v1/player/inbox-delete-all', true, ({ acc }) => {
+    const list = inboxOf(acc);
+    const keep = list.filter((m) => !m.IsClaimed && m.Details.length > 0);
+    state.inbox.set(acc.AccountId, keep);
+    return okPlain({ Message: `Deleted ${list.length - keep.length}` });
+  });
+
+  route('GET', '/v1/calendar/login-calendar-events', true, ({ acc }) => ok(state.calendars.map((c) => ({
+    ...c, ClaimedToday: state.calendarClaims.get(`${acc.AccountId}|${c.CalendarID}`) === today(),
+  })), { IsVip: acc.IsVip }));
+  route('POST', '/v1/calendar/claim-calendar-reward', true, ({ q, acc }) => {
+    const c = state.calendars.find((x) => x.CalendarID === q.hid);
+    if (!c) return notFound('Calendar');
+    const key = `${acc.AccountId}|${c.CalendarID}`;
+    if (state.calendarClaims.get(key) === today()) return refuse('Already claimed today', 80);
+    const day = Math.floor((state.now() - state.startedAt) / 86400000) % c.Rewards.length;
+    const r = c.Rewards[day];
+    state.calendarClaims.set(key, today());
+    const before = { g: acc.CoinAmount, p: acc.PlatinumCoin };
+    state.addItem(acc.AccountId, r.Code, r.Qty);
+    const item = state.items.get(r.Code);
+    const platinum = acc.PlatinumCoin !== before.p;
+    return ok({
+      Success: true, Type: item?.Category || '', Value: platinum ? acc.PlatinumCoin - before.p : acc.CoinAmount - before.g,
+      UpdatedValue: platinum ? acc.PlatinumCoin : acc.CoinAmount, Code: r.Code, Reward: item?.Name || r.Code, ItemCodeGroup: item?.CodeGroup || '',
+    });
+  });
+  route('POST', '/v1/player/claim-login-reward', true, ({ acc }) => {
+    // The amount and date in the request are the client's wish; the server grants its own daily amount once a day.
+    const key = `${acc.AccountId}|login`;
+    if (state.calendarClaims.get(key) === today()) return refuse('Already claimed today', 80);
+    state.calendarClaims.set(key, today());
+    acc.CoinAmount += 100;
+    return okPlain({ Message: 'Claimed' });
+  });
+
+  // ------------------------------------------------------------------ leaderboards
+
+  const ranking = (id) => state.leaderboards.rankings[id] || [];
+  const ownRank = (id, acc) => {
+    const line = ranking(id).find((r) => r.AccountId === acc.AccountId);
+    const { AccountId, ...rest } = line || { Rank: 'n/a', Portrait: acc.Portrait, DisplayName: acc.Ign, IsVip: acc.IsVip, Score: 0, Win: 0, Lose: 0, Draw: 0 };
+    return rest;
+  };
+  const publicLines = (id) => ranking(id).map(({ AccountId, ...r }) => r);
+  route('GET', '/v1/leaderboard/leaderboard-list', true, ({ acc }) => ok(state.leaderboards.betting.map((b) => ({
+    ...b, isClaimable: b.isClaimable && !state.leaderboardClaims.has(`${acc.AccountId}|${b.Id}`) && ownRank(b.Id, acc).Rank !== 'n/a',
+  }))));
+  route('GET', '/v1/leaderboard/derby-leaderboard-list', true, () => ok(state.leaderboards.derby));
+  route('GET', '/v1/leaderboard/leaderboard-ranking', true, ({ q, acc }) => {
+    if (!state.leaderboards.rankings[q.hid]) return notFound('Leaderboard');
+    const limit = intArg(q.limit), offset = Math.max(0, intArg(q.offset) || 0);
+    const lines = publicLines(q.hid);
+    const page = limit > 0 ? lines.slice(offset, offset + limit) : lines.slice(offset);
+    return ok({ Rankings: page, PlayerRank: ownRank(q.hid, acc) }, { PlayerRank: ownRank(q.hid, acc), Total: lines.length });
+  });
+  route('GET', '/v1/leaderboard/derby-leaderboard-ranking', true, ({ q }) => ok(publicLines(q.hid)));
+  route('GET', '/v1/leaderboard/derby-player-ranking', true, ({ q, acc }) => ok(ownRank(q.hid, acc)));
+  route('GET', '/v1/player/claim-event-reward', true, ({ q, acc }) => {
+    const ev = state.findEvent(q.eid);
+    if (!ev) return notFound('Event');
+    const board = ev.Leaderboard?.[0]?.Id;
+    const rank = board ? ownRank(board, acc).Rank : 'n/a';
+    const key = `${acc.AccountId}|${ev.Id}`;
+    if (rank === 'n/a') return refuse('No reward for this event', 90);
+    if (state.eventRewardClaims.has(key)) return refuse('Reward already claimed', 91);
+    state.eventRewardClaims.add(key);
+    const tier = (ev.Ranking || []).find((r) => r.Order === Number(rank));
+    for (const line of (tier && ev.Reward[tier.Name]) || []) state.addItem(acc.AccountId, line.Code, line.Qty);
+    return okPlain({ Message: 'Reward claimed' });
+  });
+  route('POST', '/v1/leaderboard/claim', true, ({ q, acc }) => {
+    const b = state.leaderboards.betting.find((x) => x.Id === q.hid);
+    if (!b) return notFound('Leaderboard');
+    const key = `${acc.AccountId}|${b.Id}`;
+    const rank = Number(ownRank(b.Id, acc).Rank);
+    if (!b.isClaimable || state.leaderboardClaims.has(key) || Number.isNaN(rank)) return refuse('Nothing to claim', 92);
+    state.leaderboardClaims.add(key);
+    for (const r of b.Reward || []) if (rank >= (r.From ?? 1) && rank <= (r.To ?? r.From ?? 1)) state.addItem(acc.AccountId, r.Code, r.Qty);
+    return okPlain({ Message: 'Reward claimed' });
+  });
+
+  // ------------------------------------------------------------------ dispatch
+
+  async function handle(req, res) {
+    const url = new URL(req.url, 'http://127.0.0.1');
+    let path = url.pathname.length > 1 ? url.pathname.replace(/\/+$/, '') : url.pathname;
+    const q = parseQuery(url.search);
+    if (req.method !== 'GET' && req.method !== 'HEAD') {
+      try { await readBody(req); } catch { res.socket.destroy(); return; }
+    }
+    if (await applyFault(faults.take(req, path), res)) return;
+    const r = routes.get(`${req.method} ${path}`);
+    if (!r) {
+      // An unknown route answers like a web framework would: a plain page, not the game's envelope.
+      send(res, 404, 'text/html; charset=utf-8', `<html><body>Cannot ${req.method} ${path}</body></html>`);
+      return;
+    }
+    let acc;
+    if (r.auth) {
+      const t = state.lookupToken(q.token);
+      if (t.expired) { sendJson(res, 401, envelope({ Success: false, Message: state.settings.tokenExpiredMessage, ErrorCode: 401 })); return; }
+      if (!t.account) { sendJson(res, 401, envelope({ Success: false, Message: 'Invalid token', ErrorCode: 401 })); return; }
+      acc = t.account;
+      if (acc.status === 'banned') { sendJson(res, 403, envelope({ Success: false, Message: 'Account banned', ErrorCode: 3 })); return; }
+    }
+    let out;
+    try {
+      out = r.handler({ q, acc, req });
+    } catch (err) {
+      log(`error on ${req.method} ${path}: ${err.stack || err}`);
+      send(res, 500, 'text/html; charset=utf-8', '<html><body>Internal Server Error</body></html>');
+      return;
+    }
+    if (out.raw !== undefined) send(res, out.status, out.type, out.raw);
+    else sendJson(res, out.status, out.body);
+  }
+
+  return { handle, routes };
+}
+
+function compareVersions(a, b) {
+  const pa = a.split('.').map((x) => parseInt(x, 10) || 0);
+  const pb = b.split('.').map((x) => parseInt(x, 10) || 0);
+  for (let i = 0; i < Math.max(pa.length, pb.length); i++) {
+    const d = (pa[i] || 0) - (pb[i] || 0);
+    if (d !== 0) return d;
+  }
+  return 0;
+}
+
+/** The server's match script: rounds computed here from the roosters' stats, with the decided winner. */
+function matchScript(m, ev, winner) {
+  const rounds = [];
+  const seed = crypto.createHash('sha256').update(`script:${m.id}`).digest();
+  const count = 3 + (seed[1] % 4);
+  for (let i = 0; i < count; i++) {
+    const attacker = i === count - 1 ? (winner === 'wala' ? 'wala' : 'meron') : (seed[2 + i] % 2 ? 'meron' : 'wala');
+    rounds.push({ Round: i + 1, Attacker: attacker, Damage: 5 + (seed[8 + i] % 20), Hit: seed[16 + i] % 3 !== 0 });
+  }
+  return {
+    ArenaName: ev.ArenaName, MatchWinner: winner, MatchId: m.id, MeronId: m.meron, WalaId: m.wala,
+    RoundsA: rounds, MatchScript: rounds.map((r) => `${r.Round}:${r.Attacker}:${r.Hit ? r.Damage : 0}`).join('|'),
+  };
+}
+
+module.exports = { createApi };

@@ -1,0 +1,116 @@
+'use strict';
+// Small helpers over node's http module: replies, query and form reading, and scripted faults for tests.
+
+const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'nonjson']);
+
+/** Faults scripted by tests: path -> [{ kind, count, ms }]; the next replies to that path misbehave. */
+class Faults {
+  constructor() { this.byPath = new Map(); }
+
+  add(path, kind, count = 1, ms = 3000) {
+    if (!FAULT_KINDS.has(kind)) throw new Error(`unknown fault kind ${kind}`);
+    const list = this.byPath.get(path) || [];
+    list.push({ kind, count: Math.max(1, count), ms });
+    this.byPath.set(path, list);
+  }
+
+  clear() { this.byPath.clear(); }
+
+  /** The fault for this request: from the "X-Dev-Fault" header ("kind" or "kind;ms"), else the next scripted one for its path. */
+  take(req, path) {
+    const header = req.headers['x-dev-fault'];
+    if (header) {
+      const [kind, ms] = String(header).split(';');
+      if (FAULT_KINDS.has(kind)) return { kind, ms: Number(ms) || 3000 };
+    }
+    const list = this.byPath.get(path);
+    if (!list || list.length === 0) return null;
+    const f = list[0];
+    if (--f.count <= 0) list.shift();
+    return f;
+  }
+}
+
+/** Carries a fault out; resolves true when the request is answered (or dropped) and must not be handled further. */
+async function applyFault(fault, res) {
+  if (!fault) return false;
+  switch (fault.kind) {
+    case 'slow':
+      await new Promise((r) => setTimeout(r, fault.ms));
+      return false;
+    case 'refuse':
+      res.socket.destroy();
+      return true;
+    case '429':
+      sendJson(res, 429, { Success: false, Message: 'Too many requests', ErrorCode: 429 });
+      return true;
+    case '500':
+      send(res, 500, 'text/html; charset=utf-8', '<html><body>Internal Server Error</body></html>');
+      return true;
+    case '404':
+      send(res, 404, 'text/html; charset=utf-8', '<html><body>Not Found</body></html>');
+      return true;
+    case 'empty':
+      send(res, 200, 'application/json', '');
+      return true;
+    case 'nonjson':
+      send(res, 200, 'text/html; charset=utf-8', '<html><body>Gateway says hello</body></html>');
+      return true;
+    default:
+      return false;
+  }
+}
+
+function send(res, status, type, body) {
+  if (res.headersSent || res.destroyed) return;
+  const buf = Buffer.from(body ?? '', 'utf8');
+  res.writeHead(status, { 'Content-Type': type, 'Content-Length': buf.length });
+  res.end(buf);
+}
+
+function sendJson(res, status, value) {
+  send(res, status, 'application/json; charset=utf-8', JSON.stringify(value));
+}
+
+function readBody(req, limit = 1 << 20) {
+  return new Promise((resolve, reject) => {
+    const chunks = [];
+    let size = 0;
+    req.on('data', (c) => {
+      size += c.length;
+      if (size > limit) { reject(new Error('body too large')); req.destroy(); return; }
+      chunks.push(c);
+    });
+    req.on('end', () => resolve(Buffer.concat(chunks).toString('utf8')));
+    req.on('error', reject);
+  });
+}
+
+/** Query pairs; a key written several times keeps every value (roosters[0], roosters[1]... are separate keys). */
+function parseQuery(search) {
+  const params = new URLSearchParams(search);
+  const out = {};
+  for (const [k, v] of params) out[k] = v;
+  return out;
+}
+
+/** Values of "name[0]", "name[1]"... in index order. */
+function indexedList(query, name) {
+  const out = [];
+  for (let i = 0; ; i++) {
+    const v = query[`${name}[${i}]`];
+    if (v === undefined) break;
+    out.push(v);
+  }
+  return out;
+}
+
+/** Listens on 127.0.0.1 only; resolves with the port actually taken (a given 0 picks a free one). */
+function listen(server, port) {
+  return new Promise((resolve, reject) => {
+    server.once('error', reject);
+    server.listen(port, '127.0.0.1', () => resolve(server.address().port));
+  });
+}
+
+module.exports = { Faults, applyFault, send, sendJson, readBody, parseQuery, indexedList, listen, FAULT_KINDS };

@@ -1,0 +1,235 @@
+'use strict';
+// In-memory game state built from the JSON fixtures in ../data. Every start (and /__dev/reset) begins afresh.
+const fs = require('fs');
+const path = require('path');
+const crypto = require('crypto');
+
+const DATA = path.join(__dirname, '..', 'data');
+const read = (name) => JSON.parse(fs.readFileSync(path.join(DATA, name), 'utf8'));
+
+function pad(n) { return String(n).padStart(2, '0'); }
+/** "yyyy-MM-dd HH:mm:ss" in UTC, the servers' date text. */
+function dateText(ms) {
+  const d = new Date(ms);
+  return `${d.getUTCFullYear()}-${pad(d.getUTCMonth() + 1)}-${pad(d.getUTCDate())} ${pad(d.getUTCHours())}:${pad(d.getUTCMinutes())}:${pad(d.getUTCSeconds())}`;
+}
+
+function hashPassword(password, salt) {
+  return crypto.scryptSync(String(password), salt, 32).toString('hex');
+}
+
+function checkPassword(account, password) {
+  const expected = Buffer.from(account.hash, 'hex');
+  const actual = Buffer.from(hashPassword(password, account.salt), 'hex');
+  return expected.length === actual.length && crypto.timingSafeEqual(expected, actual);
+}
+
+/** The server decides every outcome; a match's winner follows from its id so runs are repeatable. */
+function decideWinner(matchId) {
+  const b = crypto.createHash('sha256').update(matchId).digest()[0];
+  if (b % 10 === 0) return 'draw';
+  return b % 2 === 1 ? 'meron' : 'wala';
+}
+
+class State {
+  constructor(options = {}) {
+    this.tokenTtlMs = (options.tokenTtlSeconds ?? 3600) * 1000;
+    this.now = options.now ?? (() => Date.now());
+    this.startedAt = this.now();
+    this.settings = read('settings.json');
+    this.accounts = new Map();
+    for (const a of read('accounts.json')) this.accounts.set(a.AccountId, { ...a });
+    this.tokens = new Map();            // token -> { accountId, expires }
+    this.recoveryCodes = new Map();     // accountId -> code
+    this.roosters = new Map(read('roosters.json').map((r) => [r.Id, r]));
+    this.playerRoosters = new Map(Object.entries(read('player-roosters.json')));
+    this.items = new Map(read('items.json').map((i) => [i.Code, i]));
+    this.inventory = new Map();
+    for (const [acc, lines] of Object.entries(read('inventory.json'))) {
+      this.inventory.set(acc, new Map(lines.map((l) => [l.Code, l.Qty])));
+    }
+    this.events = read('events.json').map((e) => this.placeEvent(e));
+    this.quickFights = read('quickfights.json').map((e) => this.placeEvent(e));
+    this.matches = new Map();
+    for (const ev of [...this.events, ...this.quickFights]) this.generateMatches(ev);
+    this.bets = new Map();              // `${acc}|${match}` -> { MeronBet, WalaBet, claimed }
+    for (const b of read('bets.json')) this.bets.set(`${b.AccountId}|${b.MatchId}`, { MeronBet: b.MeronBet, WalaBet: b.WalaBet, claimed: false });
+    this.joinedMatches = new Set();
+    this.joinedEvents = new Set();
+    this.derbyEntries = new Map();      // `${acc}|${event}` -> [rooster ids]
+    this.quickFightEntries = [];
+    this.hiddenTracker = new Set();
+    this.watched = [];
+    this.shop = read('shop.json');
+    this.purchases = new Map();         // `${acc}|${product}` -> qty bought
+    this.inbox = new Map();
+    for (const [acc, msgs] of Object.entries(read('inbox.json'))) {
+      this.inbox.set(acc, msgs.map((m) => ({
+        ...m,
+        CreatedDate: dateText(this.startedAt + m.CreatedOffsetMin * 60000),
+        ExpirationDate: dateText(this.startedAt + m.ExpiresOffsetMin * 60000),
+      })));
+    }
+    this.calendars = read('calendars.json');
+    this.calendarClaims = new Map();    // `${acc}|${calendar}` -> day text of the last claim
+    this.leaderboards = read('leaderboards.json');
+    this.leaderboardClaims = new Set();
+    this.eventRewardClaims = new Set();
+  }
+
+  placeEvent(e) {
+    const at = (min) => (min === undefined ? undefined : dateText(this.startedAt + min * 60000));
+    const out = { ...e };
+    out.StartDate = at(e.StartOffsetMin);
+    out.MatchStartDate = at(e.MatchStartOffsetMin);
+    if (e.EntryStartOffsetMin !== undefined) out.EntryStartDate = at(e.EntryStartOffsetMin);
+    if (e.EntryEndOffsetMin !== undefined) out.EntryEndDate = at(e.EntryEndOffsetMin);
+    out.matchStartMs = this.startedAt + e.MatchStartOffsetMin * 60000;
+    for (const k of ['StartOffsetMin', 'MatchStartOffsetMin', 'EntryStartOffsetMin', 'EntryEndOffsetMin']) delete out[k];
+    return out;
+  }
+
+  generateMatches(ev) {
+    const ids = [...this.roosters.keys()];
+    const count = Math.max(1, Math.floor(Number(ev.EntryCount || 2) / 2));
+    for (let i = 0; i < count; i++) {
+      const id = `${ev.Id}-m${i + 1}`;
+      const meron = ids[(2 * i) % ids.length];
+      const wala = ids[(2 * i + 1) % ids.length];
+      this.matches.set(id, {
+        id, eventId: ev.Id, number: i + 1, meron, wala,
+        startMs: ev.matchStartMs + i * ev.MatchDuration * 60000, duration: ev.MatchDuration,
+      });
+    }
+  }
+
+  // ---------------------------------------------------------------- accounts and tokens
+
+  issueToken(accountId) {
+    const token = crypto.randomBytes(24).toString('hex');
+    this.tokens.set(token, { accountId, expires: this.now() + this.tokenTtlMs });
+    return token;
+  }
+
+  /** { account } for a live token, { expired: true } for a known but expired one, {} for none. */
+  lookupToken(token) {
+    const t = token ? this.tokens.get(token) : undefined;
+    if (!t) return {};
+    if (t.expires <= this.now()) return { expired: true, accountId: t.accountId };
+    return { account: this.accounts.get(t.accountId) };
+  }
+
+  expireAllTokens() { for (const t of this.tokens.values()) t.expires = 0; }
+
+  findAccount(nameOrEmail) {
+    const key = String(nameOrEmail || '').toLowerCase();
+    for (const a of this.accounts.values()) {
+      if (a.username.toLowerCase() === key || (a.email && a.email.toLowerCase() === key)) return a;
+    }
+    return undefined;
+  }
+
+  createAccount({ username, email, password, birthday, fbid }) {
+    const n = this.accounts.size + 1001;
+    const salt = crypto.randomBytes(16).toString('hex');
+    const account = {
+      AccountId: `acc-${n}`, PlayerId: `ply-${n}`, username, email: email || '', fbid: fbid || '',
+      salt, hash: hashPassword(password || crypto.randomBytes(16).toString('hex'), salt),
+      Ign: '', Portrait: 'AV001', CoinAmount: this.settings.startingCrowns, PlatinumCoin: 0,
+      IsAdmin: false, IsVip: false, SignupBonusClaimDate: '', status: 'active', birthday: birthday || '',
+    };
+    this.accounts.set(account.AccountId, account);
+    return account;
+  }
+
+  userRecord(account, token) {
+    return {
+      Token: token || '', AccountId: account.AccountId, Ign: account.Ign, SignupBonusClaimDate: account.SignupBonusClaimDate,
+      PlayerId: account.PlayerId, CoinAmount: account.CoinAmount, PlatinumCoin: account.PlatinumCoin,
+      Portrait: account.Portrait, IsAdmin: account.IsAdmin,
+    };
+  }
+
+  // ---------------------------------------------------------------- inventory
+
+  inv(accountId) {
+    if (!this.inventory.has(accountId)) this.inventory.set(accountId, new Map());
+    return this.inventory.get(accountId);
+  }
+
+  addItem(accountId, code, qty) {
+    const item = this.items.get(code);
+    const account = this.accounts.get(accountId);
+    // Crown items are credited straight to the balance, as the real server does.
+    if (item && item.grants && (item.grants.golden || item.grants.platinum) && item.Category === 'Currency') {
+      account.CoinAmount += (item.grants.golden || 0) * qty;
+      account.PlatinumCoin += (item.grants.platinum || 0) * qty;
+      return;
+    }
+    const inv = this.inv(accountId);
+    inv.set(code, (inv.get(code) || 0) + qty);
+  }
+
+  inventoryLines(accountId) {
+    return [...this.inv(accountId)].filter(([, q]) => q > 0).map(([code, qty]) => ({
+      Code: code, CodeGroup: this.items.get(code)?.CodeGroup || '', Qty: qty,
+    }));
+  }
+
+  roosterRecord(id) {
+    const r = this.roosters.get(id);
+    if (!r) return null;
+    return {
+      Id: r.Id, Breeder: '', Breed: r.Breed, BreederPortrait: '', IsVip: false,
+      BaseA: r.BaseA, BaseS: r.BaseS, BaseT: r.BaseT, BaseI: r.BaseI, BaseG: r.BaseG,
+      A: r.BaseA, S: r.BaseS, T: r.BaseT, I: r.BaseI, G: r.BaseG,
+      Weight: r.Weight, Conditioning: '', Food: '', Grade: r.Grade, Potential: r.Potential, Genetic: r.Genetic,
+      BuildingId: '', UpgradeCount: 0, HungerStack: 0, HungerStackDeduction: 0, EstimatedHungerTime: '', TotalHungerTime: 0,
+    };
+  }
+
+  // ---------------------------------------------------------------- matches
+
+  matchState(m) {
+    const fightAt = m.startMs + m.duration * 60000;
+    const finished = this.now() >= fightAt;
+    return { finished, winner: finished ? decideWinner(m.id) : '' };
+  }
+
+  /** The player's payout on each side of a finished match: a win pays the stake back twice less the house cut; a draw returns stakes. */
+  payout(m, bet) {
+    const { finished, winner } = this.matchState(m);
+    if (!finished || !bet) return { meron: 0, wala: 0 };
+    const cut = 1 - this.settings.houseCut;
+    if (winner === 'draw') return { meron: bet.MeronBet, wala: bet.WalaBet };
+    return {
+      meron: winner === 'meron' ? Math.floor(bet.MeronBet * 2 * cut) : 0,
+      wala: winner === 'wala' ? Math.floor(bet.WalaBet * 2 * cut) : 0,
+    };
+  }
+
+  matchRecord(m, accountId) {
+    const { finished, winner } = this.matchState(m);
+    const bet = accountId ? this.bets.get(`${accountId}|${m.id}`) : undefined;
+    const pay = this.payout(m, bet);
+    return {
+      EventId: m.eventId, MatchNo: m.number, MatchName: `Match ${m.number}`, StartTime: dateText(m.startMs), Duration: m.duration,
+      MatchWinner: winner, CreatedAt: dateText(this.startedAt), UpdatedAt: dateText(this.now()),
+      Meron: this.roosterRecord(m.meron), Wala: this.roosterRecord(m.wala), IsPlayerRewardDouble: false,
+      MatchId: m.id, first_rooster_id: m.meron, second_rooster_id: m.wala,
+      MeronBet: bet ? bet.MeronBet : null, WalaBet: bet ? bet.WalaBet : null,
+      MeronResult: bet && finished ? pay.meron : null, WalaResult: bet && finished ? pay.wala : null,
+      CanClaim: !!bet && finished && !bet.claimed && pay.meron + pay.wala > 0, IsClaimed: !!bet && bet.claimed,
+      isFinished: finished,
+    };
+  }
+
+  eventRecord(ev, accountId) {
+    const { matchStartMs, ...rest } = ev;
+    return { ...rest, IsPlayerJoined: this.joinedEvents.has(`${accountId}|${ev.Id}`) };
+  }
+
+  findEvent(id) { return this.events.find((e) => e.Id === id) || this.quickFights.find((e) => e.Id === id); }
+}
+
+module.exports = { State, dateText, hashPassword, checkPassword, decideWinner };

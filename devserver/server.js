@@ -1,0 +1,125 @@
+'use strict';
+// Local stand-in for the game's servers: the REST game server, the farm REST server, the content-file server and the
+// four Socket.IO servers, each on its own port on 127.0.0.1. Port 0 picks a free port; the ports taken are printed
+// as one JSON line on stdout once everything listens.
+//
+//   node server.js [--port N] [--api-port N] [--farm-port N] [--files-port N]
+//                  [--betting-port N] [--chat-port N] [--derby-port N] [--notif-port N] [--token-ttl SECONDS] [--quiet] [--exit-with-stdin]
+// Environment: DEVSERVER_PORT, DEVSERVER_API_PORT, ... DEVSERVER_NOTIF_PORT, DEVSERVER_TOKEN_TTL.
+const http = require('http');
+const { State } = require('./lib/state');
+const { Faults, sendJson, parseQuery, readBody, listen } = require('./lib/http');
+const { createApi } = require('./lib/api');
+const { createFileServer } = require('./lib/files');
+const { createFarmServer } = require('./lib/farm');
+const { startSockets } = require('./lib/sockets');
+
+const DEFAULTS = { api: 8600, farm: 8601, files: 8602, betting: 8610, chat: 8611, derby: 8612, notif: 8613 };
+
+function parseArgs(argv, env) {
+  const args = {};
+  for (let i = 0; i < argv.length; i++) {
+    const a = argv[i];
+    if (a === '--quiet') { args.quiet = true; continue; }
+    if (a === '--exit-with-stdin') { args.exitWithStdin = true; continue; }
+    const m = /^--([a-z-]+)(?:=(.*))?$/.exec(a);
+    if (!m) throw new Error(`unknown argument ${a}`);
+    args[m[1]] = m[2] !== undefined ? m[2] : argv[++i];
+  }
+  const num = (v, what) => {
+    const n = Number(v);
+    if (!Number.isInteger(n) || n < 0 || n > 65535) throw new Error(`${what} must be a port number, got ${v}`);
+    return n;
+  };
+  const all = args.port ?? env.DEVSERVER_PORT;
+  const ports = {};
+  for (const name of Object.keys(DEFAULTS)) {
+    const v = args[`${name}-port`] ?? env[`DEVSERVER_${name.toUpperCase()}_PORT`] ?? all;
+    ports[name] = v === undefined ? DEFAULTS[name] : num(v, `${name} port`);
+  }
+  const ttl = Number(args['token-ttl'] ?? env.DEVSERVER_TOKEN_TTL ?? 3600);
+  return { ports, tokenTtlSeconds: Number.isFinite(ttl) && ttl > 0 ? ttl : 3600, quiet: !!args.quiet, exitWithStdin: !!args.exitWithStdin };
+}
+
+/** Answers with what arrived: method, raw URL, headers and body; lets tests see the wire form of a request. */
+function echo(req, res, url) {
+  readBody(req).then((body) => sendJson(res, 200, {
+    Success: true, Message: 'echo', Data: { method: req.method, url: req.url, path: url.pathname, headers: req.headers, body },
+  })).catch(() => res.destroy());
+}
+
+async function main() {
+  let config;
+  try { config = parseArgs(process.argv.slice(2), process.env); } catch (e) { console.error(e.message); process.exit(2); }
+  const log = config.quiet ? () => {} : (line) => process.stderr.write(`[devserver] ${line}\n`);
+  const state = new State({ tokenTtlSeconds: config.tokenTtlSeconds });
+  const faults = new Faults();
+  const api = createApi(state, faults, log);
+  const journal = [];   // the last requests the game server received, for tests: { method, url }
+
+  const admin = async (req, res, url) => {
+    const q = parseQuery(url.search);
+    await readBody(req).catch(() => '');
+    switch (url.pathname) {
+      case '/__dev/fault':
+        try { faults.add(q.path, q.kind, Number(q.count) || 1, Number(q.ms) || 3000); } catch (e) { sendJson(res, 400, { Success: false, Message: e.message }); return; }
+        sendJson(res, 200, { Success: true }); return;
+      case '/__dev/requests': sendJson(res, 200, { Success: true, Data: journal }); return;
+      case '/__dev/requests/clear': journal.length = 0; sendJson(res, 200, { Success: true }); return;
+      case '/__dev/faults/clear': faults.clear(); sendJson(res, 200, { Success: true }); return;
+      case '/__dev/reset': Object.assign(state, new State({ tokenTtlSeconds: config.tokenTtlSeconds })); faults.clear(); sendJson(res, 200, { Success: true }); return;
+      case '/__dev/expire-tokens': state.expireAllTokens(); sendJson(res, 200, { Success: true }); return;
+      case '/__dev/recovery-code': {
+        const acc = state.findAccount(q.username);
+        sendJson(res, acc ? 200 : 404, { Success: !!acc, Data: acc ? state.recoveryCodes.get(acc.AccountId) ?? null : null }); return;
+      }
+      case '/__dev/account': {
+        const acc = state.findAccount(q.username);
+        if (!acc) { sendJson(res, 404, { Success: false }); return; }
+        sendJson(res, 200, { Success: true, Data: { ...state.userRecord(acc, ''), Inventory: state.inventoryLines(acc.AccountId) } }); return;
+      }
+      default: sendJson(res, 404, { Success: false, Message: 'unknown admin path' });
+    }
+  };
+
+  const apiServer = http.createServer((req, res) => {
+    const url = new URL(req.url, 'http://127.0.0.1');
+    if (url.pathname === '/__dev/echo') { echo(req, res, url); return; }
+    if (!url.pathname.startsWith('/__dev/')) {
+      journal.push({ method: req.method, url: req.url });
+      if (journal.length > 500) journal.shift();
+    }
+    const work = url.pathname.startsWith('/__dev/') ? admin(req, res, url) : api.handle(req, res);
+    work.catch((e) => { log(`request failed: ${e.stack || e}`); if (!res.headersSent) sendJson(res, 500, { Success: false }); else res.destroy(); });
+  });
+  const filesServer = http.createServer(createFileServer(faults));
+  const farmServer = http.createServer(createFarmServer());
+
+  try {
+    const taken = {
+      api: await listen(apiServer, config.ports.api),
+      farm: await listen(farmServer, config.ports.farm),
+      files: await listen(filesServer, config.ports.files),
+    };
+    const sockets = await startSockets(config.ports, log);
+    for (const [name, s] of Object.entries(sockets)) taken[name] = s.port;
+    process.stdout.write(JSON.stringify(taken) + '\n');
+    const stop = () => {
+      for (const s of [apiServer, farmServer, filesServer]) s.close();
+      for (const s of Object.values(sockets)) { s.io.close(); s.server.close(); }
+      setTimeout(() => process.exit(0), 200).unref();
+    };
+    process.on('SIGTERM', stop);
+    process.on('SIGINT', stop);
+    if (config.exitWithStdin) {
+      // A test run that goes away closes our stdin; end with it rather than linger.
+      process.stdin.on('end', stop);
+      process.stdin.resume();
+    }
+  } catch (e) {
+    console.error(`devserver could not listen: ${e.message}`);
+    process.exit(1);
+  }
+}
+
+main();

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using VORNClassification;
+
+/// <summary>
+/// A balance counter: rolls its label from the old to the new value at the fixed step, and can send a burst of
+/// coins to the header's crown icon before counting up.
+/// </summary>
+public class CrownsBehaviour : Component
+{
+    public CurrencyType currency;
+    public int amount;
+    public Label? lbl_DisplayValue;
+    public float valueSpeed = 2f;
+    /// <summary>Where burst coins are created; and the crown icon they fly to.</summary>
+    public GameObject? parent;
+    public GameObject? target;
+    public int currentValue, initialValue, finalValue;
+    public string spriteName = "";
+    public bool rollingPoints, isAdding, withBoomCoins;
+    /// <summary>Coins of the burst in flight, removed when the roll it started ends.</summary>
+    public readonly List<GameObject> burst = new();
+    public const int BurstCoins = 12;
+    public const float BurstFlight = 0.45f;
+
+    bool IsGolden => currency == CurrencyType.GoldenCrowns;
+
+    protected override void Start()
+    {
+        spriteName = IsGolden ? "GoldenCrowns_Flat" : "PlatinumCrowns_flat";
+    }
+
+    public void SetUpCurrentValue() => currentValue = Balance() ?? 0;
+
+    /// <summary>The balance this counter shows, or null when no account or farm holds one.</summary>
+    int? Balance()
+    {
+        var account = AccountManager.Current;
+        long? value = IsGolden
+            ? FarmCrowns.GoldenOverride ?? account?.GoldenCrowns
+            : FarmCrowns.PlatinumOverride ?? account?.PlatinumCrowns;
+        return value is { } v ? (int)v : null;
+    }
+
+    public void SetupTarget()
+    {
+        var shell = GlobalUIManager.Instance;
+        target = HeaderIcons.For(currency) ?? (IsGolden ? shell?.go_GoldenCrowns : shell?.go_PlatinumCrowns);
+    }
+
+    public void CoinsValue(int value, Label? label)
+    {
+        amount += value;
+        if (label != null) lbl_DisplayValue = label;
+        SetupTarget();
+    }
+
+    public void DeductCoins(int value, Label? label)
+    {
+        if (label != null) lbl_DisplayValue = label;
+        initialValue = currentValue;
+        // A roll restarted mid-way would end off by what it had not shown yet: the balance is the true end.
+        finalValue = Balance() ?? currentValue - value;
+        isAdding = false;
+        rollingPoints = true;
+    }
+
+    public void AddValue()
+    {
+        initialValue = currentValue;
+        finalValue = Balance() ?? currentValue + amount;
+        isAdding = true;
+        rollingPoints = true;
+    }
+
+    public void BoomCoins(Transform? origin)
+    {
+        if (amount <= 0) return;
+        if (origin == null)
+        {
+            withBoomCoins = false;
+            AddValue();
+        }
+        else
+        {
+            withBoomCoins = true;
+            LaunchBurst(origin);
+            var shell = GlobalUIManager.Instance;
+            if (shell != null) shell.WaitForAction(0.5, AddValue);
+            else AddValue();
+        }
+        GameData.Instance?.SFX?.CollectCrowns(amount);
+    }
+
+    void LaunchBurst(Transform origin)
+    {
+        var holder = parent ?? GameObject;
+        Vector3 from = origin.Position;
+        Vector3 to = target != null ? target.Transform.Position : from;
+        var local = holder.Transform.InverseTransformPoint(from);
+        var localTo = holder.Transform.InverseTransformPoint(to);
+        for (int i = 0; i < BurstCoins; i++)
+        {
+            float angle = i * MathF.Tau / BurstCoins;
+            var coin = holder.Sprite("Coin" + i, spriteName, new(local.X, local.Y), new(26, 26), depth: 50);
+            var spread = new Vector3(local.X + MathF.Cos(angle) * 60, local.Y + MathF.Sin(angle) * 60, 0);
+            var tw = TweenPosition.Begin(coin.GameObject, BurstFlight, localTo);
+            tw.From = spread;
+            tw.Delay = i * 0.015f;
+            tw.Ease = Ease.InCubic;
+            burst.Add(coin.GameObject);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!rollingPoints) return;
+        float step = (float)Runtime.Current.Time.FixedDeltaTime;
+        if (currentValue != finalValue)
+        {
+            if (isAdding && initialValue < finalValue)
+            {
+                currentValue += (int)(valueSpeed * step * (finalValue - initialValue) + 1);
+                if (currentValue >= finalValue) currentValue = finalValue;
+            }
+            else if (!isAdding && finalValue < initialValue)
+            {
+                currentValue -= (int)(valueSpeed * step * (initialValue - finalValue) + 1);
+                if (currentValue <= finalValue) currentValue = finalValue;
+            }
+            else currentValue = finalValue;
+            if (lbl_DisplayValue != null) lbl_DisplayValue.Text = GlobalUIManager.Amount(currentValue);
+        }
+        if (currentValue == finalValue)
+        {
+            rollingPoints = false;
+            amount = 0;
+            lbl_DisplayValue = null;
+            if (withBoomCoins)
+            {
+                foreach (var c in burst) EngineObject.Destroy(c);
+                burst.Clear();
+                withBoomCoins = false;
+            }
+        }
+    }
+}
+
+/// <summary>The main-menu header's crown icons, when a header is on screen and no shop window covers it.</summary>
+public static class HeaderIcons
+{
+    public static GameObject? Golden, Platinum;
+    public static bool ShopOpen;
+
+    public static GameObject? For(CurrencyType currency)
+    {
+        if (ShopOpen) return null;
+        var icon = currency == CurrencyType.GoldenCrowns ? Golden : Platinum;
+        return icon.IsAlive() && icon.ActiveInHierarchy ? icon : null;
+    }
+}
