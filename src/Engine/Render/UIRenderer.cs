@@ -37,11 +37,18 @@ public sealed unsafe class UIRenderer : IDisposable
 
     public static RColor ToRaylib(Rgba c, float alpha = 1f) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)MathF.Round(c.A * alpha * 255f), 0, 255));
 
+    // OpenGL blend factors.
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     public void Draw(Runtime runtime)
     {
         var ui = UISystem.For(runtime);
         var items = ui.DrawList;
         currentClip = null;
+        // Colours blend as usual, but the target's alpha only grows: with the plain blend every translucent draw
+        // (shadows, backdrops, soft edges) lowered it, and the window then showed those pixels darker than drawn.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -74,6 +81,7 @@ public sealed unsafe class UIRenderer : IDisposable
             finally { if (turned) Rlgl.PopMatrix(); }
         }
         SetClip(null);
+        Raylib.EndBlendMode();
         ReleaseDeadImages();
     }
 
@@ -117,7 +125,7 @@ public sealed unsafe class UIRenderer : IDisposable
         if (b.Round)
         {
             DrawAtlasSprite(BuiltinAtlas.Circle, r, b.Color.WithAlpha(1), alpha, false);
-            if (b.OutlineColor is { } oc) DrawAtlasSprite(BuiltinAtlas.CircleOutline, r, oc, alpha, false);
+            if (b.OutlineColor is { } oc) DrawAtlasSprite(BuiltinAtlas.CircleOutline, r, oc, alpha * oc.A, false);
             return;
         }
         int rr = BuiltinAtlas.NearestRadius(radius);
@@ -126,7 +134,7 @@ public sealed unsafe class UIRenderer : IDisposable
             if (rr == 0)
             {
                 var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-                if (b.GradientBottom is { } bottom) Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), ToRaylib(b.Color.WithAlpha(1), alpha), ToRaylib(bottom, alpha));
+                if (b.GradientBottom is { } bottom) Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), ToRaylib(b.Color.WithAlpha(1), alpha), ToRaylib(bottom.WithAlpha(1), alpha * bottom.A));
                 else Raylib.DrawRectangleRec(rect, ToRaylib(b.Color.WithAlpha(1), alpha));
             }
             else if (b.GradientBottom != null)
@@ -139,14 +147,14 @@ public sealed unsafe class UIRenderer : IDisposable
         if (b.OutlineColor is { } o)
         {
             if (rr == 0) Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), b.OutlineWidth, ToRaylib(o, alpha));
-            else DrawAtlasSprite(BuiltinAtlas.Outline(rr), r, o, alpha, true);
+            else DrawAtlasSprite(BuiltinAtlas.Outline(rr), r, o, alpha * o.A, true);
         }
     }
 
     void DrawShadow(UIRect r, float radius, Rgba color, float alpha)
     {
         int rr = Math.Max(2, BuiltinAtlas.NearestRadius(radius));
-        DrawAtlasSprite(BuiltinAtlas.ShadowOf(rr), r.Inflate(BuiltinAtlas.ShadowBlur), color, alpha, true);
+        DrawAtlasSprite(BuiltinAtlas.ShadowOf(rr), r.Inflate(BuiltinAtlas.ShadowBlur), color, alpha * color.A, true);
     }
 
     void DrawAtlasSprite(string name, UIRect dest, Rgba tint, float alpha, bool sliced)
@@ -169,7 +177,9 @@ public sealed unsafe class UIRenderer : IDisposable
             var img = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Mipmaps keep icons drawn well below their painted size smooth instead of grainy.
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         atlasTextures[atlas] = (tex, atlas.Version);
         return tex;
     }
@@ -286,7 +296,7 @@ public sealed unsafe class UIRenderer : IDisposable
             VerticalAlign.Bottom => r.Bottom - textH,
             _ => r.Top + (r.Height - textH) / 2,
         };
-        if (l.Shadow) DrawLines(l, layout, r, y0 + 2 * scale, 1.5f * scale, size, lh, scale, alpha * l.ShadowColor.A, l.ShadowColor);
+        if (l.Shadow) DrawLines(l, layout, r, y0 + 2 * scale, 1.5f * scale, size, lh, scale, alpha * l.ShadowColor.A, l.ShadowColor.WithAlpha(1));
         DrawLines(l, layout, r, y0, 0, size, lh, scale, alpha, null);
 
         if (l.CaretIndex >= 0 && (realTime % 1.0) < 0.55)

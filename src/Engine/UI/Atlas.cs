@@ -45,6 +45,9 @@ public sealed class Atlas
     /// <summary>Bumped each time the pixels are rebuilt.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Empty pixels around every sprite.</summary>
+    public const int Padding = 8;
+
     public SpriteDef Add(string name, int width, int height, Borders borders, Action<Canvas> paint)
     {
         var d = new SpriteDef(name, width, height, borders, paint) { Atlas = this };
@@ -63,8 +66,9 @@ public sealed class Atlas
 
     byte[] Build()
     {
-        // Shelf packing: tallest first, rows of a fixed width, 2 pixels of padding against bleeding.
-        const int pad = 2;
+        // Shelf packing: tallest first, rows of a fixed width. The padding keeps neighbours apart down to the
+        // eighth-size mipmap that small icons are drawn from.
+        const int pad = Padding;
         var order = sprites.Values.OrderByDescending(s => s.Height).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
         int width = 1024;
         foreach (var s in order) width = Math.Max(width, s.Width + 2 * pad);
