@@ -73,7 +73,13 @@ public abstract class SocketClientBase : Component
         if (connection != null) return connection;
         var c = new SocketIoConnection(Runtime.Current.Dispatcher);
         c.Opened += () => { IsClientConnected = true; Guard(OnOpen); };
-        c.Closed += reason => { IsClientConnected = false; Guard(() => OnClose(reason)); };
+        c.Closed += reason =>
+        {
+            // A stop followed at once by a start reports the old connection's close late; the new one is already open.
+            if (c.IsConnected) return;
+            IsClientConnected = false;
+            Guard(() => OnClose(reason));
+        };
         c.Errored += error => NetLog.Error($"{ClientName}: {error}");
         connection = c;
         return c;
