@@ -103,7 +103,7 @@ async function main() {
       farm: await listen(farmServer, config.ports.farm),
       files: await listen(filesServer, config.ports.files),
     };
-    const sockets = await startSockets(config.ports, log);
+    const sockets = await startSockets(config.ports, log, { state, faults });
     for (const [name, s] of Object.entries(sockets)) taken[name] = s.port;
     process.stdout.write(JSON.stringify(taken) + '\n');
     const stop = () => {

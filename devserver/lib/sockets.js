@@ -1,38 +1,97 @@
 'use strict';
-// The four Socket.IO servers (betting, chat, derby, notification). Their game events come with later work; for now
-// each answers the test events below, so clients can check connect-with-query, emit, receive and server-side close.
+// The four Socket.IO servers (betting, chat, derby, notification), each on its own port. Shared here: the test
+// events every server answers, account look-up from the handshake query, and scripted faults.
+//
+// Scripted faults use the admin fault list (POST /__dev/fault) with socket paths:
+//   path "socket:NAME:connect"  kind "refuse" -> the handshake is refused; "slow" -> the handshake waits MS first
+//   path "socket:NAME:EVENT"    kind "refuse" -> the connection is dropped instead of handling EVENT; "slow" -> EVENT is handled MS later
+// NAME is betting, chat, derby or notif; EVENT a client event name ("new_bet", "input", "join_match"...).
 const http = require('http');
 const { Server } = require('socket.io');
 const { listen } = require('./http');
+const { bettingServer } = require('./sockets-betting');
+const { chatServer } = require('./sockets-chat');
+const { derbyServer } = require('./sockets-derby');
+const { notificationServer } = require('./sockets-notif');
 
 const NAMES = ['betting', 'chat', 'derby', 'notif'];
+const BUILDERS = { betting: bettingServer, chat: chatServer, derby: derbyServer, notif: notificationServer };
 
-/**
- * "devserver_echo" (payload): answered with "devserver_echo" { server, query, payload }.
- * "devserver_close": the server closes the connection.
- * On connect every client gets "devserver_hello" { server, query }.
- */
-function placeholder(name, io, log) {
-  io.on('connection', (socket) => {
-    const query = { ...socket.handshake.query };
-    delete query.EIO;
-    delete query.transport;
-    log(`${name}: connected ${socket.id}`);
-    socket.emit('devserver_hello', { server: name, query });
-    socket.on('devserver_echo', (payload) => socket.emit('devserver_echo', { server: name, query, payload }));
-    socket.on('devserver_close', () => socket.disconnect(true));
-  });
+/** The handshake query without the protocol keys. */
+function queryOf(socket) {
+  const query = { ...socket.handshake.query };
+  delete query.EIO;
+  delete query.transport;
+  return query;
 }
 
-async function startSockets(ports, log) {
+/** The account a handshake names: "username" is the account id, "token" a live token of that same account. */
+function accountOf(state, query) {
+  const found = state.lookupToken(String(query.token || ''));
+  if (!found.account || found.account.AccountId !== String(query.username || '')) return null;
+  if (found.account.status === 'banned' || found.account.status === 'suspended') return null;
+  return found.account;
+}
+
+/** Drops a connection the way a network fault does: the TCP socket goes away without a Socket.IO goodbye. */
+function drop(socket) {
+  const ws = socket.conn && socket.conn.transport && socket.conn.transport.socket;
+  if (ws && typeof ws.terminate === 'function') ws.terminate();
+  else socket.conn.close();
+}
+
+/** Toolkit handed to each server: fault-aware handlers and helpers. */
+function toolkit(name, state, faults, log) {
+  return {
+    name, state, log,
+    queryOf,
+    accountOf: (socket) => accountOf(state, queryOf(socket)),
+    /** Registers a client event handler that honours scripted faults; a handler that throws is logged, never fatal. */
+    on(socket, event, handler) {
+      socket.on(event, (...args) => {
+        const run = () => {
+          try { handler(...args); } catch (e) { log(`${name}: ${event} failed: ${e.stack || e}`); }
+        };
+        const fault = faults.take(socket.handshake, `socket:${name}:${event}`);
+        if (fault && fault.kind === 'refuse') { drop(socket); return; }
+        if (fault && fault.kind === 'slow') { setTimeout(run, fault.ms); return; }
+        run();
+      });
+    },
+  };
+}
+
+/**
+ * On connect every client gets "devserver_hello" { server, query }; "devserver_echo" (payload) is answered with
+ * "devserver_echo" { server, query, payload }; "devserver_close" makes the server close the connection.
+ */
+function testEvents(name, socket) {
+  const query = queryOf(socket);
+  socket.emit('devserver_hello', { server: name, query });
+  socket.on('devserver_echo', (payload) => socket.emit('devserver_echo', { server: name, query, payload }));
+  socket.on('devserver_close', () => socket.disconnect(true));
+}
+
+async function startSockets(ports, log, { state, faults } = {}) {
   const out = {};
   for (const name of NAMES) {
     const server = http.createServer((req, res) => { res.writeHead(404); res.end(); });
     const io = new Server(server, { transports: ['websocket'], cors: { origin: false } });
-    placeholder(name, io, log);
-    out[name] = { server, io, port: await listen(server, ports[name]) };
+    io.use((socket, next) => {
+      const fault = faults ? faults.take(socket.handshake, `socket:${name}:connect`) : null;
+      if (fault && fault.kind === 'refuse') { next(new Error('handshake refused')); return; }
+      if (fault && fault.kind === 'slow') { setTimeout(() => next(), fault.ms); return; }
+      next();
+    });
+    const kit = toolkit(name, state, faults || { take: () => null }, log);
+    const game = state ? BUILDERS[name](io, kit) : {};
+    io.on('connection', (socket) => {
+      log(`${name}: connected ${socket.id}`);
+      testEvents(name, socket);
+    });
+    out[name] = { server, io, port: await listen(server, ports[name]), ...game };
   }
   return out;
 }
 
-module.exports = { startSockets, NAMES };
+module.exports = { startSockets, NAMES, accountOf };

@@ -1,0 +1,339 @@
+using System.Globalization;
+using Engine;
+
+public delegate void OnMatchUpdateEvent(SocketIOMatchUpdate update);
+public delegate void OnUnautheticatedPlayerEvent();
+public delegate void OnPlayerDisconnection();
+
+/// <summary>
+/// The betting server's client: joins and leaves match rooms, sends bets, and brings back stake totals, bet
+/// confirmations and bet errors. Unanswered bets and room joins are kept per match, so one match's answer never
+/// completes another's; a connection that closes completes every unanswered bet and join with a failure, so no
+/// card stays "betting". Every reaction that reaches game state runs on the main thread.
+/// </summary>
+public class KarselSocketIoClient : SocketClientBase
+{
+    public const string DisconnectedText = "Disconnected";
+    public const string NotConnectedText = "Not Connected";
+
+    static readonly (string Event, string Text)[] BetErrors =
+    [
+        ("betError_DBError", "Database Error"),
+        ("matchBetError_DBError", "Database Error"),
+        ("betError_PlayerNotInMatch", "Player Not In Match"),
+        ("betError_UnknownMatch", "Unknown Match"),
+        ("betError_BettingEnded", "Betting Ended"),
+        ("betError_CoinsUpdate", "Coin Error"),
+        ("betError_OverMaxBet", "Over Maximum Bet"),
+    ];
+
+    // Room joins in flight, per match, in the order sent.
+    readonly List<(string MatchId, Action<bool, string, SocketIOMatchUpdate?> Done)> joins = new();
+    // Bets sent and not answered, per match, in the order sent.
+    readonly List<SocketIOBet> pendingBets = new();
+
+    Action<SocketIOMatchUpdate>? _onMatchUpdate;
+    OnMatchUpdateEvent? _onMatchUpdateEvent;
+    OnUnautheticatedPlayerEvent? _onUnautheticatedPlayerEvent;
+    OnPlayerDisconnection? _onPlayerDisconnection;
+    volatile bool authenticated;
+
+    /// <summary>The unanswered bets, at most one per match, in the order sent.</summary>
+    public List<OnPlayerBetData> OnTotalPlayerBetQueue { get; } = new();
+
+    public bool Authenticated { get => authenticated; private set => authenticated = value; }
+
+    /// <summary>The last bet sent that is still unanswered; none when no bet is in flight.</summary>
+    public SocketIOBet? PendingBet => pendingBets.Count > 0 ? pendingBets[^1] : null;
+    public IReadOnlyList<SocketIOBet> PendingBets => pendingBets;
+    public int JoinsInFlight => joins.Count;
+
+    public OnMatchUpdateEvent? OnMatchUpdateEvent { get => _onMatchUpdateEvent; set => _onMatchUpdateEvent = value; }
+    public OnUnautheticatedPlayerEvent? OnUnautheticatedPlayerEvent { get => _onUnautheticatedPlayerEvent; set => _onUnautheticatedPlayerEvent = value; }
+    public OnPlayerDisconnection? OnPlayerDisconnection { get => _onPlayerDisconnection; set => _onPlayerDisconnection = value; }
+
+    /// <summary>Main thread, after the connection opened: the main menu's reconnection display hangs here.</summary>
+    public event Action? Connected;
+    /// <summary>Main thread: every bet total, after the cards were updated; the fight browser's pot feedback hangs here.</summary>
+    public event Action<SocketIOMatchUpdate>? TotalPlayerBet;
+    /// <summary>
+    /// Whether the event page on show lists a match. Without an answer the match room is kept; with "no", a total for
+    /// one of our bets in the main menu leaves the room.
+    /// </summary>
+    public Func<string, bool>? EventPageListsMatch { get; set; }
+
+    public Action<List<SocketIOEvents>>? OnEventsWithBet { get; set; }
+    public Action<List<GFMatch>>? OnEventMatchesWithBet { get; set; }
+
+    protected override string ClientName => "betting";
+
+    // ---------------------------------------------------------------- start and stop
+
+    public void InitializeHandler()
+    {
+        if (!SocketSwitches.Betting()) return;
+        Open();
+    }
+
+    public void QuitHandler()
+    {
+        Authenticated = false;
+        Close();
+    }
+
+    protected override IEnumerable<(string Event, Action<SocketEvent> Reaction)> Handlers()
+    {
+        yield return ("errorCreatingMatch", e => JoinFailed(e, "Error Creating Match"));
+        yield return ("errorJoiningMatch", e => JoinFailed(e, "Error Joining Match"));
+        yield return ("joinMatchSuccess", OnJoinMatchSuccess);
+        yield return ("unauthenticatedPlayer", OnUnauthenticatedPlayer);
+        foreach (var (name, text) in BetErrors)
+            yield return (name, e => OnBetError(e, text));
+        yield return ("total_player_bet", OnTotalPlayerBet);
+        yield return ("playerMatchBets", OnPlayerMatchBets);
+        yield return ("playerEventsWithBet", e =>
+        {
+            var list = SocketLog.Read<List<SocketIOEvents>>(e, ClientName);
+            if (list != null) OnEventsWithBet?.Invoke(list);
+        });
+        yield return ("playerEventMatchesWithBet", e =>
+        {
+            var list = SocketLog.Read<List<GFMatch>>(e, ClientName);
+            if (list != null) OnEventMatchesWithBet?.Invoke(list);
+        });
+    }
+
+    protected override void OnOpen()
+    {
+        Debug(AccountId + " is Connected to Betting Server");
+        Authenticated = true;
+        OnMain(() => Connected?.Invoke());
+    }
+
+    protected override void OnClose(string reason)
+    {
+        Debug("OnDisconnection: " + reason);
+        Authenticated = false;
+        OnMain(() =>
+        {
+            _onPlayerDisconnection?.Invoke();
+            FailAll(DisconnectedText);
+        });
+    }
+
+    // ---------------------------------------------------------------- sending
+
+    public void EmitJoinMatch(string eventMatchID, string eventID, string eventName, string category, int minAmount, int maxAmount,
+        string matchNo, string matchName, string firstRoosterID, string secondRoosterID, string meronBreed, string walaBreed,
+        string startTime, string endTime, string duration, string? matchWinner, string createdDate, string modifiedDate,
+        bool active, bool deleted, bool isFinished,
+        Action<bool, string, SocketIOMatchUpdate?>? callback = null, Action<SocketIOMatchUpdate>? continuousCallback = null)
+    {
+        var match = new SocketIOMatch
+        {
+            EventMatchID = eventMatchID ?? "", EventID = eventID ?? "", EventName = eventName ?? "", EventCategoryId = category ?? "",
+            EventMinBetAmount = minAmount, EventMaxBetAmount = maxAmount,
+            MatchNo = int.TryParse(matchNo, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0,
+            MatchName = matchName ?? "", FirstRoosterID = firstRoosterID ?? "", SecondRoosterID = secondRoosterID ?? "",
+            FirstRoosterBreed = meronBreed ?? "", SecondRoosterBreed = walaBreed ?? "",
+            StartTime = WireDate(startTime), EndTime = WireDate(endTime), Duration = duration ?? "", MatchWinner = matchWinner,
+            CreatedDate = createdDate ?? "", ModifiedDate = modifiedDate ?? "",
+            Active = active ? 1 : 0, Deleted = deleted ? 1 : 0, isFinished = isFinished ? 1 : 0,
+        };
+        bool sent = Emit("join_match", match);
+        Debug("Joining Match: " + match.ToJson());
+        if (continuousCallback != null) _onMatchUpdate = continuousCallback;
+        if (callback == null) return;
+        if (!sent)
+        {
+            callback(false, NotConnectedText, null);
+            return;
+        }
+        // A second join of the same match replaces only its own completion; other matches' joins stay.
+        joins.RemoveAll(j => j.MatchId == match.EventMatchID);
+        joins.Add((match.EventMatchID, callback));
+    }
+
+    public void EmitNewBet(string eventMatchID, int meronBet, int walaBet, string token, int phase, Action<bool, string>? callback)
+    {
+        eventMatchID ??= "";
+        if (OnTotalPlayerBetQueue.Any(b => b.ID == eventMatchID)) return;
+        var bet = new SocketIOBet
+        {
+            EventMatchID = eventMatchID,
+            FirstRooster = meronBet > 0 ? meronBet : null,
+            SecondRooster = walaBet > 0 ? walaBet : null,
+            token = token ?? "",
+            Phase = phase,
+        };
+        if (!Emit("new_bet", bet))
+        {
+            // Nothing went out, so nothing will answer: say so now rather than leave the card betting.
+            Debug("New Bet not sent, not connected: " + SocketLog.WithoutToken(bet));
+            callback?.Invoke(false, NotConnectedText);
+            return;
+        }
+        if (callback != null) OnTotalPlayerBetQueue.Add(new OnPlayerBetData { ID = eventMatchID, SubmitAction = callback });
+        Debug("New Bet: " + SocketLog.WithoutToken(bet));
+        pendingBets.RemoveAll(b => b.EventMatchID == eventMatchID);
+        pendingBets.Add(bet);
+    }
+
+    public void EmitGetPayout(string eventMatchID)
+    {
+        Debug("Get Payout: " + eventMatchID);
+        Emit("get_payout", new MatchIdPayload(eventMatchID));
+    }
+
+    public void EmitLeaveMatch(string id) => Emit("leave_match", new MatchIdPayload(id));
+
+    sealed record MatchIdPayload(string EventMatchID);
+
+    static string WireDate(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        string[] forms = ["yyyy-MM-dd HH:mm:ss", "yyyy-MM-ddTHH:mm:ss", "yyyy-MM-ddTHH:mm:ssZ", "yyyy-MM-ddTHH:mm:ss.fffZ", "MM/dd/yyyy HH:mm:ss"];
+        if (DateTime.TryParseExact(text, forms, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+            || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out d))
+            return d.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        NetLog.Error("betting: unreadable match date " + text);
+        return text;
+    }
+
+    // ---------------------------------------------------------------- received
+
+    void JoinFailed(SocketEvent e, string text)
+    {
+        var done = TakeJoin(MatchIdOf(e));
+        done?.Invoke(false, text, null);
+        _onMatchUpdate = null;
+    }
+
+    void OnJoinMatchSuccess(SocketEvent e)
+    {
+        Debug("OnJoinMatchSuccess: " + SocketLog.WithoutToken(e.Json));
+        var response = SocketLog.Read<SocketIOResponse>(e, ClientName);
+        var update = SocketLog.ReadValue<SocketIOMatchUpdate>(response?.betReturn);
+        var done = TakeJoin(update?.EventMatchID);
+        done?.Invoke(true, "OnJoinMatchSuccess", update);
+    }
+
+    void OnUnauthenticatedPlayer(SocketEvent e)
+    {
+        Debug("OnUnauthenticatedPlayer: " + SocketLog.WithoutToken(e.Json));
+        IsClientConnected = false;
+        Authenticated = false;
+        // The server refuses the session, so no bet it holds will be answered.
+        while (pendingBets.Count > 0) FailBet(pendingBets[0].EventMatchID, "Unauthenticated Player");
+        _onMatchUpdate = null;
+        _onUnautheticatedPlayerEvent?.Invoke();
+    }
+
+    void OnBetError(SocketEvent e, string text)
+    {
+        if (e.Name == "betError_CoinsUpdate") Log.Info("BET ERROR COIN UPDATE: " + SocketLog.WithoutToken(e.Json));
+        // The server names the match when it can; otherwise the oldest unanswered bet is the one it refused.
+        string? id = MatchIdOf(e);
+        var bet = pendingBets.FirstOrDefault(b => b.EventMatchID == id) ?? pendingBets.FirstOrDefault();
+        if (bet != null) FailBet(bet.EventMatchID, text);
+        _onMatchUpdate = null;
+    }
+
+    void OnTotalPlayerBet(SocketEvent e)
+    {
+        Debug("OnTotalPlayerBet: " + SocketLog.WithoutToken(e.Json));
+        var response = SocketLog.Read<SocketIOResponse>(e, ClientName);
+        var update = SocketLog.ReadValue<SocketIOMatchUpdate>(response?.message);
+        if (update == null) return;
+        bool ours = update.AccountID.Length > 0 && update.AccountID == AccountId;
+        if (ours)
+        {
+            // Only our own total answers our bet, and only the bet of that match.
+            pendingBets.RemoveAll(b => b.EventMatchID == update.EventMatchID);
+            int i = OnTotalPlayerBetQueue.FindIndex(b => b.ID == update.EventMatchID);
+            if (i >= 0)
+            {
+                var entry = OnTotalPlayerBetQueue[i];
+                OnTotalPlayerBetQueue.RemoveAt(i);
+                entry.SubmitAction?.Invoke(true, ServerJson.ValueText(response!.message, indented: false) ?? "");
+                if (SceneManager.GetActiveScene().Name == "MainMenu" && EventPageListsMatch?.Invoke(update.EventMatchID) == false)
+                {
+                    EmitLeaveMatch(update.EventMatchID);
+                    Runtime.Current.FindObjectOfType<GameData>()?.Push?.ResetPushData(true);
+                }
+            }
+        }
+        UpdateCard(update, ours);
+        TotalPlayerBet?.Invoke(update);
+        Deliver(update);
+    }
+
+    void OnPlayerMatchBets(SocketEvent e)
+    {
+        var update = SocketLog.Read<SocketIOMatchUpdate>(e, ClientName);
+        if (update != null) Deliver(update);
+    }
+
+    void Deliver(SocketIOMatchUpdate update)
+    {
+        _onMatchUpdate?.Invoke(update);
+        _onMatchUpdateEvent?.Invoke(update);
+    }
+
+    static void UpdateCard(SocketIOMatchUpdate update, bool ours)
+    {
+        var data = Runtime.Current.FindObjectOfType<GameData>();
+        if (data == null || !ours) return;
+        var card = data.EventCard.FirstOrDefault(c => c.MatchCard.Any(m => m.MatchID == update.EventMatchID))
+                   ?? data.QuickFightCard.FirstOrDefault(c => c.MatchCard.Any(m => m.MatchID == update.EventMatchID));
+        var match = card?.MatchCard.FirstOrDefault(m => m.MatchID == update.EventMatchID);
+        if (match == null) return;
+        match.hasBet = true;
+        match.isBetting = false;
+    }
+
+    // ---------------------------------------------------------------- completions
+
+    Action<bool, string, SocketIOMatchUpdate?>? TakeJoin(string? matchId)
+    {
+        if (joins.Count == 0) return null;
+        int i = matchId != null ? joins.FindIndex(j => j.MatchId == matchId) : -1;
+        if (i < 0) i = 0;
+        var done = joins[i].Done;
+        joins.RemoveAt(i);
+        return done;
+    }
+
+    void FailBet(string matchId, string text)
+    {
+        pendingBets.RemoveAll(b => b.EventMatchID == matchId);
+        int i = OnTotalPlayerBetQueue.FindIndex(b => b.ID == matchId);
+        if (i < 0) return;
+        var entry = OnTotalPlayerBetQueue[i];
+        OnTotalPlayerBetQueue.RemoveAt(i);
+        entry.SubmitAction?.Invoke(false, text);
+    }
+
+    void FailAll(string text)
+    {
+        var bets = OnTotalPlayerBetQueue.ToList();
+        OnTotalPlayerBetQueue.Clear();
+        pendingBets.Clear();
+        var open = joins.ToList();
+        joins.Clear();
+        foreach (var b in bets) Safe(() => b.SubmitAction?.Invoke(false, text));
+        foreach (var j in open) Safe(() => j.Done(false, text, null));
+    }
+
+    static void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Exception(ex, "betting: completion failed"); }
+    }
+
+    static string? MatchIdOf(SocketEvent e)
+    {
+        if (string.IsNullOrEmpty(e.Json)) return null;
+        return ServerJson.TryParse<MatchIdPayload>(e.Json, out var p, out _) ? p?.EventMatchID : null;
+    }
+}

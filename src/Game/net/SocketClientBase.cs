@@ -1,0 +1,121 @@
+using Engine;
+
+/// <summary>
+/// The on/off switches of the socket servers, from the server settings. Until the server-settings component owns
+/// them they answer "on"; whoever reads the server's reply sets these.
+/// </summary>
+public static class SocketSwitches
+{
+    public static Func<bool> Betting { get; set; } = () => true;
+    public static Func<bool> Chat { get; set; } = () => true;
+    public static Func<bool> Derby { get; set; } = () => true;
+}
+
+/// <summary>
+/// What the game's four socket clients share: one connection, the address the hub gives, the connected flag, and
+/// start and stop. Event handlers live in the connection's table by name, so starting again replaces them rather
+/// than adding a second set, and a fresh connect closes the earlier connection first.
+/// "open" and "close" arrive on the receiving thread; everything registered with <see cref="Handle"/> runs on the main thread.
+/// </summary>
+public abstract class SocketClientBase : Component
+{
+    SocketIoConnection? connection;
+    volatile bool isClientConnected;
+
+    /// <summary>The address as the hub built it, for log lines and display (credentials masked when logged).</summary>
+    public string Uri { get; set; } = "";
+    /// <summary>Where to connect: the same address with its query values unescaped, handed to the library as they are.</summary>
+    public SocketAddress? Address { get; set; }
+
+    public bool IsClientConnected { get => isClientConnected; protected set => isClientConnected = value; }
+
+    /// <summary>The running connection, or null before the first start; tests read it.</summary>
+    public SocketIoConnection? Connection => connection;
+
+    /// <summary>The last connect attempt, so callers (and tests) can wait on it.</summary>
+    public Task? Connecting { get; private set; }
+
+    protected abstract string ClientName { get; }
+
+    /// <summary>The events this client listens to, with their main-thread reactions.</summary>
+    protected abstract IEnumerable<(string Event, Action<SocketEvent> Reaction)> Handlers();
+
+    /// <summary>Receiving thread: the connection opened.</summary>
+    protected abstract void OnOpen();
+    /// <summary>Receiving thread: the connection closed or a connect failed.</summary>
+    protected abstract void OnClose(string reason);
+
+    /// <summary>Registers the handlers and opens the connection to <see cref="Address"/>.</summary>
+    protected void Open()
+    {
+        if (Address == null)
+        {
+            NetLog.Error($"{ClientName}: no address to connect to; sign in first");
+            return;
+        }
+        var c = EnsureConnection();
+        foreach (var (name, reaction) in Handlers()) c.On(name, reaction);
+        NetLog.Normal($"{ClientName}: connecting to {Address.ToLogString("token")}");
+        Connecting = c.ConnectAsync(Address);
+    }
+
+    /// <summary>Unregisters every handler and closes the connection.</summary>
+    protected void Close()
+    {
+        IsClientConnected = false;
+        if (connection == null) return;
+        connection.ClearHandlers();
+        _ = connection.CloseAsync();
+    }
+
+    SocketIoConnection EnsureConnection()
+    {
+        if (connection != null) return connection;
+        var c = new SocketIoConnection(Runtime.Current.Dispatcher);
+        c.Opened += () => { IsClientConnected = true; Guard(OnOpen); };
+        c.Closed += reason =>
+        {
+            // A stop followed at once by a start reports the old connection's close late; the new one is already open.
+            if (c.IsConnected) return;
+            IsClientConnected = false;
+            Guard(() => OnClose(reason));
+        };
+        c.Errored += error => NetLog.Error($"{ClientName}: {error}");
+        connection = c;
+        return c;
+    }
+
+    /// <summary>Sends one payload; false (and nothing sent) while the connection is not open.</summary>
+    protected bool Emit(string eventName, object payload)
+    {
+        if (connection == null || !connection.IsConnected) return false;
+        _ = connection.EmitAsync(eventName, payload);
+        return true;
+    }
+
+    /// <summary>Hands work to the main thread from the receiving thread.</summary>
+    protected static void OnMain(Action action)
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Dispatcher.Post(action);
+        else action();
+    }
+
+    void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Exception(ex, $"{ClientName}: connection reaction failed"); }
+    }
+
+    protected static string AccountId => AccountManager.Current?.AccountID ?? "";
+    protected static string AccessToken => AccountManager.Current?.UserToken ?? "";
+    protected static string PlayerId => AccountManager.Current?.PlayerID ?? "";
+
+    protected static void Debug(string line) => NetLog.Normal(line);
+
+    protected override void OnDestroy()
+    {
+        connection?.Dispose();
+        connection = null;
+        IsClientConnected = false;
+    }
+}

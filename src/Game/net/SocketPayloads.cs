@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+// The wire records of the four socket servers. Keys are the member names; members are written in declaration order.
+
+// ---------------------------------------------------------------- betting
+
+/// <summary>Sent with "join_match": the match the player opens, as the card holds it.</summary>
+public class SocketIOMatch
+{
+    public string EventMatchID = "";
+    public string EventID = "";
+    public string EventName = "";
+    public string EventCategoryId = "";
+    public int EventMinBetAmount;
+    public int EventMaxBetAmount;
+    public int MatchNo;
+    public string MatchName = "";
+    public string FirstRoosterID = "";
+    public string SecondRoosterID = "";
+    public string FirstRoosterBreed = "";
+    public string SecondRoosterBreed = "";
+    public string StartTime = "";
+    public string EndTime = "";
+    public string Duration = "";
+    public string? MatchWinner;
+    public string CreatedDate = "";
+    public string ModifiedDate = "";
+    public int Active;
+    public int Deleted;
+    public int isFinished;
+}
+
+/// <summary>Sent with "new_bet": the stakes added on each side (null for none).</summary>
+public class SocketIOBet
+{
+    public string EventMatchID = "";
+    public int? FirstRooster;
+    public int? SecondRooster;
+    public string token = "";
+    public int Phase;
+}
+
+/// <summary>The wrapper of "joinMatchSuccess" and "total_player_bet".</summary>
+public class SocketIOResponse
+{
+    public JsonElement? message;
+    public JsonElement? chat;
+    public JsonElement? betReturn;
+}
+
+public class SocketIOStake
+{
+    /// <summary>"1" meron, "2" wala.</summary>
+    public string rooster = "";
+    public int total;
+}
+
+public class SocketIOPayout
+{
+    public double r1;
+    public double r2;
+}
+
+/// <summary>The stakes on one match after a bet or a join: the named account's and everyone's.</summary>
+public class SocketIOMatchUpdate
+{
+    public string EventMatchID = "";
+    public List<SocketIOStake>? totals;
+    public List<SocketIOStake>? matchTotals;
+    public SocketIOPayout? payout;
+    public string AccountID = "";
+    public string Coins = "";
+
+    public int GetPlayerMeronBet() => Stake(totals, "1");
+    public int GetPlayerWalaBet() => Stake(totals, "2");
+    public int GetAllPlayersMeronBet() => Stake(matchTotals, "1");
+    public int GetAllPlayersWalaBet() => Stake(matchTotals, "2");
+
+    /// <summary>The account's new Golden Crowns balance, fraction dropped; 0 when the text is no number.</summary>
+    public int UpdatedGoldenCrowns()
+    {
+        if (!decimal.TryParse(Coins, NumberStyles.Number, CultureInfo.InvariantCulture, out var d)) return 0;
+        d = decimal.Truncate(d);
+        return d > int.MaxValue ? int.MaxValue : d < int.MinValue ? int.MinValue : (int)d;
+    }
+
+    static int Stake(List<SocketIOStake>? list, string side)
+        => list?.FirstOrDefault(s => s != null && s.rooster == side)?.total ?? 0;
+}
+
+public class SocketIOEvents
+{
+    public string EventID = "";
+    public string EventName = "";
+    public string EventCategory = "";
+    public int EventMinBetAmount;
+    public int EventMaxBetAmount;
+}
+
+/// <summary>One unanswered bet: its match and the completion the bet panel waits on.</summary>
+public class OnPlayerBetData
+{
+    public string ID = "";
+    public Action<bool, string>? SubmitAction;
+}
+
+// ---------------------------------------------------------------- chat
+
+public class ChatIOMessage
+{
+    public string? displayName;
+    public string? message;
+    public string? avatar;
+    public bool isVip;
+    public bool isHistory;
+    public bool isGM;
+    public string? AccountID;
+    public string? EventID;
+    public string? token;
+    public DateTime date;
+    /// <summary>
+    /// Set by the chat server alone on lines of the announcer account; what a client writes here is overwritten,
+    /// so a line only counts as the announcer's when the server says so.
+    /// </summary>
+    public bool isAnnouncer;
+}
+
+public class ChatIOHistoryMessage
+{
+    public List<ChatIOMessage>? chat;
+}
+
+public class ChatIOJoin
+{
+    public string? AccountID;
+    public string? EventID;
+    public string? displayName;
+}
+
+public class ChatIOHistory
+{
+    public string? AccountID;
+    public string? EventID;
+    public string? limit;
+    public string? token;
+}
+
+/// <summary>What the chat screen puts into a line's <c>message</c>: avatar code, VIP and GM flags, and the text.</summary>
+public class RawChatMessage
+{
+    public string? ac;
+    public bool iv;
+    public bool ig;
+    public string? msg;
+}
+
+// ---------------------------------------------------------------- derby
+
+public class DerbyIOEntry
+{
+    /// <summary>Rooster ids, each between two "#", joined by commas.</summary>
+    public string roosterIds = "";
+    public string playerId = "";
+    public string EventID = "";
+}
+
+public class DerbyIOEntryUpdate : XSimpleResponse
+{
+    public int RemainingSlot;
+}
+
+public class DerbyIORawEntryUpdate
+{
+    public DerbyIOEntryUpdate? s;
+}
+
+// ---------------------------------------------------------------- notification
+
+public class SocketIONotif
+{
+    public string? action;
+    /// <summary>The player ids the notification is for.</summary>
+    public List<string>? data;
+    public string? ActionId;
+    public string? Note;
+}
+
+/// <summary>Log forms of socket payloads: every <c>token</c> member removed, at any depth.</summary>
+public static class SocketLog
+{
+    public static string WithoutToken(object? payload) => WithoutToken(payload is string s ? s : payload.ToJson());
+
+    public static string WithoutToken(string? json)
+    {
+        if (string.IsNullOrEmpty(json)) return "";
+        JsonNode? node;
+        try { node = JsonNode.Parse(json); }
+        catch (JsonException) { return "(unreadable payload)"; }
+        Strip(node);
+        return node?.ToJsonString() ?? "null";
+    }
+
+    static void Strip(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in o.Select(p => p.Key).Where(k => string.Equals(k, "token", StringComparison.OrdinalIgnoreCase)).ToList())
+                    o.Remove(key);
+                foreach (var p in o) Strip(p.Value);
+                break;
+            case JsonArray a:
+                foreach (var item in a) Strip(item);
+                break;
+        }
+    }
+
+    /// <summary>Reads a payload, or null (with a log line) when it does not fit the record.</summary>
+    public static T? Read<T>(SocketEvent e, string what) where T : class
+    {
+        if (ServerJson.TryParse<T>(e.Json, out var value, out var error) && value != null) return value;
+        NetLog.Error($"{what}: unreadable \"{e.Name}\" payload ({error ?? "empty"})");
+        return null;
+    }
+
+    /// <summary>Reads an any-value member as a record: an object directly, a string as JSON text.</summary>
+    public static T? ReadValue<T>(JsonElement? value) where T : class
+    {
+        string? text = ServerJson.ValueText(value, indented: false);
+        if (string.IsNullOrEmpty(text)) return null;
+        return ServerJson.TryParse<T>(text, out var v, out _) ? v : null;
+    }
+}
