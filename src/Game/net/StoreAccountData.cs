@@ -20,8 +20,3 @@ public class StoreAccountData : Component
     /// <summary>Writes the per-account player file.</summary>
     public void SavePlayerData() { }
 }
-
-/// <summary>Image download with a memory and file cache (comes with the image-cache work).</summary>
-public class StoreDownloadImages : Component
-{
-}
