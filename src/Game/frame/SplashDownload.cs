@@ -221,6 +221,7 @@ public class splashDownload : Component
 
         retryRestarts = false;
         yield return Api.GetBundle(ToDownload, FollowRequest, OnBundleError, Sizes);
+        if (progressRoutine != null) { StopCoroutine(progressRoutine); progressRoutine = null; }
 
         foreach (var entry in AssetBundleTracker.StoredCollection.AssetBundleCollection.ToList())
             if (Names.Contains(entry.BundleName)) AssetBundleTracker.CheckThenLoad(entry);
