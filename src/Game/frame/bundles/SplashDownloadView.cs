@@ -25,14 +25,9 @@ public static class SplashDownloadView
         var card = root.GameObject.Box("StatusCard", new(Theme.ScreenWidth / 2, Theme.ScreenHeight - 118), new(780, 132),
             Palette.Panel.WithAlpha(0.94f), Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
         card.GradientBottom = Palette.Deep.WithAlpha(0.94f);
-        // A gold accent along the card's top edge.
-        card.Box("Accent", new(0, -64), new(740, 4), Palette.Yellow, 2, depth: 1);
         var icon = card.GameObject.Child("Icon", new(-350, -24));
         icon.Box("Disc", Vector2.Zero, new(36, 36), Palette.PanelRaised, 18, depth: 1, outline: Palette.Yellow.WithAlpha(0.7f)).Round = true;
-        icon.Box("Stem", new(0, -3), new(4, 14), Palette.Yellow, 2, depth: 2);
-        icon.Box("HeadL", new(-4, 4), new(4, 10), Palette.Yellow, 2, depth: 2).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.8f);
-        icon.Box("HeadR", new(4, 4), new(4, 10), Palette.Yellow, 2, depth: 2).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.8f);
-        icon.Box("Tray", new(0, 11), new(18, 3), Palette.Yellow, 1, depth: 2);
+        Arrow(icon, 0.45f, 2);
         d.LoadingLabel = card.Label("Status", splashDownload.CheckingServerText, new(-320, -24), Theme.FontButton, Palette.Text,
             TextAlign.Left, bold: true, depth: 2);
         d.lbl_Amount = card.Label("Amount", "", new(360, -24), Theme.FontBody, Palette.TextSecondary, TextAlign.Right, depth: 2);
@@ -46,10 +41,7 @@ public static class SplashDownloadView
         var badge = prompt.GameObject.Child("Badge", new(0, -70));
         badge.Box("Ring", Vector2.Zero, new(84, 84), Palette.Yellow, 42, depth: 1).Round = true;
         badge.Box("Inner", Vector2.Zero, new(70, 70), Palette.PanelRaised, 35, depth: 2).Round = true;
-        badge.Box("Stem", new(0, -8), new(8, 28), Palette.Yellow, 3, depth: 3);
-        badge.Box("HeadL", new(-8, 8), new(8, 20), Palette.Yellow, 3, depth: 3).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.8f);
-        badge.Box("HeadR", new(8, 8), new(8, 20), Palette.Yellow, 3, depth: 3).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.8f);
-        badge.Box("Tray", new(0, 22), new(36, 6), Palette.Yellow, 3, depth: 3);
+        Arrow(badge, 1f, 3);
         d.DownloadPromptText = prompt.Label("Text", "", new(0, 18), Theme.FontButton, Palette.Text, bold: true, width: 540, depth: 2);
         prompt.Label("Sub", "Downloading over Wi-Fi is recommended.", new(0, 62), Theme.FontBody, Palette.TextSecondary, depth: 2);
         prompt.Button("Quit", "Quit", new(-140, 136), new(240, Theme.SecondaryButtonHeight), d.Quit, ButtonStyle.Secondary);
@@ -72,6 +64,22 @@ public static class SplashDownloadView
         (d.Maintenance, var maint) = Popup(popups, "Maintenance", new(640, 360), "Server Maintenance");
         d.lbl_MaintenanceMessage = Message(maint, -10);
         maint.Button("Quit", "Quit", new(0, 125), new(240, Theme.PrimaryButtonHeight), d.Quit);
+    }
+
+    /// <summary>A download glyph: a shaft, a chevron pointing down and a tray under it.</summary>
+    static void Arrow(GameObject parent, float scale, int depth)
+    {
+        Vector2 S(float x, float y) => new(x * scale, y * scale);
+        float w = MathF.Max(3, 6 * scale);
+        parent.Box("Shaft", S(0, -6), S(0, 26) + new Vector2(w, 0), Palette.Yellow, w / 2, depth: depth);
+        // The chevron as a run of round dots (boxes are drawn unrotated).
+        for (int k = 0; k < 4; k++)
+        {
+            float x = (12 - 4 * k) * scale, y = (-2 + 4 * k) * scale;
+            parent.Box("ChevronL" + k, new(-x, y), new(w + scale, w + scale), Palette.Yellow, (w + scale) / 2, depth: depth).Round = true;
+            parent.Box("ChevronR" + k, new(x, y), new(w + scale, w + scale), Palette.Yellow, (w + scale) / 2, depth: depth).Round = true;
+        }
+        parent.Box("Tray", S(0, 20), new(34 * scale, w), Palette.Yellow, w / 2, depth: depth);
     }
 
     static (ShellPopup, Box) Popup(UIRoot root, string name, Vector2 size, string title)
