@@ -11,6 +11,7 @@ const { State } = require('./lib/state');
 const { Faults, sendJson, parseQuery, readBody, listen } = require('./lib/http');
 const { createApi } = require('./lib/api');
 const { createFileServer } = require('./lib/files');
+const { createContentServer } = require('./lib/content');
 const { createFarmServer } = require('./lib/farm');
 const { startSockets } = require('./lib/sockets');
 
@@ -94,7 +95,7 @@ async function main() {
     const work = url.pathname.startsWith('/__dev/') ? admin(req, res, url) : api.handle(req, res);
     work.catch((e) => { log(`request failed: ${e.stack || e}`); if (!res.headersSent) sendJson(res, 500, { Success: false }); else res.destroy(); });
   });
-  const filesServer = http.createServer(createFileServer(faults));
+  const filesServer = http.createServer(createContentServer(faults, createFileServer(faults)));
   const farmServer = http.createServer(createFarmServer());
 
   try {

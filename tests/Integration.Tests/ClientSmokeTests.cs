@@ -66,6 +66,8 @@ public class ClientSmokeTests
     public void The_splash_hands_over_to_the_global_ui_scene_after_3_seconds()
     {
         string dir = TempDir();
+        // Without the content download: that start waits for the player to accept the download.
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"splash\":{\"assetBundleMode\":false}}");
         var (code, output) = RunClient("--headless", "--data-dir", dir, "--frames", "300");
         Assert.True(code == 0, output);
         int splash = output.IndexOf("Loaded scene \"Splash\"", StringComparison.Ordinal);

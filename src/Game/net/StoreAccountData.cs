@@ -297,8 +297,3 @@ public class StoreAccountData : Component
         }
     }
 }
-
-/// <summary>Image download with a memory and file cache (comes with the image-cache work).</summary>
-public class StoreDownloadImages : Component
-{
-}

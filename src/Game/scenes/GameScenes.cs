@@ -13,6 +13,8 @@ public static class GameScenes
         ApplySettings(Runtime.Current.Settings);
         scenes.Register(First, SplashScene.Build);
         scenes.Register(GlobalUI, GlobalUIView.BuildScene);
+        // The login screen comes later; until then the start ends on an empty scene of that name.
+        if (!scenes.CanLoad(SetupGlobalUI.LoginScene)) scenes.Register(SetupGlobalUI.LoginScene, _ => { });
         GalleryScene.Register(scenes);
     }
 
@@ -28,6 +30,7 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         var settings = Runtime.Current.Settings;
+        SetupGlobalUI.MarkOpening();
 
         var debugObject = new GameObject("VORNDebug");
         var debug = debugObject.AddComponent<VORNDebug>();

@@ -13,6 +13,7 @@ public static class GlobalUIView
         AudioManager.SfxLookup = () => Runtime.FindAny<GameData>()?.SFX ?? Runtime.FindAny<PlaySFX>();
         new GameObject("Music").AddComponent<AudioManager>();
         Build();
+        new GameObject("SetupGlobalUI").AddComponent<SetupGlobalUI>();
     }
 
     /// <summary>The scene-persistent game-state object and the services that share it.</summary>
