@@ -140,7 +140,7 @@ public class splashDownload : Component
                 if (lbl_MaintenanceMessage != null) lbl_MaintenanceMessage.Text = Status.GetMaintenanceMessage();
                 Maintenance?.Show();
                 var store = StoreAccountData.Instance ?? Runtime.Current.FindObjectOfType<StoreAccountData>();
-                store?.GetType().GetMethod("TemporaryDeleteData", Type.EmptyTypes)?.Invoke(store, null);
+                store?.TemporaryDeleteData();
                 yield break;
             }
         }

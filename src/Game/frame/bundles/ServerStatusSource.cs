@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 using Engine.UI;
 
@@ -14,52 +13,19 @@ public interface IServerStatus
     Rgba? ChatColor { get; }
 }
 
-/// <summary>
-/// Reads the status members of the scene's <see cref="ServerSettings"/> by name, so this code does not depend on which
-/// of them the server-settings component has grown yet. A member it lacks reads as "no check pending, nothing known".
-/// </summary>
+/// <summary>The scene's <see cref="ServerSettings"/> (inactive until the developer lock lets the start go on).</summary>
 public sealed class ServerSettingsStatus : IServerStatus
 {
-    static bool warned;
     readonly Func<ServerSettings?> find;
 
     public ServerSettingsStatus(Func<ServerSettings?>? find = null)
-        => this.find = find ?? (() => Runtime.Current.FindObjectOfType<ServerSettings>(includeInactive: true));
+        => this.find = find ?? (() => ServerSettings.Current);
 
-    object? Read(string member)
-    {
-        var s = find();
-        if (s == null) return null;
-        var t = s.GetType();
-        const BindingFlags F = BindingFlags.Public | BindingFlags.Instance;
-        if (t.GetProperty(member, F) is { } p) return p.GetValue(s);
-        if (t.GetField(member, F) is { } f) return f.GetValue(s);
-        if (!warned) { warned = true; Log.Warning($"server settings have no {member}; the server status is not checked"); }
-        return null;
-    }
-
-    bool Flag(string member, bool fallback) => Read(member) is bool b ? b : fallback;
-
-    public bool CheckingServer => Flag(nameof(CheckingServer), false);
-    public bool ServerCheckSuccess => Flag(nameof(ServerCheckSuccess), true);
-    public bool IsServerMaintenance => Flag(nameof(IsServerMaintenance), false);
-
-    public string GetMaintenanceMessage()
-    {
-        var s = find();
-        return s?.GetType().GetMethod(nameof(GetMaintenanceMessage), Type.EmptyTypes)?.Invoke(s, null) as string ?? "";
-    }
-
-    public void GetServerStatus()
-    {
-        var s = find();
-        s?.GetType().GetMethod(nameof(GetServerStatus), Type.EmptyTypes)?.Invoke(s, null);
-    }
-
-    public Rgba? ChatColor => Read("chatClr") switch
-    {
-        Rgba c => c,
-        System.Numerics.Vector4 v => new Rgba(v.X, v.Y, v.Z, v.W),
-        _ => null,
-    };
+    // Without server settings (tools, tests of the download alone) nothing is pending and nothing is known.
+    public bool CheckingServer => find()?.CheckingServer ?? false;
+    public bool ServerCheckSuccess => find()?.ServerCheckSuccess ?? true;
+    public bool IsServerMaintenance => find()?.IsServerMaintenance ?? false;
+    public string GetMaintenanceMessage() => find()?.GetMaintenanceMessage() ?? "";
+    public void GetServerStatus() => find()?.GetServerStatus();
+    public Rgba? ChatColor => find()?.chatClr;
 }
