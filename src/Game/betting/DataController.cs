@@ -44,6 +44,7 @@ public class DataController : Component
     Coroutine? eventPoll;
     // Bumped at sign-out so that a reply to an earlier account's request changes nothing.
     int session;
+    internal int Session => session;
 
     IKarselApiHandler? api;
 
