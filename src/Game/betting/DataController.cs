@@ -1,0 +1,531 @@
+using System.Collections;
+using System.Text.Json;
+using Engine;
+using Essentials;
+using VORNClassification;
+
+/// <summary>
+/// The data loader of the signed-in game, on the game-state object: fills and refreshes the lists of
+/// <see cref="GameData"/> from the REST game server (event cards with a poll every ten minutes, registration details,
+/// quick fights and their matches, inventory, item catalogue, inbox version, fight tracker) and hands them to the
+/// screens. Every reply arrives on the main thread.
+/// </summary>
+public class DataController : Component
+{
+    public const double EventPollSeconds = 600;
+    public const string LoginScene = "LoginScreen";
+    public const string MenuScene = "MainMenu";
+    public const string TrackerError = "Something went wrong with the Fight Tracker";
+    public const string QuickFightAvailable = "Quick Fight Betting Available";
+
+    // Lanes of the REST client: a busy flag whose lane is gone was dropped without an answer.
+    const string EventsPath = "/v1/events";
+    const string RegisterPath = "/v1/event/rooster-derbies";
+    const string InboxVersionPath = "/v1/player/last-inbox-date";
+
+    /// <summary>An events request is pending; also holds the poll back.</summary>
+    public bool isGettingEvents;
+    public bool isGettingRegisterDetails;
+    /// <summary>An inbox-version request is pending.</summary>
+    public bool isRequesting;
+
+    /// <summary>The event ids of the event cards as last taken, in card order.</summary>
+    public List<string> ListEventIDs = new();
+    public List<QFMatchChecker> QFChecker = new();
+    /// <summary>The betting cards of the quick-fight templates.</summary>
+    public List<EventSelector> BettingQF = new();
+
+    /// <summary>The catalogue as it goes to the item file (the local-files work writes it).</summary>
+    public List<GameItem> StoredItems = new();
+
+    // Registration entries that came with the quick-fight templates; the derby list replaces only the others.
+    readonly List<GFRegister> templateRegistrations = new();
+
+    Coroutine? eventPoll;
+    // Bumped at sign-out so that a reply to an earlier account's request changes nothing.
+    int session;
+    internal int Session => session;
+
+    IKarselApiHandler? api;
+
+    /// <summary>The REST client: the network hub's unless one is set here.</summary>
+    public IKarselApiHandler? Api
+    {
+        get => api ?? NetManager.Instance?.ApiHandler;
+        set => api = value;
+    }
+
+    /// <summary>True while an event poll waits.</summary>
+    public bool IsPolling => eventPoll is { IsDone: false };
+
+    static GameData? Data => GameData.Instance;
+
+    static bool InScene(string name) => Runtime.HasCurrent && SceneManager.GetActiveScene().Name == name;
+
+    // ------------------------------------------------------------------ event poll
+
+    /// <summary>Takes the ids of the current event cards and starts the poll.</summary>
+    public void AutoDerby()
+    {
+        SetEventIDs((Data?.EventCard ?? []).Select(c => c.EventID).ToList());
+        StopPoll();
+        StartPoll();
+    }
+
+    public void GetAllEvents()
+    {
+        StopPoll();
+        var client = Api;
+        if (client == null)
+        {
+            Log.Warning("events not requested: there is no REST client");
+        }
+        else
+        {
+            isGettingEvents = true;
+            int asked = session;
+            client.GetAllEvents((ok, reply) => OnEvents(asked, ok, reply));
+        }
+        StartPoll();
+    }
+
+    void StartPoll()
+    {
+        if (!IsActiveAndEnabled) return;
+        eventPoll = StartCoroutine(EventPoll());
+    }
+
+    void StopPoll()
+    {
+        if (eventPoll != null) StopCoroutine(eventPoll);
+        eventPoll = null;
+    }
+
+    IEnumerator EventPoll()
+    {
+        yield return new WaitForSeconds(EventPollSeconds);
+        while (isGettingEvents) yield return null;
+        // This routine is the pending poll: forget it so that the call below does not stop it while it runs.
+        eventPoll = null;
+        GetAllEvents();
+    }
+
+    public void SetEventIDs(List<string> ids)
+    {
+        var copy = ids.ToList();
+        ListEventIDs.Clear();
+        ListEventIDs.AddRange(copy);
+    }
+
+    internal void OnEvents(int asked, bool ok, DataResponse? reply)
+    {
+        try
+        {
+            if (asked != session || !ok || reply == null || Data is not { } data) return;
+            if (!reply.Success)
+            {
+                if (data.IsTokenExpired(reply.Message)) RefreshToken(null);
+                return;
+            }
+            if (!TryRead<Event>(reply, "events", out var events)) return;
+            var ids = events.Select(e => e.EventId ?? "").ToList();
+            if (!ids.SequenceEqual(ListEventIDs))
+            {
+                data.isUserRegistered = false;
+                data.EventCard = events.Select(EventSelector.FromEvent).ToList();
+                SetEventIDs(ids);
+                EventElement.EventArena?.controller?.UpdateEventArenas(data.EventCard);
+                GetRegisterEventDetails();
+            }
+            else if (GlobalUIManager.Instance is { isLoaderActive: true } shell)
+            {
+                shell.PlayLoading(false);
+            }
+        }
+        finally
+        {
+            if (asked == session) isGettingEvents = false;
+        }
+    }
+
+    // ------------------------------------------------------------------ registration details
+
+    public void GetRegisterEventDetails()
+    {
+        if (isGettingRegisterDetails) return;
+        var client = Api;
+        if (client == null) return;
+        isGettingRegisterDetails = true;
+        int asked = session;
+        client.GetRegisterEventDetails(null, (ok, reply) => OnRegisterDetails(asked, ok, reply));
+    }
+
+    internal void OnRegisterDetails(int asked, bool ok, DataResponse? reply)
+    {
+        if (asked != session) return;
+        isGettingRegisterDetails = false;
+        if (!ok || reply == null || Data is not { } data) return;
+        if (!reply.Success)
+        {
+            if (data.IsTokenExpired(reply.Message)) RefreshToken(GetRegisterEventDetails);
+            return;
+        }
+        if (!TryRead<GFRegister>(reply, "registration details", out var entries)) return;
+        var kept = new List<GFRegister>();
+        foreach (var entry in entries)
+        {
+            if (string.IsNullOrEmpty(Helper.DataText(entry.Reward))) continue;
+            entry.EventRewards = RewardList.FromRewardObject(entry.Reward, entry.RewardDetails);
+            kept.Add(entry);
+        }
+        // The reply is the whole list: it replaces the last one (the quick-fight templates' entries stay).
+        data.RegisteredDetails.RemoveAll(r => !templateRegistrations.Contains(r));
+        data.RegisteredDetails.InsertRange(0, kept);
+        RegisterElement.Register?.controller?.OnGetEventDetailsFinished();
+    }
+
+    // ------------------------------------------------------------------ quick fights
+
+    public void GetQuickFights()
+    {
+        var client = Api;
+        if (client == null) return;
+        int asked = session;
+        client.GetQuickFightTemplates((ok, reply) => OnQuickFights(asked, ok, reply));
+    }
+
+    internal void OnQuickFights(int asked, bool ok, DataResponse? reply)
+    {
+        if (asked != session || !ok || reply == null || Data is not { } data) return;
+        if (!reply.Success)
+        {
+            if (data.IsTokenExpired(reply.Message)) RefreshToken(GetQuickFights);
+            return;
+        }
+        string? text = reply.DataText();
+        if (string.IsNullOrEmpty(text) || text == "null")
+        {
+            if (data.IsTokenExpired(reply.Message)) RefreshToken(GetQuickFights);
+            return;
+        }
+        if (!TryRead<Event>(reply, "quick-fight templates", out var templates)) return;
+
+        // The reply is the whole list of templates: an empty one leaves no quick fights.
+        data.QuickFightCard.Clear();
+        data.QuickFightCard.AddRange(templates.Select(EventSelector.FromEvent));
+        BettingQF.Clear();
+        data.RegisteredDetails.RemoveAll(templateRegistrations.Contains);
+        templateRegistrations.Clear();
+        foreach (var template in templates)
+        {
+            var betting = EventSelector.FromEvent(template);
+            betting.PaidFee = true;
+            betting.EntranceFee = 0;
+            betting.Phase = EventPhase.BettingPhase;
+            BettingQF.Add(betting);
+            data.QuickFightCard.Add(betting);
+            var registration = GFRegister.FromEvent(template);
+            templateRegistrations.Add(registration);
+            data.RegisteredDetails.Add(registration);
+        }
+        if (templates.Length > 0) GetQFMatches("");
+    }
+
+    /// <summary>Downloads the matches of one template, or of every template when the id is empty.</summary>
+    public void GetQFMatches(string? templateId)
+    {
+        VORNDebug.Instance?.NormalLog("Download Quick Fight Matches " + templateId);
+        QFChecker.Clear();
+        if (string.IsNullOrEmpty(templateId))
+        {
+            var cards = BettingQF.ToList();
+            foreach (var card in cards) QFChecker.Add(new QFMatchChecker(card.EventID));
+            foreach (var card in cards) DownloadQuickFightMatches(card.EventID);
+        }
+        else
+        {
+            QFChecker.Add(new QFMatchChecker(templateId));
+            DownloadQuickFightMatches(templateId);
+        }
+    }
+
+    public void DownloadQuickFightMatches(string templateId)
+    {
+        var client = Api;
+        if (client == null) return;
+        int asked = session;
+        client.GetPlayerQuickFights(templateId, (ok, reply) => OnQuickFightMatches(asked, templateId, ok, reply));
+    }
+
+    internal void OnQuickFightMatches(int asked, string templateId, bool ok, DataResponse? reply)
+    {
+        if (asked != session || Data is not { } data) return;
+        var checker = QFChecker.Find(c => c.ID == templateId);
+        string? text = reply?.DataText();
+        if (!ok)
+        {
+            GlobalUIManager.Instance?.DisplayStatusCode(reply?.Message);
+        }
+        else if (string.IsNullOrEmpty(text) || text == "null" || text == "[]")
+        {
+            VORNDebug.Instance?.NormalLog("No matches available.");
+        }
+        else if (TryRead<GFMatch>(reply!, "quick-fight matches", out var matches))
+        {
+            var card = data.QuickFightCard.FirstOrDefault(c => c.EventID == templateId && c.Phase == EventPhase.BettingPhase);
+            if (card != null)
+            {
+                card.MatchCard.AddRange(matches.Select(m => new MatchSelector(m)));
+                var seen = new HashSet<string>();
+                card.MatchCard.RemoveAll(m => !seen.Add(m.MatchID ?? ""));
+            }
+            if (checker != null) checker.WithMatches = true;
+        }
+        if (checker != null) checker.CheckDone = true;
+        GlobalUIManager.Instance?.PlayLoading(false);
+
+        if (QFChecker.Count == 0 || !QFChecker.All(c => c.CheckDone) || !QFChecker.Any(c => c.WithMatches)) return;
+        var events = EventElement.EventArena?.controller;
+        events?.OnQFRefreshFinished();
+        if (PageElement.Page?.model?.mState == MenuState.EventMenu)
+        {
+            events?.InitializeEvents();
+            events?.InitializeEventArena(EventFromMenu.None);
+            MenuManager.Instance?.LoadingScreen();
+        }
+        else if (!InScene(LoginScene))
+        {
+            FightNotifElement.FightNotif?.View?.TimedShow(QuickFightAvailable, 1.5f);
+        }
+    }
+
+    // ------------------------------------------------------------------ inventory and catalogue
+
+    public void GetPlayerInventory()
+    {
+        var client = Api;
+        if (client == null) return;
+        int asked = session;
+        // The inventory on hand stays until the new one has arrived.
+        client.GetPlayerInventory((ok, reply) => OnInventory(asked, ok, reply));
+    }
+
+    internal void OnInventory(int asked, bool ok, DataResponse? reply)
+    {
+        if (asked != session || !ok || reply == null || Data is not { } data) return;
+        if (!reply.Success)
+        {
+            if ((reply.Message ?? "").Contains("banned", StringComparison.Ordinal)) GlobalUIManager.Instance?.DisplayErrorCode(reply);
+            else if (data.IsTokenExpired(reply.Message)) RefreshToken(GetPlayerInventory);
+            return;
+        }
+        if (!TryRead<ItemDetail>(reply, "inventory", out var lines)) return;
+        data.PlayerInventory = lines.Select(l => new PlayerInventory(data.ReturnItemInformation(l.Code ?? ""), l)).ToList();
+        data.UpdatingLocalFile();
+        InventoryElement.Inventory?.controller?.SetupInventory();
+    }
+
+    public void GetAllItems()
+    {
+        var client = Api;
+        if (client == null) return;
+        int asked = session;
+        // The catalogue on hand stays until the new one has arrived.
+        client.GetAllItems((ok, reply) => OnAllItems(asked, ok, reply));
+    }
+
+    internal void OnAllItems(int asked, bool ok, DataResponse? reply)
+    {
+        if (asked != session || !ok || reply is not { Success: true } || Data is not { } data) return;
+        if (!TryRead<GameItem>(reply, "item catalogue", out var items)) return;
+        var sorted = items.OrderBy(i => i.CodeGroup ?? "", StringComparer.Ordinal)
+            .ThenBy(i => i.Name ?? "", StringComparer.Ordinal).ToList();
+        data.AllItems = sorted;
+        StoredItems = sorted.ToList();
+    }
+
+    // ------------------------------------------------------------------ inbox version
+
+    public void CheckInboxLastUpdate()
+    {
+        if (isRequesting) return;
+        var client = Api;
+        if (client == null) return;
+        isRequesting = true;
+        int asked = session;
+        client.GetInboxVersion((ok, text) => OnInboxVersion(asked, ok, text));
+    }
+
+    internal void OnInboxVersion(int asked, bool ok, string? text)
+    {
+        if (asked != session) return;
+        isRequesting = false;
+        if (!ok || Data is not { } data) return;
+        text ??= "";
+        if (InboxElement.Inbox is { } inbox && text != data.InboxLastUpdate) inbox.controller?.GetPlayerInbox();
+        data.InboxLastUpdate = text;
+    }
+
+    // ------------------------------------------------------------------ avatars
+
+    public void GetInventoryAvatar()
+    {
+        if (Data is not { } data) return;
+        data.AquiredAvatars.AddRange(data.PlayerInventory.Where(i => i.CodeGroup == "Avatar").Select(i => i.Code ?? ""));
+    }
+
+    public void AddAquiredAvatar(string code) => Data?.AquiredAvatars.Add(code ?? "");
+
+    // ------------------------------------------------------------------ fight tracker
+
+    public void GetPlayerFights()
+    {
+        var client = Api;
+        if (client == null) return;
+        int asked = session;
+        client.GetPlayerOngoing((ok, reply) => OnPlayerFights(asked, ok, reply));
+    }
+
+    internal void OnPlayerFights(int asked, bool ok, DataResponse? reply)
+    {
+        if (asked != session || Data is not { } data) return;
+        if (!ok || reply == null)
+        {
+            if (data.IsTokenExpired(reply?.Message)) RefreshToken(GetPlayerFights);
+            else GlobalUIManager.Instance?.DisplayErrorPopUp(TrackerError, "Error");
+            return;
+        }
+        if (!reply.Success && data.IsTokenExpired(reply.Message))
+        {
+            // The server refuses an expired token with its own reply, not a transport failure.
+            RefreshToken(GetPlayerFights);
+            return;
+        }
+        string? text = reply.DataText();
+        if (reply.Success && !string.IsNullOrEmpty(text) && text != "null"
+            && TryRead<EventFightTracker>(reply, "fight tracker", out var entries))
+        {
+            // "[]" is an answer too: the player has no ongoing fights any more.
+            data.PlayerTracker = entries.Select(e => new FightTracker(e)).ToList();
+            if (TryRead<EventBetSetting>(reply, "tracker bet settings", out var settings))
+                AddFTBetSettings(settings.Where(s => !string.IsNullOrEmpty(s.EventID)).ToList());
+            refreshFightNotifier();
+            FightNotifElement.FightNotif?.Controller?.UpdateButtonData();
+            if (InScene(MenuScene))
+            {
+                FightElement.Fight?.controller?.OnGetPlayerFightsFinished();
+                if (PageElement.Page?.model?.mState == MenuState.MainMenu) EventElement.EventArena?.view?.SetQuickFight();
+            }
+        }
+        if (InScene(LoginScene)) LoginElement.App?.controller?.OnTrackerFinished();
+        else if (InScene(MenuScene)) FightElement.Fight?.view?.RefreshButton(false);
+    }
+
+    /// <summary>Adds each event's bet settings once: the first setting of an event wins.</summary>
+    public void AddFTBetSettings(List<EventBetSetting> settings)
+    {
+        if (Data is not { } data) return;
+        foreach (var s in settings)
+            if (!data.BetSettingExist(s.EventID ?? "")) data.EventBetSettings.Add(s);
+    }
+
+    /// <summary>Hands the matches still to come, and their tracker groups, to the fight notifier.</summary>
+    public void refreshFightNotifier()
+    {
+        if (Data is not { } data) return;
+        var now = ServerSettings.CurrentServerTime;
+        var matches = new List<MatchSelector>();
+        var trackers = new List<FightTracker>();
+        foreach (var tracker in data.PlayerTracker)
+        {
+            foreach (var m in tracker.Matches) m.EventID = tracker.EventID;
+            var upcoming = tracker.Matches.Where(m => m.MatchStart > now).ToList();
+            matches.AddRange(upcoming);
+            if (upcoming.Count > 0 && !trackers.Contains(tracker)) trackers.Add(tracker);
+        }
+        FightNotifElement.FightNotif?.Model?.AddRangeToList(matches, trackers);
+    }
+
+    /// <summary>Copies the loaded lists into the screens (the callers empty theirs first).</summary>
+    public void GetData()
+    {
+        if (Data is not { } data) return;
+        if (EventElement.EventArena?.model is { } events)
+        {
+            events.EventCard.AddRange(data.EventCard);
+            events.QuickFightCards.AddRange(data.QuickFightCard);
+        }
+        RegisterElement.Register?.model?.RegisterEvent.AddRange(data.RegisteredDetails);
+        FightElement.Fight?.model?.AllPlayerMatches.AddRange(data.PlayerTracker);
+        refreshFightNotifier();
+    }
+
+    // ------------------------------------------------------------------ sign-out and effects
+
+    /// <summary>Sign-out: stops the poll and every waiting routine and empties the loaded lists.</summary>
+    public void ResetEventData()
+    {
+        StopAllCoroutines();
+        eventPoll = null;
+        session++;
+        // Their requests were cancelled with the rest: nothing will answer them now.
+        isGettingEvents = isGettingRegisterDetails = isRequesting = false;
+        QFChecker.Clear();
+        BettingQF.Clear();
+        ListEventIDs.Clear();
+        templateRegistrations.Clear();
+        if (Data is not { } data) return;
+        data.EventCard.Clear();
+        data.QuickFightCard.Clear();
+        data.RegisteredDetails.Clear();
+        data.EventBetSettings.Clear();
+        data.ClearGameData();
+    }
+
+    public void DestroyBoomCoins()
+    {
+        var boom = Runtime.Current.Find("PF_MMBoom");
+        if (boom == null) return;
+        boom.Transform.SetParent(null);
+        Destroy(boom);
+    }
+
+    protected override void Update() => ReleaseDropped();
+
+    /// <summary>
+    /// A request dropped before it ran (cancel-all, a replaced lane, a client that could not send) never answers,
+    /// so its busy flag would hold for good: the poll would wait for ever and the inbox would not be asked again.
+    /// A flag whose lane has gone without an answer is released.
+    /// </summary>
+    void ReleaseDropped()
+    {
+        if (!isGettingEvents && !isGettingRegisterDetails && !isRequesting) return;
+        var client = Api;
+        var lanes = client?.RequestDispatcher?.Requests;
+        if (client == null || lanes == null) return;
+        bool Gone(string path) => !lanes.Any(l => l.BaseURL == client.BaseUrl + path);
+        if (isGettingEvents && Gone(EventsPath)) { isGettingEvents = false; Log.Info("events request dropped; the poll goes on"); }
+        if (isGettingRegisterDetails && Gone(RegisterPath)) isGettingRegisterDetails = false;
+        if (isRequesting && Gone(InboxVersionPath)) isRequesting = false;
+    }
+
+    void RefreshToken(Action? followUp) => NetManager.Instance?.RefreshExpiredToken(followUp);
+
+    /// <summary>The reply's payload as an array; a payload that does not fit is logged and read as nothing.</summary>
+    static bool TryRead<T>(DataResponse reply, string what, out T[] items)
+    {
+        items = [];
+        string? text = reply.DataText();
+        if (string.IsNullOrEmpty(text)) return false;
+        try
+        {
+            items = Helper.FromJsonToArray<T>(text) ?? [];
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warning($"{what} reply unreadable: {ex.Message}");
+            return false;
+        }
+    }
+}

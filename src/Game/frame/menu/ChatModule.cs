@@ -1,0 +1,32 @@
+/// <summary>The chat screen's element (least form until the chat screen is built: what the menu calls).</summary>
+public class ChatElement : Engine.Component
+{
+    public static ChatManager? Chat => ScreenModule.Find<ChatManager>();
+}
+
+public class ChatManager : ChatElement
+{
+    public ChatModel? model;
+    public ChatView? view;
+    public ChatController? controller;
+}
+
+public class ChatModel : ChatElement
+{
+    /// <summary>The arena room the chat is in; empty in the general room.</summary>
+    public string currentRoom = "";
+    public bool isArenaTab;
+}
+
+public class ChatView : ChatElement { }
+
+public class ChatController : ChatElement
+{
+    /// <summary>Leaves the arena room and goes back to the general tab.</summary>
+    public void ExitToMainMenu()
+    {
+        if (Chat?.model is not { } m) return;
+        m.currentRoom = "";
+        m.isArenaTab = false;
+    }
+}
