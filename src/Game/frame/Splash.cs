@@ -11,7 +11,8 @@ public class splash : Component
     public const float WaitSeconds = 3f;
     static int sceneHookGeneration;
 
-    public static splash? Instance { get; private set; }
+    static RunInstance<splash> instance;
+    public static splash? Instance => instance.Get();
 
     public SplashAnimation? anim;
     public GameObject? Loading;
@@ -27,7 +28,7 @@ public class splash : Component
 
     protected override void Start()
     {
-        Instance = this;
+        instance.Set(this);
         anim?.Play();
         HookSceneChanges();
         StartCoroutine(AfterWait());
@@ -35,7 +36,7 @@ public class splash : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>Once per run, and for the rest of it: every change of the active scene resets the time scale and fixed step.</summary>

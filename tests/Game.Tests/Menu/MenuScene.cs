@@ -141,6 +141,7 @@ public sealed class MenuScene : IDisposable
         var tips = new GameObject("Tips", root);
         Tips = tips.AddComponent<ToolTipManager>();
         Tips.view = tips.AddComponent<ToolTipView>();
+        Tips.view.Overlay = new GameObject("TipsOverlay", tips);
         Tips.controller = tips.AddComponent<ToolTipController>();
 
         Ads = root.AddComponent<VideoAdsManager>();

@@ -59,12 +59,12 @@ public class PageMachineTests : IDisposable
         s.View.page_CreditsMenu!.SetActive(true);
         s.View.page_PlayerMenu!.SetActive(true);
         s.Tips.controller!.show = true;
-        s.Tips.view!.indicatorsShown = true;
+        s.Tips.view!.Overlay!.SetActive(true);
         typeof(PageView).GetMethod(op)!.Invoke(s.View, null);
         Assert.Equal(state, s.Model.mState);
         Assert.Equal(shown, s.Shown());
         Assert.False(s.Tips.controller.show);
-        Assert.False(s.Tips.view.indicatorsShown);
+        Assert.False(s.Tips.view.Overlay.ActiveSelf);
     }
 
     [Fact]

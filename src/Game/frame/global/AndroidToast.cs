@@ -9,7 +9,8 @@ public class AndroidToast : Component
 {
     public const float LengthLong = 3.5f;
 
-    public static AndroidToast? Instance { get; private set; }
+    static RunInstance<AndroidToast> instance;
+    public static AndroidToast? Instance => instance.Get();
 
     public ShellToast? View;
     /// <summary>Every message shown, newest last (what a player would have seen).</summary>
@@ -19,13 +20,13 @@ public class AndroidToast : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        instance.Set(this);
         EngineObject.DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Clear(this);
     }
 
     public void ShowToast(string message)

@@ -6,7 +6,8 @@ using Engine;
 /// </summary>
 public class GMCommands : Component
 {
-    public static GMCommands? Instance { get; private set; }
+    static RunInstance<GMCommands> instance;
+    public static GMCommands? Instance => instance.Get();
 
     public string _logoutOne = "/logout_one";
     public string _logoutAll = "/logout_all";
@@ -14,11 +15,11 @@ public class GMCommands : Component
     public string command = "";
     public string? value;
 
-    protected override void Start() => Instance = this;
+    protected override void Start() => instance.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Clear(this);
     }
 
     public void ParseCommands(string line)

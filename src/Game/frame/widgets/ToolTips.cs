@@ -317,7 +317,10 @@ public sealed class ToolTipController : ToolTipElement
 
     public void HideToolTip()
     {
-        UISounds.PlayClose();
+        // The page machine hides the tooltip on every page change: only a balloon that was up makes the close sound.
+        bool wasUp = show || (View?.ToolTipBG?.ActiveSelf ?? false);
+        show = false;
+        if (wasUp) UISounds.PlayClose();
         MoveBalloonHome();
         ResetAll();
     }
