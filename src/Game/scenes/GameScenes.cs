@@ -13,6 +13,7 @@ public static class GameScenes
         ApplySettings(Runtime.Current.Settings);
         scenes.Register(First, SplashScene.Build);
         scenes.Register(GlobalUI, GlobalUIView.BuildScene);
+        scenes.Register("LoginScreen", LoginScene.Build);
         GalleryScene.Register(scenes);
     }
 
