@@ -63,12 +63,24 @@ public class LoginManager : LoginElement
         if (Runtime.Current.Input.BackPressed && !isClicked) BackKey();
     }
 
-    protected override void OnDestroy() => Unwire();
+    protected override void OnDestroy()
+    {
+        Unwire();
+        ShowCrowns(true);
+    }
+
+    /// <summary>Nobody is signed in here, so the global crown counters stay out of the way until the screen goes.</summary>
+    static void ShowCrowns(bool show)
+    {
+        var counters = GlobalUIManager.Instance?.GoldenCrowns?.Transform.Parent?.GameObject;
+        if (counters.IsAlive()) counters!.SetActive(show);
+    }
 
     /// <summary>The screen's start: loader off, maintenance check, then the saved-token sign-in when an account is saved.</summary>
     public void StartScreen()
     {
         GlobalUIManager.Instance?.PlayLoading(false);
+        ShowCrowns(false);
         Wire();
         var settings = ServerSettings.Current;
         if (settings == null || !settings.IsServerMaintenance || settings.ignoreServerMaintenance)

@@ -75,11 +75,7 @@ public static class LoginScene
         var bg = root.Box("Background", new(Theme.ScreenWidth / 2, Theme.ScreenHeight / 2), new(Theme.ScreenWidth, Theme.ScreenHeight),
             Palette.Deep, depth: -50);
         bg.GradientBottom = Rgba.Hex("#08101C");
-        // Soft light behind the brand and a few diagonal bands: a designed backdrop without any art.
-        var glow = root.Box("Glow", new(330, 320), new(560, 560), Palette.PanelRaised.WithAlpha(0.35f), 280, depth: -49);
-        glow.Round = true;
-        var inner = root.Box("GlowInner", new(330, 320), new(380, 380), Palette.Yellow.WithAlpha(0.06f), 190, depth: -48);
-        inner.Round = true;
+        // A few diagonal bands: a designed backdrop without any art.
         for (int i = 0; i < 4; i++)
         {
             var band = root.Box("Band" + i, new(120 + i * 150, 690), new(40, 220), Palette.PanelBorder.WithAlpha(0.18f), 6, depth: -47);
@@ -93,7 +89,10 @@ public static class LoginScene
     {
         var brand = parent.Child("Brand", at);
         brand.Transform.LocalScale = new Vector3(scale, scale, 1);
-        var ring = brand.Box("Badge", new(0, -70), new(190, 190), Palette.Panel, 95, shadow: true, outline: Palette.Yellow);
+        // Soft light behind the badge.
+        brand.Box("Glow", new(0, -10), new(560, 560), Palette.PanelRaised.WithAlpha(0.35f), 280, depth: -3).Round = true;
+        brand.Box("GlowInner", new(0, -10), new(380, 380), Palette.Yellow.WithAlpha(0.06f), 190, depth: -2).Round = true;
+        var ring = brand.Box("Badge", new(0, -70), new(190, 190), Palette.Panel, 95, outline: Palette.Yellow);
         ring.Round = true;
         ring.OutlineWidth = 4;
         brand.Sprite("Rooster", GameIcons.RoosterHead, new(0, -72), new(120, 120), depth: 2);
@@ -184,9 +183,9 @@ public static class LoginScene
             button.OnClick.Add(view.OpenDatePicker);
             return label;
         }
-        view.input_BYear = DateBox("Year", AccountLogin.YearPlaceholder, 10, 110);
-        view.input_BMonth = DateBox("Month", AccountLogin.MonthPlaceholder, 112, 74);
-        view.input_BDay = DateBox("Day", AccountLogin.DayPlaceholder, 174, 64);
+        view.input_BYear = DateBox("Year", AccountLogin.YearPlaceholder, -15, 110);
+        view.input_BMonth = DateBox("Month", AccountLogin.MonthPlaceholder, 90, 80);
+        view.input_BDay = DateBox("Day", AccountLogin.DayPlaceholder, 175, 70);
 
         view.lbl_RegisterError = page.Label("Error", "", new(0, 110), Theme.FontFine, Palette.Red, width: FieldW, depth: 2);
         page.Button("SignUp", "Sign Up", new(0, 160), new(FieldW, Theme.PrimaryButtonHeight), c.Register);
