@@ -14,6 +14,7 @@ const { createFileServer } = require('./lib/files');
 const { createContentServer } = require('./lib/content');
 const { createFarmServer } = require('./lib/farm');
 const { startSockets } = require('./lib/sockets');
+const { createSocial } = require('./lib/social');
 
 const DEFAULTS = { api: 8600, farm: 8601, files: 8602, betting: 8610, chat: 8611, derby: 8612, notif: 8613 };
 
@@ -56,6 +57,7 @@ async function main() {
   const state = new State({ tokenTtlSeconds: config.tokenTtlSeconds });
   const faults = new Faults();
   const api = createApi(state, faults, log);
+  const social = createSocial(log);
   const journal = [];   // the last requests the game server received, for tests: { method, url }
 
   const admin = async (req, res, url) => {
@@ -68,7 +70,7 @@ async function main() {
       case '/__dev/requests': sendJson(res, 200, { Success: true, Data: journal }); return;
       case '/__dev/requests/clear': journal.length = 0; sendJson(res, 200, { Success: true }); return;
       case '/__dev/faults/clear': faults.clear(); sendJson(res, 200, { Success: true }); return;
-      case '/__dev/reset': Object.assign(state, new State({ tokenTtlSeconds: config.tokenTtlSeconds })); faults.clear(); sendJson(res, 200, { Success: true }); return;
+      case '/__dev/reset': Object.assign(state, new State({ tokenTtlSeconds: config.tokenTtlSeconds })); faults.clear(); social.reset(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/expire-tokens': state.expireAllTokens(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/recovery-code': {
         const acc = state.findAccount(q.username);
@@ -80,7 +82,7 @@ async function main() {
         sendJson(res, 200, { Success: true, Data: { ...state.userRecord(acc, ''), Inventory: state.inventoryLines(acc.AccountId) } }); return;
       }
       default:
-        if (api.admin(url.pathname, q, res)) return;
+        if (api.admin(url.pathname, q, res) || social.admin(url.pathname, q, res)) return;
         sendJson(res, 404, { Success: false, Message: 'unknown admin path' });
     }
   };
@@ -92,6 +94,8 @@ async function main() {
       journal.push({ method: req.method, url: req.url });
       if (journal.length > 500) journal.shift();
     }
+    if (url.pathname.startsWith('/__social/')) { social.provider(req, res, url).catch(() => res.destroy()); return; }
+    if (social.gate(req, res, url)) return;
     const work = url.pathname.startsWith('/__dev/') ? admin(req, res, url) : api.handle(req, res);
     work.catch((e) => { log(`request failed: ${e.stack || e}`); if (!res.headersSent) sendJson(res, 500, { Success: false }); else res.destroy(); });
   });

@@ -57,30 +57,6 @@ public class InboxController : InboxElement
     public void GetPlayerInbox() => isRequestingInbox = true;
 }
 
-public class LoginElement : Component
-{
-    public static LoginManager? App => ScreenModule.Find<LoginManager>();
-}
-
-public class LoginManager : LoginElement
-{
-    public LoginModel? model;
-    public LoginView? view;
-    public LoginController? controller;
-    public bool isClicked;
-}
-
-public class LoginModel : LoginElement { }
-public class LoginView : LoginElement { }
-
-public class LoginController : LoginElement
-{
-    public bool trackerFinished;
-
-    /// <summary>The boot sequence's fight-tracker step is answered.</summary>
-    public void OnTrackerFinished() => trackerFinished = true;
-}
-
 /// <summary>The fight notifier's element keeps its manager in a field (the manager sets it while it lives).</summary>
 public class FightNotifElement : Component
 {

@@ -88,7 +88,11 @@ public class RewardCalendar
 {
     public string CalendarID { get; set; } = "";
     public string? Name { get; set; }
-    public CalendarType Type { get; set; }
+    /// <summary>The server's kind text ("Monthly", "Sponsored"...); <see cref="Kind"/> reads it.</summary>
+    public string? Type { get; set; }
+    public bool Sponsored { get; set; }
+    public bool ClaimedToday { get; set; }
+    public CalendarType Kind => Sponsored ? CalendarType.Sponsor : CalendarType.Regular;
 }
 
 /// <summary>What the per-account player file holds.</summary>

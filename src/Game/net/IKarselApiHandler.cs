@@ -54,6 +54,7 @@ public interface IKarselApiHandler
 
     void PostLogin(string userName, string password, bool isFacebook, Action<bool, DataResponse?>? callback);
     void PostFBLogin(string socialId, Action<bool, DataResponse?, XSimpleResponse?>? callback);
+    void PostFBLogin(string socialId, string socialToken, Action<bool, DataResponse?, XSimpleResponse?>? callback);
     void PostRegister(string userName, string password, string email, string birthday, Action<bool, XSimpleResponse?>? callback);
     void PostFacebookRegister(string socialId, string socialToken, string firstName, string middleName, string lastName,
         string phoneNumber, string birthday, string? languages, Action<bool, XSimpleResponse?>? callback);

@@ -12,8 +12,14 @@ public partial class KarselApiHandler
     /// (false, null, the body read as the envelope); a transport failure gives (false, failure reply, failure reply).
     /// </summary>
     public void PostFBLogin(string socialId, Action<bool, DataResponse?, XSimpleResponse?>? callback)
+        => PostFBLogin(socialId, "", callback);
+
+    /// <summary>Social sign-in that proves the social id with the social access token, so a bare id signs nobody in.</summary>
+    public void PostFBLogin(string socialId, string socialToken, Action<bool, DataResponse?, XSimpleResponse?>? callback)
     {
-        string url = Url("/login", Q().Add("fbid", socialId).Add("isFB", true));
+        var query = Q().Add("fbid", socialId).Add("isFB", true);
+        if (!string.IsNullOrEmpty(socialToken)) query.Add("fbtoken", socialToken);
+        string url = Url("/login", query);
         void Call(bool ok, DataResponse? data, XSimpleResponse? simple)
         {
             if (callback == null) return;

@@ -72,6 +72,8 @@ public class ServerSettings : Component
     public Func<IEnumerator>? MenuReconnectRoutine;
     /// <summary>Whether the login screen is running its boot sequence.</summary>
     public Func<bool>? IsLoggingIn;
+    /// <summary>The betting connection closed while the boot sequence ran (the login screen resets to the sign-in).</summary>
+    public Action? BettingLostDuringLogin;
 
     IKarselApiHandler? RestClient => Api ?? Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.ApiHandler;
 
@@ -305,7 +307,8 @@ public class ServerSettings : Component
             if (MenuReconnectRoutine != null) AttemptToRecon = StartCoroutine(MenuReconnectRoutine());
             return;
         }
-        if (SceneLoaded(LoginScene) && IsLoggingIn?.Invoke() == true) Runtime.Current.Quit();
+        // Losing the betting server while signing in returns to the sign-in with a message; it never quits the game.
+        if (SceneLoaded(LoginScene) && IsLoggingIn?.Invoke() == true) BettingLostDuringLogin?.Invoke();
     }
 
     public void Reconnected()

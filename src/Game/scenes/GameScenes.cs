@@ -13,8 +13,7 @@ public static class GameScenes
         ApplySettings(Runtime.Current.Settings);
         scenes.Register(First, SplashScene.Build);
         scenes.Register(GlobalUI, GlobalUIView.BuildScene);
-        // The login screen comes later; until then the start ends on an empty scene of that name.
-        if (!scenes.CanLoad(SetupGlobalUI.LoginScene)) scenes.Register(SetupGlobalUI.LoginScene, _ => { });
+        scenes.Register(SetupGlobalUI.LoginScene, LoginScene.Build);
         GalleryScene.Register(scenes);
     }
 

@@ -96,7 +96,7 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData(ServerSettings.LoginScene, false, false, false)]
     [InlineData(ServerSettings.LoginScene, true, true, false)]
     [InlineData(ServerSettings.MainMenuScene, true, false, true)]
-    public void A_lost_betting_connection_quits_during_boot_and_reconnects_in_the_menu(string? scene, bool loggingIn, bool quits, bool reconnects)
+    public void A_lost_betting_connection_during_boot_returns_to_sign_in_and_reconnects_in_the_menu(string? scene, bool loggingIn, bool backToSignIn, bool reconnects)
     {
         if (scene != null)
         {
@@ -108,11 +108,15 @@ public sealed class ServerSettingsTests : IDisposable
         server.QuitBettingHandler = () => quitHandler++;
         server.IsLoggingIn = () => loggingIn;
         server.MenuReconnectRoutine = () => Routine();
+        int lost = 0;
+        server.BettingLostDuringLogin = () => lost++;
         System.Collections.IEnumerator Routine() { reconnectRuns++; yield break; }
 
         server.OnDisconnection();
         Assert.Equal(1, quitHandler);
-        Assert.Equal(quits, host.Runtime.QuitRequested);
+        // It never quits the game: the sign-in gets it back instead.
+        Assert.False(host.Runtime.QuitRequested);
+        Assert.Equal(backToSignIn ? 1 : 0, lost);
         Assert.Equal(reconnects ? 1 : 0, reconnectRuns);
         Assert.Equal(reconnects, server.AttemptToRecon != null);
     }

@@ -39,9 +39,13 @@ public static class GlobalUIView
     public static GlobalUIManager Build()
     {
         GameIcons.Register();
-        var shellObject = new GameObject("GlobalUIManager");
-        var shell = shellObject.AddComponent<GlobalUIManager>();
-        shellObject.AddComponent<GMCommands>();
+        // Code that ran before this scene (the splash and its download) may have asked for the shell already, which
+        // made a bare one; the widgets go onto that one, so there is never a second, silently disabled shell.
+        var shell = Runtime.Current.FindObjectOfType<GlobalUIManager>(includeInactive: true);
+        if (shell != null && shell.ErrorPopUp != null) return shell;
+        shell ??= new GameObject("GlobalUIManager").AddComponent<GlobalUIManager>();
+        var shellObject = shell.GameObject;
+        if (shellObject.GetComponent<GMCommands>() == null) shellObject.AddComponent<GMCommands>();
 
         UIRoot Layer(string name, int order)
         {

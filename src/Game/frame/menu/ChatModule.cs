@@ -22,6 +22,12 @@ public class ChatView : ChatElement { }
 
 public class ChatController : ChatElement
 {
+    /// <summary>Times the chat was set up after a sign-in (the chat screen opens its general tab then).</summary>
+    public static int Initializations;
+
+    /// <summary>Sets the chat up once the boot sequence is done.</summary>
+    public static void ChatInitialized() => Initializations++;
+
     /// <summary>Leaves the arena room and goes back to the general tab.</summary>
     public void ExitToMainMenu()
     {
