@@ -15,6 +15,7 @@ public static class GameScenes
         scenes.Register(GlobalUI, GlobalUIView.BuildScene);
         // The login screen comes later; until then the start ends on an empty scene of that name.
         if (!scenes.CanLoad(SetupGlobalUI.LoginScene)) scenes.Register(SetupGlobalUI.LoginScene, _ => { });
+        scenes.Register("MainMenu", MainMenuScene.Build);
         GalleryScene.Register(scenes);
     }
 

@@ -22,6 +22,15 @@ public class ChatView : ChatElement { }
 
 public class ChatController : ChatElement
 {
+    public bool reenteredAfterFight;
+
+    /// <summary>Back from a fight: the chat takes up its general room again.</summary>
+    public void FromCinematicChatInitialize()
+    {
+        reenteredAfterFight = true;
+        ExitToMainMenu();
+    }
+
     /// <summary>Leaves the arena room and goes back to the general tab.</summary>
     public void ExitToMainMenu()
     {
