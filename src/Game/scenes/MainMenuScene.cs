@@ -170,12 +170,12 @@ public static class MainMenuScene
         var ring = bg.Box("Ring", new(290, 400), new(380, 380), Palette.Panel, depth: 2, outline: Palette.Yellow.WithAlpha(0.45f));
         ring.Round = true;
         ring.OutlineWidth = 4;
-        var rooster = bg.GameObject.Child("Rooster3D", new(290, 380));
+        var rooster = bg.GameObject.Child("Rooster3D", new(290, 365));
         rooster.Sprite("Emblem", GameIcons.RoosterHead, Vector2.Zero, new(230, 230), depth: 3);
         var fowl = bg.AddComponent<BreedsSelectionInfo>();
         fowl.Rooster3D = rooster;
-        fowl.lbl_Breed = bg.Label("lbl_Breed", "Gamefowl", new(290, 610), Theme.FontTitle, Palette.Text, bold: true, depth: 3);
-        bg.Label("lbl_BreedCaption", "YOUR BLOODLINE", new(290, 578), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
+        fowl.lbl_Breed = bg.Label("lbl_Breed", "Gamefowl", new(290, 545), Theme.FontTitle, Palette.Text, bold: true, depth: 3);
+        bg.Label("lbl_BreedCaption", "YOUR BLOODLINE", new(290, 512), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
         fowl.SetBreed("");
         pages.page_MainMenu3DBG = bg.GameObject;
 
@@ -260,10 +260,11 @@ public static class MainMenuScene
         GameObject Page(string name, string title, string note, Action back)
         {
             var panel = ui.Panel(name, Vector2.Zero, depth: 2);
-            float top = HeaderHeight + 20;
-            var card = panel.Box("Card", new(W / 2, (top + H - M) / 2), new(W - 2 * M, H - M - top), Palette.Panel,
+            // The card ends above the shell's clock line.
+            float top = HeaderHeight + 20, bottom = H - 48;
+            var card = panel.Box("Card", new(W / 2, (top + bottom) / 2), new(W - 2 * M, bottom - top), Palette.Panel,
                 Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
-            float cardTop = -(H - M - top) / 2;
+            float cardTop = -(bottom - top) / 2;
             card.Button("btn_Back", "Back", new(-(W - 2 * M) / 2 + 90, cardTop + 44), new(140, Theme.SecondaryButtonHeight), back,
                 ButtonStyle.Secondary);
             card.Label("Title", title, new(0, cardTop + 44), Theme.FontTitle, Palette.Text, bold: true, depth: 2);
