@@ -94,7 +94,7 @@ public class ServerSettings : Component
         // The status and clock serve every later scene, so this object outlives the first one.
         if (GameObject.Transform.Parent == null) DontDestroyOnLoad(GameObject);
         // The betting client reports a refused session and a lost connection here.
-        if (NetManager.Instance?.BettingHandler is { } betting)
+        if (Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.BettingHandler is { } betting)
         {
             betting.OnUnautheticatedPlayerEvent ??= OnAuthenticatedPlayer;
             betting.OnPlayerDisconnection ??= OnDisconnection;
