@@ -95,6 +95,12 @@ public class ServerSettings : Component
         instance.Set(this);
         // The status and clock serve every later scene, so this object outlives the first one.
         if (GameObject.Transform.Parent == null) DontDestroyOnLoad(GameObject);
+        // The betting client reports a refused session and a lost connection here.
+        if (Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.BettingHandler is { } betting)
+        {
+            betting.OnUnautheticatedPlayerEvent ??= OnAuthenticatedPlayer;
+            betting.OnPlayerDisconnection ??= OnDisconnection;
+        }
         // The screen's sleep time-out belongs to the phone; a desktop window has none to switch off.
         GetServerStatus();
     }

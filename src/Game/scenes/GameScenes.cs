@@ -14,6 +14,7 @@ public static class GameScenes
         scenes.Register(First, SplashScene.Build);
         scenes.Register(GlobalUI, GlobalUIView.BuildScene);
         scenes.Register(SetupGlobalUI.LoginScene, LoginScene.Build);
+        scenes.Register("MainMenu", MainMenuScene.Build);
         GalleryScene.Register(scenes);
     }
 

@@ -28,6 +28,15 @@ public class ChatController : ChatElement
     /// <summary>Sets the chat up once the boot sequence is done.</summary>
     public static void ChatInitialized() => Initializations++;
 
+    public bool reenteredAfterFight;
+
+    /// <summary>Back from a fight: the chat takes up its general room again.</summary>
+    public void FromCinematicChatInitialize()
+    {
+        reenteredAfterFight = true;
+        ExitToMainMenu();
+    }
+
     /// <summary>Leaves the arena room and goes back to the general tab.</summary>
     public void ExitToMainMenu()
     {

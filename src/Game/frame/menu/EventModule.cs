@@ -17,6 +17,7 @@ public class EventModel : EventElement
 {
     public List<EventSelector> EventCard = new();
     public List<EventSelector> QuickFightCards = new();
+    public EventSelector? currentEventSelected;
 }
 
 public class EventView : EventElement
@@ -32,6 +33,35 @@ public class EventView : EventElement
     {
         var cards = EventArena?.model?.EventCard ?? [];
         QuickArenaEvent = cards.Where(c => c.Phase == EventPhase.BettingPhase).OrderByDescending(c => c.PaidFee).FirstOrDefault();
+    }
+
+    /// <summary>Whether the event page is initialised, and from where; shown rebuilds the page.</summary>
+    public void MainPage(bool shown, EventFromMenu from)
+    {
+        isInitialized = shown;
+        origin = from;
+        if (shown) EventArena?.controller?.InitializeEventArena(from);
+    }
+
+    /// <summary>Quick fights only, until the arena button resets the page to every event.</summary>
+    public bool quickOnly;
+
+    public void EventArenaChecker()
+    {
+        if (quickOnly) quickOnly = false;
+    }
+
+    public const string NoEvents = "No events available.";
+
+    /// <summary>The quick-arena button: the picked event's live betting, or a notice when there is none.</summary>
+    public void GoToQuickFight()
+    {
+        var ev = QuickArenaEvent;
+        if (ev == null) { AndroidToast.Instance?.ShowToast(NoEvents); return; }
+        if (EventArena?.model is { } m) m.currentEventSelected = ev;
+        // Paying the entrance fee belongs to the event page; a paid event goes straight to its fights.
+        if (ev.PaidFee) PageElement.Page?.controller?.BrowserMenu();
+        else PageElement.Page?.controller?.EventMenu();
     }
 
     public void SkipToMatches()
@@ -125,6 +155,11 @@ public class RegisterView : RegisterElement { }
 
 public class RegisterController : RegisterElement
 {
+    public int rewardsParsed;
+
+    /// <summary>Builds the reward lists of the registration entries (the registration screen reads them).</summary>
+    public void ParseReward() => rewardsParsed++;
+
     public void OnGetEventDetailsFinished()
     {
         if (Register?.model is not { } m || GameData.Instance is not { } data) return;

@@ -26,6 +26,11 @@ public class FightView : FightElement
     public bool refreshSpinning;
 
     public void RefreshButton(bool spinning) => refreshSpinning = spinning;
+
+    public GameObject? go_BetPanel;
+
+    /// <summary>Closes the bet panel.</summary>
+    public void CloseBet() => go_BetPanel?.SetActive(false);
 }
 
 public class FightController : FightElement
@@ -66,7 +71,21 @@ public class ProfileManager : ProfileElement
 }
 
 public class ProfileModel : ProfileElement { }
-public class ProfileController : ProfileElement { }
+public class ProfileController : ProfileElement
+{
+    public bool historyTab;
+    public List<string> availableAvatars = new();
+
+    /// <summary>Switches the player page to its fight-history tab.</summary>
+    public void PlayerHistoryTab() => historyTab = true;
+
+    /// <summary>Adds the owned avatar codes to the avatars the player may pick.</summary>
+    public void GetPlayerInventoryAvatars()
+    {
+        foreach (var code in GameData.Instance?.AquiredAvatars ?? [])
+            if (!availableAvatars.Contains(code)) availableAvatars.Add(code);
+    }
+}
 
 public class ProfileView : ProfileElement
 {

@@ -1,35 +1,103 @@
+using System.Collections;
+using System.Globalization;
 using Engine;
+using Engine.UI;
 
 /// <summary>
-/// The main menu's root, as far as the page machine uses it: the timed loaders, the returning sound and the
-/// sub-managers it reaches through it. The main-menu start, reconnect and the rest of the root grow here.
+/// The main menu's root: every module of the menu reaches the others through <see cref="Instance"/>, and the small
+/// timing helpers live here so they stop with the scene.
 /// </summary>
 public class MenuManager : Component
 {
     public static MenuManager? Instance { get; private set; }
 
+    public MenuModel? model;
     public MenuView? view;
-    public PageManager? PageMng;
-    public SampleWebView? WebMng;
-    public LinkManager? LinkMng;
+    public MenuController? controller;
 
-    protected override void Awake() => Instance = this;
+    // Sub-managers of the scene; a module that is not built yet stays empty and its callers skip it.
+    public Component? InitMng;
+    public NavigationManager? NavMng;
+    public Component? CalendarMng;
+    public PageManager? PageMng;
+    public EventManager? EventMng;
+    public HistoryManager? HistoryMng;
+    public MatchResultManager? ResultMng;
+    public ProfileManager? ProfileMng;
+    public SampleWebView? WebMng;
+    public Component? EventResultMng;
+    public LinkManager? LinkMng;
+    public Component? SettingsMng;
+    public BreedsSelectionInfo? PlayerGameFowl;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (PlayerGameFowl != null) PlayerGameFowl.SetBreed(GameData.Instance?.PlayerBloodline ?? "");
+        // The server settings start the reconnect on this menu when the betting socket drops while it is loaded.
+        if (ServerSettings.Current is { } settings) settings.MenuReconnectRoutine = ReconnectRoutine;
+    }
+
+    IEnumerator ReconnectRoutine()
+    {
+        // The routine belongs to the view of whichever menu is loaded when the socket drops.
+        var v = Instance?.view;
+        return v != null ? v.OnPlayerDisconnected() : Empty();
+        static IEnumerator Empty() { yield break; }
+    }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Instance = null;
+        if (ServerSettings.Current is { } settings && settings.MenuReconnectRoutine == ReconnectRoutine)
+            settings.MenuReconnectRoutine = null;
+    }
+
+    /// <summary>Waits the seconds of game time, then runs the action.</summary>
+    public Coroutine WaitForAction(double seconds, Action action) => StartCoroutine(Delayed(seconds, action));
+
+    static IEnumerator Delayed(double seconds, Action action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
+    }
+
+    /// <summary>Waits until the condition holds, tested once per frame, then runs the action.</summary>
+    public Coroutine WaitUntilAction(Func<bool> condition, Action action) => StartCoroutine(Until(condition, action));
+
+    static IEnumerator Until(Func<bool> condition, Action action)
+    {
+        yield return new WaitUntil(condition);
+        action();
     }
 
     /// <summary>The full-screen loader for half a second.</summary>
     public void LoadingScreen() => LoadingTimer(0.5);
 
-    /// <summary>The full-screen loader for the given seconds.</summary>
+    /// <summary>
+    /// The full-screen loader for the given seconds. Its hide runs on the global shell, not here: a page switch that
+    /// loads another scene (the farm) would otherwise leave the loader up for good.
+    /// </summary>
     public void LoadingTimer(double seconds) => ShowLoaderFor(seconds);
 
     /// <summary>The close sound, with click sounds muted for half a second so the tap that went back stays quiet.</summary>
     public void ReturningSFX() => PlayReturningSound();
 
-    // The timers run on the global shell so that a scene change in between cannot leave the loader up or clicks muted.
+    /// <summary>The server clock as date-and-time text of the current culture.</summary>
+    public string LatestTime()
+        => (ServerSettings.Instance?.ServerTime() ?? ServerSettings.CurrentServerTime).ToString(CultureInfo.CurrentCulture);
+
+    /// <summary>The part of an address after its last "/", or the whole text when it has none.</summary>
+    public static string ReturnUniqueName(string address)
+    {
+        address ??= "";
+        int slash = address.LastIndexOf('/');
+        return slash < 0 ? address : address[(slash + 1)..];
+    }
+
+    // The timers run on the global shell, which outlives every scene, so a scene change in between cannot leave the
+    // loader up or clicks muted; the page machine uses them too where no main menu exists (an arena's betting scene).
     internal static void ShowLoaderFor(double seconds)
     {
         var shell = GlobalUIManager.Instance;
@@ -50,14 +118,19 @@ public class MenuManager : Component
     }
 }
 
-/// <summary>The main page's widgets (least form: what the page machine calls).</summary>
-public class MenuView : Component
+/// <summary>The menu's own flags; all false on every load.</summary>
+public class MenuModel : Component
 {
-    /// <summary>Lays the farm badge grid out again.</summary>
-    public void ForceFarmGrid() => FarmGridLaidOut++;
-
-    /// <summary>How often the farm badge grid was laid out (the badge work lays out real widgets here).</summary>
-    public int FarmGridLaidOut { get; private set; }
+    /// <summary>The reconnect saw the betting socket back; the betting client's next open hides the ticker and clears it.</summary>
+    public bool reJoinBetServer;
+    /// <summary>The betting server reported the player unauthenticated.</summary>
+    public bool fromUnAuth;
+    /// <summary>A reconnect run is under way; blocks a second one.</summary>
+    public bool isReconnecting;
+    /// <summary>The player is signing out; no reconnect starts.</summary>
+    public bool isLoggingOut;
+    public Rgba WinColor = Palette.Green, LoseColor = Palette.Red;
+    public bool otherWindowOpen;
 }
 
 /// <summary>The announcement and report web pages (least form: the open flag most menu buttons test).</summary>

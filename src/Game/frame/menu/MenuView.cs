@@ -1,0 +1,264 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using VORNClassification;
+
+/// <summary>
+/// The main page's own widgets: crown labels, farm badges, the rewards window, the promotional loading picture, the
+/// big menu buttons, and the reconnect of the betting socket.
+/// </summary>
+public class MenuView : Component
+{
+    public const string ReconnectingText = "Reconnecting to servers. . .";
+    public const string FailedText = "Failed to connect. Please click 'ok' to retry";
+    public const int ReconnectTries = 5;
+    public const double ReconnectWait = 5;
+
+    public Label? lbl_GoldenCrowns, lbl_PlatinumCrowns, lbl_PlayerName;
+    public GameObject? announceCheckmark;
+
+    public Grid? grid_NotificationParent;
+    public Sprite? spr_NotifBreedingPen, spr_NotifHatchery, spr_NotifAppraisal, spr_NotifAppraisalBuff, spr_NotifTeepee, spr_NotifTeepeeBuff;
+
+    public GameObject? DownloadingObj;
+
+    public GameObject? go_RewardsWindow, go_RewardsParent, go_RewardsLinking;
+    public Func<GameObject, GameObject>? RewardRowTemplate;
+    public Grid? grid_Rewards;
+    public Sprite? spr_RewardsTitle;
+    public Label? lbl_RewardsTitle;
+    public UIAnimation? rewardAnim;
+
+    public GameObject? PromotionalImage;
+    public Sprite? spr_Promotional;
+    public Label? lbl_Tips;
+
+    /// <summary>How often the farm badge grid was laid out again.</summary>
+    public int FarmGridLaidOut { get; private set; }
+
+    static MenuModel? Model => MenuManager.Instance?.model;
+    static bool WebViewOpen => MenuManager.Instance?.WebMng?.isOpenWebView == true;
+    static NetManager? Hub => NetManager.Instance;
+
+    KarselSocketIoClient? watched;
+
+    protected override void OnEnable()
+    {
+        watched = Hub?.BettingHandler;
+        if (watched != null) watched.Connected += OnBettingOpened;
+    }
+
+    protected override void OnDisable()
+    {
+        if (watched != null) watched.Connected -= OnBettingOpened;
+        watched = null;
+    }
+
+    /// <summary>The betting client opened: after a reconnect the ticker goes away (on the main page through the reconnection).</summary>
+    void OnBettingOpened()
+    {
+        if (Model is not { reJoinBetServer: true } m) return;
+        if (PageElement.Page?.model?.mState is { } state && state != MenuState.MainMenu)
+            GlobalUIManager.Instance?.DisplayTicker(false, 0, "");
+        else OnPlayerReconnection();
+        m.reJoinBetServer = false;
+    }
+
+    // ---------------------------------------------------------------- crowns
+
+    public void UpdateMoney()
+    {
+        var account = AccountManager.Current;
+        if (lbl_GoldenCrowns != null) lbl_GoldenCrowns.Text = string.Format(CultureInfo.InvariantCulture, "{0:n0}", account?.GoldenCrowns ?? 0);
+        if (lbl_PlatinumCrowns != null) lbl_PlatinumCrowns.Text = string.Format(CultureInfo.InvariantCulture, "{0:n0}", account?.PlatinumCrowns ?? 0);
+        if (lbl_PlayerName != null) lbl_PlayerName.Text = string.IsNullOrEmpty(account?.IGN) ? "Player" : account!.IGN;
+    }
+
+    /// <summary>Hands each amount to its global counter, which rolls it into this menu's label.</summary>
+    public void AddValueToBoomCoins(int golden, int platinum)
+    {
+        var shell = GlobalUIManager.Instance;
+        if (shell == null) return;
+        if (golden != 0) shell.GoldenCrowns?.CoinsValue(golden, lbl_GoldenCrowns);
+        if (platinum != 0) shell.PlatinumCrowns?.CoinsValue(platinum, lbl_PlatinumCrowns);
+    }
+
+    // ---------------------------------------------------------------- big buttons
+
+    public void FarmMenu()
+    {
+        if (WebViewOpen) return;
+        if (Hub?.isFarmIncluded == true) PageElement.Page?.controller?.FarmMenu();
+    }
+
+    public void ArenaMenu()
+    {
+        if (WebViewOpen || Hub?.isArenaIncluded != true) return;
+        EventElement.EventArena?.view?.EventArenaChecker();
+        PageElement.Page?.controller?.EventMenu();
+    }
+
+    public void QuickFightMenu()
+    {
+        if (WebViewOpen || Hub?.isArenaIncluded != true) return;
+        var events = EventElement.EventArena;
+        events?.controller?.InitializeEventArena(EventFromMenu.None);
+        events?.view?.GoToQuickFight();
+    }
+
+    // ---------------------------------------------------------------- farm badges
+
+    public void UpdateFarmNotification()
+    {
+        Badge(spr_NotifBreedingPen, SOFarmNotifier.BreedingPenHasNotif, SOFarmNotifier.BreedingPenHasNotif ? "BreedingPenReady" : "NoState");
+        Badge(spr_NotifHatchery, SOFarmNotifier.HatcheryHasIdle, SOFarmNotifier.HatcheryHasIdle ? "HatcheryCooldown" : "NoState");
+        Badge(spr_NotifTeepee, SOFarmNotifier.TeepeeIsEmpty, SOFarmNotifier.TeepeeIsEmpty ? "TeepeeEmpty" : "NoState");
+        bool dead = SOFarmNotifier.TeepeeHasDeadRooster, critical = SOFarmNotifier.TeepeeHasHungryRoosterCritical,
+            hungry = SOFarmNotifier.TeepeeHasHungryRooster;
+        Badge(spr_NotifTeepeeBuff, dead || critical || hungry,
+            dead ? "Dead" : critical ? "CriticalHungry" : hungry ? "CautionHungry" : "NoState");
+        bool empty = SOFarmNotifier.AppraisalIsEmpty, ready = SOFarmNotifier.AppraisalAllReady;
+        Badge(spr_NotifAppraisal, empty || ready, empty ? "BrooderEmpty" : ready ? "BrooderReady" : "NoState");
+        bool bCritical = SOFarmNotifier.BrooderIsCritical, bHungry = SOFarmNotifier.BrooderIsHungry;
+        Badge(spr_NotifAppraisalBuff, bCritical || bHungry, bCritical ? "CriticalHungry" : bHungry ? "CautionHungry" : "NoState");
+        ForceFarmGrid();
+    }
+
+    static void Badge(Sprite? badge, bool shown, string sprite)
+    {
+        if (badge == null) return;
+        badge.SpriteName = sprite;
+        badge.GameObject.SetActive(shown);
+    }
+
+    /// <summary>Lays the farm badge grid out again a moment later, once the badges shown have settled.</summary>
+    public void ForceFarmGrid()
+    {
+        FarmGridLaidOut++;
+        var grid = grid_NotificationParent;
+        GlobalUIManager.Instance?.WaitForAction(0.2, () => { if (grid.IsAlive()) grid!.Reposition(); });
+    }
+
+    // ---------------------------------------------------------------- rewards window
+
+    public const string BettingRewardsTitle = "Betting Leaderboard Rewards", DerbyRewardsTitle = "Derby Rewards";
+
+    public void OpenRewardsInfo(bool isLeaderboard, IList<RewardOrder> orders, IList<RewardContainer> rewards)
+    {
+        var page = PageElement.Page?.model?.mState;
+        bool betting = EventElement.EventArena?.model?.currentEventSelected?.Phase == EventPhase.BettingPhase;
+        go_RewardsLinking?.SetActive(page == MenuState.EventMenu && betting);
+        GameData.Instance?.SFX?.GeneralSFX();
+        var shell = GlobalUIManager.Instance;
+        if (lbl_RewardsTitle != null)
+        {
+            lbl_RewardsTitle.Text = isLeaderboard ? BettingRewardsTitle : DerbyRewardsTitle;
+            lbl_RewardsTitle.Color = isLeaderboard ? shell?.Yellow ?? Palette.Yellow : shell?.Green ?? Palette.Green;
+        }
+        go_RewardsWindow?.SetActive(true);
+        rewardAnim?.Play("ShowWindow");
+        DisplayRewards(orders, rewards);
+    }
+
+    public void DisplayRewards(IList<RewardOrder> orders, IList<RewardContainer> rewards)
+    {
+        if (go_RewardsParent == null) return;
+        foreach (var child in go_RewardsParent.Transform.Children.ToArray()) Destroy(child.GameObject);
+        for (int i = 0; i < rewards.Count; i++)
+        {
+            var container = rewards[i];
+            var row = RewardRowTemplate?.Invoke(go_RewardsParent) ?? new GameObject("Row", go_RewardsParent);
+            row.Name = i.ToString(CultureInfo.InvariantCulture);
+            var info = row.GetComponent<LBRewardInfo>() ?? row.AddComponent<LBRewardInfo>();
+            info.reward = orders.FirstOrDefault(o => o.Name == container.Name);
+            info.rewardItems = container;
+            info.Show();
+        }
+        grid_Rewards?.Reposition();
+    }
+
+    public bool IsRewardsWindowOpen => go_RewardsWindow != null && go_RewardsWindow.ActiveSelf;
+
+    public void CloseRewardInfo(bool suppressSound = false)
+    {
+        if (!suppressSound) GameData.Instance?.SFX?.CloseSFX();
+        rewardAnim?.Play("HideWindow");
+        go_RewardsWindow?.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- promotional loading
+
+    public void PromotionalLoading(bool show)
+    {
+        PromotionalImage?.SetActive(show);
+        if (show && spr_Promotional != null && lbl_Tips != null) GameData.Instance?.Promotions?.Play(spr_Promotional, lbl_Tips);
+    }
+
+    // ---------------------------------------------------------------- betting reconnect
+
+    /// <summary>
+    /// Five tries to bring the betting socket back, 5 s apart, with the ticker up; then a popup whose OK starts a
+    /// fresh run. Started by the server settings when the socket drops in the menu, or by <see cref="RetryToRecon"/>.
+    /// </summary>
+    public IEnumerator OnPlayerDisconnected()
+    {
+        var model = Model;
+        if (model == null || model.isReconnecting || model.isLoggingOut) yield break;
+        model.isReconnecting = true;
+        var shell = GlobalUIManager.Instance;
+        shell?.DisplayTicker(true, 0, ReconnectingText);
+        for (int attempt = 0; ; attempt++)
+        {
+            StartBetting();
+            yield return new WaitForSeconds(ReconnectWait);
+            if (BettingConnected())
+            {
+                model.isReconnecting = false;
+                model.reJoinBetServer = true;
+                GlobalUIManager.Instance?.DisplayTicker(false, 0, "");
+                yield break;
+            }
+            if (attempt == ReconnectTries - 1)
+            {
+                model.isReconnecting = false;
+                // The ticker stays until a later run connects: the player still has no live betting.
+                GlobalUIManager.Instance?.DisplayErrorPopUp(FailedText, "", RetryToRecon);
+                yield break;
+            }
+        }
+    }
+
+    static void StartBetting()
+    {
+        var settings = ServerSettings.Current;
+        if (settings?.StartBettingHandler != null) settings.StartBettingHandler();
+        else Hub?.InitializeBettingHandler();
+    }
+
+    static bool BettingConnected()
+    {
+        var settings = ServerSettings.Current;
+        if (settings?.IsBettingConnected != null) return settings.IsBettingConnected();
+        return Hub?.BettingHandler?.IsClientConnected == true;
+    }
+
+    public void RetryToRecon()
+    {
+        var settings = ServerSettings.Current;
+        if (settings?.QuitBettingHandler != null) settings.QuitBettingHandler();
+        else Hub?.BettingHandler?.QuitHandler();
+        var run = StartCoroutine(OnPlayerDisconnected());
+        if (settings != null) settings.AttemptToRecon = run;
+    }
+
+    public void OnPlayerReconnection()
+    {
+        GlobalUIManager.Instance?.DisplayTicker(false, 0, "");
+        if (Model is { } m) m.isReconnecting = false;
+    }
+
+    // ---------------------------------------------------------------- announcement
+
+    public void NewsCheckmark(bool on) => announceCheckmark?.SetActive(on);
+}
