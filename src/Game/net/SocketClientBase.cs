@@ -19,7 +19,7 @@ public static class SocketSwitches
 /// </summary>
 public abstract class SocketClientBase : Component
 {
-    SocketIoConnection? connection;
+    volatile SocketIoConnection? connection;
     volatile bool isClientConnected;
 
     /// <summary>The address as the hub built it, for log lines and display (credentials masked when logged).</summary>
@@ -63,20 +63,23 @@ public abstract class SocketClientBase : Component
     protected void Close()
     {
         IsClientConnected = false;
-        if (connection == null) return;
-        connection.ClearHandlers();
-        _ = connection.CloseAsync();
+        var old = connection;
+        if (old == null) return;
+        // The next start gets a connection of its own: a close still finishing here can never end the new one.
+        connection = null;
+        old.ClearHandlers();
+        _ = old.CloseAsync();
     }
 
     SocketIoConnection EnsureConnection()
     {
         if (connection != null) return connection;
         var c = new SocketIoConnection(Runtime.Current.Dispatcher);
-        c.Opened += () => { IsClientConnected = true; Guard(OnOpen); };
+        c.Opened += () => { if (!ReferenceEquals(connection, c)) return; IsClientConnected = true; Guard(OnOpen); };
         c.Closed += reason =>
         {
             // A stop followed at once by a start reports the old connection's close late; the new one is already open.
-            if (c.IsConnected) return;
+            if (!ReferenceEquals(connection, c) || c.IsConnected) return;
             IsClientConnected = false;
             Guard(() => OnClose(reason));
         };
