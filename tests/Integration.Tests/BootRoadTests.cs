@@ -115,6 +115,7 @@ public sealed class BootRoadTests : IDisposable
         Assert.False(string.IsNullOrEmpty(data.InboxLastUpdate));
         Assert.Equal("Default", AudioManager.Instance!.currentMode);
         Assert.True(NetManager.Instance!.BettingHandler!.IsClientConnected);
+        Assert.True(host.PumpUntil(() => NetManager.Instance!.BettingHandler!.Authenticated, 10), "betting socket never authenticated");
         Assert.True(Shell.isServerTimeShown);
     }
 
