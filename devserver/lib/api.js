@@ -513,7 +513,10 @@ function createApi(state, faults, log = () => {}) {
       if (t.expired) { sendJson(res, 401, envelope({ Success: false, Message: state.settings.tokenExpiredMessage, ErrorCode: 401 })); return; }
       if (!t.account) { sendJson(res, 401, envelope({ Success: false, Message: 'Invalid token', ErrorCode: 401 })); return; }
       acc = t.account;
-      if (acc.status === 'banned') { sendJson(res, 403, envelope({ Success: false, Message: 'Account banned', ErrorCode: 3 })); return; }
+      if (acc.status === 'banned') {
+        sendJson(res, 403, envelope({ Success: false, Message: 'Account banned', ErrorCode: 3, Data: { Date: acc.statusUntil, Note: acc.statusNote } }));
+        return;
+      }
     }
     let out;
     try {
@@ -536,6 +539,15 @@ function createApi(state, faults, log = () => {}) {
         setting[k] = typeof setting[k] === 'number' ? Number(v) : String(v);
       }
       sendJson(res, 200, { Success: true, Data: setting });
+      return true;
+    }
+    if (pathname === '/__dev/ban') {
+      const acc = state.findAccount(q.username);
+      if (!acc) { sendJson(res, 404, { Success: false, Message: 'no such account' }); return true; }
+      acc.status = 'banned';
+      acc.statusUntil = '9999-12-31 00:00:00';
+      acc.statusNote = q.note || 'Banned by a test';
+      sendJson(res, 200, { Success: true });
       return true;
     }
     if (pathname === '/__dev/clock') {

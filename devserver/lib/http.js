@@ -1,7 +1,7 @@
 'use strict';
 // Small helpers over node's http module: replies, query and form reading, and scripted faults for tests.
 
-const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'nonjson']);
+const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'nonjson', 'refusal']);
 
 /** Faults scripted by tests: path -> [{ kind, count, ms }]; the next replies to that path misbehave. */
 class Faults {
@@ -52,6 +52,10 @@ async function applyFault(fault, res) {
       return true;
     case 'empty':
       send(res, 200, 'application/json', '');
+      return true;
+    case 'refusal':
+      // A well-formed refusal: the server answered and said no.
+      sendJson(res, 200, { Success: false, Message: 'Refused by a test fault', ErrorCode: 9 });
       return true;
     case 'nonjson':
       send(res, 200, 'text/html; charset=utf-8', '<html><body>Gateway says hello</body></html>');

@@ -183,4 +183,34 @@ public sealed class BootRoadTests : IDisposable
         Assert.Equal(BootSequence.BettingLostText, Shell.lbl_ErrorDescription!.Text);
         Assert.False(host.Runtime.QuitRequested);
     }
+
+    [Theory]
+    [InlineData("/v1/calendar/login-calendar-events", "Unable to retrieve calendars.")]
+    [InlineData("/v1/player-roosters", "Unable to retrieve player roosters.")]
+    [InlineData("/v1/player/player-inbox", "Unable to retrieve player inbox.")]
+    public void A_refused_step_shows_its_text_and_closing_it_returns_to_the_sign_in(string path, string text)
+    {
+        ToLoginScreen();
+        server.Fault(path, "refusal", count: 0);
+        SignIn("rival", "rival123");
+        Pump(() => Shell.isErrorPopUpOpen, "no popup", 30);
+        Assert.Equal(text, Shell.lbl_ErrorDescription!.Text);
+        Shell.CloseErrorPopUp();
+        host.Step();
+        Assert.False(App.model!.isLoginingIn);
+        Assert.False(host.Scenes.IsLoaded("MainMenu"));
+    }
+
+    [Fact]
+    public void An_account_banned_during_the_start_sees_the_ban()
+    {
+        ToLoginScreen();
+        server.Fault("/v1/shop/category", "slow", count: 1, ms: 1500);
+        SignIn("tester", "tester123");
+        Pump(() => boot?.Tips.Contains("Getting Talonvale Shop...") == true, "never reached the shop step", 30);
+        server.AdminPost("/__dev/ban?username=tester");
+        // Other requests in flight may report their own refusal too; the ban must reach the player.
+        Pump(() => Shell.isErrorPopUpOpen && Shell.lbl_ErrorTitle!.Text == "Account Banned", "no ban popup", 30);
+        Assert.False(host.Scenes.IsLoaded("MainMenu"));
+    }
 }

@@ -153,7 +153,7 @@ public sealed class BootSequence : ILoginProgress
         if (failed) yield break;
 
         // 5. Shop.
-        if (Api is { } shopApi) ShopController.GetGameShop(shopApi, m => Fail(GlobalUIManager.StatusText(m ?? "")));
+        if (Api is { } shopApi) ShopController.GetGameShop(shopApi, ShopFailed);
         Tip("Getting Talonvale Shop...");
         yield return Fill(0.4f);
         yield return Wait(() => c.wasShopInitialized);
@@ -271,6 +271,14 @@ public sealed class BootSequence : ILoginProgress
         if (Expired(reply)) { if (Model is { } m2) m2.Error = false; return; }
         shell?.DisplayErrorPopUp(text, "Error", c.LoginFailed);
         failed = true;
+    }
+
+    /// <summary>A shop request that failed or was refused stops the start with its reason (a ban shows the ban).</summary>
+    void ShopFailed(bool ok, DataResponse? reply)
+    {
+        if (TransportFailed(ok, reply)) return;
+        if (Expired(reply)) { Refresh(() => { if (Api is { } a) ShopController.GetGameShop(a, ShopFailed); }); return; }
+        Refused(reply, GlobalUIManager.StatusText(reply?.Message));
     }
 
     public void GetEvents()

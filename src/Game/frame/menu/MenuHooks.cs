@@ -114,7 +114,7 @@ public class ShopController : ShopElement
     public static string? Categories { get; private set; }
 
     /// <summary>Requests the shop categories and tells the sign-in when they are in; <paramref name="failed"/> runs on a failure or refusal.</summary>
-    public static void GetGameShop(IKarselApiHandler api, Action<string?>? failed = null)
+    public static void GetGameShop(IKarselApiHandler api, Action<bool, DataResponse?>? failed = null)
     {
         if (Pending) return;
         pendingRun = Runtime.Current.Generation;
@@ -128,7 +128,7 @@ public class ShopController : ShopElement
                 return;
             }
             Log.Warning("shop categories not loaded: " + (reply?.Message ?? "no reply"));
-            failed?.Invoke(reply?.Message);
+            failed?.Invoke(ok, reply);
         });
     }
 
