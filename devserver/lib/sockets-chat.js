@@ -36,12 +36,7 @@ function chatServer(io, kit) {
   const join = (acc, eventId) => ({ AccountID: acc.AccountId, EventID: eventId, displayName: acc.Ign });
 
   // The handshake must name a signed-in account.
-  io.use((socket, next) => {
-    const acc = kit.accountOf(socket);
-    if (!acc) { next(new Error('unauthenticated')); return; }
-    socket.data.account = acc;
-    next();
-  });
+  kit.requireAccount(io);
 
   io.on('connection', (socket) => {
     const acc = socket.data.account;

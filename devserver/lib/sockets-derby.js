@@ -20,12 +20,7 @@ function derbyServer(io, kit) {
     },
   });
 
-  io.use((socket, next) => {
-    const acc = kit.accountOf(socket);
-    if (!acc) { next(new Error('unauthenticated')); return; }
-    socket.data.account = acc;
-    next();
-  });
+  kit.requireAccount(io);
 
   io.on('connection', (socket) => {
     const acc = socket.data.account;

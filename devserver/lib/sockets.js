@@ -46,6 +46,15 @@ function toolkit(name, state, faults, log) {
     name, state, log,
     queryOf,
     accountOf: (socket) => accountOf(state, queryOf(socket)),
+    /** Refuses every handshake that does not name a signed-in account; the account goes into socket.data. */
+    requireAccount(io) {
+      io.use((socket, next) => {
+        const acc = accountOf(state, queryOf(socket));
+        if (!acc) { next(new Error('unauthenticated')); return; }
+        socket.data.account = acc;
+        next();
+      });
+    },
     /** Registers a client event handler that honours scripted faults; a handler that throws is logged, never fatal. */
     on(socket, event, handler) {
       socket.on(event, (...args) => {

@@ -83,6 +83,16 @@ public sealed class BootRoadTests : IDisposable
         host.Click(view.go_LoginPage!.GetComponentsInChildren<Button>().First(b => b.Name == "SignIn"));
     }
 
+    /// <summary>Closing the start's popup leaves the player on the sign-in, signed out of the sequence.</summary>
+    void CloseAndExpectSignIn()
+    {
+        Shell.CloseErrorPopUp();
+        host.Step();
+        Assert.False(App.model!.isLoginingIn);
+        Assert.False(App.view!.IsLoadingViewShown);
+        Assert.False(host.Scenes.IsLoaded("MainMenu"));
+    }
+
     static readonly string[] Order =
     [
         "Checking Server Availability...", "Checking App Version...", "Connecting to Server...", "Getting Available Arenas...",
@@ -130,11 +140,7 @@ public sealed class BootRoadTests : IDisposable
         SignIn("tester", "tester123");
         Pump(() => Shell.isErrorPopUpOpen, "no error popup");
         Assert.Equal(text, Shell.lbl_ErrorDescription!.Text);
-        Shell.CloseErrorPopUp();
-        host.Step();
-        Assert.False(App.model!.isLoginingIn);
-        Assert.False(App.view!.IsLoadingViewShown);
-        Assert.False(host.Scenes.IsLoaded("MainMenu"));
+        CloseAndExpectSignIn();
     }
 
     [Fact]
@@ -145,9 +151,7 @@ public sealed class BootRoadTests : IDisposable
         SignIn("tester", "tester123");
         Pump(() => Shell.isErrorPopUpOpen, "no time-out popup", 30);
         Assert.Equal(BootSequence.TimedOutText, Shell.lbl_ErrorDescription!.Text);
-        Shell.CloseErrorPopUp();
-        host.Step();
-        Assert.False(App.model!.isLoginingIn);
+        CloseAndExpectSignIn();
     }
 
     [Fact]
@@ -195,10 +199,7 @@ public sealed class BootRoadTests : IDisposable
         SignIn("rival", "rival123");
         Pump(() => Shell.isErrorPopUpOpen, "no popup", 30);
         Assert.Equal(text, Shell.lbl_ErrorDescription!.Text);
-        Shell.CloseErrorPopUp();
-        host.Step();
-        Assert.False(App.model!.isLoginingIn);
-        Assert.False(host.Scenes.IsLoaded("MainMenu"));
+        CloseAndExpectSignIn();
     }
 
     [Fact]

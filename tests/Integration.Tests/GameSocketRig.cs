@@ -26,17 +26,7 @@ public sealed class GameSocketRig : IDisposable
         Data = stateObject.AddComponent<GameData>();
         Account = stateObject.AddComponent<AccountManager>();
         Data.Account = Account;
-        Hub = (NetManager)new GameObject("NetManager").AddComponent(new NetManager
-        {
-            ReadSettings = false,
-            isProd = false,
-            _devAPI = server.ApiBase,
-            _devSocket = "http://127.0.0.1:",
-            _bettingDevPort = server.Ports["betting"].ToString(),
-            _chatDevPort = server.Ports["chat"].ToString(),
-            _derbyDevPort = server.Ports["derby"].ToString(),
-            _notifDevPort = server.Ports["notif"].ToString(),
-        });
+        Hub = Net.Hub(server);
     }
 
     public KarselSocketIoClient Betting => Hub.BettingHandler!;

@@ -30,18 +30,7 @@ public sealed class MainMenuRig : IDisposable
         Host.LoadScene(GameScenes.GlobalUI);
         var settingsObject = new GameObject("ServerSettings");
         Settings = settingsObject.AddComponent<ServerSettings>();
-        Hub = (NetManager)new GameObject("NetManager").AddComponent(new NetManager
-        {
-            ReadSettings = false,
-            isProd = false,
-            isArenaIncluded = true,
-            _devAPI = server.ApiBase,
-            _devSocket = "http://127.0.0.1:",
-            _bettingDevPort = server.Ports["betting"].ToString(),
-            _chatDevPort = server.Ports["chat"].ToString(),
-            _derbyDevPort = server.Ports["derby"].ToString(),
-            _notifDevPort = server.Ports["notif"].ToString(),
-        });
+        Hub = Net.Hub(server, arena: true);
         Assert.True(Pump(() => !Settings.CheckingServer && Settings.IsBettingSocketOn), "server settings did not arrive");
         var start = Settings.StartBettingHandler!;
         Settings.StartBettingHandler = () => { Starts.Add(Time.GameTime); start(); };

@@ -25,6 +25,21 @@ public static class Net
         return new HeadlessHost();
     }
 
+    /// <summary>A network hub on the devserver's ports in development mode, reading no settings.</summary>
+    public static NetManager Hub(DevServer server, bool arena = false)
+        => (NetManager)new GameObject("NetManager").AddComponent(new NetManager
+        {
+            ReadSettings = false,
+            isProd = false,
+            isArenaIncluded = arena,
+            _devAPI = server.ApiBase,
+            _devSocket = "http://127.0.0.1:",
+            _bettingDevPort = server.Ports["betting"].ToString(),
+            _chatDevPort = server.Ports["chat"].ToString(),
+            _derbyDevPort = server.Ports["derby"].ToString(),
+            _notifDevPort = server.Ports["notif"].ToString(),
+        });
+
     public static RoutineHost Component(string name = "net")
         => new GameObject(name).AddComponent<RoutineHost>();
 }
