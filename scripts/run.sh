@@ -8,7 +8,8 @@ dotnet build src/Client/Client.csproj --nologo -v q -c Release
 
 server_pid=""
 if [ -f devserver/server.js ]; then
-  node devserver/server.js > artifacts-devserver.log 2>&1 &
+  mkdir -p artifacts
+  node devserver/server.js --quiet > artifacts/devserver.log 2>&1 &
   server_pid=$!
   trap '[ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null || true' EXIT
 fi
