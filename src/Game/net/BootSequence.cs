@@ -330,96 +330,58 @@ public sealed class BootSequence : ILoginProgress
     static DateTime ParseDate(string? text)
         => DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AllowWhiteSpaces, out var d) ? d : DateTime.MaxValue;
 
-    public void GetRewardCalendar()
+    /// <summary>
+    /// The rule the list steps share: a transport failure resets through its popup; a success stores the parsed list
+    /// (when the reply holds one) and sets the step's flag; an expired token is refreshed and the request sent again;
+    /// any other refusal shows the step's text.
+    /// </summary>
+    Action<bool, DataResponse?> ListReply<T>(string what, Action<GameData, T[]> store, Action done, Action again,
+        string refusal, bool banCheck = true, Action<DataResponse>? accepted = null) => (ok, reply) =>
     {
-        Api?.GetRewardCalendar((ok, reply) =>
+        if (TransportFailed(ok, reply)) return;
+        if (reply is { Success: true })
         {
-            if (TransportFailed(ok, reply)) return;
-            if (reply is { Success: true })
+            accepted?.Invoke(reply);
+            string? text = reply.DataText();
+            if (!string.IsNullOrEmpty(text) && Data is { } d)
             {
-                if (AccountManager.Current is { } a) a.isUserVip = reply.IsVip;
-                string? text = reply.DataText();
-                if (!string.IsNullOrEmpty(text) && Data is { } d)
-                {
-                    var list = ParseList<RewardCalendar>(text, "calendar");
-                    if (list == null) return;
-                    d.LoginReward = list.ToList();
-                }
-                c.wasCalendarInitialized = true;
-                return;
+                var list = ParseList<T>(text, what);
+                if (list == null) return;
+                store(d, list);
             }
-            if (Expired(reply)) { Refresh(GetRewardCalendar); return; }
-            Refused(reply, "Unable to retrieve calendars.");
-        });
-    }
+            done();
+            return;
+        }
+        if (Expired(reply)) { Refresh(again); return; }
+        Refused(reply, refusal, banCheck);
+    };
+
+    public void GetRewardCalendar()
+        => Api?.GetRewardCalendar(ListReply<RewardCalendar>("calendar",
+            (d, list) => d.LoginReward = list.ToList(),
+            () => c.wasCalendarInitialized = true, GetRewardCalendar, "Unable to retrieve calendars.",
+            accepted: reply => { if (AccountManager.Current is { } a) a.isUserVip = reply.IsVip; }));
 
     public void GetPlayerRooster()
     {
         if (Data is { PlayerRoosters.Count: > 0 }) { c.wasPlayerRoosterInitialized = true; return; }
-        Api?.GetPlayerRoosters((ok, reply) =>
-        {
-            if (TransportFailed(ok, reply)) return;
-            if (reply is { Success: true })
-            {
-                string? text = reply.DataText();
-                if (!string.IsNullOrEmpty(text) && Data is { } d)
-                {
-                    var list = ParseList<GameFowl>(text, "rooster");
-                    if (list == null) return;
-                    d.PlayerRoosters = list.OrderBy(r => r.Breed ?? "", StringComparer.Ordinal).ThenByDescending(r => r.Grade).ToList();
-                }
-                c.wasPlayerRoosterInitialized = true;
-                return;
-            }
-            if (Expired(reply)) { Refresh(GetPlayerRooster); return; }
-            Refused(reply, "Unable to retrieve player roosters.");
-        });
+        Api?.GetPlayerRoosters(ListReply<GameFowl>("rooster",
+            (d, list) => d.PlayerRoosters = list.OrderBy(r => r.Breed ?? "", StringComparer.Ordinal).ThenByDescending(r => r.Grade).ToList(),
+            () => c.wasPlayerRoosterInitialized = true, GetPlayerRooster, "Unable to retrieve player roosters."));
     }
 
     public void GetPlayerInventory()
     {
         if (Data is { PlayerInventory.Count: > 0 }) { c.wasInventoryInitialized = true; return; }
-        Api?.GetPlayerInventory((ok, reply) =>
-        {
-            if (TransportFailed(ok, reply)) return;
-            if (reply is { Success: true })
-            {
-                string? text = reply.DataText();
-                if (!string.IsNullOrEmpty(text) && Data is { } d)
-                {
-                    var list = ParseList<ItemDetail>(text, "inventory");
-                    if (list == null) return;
-                    d.PlayerInventory = list.Select(i => new PlayerInventory(d.ReturnItemInformation(i.Code ?? ""), i)).ToList();
-                }
-                c.wasInventoryInitialized = true;
-                return;
-            }
-            if (Expired(reply)) { Refresh(GetPlayerInventory); return; }
-            Refused(reply, "Unable to retrieve player inventory.");
-        });
+        Api?.GetPlayerInventory(ListReply<ItemDetail>("inventory",
+            (d, list) => d.PlayerInventory = list.Select(i => new PlayerInventory(d.ReturnItemInformation(i.Code ?? ""), i)).ToList(),
+            () => c.wasInventoryInitialized = true, GetPlayerInventory, "Unable to retrieve player inventory."));
     }
 
     public void GetPlayerInbox()
-    {
-        Api?.GetPlayerInbox((ok, reply) =>
-        {
-            if (TransportFailed(ok, reply)) return;
-            if (reply is { Success: true })
-            {
-                string? text = reply.DataText();
-                if (!string.IsNullOrEmpty(text) && Data is { } d)
-                {
-                    var list = ParseList<InboxResponse>(text, "inbox");
-                    if (list == null) return;
-                    d.PlayerInbox = list.Select(r => new InboxMessage(r)).ToList();
-                }
-                c.wasInboxInitialized = true;
-                return;
-            }
-            if (Expired(reply)) { Refresh(GetPlayerInbox); return; }
-            Refused(reply, "Unable to retrieve player inbox.", banCheck: false);
-        });
-    }
+        => Api?.GetPlayerInbox(ListReply<InboxResponse>("inbox",
+            (d, list) => d.PlayerInbox = list.Select(r => new InboxMessage(r)).ToList(),
+            () => c.wasInboxInitialized = true, GetPlayerInbox, "Unable to retrieve player inbox.", banCheck: false));
 
     public void GetPlayerBloodline()
     {
