@@ -10,7 +10,6 @@ public class PushMatches : Component
 
     public void ResetPushData(bool soft)
     {
-        _ = soft;
         Joined.Clear();
     }
 }

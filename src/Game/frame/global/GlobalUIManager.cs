@@ -316,7 +316,6 @@ public class GlobalUIManager : FSSingleton<GlobalUIManager>
 
     public void DisplayTicker(bool show, int duration, string description, bool animatedEllipses = false)
     {
-        _ = animatedEllipses;
         go_Ticker?.SetActive(show);
         if (lbl_Ticker != null)
         {

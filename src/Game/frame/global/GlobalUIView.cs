@@ -199,7 +199,6 @@ public static class GlobalUIView
         var pop = TweenScale.Begin(tile.GameObject, 0.15f, Vector3.One);
         pop.From = new Vector3(0.6f, 0.6f, 1);
         pop.Ease = Ease.OutBack;
-        _ = index;
         return tile.GameObject;
     }
 
