@@ -4,8 +4,9 @@
 // as one JSON line on stdout once everything listens.
 //
 //   node server.js [--port N] [--api-port N] [--farm-port N] [--files-port N]
-//                  [--betting-port N] [--chat-port N] [--derby-port N] [--notif-port N] [--token-ttl SECONDS] [--quiet] [--exit-with-stdin]
-// Environment: DEVSERVER_PORT, DEVSERVER_API_PORT, ... DEVSERVER_NOTIF_PORT, DEVSERVER_TOKEN_TTL.
+//                  [--betting-port N] [--chat-port N] [--derby-port N] [--notif-port N] [--token-ttl SECONDS] [--sessions FILE]
+//                  [--ping-interval MS] [--ping-timeout MS] [--quiet] [--exit-with-stdin]
+// Environment: DEVSERVER_PORT, DEVSERVER_API_PORT, ... DEVSERVER_NOTIF_PORT, DEVSERVER_TOKEN_TTL, DEVSERVER_SESSIONS.
 const http = require('http');
 const { State } = require('./lib/state');
 const { Faults, sendJson, parseQuery, readBody, listen } = require('./lib/http');
@@ -40,7 +41,12 @@ function parseArgs(argv, env) {
     ports[name] = v === undefined ? DEFAULTS[name] : num(v, `${name} port`);
   }
   const ttl = Number(args['token-ttl'] ?? env.DEVSERVER_TOKEN_TTL ?? 3600);
-  return { ports, tokenTtlSeconds: Number.isFinite(ttl) && ttl > 0 ? ttl : 3600, quiet: !!args.quiet, exitWithStdin: !!args.exitWithStdin };
+  return {
+    ports, tokenTtlSeconds: Number.isFinite(ttl) && ttl > 0 ? ttl : 3600, quiet: !!args.quiet, exitWithStdin: !!args.exitWithStdin,
+    sessionsFile: args.sessions ?? env.DEVSERVER_SESSIONS ?? null,
+    // Engine.IO's heartbeat of the socket servers; the defaults are the library's own.
+    pingInterval: Number(args['ping-interval'] ?? 25000), pingTimeout: Number(args['ping-timeout'] ?? 20000),
+  };
 }
 
 /** Answers with what arrived: method, raw URL, headers and body; lets tests see the wire form of a request. */
@@ -54,7 +60,7 @@ async function main() {
   let config;
   try { config = parseArgs(process.argv.slice(2), process.env); } catch (e) { console.error(e.message); process.exit(2); }
   const log = config.quiet ? () => {} : (line) => process.stderr.write(`[devserver] ${line}\n`);
-  const state = new State({ tokenTtlSeconds: config.tokenTtlSeconds });
+  const state = new State({ tokenTtlSeconds: config.tokenTtlSeconds, sessionsFile: config.sessionsFile });
   const faults = new Faults();
   const api = createApi(state, faults, log);
   const social = createSocial(log);
@@ -70,7 +76,7 @@ async function main() {
       case '/__dev/requests': sendJson(res, 200, { Success: true, Data: journal }); return;
       case '/__dev/requests/clear': journal.length = 0; sendJson(res, 200, { Success: true }); return;
       case '/__dev/faults/clear': faults.clear(); sendJson(res, 200, { Success: true }); return;
-      case '/__dev/reset': Object.assign(state, new State({ tokenTtlSeconds: config.tokenTtlSeconds })); faults.clear(); social.reset(); sendJson(res, 200, { Success: true }); return;
+      case '/__dev/reset': Object.assign(state, new State({ tokenTtlSeconds: config.tokenTtlSeconds, sessionsFile: config.sessionsFile })); state.tokens.clear(); faults.clear(); social.reset(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/expire-tokens': state.expireAllTokens(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/recovery-code': {
         const acc = state.findAccount(q.username);
@@ -108,7 +114,7 @@ async function main() {
       farm: await listen(farmServer, config.ports.farm),
       files: await listen(filesServer, config.ports.files),
     };
-    const sockets = await startSockets(config.ports, log, { state, faults });
+    const sockets = await startSockets(config.ports, log, { state, faults, pingInterval: config.pingInterval, pingTimeout: config.pingTimeout });
     for (const [name, s] of Object.entries(sockets)) taken[name] = s.port;
     process.stdout.write(JSON.stringify(taken) + '\n');
     const stop = () => {

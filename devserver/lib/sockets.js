@@ -81,11 +81,11 @@ function testEvents(name, socket) {
   socket.on('devserver_close', () => socket.disconnect(true));
 }
 
-async function startSockets(ports, log, { state, faults } = {}) {
+async function startSockets(ports, log, { state, faults, pingInterval = 25000, pingTimeout = 20000 } = {}) {
   const out = {};
   for (const name of NAMES) {
     const server = http.createServer((req, res) => { res.writeHead(404); res.end(); });
-    const io = new Server(server, { transports: ['websocket'], cors: { origin: false } });
+    const io = new Server(server, { transports: ['websocket'], cors: { origin: false }, pingInterval, pingTimeout });
     io.use((socket, next) => {
       const fault = faults ? faults.take(socket.handshake, `socket:${name}:connect`) : null;
       if (fault && fault.kind === 'refuse') { next(new Error('handshake refused')); return; }

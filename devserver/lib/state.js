@@ -1,11 +1,35 @@
 'use strict';
-// In-memory game state built from the JSON fixtures in ../data. Every start (and /__dev/reset) begins afresh.
+// In-memory game state built from the JSON fixtures in ../data. Every start (and /__dev/reset) begins afresh, except
+// the sign-in sessions when a sessions file is given (--sessions).
 const fs = require('fs');
 const path = require('path');
 const crypto = require('crypto');
 
 const DATA = path.join(__dirname, '..', 'data');
 const read = (name) => JSON.parse(fs.readFileSync(path.join(DATA, name), 'utf8'));
+
+/**
+ * The sign-in sessions (token -> { accountId, expires }). With a file they are kept there as well, so a server
+ * started again on the same file still knows who is signed in, as a real server's database does across a restart.
+ */
+class Sessions extends Map {
+  constructor(file) {
+    super();
+    this.file = file || null;
+    if (this.file && fs.existsSync(this.file)) {
+      try { for (const [k, v] of Object.entries(JSON.parse(fs.readFileSync(this.file, 'utf8')))) super.set(k, v); } catch { /* a damaged file starts empty */ }
+    }
+  }
+  set(key, value) { super.set(key, value); this.save(); return this; }
+  delete(key) { const had = super.delete(key); this.save(); return had; }
+  clear() { super.clear(); this.save(); }
+  save() {
+    if (!this.file) return;
+    const tmp = `${this.file}.tmp`;
+    fs.writeFileSync(tmp, JSON.stringify(Object.fromEntries(this)));
+    fs.renameSync(tmp, this.file);
+  }
+}
 
 function pad(n) { return String(n).padStart(2, '0'); }
 /** "yyyy-MM-dd HH:mm:ss" in UTC, the servers' date text. */
@@ -40,7 +64,7 @@ class State {
     this.clockSkewMs = 0;              // how far the server's clock runs ahead of the machine's (tests)
     this.accounts = new Map();
     for (const a of read('accounts.json')) this.accounts.set(a.AccountId, { ...a });
-    this.tokens = new Map();            // token -> { accountId, expires }
+    this.tokens = new Sessions(options.sessionsFile);   // token -> { accountId, expires }
     this.recoveryCodes = new Map();     // accountId -> code
     this.roosters = new Map(read('roosters.json').map((r) => [r.Id, r]));
     this.playerRoosters = new Map(Object.entries(read('player-roosters.json')));
@@ -120,7 +144,7 @@ class State {
     return { account: this.accounts.get(t.accountId) };
   }
 
-  expireAllTokens() { for (const t of this.tokens.values()) t.expires = 0; }
+  expireAllTokens() { for (const t of this.tokens.values()) t.expires = 0; this.tokens.save(); }
 
   findAccount(nameOrEmail) {
     const key = String(nameOrEmail || '').toLowerCase();

@@ -10,10 +10,27 @@ namespace Integration.Tests;
 /// </summary>
 public sealed class DevServer : IDisposable
 {
-    readonly Process process;
+    Process process;
     readonly HttpClient admin = new() { Timeout = TimeSpan.FromSeconds(10) };
+    readonly string? sessionsFile;
 
-    public DevServer()
+    readonly string[] extraArgs = [];
+
+    public DevServer() : this(keepSessions: false) { }
+
+    /// <param name="keepSessions">
+    /// Sign-ins outlive a restart (the server keeps its sessions in a file, as a real server keeps them in its
+    /// database), so a client signed in before <see cref="Kill"/> is still signed in after <see cref="Restart"/>.
+    /// </param>
+    /// <param name="extraArgs">further devserver options (a short socket heartbeat, for example)</param>
+    public DevServer(bool keepSessions, params string[] extraArgs)
+    {
+        this.extraArgs = extraArgs;
+        if (keepSessions) sessionsFile = Path.Combine(Path.GetTempPath(), $"talonvale-sessions-{Guid.NewGuid():N}.json");
+        (process, Ports) = Launch(["--port", "0"]);
+    }
+
+    (Process, Dictionary<string, int>) Launch(IEnumerable<string> portArgs)
     {
         string root = FindRepoRoot();
         string dir = Path.Combine(root, "devserver");
@@ -27,21 +44,54 @@ public sealed class DevServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "server.js", "--port", "0", "--quiet", "--exit-with-stdin" }) psi.ArgumentList.Add(a);
-        try { process = Process.Start(psi) ?? throw new InvalidOperationException("node did not start"); }
+        var args = new List<string> { "server.js" };
+        args.AddRange(portArgs);
+        args.AddRange(["--quiet", "--exit-with-stdin"]);
+        args.AddRange(extraArgs);
+        if (sessionsFile != null) args.AddRange(["--sessions", sessionsFile]);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        Process p;
+        try { p = Process.Start(psi) ?? throw new InvalidOperationException("node did not start"); }
         catch (System.ComponentModel.Win32Exception ex)
         {
             throw new InvalidOperationException("cannot start node for the devserver (install Node 20 or set NODE): " + ex.Message, ex);
         }
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
-        process.BeginErrorReadLine();
-        var line = process.StandardOutput.ReadLineAsync();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is null)
         {
-            Stop();
+            Stop(p);
             throw new InvalidOperationException("devserver did not report its ports: " + string.Join("\n", errors));
         }
-        Ports = JsonSerializer.Deserialize<Dictionary<string, int>>(line.Result)!;
+        return (p, JsonSerializer.Deserialize<Dictionary<string, int>>(line.Result)!);
+    }
+
+    /// <summary>Ends the server process at once, the way a crash or a power cut does: no goodbye to any client.</summary>
+    public void Kill()
+    {
+        try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        process.WaitForExit(5000);
+    }
+
+    public void Signal(string name)
+    {
+        using var k = Process.Start("kill", ["-" + name, process.Id.ToString()]);
+        k.WaitForExit();
+    }
+
+    /// <summary>A new server process on the same ports as before.</summary>
+    public void Restart()
+    {
+        Kill();
+        process.Dispose();
+        var args = Ports.SelectMany(p => new[] { $"--{p.Key}-port", p.Value.ToString() });
+        // A port the old process held may take a moment to be free again.
+        for (int attempt = 0; ; attempt++)
+        {
+            try { (process, _) = Launch(args); return; }
+            catch (InvalidOperationException) when (attempt < 20) { Thread.Sleep(100); }
+        }
     }
 
     readonly List<string> errors = new();
@@ -94,21 +144,22 @@ public sealed class DevServer : IDisposable
         r.EnsureSuccessStatusCode();
     }
 
-    void Stop()
+    static void Stop(Process p)
     {
-        try { process.StandardInput.Close(); } catch (IOException) { } catch (InvalidOperationException) { }
+        try { p.StandardInput.Close(); } catch (IOException) { } catch (InvalidOperationException) { }
         try
         {
-            if (!process.WaitForExit(3000)) process.Kill(entireProcessTree: true);
+            if (!p.WaitForExit(3000)) p.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException) { }
     }
 
     public void Dispose()
     {
-        Stop();
+        Stop(process);
         process.Dispose();
         admin.Dispose();
+        if (sessionsFile != null) try { File.Delete(sessionsFile); } catch (IOException) { }
     }
 }
 

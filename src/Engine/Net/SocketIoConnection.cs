@@ -1,7 +1,9 @@
 using System.Collections.Specialized;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using SocketIOClient;
 using SocketIOClient.Common;
+using SocketIOClient.Protocol.WebSocket;
 
 namespace Engine;
 
@@ -82,6 +84,10 @@ public sealed class SocketIoConnection : IDisposable
     /// <summary>How long one connection attempt may take.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>The largest message read; a larger one is skipped as it arrives and reported through <see cref="Errored"/>.</summary>
+    public int MaxMessageBytes { get; set; } = DefaultMaxMessageBytes;
+    public const int DefaultMaxMessageBytes = 8 * 1024 * 1024;
+
     public SocketAddress? Address { get; private set; }
     public bool IsConnected => connected;
 
@@ -118,13 +124,15 @@ public sealed class SocketIoConnection : IDisposable
 
     /// <summary>
     /// Opens a connection to <paramref name="address"/>, closing any earlier one. The task ends when the connection is
-    /// open or has failed; a failure is reported through <see cref="Errored"/> and never thrown.
+    /// open (true) or has failed (false: refused, unreachable, timed out); a failure is reported through
+    /// <see cref="Errored"/> and never thrown.
     /// </summary>
-    public async Task ConnectAsync(SocketAddress address)
+    public async Task<bool> ConnectAsync(SocketAddress address)
     {
         ArgumentNullException.ThrowIfNull(address);
         SocketIO fresh;
         SocketIO? old;
+        SocketGuard g;
         int gen;
         lock (gate)
         {
@@ -133,6 +141,8 @@ public sealed class SocketIoConnection : IDisposable
             Address = address;
             var query = new NameValueCollection();
             foreach (var (k, v) in address.Query) query.Add(k, v);
+            g = new SocketGuard(MaxMessageBytes);
+            g.Dropped = (size, head) => { if (IsCurrent(gen)) Raise(Errored, $"a message of {size} bytes is over the {g.MaxMessageBytes} byte limit and was dropped ({head}...)"); };
             fresh = new SocketIO(address.BaseUri, new SocketIOOptions
             {
                 EIO = EngineIO.V4,
@@ -142,14 +152,15 @@ public sealed class SocketIoConnection : IDisposable
                 Path = address.Path,
                 Query = query,
                 ConnectionTimeout = ConnectTimeout,
-            });
+            }, services => services.AddScoped<IWebSocketClientAdapter>(sp => new GuardedWebSocket(sp.GetRequiredService<IWebSocketClient>(), g)));
             client = fresh;
         }
         connected = false;
         if (old != null) await CloseClientAsync(old).ConfigureAwait(false);
 
         fresh.OnConnected += (_, _) => { if (IsCurrent(gen)) { connected = true; Raise(Opened); } };
-        fresh.OnDisconnected += (_, reason) => { if (IsCurrent(gen)) { connected = false; Raise(Closed, reason ?? ""); } };
+        // The library calls every end it did not see coming a "transport error"; the reader knows better.
+        fresh.OnDisconnected += (_, reason) => { if (IsCurrent(gen)) { connected = false; Raise(Closed, g.EndReason ?? reason ?? ""); } };
         fresh.OnError += (_, error) => { if (IsCurrent(gen)) Raise(Errored, error ?? ""); };
         string[] names;
         lock (gate) names = handlers.Keys.ToArray();
@@ -158,6 +169,7 @@ public sealed class SocketIoConnection : IDisposable
         try
         {
             await fresh.ConnectAsync().ConfigureAwait(false);
+            return true;
         }
         catch (Exception ex)
         {
@@ -166,6 +178,7 @@ public sealed class SocketIoConnection : IDisposable
                 connected = false;
                 Raise(Errored, ex.InnerException?.Message ?? ex.Message);
             }
+            return false;
         }
     }
 

@@ -53,8 +53,34 @@ public class InboxController : InboxElement
 {
     public bool isRequestingInbox;
 
-    /// <summary>Asks for the player's inbox again (the inbox work sends the request and fills the screen).</summary>
-    public void GetPlayerInbox() => isRequestingInbox = true;
+    /// <summary>
+    /// Downloads the player's inbox again into the game state (an expired token is refreshed and the download sent
+    /// again); the inbox page shows what the game state holds. One download at a time.
+    /// </summary>
+    public void GetPlayerInbox()
+    {
+        var api = NetManager.Instance?.ApiHandler;
+        bool busy = isRequestingInbox;
+        isRequestingInbox = true;
+        if (api == null || busy) return;
+        api.GetPlayerInbox((ok, reply) =>
+        {
+            isRequestingInbox = false;
+            var data = GameData.Instance;
+            if (!ok || reply == null || data == null) { Log.Warning("inbox not reloaded: " + (reply?.Message ?? "no reply")); return; }
+            if (!reply.Success)
+            {
+                if (data.IsTokenExpired(reply.Message)) NetManager.Instance?.RefreshExpiredToken(GetPlayerInbox);
+                else Log.Warning("inbox not reloaded: " + reply.Message);
+                return;
+            }
+            string? text = reply.DataText();
+            if (string.IsNullOrEmpty(text)) return;
+            if (ServerJson.TryParse<List<InboxResponse?>>(text, out var list, out var error) && list != null)
+                data.PlayerInbox = list.OfType<InboxResponse>().Select(r => new InboxMessage(r)).ToList();
+            else Log.Warning("inbox reply unreadable: " + error);
+        });
+    }
 }
 
 /// <summary>The fight notifier's element keeps its manager in a field (the manager sets it while it lives).</summary>

@@ -136,8 +136,10 @@ public sealed class BootSequence : ILoginProgress
         yield return Fill(0.12f);
         Tip("Connecting to Server...");
         R1 = 0.12f + (float)random.NextDouble() * (0.35f - 0.12f);
-        yield return Wait(() => net?.BettingHandler?.IsClientConnected == true);
+        // A refused handshake is an answer: the start stops at once instead of waiting out its time-out.
+        yield return Wait(() => net?.BettingHandler is { } b && (b.IsClientConnected || b.ConnectFailed));
         if (failed) yield break;
+        if (net?.BettingHandler?.IsClientConnected != true) { Fail(BettingLostText); yield break; }
 
         // 4. Events.
         if (net?.isArenaIncluded == true)

@@ -56,10 +56,21 @@ public interface INotificationTargets
     void GetPlayerInbox();
 }
 
-/// <summary>Turns server notifications into refreshes of the quick-fight matches, the fight tracker and the inbox.</summary>
+/// <summary>The game's own refreshes: the data loader for quick fights and the tracker, the inbox screen for the inbox.</summary>
+public sealed class GameNotificationTargets : INotificationTargets
+{
+    public void GetQFMatches(string templateId) => GameData.Instance?.Controller?.GetQFMatches(templateId);
+    public void GetPlayerFights() => GameData.Instance?.Controller?.GetPlayerFights();
+    public void GetPlayerInbox() => InboxElement.Inbox?.controller?.GetPlayerInbox();
+}
+
+/// <summary>
+/// Turns server notifications into refreshes of the quick-fight matches, the fight tracker and the inbox. It lives on
+/// the game-state object, so notifications are handled in every scene, not only in the main menu.
+/// </summary>
 public class SocketNotification : Component
 {
-    public INotificationTargets? Targets;
+    public INotificationTargets? Targets = new GameNotificationTargets();
 
     protected override void Start()
     {

@@ -79,6 +79,8 @@ public class KarselSocketIoClient : SocketClientBase
     {
         Authenticated = false;
         Close();
+        // The stopped connection's close is never reported here, so nothing else would answer what it carried.
+        FailAll(DisconnectedText);
     }
 
     protected override IEnumerable<(string Event, Action<SocketEvent> Reaction)> Handlers()

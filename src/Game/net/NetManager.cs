@@ -113,11 +113,8 @@ public class NetManager : FSSingleton<NetManager>
         SocketSwitches.Betting = () => ServerSettings.Current?.IsBettingSocketOn ?? true;
         SocketSwitches.Chat = () => ServerSettings.Current?.IsChatSocketOn ?? true;
         SocketSwitches.Derby = () => ServerSettings.Current?.IsDerbySocketOn ?? true;
-        var settings = ServerSettings.Current;
-        if (settings == null) return;
-        settings.IsBettingConnected ??= () => _bettingHandler != null && _bettingHandler.IsClientConnected;
-        settings.QuitBettingHandler ??= () => _bettingHandler?.QuitHandler();
-        settings.StartBettingHandler ??= InitializeBettingHandler;
+        // A real start builds the hub before the server settings; they then wire themselves to it when they start.
+        ServerSettings.Current?.UseHub(this);
     }
 
     T Beside<T>(string name) where T : Component, new()
@@ -245,7 +242,12 @@ public class NetManager : FSSingleton<NetManager>
         if (_notifHandler.IsAlive()) _notifHandler!.QuitHandler();
     }
 
-    public void CancelAllRequests() => Requests?.CancelAllRequest();
+    public void CancelAllRequests()
+    {
+        Requests?.CancelAllRequest();
+        // A refresh dropped from its lane never answers; the next one must be sent, not wait for it.
+        refreshWaiters = null;
+    }
 
     public void ReInitializeConnection()
     {
@@ -265,6 +267,17 @@ public class NetManager : FSSingleton<NetManager>
         isCalledOnPause = false;
     }
 
+    /// <summary>
+    /// After the betting server came back: the chat, derby and notification clients that were started and have
+    /// dropped meanwhile start again (they went down with the same servers, and nothing else brings them back).
+    /// </summary>
+    public void RestartDroppedCompanions()
+    {
+        if (_chatHandler is { IsClientConnected: false, Address: not null }) InitializeChatHandler();
+        if (_derbyHandler is { IsClientConnected: false, Address: not null }) InitializeDerbyHandler();
+        if (_notifHandler is { IsClientConnected: false, Address: not null }) InitializeNotificationHandler();
+    }
+
     // ---------------------------------------------------------------- token refresh
 
     /// <summary>
@@ -279,12 +292,21 @@ public class NetManager : FSSingleton<NetManager>
             onFailure?.Invoke("no REST client");
             return;
         }
+        // One refresh in flight: every caller that meets an expired token meanwhile (a flood of refusals from a
+        // socket, several steps at once) waits for its answer instead of sending another.
+        if (refreshWaiters != null)
+        {
+            refreshWaiters.Add((callback, onFailure));
+            return;
+        }
+        var waiters = refreshWaiters = [(callback, onFailure)];
         _apiHandler.PostRefreshToken((ok, reply) =>
         {
+            if (ReferenceEquals(refreshWaiters, waiters)) refreshWaiters = null;
             if (!ok)
             {
                 NetLog.Error("Token refresh failed: " + (reply?.Message ?? ""));
-                onFailure?.Invoke(reply?.Message ?? "");
+                foreach (var w in waiters) w.OnFailure?.Invoke(reply?.Message ?? "");
                 return;
             }
             if (reply == null || !reply.Success || string.IsNullOrEmpty(reply.Data))
@@ -300,7 +322,12 @@ public class NetManager : FSSingleton<NetManager>
             // Sockets started from now on must present the new token.
             AppendCredentials();
             TokenRefreshed?.Invoke(id, reply.Data);
-            callback?.Invoke();
+            foreach (var w in waiters) w.Callback?.Invoke();
         });
     }
+
+    List<(Action? Callback, Action<string>? OnFailure)>? refreshWaiters;
+
+    /// <summary>Whether a token refresh is waiting for the server's answer.</summary>
+    public bool IsRefreshingToken => refreshWaiters != null;
 }

@@ -75,9 +75,28 @@ public class ServerSettings : Component
     /// <summary>The betting connection closed while the boot sequence ran (the login screen resets to the sign-in).</summary>
     public Action? BettingLostDuringLogin;
 
+    /// <summary>
+    /// Wires the hooks to the network hub, whichever of the two exists first: the betting client reports a refused
+    /// session and a lost connection here, and these reactions reach the betting client and the token refresh
+    /// through the hub. Hooks already set (tests, tools) are kept.
+    /// </summary>
+    public void UseHub(NetManager hub)
+    {
+        IsBettingConnected ??= () => hub.BettingHandler?.IsClientConnected == true;
+        QuitBettingHandler ??= () => hub.BettingHandler?.QuitHandler();
+        StartBettingHandler ??= hub.InitializeBettingHandler;
+        RefreshExpiredToken ??= followUp => hub.RefreshExpiredToken(followUp);
+        if (hub.BettingHandler is { } betting)
+        {
+            betting.OnUnautheticatedPlayerEvent ??= OnAuthenticatedPlayer;
+            betting.OnPlayerDisconnection ??= OnDisconnection;
+        }
+    }
+
     IKarselApiHandler? RestClient => Api ?? Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.ApiHandler;
 
     bool started;
+    double recoveringUntil;
 
     protected override void Awake()
     {
@@ -95,12 +114,7 @@ public class ServerSettings : Component
         instance.Set(this);
         // The status and clock serve every later scene, so this object outlives the first one.
         if (GameObject.Transform.Parent == null) DontDestroyOnLoad(GameObject);
-        // The betting client reports a refused session and a lost connection here.
-        if (Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.BettingHandler is { } betting)
-        {
-            betting.OnUnautheticatedPlayerEvent ??= OnAuthenticatedPlayer;
-            betting.OnPlayerDisconnection ??= OnDisconnection;
-        }
+        if (Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true) is { } hub) UseHub(hub);
         // The screen's sleep time-out belongs to the phone; a desktop window has none to switch off.
         GetServerStatus();
     }
@@ -281,8 +295,14 @@ public class ServerSettings : Component
         UnauthenticatedInMenu?.Invoke();
         var api = RestClient;
         if (api == null) return;
+        // A server repeating the refusal gets one recovery at a time, not one request per event; one whose request
+        // was dropped unanswered no longer blocks the next after a while.
+        double now = Runtime.Current.Time.RealTime;
+        if (now < recoveringUntil) return;
+        recoveringUntil = now + 30;
         api.GetPlayerInfo((ok, reply) =>
         {
+            recoveringUntil = 0;
             if (!ok || reply == null)
             {
                 Shell?.DisplayStatusCode(reply?.Message);

@@ -32,8 +32,11 @@ public abstract class SocketClientBase : Component
     /// <summary>The running connection, or null before the first start; tests read it.</summary>
     public SocketIoConnection? Connection => connection;
 
-    /// <summary>The last connect attempt, so callers (and tests) can wait on it.</summary>
-    public Task? Connecting { get; private set; }
+    /// <summary>The last connect attempt, so callers (and tests) can wait on it: true once open, false when it failed.</summary>
+    public Task<bool>? Connecting { get; private set; }
+
+    /// <summary>The last connect attempt ended without a connection (refused, unreachable, timed out).</summary>
+    public bool ConnectFailed => Connecting is { IsCompletedSuccessfully: true, Result: false };
 
     protected abstract string ClientName { get; }
 
@@ -74,7 +77,10 @@ public abstract class SocketClientBase : Component
     SocketIoConnection EnsureConnection()
     {
         if (connection != null) return connection;
-        var c = new SocketIoConnection(Runtime.Current.Dispatcher);
+        var c = new SocketIoConnection(Runtime.Current.Dispatcher)
+        {
+            MaxMessageBytes = Runtime.Current.Settings.Get("net.socketMaxMessageBytes", SocketIoConnection.DefaultMaxMessageBytes),
+        };
         c.Opened += () => { if (!ReferenceEquals(connection, c)) return; IsClientConnected = true; Guard(OnOpen); };
         c.Closed += reason =>
         {

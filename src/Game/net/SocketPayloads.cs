@@ -218,10 +218,14 @@ public static class SocketLog
         }
     }
 
-    /// <summary>Reads a payload, or null (with a log line) when it does not fit the record.</summary>
+    /// <summary>
+    /// Reads a payload, or null (with a log line) when it does not fit the record: text that is no JSON, a string
+    /// that is not valid UTF-16 (a lone surrogate), a value of the wrong kind. A null inside a list is no entry and
+    /// is skipped, so no handler meets one.
+    /// </summary>
     public static T? Read<T>(SocketEvent e, string what) where T : class
     {
-        if (ServerJson.TryParse<T>(e.Json, out var value, out var error) && value != null) return value;
+        if (ServerJson.TryParse<T>(WithoutNullEntries(e.Json), out var value, out var error) && value != null) return value;
         NetLog.Error($"{what}: unreadable \"{e.Name}\" payload ({error ?? "empty"})");
         return null;
     }
@@ -229,8 +233,44 @@ public static class SocketLog
     /// <summary>Reads an any-value member as a record: an object directly, a string as JSON text.</summary>
     public static T? ReadValue<T>(JsonElement? value) where T : class
     {
-        string? text = ServerJson.ValueText(value, indented: false);
+        string? text;
+        try { text = ServerJson.ValueText(value, indented: false); }
+        catch (InvalidOperationException) { return null; }   // a string member that is not valid UTF-16
         if (string.IsNullOrEmpty(text)) return null;
-        return ServerJson.TryParse<T>(text, out var v, out _) ? v : null;
+        return ServerJson.TryParse<T>(WithoutNullEntries(text), out var v, out _) ? v : null;
+    }
+
+    /// <summary>The JSON text with every null entry of every array taken out (the text itself when it has none or is unreadable).</summary>
+    public static string? WithoutNullEntries(string? json)
+    {
+        if (string.IsNullOrEmpty(json) || !json.Contains("null", StringComparison.Ordinal)) return json;
+        try
+        {
+            var node = JsonNode.Parse(json);
+            return Prune(node) ? node?.ToJsonString() ?? json : json;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return json;
+        }
+    }
+
+    static bool Prune(JsonNode? node)
+    {
+        bool changed = false;
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var p in o) changed |= Prune(p.Value);
+                break;
+            case JsonArray a:
+                for (int i = a.Count - 1; i >= 0; i--)
+                {
+                    if (a[i] is null) { a.RemoveAt(i); changed = true; }
+                    else changed |= Prune(a[i]);
+                }
+                break;
+        }
+        return changed;
     }
 }

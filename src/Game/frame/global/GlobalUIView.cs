@@ -32,6 +32,7 @@ public static class GlobalUIView
         data.Data_Inventory = go.AddComponent<VORNPlayerData>();
         data.FarmSettings = new SOFarmSettings();
         data.SFX = go.AddComponent<PlaySFX>();
+        go.AddComponent<SocketNotification>();
         data.msgToken = Runtime.Current.Settings.Get("game.tokenExpiredMessages", new List<string>());
         return data;
     }

@@ -217,6 +217,7 @@ public class MenuView : Component
                 model.isReconnecting = false;
                 model.reJoinBetServer = true;
                 GlobalUIManager.Instance?.DisplayTicker(false, 0, "");
+                Hub?.RestartDroppedCompanions();
                 yield break;
             }
             if (attempt == ReconnectTries - 1)

@@ -1,0 +1,90 @@
+using Engine;
+using Engine.UI;
+
+namespace Integration.Tests;
+
+/// <summary>
+/// A client started the way the executable starts it, against a devserver: the settings point at its ports, every
+/// scene is registered, and the road runs from the splash through the content prompt, the login screen and a typed
+/// sign-in to the main menu. Nothing is wired by hand, so what a real start leaves null stays null here too.
+/// </summary>
+public sealed class RealStart : IDisposable
+{
+    public HeadlessHost Host { get; }
+
+    public RealStart(DevServer server, double stepTimeoutSeconds = 8)
+    {
+        server.Reset();
+        server.ClearFaults();
+        Host = Net.Host();
+        NetLog.Enabled = false;
+        PointAt(Host, server, stepTimeoutSeconds);
+        AssetBundleTracker.Reset();
+        GameScenes.RegisterAll(Host.Scenes);
+    }
+
+    /// <summary>The settings a start reads, pointed at the devserver: its ports, its content files, a short step time-out.</summary>
+    public static void PointAt(HeadlessHost host, DevServer server, double stepTimeoutSeconds)
+    {
+        var s = host.Runtime.Settings;
+        s.Set("net.devAPI", server.ApiBase);
+        s.Set("net.devSocket", "http://127.0.0.1:");
+        foreach (var (key, port) in new[] { ("bettingDevPort", "betting"), ("chatDevPort", "chat"), ("derbyDevPort", "derby"), ("notifDevPort", "notif") })
+            s.Set("net." + key, server.Ports[port].ToString());
+        s.Set("splash.devLink", server.FilesBase + "/assetBundles/dev/dataList.karsel");
+        s.Set("splash.bundleFolder", server.FilesBase + "/assetBundles/");
+        s.Set("splash.assetBundleMode", true);
+        s.Set("boot.stepTimeoutSeconds", stepTimeoutSeconds);
+        s.Set("game.tokenExpiredMessages", new System.Text.Json.Nodes.JsonArray("Token Expired"));
+    }
+
+    public NetManager Hub => NetManager.Instance!;
+    public KarselSocketIoClient Betting => Hub.BettingHandler!;
+    public ServerSettings Settings => ServerSettings.Current!;
+    public GlobalUIManager Shell => GlobalUIManager.Instance!;
+    public MenuModel Model => MenuManager.Instance!.model!;
+    public string Ticker => Shell.isTickerActive ? Shell.lbl_Ticker!.Text : "";
+
+    public bool Pump(Func<bool> until, double seconds = 10) => Host.PumpUntil(until, seconds);
+
+    public void Expect(Func<bool> until, string what, double seconds = 20)
+        => Assert.True(Pump(until, seconds), $"{what}; scenes {string.Join(",", Host.Scenes.LoadedSceneNames)}; error popup: {(Shell?.isErrorPopUpOpen == true ? Shell.lbl_ErrorDescription?.Text : "none")}");
+
+    /// <summary>Splash, content download (accepting the prompt), the global scene and the login screen.</summary>
+    public RealStart ToLoginScreen()
+    {
+        Host.LoadScene(GameScenes.First);
+        Expect(() => Host.Runtime.FindObjectOfType<splashDownload>() is { DownloadPrompt.Shown: true }, "no download prompt");
+        Host.Runtime.FindObjectOfType<splashDownload>()!.Pass();
+        Expect(() => Host.Scenes.IsLoaded(LoginScene.Name) && LoginElement.App?.model?.isServerCheck == true, "never reached the login screen");
+        return this;
+    }
+
+    /// <summary>Types the name and password into the sign-in page and presses "SignIn".</summary>
+    public RealStart SignIn(string name = "tester", string password = "tester123")
+    {
+        var view = LoginElement.App!.view!;
+        Host.Click(view.input_LoginUsername!);
+        Host.Type(name);
+        Host.Click(view.input_LoginPassWord!);
+        Host.Type(password);
+        Host.Click(view.go_LoginPage!.GetComponentsInChildren<Button>().First(b => b.Name == "SignIn"));
+        return this;
+    }
+
+    /// <summary>The whole road to the main menu, with the betting session authenticated and the menu's start done.</summary>
+    public RealStart ToMainMenu(string name = "tester", string password = "tester123")
+    {
+        ToLoginScreen().SignIn(name, password);
+        Expect(() => MenuManager.Instance?.controller?.AuthenticationDone == true, "never reached an authenticated main menu", 40);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        NetManager.Instance?.CloseHandlers();
+        Host.PumpUntil(() => false, 0.2);
+        Host.Dispose();
+        NetLog.Enabled = true;
+    }
+}
