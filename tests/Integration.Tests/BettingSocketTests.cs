@@ -167,6 +167,34 @@ public sealed class BettingSocketTests : IDisposable
     }
 
     [Fact]
+    public void A_stop_fails_the_bet_and_the_join_in_flight_and_later_bets_on_that_match_go_out()
+    {
+        SignInAndConnect();
+        Join(OpenMatch);
+        server.Fault("socket:betting:new_bet", "slow", ms: 5000);
+        server.Fault("socket:betting:join_match", "slow", ms: 5000);
+        var bets = new List<(bool, string)>();
+        var joins = new List<(bool, string)>();
+        rig.Betting.EmitNewBet(OpenMatch, 100, 0, rig.Account.UserToken, 1, (ok, t) => bets.Add((ok, t)));
+        rig.Betting.EmitJoinMatch("ev-200-m2", "ev-200", "Derby Night", "Derby", 50, 20000, "2", "Match 2", "r-003", "r-004",
+            "Asil", "Kelso", "2026-01-01 10:15:00", "2026-01-01 10:30:00", "15", null, "", "", true, false, false,
+            (ok, t, _) => joins.Add((ok, t)));
+
+        rig.Betting.QuitHandler();
+        Assert.Equal([(false, KarselSocketIoClient.DisconnectedText)], bets);
+        Assert.Equal([(false, KarselSocketIoClient.DisconnectedText)], joins);
+        Assert.Empty(rig.Betting.OnTotalPlayerBetQueue);
+        Assert.Equal(0, rig.Betting.JoinsInFlight);
+
+        server.ClearFaults();
+        rig.Connect(rig.Hub.InitializeBettingHandler, rig.Betting);
+        Join(OpenMatch);
+        rig.Betting.EmitNewBet(OpenMatch, 100, 0, rig.Account.UserToken, 1, (ok, t) => bets.Add((ok, t)));
+        Assert.True(rig.Pump(() => bets.Count == 2), "the later bet on the match was dropped");
+        Assert.True(bets[1].Item1, bets[1].Item2);
+    }
+
+    [Fact]
     public void A_refused_handshake_leaves_the_client_down_and_the_next_start_connects()
     {
         rig.SignIn();

@@ -16,17 +16,21 @@ public sealed class DevServer : IDisposable
 
     readonly string[] extraArgs = [];
 
-    public DevServer() : this(keepSessions: false) { }
+    public DevServer() : this(null, []) { }
 
-    /// <param name="keepSessions">
-    /// Sign-ins outlive a restart (the server keeps its sessions in a file, as a real server keeps them in its
-    /// database), so a client signed in before <see cref="Kill"/> is still signed in after <see cref="Restart"/>.
-    /// </param>
+    /// <summary>
+    /// A server of the caller's own that can be ended and started again on the same ports. Sign-ins outlive a restart
+    /// (the server keeps its sessions in a file, as a real server keeps them in its database), so a client signed in
+    /// before <see cref="Kill"/> is still signed in after <see cref="Restart"/>.
+    /// </summary>
     /// <param name="extraArgs">further devserver options (a short socket heartbeat, for example)</param>
-    public DevServer(bool keepSessions, params string[] extraArgs)
+    public static DevServer Restartable(params string[] extraArgs)
+        => new(Path.Combine(Path.GetTempPath(), $"talonvale-sessions-{Guid.NewGuid():N}.json"), extraArgs);
+
+    DevServer(string? sessionsFile, string[] extraArgs)
     {
+        this.sessionsFile = sessionsFile;
         this.extraArgs = extraArgs;
-        if (keepSessions) sessionsFile = Path.Combine(Path.GetTempPath(), $"talonvale-sessions-{Guid.NewGuid():N}.json");
         (process, Ports) = Launch(["--port", "0"]);
     }
 
@@ -74,6 +78,7 @@ public sealed class DevServer : IDisposable
         process.WaitForExit(5000);
     }
 
+    /// <summary>Sends the server process a signal by name ("TERM" to stop it, "STOP" to freeze it).</summary>
     public void Signal(string name)
     {
         using var k = Process.Start("kill", ["-" + name, process.Id.ToString()]);

@@ -76,7 +76,10 @@ public sealed class RealStart : IDisposable
     public RealStart ToMainMenu(string name = "tester", string password = "tester123")
     {
         ToLoginScreen().SignIn(name, password);
-        Expect(() => MenuManager.Instance?.controller?.AuthenticationDone == true, "never reached an authenticated main menu", 40);
+        // The menu's instance is static: only one woken in this run's main menu counts.
+        Expect(() => Host.Scenes.IsLoaded(MainMenuScene.Name) && MenuManager.Instance is { } m
+            && ReferenceEquals(m, Host.Runtime.FindObjectOfType<MenuManager>()) && m.controller?.AuthenticationDone == true,
+            "never reached an authenticated main menu", 40);
         return this;
     }
 

@@ -76,4 +76,24 @@ public sealed class SocketTests(DevServer server) : IDisposable
         Assert.Equal(new Payload("n", 4, null!), p);
         Assert.Null(new SocketEvent("y", []).Json);
     }
+
+    [Fact]
+    public void A_message_over_the_size_limit_is_dropped_with_its_reason_and_the_next_one_arrives()
+    {
+        using var socket = new SocketIoConnection(host.Runtime.Dispatcher) { MaxMessageBytes = 4096 };
+        var echoes = new List<string>();
+        var errors = new ConcurrentQueue<string>();
+        socket.Errored += errors.Enqueue;
+        socket.On("devserver_echo", e => echoes.Add(e.Json!));
+        var connect = socket.ConnectAsync(SocketAddress.Create(server.SocketBase("betting")));
+        Assert.True(host.PumpUntil(() => connect.IsCompleted && socket.IsConnected, 15));
+
+        _ = socket.EmitAsync("devserver_echo", new Payload(new string('x', 50_000), 1, ""));
+        Assert.True(host.PumpUntil(() => !errors.IsEmpty, 10), "the large message was not reported");
+        Assert.Contains("over the 4096 byte limit", errors.Single());
+        _ = socket.EmitAsync("devserver_echo", new Payload("small", 2, ""));
+        Assert.True(host.PumpUntil(() => echoes.Count == 1, 10), "the reader did not go on");
+        Assert.Contains("small", echoes[0]);
+        Assert.True(socket.IsConnected);
+    }
 }
