@@ -46,12 +46,23 @@ public class InboxManager : InboxElement
     public InboxController? controller;
 }
 
-public class InboxModel : InboxElement { }
+public class InboxModel : InboxElement
+{
+    /// <summary>The messages the inbox page shows, copied from the game state.</summary>
+    public List<InboxMessage> messages = new();
+}
 public class InboxView : InboxElement { }
 
 public class InboxController : InboxElement
 {
+    /// <summary>An inbox download is under way.</summary>
     public bool isRequestingInbox;
+
+    /// <summary>The page takes the messages the game state holds (the main menu's start; after a download).</summary>
+    public void InitializePlayerInbox()
+    {
+        if (Inbox?.model is { } m) m.messages = GameData.Instance?.PlayerInbox.ToList() ?? new();
+    }
 
     /// <summary>
     /// Downloads the player's inbox again into the game state (an expired token is refreshed and the download sent
@@ -59,10 +70,9 @@ public class InboxController : InboxElement
     /// </summary>
     public void GetPlayerInbox()
     {
-        var api = NetManager.Instance?.ApiHandler;
-        bool busy = isRequestingInbox;
+        var api = Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.ApiHandler;
+        if (api == null || isRequestingInbox) return;
         isRequestingInbox = true;
-        if (api == null || busy) return;
         api.GetPlayerInbox((ok, reply) =>
         {
             isRequestingInbox = false;
@@ -77,7 +87,10 @@ public class InboxController : InboxElement
             string? text = reply.DataText();
             if (string.IsNullOrEmpty(text)) return;
             if (ServerJson.TryParse<List<InboxResponse?>>(text, out var list, out var error) && list != null)
+            {
                 data.PlayerInbox = list.OfType<InboxResponse>().Select(r => new InboxMessage(r)).ToList();
+                InitializePlayerInbox();
+            }
             else Log.Warning("inbox reply unreadable: " + error);
         });
     }

@@ -74,7 +74,8 @@ public class SocketNotification : Component
 
     protected override void Start()
     {
-        var client = NetManager.Instance?.NotifHandler;
+        // Looked up, never created: a hub made here would not be the one the start configures.
+        var client = Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.NotifHandler;
         if (client != null) client.Notification = OnNotification;
     }
 

@@ -58,7 +58,9 @@ public class MainMenuStartTests
         Assert.Equal(1, LeaderboardElement.Leaderboard!.controller!.initialized);
         Assert.True(LeaderboardElement.Leaderboard.view!.defaultTabShown);
         Assert.Equal(1, RegisterElement.Register!.controller!.rewardsParsed);
-        Assert.True(InboxElement.Inbox!.controller!.isRequestingInbox);
+        // The inbox page shows what the sign-in loaded; the start downloads nothing again.
+        Assert.Equal(rig.Data.PlayerInbox, InboxElement.Inbox!.model!.messages);
+        Assert.False(InboxElement.Inbox.controller!.isRequestingInbox);
         Assert.Contains("AV_7", ProfileElement.Profile!.controller!.availableAvatars);
         Assert.False(rig.Shell.isLoaderActive);
         Assert.True(rig.Shell.ChatWindow == null || rig.Shell.ChatWindow.ActiveSelf);

@@ -241,9 +241,6 @@ public class BreedsSelectionInfo : Component
 /// <summary>Calls of the menu's start on screens whose classes are not the menu's own.</summary>
 public static class MenuScreenCalls
 {
-    /// <summary>The inbox screen's first fill at menu start.</summary>
-    public static void InitializePlayerInbox(this InboxController inbox) => inbox.GetPlayerInbox();
-
     /// <summary>
     /// The return from a fight: when the player comes back from the cinematic, the page is chosen by where they went
     /// from. The data loader's routing takes this over; until then the menu routes itself.
