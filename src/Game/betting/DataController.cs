@@ -460,6 +460,17 @@ public class DataController : Component
         refreshFightNotifier();
     }
 
+    /// <summary>The arena scene of an event's arena name; "nil" when none fits.</summary>
+    public static string GetArenaName(string? eventType)
+    {
+        if (string.IsNullOrEmpty(eventType)) return "nil";
+        if (eventType.Contains("Backyard", StringComparison.Ordinal)) return "BackyardArena_OG";
+        if (eventType.Contains("Derby", StringComparison.Ordinal)) return "DerbyArena";
+        if (eventType.Contains("Event", StringComparison.Ordinal)) return "MegaArena";
+        if (eventType.Contains("Special", StringComparison.Ordinal)) return eventType;
+        return "nil";
+    }
+
     // ------------------------------------------------------------------ sign-out and effects
 
     /// <summary>Sign-out: stops the poll and every waiting routine and empties the loaded lists.</summary>
