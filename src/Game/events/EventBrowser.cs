@@ -83,7 +83,8 @@ public class EventView : EventElement
         var ev = QuickArenaEvent;
         if (ev == null) { AndroidToast.Instance?.ShowToast(NoEvents); return; }
         if (EventArena?.model is { } m) m.currentEventSelected = ev;
-        if (ev.PaidFee) EventArena?.controller?.MatchesToDownload();
+        // Paying the entrance fee belongs to the event page; a paid event goes straight to its fights.
+        if (ev.PaidFee) PageElement.Page?.controller?.BrowserMenu();
         else PageElement.Page?.controller?.EventMenu();
     }
 

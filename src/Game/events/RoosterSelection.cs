@@ -480,7 +480,11 @@ public class RoosterController : RoosterElement
         SetupGameFowlIndex();
     }
 
-    /// <summary>Refreshes the teepee roosters; the callback runs after any answer, <paramref name="failed"/> after a lost request.</summary>
+    /// <summary>
+    /// Refreshes the teepee roosters; the callback runs after any answer, <paramref name="failed"/> after a lost
+    /// request. Only a refresh someone waits on (an entry's check) shows a lost request; the background refreshes at
+    /// the menu's start and when a selection opens keep the last list quietly.
+    /// </summary>
     public void GetUpdatedTeepeeRoosters(Action? callback, Action? failed = null)
     {
         var api = NetManager.Instance?.ApiHandler;
@@ -489,7 +493,7 @@ public class RoosterController : RoosterElement
         {
             if (!ok)
             {
-                GlobalUIManager.Instance?.DisplayStatusCode(reply?.Message);
+                if (callback != null) GlobalUIManager.Instance?.DisplayStatusCode(reply?.Message);
                 failed?.Invoke();
                 return;
             }
