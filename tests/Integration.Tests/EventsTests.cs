@@ -112,6 +112,7 @@ public sealed class EventPageTests : IDisposable
         this.server = server;
         rig = new MainMenuRig(server);
         var data = GameData.Instance!;
+        rig.Account.GoldenCrowns = server.Account("tester").GetProperty("CoinAmount").GetInt32();
         data.Controller!.GetAllEvents();
         Assert.True(rig.Pump(() => data.EventCard.Any(c => c.EventID == "ev-400") && data.RegisteredDetails.Any(r => r.EventID == "ev-200")),
             "events and registration details did not arrive");
@@ -129,6 +130,8 @@ public sealed class EventPageTests : IDisposable
         RoosterElement.Rooster!.controller!.RoosterInitialize();
         PageElement.Page!.controller!.EventMenu();
         rig.Pump(() => false, 0.3);
+        Assert.True(View.go_Events.Count >= 5, $"cards drawn: {View.go_Events.Count} of {events.model!.EventCard.Count}: "
+            + string.Join(",", events.model.EventCard.Select(c => c.EventID + ":" + c.Category)));
     }
 
     public void Dispose()
@@ -216,7 +219,7 @@ public sealed class EventPageTests : IDisposable
     [Fact]
     public void A_derby_registration_fills_its_slots_from_the_rooster_list_and_watchers_see_the_slots_left()
     {
-        using var watcher = new OtherPlayer(new GameSocketRig(server, reset: false), server, "derby", ["status"], "rival", "rival123");
+        using var watcher = new OtherPlayer(rig.Host, server, "derby", ["status"]);
         watcher.Emit("join_event", new { EventID = "ev-200" });
         rig.Pump(() => false, 0.3);
 
@@ -269,8 +272,8 @@ public sealed class EventPageTests : IDisposable
         Assert.True(EventHandOver.Write(card));
         string path = EventHandOver.PathIn(rig.Host.DataPath);
         string text = File.ReadAllText(path);
-        Assert.DoesNotContain(" ", text.Replace("Sabong Live", "").Replace(card.Description, ""), StringComparison.Ordinal);
         var doc = JsonDocument.Parse(text).RootElement;
+        Assert.Equal(JsonSerializer.Serialize(doc), text);      // one object, no whitespace between its tokens
         Assert.Equal(0, doc.GetProperty("Emblem").GetProperty("instanceID").GetInt32());
         Assert.False(doc.TryGetProperty("DateStart", out _));
 
@@ -292,7 +295,8 @@ public sealed class EventPageTests : IDisposable
     {
         var card = new EventSelector { EventID = "qf-1", Category = CategoryState.QuickFight, Phase = EventPhase.BettingPhase, PaidFee = true };
         EventElement.EventArena!.model!.currentEventSelected = card;
-        server.Fault("/v1/match/player-generated-matches", "refuse", 1);
+        // An empty body is a transport failure (a dropped connection is retried underneath).
+        server.Fault("/v1/match/player-generated-matches", "empty", 1);
         Events.DownloadQuickFights();
         Assert.True(card.joinCooldown);
         Assert.True(rig.Pump(() => rig.Shell.isErrorPopUpOpen));

@@ -50,7 +50,8 @@ public class EventController : EventElement
 
     public void UpdateEventArenas(List<EventSelector> cards)
     {
-        if (Model is { } m) m.EventCard = cards;
+        // The same cards, in a list of the page's own: emptying the page's list must not empty the game state's.
+        if (Model is { } m) m.EventCard = cards.ToList();
         if (PageElement.Page?.model?.mState == MenuState.EventMenu)
         {
             InitializeEventArena(EventFromMenu.None);
