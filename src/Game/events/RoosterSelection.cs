@@ -184,8 +184,8 @@ public class RoosterView : RoosterElement
         var tile = grade ? go_byGrade.FirstOrDefault(t => t.Rooster?.GFIndex == currentIndex)
             : currentIndex < go_byBreed.Count ? go_byBreed[currentIndex] : null;
         if (tile == null) return;
-        m.currentSelectedRooster = tile;
-        tile.ShowActive(true);
+        // The highlighted tile is also the inspected one, so the select button always acts on what is shown.
+        tile.Reactivate();
     }
 
     public void ChangeMngButton()
