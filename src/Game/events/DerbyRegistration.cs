@@ -49,7 +49,12 @@ public class RegisterView : RegisterElement
         btn_Register?.ActiveBtn(show);
         if (box_Register != null) box_Register.Color = show ? Palette.Yellow : Palette.DarkGray;
     }
-    public void EnableRegisterLoader(bool show) => btn_Register?.LoadingBtn(show, false);
+    public void EnableRegisterLoader(bool show)
+    {
+        btn_Register?.LoadingBtn(show, false);
+        // Ending the loading state leaves the button inactive until a selection is confirmed again.
+        if (!show && box_Register != null) box_Register.Color = Palette.DarkGray;
+    }
 
     static void Set(Label? l, string text) { if (l != null) l.Text = text; }
 
@@ -207,8 +212,8 @@ public class RegisterController : RegisterElement
     void CheckTeepeeRoosters()
     {
         if (Model is not { } m) return;
-        var teepees = RoosterElement.Rooster?.model?.PlayerRoostersTeepees ?? [];
-        bool Dead(GameFowl g) => !string.IsNullOrEmpty(g.BuildingId) && teepees.Any(t => t.Id == g.BuildingId && t.IsDead);
+        var roosters = RoosterElement.Rooster?.model;
+        bool Dead(GameFowl g) => roosters?.IsDead(g) == true;
         if (m.CurrentRoosterEntry.Any(Dead))
         {
             Shell?.DisplayErrorPopUp(DeadRoosterText, "Error");

@@ -360,7 +360,9 @@ public class EventInfo : Component
             lbl_EventTime.Text = (betting ? es.DateStart : es.EntryEndDate) is var t && t != DateTime.MinValue ? t.ToString("MMM dd, h:mm tt", Inv) : "";
         if (spr_Phase != null) spr_Phase.Color = betting ? Palette.Yellow : Palette.Green;
         if (lbl_Phase != null)
-            lbl_Phase.Text = es.Category.DisplayText() + (betting ? " · Betting" : string.Format(Inv, " · Registration · {0} slots left", reg.RemainingSlot));
+            lbl_Phase.Text = es.Category.DisplayText() + (betting ? " · Betting"
+                : es.Category == CategoryState.QuickFight ? " · Registration"
+                : string.Format(Inv, " · Registration · {0} of {1} slots left", reg.RemainingSlot, reg.MaxSlot));
         if (lbl_Fee != null)
             lbl_Fee.Text = betting
                 ? (es.EntranceFee <= 0 ? "Free" : es.PaidFee ? "Paid" : "Fee " + es.EntranceFee.ToString("n0", Inv))

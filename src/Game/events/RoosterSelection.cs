@@ -566,7 +566,8 @@ public class RoosterBreedInfo : Component
         started = true;
         Show();
         Teepee = Model?.TeepeeOf(Rooster);
-        unconditionedGO?.SetActive(Teepee?.IsDead == true);
+        // A dead rooster is covered; the unconditioned cover is the page's to set, so it is left as it is.
+        if (Teepee?.IsDead == true) unconditionedGO?.SetActive(true);
         if (isFirstGO) Reactivate();
     }
 

@@ -104,7 +104,8 @@ public static class EventPages
 
     static EventInfo EventCard(GameObject holder, float width)
     {
-        var box = holder.Box("Card", new(width / 2 + 8, 50), new(width, 94), Palette.PanelRaised, Theme.PanelCorner, depth: 3,
+        // A grid places each cell's object at the cell's centre.
+        var box = holder.Box("Card", Vector2.Zero, new(width, 94), Palette.PanelRaised, Theme.PanelCorner, depth: 3,
             outline: Palette.PanelBorder);
         var info = holder.AddComponent<EventInfo>();
         info.spr_Phase = box.Box("spr_Phase", new(-width / 2 + 6, 0), new(8, 78), Palette.Green, 4, depth: 4);
@@ -163,31 +164,31 @@ public static class EventPages
             P()?.EventMenu();
         });
         float left = -(W - 2 * M) / 2 + 40;
-        v.lbl_EventTitle = card.Label("lbl_EventTitle", "", new(left, -200), Theme.FontTitle, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
-        Caption(card, "Registration ends", new(left, -155));
-        v.lbl_EndsAt = card.Label("lbl_EndsAt", "", new(left + 170, -155), Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
-        Caption(card, "Matches start", new(left, -125));
-        v.lbl_StartsAt = card.Label("lbl_StartsAt", "", new(left + 170, -125), Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
-        Caption(card, "Registration fee", new(left, -95));
-        v.lbl_RegisterFee = card.Label("lbl_RegisterFee", "", new(left + 170, -95), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
-        Caption(card, "Required item", new(left, -65));
-        v.lbl_NoReqItem = card.Label("lbl_NoReqItem", "", new(left + 170, -65), Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
-        var req = card.GameObject.Child("go_ReqItem", new(left + 170, -65));
+        v.lbl_EventTitle = card.Label("lbl_EventTitle", "", new(left, -170), Theme.FontTitle, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        Caption(card, "Registration ends", new(left, -125));
+        v.lbl_EndsAt = card.Label("lbl_EndsAt", "", new(left + 170, -125), Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
+        Caption(card, "Matches start", new(left, -95));
+        v.lbl_StartsAt = card.Label("lbl_StartsAt", "", new(left + 170, -95), Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
+        Caption(card, "Registration fee", new(left, -65));
+        v.lbl_RegisterFee = card.Label("lbl_RegisterFee", "", new(left + 170, -65), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        Caption(card, "Required item", new(left, -35));
+        v.lbl_NoReqItem = card.Label("lbl_NoReqItem", "", new(left + 170, -35), Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
+        var req = card.GameObject.Child("go_ReqItem", new(left + 170, -35));
         v.go_ReqItem = req;
         v.lbl_ReqItem = req.Label("lbl_ReqItem", "", Vector2.Zero, Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
         v.lbl_ReqQty = req.Label("lbl_ReqQty", "", new(200, 0), Theme.FontBody, Palette.Yellow, TextAlign.Left, depth: 3);
         v.lbl_ItemOwned = req.Label("lbl_ItemOwned", "", new(280, 0), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
 
-        Caption(card, "Roosters", new(left, -25));
-        v.lbl_RegisteredCount = card.Label("lbl_RegisteredCount", "0", new(left + 100, -25), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 3);
-        card.Label("Of", "/", new(left + 112, -25), Theme.FontBody, Palette.TextSecondary, depth: 3);
-        v.lbl_RosterCount = card.Label("lbl_RosterCount", "0", new(left + 124, -25), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
-        v.EntryReg = Slots(card, new(-120, 60), 110);
+        Caption(card, "Roosters", new(left, 5));
+        v.lbl_RegisteredCount = card.Label("lbl_RegisteredCount", "0", new(left + 100, 5), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 3);
+        card.Label("Of", "/", new(left + 112, 5), Theme.FontBody, Palette.TextSecondary, depth: 3);
+        v.lbl_RosterCount = card.Label("lbl_RosterCount", "0", new(left + 124, 5), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+        v.EntryReg = Slots(card, new(-120, 90), 110);
 
-        var prizes = card.Box("Prizes", new((W - 2 * M) / 2 - 200, -130), new(340, 170), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
+        var prizes = card.Box("Prizes", new((W - 2 * M) / 2 - 200, -110), new(340, 170), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
         prizes.Label("Caption", "Prizes", new(-150, -62), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
         v.lbl_Prizes = prizes.Label("lbl_Prizes", "", new(-150, -35), Theme.FontFine, Palette.Text, TextAlign.Left, width: 300, depth: 3, pivot: new(0, 0));
-        v.lbl_Status = card.Label("lbl_Status", "", new(0, 150), Theme.FontBody, Palette.Green, bold: true, depth: 3);
+        v.lbl_Status = card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
 
         var box = card.Box("btn_Register", new(0, 215), new(260, Theme.PrimaryButtonHeight), Palette.Yellow, Theme.ButtonCorner, depth: 3, shadow: true);
         var label = box.Label("Label", "Register", Vector2.Zero, Theme.FontButton, Palette.DarkText, bold: true, depth: 4);
@@ -214,14 +215,14 @@ public static class EventPages
         var (page, card, title) = Frame(ui, "page_RoosterSelectionMenu", "Roosters", () => P()?.BackFromRoosterSelectionMenu());
         float cardW = W - 2 * M;
         v.lbl_PageTitle = title;
-        float listW = 640, listH = 300;
+        float listW = 640;
         float lx = -cardW / 2 + 24 + listW / 2;
-        card.Button("btn_ByGrade", "By Grade", new(lx - 110, -200), new(200, Theme.SecondaryButtonHeight),
+        card.Button("btn_ByGrade", "By Grade", new(lx - 110, -180), new(200, Theme.SecondaryButtonHeight),
             () => RoosterElement.Rooster?.view?.ByGrade(), ButtonStyle.Secondary, depth: 3);
-        card.Button("btn_ByBreed", "By Breed", new(lx + 110, -200), new(200, Theme.SecondaryButtonHeight),
+        card.Button("btn_ByBreed", "By Breed", new(lx + 110, -180), new(200, Theme.SecondaryButtonHeight),
             () => RoosterElement.Rooster?.view?.ByBreed(), ButtonStyle.Secondary, depth: 3);
-        v.lbl_Sort = card.Label("lbl_Sort", "By Grade", new(lx + 290, -200), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
-        var sv = card.ScrollView("reg_ParentSV", new(lx, -15), new(listW, listH), depth: 2);
+        v.lbl_Sort = card.Label("lbl_Sort", "By Grade", new(lx + 290, -180), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
+        var sv = card.ScrollView("reg_ParentSV", new(lx, 0), new(listW, 290), depth: 2);
         v.reg_ParentSV = sv;
         var byGrade = sv.Content.GameObject.Child("reg_ByGradeParent", new(8, 8));
         v.grid_ByGrade = byGrade.AddComponent<Grid>();
@@ -240,9 +241,9 @@ public static class EventPages
         v.ByBreedTemplate = holder =>
         {
             var group = holder.AddComponent<ByBreedInfo>();
-            group.widget = holder.Box("Frame", new(310, 70), new(620, 146), Palette.Deep.WithAlpha(0.5f), 10, depth: 3);
-            group.lbl_Title = holder.Label("lbl_Title", "", new(10, 12), Theme.FontFine, Palette.Yellow, TextAlign.Left, bold: true, depth: 4);
-            var tiles = holder.Child("Parent", new(0, 28));
+            group.widget = holder.Box("Frame", Vector2.Zero, new(620, 146), Palette.Deep.WithAlpha(0.5f), 10, depth: 3);
+            group.lbl_Title = holder.Label("lbl_Title", "", new(-300, -62), Theme.FontFine, Palette.Yellow, TextAlign.Left, bold: true, depth: 4);
+            var tiles = holder.Child("Parent", new(-306, -48));
             group.grid = tiles.AddComponent<Grid>();
             group.grid.CellSize = new(104, 110);
             group.grid.MaxPerLine = 6;
@@ -255,7 +256,7 @@ public static class EventPages
 
         // The inspected rooster.
         float sx = cardW / 2 - 24 - 250;
-        var stats = card.Box("StatsUI", new(sx, -40), new(500, 360), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
+        var stats = card.Box("StatsUI", new(sx, -30), new(500, 340), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
         v.StatsUI = stats.GameObject;
         v.spr_Breed = stats.Sprite("spr_Breed", GameIcons.RoosterHead, new(-190, -120), new(80, 80), depth: 3);
         v.lbl_Breed = stats.Label("lbl_Breed", "", new(-130, -140), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 3);
@@ -288,12 +289,12 @@ public static class EventPages
         stats.Label("Cap_Cut", "Cutting", new(80, 50), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
         v.lbl_Cut = stats.Label("lbl_Cut", "", new(170, 50), Theme.FontFine, Palette.Text, TextAlign.Right, bold: true, depth: 3);
         v.lbl_CutPer = stats.Label("lbl_CutPer", "", new(172, 50), Theme.FontFine, Palette.Text, TextAlign.Left, bold: true, depth: 3);
-        var load = stats.GameObject.Child("go_RMLoading", new(0, 120));
+        var load = stats.GameObject.Child("go_RMLoading", new(200, 128));
         load.Sprite("Spin", GameIcons.Clock, Vector2.Zero, new(32, 32), depth: 4);
         load.AddComponent<Spinner>();
         load.SetActive(false);
         v.go_RMLoading = load;
-        v.btn_Select = stats.Button("btn_Select", "Select", new(0, 140), new(220, Theme.PrimaryButtonHeight),
+        v.btn_Select = stats.Button("btn_Select", "Select", new(0, 128), new(220, Theme.PrimaryButtonHeight),
             () => RoosterElement.Rooster?.controller?.SelectOrConfirm(), depth: 3);
         v.lbl_Select = v.btn_Select.Label;
 
@@ -311,7 +312,7 @@ public static class EventPages
     static RoosterBreedInfo RoosterTile(GameObject holder)
     {
         var tile = holder.AddComponent<RoosterBreedInfo>();
-        var box = holder.Box("Tile", new(48, 50), new(96, 100), Palette.Deep, 10, depth: 4, outline: Palette.PanelBorder);
+        var box = holder.Box("Tile", Vector2.Zero, new(96, 100), Palette.Deep, 10, depth: 4, outline: Palette.PanelBorder);
         tile.spr_Rooster = box.Sprite("spr_Rooster", GameIcons.RoosterHead, new(0, -12), new(50, 50), depth: 5);
         tile.lbl_Breed = box.Label("lbl_Breed", "", new(0, 30), Theme.FontFine, Palette.Text, depth: 5);
         tile.lbl_Grade = box.Label("lbl_Grade", "", new(32, -38), Theme.FontFine, Palette.Yellow, bold: true, depth: 5);
