@@ -55,6 +55,28 @@ public sealed class DerbyEntryTests : IDisposable
         if (accepted) Assert.Equal(5, answer.RemainingSlot);
     }
 
+    [Theory]
+    [InlineData(100, false, "Insufficient Funds", 100)]
+    [InlineData(250, true, "Joined", 0)]
+    public void The_entrance_fee_is_charged_once_and_never_above_the_balance(int balance, bool joined, string message, int left)
+    {
+        server.AdminPost($"/__dev/balance?username=tester&golden={balance}");
+        XSimpleResponse? Join()
+        {
+            XSimpleResponse? reply = null;
+            rig.Hub.ApiHandler!.PostJoinEvent("ev-400", (_, r) => reply = r);
+            Assert.True(rig.Pump(() => reply != null));
+            return reply;
+        }
+        var first = Join()!;
+        Assert.Equal((joined, message), (first.Success, first.Message));
+        Assert.Equal(left, server.Account("tester").GetProperty("CoinAmount").GetInt32());
+        if (!joined) return;
+        var again = Join()!;
+        Assert.Equal((false, "Already joined"), (again.Success, again.Message));
+        Assert.Equal(left, server.Account("tester").GetProperty("CoinAmount").GetInt32());
+    }
+
     [Fact]
     public void A_status_for_another_players_entry_does_not_complete_ours()
     {
@@ -288,6 +310,20 @@ public sealed class EventPageTests : IDisposable
         File.WriteAllText(path, "{\"EventID\": \"ev-4");
         Assert.Null(EventHandOver.Read());
         Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void A_card_whose_match_count_is_unknown_asks_the_server_instead_of_failing()
+    {
+        // One cached card still to come and no entry count: neither cache rule holds, so the matches are asked for.
+        var card = new EventSelector { EventID = "ev-400", Phase = EventPhase.BettingPhase, PaidFee = true, NumberOfMatches = "" };
+        card.MatchCard.Add(new MatchSelector { MatchID = "ev-400-m9", MatchNumber = 9, MatchStart = DateTime.MaxValue });
+        EventElement.EventArena!.model!.currentEventSelected = card;
+        server.ClearRequests();
+        Events.DownloadMatches();
+        Assert.True(rig.Pump(() => Page == MenuState.FightBrowserMenu), "the fight page did not open");
+        Assert.Contains(server.Requests(), r => r.Url.StartsWith("/v1/event-matches?eventId=ev-400", StringComparison.Ordinal));
+        Assert.True(card.MatchCard.Count > 1);
     }
 
     [Fact]

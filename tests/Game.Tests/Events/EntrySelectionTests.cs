@@ -110,6 +110,19 @@ public sealed class EntrySelectionTests : IDisposable
     }
 
     [Fact]
+    public void A_rooster_without_its_weight_asks_for_its_details_again_after_a_failure()
+    {
+        var tile = Rooster.view!.go_byGrade.Single(t => t.Rooster!.Id == "d");
+        tile.Rooster!.Weight = 0;
+        tile.ShowActive(true);
+        Assert.True(tile.isGettingInfo);
+        Assert.True(rig.Host.PumpUntil(() => !tile.isGettingInfo, 10), "the failed fetch was not released");
+        tile.ShowActive(false);
+        tile.ShowActive(true);
+        Assert.True(tile.isGettingInfo);
+    }
+
+    [Fact]
     public void Rooster_ids_travel_in_slot_order_between_hashes()
     {
         Assert.Equal("#a1#,#b2#", RegisterController.RoosterIds(["a1", "b2"]));
