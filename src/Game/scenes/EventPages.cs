@@ -143,7 +143,9 @@ public static class EventPages
             filled.Sprite("Emblem", GameIcons.RoosterHead, new(0, -14), new(44, 44), depth: 5);
             slot.lbl_Breed = filled.Label("lbl_Breed", "", new(0, 22), Theme.FontFine, Palette.Text, bold: true, depth: 5);
             slot.lbl_Grade = filled.Label("lbl_Grade", "", new(size / 2 - 18, -size / 2 + 14), Theme.FontFine, Palette.Yellow, bold: true, depth: 5);
-            slot.activeGO = holder.Box("activeGO", Vector2.Zero, new(size + 8, size + 8), Rgba.Clear, 12, depth: 2, outline: Palette.Yellow).GameObject;
+            var active = holder.Box("activeGO", Vector2.Zero, new(size + 8, size + 8), Palette.Yellow.WithAlpha(0.1f), 12, depth: 9, outline: Palette.Yellow);
+            active.OutlineWidth = 3;
+            slot.activeGO = active.GameObject;
             slot.activeGO.SetActive(false);
             var button = open.AddComponent<Button>();
             button.NudgeOnPress = false;
@@ -316,7 +318,9 @@ public static class EventPages
         tile.spr_Rooster = box.Sprite("spr_Rooster", GameIcons.RoosterHead, new(0, -12), new(50, 50), depth: 5);
         tile.lbl_Breed = box.Label("lbl_Breed", "", new(0, 30), Theme.FontFine, Palette.Text, depth: 5);
         tile.lbl_Grade = box.Label("lbl_Grade", "", new(32, -38), Theme.FontFine, Palette.Yellow, bold: true, depth: 5);
-        tile.activeGO = box.Box("activeGO", Vector2.Zero, new(102, 106), Rgba.Clear, 12, depth: 3, outline: Palette.Yellow).GameObject;
+        var active = box.Box("activeGO", Vector2.Zero, new(102, 106), Palette.Yellow.WithAlpha(0.1f), 12, depth: 9, outline: Palette.Yellow);
+        active.OutlineWidth = 3;
+        tile.activeGO = active.GameObject;
         tile.activeGO.SetActive(false);
         tile.selectedGO = box.Box("selectedGO", new(-30, -38), new(26, 26), Palette.Green, 13, depth: 6).GameObject;
         tile.selectedGO.SetActive(false);
