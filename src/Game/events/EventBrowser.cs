@@ -380,12 +380,8 @@ public class EventInfo : Component
         api?.GetRegisteredUserRooster(card.EventID, (ok, reply) =>
         {
             if (!this.IsAlive() || !ok || reply is not { Success: true }) return;
-            string? text = reply.DataText();
-            if (string.IsNullOrEmpty(text) || text == "[]") return;
-            GameFowl[] roosters;
-            try { roosters = Helper.FromJsonToArray<GameFowl>(text) ?? []; }
-            catch (System.Text.Json.JsonException ex) { Log.Warning("entered roosters unreadable: " + ex.Message); return; }
-            gf = roosters.ToList();
+            if (reply.DataText() is null or "[]" or "null" || !DataController.TryRead<GameFowl>(reply, "entered roosters", out var roosters)) return;
+            gf = roosters.Where(r => r != null).ToList();
             if (gf.Count == reg.RosterCount && reg.RosterCount > 0)
             {
                 reg.isUserRegister = true;

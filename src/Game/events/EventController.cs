@@ -251,13 +251,8 @@ public class EventController : EventElement
     static List<MatchSelector> ReadMatches(DataResponse reply)
     {
         string? text = reply.DataText();
-        if (!reply.Success || string.IsNullOrEmpty(text) || text == "[]" || text == "null") return [];
-        try { return (Helper.FromJsonToArray<GFMatch>(text) ?? []).Where(m => m != null).Select(m => new MatchSelector(m)).ToList(); }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or FormatException)
-        {
-            Log.Warning("event matches unreadable: " + ex.Message);
-            return [];
-        }
+        if (!reply.Success || text is null or "[]" or "null" || !DataController.TryRead<GFMatch>(reply, "event matches", out var matches)) return [];
+        return matches.Where(m => m != null).Select(m => new MatchSelector(m)).ToList();
     }
 
     /// <summary>The generated matches of a quick-fight template, with a cool-down between downloads.</summary>

@@ -497,12 +497,9 @@ public class RoosterController : RoosterElement
                 failed?.Invoke();
                 return;
             }
-            string? text = reply?.DataText();
-            if (reply is { Success: true } && !string.IsNullOrEmpty(text) && text != "null" && Model is { } m)
-            {
-                try { m.PlayerRoostersTeepees = (Helper.FromJsonToArray<TeepeeGameFowl>(text) ?? []).Where(t => t != null).ToList(); }
-                catch (System.Text.Json.JsonException ex) { Log.Warning("teepee roosters unreadable: " + ex.Message); }
-            }
+            if (reply is { Success: true } && reply.DataText() is not (null or "null") && Model is { } m
+                && DataController.TryRead<TeepeeGameFowl>(reply, "teepee roosters", out var teepees))
+                m.PlayerRoostersTeepees = teepees.Where(t => t != null).ToList();
             callback?.Invoke();
         });
     }
