@@ -5,6 +5,7 @@
 const crypto = require('crypto');
 const { sendJson, send, parseQuery, indexedList, readBody, applyFault } = require('./http');
 const { dateText, checkPassword, hashPassword } = require('./state');
+const { createEvents } = require('./events');
 
 const envelope = (extra = {}) => ({
   Success: true, Message: '', ErrorCode: 0, DateFrom: null, IsVip: false, Page: 0, Total: 0, PlayerRank: null, ...extra,
@@ -17,6 +18,7 @@ const raw = (text, type = 'text/plain; charset=utf-8') => ({ status: 200, raw: S
 
 function createApi(state, faults, log = () => {}) {
   const routes = new Map();   // "METHOD path" -> { auth, handler }
+  const events = createEvents(state);
   const route = (method, path, auth, handler) => routes.set(`${method} ${path}`, { auth, handler });
 
   const today = () => dateText(state.now()).slice(0, 10);
@@ -204,11 +206,8 @@ function createApi(state, faults, log = () => {}) {
   route('POST', '/v1/player/player-join-event', true, ({ q, acc }) => {
     const ev = state.findEvent(q.eid);
     if (!ev) return notFound('Event');
-    const key = `${acc.AccountId}|${ev.Id}`;
-    if (state.joinedEvents.has(key)) return refuse('Already joined', 41);
-    if (ev.EntranceFee > 0 && !charge(acc, ev.EntranceFee)) return refuse('Insufficient balance', 42);
-    state.joinedEvents.add(key);
-    return okPlain({ Message: 'Joined' });
+    const r = events.join(acc, ev);
+    return r.ok ? okPlain({ Message: r.message }) : refuse(r.message, r.code);
   });
   route('POST', '/v1/match-join', true, ({ q, acc }) => {
     const m = state.matches.get(q.mid);
@@ -284,37 +283,19 @@ function createApi(state, faults, log = () => {}) {
   // ------------------------------------------------------------------ derbies and quick fights
 
   const derbies = () => state.events.filter((e) => e.Category === 'Derby');
-  const registration = (ev, acc) => {
-    const entered = state.derbyEntries.get(`${acc.AccountId}|${ev.Id}`) || [];
-    return {
-      EventID: ev.Id, EventName: ev.Name, RosterCount: ev.RoosterEntryCount, RemainingSlot: ev.RoosterEntryCount - entered.length,
-      MaxSlot: ev.RoosterEntryCount, EachRoosterFee: ev.RoosterEntryFee || 0, Reward: ev.Reward, RewardDetails: ev.Ranking,
-      EntryStartDate: ev.EntryStartDate, EntryEndDate: ev.EntryEndDate,
-    };
-  };
   const enterDerby = (acc, ev, ids) => {
-    if (!ev || ev.Category !== 'Derby') return notFound('Derby');
-    if (ids.length === 0) return refuse('No roosters given', 50);
-    if (new Set(ids).size !== ids.length) return refuse('A rooster was given twice', 51);
-    if (!ids.every((id) => owns(acc, id))) return refuse('You do not own that rooster', 52);
-    const key = `${acc.AccountId}|${ev.Id}`;
-    const entered = state.derbyEntries.get(key) || [];
-    if (ids.some((id) => entered.includes(id))) return refuse('Rooster already entered', 53);
-    if (entered.length + ids.length > ev.RoosterEntryCount) return refuse('Not enough slots left', 54);
-    const now = dateText(state.now());
-    if (ev.EntryEndDate && now > ev.EntryEndDate) return refuse('Registration is closed', 55);
-    if (!charge(acc, (ev.RoosterEntryFee || 0) * ids.length)) return refuse('Insufficient balance', 42);
-    state.derbyEntries.set(key, [...entered, ...ids]);
-    return { status: 200, body: envelope({ Data: entered.length + ids.length }) };
+    const r = events.enterDerby(acc, ev, ids);
+    if (!r.ok) return r.code === 404 ? notFound('Derby') : refuse(r.message, r.code);
+    return { status: 200, body: envelope({ Data: ids.length }) };
   };
 
   route('GET', '/v1/event/rooster-derbies', true, ({ q, acc }) =>
-    ok(derbies().filter((e) => !q.eid || e.Id === q.eid).map((e) => registration(e, acc))));
+    ok(derbies().filter((e) => !q.eid || e.Id === q.eid).map((e) => events.registration(e, acc))));
   route('GET', '/v1/player/event-summary', true, ({ acc }) => ok(derbies().map((e) => ({
     EventId: e.Id, EventName: e.Name, Entries: (state.derbyEntries.get(`${acc.AccountId}|${e.Id}`) || []).length,
   }))));
   route('GET', '/v1/player/player-join-derby', true, ({ q, acc }) =>
-    ok((state.derbyEntries.get(`${acc.AccountId}|${q.eid}`) || []).map((id) => state.roosterRecord(id))));
+    ok((state.derbyEntries.get(`${acc.AccountId}|${q.eid}`) || []).map((id) => events.playerRooster(acc, id))));
   route('POST', '/v1/player/enter-derby', true, ({ q, acc }) => enterDerby(acc, state.findEvent(q.eid), indexedList(q, 'roosters')));
   route('POST', '/v1/player/enter-chicken', true, ({ q, acc }) => {
     const r = enterDerby(acc, state.findEvent(q.eid), String(q.chickenid ?? '').split(',').filter(Boolean));
@@ -348,13 +329,12 @@ function createApi(state, faults, log = () => {}) {
 
   route('GET', '/v1/all-items', true, () => ok([...state.items.values()].map(({ grants, ...i }) => i)));
   route('GET', '/v1/inventory', true, ({ acc }) => ok(state.inventoryLines(acc.AccountId)));
-  route('GET', '/v1/player-roosters', true, ({ acc }) => ok((state.playerRoosters.get(acc.AccountId) || []).map((id) => state.roosterRecord(id))));
-  route('GET', '/v1/rooster-detail', true, ({ q }) => {
-    const r = state.roosterRecord(q.roosterId);
+  route('GET', '/v1/player-roosters', true, ({ acc }) => ok((state.playerRoosters.get(acc.AccountId) || []).map((id) => events.playerRooster(acc, id))));
+  route('GET', '/v1/rooster-detail', true, ({ q, acc }) => {
+    const r = events.playerRooster(acc, q.roosterId);
     return r ? ok(r) : notFound('Rooster');
   });
-  route('GET', '/v1/farm/get-teepees', true, ({ acc }) => ok((state.playerRoosters.get(acc.AccountId) || [])
-    .map((id, i) => ({ ...state.roosterRecord(id), BuildingId: `teepee-${i + 1}` }))));
+  route('GET', '/v1/farm/get-teepees', true, ({ acc }) => ok(events.teepeeRecords(acc)));
   route('GET', '/v1/farm/player-bloodline', true, ({ acc }) => ok((state.playerRoosters.get(acc.AccountId) || []).map((id) => {
     const r = state.roosters.get(id);
     return { Id: `bl-${id}`, Breed: r.Breed, Name: `${r.Breed} line`, A: r.BaseA, S: r.BaseS, T: r.BaseT, I: r.BaseI, G: r.BaseG };
@@ -532,6 +512,7 @@ function createApi(state, faults, log = () => {}) {
 
   /** Test switches for the server-setting reply and the server clock; answers false for a path that is not one. */
   function admin(pathname, q, res) {
+    if (events.admin(pathname, q, (status, body) => sendJson(res, status, body))) return true;
     if (pathname === '/__dev/server-setting') {
       const setting = state.settings.serverSetting;
       for (const [k, v] of Object.entries(q)) {

@@ -82,6 +82,8 @@ class State {
     this.joinedMatches = new Set();
     this.joinedEvents = new Set();
     this.derbyEntries = new Map();      // `${acc}|${event}` -> [rooster ids]
+    // Farm teepees per account: { Id, RoosterId, IsDead, TotalHungerTime }.
+    this.teepees = new Map(Object.entries(read('teepees.json')).map(([acc, list]) => [acc, list.map((t) => ({ ...t }))]));
     this.quickFightEntries = [];
     this.hiddenTracker = new Set();
     this.watched = [];
@@ -208,7 +210,7 @@ class State {
       Id: r.Id, Breeder: '', Breed: r.Breed, BreederPortrait: '', IsVip: false,
       BaseA: r.BaseA, BaseS: r.BaseS, BaseT: r.BaseT, BaseI: r.BaseI, BaseG: r.BaseG,
       A: r.BaseA, S: r.BaseS, T: r.BaseT, I: r.BaseI, G: r.BaseG,
-      Weight: r.Weight, Conditioning: '', Food: '', Grade: r.Grade, Potential: r.Potential, Genetic: r.Genetic,
+      Weight: r.Weight, Conditioning: r.Conditioning || '', Food: '', Grade: r.Grade, Potential: r.Potential, Genetic: r.Genetic,
       BuildingId: '', UpgradeCount: 0, HungerStack: 0, HungerStackDeduction: 0, EstimatedHungerTime: '', TotalHungerTime: 0,
     };
   }

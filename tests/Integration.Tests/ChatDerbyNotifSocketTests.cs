@@ -163,21 +163,21 @@ public sealed class DerbySocketTests : IDisposable
         var updates = new List<DerbyIOEntryUpdate>();
         rig.Derby.OnDerbyEntryUpdate += updates.Add;
         (bool Ok, DerbyIOEntryUpdate? Update)? done = null;
-        rig.Derby.EmitDerbyEntry("ev-200", "#r-001#,#r-002#", (ok, u) => done = (ok, u));
+        rig.Derby.EmitDerbyEntry("ev-200", "#r-001#,#r-002#,#r-005#", (ok, u) => done = (ok, u));
         Assert.NotNull(rig.Derby.PendingDerbyEntry);
         Assert.Equal("ply-1001", rig.Derby.PendingDerbyEntry!.playerId);
         Assert.True(rig.Pump(() => done != null));
         Assert.True(done!.Value.Ok);
         Assert.True(done.Value.Update!.Success);
-        Assert.Equal(4, done.Value.Update.RemainingSlot);
+        Assert.Equal(5, done.Value.Update.RemainingSlot);
         Assert.Null(rig.Derby.PendingDerbyEntry);
         Assert.Single(updates);
 
         Assert.True(rig.Pump(() => rival.Of("status").Count == 1));
         var seen = rival.Of("status")[0].Read<DerbyIORawEntryUpdate>()!.s!;
-        Assert.Equal(4, seen.RemainingSlot);
-        // Two roosters at the derby's fee of 100 each.
-        Assert.Equal(49800, server.Account("tester").GetProperty("CoinAmount").GetInt32());
+        Assert.Equal(5, seen.RemainingSlot);
+        // One entry of three roosters at the derby's fee of 100 each.
+        Assert.Equal(49700, server.Account("tester").GetProperty("CoinAmount").GetInt32());
     }
 
     [Theory]

@@ -64,7 +64,7 @@ public sealed class DataLoaderTests : IDisposable
         Assert.Equal(0, Saw("/v1/events"));
         Advance(1.5);
         Pump(() => Saw("/v1/events") == 1 && !loader.isGettingEvents, "the poll did not ask after 600 s");
-        Assert.Equal(3, data.EventCard.Count);
+        Assert.Equal(6, data.EventCard.Count);
         Assert.Equal(data.EventCard.Select(c => c.EventID), loader.ListEventIDs);
         Assert.Equal(CategoryState.Derby, data.EventCard[1].Category);
         Pump(() => Saw("/v1/event/rooster-derbies") == 1 && !loader.isGettingRegisterDetails, "new ids should ask for registrations");
@@ -111,7 +111,7 @@ public sealed class DataLoaderTests : IDisposable
         Assert.Empty(data.EventCard);
 
         Advance(601);
-        Pump(() => data.EventCard.Count == 3, "the poll should load the events with the new token");
+        Pump(() => data.EventCard.Count == 6, "the poll should load the events with the new token");
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class DataLoaderTests : IDisposable
         loader.CheckInboxLastUpdate();        // asked again, no longer blocked
         Pump(() => Saw("/v1/player/last-inbox-date") == 2 && !loader.isRequesting, "inbox version not asked again");
         Advance(601);
-        Pump(() => Saw("/v1/events") == 2 && data.EventCard.Count == 3, "the poll must not wait for ever");
+        Pump(() => Saw("/v1/events") == 2 && data.EventCard.Count == 6, "the poll must not wait for ever");
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public sealed class DataLoaderTests : IDisposable
         {
             loader.GetRegisterEventDetails();
             Pump(() => !loader.isGettingRegisterDetails && Idle, "registration details");
-            Assert.Equal(["ev-200", "qf-1"], data.RegisteredDetails.Select(r => r.EventID));
+            Assert.Equal(["ev-200", "ev-600", "qf-1"], data.RegisteredDetails.Select(r => r.EventID));
         }
         var derby = data.RegisteredDetails[0];
         Assert.Equal(["Champion", "Runner Up"], derby.EventRewards!.Select(t => t.Name));
@@ -226,7 +226,7 @@ public sealed class DataLoaderTests : IDisposable
         Pump(() => Saw("/v1/quick-fight/templates") == 2 && loader.QFChecker.All(c => c.CheckDone) && Idle, "quick fights again");
         Assert.Equal(2, data.QuickFightCard.Count);
         Assert.Single(loader.BettingQF);
-        Assert.Equal(["ev-200", "qf-1"], data.RegisteredDetails.Select(r => r.EventID));
+        Assert.Equal(["ev-200", "ev-600", "qf-1"], data.RegisteredDetails.Select(r => r.EventID));
     }
 
     [Fact]

@@ -42,6 +42,10 @@ public sealed class EndpointUrlTests : IDisposable
         { "PostClaimSignUpBonus", "POST", "/v1/player/signup-bonus?token={t}", "/v1/player/signup-bonus" },
         // events, matches, bets, quick fights
         { "GetAllEvents", "GET", "/v1/events?token={t}", "/v1/events" },
+        // Ids from the server stay values of their key, whatever they hold.
+        { "PostJoinEvent(hostile)", "POST", "/v1/player/player-join-event?eid=ev%201%26eid%3D2&token={t}", "/v1/player/player-join-event" },
+        { "GetRegisteredUserRooster(hostile)", "GET", "/v1/player/player-join-derby?eid=ev%26token%3Dx%231&token={t}", "/v1/player/player-join-derby" },
+        { "GetGameFowlDetail(hostile)", "GET", "/v1/rooster-detail?token={t}&roosterId=r%2F..%2F1%3Fx", "/v1/rooster-detail" },
         { "GetEventsByMatchNumber", "GET", "/v1/event-matches?eventId=ev-100&afterMatchNo=12&token={t}", "/v1/event-matches" },
         { "PostBetMatch", "POST", "/v1/match-join?mid=ev-100-m1&token={t}", "/v1/match-join" },
         { "PostMatchHistory", "DELETE", "/v1/ongoing?mid=ev-100-m1&token={t}", "/v1/ongoing" },
@@ -81,6 +85,9 @@ public sealed class EndpointUrlTests : IDisposable
             case "PostChangeIGN": c.PostChangeIGN("IGN01", "Maño Z", R); break;
             case "PostClaimSignUpBonus": c.PostClaimSignUpBonus(R); break;
             case "GetAllEvents": c.GetAllEvents(R); break;
+            case "PostJoinEvent(hostile)": c.PostJoinEvent("ev 1&eid=2", R); break;
+            case "GetRegisteredUserRooster(hostile)": c.GetRegisteredUserRooster("ev&token=x#1", R); break;
+            case "GetGameFowlDetail(hostile)": c.GetGameFowlDetail("r/../1?x", R); break;
             case "GetEventsByMatchNumber": c.GetEventsByMatchNumber("ev-100", 12, R); break;
             case "PostBetMatch": c.PostBetMatch("ev-100-m1", R); break;
             case "PostMatchHistory": c.PostMatchHistory("ev-100-m1", R); break;

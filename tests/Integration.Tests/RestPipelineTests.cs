@@ -256,7 +256,7 @@ public sealed class RestPipelineTests : IDisposable
         Pump(() => events != null, "no callback");
         Assert.True(events!.Value.Reply!.Success);
         var list = Helper.FromJsonToArray<System.Text.Json.JsonElement>(events.Value.Reply.DataText()!)!;
-        Assert.Equal(3, list.Length);
+        Assert.Equal(6, list.Length);
     }
 
     [Fact]

@@ -460,6 +460,17 @@ public class DataController : Component
         refreshFightNotifier();
     }
 
+    /// <summary>The arena scene of an event's arena name; "nil" when none fits.</summary>
+    public static string GetArenaName(string? eventType)
+    {
+        if (string.IsNullOrEmpty(eventType)) return "nil";
+        if (eventType.Contains("Backyard", StringComparison.Ordinal)) return "BackyardArena_OG";
+        if (eventType.Contains("Derby", StringComparison.Ordinal)) return "DerbyArena";
+        if (eventType.Contains("Event", StringComparison.Ordinal)) return "MegaArena";
+        if (eventType.Contains("Special", StringComparison.Ordinal)) return eventType;
+        return "nil";
+    }
+
     // ------------------------------------------------------------------ sign-out and effects
 
     /// <summary>Sign-out: stops the poll and every waiting routine and empties the loaded lists.</summary>
@@ -512,7 +523,7 @@ public class DataController : Component
     void RefreshToken(Action? followUp) => NetManager.Instance?.RefreshExpiredToken(followUp);
 
     /// <summary>The reply's payload as an array; a payload that does not fit is logged and read as nothing.</summary>
-    static bool TryRead<T>(DataResponse reply, string what, out T[] items)
+    internal static bool TryRead<T>(DataResponse reply, string what, out T[] items)
     {
         items = [];
         string? text = reply.DataText();

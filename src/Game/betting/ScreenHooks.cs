@@ -32,6 +32,18 @@ public class InventoryController : InventoryElement
         data.Controller?.GetInventoryAvatar();
         if (Inventory?.model is { } m) m.Items = data.PlayerInventory.ToList();
     }
+
+    /// <summary>Takes items the server has already taken (an entry's required item) off the owned stack and saves.</summary>
+    public void BarterItems(string code, int qty)
+    {
+        var data = GameData.Instance;
+        var stack = data?.PlayerInventory.FirstOrDefault(i => i.Code == code);
+        if (data == null || stack == null) return;
+        stack.Qty = Math.Max(0, stack.Qty - qty);
+        if (stack.Qty == 0) data.PlayerInventory.Remove(stack);
+        data.UpdatingLocalFile();
+        SetupInventory();
+    }
 }
 
 public class InboxElement : Component

@@ -320,7 +320,7 @@ public sealed class BootSequence : ILoginProgress
         Tip("Getting Derby Registration...");
         if (data != null && Model is { } m)
         {
-            var byStart = events.Select((e, i) => (Card: m.EventCard[i], Start: ParseDate(e.DateStart), i))
+            var byStart = events.Select((e, i) => (Card: m.EventCard[i], Start: ParseDate(e.StartDate), i))
                 .OrderBy(x => x.Start).ThenBy(x => x.i).Select(x => x.Card);
             data.EventCard.Clear();
             data.EventCard.AddRange(byStart);

@@ -2,11 +2,22 @@ using Engine;
 
 public delegate void OnDerbyEntryUpdate(DerbyIOEntryUpdate update);
 
-/// <summary>The derby server's client: derby registrations and the live count of free slots, on the main thread.</summary>
+/// <summary>
+/// The derby server's client: derby registrations and the live count of free slots, on the main thread. Every
+/// "status" goes to the event cards; only the one that answers the pending entry completes it (a status naming another
+/// derby or another player is someone else's), and an entry left unanswered fails after <see cref="AnswerTimeoutSeconds"/>
+/// or when the connection closes, so a later press can always start a new entry.
+/// </summary>
 public class KarselDerbyIoClient : SocketClientBase
 {
+    public const string NoAnswerText = "No answer from the derby server";
+
+    /// <summary>How long an entry waits for its status.</summary>
+    public double AnswerTimeoutSeconds { get; set; } = 15;
+
     volatile bool authenticated;
     Action<bool, DerbyIOEntryUpdate?>? _onNewDerbyEntry;
+    double answerDeadline;
     OnDerbyEntryUpdate? _onDerbyEntryUpdate;
 
     public bool Authenticated { get => authenticated; private set => authenticated = value; }
@@ -42,6 +53,8 @@ public class KarselDerbyIoClient : SocketClientBase
     {
         Debug("User is disconnected to Derby Socket");
         Authenticated = false;
+        // No status can answer an entry over a closed connection.
+        OnMain(() => FailPending("Disconnected"));
     }
 
     public void EmitJoinEvent(string eventID, Action? action = null)
@@ -66,7 +79,31 @@ public class KarselDerbyIoClient : SocketClientBase
             return;
         }
         PendingDerbyEntry = entry;
+        answerDeadline = Time.RealTime + AnswerTimeoutSeconds;
         if (action != null) _onNewDerbyEntry = action;
+    }
+
+    /// <summary>
+    /// A status answers the pending entry unless it names another derby or another player; a server that names
+    /// neither has its first status taken as the answer.
+    /// </summary>
+    public static bool IsAnswerTo(DerbyIOEntryUpdate update, DerbyIOEntry pending)
+        => (string.IsNullOrEmpty(update.EventID) || update.EventID == pending.EventID)
+           && (string.IsNullOrEmpty(update.PlayerId) || update.PlayerId == pending.playerId);
+
+    protected override void Update()
+    {
+        if (PendingDerbyEntry != null && Time.RealTime >= answerDeadline) FailPending(NoAnswerText);
+    }
+
+    void FailPending(string message)
+    {
+        if (PendingDerbyEntry == null) return;
+        NetLog.Normal("derby: entry for " + PendingDerbyEntry.EventID + " failed: " + message);
+        PendingDerbyEntry = null;
+        var done = _onNewDerbyEntry;
+        _onNewDerbyEntry = null;
+        done?.Invoke(false, new DerbyIOEntryUpdate { Success = false, Message = message });
     }
 
     sealed record EventIdPayload(string EventID);
@@ -76,10 +113,13 @@ public class KarselDerbyIoClient : SocketClientBase
         var raw = SocketLog.Read<DerbyIORawEntryUpdate>(e, ClientName);
         var update = raw?.s;
         if (update == null) return;
-        PendingDerbyEntry = null;
-        var done = _onNewDerbyEntry;
-        _onNewDerbyEntry = null;
-        done?.Invoke(true, update);
+        if (PendingDerbyEntry is { } pending && IsAnswerTo(update, pending))
+        {
+            PendingDerbyEntry = null;
+            var done = _onNewDerbyEntry;
+            _onNewDerbyEntry = null;
+            done?.Invoke(true, update);
+        }
         _onDerbyEntryUpdate?.Invoke(update);
     }
 }

@@ -170,6 +170,9 @@ public class DerbyIOEntry
 public class DerbyIOEntryUpdate : XSimpleResponse
 {
     public int RemainingSlot;
+    /// <summary>The derby and the player whose entry the status answers, when the server names them.</summary>
+    public string? EventID;
+    public string? PlayerId;
 }
 
 public class DerbyIORawEntryUpdate

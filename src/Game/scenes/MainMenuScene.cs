@@ -41,6 +41,7 @@ public static class MainMenuScene
         BuildHeader(ui, view);
         BuildLaterPages(ui, pages);
         BuildModules(rootObject, menu);
+        EventPages.Build(ui, pages.view!, menu, rootObject);
         BuildShop(ui, rootObject);
         BuildRewardsWindow(ui, view);
         BuildPromotional(ui, view);
@@ -108,7 +109,10 @@ public static class MainMenuScene
             m.view = go.AddComponent<LeaderboardView>(); m.controller = go.AddComponent<LeaderboardController>();
         });
         menu.HistoryMng = Module<HistoryManager>("HistoryManager", (go, m) => m.controller = go.AddComponent<HistoryController>());
-        Module<RoosterManager>("RoosterManager", (go, m) => m.controller = go.AddComponent<RoosterController>());
+        Module<RoosterManager>("RoosterManager", (go, m) =>
+        {
+            m.model = go.AddComponent<RoosterModel>(); m.view = go.AddComponent<RoosterView>(); m.controller = go.AddComponent<RoosterController>();
+        });
         menu.NavMng = Module<NavigationManager>("NavigationManager", (_, _) => { });
         Module<ToolTipManager>("ToolTipManager", (go, m) =>
         {
@@ -273,11 +277,7 @@ public static class MainMenuScene
             panel.GameObject.SetActive(false);
             return panel.GameObject;
         }
-        v.page_EventMenu = Page("page_EventMenu", "Events", "Upcoming events appear here.", () => P()?.MainMenu());
         v.page_FightMenu = Page("page_FightMenu", "Fights", "Your fights appear here.", () => P()?.BackFromFightMenu());
-        v.page_RegisterMenu = Page("page_RegisterMenu", "Derby Registration", "Register your gamefowl for a derby.", () => P()?.EventMenu());
-        v.page_RoosterSelectionMenu = Page("page_RoosterSelectionMenu", "Select Roosters", "Pick the roosters to enter.",
-            () => P()?.BackFromRoosterSelectionMenu());
         v.page_CreditsMenu = Page("page_CreditsMenu", "Credits", "Talonvale", () => P()?.MainMenu());
         v.page_InboxMenu = Page("page_InboxMenu", "Inbox", "No messages yet.", () => P()?.MainMenu());
         v.page_LeaderboardsMenu = Page("page_LeaderboardsMenu", "Leaderboards", "Rankings appear here.", () => P()?.MainMenu());

@@ -12,7 +12,8 @@ public class MainMenuStartTests
         { SceneState.Login, false, MenuState.MainMenu, ["main", "3d"] },
         { SceneState.MainMenu, true, MenuState.MainMenu, ["main", "3d"] },
         { SceneState.Tracker, true, MenuState.ResultMenu, ["result"] },
-        { SceneState.Linking, true, MenuState.EventMenu, ["event"] },
+        // Back to the linked match: the event page hands the saved matches straight to the fight page.
+        { SceneState.Linking, true, MenuState.FightBrowserMenu, ["fight"] },
         { SceneState.History, true, MenuState.PlayerMenu, ["player"] },
         // Not back from a fight: the scene's own first page.
         { SceneState.Farm, false, MenuState.MainMenu, ["main", "3d"] },

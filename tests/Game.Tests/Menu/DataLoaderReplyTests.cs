@@ -92,11 +92,14 @@ public class DataLoaderReplyTests : IDisposable
         s.Events.controller!.QFRefreshing = true;
         Loader.OnQuickFightMatches(Loader.Session, "t1", true, Reply(Matches("1")));
         Loader.OnQuickFightMatches(Loader.Session, "t2", true, Reply(Matches("2")));
-        Assert.False(s.Events.controller.QFRefreshing);
+        // The refresh button cools down for five seconds before it can be pressed again.
+        Assert.True(s.Events.controller.QFRefreshing);
         Assert.Equal(EventFromMenu.None, s.Events.view!.origin);
         Assert.True(s.Events.view.isInitialized);
         Assert.Equal(["t1", "t2"], s.Events.model!.QuickFightCards.Select(c => c.EventID));     // copied in again by the rebuild
         Assert.True(s.Shell.isLoaderActive);
+        s.Host.RunFor(5.1);
+        Assert.False(s.Events.controller.QFRefreshing);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public class ChatModel : ChatElement
     /// <summary>The arena room the chat is in; empty in the general room.</summary>
     public string currentRoom = "";
     public bool isArenaTab;
+    public bool isChatOpen;
 }
 
 public class ChatView : ChatElement { }
@@ -35,6 +36,19 @@ public class ChatController : ChatElement
     {
         reenteredAfterFight = true;
         ExitToMainMenu();
+    }
+
+    /// <summary>Switches the arena chat to an event's room (the chat screen joins it and asks for its history).</summary>
+    public void AddEventRoom(string eventId)
+    {
+        if (Chat?.model is not { } m) return;
+        m.currentRoom = eventId ?? "";
+        m.isArenaTab = true;
+    }
+
+    public void CloseChat()
+    {
+        if (Chat?.model is { } m) m.isChatOpen = false;
     }
 
     /// <summary>Leaves the arena room and goes back to the general tab.</summary>

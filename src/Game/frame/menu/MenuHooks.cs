@@ -66,25 +66,6 @@ public class NavigationManager : NavigationElement
     public void RefreshDots() => dotsRefreshed++;
 }
 
-/// <summary>The rooster list's element (least form).</summary>
-public class RoosterElement : Component
-{
-    public static RoosterManager? Rooster => ScreenModule.Find<RoosterManager>();
-}
-
-public class RoosterManager : RoosterElement
-{
-    public RoosterController? controller;
-}
-
-public class RoosterController : RoosterElement
-{
-    public List<GameFowl> roosters = new();
-
-    /// <summary>Binds the list to the player's roosters.</summary>
-    public void RoosterInitialize() => roosters = GameData.Instance?.PlayerRoosters ?? new();
-}
-
 /// <summary>The shop's element (least form: a window that opens on a tab and closes).</summary>
 public class ShopElement : Component
 {
