@@ -40,10 +40,8 @@ function createApi(state, faults, log = () => {}) {
       acc = state.findAccount(q.username);
       if (!acc || !checkPassword(acc, q.password ?? '')) return refuse('Invalid Credentials', 1);
     }
-    if (acc.status === 'banned' || acc.status === 'suspended') {
-      return refuse(acc.status === 'banned' ? 'Account banned' : 'Account suspended', 3, 200,
-        { Data: { Date: acc.statusUntil, Note: acc.statusNote } });
-    }
+    // A suspension is a ban with an end date: the client tells the two apart by the date (year 9999 = for good).
+    if (isBarred(acc)) return refuse('Account banned', 3, 200, { Data: { Date: acc.statusUntil, Note: acc.statusNote } });
     return ok(state.userRecord(acc, state.issueToken(acc.AccountId)));
   });
 
@@ -513,7 +511,7 @@ function createApi(state, faults, log = () => {}) {
       if (t.expired) { sendJson(res, 401, envelope({ Success: false, Message: state.settings.tokenExpiredMessage, ErrorCode: 401 })); return; }
       if (!t.account) { sendJson(res, 401, envelope({ Success: false, Message: 'Invalid token', ErrorCode: 401 })); return; }
       acc = t.account;
-      if (acc.status === 'banned') {
+      if (isBarred(acc)) {
         sendJson(res, 403, envelope({ Success: false, Message: 'Account banned', ErrorCode: 3, Data: { Date: acc.statusUntil, Note: acc.statusNote } }));
         return;
       }
@@ -562,6 +560,8 @@ function createApi(state, faults, log = () => {}) {
 
   return { handle, routes, admin };
 }
+
+const isBarred = (acc) => acc.status === 'banned' || acc.status === 'suspended';
 
 function compareVersions(a, b) {
   const pa = a.split('.').map((x) => parseInt(x, 10) || 0);

@@ -39,6 +39,8 @@ public sealed class ContentBundleTests : IDisposable
         { "forced", ["arenaads"] },
         { "file missing", ["arenaads"] },
         { "removed", [] },
+        { "damaged", ["promotions"] },
+        { "unreadable, no hash", ["arenaads"] },
     };
 
     [Theory]
@@ -49,7 +51,7 @@ public sealed class ContentBundleTests : IDisposable
         var stored = online.Select(e => Entry(e.BundleName, e.Version, e.BundleFileName)).ToList();
         if (situation != "new")
         {
-            foreach (var e in online) File.WriteAllText(rig.BundlePath(e.BundleFileName), "old");
+            foreach (var e in online) File.WriteAllBytes(rig.BundlePath(e.BundleFileName), rig.Fetch(e.Link));
         }
         switch (situation)
         {
@@ -62,6 +64,13 @@ public sealed class ContentBundleTests : IDisposable
                 break;
             case "file missing":
                 File.Delete(rig.BundlePath("arenaads.vab"));
+                break;
+            case "damaged":
+                File.WriteAllText(rig.BundlePath("promotions.vab"), "old");
+                break;
+            case "unreadable, no hash":
+                rig.ServeList(new { AssetBundleCollection = online.Select(e => Entry(e.BundleName, e.Version, e.BundleFileName, link: "{base}/assetBundles/dev/" + e.BundleFileName)) });
+                File.WriteAllText(rig.BundlePath("arenaads.vab"), "not a bundle");
                 break;
             case "removed":
                 stored.Add(Entry("oldads", "1.0.0", "oldads.vab"));
@@ -294,9 +303,11 @@ public sealed class ContentBundleTests : IDisposable
         if (kind == "failed")
         {
             Assert.True(d.RetryPopUp.Shown);
-            Assert.Equal(1, rig.Status.StatusRequests);
+            // The server is asked again when the player presses retry, not before.
+            Assert.Equal(0, rig.Status.StatusRequests);
             rig.Status.ServerCheckSuccess = true;
             d.RetryDownload();
+            Assert.Equal(1, rig.Status.StatusRequests);
             Assert.True(rig.Until(() => d.DownloadPrompt!.Shown));
         }
         else

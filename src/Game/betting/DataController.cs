@@ -35,7 +35,7 @@ public class DataController : Component
     /// <summary>The betting cards of the quick-fight templates.</summary>
     public List<EventSelector> BettingQF = new();
 
-    /// <summary>The catalogue as it goes to the item file (the local-files work writes it).</summary>
+    /// <summary>The catalogue as it went to the item file.</summary>
     public List<GameItem> StoredItems = new();
 
     // Registration entries that came with the quick-fight templates; the derby list replaces only the others.
@@ -342,6 +342,12 @@ public class DataController : Component
             .ThenBy(i => i.Name ?? "", StringComparer.Ordinal).ToList();
         data.AllItems = sorted;
         StoredItems = sorted.ToList();
+        // The stored copy lets the next start's item-version check skip the download.
+        if (StoreAccountData.Current is { } store)
+        {
+            store.storedItems.AllItems = StoredItems;
+            store.SaveItemData();
+        }
     }
 
     // ------------------------------------------------------------------ inbox version

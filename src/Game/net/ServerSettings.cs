@@ -118,6 +118,8 @@ public class ServerSettings : Component
     public void GetServerStatus()
     {
         CheckingServer = true;
+        // The answer belongs to this check: an earlier success must not stand in for it.
+        ServerCheckSuccess = false;
         var api = RestClient;
         if (api == null)
         {
