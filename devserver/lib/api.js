@@ -548,6 +548,14 @@ function createApi(state, faults, log = () => {}) {
       sendJson(res, 200, { Success: true });
       return true;
     }
+    if (pathname === '/__dev/events/clear') {
+      // A server with no events running (quick-fight templates and their matches stay).
+      const gone = new Set(state.events.map((e) => e.Id));
+      for (const [id, m] of state.matches) if (gone.has(m.eventId)) state.matches.delete(id);
+      state.events.length = 0;
+      sendJson(res, 200, { Success: true });
+      return true;
+    }
     if (pathname === '/__dev/clock') {
       const skew = Number(q.skewSeconds ?? 0);
       if (!Number.isFinite(skew)) { sendJson(res, 400, { Success: false, Message: 'skewSeconds must be a number' }); return true; }

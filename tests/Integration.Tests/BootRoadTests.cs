@@ -23,16 +23,7 @@ public sealed class BootRoadTests : IDisposable
         server.Reset();
         server.ClearFaults();
         host = Net.Host();
-        var s = host.Runtime.Settings;
-        s.Set("net.devAPI", server.ApiBase);
-        s.Set("net.devSocket", "http://127.0.0.1:");
-        foreach (var (key, port) in new[] { ("bettingDevPort", "betting"), ("chatDevPort", "chat"), ("derbyDevPort", "derby"), ("notifDevPort", "notif") })
-            s.Set("net." + key, server.Ports[port].ToString());
-        s.Set("splash.devLink", server.FilesBase + "/assetBundles/dev/dataList.karsel");
-        s.Set("splash.bundleFolder", server.FilesBase + "/assetBundles/");
-        s.Set("splash.assetBundleMode", true);
-        s.Set("boot.stepTimeoutSeconds", 8);
-        s.Set("game.tokenExpiredMessages", new System.Text.Json.Nodes.JsonArray("Token Expired"));
+        Net.UseDevServer(host, server);
         AssetBundleTracker.Reset();
         LoginController.ProgressFactory = () => boot = new BootSequence();
         GameScenes.RegisterAll(host.Scenes);

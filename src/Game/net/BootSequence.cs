@@ -321,6 +321,8 @@ public sealed class BootSequence : ILoginProgress
             {
                 if (string.IsNullOrEmpty(AccountManager.Current?.UserToken)) { View?.OpenFailedLogin(); return; }
                 if (!string.IsNullOrEmpty(reply.Message) && Expired(reply)) { Refresh(GetEvents); return; }
+                // Quick fights run without events: their templates are asked for all the same.
+                Data?.Controller?.GetQuickFights();
                 Tip(NoArena);
                 if (Model is { } m) m.isLoadingFinished = true;
                 return;

@@ -279,12 +279,20 @@ public class NetManager : FSSingleton<NetManager>
             onFailure?.Invoke("no REST client");
             return;
         }
+        // One refresh at a time: the server retires the old token with the first, so a second one sent with it
+        // would be refused and sign the player out. Requests that met the expired token meanwhile wait for it.
+        // A refresh dropped unanswered (a cancelled lane) holds nobody back.
+        if (!RefreshInFlight) refreshWaiters.Clear();
+        refreshWaiters.Add((callback, onFailure));
+        if (refreshWaiters.Count > 1) return;
         _apiHandler.PostRefreshToken((ok, reply) =>
         {
+            var waiters = refreshWaiters.ToList();
+            refreshWaiters.Clear();
             if (!ok)
             {
                 NetLog.Error("Token refresh failed: " + (reply?.Message ?? ""));
-                onFailure?.Invoke(reply?.Message ?? "");
+                foreach (var (_, failed) in waiters) failed?.Invoke(reply?.Message ?? "");
                 return;
             }
             if (reply == null || !reply.Success || string.IsNullOrEmpty(reply.Data))
@@ -300,7 +308,11 @@ public class NetManager : FSSingleton<NetManager>
             // Sockets started from now on must present the new token.
             AppendCredentials();
             TokenRefreshed?.Invoke(id, reply.Data);
-            callback?.Invoke();
+            foreach (var (then, _) in waiters) then?.Invoke();
         });
     }
+
+    readonly List<(Action? Then, Action<string>? Failed)> refreshWaiters = new();
+
+    bool RefreshInFlight => _apiHandler?.RequestDispatcher?.Requests.Any(l => l.BaseURL == _apiHandler.BaseUrl + "/refresh-token") == true;
 }

@@ -249,6 +249,14 @@ public class ServerSettings : Component
         api.GetServerTime((ok, text) =>
         {
             if (!ok) return;
+            if (DataResponse.RefusalIn(text) is { } refusal)
+            {
+                // An expired or unknown token: a fresh one, then the clock again (a refused refresh signs out).
+                var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
+                if (data?.IsTokenExpired(refusal.Message) == true) NetManager.Instance?.RefreshExpiredToken(GetServerTime);
+                else Log.Warning("server time refused: " + refusal.Message);
+                return;
+            }
             if (!TryParseServerTime(text, out var raw))
             {
                 // An unreadable reply must not move the clock: the last good offset stays.
