@@ -197,6 +197,19 @@ public partial class KarselApiHandler : IKarselApiHandler
     const string Red = "<color=#AA0000FF>";
     const string End = "</color>";
 
+    /// <summary>
+    /// The answer's log lines: a reply record whose <c>Success</c> is false is a refusal and says so; the body is
+    /// cut and cleaned of private fields. Nothing is built while the debug switch is off.
+    /// </summary>
+    static void Answered(string kind, string url, string? body, bool logBody)
+    {
+        if (!NetLog.On) return;
+        bool refused = NetLog.IsRefusal(body);
+        string colour = refused ? Red : Green;
+        NetLog.Normal($"{colour}{(refused ? "Refused" : "Success")} callback ({kind}) on: {NetLog.MaskUrl(url)}{End}");
+        if (logBody) NetLog.Normal(colour + NetLog.Body(body) + End);
+    }
+
     protected IEnumerator byteGetRequest(string url, Action<byte[]> success, Action<byte[]?> fail)
     {
         using var request = WebRequest.Get(url);
@@ -208,8 +221,7 @@ public partial class KarselApiHandler : IKarselApiHandler
         }
         else
         {
-            NetLog.Normal(Green + "Success callback (get) on: " + NetLog.MaskUrl(url) + End);
-            NetLog.Normal(Green + request.Text + End);
+            Answered("get", url, request.Text, logBody: true);
             success(request.Bytes ?? []);
         }
     }
@@ -225,8 +237,7 @@ public partial class KarselApiHandler : IKarselApiHandler
         }
         else
         {
-            NetLog.Normal(Green + "Success callback (get) on: " + NetLog.MaskUrl(url) + End);
-            NetLog.Normal(Green + request.Text + End);
+            Answered("get", url, request.Text, logBody: true);
             success(request.Text!);
         }
     }
@@ -255,8 +266,7 @@ public partial class KarselApiHandler : IKarselApiHandler
             fail(FailureJson($"Exception type:{parseError.GetType().Name} Exception message: {parseError.Message} Response code:{request.ResponseCode}"));
             yield break;
         }
-        NetLog.Normal(Green + "Success callback (get) on: " + NetLog.MaskUrl(url) + End);
-        if (logBody) NetLog.Normal(Green + body + End);
+        Answered("get", url, body, logBody);
         success(body);
     }
 
@@ -273,10 +283,9 @@ public partial class KarselApiHandler : IKarselApiHandler
         }
         else
         {
-            NetLog.Normal(Green + "Success callback (post) on: " + NetLog.MaskUrl(url) + End);
-            if (logBody) NetLog.Normal(Green + request.Text + End);
+            Answered("post", url, request.Text, logBody);
             success(request.Text!);
-            if (logBody) NetLog.Normal(request.Text!);
+            if (logBody && NetLog.On) NetLog.Normal(NetLog.Body(request.Text));
         }
     }
 
