@@ -319,6 +319,16 @@ public sealed class ContentBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_list_holding_a_lone_surrogate_is_no_list_and_the_error_popup_shows()
+    {
+        rig.Post("/__dev/content/list?channel=dev&count=0",
+            System.Text.Encoding.UTF8.GetBytes("{\"AssetBundleCollection\":[{\"BundleName\":\"bad\\ud800\",\"Version\":\"1\"}]}"));
+        var d = rig.Start();
+        Assert.True(rig.Until(() => d.ErrorPopUp!.Shown));
+        Assert.True(d.dlSequence!.IsDone);
+    }
+
+    [Fact]
     public void The_list_is_tried_five_times_then_the_error_popup_shows()
     {
         rig.Fault("/assetBundles/dev/dataList.karsel", "500", count: 5);

@@ -89,6 +89,19 @@ public sealed class StartFaultTests : IDisposable
     }
 
     [Fact]
+    public void Folders_where_the_data_files_belong_neither_block_the_start_nor_the_sign_in()
+    {
+        foreach (string name in new[] { "talonvale.karsel", "vornai.karsel", "vornimg.karsel", "vornpir-acc-1001.karsel", "vornah-acc-1001.karsel",
+                     "prefs.json", KeyStore.KeyFileName, AssetBundleTracker.ListFileName, "arenaads.vab", "promotions.vab" })
+            Directory.CreateDirectory(Path.Combine(host.DataPath, name, "inside"));
+        File.WriteAllText(Path.Combine(host.DataPath, StoreDownloadImages.CacheFolder), "a file where the image folder belongs");
+        ToMainMenu();
+        Assert.NotEmpty(Data.EventCard);
+        Assert.NotEmpty(Data.AllItems);
+        Assert.Equal("acc-1001", Data.Account!.AccountID);
+    }
+
+    [Fact]
     public void A_server_without_events_still_loads_the_quick_fights_at_sign_in()
     {
         server.AdminPost("/__dev/events/clear");

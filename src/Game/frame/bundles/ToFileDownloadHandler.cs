@@ -30,6 +30,7 @@ public sealed class ToFileDownloadHandler
     /// <summary>The GET that writes the temporary file.</summary>
     public WebRequest Create(string url)
     {
+        AtomicFile.ClearWay(TempPath);
         TryDelete(TempPath);
         return WebRequest.Download(url, TempPath);
     }
@@ -67,8 +68,8 @@ public sealed class ToFileDownloadHandler
         }
         try
         {
-            if (File.Exists(filepath)) File.Delete(filepath);
-            File.Move(TempPath, filepath);
+            AtomicFile.ClearWay(filepath);
+            File.Move(TempPath, filepath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
