@@ -32,7 +32,7 @@ public sealed class MenuNotesTests : IDisposable
             && l.Transform.Parent!.Parent!.GameObject.Name == page).Text;
 
     [Theory]
-    [InlineData(true, "3 messages loaded, 2 unread. Reading them here opens soon.", "2 events loaded. The event pages open soon.")]
+    [InlineData(true, "3 messages loaded, 2 unread. The inbox page opens soon.", "2 events loaded. The event pages open soon.")]
     [InlineData(false, "No messages yet.", "No events available.")]
     public void Pages_say_what_was_loaded_for_them(bool loaded, string inbox, string events)
     {
@@ -54,7 +54,7 @@ public sealed class MenuNotesTests : IDisposable
         r.Host.Click(r.Entry("btn_QuickFight"));
         r.Host.Step();
         Assert.Equal(MenuState.MainMenu, r.State);
-        Assert.Equal("No fight takes bets right now (2 events, 1 quick fight loaded).", AndroidToast.Instance!.Current);
+        Assert.Equal("Live betting opens here soon (2 events, 1 quick fight loaded).", AndroidToast.Instance!.Current);
     }
 
     [Fact]

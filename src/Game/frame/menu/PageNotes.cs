@@ -32,7 +32,7 @@ public static class PageNotes
         int n = data?.PlayerInbox.Count ?? 0;
         if (n == 0) return "No messages yet.";
         int unread = data!.PlayerInbox.Count(m => !data.PlayerReadInbox.Contains(m.Id ?? ""));
-        return $"{Count(n, "message", "messages")} loaded, {unread} unread. Reading them here opens soon.";
+        return $"{Count(n, "message", "messages")} loaded, {unread} unread. The inbox page opens soon.";
     }
 
     public static string Events()
@@ -47,11 +47,11 @@ public static class PageNotes
         return n == 0 ? "No quick fights available." : $"{Count(n, "quick fight", "quick fights")} loaded. The quick-fight page opens soon.";
     }
 
-    /// <summary>The quick-arena button when no event takes bets now: what was loaded, or that nothing was.</summary>
+    /// <summary>The quick-arena button when no event card takes bets: what was loaded, or that nothing was.</summary>
     public static string NoLiveBetting()
     {
         int events = Data?.EventCard.Count ?? 0, quick = Data?.Controller?.BettingQF.Count ?? 0;
         if (events + quick == 0) return EventView.NoEvents;
-        return $"No fight takes bets right now ({Count(events, "event", "events")}, {Count(quick, "quick fight", "quick fights")} loaded).";
+        return $"Live betting opens here soon ({Count(events, "event", "events")}, {Count(quick, "quick fight", "quick fights")} loaded).";
     }
 }
