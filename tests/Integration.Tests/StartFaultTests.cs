@@ -70,8 +70,8 @@ public sealed class StartFaultTests : IDisposable
         Pump(() => AndroidToast.Instance?.Shown.Contains(KarselApiHandler.OopsText) == true, "the toast never showed");
         Assert.False(host.Scenes.IsLoaded(GameScenes.GlobalUI));
         Assert.True(AndroidToast.Instance!.View!.GameObject.ActiveSelf);
-        // The splash starts over; the toast is still the one toast of the run.
-        host.RunFor(2);
+        // The splash starts over and goes on; the toast is still the one toast of the run.
+        Pump(() => Download is { DownloadPrompt.Shown: true }, "the reloaded splash did not go on");
         Assert.Single(host.Runtime.FindObjectsOfType<AndroidToast>(includeInactive: true));
     }
 

@@ -12,7 +12,7 @@ public static class AccountLogin
 
     /// <summary>The REST client the login screen uses: the account's own, else the network hub's.</summary>
     public static IKarselApiHandler? RestClient(this AccountManager account)
-        => account.Api ?? Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.ApiHandler;
+        => account.Api ?? NetManager.LiveApi;
 
     static GlobalUIManager? Shell => GlobalUIManager.Instance;
     static PlaySFX? Sfx => GameData.Instance?.SFX;

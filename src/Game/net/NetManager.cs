@@ -164,6 +164,13 @@ public class NetManager : FSSingleton<NetManager>
         return _apiHandler.Validate();
     }
 
+    /// <summary>
+    /// The REST client of the hub that has one. A reloaded first scene builds a second hub, which stays a disabled
+    /// duplicate without a client; a scene search alone may find that one.
+    /// </summary>
+    public static IKarselApiHandler? LiveApi
+        => Runtime.Current.FindObjectsOfType<NetManager>(includeInactive: true).FirstOrDefault(n => n._apiHandler != null)?._apiHandler;
+
     /// <summary>Puts a REST client in place of the hub's own (tests, tools).</summary>
     public void UseApiHandler(IKarselApiHandler handler) => _apiHandler = handler;
 

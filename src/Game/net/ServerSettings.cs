@@ -75,7 +75,7 @@ public class ServerSettings : Component
     /// <summary>The betting connection closed while the boot sequence ran (the login screen resets to the sign-in).</summary>
     public Action? BettingLostDuringLogin;
 
-    IKarselApiHandler? RestClient => Api ?? Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.ApiHandler;
+    IKarselApiHandler? RestClient => Api ?? NetManager.LiveApi;
 
     bool started;
 
