@@ -94,6 +94,24 @@ public sealed class ContentBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_stored_list_is_reported_and_intact_files_are_kept()
+    {
+        foreach (var e in rig.OnlineList().AssetBundleCollection) File.WriteAllBytes(rig.BundlePath(e.BundleFileName), rig.Fetch(e.Link));
+        File.WriteAllText(rig.BundlePath("dataList.vorn"), "{\"AssetBundleCollection\": [ {\"BundleName\": ");
+        var warnings = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == LogLevel.Warning) lock (warnings) warnings.Add(e.Message); }
+        Log.Logged += OnLog;
+        try
+        {
+            var (list, error, _) = Compare();
+            Assert.False(error);
+            Assert.Empty(list!);
+        }
+        finally { Log.Logged -= OnLog; }
+        lock (warnings) Assert.Contains(warnings, w => w.Contains("dataList.vorn is damaged"));
+    }
+
+    [Fact]
     public void Unsafe_file_names_and_links_from_the_server_are_skipped()
     {
         rig.ServeList(new

@@ -45,6 +45,14 @@ public sealed class StartFaultTests : IDisposable
 
     void ToMainMenu()
     {
+        SignIn();
+        Pump(() => host.Scenes.IsLoaded(MainMenuScene.Name), $"never reached the main menu: {string.Join(" | ", boot?.Tips ?? [])} / {GlobalUIManager.Instance?.lbl_ErrorDescription?.Text}", 40);
+        host.Frames(5);
+        server.ClearRequests();
+    }
+
+    void SignIn()
+    {
         host.LoadScene(GameScenes.First);
         Pump(() => Download is { DownloadPrompt.Shown: true }, "no download prompt");
         Download!.Pass();
@@ -55,9 +63,20 @@ public sealed class StartFaultTests : IDisposable
         host.Click(view.input_LoginPassWord!);
         host.Type("tester123");
         host.Click(view.go_LoginPage!.GetComponentsInChildren<Button>().First(b => b.Name == "SignIn"));
-        Pump(() => host.Scenes.IsLoaded(MainMenuScene.Name), $"never reached the main menu: {string.Join(" | ", boot?.Tips ?? [])} / {GlobalUIManager.Instance?.lbl_ErrorDescription?.Text}", 40);
-        host.Frames(5);
-        server.ClearRequests();
+    }
+
+    [Fact]
+    public void A_start_reply_that_arrives_after_the_start_was_reset_is_dropped()
+    {
+        server.Fault("/v1/player/player-inbox", "slow", ms: 1500);
+        SignIn();
+        Pump(() => boot?.Tips.Contains("Getting Player Inbox Messages...") == true, "the start never asked for the inbox");
+        var controller = LoginElement.App!.controller!;
+        controller.LoginFailed();
+        host.PumpUntil(() => false, 2.5);   // the slow inbox reply lands meanwhile
+        Assert.False(controller.wasInboxInitialized);
+        Assert.Empty(Data.PlayerInbox);
+        Assert.False(host.Scenes.IsLoaded(MainMenuScene.Name));
     }
 
     [Fact]
