@@ -66,6 +66,10 @@ public sealed class HostileReplyTests : IDisposable
     public void A_lone_surrogate_makes_that_reply_bad_data_and_the_next_reply_is_read()
     {
         server.Fault("/v1/events", "surrogate");
+        var (ok, reply) = Events();
+        Assert.False(ok);
+        Assert.Equal(KarselApiHandler.BadTextMessage, reply!.Message);
+        server.Fault("/v1/events", "surrogate");
         LoadEvents();
         Assert.Empty(data.EventCard);
         LoadEvents();
@@ -88,4 +92,14 @@ public sealed class HostileReplyTests : IDisposable
         Assert.False(ok);
         Assert.Contains("Response code:302", reply!.Message);
     }
+
+    [Theory]
+    [InlineData(@"{""Name"":""Derby \ud83d\udc13 night""}", false)]
+    [InlineData(@"{""Name"":""a \\ud800 b""}", false)]
+    [InlineData(@"{""Name"":""\u00e9t\u00e9""}", false)]
+    [InlineData(@"{""Name"":""Derby \ud800 night""}", true)]
+    [InlineData(@"{""Name"":""\udc13""}", true)]
+    [InlineData(@"{""Name"":""\ud83d\u0041""}", true)]
+    [InlineData(@"{""Name"":""end \ud83d""}", true)]
+    public void Escaped_surrogates_must_come_in_pairs(string json, bool bad) => Assert.Equal(bad, KarselApiHandler.LoneSurrogateIn(json));
 }

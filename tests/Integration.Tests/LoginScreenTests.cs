@@ -225,6 +225,18 @@ public sealed class LoginScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_sign_in_reply_with_an_unreadable_player_record_fails_with_its_message()
+    {
+        OpenLogin();
+        server.Fault("/login", "surrogate");
+        SignIn("tester", "tester123");
+        WaitForError("Error");
+        Assert.Equal("We're unable to get a response, please check your connection.", Shell.lbl_ErrorDescription!.Text);
+        Assert.False(App.model!.isLoginingIn);
+        Assert.False(Shell.isLoaderActive);
+    }
+
+    [Fact]
     public void A_sign_in_reply_that_arrives_after_a_reload_is_dropped()
     {
         OpenLogin();

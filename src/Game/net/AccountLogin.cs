@@ -191,8 +191,9 @@ public static class AccountLogin
                 if (reply.Success)
                 {
                     var user = ReadUser(reply);
-                    if (user == null) return;
-                    SignedIn(account, user);
+                    if (user != null) SignedIn(account, user);
+                    // A record that is there but cannot be read is bad data: the player hears that the sign-in failed.
+                    else if (!string.IsNullOrEmpty(reply.DataText())) Shell?.DisplayStatusCode(reply.Message);
                     return;
                 }
                 if (IsBanned(reply)) Shell?.DisplayErrorCode(reply);

@@ -133,7 +133,8 @@ public partial class KarselApiHandler : IKarselApiHandler
     {
         public void Success(string? body)
         {
-            if (ServerJson.TryParse<T>(body, out var reply, out var error) && reply != null) Invoke(callback, true, reply);
+            if (LoneSurrogateIn(body)) Invoke(callback, false, FailureRecord<T>(BadTextMessage));
+            else if (ServerJson.TryParse<T>(body, out var reply, out var error) && reply != null) Invoke(callback, true, reply);
             else Invoke(callback, false, FailureRecord<T>(error ?? "empty reply"));
         }
 
@@ -145,6 +146,34 @@ public partial class KarselApiHandler : IKarselApiHandler
     }
 
     protected static T FailureRecord<T>(string message) where T : XSimpleResponse, new() => new() { Success = false, Message = message };
+
+    public const string BadTextMessage = "Unreadable reply: a text in it is not valid UTF-16";
+
+    /// <summary>
+    /// A JSON text holding an escaped surrogate without its partner (a high surrogate escape alone, say): it parses,
+    /// but no string can hold it, so every later read or write of that value would throw. Such a reply is bad data
+    /// for its request.
+    /// </summary>
+    internal static bool LoneSurrogateIn(string? json)
+    {
+        if (json == null) return false;
+        bool wantLow = false;
+        int lastEnd = -1;
+        for (int i = json.IndexOf("\\u", StringComparison.Ordinal); i >= 0; i = json.IndexOf("\\u", i + 2, StringComparison.Ordinal))
+        {
+            int slashes = 0;
+            for (int j = i; j >= 0 && json[j] == '\\'; j--) slashes++;
+            if (slashes % 2 == 0) continue;   // an escaped backslash followed by the letter u
+            if (i + 6 > json.Length || !int.TryParse(json.AsSpan(i + 2, 4), System.Globalization.NumberStyles.AllowHexSpecifier, null, out int unit))
+                return false;   // no escape at all: the parser reports that itself
+            bool high = unit is >= 0xD800 and <= 0xDBFF, low = unit is >= 0xDC00 and <= 0xDFFF;
+            if (wantLow && !(low && i == lastEnd)) return true;
+            if (low && !wantLow) return true;
+            wantLow = high;
+            lastEnd = i + 6;
+        }
+        return wantLow;
+    }
 
     /// <summary>The JSON of a made-up failure reply: <c>Success</c> false, the text as <c>Message</c>, the rest at defaults.</summary>
     internal static string FailureJson(string message) => new XSimpleResponse { Success = false, Message = message }.ToJson();

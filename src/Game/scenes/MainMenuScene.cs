@@ -227,7 +227,7 @@ public static class MainMenuScene
             Palette.Panel, Palette.Text, () => P()?.PlayerMenu());
         bool farmOpen = NetManager.Instance?.isFarmIncluded ?? Runtime.Current.Settings.GetBool("net.isFarmIncluded");
         var farm = Entry("btn_Farm", "Farm", farmOpen ? "Breed and raise roosters" : PageNotes.FarmClosedCard, GameIcons.Egg, new(X(1), row3), new(cw, smallH),
-            Palette.Green, Palette.Text, () => V()?.FarmMenu());
+            farmOpen ? Palette.Green : Palette.Panel, Palette.Text, () => V()?.FarmMenu());
         Entry("btn_Shop", "Shop", "Crowns, items and bundles", GameIcons.Crown, new(X(2), row3), new(cw, smallH),
             Palette.Red, Palette.Text, () => ShopElement.Shop?.controller?.ShowShop());
 
