@@ -42,10 +42,8 @@ function createApi(state, faults, log = () => {}) {
       acc = state.findAccount(q.username);
       if (!acc || !checkPassword(acc, q.password ?? '')) return refuse('Invalid Credentials', 1);
     }
-    if (acc.status === 'banned' || acc.status === 'suspended') {
-      return refuse(acc.status === 'banned' ? 'Account banned' : 'Account suspended', 3, 200,
-        { Data: { Date: acc.statusUntil, Note: acc.statusNote } });
-    }
+    // A suspension is a ban with an end date: the client tells the two apart by the date (year 9999 = for good).
+    if (isBarred(acc)) return refuse('Account banned', 3, 200, { Data: { Date: acc.statusUntil, Note: acc.statusNote } });
     return ok(state.userRecord(acc, state.issueToken(acc.AccountId)));
   });
 
@@ -493,7 +491,7 @@ function createApi(state, faults, log = () => {}) {
       if (t.expired) { sendJson(res, 401, envelope({ Success: false, Message: state.settings.tokenExpiredMessage, ErrorCode: 401 })); return; }
       if (!t.account) { sendJson(res, 401, envelope({ Success: false, Message: 'Invalid token', ErrorCode: 401 })); return; }
       acc = t.account;
-      if (acc.status === 'banned') {
+      if (isBarred(acc)) {
         sendJson(res, 403, envelope({ Success: false, Message: 'Account banned', ErrorCode: 3, Data: { Date: acc.statusUntil, Note: acc.statusNote } }));
         return;
       }
@@ -531,6 +529,14 @@ function createApi(state, faults, log = () => {}) {
       sendJson(res, 200, { Success: true });
       return true;
     }
+    if (pathname === '/__dev/events/clear') {
+      // A server with no events running (quick-fight templates and their matches stay).
+      const gone = new Set(state.events.map((e) => e.Id));
+      for (const [id, m] of state.matches) if (gone.has(m.eventId)) state.matches.delete(id);
+      state.events.length = 0;
+      sendJson(res, 200, { Success: true });
+      return true;
+    }
     if (pathname === '/__dev/clock') {
       const skew = Number(q.skewSeconds ?? 0);
       if (!Number.isFinite(skew)) { sendJson(res, 400, { Success: false, Message: 'skewSeconds must be a number' }); return true; }
@@ -543,6 +549,8 @@ function createApi(state, faults, log = () => {}) {
 
   return { handle, routes, admin };
 }
+
+const isBarred = (acc) => acc.status === 'banned' || acc.status === 'suspended';
 
 function compareVersions(a, b) {
   const pa = a.split('.').map((x) => parseInt(x, 10) || 0);

@@ -1,7 +1,7 @@
 'use strict';
 // Small helpers over node's http module: replies, query and form reading, and scripted faults for tests.
 
-const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'nonjson', 'refusal']);
+const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'nonjson', 'refusal', 'huge', 'surrogate', 'nulls', 'redirect']);
 
 /** Faults scripted by tests: path -> [{ kind, count, ms }]; the next replies to that path misbehave. */
 class Faults {
@@ -59,6 +59,31 @@ async function applyFault(fault, res) {
       return true;
     case 'nonjson':
       send(res, 200, 'text/html; charset=utf-8', '<html><body>Gateway says hello</body></html>');
+      return true;
+    // Hostile replies. 'huge': a well-formed reply of fault.ms megabytes, streamed without a length.
+    case 'huge': {
+      res.writeHead(200, { 'Content-Type': 'application/json' });
+      const chunk = Buffer.from(',' + JSON.stringify({ Id: 'x'.repeat(1000) }));
+      res.write('{"Success":true,"Message":"","Data":[{"Id":"first"}');
+      let left = Math.max(1, Math.round(fault.ms)) * 1024;
+      const pump = () => {
+        while (left > 0) { left--; if (!res.write(chunk)) { res.once('drain', pump); return; } }
+        res.end(']}');
+      };
+      res.on('error', () => {});
+      pump();
+      return true;
+    }
+    case 'surrogate':
+      // A lone high surrogate, escaped: valid JSON text, but no valid string.
+      send(res, 200, 'application/json', '{"Success":true,"Message":"","Data":[{"Id":"ev-bad","Name":"Derby \\ud800 night"}]}');
+      return true;
+    case 'nulls':
+      send(res, 200, 'application/json', '{"Success":true,"Message":"","Data":[null,{"Id":"ev-kept","Name":"Kept"},null]}');
+      return true;
+    case 'redirect':
+      res.writeHead(302, { Location: 'http://example.invalid/elsewhere', 'Content-Length': 0 });
+      res.end();
       return true;
     default:
       return false;

@@ -5,7 +5,17 @@ namespace Essentials;
 /// <summary>The switchable debug logger: lines reach the engine log only while it is switched on.</summary>
 public sealed class VORNDebug : Singleton<VORNDebug>
 {
-    public bool isDebugOn;
+    bool on;
+
+    /// <summary>The switch of this logger; the latest one set is also <see cref="SwitchedOn"/>.</summary>
+    public bool isDebugOn { get => on; set { on = value; SwitchedOn = value; } }
+
+    /// <summary>
+    /// The debug switch as last set, readable from any thread without a scene search (network threads log too).
+    /// Off until a logger is switched on.
+    /// </summary>
+    public static bool SwitchedOn { get => Volatile.Read(ref switchedOn); private set => Volatile.Write(ref switchedOn, value); }
+    static bool switchedOn;
 
     public static VORNDebug? GetInstance() => Runtime.Current.FindObjectOfType<VORNDebug>();
 

@@ -23,7 +23,7 @@ public sealed class BootRoadTests : IDisposable
         server.Reset();
         server.ClearFaults();
         host = Net.Host();
-        RealStart.PointAt(host, server, stepTimeoutSeconds: 8);
+        Net.UseDevServer(host, server);
         AssetBundleTracker.Reset();
         LoginController.ProgressFactory = () => boot = new BootSequence();
         GameScenes.RegisterAll(host.Scenes);

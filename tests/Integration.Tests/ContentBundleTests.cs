@@ -39,6 +39,8 @@ public sealed class ContentBundleTests : IDisposable
         { "forced", ["arenaads"] },
         { "file missing", ["arenaads"] },
         { "removed", [] },
+        { "damaged", ["promotions"] },
+        { "unreadable, no hash", ["arenaads"] },
     };
 
     [Theory]
@@ -49,7 +51,7 @@ public sealed class ContentBundleTests : IDisposable
         var stored = online.Select(e => Entry(e.BundleName, e.Version, e.BundleFileName)).ToList();
         if (situation != "new")
         {
-            foreach (var e in online) File.WriteAllText(rig.BundlePath(e.BundleFileName), "old");
+            foreach (var e in online) File.WriteAllBytes(rig.BundlePath(e.BundleFileName), rig.Fetch(e.Link));
         }
         switch (situation)
         {
@@ -62,6 +64,13 @@ public sealed class ContentBundleTests : IDisposable
                 break;
             case "file missing":
                 File.Delete(rig.BundlePath("arenaads.vab"));
+                break;
+            case "damaged":
+                File.WriteAllText(rig.BundlePath("promotions.vab"), "old");
+                break;
+            case "unreadable, no hash":
+                rig.ServeList(new { AssetBundleCollection = online.Select(e => Entry(e.BundleName, e.Version, e.BundleFileName, link: "{base}/assetBundles/dev/" + e.BundleFileName)) });
+                File.WriteAllText(rig.BundlePath("arenaads.vab"), "not a bundle");
                 break;
             case "removed":
                 stored.Add(Entry("oldads", "1.0.0", "oldads.vab"));
@@ -82,6 +91,24 @@ public sealed class ContentBundleTests : IDisposable
             Assert.False(File.Exists(rig.BundlePath("oldads.vab")));
             Assert.Contains(AssetBundleTracker.StoredCollection.AssetBundleCollection, e => e.BundleName == "oldads");
         }
+    }
+
+    [Fact]
+    public void A_damaged_stored_list_is_reported_and_intact_files_are_kept()
+    {
+        foreach (var e in rig.OnlineList().AssetBundleCollection) File.WriteAllBytes(rig.BundlePath(e.BundleFileName), rig.Fetch(e.Link));
+        File.WriteAllText(rig.BundlePath("dataList.vorn"), "{\"AssetBundleCollection\": [ {\"BundleName\": ");
+        var warnings = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == LogLevel.Warning) lock (warnings) warnings.Add(e.Message); }
+        Log.Logged += OnLog;
+        try
+        {
+            var (list, error, _) = Compare();
+            Assert.False(error);
+            Assert.Empty(list!);
+        }
+        finally { Log.Logged -= OnLog; }
+        lock (warnings) Assert.Contains(warnings, w => w.Contains("dataList.vorn is damaged"));
     }
 
     [Fact]
@@ -294,9 +321,11 @@ public sealed class ContentBundleTests : IDisposable
         if (kind == "failed")
         {
             Assert.True(d.RetryPopUp.Shown);
-            Assert.Equal(1, rig.Status.StatusRequests);
+            // The server is asked again when the player presses retry, not before.
+            Assert.Equal(0, rig.Status.StatusRequests);
             rig.Status.ServerCheckSuccess = true;
             d.RetryDownload();
+            Assert.Equal(1, rig.Status.StatusRequests);
             Assert.True(rig.Until(() => d.DownloadPrompt!.Shown));
         }
         else
@@ -305,6 +334,16 @@ public sealed class ContentBundleTests : IDisposable
             Assert.Equal("Back at noon.", d.lbl_MaintenanceMessage!.Text);
             Assert.Equal(0, rig.Hits("GET", "/assetBundles/dev/dataList.karsel"));
         }
+    }
+
+    [Fact]
+    public void A_list_holding_a_lone_surrogate_is_no_list_and_the_error_popup_shows()
+    {
+        rig.Post("/__dev/content/list?channel=dev&count=0",
+            System.Text.Encoding.UTF8.GetBytes("{\"AssetBundleCollection\":[{\"BundleName\":\"bad\\ud800\",\"Version\":\"1\"}]}"));
+        var d = rig.Start();
+        Assert.True(rig.Until(() => d.ErrorPopUp!.Shown));
+        Assert.True(d.dlSequence!.IsDone);
     }
 
     [Fact]

@@ -176,6 +176,25 @@ public sealed class DataLoaderTests : IDisposable
     }
 
     [Fact]
+    public void The_downloaded_catalogue_is_stored_so_the_next_version_check_needs_no_download()
+    {
+        var settings = new GameObject("ServerSettings").AddComponent<ServerSettings>();
+        settings.Api = client;
+        settings.DownloadAllItems = loader.GetAllItems;
+        settings.CheckItemVersion();
+        Pump(() => data.AllItems.Count > 3 && Idle, "the catalogue was not downloaded");
+        var codes = data.AllItems.Select(i => i.Code).ToList();
+
+        // The next start: an empty game state and the item file as the device keeps it.
+        data.AllItems.Clear();
+        data.StoreAccount!.storedItems = new ItemData();
+        settings.CheckItemVersion();
+        Pump(() => data.AllItems.Count > 0 && Idle, "the stored catalogue was not used");
+        Assert.Equal(codes, data.AllItems.Select(i => i.Code));
+        Assert.Equal(1, Saw("/v1/all-items"));
+    }
+
+    [Fact]
     public void An_empty_tracker_reply_empties_the_tracker_and_a_failure_shows_the_error()
     {
         SignIn("rival", "rival123", "acc-1002");

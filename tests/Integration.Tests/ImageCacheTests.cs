@@ -63,6 +63,9 @@ public sealed class ImageCacheTests : IDisposable
         Assert.True(host.PumpUntil(() => a.ImageBytes != null && !images.isNonEventDownloading));
         Assert.Equal(1, images.DownloadCount);
         Assert.True(StoreDownloadImages.IsImage(a.ImageBytes));
+        // The duplicate that waited is answered from the cache, not dropped.
+        Assert.Same(a.ImageBytes, b.ImageBytes);
+        Assert.Empty(images.NonEventDownloads);
 
         var c = Widget("c");
         images.GetOrDownload(Url("board-wala.png"), c);

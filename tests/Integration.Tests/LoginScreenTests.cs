@@ -97,6 +97,7 @@ public sealed class LoginScreenTests : IDisposable
     [Theory]
     [InlineData("tester", "wrong-password", "Error", "Username and/or password is invalid")]
     [InlineData("banned", "banned123", "Account Banned", "BANNED")]
+    [InlineData("suspended", "suspended123", "Account Suspended", "SUSPENDED[-] until [FFDE00]January 01, 2099")]
     public void A_refused_sign_in_shows_its_popup_and_stays_on_the_sign_in_view(string name, string password, string title, string text)
     {
         OpenLogin();
@@ -202,6 +203,58 @@ public sealed class LoginScreenTests : IDisposable
         Assert.False(App.model!.isServerCheck);
         Shell.CloseErrorPopUp();
         Assert.True(host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void During_maintenance_the_saved_account_start_waits_behind_the_popup_and_no_time_out_replaces_it()
+    {
+        SignInAndRestart();
+        host.Runtime.Settings.Set("boot.stepTimeoutSeconds", 2);
+        server.AdminPost("/__dev/server-setting?is_server_maintenance=1&maintenance_message=Sweeping%20the%20pit");
+        var settings = new GameObject("ServerSettings").AddComponent<ServerSettings>();
+        settings.Api = api;
+        host.Step();
+        Pump(() => !settings.CheckingServer && settings.IsServerMaintenance, "status never arrived");
+        host.LoadScene(LoginScene.Name);
+        Pump(() => App.model!.isLoginingIn, "the saved-token sign-in never handed over");
+        WaitForError("Server Maintenance");
+        host.RunFor(6);
+        Assert.Equal("Server Maintenance", Shell.lbl_ErrorTitle!.Text);
+        Assert.Equal("Sweeping the pit", Shell.lbl_ErrorDescription!.Text);
+        Assert.Equal("Checking Server Availability...", View.lbl_LoadingTips!.Text);
+    }
+
+    [Fact]
+    public void A_sign_in_reply_with_an_unreadable_player_record_fails_with_its_message()
+    {
+        OpenLogin();
+        server.Fault("/login", "surrogate");
+        SignIn("tester", "tester123");
+        WaitForError("Error");
+        Assert.Equal("We're unable to get a response, please check your connection.", Shell.lbl_ErrorDescription!.Text);
+        Assert.False(App.model!.isLoginingIn);
+        Assert.False(Shell.isLoaderActive);
+    }
+
+    [Fact]
+    public void A_sign_in_reply_that_arrives_after_a_reload_is_dropped()
+    {
+        OpenLogin();
+        server.Fault("/login", "slow", ms: 700);
+        SignIn("tester", "tester123");
+        host.Step();
+        Shell.Reload();
+        host.Step();
+        var reloaded = App;
+        Pump(() => api.RequestDispatcher!.Requests.Count == 0, "the slow sign-in never answered");
+        host.Frames(3);
+        Assert.Same(reloaded, App);
+        Assert.Contains(server.Requests(), r => r.Url.StartsWith("/login"));
+        Assert.False(App.model!.isLoginingIn);
+        Assert.False(View.IsLoadingViewShown);
+        Assert.True(View.SigningObj!.ActiveSelf);
+        Assert.False(File.Exists(AccountFile));
+        Assert.Equal("", Account.AccountID);
     }
 
     [Fact]

@@ -17,12 +17,14 @@ public sealed class RestPipelineTests : IDisposable
         server.Reset();
         token = server.Login();
         server.ClearRequests();
+        NetLog.Override = true;
         Log.Logged += OnLog;
     }
 
     public void Dispose()
     {
         Log.Logged -= OnLog;
+        NetLog.Override = null;
         host.Dispose();
         server.Reset();
     }

@@ -40,6 +40,24 @@ public static class Net
             _notifDevPort = server.Ports["notif"].ToString(),
         });
 
+    /// <summary>
+    /// The settings of a real start pointed at the devserver: its REST, socket and content addresses, bundle mode on,
+    /// a short step time-out and the server's token-expired text.
+    /// </summary>
+    public static void UseDevServer(HeadlessHost host, DevServer server)
+    {
+        var s = host.Runtime.Settings;
+        s.Set("net.devAPI", server.ApiBase);
+        s.Set("net.devSocket", "http://127.0.0.1:");
+        foreach (var (key, port) in new[] { ("bettingDevPort", "betting"), ("chatDevPort", "chat"), ("derbyDevPort", "derby"), ("notifDevPort", "notif") })
+            s.Set("net." + key, server.Ports[port].ToString());
+        s.Set("splash.devLink", server.FilesBase + "/assetBundles/dev/dataList.karsel");
+        s.Set("splash.bundleFolder", server.FilesBase + "/assetBundles/");
+        s.Set("splash.assetBundleMode", true);
+        s.Set("boot.stepTimeoutSeconds", 8);
+        s.Set("game.tokenExpiredMessages", new System.Text.Json.Nodes.JsonArray("Token Expired"));
+    }
+
     public static RoutineHost Component(string name = "net")
         => new GameObject(name).AddComponent<RoutineHost>();
 }

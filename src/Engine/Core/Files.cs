@@ -57,11 +57,31 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            ClearWay(path);
             File.Move(tmp, path, overwrite: true);
         }
         finally
         {
             if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+
+    /// <summary>
+    /// A folder standing where a file belongs is set aside (kept as name.broken-TIMESTAMP, with a warning), so the
+    /// file can be written; nothing of the folder is lost.
+    /// </summary>
+    public static void ClearWay(string path)
+    {
+        if (!Directory.Exists(path)) return;
+        string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        try
+        {
+            Directory.Move(path, aside);
+            Log.Warning($"a folder stood where the file {path} belongs; kept as {aside}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"a folder stands where the file {path} belongs and could not be moved: {ex.Message}");
         }
     }
 

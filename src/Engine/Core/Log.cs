@@ -39,7 +39,8 @@ public static class Log
         lock (gate)
         {
             listeners = Logged;
-            string line = $"{entry.Time:HH:mm:ss.fff} [{Tag(level)}] {message}";
+            // Colour tags are for the in-game log window (the listeners); the console and the file get plain text.
+            string line = $"{entry.Time:HH:mm:ss.fff} [{Tag(level)}] {Plain(message)}";
             if (ToConsole && level >= MinConsoleLevel)
             {
                 if (level == LogLevel.Info) Console.Out.WriteLine(line);
@@ -90,6 +91,13 @@ public static class Log
         file = null;
         filePath = null;
     }
+
+    static readonly System.Text.RegularExpressions.Regex ColourTag =
+        new("</?color(?:=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.Compiled | System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+
+    /// <summary>The message without its colour tags.</summary>
+    public static string Plain(string message)
+        => message.Contains("color", StringComparison.OrdinalIgnoreCase) ? ColourTag.Replace(message, "") : message;
 
     static string Tag(LogLevel l) => l switch { LogLevel.Info => "I", LogLevel.Warning => "W", _ => "E" };
 }

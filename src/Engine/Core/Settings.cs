@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Nodes;
 
 namespace Engine;
@@ -11,7 +12,8 @@ namespace Engine;
 public sealed class Settings
 {
     public const string FileName = "settings.json";
-    static readonly JsonSerializerOptions readOptions = new() { PropertyNameCaseInsensitive = true };
+    // Enums may be written by name, as a person editing the file would.
+    static readonly JsonSerializerOptions readOptions = new() { PropertyNameCaseInsensitive = true, Converters = { new JsonStringEnumConverter() } };
 
     readonly JsonObject root;
 

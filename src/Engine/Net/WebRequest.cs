@@ -37,7 +37,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = DecompressionMethods.All,
-            AllowAutoRedirect = true,
+            // Redirects are followed here, only within the host asked (see RunAsync).
+            AllowAutoRedirect = false,
         };
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.ParseAdd("Talonvale/1.0");
@@ -64,7 +65,22 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         this.form = form;
         DownloadPath = downloadPath;
         TimeoutSeconds = Runtime.HasCurrent ? Runtime.Current.Settings.GetDouble(TimeoutSettingPath, DefaultTimeout) : DefaultTimeout;
+        MaxBodyBytes = Runtime.HasCurrent ? (long)Runtime.Current.Settings.GetDouble(MaxBodySettingPath, DefaultMaxBodyBytes) : DefaultMaxBodyBytes;
     }
+
+    public const string MaxBodySettingPath = "net.maxReplyBytes";
+    /// <summary>Generous for the game's real replies (the largest are about a megabyte).</summary>
+    public const long DefaultMaxBodyBytes = 32L * 1024 * 1024;
+    const int MaxRedirects = 5;
+
+    /// <summary>
+    /// The largest body kept in memory; a longer one ends the exchange as a failure before it is read whole.
+    /// Downloads to a file are not bound by it. 0 or less means no limit.
+    /// </summary>
+    public long MaxBodyBytes { get; set; }
+
+    /// <summary>The error text of a body over <see cref="MaxBodyBytes"/>.</summary>
+    public static string TooLargeText(long limit) => $"Reply too large (over {limit} bytes)";
 
     public static WebRequest Get(string url) => new(url, "GET");
     public static WebRequest Head(string url) => new(url, "HEAD");
@@ -167,8 +183,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         bool fileWritten = false;
         try
         {
-            using var request = BuildRequest();
-            using var response = await SharedClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var target = new Uri(Url);
+            using var response = await SendFollowingAsync(target, token).ConfigureAwait(false);
             foreach (var h in response.Headers) responseHeaders[h.Key] = string.Join(", ", h.Value);
             foreach (var h in response.Content.Headers) responseHeaders[h.Key] = string.Join(", ", h.Value);
             if (response.Content.Headers.ContentLength is long len) Interlocked.Exchange(ref expected, len);
@@ -183,8 +199,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
                 }
                 else
                 {
+                    long limit = MaxBodyBytes;
+                    if (limit > 0 && response.Content.Headers.ContentLength > limit) throw new ReplyTooLargeException(limit);
                     var ms = new MemoryStream();
-                    await CopyBodyAsync(response, ms, token).ConfigureAwait(false);
+                    await CopyBodyAsync(response, ms, token, limit).ConfigureAwait(false);
                     body = ms.ToArray();
                 }
             }
@@ -195,6 +213,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
                 result = WebRequestResult.ProtocolError;
                 error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd();
             }
+        }
+        catch (ReplyTooLargeException tooLarge)
+        {
+            result = WebRequestResult.ConnectionError; error = tooLarge.Message; body = null;
         }
         catch (OperationCanceledException) when (abort.IsCancellationRequested)
         {
@@ -217,9 +239,38 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         Publish(result, code, error, body);
     }
 
-    HttpRequestMessage BuildRequest()
+    sealed class ReplyTooLargeException(long limit) : Exception(TooLargeText(limit));
+
+    /// <summary>
+    /// Sends the request and follows redirects that stay on the same scheme, host and port; a redirect elsewhere is
+    /// answered as it came (a 3xx status), never followed, so a reply cannot send the client to another server.
+    /// </summary>
+    async Task<HttpResponseMessage> SendFollowingAsync(Uri target, CancellationToken token)
     {
-        var request = new HttpRequestMessage(new HttpMethod(Method), Url);
+        string method = Method;
+        for (int hop = 0; ; hop++)
+        {
+            using var request = BuildRequest(target, method);
+            var response = await SharedClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            var location = response.Headers.Location;
+            if (status is not (301 or 302 or 303 or 307 or 308) || location == null || hop >= MaxRedirects) return response;
+            var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+            if (!string.Equals(next.GetLeftPart(UriPartial.Authority), target.GetLeftPart(UriPartial.Authority), StringComparison.OrdinalIgnoreCase))
+            {
+                Log.Warning($"redirect to another host not followed: {target.GetLeftPart(UriPartial.Authority)} -> {next.GetLeftPart(UriPartial.Authority)}");
+                return response;
+            }
+            response.Dispose();
+            if (status is 301 or 302 or 303 && method is not ("GET" or "HEAD")) method = "GET";
+            target = next;
+        }
+    }
+
+    HttpRequestMessage BuildRequest(Uri target, string method)
+    {
+        var request = new HttpRequestMessage(new HttpMethod(method), target);
+        var form = method == Method ? this.form : null;
         if (form != null) request.Content = new FormUrlEncodedContent(form);
         foreach (var (name, value) in headers)
         {
@@ -240,7 +291,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         return request;
     }
 
-    async Task CopyBodyAsync(HttpResponseMessage response, Stream target, CancellationToken token)
+    async Task CopyBodyAsync(HttpResponseMessage response, Stream target, CancellationToken token, long limit = 0)
     {
         await using (target.ConfigureAwait(false))
         {
@@ -249,6 +300,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             int n;
             while ((n = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
+                if (limit > 0 && Interlocked.Read(ref downloaded) + n > limit) throw new ReplyTooLargeException(limit);
                 await target.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
                 Interlocked.Add(ref downloaded, n);
             }

@@ -35,7 +35,7 @@ public class DataController : Component
     /// <summary>The betting cards of the quick-fight templates.</summary>
     public List<EventSelector> BettingQF = new();
 
-    /// <summary>The catalogue as it goes to the item file (the local-files work writes it).</summary>
+    /// <summary>The catalogue as it went to the item file.</summary>
     public List<GameItem> StoredItems = new();
 
     // Registration entries that came with the quick-fight templates; the derby list replaces only the others.
@@ -266,6 +266,10 @@ public class DataController : Component
         {
             GlobalUIManager.Instance?.DisplayStatusCode(reply?.Message);
         }
+        else if (reply is { Success: false } && Refused(reply, () => DownloadQuickFightMatches(templateId)))
+        {
+            return;
+        }
         else if (string.IsNullOrEmpty(text) || text == "null" || text == "[]")
         {
             VORNDebug.Instance?.NormalLog("No matches available.");
@@ -336,12 +340,19 @@ public class DataController : Component
 
     internal void OnAllItems(int asked, bool ok, DataResponse? reply)
     {
-        if (asked != session || !ok || reply is not { Success: true } || Data is not { } data) return;
+        if (asked != session || !ok || reply == null || Data is not { } data) return;
+        if (!reply.Success) { Refused(reply, GetAllItems); return; }
         if (!TryRead<GameItem>(reply, "item catalogue", out var items)) return;
         var sorted = items.OrderBy(i => i.CodeGroup ?? "", StringComparer.Ordinal)
             .ThenBy(i => i.Name ?? "", StringComparer.Ordinal).ToList();
         data.AllItems = sorted;
         StoredItems = sorted.ToList();
+        // The stored copy lets the next start's item-version check skip the download.
+        if (StoreAccountData.Current is { } store)
+        {
+            store.storedItems.AllItems = StoredItems;
+            store.SaveItemData();
+        }
     }
 
     // ------------------------------------------------------------------ inbox version
@@ -361,6 +372,8 @@ public class DataController : Component
         if (asked != session) return;
         isRequesting = false;
         if (!ok || Data is not { } data) return;
+        // The version is plain text; a refusal comes as the server's reply record instead and is no version.
+        if (DataResponse.RefusalIn(text) is { } refusal) { Refused(refusal, CheckInboxLastUpdate); return; }
         text ??= "";
         if (InboxElement.Inbox is { } inbox && text != data.InboxLastUpdate) inbox.controller?.GetPlayerInbox();
         data.InboxLastUpdate = text;
@@ -521,6 +534,25 @@ public class DataController : Component
     }
 
     void RefreshToken(Action? followUp) => NetManager.Instance?.RefreshExpiredToken(followUp);
+
+    /// <summary>
+    /// A refusal of the server met after sign-in: a ban shows the account's status; an expired or unknown token is
+    /// refreshed and <paramref name="again"/> runs with the new one (a refused refresh signs out). False for any
+    /// other refusal, which the caller handles.
+    /// </summary>
+    internal bool Refused(XSimpleResponse reply, Action again)
+    {
+        string message = reply.Message ?? "";
+        if (message.Contains("banned", StringComparison.Ordinal))
+        {
+            if (reply is DataResponse d) GlobalUIManager.Instance?.DisplayErrorCode(d);
+            return true;
+        }
+        if (Data?.IsTokenExpired(message) != true) return false;
+        int asked = session;
+        RefreshToken(() => { if (asked == session) again(); });
+        return true;
+    }
 
     /// <summary>The reply's payload as an array; a payload that does not fit is logged and read as nothing.</summary>
     internal static bool TryRead<T>(DataResponse reply, string what, out T[] items)

@@ -81,7 +81,7 @@ public class EventView : EventElement
     public void GoToQuickFight()
     {
         var ev = QuickArenaEvent;
-        if (ev == null) { AndroidToast.Instance?.ShowToast(NoEvents); return; }
+        if (ev == null) { AndroidToast.Instance?.ShowToast(PageNotes.NoLiveBetting()); return; }
         if (EventArena?.model is { } m) m.currentEventSelected = ev;
         // Paying the entrance fee belongs to the event page; a paid event goes straight to its fights.
         if (ev.PaidFee) PageElement.Page?.controller?.BrowserMenu();

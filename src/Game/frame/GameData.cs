@@ -149,7 +149,9 @@ public class GameData : Singleton<GameData>
         => int.TryParse(text, NumberStyles.Integer, Inv, out int n) ? n.ToString("D6", Inv) : text;
 
     public bool isKeyAvailable(string breed) => BreedImages.Any(b => b.BreedName == breed);
-    public ImageBreed CheckBreed(string breed) => BreedImages.FirstOrDefault(b => b.BreedName == breed) ?? BreedImages[0];
+    /// <summary>The breed's pictures; the first row for a breed not listed, and a blank row when none is configured.</summary>
+    public ImageBreed CheckBreed(string breed)
+        => BreedImages.FirstOrDefault(b => b.BreedName == breed) ?? BreedImages.FirstOrDefault() ?? new ImageBreed { BreedName = "", BreedImageNames = new() };
 
     public static string ComputeWeight(float weight)
     {

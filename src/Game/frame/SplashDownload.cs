@@ -50,6 +50,8 @@ public class splashDownload : Component
 
     /// <summary>The retry popup restarts the whole sequence (server check, size requests, a changed list), rather than unblocking a download.</summary>
     bool retryRestarts;
+    /// <summary>The server check failed: the retry asks the server again, and the player sees that answer.</summary>
+    bool statusFailed;
     Coroutine? progressRoutine;
 
     public bool Finished { get; private set; }
@@ -90,6 +92,7 @@ public class splashDownload : Component
         RetryPopUp?.Hide();
         DiskFullPopUp?.Hide();
         if (maintenancePass && !retryRestarts) return;
+        if (statusFailed) Status.GetServerStatus();
         StartSequence();
     }
 
@@ -120,6 +123,7 @@ public class splashDownload : Component
         totalSize = 0;
         promptPass = false;
         retryRestarts = false;
+        statusFailed = false;
         Finished = false;
         Sizes.Clear();
         SetAmount();
@@ -131,8 +135,8 @@ public class splashDownload : Component
             if (!Status.ServerCheckSuccess)
             {
                 retryRestarts = true;
+                statusFailed = true;
                 ShowRetry("We couldn't reach the server. Please check your connection and try again.");
-                Status.GetServerStatus();
                 yield break;
             }
             if (Status.IsServerMaintenance)

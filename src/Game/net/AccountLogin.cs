@@ -12,7 +12,7 @@ public static class AccountLogin
 
     /// <summary>The REST client the login screen uses: the account's own, else the network hub's.</summary>
     public static IKarselApiHandler? RestClient(this AccountManager account)
-        => account.Api ?? Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.ApiHandler;
+        => account.Api ?? NetManager.LiveApi;
 
     static GlobalUIManager? Shell => GlobalUIManager.Instance;
     static PlaySFX? Sfx => GameData.Instance?.SFX;
@@ -20,6 +20,30 @@ public static class AccountLogin
     static LoginModel? Model => LoginElement.App?.model;
 
     static bool IsBanned(XSimpleResponse? reply) => reply?.Message?.Contains("banned", StringComparison.Ordinal) == true;
+
+    // ---------------------------------------------------------------- which sign-in a reply belongs to
+
+    /// <summary>The login screen that asked and the number of its attempt; a reply for another is dropped.</summary>
+    public readonly record struct SignInTicket(LoginManager? Screen, int Attempt);
+
+    static int attempt;
+
+    /// <summary>A new sign-in: replies to every earlier one are dropped from now on.</summary>
+    static SignInTicket NewAttempt() => new(LoginElement.App, ++attempt);
+
+    static SignInTicket Ongoing => new(LoginElement.App, attempt);
+
+    /// <summary>The player left the sign-in in progress (reset, reload): its late replies change nothing.</summary>
+    public static void Abandon() => attempt++;
+
+    /// <summary>True, with a log line, when the player left that sign-in: its screen is gone or a newer attempt began.</summary>
+    static bool Left(SignInTicket ticket)
+    {
+        if (ticket.Attempt == attempt && ReferenceEquals(ticket.Screen, LoginElement.App) && (ticket.Screen == null || ticket.Screen.IsAlive()))
+            return false;
+        Log.Info("a sign-in reply arrived after the player left that sign-in; dropped");
+        return true;
+    }
 
     static XUser? ReadUser(DataResponse reply)
     {
@@ -44,20 +68,24 @@ public static class AccountLogin
         account.UserToken = store?.storedUserToken ?? "";
         account.RestClient()?.Authenticate(account.AccountID, account.UserToken);
         refreshedThisSignIn = false;
-        if (string.IsNullOrEmpty(account.UserToken) || account.UserToken == " ") account.RefreshToken();
-        else account.GetAccountInfo();
+        var ticket = NewAttempt();
+        if (string.IsNullOrEmpty(account.UserToken) || account.UserToken == " ") account.RefreshToken(ticket);
+        else account.GetAccountInfo(ticket);
     }
 
     // One refresh per saved-token sign-in: a server that accepts refreshes but refuses the player record would
     // otherwise keep the two requests going round for ever.
     static bool refreshedThisSignIn;
 
-    public static void GetAccountInfo(this AccountManager account)
+    public static void GetAccountInfo(this AccountManager account) => account.GetAccountInfo(Ongoing);
+
+    static void GetAccountInfo(this AccountManager account, SignInTicket ticket)
     {
         var api = account.RestClient();
         if (api == null) { OfferRetry(account, "no REST client"); return; }
         api.GetPlayerInfo((ok, reply) =>
         {
+            if (Left(ticket)) return;
             if (!ok || reply == null)
             {
                 OfferRetry(account, reply?.Message);
@@ -85,11 +113,13 @@ public static class AccountLogin
                 return;
             }
             if (refreshedThisSignIn) { RefusedSavedAccount(); return; }
-            account.RefreshToken();
+            account.RefreshToken(ticket);
         });
     }
 
-    public static void RefreshToken(this AccountManager account)
+    public static void RefreshToken(this AccountManager account) => account.RefreshToken(Ongoing);
+
+    static void RefreshToken(this AccountManager account, SignInTicket ticket)
     {
         var api = account.RestClient();
         if (api == null || string.IsNullOrEmpty(api.AccessToken))
@@ -100,6 +130,7 @@ public static class AccountLogin
         refreshedThisSignIn = true;
         api.PostRefreshToken((ok, reply) =>
         {
+            if (Left(ticket)) return;
             if (!ok)
             {
                 OfferRetry(account, reply?.Message);
@@ -114,7 +145,7 @@ public static class AccountLogin
             var store = StoreAccountData.Current;
             if (store != null) store.storedUserToken = reply.Data;
             api.Authenticate(account.AccountID, reply.Data);
-            account.GetAccountInfo();
+            account.GetAccountInfo(ticket);
         });
     }
 
@@ -150,16 +181,19 @@ public static class AccountLogin
         Sfx?.GeneralSFX();
         var api = account.RestClient();
         if (api == null) { shell?.PlayLoading(false); shell?.DisplayStatusCode("no REST client"); return; }
+        var ticket = NewAttempt();
         api.PostLogin(userName, password, false, (ok, reply) =>
         {
             try
             {
+                if (Left(ticket)) return;
                 if (!ok || reply == null) { Shell?.DisplayStatusCode(reply?.Message); return; }
                 if (reply.Success)
                 {
                     var user = ReadUser(reply);
-                    if (user == null) return;
-                    SignedIn(account, user);
+                    if (user != null) SignedIn(account, user);
+                    // A record that is there but cannot be read is bad data: the player hears that the sign-in failed.
+                    else if (!string.IsNullOrEmpty(reply.DataText())) Shell?.DisplayStatusCode(reply.Message);
                     return;
                 }
                 if (IsBanned(reply)) Shell?.DisplayErrorCode(reply);
@@ -253,6 +287,7 @@ public static class AccountLogin
         social.fName = firstName;
         social.lName = lastName;
         account.FB = social;
+        NewAttempt();
         account.FBRegister(social, reRegistered: false);
     }
 
@@ -262,9 +297,11 @@ public static class AccountLogin
         shell?.PlayLoading(true);
         var api = account.RestClient();
         if (api == null) { shell?.PlayLoading(false); shell?.DisplayStatusCode("no REST client"); return; }
+        var ticket = Ongoing;
         api.PostFacebookRegister(social.fbID, social.fbToken, social.fName, social.mName, social.lName, social.phone, social.bday,
             social.languages, (ok, reply) =>
             {
+                if (Left(ticket)) { Shell?.PlayLoading(false); return; }
                 if (!ok)
                 {
                     Shell?.DisplayStatusCode(reply?.Message);
@@ -282,11 +319,13 @@ public static class AccountLogin
         shell?.PlayLoading(true);
         var api = account.RestClient();
         if (api == null) { shell?.PlayLoading(false); shell?.DisplayStatusCode("no REST client"); return; }
+        var ticket = Ongoing;
         api.PostFBLogin(social.fbID, social.fbToken, (ok, reply, simple) =>
         {
             bool again = false;
             try
             {
+                if (Left(ticket)) return;
                 if (!ok || reply == null)
                 {
                     // Told apart from a reply that is not a record: a transport failure carries the same failure record twice.

@@ -36,7 +36,7 @@ public class AccountManager : Component
     /// <summary>The REST client the account authenticates: the one given, else the network hub's.</summary>
     public IKarselApiHandler? Api { get; set; }
 
-    IKarselApiHandler? RestClient => Api ?? Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.ApiHandler;
+    IKarselApiHandler? RestClient => Api ?? NetManager.LiveApi;
 
     /// <summary>Applies a player record after a sign-in or a player-info fetch, then authenticates the client and saves the account.</summary>
     public void PlayerInfo(XUser? user)

@@ -44,7 +44,7 @@ public sealed class BootSequence : ILoginProgress
         if (server != null)
         {
             server.IsLoggingIn = () => Model?.isLoginingIn == true;
-            server.BettingLostDuringLogin = () => Fail(BettingLostText);
+            server.BettingLostDuringLogin = () => { if (Current) Fail(BettingLostText); };
             // The item-version check of the first step downloads the catalogue through the data loader.
             server.DownloadAllItems ??= () => GameData.Instance?.Controller?.GetAllItems();
         }
@@ -77,17 +77,25 @@ public sealed class BootSequence : ILoginProgress
 
     bool failed;
 
-    /// <summary>Waits for a flag (tested once per frame); a server error already on screen or the time-out ends the wait.</summary>
+    /// <summary>
+    /// Waits for a flag (tested once per frame); a server error already on screen or the time-out ends the wait. The
+    /// time-out does not run while a popup is up (maintenance, an update, a ban): the start then waits for the
+    /// player, and the popup is never replaced by the time-out's.
+    /// </summary>
     IEnumerator Wait(Func<bool> done)
     {
-        double until = Runtime.Current.Time.RealTime + StepTimeout;
+        var time = Runtime.Current.Time;
+        double until = time.RealTime + StepTimeout;
         while (!done())
         {
             if (failed) yield break;
-            if (Runtime.Current.Time.RealTime > until) { Fail(TimedOutText); yield break; }
+            if (PopupUp) until = time.RealTime + StepTimeout;
+            else if (time.RealTime > until) { Fail(TimedOutText); yield break; }
             yield return null;
         }
     }
+
+    static bool PopupUp => GlobalUIManager.Instance is { } s && (s.isPopUpOpen || s.isOkPopUpOpen || s.isErrorPopUpOpen);
 
     /// <summary>A step that cannot end: the player reads why and closing the popup returns to the sign-in.</summary>
     void Fail(string text)
@@ -256,7 +264,21 @@ public sealed class BootSequence : ILoginProgress
 
     static bool Expired(XSimpleResponse? reply) => Data?.IsTokenExpired(reply?.Message) == true;
 
-    void Refresh(Action again) => NetManager.Instance?.RefreshExpiredToken(again, m => Fail(GlobalUIManager.StatusText(m)));
+    void Refresh(Action again)
+        => NetManager.Instance?.RefreshExpiredToken(() => { if (Current) again(); }, m => { if (Current) Fail(GlobalUIManager.StatusText(m)); });
+
+    /// <summary>
+    /// This sequence is the one of the screen's sign-in in progress. A reset or a reload leaves it behind; a reply
+    /// that arrives after that is dropped, never acted on.
+    /// </summary>
+    bool Current => c.IsAlive() && ReferenceEquals(c.Progress, this);
+
+    bool Dropped()
+    {
+        if (Current) return false;
+        Log.Info("a start reply arrived after the player left that start; dropped");
+        return true;
+    }
 
     /// <summary>A refusal of a step that cannot go on: the message, and closing it returns to the sign-in.</summary>
     void Refused(XSimpleResponse? reply, string text, bool banCheck = true)
@@ -278,7 +300,7 @@ public sealed class BootSequence : ILoginProgress
     /// <summary>A shop request that failed or was refused stops the start with its reason (a ban shows the ban).</summary>
     void ShopFailed(bool ok, DataResponse? reply)
     {
-        if (TransportFailed(ok, reply)) return;
+        if (Dropped() || TransportFailed(ok, reply)) return;
         if (Expired(reply)) { Refresh(() => { if (Api is { } a) ShopController.GetGameShop(a, ShopFailed); }); return; }
         Refused(reply, GlobalUIManager.StatusText(reply?.Message));
     }
@@ -287,7 +309,7 @@ public sealed class BootSequence : ILoginProgress
     {
         Api?.GetAllEvents((ok, reply) =>
         {
-            if (TransportFailed(ok, reply)) return;
+            if (Dropped() || TransportFailed(ok, reply)) return;
             string? text = reply?.DataText();
             if (reply is { Success: true } && !string.IsNullOrEmpty(text) && text != "[]")
             {
@@ -301,6 +323,8 @@ public sealed class BootSequence : ILoginProgress
             {
                 if (string.IsNullOrEmpty(AccountManager.Current?.UserToken)) { View?.OpenFailedLogin(); return; }
                 if (!string.IsNullOrEmpty(reply.Message) && Expired(reply)) { Refresh(GetEvents); return; }
+                // Quick fights run without events: their templates are asked for all the same.
+                Data?.Controller?.GetQuickFights();
                 Tip(NoArena);
                 if (Model is { } m) m.isLoadingFinished = true;
                 return;
@@ -340,7 +364,7 @@ public sealed class BootSequence : ILoginProgress
     Action<bool, DataResponse?> ListReply<T>(string what, Action<GameData, T[]> store, Action done, Action again,
         string refusal, bool banCheck = true, Action<DataResponse>? accepted = null) => (ok, reply) =>
     {
-        if (TransportFailed(ok, reply)) return;
+        if (Dropped() || TransportFailed(ok, reply)) return;
         if (reply is { Success: true })
         {
             accepted?.Invoke(reply);
@@ -390,7 +414,7 @@ public sealed class BootSequence : ILoginProgress
         Api?.GetPlayerBloodline((ok, reply) =>
         {
             string? text = reply?.DataText();
-            if (!ok || string.IsNullOrEmpty(text) || text == "[]") return;
+            if (Dropped() || !ok || string.IsNullOrEmpty(text) || text == "[]") return;
             try
             {
                 var first = Helper.FromJsonToArray<XFarmPlayerBreed>(text)?.FirstOrDefault();

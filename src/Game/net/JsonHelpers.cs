@@ -14,8 +14,17 @@ public static class Helper
     /// <summary>Throws <see cref="JsonException"/> when the text is no JSON or does not fit <typeparamref name="T"/>; null for "null".</summary>
     public static T? FromJson<T>(string json) => ServerJson.Parse<T>(json);
 
-    /// <summary>The records of a JSON array; throws like <see cref="FromJson{T}"/> (an object where an array belongs, for one).</summary>
-    public static T[]? FromJsonToArray<T>(string json) => ServerJson.Parse<T[]>(json);
+    /// <summary>
+    /// The records of a JSON array; throws like <see cref="FromJson{T}"/> (an object where an array belongs, for one).
+    /// A null element is no record: it is skipped, so no caller meets it.
+    /// </summary>
+    public static T[]? FromJsonToArray<T>(string json)
+    {
+        var items = ServerJson.Parse<T[]>(json);
+        if (items == null || default(T) != null || Array.IndexOf(items, default(T)) < 0) return items;
+        Engine.Log.Warning($"a list of {typeof(T).Name} held null elements; they were skipped");
+        return items.Where(i => i != null).ToArray();
+    }
 
     /// <summary>
     /// The text of an any-value payload, ready to parse again: an object or array as JSON text, a string as its

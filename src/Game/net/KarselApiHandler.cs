@@ -133,7 +133,8 @@ public partial class KarselApiHandler : IKarselApiHandler
     {
         public void Success(string? body)
         {
-            if (ServerJson.TryParse<T>(body, out var reply, out var error) && reply != null) Invoke(callback, true, reply);
+            if (LoneSurrogateIn(body)) Invoke(callback, false, FailureRecord<T>(BadTextMessage));
+            else if (ServerJson.TryParse<T>(body, out var reply, out var error) && reply != null) Invoke(callback, true, reply);
             else Invoke(callback, false, FailureRecord<T>(error ?? "empty reply"));
         }
 
@@ -145,6 +146,34 @@ public partial class KarselApiHandler : IKarselApiHandler
     }
 
     protected static T FailureRecord<T>(string message) where T : XSimpleResponse, new() => new() { Success = false, Message = message };
+
+    public const string BadTextMessage = "Unreadable reply: a text in it is not valid UTF-16";
+
+    /// <summary>
+    /// A JSON text holding an escaped surrogate without its partner (a high surrogate escape alone, say): it parses,
+    /// but no string can hold it, so every later read or write of that value would throw. Such a reply is bad data
+    /// for its request.
+    /// </summary>
+    internal static bool LoneSurrogateIn(string? json)
+    {
+        if (json == null) return false;
+        bool wantLow = false;
+        int lastEnd = -1;
+        for (int i = json.IndexOf("\\u", StringComparison.Ordinal); i >= 0; i = json.IndexOf("\\u", i + 2, StringComparison.Ordinal))
+        {
+            int slashes = 0;
+            for (int j = i; j >= 0 && json[j] == '\\'; j--) slashes++;
+            if (slashes % 2 == 0) continue;   // an escaped backslash followed by the letter u
+            if (i + 6 > json.Length || !int.TryParse(json.AsSpan(i + 2, 4), System.Globalization.NumberStyles.AllowHexSpecifier, null, out int unit))
+                return false;   // no escape at all: the parser reports that itself
+            bool high = unit is >= 0xD800 and <= 0xDBFF, low = unit is >= 0xDC00 and <= 0xDFFF;
+            if (wantLow && !(low && i == lastEnd)) return true;
+            if (low && !wantLow) return true;
+            wantLow = high;
+            lastEnd = i + 6;
+        }
+        return wantLow;
+    }
 
     /// <summary>The JSON of a made-up failure reply: <c>Success</c> false, the text as <c>Message</c>, the rest at defaults.</summary>
     internal static string FailureJson(string message) => new XSimpleResponse { Success = false, Message = message }.ToJson();
@@ -197,6 +226,19 @@ public partial class KarselApiHandler : IKarselApiHandler
     const string Red = "<color=#AA0000FF>";
     const string End = "</color>";
 
+    /// <summary>
+    /// The answer's log lines: a reply record whose <c>Success</c> is false is a refusal and says so; the body is
+    /// cut and cleaned of private fields. Nothing is built while the debug switch is off.
+    /// </summary>
+    static void Answered(string kind, string url, string? body, bool logBody)
+    {
+        if (!NetLog.On) return;
+        bool refused = NetLog.IsRefusal(body);
+        string colour = refused ? Red : Green;
+        NetLog.Normal($"{colour}{(refused ? "Refused" : "Success")} callback ({kind}) on: {NetLog.MaskUrl(url)}{End}");
+        if (logBody) NetLog.Normal(colour + NetLog.Body(body) + End);
+    }
+
     protected IEnumerator byteGetRequest(string url, Action<byte[]> success, Action<byte[]?> fail)
     {
         using var request = WebRequest.Get(url);
@@ -208,8 +250,7 @@ public partial class KarselApiHandler : IKarselApiHandler
         }
         else
         {
-            NetLog.Normal(Green + "Success callback (get) on: " + NetLog.MaskUrl(url) + End);
-            NetLog.Normal(Green + request.Text + End);
+            Answered("get", url, request.Text, logBody: true);
             success(request.Bytes ?? []);
         }
     }
@@ -225,8 +266,7 @@ public partial class KarselApiHandler : IKarselApiHandler
         }
         else
         {
-            NetLog.Normal(Green + "Success callback (get) on: " + NetLog.MaskUrl(url) + End);
-            NetLog.Normal(Green + request.Text + End);
+            Answered("get", url, request.Text, logBody: true);
             success(request.Text!);
         }
     }
@@ -255,8 +295,7 @@ public partial class KarselApiHandler : IKarselApiHandler
             fail(FailureJson($"Exception type:{parseError.GetType().Name} Exception message: {parseError.Message} Response code:{request.ResponseCode}"));
             yield break;
         }
-        NetLog.Normal(Green + "Success callback (get) on: " + NetLog.MaskUrl(url) + End);
-        if (logBody) NetLog.Normal(Green + body + End);
+        Answered("get", url, body, logBody);
         success(body);
     }
 
@@ -273,10 +312,9 @@ public partial class KarselApiHandler : IKarselApiHandler
         }
         else
         {
-            NetLog.Normal(Green + "Success callback (post) on: " + NetLog.MaskUrl(url) + End);
-            if (logBody) NetLog.Normal(Green + request.Text + End);
+            Answered("post", url, request.Text, logBody);
             success(request.Text!);
-            if (logBody) NetLog.Normal(request.Text!);
+            if (logBody && NetLog.On) NetLog.Normal(NetLog.Body(request.Text));
         }
     }
 

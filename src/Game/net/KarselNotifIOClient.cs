@@ -42,7 +42,7 @@ public class KarselNotifIOClient : SocketClientBase
 
     void OnNotification(SocketEvent e)
     {
-        Log.Info("Socket: " + SocketLog.WithoutToken(e.Json));
+        if (NetLog.On) NetLog.Normal("Socket: " + SocketLog.WithoutToken(e.Json));
         var notif = SocketLog.Read<SocketIONotif>(e, ClientName);
         if (notif != null) _notif?.Invoke(notif);
     }

@@ -233,7 +233,7 @@ public class KarselSocketIoClient : SocketClientBase
 
     void OnBetError(SocketEvent e, string text)
     {
-        if (e.Name == "betError_CoinsUpdate") Log.Info("BET ERROR COIN UPDATE: " + SocketLog.WithoutToken(e.Json));
+        if (e.Name == "betError_CoinsUpdate" && NetLog.On) NetLog.Normal("BET ERROR COIN UPDATE: " + SocketLog.WithoutToken(e.Json));
         // The server names the match when it can; otherwise the oldest unanswered bet is the one it refused.
         string? id = MatchIdOf(e);
         var bet = pendingBets.FirstOrDefault(b => b.EventMatchID == id) ?? pendingBets.FirstOrDefault();

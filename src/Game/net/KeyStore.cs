@@ -92,7 +92,13 @@ public sealed class KeyStore
         }
         if (!create) return null;
         byte[] fresh = RandomNumberGenerator.GetBytes(KeyBytes);
-        WriteKeyFile(fresh);
+        try { WriteKeyFile(fresh); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A data folder that refuses the key must not block the sign-in: the key serves this run only, so the
+            // next start asks the player to sign in again.
+            Log.Warning($"key file {keyPath} could not be written ({ex.Message}); the saved sign-in lasts this run only");
+        }
         return key = fresh;
     }
 
@@ -111,6 +117,7 @@ public sealed class KeyStore
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            AtomicFile.ClearWay(keyPath);
             File.Move(tmp, keyPath, overwrite: true);
         }
         finally

@@ -81,7 +81,8 @@ public class LoginController : LoginElement
     public void LoginProgress()
     {
         NetManager.Instance?.AppendCredentials();
-        Progress ??= ProgressFactory();
+        // Each sign-in runs a sequence of its own, so replies to an abandoned one never reach the new one.
+        Progress = ProgressFactory();
         try { LoginProgressStarted?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex, "login progress listener"); }
         Progress.Begin(this);
@@ -91,6 +92,8 @@ public class LoginController : LoginElement
     public void LoginFailed()
     {
         StopAllCoroutines();
+        Progress = null;
+        AccountLogin.Abandon();
         StoreAccountData.Current?.CheckFileExist();
         var model = Model;
         if (model != null)

@@ -161,6 +161,13 @@ public class NetManager : FSSingleton<NetManager>
         return _apiHandler.Validate();
     }
 
+    /// <summary>
+    /// The REST client of the hub that has one. A reloaded first scene builds a second hub, which stays a disabled
+    /// duplicate without a client; a scene search alone may find that one.
+    /// </summary>
+    public static IKarselApiHandler? LiveApi
+        => Runtime.Current.FindObjectsOfType<NetManager>(includeInactive: true).FirstOrDefault(n => n._apiHandler != null)?._apiHandler;
+
     /// <summary>Puts a REST client in place of the hub's own (tests, tools).</summary>
     public void UseApiHandler(IKarselApiHandler handler) => _apiHandler = handler;
 
@@ -246,7 +253,7 @@ public class NetManager : FSSingleton<NetManager>
     {
         Requests?.CancelAllRequest();
         // A refresh dropped from its lane never answers; the next one must be sent, not wait for it.
-        refreshWaiters = null;
+        refreshWaiters.Clear();
     }
 
     public void ReInitializeConnection()
@@ -292,21 +299,20 @@ public class NetManager : FSSingleton<NetManager>
             onFailure?.Invoke("no REST client");
             return;
         }
-        // One refresh in flight: every caller that meets an expired token meanwhile (a flood of refusals from a
-        // socket, several steps at once) waits for its answer instead of sending another.
-        if (refreshWaiters != null)
-        {
-            refreshWaiters.Add((callback, onFailure));
-            return;
-        }
-        var waiters = refreshWaiters = [(callback, onFailure)];
+        // One refresh at a time: the server retires the old token with the first, so a second one sent with it
+        // would be refused and sign the player out. Requests that met the expired token meanwhile wait for it.
+        // A refresh dropped unanswered (a cancelled lane) holds nobody back.
+        if (!RefreshInFlight) refreshWaiters.Clear();
+        refreshWaiters.Add((callback, onFailure));
+        if (refreshWaiters.Count > 1) return;
         _apiHandler.PostRefreshToken((ok, reply) =>
         {
-            if (ReferenceEquals(refreshWaiters, waiters)) refreshWaiters = null;
+            var waiters = refreshWaiters.ToList();
+            refreshWaiters.Clear();
             if (!ok)
             {
                 NetLog.Error("Token refresh failed: " + (reply?.Message ?? ""));
-                foreach (var w in waiters) w.OnFailure?.Invoke(reply?.Message ?? "");
+                foreach (var (_, failed) in waiters) failed?.Invoke(reply?.Message ?? "");
                 return;
             }
             if (reply == null || !reply.Success || string.IsNullOrEmpty(reply.Data))
@@ -322,12 +328,11 @@ public class NetManager : FSSingleton<NetManager>
             // Sockets started from now on must present the new token.
             AppendCredentials();
             TokenRefreshed?.Invoke(id, reply.Data);
-            foreach (var w in waiters) w.Callback?.Invoke();
+            foreach (var (then, _) in waiters) then?.Invoke();
         });
     }
 
-    List<(Action? Callback, Action<string>? OnFailure)>? refreshWaiters;
+    readonly List<(Action? Then, Action<string>? Failed)> refreshWaiters = new();
 
-    /// <summary>Whether a token refresh is waiting for the server's answer.</summary>
-    public bool IsRefreshingToken => refreshWaiters != null;
+    bool RefreshInFlight => _apiHandler?.RequestDispatcher?.Requests.Any(l => l.BaseURL == _apiHandler.BaseUrl + "/refresh-token") == true;
 }

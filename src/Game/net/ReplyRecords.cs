@@ -21,6 +21,16 @@ public class XSimpleResponse
 public class DataResponse : XSimpleResponse
 {
     public JsonElement? Data;
+
+    /// <summary>
+    /// The server's refusal record when a plain-text reply (a version, a date) holds one instead of its text; null
+    /// for an ordinary text.
+    /// </summary>
+    public static DataResponse? RefusalIn(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text.TrimStart()[0] != '{') return null;
+        return Engine.ServerJson.TryParse<DataResponse>(text, out var reply, out _) && reply is { Success: false } ? reply : null;
+    }
 }
 
 public class SingleData : XSimpleResponse

@@ -93,7 +93,7 @@ public class ServerSettings : Component
         }
     }
 
-    IKarselApiHandler? RestClient => Api ?? Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.ApiHandler;
+    IKarselApiHandler? RestClient => Api ?? NetManager.LiveApi;
 
     bool started;
     double recoveringUntil;
@@ -132,6 +132,8 @@ public class ServerSettings : Component
     public void GetServerStatus()
     {
         CheckingServer = true;
+        // The answer belongs to this check: an earlier success must not stand in for it.
+        ServerCheckSuccess = false;
         var api = RestClient;
         if (api == null)
         {
@@ -261,6 +263,14 @@ public class ServerSettings : Component
         api.GetServerTime((ok, text) =>
         {
             if (!ok) return;
+            if (DataResponse.RefusalIn(text) is { } refusal)
+            {
+                // An expired or unknown token: a fresh one, then the clock again (a refused refresh signs out).
+                var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
+                if (data?.IsTokenExpired(refusal.Message) == true) NetManager.Instance?.RefreshExpiredToken(GetServerTime);
+                else Log.Warning("server time refused: " + refusal.Message);
+                return;
+            }
             if (!TryParseServerTime(text, out var raw))
             {
                 // An unreadable reply must not move the clock: the last good offset stays.

@@ -211,7 +211,8 @@ public static class SocketLog
         switch (node)
         {
             case JsonObject o:
-                foreach (var key in o.Select(p => p.Key).Where(k => string.Equals(k, "token", StringComparison.OrdinalIgnoreCase)).ToList())
+                // The token and personal details never reach the log.
+                foreach (var key in o.Select(p => p.Key).Where(NetLog.IsPrivateKey).ToList())
                     o.Remove(key);
                 foreach (var p in o) Strip(p.Value);
                 break;

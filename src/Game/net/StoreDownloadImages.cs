@@ -108,12 +108,12 @@ public class StoreDownloadImages : Component
 
     void Ordinary(string url, TextureWidget? widget)
     {
-        if (string.IsNullOrEmpty(url)) { Advance(NonEventDownloads, url, ordinary: true); return; }
+        if (string.IsNullOrEmpty(url)) { Advance(NonEventDownloads, ordinary: true); return; }
         if (Cached(url) is { } hit)
         {
             if (widget != null) widget.ImageBytes = hit;
             isNonEventDownloading = false;
-            Advance(NonEventDownloads, url, ordinary: true);
+            Advance(NonEventDownloads, ordinary: true);
             return;
         }
         isNonEventDownloading = true;
@@ -125,7 +125,7 @@ public class StoreDownloadImages : Component
                 if (widget.IsAlive() && widget!.IsActiveAndEnabled) widget.ImageBytes = bytes;
             }
             isNonEventDownloading = false;
-            Advance(NonEventDownloads, url, ordinary: true);
+            Advance(NonEventDownloads, ordinary: true);
         }));
     }
 
@@ -156,14 +156,14 @@ public class StoreDownloadImages : Component
         if (string.IsNullOrEmpty(url))
         {
             card?.OnDownloadImageSuccessfully(null, fallback);
-            Advance(EventDownloads, url, ordinary: false);
+            Advance(EventDownloads, ordinary: false);
             return;
         }
         if (Cached(url) is { } hit)
         {
             card?.OnDownloadImageSuccessfully(hit, "");
             isEventDownloading = false;
-            Advance(EventDownloads, url, ordinary: false);
+            Advance(EventDownloads, ordinary: false);
             return;
         }
         isEventDownloading = true;
@@ -176,18 +176,16 @@ public class StoreDownloadImages : Component
             }
             else card?.OnDownloadImageSuccessfully(null, fallback);
             isEventDownloading = false;
-            Advance(EventDownloads, url, ordinary: false);
+            Advance(EventDownloads, ordinary: false);
         }));
     }
 
     /// <summary>
-    /// Drops the request that just ended from its queue and starts the next one. A waiting request for the same
-    /// address is answered from the cache rather than dropped unanswered.
+    /// Starts the next waiting request. A request leaves its queue when it is taken, so a waiting request for the
+    /// address that just ended stays and is answered from the cache in its turn, never dropped unanswered.
     /// </summary>
-    void Advance(List<ImageQueue> queue, string url, bool ordinary)
+    void Advance(List<ImageQueue> queue, bool ordinary)
     {
-        int i = queue.FindIndex(q => q.URL == url);
-        if (i >= 0) queue.RemoveAt(i);
         if (queue.Count == 0) return;
         var next = queue[0];
         queue.RemoveAt(0);

@@ -47,6 +47,9 @@ public static class SplashScene
         server.CacheVersion = settings.GetString("server.cacheVersion");
         server.socialPageUrl = settings.GetString("server.socialPageUrl");
 
+        // The content download reports a failed list check with a toast, before the global UI shell is built.
+        AndroidToast.Build();
+
         var splashObject = new GameObject("Splash");
         var anim = splashObject.AddComponent<SplashAnimation>();
         var loading = new GameObject("Loading", splashObject);

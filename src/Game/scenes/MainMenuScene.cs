@@ -229,8 +229,9 @@ public static class MainMenuScene
             Palette.Panel, Palette.Text, () => P()?.InboxMenu());
         Entry("btn_Player", "Player", "Profile and history", GameIcons.RoosterHead, new(X(0), row3), new(cw, smallH),
             Palette.Panel, Palette.Text, () => P()?.PlayerMenu());
-        var farm = Entry("btn_Farm", "Farm", "Breed and raise roosters", GameIcons.Egg, new(X(1), row3), new(cw, smallH),
-            Palette.Green, Palette.Text, () => V()?.FarmMenu());
+        bool farmOpen = NetManager.Instance?.isFarmIncluded ?? Runtime.Current.Settings.GetBool("net.isFarmIncluded");
+        var farm = Entry("btn_Farm", "Farm", farmOpen ? "Breed and raise roosters" : PageNotes.FarmClosedCard, GameIcons.Egg, new(X(1), row3), new(cw, smallH),
+            farmOpen ? Palette.Green : Palette.Panel, Palette.Text, () => V()?.FarmMenu());
         Entry("btn_Shop", "Shop", "Crowns, items and bundles", GameIcons.Crown, new(X(2), row3), new(cw, smallH),
             Palette.Red, Palette.Text, () => ShopElement.Shop?.controller?.ShowShop());
 
@@ -277,11 +278,20 @@ public static class MainMenuScene
             panel.GameObject.SetActive(false);
             return panel.GameObject;
         }
+        // Pages whose screens are not built yet say what the start loaded for them.
+        void Loaded(GameObject page, Func<string> text)
+        {
+            var note = page.AddComponent<PageNote>();
+            note.Label = page.GetComponentsInChildren<Label>(true).First(l => l.Name == "Note");
+            note.Text = text;
+        }
         v.page_FightMenu = Page("page_FightMenu", "Fights", "Your fights appear here.", () => P()?.BackFromFightMenu());
         v.page_CreditsMenu = Page("page_CreditsMenu", "Credits", "Talonvale", () => P()?.MainMenu());
         v.page_InboxMenu = Page("page_InboxMenu", "Inbox", "No messages yet.", () => P()?.MainMenu());
+        Loaded(v.page_InboxMenu, PageNotes.Inbox);
         v.page_LeaderboardsMenu = Page("page_LeaderboardsMenu", "Leaderboards", "Rankings appear here.", () => P()?.MainMenu());
         v.page_QuickFightMenu = Page("page_QuickFightMenu", "Quick Fight", "Quick fights appear here.", () => P()?.BackFromQuickFight());
+        Loaded(v.page_QuickFightMenu, PageNotes.QuickFights);
         v.page_PlayerMenu = Page("page_PlayerMenu", "Player", "Your profile and fight history.", () => P()?.MainMenu());
         v.page_ResultMenu = Page("page_ResultMenu", "Match Result", "", () => P()?.MainMenu());
         v.page_ResultWinner = v.page_ResultMenu.Child("page_ResultWinner");

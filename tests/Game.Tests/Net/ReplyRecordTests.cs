@@ -151,7 +151,7 @@ public sealed class ReplyRecordTests
     [Theory]
     [InlineData("http://h/login?username=a&password=p%26q&isFB=0", "http://h/login?username=a&password=****&isFB=0")]
     [InlineData("http://h/v1/events?token=abc", "http://h/v1/events?token=****")]
-    [InlineData("http://h/register?fname=a&fbtoken=x&phone=1", "http://h/register?fname=a&fbtoken=****&phone=1")]
+    [InlineData("http://h/register?fname=a&fbtoken=x&phone=1&lang=English", "http://h/register?fname=****&fbtoken=****&phone=****&lang=English")]
     [InlineData("http://h/change-password?username=a&recoveryCode=12&password=z", "http://h/change-password?username=a&recoveryCode=****&password=****")]
     [InlineData("http://h/v1/x?mytoken=keep", "http://h/v1/x?mytoken=keep")]
     public void Log_urls_mask_secret_values(string url, string expected)

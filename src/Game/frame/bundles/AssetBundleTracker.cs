@@ -209,6 +209,29 @@ public static class AssetBundleTracker
         }
     }
 
+    /// <summary>
+    /// The stored file of an entry can be used as it is: it matches the list's hash (when the list gives one) and
+    /// opens as a bundle. A damaged file is reported, so the caller downloads it again.
+    /// </summary>
+    public static bool IsIntact(DataBunch entry, string file)
+    {
+        try
+        {
+            if (!string.IsNullOrEmpty(entry.Hash) && !ToFileDownloadHandler.MatchesHash(file, entry.Hash))
+            {
+                Log.Warning($"content bundle {entry.BundleName} does not match its hash; it is downloaded again");
+                return false;
+            }
+            ContentBundle.Open(file);
+            return true;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"content bundle {entry.BundleName} cannot be opened ({ex.Message}); it is downloaded again");
+            return false;
+        }
+    }
+
     public static void Replace(DataBunch entry)
     {
         int i = StoredCollection.AssetBundleCollection.FindIndex(e => e.BundleName == entry.BundleName);

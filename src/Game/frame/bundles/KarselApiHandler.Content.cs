@@ -85,7 +85,8 @@ public partial class KarselApiHandler
             if (have != null)
             {
                 string? file = AssetBundleTracker.FileOf(entry);
-                bool upToDate = have.Version == entry.Version && file != null && File.Exists(file) && !entry.ForceUpdate;
+                bool upToDate = have.Version == entry.Version && file != null && File.Exists(file) && !entry.ForceUpdate
+                    && AssetBundleTracker.IsIntact(entry, file);
                 if (upToDate) continue;
                 AssetBundleTracker.Replace(entry);
             }
@@ -105,8 +106,17 @@ public partial class KarselApiHandler
     {
         string file = AssetBundleTracker.ListPath;
         if (!File.Exists(file)) return new();
-        try { return DataBunchCollection.Parse(File.ReadAllText(file)) ?? new(); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return new(); }
+        try
+        {
+            var list = DataBunchCollection.Parse(File.ReadAllText(file));
+            if (list != null) return list;
+            Log.Warning($"the stored bundle list {file} is damaged; every bundle is checked against the server's list");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the stored bundle list {file} could not be read ({ex.Message})");
+        }
+        return new();
     }
 
     static DataBunchCollection CopyOf(DataBunchCollection list)

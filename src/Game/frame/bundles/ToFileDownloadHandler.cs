@@ -30,6 +30,7 @@ public sealed class ToFileDownloadHandler
     /// <summary>The GET that writes the temporary file.</summary>
     public WebRequest Create(string url)
     {
+        AtomicFile.ClearWay(TempPath);
         TryDelete(TempPath);
         return WebRequest.Download(url, TempPath);
     }
@@ -44,6 +45,13 @@ public sealed class ToFileDownloadHandler
     /// After the request ended: checks the answer and moves the temporary file over the bundle file. The announced
     /// length is the answer's own "Content-Length", else <paramref name="headSize"/> when the size request gave one.
     /// </summary>
+    /// <summary>The file's SHA-256 equals the hex text (any case).</summary>
+    public static bool MatchesHash(string file, string hash)
+    {
+        using var s = File.OpenRead(file);
+        return Convert.ToHexString(SHA256.HashData(s)).Equals(hash, StringComparison.OrdinalIgnoreCase);
+    }
+
     public bool Complete(WebRequest request, ulong headSize, string? hash)
     {
         if (canceled) return Fail("the download was cancelled");
@@ -56,14 +64,12 @@ public sealed class ToFileDownloadHandler
             return Fail($"{received} of {expected} bytes arrived");
         if (!string.IsNullOrEmpty(hash))
         {
-            string actual;
-            using (var s = File.OpenRead(TempPath)) actual = Convert.ToHexString(SHA256.HashData(s));
-            if (!actual.Equals(hash, StringComparison.OrdinalIgnoreCase)) return Fail("the file does not match the list's hash");
+            if (!MatchesHash(TempPath, hash)) return Fail("the file does not match the list's hash");
         }
         try
         {
-            if (File.Exists(filepath)) File.Delete(filepath);
-            File.Move(TempPath, filepath);
+            AtomicFile.ClearWay(filepath);
+            File.Move(TempPath, filepath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -29,6 +29,26 @@ public class AndroidToast : Component
         instance.Clear(this);
     }
 
+    /// <summary>
+    /// The run's toast, built once on its own layer: the first scene's content download may need it before the
+    /// global UI shell exists, and it outlives every scene load.
+    /// </summary>
+    public static AndroidToast Build()
+    {
+        var existing = Instance ?? Runtime.Current.FindObjectOfType<AndroidToast>(includeInactive: true);
+        if (existing != null) return existing;
+        var root = Ui.Root("GlobalToast", UIRoot.Layers.Toast);
+        var panel = root.Panel("Toast", new(Theme.ScreenWidth / 2, Theme.ScreenHeight - 90));
+        var view = panel.AddComponent<ShellToast>();
+        view.Background = panel.Box("Background", System.Numerics.Vector2.Zero, new(300, 48), new Rgba(0.05f, 0.07f, 0.12f, 0.92f), 24, shadow: true);
+        view.Text = panel.Label("Text", "", System.Numerics.Vector2.Zero, Theme.FontBody, Palette.Text, width: 760, depth: 2);
+        panel.AddComponent<UIAnimation>();
+        panel.GameObject.SetActive(false);
+        var toast = root.GameObject.AddComponent<AndroidToast>();
+        toast.View = view;
+        return toast;
+    }
+
     public void ShowToast(string message)
     {
         Current = message ?? "";

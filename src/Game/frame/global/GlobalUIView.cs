@@ -33,8 +33,22 @@ public static class GlobalUIView
         data.FarmSettings = new SOFarmSettings();
         data.SFX = go.AddComponent<PlaySFX>();
         go.AddComponent<SocketNotification>();
-        data.msgToken = Runtime.Current.Settings.Get("game.tokenExpiredMessages", new List<string>());
+        Configure(data, Runtime.Current.Settings);
         return data;
+    }
+
+    /// <summary>The lookup tables a scene editor would hold, from the settings; an absent table stays empty.</summary>
+    public static void Configure(GameData data, Settings s)
+    {
+        data.msgToken = s.Get("game.tokenExpiredMessages", new List<string>());
+        data.GameItemOrder = s.Get("game.itemOrder", new List<string>());
+        data.FarmItemCategories = s.Get("game.farmItemCategories", new List<string>());
+        data.ConsumableCrowns = s.Get("game.consumableCrowns", new List<ConsumableCrown>());
+        data.ItemImagesCode = s.Get("game.itemImages", new List<ImageItem>());
+        data.BreedImages = s.Get("game.breedImages", new List<ImageBreed>());
+        data.sprBackyard = s.GetString("game.bannerFallbacks.backyard");
+        data.sprDerby = s.GetString("game.bannerFallbacks.derby");
+        data.sprSpecial = s.GetString("game.bannerFallbacks.special");
     }
 
     public static GlobalUIManager Build()
@@ -68,7 +82,7 @@ public static class GlobalUIView
         BuildItemList(shell, popups);
 
         BuildLoaders(shell, Layer("GlobalLoaders", UIRoot.Layers.Loader));
-        BuildToast(shell, Layer("GlobalToast", UIRoot.Layers.Toast), shellObject);
+        shell.Toast = AndroidToast.Build().View;
         return shell;
     }
 
@@ -228,18 +242,5 @@ public static class GlobalUIView
         overlay.Backdrop(Rgba.Clear);
         overlay.GameObject.SetActive(false);
         shell.go_OverlayLoader = overlay.GameObject;
-    }
-
-    static void BuildToast(GlobalUIManager shell, UIRoot root, GameObject shellObject)
-    {
-        var panel = root.Panel("Toast", new(Theme.ScreenWidth / 2, Theme.ScreenHeight - 90));
-        var view = panel.AddComponent<ShellToast>();
-        view.Background = panel.Box("Background", Vector2.Zero, new(300, 48), new Rgba(0.05f, 0.07f, 0.12f, 0.92f), 24, shadow: true);
-        view.Text = panel.Label("Text", "", Vector2.Zero, Theme.FontBody, Palette.Text, width: 760, depth: 2);
-        panel.AddComponent<UIAnimation>();
-        panel.GameObject.SetActive(false);
-        var toast = shellObject.AddComponent<AndroidToast>();
-        toast.View = view;
-        shell.Toast = view;
     }
 }

@@ -90,6 +90,7 @@ public class MenuView : Component
     {
         if (WebViewOpen) return;
         if (Hub?.isFarmIncluded == true) PageElement.Page?.controller?.FarmMenu();
+        else AndroidToast.Instance?.ShowToast(PageNotes.FarmClosed);
     }
 
     public void ArenaMenu()

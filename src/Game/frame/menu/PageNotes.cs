@@ -1,0 +1,51 @@
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// The note of a main-menu page whose screen is not built yet: it says what the start loaded for it, each time the
+/// page opens, rather than claiming there is nothing.
+/// </summary>
+public class PageNote : Component
+{
+    public Label? Label;
+    public Func<string>? Text;
+
+    protected override void OnEnable()
+    {
+        if (Label != null && Text != null) Label.Text = Text();
+    }
+}
+
+/// <summary>The honest texts of the pages and cards that wait for their screens.</summary>
+public static class PageNotes
+{
+    public const string FarmClosed = "The farm is not open yet.";
+    public const string FarmClosedCard = "Not open yet";
+
+    static GameData? Data => GameData.Instance;
+
+    static string Count(int n, string one, string many) => n == 1 ? "1 " + one : $"{n} {many}";
+
+    public static string Inbox()
+    {
+        var data = Data;
+        int n = data?.PlayerInbox.Count ?? 0;
+        if (n == 0) return "No messages yet.";
+        int unread = data!.PlayerInbox.Count(m => !data.PlayerReadInbox.Contains(m.Id ?? ""));
+        return $"{Count(n, "message", "messages")} loaded, {unread} unread. The inbox page opens soon.";
+    }
+
+    public static string QuickFights()
+    {
+        int n = Data?.Controller?.BettingQF.Count ?? 0;
+        return n == 0 ? "No quick fights available." : $"{Count(n, "quick fight", "quick fights")} loaded. The quick-fight page opens soon.";
+    }
+
+    /// <summary>The quick-arena button when no event card takes bets: what was loaded, or that nothing was.</summary>
+    public static string NoLiveBetting()
+    {
+        int events = Data?.EventCard.Count ?? 0, quick = Data?.Controller?.BettingQF.Count ?? 0;
+        if (events + quick == 0) return EventView.NoEvents;
+        return $"Live betting opens here soon ({Count(events, "event", "events")}, {Count(quick, "quick fight", "quick fights")} loaded).";
+    }
+}

@@ -1,0 +1,66 @@
+using Engine;
+using Engine.UI;
+using VORNClassification;
+
+namespace Game.Tests.MainMenu;
+
+/// <summary>Cards and pages that wait for their screens say what the start loaded, and a switched-off farm says it is closed.</summary>
+public sealed class MenuNotesTests : IDisposable
+{
+    MainMenuRig? rig;
+
+    public void Dispose() => rig?.Dispose();
+
+    MainMenuRig Enter(bool farm = true, bool loaded = true)
+    {
+        rig = new MainMenuRig(farm: farm);
+        if (loaded)
+        {
+            var data = rig.Data;
+            data.PlayerInbox.AddRange([new InboxMessage { Id = "m1" }, new InboxMessage { Id = "m2" }, new InboxMessage { Id = "m3" }]);
+            data.PlayerReadInbox.Add("m2");
+            data.EventCard.AddRange([new EventSelector { EventID = "e1", Phase = EventPhase.RegisterPhase },
+                new EventSelector { EventID = "e2", Phase = EventPhase.RegisterPhase }]);
+            data.Controller!.BettingQF.Add(new EventSelector { EventID = "qf-1", Phase = EventPhase.BettingPhase });
+        }
+        rig.Enter();
+        return rig;
+    }
+
+    static string Note(string page)
+        => Runtime.FindAll<Label>().Single(l => l.Name == "Note" && l.GameObject.ActiveInHierarchy
+            && l.Transform.Parent!.Parent!.GameObject.Name == page).Text;
+
+    [Theory]
+    [InlineData(true, "3 messages loaded, 2 unread. The inbox page opens soon.")]
+    [InlineData(false, "No messages yet.")]
+    public void Pages_say_what_was_loaded_for_them(bool loaded, string inbox)
+    {
+        var r = Enter(loaded: loaded);
+        r.Host.Click(r.Entry("btn_Inbox"));
+        r.Host.RunFor(1.2);
+        Assert.Equal(inbox, Note("page_InboxMenu"));
+    }
+
+    [Fact]
+    public void Quick_fight_without_live_betting_says_what_was_loaded()
+    {
+        var r = Enter();
+        r.Host.Click(r.Entry("btn_QuickFight"));
+        r.Host.Step();
+        Assert.Equal(MenuState.MainMenu, r.State);
+        Assert.Equal("Live betting opens here soon (2 events, 1 quick fight loaded).", AndroidToast.Instance!.Current);
+    }
+
+    [Fact]
+    public void A_switched_off_farm_says_it_is_not_open_on_its_card_and_when_pressed()
+    {
+        var r = Enter(farm: false);
+        var card = r.Entry("btn_Farm").GameObject;
+        Assert.Contains(card.GetComponentsInChildren<Label>(), l => l.Text == PageNotes.FarmClosedCard);
+        r.Host.Click(r.Entry("btn_Farm"));
+        r.Host.RunFor(0.5);
+        Assert.False(r.Host.Scenes.IsLoaded(PageController.FarmScene));
+        Assert.Equal(PageNotes.FarmClosed, AndroidToast.Instance!.Current);
+    }
+}

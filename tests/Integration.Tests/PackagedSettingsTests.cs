@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Engine;
+using VORNClassification;
+
+namespace Integration.Tests;
+
+/// <summary>
+/// The game state's lookup tables as the packaged settings fill them, checked against what the devserver really
+/// sends (its item catalogue and rooster breeds) and the icons the game paints.
+/// </summary>
+public sealed class PackagedSettingsTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly GameData data;
+    static readonly string Root = DevServer.FindRepoRoot();
+
+    public PackagedSettingsTests()
+    {
+        Log.ToConsole = false;
+        data = GlobalUIView.BuildGameState();
+        GlobalUIView.Configure(data, Packaged);
+        GameIcons.Register();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    static Settings Packaged => Settings.FromJson(File.ReadAllText(Path.Combine(Root, "src", "Client", "assets", "settings.json")));
+
+    static JsonElement[] Fixture(string file)
+        => JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, "devserver", "data", file))).RootElement.EnumerateArray().ToArray();
+
+    [Fact]
+    public void Every_item_of_the_catalogue_has_an_icon_and_a_place_in_the_display_order()
+    {
+        foreach (var item in Fixture("items.json"))
+        {
+            string code = item.GetProperty("Code").GetString()!, group = item.GetProperty("CodeGroup").GetString()!;
+            string sprite = data.ReturnAtlasName(code);
+            Assert.True(sprite != "Unknown" && GameIcons.Atlas.Has(sprite), $"{code} has no icon ({sprite})");
+            if (!data.IsConsumableCrowns(code)) Assert.True(data.GameItemOrder.Contains(group), $"{group} is not in the display order");
+        }
+        Assert.Equal(CurrencyType.GoldenCrowns, data.CrownCurrency("GC500"));
+        Assert.Equal(CurrencyType.PlatinumCrowns, data.CrownCurrency("PC50"));
+        Assert.True(data.IsFarmItem("Farm"));
+        // Crown packs sort by their quantity under their currency's group.
+        var lines = data.UpdateItemDetails([new ItemDetail { Code = "GC500", Qty = 1000 }, new ItemDetail { Code = "GC100", Qty = 500 }]);
+        Assert.Equal([500, 1000], lines.Select(l => l.Qty));
+        Assert.All(lines, l => Assert.Equal("Gold Crown", l.CodeGroup));
+    }
+
+    [Fact]
+    public void Every_breed_and_banner_has_a_picture_and_an_unknown_breed_gets_the_first_row()
+    {
+        foreach (string breed in Fixture("roosters.json").Select(r => r.GetProperty("Breed").GetString()!).Distinct())
+        {
+            Assert.True(data.isKeyAvailable(breed), breed);
+            Assert.True(GameIcons.Atlas.Has(data.CheckBreed(breed).BreedImageNames!.Original!), breed);
+        }
+        Assert.Same(data.BreedImages[0], data.CheckBreed("Unheard-of breed"));
+        foreach (var category in new[] { CategoryState.Backyard, CategoryState.Derby, (CategoryState)7 })
+            Assert.True(GameIcons.Atlas.Has(StoreDownloadImages.Fallback(category)), category.ToString());
+
+        data.BreedImages.Clear();
+        Assert.Equal("", data.CheckBreed("Kelso").BreedName);
+    }
+
+    [Fact]
+    public void The_farm_switch_is_off_and_both_token_refusals_of_the_server_count_as_expired()
+    {
+        Assert.False(Packaged.GetBool("net.isFarmIncluded", true));
+        Assert.True(data.IsTokenExpired("Token Expired"));
+        Assert.True(data.IsTokenExpired("Invalid token"));
+        Assert.False(data.IsTokenExpired("Account banned"));
+    }
+}
