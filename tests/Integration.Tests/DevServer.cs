@@ -27,7 +27,7 @@ public sealed class DevServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "server.js", "--port", "0", "--quiet", "--exit-with-stdin" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "server.js", "--port", "0", "--bettors", "0", "--quiet", "--exit-with-stdin" }) psi.ArgumentList.Add(a);
         try { process = Process.Start(psi) ?? throw new InvalidOperationException("node did not start"); }
         catch (System.ComponentModel.Win32Exception ex)
         {
