@@ -11,7 +11,8 @@ public static partial class Ui
         var panel = parent.Panel(name, at, depth, clip: size);
         var sv = panel.AddComponent<ScrollView>();
         sv.Movement = movement;
-        var area = sv.GetComponent<TouchArea>()!;
+        // A view built under an inactive parent has not woken yet, so its touch area may not exist.
+        var area = sv.GetComponent<TouchArea>() ?? sv.GameObject.AddComponent<TouchArea>();
         area.Size = size;
         // Content origin at the view's top-left corner.
         sv.Content.LocalPosition = new Vector3(-size.X / 2, -size.Y / 2, 0);

@@ -512,7 +512,7 @@ public class DataController : Component
     void RefreshToken(Action? followUp) => NetManager.Instance?.RefreshExpiredToken(followUp);
 
     /// <summary>The reply's payload as an array; a payload that does not fit is logged and read as nothing.</summary>
-    static bool TryRead<T>(DataResponse reply, string what, out T[] items)
+    internal static bool TryRead<T>(DataResponse reply, string what, out T[] items)
     {
         items = [];
         string? text = reply.DataText();

@@ -41,6 +41,7 @@ public static class MainMenuScene
         BuildHeader(ui, view);
         BuildLaterPages(ui, pages);
         BuildModules(rootObject, menu);
+        FightPageScene.Build(pages.view!.page_FightMenu!, rootObject.GetComponentInChildren<FightManager>(includeInactive: true)!);
         BuildShop(ui, rootObject);
         BuildRewardsWindow(ui, view);
         BuildPromotional(ui, view);
@@ -274,7 +275,7 @@ public static class MainMenuScene
             return panel.GameObject;
         }
         v.page_EventMenu = Page("page_EventMenu", "Events", "Upcoming events appear here.", () => P()?.MainMenu());
-        v.page_FightMenu = Page("page_FightMenu", "Fights", "Your fights appear here.", () => P()?.BackFromFightMenu());
+        v.page_FightMenu = Page("page_FightMenu", "Fights", "", () => P()?.BackFromFightMenu());
         v.page_RegisterMenu = Page("page_RegisterMenu", "Derby Registration", "Register your gamefowl for a derby.", () => P()?.EventMenu());
         v.page_RoosterSelectionMenu = Page("page_RoosterSelectionMenu", "Select Roosters", "Pick the roosters to enter.",
             () => P()?.BackFromRoosterSelectionMenu());
