@@ -561,6 +561,15 @@ function createApi(state, faults, log = () => {}) {
       return true;
     }
     if (state.cycle.admin(pathname, q, res)) return true;
+    if (pathname === '/__dev/coins') {
+      // The balance changes behind the client's back (another device spent it), so its next bet meets the server's check.
+      const acc = state.findAccount(q.username);
+      const golden = Number(q.golden);
+      if (!acc || !Number.isInteger(golden) || golden < 0) { sendJson(res, 400, { Success: false, Message: 'username and a whole golden are needed' }); return true; }
+      acc.CoinAmount = golden;
+      sendJson(res, 200, { Success: true });
+      return true;
+    }
     if (pathname === '/__dev/clock') {
       const skew = Number(q.skewSeconds ?? 0);
       if (!Number.isFinite(skew)) { sendJson(res, 400, { Success: false, Message: 'skewSeconds must be a number' }); return true; }

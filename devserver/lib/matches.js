@@ -247,6 +247,14 @@ class MatchCycle {
   admin(pathname, q, res) {
     if (!pathname.startsWith('/__dev/match')) return false;
     const reply = (status, body) => { sendJson(res, status, body); return true; };
+    if (pathname === '/__dev/match-event-max') {
+      // The event's maximum bet changes under the clients that loaded it (the server's limit is what counts).
+      const ev = this.state.findEvent(q.eventId);
+      const max = Number(q.max);
+      if (!ev || !Number.isInteger(max) || max <= 0) return reply(400, { Success: false, Message: 'eventId and a whole max are needed' });
+      ev.MaxBetAmount = max;
+      return reply(200, { Success: true, Data: this.betSetting(ev) });
+    }
     if (pathname === '/__dev/matches/new') {
       const ev = this.state.findEvent(q.eventId);
       if (!ev) return reply(404, { Success: false, Message: 'no such event' });
@@ -266,6 +274,10 @@ class MatchCycle {
         if (m.settlement) return reply(409, { Success: false, Message: 'the match is settled' });
         m.winner = q.winner;
         return reply(200, { Success: true, Data: this.lookup(m.id) });
+      case '/__dev/match/kick':
+        // Every client leaves the match's room, the way a server restart of the room would leave them.
+        for (const listener of kickListeners) listener(m);
+        return reply(200, { Success: true });
       case '/__dev/match/bettor': {
         if (this.phaseOf(m) !== 'open') return reply(409, { Success: false, Message: 'betting is not open' });
         const meron = Number(q.meron || 0), wala = Number(q.wala || 0);
@@ -284,5 +296,7 @@ class MatchCycle {
 // because a reset replaces the cycle but not the socket server.
 const totalsListeners = [];
 function onTotals(listener) { totalsListeners.push(listener); }
+const kickListeners = [];
+function onKick(listener) { kickListeners.push(listener); }
 
-module.exports = { MatchCycle, PHASES, decideWinner, ratios, round2, onTotals };
+module.exports = { MatchCycle, PHASES, decideWinner, ratios, round2, onTotals, onKick };

@@ -2,7 +2,7 @@
 // Betting server: match rooms, bets and stake totals. The account comes from the handshake query (account id and
 // token); every bet carries the token again and is checked against the same account.
 const { dateText } = require('./state');
-const { onTotals } = require('./matches');
+const { onTotals, onKick } = require('./matches');
 
 const room = (id) => `match:${id}`;
 
@@ -14,6 +14,7 @@ function bettingServer(io, kit) {
   const matchUpdate = (m, acc) => state.cycle.update(m, acc);
   // Simulated bettors' totals reach every client in the room like a player's.
   onTotals((m, update) => io.to(room(m.id)).emit('total_player_bet', { message: update, chat: null, betReturn: null }));
+  onKick((m) => io.in(room(m.id)).socketsLeave(room(m.id)));
   const stake = (v) => (v === null || v === undefined ? 0 : v);
   const validStake = (v) => v === null || v === undefined || (Number.isInteger(v) && v > 0);
 
@@ -31,6 +32,8 @@ function bettingServer(io, kit) {
       return check.account && check.account.AccountId === acc.AccountId ? check.account : null;
     };
 
+    // A scripted "refusal" answers the join with the server's join error.
+    const joinRefused = (match) => socket.emit('errorJoiningMatch', { EventMatchID: match && match.EventMatchID, message: 'Join refused' });
     kit.on(socket, 'join_match', (match) => {
       const acc = sessionAccount();
       if (!acc) { refuseUnauthenticated(); return; }
@@ -40,7 +43,7 @@ function bettingServer(io, kit) {
       if (!m || state.matchState(m).phase === 'scheduled') { socket.emit('errorJoiningMatch', { EventMatchID: id, message: 'Unknown match' }); return; }
       socket.join(room(id));
       socket.emit('joinMatchSuccess', { message: '', chat: null, betReturn: matchUpdate(m, acc) });
-    });
+    }, joinRefused);
 
     kit.on(socket, 'leave_match', (p) => {
       if (p && typeof p.EventMatchID === 'string') socket.leave(room(p.EventMatchID));
@@ -72,7 +75,8 @@ function bettingServer(io, kit) {
       const min = ev ? ev.MinBetAmount : 0, max = ev ? ev.MaxBetAmount : Infinity;
       if ((meron > 0 && meron < min) || (wala > 0 && wala < min)) { fail('betError_DBError', `The minimum bet is ${min}`); return; }
       const own = stakes(acc.AccountId, id);
-      if (own.MeronBet + meron > max || own.WalaBet + wala > max) { fail('betError_OverMaxBet', `The maximum bet is ${max}`); return; }
+      // The maximum holds for the player's stakes on both sides together, as the bet panel counts them.
+      if (own.MeronBet + own.WalaBet + meron + wala > max) { fail('betError_OverMaxBet', `The maximum bet is ${max}`); return; }
       if (meron + wala > acc.CoinAmount) { fail('betError_CoinsUpdate', 'Not enough Golden Crowns'); return; }
 
       acc.CoinAmount -= meron + wala;
