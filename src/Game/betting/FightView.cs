@@ -517,7 +517,6 @@ public class FightView : FightElement
     {
         go_SideButtons?.SetActive(!ended);
         btn_Claim?.SetActive(ended && Selected is { hasBet: true, isRewardClaim: false });
-        if (ended && bState != BetState.Close) CloseBet();
     }
 
     public void TriggerResultAnimation(MatchInfo card)
