@@ -88,6 +88,9 @@ public sealed class OtherPlayer : IDisposable
     public string Token { get; }
 
     public OtherPlayer(GameSocketRig rig, DevServer server, string socket, string[] events, string username = "rival", string password = "rival123")
+        : this(rig.Host, server, socket, events, username, password) { }
+
+    public OtherPlayer(HeadlessHost host, DevServer server, string socket, string[] events, string username = "rival", string password = "rival123")
     {
         using var http = new HttpClient();
         var r = http.PostAsync($"{server.ApiBase}/login?username={username}&password={password}&isFB=0", null).GetAwaiter().GetResult();
@@ -95,11 +98,11 @@ public sealed class OtherPlayer : IDisposable
         AccountId = data.GetProperty("AccountId").GetString()!;
         PlayerId = data.GetProperty("PlayerId").GetString()!;
         Token = data.GetProperty("Token").GetString()!;
-        Connection = new SocketIoConnection(rig.Host.Runtime.Dispatcher);
+        Connection = new SocketIoConnection(host.Runtime.Dispatcher);
         foreach (var e in events) Connection.On(e, Received.Add);
         var connect = Connection.ConnectAsync(SocketAddress.Create(server.SocketBase(socket),
             ("username", AccountId), ("token", Token), ("playerID", PlayerId)));
-        Assert.True(rig.Pump(() => connect.IsCompleted && Connection.IsConnected, 15), $"{username} did not connect to {socket}");
+        Assert.True(host.PumpUntil(() => connect.IsCompleted && Connection.IsConnected, 15), $"{username} did not connect to {socket}");
     }
 
     public void Emit(string name, object payload) => _ = Connection.EmitAsync(name, payload);

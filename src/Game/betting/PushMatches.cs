@@ -15,8 +15,8 @@ public sealed record JoinBetServerQueue(MatchSelector thisMatch, string MatchID,
 /// </summary>
 public class PushMatches : Component
 {
-    /// <summary>How long a join may stay unanswered before it counts as failed.</summary>
-    public const double JoinTimeoutSeconds = 10;
+    /// <summary>How long a join may stay unanswered before it counts as failed (real seconds).</summary>
+    public double JoinTimeoutSeconds = 10;
 
     public readonly List<string> AllJoinedMatches = new();
     public readonly List<JoinBetServerQueue> joinQueue = new();
@@ -27,8 +27,26 @@ public class PushMatches : Component
     double joiningSince;
     int joinSerial;
     KarselSocketIoClient? subscribed;
+    NetManager? hub;
+    double hubSearchedAt = double.NegativeInfinity;
 
-    static KarselSocketIoClient? Client => NetManager.Instance?.BettingHandler;
+    /// <summary>
+    /// The hub's betting client. This service starts before the hub may exist, so it looks the hub up rather than
+    /// asking the singleton, which would create one; the per-frame check looks at most once a second.
+    /// </summary>
+    KarselSocketIoClient? Client => FindClient(throttled: false);
+
+    KarselSocketIoClient? FindClient(bool throttled)
+    {
+        double now = Runtime.Current.Time.RealTime;
+        if (!hub.IsAlive() && (!throttled || now - hubSearchedAt >= 1))
+        {
+            hubSearchedAt = now;
+            hub = Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true);
+        }
+        return hub.IsAlive() ? hub.BettingHandler : null;
+    }
+
     static MenuState? PageState => PageElement.Page?.model?.mState;
 
     protected override void Start() => EnsureSubscribed();
@@ -52,7 +70,7 @@ public class PushMatches : Component
     /// <summary>The betting client can be rebuilt by the hub; the live updates follow whichever is current.</summary>
     void EnsureSubscribed()
     {
-        var client = Client;
+        var client = FindClient(throttled: true);
         if (ReferenceEquals(client, subscribed)) return;
         if (subscribed != null) subscribed.OnMatchUpdateEvent -= SocketPush;
         subscribed = client;
