@@ -43,7 +43,7 @@ public sealed class FightRig : IDisposable
     public GlobalUIManager Shell => Menu.Shell;
     public AccountManager Account => Menu.Account;
     public MatchInfo CardOf(string id) => View.cards.First(c => c.ms!.MatchID == id);
-    public List<MatchInfo> OpenCards => View.cards.Where(c => !c.ms!.isFinished).ToList();
+    public List<MatchInfo> OpenCards => View.cards.Where(c => c.ms!.MatchStart > MatchInfo.Clock()).ToList();
 
     public bool Pump(Func<bool> until, double seconds = 10) => Menu.Pump(until, seconds);
     public void Settle(double seconds = 0.5) { var end = DateTime.UtcNow.AddSeconds(seconds); Pump(() => DateTime.UtcNow >= end, seconds + 5); }

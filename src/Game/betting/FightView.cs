@@ -380,9 +380,12 @@ public class FightView : FightElement
             card.category = ev.Category;
             card.OrderID = i;
             card.Transform.LocalPosition = new(sv_Cards.ViewSize.X / 2, CardY(i), 0);
+            card.Bind();
             cards.Add(card);
         }
+        SizeExtent();
         sv_Cards.ResetPosition();
+        CullCards();
         var first = cards.FirstOrDefault(c => c.ms != null && !(MatchInfo.Clock() >= c.ms.MatchStart)) ?? cards.FirstOrDefault();
         if (first == null) return;
         SelectCard(first);
@@ -391,11 +394,53 @@ public class FightView : FightElement
 
     float CardY(int i) => listTopMargin + cardSpacing / 2 + i * cardSpacing;
 
+    // An invisible box as tall as the whole list: the scroll range stays the list's while cards out of view sleep.
+    Box? extent;
+
+    void SizeExtent()
+    {
+        if (sv_Cards == null) return;
+        if (!extent.IsAlive())
+        {
+            extent = sv_Cards.Content.GameObject.Box("ListExtent", Vector2.Zero, Vector2.One, Rgba.Clear);
+        }
+        float height = cards.Count == 0 ? 0 : CardY(cards.Count - 1) + cardSpacing / 2;
+        extent!.Size = new(1, MathF.Max(1, height));
+        extent.Transform.LocalPosition = new(sv_Cards.ViewSize.X / 2, height / 2, 0);
+    }
+
+    protected override void LateUpdate() => CullCards();
+
+    /// <summary>
+    /// Only the cards in view (and one beyond each edge) and the selected card stay active: hundreds of cards cost
+    /// a frame no more than a screenful does.
+    /// </summary>
+    public void CullCards()
+    {
+        if (sv_Cards == null || cards.Count == 0) return;
+        float contentY = sv_Cards.Content.LocalPosition.Y;
+        float half = sv_Cards.ViewSize.Y / 2;
+        float top = -contentY - half, bottom = -contentY + half;
+        int first = (int)MathF.Floor((top - listTopMargin) / cardSpacing) - 1;
+        int last = (int)MathF.Ceiling((bottom - listTopMargin) / cardSpacing) + 1;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var c = cards[i];
+            bool want = (i >= first && i <= last) || ReferenceEquals(c, currentMatchInfo);
+            if (c.GameObject.ActiveSelf != want) c.GameObject.SetActive(want);
+        }
+    }
+
     public void ClearCards()
     {
         CloseBet(slide: false);
-        foreach (var c in cards) if (c.IsAlive()) EngineObject.Destroy(c.GameObject);
+        foreach (var c in cards)
+        {
+            c.Unbind();
+            if (c.IsAlive()) EngineObject.Destroy(c.GameObject);
+        }
         cards.Clear();
+        SizeExtent();
         currentMatchInfo = null;
         go_Detail?.SetActive(false);
     }
@@ -431,9 +476,11 @@ public class FightView : FightElement
         if (at < 0) return;
         bool wasSelected = ReferenceEquals(currentMatchInfo, card);
         cards.RemoveAt(at);
+        card.Unbind();
         EngineObject.Destroy(card.GameObject);
         for (int i = 0; i < cards.Count; i++)
             cards[i].Transform.LocalPosition = new(cards[i].Transform.LocalPosition.X, CardY(i), 0);
+        SizeExtent();
         if (wasSelected)
         {
             currentMatchInfo = null;

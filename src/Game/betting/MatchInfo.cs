@@ -45,7 +45,7 @@ public class MatchInfo : Component
     /// <summary>The badge's look, solid or outlined, as last drawn.</summary>
     public string statusSprite = OutlineBadge;
 
-    bool subscribed;
+    bool subscribed, started;
     Coroutine? countdown;
 
     static FightView? View => FightElement.Fight?.view;
@@ -55,10 +55,17 @@ public class MatchInfo : Component
     protected override void OnEnable()
     {
         if (ms != null) Subscribe();
+        // A list keeps only the cards in view active; one coming back into view catches up with the clock.
+        if (started && ms != null && !ms.isFinished)
+        {
+            RedrawLive();
+            if (Tick()) countdown = StartCoroutine(Countdown());
+        }
     }
 
     protected override void Start()
     {
+        started = true;
         Subscribe();
         IGN = AccountManager.Current?.IGN ?? "";
         onViewResult = false;
@@ -70,6 +77,13 @@ public class MatchInfo : Component
     }
 
     protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>
+    /// Hears the record and the bet hub from now on, also while the card is out of view (inactive); the list that
+    /// binds it unbinds it when the card goes.
+    /// </summary>
+    public void Bind() => Subscribe();
+    public void Unbind() => Unsubscribe();
 
     void Subscribe()
     {

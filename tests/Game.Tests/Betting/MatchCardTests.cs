@@ -162,3 +162,31 @@ public class MatchCardTests
         Assert.False(rig.Card(0).go_WithBet!.ActiveSelf);
     }
 }
+
+public class FightListTests
+{
+    [Fact]
+    public void Only_the_cards_in_view_are_awake_and_one_scrolled_back_in_catches_up_with_the_clock()
+    {
+        using var rig = new FightPageRig(matches: 40);
+        var active = rig.View.cards.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.InRange(active.Count, 3, 8);
+        Assert.Contains(rig.Card(0), active);
+
+        // Still heard while asleep: the bet hub and the record reach a card out of view.
+        var far = rig.Card(30);
+        BetSystem.SubmitBet(far.ms!.MatchID!);
+        Assert.True(far.ms.isBetting);
+
+        rig.Now = far.ms.MatchStart;   // its fight began while it was out of view
+        rig.View.sv_Cards!.ScrollTo(far.Transform.Find("ScrollAnchor")!);
+        rig.Step();
+        Assert.True(far.GameObject.ActiveSelf);
+        Assert.True(rig.Card(0).GameObject.ActiveSelf);   // out of view, but selected: its countdown drives the panel
+        Assert.False(rig.Card(1).GameObject.ActiveSelf);
+        Assert.True(far.ms.isFinished);
+        Assert.Equal(MatchInfo.StatusFinished, far.lbl_FightStatus!.Text);
+        // The whole list can still be scrolled: its extent is the list's, not the awake cards'.
+        Assert.True(rig.View.sv_Cards.Value > 0.5f);
+    }
+}
