@@ -371,7 +371,8 @@ public class FightView : FightElement
         ClearCards();
         if (sv_Cards == null || CardTemplate == null) return;
         if (lbl_Empty != null) lbl_Empty.Text = matches.Count == 0 ? "No matches yet." : "";
-        var content = sv_Cards.Content.GameObject;
+        // The rows hang under a column at the view's middle, so a card's own horizontal place is 0.
+        var content = sv_Cards.Content.Find("Rows")?.GameObject ?? sv_Cards.Content.GameObject.Child("Rows", new(sv_Cards.ViewSize.X / 2, 0));
         for (int i = 0; i < matches.Count; i++)
         {
             var card = CardTemplate(content);
@@ -379,7 +380,7 @@ public class FightView : FightElement
             card.es = ev;
             card.category = ev.Category;
             card.OrderID = i;
-            card.Transform.LocalPosition = new(sv_Cards.ViewSize.X / 2, CardY(i), 0);
+            card.Transform.LocalPosition = new(0, CardY(i), 0);
             card.Bind();
             cards.Add(card);
         }
@@ -389,7 +390,17 @@ public class FightView : FightElement
         var first = cards.FirstOrDefault(c => c.ms != null && !(MatchInfo.Clock() >= c.ms.MatchStart)) ?? cards.FirstOrDefault();
         if (first == null) return;
         SelectCard(first);
-        sv_Cards.ScrollTo(first.Transform.Find("ScrollAnchor") ?? first.Transform);
+        ScrollToCard(cards.IndexOf(first));
+    }
+
+    /// <summary>Scrolls so the card sits where the first card sits at the top of the list, its top badges in view.</summary>
+    public void ScrollToCard(int index)
+    {
+        if (sv_Cards == null || index < 0) return;
+        float listHeight = cards.Count == 0 ? 0 : CardY(cards.Count - 1) + cardSpacing / 2;
+        float range = listHeight - sv_Cards.ViewSize.Y;
+        sv_Cards.Value = range <= 0 ? 0 : Math.Clamp(index * cardSpacing / range, 0f, 1f);
+        CullCards();
     }
 
     float CardY(int i) => listTopMargin + cardSpacing / 2 + i * cardSpacing;
@@ -487,6 +498,8 @@ public class FightView : FightElement
             if (cards.Count > 0) SelectCard(cards[Math.Min(at, cards.Count - 1)]);
             else go_Detail?.SetActive(false);
         }
+        // The rows below moved up; the selected card stays where the player was looking.
+        if (currentMatchInfo != null) ScrollToCard(cards.IndexOf(currentMatchInfo));
     }
 
     public void FightLoader(bool show, bool clean)
@@ -597,7 +610,7 @@ public class FightView : FightElement
         var at = lbl_TotalPot.Transform.LocalPosition;
         var copy = parent.Label("PotFeedback", string.Format(Inv, "+\u00A4 {0:n0}", amount), new(at.X, at.Y), lbl_TotalPot.FontSize,
             Shell?.Yellow ?? Palette.Yellow, bold: true, depth: 30);
-        var move = TweenPosition.Begin(copy.GameObject, 2f, at + new Vector3(0, -120, 0));
+        var move = TweenPosition.Begin(copy.GameObject, 2f, at + new Vector3(0, -70, 0));
         move.Ease = Ease.OutCubic;
         var fade = TweenAlpha.Begin(copy.GameObject, 2f, 0f);
         fade.OnFinished.Add(() => EngineObject.Destroy(copy.GameObject));

@@ -269,6 +269,8 @@ public class MatchInfo : Component
 
     void OnRecordUpdate(object? sender, EventArgs e)
     {
+        // A failed bet's mark stays until the next completion or live update.
+        go_BettingError?.SetActive(false);
         RedrawLive();
         if (isSelected) View?.ChangeGeneralDisplay(this, isQueue);
     }

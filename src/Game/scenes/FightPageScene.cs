@@ -62,8 +62,6 @@ public static class FightPageScene
         info.go_Selected = selected.GameObject;
         selected.GameObject.SetActive(false);
 
-        // Scrolling to a card brings this point to the view's top, so the badges on the card's top edge stay in view.
-        go.Child("ScrollAnchor", new(0, -CardHeight / 2 - 14));
         var matched = go.Child("go_Matched");
         info.go_Matched = matched;
         info.go_Queued = go.Child("go_Queued");

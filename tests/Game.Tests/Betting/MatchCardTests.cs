@@ -179,7 +179,7 @@ public class FightListTests
         Assert.True(far.ms.isBetting);
 
         rig.Now = far.ms.MatchStart;   // its fight began while it was out of view
-        rig.View.sv_Cards!.ScrollTo(far.Transform.Find("ScrollAnchor")!);
+        rig.View.ScrollToCard(30);
         rig.Step();
         Assert.True(far.GameObject.ActiveSelf);
         Assert.True(rig.Card(0).GameObject.ActiveSelf);   // out of view, but selected: its countdown drives the panel
@@ -187,6 +187,20 @@ public class FightListTests
         Assert.True(far.ms.isFinished);
         Assert.Equal(MatchInfo.StatusFinished, far.lbl_FightStatus!.Text);
         // The whole list can still be scrolled: its extent is the list's, not the awake cards'.
-        Assert.True(rig.View.sv_Cards.Value > 0.5f);
+        Assert.True(rig.View.sv_Cards!.Value > 0.5f);
+    }
+}
+
+public class CardSelectionTests
+{
+    [Fact]
+    public void Selecting_another_card_moves_the_selection_and_leaves_every_card_in_its_column()
+    {
+        using var rig = new FightPageRig();
+        rig.View.SelectCard(rig.Card(1));
+        Assert.Equal((false, true), (rig.Card(0).isSelected, rig.Card(1).isSelected));
+        Assert.Same(rig.Card(1).ms, rig.Selected);
+        Assert.Equal("Fight 002", rig.View.lbl_FightNumber!.Text);
+        Assert.Equal(rig.Card(1).Transform.Position.X, rig.Card(0).Transform.Position.X);
     }
 }
