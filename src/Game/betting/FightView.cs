@@ -535,6 +535,7 @@ public class FightView : FightElement
         if (lbl_WalaBreed != null) lbl_WalaBreed.Text = ms.WalaInformation?.Breed ?? "";
         DisplayAmounts();
         MatchEnded(ms.isFinished);
+        ShowCountdown(ms.isFinished, MatchInfo.CountdownText(ms.MatchStart - MatchInfo.Clock()));
     }
 
     public void DisplayAmounts()

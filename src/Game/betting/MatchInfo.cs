@@ -250,7 +250,7 @@ public class MatchInfo : Component
         t = ms.MatchStart - Clock();
         endTime = (float)t.TotalSeconds;
         if (lbl_Countdown != null) lbl_Countdown.Text = CountdownText(t);
-        if (isSelected) View?.ShowCountdown(ms.isFinished, CountdownText(t));
+        if (isSelected) View?.ShowCountdown(ms.isFinished || endTime <= 0, CountdownText(t));
         if (endTime > 0) return true;
 
         ms.isFinished = true;

@@ -46,6 +46,7 @@ public class MatchCardTests
         rig.Step(1.05);   // the card's own one-second routine
         Assert.True(card.ms!.isFinished);
         Assert.Equal(MatchInfo.StatusFinished, card.lbl_FightStatus.Text);
+        Assert.Equal("Fight has Ended", rig.View.lbl_CountdownStatus.Text);
         Assert.Equal((Rgba.White, Rgba.Black), (card.lbl_FightStatus.Color, card.spr_FightStatusBG!.Color));
         Assert.False(rig.View.go_SideButtons!.ActiveSelf);
     }
