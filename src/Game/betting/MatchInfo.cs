@@ -33,7 +33,7 @@ public class MatchInfo : Component
     public Sprite? spr_MeronBreed, spr_WalaBreed;
     public Label? lbl_FightNo, lbl_FightInfo, lbl_FightStatus;
     public Label? lbl_MeronBreed, lbl_WalaBreed, lbl_Countdown, lbl_Totals, lbl_OwnBet;
-    public Box? spr_FightStatusBG;
+    public Box? spr_FightStatusBG, spr_FightStatusInner;
 
     public TimeSpan t;
     public float endTime;
@@ -200,12 +200,8 @@ public class MatchInfo : Component
             else PayoutLine(payout, basis, out result);
         }
         if (lbl_FightStatus != null) lbl_FightStatus.Color = text;
-        if (spr_FightStatusBG != null)
-        {
-            bool solid = statusSprite == SolidBadge;
-            spr_FightStatusBG.Color = solid ? badge : Rgba.Clear;
-            spr_FightStatusBG.OutlineColor = solid ? null : badge;
-        }
+        if (spr_FightStatusBG != null) spr_FightStatusBG.Color = badge;
+        spr_FightStatusInner?.GameObject.SetActive(statusSprite == OutlineBadge);
 
         if (onViewResult)
         {

@@ -56,9 +56,8 @@ public static class FightPageScene
         var button = bg.AddComponent<Button>();
         button.NudgeOnPress = false;
         button.OnClick.Add(info.OnClick);
-        var selected = go.Box("go_Selected", Vector2.Zero, new(CardWidth + 6, CardHeight + 6), Rgba.Clear, Theme.PanelCorner + 2,
-            depth: 1, outline: Palette.Yellow);
-        selected.OutlineWidth = 3;
+        // The selection ring: a yellow card just larger than the card, behind it.
+        var selected = go.Box("go_Selected", Vector2.Zero, new(CardWidth + 8, CardHeight + 8), Palette.Yellow, Theme.PanelCorner + 3, depth: -1);
         info.go_Selected = selected.GameObject;
         selected.GameObject.SetActive(false);
 
@@ -86,8 +85,10 @@ public static class FightPageScene
         info.lbl_Totals = matched.Label("lbl_Totals", "", new(-14, 0), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 2);
         info.lbl_OwnBet = matched.Label("lbl_OwnBet", "", new(-14, 28), Theme.FontFine, Palette.Text, TextAlign.Left, depth: 2);
 
-        var badge = matched.Box("spr_FightStatusBG", new(204, -18), new(116, 34), Rgba.Clear, 17, depth: 2, outline: Palette.Text);
+        var badge = matched.Box("spr_FightStatusBG", new(204, -18), new(116, 34), Palette.Text, 17, depth: 2);
         info.spr_FightStatusBG = badge;
+        // The outlined badge is the badge's colour with the card's showing through inside.
+        info.spr_FightStatusInner = badge.GameObject.Box("Inner", Vector2.Zero, new(112, 30), Palette.Panel, 15, depth: 2);
         info.lbl_FightStatus = badge.Label("lbl_FightStatus", MatchInfo.StatusOpen, Vector2.Zero, Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
         info.lbl_Countdown = matched.Label("lbl_Countdown", "", new(204, 20), Theme.FontBody, Palette.Text, bold: true, depth: 2);
 
