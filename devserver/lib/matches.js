@@ -299,4 +299,7 @@ function onTotals(listener) { totalsListeners.push(listener); }
 const kickListeners = [];
 function onKick(listener) { kickListeners.push(listener); }
 
-module.exports = { MatchCycle, PHASES, decideWinner, ratios, round2, onTotals, onKick };
+/** One match of the running state: id, eventId, phase, winner ("meron", "wala", "draw"; "" before the fight), roosters. */
+function lookupMatch(state, matchId) { return state.cycle.lookup(matchId); }
+
+module.exports = { MatchCycle, PHASES, decideWinner, ratios, round2, onTotals, onKick, lookupMatch };

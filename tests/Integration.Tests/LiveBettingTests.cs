@@ -126,6 +126,34 @@ public class LiveBettingTests(DevServer server)
     }
 
     [Fact]
+    public void A_join_refused_three_times_gives_up_with_the_popup()
+    {
+        using var rig = new FightRig(server);
+        var card = rig.OpenCards[1];
+        server.Fault("socket:betting:join_match", "refusal", 3);
+        rig.View.SelectCard(card);
+        Assert.True(rig.Pump(() => rig.Shell.isErrorPopUpOpen));
+        Assert.Equal(3, card.retryCount);
+        Assert.Equal((MatchInfo.JoinErrorText, MatchInfo.JoinErrorTitle), (rig.Shell.lbl_ErrorDescription!.Text, rig.Shell.lbl_ErrorTitle!.Text));
+        Assert.False(card.ms!.isJoinedSocket);
+        Assert.False(rig.Push.isJoiningBet);
+    }
+
+    [Fact]
+    public void After_a_reconnection_the_match_on_display_joins_its_room_again_and_takes_bets()
+    {
+        using var rig = new FightRig(server);
+        var ms = rig.Selected;
+        rig.Joined.Clear();
+        rig.Menu.DropBetting();
+        Assert.True(rig.Pump(() => rig.Joined.Contains(ms.MatchID!) && ms.isJoinedSocket, 30), "the room was not joined again");
+        Assert.False(rig.Shell.isErrorPopUpOpen);
+        rig.Bet(BetState.Meron, Denomination.TenPercent);
+        Assert.True(rig.BetDone(ms));
+        Assert.Equal(500, ms.MeronBetAmount);
+    }
+
+    [Fact]
     public void A_join_never_answered_is_released_after_its_time_out_and_one_in_flight_on_a_close()
     {
         using var rig = new FightRig(server);

@@ -84,14 +84,33 @@ public class FightView : FightElement
 
     public void RefreshButton(bool spinning) => refreshSpinning = spinning;
 
+    KarselSocketIoClient? watched;
+
     protected override void OnEnable()
     {
-        if (NetManager.Instance?.BettingHandler is { } client) client.TotalPlayerBet += OnTotalPlayerBet;
+        watched = NetManager.Instance?.BettingHandler;
+        if (watched == null) return;
+        watched.TotalPlayerBet += OnTotalPlayerBet;
+        watched.Connected += OnBettingReconnected;
     }
 
     protected override void OnDisable()
     {
-        if (NetManager.Instance?.BettingHandler is { } client) client.TotalPlayerBet -= OnTotalPlayerBet;
+        if (watched == null) return;
+        watched.TotalPlayerBet -= OnTotalPlayerBet;
+        watched.Connected -= OnBettingReconnected;
+        watched = null;
+    }
+
+    /// <summary>
+    /// A new betting connection is in no room: the rooms remembered from the last one are forgotten and the match on
+    /// display joins its room again, so its totals keep coming and its next bet is taken.
+    /// </summary>
+    void OnBettingReconnected()
+    {
+        GameData.Instance?.Push?.ResetPushData(false);
+        foreach (var c in cards) if (c.ms != null) c.ms.isJoinedSocket = false;
+        if (currentMatchInfo != null && currentMatchInfo.IsAlive() && !currentMatchInfo.isQueue) currentMatchInfo.JoinToSocket();
     }
 
     // ---------------------------------------------------------------- limits and control sets

@@ -344,6 +344,8 @@ public class MatchInfo : Component
         if (!Mine(matchId)) return;
         isJoiningMatch = false;
         ms!.isJoinedSocket = false;
+        // Without a connection every try fails at once: the reconnection joins the room again instead.
+        if (NetManager.Instance?.BettingHandler is { IsClientConnected: false }) return;
         retryCount++;
         if (retryCount < maxRetryCount)
         {

@@ -121,19 +121,19 @@ public class MatchCardTests
     }
 
     [Fact]
-    public void A_join_that_keeps_failing_is_retried_and_the_third_failure_shows_the_popup()
+    public void A_join_failing_for_want_of_a_connection_is_left_to_the_reconnection()
     {
         using var rig = new FightPageRig();
         var card = rig.Card(1);
         card.ms!.isJoinedSocket = false;
-        rig.View.SelectCard(card);   // the betting client is down: every join fails at once
+        rig.View.SelectCard(card);   // the betting client is down: the join fails at once
         rig.Step(0.2);
-        Assert.Equal(3, card.retryCount);
+        Assert.Equal(0, card.retryCount);
         Assert.False(card.isJoiningMatch);
-        Assert.True(rig.Shell.isErrorPopUpOpen);
-        Assert.Equal((MatchInfo.JoinErrorText, MatchInfo.JoinErrorTitle), (rig.Shell.lbl_ErrorDescription!.Text, rig.Shell.lbl_ErrorTitle!.Text));
+        Assert.False(rig.Shell.isErrorPopUpOpen);
         Assert.False(rig.Menu.Data.Push!.isJoiningBet);
         Assert.Empty(rig.Menu.Data.Push.joinQueue);
+        Assert.Equal("connStart", rig.View.connectionState);
     }
 
     [Fact]
