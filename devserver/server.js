@@ -5,8 +5,9 @@
 //
 //   node server.js [--port N] [--api-port N] [--farm-port N] [--files-port N]
 //                  [--betting-port N] [--chat-port N] [--derby-port N] [--notif-port N] [--token-ttl SECONDS] [--sessions FILE]
-//                  [--ping-interval MS] [--ping-timeout MS] [--quiet] [--exit-with-stdin]
-// Environment: DEVSERVER_PORT, DEVSERVER_API_PORT, ... DEVSERVER_NOTIF_PORT, DEVSERVER_TOKEN_TTL, DEVSERVER_SESSIONS.
+//                  [--ping-interval MS] [--ping-timeout MS] [--bettors PER_MINUTE] [--quiet] [--exit-with-stdin]
+// Environment: DEVSERVER_PORT, DEVSERVER_API_PORT, ... DEVSERVER_NOTIF_PORT, DEVSERVER_TOKEN_TTL, DEVSERVER_SESSIONS,
+// DEVSERVER_BETTORS.
 const http = require('http');
 const { State } = require('./lib/state');
 const { Faults, sendJson, parseQuery, readBody, listen } = require('./lib/http');
@@ -41,11 +42,15 @@ function parseArgs(argv, env) {
     ports[name] = v === undefined ? DEFAULTS[name] : num(v, `${name} port`);
   }
   const ttl = Number(args['token-ttl'] ?? env.DEVSERVER_TOKEN_TTL ?? 3600);
+  const bettorsText = args.bettors ?? env.DEVSERVER_BETTORS;
+  const bettors = bettorsText === undefined ? undefined : Number(bettorsText);
+  if (bettors !== undefined && !(Number.isFinite(bettors) && bettors >= 0)) throw new Error(`bettors must be a rate per minute, got ${bettorsText}`);
   return {
     ports, tokenTtlSeconds: Number.isFinite(ttl) && ttl > 0 ? ttl : 3600, quiet: !!args.quiet, exitWithStdin: !!args.exitWithStdin,
     sessionsFile: args.sessions ?? env.DEVSERVER_SESSIONS ?? null,
     // Engine.IO's heartbeat of the socket servers; the defaults are the library's own.
     pingInterval: Number(args['ping-interval'] ?? 25000), pingTimeout: Number(args['ping-timeout'] ?? 20000),
+    matchCycle: bettors === undefined ? {} : { bettorsPerMinute: bettors },
   };
 }
 
@@ -60,7 +65,7 @@ async function main() {
   let config;
   try { config = parseArgs(process.argv.slice(2), process.env); } catch (e) { console.error(e.message); process.exit(2); }
   const log = config.quiet ? () => {} : (line) => process.stderr.write(`[devserver] ${line}\n`);
-  const state = new State({ tokenTtlSeconds: config.tokenTtlSeconds, sessionsFile: config.sessionsFile });
+  const state = new State({ tokenTtlSeconds: config.tokenTtlSeconds, sessionsFile: config.sessionsFile, matchCycle: config.matchCycle });
   const faults = new Faults();
   const api = createApi(state, faults, log);
   const social = createSocial(log);
@@ -76,7 +81,7 @@ async function main() {
       case '/__dev/requests': sendJson(res, 200, { Success: true, Data: journal }); return;
       case '/__dev/requests/clear': journal.length = 0; sendJson(res, 200, { Success: true }); return;
       case '/__dev/faults/clear': faults.clear(); sendJson(res, 200, { Success: true }); return;
-      case '/__dev/reset': Object.assign(state, new State({ tokenTtlSeconds: config.tokenTtlSeconds, sessionsFile: config.sessionsFile })); state.tokens.clear(); faults.clear(); social.reset(); sendJson(res, 200, { Success: true }); return;
+      case '/__dev/reset': Object.assign(state, new State({ tokenTtlSeconds: config.tokenTtlSeconds, sessionsFile: config.sessionsFile, matchCycle: config.matchCycle })); state.tokens.clear(); faults.clear(); social.reset(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/expire-tokens': state.expireAllTokens(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/recovery-code': {
         const acc = state.findAccount(q.username);
@@ -117,7 +122,12 @@ async function main() {
     const sockets = await startSockets(config.ports, log, { state, faults, pingInterval: config.pingInterval, pingTimeout: config.pingTimeout });
     for (const [name, s] of Object.entries(sockets)) taken[name] = s.port;
     process.stdout.write(JSON.stringify(taken) + '\n');
+    // The match cycle's clock: phases, new matches and simulated bettors (a reset swaps the cycle, not this timer).
+    const cycleTimer = setInterval(() => {
+      try { state.cycle.tick(1); } catch (e) { log(`match cycle failed: ${e.stack || e}`); }
+    }, 1000);
     const stop = () => {
+      clearInterval(cycleTimer);
       for (const s of [apiServer, farmServer, filesServer]) s.close();
       for (const s of Object.values(sockets)) { s.io.close(); s.server.close(); }
       setTimeout(() => process.exit(0), 200).unref();

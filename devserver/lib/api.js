@@ -111,7 +111,7 @@ function createApi(state, faults, log = () => {}) {
     for (const [key, bet] of state.bets) {
       if (!key.startsWith(`${acc.AccountId}|`)) continue;
       const m = state.matches.get(key.split('|')[1]);
-      if (!m || !state.matchState(m).finished) continue;
+      if (!m || !state.matchState(m).settled) continue;
       const pay = state.payout(m, bet);
       const w = state.matchState(m).winner;
       if (w === 'draw') draw++; else if (pay.meron + pay.wala > 0) won++; else lost++;
@@ -163,7 +163,7 @@ function createApi(state, faults, log = () => {}) {
 
   // ------------------------------------------------------------------ events and matches
 
-  const eventMatches = (eventId) => [...state.matches.values()].filter((m) => m.eventId === eventId).sort((a, b) => a.number - b.number);
+  const eventMatches = (eventId) => state.cycle.listed(eventId);
   const pot = (m) => {
     let total = 0;
     for (const [key, bet] of state.bets) if (key.endsWith(`|${m.id}`)) total += bet.MeronBet + bet.WalaBet;
@@ -174,7 +174,7 @@ function createApi(state, faults, log = () => {}) {
   route('GET', '/v1/events/event-settings', true, ({ q }) => {
     const ev = state.findEvent(q.eid);
     if (!ev) return notFound('Event');
-    return ok({ EventId: ev.Id, EventMax: ev.MaxBetAmount, Multiplier: 0.1, InvisibleMeron: 0, InvisibleWala: 0, HouseCut: state.settings.houseCut });
+    return ok(state.cycle.betSetting(ev));
   });
   route('GET', '/v1/event-matches', true, ({ q, acc }) => {
     if (!state.findEvent(q.eventId)) return notFound('Event');
@@ -191,7 +191,7 @@ function createApi(state, faults, log = () => {}) {
     const m = state.matches.get(q.matchId);
     if (!m) return notFound('Match');
     const { finished, winner } = state.matchState(m);
-    if (!finished) return refuse('Match has not been fought yet', 40);
+    if (!finished) return refuse('Match not ready', 40);
     const ev = state.findEvent(m.eventId);
     return ok(matchScript(m, ev, winner));
   });
@@ -221,7 +221,7 @@ function createApi(state, faults, log = () => {}) {
       ...state.matchRecord(m, acc.AccountId), TemplateId: ev.Template, EventName: ev.Name, EventImage: ev.Image,
       EventMin: ev.MinBetAmount, EventMax: ev.MaxBetAmount, EntryCount: Number(ev.EntryCount), RoosterEntryCount: ev.RoosterEntryCount,
       MatchDuration: ev.MatchDuration, Category: ev.Category, EventStartDate: ev.StartDate, MatchStartDate: ev.MatchStartDate,
-      EventMatches: [], RegisteredRoosters: [], Multiplier: 0.1, InvisibleMeron: 0, InvisibleWala: 0, HouseCut: state.settings.houseCut,
+      EventMatches: [], RegisteredRoosters: [], ...state.cycle.betSetting(ev), EventId: m.eventId,
     };
   };
   const playerMatches = (acc) => [...state.matches.values()].filter((m) =>
@@ -235,17 +235,27 @@ function createApi(state, faults, log = () => {}) {
     return okPlain();
   });
 
+  // The claim's refusals are the texts the client branches on: an unsettled fight is "MISSING_PAYOUT" (try again in a
+  // few seconds), a second claim "Payout has been claimed and cannot be updated.". A lost bet claims 0 and is marked.
   const claimOne = (acc, m) => {
     const bet = state.bets.get(`${acc.AccountId}|${m.id}`);
     if (!bet) return { error: 'No bet on this match' };
-    if (!state.matchState(m).finished) return { error: 'Match has not been fought yet' };
-    if (bet.claimed) return { error: 'Payout already claimed' };
+    const { phase, winner } = state.matchState(m);
+    if (phase === 'scheduled' || phase === 'open') return { error: 'Match has not been fought yet' };
+    if (phase !== 'finished') return { error: 'MISSING_PAYOUT' };
+    if (bet.claimed) return { error: 'Payout has been claimed and cannot be updated.' };
     const pay = state.payout(m, bet);
     const total = pay.meron + pay.wala;
-    if (total <= 0) return { error: 'Nothing to claim' };
+    const stake = bet.MeronBet + bet.WalaBet;
     bet.claimed = true;
     acc.CoinAmount += total;
-    return { payout: { MatchId: m.id, MeronResult: pay.meron, WalaResult: pay.wala, Payout: total, CoinAmount: acc.CoinAmount } };
+    return {
+      payout: {
+        MeronBet: bet.MeronBet, WalaBet: bet.WalaBet, MeronResult: pay.meron, WalaResult: pay.wala,
+        Result: winner === 'draw' ? 'Draw' : total > stake ? 'Win' : total === stake ? 'Even' : 'Lose', MatchWinner: winner,
+        MatchId: m.id, Payout: total, CoinAmount: acc.CoinAmount,
+      },
+    };
   };
   route('POST', '/v1/payout/claim', true, ({ q, acc }) => {
     const m = state.matches.get(q.mid);
@@ -255,7 +265,7 @@ function createApi(state, faults, log = () => {}) {
   });
   route('POST', '/v1/payout/claim-all', true, ({ q, acc }) => {
     if (!state.findEvent(q.eid)) return notFound('Event');
-    const paid = eventMatches(q.eid).map((m) => claimOne(acc, m)).filter((r) => r.payout).map((r) => r.payout);
+    const paid = eventMatches(q.eid).map((m) => claimOne(acc, m)).filter((r) => r.payout && r.payout.Payout > 0).map((r) => r.payout);
     if (paid.length === 0) return refuse('Nothing to claim', 44);
     return ok({ Claimed: paid, Total: paid.reduce((s, p) => s + p.Payout, 0), CoinAmount: acc.CoinAmount });
   });
@@ -534,6 +544,16 @@ function createApi(state, faults, log = () => {}) {
       const gone = new Set(state.events.map((e) => e.Id));
       for (const [id, m] of state.matches) if (gone.has(m.eventId)) state.matches.delete(id);
       state.events.length = 0;
+      sendJson(res, 200, { Success: true });
+      return true;
+    }
+    if (state.cycle.admin(pathname, q, res)) return true;
+    if (pathname === '/__dev/coins') {
+      // The balance changes behind the client's back (another device spent it), so its next bet meets the server's check.
+      const acc = state.findAccount(q.username);
+      const golden = Number(q.golden);
+      if (!acc || !Number.isInteger(golden) || golden < 0) { sendJson(res, 400, { Success: false, Message: 'username and a whole golden are needed' }); return true; }
+      acc.CoinAmount = golden;
       sendJson(res, 200, { Success: true });
       return true;
     }

@@ -2,6 +2,7 @@
 // Betting server: match rooms, bets and stake totals. The account comes from the handshake query (account id and
 // token); every bet carries the token again and is checked against the same account.
 const { dateText } = require('./state');
+const { onTotals, onKick } = require('./matches');
 
 const room = (id) => `match:${id}`;
 
@@ -9,27 +10,11 @@ function bettingServer(io, kit) {
   const { state } = kit;
 
   const stakes = (accountId, matchId) => state.bets.get(`${accountId}|${matchId}`) || { MeronBet: 0, WalaBet: 0 };
-  const matchTotals = (matchId) => {
-    let meron = 0, wala = 0;
-    for (const [key, bet] of state.bets) {
-      if (key.endsWith(`|${matchId}`)) { meron += bet.MeronBet; wala += bet.WalaBet; }
-    }
-    return { meron, wala };
-  };
   /** The stakes of one match after a join or a bet: the named account's and everyone's, the odds and the balance. */
-  const matchUpdate = (m, acc) => {
-    const own = stakes(acc.AccountId, m.id);
-    const all = matchTotals(m.id);
-    const pool = (all.meron + all.wala) * (1 - state.settings.houseCut);
-    return {
-      EventMatchID: m.id,
-      totals: [{ rooster: '1', total: own.MeronBet }, { rooster: '2', total: own.WalaBet }],
-      matchTotals: [{ rooster: '1', total: all.meron }, { rooster: '2', total: all.wala }],
-      payout: { r1: all.meron > 0 ? pool / all.meron : 0, r2: all.wala > 0 ? pool / all.wala : 0 },
-      AccountID: acc.AccountId,
-      Coins: String(acc.CoinAmount),
-    };
-  };
+  const matchUpdate = (m, acc) => state.cycle.update(m, acc);
+  // Simulated bettors' totals reach every client in the room like a player's.
+  onTotals((m, update) => io.to(room(m.id)).emit('total_player_bet', { message: update, chat: null, betReturn: null }));
+  onKick((m) => io.in(room(m.id)).socketsLeave(room(m.id)));
   const stake = (v) => (v === null || v === undefined ? 0 : v);
   const validStake = (v) => v === null || v === undefined || (Number.isInteger(v) && v > 0);
 
@@ -47,16 +32,18 @@ function bettingServer(io, kit) {
       return check.account && check.account.AccountId === acc.AccountId ? check.account : null;
     };
 
+    // A scripted "refusal" answers the join with the server's join error.
+    const joinRefused = (match) => socket.emit('errorJoiningMatch', { EventMatchID: match && match.EventMatchID, message: 'Join refused' });
     kit.on(socket, 'join_match', (match) => {
       const acc = sessionAccount();
       if (!acc) { refuseUnauthenticated(); return; }
       const id = match && typeof match.EventMatchID === 'string' ? match.EventMatchID : '';
       if (!id) { socket.emit('errorCreatingMatch', { EventMatchID: id, message: 'No match given' }); return; }
       const m = state.matches.get(id);
-      if (!m) { socket.emit('errorJoiningMatch', { EventMatchID: id, message: 'Unknown match' }); return; }
+      if (!m || state.matchState(m).phase === 'scheduled') { socket.emit('errorJoiningMatch', { EventMatchID: id, message: 'Unknown match' }); return; }
       socket.join(room(id));
       socket.emit('joinMatchSuccess', { message: '', chat: null, betReturn: matchUpdate(m, acc) });
-    });
+    }, joinRefused);
 
     kit.on(socket, 'leave_match', (p) => {
       if (p && typeof p.EventMatchID === 'string') socket.leave(room(p.EventMatchID));
@@ -78,7 +65,9 @@ function bettingServer(io, kit) {
       const m = state.matches.get(id);
       if (!m) { fail('betError_UnknownMatch', 'Unknown match'); return; }
       if (!socket.rooms.has(room(id))) { fail('betError_PlayerNotInMatch', 'Join the match first'); return; }
-      if (state.matchState(m).finished) { fail('betError_BettingEnded', 'Betting has ended'); return; }
+      const phase = state.matchState(m).phase;
+      if (phase === 'scheduled') { fail('betError_BettingEnded', 'Betting has not opened yet'); return; }
+      if (phase !== 'open') { fail('betError_BettingEnded', 'Betting has ended'); return; }
       if (!validStake(bet.FirstRooster) || !validStake(bet.SecondRooster)) { fail('betError_DBError', 'Stakes must be whole positive numbers'); return; }
       const meron = stake(bet.FirstRooster), wala = stake(bet.SecondRooster);
       if (meron + wala === 0) { fail('betError_DBError', 'No stake given'); return; }
@@ -86,7 +75,8 @@ function bettingServer(io, kit) {
       const min = ev ? ev.MinBetAmount : 0, max = ev ? ev.MaxBetAmount : Infinity;
       if ((meron > 0 && meron < min) || (wala > 0 && wala < min)) { fail('betError_DBError', `The minimum bet is ${min}`); return; }
       const own = stakes(acc.AccountId, id);
-      if (own.MeronBet + meron > max || own.WalaBet + wala > max) { fail('betError_OverMaxBet', `The maximum bet is ${max}`); return; }
+      // The maximum holds for the player's stakes on both sides together, as the bet panel counts them.
+      if (own.MeronBet + own.WalaBet + meron + wala > max) { fail('betError_OverMaxBet', `The maximum bet is ${max}`); return; }
       if (meron + wala > acc.CoinAmount) { fail('betError_CoinsUpdate', 'Not enough Golden Crowns'); return; }
 
       acc.CoinAmount -= meron + wala;

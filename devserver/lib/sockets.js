@@ -4,7 +4,8 @@
 //
 // Scripted faults use the admin fault list (POST /__dev/fault) with socket paths:
 //   path "socket:NAME:connect"  kind "refuse" -> the handshake is refused; "slow" -> the handshake waits MS first
-//   path "socket:NAME:EVENT"    kind "refuse" -> the connection is dropped instead of handling EVENT; "slow" -> EVENT is handled MS later
+//   path "socket:NAME:EVENT"    kind "refuse" -> the connection is dropped instead of handling EVENT; "slow" -> EVENT is handled MS later;
+//                               "refusal" -> the server's own refusal of EVENT, where it has one (join_match: errorJoiningMatch)
 // NAME is betting, chat, derby or notif; EVENT a client event name ("new_bet", "input", "join_match"...).
 const http = require('http');
 const { Server } = require('socket.io');
@@ -55,8 +56,11 @@ function toolkit(name, state, faults, log) {
         next();
       });
     },
-    /** Registers a client event handler that honours scripted faults; a handler that throws is logged, never fatal. */
-    on(socket, event, handler) {
+    /**
+     * Registers a client event handler that honours scripted faults; a handler that throws is logged, never fatal.
+     * A "refusal" fault runs `refused` instead of the handler, when the event has a refusal of its own.
+     */
+    on(socket, event, handler, refused) {
       socket.on(event, (...args) => {
         const run = () => {
           try { handler(...args); } catch (e) { log(`${name}: ${event} failed: ${e.stack || e}`); }
@@ -64,6 +68,7 @@ function toolkit(name, state, faults, log) {
         const fault = faults.take(socket.handshake, `socket:${name}:${event}`);
         if (fault && fault.kind === 'refuse') { drop(socket); return; }
         if (fault && fault.kind === 'slow') { setTimeout(run, fault.ms); return; }
+        if (fault && fault.kind === 'refusal' && refused) { refused(...args); return; }
         run();
       });
     },

@@ -4,6 +4,7 @@
 const fs = require('fs');
 const path = require('path');
 const crypto = require('crypto');
+const { MatchCycle, decideWinner } = require('./matches');
 
 const DATA = path.join(__dirname, '..', 'data');
 const read = (name) => JSON.parse(fs.readFileSync(path.join(DATA, name), 'utf8'));
@@ -48,13 +49,6 @@ function checkPassword(account, password) {
   return expected.length === actual.length && crypto.timingSafeEqual(expected, actual);
 }
 
-/** The server decides every outcome; a match's winner follows from its id so runs are repeatable. */
-function decideWinner(matchId) {
-  const b = crypto.createHash('sha256').update(matchId).digest()[0];
-  if (b % 10 === 0) return 'draw';
-  return b % 2 === 1 ? 'meron' : 'wala';
-}
-
 class State {
   constructor(options = {}) {
     this.tokenTtlMs = (options.tokenTtlSeconds ?? 3600) * 1000;
@@ -76,9 +70,11 @@ class State {
     this.events = read('events.json').map((e) => this.placeEvent(e));
     this.quickFights = read('quickfights.json').map((e) => this.placeEvent(e));
     this.matches = new Map();
+    this.cycle = new MatchCycle(this, options.matchCycle);
     for (const ev of [...this.events, ...this.quickFights]) this.generateMatches(ev);
     this.bets = new Map();              // `${acc}|${match}` -> { MeronBet, WalaBet, claimed }
     for (const b of read('bets.json')) this.bets.set(`${b.AccountId}|${b.MatchId}`, { MeronBet: b.MeronBet, WalaBet: b.WalaBet, claimed: false });
+    for (const ev of this.events) if (ev.matchStartMs <= this.now()) this.cycle.supply(ev);
     this.joinedMatches = new Set();
     this.joinedEvents = new Set();
     this.derbyEntries = new Map();      // `${acc}|${event}` -> [rooster ids]
@@ -116,16 +112,13 @@ class State {
     return out;
   }
 
+  /** The fixture's matches of an event, open from the start until their fights; the match cycle adds the rest. */
   generateMatches(ev) {
-    const ids = [...this.roosters.keys()];
     const count = Math.max(1, Math.floor(Number(ev.EntryCount || 2) / 2));
     for (let i = 0; i < count; i++) {
-      const id = `${ev.Id}-m${i + 1}`;
-      const meron = ids[(2 * i) % ids.length];
-      const wala = ids[(2 * i + 1) % ids.length];
-      this.matches.set(id, {
-        id, eventId: ev.Id, number: i + 1, meron, wala,
-        startMs: ev.matchStartMs + i * ev.MatchDuration * 60000, duration: ev.MatchDuration,
+      this.cycle.create(ev, {
+        number: i + 1, startMs: ev.matchStartMs + i * ev.MatchDuration * 60000, duration: ev.MatchDuration,
+        openMs: this.startedAt,
       });
     }
   }
@@ -217,37 +210,35 @@ class State {
 
   // ---------------------------------------------------------------- matches
 
+  /**
+   * Where a match is in its cycle: `finished` once betting has closed (the fight began), `settled` once the fight is
+   * over and paid, the winner from the start of the fight on.
+   */
   matchState(m) {
-    const fightAt = m.startMs + m.duration * 60000;
-    const finished = this.now() >= fightAt;
-    return { finished, winner: finished ? decideWinner(m.id) : '' };
+    const phase = this.cycle.phaseOf(m);
+    const finished = phase === 'fighting' || phase === 'finished';
+    return { phase, finished, settled: phase === 'finished', winner: finished ? this.cycle.winnerOf(m) : '' };
   }
 
-  /** The player's payout on each side of a finished match: a win pays the stake back twice less the house cut; a draw returns stakes. */
+  /** The player's result on each side of a settled match (0 and 0 before): the stake times the settled odds; a draw returns stakes. */
   payout(m, bet) {
-    const { finished, winner } = this.matchState(m);
-    if (!finished || !bet) return { meron: 0, wala: 0 };
-    const cut = 1 - this.settings.houseCut;
-    if (winner === 'draw') return { meron: bet.MeronBet, wala: bet.WalaBet };
-    return {
-      meron: winner === 'meron' ? Math.floor(bet.MeronBet * 2 * cut) : 0,
-      wala: winner === 'wala' ? Math.floor(bet.WalaBet * 2 * cut) : 0,
-    };
+    return this.cycle.payout(m, bet) || { meron: 0, wala: 0 };
   }
 
   matchRecord(m, accountId) {
-    const { finished, winner } = this.matchState(m);
+    const { settled, winner } = this.matchState(m);
+    const finished = settled;
     const bet = accountId ? this.bets.get(`${accountId}|${m.id}`) : undefined;
     const pay = this.payout(m, bet);
     return {
       EventId: m.eventId, MatchNo: m.number, MatchName: `Match ${m.number}`, StartTime: dateText(m.startMs), Duration: m.duration,
-      MatchWinner: winner, CreatedAt: dateText(this.startedAt), UpdatedAt: dateText(this.now()),
+      MatchWinner: settled ? winner : '', CreatedAt: dateText(this.startedAt), UpdatedAt: dateText(this.now()),
       Meron: this.roosterRecord(m.meron), Wala: this.roosterRecord(m.wala), IsPlayerRewardDouble: false,
       MatchId: m.id, first_rooster_id: m.meron, second_rooster_id: m.wala,
       MeronBet: bet ? bet.MeronBet : null, WalaBet: bet ? bet.WalaBet : null,
       MeronResult: bet && finished ? pay.meron : null, WalaResult: bet && finished ? pay.wala : null,
       CanClaim: !!bet && finished && !bet.claimed && pay.meron + pay.wala > 0, IsClaimed: !!bet && bet.claimed,
-      isFinished: finished,
+      isFinished: this.matchState(m).finished,
     };
   }
 

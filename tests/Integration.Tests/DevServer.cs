@@ -50,7 +50,7 @@ public sealed class DevServer : IDisposable
         };
         var args = new List<string> { "server.js" };
         args.AddRange(portArgs);
-        args.AddRange(["--quiet", "--exit-with-stdin"]);
+        args.AddRange(["--bettors", "0", "--quiet", "--exit-with-stdin"]);
         args.AddRange(extraArgs);
         if (sessionsFile != null) args.AddRange(["--sessions", sessionsFile]);
         foreach (var a in args) psi.ArgumentList.Add(a);

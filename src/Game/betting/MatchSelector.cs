@@ -12,6 +12,7 @@ public class MatchSelector
     /// <summary>"meron", "wala" or "draw" once decided; any other text shows as a draw.</summary>
     public string? Winner { get; set; }
     public string? MatchResult { get; set; }
+    /// <summary>Odds per side; 0 when built, NaN while a side has no odds (nothing staked that could be paid).</summary>
     public float MeronRatio { get; set; }
     public float WalaRatio { get; set; }
     public int MeronNetPayout { get; set; }
@@ -87,14 +88,16 @@ public class MatchSelector
             MeronBetAmount = update.MeronBetAmount;
             WalaBetAmount = update.WalaBetAmount;
         }
-        // Single precision, truncated toward zero, as the payouts shown everywhere else.
-        MeronNetPayout = (int)(MeronRatio * (float)MeronBetAmount);
-        WalaNetPayout = (int)(WalaRatio * (float)WalaBetAmount);
+        MeronNetPayout = NetPayout(MeronRatio, MeronBetAmount);
+        WalaNetPayout = NetPayout(WalaRatio, WalaBetAmount);
         MeronTotalBets = update.MeronTotalBets;
         WalaTotalBets = update.WalaTotalBets;
         hasBet = MeronBetAmount > 0 || WalaBetAmount > 0;
         onUpdate?.Invoke(this, EventArgs.Empty);
     }
+
+    /// <summary>A stake times its odds in single precision, truncated toward zero; nothing while the side has no odds.</summary>
+    public static int NetPayout(float ratio, int stake) => float.IsFinite(ratio) ? (int)(ratio * (float)stake) : 0;
 
     // A start time the server never sent (the smallest date) with a negative duration would fall
     // off the calendar; the fight start then stays at the start.
@@ -114,4 +117,6 @@ public class MatchPayout
     public int WalaResult { get; set; }
     public string? Result { get; set; }
     public string? MatchWinner { get; set; }
+    /// <summary>The balance after the claim, when the server sends it.</summary>
+    public long? CoinAmount { get; set; }
 }

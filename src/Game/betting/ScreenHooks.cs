@@ -133,6 +133,13 @@ public class FightNotifModel : FightNotifElement
     public List<MatchSelector> UpcomingMatches = new();
     public List<FightTracker> Trackers = new();
 
+    /// <summary>A match the player just bet on joins the upcoming matches (the notifier work shows it).</summary>
+    public void AddToList(MatchSelector match, bool fromTracker)
+    {
+        if (match == null || UpcomingMatches.Any(m => m.MatchID == match.MatchID)) return;
+        UpcomingMatches.Add(match);
+    }
+
     /// <summary>The upcoming matches and their tracker groups, replacing the last ones.</summary>
     public void AddRangeToList(List<MatchSelector> matches, List<FightTracker> trackers)
     {

@@ -151,8 +151,8 @@ public class KarselSocketIoClient : SocketClientBase
             callback(false, NotConnectedText, null);
             return;
         }
-        // A second join of the same match replaces only its own completion; other matches' joins stay.
-        joins.RemoveAll(j => j.MatchId == match.EventMatchID);
+        // A second join of the same match (the notifier's beside the match rooms') waits beside the first: one
+        // answer completes both, so neither caller is left waiting.
         joins.Add((match.EventMatchID, callback));
     }
 
@@ -206,8 +206,7 @@ public class KarselSocketIoClient : SocketClientBase
 
     void JoinFailed(SocketEvent e, string text)
     {
-        var done = TakeJoin(MatchIdOf(e));
-        done?.Invoke(false, text, null);
+        foreach (var done in TakeJoin(MatchIdOf(e))) done(false, text, null);
         _onMatchUpdate = null;
     }
 
@@ -216,8 +215,7 @@ public class KarselSocketIoClient : SocketClientBase
         Debug("OnJoinMatchSuccess: " + SocketLog.WithoutToken(e.Json));
         var response = SocketLog.Read<SocketIOResponse>(e, ClientName);
         var update = SocketLog.ReadValue<SocketIOMatchUpdate>(response?.betReturn);
-        var done = TakeJoin(update?.EventMatchID);
-        done?.Invoke(true, "OnJoinMatchSuccess", update);
+        foreach (var done in TakeJoin(update?.EventMatchID)) done(true, "OnJoinMatchSuccess", update);
     }
 
     void OnUnauthenticatedPlayer(SocketEvent e)
@@ -296,13 +294,13 @@ public class KarselSocketIoClient : SocketClientBase
 
     // ---------------------------------------------------------------- completions
 
-    Action<bool, string, SocketIOMatchUpdate?>? TakeJoin(string? matchId)
+    /// <summary>Every completion waiting for the match's join; an answer that names no known match answers the oldest join.</summary>
+    List<Action<bool, string, SocketIOMatchUpdate?>> TakeJoin(string? matchId)
     {
-        if (joins.Count == 0) return null;
-        int i = matchId != null ? joins.FindIndex(j => j.MatchId == matchId) : -1;
-        if (i < 0) i = 0;
-        var done = joins[i].Done;
-        joins.RemoveAt(i);
+        if (joins.Count == 0) return [];
+        string id = matchId != null && joins.Any(j => j.MatchId == matchId) ? matchId : joins[0].MatchId;
+        var done = joins.Where(j => j.MatchId == id).Select(j => j.Done).ToList();
+        joins.RemoveAll(j => j.MatchId == id);
         return done;
     }
 

@@ -42,6 +42,7 @@ public static class MainMenuScene
         BuildLaterPages(ui, pages);
         BuildModules(rootObject, menu);
         EventPages.Build(ui, pages.view!, menu, rootObject);
+        FightPageScene.Build(pages.view!.page_FightMenu!, rootObject.GetComponentInChildren<FightManager>(includeInactive: true)!);
         BuildShop(ui, rootObject);
         BuildRewardsWindow(ui, view);
         BuildPromotional(ui, view);
@@ -285,7 +286,7 @@ public static class MainMenuScene
             note.Label = page.GetComponentsInChildren<Label>(true).First(l => l.Name == "Note");
             note.Text = text;
         }
-        v.page_FightMenu = Page("page_FightMenu", "Fights", "Your fights appear here.", () => P()?.BackFromFightMenu());
+        v.page_FightMenu = Page("page_FightMenu", "Fights", "", () => P()?.BackFromFightMenu());
         v.page_CreditsMenu = Page("page_CreditsMenu", "Credits", "Talonvale", () => P()?.MainMenu());
         v.page_InboxMenu = Page("page_InboxMenu", "Inbox", "No messages yet.", () => P()?.MainMenu());
         Loaded(v.page_InboxMenu, PageNotes.Inbox);

@@ -296,14 +296,14 @@ public class PageMachineTests : IDisposable
     public void Back_from_a_fight_page(MenuState from, SceneState scene, MenuState to, SceneState sceneAfter)
     {
         s.Data.scene = scene;
-        s.Data.Push!.Joined.Add("m-1");
+        s.Data.Push!.AllJoinedMatches.Add("m-1");
         s.Fight.model!.isTracker = true;
         At(from, MenuState.EventMenu);
         C.BackFromFightMenu();
         Assert.Equal(to, s.Model.mState);
         Assert.Equal(sceneAfter, s.Data.scene);
         Assert.False(s.Fight.model.isTracker);       // the list is reset in every case
-        Assert.Empty(s.Data.Push.Joined);             // and the event's rooms are left
+        Assert.Empty(s.Data.Push.AllJoinedMatches);             // and the event's rooms are left
         Assert.Equal("Close", MenuScene.Sounds.FirstOrDefault());
         Assert.DoesNotContain("GeneralClick", MenuScene.Sounds);     // the returning mute holds the page's click back
         s.Host.RunFor(0.6);

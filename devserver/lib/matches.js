@@ -1,0 +1,305 @@
+'use strict';
+// The live match cycle. Every match moves through its phases on the server clock:
+//   scheduled  created, not listed yet, betting not open
+//   open       listed; joins and bets taken until the fight time (StartTime + Duration minutes)
+//   fighting   betting closed, the fight runs for `fightSeconds`; the winner is decided when it starts
+//   finished   settled: payouts follow from the pools, the house cut and the event's bet setting
+// Events whose betting has begun keep `openAhead` matches open; a new one is created whenever one starts fighting,
+// so matches keep coming. Simulated bettors stake on both sides of open matches at random moments
+// (`bettorsPerMinute` per live event; 0 switches them off, as the tests do).
+//
+// The odds follow the client's formula in single precision, and the payout of a side is its stake times those odds
+// (truncated), so what a player sees on the card is what the claim pays.
+const crypto = require('crypto');
+const { sendJson } = require('./http');
+
+const PHASES = ['scheduled', 'open', 'fighting', 'finished'];
+const WINNERS = new Set(['meron', 'wala', 'draw']);
+const f = Math.fround;
+
+/** The server decides every outcome; a match's winner follows from its id so runs are repeatable. */
+function decideWinner(matchId) {
+  const b = crypto.createHash('sha256').update(matchId).digest()[0];
+  if (b % 10 === 0) return 'draw';
+  return b % 2 === 1 ? 'meron' : 'wala';
+}
+
+/** Two decimals, halves to the even neighbour, as the client rounds its odds. */
+function round2(q) {
+  const x = q * 100;
+  let r = Math.round(x);
+  if (Math.abs(x - Math.trunc(x)) === 0.5) r = 2 * Math.round(x / 2);
+  return f(r / 100);
+}
+
+/**
+ * The odds of both sides from all players' totals and an event's bet setting, in single precision as the client
+ * computes them; null for a side whose quotient has no finite value (nobody could be paid on it).
+ */
+function ratios(setting, meronTotal, walaTotal) {
+  if (meronTotal + walaTotal <= 0) return { meron: null, wala: null };
+  const m = f(setting.Multiplier ?? 0), im = f(setting.InvisibleMeron ?? 0), iw = f(setting.InvisibleWala ?? 0);
+  const h = f(setting.HouseCut ?? 0), M = setting.EventMax;
+  const mM = f(m * M);
+  let pool = f(f(im + f(mM + meronTotal)) + f(iw + f(mM + walaTotal)));
+  pool = f(pool - f(h * pool));
+  const P = setting.Multiplier !== undefined && setting.Multiplier !== null && setting.Multiplier < 1 ? 0 : M;
+  const side = (t) => {
+    const d = f(P + t);
+    if (d === 0) return null;
+    const q = f(pool / d);
+    return Number.isFinite(q) ? round2(q) : null;
+  };
+  return { meron: side(meronTotal), wala: side(walaTotal) };
+}
+
+class MatchCycle {
+  constructor(state, options = {}) {
+    this.state = state;
+    const s = state.settings.matchCycle || {};
+    this.openAhead = options.openAhead ?? s.openAhead ?? 4;
+    this.fightSeconds = options.fightSeconds ?? s.fightSeconds ?? 60;
+    this.bettorsPerMinute = options.bettorsPerMinute ?? s.bettorsPerMinute ?? 0;
+    this.random = options.random ?? Math.random;
+    this.simulated = 0;
+  }
+
+  // ---------------------------------------------------------------- match records
+
+  /** A match of the fixtures or the cycle; times in ms on the server clock. */
+  create(ev, { number, startMs, duration, openMs }) {
+    const ids = [...this.state.roosters.keys()];
+    const i = number - 1;
+    const m = {
+      id: `${ev.Id}-m${number}`, eventId: ev.Id, number,
+      meron: ids[(2 * i) % ids.length], wala: ids[(2 * i + 1) % ids.length],
+      startMs, duration, openMs: openMs ?? startMs, endMs: null, winner: null, settlement: null,
+    };
+    this.state.matches.set(m.id, m);
+    return m;
+  }
+
+  fightMs(m) { return m.startMs + m.duration * 60000; }
+  endMs(m) { return m.endMs ?? this.fightMs(m) + this.fightSeconds * 1000; }
+
+  phaseOf(m) {
+    const now = this.state.now();
+    if (now < m.openMs) return 'scheduled';
+    if (now < this.fightMs(m)) return 'open';
+    if (now < this.endMs(m)) return 'fighting';
+    return 'finished';
+  }
+
+  winnerOf(m) {
+    if (!m.winner) m.winner = decideWinner(m.id);
+    return m.winner;
+  }
+
+  /** id, event, phase, winner (once the fight has begun; "draw" included) and both roosters of a match, or null. */
+  lookup(matchId) {
+    const m = this.state.matches.get(matchId);
+    if (!m) return null;
+    const phase = this.phaseOf(m);
+    const fought = phase === 'fighting' || phase === 'finished';
+    return { id: m.id, eventId: m.eventId, phase, winner: fought ? this.winnerOf(m) : '', meron: m.meron, wala: m.wala, number: m.number };
+  }
+
+  eventMatches(eventId) {
+    return [...this.state.matches.values()].filter((m) => m.eventId === eventId).sort((a, b) => a.number - b.number);
+  }
+
+  /** What clients are shown: everything but the matches still scheduled. */
+  listed(eventId) { return this.eventMatches(eventId).filter((m) => this.phaseOf(m) !== 'scheduled'); }
+
+  // ---------------------------------------------------------------- stakes, odds and payouts
+
+  betSetting(ev) {
+    const s = (ev && ev.BetSetting) || {};
+    return {
+      EventId: ev ? ev.Id : '', EventMax: ev ? ev.MaxBetAmount : 0,
+      Multiplier: s.Multiplier ?? 0.1, InvisibleMeron: s.InvisibleMeron ?? 0, InvisibleWala: s.InvisibleWala ?? 0,
+      HouseCut: s.HouseCut ?? this.state.settings.houseCut,
+    };
+  }
+
+  totals(matchId) {
+    let meron = 0, wala = 0;
+    for (const [key, bet] of this.state.bets) {
+      if (key.endsWith(`|${matchId}`)) { meron += bet.MeronBet; wala += bet.WalaBet; }
+    }
+    return { meron, wala };
+  }
+
+  odds(m) {
+    const t = this.totals(m.id);
+    return ratios(this.betSetting(this.state.findEvent(m.eventId)), t.meron, t.wala);
+  }
+
+  /** The odds a finished match pays, fixed from its final pools the first time they are asked for. */
+  settle(m) {
+    if (this.phaseOf(m) !== 'finished') return null;
+    if (!m.settlement) m.settlement = { winner: this.winnerOf(m), odds: this.odds(m) };
+    return m.settlement;
+  }
+
+  /** A player's result on each side of a settled match; null while the match is not settled. */
+  payout(m, bet) {
+    const s = this.settle(m);
+    if (!s) return null;
+    if (!bet) return { meron: 0, wala: 0 };
+    if (s.winner === 'draw') return { meron: bet.MeronBet, wala: bet.WalaBet };
+    const pay = (stake, ratio) => (stake > 0 && ratio !== null ? Math.trunc(f(ratio * stake)) : 0);
+    return {
+      meron: s.winner === 'meron' ? pay(bet.MeronBet, s.odds.meron) : 0,
+      wala: s.winner === 'wala' ? pay(bet.WalaBet, s.odds.wala) : 0,
+    };
+  }
+
+  /** The stakes of one match after a join or a bet: the named account's and everyone's, the odds and the balance. */
+  update(m, acc) {
+    const own = this.state.bets.get(`${acc.AccountId}|${m.id}`) || { MeronBet: 0, WalaBet: 0 };
+    const all = this.totals(m.id);
+    const o = this.odds(m);
+    return {
+      EventMatchID: m.id,
+      totals: [{ rooster: '1', total: own.MeronBet }, { rooster: '2', total: own.WalaBet }],
+      matchTotals: [{ rooster: '1', total: all.meron }, { rooster: '2', total: all.wala }],
+      payout: { r1: o.meron ?? 0, r2: o.wala ?? 0 },
+      AccountID: acc.AccountId,
+      Coins: String(acc.CoinAmount ?? 0),
+    };
+  }
+
+  // ---------------------------------------------------------------- the clock's work
+
+  /** Keeps every live event supplied with open matches and lets the simulated bettors play; runs once a second. */
+  tick(seconds = 1) {
+    const now = this.state.now();
+    for (const ev of this.state.events) {
+      if (ev.matchStartMs > now) continue;
+      this.supply(ev);
+      if (this.bettorsPerMinute > 0 && this.random() < Math.min(1, (this.bettorsPerMinute * seconds) / 60)) {
+        const open = this.eventMatches(ev.Id).filter((m) => this.phaseOf(m) === 'open');
+        if (open.length > 0) this.simulateBet(open[Math.floor(this.random() * open.length)]);
+      }
+    }
+  }
+
+  supply(ev) {
+    const matches = this.eventMatches(ev.Id);
+    const waiting = matches.filter((m) => this.phaseOf(m) === 'scheduled');
+    let open = matches.filter((m) => this.phaseOf(m) === 'open').length;
+    // A scheduled match opens when an open one went to its fight; a new scheduled one takes its place.
+    for (const m of waiting) {
+      if (open >= this.openAhead) break;
+      m.openMs = Math.min(m.openMs, this.state.now());
+      open++;
+    }
+    while (open < this.openAhead) { this.addMatch(ev, true); open++; }
+    if (this.eventMatches(ev.Id).every((m) => this.phaseOf(m) !== 'scheduled')) this.addMatch(ev, false);
+  }
+
+  /** A new match of an event, its fight one match length after the last fight; open at once or scheduled. */
+  addMatch(ev, open) {
+    const now = this.state.now();
+    const matches = this.eventMatches(ev.Id);
+    const spacing = Math.max(1, ev.MatchDuration || 10) * 60000;
+    const lastFight = matches.reduce((t, m) => Math.max(t, this.fightMs(m)), 0);
+    const startMs = Math.floor(now / 1000) * 1000;
+    const duration = Math.max(1, Math.round((Math.max(lastFight, now) + spacing - startMs) / 60000));
+    const number = matches.reduce((n, m) => Math.max(n, m.number), 0) + 1;
+    return this.create(ev, { number, startMs, duration, openMs: open ? startMs : Number.MAX_SAFE_INTEGER });
+  }
+
+  /** A simulated bettor stakes on one side of an open match; every joined client hears the new totals. */
+  simulateBet(m, meron, wala) {
+    const ev = this.state.findEvent(m.eventId);
+    const min = ev ? ev.MinBetAmount : 10, max = ev ? ev.MaxBetAmount : 1000;
+    if (meron === undefined && wala === undefined) {
+      const amount = Math.max(min, Math.round((min + this.random() * (max - min) * 0.2) / min) * min);
+      if (this.random() < 0.5) meron = amount; else wala = amount;
+    }
+    const acc = { AccountId: `sim-${++this.simulated}`, CoinAmount: 0 };
+    this.state.bets.set(`${acc.AccountId}|${m.id}`, { MeronBet: meron || 0, WalaBet: wala || 0, claimed: false });
+    for (const listener of totalsListeners) listener(m, this.update(m, acc));
+  }
+
+  // ---------------------------------------------------------------- admin paths (tests never wait on the clock)
+
+  /** Moves a match on to its next phase (or to `to`) at once. */
+  advance(m, to) {
+    const target = to ? PHASES.indexOf(to) : PHASES.indexOf(this.phaseOf(m)) + 1;
+    const now = this.state.now();
+    while (PHASES.indexOf(this.phaseOf(m)) < Math.min(target, PHASES.length - 1)) {
+      switch (this.phaseOf(m)) {
+        case 'scheduled': m.openMs = now; break;
+        case 'open':
+          m.startMs = now - m.duration * 60000;
+          m.openMs = Math.min(m.openMs, m.startMs);
+          m.endMs = now + this.fightSeconds * 1000;
+          break;
+        case 'fighting': m.endMs = now; break;
+        default: return;
+      }
+    }
+  }
+
+  admin(pathname, q, res) {
+    if (!pathname.startsWith('/__dev/match')) return false;
+    const reply = (status, body) => { sendJson(res, status, body); return true; };
+    if (pathname === '/__dev/match-event-max') {
+      // The event's maximum bet changes under the clients that loaded it (the server's limit is what counts).
+      const ev = this.state.findEvent(q.eventId);
+      const max = Number(q.max);
+      if (!ev || !Number.isInteger(max) || max <= 0) return reply(400, { Success: false, Message: 'eventId and a whole max are needed' });
+      ev.MaxBetAmount = max;
+      return reply(200, { Success: true, Data: this.betSetting(ev) });
+    }
+    if (pathname === '/__dev/matches/new') {
+      const ev = this.state.findEvent(q.eventId);
+      if (!ev) return reply(404, { Success: false, Message: 'no such event' });
+      return reply(200, { Success: true, Data: this.lookup(this.addMatch(ev, true).id) });
+    }
+    const m = this.state.matches.get(q.matchId);
+    if (!m) return reply(404, { Success: false, Message: 'no such match' });
+    switch (pathname) {
+      case '/__dev/match':
+        return reply(200, { Success: true, Data: { ...this.lookup(m.id), totals: this.totals(m.id), odds: this.odds(m) } });
+      case '/__dev/match/advance':
+        if (q.to && !PHASES.includes(q.to)) return reply(400, { Success: false, Message: `phase is one of ${PHASES.join(', ')}` });
+        this.advance(m, q.to);
+        return reply(200, { Success: true, Data: this.lookup(m.id) });
+      case '/__dev/match/winner':
+        if (!WINNERS.has(q.winner)) return reply(400, { Success: false, Message: 'winner is meron, wala or draw' });
+        if (m.settlement) return reply(409, { Success: false, Message: 'the match is settled' });
+        m.winner = q.winner;
+        return reply(200, { Success: true, Data: this.lookup(m.id) });
+      case '/__dev/match/kick':
+        // Every client leaves the match's room, the way a server restart of the room would leave them.
+        for (const listener of kickListeners) listener(m);
+        return reply(200, { Success: true });
+      case '/__dev/match/bettor': {
+        if (this.phaseOf(m) !== 'open') return reply(409, { Success: false, Message: 'betting is not open' });
+        const meron = Number(q.meron || 0), wala = Number(q.wala || 0);
+        if (!Number.isInteger(meron) || !Number.isInteger(wala) || meron < 0 || wala < 0 || meron + wala === 0) {
+          return reply(400, { Success: false, Message: 'meron and wala are whole amounts, not both 0' });
+        }
+        this.simulateBet(m, meron, wala);
+        return reply(200, { Success: true, Data: this.totals(m.id) });
+      }
+      default: return reply(404, { Success: false, Message: 'unknown admin path' });
+    }
+  }
+}
+
+// The betting server listens here for totals it did not cause itself (simulated bettors); one list for every state,
+// because a reset replaces the cycle but not the socket server.
+const totalsListeners = [];
+function onTotals(listener) { totalsListeners.push(listener); }
+const kickListeners = [];
+function onKick(listener) { kickListeners.push(listener); }
+
+/** One match of the running state: id, eventId, phase, winner ("meron", "wala", "draw"; "" before the fight), roosters. */
+function lookupMatch(state, matchId) { return state.cycle.lookup(matchId); }
+
+module.exports = { MatchCycle, PHASES, decideWinner, ratios, round2, onTotals, onKick, lookupMatch };

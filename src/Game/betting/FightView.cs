@@ -1,0 +1,682 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using VORNClassification;
+
+/// <summary>
+/// The fight screen's view: the list of match cards, the selected match's amounts and countdown, and the slide-in
+/// bet entry panel with which the player stakes on meron or wala. The panel sends only the increase over the stakes
+/// already placed and applies the server's answer.
+/// </summary>
+public class FightView : FightElement
+{
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public const string LoadingText = "Loading...";
+    public const string ConnectingText = "Please wait, connecting to fight.";
+    public const string WaitJoinText = "Please wait until the match has been joined.";
+    public const string WaitBetText = "Please wait for current bet to finish updating.";
+    public const string InsufficientText = "Insufficient Funds to Bet!";
+    public const string MaxReachedText = "You have reached the max bet allowed.";
+    public const string MaxUnableText = "Unable to Bet. You have reached max bet allowed.";
+    public const string AllOrNothingText =
+        "The max bet for this event is set to [FFDE00]\u00A4 {0:n0}[-]. this denomination is fixed and cannot be changed for all players.";
+
+    /// <summary>A bet refusal's kind, tested in order: the popup text, its title, and what follows.</summary>
+    public static (string Text, string Title) FailureText(string kind) => kind switch
+    {
+        "Betting Ended" => ("This match has ended.", "Error"),
+        "Coin Error" => ("Golden Crowns doesn't match. Please refresh your cache. Go to Settings.", "Error"),
+        _ when kind.Contains("Unauthenticated", StringComparison.Ordinal) => ("Something went wrong. Please reconnect.", ""),
+        _ when kind.Contains("Maximum Bet", StringComparison.Ordinal) => ("Over Maximum Bet Allowed.", "Error"),
+        _ when kind.Contains("Player Not In Match", StringComparison.Ordinal) => ("Something went wrong!\nPlease try betting again.", "Error"),
+        _ => ("Something went wrong!", "Error"),
+    };
+
+    // ---------------------------------------------------------------- panel state
+
+    public BetState bState = BetState.Close;
+    public MatchInfo? currentMatchInfo;
+    public int initialMinAmount, initialMaxAmount;
+    public int tempMeron, tempWala;
+    public bool isAllIn, addingIncrement, allOrNothing;
+
+    // ---------------------------------------------------------------- widgets (set by the scene builder)
+
+    public Label? lbl_MeronEnterBet, lbl_WalaEnterBet;
+    public GameObject? go_MinMaxBetting, go_AllOrNothingBetting;
+    public List<BetIncrementInfo> btn_BetCalc = new();
+    public Label? lbl_AONAmount;
+    /// <summary>The bet panel; it slides between its shown and hidden places.</summary>
+    public GameObject? go_BetPanel;
+    public Vector3 betPanelShown, betPanelHidden;
+    public Box? spr_BettingBG, spr_BetSideBG, spr_BetInputBG;
+    public Label? lbl_BetSide, lbl_BetAmount;
+    public Rgba clr_SuperiorRed = Palette.Red, clr_InferiorRed = Rgba.Hex("#7A2622");
+    public Rgba clr_SuperiorWhite = Palette.Blue, clr_InferiorWhite = Rgba.Hex("#1E4577");
+    public Rgba clr_WalaLabel = Palette.Text;
+    /// <summary>The sprite the panel's background shows for the open side.</summary>
+    public string bettingBackground = "";
+
+    public GameObject? go_TrackerLoader, go_ListLoader;
+    public bool refreshSpinning;
+    public ScrollView? sv_Cards;
+    public Func<GameObject, MatchInfo>? CardTemplate;
+    public float cardSpacing = 112;
+    /// <summary>Room above the first card, so the badges on its top edge show.</summary>
+    public float listTopMargin = 14;
+    public readonly List<MatchInfo> cards = new();
+    public Label? lbl_Empty, lbl_EventName, lbl_FightNumber, lbl_FightDate, lbl_CountdownStatus, lbl_Countdown, lbl_Connection;
+    public Label? lbl_MeronBreed, lbl_WalaBreed, lbl_MeronBet, lbl_WalaBet, lbl_MeronPayout, lbl_WalaPayout;
+    public Label? lbl_MeronOdds, lbl_WalaOdds, lbl_TotalPot;
+    public GameObject? go_Detail, btn_Claim, go_SideButtons;
+    /// <summary>The connection indicator's last state: "connStart", "connTrans" or "connEnd".</summary>
+    public string connectionState = "";
+    public bool isQueued;
+
+    static FightModel? Model => Fight?.model;
+    static AccountManager? Account => AccountManager.Current;
+    static GlobalUIManager? Shell => GlobalUIManager.Instance;
+    static PlaySFX? Sfx => GameData.Instance?.SFX;
+    int Crowns => Account?.GoldenCrowns ?? 0;
+    MatchSelector? Selected => Model?.fightSelected;
+
+    public void RefreshButton(bool spinning) => refreshSpinning = spinning;
+
+    KarselSocketIoClient? watched;
+
+    protected override void OnEnable()
+    {
+        watched = NetManager.Instance?.BettingHandler;
+        if (watched == null) return;
+        watched.TotalPlayerBet += OnTotalPlayerBet;
+        watched.Connected += OnBettingReconnected;
+    }
+
+    protected override void OnDisable()
+    {
+        if (watched == null) return;
+        watched.TotalPlayerBet -= OnTotalPlayerBet;
+        watched.Connected -= OnBettingReconnected;
+        watched = null;
+    }
+
+    /// <summary>
+    /// A new betting connection is in no room: the rooms remembered from the last one are forgotten and the match on
+    /// display joins its room again, so its totals keep coming and its next bet is taken.
+    /// </summary>
+    void OnBettingReconnected()
+    {
+        GameData.Instance?.Push?.ResetPushData(false);
+        foreach (var c in cards) if (c.ms != null) c.ms.isJoinedSocket = false;
+        if (currentMatchInfo != null && currentMatchInfo.IsAlive() && !currentMatchInfo.isQueue) currentMatchInfo.JoinToSocket();
+    }
+
+    // ---------------------------------------------------------------- limits and control sets
+
+    public void MinMaxForEvent(int min, int max)
+    {
+        initialMinAmount = min;
+        initialMaxAmount = max;
+        allOrNothing = min == max;
+        SetBettingObject();
+    }
+
+    public void SetBettingObject()
+    {
+        go_MinMaxBetting?.SetActive(!allOrNothing);
+        go_AllOrNothingBetting?.SetActive(allOrNothing);
+        if (allOrNothing && lbl_AONAmount != null) lbl_AONAmount.Text = string.Format(Inv, AllOrNothingText, initialMaxAmount);
+    }
+
+    // ---------------------------------------------------------------- opening and closing
+
+    public void OpenMeronBet() => OpenSide(BetState.Meron);
+    public void OpenWalaBet() => OpenSide(BetState.Wala);
+
+    void OpenSide(BetState side)
+    {
+        if (bState == side) { CloseBet(); return; }
+        bState = side;
+        OpenBet();
+    }
+
+    public void OpenBet()
+    {
+        if (Selected?.isJoinedSocket != true)
+        {
+            AndroidToast.Instance?.ShowToast(ConnectingText);
+            bState = BetState.Close;
+            return;
+        }
+        Slide(true);
+        Sfx?.GeneralSFX();
+        bool meron = bState == BetState.Meron;
+        bettingBackground = meron ? "in_meronBGTile" : "in_walaBGTile";
+        if (spr_BettingBG != null) spr_BettingBG.Color = (meron ? clr_SuperiorRed : clr_SuperiorWhite).Darken(0.55f);
+        if (spr_BetSideBG != null) spr_BetSideBG.Color = meron ? clr_SuperiorRed : clr_SuperiorWhite;
+        if (spr_BetInputBG != null) spr_BetInputBG.Color = meron ? clr_InferiorRed : clr_InferiorWhite;
+        if (lbl_BetSide != null)
+        {
+            lbl_BetSide.Text = meron ? "Meron | Enter Bet" : "Wala | Enter Bet";
+            lbl_BetSide.Color = meron ? Rgba.White : clr_WalaLabel;
+        }
+        UpdateBettingDisplay();
+        if (lbl_MeronEnterBet != null) lbl_MeronEnterBet.Text = meron ? "Close" : "Enter Bet";
+        if (lbl_WalaEnterBet != null) lbl_WalaEnterBet.Text = meron ? "Enter Bet" : "Close";
+        if (!allOrNothing) foreach (var b in btn_BetCalc) b.SetButton();
+    }
+
+    public void CloseBet() => CloseBet(slide: true);
+
+    /// <summary>Closes the panel; a tab change closes it without the slide.</summary>
+    public void CloseBet(bool slide)
+    {
+        bool wasOpen = bState != BetState.Close;
+        bState = BetState.Close;
+        if (lbl_MeronEnterBet != null) lbl_MeronEnterBet.Text = "Enter Bet";
+        if (lbl_WalaEnterBet != null) lbl_WalaEnterBet.Text = "Enter Bet";
+        if (slide) Slide(false);
+        else go_BetPanel?.SetActive(false);
+        if (slide && wasOpen) Sfx?.CloseSFX();
+    }
+
+    void Slide(bool shown)
+    {
+        if (go_BetPanel == null) return;
+        var tween = go_BetPanel.GetComponent<TweenPosition>();
+        if (shown)
+        {
+            go_BetPanel.SetActive(true);
+            tween = TweenPosition.Begin(go_BetPanel, 0.2f, betPanelShown);
+            tween.Ease = Ease.OutCubic;
+        }
+        else if (go_BetPanel.ActiveSelf)
+        {
+            tween = TweenPosition.Begin(go_BetPanel, 0.15f, betPanelHidden);
+            tween.OnFinished.Clear();
+            tween.OnFinished.Add(() => { if (bState == BetState.Close) go_BetPanel.SetActive(false); });
+        }
+        _ = tween;
+    }
+
+    public void UpdateBettingDisplay()
+    {
+        var ms = Selected;
+        tempMeron = ms?.MeronBetAmount ?? 0;
+        tempWala = ms?.WalaBetAmount ?? 0;
+        if (tempMeron <= 0 && tempWala <= 0 && allOrNothing)
+        {
+            if (bState == BetState.Meron) tempMeron = initialMaxAmount;
+            else if (bState == BetState.Wala) tempWala = initialMaxAmount;
+        }
+        ShowAmount();
+    }
+
+    int OpenTotal => bState == BetState.Wala ? tempWala : tempMeron;
+
+    void ShowAmount()
+    {
+        if (lbl_BetAmount != null) lbl_BetAmount.Text = OpenTotal.ToString("n0", Inv);
+    }
+
+    // ---------------------------------------------------------------- increments
+
+    /// <summary>The share of the event's maximum a button adds, in single precision, rounded half to even.</summary>
+    public int GetDenomVal(Denomination d)
+    {
+        float share = d switch
+        {
+            Denomination.OnePercent => 0.01f, Denomination.TwoPercent => 0.02f, Denomination.FivePercent => 0.05f,
+            Denomination.TenPercent => 0.10f, Denomination.TwentyPercent => 0.20f, _ => 0f,
+        };
+        return (int)MathF.Round(share * initialMaxAmount, MidpointRounding.ToEven);
+    }
+
+    public string MaxButtonLabel()
+    {
+        int c = Crowns;
+        if (initialMinAmount < c)
+        {
+            isAllIn = c < initialMaxAmount;
+            return isAllIn ? "ALL IN" : "MAX";
+        }
+        isAllIn = false;
+        return "MAX";
+    }
+
+    public bool MaxButtonEnabled() => isAllIn || Crowns >= initialMaxAmount;
+
+    public void AddIncrement(Denomination d)
+    {
+        if (addingIncrement) return;
+        addingIncrement = true;
+        Sfx?.AddCrown();
+        if (MenuManager.Instance is { } menu) menu.WaitForAction(0.1, () => addingIncrement = false);
+        else addingIncrement = false;
+        if (d == Denomination.Max) { MaxBet(); return; }
+
+        int step = GetDenomVal(d);
+        int rem = initialMaxAmount - (tempMeron + tempWala);
+        int placed = (Selected?.MeronBetAmount ?? 0) + (Selected?.WalaBetAmount ?? 0);
+        if (rem <= 0 || placed >= initialMaxAmount)
+        {
+            Shell?.DisplayErrorPopUp(MaxReachedText, "Error");
+            return;
+        }
+        int add = Math.Min(step, rem);
+        if (bState == BetState.Meron) tempMeron += add;
+        else if (bState == BetState.Wala) tempWala += add;
+        ShowAmount();
+    }
+
+    public void MaxBet()
+    {
+        bool meron = bState == BetState.Meron;
+        int s = meron ? tempMeron : tempWala, o = meron ? tempWala : tempMeron;
+        int placedS = meron ? Selected?.MeronBetAmount ?? 0 : Selected?.WalaBetAmount ?? 0;
+        if (isAllIn)
+        {
+            // The whole balance on top of the side's placed stake, but never past what the event's maximum leaves.
+            s = Math.Max(placedS, Math.Min(placedS + Crowns, initialMaxAmount - o));
+        }
+        else if (o <= 0 && initialMaxAmount != o) s = initialMaxAmount;
+        else if (s != 0 || initialMaxAmount - tempMeron - tempWala >= initialMinAmount) s = initialMaxAmount - o;
+        else
+        {
+            AndroidToast.Instance?.ShowToast(MaxUnableText);
+            return;
+        }
+        if (meron) tempMeron = s; else tempWala = s;
+        ShowAmount();
+    }
+
+    public void ResetBet()
+    {
+        tempMeron = Selected?.MeronBetAmount ?? 0;
+        tempWala = Selected?.WalaBetAmount ?? 0;
+        ShowAmount();
+    }
+
+    // ---------------------------------------------------------------- confirming and sending
+
+    public void ConfirmBet()
+    {
+        var ms = Selected;
+        if (ms == null) return;
+        int meronAdd = tempMeron - ms.MeronBetAmount, walaAdd = tempWala - ms.WalaBetAmount;
+        int total = meronAdd + walaAdd;
+        if (total <= 0) return;
+        if (!ms.isJoinedSocket)
+        {
+            AndroidToast.Instance?.ShowToast(WaitJoinText);
+            return;
+        }
+        SubmitBet(ms, tempMeron, tempWala, meronAdd, walaAdd, total);
+    }
+
+    public void SubmitBet(MatchSelector ms, int chosenMeron, int chosenWala, int meronAdd, int walaAdd, int total)
+    {
+        if (ms.isBetting)
+        {
+            AndroidToast.Instance?.ShowToast(WaitBetText);
+            return;
+        }
+        int oldTotal = ms.MeronBetAmount + ms.WalaBetAmount;
+        if (Crowns - total < 0)
+        {
+            Shell?.PlayLoading(false);
+            Shell?.DisplayErrorPopUp(InsufficientText, "Error");
+            return;
+        }
+        string id = ms.MatchID ?? "";
+        BetSystem.SubmitBet(id);
+        if (ReferenceEquals(Selected, ms)) CloseBet();
+        var client = NetManager.Instance?.BettingHandler;
+        if (client == null)
+        {
+            BetFailed(ms, KarselSocketIoClient.NotConnectedText);
+            return;
+        }
+        client.EmitNewBet(id, meronAdd, walaAdd, Account?.UserToken ?? "", 1, (ok, text) =>
+        {
+            if (!ok) { BetFailed(ms, text); return; }
+            // The answer's work runs on the next turn of the main thread.
+            Runtime.Current.Dispatcher.Post(() => BetAccepted(ms, chosenMeron, chosenWala, meronAdd, walaAdd, total, oldTotal, text));
+        });
+    }
+
+    void BetAccepted(MatchSelector ms, int chosenMeron, int chosenWala, int meronAdd, int walaAdd, int total, int oldTotal, string text)
+    {
+        Sfx?.PayCrowns(total);
+        if (ReferenceEquals(Selected, ms)) { ms.MeronBetAmount = chosenMeron; ms.WalaBetAmount = chosenWala; }
+        else { ms.MeronBetAmount += meronAdd; ms.WalaBetAmount += walaAdd; }
+        if (chosenMeron > 0 || chosenWala > 0) ms.hasBet = true;
+        if (oldTotal <= 0)
+        {
+            NetManager.Instance?.ApiHandler?.PostBetMatch(ms.MatchID ?? "", (ok, _) =>
+            {
+                if (ok) Fight?.controller?.UpdateFightTracker(ms.EventID ?? "", ms);
+            });
+        }
+        SocketIOMatchUpdate? update = null;
+        try { update = Helper.FromJson<SocketIOMatchUpdate>(text); }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or NotSupportedException) { Log.Warning("bet answer unreadable: " + ex.Message); }
+        if (update != null) CrownRoll.Charge(total, update.UpdatedGoldenCrowns());
+        FightNotifElement.FightNotif?.Model?.AddToList(ms, false);
+        Fight?.controller?.UpdateMatches(ms, true);
+        BetSystem.BetFinished(ms.MatchID ?? "", true);
+    }
+
+    void BetFailed(MatchSelector ms, string kind)
+    {
+        var (text, title) = FailureText(kind ?? "");
+        var shell = Shell;
+        if (kind?.Contains("Unauthenticated", StringComparison.Ordinal) == true)
+            shell?.DisplayErrorPopUp(text, title, () => MenuManager.Instance?.controller?.ReconBetSocket());
+        else shell?.DisplayErrorPopUp(text, title);
+        if (kind?.Contains("Maximum Bet", StringComparison.Ordinal) == true) { ResetBet(); CloseBet(); }
+        if (kind?.Contains("Player Not In Match", StringComparison.Ordinal) == true) BetSystem.JoinFailed(ms.MatchID ?? "");
+        shell?.PlayLoading(false);
+        BetSystem.BetFinished(ms.MatchID ?? "", false);
+    }
+
+    // ---------------------------------------------------------------- cards
+
+    /// <summary>The event's matches as cards, one per record, the first one selected.</summary>
+    public void ShowCards(EventSelector ev, List<MatchSelector> matches)
+    {
+        ClearCards();
+        if (sv_Cards == null || CardTemplate == null) return;
+        if (lbl_Empty != null) lbl_Empty.Text = matches.Count == 0 ? "No matches yet." : "";
+        // The rows hang under a column at the view's middle, so a card's own horizontal place is 0.
+        var content = sv_Cards.Content.Find("Rows")?.GameObject ?? sv_Cards.Content.GameObject.Child("Rows", new(sv_Cards.ViewSize.X / 2, 0));
+        for (int i = 0; i < matches.Count; i++)
+        {
+            var card = CardTemplate(content);
+            card.ms = matches[i];
+            card.es = ev;
+            card.category = ev.Category;
+            card.OrderID = i;
+            card.Transform.LocalPosition = new(0, CardY(i), 0);
+            card.Bind();
+            cards.Add(card);
+        }
+        SizeExtent();
+        sv_Cards.ResetPosition();
+        CullCards();
+        var first = cards.FirstOrDefault(c => c.ms != null && !(MatchInfo.Clock() >= c.ms.MatchStart)) ?? cards.FirstOrDefault();
+        if (first == null) return;
+        SelectCard(first);
+        ScrollToCard(cards.IndexOf(first));
+    }
+
+    /// <summary>Scrolls so the card sits where the first card sits at the top of the list, its top badges in view.</summary>
+    public void ScrollToCard(int index)
+    {
+        if (sv_Cards == null || index < 0) return;
+        float listHeight = cards.Count == 0 ? 0 : CardY(cards.Count - 1) + cardSpacing / 2;
+        float range = listHeight - sv_Cards.ViewSize.Y;
+        sv_Cards.Value = range <= 0 ? 0 : Math.Clamp(index * cardSpacing / range, 0f, 1f);
+        CullCards();
+    }
+
+    float CardY(int i) => listTopMargin + cardSpacing / 2 + i * cardSpacing;
+
+    // An invisible box as tall as the whole list: the scroll range stays the list's while cards out of view sleep.
+    Box? extent;
+
+    void SizeExtent()
+    {
+        if (sv_Cards == null) return;
+        if (!extent.IsAlive())
+        {
+            extent = sv_Cards.Content.GameObject.Box("ListExtent", Vector2.Zero, Vector2.One, Rgba.Clear);
+        }
+        float height = cards.Count == 0 ? 0 : CardY(cards.Count - 1) + cardSpacing / 2;
+        extent!.Size = new(1, MathF.Max(1, height));
+        extent.Transform.LocalPosition = new(sv_Cards.ViewSize.X / 2, height / 2, 0);
+    }
+
+    protected override void LateUpdate() => CullCards();
+
+    /// <summary>
+    /// Only the cards in view (and one beyond each edge) and the selected card stay active: hundreds of cards cost
+    /// a frame no more than a screenful does.
+    /// </summary>
+    public void CullCards()
+    {
+        if (sv_Cards == null || cards.Count == 0) return;
+        float contentY = sv_Cards.Content.LocalPosition.Y;
+        float half = sv_Cards.ViewSize.Y / 2;
+        float top = -contentY - half, bottom = -contentY + half;
+        int first = (int)MathF.Floor((top - listTopMargin) / cardSpacing) - 1;
+        int last = (int)MathF.Ceiling((bottom - listTopMargin) / cardSpacing) + 1;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var c = cards[i];
+            bool want = (i >= first && i <= last) || ReferenceEquals(c, currentMatchInfo);
+            if (c.GameObject.ActiveSelf != want) c.GameObject.SetActive(want);
+        }
+    }
+
+    public void ClearCards()
+    {
+        CloseBet(slide: false);
+        foreach (var c in cards)
+        {
+            c.Unbind();
+            if (c.IsAlive()) EngineObject.Destroy(c.GameObject);
+        }
+        cards.Clear();
+        SizeExtent();
+        currentMatchInfo = null;
+        go_Detail?.SetActive(false);
+    }
+
+    public void ShowEmpty(string text)
+    {
+        ClearCards();
+        if (lbl_Empty != null) lbl_Empty.Text = text;
+    }
+
+    public void ShowEventTitle(EventSelector ev)
+    {
+        if (lbl_EventName != null) lbl_EventName.Text = ev.EventName.Replace("HIDE", "", StringComparison.Ordinal).Trim();
+    }
+
+    public void SelectCard(MatchInfo card)
+    {
+        if (currentMatchInfo != null && !ReferenceEquals(currentMatchInfo, card) && currentMatchInfo.IsAlive()) currentMatchInfo.Activate(false);
+        card.Activate(true);
+    }
+
+    /// <summary>A finished backyard card leaves the list once the bet panel is closed.</summary>
+    public void RemoveBackyard(int orderId)
+    {
+        var card = cards.FirstOrDefault(c => c.OrderID == orderId);
+        if (card == null) return;
+        RemoveCard(card);
+    }
+
+    public void RemoveCard(MatchInfo card)
+    {
+        int at = cards.IndexOf(card);
+        if (at < 0) return;
+        bool wasSelected = ReferenceEquals(currentMatchInfo, card);
+        cards.RemoveAt(at);
+        card.Unbind();
+        EngineObject.Destroy(card.GameObject);
+        for (int i = 0; i < cards.Count; i++)
+            cards[i].Transform.LocalPosition = new(cards[i].Transform.LocalPosition.X, CardY(i), 0);
+        SizeExtent();
+        if (wasSelected)
+        {
+            currentMatchInfo = null;
+            if (cards.Count > 0) SelectCard(cards[Math.Min(at, cards.Count - 1)]);
+            else go_Detail?.SetActive(false);
+        }
+        // The rows below moved up; the selected card stays where the player was looking.
+        if (currentMatchInfo != null) ScrollToCard(cards.IndexOf(currentMatchInfo));
+    }
+
+    public void FightLoader(bool show, bool clean)
+    {
+        go_ListLoader?.SetActive(show);
+        if (clean) ClearCards();
+    }
+
+    // ---------------------------------------------------------------- the selected match
+
+    public void ChangeGeneralDisplay(MatchInfo card, bool queue)
+    {
+        isQueued = queue;
+        if (!ReferenceEquals(currentMatchInfo, card))
+        {
+            if (bState != BetState.Close) CloseBet();
+            if (currentMatchInfo != null && currentMatchInfo.IsAlive() && currentMatchInfo.isSelected) currentMatchInfo.Activate(false);
+        }
+        currentMatchInfo = card;
+        var model = Model;
+        if (model != null) model.fightSelected = card.ms;
+        if (PageElement.Page?.model?.mState is MenuState.FightTrackerMenu or MenuState.FightQueueMenu && card.es is { } ev && model != null)
+        {
+            model.eventSelected = ev;
+            MinMaxForEvent(ev.MinimumBet, ev.MaximumBet);
+        }
+        go_Detail?.SetActive(true);
+        var ms = card.ms;
+        if (ms == null) return;
+        if (lbl_FightNumber != null) lbl_FightNumber.Text = "Fight " + MatchInfo.FightNumber(ms.MatchNumber);
+        if (lbl_FightDate != null) lbl_FightDate.Text = queue ? "Matchmaking" : MatchInfo.StartText(ms.MatchStart);
+        if (lbl_MeronBreed != null) lbl_MeronBreed.Text = ms.MeronInformation?.Breed ?? "";
+        if (lbl_WalaBreed != null) lbl_WalaBreed.Text = ms.WalaInformation?.Breed ?? "";
+        DisplayAmounts();
+        MatchEnded(ms.isFinished);
+        ShowCountdown(ms.isFinished, MatchInfo.CountdownText(ms.MatchStart - MatchInfo.Clock()));
+    }
+
+    public void DisplayAmounts()
+    {
+        var ms = Selected;
+        if (ms == null) return;
+        static string Stake(int v) => v <= 0 ? "0" : string.Format(Inv, "\u00A4 {0:n0}", v);
+        static string Crowns(int v) => string.Format(Inv, "\u00A4 {0:n0}", v);
+        if (lbl_MeronBet != null) lbl_MeronBet.Text = Stake(ms.MeronBetAmount);
+        if (lbl_WalaBet != null) lbl_WalaBet.Text = Stake(ms.WalaBetAmount);
+        if (lbl_MeronPayout != null) lbl_MeronPayout.Text = Crowns(ms.isFinished ? ms.MeronPayout : ms.MeronNetPayout);
+        if (lbl_WalaPayout != null) lbl_WalaPayout.Text = Crowns(ms.isFinished ? ms.WalaPayout : ms.WalaNetPayout);
+        if (lbl_MeronOdds != null) lbl_MeronOdds.Text = FightController.OddsText(ms.MeronRatio);
+        if (lbl_WalaOdds != null) lbl_WalaOdds.Text = FightController.OddsText(ms.WalaRatio);
+        if (lbl_TotalPot != null) lbl_TotalPot.Text = Crowns(ms.MeronTotalBets + ms.WalaTotalBets);
+        var stakeColour = ms.isRewardClaim ? Shell?.Yellow ?? Palette.Yellow : Rgba.White;
+        if (lbl_MeronBet != null) lbl_MeronBet.Color = stakeColour;
+        if (lbl_WalaBet != null) lbl_WalaBet.Color = stakeColour;
+    }
+
+    public void ShowCountdown(bool finished, string countdown, string? status = null)
+    {
+        if (lbl_CountdownStatus != null) lbl_CountdownStatus.Text = status ?? (finished ? "Fight has Ended" : "Fight Starts In");
+        if (lbl_Countdown != null) lbl_Countdown.Text = countdown;
+    }
+
+    public void ConnectToSocket(int level)
+    {
+        connectionState = level switch { 1 => "connTrans", 2 => "connEnd", _ => "connStart" };
+        if (lbl_Connection == null) return;
+        (lbl_Connection.Text, lbl_Connection.Color) = level switch
+        {
+            1 or 2 => ("\u25CF In the match room", Palette.Green),
+            _ => ("\u25CB Joining the match room...", Palette.TextSecondary),
+        };
+    }
+
+    /// <summary>The detail panel's ended state: betting gives way to the claim.</summary>
+    public void MatchEnded(bool ended)
+    {
+        go_SideButtons?.SetActive(!ended);
+        btn_Claim?.SetActive(ended && Selected is { hasBet: true, isRewardClaim: false });
+    }
+
+    public void TriggerResultAnimation(MatchInfo card)
+    {
+        if (ReferenceEquals(card, currentMatchInfo)) { DisplayAmounts(); MatchEnded(true); }
+    }
+
+    /// <summary>The view button of the detail panel: the selected card claims its payout.</summary>
+    public void ClaimSelected() => currentMatchInfo?.ClaimFightPayout();
+
+    // ---------------------------------------------------------------- pot feedback
+
+    void OnTotalPlayerBet(SocketIOMatchUpdate update)
+    {
+        var ms = Selected;
+        if (ms == null || PageElement.Page?.model?.mState != MenuState.FightBrowserMenu || update.EventMatchID != ms.MatchID) return;
+        int meron = update.GetAllPlayersMeronBet(), wala = update.GetAllPlayersWalaBet();
+        if (meron <= 0 && wala <= 0) return;
+        int increase = meron + wala - (ms.MeronTotalBets + ms.WalaTotalBets);
+        if (increase <= 0) return;
+        TotalPotFeedback(increase);
+        int max = Model?.eventSelected?.MaximumBet ?? 0;
+        if (max > 0) Sfx?.PlayHypeBet((float)increase / max);
+    }
+
+    /// <summary>The pot's increase floats up from the total and fades.</summary>
+    public void TotalPotFeedback(float amount)
+    {
+        if (lbl_TotalPot == null || lbl_TotalPot.Transform.Parent == null) return;
+        var parent = lbl_TotalPot.Transform.Parent.GameObject;
+        var at = lbl_TotalPot.Transform.LocalPosition;
+        var copy = parent.Label("PotFeedback", string.Format(Inv, "+\u00A4 {0:n0}", amount), new(at.X, at.Y), lbl_TotalPot.FontSize,
+            Shell?.Yellow ?? Palette.Yellow, bold: true, depth: 30);
+        var move = TweenPosition.Begin(copy.GameObject, 2f, at + new Vector3(0, -70, 0));
+        move.Ease = Ease.OutCubic;
+        var fade = TweenAlpha.Begin(copy.GameObject, 2f, 0f);
+        fade.OnFinished.Add(() => EngineObject.Destroy(copy.GameObject));
+    }
+}
+
+/// <summary>One increment button of the bet panel.</summary>
+public class BetIncrementInfo : Component
+{
+    public static readonly Rgba MeronDisabledLabel = Rgba.Hex("#d49191"), WalaDisabledLabel = Rgba.Hex("#8d9fab");
+
+    public Denomination increment;
+    public Label? lbl;
+    public Box? background;
+    public Button? button;
+    public bool enabled;
+
+    static FightView? View => FightElement.Fight?.view;
+
+    public void SetButton()
+    {
+        var v = View;
+        if (v == null) return;
+        int c = AccountManager.Current?.GoldenCrowns ?? 0;
+        if (increment == Denomination.Max)
+        {
+            if (lbl != null) lbl.Text = v.MaxButtonLabel();
+            enabled = v.MaxButtonEnabled();
+        }
+        else
+        {
+            int value = v.GetDenomVal(increment);
+            if (lbl != null) lbl.Text = value.ToString("n0", CultureInfo.InvariantCulture);
+            enabled = c >= value;
+        }
+        bool meron = v.bState == BetState.Meron;
+        if (background != null) background.Color = enabled ? (meron ? v.clr_SuperiorRed : v.clr_SuperiorWhite) : (meron ? v.clr_InferiorRed : v.clr_InferiorWhite);
+        var labelColour = enabled ? (meron ? Rgba.White : v.clr_WalaLabel) : (meron ? MeronDisabledLabel : WalaDisabledLabel);
+        if (lbl != null) lbl.Color = labelColour;
+        if (button != null)
+        {
+            button.LabelColor = labelColour;
+            button.DisabledLabelColor = labelColour;
+            button.TouchArea.Enabled = enabled;
+        }
+    }
+
+    public void OnClick() => View?.AddIncrement(increment);
+}

@@ -1,0 +1,482 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using VORNClassification;
+
+/// <summary>
+/// One match card: both roosters, the match number and start, a status badge from open to finished to the result,
+/// and the player's own position. It counts down to the fight every second, joins the match's betting room when
+/// selected (with retries), follows bets on its match and claims the payout of a finished match.
+/// </summary>
+public class MatchInfo : Component
+{
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public const string JoinErrorText = "Unable to join fight. Please try again later.";
+    public const string JoinErrorTitle = "Connection Error";
+    public const string StatusFinished = "Finished", StatusOpen = "Open";
+    public const string SolidBadge = "statsSolid", OutlineBadge = "statsOutline";
+
+    /// <summary>The server's clock; tests put a clock of their own here.</summary>
+    public static Func<DateTime> Clock { get; set; } = () => ServerSettings.CurrentServerTime;
+
+    public MatchSelector? ms;
+    public EventSelector? es;
+    public GameFowl? gf;
+    public CategoryState category;
+    public int OrderID;
+    public GameObject? tracker;
+
+    public GameObject? go_Matched, go_Queued, go_MeronEntry, go_WalaEntry;
+    public GameObject? go_PopularTag, go_WithBet, go_BettingError, go_ToClaim, go_Claimed, go_Selected;
+    public Sprite? spr_MeronBreed, spr_WalaBreed;
+    public Label? lbl_FightNo, lbl_FightInfo, lbl_FightStatus;
+    public Label? lbl_MeronBreed, lbl_WalaBreed, lbl_Countdown, lbl_Totals, lbl_OwnBet;
+    public Box? spr_FightStatusBG, spr_FightStatusInner;
+
+    public TimeSpan t;
+    public float endTime;
+    public bool isQueue, isSelected, isJoiningMatch, onViewResult;
+    /// <summary>The last payout line: 1 even, 2 gain, 3 loss.</summary>
+    public int result;
+    public string IGN = "";
+    public int retryCount, maxRetryCount = 3;
+    /// <summary>The badge's look, solid or outlined, as last drawn.</summary>
+    public string statusSprite = OutlineBadge;
+
+    bool subscribed, started;
+    Coroutine? countdown;
+
+    static FightView? View => FightElement.Fight?.view;
+    static MenuState? PageState => PageElement.Page?.model?.mState;
+    static GlobalUIManager? Shell => GlobalUIManager.Instance;
+
+    protected override void OnEnable()
+    {
+        if (ms != null) Subscribe();
+        // A list keeps only the cards in view active; one coming back into view catches up with the clock.
+        if (started && ms != null && !ms.isFinished)
+        {
+            RedrawLive();
+            if (Tick()) countdown = StartCoroutine(Countdown());
+        }
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        Subscribe();
+        IGN = AccountManager.Current?.IGN ?? "";
+        onViewResult = false;
+        if (SceneManager.IsSceneLoaded(PageView.BettingScene) || !string.IsNullOrEmpty(ms?.MatchID)) MatchedLayout();
+        else QueuedLayout();
+        PopularBadge();
+        RedrawLive();
+        countdown = StartCoroutine(Countdown());
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>
+    /// Hears the record and the bet hub from now on, also while the card is out of view (inactive); the list that
+    /// binds it unbinds it when the card goes.
+    /// </summary>
+    public void Bind() => Subscribe();
+    public void Unbind() => Unsubscribe();
+
+    void Subscribe()
+    {
+        if (subscribed || ms == null) return;
+        subscribed = true;
+        ms.onUpdate += OnRecordUpdate;
+        BetSystem.onJoinFight += OnJoinFight;
+        BetSystem.onFailedJoin += OnFailedJoin;
+        BetSystem.onBetSubmit += OnBetSubmit;
+        BetSystem.onSubmitFinished += OnBetFinished;
+        BetSystem.onPopularBet += PopularBadge;
+    }
+
+    void Unsubscribe()
+    {
+        if (!subscribed) return;
+        subscribed = false;
+        if (ms != null) ms.onUpdate -= OnRecordUpdate;
+        BetSystem.onJoinFight -= OnJoinFight;
+        BetSystem.onFailedJoin -= OnFailedJoin;
+        BetSystem.onBetSubmit -= OnBetSubmit;
+        BetSystem.onSubmitFinished -= OnBetFinished;
+        BetSystem.onPopularBet -= PopularBadge;
+    }
+
+    bool Mine(string matchId) => ms != null && matchId == ms.MatchID;
+
+    // ---------------------------------------------------------------- layouts
+
+    void MatchedLayout()
+    {
+        go_Matched?.SetActive(true);
+        go_Queued?.SetActive(false);
+        isQueue = false;
+        var meron = ms?.MeronInformation;
+        var wala = ms?.WalaInformation;
+        BreedPicture(spr_MeronBreed, lbl_MeronBreed, meron, false);
+        BreedPicture(spr_WalaBreed, lbl_WalaBreed, wala, false);
+        go_MeronEntry?.SetActive(IsMine(meron));
+        go_WalaEntry?.SetActive(IsMine(wala));
+        if (lbl_FightNo != null) lbl_FightNo.Text = FightNumber(ms?.MatchNumber ?? 0);
+        if (lbl_FightInfo != null && ms != null) lbl_FightInfo.Text = StartText(ms.MatchStart);
+        FightPhase();
+    }
+
+    void QueuedLayout()
+    {
+        go_Queued?.SetActive(true);
+        go_Matched?.SetActive(false);
+        isQueue = true;
+        BreedPicture(spr_MeronBreed, lbl_MeronBreed, gf, false);
+        if (spr_WalaBreed != null) spr_WalaBreed.SpriteName = "";
+        go_MeronEntry?.SetActive(IsMine(gf));
+        go_WalaEntry?.SetActive(false);
+    }
+
+    bool IsMine(GameFowl? rooster) => rooster != null && !string.IsNullOrEmpty(IGN) && rooster.Breeder == IGN;
+
+    static void BreedPicture(Sprite? sprite, Label? name, GameFowl? rooster, bool gray)
+    {
+        if (name != null) name.Text = rooster?.Breed ?? "";
+        if (sprite == null) return;
+        // Each breed has its cut picture and a grey one for the loser; the tint stands in for the grey picture.
+        sprite.Color = gray ? Palette.MidGray : Rgba.White;
+    }
+
+    public static string FightNumber(int number) => number.ToString("D3", Inv);
+    public static string StartText(DateTime start) => start.ToString("hh:mm tt  MM/dd/yy", Inv);
+
+    void PopularBadge()
+    {
+        var ids = FightElement.Fight?.model?.PopularMatchesID;
+        go_PopularTag?.SetActive(ms != null && ids != null && ids.Contains(ms.MatchID ?? ""));
+    }
+
+    // ---------------------------------------------------------------- status badge
+
+    /// <summary>Redraws the status badge, its colours and marks, the claimed result line and its sound.</summary>
+    public void FightPhase()
+    {
+        if (ms == null) return;
+        ms.isFinished = Clock() >= ms.MatchStart;
+        bool finished = ms.isFinished;
+        var shell = Shell;
+        Rgba yellow = shell?.Yellow ?? Palette.Yellow;
+        if (lbl_FightStatus != null) lbl_FightStatus.Text = finished ? StatusFinished : StatusOpen;
+        Rgba text, badge;
+        if (finished) { text = Rgba.White; statusSprite = SolidBadge; badge = Rgba.Black; }
+        else if (ms.hasBet) { text = Rgba.Black; statusSprite = SolidBadge; badge = yellow; }
+        else { text = yellow; statusSprite = OutlineBadge; badge = Rgba.White; }
+
+        go_WithBet?.SetActive(ms.hasBet && !ms.isRewardClaim);
+        bool onTracker = PageState == MenuState.FightTrackerMenu;
+        go_ToClaim?.SetActive(onTracker && finished && !ms.isRewardClaim);
+        go_Claimed?.SetActive(onTracker && ms.isRewardClaim);
+
+        if (ms.isRewardClaim)
+        {
+            int stake = ms.MeronBetAmount + ms.WalaBetAmount;
+            (string status, Rgba colour, Rgba statusText, bool grayMeron, bool grayWala, int payout, int basis) = ms.Winner switch
+            {
+                "meron" => ("Meron Wins", shell?.Red ?? Palette.Red, Rgba.White, false, true, ms.MeronPayout, stake),
+                "wala" => ("Wala Wins", View?.clr_SuperiorWhite ?? Palette.Blue, Rgba.Black, true, false, ms.WalaPayout, stake),
+                // Both stakes come back on a draw: an even line, not a gain.
+                _ => ("Draw", shell?.LightGray ?? Palette.LightGray, Rgba.White, false, false, stake, stake),
+            };
+            if (lbl_FightStatus != null) lbl_FightStatus.Text = status;
+            badge = colour;
+            text = statusText;
+            statusSprite = SolidBadge;
+            BreedPicture(spr_MeronBreed, lbl_MeronBreed, ms.MeronInformation, grayMeron);
+            BreedPicture(spr_WalaBreed, lbl_WalaBreed, ms.WalaInformation, grayWala);
+            if (lbl_FightInfo != null) lbl_FightInfo.Text = PayoutLine(payout, basis, out result);
+            else PayoutLine(payout, basis, out result);
+        }
+        if (lbl_FightStatus != null) lbl_FightStatus.Color = text;
+        if (spr_FightStatusBG != null) spr_FightStatusBG.Color = badge;
+        spr_FightStatusInner?.GameObject.SetActive(statusSprite == OutlineBadge);
+
+        if (onViewResult)
+        {
+            var sfx = GameData.Instance?.SFX;
+            if (result == 2) sfx?.WinResultSFX();
+            else if (result == 3) sfx?.LossResultSFX();
+            else sfx?.DrawResultSFX();
+            onViewResult = false;
+        }
+    }
+
+    /// <summary>The claimed result line: the payout in yellow, then the difference to the stake, grey, red or green.</summary>
+    public static string PayoutLine(int payout, int stake, out int result)
+    {
+        result = payout == stake ? 1 : payout < stake ? 3 : 2;
+        string mark = result switch { 1 => "[8F8F8FFF](", 3 => "[E40000](\u25BC", _ => "[81EB11](\u25B2" };
+        return string.Format(Inv, "[FFDE00]{0}[-] {1}{2})[-]", payout, mark, Math.Abs(payout - stake));
+    }
+
+    // ---------------------------------------------------------------- countdown
+
+    /// <summary>Hours, minutes and seconds to the fight; the hours run past a day (25 h is 25:00:00).</summary>
+    public static string CountdownText(TimeSpan left)
+    {
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        return string.Format(Inv, "{0:00}:{1:00}:{2:00}", (long)left.TotalHours, left.Minutes, left.Seconds);
+    }
+
+    IEnumerator Countdown()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(1);
+            if (!Tick()) yield break;
+        }
+    }
+
+    /// <summary>One second of the countdown; false once the fight has started.</summary>
+    public bool Tick()
+    {
+        if (ms == null) return false;
+        t = ms.MatchStart - Clock();
+        endTime = (float)t.TotalSeconds;
+        if (lbl_Countdown != null) lbl_Countdown.Text = CountdownText(t);
+        if (isSelected) View?.ShowCountdown(ms.isFinished || endTime <= 0, CountdownText(t));
+        if (endTime > 0) return true;
+
+        ms.isFinished = true;
+        FightPhase();
+        if (isSelected) View?.MatchEnded(true);
+        if (PageState == MenuState.FightBrowserMenu && category == CategoryState.Backyard
+            && FightElement.Fight?.model?.sorting == MSSortBy.Time && MenuManager.Instance is { } menu)
+        {
+            int order = OrderID;
+            menu.WaitUntilAction(() => View == null || View.bState == BetState.Close, () => View?.RemoveBackyard(order));
+        }
+        return false;
+    }
+
+    // ---------------------------------------------------------------- live record
+
+    void OnRecordUpdate(object? sender, EventArgs e)
+    {
+        // A failed bet's mark stays until the next completion or live update.
+        go_BettingError?.SetActive(false);
+        RedrawLive();
+        if (isSelected) View?.ChangeGeneralDisplay(this, isQueue);
+    }
+
+    /// <summary>All players' totals and the player's own stakes on the card.</summary>
+    void RedrawLive()
+    {
+        if (ms == null) return;
+        if (lbl_Totals != null)
+            lbl_Totals.Text = string.Format(Inv, "[E0413A]M[-] \u00A4 {0:n0}   [2F7DE1]W[-] \u00A4 {1:n0}", ms.MeronTotalBets, ms.WalaTotalBets);
+        if (lbl_OwnBet != null)
+        {
+            lbl_OwnBet.Text = ms.hasBet
+                ? string.Format(Inv, "Your bet: [E0413A]\u00A4 {0:n0}[-] / [2F7DE1]\u00A4 {1:n0}[-]", ms.MeronBetAmount, ms.WalaBetAmount)
+                : "";
+        }
+        go_WithBet?.SetActive(ms.hasBet && !ms.isRewardClaim);
+    }
+
+    // ---------------------------------------------------------------- selection and room
+
+    /// <summary>The card's tap: selects an unselected card.</summary>
+    public void OnClick()
+    {
+        if (isSelected) return;
+        GameData.Instance?.SFX?.SelectSFX(false);
+        View?.SelectCard(this);
+    }
+
+    public void Activate(bool isActive)
+    {
+        if (isActive)
+        {
+            isSelected = true;
+            go_Selected?.SetActive(true);
+            View?.ChangeGeneralDisplay(this, isQueue);
+            if (ms?.isJoinedSocket == true || isQueue) View?.ConnectToSocket(2);
+            else JoinToSocket();
+        }
+        else
+        {
+            isSelected = false;
+            go_Selected?.SetActive(false);
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new(0, p.Y, p.Z);
+            View?.ShowCountdown(false, "", FightView.LoadingText);
+        }
+    }
+
+    public void JoinToSocket()
+    {
+        View?.ConnectToSocket(0);
+        var ev = PageState == MenuState.FightTrackerMenu ? es : EventElement.EventArena?.model?.currentEventSelected ?? es;
+        if (ms == null || ms.isJoinedSocket || isJoiningMatch) return;
+        var push = GameData.Instance?.Push;
+        if (push == null) return;
+        isJoiningMatch = true;
+        push.JoinMatch(ms, ms.MatchID ?? "", ms.EventID ?? "", ev?.EventName ?? "", category, ev?.MinimumBet ?? 0,
+            ev?.MaximumBet ?? 0, ms.MatchNumber.ToString(Inv), ms.MatchName ?? "", ms.MeronInformation?.Id ?? "",
+            ms.WalaInformation?.Id ?? "", ms.MeronInformation?.Breed ?? "", ms.WalaInformation?.Breed ?? "",
+            PushMatches.DateText(ms.StartDate), PushMatches.DateText(ms.MatchStart), ms.Duration ?? "", ms.Winner,
+            ms.DateCreated ?? "", ms.DateModified ?? "");
+    }
+
+    void OnJoinFight(string matchId)
+    {
+        if (!Mine(matchId)) return;
+        ms!.isJoinedSocket = true;
+        isJoiningMatch = false;
+        if (isSelected) View?.ConnectToSocket(1);
+    }
+
+    void OnFailedJoin(string matchId)
+    {
+        if (!Mine(matchId)) return;
+        isJoiningMatch = false;
+        ms!.isJoinedSocket = false;
+        // Without a connection every try fails at once: the reconnection joins the room again instead.
+        if (NetManager.Instance?.BettingHandler is { IsClientConnected: false }) return;
+        retryCount++;
+        if (retryCount < maxRetryCount)
+        {
+            GameData.Instance?.Push?.RejoinMatch(matchId);
+            JoinToSocket();
+        }
+        else Shell?.DisplayErrorPopUp(JoinErrorText, JoinErrorTitle, () => FightElement.Fight?.controller?.ReturnToMainMenu());
+    }
+
+    void OnBetSubmit(string matchId)
+    {
+        if (!Mine(matchId)) return;
+        ms!.isBetting = true;
+        NetLog.Normal("Submitted Bet for " + matchId);
+    }
+
+    void OnBetFinished(string matchId, bool success)
+    {
+        if (!Mine(matchId)) return;
+        ms!.isBetting = false;
+        ms.hasBet = success || ms.MeronBetAmount + ms.WalaBetAmount > 0;
+        if (success) FightPhase();
+        go_WithBet?.SetActive(success);
+        go_BettingError?.SetActive(!success);
+        RedrawLive();
+    }
+
+    // ---------------------------------------------------------------- claim
+
+    public const string ClaimErrorText = "Sorry, something went wrong. Try again later.";
+    public const string ClaimedErrorText = "Sorry, payout for this match has already been claimed.";
+    public const string BusyText = "Please try again in a few seconds.";
+
+    public void ClaimFightPayout()
+    {
+        if (ms == null || !ms.isFinished) return;
+        var api = NetManager.Instance?.ApiHandler;
+        if (api == null) return;
+        var record = ms;
+        View?.FightLoader(true, false);
+        api.PostClaimPayout(record.MatchID ?? "", (ok, reply) =>
+        {
+            if (IsAlive()) View?.FightLoader(false, false);
+            if (!ok || reply == null) return;
+            var shell = Shell;
+            if (!reply.Success)
+            {
+                GameData.Instance?.SFX?.WrongInfoSFX();
+                switch (reply.Message)
+                {
+                    case "Connection Error":
+                    case "Something went wrong computing payout.":
+                        shell?.DisplayErrorPopUp(ClaimErrorText, "Payout Error"); break;
+                    case "Payout has been claimed and cannot be updated.":
+                        shell?.DisplayErrorPopUp(ClaimedErrorText, "Payout Error"); break;
+                    case "MISSING_PAYOUT":
+                        shell?.DisplayErrorPopUp(BusyText, "Server Busy"); break;
+                }
+                return;
+            }
+            var payout = FightController.ReadOne<MatchPayout>(reply, "payout claim");
+            if (payout == null) return;
+            ApplyClaim(record, payout);
+            if (!IsAlive()) return;
+            onViewResult = true;
+            FightPhase();
+            View?.TriggerResultAnimation(this);
+            var group = FightElement.Fight?.model?.AllPlayerMatches.FirstOrDefault(g => g.EventID == record.EventID);
+            var same = group?.Matches.FirstOrDefault(m => m.MatchID == record.MatchID);
+            if (same != null) same.isRewardClaim = true;
+        });
+    }
+
+    bool IsAlive() => ((EngineObject)this).IsAlive();
+
+    /// <summary>
+    /// A claim's results go into the record, the payout fields of the claimed line included; the account takes the new
+    /// balance first and the golden counter then rolls up to it.
+    /// </summary>
+    public static void ApplyClaim(MatchSelector record, MatchPayout payout)
+    {
+        record.MeronBetAmount = payout.MeronBet;
+        record.WalaBetAmount = payout.WalaBet;
+        record.MeronNetPayout = record.MeronPayout = payout.MeronResult;
+        record.WalaNetPayout = record.WalaPayout = payout.WalaResult;
+        record.Winner = payout.MatchWinner;
+        record.MatchResult = payout.Result;
+        record.isRewardClaim = true;
+        int won = payout.MeronResult + payout.WalaResult;
+        if (won <= 0) return;
+        CrownRoll.Receive(won, payout.CoinAmount);
+    }
+
+    public void CloseClaimedMatch()
+    {
+        if (ms == null) return;
+        FightElement.Fight?.controller?.RemoveFight(ms.EventID ?? "", ms.MatchID ?? "", OrderID);
+        GameData.Instance?.SFX?.GeneralSFX();
+    }
+
+    public GameObject? BetIndicator() => go_WithBet;
+}
+
+/// <summary>The golden counter follows the account: the balance is set first, then the roll starts towards it.</summary>
+public static class CrownRoll
+{
+    static Label? MenuLabel => MenuManager.Instance?.view?.lbl_GoldenCrowns;
+
+    /// <summary>A charge: the server's new balance (0 or less means none left), then a roll down by the amount.</summary>
+    public static void Charge(int amount, int balance)
+    {
+        var account = AccountManager.Current;
+        var counter = GlobalUIManager.Instance?.GoldenCrowns;
+        if (counter != null && !counter.rollingPoints) counter.SetUpCurrentValue();
+        if (account != null)
+        {
+            if (balance > 0) account.UpdateCrowns(balance, 0);
+            else account.UpdateZeroCrowns(true, false);
+        }
+        counter?.DeductCoins(amount, MenuLabel);
+    }
+
+    /// <summary>A payout: the balance the server sent (else the old one plus the amount), then a roll up.</summary>
+    public static void Receive(int amount, long? balance)
+    {
+        var account = AccountManager.Current;
+        var counter = GlobalUIManager.Instance?.GoldenCrowns;
+        if (counter != null && !counter.rollingPoints) counter.SetUpCurrentValue();
+        if (account != null) account.GoldenCrowns = (int)(balance ?? (long)account.GoldenCrowns + amount);
+        if (counter == null) return;
+        counter.CoinsValue(amount, MenuLabel);
+        counter.AddValue();
+    }
+}

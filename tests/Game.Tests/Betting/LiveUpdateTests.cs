@@ -1,0 +1,66 @@
+namespace Game.Tests.Betting;
+
+public class LiveUpdateTests
+{
+    static MatchSelector Update(string id, int meron, int wala) => new() { MatchID = id, MeronTotalBets = meron, WalaTotalBets = wala };
+
+    [Fact]
+    public void An_update_sets_odds_totals_and_payouts_in_every_list_and_redraws_the_card_and_the_panel()
+    {
+        using var rig = new FightPageRig();
+        var top = new MatchSelector { MatchID = "m1", EventID = "ev-1" };
+        rig.Model.TopMatches.Add(top);
+        rig.Selected.MeronBetAmount = 500;
+
+        rig.Controller.UpdateMatches(Update("m1", 2000, 1000), userBet: false);
+
+        // Maximum 10,000, multiplier 0.1, house cut 10 %: pool (1,000 + 2,000) + (1,000 + 1,000) = 5,000 less 10 %.
+        var all = rig.Model.AllMatches[0];
+        Assert.Equal((2.25f, 4.5f), (all.MeronRatio, all.WalaRatio));
+        Assert.Equal((2.25f, 4.5f), (top.MeronRatio, top.WalaRatio));
+        Assert.Equal((2000, 1000), (top.MeronTotalBets, top.WalaTotalBets));
+        Assert.Equal(1125, all.MeronNetPayout);   // the own 500 are kept: not the player's update
+        Assert.Contains("\u00A4 2,000", rig.Card(0).lbl_Totals!.Text);
+        Assert.Equal(("225", "450", "\u00A4 3,000"), (rig.View.lbl_MeronOdds!.Text, rig.View.lbl_WalaOdds!.Text, rig.View.lbl_TotalPot!.Text));
+    }
+
+    [Fact]
+    public void The_players_own_update_brings_the_stakes_and_empty_totals_keep_the_odds()
+    {
+        using var rig = new FightPageRig();
+        var r = rig.Model.AllMatches[1];
+        rig.Controller.UpdateMatches(Update("m2", 0, 4000), userBet: false);
+        float wala = r.WalaRatio;
+        rig.Controller.UpdateMatches(new MatchSelector { MatchID = "m2", WalaBetAmount = 300 }, userBet: true);
+        Assert.Equal(wala, r.WalaRatio);
+        Assert.Equal(300, r.WalaBetAmount);
+        Assert.True(r.hasBet);
+        Assert.Equal(MatchSelector.NetPayout(wala, 300), r.WalaNetPayout);
+        Assert.True(float.IsNaN(r.MeronRatio));   // nothing on meron, no pre-bet in the denominator
+    }
+
+    [Fact]
+    public void A_tracker_group_without_matches_does_not_hide_the_groups_behind_it()
+    {
+        using var rig = new FightPageRig();
+        var tracked = new MatchSelector { MatchID = "m3", EventID = "ev-1" };
+        rig.Model.AllPlayerMatches = [new FightTracker { EventID = "ev-9" }, new FightTracker { EventID = "ev-1", Matches = { tracked } }];
+        rig.Controller.UpdateMatches(Update("m3", 100, 100), userBet: false);
+        Assert.Equal((100, 100), (tracked.MeronTotalBets, tracked.WalaTotalBets));
+        Assert.True(tracked.MeronRatio > 0);
+    }
+
+    [Fact]
+    public void A_first_bet_goes_into_its_event_group_in_match_order()
+    {
+        using var rig = new FightPageRig();
+        var group = new FightTracker { EventID = "ev-1", Matches = { new MatchSelector { MatchID = "a", MatchNumber = 5 } } };
+        rig.Model.AllPlayerMatches = [group];
+        var bet = new MatchSelector { MatchID = "b", MatchNumber = 2 };
+        rig.Controller.UpdateFightTracker("ev-1", bet);
+        Assert.Equal(["b", "a"], group.Matches.Select(m => m.MatchID));
+        var again = new MatchSelector { MatchID = "b", MatchNumber = 2, MeronBetAmount = 9 };
+        rig.Controller.UpdateFightTracker("ev-1", again);
+        Assert.Same(again, group.Matches[0]);
+    }
+}
