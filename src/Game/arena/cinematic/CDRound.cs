@@ -33,6 +33,8 @@ public class CDRound
     public List<Coroutine> runningRoutines = new();
     /// <summary>How many times this round restarted after a reposition.</summary>
     public int restarts;
+    /// <summary>This round's place in the match.</summary>
+    public int index;
 
     public CDRound Copy()
     {
@@ -47,6 +49,7 @@ public class CDRound
     {
         isFocusing = false;
         matchController = mc;
+        index = mc.currentRound;
         SetInitiatives(cock1, cock2);
 
         if (!cock1.superiorCock && cock1Attack.inferiorBehavior != null) cock1Attack = cock1Attack.inferiorBehavior.Copy();
@@ -296,7 +299,7 @@ public class CDRound
     void SetPhase(string phase)
     {
         Phase = phase;
-        matchController.phaseLog.Add((matchController.currentRound, phase));
+        matchController.phaseLog.Add((index, phase));
     }
 
     public IEnumerator UpdateRound()
