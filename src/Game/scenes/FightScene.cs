@@ -172,12 +172,13 @@ public static class FightScene
             go.SetActive(false);
             return go;
         }
-        var star = Mesh.Sphere(0.16f, Rgba.White, 10);
-        var ring = Mesh.Disc(0.22f, Rgba.White, 18);
+        var star = Star(0.17f, 7);
+        var ring = Ring(0.16f);
         fx.MeronNormal = Effect("MeronNormal", star, Rgba.Hex("#FFE28A"));
         fx.WalaNormal = Effect("WalaNormal", star, Rgba.Hex("#FFE28A"));
-        fx.MeronCritical = Effect("MeronCritical", Mesh.Sphere(0.24f, Rgba.White, 12), Palette.Red, 0.6f);
-        fx.WalaCritical = Effect("WalaCritical", Mesh.Sphere(0.24f, Rgba.White, 12), Palette.Red, 0.6f);
+        var bigStar = Star(0.26f, 10);
+        fx.MeronCritical = Effect("MeronCritical", bigStar, Rgba.Hex("#FF5A36"), 0.6f);
+        fx.WalaCritical = Effect("WalaCritical", bigStar, Rgba.Hex("#FF5A36"), 0.6f);
         fx.MeronMiss = Effect("MeronMiss", ring, Palette.LightGray);
         fx.WalaMiss = Effect("WalaMiss", ring, Palette.LightGray);
         fx.MeronDodge = Effect("MeronDodge", ring, Palette.Blue);
@@ -188,6 +189,33 @@ public static class FightScene
         fx.featherParticle = (at, n) => FeatherBurst.Spawn(holder, feather, Rgba.Hex("#E8DCC8"), at, n * 4);
         fx.bloodParticle = (at, n) => FeatherBurst.Spawn(holder, Mesh.Sphere(0.025f, Rgba.White, 6), Rgba.Hex("#9E1A14"), at, n * 3);
         fx.vCam = m.cm!.gameCamera;
+    }
+
+    /// <summary>An impact spark: thin spikes out of a point in every direction.</summary>
+    static Mesh Star(float radius, int spikes)
+    {
+        var spike = Mesh.Box(new Vector3(0.022f, 0.022f, radius * 2), Rgba.White);
+        var parts = new List<(Mesh, Matrix4x4)>();
+        for (int i = 0; i < spikes; i++)
+        {
+            float yaw = i * 2.399963f, pitch = (i % 3 - 1) * 0.7f;
+            parts.Add((spike, Matrix4x4.CreateFromYawPitchRoll(yaw, pitch, 0)));
+        }
+        parts.Add((Mesh.Sphere(radius * 0.28f, Rgba.White, 8), Matrix4x4.Identity));
+        return Mesh.Merge(parts);
+    }
+
+    /// <summary>A flat ring of little blocks, standing upright: the whoosh of a miss or a dodge.</summary>
+    static Mesh Ring(float radius)
+    {
+        var bit = Mesh.Box(new Vector3(0.05f, 0.05f, 0.02f), Rgba.White);
+        var parts = new List<(Mesh, Matrix4x4)>();
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * MathF.Tau / 10;
+            parts.Add((bit, Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0)));
+        }
+        return Mesh.Merge(parts);
     }
 
     static void BuildAudio(GameObject root, CinematicDirector_Manager m)
@@ -220,7 +248,10 @@ public static class FightScene
         BuildDuringMatch(hud, ui, m);
         BuildBanner(hud, m);
 
-        var ko = hud.Label("Knockout", "KNOCKOUT!", new(640, 250), 72, Palette.Yellow, bold: true);
+        var ko = hud.Label("Knockout", "KNOCKOUT!", new(640, 150), 72, Palette.Yellow, bold: true);
+        var koLife = ko.AddComponent<CDEffectObject>();
+        koLife.Life = 1.6f;
+        koLife.RealTime = true;
         ko.GameObject.SetActive(false);
         m.pm!.KnockoutObject = ko.GameObject;
     }

@@ -83,6 +83,8 @@ public class CDCockBehaviour
     protected CinematicDirector_Manager? Manager => CinematicDirector_Manager.Instance;
     protected float Dt => Time.DeltaTime;
     protected bool IsSuperior => currentRound.theSuperiorCock == cock;
+    /// <summary>The stage's flattening of the script's heights (see <see cref="CinematicDirector_Settings.heightScale"/>).</summary>
+    protected static float HeightScale => CinematicDirector_Manager.Instance?.settings.heightScale ?? 1;
     protected string SuperiorText => IsSuperior ? "(superior)" : "(inferior)";
 
     protected void Say(string line) => WhatMove.DisplayMove(IsMeron, line);

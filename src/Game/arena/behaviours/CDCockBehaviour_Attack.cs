@@ -115,6 +115,7 @@ public class CDCockBehaviour_Attack : CDCockBehaviour, IFly
         var start = T.Position;
         Vector3 target, curve;
         bool sup = IsSuperior;
+        float h = HeightScale;
         Vector3 Towards(float distance, float height)
         {
             var d = opponent.transform.Position - start; d.Y = 0;
@@ -130,21 +131,21 @@ public class CDCockBehaviour_Attack : CDCockBehaviour, IFly
                     var centre = Manager!.clashPoint.Position;
                     var toMe = start - centre;
                     var surface = toMe.LengthSquared() > 1e-8f ? centre + Vector3.Normalize(toMe) * ClashPointRadius : centre;
-                    target = surface + new Vector3(0, cock.jumpHeight * 1.375f, 0);
+                    target = surface + new Vector3(0, cock.jumpHeight * 1.375f * h, 0);
                     var near = Vector3.Lerp(start, centre, 0.95f);
-                    curve = new Vector3(near.X, cock.jumpHeight, near.Z);
+                    curve = new Vector3(near.X, cock.jumpHeight * h, near.Z);
                     break;
                 case 2:
-                    target = sup ? CDUtility.LocalPoint(T, 0.5f, 1.2f, 1.25f) : CDUtility.LocalPoint(T, 0.5f, 0.8f, 1.0f);
+                    target = sup ? CDUtility.LocalPoint(T, 0.5f, 1.2f * h, 1.25f) : CDUtility.LocalPoint(T, 0.5f, 0.8f * h, 1.0f);
                     curve = CDUtility.GetMidPoint(start, target);
                     break;
                 case 3:
-                    target = Towards(2, 1.2f);
+                    target = Towards(2, 1.2f * h);
                     curve = CDUtility.GetMidPoint(start, target);
                     break;
                 default:
                     bool high = opponent.moveSuccess || attackResult is AttackResults.MH or AttackResults.MM;
-                    target = Towards(2, high ? 1.1f : 0.4f);
+                    target = Towards(2, (high ? 1.1f : 0.4f) * h);
                     curve = CDUtility.GetMidPoint(start, target);
                     break;
             }

@@ -50,7 +50,7 @@ public class CDCockBehaviour_AirDodge : CDCockBehaviour, IFly, ILookAtGround
         float b = success ? -3 : -1.2f;
         var target = CDUtility.LocalPoint(T, 0, 0, b);
         target.Y = 0;
-        var modifier = CDUtility.LocalPoint(T, 0, 1.3f, b * 0.5f);
+        var modifier = CDUtility.LocalPoint(T, 0, 1.3f * HeightScale, b * 0.5f);
         var move = PathTweens.DOPath(T, CDUtility.bezierPathHelper(T.Position, target, modifier, false), 1f, Ease.InOutCubic);
         var trail = T.GameObject.GetComponentInChildren<CockTrail>(true);
         if (success && trail != null) trail.Enabled = true;
@@ -69,8 +69,9 @@ public class CDCockBehaviour_AirDodge : CDCockBehaviour, IFly, ILookAtGround
                 bool opponentRight = Vector3.Dot(toOpponent, CDUtility.Right(T)) > 0;
                 var end = CDUtility.LocalPoint(T, opponentRight ? -s : s, 0, s);
                 end.Y = 0;
-                var mod = T.Position.Y < 1.3f && r > 0.5f ? new Vector3(end.X, T.Position.Y, end.Z)
-                    : Vector3.Lerp(T.Position, end, 1 - r) with { Y = 1.3f };
+                float top = 1.3f * HeightScale;
+                var mod = T.Position.Y < top && r > 0.5f ? new Vector3(end.X, T.Position.Y, end.Z)
+                    : Vector3.Lerp(T.Position, end, 1 - r) with { Y = top };
                 move.Kill();
                 move = PathTweens.DOPath(T, CDUtility.bezierPathHelper(T.Position, end, mod, false), MathF.Max(0.05f, 1 - r), Ease.Linear);
                 bounds.RemoveFromList(T);

@@ -54,7 +54,7 @@ public class CDCockBehaviour_Fly : CDCockBehaviour, IFly, ILookAtGround
         cock.SetAudioClipAndPlayStop2(audioClip, 0);
         Say("Repositioning");
         var back = CDUtility.LocalPoint(T, 0, 0, -1);
-        var lift = CDUtility.GetMidPoint(T.Position, cock.clashTarget.Position) + new Vector3(0, 0.6f, 0);
+        var lift = CDUtility.GetMidPoint(T.Position, cock.clashTarget.Position) + new Vector3(0, 0.6f * HeightScale, 0);
         PathTweens.DOPath(T, CDUtility.bezierPathHelper(T.Position, back, lift, false), 0.65f, Ease.InOutSine);
         yield return new WaitUntil(() => !PathTweens.IsTweening(T));
         isJumpComplete = isLandComplete = true;

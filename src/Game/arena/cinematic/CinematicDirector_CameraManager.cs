@@ -83,15 +83,17 @@ public sealed class CinematicDirector_CameraManager : Component
         var side = Vector3.Cross(across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX, Vector3.UnitY);
         var current = LivePosition - mid; current.Y = 0;
         if (Vector3.Dot(side, current) < 0) side = -side;
-        float distance = Math.Clamp(span * 1.25f + 3.2f, MinDistance, 9f);
-        var pos = mid + side * distance + new Vector3(0, 1.6f + distance * 0.22f, 0);
-        return (pos, mid + new Vector3(0, 0.45f, 0));
+        float distance = Math.Clamp(span * 1.1f + 2.4f, MinDistance, 8f);
+        var pos = mid + side * distance + new Vector3(0, 1.1f + distance * 0.2f, 0);
+        return (pos, mid + new Vector3(0, 0.3f, 0));
     }
 
     /// <summary>The game camera's least distance (the pinch zoom).</summary>
-    public float MinDistance = 4.2f;
+    public float MinDistance = 3.4f;
 
     Vector3 deathPosition, deathLook;
+    /// <summary>This pit against the one the camera spots were laid out for.</summary>
+    public float StageScale = 0.5f;
 
     public void PrioritizeCamera(CDVirtualCamera? camera)
     {
@@ -183,7 +185,9 @@ public sealed class CinematicDirector_CameraManager : Component
         var from = target.clashTarget.Position;
         var face = CDUtility.Facing(from, other.clashTarget.Position);
         Vector3 Local(float x, float y, float z) => from + Vector3.Transform(new Vector3(-x, y, z), face);
-        var a = Local(-4.5f, 2, 1.5f); var b = Local(4.5f, 2, 1.5f);
+        // The rig's spots beside the clash, (±4.5, 2, 1.5), taken at the stage's scale so the camera stays inside the pit.
+        float k = StageScale;
+        var a = Local(-4.5f * k, 2 * k, 1.5f * k); var b = Local(4.5f * k, 2 * k, 1.5f * k);
         var game = gameCamera.Pose!().Item1;
         deathPosition = Vector3.Distance(a, game) < Vector3.Distance(b, game) ? a : b;
         deathLook = (from + other.clashTarget.Position) / 2 + new Vector3(0, 0.5f, 0);

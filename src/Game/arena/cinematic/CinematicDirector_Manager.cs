@@ -197,7 +197,7 @@ public sealed class CinematicDirector_MatchController : Component
     {
         var id = GameData.Instance?.match?.MatchID;
         if (string.IsNullOrEmpty(id)) return;
-        NetManager.Instance?.ApiHandler?.PostWatchedMatch(id, skipped, null);
+        Runtime.Current.FindObjectOfType<NetManager>(includeInactive: true)?.ApiHandler?.PostWatchedMatch(id, skipped, null);
     }
 
     /// <summary>Both roosters back where the last match started them, with the fight state reset.</summary>

@@ -12,6 +12,8 @@ namespace Talonvale.CinematicDirector;
 public sealed class CDEffectObject : Component
 {
     public float Life = 0.45f;
+    /// <summary>Counts real time, so slow motion does not hold it on screen.</summary>
+    public bool RealTime;
     public int Shown;
     float left;
 
@@ -19,7 +21,7 @@ public sealed class CDEffectObject : Component
 
     protected override void Update()
     {
-        left -= Time.DeltaTime;
+        left -= RealTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         if (left <= 0) GameObject.SetActive(false);
     }
 }
@@ -54,18 +56,20 @@ public sealed class CinematicDirector_VisualDamage : Component
 
     public bool IsActive(GameObject? effect) => Active(effect);
 
+    static Vector3 Lift(float height) => new(0, height * (CinematicDirector_Manager.Instance?.settings.heightScale ?? 1), 0);
+
     public void PlayHit(bool meron, Transform source, Transform target)
-        => Show(meron ? MeronNormal : WalaNormal, Vector3.Lerp(source.Position, target.Position, 0.7f) + Vector3.UnitY,
+        => Show(meron ? MeronNormal : WalaNormal, Vector3.Lerp(source.Position, target.Position, 0.7f) + Lift(1),
             CDUtility.Facing(source.Position, target.Position));
 
     public void PlayCrit(bool meron, Transform source, Transform target)
-        => Show(meron ? MeronCritical : WalaCritical, Vector3.Lerp(source.Position, target.Position, 0.7f) + Vector3.UnitY);
+        => Show(meron ? MeronCritical : WalaCritical, Vector3.Lerp(source.Position, target.Position, 0.7f) + Lift(1));
 
-    public void PlayMiss(bool meron, Transform source) => Show(meron ? MeronMiss : WalaMiss, source.Position + new Vector3(0, 1.5f, 0));
-    public void PlayDodge(bool meron, Transform source) => Show(meron ? MeronDodge : WalaDodge, source.Position + new Vector3(0, 1.5f, 0));
+    public void PlayMiss(bool meron, Transform source) => Show(meron ? MeronMiss : WalaMiss, source.Position + Lift(1.5f));
+    public void PlayDodge(bool meron, Transform source) => Show(meron ? MeronDodge : WalaDodge, source.Position + Lift(1.5f));
 
     public void PlayFeedBack(bool meron, Transform source, Transform target)
-        => Show(meron ? WalaHitFeedback : MeronHitFeedback, CDUtility.LocalPoint(target, 0, 1, -1), CDUtility.Facing(source.Position, target.Position));
+        => Show(meron ? WalaHitFeedback : MeronHitFeedback, CDUtility.LocalPoint(target, 0, Lift(1).Y, -1), CDUtility.Facing(source.Position, target.Position));
 
     public GameObject? Normal(bool meron) => meron ? MeronNormal : WalaNormal;
     public GameObject? Critical(bool meron) => meron ? MeronCritical : WalaCritical;

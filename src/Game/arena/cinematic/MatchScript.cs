@@ -128,6 +128,11 @@ public class CinematicDirector_Settings
     public float gameOverDisplay = 2f;
     // Seconds per unit of path: the superior initiative moves the walk from maxSpeed (slow) towards minSpeed (quick).
     public float minSpeed = 0.3f, maxSpeed = 0.6f, maxInitiative = 40f;
+    /// <summary>
+    /// Heights of jumps, hops and effects against the script's own units: the roosters here stand about two thirds
+    /// of a unit tall, so the script's jump heights are flattened by this much on stage.
+    /// </summary>
+    public float heightScale = 0.45f;
     public float damage_0_10 = 0.2f, damage_11_20 = 0.35f, damage_21_30 = 0.5f, damage_31_40 = 0.65f,
         damage_41_50 = 0.8f, damage_51_70 = 1f, damage_71_99 = 1.3f, damage_100 = 1.6f;
 }
