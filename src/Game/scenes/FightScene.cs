@@ -295,7 +295,7 @@ public static class FightScene
         ui.dm_EventNameMatchNumber = hide.Label("EventMatch", "", new(640, 26), Theme.FontBody, bold: true);
         ui.dm_MatchNumber = hide.Label("MatchNumber", "", new(640, 54), Theme.FontFine, Palette.TextSecondary);
 
-        var log = hide.AddComponent<WhatMove>();
+        var log = hud.AddComponent<WhatMove>();   // on the HUD's root, so it logs while the lines are hidden
         for (int i = 0; i < 3; i++)
         {
             float a = 1 - i * 0.28f;

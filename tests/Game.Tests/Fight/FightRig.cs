@@ -40,9 +40,16 @@ public sealed class FightRig : IDisposable
     /// <summary>Opens a fight scene by name on whatever result the game state holds.</summary>
     public FightRig Load(string scene)
     {
+        // Take the end of the match over as soon as the scene is built, before its starter runs (an unreadable
+        // script ends the match in the very first frame).
+        void Hook(Scene s, LoadSceneMode _)
+        {
+            Host.Scenes.SceneLoaded -= Hook;
+            CinematicDirector_Manager.Instance!.SetMatchFinishListener(() => { Finished = true; FinishCount++; });
+        }
+        Host.Scenes.SceneLoaded += Hook;
         Host.LoadScene(scene);
         Host.Step();
-        Manager.SetMatchFinishListener(() => { Finished = true; FinishCount++; });
         return this;
     }
 

@@ -186,12 +186,13 @@ public class CockBehaviourList
 /// <summary>The move log: each side's latest behaviour lines, newest on top.</summary>
 public sealed class WhatMove : Component
 {
-    public static WhatMove? Instance { get; private set; }
+    static RunInstance<WhatMove> instance;
+    public static WhatMove? Instance => instance.Get();
     public List<Label> Meron = new();
     public List<Label> Wala = new();
 
-    protected override void Start() { Instance = this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void Awake() { instance.Set(this); }
+    protected override void OnDestroy() { instance.Clear(this); }
 
     public static void DisplayMove(bool meron, string text)
     {

@@ -7,7 +7,8 @@ using Engine;
 /// </summary>
 public sealed class ArenaBounds : Component
 {
-    public static ArenaBounds? Instance { get; private set; }
+    static RunInstance<ArenaBounds> instance;
+    public static ArenaBounds? Instance => instance.Get();
 
     public Vector3 Center;
     public float Radius = 3.2f;
@@ -15,8 +16,8 @@ public sealed class ArenaBounds : Component
     readonly List<Transform> tracked = new();
     readonly HashSet<Transform> outside = new();
 
-    protected override void Start() { Instance = this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void Start() { instance.Set(this); }
+    protected override void OnDestroy() { instance.Clear(this); }
 
     public void Track(Transform rooster) { if (!tracked.Contains(rooster)) tracked.Add(rooster); }
 

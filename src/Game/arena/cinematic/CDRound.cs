@@ -138,7 +138,7 @@ public class CDRound
         return new Vector3(p.X, 0, p.Z);
     }
 
-    static Vector3 KeepInside(CinematicDirector_MatchController mc, Vector3 n, Vector3 start)
+    internal static Vector3 KeepInside(CinematicDirector_MatchController mc, Vector3 n, Vector3 start)
     {
         var bounds = mc.BoundsCollider;
         if (bounds == null) return n;

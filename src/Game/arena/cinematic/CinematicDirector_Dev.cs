@@ -9,7 +9,8 @@ namespace Talonvale.CinematicDirector;
 /// </summary>
 public sealed class CinematicDirector_Dev : Component
 {
-    public static CinematicDirector_Dev? Instance { get; private set; }
+    static RunInstance<CinematicDirector_Dev> instance;
+    public static CinematicDirector_Dev? Instance => instance.Get();
 
     public float timeScale = 1f;
     float lastApplied = 1f;
@@ -18,7 +19,7 @@ public sealed class CinematicDirector_Dev : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        instance.Set(this);
         timeScale = lastApplied = (float)Time.TimeScale;
     }
 
@@ -29,7 +30,7 @@ public sealed class CinematicDirector_Dev : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Clear(this);
     }
 
     protected override void Update() => Apply();

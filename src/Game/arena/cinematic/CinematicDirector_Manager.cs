@@ -10,7 +10,8 @@ public enum CinematicDirectorArena { Mega, Derby, Backyard }
 /// <summary>The fight scene's hub: links the cinematic's parts, prepares a match and starts it.</summary>
 public sealed class CinematicDirector_Manager : Component
 {
-    public static CinematicDirector_Manager? Instance { get; private set; }
+    static RunInstance<CinematicDirector_Manager> instance;
+    public static CinematicDirector_Manager? Instance => instance.Get();
 
     public CinematicDirector_MatchData md = null!;
     public CinematicDirector_MatchController mc = null!;
@@ -31,7 +32,7 @@ public sealed class CinematicDirector_Manager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        instance.Set(this);
         OnMatchFinish += backToMainMenu;
         // Leaving the fight never leaves the game in slow motion.
         var scenes = Runtime.Current.Scenes;
@@ -47,7 +48,7 @@ public sealed class CinematicDirector_Manager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>Replaces every listener of the match end (the arena's loop puts its own restart here).</summary>

@@ -110,7 +110,8 @@ public sealed class UI_CDMain : Component
 /// <summary>The banner that names the winner (0 meron, 1 wala, 2 draw) at the end of a match.</summary>
 public sealed class WinnerBanner : Component
 {
-    public static WinnerBanner? Instance { get; private set; }
+    static RunInstance<WinnerBanner> instance;
+    public static WinnerBanner? Instance => instance.Get();
     public List<Box> Bg = new();
     public List<Label> Text = new();
     public List<Rgba> Colors = new();
@@ -122,12 +123,12 @@ public sealed class WinnerBanner : Component
 
     protected override void Start()
     {
-        Instance = this;
+        instance.Set(this);
         GameObject.SetActive(false);
         Restart();
     }
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() { instance.Clear(this); }
 
     public void Restart()
     {
@@ -150,7 +151,7 @@ public sealed class WinnerBanner : Component
     {
         isDone = false;
         GameObject.SetActive(true);
-        Instance = this;
+        instance.Set(this);
         show = StartCoroutine(Play());
     }
 
