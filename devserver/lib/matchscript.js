@@ -122,8 +122,20 @@ function scriptWinner(script) {
 
 module.exports = { generateScript, scriptWinner, START_HEALTH };
 
-// `node lib/matchscript.js ID WINNER [ID WINNER ...]` prints one script text per line (the client's tests read them).
+// `node lib/matchscript.js --day N [PREFIX]`: a day of N matches as the server decides them, one line each:
+// match id, announced winner and script text, tab-separated (the client's tests play them).
+// `node lib/matchscript.js ID WINNER [ID WINNER ...]`: the script text of each given match, one per line.
 if (require.main === module) {
   const args = process.argv.slice(2);
-  for (let i = 0; i + 1 < args.length; i += 2) process.stdout.write(generateScript(args[i], args[i + 1]).MatchScript + '\n');
+  if (args[0] === '--day') {
+    const { decideWinner } = require('./state');
+    const n = parseInt(args[1] || '96', 10);
+    for (let i = 1; i <= n; i++) {
+      const id = `${args[2] || 'day'}-m${i}`;
+      const winner = decideWinner(id);
+      process.stdout.write(`${id}\t${winner}\t${generateScript(id, winner).MatchScript}\n`);
+    }
+  } else {
+    for (let i = 0; i + 1 < args.length; i += 2) process.stdout.write(generateScript(args[i], args[i + 1]).MatchScript + '\n');
+  }
 }

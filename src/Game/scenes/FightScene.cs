@@ -89,6 +89,7 @@ public static class FightScene
         go.Transform.LocalScale = new Vector3(BoundsDiameter, 1, BoundsDiameter);
         mc.BoundsCollider = go.Transform;
         mc.Cylindrical = true;
+        mc.WallRadius = ArenaPit.FloorRadius - 0.4f;
         var bounds = go.AddComponent<ArenaBounds>();
         bounds.Radius = BoundsDiameter / 2;
     }

@@ -138,6 +138,21 @@ public sealed class CinematicDirector_MatchController : Component
 
     static CinematicDirector_Manager M => CinematicDirector_Manager.Instance!;
     public bool InitialPoseStored { get; private set; }
+    /// <summary>How far from the pit's centre a rooster may ever stand: the wall, less half a rooster.</summary>
+    public float WallRadius = float.PositiveInfinity;
+
+    // A leap or a roll that the script's geometry sends through the wall stops at the wall instead.
+    protected override void LateUpdate()
+    {
+        foreach (var c in new[] { cock1, cock2 })
+        {
+            if (c.transform == null) continue;
+            var p = c.transform.Position;
+            var flat = new Vector2(p.X, p.Z);
+            float d = flat.Length();
+            if (d > WallRadius) { flat *= WallRadius / d; c.transform.Position = new Vector3(flat.X, p.Y, flat.Y); }
+        }
+    }
 
     public void StartMatch()
     {
