@@ -313,16 +313,15 @@ public sealed class Animator : Component
         if (clip.Events.Count == 0 || after <= before || ClipEvent == null) return;
         foreach (var (at, name) in clip.Events)
         {
-            bool crossed;
-            if (clip.Loop)
+            // An event at 0 fires as the state starts; a loop passes each event once a cycle, however long the step.
+            int times = before == 0 && at == 0 ? 1 : 0;
+            if (clip.Loop) times += Math.Min(8, (int)(MathF.Floor(after - at) - MathF.Floor(before - at)));
+            else if (before < at && after >= at) times++;
+            for (int k = 0; k < times; k++)
             {
-                // Each cycle passes the event once: count how many times at + k lies in (before, after].
-                crossed = MathF.Floor(after - at) > MathF.Floor(before - at) || (before == 0 && at == 0);
+                try { ClipEvent?.Invoke(name); }
+                catch (Exception ex) { Log.Exception(ex, $"animation event {name} of {clip.Name}"); }
             }
-            else crossed = (before < at || (before == 0 && at == 0)) && after >= at;
-            if (!crossed) continue;
-            try { ClipEvent?.Invoke(name); }
-            catch (Exception ex) { Log.Exception(ex, $"animation event {name} of {clip.Name}"); }
         }
     }
 

@@ -79,9 +79,10 @@ public static class RoosterRig
             var wing = Joint(body, side > 0 ? LeftWing : RightWing, new(side * 0.074f, 0.035f, 0.055f));
             Draw(wing, skin, b =>
             {
-                b.Sphere(new(side * 0.004f, -0.02f, -0.075f), new(0.016f, 0.05f, 0.095f), look.Wing, 14);
-                b.Sphere(new(side * 0.006f, -0.048f, -0.1f), new(0.012f, 0.022f, 0.08f), look.WingBar, 10);
-                b.Sphere(new(side * 0.002f, -0.01f, -0.02f), new(0.018f, 0.035f, 0.04f), look.Saddle.Darken(0.15f), 10);
+                // Coverts near the shoulder, the long flight feathers behind them; spread, they make the span.
+                b.Sphere(new(side * 0.004f, -0.018f, -0.07f), new(0.016f, 0.052f, 0.095f), look.Wing, 14);
+                b.Sphere(new(side * 0.006f, -0.035f, -0.15f), new(0.011f, 0.04f, 0.1f), look.WingBar, 12);
+                b.Sphere(new(side * 0.002f, -0.01f, -0.02f), new(0.018f, 0.035f, 0.042f), look.Saddle.Darken(0.15f), 10);
             });
         }
 
