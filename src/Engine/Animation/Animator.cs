@@ -52,15 +52,20 @@ public sealed class Pose
     {
         t = Math.Clamp(t, 0f, 1f);
         if (t <= 0) return;
+        var only = keys ??= new List<string>();
+        only.Clear();
+        foreach (var k in rotations.Keys) if (!other.rotations.ContainsKey(k)) only.Add(k);
+        foreach (var k in only) rotations[k] = Quaternion.Slerp(rotations[k], Quaternion.Identity, t);
         foreach (var (k, q) in other.rotations)
             rotations[k] = Quaternion.Slerp(RotationOf(k), q, t);
-        foreach (var k in rotations.Keys.ToArray())
-            if (!other.rotations.ContainsKey(k)) rotations[k] = Quaternion.Slerp(rotations[k], Quaternion.Identity, t);
+        only.Clear();
+        foreach (var k in offsets.Keys) if (!other.offsets.ContainsKey(k)) only.Add(k);
+        foreach (var k in only) offsets[k] = Vector3.Lerp(offsets[k], Vector3.Zero, t);
         foreach (var (k, v) in other.offsets)
             offsets[k] = Vector3.Lerp(OffsetOf(k), v, t);
-        foreach (var k in offsets.Keys.ToArray())
-            if (!other.offsets.ContainsKey(k)) offsets[k] = Vector3.Lerp(offsets[k], Vector3.Zero, t);
     }
+
+    [ThreadStatic] static List<string>? keys;
 
     /// <summary>Lays <paramref name="layer"/> over this pose with a weight; only the joints the layer sets change.</summary>
     public void Override(Pose layer, float weight)

@@ -109,6 +109,10 @@ public sealed class RoosterRigTests : IDisposable
         Assert.True(Part("Tail").Position.Z < Part("Body").Position.Z);
         Assert.True(Part("LeftSpur").Position.X > 0 && Part("RightSpur").Position.X < 0);
         Assert.NotNull(rooster.GetComponent<ContactShadow>());
+        // Turned to face +X, it leads with its beak that way.
+        rooster.Transform.Rotation = Look.Rotation(Vector3.UnitX, Vector3.UnitY);
+        Assert.True(Vector3.Distance(RoosterRig.Facing(rooster.Transform), Vector3.UnitX) < 1e-4f);
+        Assert.True(Part("Beak").Position.X > Part("Body").Position.X + 0.05f);
     }
 
     static Transform? Find(Transform t, string name)

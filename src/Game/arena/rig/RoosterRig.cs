@@ -23,6 +23,12 @@ public static class RoosterRig
     /// <summary>The body leans back at rest: breast up, tail down, the upright stance of a gamecock.</summary>
     public const float BodyRestPitch = -22f;
 
+    /// <summary>
+    /// The way a rooster faces in the world: its root's +Z. (A transform's own Forward is -Z, the camera's
+    /// convention; turn a rooster towards a direction with <see cref="Look.Rotation"/>.)
+    /// </summary>
+    public static Vector3 Facing(Transform rooster) => Vector3.Transform(Vector3.UnitZ, rooster.Rotation);
+
     public static GameObject Build(GameObject parent, string name, RoosterLook look)
     {
         var root = new GameObject(name, parent);
