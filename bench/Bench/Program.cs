@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Running;
 
 // Run all: dotnet run -c Release --project bench/Bench -- --filter '*'
+// Drawn frame of the pit under a display: dotnet run -c Release --project bench/Bench -- --pit-frames 600
+if (args.Length == 2 && args[0] == "--pit-frames" && int.TryParse(args[1], out int frames) && frames > 0)
+    return Bench.PitFrameBench.RunWindowed(frames);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
 
 public partial class Program { }

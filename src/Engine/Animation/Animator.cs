@@ -52,15 +52,20 @@ public sealed class Pose
     {
         t = Math.Clamp(t, 0f, 1f);
         if (t <= 0) return;
+        var only = keys ??= new List<string>();
+        only.Clear();
+        foreach (var k in rotations.Keys) if (!other.rotations.ContainsKey(k)) only.Add(k);
+        foreach (var k in only) rotations[k] = Quaternion.Slerp(rotations[k], Quaternion.Identity, t);
         foreach (var (k, q) in other.rotations)
             rotations[k] = Quaternion.Slerp(RotationOf(k), q, t);
-        foreach (var k in rotations.Keys.ToArray())
-            if (!other.rotations.ContainsKey(k)) rotations[k] = Quaternion.Slerp(rotations[k], Quaternion.Identity, t);
+        only.Clear();
+        foreach (var k in offsets.Keys) if (!other.offsets.ContainsKey(k)) only.Add(k);
+        foreach (var k in only) offsets[k] = Vector3.Lerp(offsets[k], Vector3.Zero, t);
         foreach (var (k, v) in other.offsets)
             offsets[k] = Vector3.Lerp(OffsetOf(k), v, t);
-        foreach (var k in offsets.Keys.ToArray())
-            if (!other.offsets.ContainsKey(k)) offsets[k] = Vector3.Lerp(offsets[k], Vector3.Zero, t);
     }
+
+    [ThreadStatic] static List<string>? keys;
 
     /// <summary>Lays <paramref name="layer"/> over this pose with a weight; only the joints the layer sets change.</summary>
     public void Override(Pose layer, float weight)
@@ -313,16 +318,15 @@ public sealed class Animator : Component
         if (clip.Events.Count == 0 || after <= before || ClipEvent == null) return;
         foreach (var (at, name) in clip.Events)
         {
-            bool crossed;
-            if (clip.Loop)
+            // An event at 0 fires as the state starts; a loop passes each event once a cycle, however long the step.
+            int times = before == 0 && at == 0 ? 1 : 0;
+            if (clip.Loop) times += Math.Min(8, (int)(MathF.Floor(after - at) - MathF.Floor(before - at)));
+            else if (before < at && after >= at) times++;
+            for (int k = 0; k < times; k++)
             {
-                // Each cycle passes the event once: count how many times at + k lies in (before, after].
-                crossed = MathF.Floor(after - at) > MathF.Floor(before - at) || (before == 0 && at == 0);
+                try { ClipEvent?.Invoke(name); }
+                catch (Exception ex) { Log.Exception(ex, $"animation event {name} of {clip.Name}"); }
             }
-            else crossed = (before < at || (before == 0 && at == 0)) && after >= at;
-            if (!crossed) continue;
-            try { ClipEvent?.Invoke(name); }
-            catch (Exception ex) { Log.Exception(ex, $"animation event {name} of {clip.Name}"); }
         }
     }
 

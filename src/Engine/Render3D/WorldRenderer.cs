@@ -15,43 +15,40 @@ namespace Engine.Render3D;
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
+    // Lighting is worked out per vertex: under software GL the fragment stage is what costs, and the world's
+    // surfaces are smooth primitives and flat floors that per-vertex light suits.
     const string LitVertex = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
-uniform mat4 matModel;
 uniform mat4 matNormal;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-out vec3 fragNormal;
-void main() {
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
-
-    const string LitFragment = @"#version 330
-in vec2 fragTexCoord;
-in vec4 fragColor;
-in vec3 fragNormal;
-uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 keyDir;
 uniform vec3 keyColor;
 uniform vec3 fillDir;
 uniform vec3 fillColor;
 uniform vec3 ambient;
-out vec4 finalColor;
+out vec2 fragTexCoord;
+out vec4 fragColor;
 void main() {
-    vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
+    vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     float hemi = 0.7 + 0.3 * n.y;
     vec3 light = ambient * hemi + keyColor * max(dot(n, -keyDir), 0.0) + fillColor * max(dot(n, -fillDir), 0.0);
-    finalColor = vec4(base.rgb * light, base.a);
+    vec4 base = colDiffuse * vertexColor;
+    fragColor = vec4(base.rgb * light, base.a);
+    fragTexCoord = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    const string LitFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main() {
+    finalColor = texture(texture0, fragTexCoord) * fragColor;
 }";
 
     const string CutoutFragment = @"#version 330
@@ -331,7 +328,7 @@ void main() {
             slot.Tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(ref slot.Tex);
-        Raylib.SetTextureFilter(slot.Tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(slot.Tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(slot.Tex, TextureWrap.Repeat);
         slot.Version = img.Version;
         slot.LastFrame = frame;

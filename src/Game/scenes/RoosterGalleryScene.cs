@@ -7,8 +7,8 @@ using Talonvale.CinematicDirector;
 
 /// <summary>
 /// A developer scene: two roosters in the pit play every animator state in turn, with the state's name on screen.
-/// Left/Right step through the states, Space holds the cycle, Up/Down switch between a close view and the fight
-/// cameras' distance.
+/// Left/Right step through the states, A stops the automatic cycle, Space holds the pose (Z/X move it through the
+/// state), C switches between close views and the fight cameras' distance.
 /// </summary>
 public static class RoosterGalleryScene
 {
@@ -34,9 +34,11 @@ public static class RoosterGalleryScene
         ui.Box("TitleBar", new(640, 40), new(1280, 80), Palette.Deep.WithAlpha(0.7f));
         var title = ui.Label("State", "", new(640, 32), Theme.FontTitle, bold: true);
         var detail = ui.Label("Detail", "", new(640, 62), Theme.FontFine, Palette.TextSecondary);
-        ui.Label("Hint", "Left / Right: state    Space: hold    Up / Down: close view / fight distance", new(640, 700), Theme.FontFine, Palette.TextSecondary);
+        ui.Label("Hint", "Left / Right: state    A: auto cycle    Space: hold the pose    Z / X: move the held pose    C: camera", new(640, 700), Theme.FontFine, Palette.TextSecondary);
         var meronTag = ui.Label("MeronTag", "MERON  Kelso", Vector2.Zero, Theme.FontFine, Palette.Red, bold: true);
+        meronTag.Shadow = true;
         var walaTag = ui.Label("WalaTag", "WALA  Grey", Vector2.Zero, Theme.FontFine, Palette.Blue, bold: true);
+        walaTag.Shadow = true;
 
         var gallery = world.AddComponent<RoosterGallery>();
         gallery.Roosters = new[] { meron.GetComponent<Animator>()!, wala.GetComponent<Animator>()! };
@@ -47,7 +49,7 @@ public static class RoosterGalleryScene
     }
 }
 
-/// <summary>Drives the gallery: the state cycle, the camera views and the name tags.</summary>
+/// <summary>Drives the gallery: the state cycle, the frozen pose, the camera views and the name tags.</summary>
 public sealed class RoosterGallery : Component
 {
     public Animator[] Roosters = Array.Empty<Animator>();
@@ -55,11 +57,22 @@ public sealed class RoosterGallery : Component
     public Label? Title, Detail;
     public (Label Label, Transform Target)[] Tags = Array.Empty<(Label, Transform)>();
 
+    static readonly (Vector3 Position, Vector3 Target, string Name)[] Views =
+    {
+        (new(0.15f, 0.55f, 2.1f), new(0, 0.24f, 0), "side"),
+        (new(1.3f, 1.1f, 1.6f), new(0, 0.2f, 0), "three-quarter"),
+        (new(-0.9f, 0.35f, -1.7f), new(0, 0.26f, 0), "far side"),
+        (new(0.6f, 2.6f, 7.2f), new(0, 0.3f, 0), "fight distance"),
+    };
+
     readonly List<string> states = RoosterClips.Lengths.Keys.ToList();
     int index = -1;
-    float shown, hold;
-    bool paused;
+    float shown, hold, scrub = 0.45f;
+    bool auto = true, frozen;
     int view;
+    float fpsTime; int fpsFrames; float fps;
+
+    public string State => states[index];
 
     protected override void Start()
     {
@@ -71,9 +84,11 @@ public sealed class RoosterGallery : Component
     {
         if (Input.GetKeyDown(Key.Right)) Next(1);
         if (Input.GetKeyDown(Key.Left)) Next(-1);
-        if (Input.GetKeyDown(Key.Space)) paused = !paused;
-        if (Input.GetKeyDown(Key.Up)) { view = 0; PlaceCamera(); }
-        if (Input.GetKeyDown(Key.Down)) { view = 1; PlaceCamera(); }
+        if (Input.GetKeyDown(Key.A)) auto = !auto;
+        if (Input.GetKeyDown(Key.Space)) { frozen = !frozen; if (frozen) Scrub(0); else foreach (var a in Roosters) a.Speed = 1; }
+        if (Input.GetKeyDown(Key.X)) Scrub(0.1f);
+        if (Input.GetKeyDown(Key.Z)) Scrub(-0.1f);
+        if (Input.GetKeyDown(Key.C)) { view = (view + 1) % Views.Length; PlaceCamera(); }
 
         float t = (float)Time.GameTime;
         foreach (var a in Roosters)
@@ -82,36 +97,56 @@ public sealed class RoosterGallery : Component
             a.SetFloat(RoosterClips.MoveSpeed, 1.5f + 1.5f * MathF.Sin(t * 0.7f));
             a.SetFloat(RoosterClips.LookX, 45 * MathF.Sin(t * 1.3f));
         }
-        if (!paused)
+        if (auto && !frozen)
         {
             shown += Time.DeltaTime;
             if (shown >= hold) Next(1);
         }
+        fpsTime += Time.UnscaledDeltaTime; fpsFrames++;
+        if (fpsTime >= 1) { fps = fpsFrames / fpsTime; fpsTime = 0; fpsFrames = 0; ShowDetail(); }
         UpdateTags();
     }
 
     void Next(int step)
     {
         index = ((index + step) % states.Count + states.Count) % states.Count;
-        string state = states[index];
-        float length = RoosterClips.Lengths[state];
-        var info = Roosters.Length > 0 ? Roosters[0].Controller?.ClipOf(state) : null;
-        bool loop = info?.Loop ?? false;
-        hold = loop ? Math.Max(2.4f, length * 2) : length + 1.0f;
+        hold = Loops(State) ? Math.Max(2.4f, Length(State) * 2) : Length(State) + 1.0f;
         shown = 0;
-        foreach (var a in Roosters) a.CrossFadeInFixedTime(state, 0.15f);
-        if (Title != null) Title.Text = state;
-        if (Detail != null) Detail.Text = $"{index + 1} / {states.Count}    {length:0.0#} s    {(loop ? "loops" : "once")}";
+        if (frozen) Scrub(0);
+        else foreach (var a in Roosters) a.CrossFadeInFixedTime(State, 0.15f);
+        if (Title != null) Title.Text = State;
+        ShowDetail();
+    }
+
+    /// <summary>Holds both roosters at a point of the state (a fraction of its length) to look at the pose.</summary>
+    void Scrub(float by)
+    {
+        scrub = Math.Clamp(MathF.Round((scrub + by) * 100) / 100, 0, 1);
+        foreach (var a in Roosters)
+        {
+            a.Speed = 0;
+            a.Play(State, 0, scrub);
+            a.Evaluate(0);
+        }
+        ShowDetail();
+    }
+
+    static float Length(string state) => RoosterClips.Lengths[state];
+    bool Loops(string state) => Roosters.Length > 0 && (Roosters[0].Controller?.ClipOf(state)?.Loop ?? false);
+
+    void ShowDetail()
+    {
+        if (Detail == null) return;
+        string at = frozen ? $"    held at {scrub:0.00}" : "";
+        Detail.Text = $"{index + 1} / {states.Count}    {Length(State):0.0#} s    {(Loops(State) ? "loops" : "once")}{at}    {Views[view].Name} view    {fps:0} fps";
     }
 
     void PlaceCamera()
     {
         if (Camera == null) return;
-        var (pos, look) = view == 0
-            ? (new Vector3(0.15f, 0.55f, 2.1f), new Vector3(0, 0.24f, 0))
-            : (new Vector3(0.6f, 2.6f, 7.2f), new Vector3(0, 0.3f, 0));
-        Camera.Transform.Position = pos;
-        Camera.LookAt(look);
+        Camera.Transform.Position = Views[view].Position;
+        Camera.LookAt(Views[view].Target);
+        ShowDetail();
     }
 
     void UpdateTags()

@@ -33,7 +33,7 @@ public static class ArenaPit
         batch.Frames = CrowdFrames;
         batch.BobHeight = 0.05f;
         batch.BobRate = 1.1f;
-        batch.Brightness = 0.85f;
+        batch.Brightness = 0.72f;
         FillCrowd(batch.Items);
 
         Light3D.Create(root, "KeyLight", LightKind.Key, Rgba.Hex("#FFE2B8"), 1.05f, new Vector3(-3, 8, 4));
@@ -69,14 +69,14 @@ public static class ArenaPit
         var b = new MeshBuilder();
         var pad = Rgba.Hex("#8E2A24"); var padDark = Rgba.Hex("#5C1A18");
         b.Band(Vector3.Zero, FloorRadius, 0, FloorRadius, WallHeight, padDark, 64, inward: true, topColor: pad);
-        b.Ring(new Vector3(0, WallHeight, 0), FloorRadius, FloorRadius + 0.22f, Rgba.Hex("#D9A53A"), 64);
+        b.Ring(new Vector3(0, WallHeight, 0), FloorRadius, FloorRadius + 0.22f, Rgba.Hex("#B88A34"), 64);
         b.Band(Vector3.Zero, FloorRadius + 0.22f, 0, FloorRadius + 0.22f, WallHeight, padDark, 64);
-        // Posts round the rim every 30 degrees.
+        // Seams of the padding every 30 degrees.
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.Tau / 12;
-            var at = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (FloorRadius + 0.11f);
-            b.Box(at + new Vector3(0, WallHeight + 0.05f, 0), new Vector3(0.16f, 0.1f, 0.16f), Rgba.Hex("#B8862C"));
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            b.Box(dir * (FloorRadius - 0.005f) + new Vector3(0, WallHeight / 2, 0), new Vector3(0.05f, WallHeight, 0.05f), Rgba.Hex("#4A1412"));
         }
         return b.Build();
     }

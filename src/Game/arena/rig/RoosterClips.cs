@@ -172,7 +172,7 @@ public static class RoosterClips
         spread = Math.Clamp(spread, 0f, 1f);
         var twist = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 1.3f * spread);
         var swing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * 1.45f * spread);
-        var beat = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * (flap + 8 * spread) * MathF.PI / 180f);
+        var beat = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * (flap + 18 * spread) * MathF.PI / 180f);
         p.SetRotation(joint, beat * swing * twist);
     }
 
@@ -273,10 +273,10 @@ public static class RoosterClips
         Breathe(t, s, 1);
         float down = K(t, 0f, 0.2f, 0.12f, 1f, 0.6f, 1f, 0.8f, 0.25f, 1f, 0.2f);
         float jab = Beat(t, 0.15f, 0.55f, 2, 1) ;
-        s.Crouch = 0.2f + 0.2f * down;
-        s.BodyPitch += 38 * down;
-        s.NeckPitch += 62 * down + 12 * MathF.Abs(jab);
-        s.HeadPitch += 22 * down + 18 * MathF.Abs(jab);
+        s.Crouch = 0.3f + 0.3f * down;
+        s.BodyPitch += 48 * down;
+        s.NeckPitch += 80 * down + 14 * MathF.Abs(jab);
+        s.HeadPitch += 20 * down + 18 * MathF.Abs(jab);
         s.TailPitch += 10 * down;
         s.HeadYaw += K(t, 0.6f, 0f, 0.75f, 20f, 1f, 0f);
     }
@@ -391,7 +391,9 @@ public static class RoosterClips
         float down = K(t, 0f, 0f, crumple, 0.3f, crumple + 0.3f, 1f);
         float flail = Beat(t, 0f, crumple + 0.25f, 3, 50);
         s.HipsRoll += side * -84 * down;
-        s.HipsY += -0.175f * down;
+        // The legs fold while the bird tips, so the feet clear the floor; the body settles once it is on its side.
+        s.HipsY += -0.175f * down * down;
+        s.Crouch = 0.6f * MathF.Sin(down * MathF.PI);
         s.HipsX += side * 0.02f * down;
         s.BodyPitch += 12 * down;
         s.Spread = 0.6f * K(t, 0f, 0.2f, crumple, 0.9f, crumple + 0.3f, 0.5f);

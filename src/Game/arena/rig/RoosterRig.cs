@@ -23,6 +23,12 @@ public static class RoosterRig
     /// <summary>The body leans back at rest: breast up, tail down, the upright stance of a gamecock.</summary>
     public const float BodyRestPitch = -22f;
 
+    /// <summary>
+    /// The way a rooster faces in the world: its root's +Z. (A transform's own Forward is -Z, the camera's
+    /// convention; turn a rooster towards a direction with <see cref="Look.Rotation"/>.)
+    /// </summary>
+    public static Vector3 Facing(Transform rooster) => Vector3.Transform(Vector3.UnitZ, rooster.Rotation);
+
     public static GameObject Build(GameObject parent, string name, RoosterLook look)
     {
         var root = new GameObject(name, parent);
@@ -79,9 +85,10 @@ public static class RoosterRig
             var wing = Joint(body, side > 0 ? LeftWing : RightWing, new(side * 0.074f, 0.035f, 0.055f));
             Draw(wing, skin, b =>
             {
-                b.Sphere(new(side * 0.004f, -0.02f, -0.075f), new(0.016f, 0.05f, 0.095f), look.Wing, 14);
-                b.Sphere(new(side * 0.006f, -0.048f, -0.1f), new(0.012f, 0.022f, 0.08f), look.WingBar, 10);
-                b.Sphere(new(side * 0.002f, -0.01f, -0.02f), new(0.018f, 0.035f, 0.04f), look.Saddle.Darken(0.15f), 10);
+                // Coverts near the shoulder, the long flight feathers behind them; spread, they make the span.
+                b.Sphere(new(side * 0.004f, -0.018f, -0.07f), new(0.016f, 0.052f, 0.095f), look.Wing, 14);
+                b.Sphere(new(side * 0.006f, -0.035f, -0.15f), new(0.011f, 0.04f, 0.1f), look.WingBar, 12);
+                b.Sphere(new(side * 0.002f, -0.01f, -0.02f), new(0.018f, 0.035f, 0.042f), look.Saddle.Darken(0.15f), 10);
             });
         }
 
