@@ -177,7 +177,7 @@ public static class FightScene
         var ring = Ring(0.16f);
         fx.MeronNormal = Effect("MeronNormal", star, Rgba.Hex("#FFE28A"));
         fx.WalaNormal = Effect("WalaNormal", star, Rgba.Hex("#FFE28A"));
-        var bigStar = Star(0.26f, 10);
+        var bigStar = Star(0.2f, 10);
         fx.MeronCritical = Effect("MeronCritical", bigStar, Rgba.Hex("#FF5A36"), 0.6f);
         fx.WalaCritical = Effect("WalaCritical", bigStar, Rgba.Hex("#FF5A36"), 0.6f);
         fx.MeronMiss = Effect("MeronMiss", ring, Palette.LightGray);
@@ -259,26 +259,27 @@ public static class FightScene
 
     static void BuildPreMatch(UIRoot hud, UI_CDMain ui)
     {
-        var panel = hud.Panel("PreMatch", new(640, 360), depth: 5);
+        // Along the bottom of the screen, so the two roosters stay in view above it.
+        var panel = hud.Panel("PreMatch", new(640, 560), depth: 5);
         ui.PreMatchGO = panel.GameObject;
-        panel.Box("Card", Vector2.Zero, new(760, 360), Palette.Panel.WithAlpha(0.94f), Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
-        panel.Box("MeronEdge", new(-376, 0), new(8, 360), Palette.Red);
-        panel.Box("WalaEdge", new(376, 0), new(8, 360), Palette.Blue);
-        ui.MatchNo = panel.Label("MatchNo", "", new(0, -146), Theme.FontTitle, bold: true);
-        ui.Odds = panel.Label("Odds", "", new(0, -108), Theme.FontBody, Palette.TextSecondary);
-        panel.Label("Versus", "VS", new(0, -10), 48, Palette.Yellow, bold: true);
+        panel.Box("Card", Vector2.Zero, new(820, 250), Palette.Panel.WithAlpha(0.93f), Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
+        panel.Box("MeronEdge", new(-406, 0), new(8, 250), Palette.Red);
+        panel.Box("WalaEdge", new(406, 0), new(8, 250), Palette.Blue);
+        ui.MatchNo = panel.Label("MatchNo", "", new(0, -96), Theme.FontTitle, bold: true);
+        ui.Odds = panel.Label("Odds", "", new(0, -62), Theme.FontBody, Palette.TextSecondary);
+        panel.Label("Versus", "VS", new(0, -6), 48, Palette.Yellow, bold: true);
         void Side(float x, string side, Rgba color, out Label breed, out Label breeder, out Label weight)
         {
-            panel.Label(side + "Side", side.ToUpperInvariant(), new(x, -70), Theme.FontButton, color, bold: true);
-            breed = panel.Label(side + "BreedName", "", new(x, -24), Theme.FontTitle, bold: true);
-            breeder = panel.Label(side + "BreederName", "", new(x, 14), Theme.FontBody, Palette.TextSecondary);
-            weight = panel.Label(side + "Weight", "", new(x, 46), Theme.FontBody, Palette.TextSecondary);
+            panel.Label(side + "Side", side.ToUpperInvariant(), new(x, -92), Theme.FontButton, color, bold: true);
+            breed = panel.Label(side + "BreedName", "", new(x, -52), Theme.FontTitle, bold: true);
+            breeder = panel.Label(side + "BreederName", "", new(x, -16), Theme.FontBody, Palette.TextSecondary);
+            weight = panel.Label(side + "Weight", "", new(x, 12), Theme.FontBody, Palette.TextSecondary);
         }
-        Side(-200, "Meron", Palette.Red, out var mb, out var mbr, out var mw);
-        Side(200, "Wala", Palette.Blue, out var wb, out var wbr, out var ww);
+        Side(-250, "Meron", Palette.Red, out var mb, out var mbr, out var mw);
+        Side(250, "Wala", Palette.Blue, out var wb, out var wbr, out var ww);
         ui.MeronBreedName = mb; ui.MeronBreederName = mbr; ui.MeronWeight = mw;
         ui.WalaBreedName = wb; ui.WalaBreederName = wbr; ui.WalaWeight = ww;
-        ui.StartButton = panel.Button("Start", "WATCH FIGHT", new(0, 126), new(280, 56), ui.ClosePrefight);
+        ui.StartButton = panel.Button("Start", "WATCH FIGHT", new(0, 78), new(280, 56), ui.ClosePrefight);
         panel.GameObject.SetActive(false);
     }
 
@@ -310,7 +311,7 @@ public static class FightScene
 
     static void BuildBanner(UIRoot hud, CinematicDirector_Manager m)
     {
-        var panel = hud.Panel("WinnerBanner", new(640, 360), depth: 20);
+        var panel = hud.Panel("WinnerBanner", new(640, 150), depth: 20);   // above the roosters, who stay in view
         var banner = panel.AddComponent<WinnerBanner>();
         banner.Bg.Add(panel.Box("Band", Vector2.Zero, new(10, 2), Palette.Red.WithAlpha(0.9f)));
         banner.Bg.Add(panel.Box("Edge", new(0, 0), new(10, 2), Palette.Deep.WithAlpha(0.25f), depth: 1));
@@ -336,7 +337,7 @@ public sealed class EffectPulse : Component
     protected override void Update()
     {
         t += Time.DeltaTime;
-        float s = 0.4f + MathF.Min(1, t / 0.25f) * 1.1f;
+        float s = 0.4f + MathF.Min(1, t / 0.25f) * 0.8f;
         Transform.LocalScale = new Vector3(s);
     }
 }

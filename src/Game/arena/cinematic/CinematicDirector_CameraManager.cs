@@ -57,8 +57,8 @@ public sealed class CinematicDirector_CameraManager : Component
             return (p, new Vector3(0, 0.4f, 0));
         };
         idleCamera.Pose = () => (new Vector3(0, 3.6f, -7.5f), new Vector3(0, 0.3f, 0));
-        c1Camera.Pose = () => CloseUp(M.mc.cock1);
-        c2Camera.Pose = () => CloseUp(M.mc.cock2);
+        c1Camera.Pose = () => { var (p, l) = CloseUp(M.mc.cock1); return (InsidePit(p), l); };
+        c2Camera.Pose = () => { var (p, l) = CloseUp(M.mc.cock2); return (InsidePit(p), l); };
         c1Camera.FieldOfView = c2Camera.FieldOfView = 38f;
         gameCamera.Pose = GroupFraming;
         deathCam.Pose = () => (deathPosition, deathLook);
@@ -85,7 +85,20 @@ public sealed class CinematicDirector_CameraManager : Component
         if (Vector3.Dot(side, current) < 0) side = -side;
         float distance = Math.Clamp(span * 1.1f + 2.4f, MinDistance, 8f);
         var pos = mid + side * distance + new Vector3(0, 1.1f + distance * 0.2f, 0);
-        return (pos, mid + new Vector3(0, 0.3f, 0));
+        return (InsidePit(pos), mid + new Vector3(0, 0.3f, 0));
+    }
+
+    /// <summary>How far from the pit's centre a camera may stand: inside the wall, so no stand or crowd comes between.</summary>
+    public float PitRadius = 3.9f;
+
+    /// <summary>A camera pose pulled inside the pit; what it loses in reach it makes up in height.</summary>
+    public Vector3 InsidePit(Vector3 p)
+    {
+        var flat = new Vector2(p.X, p.Z);
+        float d = flat.Length();
+        if (d <= PitRadius) return p;
+        flat *= PitRadius / d;
+        return new Vector3(flat.X, p.Y + (d - PitRadius) * 0.6f, flat.Y);
     }
 
     /// <summary>The game camera's least distance (the pinch zoom).</summary>
@@ -189,7 +202,7 @@ public sealed class CinematicDirector_CameraManager : Component
         float k = StageScale;
         var a = Local(-4.5f * k, 2 * k, 1.5f * k); var b = Local(4.5f * k, 2 * k, 1.5f * k);
         var game = gameCamera.Pose!().Item1;
-        deathPosition = Vector3.Distance(a, game) < Vector3.Distance(b, game) ? a : b;
+        deathPosition = InsidePit(Vector3.Distance(a, game) < Vector3.Distance(b, game) ? a : b);
         deathLook = (from + other.clashTarget.Position) / 2 + new Vector3(0, 0.5f, 0);
         PrioritizeCamera(deathCam);
         cameraState = CinematicDirectorCameraState.Death;
