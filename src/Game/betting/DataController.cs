@@ -484,7 +484,6 @@ public class DataController : Component
         data.MatchID = matchId;
         data.match = matchCard;
         if (eventCard != null) data.SavedEventDetails = eventCard;
-        if (fromHistory) data.scene = SceneState.History;
         client.GetMatchResult(matchId, (ok, reply) => OnMatchResult(matchId, eventCard, matchCard, fromHistory, ok, reply));
     }
 

@@ -46,6 +46,17 @@ public class GeometryTests
         Assert.False(CDUtility.withinLine(new(0, 0, 0), new(4, 0, 0), new(2, 0, MathF.Sqrt(1.05f * 1.05f - 1) * 2)));
     }
 
+    [Fact]
+    public void A_landing_with_no_way_to_go_has_nothing_left_to_cover()
+    {
+        using var rig = new FightRig().Open("draw").UntilPreMatch();
+        var rooster = rig.Mc.cock1.transform;
+        var at = rooster.Position;
+        // Once this was 0 / 0: the landing never counted as done and its loop never ended.
+        Assert.Equal(0, CDCockBehaviour_Attack.getTotalDistance(rooster, at, at));
+        Assert.Equal(0.5f, CDCockBehaviour_Attack.getTotalDistance(rooster, at + new Vector3(2, 0, 0), at - new Vector3(2, 0, 0)), 4);
+    }
+
     [Theory]
     [InlineData(-30, -40, 40, 330)]
     [InlineData(60, -40, 40, 40)]

@@ -15,7 +15,7 @@ public static class CockBehaviourCatalogue
             landingStateName = "Transition_Landing", landingTransitionDuration = 0.2f,
             landStateName = "Land_Stand", landStartFrame = 0.1f, animatorBlendLayer = 1,
             aGDispositionSuperior = sup, aGDispositionInferior = inf,
-            landingRightMinLimit = -5, landingRightMaxLimit = 5, landingForwardMinLimit = -4, landingForwardMaxLimit = 4,
+            landingRightMinLimit = -3, landingRightMaxLimit = 3, landingForwardMinLimit = -3, landingForwardMaxLimit = 3,
         };
 
     public static CockBehaviourList Create()
