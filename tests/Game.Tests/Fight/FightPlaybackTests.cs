@@ -9,7 +9,8 @@ namespace Game.Tests.Fight;
 public class FightPlaybackTests
 {
     // The pit's bounds have a radius of 3.1; a dodge or a roll may carry a rooster a little past them, never out of the pit.
-    const float Reach = FightScene.BoundsDiameter / 2 + 0.9f;
+    // The bounds (radius 3.1) plus a margin: a leap, a landing or a roll may carry a rooster past them, up to the wall.
+    const float Reach = FightScene.BoundsDiameter / 2 + 0.75f;
 
     public static TheoryData<string, int, bool> Fixtures => new()
     {

@@ -61,7 +61,7 @@ public class ServerScriptPropertyTests
             Assert.True(rig.PlayUntilFinished(maxGameSeconds: 150), $"{id} did not finish; phases {string.Join(",", rig.Mc.phaseLog)}");
             Assert.Equal(winner == "meron" ? 0 : winner == "wala" ? 1 : 2, rig.Mc.banner!.shownIndex);
             Assert.All(rig.Frames, f => Assert.True(CDUtility.IsFinite(f.Meron) && CDUtility.IsFinite(f.Wala), $"{id}: not a number"));
-            Assert.All(rig.Frames, f => Assert.True(Flat(f.Meron) < 4.2f && Flat(f.Wala) < 4.2f, $"{id} left the pit: {f}"));
+            Assert.All(rig.Frames, f => Assert.True(Flat(f.Meron) <= 3.85f && Flat(f.Wala) <= 3.85f, $"{id} left the pit: {f}"));
             Assert.Equal(1, Time.TimeScale);
         }
     }
