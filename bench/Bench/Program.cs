@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Running;
 
 // Run all: dotnet run -c Release --project bench/Bench -- --filter '*'
-// Drawn frame of the pit under a display: dotnet run -c Release --project bench/Bench -- --pit-frames 600
-if (args.Length == 2 && args[0] == "--pit-frames" && int.TryParse(args[1], out int frames) && frames > 0)
-    return Bench.PitFrameBench.RunWindowed(frames);
+// Drawn frames under a display: dotnet run -c Release --project bench/Bench -- --pit-frames 600 [--scene NAME]
+if (args.Length is 2 or 4 && args[0] == "--pit-frames" && int.TryParse(args[1], out int frames) && frames > 0)
+    return Bench.PitFrameBench.RunWindowed(frames, args.Length == 4 && args[2] == "--scene" ? args[3] : null);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 
