@@ -39,8 +39,8 @@ public static class ArenaPit
         // The key is the lamp rig overhead, a little off the vertical so the birds keep a lit and a shaded side;
         // the cool fill comes low from the stands opposite, so no side of a rooster goes dead.
         Light3D.Create(root, "KeyLight", LightKind.Key, Rgba.Hex("#FFE2B8"), 1.0f, new Vector3(-1.6f, 8, 2.4f));
-        Light3D.Create(root, "FillLight", LightKind.Fill, Rgba.Hex("#8AA6DA"), 0.5f, new Vector3(3.5f, 2.2f, -4.5f));
-        Light3D.Create(root, "Ambient", LightKind.Ambient, Rgba.Hex("#4C4448"), 1f, Vector3.Zero);
+        Light3D.Create(root, "FillLight", LightKind.Fill, Rgba.Hex("#9CB0D4"), 0.45f, new Vector3(3.5f, 2.2f, -4.5f));
+        Light3D.Create(root, "Ambient", LightKind.Ambient, Rgba.Hex("#58504E"), 1f, Vector3.Zero);
         return root;
     }
 
