@@ -11,7 +11,8 @@ namespace Bench;
 /// <summary>
 /// One frame of the pit with two animated roosters, seen from the fight cameras' distance. The update half runs
 /// headless under BenchmarkDotNet; the drawn frame needs a window and is timed by <see cref="RunWindowed"/>
-/// (`dotnet run -c Release --project bench/Bench -- --pit-frames 600` under a display).
+/// (`dotnet run -c Release --project bench/Bench -- --pit-frames 600` under a display; add `--scene NAME` to time
+/// any registered scene of the game, such as the fight, the same way).
 /// </summary>
 [MemoryDiagnoser]
 public class PitFrameBench
@@ -45,19 +46,26 @@ public class PitFrameBench
             cam.Priority = 10;
             cam.Transform.Position = new Vector3(4.2f, 2.2f, 4.6f);
             cam.LookAt(new Vector3(0, 0.3f, 0));
-            new GameObject("FrameProbe").AddComponent<FrameProbe>();
+            new GameObject("FrameProbe").AddComponent<FrameProbe>().CycleStates = true;
         });
         runtime.Scenes.LoadScene("PitBench");
     }
 
     /// <summary>Opens the window, draws <paramref name="frames"/> frames uncapped and prints the frame rate.</summary>
-    public static int RunWindowed(int frames)
+    public static int RunWindowed(int frames, string? scene = null)
     {
         if (!WindowHost.CheckDisplay(out string reason)) { Console.Error.WriteLine(reason); return 3; }
         Log.ToConsole = false;
         var dir = Path.Combine(Path.GetTempPath(), "talonvale-bench-" + Environment.ProcessId);
         using var runtime = new Runtime(new RuntimeOptions { DataDir = dir, LogToFile = false });
-        Build(runtime);
+        if (scene == null) Build(runtime);
+        else
+        {
+            GameScenes.RegisterAll(runtime.Scenes);
+            if (!runtime.Scenes.CanLoad(scene)) { Console.Error.WriteLine($"unknown scene '{scene}'"); return 2; }
+            EngineObject.DontDestroyOnLoad(new GameObject("FrameProbe").AddComponent<FrameProbe>());
+            runtime.Scenes.LoadScene(scene);
+        }
         FrameProbe.Warmup = Math.Min(60, frames / 5);
         var host = new WindowHost(runtime, "Talonvale bench") { TargetFps = 0 };
         int code = host.Run(frames);
@@ -65,7 +73,7 @@ public class PitFrameBench
         var world = World3D.For(runtime);
         double seconds = probe.Watch.Elapsed.TotalSeconds;
         int counted = probe.Counted;
-        Console.WriteLine($"pit + two roosters, 1280x720: {counted} frames in {seconds:0.00} s = {counted / seconds:0.0} fps ({1000 * seconds / counted:0.00} ms per frame), {world.LastDrawCalls} draw calls");
+        Console.WriteLine($"{scene ?? "pit + two roosters"}, 1280x720: {counted} frames in {seconds:0.00} s = {counted / seconds:0.0} fps ({1000 * seconds / counted:0.00} ms per frame), {world.LastDrawCalls} draw calls");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return code;
     }
@@ -74,6 +82,7 @@ public class PitFrameBench
     {
         public static int Warmup = 60;
         public int Counted, seen;
+        public bool CycleStates;
         public readonly Stopwatch Watch = new();
         static readonly string[] Cycle = { "Approach_WalkBlendLook", "Attack_Jump", "PreAnim_Stare2", "Body_Hit01", "Attack_JumpKick", "Land_Stand" };
 
@@ -82,7 +91,7 @@ public class PitFrameBench
             seen++;
             if (seen == Warmup) Watch.Restart();
             else if (seen > Warmup) Counted++;
-            if (seen % 45 == 0)
+            if (CycleStates && seen % 45 == 0)
                 foreach (var a in Runtime.FindAll<Animator>())
                     a.CrossFadeInFixedTime(Cycle[seen / 45 % Cycle.Length], 0.15f);
         }

@@ -193,6 +193,8 @@ public sealed class BillboardBatch : Component
     public float BobRate { get; set; } = 1.5f;
     /// <summary>Brightness the pictures are drawn at (they take no light).</summary>
     public float Brightness { get; set; } = 1f;
+    /// <summary>Pictures nearer the camera than this are left out: a crowd member never fills the lens.</summary>
+    public float HideNearerThan { get; set; } = 1.5f;
 
     protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Billboards, this);
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Billboards.Remove(this);

@@ -255,9 +255,12 @@ void main() {
             int frames = Math.Max(1, batch.Frames);
             float fw = 1f / frames;
             Rlgl.Begin(DrawMode.Quads);
+            float hide = batch.HideNearerThan * batch.HideNearerThan;
+            var eye = cam.Position;
             foreach (var b in batch.Items)
             {
                 var basePos = Vector3.Transform(b.Position, placement);
+                if (Vector3.DistanceSquared(basePos, eye) < hide) continue;
                 if (batch.BobHeight > 0)
                     basePos.Y += batch.BobHeight * MathF.Max(0, MathF.Sin((t * batch.BobRate + b.Phase) * MathF.Tau));
                 var c = b.Tint;

@@ -58,14 +58,51 @@ public sealed class RoosterRigTests : IDisposable
         }
     }
 
+    /// <summary>A standing bird that floats above the sand, or a squat that lifts the feet, shows at once.</summary>
+    [Theory]
+    [InlineData("Idle_Left")]
+    [InlineData("PreAnim_Stare")]
+    [InlineData("PreAnim_Stare2")]
+    [InlineData("PreAnim_StareTest")]
+    [InlineData("PeckGround")]
+    [InlineData("PreAnim_Bob")]
+    [InlineData("Dodge_Ground")]
+    public void Grounded_states_keep_a_foot_on_the_floor(string state)
+    {
+        var rooster = Rooster("Wala");
+        var animator = rooster.GetComponent<Animator>()!;
+        var feet = new[] { rooster.Transform.Find("Hips/LeftThigh/LeftShank/LeftFoot")!, rooster.Transform.Find("Hips/RightThigh/RightShank/RightFoot")! };
+        foreach (float t in new[] { 0f, 0.3f, 0.6f, 0.9f })
+        {
+            animator.Play(state, 0, t);
+            animator.Evaluate(0);
+            float lowest = feet.Min(f => f.Position.Y);
+            Assert.InRange(lowest, -0.02f, 0.025f);
+        }
+    }
+
     [Fact]
-    public void The_blend_layer_holds_the_idle_and_the_walk()
+    public void The_blend_layer_starts_idle_and_moves_only_the_legs()
     {
         var c = RoosterClips.CreateController();
         Assert.True(c.LayerCount >= 2);
+        Assert.Equal("Idle_Left", c.DefaultState(RoosterClips.BlendLayer));
         foreach (var s in new[] { "Idle_Left", "Approach_WalkBlendLook" })
             Assert.Equal(RoosterClips.Lengths[s], c.LengthOf(s, RoosterClips.BlendLayer));
         Assert.Equal(0f, c.LengthOf("No_Such_State"));
+
+        // Fully weighted, the layer puts standing legs under a falling body and leaves the body falling.
+        var animator = Rooster("Meron").GetComponent<Animator>()!;
+        animator.Play("KO_OnFall", 0, 1f);
+        animator.Play("Idle_Left", RoosterClips.BlendLayer);
+        animator.SetLayerWeight(RoosterClips.BlendLayer, 1);
+        animator.Evaluate(0);
+        var pose = animator.LastPose;
+        Assert.True(MathF.Abs(pose.RotationOf(RoosterRig.Hips).Z) > 0.3f);   // still rolled onto its side
+        var standing = RoosterClips.CreateController().ClipOf("Idle_Left")!;
+        var idle = new Pose();
+        standing.Sample!(idle, 0, animator);
+        Assert.Equal(idle.RotationOf(RoosterRig.LeftThigh), pose.RotationOf(RoosterRig.LeftThigh));
     }
 
     [Fact]

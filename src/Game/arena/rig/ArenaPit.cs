@@ -36,9 +36,11 @@ public static class ArenaPit
         batch.Brightness = 0.72f;
         FillCrowd(batch.Items);
 
-        Light3D.Create(root, "KeyLight", LightKind.Key, Rgba.Hex("#FFE2B8"), 1.05f, new Vector3(-3, 8, 4));
-        Light3D.Create(root, "FillLight", LightKind.Fill, Rgba.Hex("#7C9CD8"), 0.45f, new Vector3(4, 3, -5));
-        Light3D.Create(root, "Ambient", LightKind.Ambient, Rgba.Hex("#40383A"), 1f, Vector3.Zero);
+        // The key is the lamp rig overhead, a little off the vertical so the birds keep a lit and a shaded side;
+        // the cool fill comes low from the stands opposite, so no side of a rooster goes dead.
+        Light3D.Create(root, "KeyLight", LightKind.Key, Rgba.Hex("#FFE2B8"), 1.0f, new Vector3(-1.6f, 8, 2.4f));
+        Light3D.Create(root, "FillLight", LightKind.Fill, Rgba.Hex("#9CB0D4"), 0.45f, new Vector3(3.5f, 2.2f, -4.5f));
+        Light3D.Create(root, "Ambient", LightKind.Ambient, Rgba.Hex("#58504E"), 1f, Vector3.Zero);
         return root;
     }
 

@@ -8,7 +8,8 @@ namespace Talonvale.CinematicDirector;
 /// The rooster's animator states: one table of state names and clip lengths that the fight's behaviours and the
 /// tests share (behaviour timing reads normalised times, so a length here is a timing of the fight), and the
 /// procedural pose of each state on the joints of <see cref="RoosterRig"/>.
-/// Layer 0 is the whole body; layer 1 (the landing blend layer) holds leg-only versions of the idle and the walk.
+/// Layer 0 is the whole body; layer 1 (the landing blend layer) holds leg-only versions of every state, the idle
+/// first, laid over the body by the layer's weight.
 /// </summary>
 public static class RoosterClips
 {
@@ -16,8 +17,6 @@ public static class RoosterClips
     public const int BodyLayer = 0, BlendLayer = 1;
 
     public static IReadOnlyDictionary<string, float> Lengths { get; }
-    /// <summary>The states of the blend layer (layer 1), each with the same length as on layer 0.</summary>
-    public static IReadOnlyList<string> BlendLayerStates { get; } = new[] { "Idle_Left", "Approach_WalkBlendLook" };
 
     readonly record struct Def(string Name, float Length, bool Loop, Action<float, Animator, Stance> Pose, Func<Animator, float>? Rate = null);
 
@@ -71,11 +70,10 @@ public static class RoosterClips
             var pose = def.Pose;
             c.AddState(def.Name, new AnimationClip(def.Name, def.Length, def.Loop, (p, t, a) => Write(p, Sample(pose, t, a), legsOnly: false)) { RateFrom = def.Rate });
         }
-        foreach (var name in BlendLayerStates)
+        foreach (var def in Defs)
         {
-            var def = Defs.First(x => x.Name == name);
             var pose = def.Pose;
-            c.AddState(name, new AnimationClip(name, def.Length, def.Loop, (p, t, a) => Write(p, Sample(pose, t, a), legsOnly: true)) { RateFrom = def.Rate }, BlendLayer);
+            c.AddState(def.Name, new AnimationClip(def.Name, def.Length, def.Loop, (p, t, a) => Write(p, Sample(pose, t, a), legsOnly: true)) { RateFrom = def.Rate }, BlendLayer);
         }
         return c;
     }
@@ -145,7 +143,7 @@ public static class RoosterClips
         float c = Math.Clamp(s.Crouch, 0f, 1.2f);
         if (!legsOnly)
         {
-            p.SetOffset(RoosterRig.Hips, new Vector3(s.HipsX, s.HipsY - 0.055f * c, s.HipsZ));
+            p.SetOffset(RoosterRig.Hips, new Vector3(s.HipsX, s.HipsY - 0.08f * c, s.HipsZ));
             p.SetEuler(RoosterRig.Hips, s.HipsPitch, s.HipsYaw, s.HipsRoll);
             p.SetEuler(RoosterRig.Body, s.BodyPitch, s.BodyYaw, s.BodyRoll);
             p.SetEuler(RoosterRig.Neck, s.NeckPitch, s.NeckYaw, s.NeckRoll);
@@ -155,12 +153,13 @@ public static class RoosterClips
             Wing(p, RoosterRig.LeftWing, 1, s.SpreadL, s.FlapL);
             Wing(p, RoosterRig.RightWing, -1, s.SpreadR, s.FlapR);
         }
-        p.SetEuler(RoosterRig.LeftThigh, -45 * c + s.LThigh);
-        p.SetEuler(RoosterRig.LeftShank, 80 * c + s.LShank);
-        p.SetEuler(RoosterRig.LeftFoot, -35 * c + s.LFoot);
-        p.SetEuler(RoosterRig.RightThigh, -45 * c + s.RThigh);
-        p.SetEuler(RoosterRig.RightShank, 80 * c + s.RShank);
-        p.SetEuler(RoosterRig.RightFoot, -35 * c + s.RFoot);
+        // A squat folds the drumstick forward and the shank back, so the feet stay under the hips and flat.
+        p.SetEuler(RoosterRig.LeftThigh, -55 * c + s.LThigh);
+        p.SetEuler(RoosterRig.LeftShank, 100 * c + s.LShank);
+        p.SetEuler(RoosterRig.LeftFoot, -45 * c + s.LFoot);
+        p.SetEuler(RoosterRig.RightThigh, -55 * c + s.RThigh);
+        p.SetEuler(RoosterRig.RightShank, 100 * c + s.RShank);
+        p.SetEuler(RoosterRig.RightFoot, -45 * c + s.RFoot);
     }
 
     /// <summary>
@@ -525,6 +524,7 @@ public static class RoosterClips
         float duck = K(t, 0f, 0f, 0.15f, 1f, 0.6f, 1f, 1f, 0.3f);
         s.Crouch = 0.3f + 0.7f * duck;
         s.HipsX += -0.04f * duck;
+        s.HipsY += -0.025f * duck;
         s.HipsRoll += 10 * duck;
         s.BodyPitch += 30 * duck;
         s.NeckPitch += 55 * duck; s.HeadPitch += -30 * duck;

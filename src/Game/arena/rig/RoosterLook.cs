@@ -34,7 +34,7 @@ public sealed class RoosterLook
         new() { Breed = "Roundhead", Body = H("#C05A22"), Breast = H("#5A3420"), Hackle = H("#F2C060"), Saddle = H("#EEB458"), Tail = H("#263430"), Wing = H("#A8481A"), WingBar = H("#2C3632"), Comb = CombRed, Legs = H("#EED070"), Beak = H("#E8C870") },
         new() { Breed = "Albany", Body = H("#3A1A12"), Breast = H("#141210"), Hackle = H("#8A3A18"), Saddle = H("#7E3416"), Tail = H("#141C1A"), Wing = H("#30160E"), WingBar = H("#141816"), Comb = CombRed, Legs = H("#5A6068"), Beak = H("#5C5A58") },
         new() { Breed = "Claret", Body = H("#5A1418"), Breast = H("#1A1012"), Hackle = H("#8E2228"), Saddle = H("#821E24"), Tail = H("#1A1A20"), Wing = H("#4A1014"), WingBar = H("#1A1416"), Comb = CombRed, Legs = H("#D8C070"), Beak = H("#CCB068") },
-        new() { Breed = "Grey", Body = H("#A8ACB0"), Breast = H("#6E7276"), Hackle = H("#E6E8EA"), Saddle = H("#DADDE0"), Tail = H("#30363A"), Wing = H("#8C9094"), WingBar = H("#3A4044"), Comb = CombRed, Legs = H("#E8D8A0"), Beak = H("#E0D0A0") },
+        new() { Breed = "Grey", Body = H("#BCC0C4"), Breast = H("#7C8084"), Hackle = H("#E6E8EA"), Saddle = H("#DADDE0"), Tail = H("#30363A"), Wing = H("#8C9094"), WingBar = H("#3A4044"), Comb = CombRed, Legs = H("#E8D8A0"), Beak = H("#E0D0A0") },
         new() { Breed = "Lemon", Body = H("#C89A3A"), Breast = H("#242018"), Hackle = H("#F4DC78"), Saddle = H("#F0D470"), Tail = GreenBlack, Wing = H("#B08630"), WingBar = H("#262C28"), Comb = CombRed, Legs = H("#F2D66A"), Beak = H("#EAD078") },
     };
 
