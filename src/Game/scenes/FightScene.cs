@@ -249,7 +249,7 @@ public static class FightScene
         BuildDuringMatch(hud, ui, m);
         BuildBanner(hud, m);
 
-        var ko = hud.Label("Knockout", "KNOCKOUT!", new(640, 150), 72, Palette.Yellow, bold: true);
+        var ko = hud.Label("Knockout", "KNOCKOUT!", new(640, 112), 72, Palette.Yellow, bold: true);   // above the clash
         var koLife = ko.AddComponent<CDEffectObject>();
         koLife.Life = 1.6f;
         koLife.RealTime = true;

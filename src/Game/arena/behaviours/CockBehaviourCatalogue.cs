@@ -11,7 +11,7 @@ public static class CockBehaviourCatalogue
         {
             behaviourId = id, behaviourName = name, behaviourType = CockBehaviourType.Attack, attackType = AttackType.Attack,
             attackStateName = state, attackTransitionDuration = 0.15f, attackStartFrame = 0,
-            attackInitialMotionDuration = windUp, jumpDuration = jump, landDuration = 0.4f,
+            attackInitialMotionDuration = windUp, jumpDuration = jump, landDuration = 0.5f,
             landingStateName = "Transition_Landing", landingTransitionDuration = 0.2f,
             landStateName = "Land_Stand", landStartFrame = 0.1f, animatorBlendLayer = 1,
             aGDispositionSuperior = sup, aGDispositionInferior = inf,
@@ -21,16 +21,16 @@ public static class CockBehaviourCatalogue
     public static CockBehaviourList Create()
     {
         var list = new CockBehaviourList();
-        var daa = Attack("atk_daa", "Diving air attack", "Attack_JumpKick", 0.55f, 0.25f, 0.35f, 0.15f);
+        var daa = Attack("atk_daa", "Diving air attack", "Attack_JumpKick", 0.69f, 0.33f, 0.35f, 0.15f);
         list.cockBehaviours.AddRange([
             daa,
-            Attack("atk_dga", "Diving ground attack", "Attack_GroundSlash", 0.5f, 0.22f, 0.1f, 0.05f),
-            Attack("atk_cad", "Counter air attack", "Attack_AirSlash", 0.5f, 0.3f, 0.3f, 0.15f),
-            Attack("atk_cgd", "Counter ground attack", "Attack_GroundPeck", 0.45f, 0.3f, 0.1f, 0.05f),
-            Attack("atk_cag", "Quick air attack", "Attack_Jump", 0.45f, 0.15f, 0.3f, 0.1f),
-            Attack("atk_cgg", "Quick ground attack", "Attack_GroundPeck", 0.42f, 0.15f, 0.05f, 0.05f),
-            Attack("atk_ag", "Air attack", "Attack_AirSlash", 0.55f, 0.25f, 0.4f, 0.2f),
-            Attack("atk_gg", "Ground attack", "Attack_GroundSlash", 0.5f, 0.2f, 0.05f, 0f),
+            Attack("atk_dga", "Diving ground attack", "Attack_GroundSlash", 0.62f, 0.29f, 0.1f, 0.05f),
+            Attack("atk_cad", "Counter air attack", "Attack_AirSlash", 0.62f, 0.39f, 0.3f, 0.15f),
+            Attack("atk_cgd", "Counter ground attack", "Attack_GroundPeck", 0.56f, 0.39f, 0.1f, 0.05f),
+            Attack("atk_cag", "Quick air attack", "Attack_Jump", 0.56f, 0.2f, 0.3f, 0.1f),
+            Attack("atk_cgg", "Quick ground attack", "Attack_GroundPeck", 0.53f, 0.2f, 0.05f, 0.05f),
+            Attack("atk_ag", "Air attack", "Attack_AirSlash", 0.69f, 0.33f, 0.4f, 0.2f),
+            Attack("atk_gg", "Ground attack", "Attack_GroundSlash", 0.62f, 0.26f, 0.05f, 0f),
             new CDCockBehaviour_AirDodge
             {
                 behaviourId = "dgd_ad", behaviourName = "Air dodge", behaviourType = CockBehaviourType.Attack,
