@@ -69,7 +69,7 @@ public sealed class CinematicDirector_VisualDamage : Component
     public void PlayDodge(bool meron, Transform source) => Show(meron ? MeronDodge : WalaDodge, source.Position + Lift(1.5f));
 
     public void PlayFeedBack(bool meron, Transform source, Transform target)
-        => Show(meron ? WalaHitFeedback : MeronHitFeedback, CDUtility.LocalPoint(target, 0, Lift(1).Y, -1), CDUtility.Facing(source.Position, target.Position));
+        => Show(meron ? WalaHitFeedback : MeronHitFeedback, CDUtility.LocalPoint(target, 0, Lift(1).Y, -Lift(1).Y), CDUtility.Facing(source.Position, target.Position));
 
     public GameObject? Normal(bool meron) => meron ? MeronNormal : WalaNormal;
     public GameObject? Critical(bool meron) => meron ? MeronCritical : WalaCritical;
