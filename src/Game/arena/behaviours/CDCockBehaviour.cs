@@ -100,6 +100,21 @@ public class CDCockBehaviour
         else cock.animator.SetFloat("LookX", a);
     }
 
+    /// <summary>A dodge works exactly when the opponent's strike fails; the move log says which it was.</summary>
+    protected bool DecideDodge()
+    {
+        cock.moveSuccess = attackResult is AttackResults.HM or AttackResults.MM;
+        Say($"{behaviourName}{SuperiorText}: {(cock.moveSuccess ? "Success" : "Fail")}");
+        return cock.moveSuccess;
+    }
+
+    /// <summary>Turns by a spherical step from the parameter's start to its target; true once the incrementor reached 1.</summary>
+    protected bool SlerpTurn(CDRotationParameter p)
+    {
+        T.Rotation = System.Numerics.Quaternion.Slerp(p.StartRotation, p.TargetRotation, Math.Clamp(p.Incrementor, 0, 1));
+        return p.Incrementor >= 1;
+    }
+
     /// <summary>Turns with a yaw-only spherical step from the parameter's start to its target.</summary>
     protected void SlerpYaw(CDRotationParameter p)
     {

@@ -20,15 +20,12 @@ public class CDCockBehaviour_AirDodge : CDCockBehaviour, IFly, ILookAtGround
 
     public void LookAtGround(CDRotationParameter p)
     {
-        isLookAtGround = p.Incrementor >= 1;
-        T.Rotation = Quaternion.Slerp(p.StartRotation, p.TargetRotation, Math.Clamp(p.Incrementor, 0, 1));
+        isLookAtGround = SlerpTurn(p);
     }
 
     public override IEnumerator IStartBehaviour()
     {
-        cock.moveSuccess = attackResult is AttackResults.HM or AttackResults.MM;
-        bool success = cock.moveSuccess;
-        Say($"{behaviourName}{SuperiorText}: {(success ? "Success" : "Fail")}");
+        bool success = DecideDodge();
         var round = currentRound;
         if (round.skipPreAnimation)
         {
@@ -128,8 +125,7 @@ public class CDCockBehaviour_GroundDodge : CDCockBehaviour, IGroundDodge, ILookA
 
     public void LookAtGround(CDRotationParameter p)
     {
-        isLookAtComplete = p.Incrementor >= 1;
-        T.Rotation = Quaternion.Slerp(p.StartRotation, p.TargetRotation, Math.Clamp(p.Incrementor, 0, 1));
+        isLookAtComplete = SlerpTurn(p);
         SetLookX();
     }
 
@@ -153,9 +149,7 @@ public class CDCockBehaviour_GroundDodge : CDCockBehaviour, IGroundDodge, ILookA
 
     public override IEnumerator IStartBehaviour()
     {
-        cock.moveSuccess = attackResult is AttackResults.HM or AttackResults.MM;
-        bool success = cock.moveSuccess;
-        Say($"{behaviourName}{SuperiorText}: {(success ? "Success" : "Fail")}");
+        bool success = DecideDodge();
         var round = currentRound;
         if (round.skipPreAnimation)
         {

@@ -34,8 +34,7 @@ public class CDCockBehaviour_Fly : CDCockBehaviour, IFly, ILookAtGround
 
     public void LookAtGround(CDRotationParameter p)
     {
-        isLookAtGroundComplete = p.Incrementor >= 1;
-        T.Rotation = Quaternion.Slerp(p.StartRotation, p.TargetRotation, Math.Clamp(p.Incrementor, 0, 1));
+        isLookAtGroundComplete = SlerpTurn(p);
         SetLookX();
     }
 
@@ -99,8 +98,7 @@ public class CDCockBehaviour_PreAnimation : CDCockBehaviour, ILookAtGround
 
     public void LookAtGround(CDRotationParameter p)
     {
-        isGroundLookComplete = p.Incrementor >= 1;
-        T.Rotation = Quaternion.Slerp(p.StartRotation, p.TargetRotation, Math.Clamp(p.Incrementor, 0, 1));
+        isGroundLookComplete = SlerpTurn(p);
         SetLookX(0.15f);
     }
 
