@@ -118,6 +118,19 @@ public class FightPlaybackTests
     }
 
     [Fact]
+    public void A_standalone_fight_returns_to_the_main_menu_when_it_ends()
+    {
+        using var rig = new FightRig();
+        FightFixtures.Store("tight");
+        rig.Load("BackyardArena_OG", takeOverTheEnd: false).UntilPreMatch();
+        rig.PressStart();
+        Assert.True(rig.Host.RunUntil(() => rig.Mc.SkipFight(), 20));
+        Assert.True(rig.Host.RunUntil(() => SceneManager.GetActiveScene().Name == "MainMenu", 5));
+        Assert.True(rig.Data.FromCinematic);
+        Assert.Equal(1, Time.TimeScale);
+    }
+
+    [Fact]
     public void ResetMatch_puts_both_roosters_back_where_the_match_started_them()
     {
         using var rig = new FightRig().Open("draw").UntilPreMatch();

@@ -38,7 +38,7 @@ public sealed class FightRig : IDisposable
     }
 
     /// <summary>Opens a fight scene by name on whatever result the game state holds.</summary>
-    public FightRig Load(string scene)
+    public FightRig Load(string scene, bool takeOverTheEnd = true)
     {
         // Take the end of the match over as soon as the scene is built, before its starter runs (an unreadable
         // script ends the match in the very first frame).
@@ -47,7 +47,7 @@ public sealed class FightRig : IDisposable
             Host.Scenes.SceneLoaded -= Hook;
             CinematicDirector_Manager.Instance!.SetMatchFinishListener(() => { Finished = true; FinishCount++; });
         }
-        Host.Scenes.SceneLoaded += Hook;
+        if (takeOverTheEnd) Host.Scenes.SceneLoaded += Hook;
         Host.LoadScene(scene);
         Host.Step();
         return this;
