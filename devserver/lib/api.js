@@ -6,6 +6,7 @@ const crypto = require('crypto');
 const { sendJson, send, parseQuery, indexedList, readBody, applyFault } = require('./http');
 const { dateText, checkPassword, hashPassword } = require('./state');
 const { createEvents } = require('./events');
+const { generateScript } = require('./matchscript');
 
 const envelope = (extra = {}) => ({
   Success: true, Message: '', ErrorCode: 0, DateFrom: null, IsVip: false, Page: 0, Total: 0, PlayerRank: null, ...extra,
@@ -193,7 +194,7 @@ function createApi(state, faults, log = () => {}) {
     const { finished, winner } = state.matchState(m);
     if (!finished) return refuse('Match not ready', 40);
     const ev = state.findEvent(m.eventId);
-    return ok(matchScript(m, ev, winner));
+    return ok(matchScript(m, ev, winner, state));
   });
   route('GET', '/v1/match/top', true, ({ q, acc }) => ok(eventMatches(q.eventId).sort((a, b) => pot(b) - pot(a)).map((m) => state.matchRecord(m, acc.AccountId))));
   route('GET', '/v1/match/popular', true, ({ q }) => ok(eventMatches(q.eventId).filter((m) => pot(m) > 0).map((m) => m.id)));
@@ -582,18 +583,12 @@ function compareVersions(a, b) {
   return 0;
 }
 
-/** The server's match script: rounds computed here from the roosters' stats, with the decided winner. */
-function matchScript(m, ev, winner) {
-  const rounds = [];
-  const seed = crypto.createHash('sha256').update(`script:${m.id}`).digest();
-  const count = 3 + (seed[1] % 4);
-  for (let i = 0; i < count; i++) {
-    const attacker = i === count - 1 ? (winner === 'wala' ? 'wala' : 'meron') : (seed[2 + i] % 2 ? 'meron' : 'wala');
-    rounds.push({ Round: i + 1, Attacker: attacker, Damage: 5 + (seed[8 + i] % 20), Hit: seed[16 + i] % 3 !== 0 });
-  }
+/** The match result: the arena, the announced winner and the match script of every clash (devserver/lib/matchscript.js). */
+function matchScript(m, ev, winner, state) {
+  const { script, MatchScript } = generateScript(m.id, winner, { meron: state.roosters.get(m.meron), wala: state.roosters.get(m.wala) });
   return {
     ArenaName: ev.ArenaName, MatchWinner: winner, MatchId: m.id, MeronId: m.meron, WalaId: m.wala,
-    RoundsA: rounds, MatchScript: rounds.map((r) => `${r.Round}:${r.Attacker}:${r.Hit ? r.Damage : 0}`).join('|'),
+    RoundsA: script.cla.map(() => ({ mmr: script.mmr })), MatchScript,
   };
 }
 

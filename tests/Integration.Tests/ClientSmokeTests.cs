@@ -38,6 +38,41 @@ public class ClientSmokeTests
     static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                                 || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>The 3D pass draws before the UI: the lit sand floor fills the lower screen and both roosters show.</summary>
+    [Fact]
+    public void Rooster_gallery_draws_the_lit_pit_and_two_roosters()
+    {
+        if (!HasDisplay()) { Console.WriteLine("skipped: no display"); return; }
+        string dir = TempDir();
+        string shot = Path.Combine(dir, "shots", "gallery.png");
+        var (code, output) = RunClient("--data-dir", Path.Combine(dir, "data"), "--scene", "RoosterGallery", "--frames", "30", "--screenshot", shot);
+        Assert.True(code == 0, output);
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            int sand = 0, orange = 0, pale = 0, samples = 0;
+            for (int y = 380; y < 680; y += 6)
+                for (int x = 40; x < 1240; x += 6)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    samples++;
+                    if (c.R > 150 && c.R > c.B + 40 && c.G > c.B) sand++;
+                }
+            // The meron (a red breed) stands left of the middle, the wala (a grey one) right of it.
+            for (int y = 200; y < 480; y += 3)
+                for (int x = 300; x < 1000; x += 3)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    if (x < 640 && c.R > 120 && c.R > c.G + 50 && c.G > c.B) orange++;
+                    if (x >= 640 && c.R > 150 && c.B > c.R - 50 && c.G > c.R - 30) pale++;
+                }
+            Assert.True(sand > samples / 2, $"the floor is not lit sand: {sand} of {samples}");
+            Assert.True(orange > 150, $"no red rooster on the left: {orange}");
+            Assert.True(pale > 150, $"no grey rooster on the right: {pale}");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
     [Fact]
     public void Splash_renders_a_non_blank_frame()
     {

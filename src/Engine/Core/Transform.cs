@@ -53,10 +53,11 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World rotation: the local rotation, then the parent's (as <see cref="LocalToWorld"/> composes them).</summary>
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : localRotation * Parent.Rotation;
-        set => LocalRotation = Parent == null ? value : value * Quaternion.Inverse(Parent.Rotation);
+        get => Parent == null ? localRotation : Parent.Rotation * localRotation;
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;

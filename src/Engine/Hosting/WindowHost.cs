@@ -118,6 +118,7 @@ public sealed class WindowHost
             fonts = new RaylibFonts();
             UIFonts.Metrics = fonts;
             renderer = new UIRenderer(fonts);
+            world3D = new Render3D.WorldRenderer();
             target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
             haveTarget = true;
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -151,6 +152,8 @@ public sealed class WindowHost
         {
             runtime.Render -= OnRender;
             renderer?.Dispose();
+            world3D?.Dispose();
+            world3D = null;
             if (haveTarget) Raylib.UnloadRenderTexture(target);
             UIFonts.Metrics = previousMetrics;
             fonts?.Dispose();
@@ -161,11 +164,16 @@ public sealed class WindowHost
     }
 
     UIRenderer? currentRenderer;
+    Render3D.WorldRenderer? world3D;
 
     void OnRender()
     {
         if (currentRenderer == null) return;
-        try { Draw3D?.Invoke(); }
+        try
+        {
+            world3D?.Draw(runtime);
+            Draw3D?.Invoke();
+        }
         catch (Exception ex) { Log.Exception(ex, "3D drawing"); }
         currentRenderer.Draw(runtime);
     }

@@ -484,6 +484,66 @@ public class DataController : Component
         return "nil";
     }
 
+    // ------------------------------------------------------------------ the fight of a match
+
+    /// <summary>The fight scene of an arena, by the arena's name; an unknown arena is shown in the backyard pit.</summary>
+    public static string ArenaSceneFor(string? arenaName)
+    {
+        var name = arenaName ?? "";
+        if (name.Contains("Backyard", StringComparison.Ordinal)) return "BackyardArena_OG";
+        if (name.Contains("Derby", StringComparison.Ordinal)) return "DerbyArena";
+        if (name.Contains("Event", StringComparison.Ordinal)) return "MegaArena";
+        if (name.Contains("Buwan-Ng-Lagim", StringComparison.Ordinal)) return "BackyardArena_ZIR";
+        return "BackyardArena_OG";
+    }
+
+    /// <summary>
+    /// Fetches a finished match's result and opens its arena's fight on it. A refusal ("Match not ready") or a reply
+    /// without a result shows the reason and opens nothing.
+    /// </summary>
+    public void CallMatchData(string matchId, EventSelector? eventCard, MatchSelector? matchCard, bool fromHistory)
+    {
+        var client = Api;
+        if (client == null || Data is not { } data) return;
+        data.MatchID = matchId;
+        data.match = matchCard;
+        if (eventCard != null) data.SavedEventDetails = eventCard;
+        client.GetMatchResult(matchId, (ok, reply) => OnMatchResult(matchId, eventCard, matchCard, fromHistory, ok, reply));
+    }
+
+    internal void OnMatchResult(string matchId, EventSelector? eventCard, MatchSelector? matchCard, bool fromHistory, bool ok, DataResponse? reply)
+    {
+        if (Data is not { } data) return;
+        var shell = GlobalUIManager.Instance;
+        if (!ok || reply == null) { shell?.DisplayStatusCode(reply?.Message ?? "", null); return; }
+        if (!reply.Success)
+        {
+            if ((reply.Message ?? "").Contains("banned", StringComparison.Ordinal)) shell?.DisplayErrorCode(reply);
+            else if (data.IsTokenExpired(reply.Message)) RefreshToken(() => CallMatchData(matchId, eventCard, matchCard, fromHistory));
+            else AndroidToast.Instance?.ShowToast(reply.Message ?? "");
+            return;
+        }
+        // A successful reply that carries no result is a failure too: the fight would have nothing to play.
+        var text = reply.DataText();
+        if (!ServerJson.TryParse<GCMatchData>(text, out var result, out _) || result == null)
+        {
+            shell?.DisplayStatusCode("no match result", null);
+            return;
+        }
+        data.fightData = result;
+        data.kMatchJSON = reply.ToJson();
+        Api?.RequestDispatcher?.CancelAllRequest();
+        SceneManager.LoadScene(ArenaSceneFor(result.ArenaName));
+    }
+
+    /// <summary>Forgets the last fight's result and match card.</summary>
+    public void CleanFightScript()
+    {
+        if (Data is not { } data) return;
+        data.fightData = null;
+        data.match = null;
+    }
+
     // ------------------------------------------------------------------ sign-out and effects
 
     /// <summary>Sign-out: stops the poll and every waiting routine and empties the loaded lists.</summary>

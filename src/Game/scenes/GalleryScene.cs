@@ -12,6 +12,7 @@ public static class GalleryScene
     {
         scenes.Register(Name, _ => Build());
         scenes.Register(IconsName, _ => BuildIcons());
+        scenes.Register(RoosterGalleryScene.Name, RoosterGalleryScene.Build);
     }
 
     static void Build()

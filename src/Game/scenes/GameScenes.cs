@@ -15,6 +15,7 @@ public static class GameScenes
         scenes.Register(GlobalUI, GlobalUIView.BuildScene);
         scenes.Register(SetupGlobalUI.LoginScene, LoginScene.Build);
         scenes.Register("MainMenu", MainMenuScene.Build);
+        FightScene.Register(scenes);
         GalleryScene.Register(scenes);
     }
 

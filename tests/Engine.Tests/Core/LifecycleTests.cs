@@ -134,6 +134,25 @@ public class LifecycleTests : EngineTest
         Assert.Contains(child, host.Runtime.Scenes.ActiveScene.RootObjects);
     }
 
+    [Fact]
+    public void World_rotation_agrees_with_the_world_matrix_when_parent_and_child_turn_about_different_axes()
+    {
+        var parent = new GameObject("p");
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var child = new GameObject("c", parent);
+        child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        // The child pitches its +Z down to -Y; the parent's yaw leaves that alone. Once the rotation composed the other
+        // way round and pointed +Z along +X.
+        var byRotation = Vector3.Transform(Vector3.UnitZ, child.Transform.Rotation);
+        var byMatrix = Vector3.TransformNormal(Vector3.UnitZ, child.Transform.LocalToWorld);
+        Assert.True(Vector3.Distance(byRotation, byMatrix) < 1e-5f, $"{byRotation} vs {byMatrix}");
+        Assert.True(Vector3.Distance(new Vector3(0, -1, 0), byRotation) < 1e-5f);
+        // Setting a world rotation lands it exactly.
+        var wanted = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        child.Transform.Rotation = wanted;
+        Assert.True(Math.Abs(Quaternion.Dot(wanted, child.Transform.Rotation)) > 0.99999f);
+    }
+
     sealed class SelfDestroying : Probe
     {
         protected override void Awake() { base.Awake(); Destroy(this); }

@@ -200,16 +200,5 @@ public sealed class ScrollSnap : Component
 
     /// <summary>Critically damped smoothing towards a target.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float result = target + (change + temp) * exp;
-        if ((target - current > 0) == (result > target)) { result = target; velocity = 0; }
-        return result;
-    }
+        => Damping.SmoothDamp(current, target, ref velocity, smoothTime, dt);
 }

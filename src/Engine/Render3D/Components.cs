@@ -1,0 +1,220 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.UI;
+
+namespace Engine.Render3D;
+
+/// <summary>
+/// What the 3D world of one runtime holds: the enabled renderers, cameras, lights, shadows and billboard batches.
+/// Components enter on enable and leave on disable, so the window host never walks the object tree.
+/// </summary>
+public sealed class World3D
+{
+    static readonly ConditionalWeakTable<Runtime, World3D> worlds = new();
+
+    public static World3D For(Runtime runtime) => worlds.GetValue(runtime, static _ => new World3D());
+    public static World3D Current => For(Runtime.Current);
+
+    internal readonly List<MeshRenderer> Renderers = new();
+    internal readonly List<Camera3D> Cameras = new();
+    internal readonly List<Light3D> Lights = new();
+    internal readonly List<ContactShadow> Shadows = new();
+    internal readonly List<BillboardBatch> Billboards = new();
+
+    public IReadOnlyList<MeshRenderer> ActiveRenderers => Renderers;
+    public IReadOnlyList<Light3D> ActiveLights => Lights;
+
+    /// <summary>The camera that draws: the enabled one with the highest priority (the later one on a tie).</summary>
+    public Camera3D? LiveCamera
+    {
+        get
+        {
+            Camera3D? best = null;
+            foreach (var c in Cameras)
+                if (c.IsActiveAndEnabled && (best == null || c.Priority >= best.Priority)) best = c;
+            return best;
+        }
+    }
+
+    /// <summary>Draw calls the last drawn frame used (window host only).</summary>
+    public int LastDrawCalls { get; internal set; }
+
+    internal static void Enter<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
+}
+
+/// <summary>Draws a mesh with a material at its object's place.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+
+    protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Renderers, this);
+    protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Renderers.Remove(this);
+    protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Renderers.Remove(this);
+
+    /// <summary>Adds a child object drawing <paramref name="mesh"/>.</summary>
+    public static MeshRenderer Create(GameObject parent, string name, Mesh mesh, Material material, Vector3? position = null)
+    {
+        var go = new GameObject(name, parent);
+        if (position is { } p) go.Transform.LocalPosition = p;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh; r.Material = material;
+        return r;
+    }
+}
+
+/// <summary>
+/// A perspective camera looking along its object's forward (-Z). The enabled camera with the highest
+/// <see cref="Priority"/> draws the world; <see cref="WorldToScreen"/> maps into the 1280 x 720 UI coordinates.
+/// </summary>
+public sealed class Camera3D : Component
+{
+    public const float ScreenWidth = 1280, ScreenHeight = 720;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 50f;
+    public float Near { get; set; } = 0.1f;
+    public float Far { get; set; } = 200f;
+    public int Priority { get; set; }
+    /// <summary>The colour behind everything; null leaves what the host cleared to.</summary>
+    public Rgba? Background { get; set; }
+
+    protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Cameras, this);
+    protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Cameras.Remove(this);
+    protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Cameras.Remove(this);
+
+    public Vector3 Position => Transform.Position;
+    public Vector3 Forward => Transform.Forward;
+    public Vector3 Up => Transform.Up;
+
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Position, Position + Forward, Up);
+
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float fov = Math.Clamp(FieldOfView, 1f, 170f) * MathF.PI / 180f;
+            float near = Math.Max(0.001f, Near), far = Math.Max(near + 0.01f, Far);
+            return Matrix4x4.CreatePerspectiveFieldOfView(fov, ScreenWidth / ScreenHeight, near, far);
+        }
+    }
+
+    /// <summary>Turns the camera to look at a point.</summary>
+    public void LookAt(Vector3 target) => Transform.Rotation = Look.Rotation(Position - target, Vector3.UnitY);
+
+    /// <summary>Where a world point shows on the virtual screen (top-left origin, y down).</summary>
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        TryWorldToScreen(world, out var p);
+        return p;
+    }
+
+    /// <summary>As <see cref="WorldToScreen"/>; false when the point is behind the camera.</summary>
+    public bool TryWorldToScreen(Vector3 world, out Vector2 screen)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix);
+        if (clip.W <= 1e-6f) { screen = new Vector2(-10000, -10000); return false; }
+        float x = clip.X / clip.W, y = clip.Y / clip.W;
+        screen = new Vector2((x + 1) * 0.5f * ScreenWidth, (1 - y) * 0.5f * ScreenHeight);
+        return true;
+    }
+}
+
+public enum LightKind { Key, Fill, Ambient }
+
+/// <summary>A directional light shining along its object's forward (-Z); an ambient light only adds its colour.</summary>
+public sealed class Light3D : Component
+{
+    public LightKind Kind { get; set; } = LightKind.Key;
+    public Rgba Color { get; set; } = Rgba.White;
+    public float Intensity { get; set; } = 1f;
+
+    public Vector3 Direction => Vector3.Normalize(Transform.Forward);
+
+    protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Lights, this);
+    protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Lights.Remove(this);
+    protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Lights.Remove(this);
+
+    /// <summary>Adds a light object aimed from <paramref name="from"/> towards the origin.</summary>
+    public static Light3D Create(GameObject parent, string name, LightKind kind, Rgba color, float intensity, Vector3 from)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = from;
+        if (from.LengthSquared() > 0) go.Transform.Rotation = Look.Rotation(from, Vector3.UnitY);
+        var l = go.AddComponent<Light3D>();
+        l.Kind = kind; l.Color = color; l.Intensity = intensity;
+        return l;
+    }
+}
+
+/// <summary>A soft dark blob on the floor under its object; it shrinks and fades as the object rises.</summary>
+public sealed class ContactShadow : Component
+{
+    public float Radius { get; set; } = 0.25f;
+    public float Opacity { get; set; } = 0.45f;
+    public float FloorHeight { get; set; }
+    /// <summary>Height above the floor at which the blob has faded out.</summary>
+    public float FadeHeight { get; set; } = 2.5f;
+
+    protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Shadows, this);
+    protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Shadows.Remove(this);
+    protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Shadows.Remove(this);
+
+    /// <summary>The blob's scale and opacity now: full on the floor, smaller and fainter with height.</summary>
+    public (float Radius, float Opacity) Now()
+    {
+        float h = Math.Max(0, Transform.Position.Y - FloorHeight);
+        float k = Math.Clamp(1 - h / Math.Max(0.01f, FadeHeight), 0, 1);
+        return (Radius * (0.55f + 0.45f * k), Opacity * k);
+    }
+}
+
+/// <summary>One flat picture of a billboard batch, standing at a point and turned to the camera.</summary>
+public struct Billboard
+{
+    public Vector3 Position;   // local to the batch's object; the bottom middle of the picture
+    public Vector2 Size;
+    public Rgba Tint;
+    public int Frame;          // column of the batch's picture strip
+    public float Phase;        // offsets the batch's bob per billboard
+}
+
+/// <summary>
+/// Many camera-facing pictures drawn in one call from one texture strip (a crowd): each turns about the vertical
+/// so it stays upright, and bobs by <see cref="BobHeight"/> at <see cref="BobRate"/> cycles per second.
+/// </summary>
+public sealed class BillboardBatch : Component
+{
+    public List<Billboard> Items { get; } = new();
+    public TextureImage? Strip { get; set; }
+    /// <summary>How many equal columns the strip holds.</summary>
+    public int Frames { get; set; } = 1;
+    public float BobHeight { get; set; }
+    public float BobRate { get; set; } = 1.5f;
+    /// <summary>Brightness the pictures are drawn at (they take no light).</summary>
+    public float Brightness { get; set; } = 1f;
+    /// <summary>Pictures nearer the camera than this are left out: a crowd member never fills the lens.</summary>
+    public float HideNearerThan { get; set; } = 1.5f;
+
+    protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Billboards, this);
+    protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Billboards.Remove(this);
+    protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Billboards.Remove(this);
+}
+
+/// <summary>Rotations that face a direction.</summary>
+public static class Look
+{
+    /// <summary>The rotation that turns local +Z to <paramref name="forward"/>, keeping <paramref name="up"/> up.</summary>
+    public static Quaternion Rotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-10f) r = Vector3.Cross(Vector3.UnitZ, f);
+        if (r.LengthSquared() < 1e-10f) r = Vector3.UnitX;
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}

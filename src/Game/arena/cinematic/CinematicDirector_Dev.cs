@@ -1,0 +1,64 @@
+using Engine;
+using Essentials;
+
+namespace Talonvale.CinematicDirector;
+
+/// <summary>
+/// Owner of the fight's time scale: writers set <see cref="timeScale"/>, and each frame a changed value becomes the
+/// engine's time scale, with the fixed step at 0.02 game seconds times the scale. Also keeps the match log.
+/// </summary>
+public sealed class CinematicDirector_Dev : Component
+{
+    static RunInstance<CinematicDirector_Dev> instance;
+    public static CinematicDirector_Dev? Instance => instance.Get();
+
+    public float timeScale = 1f;
+    float lastApplied = 1f;
+    public const float BaseFixedStep = 0.02f;
+    public readonly List<string> matchLog = new();
+
+    protected override void Awake()
+    {
+        instance.Set(this);
+        timeScale = lastApplied = (float)Time.TimeScale;
+    }
+
+    protected override void Start()
+    {
+        timeScale = lastApplied = (float)Time.TimeScale;
+    }
+
+    protected override void OnDestroy()
+    {
+        instance.Clear(this);
+    }
+
+    protected override void Update() => Apply();
+
+    /// <summary>Applies a changed time scale now.</summary>
+    public void Apply()
+    {
+        if (timeScale == lastApplied) return;
+        lastApplied = timeScale;
+        Time.TimeScale = timeScale;
+        Time.FixedDeltaTime = timeScale * BaseFixedStep;
+    }
+
+    public void AdjustTimeScale(float newTimeScale) => timeScale = newTimeScale;
+
+    /// <summary>Sets the fight's time scale when a fight scene is up (the value also lands on the engine at once).</summary>
+    public static void SetTimeScale(float value, bool applyNow = false)
+    {
+        if (Instance is not { } dev || !dev.GameObject.IsAlive()) { Time.TimeScale = value; Time.FixedDeltaTime = value * BaseFixedStep; return; }
+        dev.timeScale = value;
+        if (applyNow) dev.Apply();
+    }
+
+    public static float CurrentTimeScale => Instance?.timeScale ?? (float)Time.TimeScale;
+
+    public static void AddLog(string line)
+    {
+        Instance?.matchLog.Add(line);
+        VORNDebug.GetInstance()?.NormalLog(line);
+    }
+}
