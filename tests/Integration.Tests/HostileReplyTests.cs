@@ -59,7 +59,7 @@ public sealed class HostileReplyTests : IDisposable
         Assert.False(ok);
         Assert.Contains(WebRequest.TooLargeText(256 * 1024), reply!.Message);
         LoadEvents();
-        Assert.Equal(3, data.EventCard.Count);
+        Assert.Equal(6, data.EventCard.Count);   // every event of the fixture
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class HostileReplyTests : IDisposable
         LoadEvents();
         Assert.Empty(data.EventCard);
         LoadEvents();
-        Assert.Equal(3, data.EventCard.Count);
+        Assert.Equal(6, data.EventCard.Count);   // every event of the fixture
     }
 
     [Fact]
