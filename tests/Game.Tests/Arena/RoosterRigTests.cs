@@ -48,12 +48,15 @@ public sealed class RoosterRigTests : IDisposable
         {
             animator.Play(state, 0, t);
             animator.Evaluate(0);
-            foreach (var joint in rooster.GetComponentsInChildren<MeshRenderer>())
+            foreach (var part in rooster.GetComponentsInChildren<MeshRenderer>())
             {
-                var p = joint.Transform.Position;
-                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{state} at {t}: {joint.Name} not finite");
-                Assert.True(Vector3.Distance(p, root) < 0.8f, $"{state} at {t}: {joint.Name} flew off to {p}");
-                Assert.True(p.Y > -0.03f, $"{state} at {t}: {joint.Name} sank into the floor ({p.Y:0.000})");
+                var p = part.Transform.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{state} at {t}: {part.Name} not finite");
+                Assert.True(Vector3.Distance(p, root) < 0.8f, $"{state} at {t}: {part.Name} flew off to {p}");
+                // Toes may press a few millimetres into the sand; a wing, tail or body through the floor shows.
+                var placement = part.Transform.LocalToWorld;
+                float lowest = part.Mesh!.Positions.Min(v => Vector3.Transform(v, placement).Y);
+                Assert.True(lowest > -0.03f, $"{state} at {t}: {part.Name} sank into the floor ({lowest:0.000})");
             }
         }
     }
