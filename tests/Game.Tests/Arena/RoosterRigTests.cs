@@ -122,13 +122,16 @@ public sealed class RoosterRigTests : IDisposable
             return animator.GetCurrentAnimatorStateInfo(0).NormalizedTime - before;
         }
         Assert.True(Advance(7) > 2 * Advance(0.5f));
+        // LookX is positive with the opponent to the right: the beak swings that way. The meron faces +X, so its
+        // right is +Z.
+        var beak = head.Find("Beak")!;
+        Assert.True(Vector3.Distance(RoosterRig.Facing(Rooster("Meron").Transform), Vector3.UnitX) < 1e-4f);
         animator.SetFloat(RoosterClips.LookX, 60);
         animator.Evaluate(0);
-        var right = head.LocalRotation;
+        float right = beak.Position.Z;
         animator.SetFloat(RoosterClips.LookX, -60);
         animator.Evaluate(0);
-        // Opposite looks turn the head opposite ways about its vertical.
-        Assert.True(right.Y * head.LocalRotation.Y < 0);
+        Assert.True(right > beak.Position.Z + 0.05f, $"looking right puts the beak at z {right:0.000}, left at {beak.Position.Z:0.000}");
     }
 
     [Fact]

@@ -130,10 +130,13 @@ public static class RoosterClips
             RThigh += -75 * right; RShank += -10 * right; RFoot += -20 * right;
         }
 
-        /// <summary>The look towards the opponent: the head turns most, the neck less, the body a little.</summary>
+        /// <summary>
+        /// The look towards the opponent, positive to the bird's right (its -X): the head turns most, the neck less,
+        /// the body a little. A positive yaw turns towards +X, the bird's left, hence the sign.
+        /// </summary>
         public void Look(float degrees)
         {
-            degrees = Math.Clamp(degrees, -90f, 90f);
+            degrees = -Math.Clamp(degrees, -90f, 90f);
             HeadYaw += degrees * 0.4f; NeckYaw += degrees * 0.35f; BodyYaw += degrees * 0.12f;
         }
     }
