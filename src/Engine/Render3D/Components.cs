@@ -160,12 +160,17 @@ public sealed class ContactShadow : Component
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Shadows.Remove(this);
     protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Shadows.Remove(this);
 
-    /// <summary>The blob's scale and opacity now: full on the floor, smaller and fainter with height.</summary>
+    /// <summary>
+    /// The blob's radius and opacity now: full on the floor, smaller and fainter with height. Radius and fade height
+    /// are in the object's own units, so a scaled-up object casts a larger blob.
+    /// </summary>
     public (float Radius, float Opacity) Now()
     {
+        var scale = Transform.LossyScale;
+        float size = MathF.Max(0.0001f, (MathF.Abs(scale.X) + MathF.Abs(scale.Z)) / 2);
         float h = Math.Max(0, Transform.Position.Y - FloorHeight);
-        float k = Math.Clamp(1 - h / Math.Max(0.01f, FadeHeight), 0, 1);
-        return (Radius * (0.55f + 0.45f * k), Opacity * k);
+        float k = Math.Clamp(1 - h / Math.Max(0.01f, FadeHeight * size), 0, 1);
+        return (Radius * size * (0.55f + 0.45f * k), Opacity * k);
     }
 }
 

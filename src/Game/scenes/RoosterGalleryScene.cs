@@ -138,7 +138,7 @@ public sealed class RoosterGallery : Component
     {
         if (Detail == null) return;
         string at = frozen ? $"    held at {scrub:0.00}" : "";
-        Detail.Text = $"{index + 1} / {states.Count}    {Length(State):0.0#} s    {(Loops(State) ? "loops" : "once")}{at}    {Views[view].Name} view    {fps:0} fps";
+        Detail.Text = $"{index + 1} / {states.Count}    {Length(State):0.0#} s    {(Loops(State) ? "loops" : "once")}{at}    {Views[view].Name} view    {fps:0} fps    {World3D.Current.LastDrawCalls} draw calls";
     }
 
     void PlaceCamera()

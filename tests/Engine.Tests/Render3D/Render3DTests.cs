@@ -99,5 +99,9 @@ public class Render3DTests : EngineTest
         s.Transform.Position = new Vector3(0, 9, 0);
         Assert.True(r1 < r0 && o1 < o0 && o1 > 0);
         Assert.Equal(0f, s.Now().Opacity);
+        // A bird drawn twice as large casts a blob twice as wide.
+        s.Transform.Position = Vector3.Zero;
+        s.Transform.LocalScale = new Vector3(2);
+        Assert.Equal(2 * r0, s.Now().Radius, 4);
     }
 }
