@@ -150,6 +150,8 @@ void main() {
             foreach (var r in world.Renderers)
             {
                 if (r.Mesh == null || r.Mesh.TriangleCount == 0 || !r.IsActiveAndEnabled) continue;
+                var (centre, radius) = r.WorldBounds();
+                if (!cam.CanSee(centre, radius)) continue;
                 var m = r.Material;
                 if (m != null && m.Color.A < 0.999f)
                 {
