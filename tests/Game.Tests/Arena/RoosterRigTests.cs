@@ -40,7 +40,13 @@ public sealed class RoosterRigTests : IDisposable
     public void Each_fight_state_has_a_length_and_a_pose_that_keeps_the_bird_whole_and_above_the_floor(string state)
     {
         Assert.True(RoosterClips.Lengths.TryGetValue(state, out float length) && length > 0);
-        var rooster = Rooster("Meron");
+        // The gallery's meron, and the breed with the longest tail beside it.
+        foreach (var rooster in new[] { Rooster("Meron"), RoosterRig.Build(Rooster("Meron").Transform.Parent!.GameObject, "Long", RoosterLook.ForBreed("Albany")) })
+            PoseStaysWhole(rooster, state, length);
+    }
+
+    static void PoseStaysWhole(GameObject rooster, string state, float length)
+    {
         var animator = rooster.GetComponent<Animator>()!;
         Assert.Equal(length, animator.Controller!.LengthOf(state), 4);
         var root = rooster.Transform.Position;

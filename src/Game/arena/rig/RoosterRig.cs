@@ -72,10 +72,19 @@ public static class RoosterRig
         {
             b.Sphere(Vector3.Zero, new(0.034f, 0.036f, 0.042f), look.Hackle, 14);
             b.Sphere(new(0, -0.006f, 0.022f), new(0.026f, 0.026f, 0.026f), look.Comb.Darken(0.1f), 10);  // red face
-            // Comb: a serrated blade along the crown.
-            b.Sphere(new(0, 0.036f, 0.008f), new(0.008f, 0.022f, 0.038f), look.Comb, 10);
-            for (int i = 0; i < 4; i++)
-                b.Sphere(new(0, 0.055f - Math.Abs(i - 1.5f) * 0.004f, 0.032f - i * 0.019f), new(0.007f, 0.013f, 0.009f), look.Comb, 8);
+            if (look.PeaComb)
+            {
+                // Pea comb: three low ridges side by side along the crown.
+                for (int r = -1; r <= 1; r++)
+                    b.Sphere(new(r * 0.008f, 0.034f - Math.Abs(r) * 0.004f, 0.012f), new(0.006f, 0.011f, 0.03f), look.Comb, 8);
+            }
+            else
+            {
+                // Single comb: a serrated blade along the crown.
+                b.Sphere(new(0, 0.036f, 0.008f), new(0.008f, 0.022f, 0.038f), look.Comb, 10);
+                for (int i = 0; i < 4; i++)
+                    b.Sphere(new(0, 0.055f - Math.Abs(i - 1.5f) * 0.004f, 0.032f - i * 0.019f), new(0.007f, 0.013f, 0.009f), look.Comb, 8);
+            }
             // Wattles under the beak.
             for (int side = -1; side <= 1; side += 2)
                 b.Sphere(new(side * 0.011f, -0.038f, 0.03f), new(0.009f, 0.022f, 0.012f), look.Comb, 8);
@@ -170,12 +179,13 @@ public static class RoosterRig
             b.Ribbon(path, widths, new Vector3(MathF.Cos(yaw), 0, MathF.Sin(yaw)), color, tip);
         }
         // Two main sickles, then smaller ones fanning out.
-        Feather(0.006f, 0.05f, 0.23f, 0.3f, 0.05f, look.Tail);
-        Feather(-0.006f, -0.05f, 0.22f, 0.29f, 0.05f, look.Tail);
-        Feather(0.02f, 0.22f, 0.17f, 0.25f, 0.042f, look.Tail);
-        Feather(-0.02f, -0.22f, 0.17f, 0.25f, 0.042f, look.Tail);
-        Feather(0.026f, 0.38f, 0.11f, 0.2f, 0.036f, look.Tail);
-        Feather(-0.026f, -0.38f, 0.11f, 0.2f, 0.036f, look.Tail);
+        float k = Math.Clamp(look.TailLength, 0.6f, 1.4f);
+        Feather(0.006f, 0.05f, 0.23f * k, 0.3f * k, 0.05f, look.Tail);
+        Feather(-0.006f, -0.05f, 0.22f * k, 0.29f * k, 0.05f, look.Tail);
+        Feather(0.02f, 0.22f, 0.17f * k, 0.25f * k, 0.042f, look.Tail);
+        Feather(-0.02f, -0.22f, 0.17f * k, 0.25f * k, 0.042f, look.Tail);
+        Feather(0.026f, 0.38f, 0.11f * k, 0.2f * k, 0.036f, look.Tail);
+        Feather(-0.026f, -0.38f, 0.11f * k, 0.2f * k, 0.036f, look.Tail);
         Feather(0.0f, 0.0f, 0.08f, 0.17f, 0.06f, look.Saddle.Darken(0.25f));
         b.Sphere(new(0, 0.01f, 0.0f), new(0.04f, 0.04f, 0.05f), look.Tail, 10);
     }
