@@ -124,13 +124,13 @@ public sealed class UISystem
         Gather(panel.GameObject, panel);
         int wCount = widgetScratch.Count - wStart, tCount = touchScratch.Count - tStart, pCount = panelScratch.Count - pStart;
 
-        widgetScratch.Sort(wStart, wCount, WidgetOrder.Instance);
+        SortByDepth(widgetScratch, wStart, wCount, static e => e.W.Depth, WidgetOrder.Instance);
         for (int i = wStart; i < wStart + wCount; i++)
         {
             var w = widgetScratch[i].W;
             drawItems.Add(new DrawItem(w, clip, alpha * w.Color.A));
         }
-        touchScratch.Sort(tStart, tCount, TouchOrder.Instance);
+        SortByDepth(touchScratch, tStart, tCount, static e => e.T.SortDepth, TouchOrder.Instance);
         for (int i = tStart; i < tStart + tCount; i++) touchItems.Add((touchScratch[i].T, clip));
         panelScratch.Sort(pStart, pCount, PanelOrder.Instance);
         var children = panelScratch.GetRange(pStart, pCount);
@@ -166,6 +166,44 @@ public sealed class UISystem
             }
             Gather(child, owner);
         }
+    }
+
+    int[] depthScratch = new int[64];
+
+    /// <summary>
+    /// Orders a range by depth, keeping tree order among equal depths (what the comparers say). A panel's widgets use
+    /// a handful of depths, so a stable pass per distinct depth beats a general sort of thousands of rows; many
+    /// distinct depths fall back to the comparer.
+    /// </summary>
+    void SortByDepth<T>(List<T> list, int start, int count, Func<T, int> depthOf, IComparer<T> order)
+    {
+        if (count < 2) return;
+        if (depthScratch.Length < count) depthScratch = new int[Math.Max(count, depthScratch.Length * 2)];
+        var depths = depthScratch;
+        Span<int> distinct = stackalloc int[8];
+        int kinds = 0;
+        bool sorted = true;
+        for (int i = 0; i < count; i++)
+        {
+            int d = depthOf(list[start + i]);
+            depths[i] = d;
+            if (i > 0 && d < depths[i - 1]) sorted = false;
+            if (kinds <= distinct.Length && distinct[..Math.Min(kinds, distinct.Length)].IndexOf(d) < 0)
+            {
+                if (kinds < distinct.Length) distinct[kinds] = d;
+                kinds++;
+            }
+        }
+        if (sorted) return;
+        if (kinds > distinct.Length) { list.Sort(start, count, order); return; }
+        distinct[..kinds].Sort();
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(start, copy, 0, count);
+        int w = start;
+        foreach (int d in distinct[..kinds])
+            for (int i = 0; i < count; i++)
+                if (depths[i] == d) list[w++] = copy[i];
+        System.Buffers.ArrayPool<T>.Shared.Return(copy, clearArray: true);
     }
 
     sealed class WidgetOrder : IComparer<(Widget W, int Seq)>
