@@ -512,14 +512,15 @@ public class DataController : Component
     void RefreshToken(Action? followUp) => NetManager.Instance?.RefreshExpiredToken(followUp);
 
     /// <summary>The reply's payload as an array; a payload that does not fit is logged and read as nothing.</summary>
-    static bool TryRead<T>(DataResponse reply, string what, out T[] items)
+    internal static bool TryRead<T>(DataResponse reply, string what, out T[] items)
     {
         items = [];
-        string? text = reply.DataText();
-        if (string.IsNullOrEmpty(text)) return false;
+        if (reply.Data is not { } data || data.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined
+            || (data.ValueKind == JsonValueKind.String && string.IsNullOrEmpty(data.GetString())))
+            return false;
         try
         {
-            items = Helper.FromJsonToArray<T>(text) ?? [];
+            items = reply.DataArray<T>() ?? [];
             return true;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
