@@ -31,6 +31,7 @@ public static class SplashScene
     {
         var settings = Runtime.Current.Settings;
         SetupGlobalUI.MarkOpening();
+        MusicStems.Prepare();
 
         var debugObject = new GameObject("VORNDebug");
         var debug = debugObject.AddComponent<VORNDebug>();
