@@ -60,6 +60,8 @@ public sealed class Runtime : IDisposable
     public TimeState Time { get; } = new();
     public Dispatcher Dispatcher { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>Copy and paste go here; the window host puts the system clipboard in.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public SceneSystem Scenes { get; }
     internal CoroutineScheduler Coroutines { get; }
     public AppFolders Folders { get; }

@@ -107,6 +107,8 @@ public sealed class WindowHost
         if (TargetFps > 0) Raylib.SetTargetFPS(TargetFps);
 
         var previousMetrics = UIFonts.Metrics;
+        var previousClipboard = runtime.Clipboard;
+        runtime.Clipboard = new SystemClipboard();
         RaylibFonts? fonts = null;
         UIRenderer? renderer = null;
         RenderTexture2D target = default;
@@ -153,6 +155,7 @@ public sealed class WindowHost
             renderer?.Dispose();
             if (haveTarget) Raylib.UnloadRenderTexture(target);
             UIFonts.Metrics = previousMetrics;
+            runtime.Clipboard = previousClipboard;
             fonts?.Dispose();
             Audio.AudioDevice.Close();
             Raylib.CloseWindow();
@@ -221,6 +224,13 @@ public sealed class WindowHost
             if (cp < 32 || (cp >= 0xD800 && cp <= 0xDFFF) || cp > 0x10FFFF) continue;
             input.TypeText(char.ConvertFromUtf32(cp));
         }
+    }
+
+    /// <summary>The desktop clipboard, through the window (main thread only, while the window is open).</summary>
+    sealed class SystemClipboard : IClipboard
+    {
+        public string? GetText() => Raylib.GetClipboardText_();
+        public void SetText(string text) => Raylib.SetClipboardText(text);
     }
 
     void PollPause()

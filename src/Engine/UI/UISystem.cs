@@ -31,6 +31,24 @@ public sealed class UIRoot : Component
     protected internal override void Update() => UISystem.For(GameObject.Runtime).RouteOnce();
 }
 
+/// <summary>
+/// Marks a popup: while it is shown, touches, keys and focus reach only what is inside its object; a field behind it
+/// loses focus and gets it back when the popup goes. Of several shown, the one in the top-most root opened last counts.
+/// </summary>
+public sealed class Modal : Component
+{
+    static int nextSequence;
+    internal int Sequence;
+
+    protected internal override void OnEnable()
+    {
+        Sequence = ++nextSequence;
+        UISystem.For(GameObject.Runtime).Modals.Add(this);
+    }
+
+    protected internal override void OnDisable() => UISystem.For(GameObject.Runtime).Modals.Remove(this);
+}
+
 /// <summary>One widget to draw, with the clip and alpha its panels give it.</summary>
 public readonly record struct DrawItem(Widget Widget, UIRect? Clip, float Alpha);
 
@@ -53,6 +71,8 @@ public sealed class UISystem
     readonly List<(TouchArea T, int Seq)> touchScratch = new();
     readonly List<(Panel P, int Seq)> panelScratch = new();
     internal readonly List<Toggle> Toggles = new();
+    internal readonly List<Modal> Modals = new();
+    TextInput? focusBehindModal;
     long routedFrame = -1;
     long collectedFrame = -1;
     int seq;
@@ -80,6 +100,48 @@ public sealed class UISystem
     internal void Add(UIRoot r) { if (!roots.Contains(r)) roots.Add(r); }
     internal void Remove(UIRoot r) => roots.Remove(r);
     public IReadOnlyList<UIRoot> Roots => roots;
+
+    /// <summary>The popup that takes all input now, or null.</summary>
+    public Modal? TopModal
+    {
+        get
+        {
+            Modal? top = null;
+            int topOrder = 0;
+            foreach (var m in Modals)
+            {
+                if (!m.IsActiveAndEnabled) continue;
+                int order = m.GameObject.GetComponentInParent<UIRoot>()?.SortOrder ?? 0;
+                if (top == null || order > topOrder || (order == topOrder && m.Sequence > top.Sequence)) { top = m; topOrder = order; }
+            }
+            return top;
+        }
+    }
+
+    /// <summary>Whether keys and touches may reach <paramref name="c"/>: no popup is shown, or it is inside the top one.</summary>
+    public bool TakesInput(Component c)
+    {
+        var m = TopModal;
+        return m == null || (c.GameObjectOrNull != null && c.Transform.IsChildOf(m.Transform));
+    }
+
+    /// <summary>
+    /// Moves focus to the next (or previous) field in reading order, top to bottom then left to right, among the fields
+    /// that take input now; from no field, to the first (or last). False when there is no field to go to.
+    /// </summary>
+    public bool FocusNext(bool backwards = false)
+    {
+        var fields = runtime.FindObjectsOfType<TextInput>()
+            .Where(t => t.IsActiveAndEnabled && t.TouchArea.IsActiveAndEnabled && TakesInput(t))
+            .Select(t => (Field: t, Rect: t.TouchArea.WorldRect))
+            .OrderBy(f => MathF.Round(f.Rect.Top)).ThenBy(f => f.Rect.Left)
+            .Select(f => f.Field).ToList();
+        if (fields.Count == 0) return false;
+        int at = Focused == null ? -1 : fields.IndexOf(Focused);
+        int next = at < 0 ? (backwards ? fields.Count - 1 : 0) : (at + (backwards ? fields.Count - 1 : 1)) % fields.Count;
+        Focus(fields[next]);
+        return true;
+    }
 
     public void Focus(TextInput? input)
     {
@@ -234,10 +296,12 @@ public sealed class UISystem
     public TouchArea? Raycast(Vector2 point, int layerMask = ~0)
     {
         var list = TouchList;
+        var modal = TopModal;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var (area, clip) = list[i];
             if (!area.IsActiveAndEnabled || (layerMask & (1 << (area.Layer & 31))) == 0) continue;
+            if (modal != null && !area.Transform.IsChildOf(modal.Transform)) continue;
             if (clip is { } c && !c.Contains(point)) continue;
             if (area.Contains(point)) return area;
         }
@@ -267,6 +331,7 @@ public sealed class UISystem
         float dt = (float)Math.Max(runtime.Time.UnscaledDeltaTime, 1e-4);
         Vector2 p = input.PointerPosition;
         Collect(force: true);
+        KeepFocusInsideModal();
         var top = p.X < 0 ? null : Raycast(p, EventMask);
         PointerOverUI = top != null;
 
@@ -338,6 +403,8 @@ public sealed class UISystem
 
         if (!input.PointerHeld && !input.PointerReleased) SetHover(top);
 
+        if (input.GetKeyDown(Key.Tab) && FocusNext(backwards: input.Shift)) input.Consume(Key.Tab);
+
         if (input.ScrollDelta != 0 && top != null)
         {
             for (var t = top.Transform; t != null; t = t.Parent)
@@ -345,6 +412,22 @@ public sealed class UISystem
                 var h = t.GameObject.GetComponents<IScrollHandler>().FirstOrDefault();
                 if (h != null) { h.OnScroll(input.ScrollDelta); break; }
             }
+        }
+    }
+
+    // A popup takes the focus from the field behind it; when the last popup goes, that field has it again.
+    void KeepFocusInsideModal()
+    {
+        if (Focused != null && !TakesInput(Focused))
+        {
+            focusBehindModal = Focused;
+            Focus(null);
+        }
+        else if (focusBehindModal != null && TopModal == null)
+        {
+            var back = focusBehindModal;
+            focusBehindModal = null;
+            if (Focused == null && back.IsAlive() && back.IsActiveAndEnabled) Focus(back);
         }
     }
 
