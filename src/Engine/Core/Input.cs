@@ -29,6 +29,7 @@ public sealed class InputState
     readonly HashSet<Key> pressed = new();
     readonly HashSet<Key> released = new();
     readonly System.Text.StringBuilder typed = new();
+    readonly HashSet<Key> keysChanged = new();
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
     public Vector2 PointerDelta { get; private set; }
@@ -73,7 +74,8 @@ public sealed class InputState
         typed.Clear();
         ScrollDelta = 0;
         bool buttonChanged = false;
-        var keysChanged = new HashSet<Key>();
+        var keysChanged = this.keysChanged;
+        keysChanged.Clear();
         lock (gate)
         {
             while (pending.Count > 0)

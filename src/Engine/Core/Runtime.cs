@@ -94,7 +94,8 @@ public sealed class Runtime : IDisposable
             ForEach(Component.Hook.Update, static c => c.CallUpdate());
             Coroutines.ResumeFrame();
             ForEach(Component.Hook.LateUpdate, static c => c.CallLateUpdate());
-            Safe(() => Render?.Invoke(), "render");
+            try { Render?.Invoke(); }
+            catch (Exception ex) { Log.Exception(ex, "render"); }
             Coroutines.ResumeEndOfFrame();
             ProcessDestroys();
             Scenes.ProcessPending();

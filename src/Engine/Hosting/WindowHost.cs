@@ -103,7 +103,7 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         // Without a sound card this reports not ready and the game stays silent.
-        Audio.AudioDevice.TryInit();
+        Audio.AudioDevice.StartInit();
         if (TargetFps > 0) Raylib.SetTargetFPS(TargetFps);
 
         var previousMetrics = UIFonts.Metrics;
@@ -115,6 +115,7 @@ public sealed class WindowHost
         bool haveTarget = false;
         int exit = 0;
         runtime.Render += OnRender;
+        runtime.Scenes.ActiveSceneChanged += OnSceneChanged;
         try
         {
             fonts = new RaylibFonts();
@@ -145,6 +146,8 @@ public sealed class WindowHost
                     new Rectangle(offset.X, offset.Y, VirtualWidth * scale, VirtualHeight * scale), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
                 frames++;
+                framesSoFar = frames;
+                if (trimAtFrame == frames) TrimMemory();
             }
             if (screenshotPath != null && !SaveScreenshot(target, screenshotPath)) exit = 2;
             runtime.Shutdown();
@@ -152,6 +155,7 @@ public sealed class WindowHost
         finally
         {
             runtime.Render -= OnRender;
+            runtime.Scenes.ActiveSceneChanged -= OnSceneChanged;
             renderer?.Dispose();
             if (haveTarget) Raylib.UnloadRenderTexture(target);
             UIFonts.Metrics = previousMetrics;
@@ -164,6 +168,17 @@ public sealed class WindowHost
     }
 
     UIRenderer? currentRenderer;
+    int trimAtFrame = -1, framesSoFar;
+
+    // A new screen's first frames paint atlases and build lists that leave large temporary buffers behind; once
+    // they have run, one compacting collection hands that memory back instead of keeping it for the life of the app.
+    void OnSceneChanged(Scene from, Scene to) => trimAtFrame = framesSoFar + 3;
+
+    static void TrimMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
 
     void OnRender()
     {

@@ -195,22 +195,27 @@ public sealed class UISystem
         SortByDepth(touchScratch, tStart, tCount, static e => e.T.SortDepth, TouchOrder.Instance);
         for (int i = tStart; i < tStart + tCount; i++) touchItems.Add((touchScratch[i].T, clip));
         panelScratch.Sort(pStart, pCount, PanelOrder.Instance);
-        var children = panelScratch.GetRange(pStart, pCount);
         widgetScratch.RemoveRange(wStart, wCount);
         touchScratch.RemoveRange(tStart, tCount);
-        panelScratch.RemoveRange(pStart, pCount);
-        foreach (var (child, _) in children)
+        // The child panels stay in the scratch list while they are visited (each visit takes back what it adds
+        // after them), so a frame allocates no list per panel.
+        for (int i = pStart; i < pStart + pCount; i++)
         {
+            var child = panelScratch[i].P;
             var own = child.OwnClipRect;
             UIRect? c = own == null ? clip : clip == null ? own : clip.Value.Intersect(own.Value);
             VisitPanel(child, c, alpha * child.Alpha);
         }
+        panelScratch.RemoveRange(pStart, pCount);
     }
 
     void Gather(GameObject go, Panel owner)
     {
-        foreach (var c in go.Components)
+        // By index: this runs for every object on screen every frame, and the list's enumerator would be boxed.
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || c.Destroyed) continue;
             if (c is Widget w) widgetScratch.Add((w, seq++));
             else if (c is TouchArea t) touchScratch.Add((t, seq++));
