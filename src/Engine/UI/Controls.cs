@@ -264,10 +264,14 @@ public sealed class TextInput : Component
     protected internal override void Update()
     {
         if (!Focused) return;
-        var ui = UISystem.For(GameObject.Runtime);
         // A popup over this field takes the keys.
-        if (!ui.TakesInput(this)) return;
-        var input = GameObject.Runtime.Input;
+        if (!UISystem.For(GameObject.Runtime).TakesInput(this)) return;
+        Edit(GameObject.Runtime.Input);
+    }
+
+    // Apart from Update, so the state its helpers share is only set up for the field that has the keys.
+    void Edit(InputState input)
+    {
         var text = new StringBuilder(value);
         int c = caret, a = anchor;
         bool changed = false;

@@ -194,7 +194,7 @@ public sealed class UISystem
         }
         SortByDepth(touchScratch, tStart, tCount, static e => e.T.SortDepth, TouchOrder.Instance);
         for (int i = tStart; i < tStart + tCount; i++) touchItems.Add((touchScratch[i].T, clip));
-        panelScratch.Sort(pStart, pCount, PanelOrder.Instance);
+        SortByDepth(panelScratch, pStart, pCount, static e => e.P.Depth, PanelOrder.Instance);
         widgetScratch.RemoveRange(wStart, wCount);
         touchScratch.RemoveRange(tStart, tCount);
         // The child panels stay in the scratch list while they are visited (each visit takes back what it adds
@@ -361,7 +361,7 @@ public sealed class UISystem
                 dragging = true;
                 area.RaiseDragStarted();
                 dragHandler = FindDragHandler(area.GameObject);
-                SafeDrag(() => dragHandler?.OnDragStart(p));
+                SafeDrag(DragPhase.Start, p);
                 delta = p - pressPoint;
             }
             if (dragging && delta != Vector2.Zero)
@@ -369,7 +369,7 @@ public sealed class UISystem
                 velocity = Vector2.Lerp(velocity, delta / dt, 0.5f);
                 lastMoveTime = now;
                 area.RaiseDragged(delta);
-                SafeDrag(() => dragHandler?.OnDrag(delta));
+                SafeDrag(DragPhase.Move, delta);
             }
             if (!dragging && !holdSent && now - pressTime >= HoldTime)
             {
@@ -391,8 +391,7 @@ public sealed class UISystem
                     // A drag that stopped before release carries no speed.
                     if (now - lastMoveTime > 0.1) velocity = Vector2.Zero;
                     area.RaiseDragEnded();
-                    var v = velocity;
-                    SafeDrag(() => dragHandler?.OnDragEnd(v));
+                    SafeDrag(DragPhase.End, velocity);
                     var total = p - pressPoint;
                     double duration = Math.Max(now - pressTime, 1e-3);
                     if (total.Length() >= SwipeMinDistance && total.Length() / duration >= SwipeMinSpeed)
@@ -453,9 +452,22 @@ public sealed class UISystem
         area?.RaiseHovered(true);
     }
 
-    static void SafeDrag(Action a)
+    enum DragPhase { Start, Move, End }
+
+    // No lambda here: one that captured the pointer would be allocated on every routed frame.
+    void SafeDrag(DragPhase phase, Vector2 value)
     {
-        try { a(); }
+        var h = dragHandler;
+        if (h == null) return;
+        try
+        {
+            switch (phase)
+            {
+                case DragPhase.Start: h.OnDragStart(value); break;
+                case DragPhase.Move: h.OnDrag(value); break;
+                default: h.OnDragEnd(value); break;
+            }
+        }
         catch (Exception ex) { Log.Exception(ex, "drag handler"); }
     }
 }

@@ -500,6 +500,12 @@ public class DataController : Component
     void ReleaseDropped()
     {
         if (!isGettingEvents && !isGettingRegisterDetails && !isRequesting) return;
+        ReleaseDroppedFlags();
+    }
+
+    // Apart from the per-frame check, so the lookup's closure is made only while a request is pending.
+    void ReleaseDroppedFlags()
+    {
         var client = Api;
         var lanes = client?.RequestDispatcher?.Requests;
         if (client == null || lanes == null) return;
