@@ -147,7 +147,8 @@ public sealed class WindowHost
                 Raylib.EndDrawing();
                 frames++;
                 framesSoFar = frames;
-                if (trimAtFrame == frames) TrimMemory();
+                if (trimAtFrame == frames) MemoryTrim.AfterSceneChange();
+                MemoryTrim.Tick(runtime.Time.RealTime);
             }
             if (screenshotPath != null && !SaveScreenshot(target, screenshotPath)) exit = 2;
             runtime.Shutdown();
@@ -170,15 +171,8 @@ public sealed class WindowHost
     UIRenderer? currentRenderer;
     int trimAtFrame = -1, framesSoFar;
 
-    // A new screen's first frames paint atlases and build lists that leave large temporary buffers behind; once
-    // they have run, one compacting collection hands that memory back instead of keeping it for the life of the app.
+    // A new screen's first frames leave large temporary buffers behind; once they have run, they go back.
     void OnSceneChanged(Scene from, Scene to) => trimAtFrame = framesSoFar + 3;
-
-    static void TrimMemory()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
 
     void OnRender()
     {
