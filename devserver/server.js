@@ -76,11 +76,12 @@ async function main() {
     await readBody(req).catch(() => '');
     switch (url.pathname) {
       case '/__dev/fault':
-        try { faults.add(q.path, q.kind, Number(q.count) || 1, Number(q.ms) || 3000); } catch (e) { sendJson(res, 400, { Success: false, Message: e.message }); return; }
+        try { faults.add(q.path, q.kind, Number(q.count) || 1, Number(q.ms) || 3000, q.match || ''); } catch (e) { sendJson(res, 400, { Success: false, Message: e.message }); return; }
         sendJson(res, 200, { Success: true }); return;
       case '/__dev/requests': sendJson(res, 200, { Success: true, Data: journal }); return;
       case '/__dev/requests/clear': journal.length = 0; sendJson(res, 200, { Success: true }); return;
       case '/__dev/faults/clear': faults.clear(); sendJson(res, 200, { Success: true }); return;
+      case '/__dev/faults/release': faults.release(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/reset': Object.assign(state, new State({ tokenTtlSeconds: config.tokenTtlSeconds, sessionsFile: config.sessionsFile, matchCycle: config.matchCycle })); state.tokens.clear(); faults.clear(); social.reset(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/expire-tokens': state.expireAllTokens(); sendJson(res, 200, { Success: true }); return;
       case '/__dev/recovery-code': {

@@ -1,32 +1,44 @@
 'use strict';
 // Small helpers over node's http module: replies, query and form reading, and scripted faults for tests.
 
-const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'nonjson', 'refusal', 'huge', 'surrogate', 'nulls', 'redirect']);
+const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'hold', 'nonjson', 'refusal', 'huge', 'surrogate', 'nulls', 'redirect']);
 
-/** Faults scripted by tests: path -> [{ kind, count, ms }]; the next replies to that path misbehave. */
+/**
+ * Faults scripted by tests: path -> [{ kind, count, ms, match }]; the next replies to that path (whose URL holds
+ * `match`, when given) misbehave. A "hold" keeps its request unanswered until a test releases the held ones.
+ */
 class Faults {
-  constructor() { this.byPath = new Map(); }
+  constructor() { this.byPath = new Map(); this.held = []; }
 
-  add(path, kind, count = 1, ms = 3000) {
+  add(path, kind, count = 1, ms = 3000, match = '') {
     if (!FAULT_KINDS.has(kind)) throw new Error(`unknown fault kind ${kind}`);
     const list = this.byPath.get(path) || [];
-    list.push({ kind, count: Math.max(1, count), ms });
+    list.push({ kind, count: Math.max(1, count), ms, match, owner: this });
     this.byPath.set(path, list);
   }
 
-  clear() { this.byPath.clear(); }
+  /** Lets every held request go on to its normal answer. */
+  release() {
+    const held = this.held;
+    this.held = [];
+    for (const go of held) go();
+  }
+
+  clear() { this.byPath.clear(); this.release(); }
 
   /** The fault for this request: from the "X-Dev-Fault" header ("kind" or "kind;ms"), else the next scripted one for its path. */
   take(req, path) {
     const header = req.headers['x-dev-fault'];
     if (header) {
       const [kind, ms] = String(header).split(';');
-      if (FAULT_KINDS.has(kind)) return { kind, ms: Number(ms) || 3000 };
+      if (FAULT_KINDS.has(kind)) return { kind, ms: Number(ms) || 3000, owner: this };
     }
     const list = this.byPath.get(path);
     if (!list || list.length === 0) return null;
-    const f = list[0];
-    if (--f.count <= 0) list.shift();
+    const i = list.findIndex((f) => !f.match || String(req.url || '').includes(f.match));
+    if (i < 0) return null;
+    const f = list[i];
+    if (--f.count <= 0) list.splice(i, 1);
     return f;
   }
 }
@@ -37,6 +49,9 @@ async function applyFault(fault, res) {
   switch (fault.kind) {
     case 'slow':
       await new Promise((r) => setTimeout(r, fault.ms));
+      return false;
+    case 'hold':
+      await new Promise((r) => fault.owner.held.push(r));
       return false;
     case 'refuse':
       res.socket.destroy();

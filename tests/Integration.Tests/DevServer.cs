@@ -117,9 +117,16 @@ public sealed class DevServer : IDisposable
     public void ClearRequests() => Post("/__dev/requests/clear");
     public void ExpireTokens() => Post("/__dev/expire-tokens");
 
-    /// <summary>The next <paramref name="count"/> replies to <paramref name="path"/> misbehave (429, 500, 404, empty, refuse, slow, nonjson).</summary>
-    public void Fault(string path, string kind, int count = 1, int ms = 3000)
-        => Post($"/__dev/fault?path={Uri.EscapeDataString(path)}&kind={kind}&count={count}&ms={ms}");
+    /// <summary>
+    /// The next <paramref name="count"/> replies to <paramref name="path"/> (whose URL holds <paramref name="match"/>, when
+    /// given) misbehave (429, 500, 404, empty, refuse, slow, hold, nonjson, refusal); "hold" keeps a request unanswered until
+    /// <see cref="Release"/>.
+    /// </summary>
+    public void Fault(string path, string kind, int count = 1, int ms = 3000, string match = "")
+        => Post($"/__dev/fault?path={Uri.EscapeDataString(path)}&kind={kind}&count={count}&ms={ms}&match={Uri.EscapeDataString(match)}");
+
+    /// <summary>Lets every request held by a "hold" fault go on to its answer.</summary>
+    public void Release() => Post("/__dev/faults/release");
 
     /// <summary>The requests the game server received since the last clear, as (method, raw URL).</summary>
     public List<(string Method, string Url)> Requests()

@@ -104,18 +104,20 @@ public sealed class RestPipelineTests : IDisposable
     public void A_url_that_waits_in_a_lane_replaces_the_lane_and_its_waiting_request_never_calls_back()
     {
         var client = Client();
-        server.Fault("/v1/event-matches", "slow", ms: 800);
+        // A stays unanswered until the test lets it go, so nothing here depends on how fast the machine is.
+        server.Fault("/v1/event-matches", "hold", match: "eventId=ev-100");
         var calls = new List<string>();
         client.GetEventsByMatchNumber("ev-100", 0, (ok, _) => calls.Add("A"));
         client.GetEventsByMatchNumber("ev-200", 0, (ok, _) => calls.Add("B"));
         client.GetEventsByMatchNumber("ev-200", 0, (ok, _) => calls.Add("C"));
         var lane = Assert.Single(client.RequestDispatcher!.Requests);
         Assert.Empty(lane.RequestQueue);     // C started at once in a fresh lane
-        Pump(() => ServerSaw("/v1/event-matches?eventId=ev-200") == 1, "C was not sent while A ran");
-        Assert.Empty(calls);
-        Pump(() => calls.Count == 2, "A and C should call back");
+        Pump(() => calls.Count == 1, "C should call back while A is held");
+        Assert.Equal(["C"], calls);
+        server.Release();
+        Pump(() => calls.Count == 2, "A should call back once released");
         host.Frames(10);
-        Assert.Equal(["C", "A"], calls);      // A was slowed; C ran beside it; B never ran
+        Assert.Equal(["C", "A"], calls);      // C ran beside the held A; B never ran
         Assert.Equal(1, ServerSaw("/v1/event-matches?eventId=ev-200"));
         lock (log) Assert.Contains(log, l => l == $"<color=#AA4400FF>Canceled routine of {server.ApiBase}/v1/event-matches</color>");
     }

@@ -13,7 +13,20 @@ public static class AudioDevice
     static bool streamLoaded;
     static float[] buffer = new float[BufferFrames];
 
-    public static bool IsReady { get; private set; }
+    static volatile bool ready;
+    static Task? opening;
+
+    public static bool IsReady { get => ready; private set => ready = value; }
+
+    /// <summary>
+    /// Opens the device on a worker thread: finding out that there is no sound card can take a good part of a second,
+    /// which the window's first frames need not wait for. The game is silent until it is open.
+    /// </summary>
+    public static void StartInit()
+    {
+        if (IsReady || opening != null) return;
+        opening = Task.Run(() => { TryInit(); });
+    }
 
     /// <summary>Opens the default output device; false (with a log line) when there is none or Raylib cannot load.</summary>
     public static bool TryInit()
@@ -44,6 +57,9 @@ public static class AudioDevice
 
     public static void Close()
     {
+        // A device still opening is closed once it is open, never left behind.
+        try { opening?.Wait(); } catch (AggregateException) { }
+        opening = null;
         if (!IsReady) return;
         IsReady = false;
         try

@@ -53,6 +53,15 @@ public sealed class AudioSystem
     static AudioSystem? current;
 
     readonly List<Voice> voices = new();
+    // The per-frame passes walk a copy (a voice that ends is removed as they go) without making one each frame.
+    readonly List<Voice> advancing = new(), rendering = new();
+
+    static List<Voice> CopyInto(List<Voice> into, List<Voice> from)
+    {
+        into.Clear();
+        into.AddRange(from);
+        return into;
+    }
     readonly List<PlayedSound> played = new();
     readonly Runtime runtime;
     AudioDriver? driver;
@@ -145,7 +154,7 @@ public sealed class AudioSystem
     public void Advance(double seconds)
     {
         if (!(seconds > 0)) return;
-        foreach (var v in voices.ToArray())
+        foreach (var v in CopyInto(advancing, voices))
         {
             if (v.Paused || v.StartFrame == runtime.Time.FrameCount) continue;
             if (!v.Advance(seconds * v.Clip.SampleRate * v.Pitch)) Stop(v);
@@ -160,7 +169,7 @@ public sealed class AudioSystem
     {
         output.Clear();
         if (scratch.Length < output.Length) scratch = new float[output.Length];
-        foreach (var v in voices.ToArray())
+        foreach (var v in CopyInto(rendering, voices))
         {
             if (v.Paused) continue;
             float gain = v.Gain(MasterVolume);

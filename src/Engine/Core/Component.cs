@@ -13,6 +13,31 @@ public abstract class Component : EngineObject
     bool enabled = true;
     internal bool awoken, started, enableDelivered;
     internal readonly List<Coroutine> routines = new();
+    internal readonly Hook hooks;
+
+    /// <summary>The per-frame hooks a component type overrides; the loop calls only those.</summary>
+    [Flags]
+    internal enum Hook : byte { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hook> hooksByType = new();
+
+    protected Component() { hooks = hooksByType.GetOrAdd(GetType(), HooksOf); }
+
+    static Hook HooksOf(Type type)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Overrides(string name)
+        {
+            try { return type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component); }
+            catch (System.Reflection.AmbiguousMatchException) { return true; }
+        }
+        Hook h = Hook.None;
+        if (Overrides(nameof(Update))) h |= Hook.Update;
+        if (Overrides(nameof(LateUpdate))) h |= Hook.LateUpdate;
+        if (Overrides(nameof(FixedUpdate))) h |= Hook.FixedUpdate;
+        return h;
+    }
 
     internal GameObject? GameObjectOrNull => gameObject;
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");

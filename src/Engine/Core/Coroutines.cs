@@ -103,7 +103,10 @@ internal sealed class CoroutineScheduler(Runtime rt)
     {
         if (running.Count == 0) return;
         long frame = rt.Time.FrameCount;
-        foreach (var co in running.ToArray())
+        // A copy, as routines start and end while they run; kept, so a frame does not make a new one.
+        resuming.Clear();
+        resuming.AddRange(running);
+        foreach (var co in resuming)
         {
             if (co.IsDone || frame <= co.yieldFrame) continue;
             bool ready;
@@ -129,6 +132,8 @@ internal sealed class CoroutineScheduler(Runtime rt)
             if (ready) Step(co);
         }
     }
+
+    readonly List<Coroutine> resuming = new();
 
     public void ResumeEndOfFrame() => ResumeList(endOfFrame, Coroutine.Wait.EndOfFrame);
     public void ResumeFixed() => ResumeList(fixedStep, Coroutine.Wait.Fixed);

@@ -20,6 +20,7 @@ public abstract class EngineObject
     {
         if (!obj.IsAlive() || obj.DestroyPending) return;
         obj.DestroyPending = true;
+        MarkHierarchy(obj);
         Runtime.Current.QueueDestroy(obj);
     }
 
@@ -28,7 +29,15 @@ public abstract class EngineObject
     {
         if (!obj.IsAlive()) return;
         obj.DestroyPending = true;
+        MarkHierarchy(obj);
         Runtime.Current.DestroyNow(obj);
+    }
+
+    // Lookups below an object skip what is about to go, so caches of what is there must see it change now.
+    static void MarkHierarchy(EngineObject obj)
+    {
+        var go = obj switch { GameObject g => g, Component c => c.GameObjectOrNull, _ => null };
+        go?.Transform.MarkHierarchyChanged();
     }
 
     public static void DontDestroyOnLoad(EngineObject obj)

@@ -52,6 +52,7 @@ public sealed class GameObject : EngineObject
         if (value == activeSelf || Destroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        Transform.MarkHierarchyChanged();
         HierarchyActiveChanged(was);
     }
 
@@ -70,6 +71,7 @@ public sealed class GameObject : EngineObject
         if (component.GameObjectOrNull != null) throw new InvalidOperationException("component already belongs to an object");
         component.Attach(this);
         components.Add(component);
+        Transform.MarkHierarchyChanged();
         Runtime.Register(component);
         if (ActiveInHierarchy) Runtime.Activate(component);
         return component;
@@ -133,7 +135,11 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        Transform.MarkHierarchyChanged();
+    }
 
     internal void SetSceneRecursive(Scene scene)
     {

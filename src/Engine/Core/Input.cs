@@ -29,6 +29,7 @@ public sealed class InputState
     readonly HashSet<Key> pressed = new();
     readonly HashSet<Key> released = new();
     readonly System.Text.StringBuilder typed = new();
+    readonly HashSet<Key> keysChanged = new();
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
     public Vector2 PointerDelta { get; private set; }
@@ -42,6 +43,17 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     public bool GetKeyUp(Key k) => released.Contains(k);
     public bool BackPressed => pressed.Contains(Key.Escape);
+    public bool Control => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl);
+    public bool Shift => held.Contains(Key.LeftShift) || held.Contains(Key.RightShift);
+
+    /// <summary>
+    /// The key press has been acted on: for the rest of the frame nobody else sees it (the Enter that moved focus to the
+    /// next field must not also submit that field).
+    /// </summary>
+    public void Consume(Key k) => pressed.Remove(k);
+
+    /// <summary>The frame's typed text has gone into a field; a field that takes focus later in the frame gets none of it.</summary>
+    public void ConsumeText() => TypedText = "";
 
     public void MovePointer(Vector2 position) { lock (gate) pending.Enqueue(new PointerMove(position)); }
     public void PointerDown(Vector2 position) { lock (gate) pending.Enqueue(new PointerButton(true, position)); }
@@ -62,7 +74,8 @@ public sealed class InputState
         typed.Clear();
         ScrollDelta = 0;
         bool buttonChanged = false;
-        var keysChanged = new HashSet<Key>();
+        var keysChanged = this.keysChanged;
+        keysChanged.Clear();
         lock (gate)
         {
             while (pending.Count > 0)
@@ -109,4 +122,19 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool BackPressed => S.BackPressed;
+}
+
+/// <summary>The system clipboard's text, as the game sees it.</summary>
+public interface IClipboard
+{
+    string? GetText();
+    void SetText(string text);
+}
+
+/// <summary>A clipboard of the running engine alone: the headless host and tests use it, the window host the system's.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    string? text;
+    public string? GetText() => text;
+    public void SetText(string value) => text = value;
 }

@@ -60,6 +60,8 @@ public sealed class Runtime : IDisposable
     public TimeState Time { get; } = new();
     public Dispatcher Dispatcher { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>Copy and paste go here; the window host puts the system clipboard in.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public SceneSystem Scenes { get; }
     internal CoroutineScheduler Coroutines { get; }
     public AppFolders Folders { get; }
@@ -89,10 +91,11 @@ public sealed class Runtime : IDisposable
             Dispatcher.Drain();
             FixedSteps();
             RunStarts();
-            ForEach(static c => c.CallUpdate());
+            ForEach(Component.Hook.Update, static c => c.CallUpdate());
             Coroutines.ResumeFrame();
-            ForEach(static c => c.CallLateUpdate());
-            Safe(() => Render?.Invoke(), "render");
+            ForEach(Component.Hook.LateUpdate, static c => c.CallLateUpdate());
+            try { Render?.Invoke(); }
+            catch (Exception ex) { Log.Exception(ex, "render"); }
             Coroutines.ResumeEndOfFrame();
             ProcessDestroys();
             Scenes.ProcessPending();
@@ -129,7 +132,7 @@ public sealed class Runtime : IDisposable
             Time.InFixedStep = true;
             try
             {
-                ForEach(static c => c.CallFixedUpdate());
+                ForEach(Component.Hook.FixedUpdate, static c => c.CallFixedUpdate());
                 Coroutines.ResumeFixed();
             }
             finally { Time.InFixedStep = false; }
@@ -149,13 +152,15 @@ public sealed class Runtime : IDisposable
         startQueue.RemoveAll(c => c.Destroyed || c.DestroyPending || c.started);
     }
 
-    void ForEach(Action<Component> call)
+    void ForEach(Component.Hook hook, Action<Component> call)
     {
         int n = components.Count;
         for (int i = 0; i < n; i++)
         {
             var c = components[i];
-            if (!c.started || c.Destroyed || !c.IsActiveAndEnabled) continue;
+            // Most UI components (sprites, labels, touch areas) have no per-frame work: skip them before the
+            // active-in-hierarchy walk, which is the costly part of a big list.
+            if ((c.hooks & hook) == 0 || !c.started || c.Destroyed || !c.IsActiveAndEnabled) continue;
             try { call(c); }
             catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name} on {c.GameObjectOrNull?.Name}"); }
         }

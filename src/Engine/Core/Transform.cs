@@ -9,6 +9,12 @@ public sealed class Transform
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+    // World values are read far more often than transforms change (every widget's rectangle, every frame), so each
+    // is kept with the Version it was computed at; a change here or above bumps Version and so drops them.
+    Matrix4x4 world;
+    Quaternion worldRotation;
+    Vector3 lossyScale;
+    int worldVersion = -1, rotationVersion = -1, scaleVersion = -1;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -20,6 +26,23 @@ public sealed class Transform
 
     /// <summary>Bumped on every change here or above; caches (layouts, bounds) compare it.</summary>
     public int Version { get; private set; }
+
+    static long lastHierarchyStamp;
+
+    /// <summary>
+    /// Changes whenever something below this transform changes what it holds or where it sits relative to it: a
+    /// descendant moved, turned or scaled, children added, removed or switched on or off, components added or removed,
+    /// a widget resized. Moving this transform itself leaves it alone, so caches of content laid out in this
+    /// transform's own space (a scroll view's bounds) survive scrolling.
+    /// </summary>
+    public long HierarchyStamp { get; private set; }
+
+    /// <summary>Something at this transform or below changed: every transform from here up gets a new stamp.</summary>
+    public void MarkHierarchyChanged()
+    {
+        long stamp = ++lastHierarchyStamp;
+        for (var t = this; t != null; t = t.Parent) t.HierarchyStamp = stamp;
+    }
 
     public Transform Root
     {
@@ -40,7 +63,18 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (worldVersion != Version)
+            {
+                world = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                worldVersion = Version;
+            }
+            return world;
+        }
+    }
 
     public Vector3 Position
     {
@@ -56,11 +90,30 @@ public sealed class Transform
     /// <summary>World rotation: the local rotation, then the parent's (as <see cref="LocalToWorld"/> composes them).</summary>
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Parent.Rotation * localRotation;
+        get
+        {
+            if (rotationVersion != Version)
+            {
+                worldRotation = Parent == null ? localRotation : Parent.Rotation * localRotation;
+                rotationVersion = Version;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (scaleVersion != Version)
+            {
+                lossyScale = Parent == null ? localScale : localScale * Parent.LossyScale;
+                scaleVersion = Version;
+            }
+            return lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -80,6 +133,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("a transform cannot be parented under itself");
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
+        Parent?.MarkHierarchyChanged();
         if (Parent != null) Parent.children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
         Parent = parent;
@@ -96,6 +150,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         TouchTree();
+        parent?.MarkHierarchyChanged();
         GameObject.HierarchyActiveChanged(wasActive);
     }
 
@@ -131,16 +186,26 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        children.Remove(child);
+        MarkHierarchyChanged();
+    }
 
     internal void SetParentOnCreate(Transform parent)
     {
         Parent = parent;
         parent.children.Add(this);
+        TouchTree();
+        parent.MarkHierarchyChanged();
     }
-    internal void ClearParentForDestroy() => Parent = null;
+    internal void ClearParentForDestroy() { Parent = null; TouchTree(); }
 
-    void Touch() { TouchTree(); }
+    void Touch()
+    {
+        TouchTree();
+        Parent?.MarkHierarchyChanged();
+    }
 
     void TouchTree()
     {

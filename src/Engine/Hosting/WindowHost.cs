@@ -103,16 +103,19 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         // Without a sound card this reports not ready and the game stays silent.
-        Audio.AudioDevice.TryInit();
+        Audio.AudioDevice.StartInit();
         if (TargetFps > 0) Raylib.SetTargetFPS(TargetFps);
 
         var previousMetrics = UIFonts.Metrics;
+        var previousClipboard = runtime.Clipboard;
+        runtime.Clipboard = new SystemClipboard();
         RaylibFonts? fonts = null;
         UIRenderer? renderer = null;
         RenderTexture2D target = default;
         bool haveTarget = false;
         int exit = 0;
         runtime.Render += OnRender;
+        runtime.Scenes.ActiveSceneChanged += OnSceneChanged;
         try
         {
             fonts = new RaylibFonts();
@@ -144,6 +147,9 @@ public sealed class WindowHost
                     new Rectangle(offset.X, offset.Y, VirtualWidth * scale, VirtualHeight * scale), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
                 frames++;
+                framesSoFar = frames;
+                if (trimAtFrame == frames) MemoryTrim.AfterSceneChange();
+                MemoryTrim.Tick(runtime.Time.RealTime);
             }
             if (screenshotPath != null && !SaveScreenshot(target, screenshotPath)) exit = 2;
             runtime.Shutdown();
@@ -151,11 +157,13 @@ public sealed class WindowHost
         finally
         {
             runtime.Render -= OnRender;
+            runtime.Scenes.ActiveSceneChanged -= OnSceneChanged;
             renderer?.Dispose();
             world3D?.Dispose();
             world3D = null;
             if (haveTarget) Raylib.UnloadRenderTexture(target);
             UIFonts.Metrics = previousMetrics;
+            runtime.Clipboard = previousClipboard;
             fonts?.Dispose();
             Audio.AudioDevice.Close();
             Raylib.CloseWindow();
@@ -165,6 +173,10 @@ public sealed class WindowHost
 
     UIRenderer? currentRenderer;
     Render3D.WorldRenderer? world3D;
+    int trimAtFrame = -1, framesSoFar;
+
+    // A new screen's first frames leave large temporary buffers behind; once they have run, they go back.
+    void OnSceneChanged(Scene from, Scene to) => trimAtFrame = framesSoFar + 3;
 
     void OnRender()
     {
@@ -229,6 +241,13 @@ public sealed class WindowHost
             if (cp < 32 || (cp >= 0xD800 && cp <= 0xDFFF) || cp > 0x10FFFF) continue;
             input.TypeText(char.ConvertFromUtf32(cp));
         }
+    }
+
+    /// <summary>The desktop clipboard, through the window (main thread only, while the window is open).</summary>
+    sealed class SystemClipboard : IClipboard
+    {
+        public string? GetText() => Raylib.GetClipboardText_();
+        public void SetText(string text) => Raylib.SetClipboardText(text);
     }
 
     void PollPause()

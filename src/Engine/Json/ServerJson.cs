@@ -81,6 +81,23 @@ public static class ServerJson
         }
     }
 
+    /// <summary>
+    /// Reads an any-value member as <typeparamref name="T"/> with the same rules as <see cref="Parse{T}(string)"/> on its
+    /// <see cref="ValueText"/>, without writing the value out as text first: a string is parsed as the JSON it holds,
+    /// an object, array, number or boolean straight from the parsed reply; default for JSON null or no value.
+    /// Throws <see cref="JsonException"/> like <see cref="Parse{T}(string)"/>.
+    /// </summary>
+    public static T? ParseValue<T>(JsonElement? value)
+    {
+        if (value is not { } e) return default;
+        return e.ValueKind switch
+        {
+            JsonValueKind.Undefined or JsonValueKind.Null => default,
+            JsonValueKind.String => Parse<T>(e.GetString()!),
+            _ => e.Deserialize<T>(Options),
+        };
+    }
+
     public static string Write<T>(T value, bool indented = false)
         => JsonSerializer.Serialize(value, indented ? Indented : Options);
 
@@ -92,7 +109,7 @@ public static class ServerJson
     /// The text a caller parses again from an any-value member: an object or array as its JSON text,
     /// a string as its own characters (no quotes), a number or boolean as its text; null for JSON null or no value.
     /// </summary>
-    public static string? ValueText(JsonElement? value, bool indented = true)
+    public static string? ValueText(JsonElement? value, bool indented = false)
     {
         if (value is not { } e) return null;
         return e.ValueKind switch

@@ -296,12 +296,23 @@ public sealed unsafe class UIRenderer : IDisposable
             VerticalAlign.Bottom => r.Bottom - textH,
             _ => r.Top + (r.Height - textH) / 2,
         };
+        if (l.SelectionEnd > l.SelectionStart)
+        {
+            var (x0, line0) = CaretPosition(l, layout, scale, l.SelectionStart);
+            var (x1, line1) = CaretPosition(l, layout, scale, l.SelectionEnd);
+            for (int line = line0; line <= line1; line++)
+            {
+                float lx = LineX(l, layout.Lines[line], r, scale);
+                float from = line == line0 ? x0 : 0, to = line == line1 ? x1 : layout.Lines[line].Width * scale;
+                Raylib.DrawRectangleRec(new Rectangle(lx + from, y0 + line * lh, MathF.Max(0, to - from), lh), ToRaylib(Palette.Blue.WithAlpha(0.45f), alpha));
+            }
+        }
         if (l.Shadow) DrawLines(l, layout, r, y0 + 2 * scale, 1.5f * scale, size, lh, scale, alpha * l.ShadowColor.A, l.ShadowColor.WithAlpha(1));
         DrawLines(l, layout, r, y0, 0, size, lh, scale, alpha, null);
 
         if (l.CaretIndex >= 0 && (realTime % 1.0) < 0.55)
         {
-            var (cx, line) = CaretPosition(l, layout, scale);
+            var (cx, line) = CaretPosition(l, layout, scale, l.CaretIndex);
             float lx = LineX(l, layout.Lines[line], r, scale);
             float cy = y0 + line * lh + (lh - size) / 2;
             Raylib.DrawRectangleRec(new Rectangle(lx + cx, cy, MathF.Max(2, 2 * scale), size), ToRaylib(Palette.Yellow, alpha));
@@ -315,9 +326,9 @@ public sealed unsafe class UIRenderer : IDisposable
         _ => r.Left + (r.Width - line.Width * scale) / 2,
     };
 
-    (float X, int Line) CaretPosition(Label l, TextLayout layout, float scale)
+    (float X, int Line) CaretPosition(Label l, TextLayout layout, float scale, int index)
     {
-        int idx = Math.Min(l.CaretIndex, layout.Plain.Length);
+        int idx = Math.Min(index, layout.Plain.Length);
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];

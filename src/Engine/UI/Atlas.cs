@@ -51,8 +51,11 @@ public sealed class Atlas
     public SpriteDef Add(string name, int width, int height, Borders borders, Action<Canvas> paint)
     {
         var d = new SpriteDef(name, width, height, borders, paint) { Atlas = this };
-        sprites[name] = d;
-        pixels = null;
+        lock (paintGate)
+        {
+            sprites[name] = d;
+            pixels = null;
+        }
         return d;
     }
 
@@ -62,7 +65,18 @@ public sealed class Atlas
     public bool Has(string name) => sprites.ContainsKey(name);
 
     /// <summary>The packed RGBA pixels (straight alpha, rows top to bottom), painted on first use.</summary>
-    public byte[] Pixels => pixels ??= Build();
+    public byte[] Pixels
+    {
+        get
+        {
+            var p = pixels;
+            if (p != null) return p;
+            // Painting may already run on a worker (see Atlases.PaintInBackground): wait for it rather than paint twice.
+            lock (paintGate) return pixels ??= Build();
+        }
+    }
+
+    readonly object paintGate = new();
 
     byte[] Build()
     {
@@ -114,6 +128,23 @@ public static class Atlases
     }
 
     public static Atlas? Get(string name) { lock (gate) return byName.GetValueOrDefault(name); }
+
+    /// <summary>
+    /// Paints every registered atlas on a worker thread, so the first screen that draws them finds them painted
+    /// instead of painting them between two frames (tens of milliseconds for the game's icons).
+    /// </summary>
+    public static void PaintInBackground()
+    {
+        var all = All;
+        Task.Run(() =>
+        {
+            foreach (var a in all)
+            {
+                try { _ = a.Pixels; }
+                catch (Exception ex) { Log.Exception(ex, $"painting atlas {a.Name}"); }
+            }
+        });
+    }
 
     public static IReadOnlyList<Atlas> All { get { lock (gate) return ordered.ToArray(); } }
 

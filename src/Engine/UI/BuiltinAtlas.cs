@@ -12,10 +12,19 @@ public static class BuiltinAtlas
     public static readonly int[] Radii = { 2, 4, 6, 8, 10, 12, 16, 20, 24, 32 };
     public const int ShadowBlur = 10;
 
-    public static string Fill(int r) => "rr" + r;
-    public static string Shade(int r) => "rrg" + r;
-    public static string Outline(int r) => "rro" + r;
-    public static string ShadowOf(int r) => "rrs" + r;
+    public static string Fill(int r) => NameOf(fills, "rr", r);
+    public static string Shade(int r) => NameOf(shades, "rrg", r);
+    public static string Outline(int r) => NameOf(outlines, "rro", r);
+    public static string ShadowOf(int r) => NameOf(shadows, "rrs", r);
+
+    // The renderer asks for these names for every box it draws, every frame: made once per radius, not each time.
+    static readonly string?[] fills = new string?[64], shades = new string?[64], outlines = new string?[64], shadows = new string?[64];
+
+    static string NameOf(string?[] made, string prefix, int r)
+    {
+        if ((uint)r >= (uint)made.Length) return prefix + r;
+        return made[r] ??= prefix + r;
+    }
     public const string Circle = "circle";
     public const string CircleOutline = "circle-o";
     public const string White = "white";

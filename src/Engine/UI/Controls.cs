@@ -235,6 +235,7 @@ public sealed class TextInput : Component
             if (!MultiLine) value = value.Replace("\r", "").Replace("\n", "");
             if (value == this.value) return;
             this.value = value;
+            anchor = -1;
             caret = Math.Min(caret, value.Length);
             UpdateLabel();
             Notify();
@@ -254,6 +255,7 @@ public sealed class TextInput : Component
     internal void FocusChanged(bool focused)
     {
         if (focused) caret = value.Length;
+        anchor = -1;
         UpdateLabel();
     }
 
@@ -262,31 +264,82 @@ public sealed class TextInput : Component
     protected internal override void Update()
     {
         if (!Focused) return;
-        var input = GameObject.Runtime.Input;
+        // A popup over this field takes the keys.
+        if (!UISystem.For(GameObject.Runtime).TakesInput(this)) return;
+        Edit(GameObject.Runtime.Input);
+    }
+
+    // Apart from Update, so the state its helpers share is only set up for the field that has the keys.
+    void Edit(InputState input)
+    {
         var text = new StringBuilder(value);
-        int c = caret;
+        int c = caret, a = anchor;
         bool changed = false;
-        foreach (char ch in input.TypedText)
+        bool Selected() => a >= 0 && a != c;
+
+        void DeleteSelection()
         {
-            if (ch == '\r' || ch == '\n') { if (!MultiLine) continue; }
-            else if (char.IsControl(ch)) continue;
-            if (CharacterLimit > 0 && text.Length >= CharacterLimit) break;
-            text.Insert(c++, ch);
+            if (!Selected()) return;
+            int from = Math.Min(a, c), to = Math.Max(a, c);
+            text.Remove(from, to - from);
+            c = from;
+            a = -1;
             changed = true;
         }
-        if (input.GetKeyDown(Key.Backspace) && c > 0)
+
+        void Insert(string s)
         {
-            int n = c >= 2 && char.IsLowSurrogate(text[c - 1]) ? 2 : 1;
-            text.Remove(c - n, n); c -= n; changed = true;
+            foreach (char ch in s)
+            {
+                if (ch == '\r' || ch == '\n') { if (!MultiLine) continue; }
+                else if (char.IsControl(ch)) continue;
+                DeleteSelection();
+                if (CharacterLimit > 0 && text.Length >= CharacterLimit) break;
+                text.Insert(c++, ch);
+                changed = true;
+            }
         }
-        if (input.GetKeyDown(Key.Delete) && c < text.Length) { text.Remove(c, char.IsHighSurrogate(text[c]) && c + 1 < text.Length ? 2 : 1); changed = true; }
-        if (input.GetKeyDown(Key.Left) && c > 0) c--;
-        if (input.GetKeyDown(Key.Right) && c < text.Length) c++;
-        if (input.GetKeyDown(Key.Home)) c = 0;
-        if (input.GetKeyDown(Key.End)) c = text.Length;
-        bool enter = input.GetKeyDown(Key.Enter);
-        if (enter && MultiLine && (CharacterLimit == 0 || text.Length < CharacterLimit)) { text.Insert(c++, '\n'); changed = true; }
+
+        if (input.TypedText.Length > 0)
+        {
+            Insert(input.TypedText);
+            input.ConsumeText();
+        }
+        if (input.Control)
+        {
+            if (Take(input, Key.A)) { a = 0; c = text.Length; }
+            // A password never leaves its field.
+            if (Take(input, Key.C) && Selected() && !Password)
+                GameObject.Runtime.Clipboard.SetText(text.ToString(Math.Min(a, c), Math.Abs(c - a)));
+            if (Take(input, Key.V) && GameObject.Runtime.Clipboard.GetText() is { Length: > 0 } pasted) Insert(pasted);
+        }
+        if (Take(input, Key.Backspace))
+        {
+            if (Selected()) DeleteSelection();
+            else if (c > 0)
+            {
+                int n = c >= 2 && char.IsLowSurrogate(text[c - 1]) ? 2 : 1;
+                text.Remove(c - n, n); c -= n; changed = true;
+            }
+        }
+        if (Take(input, Key.Delete))
+        {
+            if (Selected()) DeleteSelection();
+            else if (c < text.Length) { text.Remove(c, char.IsHighSurrogate(text[c]) && c + 1 < text.Length ? 2 : 1); changed = true; }
+        }
+        if (Take(input, Key.Left)) { c = Selected() ? Math.Min(a, c) : Math.Max(0, c - 1); a = -1; }
+        if (Take(input, Key.Right)) { c = Selected() ? Math.Max(a, c) : Math.Min(text.Length, c + 1); a = -1; }
+        if (Take(input, Key.Home)) { c = 0; a = -1; }
+        if (Take(input, Key.End)) { c = text.Length; a = -1; }
+        bool enter = Take(input, Key.Enter);
+        if (enter && MultiLine)
+        {
+            DeleteSelection();
+            if (CharacterLimit == 0 || text.Length < CharacterLimit) { text.Insert(c++, '\n'); changed = true; }
+        }
+        if (enter && !MultiLine) a = -1;
         caret = c;
+        anchor = a;
         if (changed)
         {
             value = text.ToString();
@@ -295,13 +348,34 @@ public sealed class TextInput : Component
         UpdateLabel();
         if (enter && !MultiLine)
         {
-            foreach (var a in OnSubmit.ToArray())
+            foreach (var act in OnSubmit.ToArray())
             {
-                try { a(value); }
+                try { act(value); }
                 catch (Exception ex) { Log.Exception(ex, $"input {Name} submit"); }
             }
         }
     }
+
+    // A key this field acted on is used up for the frame, so a field focused by it does not act on it too.
+    static bool Take(InputState input, Key key)
+    {
+        if (!input.GetKeyDown(key)) return false;
+        input.Consume(key);
+        return true;
+    }
+
+    int anchor = -1;
+
+    /// <summary>Whether some text is selected (Ctrl+A selects all; typing, paste and delete replace it).</summary>
+    public bool HasSelection => anchor >= 0 && anchor != caret && anchor <= value.Length;
+
+    (int From, int To) SelectionRange => (Math.Min(anchor, caret), Math.Max(anchor, caret));
+
+    /// <summary>The selected text ("" when nothing is selected).</summary>
+    public string SelectedText => HasSelection ? value[SelectionRange.From..SelectionRange.To] : "";
+
+    /// <summary>Selects the whole value, as Ctrl+A does.</summary>
+    public void SelectAll() { anchor = 0; caret = value.Length; UpdateLabel(); }
 
     void Notify()
     {
@@ -323,5 +397,6 @@ public sealed class TextInput : Component
         l.Text = DisplayText;
         l.Color = value.Length == 0 && !Focused ? PlaceholderColor : TextColor;
         l.CaretIndex = Focused ? caret : -1;
+        (l.SelectionStart, l.SelectionEnd) = Focused && HasSelection ? SelectionRange : (0, 0);
     }
 }

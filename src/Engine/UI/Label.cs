@@ -51,6 +51,9 @@ public sealed class Label : Widget
 
     /// <summary>Caret position in the plain text that the renderer draws (set by a focused text input; -1 none).</summary>
     public int CaretIndex { get; internal set; } = -1;
+    /// <summary>Selected characters of a text input, [start, end) of the shown text; empty when start equals end.</summary>
+    public int SelectionStart { get; internal set; }
+    public int SelectionEnd { get; internal set; }
 
     /// <summary>How many times this label measured its text (for tests and benchmarks of the cache).</summary>
     public int LayoutCount { get; private set; }

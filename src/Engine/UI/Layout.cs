@@ -30,7 +30,9 @@ public sealed class Grid : Component
     int Signature()
     {
         var h = new HashCode();
-        foreach (var c in Transform.Children) { h.Add(c.GameObject); h.Add(c.GameObject.ActiveSelf); }
+        // By index: every grid checks this every frame, and the list's enumerator would be boxed.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) { var c = children[i]; h.Add(c.GameObject); h.Add(c.GameObject.ActiveSelf); }
         return h.ToHashCode();
     }
 
@@ -86,8 +88,10 @@ public sealed class Table : Component
     int Signature()
     {
         var h = new HashCode();
-        foreach (var c in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             h.Add(c.GameObject); h.Add(c.GameObject.ActiveSelf);
             var w = c.GameObject.GetComponent<Widget>();
             if (w != null) h.Add(w.Size);

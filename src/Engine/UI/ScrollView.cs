@@ -46,10 +46,30 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         area.Depth ??= -1000;
     }
 
+    Transform? boundsOf;
+    long boundsStamp;
+    Vector3 boundsScale;
+    Quaternion boundsRotation;
+    UIRect bounds;
+
     /// <summary>Bounds of the content's widgets in the content's own space.</summary>
     public UIRect ContentBounds()
     {
+        // Scrolling only moves the content, which leaves these bounds as they are: walk the rows again only when
+        // something inside changed (or the content turned or scaled).
         var c = Content;
+        if (c == boundsOf && c.HierarchyStamp == boundsStamp && c.LossyScale == boundsScale && c.Rotation == boundsRotation)
+            return bounds;
+        bounds = MeasureContent(c);
+        boundsOf = c;
+        boundsStamp = c.HierarchyStamp;
+        boundsScale = c.LossyScale;
+        boundsRotation = c.Rotation;
+        return bounds;
+    }
+
+    static UIRect MeasureContent(Transform c)
+    {
         var origin = c.Position;
         float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
         foreach (var w in c.GameObject.GetComponentsInChildren<Widget>())

@@ -31,6 +31,24 @@ public sealed class UIRoot : Component
     protected internal override void Update() => UISystem.For(GameObject.Runtime).RouteOnce();
 }
 
+/// <summary>
+/// Marks a popup: while it is shown, touches, keys and focus reach only what is inside its object; a field behind it
+/// loses focus and gets it back when the popup goes. Of several shown, the one in the top-most root opened last counts.
+/// </summary>
+public sealed class Modal : Component
+{
+    static int nextSequence;
+    internal int Sequence;
+
+    protected internal override void OnEnable()
+    {
+        Sequence = ++nextSequence;
+        UISystem.For(GameObject.Runtime).Modals.Add(this);
+    }
+
+    protected internal override void OnDisable() => UISystem.For(GameObject.Runtime).Modals.Remove(this);
+}
+
 /// <summary>One widget to draw, with the clip and alpha its panels give it.</summary>
 public readonly record struct DrawItem(Widget Widget, UIRect? Clip, float Alpha);
 
@@ -53,6 +71,8 @@ public sealed class UISystem
     readonly List<(TouchArea T, int Seq)> touchScratch = new();
     readonly List<(Panel P, int Seq)> panelScratch = new();
     internal readonly List<Toggle> Toggles = new();
+    internal readonly List<Modal> Modals = new();
+    TextInput? focusBehindModal;
     long routedFrame = -1;
     long collectedFrame = -1;
     int seq;
@@ -80,6 +100,48 @@ public sealed class UISystem
     internal void Add(UIRoot r) { if (!roots.Contains(r)) roots.Add(r); }
     internal void Remove(UIRoot r) => roots.Remove(r);
     public IReadOnlyList<UIRoot> Roots => roots;
+
+    /// <summary>The popup that takes all input now, or null.</summary>
+    public Modal? TopModal
+    {
+        get
+        {
+            Modal? top = null;
+            int topOrder = 0;
+            foreach (var m in Modals)
+            {
+                if (!m.IsActiveAndEnabled) continue;
+                int order = m.GameObject.GetComponentInParent<UIRoot>()?.SortOrder ?? 0;
+                if (top == null || order > topOrder || (order == topOrder && m.Sequence > top.Sequence)) { top = m; topOrder = order; }
+            }
+            return top;
+        }
+    }
+
+    /// <summary>Whether keys and touches may reach <paramref name="c"/>: no popup is shown, or it is inside the top one.</summary>
+    public bool TakesInput(Component c)
+    {
+        var m = TopModal;
+        return m == null || (c.GameObjectOrNull != null && c.Transform.IsChildOf(m.Transform));
+    }
+
+    /// <summary>
+    /// Moves focus to the next (or previous) field in reading order, top to bottom then left to right, among the fields
+    /// that take input now; from no field, to the first (or last). False when there is no field to go to.
+    /// </summary>
+    public bool FocusNext(bool backwards = false)
+    {
+        var fields = runtime.FindObjectsOfType<TextInput>()
+            .Where(t => t.IsActiveAndEnabled && t.TouchArea.IsActiveAndEnabled && TakesInput(t))
+            .Select(t => (Field: t, Rect: t.TouchArea.WorldRect))
+            .OrderBy(f => MathF.Round(f.Rect.Top)).ThenBy(f => f.Rect.Left)
+            .Select(f => f.Field).ToList();
+        if (fields.Count == 0) return false;
+        int at = Focused == null ? -1 : fields.IndexOf(Focused);
+        int next = at < 0 ? (backwards ? fields.Count - 1 : 0) : (at + (backwards ? fields.Count - 1 : 1)) % fields.Count;
+        Focus(fields[next]);
+        return true;
+    }
 
     public void Focus(TextInput? input)
     {
@@ -124,31 +186,36 @@ public sealed class UISystem
         Gather(panel.GameObject, panel);
         int wCount = widgetScratch.Count - wStart, tCount = touchScratch.Count - tStart, pCount = panelScratch.Count - pStart;
 
-        widgetScratch.Sort(wStart, wCount, WidgetOrder.Instance);
+        SortByDepth(widgetScratch, wStart, wCount, static e => e.W.Depth, WidgetOrder.Instance);
         for (int i = wStart; i < wStart + wCount; i++)
         {
             var w = widgetScratch[i].W;
             drawItems.Add(new DrawItem(w, clip, alpha * w.Color.A));
         }
-        touchScratch.Sort(tStart, tCount, TouchOrder.Instance);
+        SortByDepth(touchScratch, tStart, tCount, static e => e.T.SortDepth, TouchOrder.Instance);
         for (int i = tStart; i < tStart + tCount; i++) touchItems.Add((touchScratch[i].T, clip));
-        panelScratch.Sort(pStart, pCount, PanelOrder.Instance);
-        var children = panelScratch.GetRange(pStart, pCount);
+        SortByDepth(panelScratch, pStart, pCount, static e => e.P.Depth, PanelOrder.Instance);
         widgetScratch.RemoveRange(wStart, wCount);
         touchScratch.RemoveRange(tStart, tCount);
-        panelScratch.RemoveRange(pStart, pCount);
-        foreach (var (child, _) in children)
+        // The child panels stay in the scratch list while they are visited (each visit takes back what it adds
+        // after them), so a frame allocates no list per panel.
+        for (int i = pStart; i < pStart + pCount; i++)
         {
+            var child = panelScratch[i].P;
             var own = child.OwnClipRect;
             UIRect? c = own == null ? clip : clip == null ? own : clip.Value.Intersect(own.Value);
             VisitPanel(child, c, alpha * child.Alpha);
         }
+        panelScratch.RemoveRange(pStart, pCount);
     }
 
     void Gather(GameObject go, Panel owner)
     {
-        foreach (var c in go.Components)
+        // By index: this runs for every object on screen every frame, and the list's enumerator would be boxed.
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || c.Destroyed) continue;
             if (c is Widget w) widgetScratch.Add((w, seq++));
             else if (c is TouchArea t) touchScratch.Add((t, seq++));
@@ -166,6 +233,44 @@ public sealed class UISystem
             }
             Gather(child, owner);
         }
+    }
+
+    int[] depthScratch = new int[64];
+
+    /// <summary>
+    /// Orders a range by depth, keeping tree order among equal depths (what the comparers say). A panel's widgets use
+    /// a handful of depths, so a stable pass per distinct depth beats a general sort of thousands of rows; many
+    /// distinct depths fall back to the comparer.
+    /// </summary>
+    void SortByDepth<T>(List<T> list, int start, int count, Func<T, int> depthOf, IComparer<T> order)
+    {
+        if (count < 2) return;
+        if (depthScratch.Length < count) depthScratch = new int[Math.Max(count, depthScratch.Length * 2)];
+        var depths = depthScratch;
+        Span<int> distinct = stackalloc int[8];
+        int kinds = 0;
+        bool sorted = true;
+        for (int i = 0; i < count; i++)
+        {
+            int d = depthOf(list[start + i]);
+            depths[i] = d;
+            if (i > 0 && d < depths[i - 1]) sorted = false;
+            if (kinds <= distinct.Length && distinct[..Math.Min(kinds, distinct.Length)].IndexOf(d) < 0)
+            {
+                if (kinds < distinct.Length) distinct[kinds] = d;
+                kinds++;
+            }
+        }
+        if (sorted) return;
+        if (kinds > distinct.Length) { list.Sort(start, count, order); return; }
+        distinct[..kinds].Sort();
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(start, copy, 0, count);
+        int w = start;
+        foreach (int d in distinct[..kinds])
+            for (int i = 0; i < count; i++)
+                if (depths[i] == d) list[w++] = copy[i];
+        System.Buffers.ArrayPool<T>.Shared.Return(copy, clearArray: true);
     }
 
     sealed class WidgetOrder : IComparer<(Widget W, int Seq)>
@@ -196,10 +301,12 @@ public sealed class UISystem
     public TouchArea? Raycast(Vector2 point, int layerMask = ~0)
     {
         var list = TouchList;
+        var modal = TopModal;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var (area, clip) = list[i];
             if (!area.IsActiveAndEnabled || (layerMask & (1 << (area.Layer & 31))) == 0) continue;
+            if (modal != null && !area.Transform.IsChildOf(modal.Transform)) continue;
             if (clip is { } c && !c.Contains(point)) continue;
             if (area.Contains(point)) return area;
         }
@@ -229,6 +336,7 @@ public sealed class UISystem
         float dt = (float)Math.Max(runtime.Time.UnscaledDeltaTime, 1e-4);
         Vector2 p = input.PointerPosition;
         Collect(force: true);
+        KeepFocusInsideModal();
         var top = p.X < 0 ? null : Raycast(p, EventMask);
         PointerOverUI = top != null;
 
@@ -253,7 +361,7 @@ public sealed class UISystem
                 dragging = true;
                 area.RaiseDragStarted();
                 dragHandler = FindDragHandler(area.GameObject);
-                SafeDrag(() => dragHandler?.OnDragStart(p));
+                SafeDrag(DragPhase.Start, p);
                 delta = p - pressPoint;
             }
             if (dragging && delta != Vector2.Zero)
@@ -261,7 +369,7 @@ public sealed class UISystem
                 velocity = Vector2.Lerp(velocity, delta / dt, 0.5f);
                 lastMoveTime = now;
                 area.RaiseDragged(delta);
-                SafeDrag(() => dragHandler?.OnDrag(delta));
+                SafeDrag(DragPhase.Move, delta);
             }
             if (!dragging && !holdSent && now - pressTime >= HoldTime)
             {
@@ -283,8 +391,7 @@ public sealed class UISystem
                     // A drag that stopped before release carries no speed.
                     if (now - lastMoveTime > 0.1) velocity = Vector2.Zero;
                     area.RaiseDragEnded();
-                    var v = velocity;
-                    SafeDrag(() => dragHandler?.OnDragEnd(v));
+                    SafeDrag(DragPhase.End, velocity);
                     var total = p - pressPoint;
                     double duration = Math.Max(now - pressTime, 1e-3);
                     if (total.Length() >= SwipeMinDistance && total.Length() / duration >= SwipeMinSpeed)
@@ -300,6 +407,8 @@ public sealed class UISystem
 
         if (!input.PointerHeld && !input.PointerReleased) SetHover(top);
 
+        if (input.GetKeyDown(Key.Tab) && FocusNext(backwards: input.Shift)) input.Consume(Key.Tab);
+
         if (input.ScrollDelta != 0 && top != null)
         {
             for (var t = top.Transform; t != null; t = t.Parent)
@@ -307,6 +416,22 @@ public sealed class UISystem
                 var h = t.GameObject.GetComponents<IScrollHandler>().FirstOrDefault();
                 if (h != null) { h.OnScroll(input.ScrollDelta); break; }
             }
+        }
+    }
+
+    // A popup takes the focus from the field behind it; when the last popup goes, that field has it again.
+    void KeepFocusInsideModal()
+    {
+        if (Focused != null && !TakesInput(Focused))
+        {
+            focusBehindModal = Focused;
+            Focus(null);
+        }
+        else if (focusBehindModal != null && TopModal == null)
+        {
+            var back = focusBehindModal;
+            focusBehindModal = null;
+            if (Focused == null && back.IsAlive() && back.IsActiveAndEnabled) Focus(back);
         }
     }
 
@@ -327,9 +452,22 @@ public sealed class UISystem
         area?.RaiseHovered(true);
     }
 
-    static void SafeDrag(Action a)
+    enum DragPhase { Start, Move, End }
+
+    // No lambda here: one that captured the pointer would be allocated on every routed frame.
+    void SafeDrag(DragPhase phase, Vector2 value)
     {
-        try { a(); }
+        var h = dragHandler;
+        if (h == null) return;
+        try
+        {
+            switch (phase)
+            {
+                case DragPhase.Start: h.OnDragStart(value); break;
+                case DragPhase.Move: h.OnDrag(value); break;
+                default: h.OnDragEnd(value); break;
+            }
+        }
         catch (Exception ex) { Log.Exception(ex, "drag handler"); }
     }
 }

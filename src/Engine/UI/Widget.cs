@@ -39,10 +39,10 @@ public abstract class Widget : Component
     Rgba color = Rgba.White;
     int depth;
 
-    public Vector2 Size { get => size; set { if (size != value) { size = value; OnSizeChanged(); Changed(); } } }
+    public Vector2 Size { get => size; set { if (size != value) { size = value; OnSizeChanged(); Changed(); GeometryChanged(); } } }
     public float Width { get => size.X; set => Size = new Vector2(value, size.Y); }
     public float Height { get => size.Y; set => Size = new Vector2(size.X, value); }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Changed(); } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; Changed(); GeometryChanged(); } }
     public int Depth { get => depth; set { depth = value; Changed(); } }
 
     /// <summary>Tint; its alpha multiplies with the panels above.</summary>
@@ -52,6 +52,7 @@ public abstract class Widget : Component
     /// <summary>Counts changes that affect how the widget looks; the renderer and caches compare it.</summary>
     public int Version { get; private set; }
     protected void Changed() => Version++;
+    void GeometryChanged() => GameObjectOrNull?.Transform.MarkHierarchyChanged();
     protected virtual void OnSizeChanged() { }
 
     /// <summary>Position of the pivot in the parent's space.</summary>

@@ -584,6 +584,12 @@ public class DataController : Component
     void ReleaseDropped()
     {
         if (!isGettingEvents && !isGettingRegisterDetails && !isRequesting) return;
+        ReleaseDroppedFlags();
+    }
+
+    // Apart from the per-frame check, so the lookup's closure is made only while a request is pending.
+    void ReleaseDroppedFlags()
+    {
         var client = Api;
         var lanes = client?.RequestDispatcher?.Requests;
         if (client == null || lanes == null) return;
@@ -618,11 +624,12 @@ public class DataController : Component
     internal static bool TryRead<T>(DataResponse reply, string what, out T[] items)
     {
         items = [];
-        string? text = reply.DataText();
-        if (string.IsNullOrEmpty(text)) return false;
+        if (reply.Data is not { } data || data.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined
+            || (data.ValueKind == JsonValueKind.String && string.IsNullOrEmpty(data.GetString())))
+            return false;
         try
         {
-            items = Helper.FromJsonToArray<T>(text) ?? [];
+            items = reply.DataArray<T>() ?? [];
             return true;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)

@@ -34,6 +34,14 @@ public static class Helper
 
     /// <summary>The payload of a <see cref="DataResponse"/> as text (see <see cref="DataText(JsonElement?)"/>).</summary>
     public static string? DataText(this DataResponse reply) => ServerJson.ValueText(reply.Data);
+
+    /// <summary>
+    /// The payload of a <see cref="DataResponse"/> read as the records of a JSON array, as
+    /// <see cref="FromJsonToArray{T}"/> reads its <see cref="DataText(DataResponse)"/>, but straight from the parsed
+    /// reply (a big list is not written out and read again). Null when there is no payload; throws like
+    /// <see cref="FromJsonToArray{T}"/>.
+    /// </summary>
+    public static T[]? DataArray<T>(this DataResponse reply) => ServerJson.ParseValue<T[]>(reply.Data);
 }
 
 /// <summary>Lists wrapped in an object with the single key "Items".</summary>

@@ -97,7 +97,7 @@ public partial class KarselApiHandler : IKarselApiHandler
         if (validate && !Validate()) return;
         string url = Url(path, query);
         var adaptor = new RecordAdaptor<T>(callback);
-        Place(_baseUrl + (laneKey ?? path), url, stringGetRequest(trial ?? typeof(T), url, adaptor.Success, adaptor.Fail, logBody));
+        Place(_baseUrl + (laneKey ?? path), url, stringGetRequest(trial ?? typeof(T), url, adaptor.Parsed, adaptor.Fail, logBody));
     }
 
     protected void GetText(string path, Query? query, Action<bool, string?>? callback, string? laneKey = null, bool validate = true)
@@ -136,6 +136,13 @@ public partial class KarselApiHandler : IKarselApiHandler
             if (LoneSurrogateIn(body)) Invoke(callback, false, FailureRecord<T>(BadTextMessage));
             else if (ServerJson.TryParse<T>(body, out var reply, out var error) && reply != null) Invoke(callback, true, reply);
             else Invoke(callback, false, FailureRecord<T>(error ?? "empty reply"));
+        }
+
+        /// <summary>The typed GET's success: its trial parse already read the body, so a reply of this type is not read twice.</summary>
+        public void Parsed(string body, object? trial)
+        {
+            if (trial is T reply) Invoke(callback, true, reply);
+            else Success(body);
         }
 
         public void Fail(string? text)
@@ -271,7 +278,22 @@ public partial class KarselApiHandler : IKarselApiHandler
         }
     }
 
-    protected IEnumerator stringGetRequest(Type trial, string url, Action<string> success, Action<string> fail, bool logBody = true)
+    /// <summary>
+    /// Reads a typed GET's body as its trial type: the record, or the reason it does not fit. The reply record is
+    /// handed on as read here; the big event lists are not read a second time.
+    /// </summary>
+    internal static object? TrialParse(Type trial, string body, out Exception? error)
+    {
+        error = null;
+        try { return ServerJson.Parse(body, trial); }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            error = ex;
+            return null;
+        }
+    }
+
+    protected IEnumerator stringGetRequest(Type trial, string url, Action<string, object?> success, Action<string> fail, bool logBody = true)
     {
         NetLog.Normal("Url Request: " + NetLog.MaskUrl(url));
         using var request = WebRequest.Get(url);
@@ -283,12 +305,7 @@ public partial class KarselApiHandler : IKarselApiHandler
             yield break;
         }
         string body = request.Text!;
-        Exception? parseError = null;
-        try { ServerJson.Parse(body, trial); }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            parseError = ex;
-        }
+        object? parsed = TrialParse(trial, body, out var parseError);
         if (parseError != null)
         {
             NetLog.Normal($"{Red}{parseError.Message} Response code:{request.ResponseCode}{End} URL: {NetLog.MaskUrl(url)}");
@@ -296,7 +313,7 @@ public partial class KarselApiHandler : IKarselApiHandler
             yield break;
         }
         Answered("get", url, body, logBody);
-        success(body);
+        success(body, parsed);
     }
 
     protected IEnumerator postRequest(string url, Action<string> success, Action<string> fail, IList<KeyValuePair<string, string>> headers, bool logBody = true)

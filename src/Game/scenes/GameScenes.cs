@@ -32,6 +32,10 @@ public static class SplashScene
     {
         var settings = Runtime.Current.Settings;
         SetupGlobalUI.MarkOpening();
+        // Work the first screens need, done on worker threads while the splash waits.
+        MusicStems.Prepare();
+        GameIcons.Register();
+        Engine.UI.Atlases.PaintInBackground();
 
         var debugObject = new GameObject("VORNDebug");
         var debug = debugObject.AddComponent<VORNDebug>();

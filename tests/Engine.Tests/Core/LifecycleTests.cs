@@ -153,6 +153,38 @@ public class LifecycleTests : EngineTest
         Assert.True(Math.Abs(Quaternion.Dot(wanted, child.Transform.Rotation)) > 0.99999f);
     }
 
+    [Fact]
+    public void Kept_world_values_follow_every_change_above_them()
+    {
+        var top = new GameObject("top");
+        var mid = new GameObject("mid", top);
+        var leaf = new GameObject("leaf", mid);
+        var other = new GameObject("other");
+        leaf.Transform.LocalPosition = new Vector3(1, 2, 0);
+        mid.Transform.LocalPosition = new Vector3(5, 0, 0);
+        other.Transform.LocalPosition = new Vector3(0, 100, 0);
+
+        static Matrix4x4 Expected(Transform t) => t.Parent == null ? t.LocalMatrix : t.LocalMatrix * Expected(t.Parent);
+        void Check()
+        {
+            var w = leaf.Transform;
+            Assert.Equal(Expected(w), w.LocalToWorld);
+            Assert.Equal(Vector3.Transform(Vector3.Zero, Expected(w)), w.Position);
+        }
+
+        Check();
+        top.Transform.LocalPosition = new Vector3(10, 20, 0); Check();
+        top.Transform.LocalScale = new Vector3(2, 3, 1); Check();
+        Assert.Equal(new Vector3(2, 3, 1), leaf.Transform.LossyScale);
+        mid.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); Check();
+        Assert.Equal(mid.Transform.LocalRotation, leaf.Transform.Rotation);
+        mid.Transform.SetParent(other.Transform); Check();
+        Assert.Equal(Quaternion.Identity, top.Transform.Rotation);
+        other.Transform.LocalPosition = new Vector3(-7, 0, 0); Check();
+        leaf.Transform.SetParent(null); Check();
+        Assert.Equal(new Vector3(1, 2, 0), leaf.Transform.Position);
+    }
+
     sealed class SelfDestroying : Probe
     {
         protected override void Awake() { base.Awake(); Destroy(this); }

@@ -169,6 +169,40 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Scroll_range_follows_rows_added_resized_hidden_and_removed_in_the_same_frame()
+    {
+        ScrollView sv = null!;
+        using var f = new UIFixture(root =>
+        {
+            sv = root.ScrollView("S", new(640, 360), new(300, 200));
+            for (int i = 0; i < 4; i++) sv.Content.GameObject.Box($"R{i}", new(0, -75 + i * 50), new(300, 50));
+        });
+        f.Host.Step();
+        float EndY() { sv.Value = 1; float y = sv.Content.LocalPosition.Y; sv.Value = 0; return y; }
+        // Rows from -100 to 100 fill the 200 high view exactly: nothing to scroll.
+        Assert.Equal(0, EndY(), 3);
+
+        // Scrolling alone must not stale what is measured next.
+        sv.OnScroll(-1);
+        var row = sv.Content.GameObject.Box("R4", new(0, 125), new(300, 50));
+        Assert.Equal(-50, EndY(), 3);
+        row.Height = 150;
+        Assert.Equal(-100, EndY(), 3);
+        row.Transform.LocalPosition = new Vector3(0, 225, 0);
+        Assert.Equal(-200, EndY(), 3);
+        row.GameObject.SetActive(false);
+        Assert.Equal(0, EndY(), 3);
+        row.GameObject.SetActive(true);
+        var holder = sv.Content.GameObject.Child("Holder");
+        row.Transform.SetParent(holder.Transform);
+        Assert.Equal(-200, EndY(), 3);
+        holder.Transform.LocalPosition = new Vector3(0, 100, 0);
+        Assert.Equal(-300, EndY(), 3);
+        Engine.EngineObject.Destroy(holder);
+        Assert.Equal(0, EndY(), 3);
+    }
+
+    [Fact]
     public void Progress_bar_snaps_to_steps_and_slider_follows_the_pointer()
     {
         ProgressBar bar = null!;

@@ -88,6 +88,36 @@ public sealed class ReplyRecordTests
         Assert.Null(Helper.FromJson<XUser>("null"));
     }
 
+    // The data loader reads a list straight from the parsed reply; it must read exactly what a second parse of the
+    // payload's text reads, and refuse what that refuses.
+    [Theory]
+    [InlineData("{\"Data\":[{\"count\":\"3\",\"FLAG\":null,\"Name\":\"a\",\"Ratio\":\"1.5\",\"Maybe\":null,\"Day\":\"Friday\",\"When\":\"2024-05-06 07:08:09\",\"extra\":[1]},{}]}")]
+    [InlineData("{\"Data\":\"[{\\\"Count\\\":7,\\\"Name\\\":\\\"held in a string\\\"}]\"}")]
+    [InlineData("{\"Data\":[/* note */ {\"Count\":1,},]}")]
+    [InlineData("{\"Data\":[]}")]
+    [InlineData("{\"Data\":null}")]
+    [InlineData("{\"Data\":{\"Count\":1}}")]
+    [InlineData("{\"Data\":[{\"Count\":\"many\"}]}")]
+    [InlineData("{\"Data\":42}")]
+    [InlineData("{\"Data\":\"not json\"}")]
+    public void A_list_read_from_the_parsed_reply_matches_a_second_parse_of_its_text(string json)
+    {
+        var reply = Helper.FromJson<DataResponse>(json)!;
+        string? text = reply.DataText();
+        Sample[]? expected = null;
+        Exception? expectedError = null;
+        try { expected = text == null ? null : Helper.FromJsonToArray<Sample>(text); }
+        catch (Exception ex) { expectedError = ex; }
+
+        if (expectedError != null)
+        {
+            var ex = Assert.ThrowsAny<Exception>(() => reply.DataArray<Sample>());
+            Assert.Equal(expectedError.GetType(), ex.GetType());
+            return;
+        }
+        Assert.Equal(expected.ToJson(), reply.DataArray<Sample>().ToJson());
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"Count\":\"many\"}")]

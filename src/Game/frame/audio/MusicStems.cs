@@ -27,6 +27,19 @@ public static class MusicStems
     /// <summary>The thirteen stems, made once per process (the PCM is shared, read-only).</summary>
     public static IReadOnlyList<AudioClip> All => stems.Value;
 
+    static Task? preparing;
+
+    /// <summary>
+    /// Starts making the stems on worker threads. Making them takes about half a second of every core; the start
+    /// calls this first thing, so the music manager, created seconds later, finds them made instead of stalling
+    /// the main thread (a caller that comes sooner waits for the same work, it is never done twice).
+    /// </summary>
+    public static void Prepare()
+    {
+        if (stems.IsValueCreated || preparing != null) return;
+        preparing = Task.Run(() => _ = stems.Value);
+    }
+
     public static AudioClip Get(string name) => All[Array.IndexOf(Names, name) is var i and >= 0 ? i : throw new ArgumentException($"no stem {name}")];
 
     // One chord per bar: bass root and a three-note guitar voicing.
@@ -75,7 +88,9 @@ public static class MusicStems
             Kulintang, Tongatong, Wooden, Hum, PaldongLip, Tongali,
         };
         var clips = new AudioClip[Names.Length];
-        Parallel.For(0, Names.Length, i =>
+        // One core stays free for the frames that go on meanwhile.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.For(0, Names.Length, options, i =>
         {
             var buffer = makers[i](new Random(1000 + i));
             Level(buffer.Data);

@@ -377,10 +377,17 @@ public class GlobalUIManager : FSSingleton<GlobalUIManager>
 
     public bool isServerTimeShown => clockShown;
 
+    long clockSecond = long.MinValue;
+
     protected override void Update()
     {
-        if (lbl_GlobalServerTimer != null)
-            lbl_GlobalServerTimer.Text = ServerSettings.CurrentServerTime.ToString("h:mm:ss tt", Inv);
+        if (lbl_GlobalServerTimer == null) return;
+        // The text changes once a second: write it then, not sixty times.
+        var now = ServerSettings.CurrentServerTime;
+        long second = now.Ticks / TimeSpan.TicksPerSecond;
+        if (second == clockSecond && lbl_GlobalServerTimer.Text.Length > 0) return;
+        clockSecond = second;
+        lbl_GlobalServerTimer.Text = now.ToString("h:mm:ss tt", Inv);
     }
 
     /// <summary>Runs the action after that many seconds of game time, on the shell, which outlives every scene.</summary>

@@ -135,6 +135,7 @@ public static class GlobalUIView
         titleLabel = card.GameObject.Transform.Find("Title")!.GameObject.GetComponent<Label>()!;
         var anim = card.AddComponent<UIAnimation>();
         var panelObject = card.Transform.Parent!.GameObject;
+        panelObject.AddComponent<Modal>();
         panelObject.SetActive(false);
         return (new ShellPopup(panelObject, anim), card);
     }
@@ -194,6 +195,7 @@ public static class GlobalUIView
     {
         var card = root.Window("ItemInfoWindow", new(760, 520), "[WINDOW TITLE]");
         var window = card.Transform.Parent!.GameObject;
+        window.AddComponent<Modal>();
         card.AddComponent<UIAnimation>();
         shell.go_ItemInfoWindow = window;
         shell.lbl_ItemInfoTitle = card.GameObject.Transform.Find("Title")!.GameObject.GetComponent<Label>();
@@ -219,7 +221,9 @@ public static class GlobalUIView
 
     static void BuildLoaders(GlobalUIManager shell, UIRoot root)
     {
+        // While a loader shows, a request is on its way: keys must not send it again from a field behind.
         var loader = root.Panel("Loader", Vector2.Zero, depth: 10);
+        loader.AddComponent<Modal>();
         loader.Backdrop(Palette.Deep.WithAlpha(0.92f));
         var centre = loader.GameObject.Child("Centre", new(Theme.ScreenWidth / 2, Theme.ScreenHeight / 2));
         for (int i = 0; i < 8; i++)
@@ -239,6 +243,7 @@ public static class GlobalUIView
         shell.go_Loader = loader.GameObject;
 
         var overlay = root.Panel("OverlayLoader", Vector2.Zero, depth: 5);
+        overlay.AddComponent<Modal>();
         overlay.Backdrop(Rgba.Clear);
         overlay.GameObject.SetActive(false);
         shell.go_OverlayLoader = overlay.GameObject;

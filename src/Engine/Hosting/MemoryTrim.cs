@@ -1,0 +1,46 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// Hands memory the window no longer uses back to the system. Two kinds build up while the game runs: large buffers
+/// left by a new screen's first frames (atlases, lists, sound), which only a compacting collection returns, and the
+/// C heap's free blocks, which the software renderer's per-frame buffers leave spread over its thread arenas and which
+/// glibc keeps (the resident size crept up by some megabytes a minute at rest until it was told to let them go).
+/// </summary>
+static partial class MemoryTrim
+{
+    const double NativeEverySeconds = 30;
+    static double nextNative;
+    static bool nativeMissing;
+
+    /// <summary>One compacting collection, large objects included, that gives free space back.</summary>
+    public static void AfterSceneChange()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        ReturnNativeFreeMemory();
+    }
+
+    /// <summary>Every half minute of real time, the C heap's free blocks go back.</summary>
+    public static void Tick(double realTime)
+    {
+        if (realTime < nextNative) return;
+        nextNative = realTime + NativeEverySeconds;
+        ReturnNativeFreeMemory();
+    }
+
+    static void ReturnNativeFreeMemory()
+    {
+        if (nativeMissing || !OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc (musl has no malloc_trim): nothing to do.
+            nativeMissing = true;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+}
