@@ -362,8 +362,15 @@ public sealed unsafe class UIRenderer : IDisposable
                 for (int k = 0; k < cps.Length; k++)
                 {
                     int cp = cps[k];
-                    if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), size, rc);
-                    x += fonts.Advance(cp, layout.FontSize, bold) * scale;
+                    if (InlineIcons.SpriteFor(cp) is { } icon)
+                    {
+                        // Shadows draw the icon's outline in the shadow colour; the icon itself keeps its own colours.
+                        float side = size * InlineIcons.SizeEm;
+                        if (Atlases.Find(icon) is { } def)
+                            DrawDef(def, new UIRect(MathF.Round(x), MathF.Round(y + (size - side) / 2), side, side), over ?? Rgba.White, a, SpriteType.Simple, SpriteFlip.None);
+                    }
+                    else if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), size, rc);
+                    x += UIFonts.Advance(cp, layout.FontSize, bold) * scale;
                 }
                 float thick = MathF.Max(1, size / 14);
                 if ((run.Style & TextStyle.Underline) != 0 || run.Url != null)

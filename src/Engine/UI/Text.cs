@@ -51,18 +51,44 @@ public static class UIFonts
     /// <summary>Bumped when the metrics change, so cached label layouts measure again.</summary>
     public static int Version { get; private set; }
 
+    /// <summary>The advance of one codepoint in running text: an inline icon takes its square, a glyph its font's width.</summary>
+    public static float Advance(int cp, float size, bool bold)
+        => InlineIcons.Has(cp) ? InlineIcons.AdvanceFor(size) : metrics.Advance(cp, size, bold);
+
     public static float Measure(ReadOnlySpan<char> text, float size, bool bold = false)
     {
         float w = 0;
-        var m = metrics;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
-            w += m.Advance(cp, size, bold);
+            w += Advance(cp, size, bold);
         }
         return w;
     }
+}
+
+/// <summary>
+/// Codepoints that running text draws as an atlas icon, such as the crown coin before an amount: texts keep one plain
+/// character (so they stay searchable and testable) and every label shows the game's own picture in its place.
+/// </summary>
+public static class InlineIcons
+{
+    static readonly Dictionary<int, string> sprites = new();
+
+    /// <summary>The icon's side as a share of the font size; its advance adds a small gap after it.</summary>
+    public const float SizeEm = 0.8f, GapEm = 0.12f;
+
+    public static float AdvanceFor(float size) => size * (SizeEm + GapEm);
+
+    public static void Register(int codepoint, string sprite)
+    {
+        lock (sprites) sprites[codepoint] = sprite;
+    }
+
+    public static bool Has(int codepoint) { lock (sprites) return sprites.ContainsKey(codepoint); }
+
+    public static string? SpriteFor(int codepoint) { lock (sprites) return sprites.GetValueOrDefault(codepoint); }
 }
 
 [Flags]
@@ -217,7 +243,7 @@ public sealed class TextLayout
             if (s[i] == '\n' || char.IsLowSurrogate(s[i])) continue;
             int cp = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];
             bool b = bold || (runs[owner[i]].Style & TextStyle.Bold) != 0;
-            adv[i] = m.Advance(cp, size, b);
+            adv[i] = UIFonts.Advance(cp, size, b);
         }
 
         var breaks = new List<(int Start, int End)>();

@@ -11,6 +11,9 @@ public static class GameIcons
 {
     public const string AtlasName = "GameIcons";
 
+    /// <summary>The character that amounts put before their number; labels draw the golden crown coin in its place.</summary>
+    public const char CrownMark = '\u00A4';
+
     // Coins and pictures, in colour.
     public const string GoldenCrowns = "GoldenCrowns_Flat";
     public const string PlatinumCrowns = "PlatinumCrowns_flat";
@@ -66,6 +69,7 @@ public static class GameIcons
                 var a = new Atlas(AtlasName);
                 AddAll(a);
                 Atlases.Register(a);
+                InlineIcons.Register(CrownMark, GoldenCrowns);
                 _ = BuiltinAtlas.Atlas;
                 return atlas = a;
             }
