@@ -18,9 +18,10 @@ public static class Helper
     /// The records of a JSON array; throws like <see cref="FromJson{T}"/> (an object where an array belongs, for one).
     /// A null element is no record: it is skipped, so no caller meets it.
     /// </summary>
-    public static T[]? FromJsonToArray<T>(string json)
+    public static T[]? FromJsonToArray<T>(string json) => WithoutNulls(ServerJson.Parse<T[]>(json));
+
+    static T[]? WithoutNulls<T>(T[]? items)
     {
-        var items = ServerJson.Parse<T[]>(json);
         if (items == null || default(T) != null || Array.IndexOf(items, default(T)) < 0) return items;
         Engine.Log.Warning($"a list of {typeof(T).Name} held null elements; they were skipped");
         return items.Where(i => i != null).ToArray();
@@ -41,7 +42,7 @@ public static class Helper
     /// reply (a big list is not written out and read again). Null when there is no payload; throws like
     /// <see cref="FromJsonToArray{T}"/>.
     /// </summary>
-    public static T[]? DataArray<T>(this DataResponse reply) => ServerJson.ParseValue<T[]>(reply.Data);
+    public static T[]? DataArray<T>(this DataResponse reply) => WithoutNulls(ServerJson.ParseValue<T[]>(reply.Data));
 }
 
 /// <summary>Lists wrapped in an object with the single key "Items".</summary>

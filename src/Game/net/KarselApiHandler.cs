@@ -141,7 +141,8 @@ public partial class KarselApiHandler : IKarselApiHandler
         /// <summary>The typed GET's success: its trial parse already read the body, so a reply of this type is not read twice.</summary>
         public void Parsed(string body, object? trial)
         {
-            if (trial is T reply) Invoke(callback, true, reply);
+            // The trial parse accepts a lone surrogate escape, which no later read of that text survives.
+            if (trial is T reply && !LoneSurrogateIn(body)) Invoke(callback, true, reply);
             else Success(body);
         }
 
