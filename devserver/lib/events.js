@@ -25,6 +25,7 @@ function createEvents(state) {
     if (ev.EntryStartDate && t < ev.EntryStartDate) return 'upcoming';
     if (ev.EntryEndDate && t < ev.EntryEndDate) return 'registration';
     if (ev.StartDate && t < ev.StartDate) return 'upcoming';
+    if (ev.endMs !== undefined && ev.endMs <= state.now()) return 'finished';
     const ms = matchesOf(ev);
     const first = Math.min(...ms.map((m) => m.startMs));
     const last = Math.max(...ms.map((m) => m.startMs + m.duration * 60000));
@@ -41,6 +42,8 @@ function createEvents(state) {
     ev.matchStartMs += shift;
     for (const m of matchesOf(ev)) m.startMs += shift;
     ev.MatchStartDate = dateText(ev.matchStartMs);
+    // A finished event takes no more matches from the cycle; any other phase lets it run on.
+    if (phase === 'finished') ev.endMs = state.now() - 60000; else delete ev.endMs;
     ev.StartDate = at(matchStart - 30);
     if (ev.EntryStartDate !== undefined) {
       ev.EntryStartDate = at(phase === 'upcoming' ? 30 : matchStart - 24 * 60);

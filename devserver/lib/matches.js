@@ -176,7 +176,8 @@ class MatchCycle {
   tick(seconds = 1) {
     const now = this.state.now();
     for (const ev of this.state.events) {
-      if (ev.matchStartMs > now) continue;
+      // An event that has ended gets no new matches; the ones it had stay for their results and claims.
+      if (ev.matchStartMs > now || this.ended(ev)) continue;
       this.supply(ev);
       if (this.bettorsPerMinute > 0 && this.random() < Math.min(1, (this.bettorsPerMinute * seconds) / 60)) {
         const open = this.eventMatches(ev.Id).filter((m) => this.phaseOf(m) === 'open');
@@ -184,6 +185,8 @@ class MatchCycle {
       }
     }
   }
+
+  ended(ev) { return ev.endMs !== undefined && ev.endMs <= this.state.now(); }
 
   supply(ev) {
     const matches = this.eventMatches(ev.Id);

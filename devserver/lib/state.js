@@ -74,7 +74,7 @@ class State {
     for (const ev of [...this.events, ...this.quickFights]) this.generateMatches(ev);
     this.bets = new Map();              // `${acc}|${match}` -> { MeronBet, WalaBet, claimed }
     for (const b of read('bets.json')) this.bets.set(`${b.AccountId}|${b.MatchId}`, { MeronBet: b.MeronBet, WalaBet: b.WalaBet, claimed: false });
-    for (const ev of this.events) if (ev.matchStartMs <= this.now()) this.cycle.supply(ev);
+    for (const ev of this.events) if (ev.matchStartMs <= this.now() && !this.cycle.ended(ev)) this.cycle.supply(ev);
     this.joinedMatches = new Set();
     this.joinedEvents = new Set();
     this.derbyEntries = new Map();      // `${acc}|${event}` -> [rooster ids]
@@ -108,7 +108,8 @@ class State {
     if (e.EntryStartOffsetMin !== undefined) out.EntryStartDate = at(e.EntryStartOffsetMin);
     if (e.EntryEndOffsetMin !== undefined) out.EntryEndDate = at(e.EntryEndOffsetMin);
     out.matchStartMs = this.startedAt + e.MatchStartOffsetMin * 60000;
-    for (const k of ['StartOffsetMin', 'MatchStartOffsetMin', 'EntryStartOffsetMin', 'EntryEndOffsetMin']) delete out[k];
+    if (e.EndOffsetMin !== undefined) out.endMs = this.startedAt + e.EndOffsetMin * 60000;
+    for (const k of ['StartOffsetMin', 'MatchStartOffsetMin', 'EntryStartOffsetMin', 'EntryEndOffsetMin', 'EndOffsetMin']) delete out[k];
     return out;
   }
 
@@ -243,7 +244,7 @@ class State {
   }
 
   eventRecord(ev, accountId) {
-    const { matchStartMs, ...rest } = ev;
+    const { matchStartMs, endMs, ...rest } = ev;
     return { ...rest, IsPlayerJoined: this.joinedEvents.has(`${accountId}|${ev.Id}`) };
   }
 
