@@ -41,6 +41,7 @@ public static class MainMenuScene
         BuildHeader(ui, view);
         BuildLaterPages(ui, pages);
         BuildModules(rootObject, menu);
+        BuildInbox(ui, pages.view!, rootObject);
         BuildShop(ui, rootObject);
         BuildRewardsWindow(ui, view);
         BuildPromotional(ui, view);
@@ -99,10 +100,6 @@ public static class MainMenuScene
         {
             m.model = go.AddComponent<MatchResultModel>(); m.view = go.AddComponent<MatchResultView>(); m.controller = go.AddComponent<MatchResultController>();
         });
-        Module<InboxManager>("InboxManager", (go, m) =>
-        {
-            m.model = go.AddComponent<InboxModel>(); m.view = go.AddComponent<InboxView>(); m.controller = go.AddComponent<InboxController>();
-        });
         Module<LeaderboardManager>("LeaderboardManager", (go, m) =>
         {
             m.view = go.AddComponent<LeaderboardView>(); m.controller = go.AddComponent<LeaderboardController>();
@@ -153,6 +150,9 @@ public static class MainMenuScene
         var add = header.Button("btn_AddPlatinum", "+", new(W - M - 30, HeaderHeight / 2), new(44, 44),
             () => MenuManager.Instance?.controller?.PlatinumShop(), ButtonStyle.Success, Theme.FontButton, depth: 3);
         _ = add;
+        // Until the navigation bar lands, the inventory opens from the header.
+        header.Button("btn_Inventory", "Inventory", new(640, HeaderHeight / 2), new(170, Theme.SecondaryButtonHeight),
+            () => GlobalUIManager.Instance?.InventoryMng?.controller?.OpenInventory(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
 
         // The header shows its own balances, so the shell's counters stand aside while the menu is up; they keep
         // running, invisible, so a roll still lands in these labels.
@@ -222,7 +222,7 @@ public static class MainMenuScene
         Entry("btn_Leaderboards", "Leaderboards", "Top bettors and derbies", GameIcons.Crown, new(X(1), row2), new(cw, smallH),
             Palette.Panel, Palette.Text, () => P()?.LeaderboardMenu());
         Entry("btn_Inbox", "Inbox", "Messages and rewards", GameIcons.Gift, new(X(2), row2), new(cw, smallH),
-            Palette.Panel, Palette.Text, () => P()?.InboxMenu());
+            Palette.Panel, Palette.Text, () => InboxElement.Inbox?.controller?.OpenInbox());
         Entry("btn_Player", "Player", "Profile and history", GameIcons.RoosterHead, new(X(0), row3), new(cw, smallH),
             Palette.Panel, Palette.Text, () => P()?.PlayerMenu());
         var farm = Entry("btn_Farm", "Farm", "Breed and raise roosters", GameIcons.Egg, new(X(1), row3), new(cw, smallH),
@@ -279,7 +279,6 @@ public static class MainMenuScene
         v.page_RoosterSelectionMenu = Page("page_RoosterSelectionMenu", "Select Roosters", "Pick the roosters to enter.",
             () => P()?.BackFromRoosterSelectionMenu());
         v.page_CreditsMenu = Page("page_CreditsMenu", "Credits", "Talonvale", () => P()?.MainMenu());
-        v.page_InboxMenu = Page("page_InboxMenu", "Inbox", "No messages yet.", () => P()?.MainMenu());
         v.page_LeaderboardsMenu = Page("page_LeaderboardsMenu", "Leaderboards", "Rankings appear here.", () => P()?.MainMenu());
         v.page_QuickFightMenu = Page("page_QuickFightMenu", "Quick Fight", "Quick fights appear here.", () => P()?.BackFromQuickFight());
         v.page_PlayerMenu = Page("page_PlayerMenu", "Player", "Your profile and fight history.", () => P()?.MainMenu());
@@ -289,6 +288,25 @@ public static class MainMenuScene
         v.page_ResultNext = v.page_ResultMenu.Child("page_ResultNext");
         v.page_ResultNext.Label("Text", "Rewards", new(W / 2, H / 2), Theme.FontBanner, Palette.Green, bold: true, depth: 3);
         v.page_ResultNext.SetActive(false);
+    }
+
+    static void BuildInbox(UIRoot ui, PageView pages, GameObject root)
+    {
+        var go = new GameObject("InboxManager", root);
+        var inbox = go.AddComponent<InboxManager>();
+        inbox.model = go.AddComponent<InboxModel>();
+        inbox.view = go.AddComponent<InboxView>();
+        inbox.controller = go.AddComponent<InboxController>();
+        pages.page_InboxMenu = InboxPage.Build(ui, inbox.view, () => PageElement.Page?.controller?.MainMenu());
+        // The inbox button's red dot.
+        if (Entries.TryGetValue("btn_Inbox", out var button))
+        {
+            var dot = button.GameObject.Box("go_InboxNotif", new(button.GetComponent<Box>()!.Size.X / 2 - 18, -button.GetComponent<Box>()!.Size.Y / 2 + 18),
+                new(18, 18), Palette.Red, 9, depth: 5);
+            dot.Round = true;
+            dot.GameObject.SetActive(false);
+            inbox.view.go_InboxNotif = dot.GameObject;
+        }
     }
 
     static void BuildShop(UIRoot ui, GameObject root)

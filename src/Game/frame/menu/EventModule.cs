@@ -131,7 +131,13 @@ public class QuickFightModel : QuickFightElement
 }
 
 public class QuickFightView : QuickFightElement { }
-public class QuickFightController : QuickFightElement { }
+public class QuickFightController : QuickFightElement
+{
+    /// <summary>The bonus item picked from the inventory for the next entry.</summary>
+    public string equippedItem = "";
+
+    public void EquipItem(string code) => equippedItem = code ?? "";
+}
 
 /// <summary>The registration screen's element (least form: what the data loader calls).</summary>
 public class RegisterElement : Engine.Component

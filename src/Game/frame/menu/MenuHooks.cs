@@ -83,6 +83,18 @@ public class RoosterController : RoosterElement
 
     /// <summary>Binds the list to the player's roosters.</summary>
     public void RoosterInitialize() => roosters = GameData.Instance?.PlayerRoosters ?? new();
+
+    /// <summary>Roosters won or bought join the player's list (breed ascending, then grade descending) and the player file.</summary>
+    public void AddRoosters(IEnumerable<GameFowl> won)
+    {
+        var data = GameData.Instance;
+        if (data == null) return;
+        data.PlayerRoosters.AddRange(won.Where(r => r != null));
+        data.PlayerRoosters = data.PlayerRoosters.OrderBy(r => r.Breed ?? "", StringComparer.Ordinal).ThenByDescending(r => r.Grade).ToList();
+        for (int i = 0; i < data.PlayerRoosters.Count; i++) data.PlayerRoosters[i].GFIndex = i;
+        roosters = data.PlayerRoosters;
+        data.UpdatingLocalFile();
+    }
 }
 
 /// <summary>The shop's element (least form: a window that opens on a tab and closes).</summary>
