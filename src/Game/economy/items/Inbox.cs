@@ -485,8 +485,8 @@ public class InboxController : InboxElement
     }
 
     /// <summary>
-    /// Goes to the messaged fight. The fight screens are not built yet, so the event page opens on the fight's event
-    /// with the match card kept for it.
+    /// Goes to the messaged fight: the event page jumps to its match list. The fight screens are not built yet, so
+    /// the menu's fight page is where that jump lands, with the fight's event and match card kept for it.
     /// </summary>
     public void OpenLink()
     {
@@ -500,6 +500,7 @@ public class InboxController : InboxElement
         data.SavedMatches.Add(new MatchSelector(fight));
         View?.CloseMessageFull();
         PageElement.Page?.controller?.SkipToMatches();
+        PageElement.Page?.controller?.BrowserMenu();
         MenuManager.Instance?.WaitForAction(0.5, () => GlobalUIManager.Instance?.PlayLoading(false));
     }
 }

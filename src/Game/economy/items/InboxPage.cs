@@ -23,7 +23,7 @@ public static class InboxPage
         card.Label("Title", "Inbox", new(-(W - 2 * M) / 2 + 260, cardTop + 44), Theme.FontTitle, Palette.Text, bold: true, depth: 2);
 
         // Tabs by sender.
-        float tabX = -60;
+        float tabX = -200;
         foreach (var sender in new[] { InboxSender.System, InboxSender.Reward, InboxSender.Player })
         {
             var tabBox = card.Box("Tab_" + sender, new(tabX, cardTop + 44), new(150, 44), Palette.PanelRaised, 10, depth: 2, outline: Palette.PanelBorder);

@@ -153,7 +153,12 @@ public class InventoryView : InventoryElement
 
     public void ShowDetail(string sprite, string name, string description)
     {
-        if (spr_Image != null) spr_Image.SpriteName = GameIcons.OrUnknown(sprite);
+        if (spr_Image != null)
+        {
+            // "Default" is the empty panel's picture: nothing is selected, so nothing is shown.
+            spr_Image.GameObject.SetActive(sprite != "Default");
+            spr_Image.SpriteName = GameIcons.OrUnknown(sprite);
+        }
         if (lbl_itemName != null) lbl_itemName.Text = name;
         if (lbl_itemDescrip != null) lbl_itemDescrip.Text = description;
     }

@@ -63,10 +63,11 @@ public static class InventoryWindow
         var descrip = card.Label("lbl_itemDescrip", "", new(345, 10), Theme.FontFine, Palette.Text, width: 330, depth: 3,
             pivot: new(0.5f, 0));
         descrip.Overflow = Overflow.ShrinkContent;
+        descrip.VerticalAlign = VerticalAlign.Top;
         descrip.Size = new(330, InventoryView.DescriptionTall);
         view.lbl_itemDescrip = descrip;
         var open = card.Button("btn_OpenItem", "Open", new(345, 230), new(240, Theme.PrimaryButtonHeight),
-            () => InventoryElement.Inventory?.controller?.OpenInventoryItem());
+            () => InventoryElement.Inventory?.controller?.OpenInventoryItem(), depth: 3);
         view.btn_OpenItem = open;
         view.lbl_OpenItem = open.Label;
         open.GameObject.SetActive(false);
@@ -78,7 +79,7 @@ public static class InventoryWindow
     {
         var tile = parent.Box("Slot", Vector2.Zero, new(116, 116), Palette.PanelRaised, 12, depth: 3, outline: Palette.PanelBorder);
         var slot = tile.AddComponent<InventorySlotInfo>();
-        var selected = tile.GameObject.Box("go_Selected", Vector2.Zero, new(122, 122), Rgba.Clear, 14, depth: 4, outline: Palette.Yellow);
+        var selected = tile.GameObject.Box("go_Selected", Vector2.Zero, new(122, 122), Palette.Yellow.WithAlpha(0.12f), 14, depth: 4, outline: Palette.Yellow);
         selected.OutlineWidth = 3;
         slot.go_Selected = selected.GameObject;
         selected.GameObject.SetActive(false);
@@ -123,9 +124,9 @@ public static class InventoryWindow
         show.platformAnimator = platformPanel.AddComponent<UIAnimation>();
 
         var idle = window.Panel("particleIdle", new(W / 2, 360), depth: 1);
-        var beam1 = idle.Box("Beam1", Vector2.Zero, new(70, 560), Palette.Yellow.WithAlpha(0.10f), 35, depth: 0);
+        var beam1 = idle.Box("Beam1", Vector2.Zero, new(46, 520), Palette.Yellow.WithAlpha(0.07f), 23, depth: 0);
         beam1.Transform.LocalEulerAngles = new Vector3(0, 0, 18);
-        var beam2 = idle.Box("Beam2", Vector2.Zero, new(70, 560), Palette.Yellow.WithAlpha(0.10f), 35, depth: 0);
+        var beam2 = idle.Box("Beam2", Vector2.Zero, new(46, 520), Palette.Yellow.WithAlpha(0.07f), 23, depth: 0);
         beam2.Transform.LocalEulerAngles = new Vector3(0, 0, -18);
         show.particleIdle = idle.GameObject;
         var drop = window.Panel("particleDrop", new(W / 2, 470), depth: 2);
@@ -140,6 +141,7 @@ public static class InventoryWindow
         body = boxPanel.Box("Body", new(0, 20), new(220, 150), Palette.LightGray, 14, depth: 1, shadow: true, outline: Palette.Deep.WithAlpha(0.5f));
         lid = boxPanel.Box("Lid", new(0, -62), new(250, 44), Palette.MidGray, 10, depth: 2, outline: Palette.Deep.WithAlpha(0.5f));
         boxPanel.Box("Latch", new(0, 0), new(44, 34), Palette.YellowPressed, 6, depth: 3);
+        boxPanel.Label("Hint", hint, new(0, 270), Theme.FontBody, Palette.TextSecondary, depth: 5);
         show.box = boxPanel.GameObject;
         show.boxAnimator = boxPanel.AddComponent<UIAnimation>();
         AddShowClips(show.boxAnimator, show.platformAnimator);
@@ -150,7 +152,6 @@ public static class InventoryWindow
         var tapButton = tap.AddComponent<Button>();
         tapButton.NudgeOnPress = false;
         tapButton.OnClick.Add(show.OpenToClaim);
-        tap.Label("Hint", hint, new(0, 300), Theme.FontBody, Palette.TextSecondary, depth: 5);
         show.InviButton = tap;
 
         var rewardPanel = window.Panel("Reward", new(W / 2, 360), depth: 5);
