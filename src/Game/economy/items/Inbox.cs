@@ -628,14 +628,13 @@ public class InboxItemInfo : InboxElement
         string code = item?.Code ?? "";
         int qty = item?.Qty ?? 0;
         var inv = CultureInfo.InvariantCulture;
-        if (data != null && data.IsConsumableCrowns(code))
+        if (CrownLine.Of(code, qty) is { } crown)
         {
-            bool plat = data.CrownCurrency(code) != CurrencyType.GoldenCrowns;
             go_Qty?.SetActive(false);
             if (lbl_Lvl != null) lbl_Lvl.Text = "";
-            if (Icon != null) Icon.SpriteName = GameIcons.OrUnknown(data.ReturnAtlasName(code));
-            if (lbl_Amount != null) lbl_Amount.Text = (plat ? "[50FAFA]" : "[FFDE00]") + string.Format(inv, "{0:n0}[-]", qty);
-            if (lbl_Tip != null) lbl_Tip.Text = string.Format(inv, "{0:n0} ", qty) + (plat ? "Platinum Crowns" : "Golden Crowns");
+            if (Icon != null) Icon.SpriteName = crown.Sprite;
+            if (lbl_Amount != null) lbl_Amount.Text = crown.Amount;
+            if (lbl_Tip != null) lbl_Tip.Text = crown.Text;
         }
         else
         {
@@ -711,17 +710,31 @@ public class InboxRewardSummaryInfo : InboxElement
         var data = GameData.Instance;
         string code = item?.Code ?? "";
         int qty = item?.Qty ?? 0;
-        var inv = CultureInfo.InvariantCulture;
-        if (data != null && data.IsConsumableCrowns(code))
+        if (CrownLine.Of(code, qty) is { } crown)
         {
-            bool plat = data.CrownCurrency(code) != CurrencyType.GoldenCrowns;
-            if (spr_Icon != null) spr_Icon.SpriteName = GameIcons.OrUnknown(data.ReturnAtlasName(code));
-            if (lbl_Reward != null) lbl_Reward.Text = string.Format(inv, "{0:n0} ", qty) + (plat ? "Platinum Crowns" : "Golden Crowns");
+            if (spr_Icon != null) spr_Icon.SpriteName = crown.Sprite;
+            if (lbl_Reward != null) lbl_Reward.Text = crown.Text;
             return;
         }
         var catalogue = data?.ReturnItemInformation(code);
         if (spr_Icon != null)
             spr_Icon.SpriteName = catalogue?.CodeGroup == "VIP Token" ? "VIP_Token" : GameIcons.OrUnknown(data?.ReturnAtlasName(code));
-        if (lbl_Reward != null) lbl_Reward.Text = string.Format(inv, "{0} x {1}", catalogue?.Name ?? code, qty);
+        if (lbl_Reward != null) lbl_Reward.Text = string.Format(CultureInfo.InvariantCulture, "{0} x {1}", catalogue?.Name ?? code, qty);
+    }
+}
+
+/// <summary>How a crown line of a reward list reads: its icon, its coloured amount and its text.</summary>
+public sealed record CrownLine(string Sprite, string Amount, string Text)
+{
+    /// <summary>The crown form of a line, or null when its code is no crown item.</summary>
+    public static CrownLine? Of(string code, int qty)
+    {
+        var data = GameData.Instance;
+        if (data == null || !data.IsConsumableCrowns(code)) return null;
+        var inv = CultureInfo.InvariantCulture;
+        bool plat = data.CrownCurrency(code) != CurrencyType.GoldenCrowns;
+        return new CrownLine(GameIcons.OrUnknown(data.ReturnAtlasName(code)),
+            (plat ? "[50FAFA]" : "[FFDE00]") + string.Format(inv, "{0:n0}[-]", qty),
+            string.Format(inv, "{0:n0} ", qty) + (plat ? "Platinum Crowns" : "Golden Crowns"));
     }
 }
