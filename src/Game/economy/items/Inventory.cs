@@ -529,3 +529,67 @@ public class InventorySlotInfo : InventoryElement
 
     public void FreshItem(bool show) => go_Indicator?.SetActive(show);
 }
+
+/// <summary>A reward row of the shop's bundle and VIP pages: crowns by amount, items by icon, quantity and level.</summary>
+public class ItemInfo : InventoryElement
+{
+    public PlayerInventory? item;
+    public Sprite? Icon, Own;
+    public Label? lbl_Qty, lbl_Lvl, lbl_Amount, lbl_Tip;
+    public GameObject? go_Qty, go_Tooltip;
+    public Tweener? tp;
+    public float Duration => tp?.Duration ?? 0.15f;
+
+    protected override void Start() => Show();
+
+    public void Show()
+    {
+        var data = GameData.Instance;
+        string code = item?.Code ?? "";
+        int qty = item?.Qty ?? 0;
+        if (code.Length == 0)
+        {
+            if (lbl_Tip != null) lbl_Tip.Text = item?.Description ?? "";
+            return;
+        }
+        if (CrownLine.Of(code, qty) is { } crown)
+        {
+            go_Qty?.SetActive(false);
+            if (lbl_Lvl != null) lbl_Lvl.Text = "";
+            if (Icon != null) Icon.SpriteName = crown.Sprite;
+            if (lbl_Amount != null) lbl_Amount.Text = crown.Amount;
+            if (lbl_Tip != null) lbl_Tip.Text = crown.Text;
+            return;
+        }
+        var catalogue = data?.ReturnItemInformation(code);
+        var inv = CultureInfo.InvariantCulture;
+        if (Icon != null) Icon.SpriteName = GameIcons.OrUnknown(data?.ReturnAtlasName(code));
+        if (lbl_Qty != null) lbl_Qty.Text = string.Format(inv, "x{0}", qty);
+        if (lbl_Lvl != null) lbl_Lvl.Text = catalogue != null && data!.IsFarmItem(catalogue.Category ?? "") ? string.Format(inv, "Lv. {0}", catalogue.Level) : "";
+        if (lbl_Tip != null) lbl_Tip.Text = catalogue?.Name ?? code;
+    }
+
+    public void OnPress(bool down) => ToolTip(down);
+    public void ToolTip(bool show) => go_Tooltip?.SetActive(show);
+    public void SetGoldenBorder() { if (Own != null) Own.SpriteName = "sh_ContGold"; }
+}
+
+/// <summary>The bonus-item slot of the quick-fight entry.</summary>
+public class ItemEquipInfo : InventoryElement
+{
+    public Sprite? spr_Icon;
+    public GameObject? go_Remove;
+    public Label? lbl_EquipItemName, lbl_EquipItemDescrip;
+
+    public void ChangeEquippedItem(string? code)
+    {
+        bool has = !string.IsNullOrEmpty(code);
+        go_Remove?.SetActive(has);
+        var item = has ? GameData.Instance?.ReturnItemInformation(code!) : null;
+        if (spr_Icon != null) spr_Icon.SpriteName = has ? GameIcons.OrUnknown(GameData.Instance?.ReturnAtlasName(code!)) : "Equip";
+        if (lbl_EquipItemName != null) lbl_EquipItemName.Text = item?.Name ?? "";
+        if (lbl_EquipItemDescrip != null) lbl_EquipItemDescrip.Text = has ? "Reward Bonus X " + item?.FarmValue : "Equip Bonus Item";
+    }
+
+    public void OnClick() => GlobalUIManager.Instance?.InventoryMng?.controller?.OpenFilteredInventory("Registration", "Ticket", -1);
+}

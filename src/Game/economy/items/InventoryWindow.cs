@@ -192,7 +192,7 @@ public static class InventoryWindow
     {
         var cardPanel = parent.Panel("Card", Vector2.Zero, depth: 1);
         var card = cardPanel.AddComponent<LootboxReward>();
-        var ray = cardPanel.Box("Ray", new(0, -40), new(250, 250), Palette.LightGray.WithAlpha(0.4f), 30, depth: 0);
+        var ray = cardPanel.Box("Ray", new(0, -40), new(200, 200), Palette.LightGray.WithAlpha(0.4f), 30, depth: 0);
         card.ray = ray;
         var glow = cardPanel.Box("Glow", new(0, -40), new(190, 190), Palette.LightGray.WithAlpha(0.3f), 95, depth: 1);
         glow.Round = true;
