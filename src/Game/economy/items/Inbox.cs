@@ -261,7 +261,7 @@ public class InboxView : InboxElement
             else inventory?.AquiredInventoryItem(code, line.Qty, false);
             yield return new WaitForSeconds(InboxRewardSummaryInfo.Duration);
         }
-        MenuManager.Instance?.view?.AddValueToBoomCoins(golden, platinum);
+        MainMenuLoaded.Menu?.view?.AddValueToBoomCoins(golden, platinum);
         Notification(Model?.PlayerInbox.Any(x => x.iItemState == InboxItemState.Unclaimed) == true);
         if (AccountManager.Current is { } account)
             account.UpdateCrowns(golden > 0 ? account.GoldenCrowns + golden : 0, platinum > 0 ? account.PlatinumCrowns + platinum : 0);
@@ -501,7 +501,7 @@ public class InboxController : InboxElement
         View?.CloseMessageFull();
         PageElement.Page?.controller?.SkipToMatches();
         PageElement.Page?.controller?.BrowserMenu();
-        MenuManager.Instance?.WaitForAction(0.5, () => GlobalUIManager.Instance?.PlayLoading(false));
+        MainMenuLoaded.Menu?.WaitForAction(0.5, () => GlobalUIManager.Instance?.PlayLoading(false));
     }
 }
 
@@ -624,28 +624,7 @@ public class InboxItemInfo : InboxElement
 
     public void Show()
     {
-        var data = GameData.Instance;
-        string code = item?.Code ?? "";
-        int qty = item?.Qty ?? 0;
-        var inv = CultureInfo.InvariantCulture;
-        if (CrownLine.Of(code, qty) is { } crown)
-        {
-            go_Qty?.SetActive(false);
-            if (lbl_Lvl != null) lbl_Lvl.Text = "";
-            if (Icon != null) Icon.SpriteName = crown.Sprite;
-            if (lbl_Amount != null) lbl_Amount.Text = crown.Amount;
-            if (lbl_Tip != null) lbl_Tip.Text = crown.Text;
-        }
-        else
-        {
-            var catalogue = data?.ReturnItemInformation(code);
-            go_Qty?.SetActive(true);
-            if (lbl_Amount != null) lbl_Amount.Text = "";
-            if (Icon != null) Icon.SpriteName = GameIcons.OrUnknown(data?.ReturnAtlasName(code));
-            if (lbl_Qty != null) lbl_Qty.Text = "x" + qty.ToString(inv);
-            if (lbl_Lvl != null) lbl_Lvl.Text = catalogue != null && data!.IsFarmItem(catalogue.Category ?? "") ? string.Format(inv, "Lv. {0}", catalogue.Level) : "";
-            if (lbl_Tip != null) lbl_Tip.Text = catalogue?.Name ?? code;
-        }
+        ItemLineView.Fill(item?.Code ?? "", item?.Qty ?? 0, Icon, go_Qty, lbl_Qty, lbl_Lvl, lbl_Amount, lbl_Tip);
         SetClaimed(isClaimed);
         go_Bonus?.SetActive(isBonus);
     }
@@ -736,5 +715,32 @@ public sealed record CrownLine(string Sprite, string Amount, string Text)
         return new CrownLine(GameIcons.OrUnknown(data.ReturnAtlasName(code)),
             (plat ? "[50FAFA]" : "[FFDE00]") + string.Format(inv, "{0:n0}[-]", qty),
             string.Format(inv, "{0:n0} ", qty) + (plat ? "Platinum Crowns" : "Golden Crowns"));
+    }
+}
+
+/// <summary>The icon widgets of one item line, as every reward list shows them.</summary>
+public static class ItemLineView
+{
+    /// <summary>Crowns show their coloured amount; an item its icon, "x" and quantity, its level when it is a farm item, and its name as the tip.</summary>
+    public static void Fill(string code, int qty, Sprite? icon, GameObject? qtyGroup, Label? qtyLabel, Label? level, Label? amount, Label? tip)
+    {
+        var data = GameData.Instance;
+        var inv = CultureInfo.InvariantCulture;
+        if (CrownLine.Of(code, qty) is { } crown)
+        {
+            qtyGroup?.SetActive(false);
+            if (level != null) level.Text = "";
+            if (icon != null) icon.SpriteName = crown.Sprite;
+            if (amount != null) amount.Text = crown.Amount;
+            if (tip != null) tip.Text = crown.Text;
+            return;
+        }
+        var catalogue = data?.ReturnItemInformation(code);
+        qtyGroup?.SetActive(true);
+        if (amount != null) amount.Text = "";
+        if (icon != null) icon.SpriteName = GameIcons.OrUnknown(data?.ReturnAtlasName(code));
+        if (qtyLabel != null) qtyLabel.Text = "x" + qty.ToString(inv);
+        if (level != null) level.Text = catalogue != null && data!.IsFarmItem(catalogue.Category ?? "") ? string.Format(inv, "Lv. {0}", catalogue.Level) : "";
+        if (tip != null) tip.Text = catalogue?.Name ?? code;
     }
 }

@@ -196,7 +196,7 @@ public class InventoryController : InventoryElement
         View?.ShowInventory(false, "General", "", -1);
         ResetInventory();
         if (InFarm) FarmComponentManager.Instance?.cameraHandler?.SettingsBasedOnCurrentState();
-        if (MenuManager.Instance != null) NavigationElement.Nav?.RefreshDots();
+        if (MainMenuLoaded.Menu != null) NavigationElement.Nav?.RefreshDots();
         GlobalUIManager.Instance?.ToteBoxMng?.Close();
     }
 
@@ -326,11 +326,11 @@ public class InventoryController : InventoryElement
             int total = reply.UpdatedValue;
             if (account != null)
             {
-                if (MenuManager.Instance?.view is { } menu)
+                if (MainMenuLoaded.Menu?.view is { } menu)
                     menu.AddValueToBoomCoins(golden ? total - account.GoldenCrowns : 0, golden ? 0 : total - account.PlatinumCrowns);
                 // The reply's total is the server's balance: the account takes it, so the counters roll to it.
                 if (golden) account.GoldenCrowns = total; else account.PlatinumCrowns = total;
-                if (MenuManager.Instance == null) GlobalUIManager.Instance?.UpdateCrownsLabel();
+                if (MainMenuLoaded.Menu == null) GlobalUIManager.Instance?.UpdateCrownsLabel();
             }
             return golden
                 ? string.Format(CultureInfo.InvariantCulture, "Total Golden Crowns: [FFDE00]{0}[-].", total)
@@ -398,7 +398,7 @@ public class InventoryController : InventoryElement
         ResetInventory();
         var grid = view?.grid;
         void Relay() { if (grid.IsAlive()) grid!.Reposition(); }
-        if (MenuManager.Instance is { } menu) menu.WaitForAction(0.5, Relay);
+        if (MainMenuLoaded.Menu is { } menu) menu.WaitForAction(0.5, Relay);
         else Relay();
     }
 
@@ -488,7 +488,7 @@ public class InventoryController : InventoryElement
             }
             var won = (reply.Data ?? []).Where(r => r != null).ToList();
             GlobalUIManager.Instance?.ToteBoxMng?.InputRooster(won);
-            if (MenuManager.Instance != null) RoosterElement.Rooster?.controller?.AddRoosters(won);
+            if (MainMenuLoaded.Menu != null && RoosterElement.Rooster?.controller is { } list) list.AddRoosters(won);
             else if (Data is { } data) data.PlayerRoosters.AddRange(won);
             TakeOne(slot, stack);
         }
@@ -544,7 +544,6 @@ public class ItemInfo : InventoryElement
 
     public void Show()
     {
-        var data = GameData.Instance;
         string code = item?.Code ?? "";
         int qty = item?.Qty ?? 0;
         if (code.Length == 0)
@@ -552,21 +551,7 @@ public class ItemInfo : InventoryElement
             if (lbl_Tip != null) lbl_Tip.Text = item?.Description ?? "";
             return;
         }
-        if (CrownLine.Of(code, qty) is { } crown)
-        {
-            go_Qty?.SetActive(false);
-            if (lbl_Lvl != null) lbl_Lvl.Text = "";
-            if (Icon != null) Icon.SpriteName = crown.Sprite;
-            if (lbl_Amount != null) lbl_Amount.Text = crown.Amount;
-            if (lbl_Tip != null) lbl_Tip.Text = crown.Text;
-            return;
-        }
-        var catalogue = data?.ReturnItemInformation(code);
-        var inv = CultureInfo.InvariantCulture;
-        if (Icon != null) Icon.SpriteName = GameIcons.OrUnknown(data?.ReturnAtlasName(code));
-        if (lbl_Qty != null) lbl_Qty.Text = string.Format(inv, "x{0}", qty);
-        if (lbl_Lvl != null) lbl_Lvl.Text = catalogue != null && data!.IsFarmItem(catalogue.Category ?? "") ? string.Format(inv, "Lv. {0}", catalogue.Level) : "";
-        if (lbl_Tip != null) lbl_Tip.Text = catalogue?.Name ?? code;
+        ItemLineView.Fill(code, qty, Icon, go_Qty, lbl_Qty, lbl_Lvl, lbl_Amount, lbl_Tip);
     }
 
     public void OnPress(bool down) => ToolTip(down);
@@ -592,4 +577,10 @@ public class ItemEquipInfo : InventoryElement
     }
 
     public void OnClick() => GlobalUIManager.Instance?.InventoryMng?.controller?.OpenFilteredInventory("Registration", "Ticket", -1);
+}
+
+/// <summary>The main menu of this run when it is loaded (its static instance may belong to a run that has ended).</summary>
+public static class MainMenuLoaded
+{
+    public static MenuManager? Menu => ScreenModule.Find<MenuManager>();
 }
