@@ -113,7 +113,7 @@ public static class InventoryWindow
     static void BuildShow(UnboxingShow show, Panel window, string title, string hint, out Box body, out Box lid)
     {
         show.Window = window.GameObject;
-        var bg = window.Backdrop(Palette.Deep.WithAlpha(0.88f));
+        var bg = window.Backdrop(Palette.Deep.WithAlpha(0.94f));
         show.WindowBG = bg.GameObject;
         window.Label("Title", title, new(W / 2, 80), Theme.FontBanner, Palette.Yellow, bold: true, depth: 2);
 
@@ -124,10 +124,11 @@ public static class InventoryWindow
         show.platformAnimator = platformPanel.AddComponent<UIAnimation>();
 
         var idle = window.Panel("particleIdle", new(W / 2, 360), depth: 1);
-        var beam1 = idle.Box("Beam1", Vector2.Zero, new(46, 520), Palette.Yellow.WithAlpha(0.07f), 23, depth: 0);
-        beam1.Transform.LocalEulerAngles = new Vector3(0, 0, 18);
-        var beam2 = idle.Box("Beam2", Vector2.Zero, new(46, 520), Palette.Yellow.WithAlpha(0.07f), 23, depth: 0);
-        beam2.Transform.LocalEulerAngles = new Vector3(0, 0, -18);
+        // A spotlight column over the platform and a soft glow behind the box, while it waits for the tap.
+        idle.Box("Beam1", new(0, -40), new(300, 560), Palette.Yellow.WithAlpha(0.05f), 150, depth: 0);
+        idle.Box("Beam2", new(0, -40), new(150, 560), Palette.Yellow.WithAlpha(0.06f), 75, depth: 0);
+        var halo = idle.Box("Dust", new(0, 30), new(300, 300), Palette.Yellow.WithAlpha(0.08f), 150, depth: 0);
+        halo.Round = true;
         show.particleIdle = idle.GameObject;
         var drop = window.Panel("particleDrop", new(W / 2, 470), depth: 2);
         drop.Box("Dust", Vector2.Zero, new(360, 40), Palette.LightGray.WithAlpha(0.25f), 20, depth: 0);
