@@ -101,10 +101,6 @@ function createApi(state, faults, log = () => {}) {
   // ------------------------------------------------------------------ player and clock
 
   route('GET', '/v1/server-time', true, () => raw(dateText(state.now() + state.clockSkewMs)));
-  route('GET', '/v1/player/last-inbox-date', true, ({ acc }) => {
-    const dates = (state.inbox.get(acc.AccountId) || []).map((m) => m.CreatedDate).sort();
-    return raw(dates.length ? dates[dates.length - 1] : '');
-  });
   route('GET', '/v1/farm/upgrade-settings', true, () => raw(JSON.stringify(state.settings.farmUpgradeSettings), 'application/json'));
   route('GET', '/v1/player', true, ({ acc }) => ok(state.userRecord(acc, '')));
   route('GET', '/v1/player/player-stats', true, ({ acc }) => {
@@ -121,30 +117,7 @@ function createApi(state, faults, log = () => {}) {
     return ok({ BetsWon: won, BetsLost: lost, BetsDraw: draw, TotalWinnings: winnings });
   });
 
-  route('POST', '/v1/claim-item', true, ({ q, acc }) => {
-    const code = q.itemCode;
-    const inv = state.inv(acc.AccountId);
-    const item = state.items.get(code);
-    if (!item || !(inv.get(code) > 0)) return refuse('You do not own this item', 30);
-    const reply = { Type: item.Category, Value: 0, UpdatedValue: 0, Code: code, Reward: item.Name, ItemCodeGroup: item.CodeGroup, RemainingToken: 0, Data: null };
-    if (q.new_ign !== undefined) {
-      if (item.CodeGroup !== 'Name Change') return refuse('This item cannot change a name', 31);
-      const name = String(q.new_ign).trim();
-      if (name.length < 3 || name.length > 16) return refuse('Name must be 3 to 16 characters', 32);
-      if ([...state.accounts.values()].some((a) => a !== acc && a.Ign.toLowerCase() === name.toLowerCase())) return refuse('Name already taken', 33);
-      acc.Ign = name;
-      inv.set(code, inv.get(code) - 1);
-      reply.RemainingToken = inv.get(code);
-      return okPlain(reply);
-    }
-    inv.set(code, inv.get(code) - 1);
-    const grants = item.grants || {};
-    if (grants.golden) { acc.CoinAmount += grants.golden; reply.Value = grants.golden; reply.UpdatedValue = acc.CoinAmount; }
-    if (grants.platinum) { acc.PlatinumCoin += grants.platinum; reply.Value = grants.platinum; reply.UpdatedValue = acc.PlatinumCoin; }
-    if (grants.vip) acc.IsVip = true;
-    for (const line of grants.items || []) state.addItem(acc.AccountId, line.Code, line.Qty);
-    return okPlain(reply);
-  });
+  // The claim of an owned item lives in economy.js.
 
   route('POST', '/v1/player/portrait', true, ({ q, acc }) => {
     const code = String(q.portrait ?? '');
@@ -370,40 +343,7 @@ function createApi(state, faults, log = () => {}) {
 
   // ------------------------------------------------------------------ inbox and calendars
 
-  const inboxOf = (acc) => {
-    if (!state.inbox.has(acc.AccountId)) state.inbox.set(acc.AccountId, []);
-    return state.inbox.get(acc.AccountId);
-  };
-  const claimMessage = (acc, m) => {
-    if (m.IsClaimed || m.Details.length === 0) return false;
-    for (const d of m.Details) state.addItem(acc.AccountId, d.Code, d.Qty);
-    m.IsClaimed = true;
-    return true;
-  };
-  route('GET', '/v1/player/player-inbox', true, ({ acc }) => ok(inboxOf(acc).map(({ CreatedOffsetMin, ExpiresOffsetMin, ...m }) => m)));
-  route('POST', '/v1/player/inbox-claim', true, ({ q, acc }) => {
-    const m = inboxOf(acc).find((x) => x.Id === q.headerId);
-    if (!m) return notFound('Message');
-    return claimMessage(acc, m) ? okPlain({ Message: 'Claimed' }) : refuse('Nothing to claim', 70);
-  });
-  route('POST', '/v1/player/inbox-delete', true, ({ q, acc }) => {
-    const list = inboxOf(acc);
-    const i = list.findIndex((x) => x.Id === q.headerId);
-    if (i < 0) return notFound('Message');
-    if (!list[i].IsClaimed && list[i].Details.length > 0) return refuse('Claim the attachments first', 71);
-    list.splice(i, 1);
-    return okPlain({ Message: 'Deleted' });
-  });
-  route('POST', '/v1/player/inbox-claim-all', true, ({ acc }) => {
-    const n = inboxOf(acc).filter((m) => claimMessage(acc, m)).length;
-    return n > 0 ? okPlain({ Message: `Claimed ${n}` }) : refuse('Nothing to claim', 70);
-  });
-  route('POST', '/v1/player/inbox-delete-all', true, ({ acc }) => {
-    const list = inboxOf(acc);
-    const keep = list.filter((m) => !m.IsClaimed && m.Details.length > 0);
-    state.inbox.set(acc.AccountId, keep);
-    return okPlain({ Message: `Deleted ${list.length - keep.length}` });
-  });
+  // The inbox lives in economy.js.
 
   route('GET', '/v1/calendar/login-calendar-events', true, ({ acc }) => ok(state.calendars.map((c) => ({
     ...c, ClaimedToday: state.calendarClaims.get(`${acc.AccountId}|${c.CalendarID}`) === today(),
@@ -549,15 +489,6 @@ function createApi(state, faults, log = () => {}) {
       return true;
     }
     if (state.cycle.admin(pathname, q, res)) return true;
-    if (pathname === '/__dev/coins') {
-      // The balance changes behind the client's back (another device spent it), so its next bet meets the server's check.
-      const acc = state.findAccount(q.username);
-      const golden = Number(q.golden);
-      if (!acc || !Number.isInteger(golden) || golden < 0) { sendJson(res, 400, { Success: false, Message: 'username and a whole golden are needed' }); return true; }
-      acc.CoinAmount = golden;
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
     if (pathname === '/__dev/clock') {
       const skew = Number(q.skewSeconds ?? 0);
       if (!Number.isFinite(skew)) { sendJson(res, 400, { Success: false, Message: 'skewSeconds must be a number' }); return true; }
@@ -568,7 +499,10 @@ function createApi(state, faults, log = () => {}) {
     return false;
   }
 
-  return { handle, routes, admin };
+  const economy = require('./economy').install({ route, state, ok, okPlain, refuse, notFound });
+  const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson);
+
+  return { handle, routes, admin: adminAll };
 }
 
 const isBarred = (acc) => acc.status === 'banned' || acc.status === 'suspended';

@@ -155,6 +155,15 @@ function createEvents(state) {
       send(200, { Success: true });
       return true;
     }
+    if (pathname === '/__dev/item') {
+      // The player holds exactly `qty` of an item from now on (0 takes it away).
+      const acc = state.findAccount(q.username);
+      const qty = Number(q.qty);
+      if (!acc || !q.code || !Number.isInteger(qty) || qty < 0) { send(400, { Success: false, Message: 'username, code and qty (a whole number) please' }); return true; }
+      if (qty === 0) state.inv(acc.AccountId).delete(q.code); else state.inv(acc.AccountId).set(q.code, qty);
+      send(200, { Success: true });
+      return true;
+    }
     return false;
   }
 

@@ -181,6 +181,9 @@ class State {
   addItem(accountId, code, qty) {
     const item = this.items.get(code);
     const account = this.accounts.get(accountId);
+    // Currency lines carry the amount itself as their quantity.
+    if (code === 'GOLDEN_CROWNS') { account.CoinAmount += qty; return; }
+    if (code === 'PLATINUM_CROWNS') { account.PlatinumCoin += qty; return; }
     // Crown items are credited straight to the balance, as the real server does.
     if (item && item.grants && (item.grants.golden || item.grants.platinum) && item.Category === 'Currency') {
       account.CoinAmount += (item.grants.golden || 0) * qty;

@@ -114,12 +114,15 @@ public sealed class DataLoaderTests : IDisposable
         Pump(() => data.EventCard.Count == 6, "the poll should load the events with the new token");
     }
 
+    /// <summary>The seed account's stacks, in the devserver fixture's order.</summary>
+    static readonly string[] TesterStacks = ["IGN01", "TB01", "FEED01", "GC500", "PC50", "VIP7", "TBX01", "PKG01", "TKT01", "SHARD_0001"];
+
     [Fact]
     public void A_refresh_follow_up_runs_the_failed_step_again()
     {
         server.ExpireTokens();
         loader.GetPlayerInventory();
-        Pump(() => data.PlayerInventory.Count == 3, "the inventory was not asked again after the refresh");
+        Pump(() => data.PlayerInventory.Count == TesterStacks.Length, "the inventory was not asked again after the refresh");
         Assert.Equal(2, Saw("/v1/inventory"));
     }
 
@@ -168,7 +171,7 @@ public sealed class DataLoaderTests : IDisposable
         Assert.Equal("OLD", Assert.Single(data.PlayerInventory).Code);     // while the request runs
         Assert.Equal("OLD", Assert.Single(data.AllItems).Code);
         Pump(() => Idle, "loads");
-        Assert.Equal(["IGN01", "TB01", "FEED01"], data.PlayerInventory.Select(i => i.Code));
+        Assert.Equal(TesterStacks, data.PlayerInventory.Select(i => i.Code));
         Assert.True(data.AllItems.Count > 3);
         var ordered = data.AllItems.OrderBy(i => i.CodeGroup, StringComparer.Ordinal).ThenBy(i => i.Name, StringComparer.Ordinal);
         Assert.Equal(ordered.Select(i => i.Code), data.AllItems.Select(i => i.Code));

@@ -14,4 +14,9 @@ public static class DevServerAdmin
     }
 
     public static void ClearFaults(this DevServer server) => server.AdminPost("/__dev/faults/clear");
+
+    /// <summary>The economy of an account as the server holds it: balances, VIP days, inventory, roosters, inbox.</summary>
+    public static System.Text.Json.JsonElement Economy(this DevServer server, string username = "tester")
+        => http.GetFromJsonAsync<System.Text.Json.JsonElement>(server.ApiBase + "/__dev/economy?username=" + username)
+            .GetAwaiter().GetResult().GetProperty("Data");
 }

@@ -38,7 +38,7 @@ public sealed class DerbyEntryTests : IDisposable
     [Theory]
     [InlineData("", "ev-200", "#r-001#,#r-002#,#r-005#", true, "Registered")]
     [InlineData("/__dev/balance?username=tester&golden=299", "ev-200", "#r-001#,#r-002#,#r-005#", false, "Insufficient Funds")]
-    [InlineData("", "ev-600", "#r-001#", false, "Insufficient requirements, need 1 x Mega Event Ticket")]
+    [InlineData("/__dev/item?username=tester&code=TKT01&qty=0", "ev-600", "#r-001#", false, "Insufficient requirements, need 1 x Mega Event Ticket")]
     [InlineData("", "ev-200", "#r-001#,#r-002#,#r-008#", false, "It seems like one of your gamefowl is dead. Please reselect.")]
     [InlineData("/__dev/event-phase?eid=ev-200&phase=betting", "ev-200", "#r-001#,#r-002#,#r-005#", false, "Registration is closed")]
     public void The_server_accepts_an_entry_only_when_its_own_checks_pass(string setup, string eventId, string roosters, bool accepted, string message)

@@ -253,7 +253,7 @@ public class LiveBettingTests(DevServer server)
             case "over": rig.Admin("/__dev/match-event-max?eventId=ev-100&max=400"); break;   // the client still has 5,000
             case "ended": rig.Admin($"/__dev/match/advance?matchId={ms.MatchID}&to=fighting"); break;
             case "not-in-match": rig.Admin($"/__dev/match/kick?matchId={ms.MatchID}"); break;
-            case "balance": rig.Admin("/__dev/coins?username=tester&golden=100"); break;
+            case "balance": rig.Admin("/__dev/balance?username=tester&golden=100"); break;
         }
         int coins = rig.ServerCoins;
         rig.Joined.Clear();

@@ -12,11 +12,13 @@ public sealed class RealStart : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public RealStart(DevServer server, double stepTimeoutSeconds = 8)
+    /// <param name="dataDir">a data folder of the caller's, kept after the run (a second start on it finds its files)</param>
+    /// <param name="reset">whether the devserver starts afresh (a second start keeps what the first did there)</param>
+    public RealStart(DevServer server, double stepTimeoutSeconds = 8, string? dataDir = null, bool reset = true)
     {
-        server.Reset();
+        if (reset) server.Reset();
         server.ClearFaults();
-        Host = Net.Host();
+        Host = Net.Host(dataDir);
         NetLog.Enabled = false;
         PointAt(Host, server, stepTimeoutSeconds);
         AssetBundleTracker.Reset();

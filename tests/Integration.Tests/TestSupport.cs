@@ -19,10 +19,10 @@ public static class Net
         return port;
     }
 
-    public static HeadlessHost Host()
+    public static HeadlessHost Host(string? dataDir = null)
     {
         Log.ToConsole = false;
-        return new HeadlessHost();
+        return new HeadlessHost(dataDir);
     }
 
     /// <summary>A network hub on the devserver's ports in development mode, reading no settings.</summary>

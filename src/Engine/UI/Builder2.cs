@@ -11,8 +11,9 @@ public static partial class Ui
         var panel = parent.Panel(name, at, depth, clip: size);
         var sv = panel.AddComponent<ScrollView>();
         sv.Movement = movement;
-        // Under a parent that is not active yet the view has not woken, so its touch area may not exist.
-        var area = sv.GetComponent<TouchArea>() ?? sv.GameObject.AddComponent<TouchArea>();
+        // Under an inactive parent the view has not woken yet, so its touch area may not exist.
+        var area = sv.GetComponent<TouchArea>() ?? sv.AddComponent<TouchArea>();
+        area.Depth ??= -1000;
         area.Size = size;
         // Content origin at the view's top-left corner.
         sv.Content.LocalPosition = new Vector3(-size.X / 2, -size.Y / 2, 0);

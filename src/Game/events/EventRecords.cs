@@ -249,6 +249,18 @@ public class EventSharedFight : GFMatch
     public int EventMin { get; set; }
     public int EventMax { get; set; }
     public string? Category { get; set; }
+
+    /// <summary>An event card for the fight's event, enough to open its match list.</summary>
+    public EventSelector ToEventCard() => new()
+    {
+        EventID = EventID ?? "",
+        EventName = EventName ?? "",
+        ImageURL = EventImage ?? "",
+        MinimumBet = EventMin,
+        MaximumBet = EventMax,
+        Category = EventSelector.ReadCategory(Category) ?? default,
+        PaidFee = true,
+    };
 }
 
 /// <summary>One of the player's event results.</summary>

@@ -27,6 +27,11 @@ public class QuickFightController : QuickFightElement
     public EventSelector? card;
     public GFRegister? reg;
 
+    /// <summary>The bonus item picked from the inventory for the next entry.</summary>
+    public string equippedItem = "";
+
+    public void EquipItem(string code) => equippedItem = code ?? "";
+
     /// <summary>Remembers the template the page was opened for; the page itself comes with the quick-fight work.</summary>
     public void InitializeQuickFight(EventSelector es, GFRegister r)
     {

@@ -216,20 +216,27 @@ public class StoreAccountData : Component
     public void SavePlayerData()
     {
         var holder = Data?.Data_Inventory;
-        if (holder == null) return;
-        LocalFiles.Write(PlayerPath, new PlayerFile { playerData = holder.playerData }, indented: true);
+        if (holder == null || PlayerPath is not { } path) return;
+        try { AtomicFile.WriteAllText(path, holder.DataToJSON()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"save file {path} could not be written ({ex.Message})");
+        }
     }
 
+    /// <summary>Reads the player file into the asset (a list the file lacks stays as it was), then into the game state.</summary>
     public void LoadPlayerData()
     {
         var data = Data;
-        if (data?.Data_Inventory == null) return;
-        if (!LocalFiles.TryRead<PlayerFile>(PlayerPath, out var file) || file?.playerData == null) return;
-        var p = file.playerData;
-        p.PlayerRoosters ??= new();
-        p.PlayerInventory ??= new();
-        p.PlayerReadInbox ??= new();
-        data.Data_Inventory.playerData = p;
+        if (data?.Data_Inventory == null || PlayerPath is not { } path || !File.Exists(path)) return;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"save file {path} could not be read ({ex.Message})");
+            return;
+        }
+        if (!data.Data_Inventory.ReadFromJson(text)) { LocalFiles.SetAside(path, "not a player file"); return; }
         data.UnravelLocalFile();
     }
 
@@ -238,12 +245,6 @@ public class StoreAccountData : Component
     public void LoadPlayerHistory()
     {
         if (LocalFiles.TryRead<List<MatchHistorySelector>>(HistoryPath, out var rows) && rows != null) storedHistory = rows;
-    }
-
-    /// <summary>The player file's shape: one member "playerData" with the three lists.</summary>
-    sealed class PlayerFile
-    {
-        public PlayerData? playerData { get; set; }
     }
 
     // ---------------------------------------------------------------- images

@@ -23,6 +23,8 @@ public interface IEventBannerCard
 public class StoreDownloadImages : Component
 {
     public const string CacheFolder = "imgcache";
+    /// <summary>A picture from the server larger than this is no picture the game shows: it is neither shown nor cached.</summary>
+    public const int MaxImageBytes = 4 * 1024 * 1024;
 
     public sealed class ImageQueue
     {
@@ -203,7 +205,8 @@ public class StoreDownloadImages : Component
         using var request = WebRequest.Get(url).Send();
         yield return request;
         var body = request.Bytes;
-        bool failed = !request.Succeeded || request.ResponseCode is 429 or 0 || body == null || body.Length == 0 || !IsImage(body);
+        bool failed = !request.Succeeded || request.ResponseCode is 429 or 0 || body == null || body.Length == 0 || !IsImage(body)
+            || body.Length > MaxImageBytes;
         if (failed) Log.Warning($"image {NetLog.MaskUrl(url)} not downloaded: {request.Error ?? "not a picture"}");
         callback(!failed, failed ? null : body);
     }

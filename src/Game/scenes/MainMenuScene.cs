@@ -43,6 +43,7 @@ public static class MainMenuScene
         BuildModules(rootObject, menu);
         EventPages.Build(ui, pages.view!, menu, rootObject);
         FightPageScene.Build(pages.view!.page_FightMenu!, rootObject.GetComponentInChildren<FightManager>(includeInactive: true)!);
+        BuildInbox(ui, pages.view!, rootObject);
         BuildShop(ui, rootObject);
         BuildRewardsWindow(ui, view);
         BuildPromotional(ui, view);
@@ -101,10 +102,6 @@ public static class MainMenuScene
         {
             m.model = go.AddComponent<MatchResultModel>(); m.view = go.AddComponent<MatchResultView>(); m.controller = go.AddComponent<MatchResultController>();
         });
-        Module<InboxManager>("InboxManager", (go, m) =>
-        {
-            m.model = go.AddComponent<InboxModel>(); m.view = go.AddComponent<InboxView>(); m.controller = go.AddComponent<InboxController>();
-        });
         Module<LeaderboardManager>("LeaderboardManager", (go, m) =>
         {
             m.view = go.AddComponent<LeaderboardView>(); m.controller = go.AddComponent<LeaderboardController>();
@@ -158,6 +155,9 @@ public static class MainMenuScene
         var add = header.Button("btn_AddPlatinum", "+", new(W - M - 30, HeaderHeight / 2), new(44, 44),
             () => MenuManager.Instance?.controller?.PlatinumShop(), ButtonStyle.Success, Theme.FontButton, depth: 3);
         _ = add;
+        // Until the navigation bar lands, the inventory opens from the header.
+        header.Button("btn_Inventory", "Inventory", new(640, HeaderHeight / 2), new(170, Theme.SecondaryButtonHeight),
+            () => GlobalUIManager.Instance?.InventoryMng?.controller?.OpenInventory(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
 
         // The header shows its own balances, so the shell's counters stand aside while the menu is up; they keep
         // running, invisible, so a roll still lands in these labels.
@@ -227,7 +227,7 @@ public static class MainMenuScene
         Entry("btn_Leaderboards", "Leaderboards", "Top bettors and derbies", GameIcons.Crown, new(X(1), row2), new(cw, smallH),
             Palette.Panel, Palette.Text, () => P()?.LeaderboardMenu());
         Entry("btn_Inbox", "Inbox", "Messages and rewards", GameIcons.Gift, new(X(2), row2), new(cw, smallH),
-            Palette.Panel, Palette.Text, () => P()?.InboxMenu());
+            Palette.Panel, Palette.Text, () => InboxElement.Inbox?.controller?.OpenInbox());
         Entry("btn_Player", "Player", "Profile and history", GameIcons.RoosterHead, new(X(0), row3), new(cw, smallH),
             Palette.Panel, Palette.Text, () => P()?.PlayerMenu());
         bool farmOpen = NetManager.Instance?.isFarmIncluded ?? Runtime.Current.Settings.GetBool("net.isFarmIncluded");
@@ -288,8 +288,6 @@ public static class MainMenuScene
         }
         v.page_FightMenu = Page("page_FightMenu", "Fights", "", () => P()?.BackFromFightMenu());
         v.page_CreditsMenu = Page("page_CreditsMenu", "Credits", "Talonvale", () => P()?.MainMenu());
-        v.page_InboxMenu = Page("page_InboxMenu", "Inbox", "No messages yet.", () => P()?.MainMenu());
-        Loaded(v.page_InboxMenu, PageNotes.Inbox);
         v.page_LeaderboardsMenu = Page("page_LeaderboardsMenu", "Leaderboards", "Rankings appear here.", () => P()?.MainMenu());
         v.page_QuickFightMenu = Page("page_QuickFightMenu", "Quick Fight", "Quick fights appear here.", () => P()?.BackFromQuickFight());
         Loaded(v.page_QuickFightMenu, PageNotes.QuickFights);
@@ -300,6 +298,25 @@ public static class MainMenuScene
         v.page_ResultNext = v.page_ResultMenu.Child("page_ResultNext");
         v.page_ResultNext.Label("Text", "Rewards", new(W / 2, H / 2), Theme.FontBanner, Palette.Green, bold: true, depth: 3);
         v.page_ResultNext.SetActive(false);
+    }
+
+    static void BuildInbox(UIRoot ui, PageView pages, GameObject root)
+    {
+        var go = new GameObject("InboxManager", root);
+        var inbox = go.AddComponent<InboxManager>();
+        inbox.model = go.AddComponent<InboxModel>();
+        inbox.view = go.AddComponent<InboxView>();
+        inbox.controller = go.AddComponent<InboxController>();
+        pages.page_InboxMenu = InboxPage.Build(ui, inbox.view, () => PageElement.Page?.controller?.MainMenu());
+        // The inbox button's red dot.
+        if (Entries.TryGetValue("btn_Inbox", out var button))
+        {
+            var dot = button.GameObject.Box("go_InboxNotif", new(button.GetComponent<Box>()!.Size.X / 2 - 18, -button.GetComponent<Box>()!.Size.Y / 2 + 18),
+                new(18, 18), Palette.Red, 9, depth: 5);
+            dot.Round = true;
+            dot.GameObject.SetActive(false);
+            inbox.view.go_InboxNotif = dot.GameObject;
+        }
     }
 
     static void BuildShop(UIRoot ui, GameObject root)

@@ -152,7 +152,7 @@ public class GameDataTests : IDisposable
     {
         data.EventCard.Add(new EventSelector { EventID = "e" });
         data.EventBetSettings.Add(new EventBetSetting { EventID = "e" });
-        data.PlayerInbox.Add(new InboxMessage { Id = "m" });
+        data.PlayerInbox.Add(new InboxMessage { InboxID = "m" });
         data.PlayerBloodline = "Kelso";
         data.ClearGameData();
         Assert.Single(data.EventCard);

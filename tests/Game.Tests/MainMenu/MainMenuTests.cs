@@ -60,8 +60,8 @@ public class MainMenuStartTests
         Assert.True(LeaderboardElement.Leaderboard.view!.defaultTabShown);
         Assert.Equal(1, RegisterElement.Register!.controller!.rewardsParsed);
         // The inbox page shows what the sign-in loaded; the start downloads nothing again.
-        Assert.Equal(rig.Data.PlayerInbox, InboxElement.Inbox!.model!.messages);
-        Assert.False(InboxElement.Inbox.controller!.isRequestingInbox);
+        Assert.Same(rig.Data.PlayerInbox, InboxElement.Inbox!.model!.PlayerInbox);
+        Assert.False(InboxElement.Inbox.controller!.gettingInbox);
         Assert.Contains("AV_7", ProfileElement.Profile!.controller!.availableAvatars);
         Assert.False(rig.Shell.isLoaderActive);
         Assert.True(rig.Shell.ChatWindow == null || rig.Shell.ChatWindow.ActiveSelf);

@@ -17,29 +17,12 @@ public sealed class MenuNotesTests : IDisposable
         if (loaded)
         {
             var data = rig.Data;
-            data.PlayerInbox.AddRange([new InboxMessage { Id = "m1" }, new InboxMessage { Id = "m2" }, new InboxMessage { Id = "m3" }]);
-            data.PlayerReadInbox.Add("m2");
             data.EventCard.AddRange([new EventSelector { EventID = "e1", Phase = EventPhase.RegisterPhase },
                 new EventSelector { EventID = "e2", Phase = EventPhase.RegisterPhase }]);
             data.Controller!.BettingQF.Add(new EventSelector { EventID = "qf-1", Phase = EventPhase.BettingPhase });
         }
         rig.Enter();
         return rig;
-    }
-
-    static string Note(string page)
-        => Runtime.FindAll<Label>().Single(l => l.Name == "Note" && l.GameObject.ActiveInHierarchy
-            && l.Transform.Parent!.Parent!.GameObject.Name == page).Text;
-
-    [Theory]
-    [InlineData(true, "3 messages loaded, 2 unread. The inbox page opens soon.")]
-    [InlineData(false, "No messages yet.")]
-    public void Pages_say_what_was_loaded_for_them(bool loaded, string inbox)
-    {
-        var r = Enter(loaded: loaded);
-        r.Host.Click(r.Entry("btn_Inbox"));
-        r.Host.RunFor(1.2);
-        Assert.Equal(inbox, Note("page_InboxMenu"));
     }
 
     [Fact]

@@ -299,6 +299,11 @@ public class GlobalUIManager : FSSingleton<GlobalUIManager>
     /// <summary>Inventory and shop windows of the economy screens, when they exist.</summary>
     public GameObject? InventoryWindow, ShopWindow;
 
+    /// <summary>The inventory module and the two opening shows, kept with the shell so every scene shares them.</summary>
+    public InventoryManager? InventoryMng;
+    public ToteboxOpen? ToteBoxMng;
+    public Package3DManager? PackageMng;
+
     public void OpenShopInInventory()
     {
         InventoryWindow?.SetActive(false);

@@ -80,6 +80,7 @@ public static class GlobalUIView
         BuildError(shell, popups);
         BuildSingleItem(shell, popups);
         BuildItemList(shell, popups);
+        shell.InventoryWindow = InventoryWindow.Build(shell).view?.InventoryMainGO;
 
         BuildLoaders(shell, Layer("GlobalLoaders", UIRoot.Layers.Loader));
         shell.Toast = AndroidToast.Build().View;

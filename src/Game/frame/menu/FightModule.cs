@@ -22,6 +22,12 @@ public class ProfileController : ProfileElement
     /// <summary>Switches the player page to its fight-history tab.</summary>
     public void PlayerHistoryTab() => historyTab = true;
 
+    /// <summary>An avatar gained from the inventory becomes one the player may pick.</summary>
+    public void AddAquiredAvatar(string code)
+    {
+        if (!string.IsNullOrEmpty(code) && !availableAvatars.Contains(code)) availableAvatars.Add(code);
+    }
+
     /// <summary>Adds the owned avatar codes to the avatars the player may pick.</summary>
     public void GetPlayerInventoryAvatars()
     {

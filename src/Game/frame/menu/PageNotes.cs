@@ -26,15 +26,6 @@ public static class PageNotes
 
     static string Count(int n, string one, string many) => n == 1 ? "1 " + one : $"{n} {many}";
 
-    public static string Inbox()
-    {
-        var data = Data;
-        int n = data?.PlayerInbox.Count ?? 0;
-        if (n == 0) return "No messages yet.";
-        int unread = data!.PlayerInbox.Count(m => !data.PlayerReadInbox.Contains(m.Id ?? ""));
-        return $"{Count(n, "message", "messages")} loaded, {unread} unread. The inbox page opens soon.";
-    }
-
     public static string QuickFights()
     {
         int n = Data?.Controller?.BettingQF.Count ?? 0;

@@ -1,0 +1,195 @@
+using Engine;
+using Game.Tests.Frame;
+
+namespace Game.Tests.Economy;
+
+/// <summary>The global UI's inventory, headless over the real shell: the grid, the action button, gains, deductions, claim replies and the tote-box show.</summary>
+public sealed class InventoryTests : ShellFixture
+{
+    InventoryManager Inv => shell.InventoryMng!;
+    InventoryController C => Inv.controller!;
+    InventoryView V => Inv.view!;
+
+    public InventoryTests()
+    {
+        data.AllItems = new List<GameItem>
+        {
+            new() { Code = "GC500", CodeGroup = "Golden Crown Box", Name = "Crown Chest", AltName = "500", Category = "General", IsVisible = true, IsUsable = true },
+            new() { Code = "VIP7", CodeGroup = "VIP Token", Name = "VIP Token", AltName = "7", Category = "General", IsVisible = true, IsUsable = true },
+            new() { Code = "TB01", CodeGroup = "Tote Box", Name = "Tote Box", AltName = "1", Category = "General", IsVisible = true, IsUsable = true },
+            new() { Code = "TKT01", CodeGroup = "Ticket", Name = "Ticket", Category = "Registration", IsVisible = true, IsUsable = true },
+            new() { Code = "TKT02", CodeGroup = "Ticket", Name = "Old Ticket", Category = "Other", IsVisible = true, IsUsable = true },
+            new() { Code = "EVENT_PASS_0001", CodeGroup = "Pass", Name = "Pass", Category = "General", IsVisible = true, IsUsable = true },
+            new() { Code = "HIDDEN", CodeGroup = "Pass", Name = "Hidden", Category = "General", IsVisible = false, IsUsable = true },
+            new() { Code = "AV010", CodeGroup = "Avatar", Name = "Avatar", Category = "Avatar", IsVisible = true },
+        };
+        ItemTables.Apply(data);
+        host.RunFor(0.1);
+    }
+
+    void Hold(string code, int qty) => data.PlayerInventory.Add(new PlayerInventory(data.ReturnItemInformation(code), new ItemDetail(code, qty)));
+    int Held(string code) => data.PlayerInventory.FirstOrDefault(s => s.Code == code)?.Qty ?? 0;
+
+    InventorySlotInfo Select(string code)
+    {
+        var slot = V.Slots.First(s => s.inventory?.Code == code);
+        slot.OnClick();
+        return slot;
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(3, 5)]      // taking more than is held leaves nothing, never a negative stack
+    public void A_deduction_to_zero_or_below_removes_the_stack(int held, int taken)
+    {
+        Hold("TKT01", held);
+        C.BarterItems("TKT01", taken);
+        Assert.False(data.PlayerHasItem("TKT01"));
+        C.AquiredInventoryItem("TKT01", 2, false);
+        Assert.Equal(2, Held("TKT01"));     // a later gain starts a new stack
+    }
+
+    [Fact]
+    public void Gains_add_or_set_and_items_outside_the_catalogue_or_the_stacks_change_nothing()
+    {
+        Hold("TKT01", 3);
+        C.BarterItems("TKT01", 1);
+        C.AquiredInventoryItem("TKT01", 4, false);
+        Assert.Equal(6, Held("TKT01"));
+        C.AquiredInventoryItem("TKT01", 1, true);
+        Assert.Equal(1, Held("TKT01"));
+        C.BarterItems("NOT_HELD", 1);
+        C.AquiredInventoryItem("NOT_IN_CATALOGUE", 2, false);
+        Assert.Equal(["TKT01"], data.PlayerInventory.Select(s => s.Code));
+        C.AquiredInventoryItem("AV010", 1, false);
+        Assert.Contains("AV010", data.AquiredAvatars);
+    }
+
+    [Fact]
+    public void The_grid_stops_at_fifty_slots_and_hidden_stacks_keep_their_place()
+    {
+        for (int i = 0; i < 55; i++)
+            data.PlayerInventory.Add(new PlayerInventory { Code = "S" + i, CodeGroup = "Pass", SortName = i.ToString("D3"), isVisible = i != 1 });
+        C.OpenInventory();
+        Assert.Equal(50, V.Slots.Count);
+        Assert.Equal(["0", "2", "3"], V.Slots.Take(3).Select(s => s.Name));
+        Assert.Equal(Enumerable.Range(0, 50), V.Slots.Select(s => s.Index));
+    }
+
+    [Fact]
+    public void The_action_button_opens_general_items_and_uses_tickets_in_the_registration_picker()
+    {
+        Hold("GC500", 1);
+        Hold("EVENT_PASS_0001", 1);
+        Hold("TKT01", 1);
+        Hold("TKT02", 1);
+        C.OpenInventory();
+        Select("GC500");
+        Assert.True(V.btn_OpenItem!.GameObject.ActiveSelf);
+        Assert.Equal("Open", V.lbl_OpenItem!.Text);
+        Select("EVENT_PASS_0001");
+        Assert.False(V.btn_OpenItem.GameObject.ActiveSelf);
+        Select("TKT01");
+        Assert.False(V.btn_OpenItem.GameObject.ActiveSelf);     // a registration item is not opened from the full inventory
+        C.CloseInventory();
+
+        C.OpenFilteredInventory("Registration", "Ticket", -1);
+        Assert.Equal(["TKT01", "TKT02"], V.Slots.Select(s => s.inventory!.Code));
+        Select("TKT02");
+        Assert.False(V.btn_OpenItem.GameObject.ActiveSelf);
+        Select("TKT01");
+        Assert.Equal("Use", V.lbl_OpenItem.Text);
+        Assert.True(Inv.model!.isUser);
+    }
+
+    [Fact]
+    public void A_crown_claim_sets_the_balance_to_the_servers_total_and_takes_one_box()
+    {
+        data.Account!.GoldenCrowns = 1_000;
+        Hold("GC500", 2);
+        C.OpenInventory();
+        var slot = Select("GC500");
+        var stack = slot.inventory!;
+        C.OnClaim(true, new ValueResponse { Success = true, ItemCodeGroup = "Golden Crown Box", UpdatedValue = 1_500 }, slot, stack);
+        Assert.Equal(1_500, data.Account.GoldenCrowns);
+        Assert.Equal(1, Held("GC500"));
+        Assert.Equal("x1", slot.lbl_Qty!.Text);
+        Assert.Equal("Total Golden Crowns: [FFDE00]1500[-].", shell.lbl_ItemPopUpMsg!.Text);
+        Assert.False(C.isClicked);
+        shell.CloseSingleItemPopUp();
+
+        // The last box goes with its slot; a refusal changes nothing.
+        C.OnClaim(true, new ValueResponse { Success = false, Message = "no" }, slot, stack);
+        Assert.Equal(1, Held("GC500"));
+        C.OnClaim(true, new ValueResponse { Success = true, ItemCodeGroup = "Golden Crown Box", UpdatedValue = 2_000 }, slot, stack);
+        Assert.False(data.PlayerHasItem("GC500"));
+        Assert.DoesNotContain(slot, V.Slots);
+    }
+
+    [Fact]
+    public void A_vip_claim_says_granted_the_first_time_and_extended_after()
+    {
+        Hold("VIP7", 3);
+        C.OpenInventory();
+        var slot = Select("VIP7");
+        var vip = new ValueResponse { Success = true, ItemCodeGroup = "VIP Token" };
+        C.OnClaim(true, vip, slot, slot.inventory!);
+        Assert.Equal("VIP status granted for 7 days.", shell.lbl_ItemPopUpMsg!.Text);
+        Assert.True(Inv.model!.claimedItem);
+        C.OnClaim(true, vip, slot, slot.inventory!);
+        Assert.Equal("Extended VIP status for 7 days.", shell.lbl_ItemPopUpMsg.Text);
+        C.OnClaim(false, null, slot, slot.inventory!);
+        Assert.Equal(InventoryController.ClaimFailedText, shell.lbl_ErrorDescription!.Text);
+        Assert.Equal(1, Held("VIP7"));
+    }
+
+    [Fact]
+    public void The_tote_show_forgets_an_earlier_opening_so_a_failed_claim_shows_no_old_cards()
+    {
+        Hold("TB01", 2);
+        C.OpenInventory();
+        var slot = Select("TB01");
+        var show = shell.ToteBoxMng!;
+        C.OpenInventoryItem();
+        Assert.True(show.IsOpen);
+        C.OnToteBoxClaim(true, new ValueResponse { Success = true, Data = [new GameFowl { Id = "won-1", Breed = "Kelso", Grade = 2 }] }, slot, slot.inventory!);
+        Assert.Single(show.lootboxItems);
+        Assert.Equal(1, Held("TB01"));
+        Assert.Contains(data.PlayerRoosters, r => r.Id == "won-1");
+        show.Close();
+
+        C.OpenInventoryItem();
+        Assert.Empty(show.lootboxItems);
+        C.OnToteBoxClaim(true, new ValueResponse { Success = false }, slot, slot.inventory!);
+        Assert.True(Inv.model!.onClaimedItemFinished);
+        show.OpenToClaim();      // still dropping: nothing happens
+        Assert.True(host.PumpUntil(() => show.allowTouch, 2), "the box never landed");
+        show.OpenToClaim();
+        host.RunFor(2.5);
+        Assert.True(show.canClaim);
+        Assert.Empty(show.rewardGrid!.GameObject.GetComponentsInChildren<LootboxReward>());
+        Assert.Equal(1, Held("TB01"));
+        show.OpenToClaim();
+        host.RunFor(0.1);
+        Assert.False(show.IsOpen);
+        Assert.False(shell.isTransparentLoaderActive);
+    }
+
+    [Fact]
+    public void Selecting_another_slot_or_closing_the_inventory_closes_a_running_show()
+    {
+        Hold("TB01", 1);
+        Hold("GC500", 1);
+        C.OpenInventory();
+        Select("TB01");
+        C.OpenInventoryItem();
+        Assert.True(shell.ToteBoxMng!.IsOpen);
+        Select("GC500");
+        Assert.False(shell.ToteBoxMng.IsOpen);
+        Select("TB01");
+        C.OpenInventoryItem();
+        C.CloseInventory();
+        Assert.False(shell.ToteBoxMng.IsOpen);
+        Assert.False(V.IsOpen);
+    }
+}
