@@ -80,6 +80,7 @@ public sealed class DerbyEntryTests : IDisposable
     [Fact]
     public void A_status_for_another_players_entry_does_not_complete_ours()
     {
+        server.AdminPost("/__dev/item?username=tester&code=TKT01&qty=0");   // our entry is refused, the rival's accepted
         using var rival = new OtherPlayer(rig, server, "derby", ["status"]);
         rig.Derby.EmitJoinEvent("ev-600");
         rig.Settle(0.3);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.UI;
 using VORNClassification;
 
 namespace Integration.Tests;
@@ -20,6 +21,7 @@ public sealed class PackagedSettingsTests : IDisposable
         data = GlobalUIView.BuildGameState();
         GlobalUIView.Configure(data, Packaged);
         GameIcons.Register();
+        ItemTables.Register();
     }
 
     public void Dispose() => host.Dispose();
@@ -36,7 +38,7 @@ public sealed class PackagedSettingsTests : IDisposable
         {
             string code = item.GetProperty("Code").GetString()!, group = item.GetProperty("CodeGroup").GetString()!;
             string sprite = data.ReturnAtlasName(code);
-            Assert.True(sprite != "Unknown" && GameIcons.Atlas.Has(sprite), $"{code} has no icon ({sprite})");
+            Assert.True(sprite != "Unknown" && Atlases.Find(sprite) != null, $"{code} has no icon ({sprite})");
             if (!data.IsConsumableCrowns(code)) Assert.True(data.GameItemOrder.Contains(group), $"{group} is not in the display order");
         }
         Assert.Equal(CurrencyType.GoldenCrowns, data.CrownCurrency("GC500"));
