@@ -533,7 +533,9 @@ public partial class FightView
         }
         pick.Activate(true);
         TableReposition();
-        ScrollToCard(cards.IndexOf(pick));
+        // The first card keeps its group's heading in view.
+        if (ReferenceEquals(pick, cards[0])) ResetScroll();
+        else ScrollToCard(cards.IndexOf(pick));
     }
 
     public void ReActivate(int n)

@@ -203,7 +203,11 @@ public static class FightPageScene
             {
                 float y = top + 140 + i * 20;
                 panel.Label(side + "Stat" + letters[i], letters[i], new(x - 126, y), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, bold: true, depth: 3);
-                bars[i] = panel.ProgressBar("bar_" + side[0] + letters[i], new(x - 2, y), new(196, 12), 0, colour);
+                var bar = panel.ProgressBar("bar_" + side[0] + letters[i], new(x - 2, y), new(196, 12), 0, colour);
+                // Above the panel it sits on.
+                if (bar.GetComponent<Box>() is { } track) track.Depth = 3;
+                if (bar.Foreground != null) bar.Foreground.Depth = 4;
+                bars[i] = bar;
                 stats[i] = panel.Label("lbl_" + side[0] + letters[i], "", new(x + 126, y), Theme.FontFine, Palette.Text, TextAlign.Right, bold: true, depth: 3);
             }
             var hide = panel.Label("lbl_" + side + "HideStats", "", new(x, top + 180), Theme.FontTitle + 8, Palette.TextSecondary, bold: true, depth: 4);
