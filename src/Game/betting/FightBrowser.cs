@@ -523,7 +523,8 @@ public partial class FightView
     {
         if (cards.Count == 0) return;
         if (currentMatchInfo != null && currentMatchInfo.IsAlive()) currentMatchInfo.Activate(false);
-        var pick = cards[0];
+        // The first card still to come (else the first): a finished match has no room to join and takes no bets.
+        var pick = cards.FirstOrDefault(c => c.ms != null && !(MatchInfo.Clock() >= c.ms.MatchStart)) ?? cards[0];
         var data = GameData.Instance;
         if (data is { FromCinematic: true })
         {
