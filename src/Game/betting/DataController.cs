@@ -578,8 +578,9 @@ public class DataController : Component
         double elapsed = Math.Floor((ServerSettings.CurrentServerTime - dt_Initial).TotalSeconds);
         if (elapsed > 3) { StartLoadArena(); return; }
         double wait = MinimumWatchWait - Math.Max(0, elapsed);
-        if (MenuManager.Instance is { } menu) menu.WaitForAction(wait, StartLoadArena);
-        else if (shell != null) shell.WaitForAction(wait, StartLoadArena);
+        // The wait runs on the global shell, which outlives the menu's scene.
+        if (shell != null) shell.WaitForAction(wait, StartLoadArena);
+        else if (MenuManager.Instance is { } menu) menu.WaitForAction(wait, StartLoadArena);
         else StartLoadArena();
     }
 

@@ -130,24 +130,16 @@ public partial class FightView
     // ---------------------------------------------------------------- rows and layout
 
     /// <summary>A new match card at the end of the tab's cards, numbered by its place.</summary>
-    public MatchInfo AddCard(MatchSelector ms, EventSelector? ev, CategoryState category, string name)
+    public MatchInfo AddCard(MatchSelector ms, EventSelector? ev, CategoryState category, string name) => NewCard(ms, null, ev, category, name);
+
+    /// <summary>A queued rooster's card: the rooster waits for its match.</summary>
+    public MatchInfo AddRoosterCard(GameFowl gf, EventSelector? ev, CategoryState category) => NewCard(null, gf, ev, category, "No. " + gf.Breed);
+
+    MatchInfo NewCard(MatchSelector? ms, GameFowl? gf, EventSelector? ev, CategoryState category, string name)
     {
         var card = CardTemplate!(Column());
         card.GameObject.Name = name;
         card.ms = ms;
-        card.es = ev;
-        card.category = category;
-        card.OrderID = cards.Count;
-        card.Bind();
-        cards.Add(card);
-        return card;
-    }
-
-    /// <summary>A queued rooster's card: the rooster waits for its match.</summary>
-    public MatchInfo AddRoosterCard(GameFowl gf, EventSelector? ev, CategoryState category)
-    {
-        var card = CardTemplate!(Column());
-        card.GameObject.Name = "No. " + gf.Breed;
         card.gf = gf;
         card.es = ev;
         card.category = category;
@@ -287,8 +279,12 @@ public partial class FightView
     void MarkSort(MSSortBy sort)
     {
         foreach (var (s, b) in sortButtons)
-            if (b.GetComponent<Box>() is { } box) box.Color = s == sort ? Palette.Yellow : Palette.PanelRaised;
-        foreach (var (s, b) in sortButtons) if (b.Label != null) b.Label.Color = s == sort ? Palette.DarkText : Palette.Text;
+        {
+            b.NormalColor = s == sort ? Palette.Yellow : Palette.PanelRaised;
+            b.HoverColor = s == sort ? Palette.Yellow : Palette.PanelRaised.Lighten(0.1f);
+            b.LabelColor = s == sort ? Palette.DarkText : Palette.Text;
+            if (b.Label != null) b.Label.Color = b.LabelColor;
+        }
     }
 
     public void ChangeSorting(MSSortBy sort)

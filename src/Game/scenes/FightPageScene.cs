@@ -158,10 +158,10 @@ public static class FightPageScene
         button.NudgeOnPress = false;
         button.OnClick.Add(info.OnClick);
         info.lbl_Toggle = go.Label("lbl_Toggle", "\u25BC", new(-CardWidth / 2 + 24, 0), Theme.FontFine, Palette.TextSecondary, depth: 2);
-        info.lbl_Name = go.Label("lbl_Name", "", new(-CardWidth / 2 + 48, 0), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 2);
-        var entry = go.Box("spr_EntryCount", new(60, 0), new(34, 24), Palette.Deep, 12, depth: 1);
+        info.lbl_Name = go.Label("lbl_Name", "", new(-CardWidth / 2 + 70, 0), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 2);
+        var entry = go.Box("spr_EntryCount", new(0, 0), new(34, 24), Palette.Deep, 12, depth: 1);
         info.spr_EntryCount = entry.Label("Text", "x1", Vector2.Zero, Theme.FontFine, Palette.Text, bold: true, depth: 2);
-        var mark = go.Box("go_IndicatorRegistered", new(100, 0), new(24, 24), Palette.Green, 12, depth: 1);
+        var mark = go.Box("go_IndicatorRegistered", new(-CardWidth / 2 + 50, 0), new(22, 22), Palette.Green, 11, depth: 1);
         mark.Label("Text", "\u2713", Vector2.Zero, Theme.FontFine, Palette.Text, bold: true, depth: 2);
         info.go_IndicatorRegistered = mark.GameObject;
         mark.GameObject.SetActive(false);
@@ -226,7 +226,7 @@ public static class FightPageScene
         panel.Label("PotCaption", "TOTAL POT", new(0, top + 322), Theme.FontFine, Palette.TextSecondary, bold: true, depth: 3);
         view.lbl_TotalPot = panel.Label("lbl_TotalPot", "\u00A4 0", new(0, top + 346), Theme.FontButton, Palette.Yellow, bold: true, depth: 3);
 
-        var result = panel.Box("spr_FightResult", new(0, top + 378), new(300, 30), Palette.Yellow, 15, depth: 3);
+        var result = panel.Box("spr_FightResult", new(0, top + 376), new(300, 26), Palette.Yellow, 13, depth: 3);
         view.spr_FightResult = result;
         view.lbl_FightResult = result.Label("lbl_FightResult", "", Vector2.Zero, Theme.FontFine, Palette.DarkText, bold: true, depth: 4);
         result.GameObject.SetActive(false);
@@ -236,7 +236,6 @@ public static class FightPageScene
             ButtonStyle.Accent, Theme.FontFine, depth: 3).GameObject;
         view.btn_WatchReplay = panel.Button("btn_WatchReplay", "Watch Fight", new(right - 65, top + 346), new(130, 34), controller.WatchReplay,
             ButtonStyle.Accent, Theme.FontFine, depth: 3).GameObject;
-        view.btn_ViewResult = view.btn_WatchReplay;
         view.btn_WatchLive.SetActive(false);
         view.btn_WatchReplay.SetActive(false);
 
