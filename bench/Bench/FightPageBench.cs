@@ -12,6 +12,8 @@ namespace Bench;
 public class FightPageBenchmark
 {
     const int Cards = 500, UpdatesPerSecond = 100, FramesPerSecond = 60;
+    /// <summary>The browser's own list: every match shown in hour groups, page after page, as the player scrolls.</summary>
+    [Params(false, true)] public bool HourGroups;
     HeadlessHost host = null!;
     FightController controller = null!;
     List<MatchSelector> matches = null!;
@@ -55,7 +57,12 @@ public class FightPageBenchmark
         fight.model!.eventSelected = ev;
         fight.model.AllMatches = matches;
         ev.MatchCard = matches;
-        fight.view!.ShowCards(ev, matches);
+        if (HourGroups)
+        {
+            controller.BrowserInitialize(ev, matches);
+            while (fight.view!.cards.Count < Cards) fight.view.LoadMatchCards();
+        }
+        else fight.view!.ShowCards(ev, matches);
         host.RunFor(2);
     }
 

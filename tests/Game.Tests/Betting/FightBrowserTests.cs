@@ -37,3 +37,55 @@ public sealed class FightBrowserRulesTests
         Assert.Equal("m1", Assert.Single(g.Matches).MatchID);
     }
 }
+
+/// <summary>The browser in the real main menu: hour groups, pages as the player scrolls, and the end of the list.</summary>
+public sealed class FightBrowserPagingTests
+{
+    static List<MatchSelector> Matches(FightPageRig rig, int count) => Enumerable.Range(1, count).Select(i => new MatchSelector
+    {
+        EventID = "ev-1", MatchID = $"p{i}", MatchNumber = i, Duration = "10", StartDate = rig.Now,
+        MatchStart = rig.Now.AddMinutes(10 + 20 * (i - 1)),
+        MeronInformation = new GameFowl { Breed = "Kelso" }, WalaInformation = new GameFowl { Breed = "Hatch" }, isJoinedSocket = true,
+    }).ToList();
+
+    [Fact]
+    public void Thirty_matches_show_ten_then_pages_of_eleven_in_hour_groups_until_the_end()
+    {
+        using var rig = new FightPageRig(matches: 1);
+        rig.Event.NumberOfMatches = "30";
+        rig.Controller.BrowserInitialize(rig.Event, Matches(rig, 30));
+        rig.Step();
+        var view = rig.View;
+        Assert.Equal(10, view.cards.Count);
+        // 10:10, 10:30, 10:50 under 10 AM, three an hour after that.
+        Assert.Equal(["10 AM", "11 AM", "12 PM", "1 PM"], view.go_ByCard.OfType<ByTimeInfo>().Select(g => g.Time));
+        Assert.Equal("p1", rig.Selected.MatchID);
+
+        view.LazyLoading();
+        Assert.Equal(21, view.cards.Count);
+        // The page went on in the 1 PM group (its first match was on the first page) without a second heading.
+        Assert.Single(view.go_ByCard.OfType<ByTimeInfo>(), g => g.Time == "1 PM");
+        Assert.Equal(Enumerable.Range(0, 21), view.cards.Select(c => c.OrderID));
+        view.LazyLoading();
+        Assert.Equal(30, view.cards.Count);
+        view.LazyLoading();
+        Assert.Contains("End of Derby.", AndroidToast.Instance!.Shown);
+        Assert.False(view.isLazyLoading);
+        Assert.False(view.go_MoreMatchLoader!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_page_that_cannot_be_fetched_is_tried_a_few_times_then_the_paging_is_free_again()
+    {
+        using var rig = new FightPageRig(matches: 1);
+        // The server says 40 matches; the ten downloaded all have cards, so the next page must come from it (unreachable).
+        rig.Event.NumberOfMatches = "40";
+        rig.Controller.BrowserInitialize(rig.Event, Matches(rig, 10));
+        rig.Step();
+        rig.View.LazyLoading();
+        Assert.True(rig.View.isLazyLoading);
+        Assert.True(rig.Menu.Host.PumpUntil(() => !rig.View.isLazyLoading && !rig.Model.isLoadingMatches, 20), "the paging stayed busy");
+        Assert.False(rig.View.go_MoreMatchLoader!.ActiveSelf);
+        Assert.Equal(10, rig.View.cards.Count);
+    }
+}
