@@ -59,8 +59,11 @@ public class FightPageBenchmark
         ev.MatchCard = matches;
         if (HourGroups)
         {
+            // Opening the browser empties the lists it had; the matches come in as the event's.
+            fight.model.AllMatches = new();
             controller.BrowserInitialize(ev, matches);
-            while (fight.view!.cards.Count < Cards) fight.view.LoadMatchCards();
+            matches = fight.model.AllMatches;
+            for (int page = 0; page < Cards && fight.view!.cards.Count < Cards; page++) fight.view!.LoadMatchCards();
         }
         else fight.view!.ShowCards(ev, matches);
         host.RunFor(2);

@@ -67,13 +67,15 @@ public partial class FightController
     public void BrowserInitialize(EventSelector ev, List<MatchSelector> matches)
     {
         if (Model is not { } m || ev == null) return;
+        // The list handed in may be the model's own, which the reset empties.
+        var given = (matches ?? []).ToList();
         m.currentLastIndex = 0;
         m.eventSelected = ev;
         ResetFightList();
         m.eventSelected = ev;
         m.listEnded = false;
         if (GameData.Instance?.scene != SceneState.Linking) GetPopularMatches();
-        m.AllMatches = Distinct(matches).OrderBy(x => x.MatchStart).ToList();
+        m.AllMatches = Distinct(given).OrderBy(x => x.MatchStart).ToList();
         foreach (var x in m.AllMatches) x.EventID ??= ev.EventID;
         m.eventLastFight = m.AllMatches.Count - 2;
         View?.MinMaxForEvent(ev.MinimumBet, ev.MaximumBet);

@@ -89,3 +89,18 @@ public sealed class FightBrowserPagingTests
         Assert.Equal(10, rig.View.cards.Count);
     }
 }
+
+public sealed class FightBrowserOpeningTests
+{
+    [Fact]
+    public void Opening_the_browser_on_the_list_it_already_shows_keeps_the_matches_once_each()
+    {
+        using var rig = new FightPageRig(matches: 3);
+        var list = rig.Model.AllMatches;
+        list.Add(list[0]);
+        rig.Controller.BrowserInitialize(rig.Event, list);
+        rig.Step();
+        Assert.Equal(["m1", "m2", "m3"], rig.Model.AllMatches.Select(m => m.MatchID));
+        Assert.Equal(3, rig.View.cards.Count);
+    }
+}
