@@ -12,6 +12,8 @@ namespace Bench;
 public class FightPageBenchmark
 {
     const int Cards = 500, UpdatesPerSecond = 100, FramesPerSecond = 60;
+    /// <summary>The browser's own list: every match shown in hour groups, page after page, as the player scrolls.</summary>
+    [Params(false, true)] public bool HourGroups;
     HeadlessHost host = null!;
     FightController controller = null!;
     List<MatchSelector> matches = null!;
@@ -55,7 +57,15 @@ public class FightPageBenchmark
         fight.model!.eventSelected = ev;
         fight.model.AllMatches = matches;
         ev.MatchCard = matches;
-        fight.view!.ShowCards(ev, matches);
+        if (HourGroups)
+        {
+            // Opening the browser empties the lists it had; the matches come in as the event's.
+            fight.model.AllMatches = new();
+            controller.BrowserInitialize(ev, matches);
+            matches = fight.model.AllMatches;
+            for (int page = 0; page < Cards && fight.view!.cards.Count < Cards; page++) fight.view!.LoadMatchCards();
+        }
+        else fight.view!.ShowCards(ev, matches);
         host.RunFor(2);
     }
 

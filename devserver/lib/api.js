@@ -138,6 +138,7 @@ function createApi(state, faults, log = () => {}) {
   // ------------------------------------------------------------------ events and matches
 
   const eventMatches = (eventId) => state.cycle.listed(eventId);
+  const MATCH_PAGE = 20, POPULAR_COUNT = 10;
   const pot = (m) => {
     let total = 0;
     for (const [key, bet] of state.bets) if (key.endsWith(`|${m.id}`)) total += bet.MeronBet + bet.WalaBet;
@@ -153,7 +154,9 @@ function createApi(state, faults, log = () => {}) {
   route('GET', '/v1/event-matches', true, ({ q, acc }) => {
     if (!state.findEvent(q.eventId)) return notFound('Event');
     const after = intArg(q.afterMatchNo);
-    return ok(eventMatches(q.eventId).filter((m) => m.number > (Number.isNaN(after) ? 0 : after)).map((m) => state.matchRecord(m, acc.AccountId)));
+    // One page of matches after the given number: a long event is read in several requests.
+    return ok(eventMatches(q.eventId).filter((m) => m.number > (Number.isNaN(after) ? 0 : after)).slice(0, MATCH_PAGE)
+      .map((m) => state.matchRecord(m, acc.AccountId)));
   });
   route('GET', '/v1/match-details', true, ({ q, acc }) => {
     const m = state.matches.get(q.matchId);
@@ -169,8 +172,12 @@ function createApi(state, faults, log = () => {}) {
     const ev = state.findEvent(m.eventId);
     return ok(matchScript(m, ev, winner, state));
   });
-  route('GET', '/v1/match/top', true, ({ q, acc }) => ok(eventMatches(q.eventId).sort((a, b) => pot(b) - pot(a)).map((m) => state.matchRecord(m, acc.AccountId))));
-  route('GET', '/v1/match/popular', true, ({ q }) => ok(eventMatches(q.eventId).filter((m) => pot(m) > 0).map((m) => m.id)));
+  route('GET', '/v1/match/top', true, ({ q, acc }) => ok(eventMatches(q.eventId).filter((m) => pot(m) > 0)
+    .sort((a, b) => pot(b) - pot(a) || a.number - b.number).map((m) => state.matchRecord(m, acc.AccountId))));
+  // The popular list follows the pools: the matches with the largest pots still open for bets, largest first.
+  route('GET', '/v1/match/popular', true, ({ q }) => ok(eventMatches(q.eventId)
+    .filter((m) => pot(m) > 0 && state.cycle.phaseOf(m) === 'open').sort((a, b) => pot(b) - pot(a) || a.number - b.number)
+    .slice(0, POPULAR_COUNT).map((m) => m.id)));
   route('GET', '/v1/player/check-event-joined', true, ({ q, acc }) => {
     const joined = state.joinedEvents.has(`${acc.AccountId}|${q.eid}`);
     return { status: 200, body: envelope({ Success: joined, Message: joined ? 'Joined' : 'Not joined' }) };
@@ -201,8 +208,28 @@ function createApi(state, faults, log = () => {}) {
   const playerMatches = (acc) => [...state.matches.values()].filter((m) =>
     state.bets.has(`${acc.AccountId}|${m.id}`) || state.joinedMatches.has(`${acc.AccountId}|${m.id}`));
 
-  route('GET', '/v1/ongoing', true, ({ acc }) => ok(playerMatches(acc)
-    .filter((m) => !state.hiddenTracker.has(`${acc.AccountId}|${m.id}`)).map((m) => trackerEntry(m, acc))));
+  // The tracker: one group per event of the player's bets and joins (its matches in number order), and one group per
+  // quick-fight template of the roosters still waiting to be matched.
+  route('GET', '/v1/ongoing', true, ({ acc }) => {
+    const groups = new Map();
+    for (const m of playerMatches(acc).sort((a, b) => a.number - b.number)) {
+      if (state.hiddenTracker.has(`${acc.AccountId}|${m.id}`)) continue;
+      if (!groups.has(m.eventId)) groups.set(m.eventId, { ...trackerEntry(m, acc), EventMatches: [] });
+      groups.get(m.eventId).EventMatches.push(state.matchRecord(m, acc.AccountId));
+    }
+    const out = [...groups.values()];
+    for (const entry of state.quickFightEntries.filter((e) => e.accountId === acc.AccountId)) {
+      const tpl = state.quickFights.find((e) => e.Id === entry.TemplateId);
+      if (!tpl) continue;
+      out.push({
+        TemplateId: tpl.Id, EventId: tpl.Id, EventName: tpl.Name, EventImage: tpl.Image, EventMin: tpl.MinBetAmount,
+        EventMax: tpl.MaxBetAmount, EntryCount: Number(tpl.EntryCount || 0), RoosterEntryCount: tpl.RoosterEntryCount,
+        MatchDuration: tpl.MatchDuration, Category: tpl.Category, EventStartDate: tpl.StartDate, MatchStartDate: '',
+        EventMatches: [], RegisteredRoosters: entry.Roosters.map((id) => events.playerRooster(acc, id)).filter(Boolean),
+      });
+    }
+    return ok(out);
+  });
   route('DELETE', '/v1/ongoing', true, ({ q, acc }) => {
     if (!state.matches.has(q.mid)) return notFound('Match');
     state.hiddenTracker.add(`${acc.AccountId}|${q.mid}`);
@@ -241,6 +268,8 @@ function createApi(state, faults, log = () => {}) {
     if (!state.findEvent(q.eid)) return notFound('Event');
     const paid = eventMatches(q.eid).map((m) => claimOne(acc, m)).filter((r) => r.payout && r.payout.Payout > 0).map((r) => r.payout);
     if (paid.length === 0) return refuse('Nothing to claim', 44);
+    // Claim and close: the event's group leaves the player's tracker.
+    for (const m of eventMatches(q.eid)) if (state.bets.has(`${acc.AccountId}|${m.id}`)) state.hiddenTracker.add(`${acc.AccountId}|${m.id}`);
     return ok({ Claimed: paid, Total: paid.reduce((s, p) => s + p.Payout, 0), CoinAmount: acc.CoinAmount });
   });
   route('POST', '/v1/hide-all-claimed-payout', true, ({ acc }) => {

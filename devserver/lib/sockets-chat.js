@@ -33,6 +33,15 @@ function chatServer(io, kit) {
     return message;
   };
 
+  /** A line whose inner text is a shared-fight record. */
+  const isShare = (message) => {
+    try {
+      const raw = JSON.parse(message);
+      const inner = raw && typeof raw.msg === 'string' ? JSON.parse(raw.msg) : null;
+      return !!inner && typeof inner === 'object' && inner.Message === 'Shareable Match Link';
+    } catch (e) { return false; }
+  };
+
   const join = (acc, eventId) => ({ AccountID: acc.AccountId, EventID: eventId, displayName: acc.Ign });
 
   // The handshake must name a signed-in account.
@@ -67,6 +76,8 @@ function chatServer(io, kit) {
       if (eventId && socket.data.eventId !== eventId) return;
       const message = rewriteMessage(p.message, acc);
       if (!message || message.length > MAX_MESSAGE) return;
+      // Sharing a fight to the chat is a VIP feature: the server refuses it whatever the client allowed.
+      if (isShare(message) && !acc.IsVip) { socket.emit('share-refused', { Message: 'VIP Feature Only' }); return; }
       const line = {
         displayName: acc.Ign, message, avatar: acc.Portrait || null,
         isVip: !!acc.IsVip, isHistory: false, isGM: !!acc.IsAdmin,

@@ -188,7 +188,8 @@ public class LiveBettingTests(DevServer server)
         Assert.True(rig.Pump(() => ms.WalaTotalBets == 300), "the rival's total did not reach our card");
         Assert.Equal(0, ms.WalaBetAmount);
         Assert.Contains("\u00A4 300", rig.CardOf(ms.MatchID!).lbl_Totals!.Text);
-        Assert.Equal("\u00A4 300", rig.View.lbl_TotalPot!.Text);
+        // The pot counts up to the new total.
+        Assert.True(rig.Pump(() => rig.View.lbl_TotalPot!.Text == "\u00A4 300"), rig.View.lbl_TotalPot!.Text);
 
         rig.Bet(BetState.Meron, Denomination.TenPercent);   // 500 of the 5,000 maximum
         Assert.True(rig.BetDone(ms));

@@ -197,14 +197,15 @@ public sealed class RestPipelineTests : IDisposable
     }
 
     [Fact]
-    public void Delete_answers_success_whatever_the_body_and_fails_only_without_response_or_on_429()
+    public void Delete_succeeds_on_2xx_and_a_refusal_or_429_is_a_failure()
     {
         var client = Client();
         (bool Ok, XSimpleResponse? Reply)? refused = null;
         client.PostMatchHistory("no-such-match", (ok, r) => refused = (ok, r));   // the server answers 404 with a refusal
         Pump(() => refused != null, "no callback");
-        Assert.True(refused!.Value.Ok);
-        Assert.True(refused.Value.Reply!.Success);
+        Assert.False(refused!.Value.Ok);
+        Assert.False(refused.Value.Reply!.Success);
+        Assert.Equal("Match not found", refused.Value.Reply.Message);
 
         server.Fault("/v1/ongoing", "429");
         (bool Ok, XSimpleResponse? Reply)? throttled = null;

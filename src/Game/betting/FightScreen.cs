@@ -33,13 +33,18 @@ public class FightModel : Component
     public MatchSelector? fightSelected;
     public bool isLoadingMatches;
     public bool isTracker, isQueue;
+    /// <summary>The last hour group of the time-sorted browser.</summary>
+    public ByTimeInfo? lastTime;
+    /// <summary>The server answered an empty page: the event has no further matches for now.</summary>
+    public bool listEnded;
 }
 
 /// <summary>
-/// Odds and the live update path of the fight screen, and (until the fight browser lands) the loading of the
-/// selected event's matches into the fight page.
+/// The fight screen's logic: odds and live updates, opening the browser, tracker and queue tabs and filling their
+/// lists, the sort buttons, closing tracker groups and single matches with the server, sharing a fight to the chat,
+/// and handing a match over for watching.
 /// </summary>
-public class FightController : FightElement
+public partial class FightController : FightElement
 {
     static FightModel? Model => Fight?.model;
     static FightView? View => Fight?.view;
@@ -147,127 +152,6 @@ public class FightController : FightElement
         group.Matches.AddRange(ordered);
     }
 
-    // ---------------------------------------------------------------- the page's lifecycle
-
-    public void TrackerInitialize()
-    {
-        if (Model is { } m) { m.isTracker = true; m.isQueue = false; }
-        View?.go_TrackerLoader?.SetActive(false);
-    }
-
-    public void QueuedInitialize()
-    {
-        if (Model is { } m) { m.isTracker = false; m.isQueue = true; }
-    }
-
-    /// <summary>The screen is left: its lists empty, its cards go, the bet panel closes without a slide.</summary>
-    public void ResetFightList()
-    {
-        if (Model is not { } m) return;
-        m.isTracker = false;
-        m.isQueue = false;
-        m.AllMatches.Clear();
-        m.TopMatches.Clear();
-        m.PopularMatches.Clear();
-        m.PopularMatchesID.Clear();
-        m.fightSelected = null;
-        m.eventLastFight = 0;
-        View?.ClearCards();
-    }
-
-    public void OnGetPlayerFightsFinished()
-    {
-        if (Model is { } m && GameData.Instance is { } data) m.AllPlayerMatches = data.PlayerTracker.ToList();
-    }
-
-    /// <summary>A claimed card leaves its lists and the screen.</summary>
-    public void RemoveFight(string eventId, string matchId, int orderId)
-    {
-        if (Model is not { } m) return;
-        m.AllPlayerMatches.FirstOrDefault(g => g.EventID == eventId)?.Matches.RemoveAll(x => x.MatchID == matchId);
-        m.AllMatches.RemoveAll(x => x.MatchID == matchId);
-        if (View?.cards.FirstOrDefault(c => c.OrderID == orderId && c.ms?.MatchID == matchId) is { } card) View.RemoveCard(card);
-    }
-
-    public void ReturnToMainMenu() => PageElement.Page?.controller?.MainMenu();
-
-    /// <summary>The event whose matches the fight page lists: the one picked on the event page, else the first card with bets.</summary>
-    public static EventSelector? SelectedEvent()
-        => EventElement.EventArena?.model?.currentEventSelected
-           ?? GameData.Instance?.EventCard.FirstOrDefault(e => e.MaximumBet > 0);
-
-    /// <summary>Another event's matches on the fight page: the rooms of the one on show are left first.</summary>
-    public void SelectEvent(EventSelector ev)
-    {
-        if (ev == null) return;
-        GameData.Instance?.Push?.LeavingEventMatches();
-        if (EventElement.EventArena?.model is { } em) em.currentEventSelected = ev;
-        // Another event's fights are the browser's; the page coming back on screen lists them.
-        if (PageElement.Page?.model?.mState != MenuState.FightBrowserMenu && PageElement.Page?.view is { } pages) pages.BrowserMenu();
-        else ShowEvent(ev);
-    }
-
-    /// <summary>Loads the selected event's bet setting and matches and lists them as cards, the first one selected.</summary>
-    public void ShowSelectedEvent()
-    {
-        if (SelectedEvent() is { } ev) ShowEvent(ev);
-        else View?.ShowEmpty(EventView.NoEvents);
-    }
-
-    void ShowEvent(EventSelector ev)
-    {
-        var model = Model;
-        var api = NetManager.Instance?.ApiHandler;
-        if (model == null || api == null) return;
-        model.eventSelected = ev;
-        model.fightSelected = null;
-        model.isLoadingMatches = true;
-        View?.MinMaxForEvent(ev.MinimumBet, ev.MaximumBet);
-        View?.ShowEventTitle(ev);
-        View?.FightLoader(true, true);
-
-        api.GetEventBetSetting(ev.EventID, (ok, reply) =>
-        {
-            if (!ok || reply?.Success != true) return;
-            var setting = ReadOne<EventBetSetting>(reply, "event bet setting");
-            if (setting == null || GameData.Instance is not { } data) return;
-            setting.EventID ??= ev.EventID;
-            data.EventBetSettings.RemoveAll(s => s.EventID == setting.EventID);
-            data.EventBetSettings.Add(setting);
-        });
-        api.GetPopularMatches(ev.EventID, (ok, reply) =>
-        {
-            if (!ok || reply?.Success != true) return;
-            if (DataController.TryRead<string>(reply, "popular matches", out var ids)) InputPopularMatchesToList(ids.ToList());
-        });
-        api.GetEventsByMatchNumber(ev.EventID, 0, (ok, reply) =>
-        {
-            if (Model is not { } m || !ReferenceEquals(m.eventSelected, ev)) return;
-            m.isLoadingMatches = false;
-            View?.FightLoader(false, false);
-            if (!ok || reply == null)
-            {
-                GlobalUIManager.Instance?.DisplayStatusCode(reply?.Message);
-                return;
-            }
-            if (reply.Success != true)
-            {
-                if (GameData.Instance?.IsTokenExpired(reply.Message) == true) NetManager.Instance?.RefreshExpiredToken(ShowSelectedEvent);
-                else GlobalUIManager.Instance?.DisplayStatusCode(reply.Message);
-                return;
-            }
-            DataController.TryRead<GFMatch>(reply, "event matches", out var read);
-            var matches = read.Select(x => new MatchSelector(x))
-                .GroupBy(x => x.MatchID).Select(g => g.First()).OrderBy(x => x.MatchStart).ToList();
-            m.AllMatches = matches;
-            m.eventLastFight = matches.Count - 2;
-            m.PopularMatches = matches.Where(x => m.PopularMatchesID.Contains(x.MatchID ?? "")).ToList();
-            // The event card holds the same records, so the betting client's total reaches the card on show.
-            ev.MatchCard = matches;
-            View?.ShowCards(ev, matches);
-        });
-    }
-
     /// <summary>The reply's payload as one record; a payload that does not fit is logged and read as nothing.</summary>
     internal static T? ReadOne<T>(DataResponse reply, string what) where T : class
     {
@@ -281,12 +165,4 @@ public class FightController : FightElement
         }
     }
 
-    /// <summary>The popular match ids replace the last ones; the cards redraw their badges.</summary>
-    public void InputPopularMatchesToList(List<string> ids)
-    {
-        if (Model is not { } m) return;
-        m.PopularMatchesID = ids.ToList();
-        m.PopularMatches = m.AllMatches.Where(x => ids.Contains(x.MatchID ?? "")).ToList();
-        BetSystem.PopularFight();
-    }
 }

@@ -9,7 +9,7 @@ using VORNClassification;
 /// bet entry panel with which the player stakes on meron or wala. The panel sends only the increase over the stakes
 /// already placed and applies the server's answer.
 /// </summary>
-public class FightView : FightElement
+public partial class FightView : FightElement
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -59,21 +59,6 @@ public class FightView : FightElement
     /// <summary>The sprite the panel's background shows for the open side.</summary>
     public string bettingBackground = "";
 
-    public GameObject? go_TrackerLoader, go_ListLoader;
-    public bool refreshSpinning;
-    public ScrollView? sv_Cards;
-    public Func<GameObject, MatchInfo>? CardTemplate;
-    public float cardSpacing = 112;
-    /// <summary>Room above the first card, so the badges on its top edge show.</summary>
-    public float listTopMargin = 14;
-    public readonly List<MatchInfo> cards = new();
-    public Label? lbl_Empty, lbl_EventName, lbl_FightNumber, lbl_FightDate, lbl_CountdownStatus, lbl_Countdown, lbl_Connection;
-    public Label? lbl_MeronBreed, lbl_WalaBreed, lbl_MeronBet, lbl_WalaBet, lbl_MeronPayout, lbl_WalaPayout;
-    public Label? lbl_MeronOdds, lbl_WalaOdds, lbl_TotalPot;
-    public GameObject? go_Detail, btn_Claim, go_SideButtons;
-    /// <summary>The connection indicator's last state: "connStart", "connTrans" or "connEnd".</summary>
-    public string connectionState = "";
-    public bool isQueued;
 
     static FightModel? Model => Fight?.model;
     static AccountManager? Account => AccountManager.Current;
@@ -82,7 +67,6 @@ public class FightView : FightElement
     int Crowns => Account?.GoldenCrowns ?? 0;
     MatchSelector? Selected => Model?.fightSelected;
 
-    public void RefreshButton(bool spinning) => refreshSpinning = spinning;
 
     KarselSocketIoClient? watched;
 
@@ -381,231 +365,6 @@ public class FightView : FightElement
         shell?.PlayLoading(false);
         BetSystem.BetFinished(ms.MatchID ?? "", false);
     }
-
-    // ---------------------------------------------------------------- cards
-
-    /// <summary>The event's matches as cards, one per record, the first one selected.</summary>
-    public void ShowCards(EventSelector ev, List<MatchSelector> matches)
-    {
-        ClearCards();
-        if (sv_Cards == null || CardTemplate == null) return;
-        if (lbl_Empty != null) lbl_Empty.Text = matches.Count == 0 ? "No matches yet." : "";
-        // The rows hang under a column at the view's middle, so a card's own horizontal place is 0.
-        var content = sv_Cards.Content.Find("Rows")?.GameObject ?? sv_Cards.Content.GameObject.Child("Rows", new(sv_Cards.ViewSize.X / 2, 0));
-        for (int i = 0; i < matches.Count; i++)
-        {
-            var card = CardTemplate(content);
-            card.ms = matches[i];
-            card.es = ev;
-            card.category = ev.Category;
-            card.OrderID = i;
-            card.Transform.LocalPosition = new(0, CardY(i), 0);
-            card.Bind();
-            cards.Add(card);
-        }
-        SizeExtent();
-        sv_Cards.ResetPosition();
-        CullCards();
-        var first = cards.FirstOrDefault(c => c.ms != null && !(MatchInfo.Clock() >= c.ms.MatchStart)) ?? cards.FirstOrDefault();
-        if (first == null) return;
-        SelectCard(first);
-        ScrollToCard(cards.IndexOf(first));
-    }
-
-    /// <summary>Scrolls so the card sits where the first card sits at the top of the list, its top badges in view.</summary>
-    public void ScrollToCard(int index)
-    {
-        if (sv_Cards == null || index < 0) return;
-        float listHeight = cards.Count == 0 ? 0 : CardY(cards.Count - 1) + cardSpacing / 2;
-        float range = listHeight - sv_Cards.ViewSize.Y;
-        sv_Cards.Value = range <= 0 ? 0 : Math.Clamp(index * cardSpacing / range, 0f, 1f);
-        CullCards();
-    }
-
-    float CardY(int i) => listTopMargin + cardSpacing / 2 + i * cardSpacing;
-
-    // An invisible box as tall as the whole list: the scroll range stays the list's while cards out of view sleep.
-    Box? extent;
-
-    void SizeExtent()
-    {
-        if (sv_Cards == null) return;
-        if (!extent.IsAlive())
-        {
-            extent = sv_Cards.Content.GameObject.Box("ListExtent", Vector2.Zero, Vector2.One, Rgba.Clear);
-        }
-        float height = cards.Count == 0 ? 0 : CardY(cards.Count - 1) + cardSpacing / 2;
-        extent!.Size = new(1, MathF.Max(1, height));
-        extent.Transform.LocalPosition = new(sv_Cards.ViewSize.X / 2, height / 2, 0);
-    }
-
-    protected override void LateUpdate() => CullCards();
-
-    /// <summary>
-    /// Only the cards in view (and one beyond each edge) and the selected card stay active: hundreds of cards cost
-    /// a frame no more than a screenful does.
-    /// </summary>
-    public void CullCards()
-    {
-        if (sv_Cards == null || cards.Count == 0) return;
-        float contentY = sv_Cards.Content.LocalPosition.Y;
-        float half = sv_Cards.ViewSize.Y / 2;
-        float top = -contentY - half, bottom = -contentY + half;
-        int first = (int)MathF.Floor((top - listTopMargin) / cardSpacing) - 1;
-        int last = (int)MathF.Ceiling((bottom - listTopMargin) / cardSpacing) + 1;
-        for (int i = 0; i < cards.Count; i++)
-        {
-            var c = cards[i];
-            bool want = (i >= first && i <= last) || ReferenceEquals(c, currentMatchInfo);
-            if (c.GameObject.ActiveSelf != want) c.GameObject.SetActive(want);
-        }
-    }
-
-    public void ClearCards()
-    {
-        CloseBet(slide: false);
-        foreach (var c in cards)
-        {
-            c.Unbind();
-            if (c.IsAlive()) EngineObject.Destroy(c.GameObject);
-        }
-        cards.Clear();
-        SizeExtent();
-        currentMatchInfo = null;
-        go_Detail?.SetActive(false);
-    }
-
-    public void ShowEmpty(string text)
-    {
-        ClearCards();
-        if (lbl_Empty != null) lbl_Empty.Text = text;
-    }
-
-    public void ShowEventTitle(EventSelector ev)
-    {
-        if (lbl_EventName != null) lbl_EventName.Text = ev.EventName.Replace("HIDE", "", StringComparison.Ordinal).Trim();
-    }
-
-    public void SelectCard(MatchInfo card)
-    {
-        if (currentMatchInfo != null && !ReferenceEquals(currentMatchInfo, card) && currentMatchInfo.IsAlive()) currentMatchInfo.Activate(false);
-        card.Activate(true);
-    }
-
-    /// <summary>A finished backyard card leaves the list once the bet panel is closed.</summary>
-    public void RemoveBackyard(int orderId)
-    {
-        var card = cards.FirstOrDefault(c => c.OrderID == orderId);
-        if (card == null) return;
-        RemoveCard(card);
-    }
-
-    public void RemoveCard(MatchInfo card)
-    {
-        int at = cards.IndexOf(card);
-        if (at < 0) return;
-        bool wasSelected = ReferenceEquals(currentMatchInfo, card);
-        cards.RemoveAt(at);
-        card.Unbind();
-        EngineObject.Destroy(card.GameObject);
-        for (int i = 0; i < cards.Count; i++)
-            cards[i].Transform.LocalPosition = new(cards[i].Transform.LocalPosition.X, CardY(i), 0);
-        SizeExtent();
-        if (wasSelected)
-        {
-            currentMatchInfo = null;
-            if (cards.Count > 0) SelectCard(cards[Math.Min(at, cards.Count - 1)]);
-            else go_Detail?.SetActive(false);
-        }
-        // The rows below moved up; the selected card stays where the player was looking.
-        if (currentMatchInfo != null) ScrollToCard(cards.IndexOf(currentMatchInfo));
-    }
-
-    public void FightLoader(bool show, bool clean)
-    {
-        go_ListLoader?.SetActive(show);
-        if (clean) ClearCards();
-    }
-
-    // ---------------------------------------------------------------- the selected match
-
-    public void ChangeGeneralDisplay(MatchInfo card, bool queue)
-    {
-        isQueued = queue;
-        if (!ReferenceEquals(currentMatchInfo, card))
-        {
-            if (bState != BetState.Close) CloseBet();
-            if (currentMatchInfo != null && currentMatchInfo.IsAlive() && currentMatchInfo.isSelected) currentMatchInfo.Activate(false);
-        }
-        currentMatchInfo = card;
-        var model = Model;
-        if (model != null) model.fightSelected = card.ms;
-        if (PageElement.Page?.model?.mState is MenuState.FightTrackerMenu or MenuState.FightQueueMenu && card.es is { } ev && model != null)
-        {
-            model.eventSelected = ev;
-            MinMaxForEvent(ev.MinimumBet, ev.MaximumBet);
-        }
-        go_Detail?.SetActive(true);
-        var ms = card.ms;
-        if (ms == null) return;
-        if (lbl_FightNumber != null) lbl_FightNumber.Text = "Fight " + MatchInfo.FightNumber(ms.MatchNumber);
-        if (lbl_FightDate != null) lbl_FightDate.Text = queue ? "Matchmaking" : MatchInfo.StartText(ms.MatchStart);
-        if (lbl_MeronBreed != null) lbl_MeronBreed.Text = ms.MeronInformation?.Breed ?? "";
-        if (lbl_WalaBreed != null) lbl_WalaBreed.Text = ms.WalaInformation?.Breed ?? "";
-        DisplayAmounts();
-        MatchEnded(ms.isFinished);
-        ShowCountdown(ms.isFinished, MatchInfo.CountdownText(ms.MatchStart - MatchInfo.Clock()));
-    }
-
-    public void DisplayAmounts()
-    {
-        var ms = Selected;
-        if (ms == null) return;
-        static string Stake(int v) => v <= 0 ? "0" : string.Format(Inv, "\u00A4 {0:n0}", v);
-        static string Crowns(int v) => string.Format(Inv, "\u00A4 {0:n0}", v);
-        if (lbl_MeronBet != null) lbl_MeronBet.Text = Stake(ms.MeronBetAmount);
-        if (lbl_WalaBet != null) lbl_WalaBet.Text = Stake(ms.WalaBetAmount);
-        if (lbl_MeronPayout != null) lbl_MeronPayout.Text = Crowns(ms.isFinished ? ms.MeronPayout : ms.MeronNetPayout);
-        if (lbl_WalaPayout != null) lbl_WalaPayout.Text = Crowns(ms.isFinished ? ms.WalaPayout : ms.WalaNetPayout);
-        if (lbl_MeronOdds != null) lbl_MeronOdds.Text = FightController.OddsText(ms.MeronRatio);
-        if (lbl_WalaOdds != null) lbl_WalaOdds.Text = FightController.OddsText(ms.WalaRatio);
-        if (lbl_TotalPot != null) lbl_TotalPot.Text = Crowns(ms.MeronTotalBets + ms.WalaTotalBets);
-        var stakeColour = ms.isRewardClaim ? Shell?.Yellow ?? Palette.Yellow : Rgba.White;
-        if (lbl_MeronBet != null) lbl_MeronBet.Color = stakeColour;
-        if (lbl_WalaBet != null) lbl_WalaBet.Color = stakeColour;
-    }
-
-    public void ShowCountdown(bool finished, string countdown, string? status = null)
-    {
-        if (lbl_CountdownStatus != null) lbl_CountdownStatus.Text = status ?? (finished ? "Fight has Ended" : "Fight Starts In");
-        if (lbl_Countdown != null) lbl_Countdown.Text = countdown;
-    }
-
-    public void ConnectToSocket(int level)
-    {
-        connectionState = level switch { 1 => "connTrans", 2 => "connEnd", _ => "connStart" };
-        if (lbl_Connection == null) return;
-        (lbl_Connection.Text, lbl_Connection.Color) = level switch
-        {
-            1 or 2 => ("\u25CF In the match room", Palette.Green),
-            _ => ("\u25CB Joining the match room...", Palette.TextSecondary),
-        };
-    }
-
-    /// <summary>The detail panel's ended state: betting gives way to the claim.</summary>
-    public void MatchEnded(bool ended)
-    {
-        go_SideButtons?.SetActive(!ended);
-        btn_Claim?.SetActive(ended && Selected is { hasBet: true, isRewardClaim: false });
-    }
-
-    public void TriggerResultAnimation(MatchInfo card)
-    {
-        if (ReferenceEquals(card, currentMatchInfo)) { DisplayAmounts(); MatchEnded(true); }
-    }
-
-    /// <summary>The view button of the detail panel: the selected card claims its payout.</summary>
-    public void ClaimSelected() => currentMatchInfo?.ClaimFightPayout();
 
     // ---------------------------------------------------------------- pot feedback
 

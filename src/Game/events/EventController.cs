@@ -310,14 +310,14 @@ public class EventController : EventElement
         if (m.currentEvent?.es is { } chosen) m.currentEventSelected = chosen;
         var card = m.currentEventSelected;
         if (card == null || !card.PaidFee) return;
-        string arena = DataController.GetArenaName(card.ArenaName);
-        if (!SceneManager.CanLoad(arena)) arena = FallbackArena;
-        if (!SceneManager.CanLoad(arena))
+        var (arena, toast) = DataController.ResolveArena(DataController.GetArenaName(card.ArenaName), SceneManager.CanLoad, SceneManager.LoadedSceneNames);
+        if (arena == DataController.MenuScene)
         {
             Log.Info($"no arena scene for '{card.ArenaName}' yet; the event's fights open in the menu");
             MatchesToDownload();
             return;
         }
+        if (toast != null) AndroidToast.Instance?.ShowToast(toast);
         MenuManager.Instance?.view?.PromotionalLoading(true);
         isClicked = true;
         Api?.RequestDispatcher?.CancelAllRequest();

@@ -40,7 +40,7 @@ public partial class KarselApiHandler
     public void GetPlayerOngoing(Action<bool, DataResponse?>? callback)
         => GetTyped("/v1/ongoing", Token(), callback);
 
-    /// <summary>Removes a fight from the tracker: the only DELETE; any response counts as (true, Success true).</summary>
+    /// <summary>Removes a fight from the tracker: the only DELETE; a 2xx answer is success, any other status a failure.</summary>
     public void PostMatchHistory(string matchId, Action<bool, XSimpleResponse?>? callback)
         => DeleteRecord("/v1/ongoing", Q().Add("mid", matchId).Add("token", _accessToken), callback);
 

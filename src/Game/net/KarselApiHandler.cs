@@ -209,7 +209,7 @@ public partial class KarselApiHandler : IKarselApiHandler
         return r.ResponseCode >= 400 && !IsEnvelope(body);
     }
 
-    /// <summary>DELETE: only a missing response or throttling counts; the body is not read.</summary>
+    /// <summary>DELETE: a missing response or throttling is a transport failure; any other non-2xx status is a refusal.</summary>
     internal static bool DeleteFailed(WebRequest r) => r.IsNetworkError || r.ResponseCode == 429 || r.ResponseCode == 0;
 
     /// <summary>A JSON object carrying Success or Message: the server's own reply, also when it comes with an error status.</summary>
@@ -346,6 +346,14 @@ public partial class KarselApiHandler : IKarselApiHandler
             NetLog.Normal($"{Red}Failed callback on: {NetLog.MaskUrl(url)}\nError message: {request.Error} Response code:{request.ResponseCode}{End}");
             fail(FailureJson(FailureText(request)));
             NetLog.Error(request.Error ?? "");
+        }
+        else if (request.ResponseCode is < 200 or >= 300)
+        {
+            // A refused removal (an unknown match, a server error) is a failure with the server's own reply when it
+            // sent one, never a success the tracker would act on.
+            NetLog.Normal($"{Red}Failed callback on: {NetLog.MaskUrl(url)}\nResponse code:{request.ResponseCode}{End}");
+            string body = request.Text ?? "";
+            fail(IsEnvelope(body) ? body : FailureJson(FailureText(request)));
         }
         else
         {

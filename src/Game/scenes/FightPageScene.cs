@@ -19,14 +19,37 @@ public static class FightPageScene
     {
         var view = fight.view!;
         var root = page.GetComponent<Panel>()!;
-        var tabs = page.AddComponent<FightPageTabs>();
-        tabs.Parent = root.GameObject.Child("EventTabs", new(W - 48, 148));
         page.AddComponent<FightPage>();
+        view.lbl_PageTitle = page.GetComponentsInChildren<Label>(true).FirstOrDefault(l => l.Name == "Title");
 
         view.lbl_EventName = root.Label("lbl_EventName", "", new(48, 214), Theme.FontButton, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        BuildSortBar(root, view, fight.controller!);
         BuildList(root, view);
-        BuildDetail(root, view);
+        BuildDetail(root, view, fight.controller!);
         BuildBetPanel(root, view);
+    }
+
+    /// <summary>The browser's sort buttons and the tracker's refresh button share the place right of the title.</summary>
+    static void BuildSortBar(Panel root, FightView view, FightController controller)
+    {
+        var filters = root.GameObject.Child("go_Filters", new(ListCentre.X + ListSize.X / 2, 214));
+        view.go_Filters = filters;
+        (string Text, MSSortBy Sort, Action Click)[] sorts =
+            [("Time", MSSortBy.Time, controller.SortByTime), ("Popular", MSSortBy.Popular, controller.SortByPopular),
+             ("Total Pot", MSSortBy.TotalPot, controller.SortByTotalPot)];
+        float x = 0;
+        for (int i = sorts.Length - 1; i >= 0; i--)
+        {
+            float w = UIFonts.Measure(sorts[i].Text, Theme.FontFine, true) + 28;
+            var b = filters.Button("btn_Sort" + sorts[i].Sort, sorts[i].Text, new(x - w / 2, 0), new(w, 36), sorts[i].Click,
+                ButtonStyle.Secondary, Theme.FontFine, depth: 3);
+            view.sortButtons.Insert(0, (sorts[i].Sort, b));
+            x -= w + 8;
+        }
+        var refresh = root.Button("btn_Refresh", "Refresh", new(ListCentre.X + ListSize.X / 2 - 70, 214), new(140, 36), controller.RefreshTracker,
+            ButtonStyle.Secondary, Theme.FontFine, depth: 3);
+        view.btn_Refresh = refresh.GameObject;
+        refresh.GameObject.SetActive(false);
     }
 
     // ---------------------------------------------------------------- card list
@@ -40,7 +63,15 @@ public static class FightPageScene
         view.sv_Cards = sv;
         view.cardSpacing = CardHeight + 12;
         view.CardTemplate = parent => Card(parent);
+        view.TimeGroupTemplate = parent => HourHeading(parent);
+        view.EventGroupTemplate = parent => TrackerHeading(parent);
+        view.headingHeight = 46;
         view.lbl_Empty = root.Label("lbl_Empty", "", ListCentre, Theme.FontBody, Palette.TextSecondary, depth: 4);
+        var more = root.Box("go_MoreMatchLoader", new(ListCentre.X, ListCentre.Y + ListSize.Y / 2 - 20), new(300, 32), Palette.Deep, 16, depth: 8,
+            outline: Palette.PanelBorder);
+        more.Label("Text", "Loading more matches...", Vector2.Zero, Theme.FontFine, Palette.Text, depth: 9);
+        view.go_MoreMatchLoader = more.GameObject;
+        more.GameObject.SetActive(false);
         var loader = root.Label("go_ListLoader", FightView.LoadingText, ListCentre, Theme.FontBody, Palette.TextSecondary, depth: 5);
         view.go_ListLoader = loader.GameObject;
         loader.GameObject.SetActive(false);
@@ -107,49 +138,114 @@ public static class FightPageScene
         return info;
     }
 
+    /// <summary>An hour group's heading: the hour and a rule across the column.</summary>
+    public static ByTimeInfo HourHeading(GameObject parent)
+    {
+        var go = parent.Child("ByTime");
+        var info = go.AddComponent<ByTimeInfo>();
+        info.lbl_Title = go.Label("lbl_Title", "", new(-CardWidth / 2 + 6, 4), Theme.FontButton, Palette.Yellow, TextAlign.Left, bold: true, depth: 2);
+        go.Box("Rule", new(40, 6), new(CardWidth - 150, 2), Palette.PanelBorder, depth: 1);
+        return info;
+    }
+
+    /// <summary>A tracker group's heading: event name, status, entry badge, taking-part mark, open arrow and close button.</summary>
+    public static ByEventInfo TrackerHeading(GameObject parent)
+    {
+        var go = parent.Child("ByEvent");
+        var info = go.AddComponent<ByEventInfo>();
+        var bg = go.Box("Header", Vector2.Zero, new(CardWidth, 40), Palette.PanelRaised, 10, depth: 0, outline: Palette.PanelBorder);
+        var button = bg.AddComponent<Button>();
+        button.NudgeOnPress = false;
+        button.OnClick.Add(info.OnClick);
+        info.lbl_Toggle = go.Label("lbl_Toggle", "\u25BC", new(-CardWidth / 2 + 24, 0), Theme.FontFine, Palette.TextSecondary, depth: 2);
+        info.lbl_Name = go.Label("lbl_Name", "", new(-CardWidth / 2 + 70, 0), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 2);
+        var entry = go.Box("spr_EntryCount", new(0, 0), new(34, 24), Palette.Deep, 12, depth: 1);
+        info.spr_EntryCount = entry.Label("Text", "x1", Vector2.Zero, Theme.FontFine, Palette.Text, bold: true, depth: 2);
+        var mark = go.Box("go_IndicatorRegistered", new(-CardWidth / 2 + 50, 0), new(22, 22), Palette.Green, 11, depth: 1);
+        mark.Label("Text", "\u2713", Vector2.Zero, Theme.FontFine, Palette.Text, bold: true, depth: 2);
+        info.go_IndicatorRegistered = mark.GameObject;
+        mark.GameObject.SetActive(false);
+        info.lbl_Status = go.Label("lbl_Status", "", new(CardWidth / 2 - 112, 0), Theme.FontFine, Palette.Yellow, TextAlign.Right, bold: true, depth: 2);
+        var close = go.Button("go_Delete", "Close", new(CardWidth / 2 - 50, 0), new(84, 30), info.Remove, ButtonStyle.Danger, Theme.FontFine, depth: 3);
+        info.go_Delete = close.GameObject;
+        close.GameObject.SetActive(false);
+        return info;
+    }
+
     // ---------------------------------------------------------------- the selected match
 
-    static void BuildDetail(Panel root, FightView view)
+    static void BuildDetail(Panel root, FightView view, FightController controller)
     {
         var panel = root.Box("go_Detail", DetailCentre, new(DetailWidth, DetailHeight), Palette.PanelRaised, Theme.PanelCorner,
             depth: 2, outline: Palette.PanelBorder);
         view.go_Detail = panel.GameObject;
-        float top = -DetailHeight / 2;
-        view.lbl_FightNumber = panel.Label("lbl_FightNumber", "", new(-DetailWidth / 2 + 20, top + 30), Theme.FontButton, Palette.Text,
-            TextAlign.Left, bold: true, depth: 3);
-        view.lbl_FightDate = panel.Label("lbl_FightDate", "", new(DetailWidth / 2 - 20, top + 30), Theme.FontFine, Palette.TextSecondary,
-            TextAlign.Right, depth: 3);
-        view.lbl_CountdownStatus = panel.Label("lbl_CountdownStatus", FightView.LoadingText, new(0, top + 68), Theme.FontFine,
+        float top = -DetailHeight / 2, left = -DetailWidth / 2 + 20, right = DetailWidth / 2 - 20;
+        view.lbl_FightNumber = panel.Label("lbl_FightNumber", "", new(left, top + 26), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+        view.lbl_FightDate = panel.Label("lbl_FightDate", "", new(right, top + 26), Theme.FontFine, Palette.TextSecondary, TextAlign.Right, depth: 3);
+        view.lbl_HouseRules = panel.Label("lbl_HouseRules", "", new(left, top + 56), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+        view.lbl_CountdownStatus = panel.Label("lbl_CountdownStatus", FightView.LoadingText, new(0, top + 24), Theme.FontFine,
             Palette.TextSecondary, bold: true, depth: 3);
-        view.lbl_Countdown = panel.Label("lbl_Countdown", "", new(0, top + 102), Theme.FontBanner - 8, Palette.Yellow, bold: true, depth: 3);
-        view.lbl_Connection = panel.Label("lbl_Connection", "", new(0, top + 138), Theme.FontFine, Palette.TextSecondary, depth: 3);
+        view.lbl_Countdown = panel.Label("lbl_Countdown", "", new(0, top + 56), Theme.FontTitle, Palette.Yellow, bold: true, depth: 3);
+        view.lbl_Connection = panel.Label("lbl_Connection", "", new(right, top + 56), Theme.FontFine, Palette.TextSecondary, TextAlign.Right, depth: 3);
 
-        float colTop = top + 178;
-        (Label Breed, Label Bet, Label Payout, Label Odds) Column(string side, float x, Rgba colour)
+        string[] letters = ["A", "S", "T", "I", "G"];
+        (Label Breed, Label Name, Label Bet, Label Payout, Label Odds, Label Hide, GameObject Mine) Column(string side, float x, Rgba colour,
+            Label?[] stats, ProgressBar?[] bars)
         {
-            var head = panel.Box(side + "Head", new(x, colTop), new(262, 36), colour, 10, depth: 3);
+            var head = panel.Box(side + "Head", new(x, top + 92), new(262, 30), colour, 10, depth: 3);
             head.Label("Title", side.ToUpperInvariant(), Vector2.Zero, Theme.FontBody, Palette.Text, bold: true, depth: 4);
-            var breed = panel.Label("lbl_" + side + "Breed", "", new(x, colTop + 34), Theme.FontFine, Palette.TextSecondary, depth: 3);
+            var mine = head.Box("go_" + side + "Indicator", new(112, 0), new(24, 20), Palette.Yellow, 10, depth: 4);
+            mine.Label("Text", "ME", Vector2.Zero, 11, Palette.DarkText, bold: true, depth: 5);
+            mine.GameObject.SetActive(false);
+            var name = panel.Label("lbl_" + side + "PlayerName", "", new(x - 126, top + 118), Theme.FontFine, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+            var breed = panel.Label("lbl_" + side + "Breed", "", new(x + 126, top + 118), Theme.FontFine, Palette.TextSecondary, TextAlign.Right, depth: 3);
+            for (int i = 0; i < 5; i++)
+            {
+                float y = top + 140 + i * 20;
+                panel.Label(side + "Stat" + letters[i], letters[i], new(x - 126, y), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, bold: true, depth: 3);
+                var bar = panel.ProgressBar("bar_" + side[0] + letters[i], new(x - 2, y), new(196, 12), 0, colour);
+                // Above the panel it sits on.
+                if (bar.GetComponent<Box>() is { } track) track.Depth = 3;
+                if (bar.Foreground != null) bar.Foreground.Depth = 4;
+                bars[i] = bar;
+                stats[i] = panel.Label("lbl_" + side[0] + letters[i], "", new(x + 126, y), Theme.FontFine, Palette.Text, TextAlign.Right, bold: true, depth: 3);
+            }
+            var hide = panel.Label("lbl_" + side + "HideStats", "", new(x, top + 180), Theme.FontTitle + 8, Palette.TextSecondary, bold: true, depth: 4);
             Label Row(string caption, float y)
             {
-                panel.Label(side + caption, caption, new(x - 120, y), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
-                return panel.Label("lbl_" + side + caption.Replace(" ", ""), "0", new(x + 120, y), Theme.FontBody, Palette.Text,
+                panel.Label(side + caption, caption, new(x - 126, y), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+                return panel.Label("lbl_" + side + caption.Replace(" ", ""), "0", new(x + 126, y), Theme.FontBody, Palette.Text,
                     TextAlign.Right, bold: true, depth: 3);
             }
-            return (breed, Row("Your bet", colTop + 66), Row("Payout", colTop + 96), Row("Odds", colTop + 126));
+            return (breed, name, Row("Your bet", top + 246), Row("Payout", top + 270), Row("Odds", top + 294), hide, mine.GameObject);
         }
-        (view.lbl_MeronBreed, view.lbl_MeronBet, view.lbl_MeronPayout, view.lbl_MeronOdds) = Column("Meron", -142, Palette.Red);
-        (view.lbl_WalaBreed, view.lbl_WalaBet, view.lbl_WalaPayout, view.lbl_WalaOdds) = Column("Wala", 142, Palette.Blue);
-        panel.Label("PotCaption", "TOTAL POT", new(0, colTop + 164), Theme.FontFine, Palette.TextSecondary, bold: true, depth: 3);
-        view.lbl_TotalPot = panel.Label("lbl_TotalPot", "\u00A4 0", new(0, colTop + 190), Theme.FontButton, Palette.Yellow, bold: true, depth: 3);
+        (view.lbl_MeronBreed, view.lbl_MeronPlayerName, view.lbl_MeronBet, view.lbl_MeronPayout, view.lbl_MeronOdds, view.lbl_MeronHideStats,
+            view.go_MeronIndicator) = Column("Meron", -142, Palette.Red, view.lbl_MeronStats, view.bar_MeronStats);
+        (view.lbl_WalaBreed, view.lbl_WalaPlayerName, view.lbl_WalaBet, view.lbl_WalaPayout, view.lbl_WalaOdds, view.lbl_WalaHideStats,
+            view.go_WalaIndicator) = Column("Wala", 142, Palette.Blue, view.lbl_WalaStats, view.bar_WalaStats);
+        panel.Label("PotCaption", "TOTAL POT", new(0, top + 322), Theme.FontFine, Palette.TextSecondary, bold: true, depth: 3);
+        view.lbl_TotalPot = panel.Label("lbl_TotalPot", "\u00A4 0", new(0, top + 346), Theme.FontButton, Palette.Yellow, bold: true, depth: 3);
 
-        var sides = panel.GameObject.Child("go_SideButtons", new(0, DetailHeight / 2 - 40));
+        var result = panel.Box("spr_FightResult", new(0, top + 376), new(300, 26), Palette.Yellow, 13, depth: 3);
+        view.spr_FightResult = result;
+        view.lbl_FightResult = result.Label("lbl_FightResult", "", Vector2.Zero, Theme.FontFine, Palette.DarkText, bold: true, depth: 4);
+        result.GameObject.SetActive(false);
+        view.btn_Share = panel.Button("btn_Share", "Share", new(left + 55, top + 346), new(110, 34), controller.ShareFight,
+            ButtonStyle.Secondary, Theme.FontFine, depth: 3).GameObject;
+        view.btn_WatchLive = panel.Button("btn_WatchLive", "Watch Live", new(right - 65, top + 346), new(130, 34), controller.WatchReplay,
+            ButtonStyle.Accent, Theme.FontFine, depth: 3).GameObject;
+        view.btn_WatchReplay = panel.Button("btn_WatchReplay", "Watch Fight", new(right - 65, top + 346), new(130, 34), controller.WatchReplay,
+            ButtonStyle.Accent, Theme.FontFine, depth: 3).GameObject;
+        view.btn_WatchLive.SetActive(false);
+        view.btn_WatchReplay.SetActive(false);
+
+        var sides = panel.GameObject.Child("go_SideButtons", new(0, DetailHeight / 2 - 32));
         view.go_SideButtons = sides;
-        var meron = sides.Button("btn_MeronEnterBet", "Enter Bet", new(-142, 0), new(262, 52), view.OpenMeronBet, ButtonStyle.Danger, depth: 3);
-        var wala = sides.Button("btn_WalaEnterBet", "Enter Bet", new(142, 0), new(262, 52), view.OpenWalaBet, ButtonStyle.Accent, depth: 3);
+        var meron = sides.Button("btn_MeronEnterBet", "Enter Bet", new(-142, 0), new(262, 46), view.OpenMeronBet, ButtonStyle.Danger, depth: 3);
+        var wala = sides.Button("btn_WalaEnterBet", "Enter Bet", new(142, 0), new(262, 46), view.OpenWalaBet, ButtonStyle.Accent, depth: 3);
         view.lbl_MeronEnterBet = meron.Label;
         view.lbl_WalaEnterBet = wala.Label;
-        var claim = panel.Button("btn_Claim", "Claim Payout", new(0, DetailHeight / 2 - 40), new(300, 52), view.ClaimSelected,
+        var claim = panel.Button("btn_Claim", "Claim Payout", new(0, DetailHeight / 2 - 32), new(300, 46), view.ClaimSelected,
             ButtonStyle.Success, depth: 3);
         view.btn_Claim = claim.GameObject;
         claim.GameObject.SetActive(false);
@@ -205,44 +301,11 @@ public static class FightPageScene
     }
 }
 
-/// <summary>The fight page asks for the selected event's matches whenever it comes on screen.</summary>
+/// <summary>The fight page lists the selected event's matches whenever it comes on screen as the browser.</summary>
 public sealed class FightPage : Component
 {
     protected override void OnEnable()
     {
-        GetComponent<FightPageTabs>()?.Rebuild();
-        FightElement.Fight?.controller?.ShowSelectedEvent();
-    }
-}
-
-/// <summary>One tab per event with bets, so the player can change the event whose fights are listed.</summary>
-public sealed class FightPageTabs : Component
-{
-    public GameObject? Parent;
-    public readonly List<Button> Tabs = new();
-
-    public void Rebuild()
-    {
-        foreach (var t in Tabs) if (t.IsAlive()) EngineObject.Destroy(t.GameObject);
-        Tabs.Clear();
-        if (Parent == null) return;
-        var events = (GameData.Instance?.EventCard ?? []).Where(e => e.MaximumBet > 0).Take(4).ToList();
-        float x = 0;
-        for (int i = events.Count - 1; i >= 0; i--)
-        {
-            var ev = events[i];
-            string name = ev.EventName.Replace("HIDE", "", StringComparison.Ordinal).Trim();
-            float w = MathF.Max(140, UIFonts.Measure(name, Theme.FontFine, true) + 32);
-            var b = Parent.Button("tab_" + ev.EventID, name, new(x - w / 2, 0), new(w, 40), () => Pick(ev), ButtonStyle.Secondary,
-                Theme.FontFine, depth: 3);
-            Tabs.Insert(0, b);
-            x -= w + 10;
-        }
-    }
-
-    void Pick(EventSelector ev)
-    {
-        GameData.Instance?.SFX?.GeneralSFX();
-        FightElement.Fight?.controller?.SelectEvent(ev);
+        if (PageElement.Page?.model?.mState == MenuState.FightBrowserMenu) FightElement.Fight?.controller?.ShowSelectedEvent();
     }
 }

@@ -21,6 +21,8 @@ public class LiveUpdateTests
         Assert.Equal((2000, 1000), (top.MeronTotalBets, top.WalaTotalBets));
         Assert.Equal(1125, all.MeronNetPayout);   // the own 500 are kept: not the player's update
         Assert.Contains("\u00A4 2,000", rig.Card(0).lbl_Totals!.Text);
+        // The pot counts up to its new total within a second.
+        rig.Step(1);
         Assert.Equal(("225", "450", "\u00A4 3,000"), (rig.View.lbl_MeronOdds!.Text, rig.View.lbl_WalaOdds!.Text, rig.View.lbl_TotalPot!.Text));
     }
 

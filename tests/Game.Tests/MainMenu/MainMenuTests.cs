@@ -11,7 +11,8 @@ public class MainMenuStartTests
         // First entry after sign-in: the main page, whatever the return flag says.
         { SceneState.Login, false, MenuState.MainMenu, ["main", "3d"] },
         { SceneState.MainMenu, true, MenuState.MainMenu, ["main", "3d"] },
-        { SceneState.Tracker, true, MenuState.ResultMenu, ["result"] },
+        // Back to the tracker the fight was watched from, its watched match selected.
+        { SceneState.Tracker, true, MenuState.FightTrackerMenu, ["fight"] },
         // Back to the linked match: the event page hands the saved matches straight to the fight page.
         { SceneState.Linking, true, MenuState.FightBrowserMenu, ["fight"] },
         { SceneState.History, true, MenuState.PlayerMenu, ["player"] },

@@ -46,6 +46,20 @@ public class ChatController : ChatElement
         m.isArenaTab = true;
     }
 
+    bool sendingShare;
+
+    /// <summary>A share record's JSON text goes to the general room inside the player's chat line; one at a time.</summary>
+    public void SendShareLink(string shareJson)
+    {
+        if (sendingShare) return;
+        var client = NetManager.Instance?.ChatHandler;
+        if (client == null) return;
+        var account = AccountManager.Current;
+        var line = new RawChatMessage { ac = account?.AvatarCode ?? "", iv = account?.isUserVip == true, ig = account?.isGM == true, msg = shareJson };
+        sendingShare = true;
+        client.EmitSendChat("", line.ToJson(), () => sendingShare = false, () => sendingShare = false);
+    }
+
     public void CloseChat()
     {
         if (Chat?.model is { } m) m.isChatOpen = false;

@@ -87,6 +87,14 @@ public class ShopView : ShopElement
 
 public class ShopController : ShopElement
 {
+    /// <summary>Opens the shop on its VIP tab.</summary>
+    public void ShowVipStatusTab()
+    {
+        if (Shop?.view is not { } view) return;
+        view.tab = "VIP";
+        view.ShopMainGO?.SetActive(true);
+    }
+
     // One categories request at a time within a run; one of an earlier run (or one dropped unanswered) never blocks a new one.
     static int pendingRun = -1;
     static bool Pending => Runtime.HasCurrent && pendingRun == Runtime.Current.Generation;
@@ -231,6 +239,7 @@ public static class MenuScreenCalls
     public static void RouteReturn()
     {
         if (SceneChecker != null) { SceneChecker(); return; }
+        if (GameData.Instance?.Controller is { } loader) { loader.SceneChecker(); return; }
         var data = GameData.Instance;
         if (data == null || !data.FromCinematic) return;
         var shell = GlobalUIManager.Instance;
