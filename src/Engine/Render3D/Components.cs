@@ -48,6 +48,17 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
 
+    /// <summary>A sphere in world space holding the whole mesh as placed now (for leaving unseen parts undrawn).</summary>
+    public (Vector3 Centre, float Radius) WorldBounds()
+    {
+        if (Mesh == null) return (Transform.Position, 0);
+        var placement = Transform.LocalToWorld;
+        var centre = Vector3.Transform((Mesh.BoundsMin + Mesh.BoundsMax) / 2, placement);
+        var s = Transform.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return (centre, (Mesh.BoundsMax - Mesh.BoundsMin).Length() / 2 * scale);
+    }
+
     protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Renderers, this);
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Renderers.Remove(this);
     protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Renderers.Remove(this);
@@ -101,6 +112,29 @@ public sealed class Camera3D : Component
 
     /// <summary>Turns the camera to look at a point.</summary>
     public void LookAt(Vector3 target) => Transform.Rotation = Look.Rotation(Position - target, Vector3.UnitY);
+
+    /// <summary>Whether any part of a sphere lies inside the view (between the near and far planes, inside the sides).</summary>
+    public bool CanSee(Vector3 centre, float radius)
+    {
+        var m = ViewMatrix * ProjectionMatrix;
+        // The frustum's planes from the combined matrix (row-vector convention: columns give the planes).
+        Span<Vector4> planes = stackalloc Vector4[]
+        {
+            new(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41),
+            new(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41),
+            new(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42),
+            new(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42),
+            new(m.M13, m.M23, m.M33, m.M43),
+            new(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43),
+        };
+        foreach (var p in planes)
+        {
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len < 1e-9f) continue;
+            if ((Vector3.Dot(new Vector3(p.X, p.Y, p.Z), centre) + p.W) / len < -radius) return false;
+        }
+        return true;
+    }
 
     /// <summary>Where a world point shows on the virtual screen (top-left origin, y down).</summary>
     public Vector2 WorldToScreen(Vector3 world)
@@ -160,12 +194,17 @@ public sealed class ContactShadow : Component
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Shadows.Remove(this);
     protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Shadows.Remove(this);
 
-    /// <summary>The blob's scale and opacity now: full on the floor, smaller and fainter with height.</summary>
+    /// <summary>
+    /// The blob's radius and opacity now: full on the floor, smaller and fainter with height. Radius and fade height
+    /// are in the object's own units, so a scaled-up object casts a larger blob.
+    /// </summary>
     public (float Radius, float Opacity) Now()
     {
+        var scale = Transform.LossyScale;
+        float size = MathF.Max(0.0001f, (MathF.Abs(scale.X) + MathF.Abs(scale.Z)) / 2);
         float h = Math.Max(0, Transform.Position.Y - FloorHeight);
-        float k = Math.Clamp(1 - h / Math.Max(0.01f, FadeHeight), 0, 1);
-        return (Radius * (0.55f + 0.45f * k), Opacity * k);
+        float k = Math.Clamp(1 - h / Math.Max(0.01f, FadeHeight * size), 0, 1);
+        return (Radius * size * (0.55f + 0.45f * k), Opacity * k);
     }
 }
 

@@ -150,6 +150,8 @@ void main() {
             foreach (var r in world.Renderers)
             {
                 if (r.Mesh == null || r.Mesh.TriangleCount == 0 || !r.IsActiveAndEnabled) continue;
+                var (centre, radius) = r.WorldBounds();
+                if (!cam.CanSee(centre, radius)) continue;
                 var m = r.Material;
                 if (m != null && m.Color.A < 0.999f)
                 {
@@ -298,23 +300,32 @@ void main() {
         return slot;
     }
 
-    /// <summary>Raylib frees the arrays of a mesh itself, so they come from its allocator; triangles are unrolled (no 16-bit index limit).</summary>
+    /// <summary>
+    /// Raylib frees the arrays of a mesh itself, so they come from its allocator. Meshes that fit 16-bit indices go up
+    /// indexed (software GL shades each shared vertex once); larger ones are unrolled into plain triangles.
+    /// </summary>
     static RMesh Upload(Mesh mesh)
     {
-        int n = mesh.Indices.Length;
-        var m = new RMesh { VertexCount = n, TriangleCount = n / 3 };
+        bool indexed = mesh.VertexCount <= ushort.MaxValue;
+        int n = indexed ? mesh.VertexCount : mesh.Indices.Length;
+        var m = new RMesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
         for (int i = 0; i < n; i++)
         {
-            int v = mesh.Indices[i];
+            int v = indexed ? i : mesh.Indices[i];
             var p = mesh.Positions[v]; var q = mesh.Normals[v]; var t = mesh.UVs[v]; var c = mesh.Colors[v];
             m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
             m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
             m.TexCoords[i * 2] = t.X; m.TexCoords[i * 2 + 1] = t.Y;
             m.Colors[i * 4] = B(c.R); m.Colors[i * 4 + 1] = B(c.G); m.Colors[i * 4 + 2] = B(c.B); m.Colors[i * 4 + 3] = B(c.A);
+        }
+        if (indexed)
+        {
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+            for (int i = 0; i < mesh.Indices.Length; i++) m.Indices[i] = (ushort)mesh.Indices[i];
         }
         Raylib.UploadMesh(ref m, false);
         return m;

@@ -8,7 +8,7 @@ using Talonvale.CinematicDirector;
 /// <summary>
 /// A developer scene: two roosters in the pit play every animator state in turn, with the state's name on screen.
 /// Left/Right step through the states, A stops the automatic cycle, Space holds the pose (Z/X move it through the
-/// state), C switches between close views and the fight cameras' distance.
+/// state), C switches between close views and the fight cameras' distance, V dresses the wala in the next breed.
 /// </summary>
 public static class RoosterGalleryScene
 {
@@ -34,7 +34,7 @@ public static class RoosterGalleryScene
         ui.Box("TitleBar", new(640, 40), new(1280, 80), Palette.Deep.WithAlpha(0.7f));
         var title = ui.Label("State", "", new(640, 32), Theme.FontTitle, bold: true);
         var detail = ui.Label("Detail", "", new(640, 62), Theme.FontFine, Palette.TextSecondary);
-        ui.Label("Hint", "Left / Right: state    A: auto cycle    Space: hold the pose    Z / X: move the held pose    C: camera", new(640, 700), Theme.FontFine, Palette.TextSecondary);
+        ui.Label("Hint", "Left / Right: state    A: auto cycle    Space: hold the pose    Z / X: move the held pose    C: camera    V: breed", new(640, 700), Theme.FontFine, Palette.TextSecondary);
         var meronTag = ui.Label("MeronTag", "MERON  Kelso", Vector2.Zero, Theme.FontFine, Palette.Red, bold: true);
         meronTag.Shadow = true;
         var walaTag = ui.Label("WalaTag", "WALA  Grey", Vector2.Zero, Theme.FontFine, Palette.Blue, bold: true);
@@ -70,6 +70,7 @@ public sealed class RoosterGallery : Component
     float shown, hold, scrub = 0.45f;
     bool auto = true, frozen;
     int view;
+    int breed = RoosterLook.KnownBreeds.ToList().IndexOf("Grey");
     float fpsTime; int fpsFrames; float fps;
 
     public string State => states[index];
@@ -89,6 +90,7 @@ public sealed class RoosterGallery : Component
         if (Input.GetKeyDown(Key.X)) Scrub(0.1f);
         if (Input.GetKeyDown(Key.Z)) Scrub(-0.1f);
         if (Input.GetKeyDown(Key.C)) { view = (view + 1) % Views.Length; PlaceCamera(); }
+        if (Input.GetKeyDown(Key.V)) NextBreed();
 
         float t = (float)Time.GameTime;
         foreach (var a in Roosters)
@@ -131,6 +133,24 @@ public sealed class RoosterGallery : Component
         ShowDetail();
     }
 
+    /// <summary>Rebuilds the wala (the second rooster) in the next breed of the catalogue, in the same place and state.</summary>
+    void NextBreed()
+    {
+        if (Roosters.Length < 2 || Tags.Length < 2) return;
+        var old = Roosters[1].GameObject;
+        var breeds = RoosterLook.KnownBreeds;
+        breed = (breed + 1) % breeds.Count;
+        var fresh = RoosterRig.Build(old.Transform.Parent!.GameObject, old.Name, RoosterLook.ForBreed(breeds[breed]));
+        fresh.Transform.LocalPosition = old.Transform.LocalPosition;
+        fresh.Transform.LocalRotation = old.Transform.LocalRotation;
+        Destroy(old);
+        Roosters[1] = fresh.GetComponent<Animator>()!;
+        Tags[1] = (Tags[1].Label, fresh.Transform);
+        Tags[1].Label.Text = $"WALA  {breeds[breed]}";
+        if (frozen) Scrub(0);
+        else Roosters[1].CrossFadeInFixedTime(State, 0);
+    }
+
     static float Length(string state) => RoosterClips.Lengths[state];
     bool Loops(string state) => Roosters.Length > 0 && (Roosters[0].Controller?.ClipOf(state)?.Loop ?? false);
 
@@ -138,7 +158,7 @@ public sealed class RoosterGallery : Component
     {
         if (Detail == null) return;
         string at = frozen ? $"    held at {scrub:0.00}" : "";
-        Detail.Text = $"{index + 1} / {states.Count}    {Length(State):0.0#} s    {(Loops(State) ? "loops" : "once")}{at}    {Views[view].Name} view    {fps:0} fps";
+        Detail.Text = $"{index + 1} / {states.Count}    {Length(State):0.0#} s    {(Loops(State) ? "loops" : "once")}{at}    {Views[view].Name} view    {fps:0} fps    {World3D.Current.LastDrawCalls} draw calls";
     }
 
     void PlaceCamera()

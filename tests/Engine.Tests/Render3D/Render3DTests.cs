@@ -32,6 +32,21 @@ public class Render3DTests : EngineTest
         Assert.False(cam.TryWorldToScreen(new Vector3(0, 0, 20), out _));    // behind the camera
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 0.1f, true)]        // straight ahead
+    [InlineData(0, 0, 20, 1f, false)]        // behind the camera
+    [InlineData(0, 0, 20, 15f, true)]        // behind, but big enough to reach into view
+    [InlineData(30, 0, 0, 1f, false)]        // far off to the side
+    [InlineData(0, 0, -300, 1f, false)]      // past the far plane
+    [InlineData(11, 0, 0, 1.5f, true)]       // centre just past the right edge (10.26 at this depth), rim inside
+    [InlineData(11, 0, 0, 0.2f, false)]      // the same, too small to reach in
+    public void Camera_sees_spheres_inside_its_view(float x, float y, float z, float radius, bool seen)
+    {
+        var cam = Camera(new Vector3(0, 0, 10), Vector3.Zero, fov: 60);
+        cam.Far = 200;
+        Assert.Equal(seen, cam.CanSee(new Vector3(x, y, z), radius));
+    }
+
     [Fact]
     public void The_enabled_camera_with_the_highest_priority_is_live()
     {
@@ -99,5 +114,9 @@ public class Render3DTests : EngineTest
         s.Transform.Position = new Vector3(0, 9, 0);
         Assert.True(r1 < r0 && o1 < o0 && o1 > 0);
         Assert.Equal(0f, s.Now().Opacity);
+        // A bird drawn twice as large casts a blob twice as wide.
+        s.Transform.Position = Vector3.Zero;
+        s.Transform.LocalScale = new Vector3(2);
+        Assert.Equal(2 * r0, s.Now().Radius, 4);
     }
 }

@@ -40,7 +40,13 @@ public sealed class RoosterRigTests : IDisposable
     public void Each_fight_state_has_a_length_and_a_pose_that_keeps_the_bird_whole_and_above_the_floor(string state)
     {
         Assert.True(RoosterClips.Lengths.TryGetValue(state, out float length) && length > 0);
-        var rooster = Rooster("Meron");
+        // The gallery's meron, and the breed with the longest tail beside it.
+        foreach (var rooster in new[] { Rooster("Meron"), RoosterRig.Build(Rooster("Meron").Transform.Parent!.GameObject, "Long", RoosterLook.ForBreed("Albany")) })
+            PoseStaysWhole(rooster, state, length);
+    }
+
+    static void PoseStaysWhole(GameObject rooster, string state, float length)
+    {
         var animator = rooster.GetComponent<Animator>()!;
         Assert.Equal(length, animator.Controller!.LengthOf(state), 4);
         var root = rooster.Transform.Position;
@@ -48,12 +54,15 @@ public sealed class RoosterRigTests : IDisposable
         {
             animator.Play(state, 0, t);
             animator.Evaluate(0);
-            foreach (var joint in rooster.GetComponentsInChildren<MeshRenderer>())
+            foreach (var part in rooster.GetComponentsInChildren<MeshRenderer>())
             {
-                var p = joint.Transform.Position;
-                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{state} at {t}: {joint.Name} not finite");
-                Assert.True(Vector3.Distance(p, root) < 0.8f, $"{state} at {t}: {joint.Name} flew off to {p}");
-                Assert.True(p.Y > -0.03f, $"{state} at {t}: {joint.Name} sank into the floor ({p.Y:0.000})");
+                var p = part.Transform.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{state} at {t}: {part.Name} not finite");
+                Assert.True(Vector3.Distance(p, root) < 0.8f, $"{state} at {t}: {part.Name} flew off to {p}");
+                // Toes may press a few millimetres into the sand; a wing, tail or body through the floor shows.
+                var placement = part.Transform.LocalToWorld;
+                float lowest = part.Mesh!.Positions.Min(v => Vector3.Transform(v, placement).Y);
+                Assert.True(lowest > -0.03f, $"{state} at {t}: {part.Name} sank into the floor ({lowest:0.000})");
             }
         }
     }
@@ -119,13 +128,16 @@ public sealed class RoosterRigTests : IDisposable
             return animator.GetCurrentAnimatorStateInfo(0).NormalizedTime - before;
         }
         Assert.True(Advance(7) > 2 * Advance(0.5f));
+        // LookX is positive with the opponent to the right: the beak swings that way. The meron faces +X, so its
+        // right is +Z.
+        var beak = head.Find("Beak")!;
+        Assert.True(Vector3.Distance(RoosterRig.Facing(Rooster("Meron").Transform), Vector3.UnitX) < 1e-4f);
         animator.SetFloat(RoosterClips.LookX, 60);
         animator.Evaluate(0);
-        var right = head.LocalRotation;
+        float right = beak.Position.Z;
         animator.SetFloat(RoosterClips.LookX, -60);
         animator.Evaluate(0);
-        // Opposite looks turn the head opposite ways about its vertical.
-        Assert.True(right.Y * head.LocalRotation.Y < 0);
+        Assert.True(right > beak.Position.Z + 0.05f, $"looking right puts the beak at z {right:0.000}, left at {beak.Position.Z:0.000}");
     }
 
     [Fact]

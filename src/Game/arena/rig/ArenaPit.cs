@@ -44,7 +44,7 @@ public static class ArenaPit
         return root;
     }
 
-    static readonly Rgba SandLight = Rgba.Hex("#E2C28E"), SandDark = Rgba.Hex("#B08E60");
+    static readonly Rgba SandLight = Rgba.Hex("#C9A87A"), SandDark = Rgba.Hex("#9C7D55");
 
     /// <summary>Sand grain: two octaves of noise with darker specks, tiled across the floor.</summary>
     public static TextureImage Sand() => sand ??= TextureImage.Fill(128, 128, (x, y) =>

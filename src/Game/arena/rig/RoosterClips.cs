@@ -130,10 +130,13 @@ public static class RoosterClips
             RThigh += -75 * right; RShank += -10 * right; RFoot += -20 * right;
         }
 
-        /// <summary>The look towards the opponent: the head turns most, the neck less, the body a little.</summary>
+        /// <summary>
+        /// The look towards the opponent, positive to the bird's right (its -X): the head turns most, the neck less,
+        /// the body a little. A positive yaw turns towards +X, the bird's left, hence the sign.
+        /// </summary>
         public void Look(float degrees)
         {
-            degrees = Math.Clamp(degrees, -90f, 90f);
+            degrees = -Math.Clamp(degrees, -90f, 90f);
             HeadYaw += degrees * 0.4f; NeckYaw += degrees * 0.35f; BodyYaw += degrees * 0.12f;
         }
     }
@@ -395,8 +398,11 @@ public static class RoosterClips
         s.Crouch = 0.6f * MathF.Sin(down * MathF.PI);
         s.HipsX += side * 0.02f * down;
         s.BodyPitch += 12 * down;
-        s.Spread = 0.6f * K(t, 0f, 0.2f, crumple, 0.9f, crumple + 0.3f, 0.5f);
-        s.Flap = flail;
+        // The wing on the side it falls onto folds under it; the other stays half open.
+        float open = 0.6f * K(t, 0f, 0.2f, crumple, 0.9f, crumple + 0.3f, 0.5f);
+        float under = open * (1 - down);
+        if (side < 0) { s.SpreadL = open; s.SpreadR = under; s.FlapL = flail; s.FlapR = flail * (1 - down); }
+        else { s.SpreadR = open; s.SpreadL = under; s.FlapR = flail; s.FlapL = flail * (1 - down); }
         s.NeckPitch += 30 * down; s.NeckRoll += side * 20 * down;
         s.HeadPitch += 35 * down; s.HeadRoll += side * 25 * down;
         s.TailPitch += -20 * down;
@@ -563,17 +569,18 @@ public static class RoosterClips
         s.TailPitch += 12 * open;
     }
 
+    /// <summary>Over onto its back, legs in the air: a roll past the side, the neck and tail laid flat.</summary>
     static void DeathBack(float t, Animator a, Stance s)
     {
-        float back = K(t, 0f, 0f, 0.2f, 0.25f, 0.5f, 1f);
-        s.HipsPitch += -92 * back;
-        s.HipsRoll += 35 * back;
-        s.HipsY += -0.16f * back;
-        s.HipsZ += -0.08f * back;
-        s.Spread = 0.6f * back;
+        float back = K(t, 0f, 0f, 0.2f, 0.2f, 0.55f, 1f);
+        s.HipsRoll += 158 * back;
+        s.HipsY += -0.115f * back * back;
+        s.Crouch = 0.6f * MathF.Sin(back * MathF.PI);
+        s.TailPitch += -45 * back;
+        s.NeckPitch += 75 * back; s.HeadPitch += 20 * back; s.HeadRoll += 25 * back;
+        s.SpreadL = 0.55f * back; s.SpreadR = 0.55f * back * (1 - back);
         s.Flap = Beat(t, 0f, 0.5f, 3, 45);
-        s.NeckPitch += 50 * back; s.HeadPitch += 30 * back; s.HeadRoll += 30 * back;
-        s.LThigh += -60 * back; s.RThigh += -45 * back; s.LShank += 40 * back; s.RShank += 55 * back;
+        s.LThigh += -50 * back; s.RThigh += -35 * back; s.LShank += 50 * back; s.RShank += 60 * back;
         float k = Beat(t, 0.6f, 0.95f, 3, 1);
         s.LThigh += -20 * k; s.RThigh += 15 * k;
     }

@@ -45,15 +45,26 @@ public static class RoosterRig
             // Saddle hangers drooping over the rear of the wings.
             for (int side = -1; side <= 1; side += 2)
                 b.Sphere(new(side * 0.055f, 0.02f, -0.085f), new(0.03f, 0.05f, 0.06f), look.Saddle, 10);
+            for (int side = -1; side <= 1; side += 2)
+                for (int i = 0; i < 5; i++)
+                {
+                    float z = -0.03f - i * 0.022f;
+                    var top = new Vector3(side * 0.035f, 0.075f - i * 0.004f, z);
+                    var tip = new Vector3(side * 0.085f, -0.03f - i * 0.006f, z - 0.035f);
+                    var mid = (top + tip) / 2 + new Vector3(side * 0.02f, 0.012f, 0);
+                    b.Ribbon(new[] { top, mid, tip }, new[] { 0.028f, 0.022f, 0.003f }, new Vector3(side, 0.3f, 0), look.Saddle, look.Saddle.Darken(0.2f));
+                }
         });
 
         var neck = Joint(body, Neck, new(0, 0.06f, 0.095f), Transform.FromEuler(new(-BodyRestPitch - 8, 0, 0)));
         Draw(neck, skin, b =>
         {
             b.Cylinder(new(0, -0.01f, 0), new(0, 0.125f, 0.02f), 0.042f, 0.028f, look.Body, 12);
-            // The hackle: a mane of neck feathers, widest where it falls over the shoulders.
-            b.Cylinder(new(0, -0.035f, -0.01f), new(0, 0.115f, 0.022f), 0.072f, 0.03f, look.Hackle, 14);
-            b.Sphere(new(0, -0.03f, -0.015f), new(0.072f, 0.04f, 0.07f), look.Hackle, 12);
+            // The hackle: a mane of neck feathers, widest where it falls over the shoulders, with pointed tips
+            // fanning out over the back and breast.
+            b.Cylinder(new(0, -0.035f, -0.01f), new(0, 0.115f, 0.022f), 0.066f, 0.03f, look.Hackle, 14);
+            b.Sphere(new(0, -0.03f, -0.015f), new(0.066f, 0.038f, 0.066f), look.Hackle, 12);
+            Fringe(b, new(0, 0.1f, 0.02f), 0.03f, new(0, -0.055f, -0.02f), 0.08f, 16, 0.032f, look.Hackle, look.Hackle.Darken(0.18f), skipFront: true);
         });
 
         var head = Joint(neck, Head, new(0, 0.13f, 0.03f), Transform.FromEuler(new(8, 0, 0)));
@@ -61,10 +72,19 @@ public static class RoosterRig
         {
             b.Sphere(Vector3.Zero, new(0.034f, 0.036f, 0.042f), look.Hackle, 14);
             b.Sphere(new(0, -0.006f, 0.022f), new(0.026f, 0.026f, 0.026f), look.Comb.Darken(0.1f), 10);  // red face
-            // Comb: a serrated blade along the crown.
-            b.Sphere(new(0, 0.036f, 0.008f), new(0.008f, 0.022f, 0.038f), look.Comb, 10);
-            for (int i = 0; i < 4; i++)
-                b.Sphere(new(0, 0.055f - Math.Abs(i - 1.5f) * 0.004f, 0.032f - i * 0.019f), new(0.007f, 0.013f, 0.009f), look.Comb, 8);
+            if (look.PeaComb)
+            {
+                // Pea comb: three low ridges side by side along the crown.
+                for (int r = -1; r <= 1; r++)
+                    b.Sphere(new(r * 0.008f, 0.034f - Math.Abs(r) * 0.004f, 0.012f), new(0.006f, 0.011f, 0.03f), look.Comb, 8);
+            }
+            else
+            {
+                // Single comb: a serrated blade along the crown.
+                b.Sphere(new(0, 0.036f, 0.008f), new(0.008f, 0.022f, 0.038f), look.Comb, 10);
+                for (int i = 0; i < 4; i++)
+                    b.Sphere(new(0, 0.055f - Math.Abs(i - 1.5f) * 0.004f, 0.032f - i * 0.019f), new(0.007f, 0.013f, 0.009f), look.Comb, 8);
+            }
             // Wattles under the beak.
             for (int side = -1; side <= 1; side += 2)
                 b.Sphere(new(side * 0.011f, -0.038f, 0.03f), new(0.009f, 0.022f, 0.012f), look.Comb, 8);
@@ -159,14 +179,34 @@ public static class RoosterRig
             b.Ribbon(path, widths, new Vector3(MathF.Cos(yaw), 0, MathF.Sin(yaw)), color, tip);
         }
         // Two main sickles, then smaller ones fanning out.
-        Feather(0.006f, 0.05f, 0.23f, 0.3f, 0.05f, look.Tail);
-        Feather(-0.006f, -0.05f, 0.22f, 0.29f, 0.05f, look.Tail);
-        Feather(0.02f, 0.22f, 0.17f, 0.25f, 0.042f, look.Tail);
-        Feather(-0.02f, -0.22f, 0.17f, 0.25f, 0.042f, look.Tail);
-        Feather(0.026f, 0.38f, 0.11f, 0.2f, 0.036f, look.Tail);
-        Feather(-0.026f, -0.38f, 0.11f, 0.2f, 0.036f, look.Tail);
+        float k = Math.Clamp(look.TailLength, 0.6f, 1.4f);
+        Feather(0.006f, 0.05f, 0.23f * k, 0.3f * k, 0.05f, look.Tail);
+        Feather(-0.006f, -0.05f, 0.22f * k, 0.29f * k, 0.05f, look.Tail);
+        Feather(0.02f, 0.22f, 0.17f * k, 0.25f * k, 0.042f, look.Tail);
+        Feather(-0.02f, -0.22f, 0.17f * k, 0.25f * k, 0.042f, look.Tail);
+        Feather(0.026f, 0.38f, 0.11f * k, 0.2f * k, 0.036f, look.Tail);
+        Feather(-0.026f, -0.38f, 0.11f * k, 0.2f * k, 0.036f, look.Tail);
         Feather(0.0f, 0.0f, 0.08f, 0.17f, 0.06f, look.Saddle.Darken(0.25f));
         b.Sphere(new(0, 0.01f, 0.0f), new(0.04f, 0.04f, 0.05f), look.Tail, 10);
+    }
+
+    /// <summary>
+    /// A ring of pointed feathers from a collar (centre, radius) down and out to a wider rim below: the hackle's
+    /// hanging tips. <paramref name="skipFront"/> leaves the throat bare so the wattles stay clear.
+    /// </summary>
+    static void Fringe(MeshBuilder b, Vector3 top, float topRadius, Vector3 bottom, float bottomRadius, int count, float width,
+        Rgba color, Rgba tip, bool skipFront = false)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float a = (i + 0.5f) * MathF.Tau / count;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            if (skipFront && dir.Z > 0.8f) continue;
+            var start = top + dir * topRadius;
+            var end = bottom + dir * bottomRadius;
+            var mid = (start + end) / 2 + dir * 0.012f;
+            b.Ribbon(new[] { start, mid, end }, new[] { width, width * 0.8f, 0.002f }, dir, color, tip);
+        }
     }
 
     static GameObject Joint(GameObject parent, string name, Vector3 at, Quaternion? rot = null)
