@@ -107,11 +107,16 @@ public sealed class CinematicDirector_Manager : Component
             PathTweens.Kill(c.transform);
             if (c.audioSource != null) c.audioSource.Pitch = 1;
             if (c.audioSource2 != null) c.audioSource2.Pitch = 1;
+            if (c.sound?.AudioPlayer is { } player) player.Pitch = 1;
             if (c.transform.GameObject.GetComponentInChildren<CockTrail>(true) is { } trail) trail.Enabled = false;
         }
         am?.SetPitch(1);
         pm?.HideKnockout();
-        pm?.RestoreShakeCamera();
+        pm?.StopShake();
+        VFXCam.Instance?.Clear();
+        if (pm != null)
+            foreach (var ps in pm.Transform.Root.GameObject.GetComponentsInChildren<Engine.Render3D.ParticleSystem>(true)) ps.Clear();
+        isSlowProc = false;
         CinematicDirector_Dev.SetTimeScale(1, applyNow: true);
     }
 
