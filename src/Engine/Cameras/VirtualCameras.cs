@@ -28,19 +28,29 @@ public static class Perlin
 }
 
 /// <summary>Where a virtual camera stands this frame: position, rotation (looking along -Z) and vertical field of view.</summary>
-public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, float FieldOfView)
+public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, float FieldOfView, float Focus = 3f)
 {
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
 
     public static CameraPose Looking(Vector3 position, Vector3 target, float fov, float dutchDegrees = 0)
     {
         var q = Look.Rotation(position - target, Vector3.UnitY);
-        if (dutchDegrees != 0) q = q * Quaternion.CreateFromAxisAngle(Vector3.Transform(-Vector3.UnitZ, q), dutchDegrees * MathF.PI / 180f);
-        return new CameraPose(position, q, fov);
+        if (dutchDegrees != 0) q = q * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, dutchDegrees * MathF.PI / 180f);
+        return new CameraPose(position, q, fov, MathF.Max(0.5f, Vector3.Distance(position, target)));
     }
 
-    public static CameraPose Lerp(CameraPose a, CameraPose b, float t) =>
-        new(Vector3.Lerp(a.Position, b.Position, t), Quaternion.Slerp(a.Rotation, b.Rotation, t), a.FieldOfView + (b.FieldOfView - a.FieldOfView) * t);
+    /// <summary>
+    /// A blend that keeps what both cameras look at in view: the position moves straight, the aim moves between the two
+    /// cameras' focus points (what each looks at) and the roll turns on its own.
+    /// </summary>
+    public static CameraPose Lerp(CameraPose a, CameraPose b, float t)
+    {
+        var pos = Vector3.Lerp(a.Position, b.Position, t);
+        var aim = Vector3.Lerp(a.Position + a.Forward * a.Focus, b.Position + b.Forward * b.Focus, t);
+        static Quaternion Roll(CameraPose p) => Quaternion.Inverse(Look.Rotation(-p.Forward, Vector3.UnitY)) * p.Rotation;
+        var rot = Look.Rotation(pos - aim, Vector3.UnitY) * Quaternion.Slerp(Roll(a), Roll(b), t);
+        return new(pos, Quaternion.Normalize(rot), a.FieldOfView + (b.FieldOfView - a.FieldOfView) * t, Vector3.Distance(pos, aim));
+    }
 }
 
 /// <summary>
@@ -65,6 +75,8 @@ public sealed class GroupFraming
     public Vector3 BaseDirection = new(1, 0, 0);
 
     Vector3 centre; float distance; bool started;
+    /// <summary>The damped point the camera aims at.</summary>
+    public Vector3 Aim => centre;
 
     public (Vector3 Centre, float Radius) Bounds()
     {
@@ -209,7 +221,7 @@ public sealed class VirtualCamera(string name)
             else followPos = Vector3.Lerp(followPos, want, 1 - MathF.Exp(-dt * 3f / FollowDamping));
             var target = LookAt?.Invoke() ?? followPos + new Vector3(0, 0, -1);
             var rot = Composer != null ? Composer.Aim(followPos, target, fov, dt) : Look.Rotation(followPos - target, Vector3.UnitY);
-            pose = new CameraPose(followPos, rot, fov);
+            pose = new CameraPose(followPos, rot, fov, MathF.Max(0.5f, Vector3.Distance(followPos, target)));
         }
         if (Dutch != 0)
             pose = pose with { Rotation = pose.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Dutch * MathF.PI / 180f) };

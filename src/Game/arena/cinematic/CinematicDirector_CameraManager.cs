@@ -71,7 +71,7 @@ public sealed class CinematicDirector_CameraManager : Component
         introCamera.Rig.Pose = _ =>
         {
             var p = new Vector3(MathF.Sin(introAngle) * 7.5f, 4.2f, MathF.Cos(introAngle) * 7.5f);
-            return CameraPose.Looking(InsidePit(p), new Vector3(0, 0.4f, 0), introCamera.FieldOfView);
+            return CameraPose.Looking(p, new Vector3(0, 0.4f, 0), introCamera.FieldOfView);
         };
         introCamera.Rig.BlendIn = 0;
         idleCamera.Rig.Pose = _ => CameraPose.Looking(new Vector3(0, 3.6f, -PitRadius), new Vector3(0, 0.3f, 0), idleCamera.FieldOfView);
@@ -88,13 +88,15 @@ public sealed class CinematicDirector_CameraManager : Component
             var pose = gameCamtarget.Evaluate(gameCamera.FieldOfView, dt);
             var inside = InsidePit(pose.Position);
             if (inside == pose.Position) return pose;
-            return CameraPose.Looking(inside, inside + pose.Forward * 3 + new Vector3(0, -(inside.Y - pose.Position.Y) * 0.3f, 0), pose.FieldOfView);
+            return CameraPose.Looking(inside, gameCamtarget.Aim, pose.FieldOfView);
         };
 
         deathCam.FieldOfView = 40;
         deathCam.Rig.Dutch = -10;
         deathCam.Rig.FollowOffset = Vector3.Zero;
-        deathCam.Rig.Composer = new Composer { ScreenPosition = new(0.5f, 0.8f), DeadZone = new(0.01f, 0.01f), SoftZone = new(0.04f, 0.04f), Damping = 0.25f };
+        // The rig's screen runs top to bottom. The group sits a little below the middle: higher, the leaping killer
+        // leaves the top of the frame; lower, the shot is mostly roof.
+        deathCam.Rig.Composer = new Composer { ScreenPosition = new(0.5f, 0.58f), DeadZone = new(0.01f, 0.01f), SoftZone = new(0.04f, 0.04f), Damping = 0.25f };
         deathCam.Rig.LensGroup = deathFraming;
         deathCam.Rig.MinFov = 35; deathCam.Rig.MaxFov = 80;
         deathCam.Rig.BlendIn = 0.5f;

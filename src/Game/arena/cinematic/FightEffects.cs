@@ -197,7 +197,7 @@ public sealed class CockTrail : Component
         var r = copy.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Layer = MeshRenderer.EffectsLayer;
-        var tint = (Meron ? Palette.Red : Rgba.Hex("#E8F0FF")).WithAlpha(0.45f);
+        var tint = (Meron ? Palette.Red : Rgba.Hex("#E8F0FF")).WithAlpha(0.38f);
         r.Material = new Material { Color = tint, Lit = false };
         var fader = copy.AddComponent<RendererFader>();
         var vfx = VFXCam.Instance;
@@ -224,7 +224,8 @@ public sealed class RendererFader : Component
     {
         Target = Vector3.Zero;
         deltaTime = 0;
-        if (GameObject.GetComponentInParent<AudioSource>() != null) { Enabled = false; return; }
+        // A fader on a live rooster (it carries the rooster's sound) never fades it.
+        if (GameObject.GetComponent<AudioSource>() != null) { Enabled = false; return; }
         renderers.AddRange(GameObject.GetComponentsInChildren<MeshRenderer>(true));
     }
 
