@@ -54,7 +54,8 @@ public sealed class CinematicDirector_CameraManager : Component
     public Vector3 LivePosition => brain.Output.Position;
     public Vector3 LiveForward => brain.Output.Forward;
     public float LiveFov => brain.Output.FieldOfView;
-    public CDVirtualCamera? Live => cdCameras.FirstOrDefault(c => c.Rig == brain.Live);
+    /// <summary>The camera on show: the highest priority now (the rig takes it over at its next update).</summary>
+    public CDVirtualCamera? Live { get { var h = brain.Highest(); return cdCameras.FirstOrDefault(c => c.Rig == h); } }
     /// <summary>Receives the pose each late update.</summary>
     public Action<CameraPose>? Apply;
 

@@ -83,14 +83,21 @@ public sealed class CinematicDirector_VisualDamage : Component
     public GameObject? Miss(bool meron) => meron ? MeronMiss : WalaMiss;
     public GameObject? Dodge(bool meron) => meron ? MeronDodge : WalaDodge;
 
+    bool knockoutShown;
+
+    /// <summary>The knockout overlay, once a match: it hides itself after its time, and the slow motion may outlast it.</summary>
     public void ShowKnockout()
     {
-        if (KnockoutObject == null || KnockoutObject.ActiveSelf) return;
+        if (KnockoutObject == null || KnockoutObject.ActiveSelf || knockoutShown) return;
         KnockoutObject.SetActive(true);
+        knockoutShown = true;
         knockoutShows++;
     }
 
-    public void HideKnockout() => KnockoutObject?.SetActive(false);
+    /// <summary>The knockout overlay exists and has not been shown this match.</summary>
+    public bool KnockoutPending => KnockoutObject is { ActiveSelf: false } && !knockoutShown;
+
+    public void HideKnockout() { KnockoutObject?.SetActive(false); knockoutShown = false; }
 
     /// <summary>The amplitude of a shake for damage in percent of the victim's health, by the settings' bands.</summary>
     public static float ShakeAmplitude(CinematicDirector_Settings s, float damage) =>
