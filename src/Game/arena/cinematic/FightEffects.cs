@@ -357,19 +357,13 @@ public sealed class CinematicDirector_BreedManager : Component
         applied[cock] = breed;
         Rebuild?.Invoke(cock, breed);
         var model = (cock == 0 ? M.mc.cock1 : M.mc.cock2).transform;
-        if (model == null) return;
-        var skin = breedList.SearchBreed(breed);
-        foreach (var r in model.GameObject.GetComponentsInChildren<MeshRenderer>(true))
-            if (r.Material is { } m && BreedSkins.RegionOf(m.Name) is { } region) m.Texture = skin.Texture(region);
+        if (model != null) BreedSkins.Dress(model.GameObject, breedList.SearchBreed(breed));
     }
 
     public void SetBreed(int cock, int breed)
     {
         if (cock is < 0 or > 1) return;
         var model = (cock == 0 ? M.mc.cock1 : M.mc.cock2).transform;
-        if (model == null) return;
-        var skin = breedList.SearchBreed(breed);
-        foreach (var r in model.GameObject.GetComponentsInChildren<MeshRenderer>(true))
-            if (r.Material is { } m && BreedSkins.RegionOf(m.Name) is { } region) m.Texture = skin.Texture(region);
+        if (model != null) BreedSkins.Dress(model.GameObject, breedList.SearchBreed(breed));
     }
 }

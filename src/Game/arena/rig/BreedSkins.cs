@@ -54,6 +54,13 @@ public static class BreedSkins
         return null;
     }
 
+    /// <summary>Sets the texture of every skin material below a rooster model to the skin's texture of its region.</summary>
+    public static void Dress(Engine.GameObject model, BreedProperties skin)
+    {
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.Material is { } m && RegionOf(m.Name) is { } region) m.Texture = skin.Texture(region);
+    }
+
     public static string MaterialName(SkinRegion region) => $"M_{region}_01";
 
     public static BreedProperties Paint(Palette p) => new()
