@@ -209,7 +209,7 @@ public static class FightScene
             return ps;
         }
         var feathers = Particles("Feathers", FightPictures.Feathers, FightPictures.FeatherFrames,
-            new ParticleSettings { Speed = 1.2f, Lift = 0.9f, Gravity = 1.6f, Drag = 2.5f, Life = 1.6f, Size = new(0.11f, 0.11f), Spin = 2.5f, Tint = Rgba.Hex("#F2E8D8") });
+            new ParticleSettings { Speed = 1.2f, Lift = 0.9f, Gravity = 1.6f, Drag = 2.5f, Life = 1.6f, Size = new(0.16f, 0.16f), Spin = 2.5f, Tint = Rgba.Hex("#F2E8D8") });
         var blood = Particles("Blood", FightPictures.Drops, 1,
             new ParticleSettings { Speed = 1.8f, Lift = 0.7f, Gravity = 7f, Drag = 0.8f, Life = 0.8f, Size = new(0.05f, 0.05f), Spin = 0, Tint = Rgba.Hex("#A3161A") });
         var sparks = Particles("Sparks", FightPictures.Drops, 1,
