@@ -226,6 +226,7 @@ public static class FightScene
         am.audioSource = root.AddComponent<AudioSource>();
         am.audioSource.Enabled = false;
         am.audioCrowd = GameSounds.Get("CrowdBed");
+        am.audioCollectCrowns = [GameSounds.Get("Recieve0"), GameSounds.Get("Recieve1"), GameSounds.Get("Recieve2"), GameSounds.Get("EndSound")];
     }
 
     static void BuildHud(CinematicDirector_Manager m, Camera3D camera)

@@ -310,6 +310,17 @@ public class FightCameraAndEffectsTests
     }
 
     [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(0, 0)]
+    [InlineData(199, 1)]
+    [InlineData(200, 2)]
+    [InlineData(500, 3)]
+    public void Collecting_crowns_picks_its_sound_by_the_amount(int amount, int clip)
+    {
+        Assert.Equal(clip, CinematicDirector_AudioManager.CrownClipIndex(amount));
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(25, 0)]
     [InlineData(26, 1)]

@@ -85,7 +85,7 @@ public sealed class CinematicDirector_Manager : Component
         am?.PlayCrowd();
         void Begin()
         {
-            if (cm != null) { cm.cameraState = CinematicDirectorCameraState.Fight; cm.SwitchToGame(); }
+            if (cm != null) { cm.cameraState = CinematicDirectorCameraState.Fight; cm.SwitchToGame(); cm.notFromSwipe = true; }
             mc.StartMatch();
             isSlowProc = false;
             pm?.HideKnockout();

@@ -149,8 +149,33 @@ public sealed class CinematicDirector_VisualDamage : Component
 public sealed class CinematicDirector_AudioManager : Component
 {
     public AudioSource? audioSource;
-    public AudioClip? audioCrowd;
+    public AudioClip? audioCrowd, audioBGMSegment;
+    /// <summary>The crown-collecting sounds, small to large.</summary>
+    public AudioClip[] audioCollectCrowns = [];
     public float pitch = 1;
+
+    /// <summary>The crown sound for an amount: 500 or more the largest, 200 or more the next, 1 or more the next, else the smallest.</summary>
+    public static int CrownClipIndex(int amount) => amount >= 500 ? 3 : amount >= 200 ? 2 : amount >= 1 ? 1 : 0;
+
+    public void CollectCrowns(int amount)
+    {
+        if (audioSource == null || audioCollectCrowns.Length < 4) return;
+        audioSource.Loop = false;
+        audioSource.Volume = 1;
+        SetPitch(1);
+        audioSource.Clip = audioCollectCrowns[CrownClipIndex(amount)];
+        audioSource.Enabled = true;
+        audioSource.Play();
+    }
+
+    public void PlayBGM()
+    {
+        if (audioSource == null || audioBGMSegment == null) return;
+        audioSource.Clip = audioBGMSegment;
+        audioSource.Play();
+    }
+
+    public void PlaySound(AudioClip? clip) => audioSource?.PlayOneShot(clip);
 
     public void EnableAudioSource() { if (audioSource != null) audioSource.Enabled = true; }
     public void DisableAudioSource() { if (audioSource != null) audioSource.Enabled = false; }
