@@ -165,10 +165,7 @@ void main() {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             DrawShadows(world);
-            translucent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-            foreach (var (r, _) in translucent) DrawRenderer(r);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            DrawTranslucent();
         }
         finally
         {
@@ -199,16 +196,22 @@ void main() {
         try
         {
             Rlgl.DisableDepthMask();
-            translucent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-            foreach (var (r, _) in translucent) DrawRenderer(r);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            DrawTranslucent();
         }
         finally
         {
             Raylib.EndMode3D();
             Rlgl.SetClipPlanes(0.01, 1000);
         }
+    }
+
+    /// <summary>The gathered translucent renderers, far to near, with depth writes off; depth writes back on after.</summary>
+    void DrawTranslucent()
+    {
+        translucent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var (r, _) in translucent) DrawRenderer(r);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     void SetLights(World3D world)
