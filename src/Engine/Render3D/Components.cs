@@ -31,8 +31,18 @@ public sealed class World3D
         {
             Camera3D? best = null;
             foreach (var c in Cameras)
-                if (c.IsActiveAndEnabled && (best == null || c.Priority >= best.Priority)) best = c;
+                if (c.IsActiveAndEnabled && !c.EffectsPass && (best == null || c.Priority >= best.Priority)) best = c;
             return best;
+        }
+    }
+
+    /// <summary>The enabled camera of the effects pass, if any: it draws the effects layer over the world.</summary>
+    public Camera3D? EffectsCamera
+    {
+        get
+        {
+            foreach (var c in Cameras) if (c.IsActiveAndEnabled && c.EffectsPass) return c;
+            return null;
         }
     }
 
@@ -47,6 +57,9 @@ public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+    /// <summary>0: the world, drawn by the live camera; <see cref="EffectsLayer"/>: drawn only by the effects camera's pass.</summary>
+    public int Layer { get; set; }
+    public const int EffectsLayer = 1;
 
     /// <summary>A sphere in world space holding the whole mesh as placed now (for leaving unseen parts undrawn).</summary>
     public (Vector3 Centre, float Radius) WorldBounds()
@@ -87,6 +100,8 @@ public sealed class Camera3D : Component
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 200f;
     public int Priority { get; set; }
+    /// <summary>A second camera that draws only the effects layer, after the world, over it (it never becomes live).</summary>
+    public bool EffectsPass { get; set; }
     /// <summary>The colour behind everything; null leaves what the host cleared to.</summary>
     public Rgba? Background { get; set; }
 

@@ -5,6 +5,8 @@ namespace Engine.Render3D;
 /// <summary>How a surface looks: a colour laid over the vertex colours, an optional generated texture, lit or not.</summary>
 public sealed class Material
 {
+    /// <summary>What the material is called (skins are found by their materials' names).</summary>
+    public string Name { get; set; } = "";
     public Rgba Color { get; set; } = Rgba.White;
     public TextureImage? Texture { get; set; }
     /// <summary>Lit by the scene's key, fill and ambient light; unlit surfaces show their colour as it is.</summary>

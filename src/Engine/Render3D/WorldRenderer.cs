@@ -149,7 +149,7 @@ void main() {
             translucent.Clear();
             foreach (var r in world.Renderers)
             {
-                if (r.Mesh == null || r.Mesh.TriangleCount == 0 || !r.IsActiveAndEnabled) continue;
+                if (r.Mesh == null || r.Mesh.TriangleCount == 0 || !r.IsActiveAndEnabled || r.Layer != 0) continue;
                 var (centre, radius) = r.WorldBounds();
                 if (!cam.CanSee(centre, radius)) continue;
                 var m = r.Material;
@@ -165,18 +165,53 @@ void main() {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             DrawShadows(world);
-            translucent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-            foreach (var (r, _) in translucent) DrawRenderer(r);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            DrawTranslucent();
         }
         finally
         {
             Raylib.EndMode3D();
             Rlgl.SetClipPlanes(0.01, 1000);
         }
+        if (world.EffectsCamera is { } fx) DrawEffectsPass(world, fx);
         world.LastDrawCalls = DrawCalls;
         if (frame % 120 == 0) Sweep();
+    }
+
+    /// <summary>The effects layer through the effects camera, translucent, far to near, over the world's depth.</summary>
+    void DrawEffectsPass(World3D world, Camera3D cam)
+    {
+        translucent.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (r.Layer != MeshRenderer.EffectsLayer || r.Mesh == null || r.Mesh.TriangleCount == 0 || !r.IsActiveAndEnabled) continue;
+            var (centre, radius) = r.WorldBounds();
+            if (!cam.CanSee(centre, radius)) continue;
+            translucent.Add((r, Vector3.Transform(r.Transform.Position, cam.ViewMatrix).Z));
+        }
+        if (translucent.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(Math.Max(0.001f, cam.Near), Math.Max(cam.Near + 0.01f, cam.Far));
+        var pos = cam.Position;
+        Raylib.BeginMode3D(new RCamera(pos, pos + cam.Forward, cam.Up, Math.Clamp(cam.FieldOfView, 1f, 170f), CameraProjection.Perspective));
+        try
+        {
+            Rlgl.DisableDepthMask();
+            DrawTranslucent();
+        }
+        finally
+        {
+            Raylib.EndMode3D();
+            Rlgl.SetClipPlanes(0.01, 1000);
+        }
+    }
+
+    /// <summary>The gathered translucent renderers, far to near, with depth writes off; depth writes back on after.</summary>
+    void DrawTranslucent()
+    {
+        translucent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var (r, _) in translucent) DrawRenderer(r);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     void SetLights(World3D world)

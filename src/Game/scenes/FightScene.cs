@@ -117,6 +117,7 @@ public static class FightScene
             go.SetActive(active);
             var trail = go.AddComponent<CockTrail>();
             trail.Meron = i == 0;
+            trail.Holder = world.Transform.Find("Effects")?.GameObject ?? new GameObject("Effects", world);
             trail.Enabled = false;
             c.transform = go.Transform;
             c.animator = go.GetComponent<Animator>();
@@ -135,12 +136,14 @@ public static class FightScene
 
         var breedManager = m.bm = m.AddComponent<CinematicDirector_BreedManager>();
         string?[] built = [RoosterLook.ForBreed(breeds[0]).Breed, RoosterLook.ForBreed(breeds[1]).Breed];
-        breedManager.Apply = (i, breed) =>
+        // A breed of another shape (comb, tail) needs a new model; the skins are painted on after.
+        breedManager.Rebuild = (i, breed) =>
         {
             string look = RoosterLook.ForBreed(breed).Breed;
             if (look == built[i]) return;
             built[i] = look;
             Place(i, breed);
+            m.cm?.TrackRoosters(m.mc.cock1.transform, m.mc.cock2.transform);
         };
     }
 
@@ -150,12 +153,20 @@ public static class FightScene
         var cam = camObject.AddComponent<Camera3D>();
         cam.FieldOfView = 45;
         cam.Background = Rgba.Hex("#0B0F18");
+        // The effects camera: a second pass at the fight camera's place that draws the after-images.
+        var fxObject = new GameObject("VFXCamera", world);
+        var fxCam = fxObject.AddComponent<Camera3D>();
+        fxCam.EffectsPass = true;
+        var vfx = fxObject.AddComponent<VFXCam>();
+        vfx.CameraToFollow = cam;
         var cm = m.cm = root.AddComponent<CinematicDirector_CameraManager>();
-        cm.Apply = (pos, look, fov) =>
+        cm.TrackRoosters(m.mc.cock1.transform, m.mc.cock2.transform);
+        cm.Apply = pose =>
         {
-            camObject.Transform.Position = pos;
-            cam.LookAt(look);
-            cam.FieldOfView = fov;
+            camObject.Transform.Position = pose.Position;
+            camObject.Transform.Rotation = pose.Rotation;
+            cam.FieldOfView = pose.FieldOfView;
+            vfx.Follow();
         };
         return cam;
     }
@@ -163,60 +174,50 @@ public static class FightScene
     static void BuildEffects(GameObject world, GameObject root, CinematicDirector_Manager m)
     {
         var fx = m.pm = root.AddComponent<CinematicDirector_VisualDamage>();
-        var holder = new GameObject("Effects", world);
-        GameObject Effect(string name, Mesh mesh, Rgba color, float life = 0.45f)
+        var holder = world.Transform.Find("Effects")?.GameObject ?? new GameObject("Effects", world);
+        var flashes = FightPictures.Flashes;
+        GameObject Flash(string name, int frame, float size, float life = 0.45f, Rgba? tint = null)
         {
             var go = new GameObject(name, holder);
-            MeshRenderer.Create(go, "Mesh", mesh, Material.Colored(color, lit: false));
-            go.AddComponent<CDEffectObject>().Life = life;
-            go.AddComponent<EffectPulse>();
+            var batch = go.AddComponent<BillboardBatch>();
+            batch.Strip = flashes;
+            batch.Frames = FightPictures.FlashFrames;
+            var f = go.AddComponent<BillboardFlash>();
+            f.Frame = frame; f.Size = new Vector2(size); f.Life = life; f.Tint = tint ?? Rgba.White;
             go.SetActive(false);
             return go;
         }
-        var star = Star(0.17f, 7);
-        var ring = Ring(0.16f);
-        fx.MeronNormal = Effect("MeronNormal", star, Rgba.Hex("#FFE28A"));
-        fx.WalaNormal = Effect("WalaNormal", star, Rgba.Hex("#FFE28A"));
-        var bigStar = Star(0.2f, 10);
-        fx.MeronCritical = Effect("MeronCritical", bigStar, Rgba.Hex("#FF5A36"), 0.6f);
-        fx.WalaCritical = Effect("WalaCritical", bigStar, Rgba.Hex("#FF5A36"), 0.6f);
-        fx.MeronMiss = Effect("MeronMiss", ring, Palette.LightGray);
-        fx.WalaMiss = Effect("WalaMiss", ring, Palette.LightGray);
-        fx.MeronDodge = Effect("MeronDodge", ring, Palette.Blue);
-        fx.WalaDodge = Effect("WalaDodge", ring, Palette.Blue);
-        fx.MeronHitFeedback = Effect("MeronHitFeedback", star, Rgba.Hex("#FFF4D0"), 0.3f);
-        fx.WalaHitFeedback = Effect("WalaHitFeedback", star, Rgba.Hex("#FFF4D0"), 0.3f);
-        var feather = Mesh.Box(new Vector3(0.05f, 0.012f, 0.09f), Rgba.White);
-        fx.featherParticle = (at, n) => FeatherBurst.Spawn(holder, feather, Rgba.Hex("#E8DCC8"), at, n * 4);
-        fx.bloodParticle = (at, n) => FeatherBurst.Spawn(holder, Mesh.Sphere(0.025f, Rgba.White, 6), Rgba.Hex("#9E1A14"), at, n * 3);
+        fx.MeronNormal = Flash("MeronNormal", FightPictures.Hit, 0.55f);
+        fx.WalaNormal = Flash("WalaNormal", FightPictures.Hit, 0.55f);
+        fx.MeronCritical = Flash("MeronCritical", FightPictures.Critical, 0.8f, 0.6f);
+        fx.WalaCritical = Flash("WalaCritical", FightPictures.Critical, 0.8f, 0.6f);
+        fx.MeronMiss = Flash("MeronMiss", FightPictures.Miss, 0.5f);
+        fx.WalaMiss = Flash("WalaMiss", FightPictures.Miss, 0.5f);
+        fx.MeronDodge = Flash("MeronDodge", FightPictures.Dodge, 0.55f, 0.45f, Palette.Red.Lighten(0.3f));
+        fx.WalaDodge = Flash("WalaDodge", FightPictures.Dodge, 0.55f, 0.45f, Palette.Blue.Lighten(0.3f));
+        fx.MeronHitFeedback = Flash("MeronHitFeedback", FightPictures.Spark, 0.4f, 0.3f);
+        fx.WalaHitFeedback = Flash("WalaHitFeedback", FightPictures.Spark, 0.4f, 0.3f);
+
+        ParticleSystem Particles(string name, TextureImage strip, int frames, ParticleSettings settings)
+        {
+            var go = new GameObject(name, holder);
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.Batch.Strip = strip;
+            ps.Batch.Frames = frames;
+            ps.Settings = settings;
+            ps.Random = CDEffects.Random;
+            return ps;
+        }
+        var feathers = Particles("Feathers", FightPictures.Feathers, FightPictures.FeatherFrames,
+            new ParticleSettings { Speed = 1.2f, Lift = 0.9f, Gravity = 1.6f, Drag = 2.5f, Life = 1.6f, Size = new(0.16f, 0.16f), Spin = 2.5f, Tint = Rgba.Hex("#F2E8D8") });
+        var blood = Particles("Blood", FightPictures.Drops, 1,
+            new ParticleSettings { Speed = 1.8f, Lift = 0.7f, Gravity = 7f, Drag = 0.8f, Life = 0.8f, Size = new(0.05f, 0.05f), Spin = 0, Tint = Rgba.Hex("#A3161A") });
+        var sparks = Particles("Sparks", FightPictures.Drops, 1,
+            new ParticleSettings { Speed = 2.6f, Lift = 0.5f, Gravity = 3f, Drag = 3f, Life = 0.35f, Size = new(0.035f, 0.035f), Spin = 0, Settle = false, Tint = Rgba.Hex("#FFE9A0") });
+        // One emitted particle of the script's count is a small cluster, so a hit reads at the fight cameras' distance.
+        fx.featherParticle = (at, n) => { feathers.Emit(at, n * 4); sparks.Emit(at, n * 5); };
+        fx.bloodParticle = (at, n) => blood.Emit(at, n * 4);
         fx.vCam = m.cm!.gameCamera;
-    }
-
-    /// <summary>An impact spark: thin spikes out of a point in every direction.</summary>
-    static Mesh Star(float radius, int spikes)
-    {
-        var spike = Mesh.Box(new Vector3(0.022f, 0.022f, radius * 2), Rgba.White);
-        var parts = new List<(Mesh, Matrix4x4)>();
-        for (int i = 0; i < spikes; i++)
-        {
-            float yaw = i * 2.399963f, pitch = (i % 3 - 1) * 0.7f;
-            parts.Add((spike, Matrix4x4.CreateFromYawPitchRoll(yaw, pitch, 0)));
-        }
-        parts.Add((Mesh.Sphere(radius * 0.28f, Rgba.White, 8), Matrix4x4.Identity));
-        return Mesh.Merge(parts);
-    }
-
-    /// <summary>A flat ring of little blocks, standing upright: the whoosh of a miss or a dodge.</summary>
-    static Mesh Ring(float radius)
-    {
-        var bit = Mesh.Box(new Vector3(0.05f, 0.05f, 0.02f), Rgba.White);
-        var parts = new List<(Mesh, Matrix4x4)>();
-        for (int i = 0; i < 10; i++)
-        {
-            float a = i * MathF.Tau / 10;
-            parts.Add((bit, Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0)));
-        }
-        return Mesh.Merge(parts);
     }
 
     static void BuildAudio(GameObject root, CinematicDirector_Manager m)
@@ -224,6 +225,8 @@ public static class FightScene
         var am = m.am = root.AddComponent<CinematicDirector_AudioManager>();
         am.audioSource = root.AddComponent<AudioSource>();
         am.audioSource.Enabled = false;
+        am.audioCrowd = GameSounds.Get("CrowdBed");
+        am.audioCollectCrowns = [GameSounds.Get("Recieve0"), GameSounds.Get("Recieve1"), GameSounds.Get("Recieve2"), GameSounds.Get("EndSound")];
     }
 
     static void BuildHud(CinematicDirector_Manager m, Camera3D camera)
@@ -326,57 +329,5 @@ public static class FightScene
     {
         var s = FightFixtures.Script("knockout");
         return s.cla!.Select(c => CDRoundData.From(s, c)).ToList();
-    }
-}
-
-/// <summary>Swells an effect while it is shown.</summary>
-public sealed class EffectPulse : Component
-{
-    float t;
-    protected override void OnEnable() { t = 0; Transform.LocalScale = new Vector3(0.4f); }
-    protected override void Update()
-    {
-        t += Time.DeltaTime;
-        float s = 0.4f + MathF.Min(1, t / 0.25f) * 0.8f;
-        Transform.LocalScale = new Vector3(s);
-    }
-}
-
-/// <summary>A handful of bits thrown from a point, falling under gravity, gone after a moment.</summary>
-public sealed class FeatherBurst : Component
-{
-    readonly List<(Transform T, Vector3 V)> bits = new();
-    float life = 0.9f;
-
-    public static void Spawn(GameObject parent, Mesh mesh, Rgba color, Vector3 at, int count)
-    {
-        var go = new GameObject("Burst", parent);
-        var burst = go.AddComponent<FeatherBurst>();
-        var material = Material.Colored(color);
-        for (int i = 0; i < count; i++)
-        {
-            var r = MeshRenderer.Create(go, "Bit", mesh, material, at);
-            var rnd = CDEffects.Random;
-            var v = new Vector3((float)rnd.NextDouble() * 2 - 1, 0.6f + (float)rnd.NextDouble() * 1.2f, (float)rnd.NextDouble() * 2 - 1) * 1.6f;
-            burst.bits.Add((r.Transform, v));
-        }
-    }
-
-    protected override void Update()
-    {
-        float dt = Time.DeltaTime;
-        life -= dt;
-        for (int i = 0; i < bits.Count; i++)
-        {
-            var (t, v) = bits[i];
-            v.Y -= 6f * dt;
-            v *= 1 - MathF.Min(1, 1.5f * dt);
-            var p = t.Position + v * dt;
-            if (p.Y < 0.01f) { p.Y = 0.01f; v = Vector3.Zero; }
-            t.Position = p;
-            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, life * 9 + i) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, life * 5);
-            bits[i] = (t, v);
-        }
-        if (life <= 0) EngineObject.Destroy(GameObject);
     }
 }

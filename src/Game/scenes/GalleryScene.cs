@@ -13,6 +13,7 @@ public static class GalleryScene
         scenes.Register(Name, _ => Build());
         scenes.Register(IconsName, _ => BuildIcons());
         scenes.Register(RoosterGalleryScene.Name, RoosterGalleryScene.Build);
+        scenes.Register(BreedGalleryScene.Name, _ => BreedGalleryScene.Build());
     }
 
     static void Build()

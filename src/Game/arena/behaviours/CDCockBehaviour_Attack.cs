@@ -294,7 +294,7 @@ public class CDCockBehaviour_Attack : CDCockBehaviour, IFly
             if (r >= 0.8f && r < 1 && m.isSlowProc)
             {
                 CinematicDirector_Dev.SetTimeScale(SlowMotion);
-                if (Fx?.KnockoutObject is { ActiveSelf: false })
+                if (Fx is { KnockoutPending: true })
                 {
                     Fx.ShowKnockout();
                     CinematicDirector_Dev.SetTimeScale(SlowMotion / 5);
@@ -384,15 +384,7 @@ public class CDCockBehaviour_Attack : CDCockBehaviour, IFly
         return (Vector3.Zero, true);
     }
 
-    void SetPitches(float pitch)
-    {
-        Manager?.am?.SetPitch(pitch);
-        foreach (var c in new[] { cock, opponent })
-        {
-            if (c.audioSource != null) c.audioSource.Pitch = pitch;
-            if (c.audioSource2 != null) c.audioSource2.Pitch = pitch;
-        }
-    }
+    void SetPitches(float pitch) => Manager?.SetPitch(pitch);
 
     void VisualDamageImpact()
     {

@@ -16,7 +16,10 @@ public static class CockBehaviourCatalogue
             landStateName = "Land_Stand", landStartFrame = 0.1f, animatorBlendLayer = 1,
             aGDispositionSuperior = sup, aGDispositionInferior = inf,
             landingRightMinLimit = -3, landingRightMaxLimit = 3, landingForwardMinLimit = -3, landingForwardMaxLimit = 3,
+            audioClip = Clip("AttackCaw"), audioClipHurt = Clip("StrikeHurt"), audioClipHit = Clip("StrikeHit"), audioClipDeath = Clip("DeathCaw0"),
         };
+
+    static Engine.Audio.AudioClip Clip(string name) => GameSounds.Get(name);
 
     public static CockBehaviourList Create()
     {
@@ -50,6 +53,7 @@ public static class CockBehaviourCatalogue
         list.approachBehaviours.Add(new CDCockBehaviour_Walk
         {
             behaviourId = "apr_walk", behaviourName = "Approach", behaviourType = CockBehaviourType.Approach, animationStateLayer = 0,
+            audioClip = Clip("WalkPeck"), audioClipHop = Clip("Flap0"),
         });
         list.preAnimationBehaviours = new CDCockBehaviour_PreAnimation
         {
@@ -65,7 +69,7 @@ public static class CockBehaviourCatalogue
         list.repositionBehaviours = new CDCockBehaviour_Fly
         {
             behaviourId = "rep_fly", behaviourName = "Reposition", behaviourType = CockBehaviourType.Reposition,
-            lookAtStateName = "Approach_WalkBlendLook", lookAtTransitionDuration = 0.15f,
+            lookAtStateName = "Approach_WalkBlendLook", lookAtTransitionDuration = 0.15f, audioClip = Clip("Flap1"),
         };
         list.deathAnimations.AddRange([
             new() { deathId = "side", animationStateName = "Death_Side", transitionDuration = 0.3f, animationClip = "Death_Side" },

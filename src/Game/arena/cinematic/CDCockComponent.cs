@@ -100,12 +100,19 @@ public class CDClashPointComponent(Transform clashPoint)
     }
 }
 
-/// <summary>A breed's skin: one look per feather region.</summary>
+/// <summary>A breed's skin: one texture per feather region.</summary>
 public class BreedProperties
 {
     public string Name = "";
-    public Rgba Coat, Hackle, Saddle, Tail, Wing;
+    public Engine.Render3D.TextureImage? Coat, Hackle, Saddle, Tail, Wing;
+
+    public Engine.Render3D.TextureImage? Texture(SkinRegion region) => region switch
+    {
+        SkinRegion.Coat => Coat, SkinRegion.Hackle => Hackle, SkinRegion.Saddle => Saddle, SkinRegion.Tail => Tail, _ => Wing,
+    };
 }
+
+public enum SkinRegion { Coat, Hackle, Saddle, Tail, Wing }
 
 /// <summary>Noise on a fight camera; 0 and 0 stop the shake.</summary>
 public interface ICameraNoise

@@ -1,95 +1,129 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Cameras;
+using Engine.Render3D;
 
 namespace Talonvale.CinematicDirector;
 
 public enum CinematicDirectorCameraState { Intro, PreFight, Cock1, Cock2, Fight, Focus, Death, Drone, Default }
 
-/// <summary>
-/// One virtual camera of the fight: where it stands, what it looks at and its field of view, worked out each frame
-/// by its <see cref="Pose"/>; the live one is the one with the highest priority. Noise gains shake it.
-/// </summary>
+/// <summary>A fight camera: a virtual camera of the engine's rig whose noise gains the shake drives.</summary>
 public sealed class CDVirtualCamera(string name) : ICameraNoise
 {
-    public string Name { get; } = name;
-    public int Priority;
-    public float FieldOfView = 45f;
-    public Func<(Vector3 Position, Vector3 LookAt)>? Pose;
-    public float AmplitudeGain { get; set; }
-    public float FrequencyGain { get; set; }
-    /// <summary>Seconds a blend into this camera takes; 0 cuts.</summary>
-    public float BlendIn = 0.6f;
+    public readonly VirtualCamera Rig = new(name);
+    public string Name => Rig.Name;
+    public int Priority { get => Rig.Priority; set => Rig.Priority = value; }
+    public float FieldOfView { get => Rig.FieldOfView; set => Rig.FieldOfView = value; }
+    public float AmplitudeGain { get => Rig.AmplitudeGain; set => Rig.AmplitudeGain = value; }
+    public float FrequencyGain { get => Rig.FrequencyGain; set => Rig.FrequencyGain = value; }
 }
 
 /// <summary>
-/// The fight's cameras: a small rig of virtual cameras (intro, two close-ups, the game camera that frames both roosters,
-/// fatal blow, idle), one live by priority, blended onto the scene's render camera each frame.
+/// The fight's cameras on the engine's virtual-camera rig: intro, two close-ups, the game camera that frames both
+/// roosters (orbit and pinch zoom), the fatal-blow camera and the idle view. The highest priority is live; the
+/// rig blends between them and drives the scene's render camera each late update.
 /// </summary>
 public sealed class CinematicDirector_CameraManager : Component
 {
     public CDVirtualCamera introCamera = new("Intro"), c1Camera = new("Cock1"), c2Camera = new("Cock2"),
         gameCamera = new("Game"), idleCamera = new("Idle"), deathCam = new("Death");
+    public CDVirtualCamera? droneCam;
     public readonly List<CDVirtualCamera> cdCameras = new();
     public int activeCamPriority = 20, inactiveCamPriority = 10;
     public CinematicDirectorCameraState cameraState = CinematicDirectorCameraState.Default;
-    public float introTurnDegreesPerSecond = 12f;
+    /// <summary>The turning intro's speed about the pit, degrees per second.</summary>
+    public float introTurnDegreesPerSecond = 10f;
+    public readonly CameraBrain brain = new();
+    /// <summary>The game camera's group framing of both roosters: its orbit turns it, the pinch sets its least distance.</summary>
+    public readonly GroupFraming gameCamtarget = new() { FramingSize = 0.55f, FrameDamping = 0.6f, Elevation = 0.38f };
+    /// <summary>The fatal-blow camera's framing of both roosters: it zooms its lens only.</summary>
+    public readonly GroupFraming deathFraming = new() { FramingSize = 0.3f, FrameDamping = 0.25f };
+    /// <summary>The fatal blow's follow point beside the killer's clash spot, made once per scene.</summary>
+    public Transform? fatalBlowTarget;
 
-    /// <summary>The rendered pose this frame (what the scene's 3D camera takes).</summary>
-    public Vector3 LivePosition { get; private set; } = new(0, 4, -7);
-    public Vector3 LiveLookAt { get; private set; }
-    public float LiveFov { get; private set; } = 45f;
-    public CDVirtualCamera? Live { get; private set; }
-    /// <summary>Receives the pose each late update: position, look-at point, field of view.</summary>
-    public Action<Vector3, Vector3, float>? Apply;
+    /// <summary>The least framing distance of the game camera as the touch controls set it, in the rig's units (7..15).</summary>
+    public float Zoom { get; private set; } = 8f;
+    public const float ZoomMin = 7, ZoomMax = 15;
+    /// <summary>This pit against the one the camera spots and zoom limits were laid out for.</summary>
+    public float StageScale = 0.5f;
+    /// <summary>How far from the pit's centre a camera may stand: inside the wall, so no stand or crowd comes between.</summary>
+    public float PitRadius = 3.9f;
+    public bool panBegan, notFromSwipe = true;
+
+    public Vector3 LivePosition => brain.Output.Position;
+    public Vector3 LiveForward => brain.Output.Forward;
+    public float LiveFov => brain.Output.FieldOfView;
+    /// <summary>The camera on show: the highest priority now (the rig takes it over at its next update).</summary>
+    public CDVirtualCamera? Live { get { var h = brain.Highest(); return cdCameras.FirstOrDefault(c => c.Rig == h); } }
+    /// <summary>Receives the pose each late update.</summary>
+    public Action<CameraPose>? Apply;
 
     static CinematicDirector_Manager M => CinematicDirector_Manager.Instance!;
-    float introAngle, blend = 1, blendTime;
-    Vector3 fromPos, fromLook; float fromFov;
-    double noiseTime;
+    float introAngle;
 
     protected override void Awake()
     {
-        cdCameras.AddRange([introCamera, c1Camera, c2Camera, gameCamera, deathCam, idleCamera]);
-        introCamera.Pose = () =>
+        cdCameras.AddRange([introCamera, c1Camera, c2Camera, gameCamera, deathCam]);
+        if (droneCam != null) cdCameras.Add(droneCam);
+        cdCameras.Add(idleCamera);
+        foreach (var c in cdCameras) brain.Cameras.Add(c.Rig);
+
+        introCamera.Rig.Pose = _ =>
         {
             var p = new Vector3(MathF.Sin(introAngle) * 7.5f, 4.2f, MathF.Cos(introAngle) * 7.5f);
-            return (p, new Vector3(0, 0.4f, 0));
+            return CameraPose.Looking(p, new Vector3(0, 0.4f, 0), introCamera.FieldOfView);
         };
-        idleCamera.Pose = () => (new Vector3(0, 3.6f, -7.5f), new Vector3(0, 0.3f, 0));
-        c1Camera.Pose = () => { var (p, l) = CloseUp(M.mc.cock1); return (InsidePit(p), l); };
-        c2Camera.Pose = () => { var (p, l) = CloseUp(M.mc.cock2); return (InsidePit(p), l); };
-        c1Camera.FieldOfView = c2Camera.FieldOfView = 38f;
-        gameCamera.Pose = GroupFraming;
-        deathCam.Pose = () => (deathPosition, deathLook);
-        deathCam.FieldOfView = 40f;
+        introCamera.Rig.BlendIn = 0;
+        idleCamera.Rig.Pose = _ => CameraPose.Looking(new Vector3(0, 3.6f, -PitRadius), new Vector3(0, 0.3f, 0), idleCamera.FieldOfView);
+        CloseUp(c1Camera, () => M.mc.cock1);
+        CloseUp(c2Camera, () => M.mc.cock2);
+
+        gameCamtarget.AimOffset = new Vector3(0, 0.3f, 0);
+        gameCamtarget.MaxDistance = ZoomMax * StageScale;
+        SetZoom(Zoom);
+        gameCamera.Rig.Group = gameCamtarget;
+        gameCamera.Rig.BlendIn = 0.8f;
+        gameCamera.Rig.Pose = dt =>
+        {
+            var pose = gameCamtarget.Evaluate(gameCamera.FieldOfView, dt);
+            var inside = InsidePit(pose.Position);
+            if (inside == pose.Position) return pose;
+            return CameraPose.Looking(inside, gameCamtarget.Aim, pose.FieldOfView);
+        };
+
+        deathCam.FieldOfView = 40;
+        deathCam.Rig.Dutch = -10;
+        deathCam.Rig.FollowOffset = Vector3.Zero;
+        // The rig's screen runs top to bottom. The group sits a little below the middle: higher, the leaping killer
+        // leaves the top of the frame; lower, the shot is mostly roof.
+        deathCam.Rig.Composer = new Composer { ScreenPosition = new(0.5f, 0.58f), DeadZone = new(0.01f, 0.01f), SoftZone = new(0.04f, 0.04f), Damping = 0.25f };
+        deathCam.Rig.LensGroup = deathFraming;
+        deathCam.Rig.MinFov = 35; deathCam.Rig.MaxFov = 80;
+        deathCam.Rig.BlendIn = 0.5f;
+        deathCam.Rig.LookAt = () => deathFraming.Bounds().Centre + new Vector3(0, 0.25f, 0);
         PrioritizeCamera(idleCamera);
+        brain.CutNext();
     }
 
-    static (Vector3, Vector3) CloseUp(CDCockComponent c)
+
+    /// <summary>The group framing's targets follow a rebuilt rooster (a breed change builds a new model).</summary>
+    public void TrackRoosters(Transform meron, Transform wala)
     {
-        var t = c.transform;
-        var head = t.Position + new Vector3(0, 0.35f, 0);
-        return (CDUtility.LocalPoint(t, 0.55f, 0.55f, 1.25f), head);
+        foreach (var g in new[] { gameCamtarget, deathFraming }) { g.Targets.Clear(); g.Targets.Add(meron); g.Targets.Add(wala); }
     }
 
-    /// <summary>Frames both roosters from the side the camera already stands on, far enough to keep both in view.</summary>
-    (Vector3, Vector3) GroupFraming()
+    void CloseUp(CDVirtualCamera cam, Func<CDCockComponent> cock)
     {
-        var a = M.mc.cock1.transform.Position; var b = M.mc.cock2.transform.Position;
-        var mid = (a + b) / 2;
-        var across = b - a; across.Y = 0;
-        float span = across.Length();
-        var side = Vector3.Cross(across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX, Vector3.UnitY);
-        var current = LivePosition - mid; current.Y = 0;
-        if (Vector3.Dot(side, current) < 0) side = -side;
-        float distance = Math.Clamp(span * 1.1f + 2.4f, MinDistance, 8f);
-        var pos = mid + side * distance + new Vector3(0, 1.1f + distance * 0.2f, 0);
-        return (InsidePit(pos), mid + new Vector3(0, 0.3f, 0));
+        cam.FieldOfView = 38;
+        cam.Rig.BlendIn = 0.5f;
+        cam.Rig.FollowDamping = 0.2f;
+        cam.Rig.Composer = new Composer { ScreenPosition = new(0.5f, 0.45f), DeadZone = new(0.06f, 0.06f), Damping = 0.2f };
+        cam.Rig.Pose = null;
+        cam.Rig.Follow = null;
+        cam.Rig.LookAt = () => cock().transform.Position + new Vector3(0, 0.35f, 0);
+        cam.Rig.FollowPoint = () => InsidePit(CDUtility.LocalPoint(cock().transform, 0.55f, 0.55f, 1.25f));
     }
-
-    /// <summary>How far from the pit's centre a camera may stand: inside the wall, so no stand or crowd comes between.</summary>
-    public float PitRadius = 3.9f;
 
     /// <summary>A camera pose pulled inside the pit; what it loses in reach it makes up in height.</summary>
     public Vector3 InsidePit(Vector3 p)
@@ -101,12 +135,11 @@ public sealed class CinematicDirector_CameraManager : Component
         return new Vector3(flat.X, p.Y + (d - PitRadius) * 0.6f, flat.Y);
     }
 
-    /// <summary>The game camera's least distance (the pinch zoom).</summary>
-    public float MinDistance = 3.4f;
-
-    Vector3 deathPosition, deathLook;
-    /// <summary>This pit against the one the camera spots were laid out for.</summary>
-    public float StageScale = 0.5f;
+    public void SetZoom(float zoom)
+    {
+        Zoom = Math.Clamp(zoom, ZoomMin, ZoomMax);
+        gameCamtarget.MinDistance = Zoom * StageScale;
+    }
 
     public void PrioritizeCamera(CDVirtualCamera? camera)
     {
@@ -118,7 +151,7 @@ public sealed class CinematicDirector_CameraManager : Component
     {
         CinematicDirector_Dev.SetTimeScale(1);
         PrioritizeCamera(introCamera);
-        Cut();
+        brain.CutNext();
     }
 
     public void SwitchToPreFight()
@@ -142,10 +175,23 @@ public sealed class CinematicDirector_CameraManager : Component
         cameraState = CinematicDirectorCameraState.Fight;
     }
 
+    public void SwitchToReplay()
+    {
+        CinematicDirector_Dev.SetTimeScale(0.195f);
+        PrioritizeCamera(deathCam);
+        cameraState = CinematicDirectorCameraState.Death;
+    }
+
     public void SwitchToCock(int cock)
     {
         if (cock == 1) { PrioritizeCamera(c1Camera); cameraState = CinematicDirectorCameraState.Cock1; }
         else if (cock == 2) { PrioritizeCamera(c2Camera); cameraState = CinematicDirectorCameraState.Cock2; }
+    }
+
+    /// <summary>Turns the game camera about the roosters by the pointer's sideways movement.</summary>
+    public void SwitchToGamePan(float mouseX)
+    {
+        gameCamtarget.OrbitYaw += mouseX * 30 * Time.UnscaledDeltaTime;
     }
 
     static void ShowRoosters(bool show)
@@ -154,17 +200,18 @@ public sealed class CinematicDirector_CameraManager : Component
         M.mc.cock2.transform?.GameObject.SetActive(show);
     }
 
-    /// <summary>The intro: the camera turns around the pit for the settings' intro time; a tap ends it.</summary>
+    /// <summary>The turning intro: the camera circles the pit for the settings' intro time; a tap ends it.</summary>
     public IEnumerator IntroCameraBackyard()
     {
         cameraState = CinematicDirectorCameraState.Intro;
         PrioritizeCamera(introCamera);
-        Cut();
+        brain.CutNext();
         float left = M.settings.arenaIntroDuration;
         while (left > 0)
         {
-            if (Input.PointerReleased) break;
+            if (cameraState == CinematicDirectorCameraState.Intro && Input.PointerReleased) break;
             left -= Time.DeltaTime;
+            introAngle += Time.DeltaTime * introTurnDegreesPerSecond * MathF.PI / 180f;
             yield return null;
         }
     }
@@ -176,8 +223,8 @@ public sealed class CinematicDirector_CameraManager : Component
     {
         foreach (int cock in new[] { 1, 2 })
         {
+            if (cock == 2) yield return WaitForEndOfFrame.Instance;
             SwitchToCock(cock);
-            Cut();
             for (int i = 0; i < 3; i++) yield return WaitForEndOfFrame.Instance;
             float timer = 3;
             while (timer > 0)
@@ -186,56 +233,58 @@ public sealed class CinematicDirector_CameraManager : Component
                 if (Input.PointerReleased) timer = 0;
                 yield return WaitForEndOfFrame.Instance;
             }
-            yield return WaitForEndOfFrame.Instance;
         }
         onComplete();
     }
 
-    /// <summary>The fatal-blow camera beside the killing clash, on the side facing the game camera.</summary>
+    /// <summary>
+    /// The fatal-blow camera beside the killing clash: on the side of the survivor's clash spot that faces the game
+    /// camera, 2 above it and 1.5 ahead towards the other rooster (at the stage's scale), framing both roosters.
+    /// </summary>
     public void TransitionToFatalBlow(CDCockComponent target)
     {
         var other = target == M.mc.cock1 ? M.mc.cock2 : M.mc.cock1;
-        var from = target.clashTarget.Position;
-        var face = CDUtility.Facing(from, other.clashTarget.Position);
-        Vector3 Local(float x, float y, float z) => from + Vector3.Transform(new Vector3(-x, y, z), face);
-        // The rig's spots beside the clash, (±4.5, 2, 1.5), taken at the stage's scale so the camera stays inside the pit.
+        if (fatalBlowTarget == null) fatalBlowTarget = new GameObject("FatalBlowFollow", GameObject).Transform;
+        var f = fatalBlowTarget;
+        f.Position = target.clashTarget.Position;
+        f.Rotation = CDUtility.Facing(f.Position, other.clashTarget.Position);
         float k = StageScale;
-        var a = Local(-4.5f * k, 2 * k, 1.5f * k); var b = Local(4.5f * k, 2 * k, 1.5f * k);
-        var game = gameCamera.Pose!().Item1;
-        deathPosition = InsidePit(Vector3.Distance(a, game) < Vector3.Distance(b, game) ? a : b);
-        deathLook = (from + other.clashTarget.Position) / 2 + new Vector3(0, 0.5f, 0);
+        var a = CDUtility.LocalPoint(f, -4.5f * k, 2 * k, 1.5f * k);
+        var b = CDUtility.LocalPoint(f, 4.5f * k, 2 * k, 1.5f * k);
+        var game = gameCamera.Rig.State.Position;
+        f.Position = InsidePit(Vector3.Distance(a, game) < Vector3.Distance(b, game) ? a : b);
+        deathCam.Rig.Follow = f;
         PrioritizeCamera(deathCam);
         cameraState = CinematicDirectorCameraState.Death;
     }
 
-    void Cut() { blend = 1; blendTime = 0; Live = null; }
+    /// <summary>Pointer controls of the game camera (mouse for touch): drag orbits, the wheel pinches. Off in the drone view.</summary>
+    public void TouchControls()
+    {
+        if (cameraState == CinematicDirectorCameraState.Drone) return;
+        var input = Runtime.Current.Input;
+        if (input.ScrollDelta != 0)
+        {
+            // One wheel notch stands for fingers moving 40 units apart (closer) or together.
+            float q = 0, p = -input.ScrollDelta * 40;
+            SetZoom(Zoom + (p - q) * 0.05f);
+        }
+        if (input.PointerPressed) panBegan = true;
+        else if (input.PointerHeld && input.PointerDelta != Vector2.Zero && panBegan && notFromSwipe) SwitchToGamePan(input.PointerDelta.X * 0.25f);
+        if (input.PointerReleased) { panBegan = false; notFromSwipe = true; }
+    }
+
+    /// <summary>A two-finger pinch: the previous and present positions of both touches.</summary>
+    public void Pinch(Vector2 aBefore, Vector2 bBefore, Vector2 aNow, Vector2 bNow)
+    {
+        float p = Vector2.Distance(aBefore, bBefore), q = Vector2.Distance(aNow, bNow);
+        SetZoom(Zoom + (p - q) * 0.05f);
+    }
 
     protected override void LateUpdate()
     {
-        introAngle += Time.DeltaTime * introTurnDegreesPerSecond * MathF.PI / 180f;
-        var live = cdCameras.OrderByDescending(c => c.Priority).First();
-        if (live != Live)
-        {
-            if (Live != null && live.BlendIn > 0) { fromPos = LivePosition; fromLook = LiveLookAt; fromFov = LiveFov; blend = 0; blendTime = live.BlendIn; }
-            else blend = 1;
-            Live = live;
-        }
-        var (pos, look) = live.Pose?.Invoke() ?? (LivePosition, LiveLookAt);
-        if (blend < 1)
-        {
-            blend = MathF.Min(1, blend + Time.UnscaledDeltaTime / MathF.Max(0.01f, blendTime));
-            float s = blend * blend * (3 - 2 * blend);
-            pos = Vector3.Lerp(fromPos, pos, s); look = Vector3.Lerp(fromLook, look, s);
-            LiveFov = fromFov + (live.FieldOfView - fromFov) * s;
-        }
-        else LiveFov = live.FieldOfView;
-        noiseTime += Time.UnscaledDeltaTime * MathF.Max(1, live.FrequencyGain);
-        if (live.AmplitudeGain > 0)
-        {
-            float t = (float)noiseTime, a = live.AmplitudeGain * 0.03f;
-            look += new Vector3(MathF.Sin(t * 13.1f) + 0.5f * MathF.Sin(t * 29.7f), MathF.Sin(t * 17.3f + 1.3f), MathF.Sin(t * 11.9f + 2.1f)) * a;
-        }
-        if (CDUtility.IsFinite(pos) && CDUtility.IsFinite(look)) { LivePosition = pos; LiveLookAt = look; }
-        Apply?.Invoke(LivePosition, LiveLookAt, LiveFov);
+        TouchControls();
+        var pose = brain.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Apply?.Invoke(pose);
     }
 }

@@ -39,6 +39,8 @@ public sealed class CinematicDirector_Dev : Component
     public void Apply()
     {
         if (timeScale == lastApplied) return;
+        // Back to normal time from slow motion: the sound's pitch follows, whoever ended the slow motion.
+        if (timeScale >= 1 && lastApplied < 1) CinematicDirector_Manager.Instance?.SetPitch(1);
         lastApplied = timeScale;
         Time.TimeScale = timeScale;
         Time.FixedDeltaTime = timeScale * BaseFixedStep;

@@ -85,7 +85,7 @@ public sealed class CinematicDirector_Manager : Component
         am?.PlayCrowd();
         void Begin()
         {
-            if (cm != null) { cm.cameraState = CinematicDirectorCameraState.Fight; cm.SwitchToGame(); }
+            if (cm != null) { cm.cameraState = CinematicDirectorCameraState.Fight; cm.SwitchToGame(); cm.notFromSwipe = true; }
             mc.StartMatch();
             isSlowProc = false;
             pm?.HideKnockout();
@@ -105,14 +105,29 @@ public sealed class CinematicDirector_Manager : Component
         {
             if (c?.transform == null) continue;
             PathTweens.Kill(c.transform);
-            if (c.audioSource != null) c.audioSource.Pitch = 1;
-            if (c.audioSource2 != null) c.audioSource2.Pitch = 1;
             if (c.transform.GameObject.GetComponentInChildren<CockTrail>(true) is { } trail) trail.Enabled = false;
         }
-        am?.SetPitch(1);
+        SetPitch(1);
         pm?.HideKnockout();
-        pm?.RestoreShakeCamera();
+        pm?.StopShake();
+        VFXCam.Instance?.Clear();
+        if (pm != null)
+            foreach (var ps in pm.Transform.Root.GameObject.GetComponentsInChildren<Engine.Render3D.ParticleSystem>(true)) ps.Clear();
+        isSlowProc = false;
         CinematicDirector_Dev.SetTimeScale(1, applyNow: true);
+    }
+
+    /// <summary>One pitch for all the fight's sound: the fight source and both roosters' sources and sound players.</summary>
+    public void SetPitch(float pitch)
+    {
+        am?.SetPitch(pitch);
+        foreach (var c in new[] { mc?.cock1, mc?.cock2 })
+        {
+            if (c == null) continue;
+            if (c.audioSource != null) c.audioSource.Pitch = pitch;
+            if (c.audioSource2 != null) c.audioSource2.Pitch = pitch;
+            if (c.sound?.AudioPlayer is { } player) player.Pitch = pitch;
+        }
     }
 
     public void backToMainMenu() => ui?.GoBackToMainMenu();
@@ -197,6 +212,7 @@ public sealed class CinematicDirector_MatchController : Component
         yield return new WaitForSeconds(M.settings.gameOverDisplay);
 
         M.am?.DisableAudioSource();
+        M.ResetFightState();
         M.matchFinish = true;
         PostWatched(skipped: false);
         if (banner != null) { banner.Hide(); banner.Restart(); banner.isDone = false; }
@@ -243,14 +259,11 @@ public sealed class CinematicDirector_MatchController : Component
         return true;
     }
 
+    /// <summary>The last blow again in slow motion from the fatal-blow camera; the pitch drops with it and comes back with normal time.</summary>
     public void Replay()
     {
-        M.am?.SetPitch(0.5f);
-        foreach (var c in new[] { cock1, cock2 })
-        {
-            if (c.audioSource != null) c.audioSource.Pitch = 0.5f;
-            if (c.audioSource2 != null) c.audioSource2.Pitch = 0.5f;
-        }
+        M.cm?.SwitchToReplay();
+        M.SetPitch(0.5f);
     }
 
     public void ToggleUI(bool show)

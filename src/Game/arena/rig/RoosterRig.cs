@@ -34,13 +34,20 @@ public static class RoosterRig
         var root = new GameObject(name, parent);
         var skin = new Material { Color = Rgba.White };
         var steel = new Material { Color = Rgba.White };
+        // The five feather regions each have their own material, named as the breed skins look them up.
+        Material Region(SkinRegion r) => new() { Color = Rgba.White, Name = BreedSkins.MaterialName(r) };
+        Material coat = Region(SkinRegion.Coat), hackle = Region(SkinRegion.Hackle), saddle = Region(SkinRegion.Saddle),
+            tailSkin = Region(SkinRegion.Tail), wingSkin = Region(SkinRegion.Wing);
 
         var hips = Joint(root, Hips, new(0, HipHeight, 0));
         var body = Joint(hips, Body, Vector3.Zero, Transform.FromEuler(new(BodyRestPitch, 0, 0)));
-        Draw(body, skin, b =>
+        Draw(body, coat, b =>
         {
             b.Sphere(new(0, 0.01f, 0), new(0.082f, 0.085f, 0.135f), look.Body, 18);
             b.Sphere(new(0, -0.018f, 0.07f), new(0.074f, 0.078f, 0.075f), look.Breast, 16);
+        });
+        Draw(Joint(body, "Saddle", Vector3.Zero), saddle, b =>
+        {
             b.Sphere(new(0, 0.055f, -0.06f), new(0.066f, 0.04f, 0.085f), look.Saddle, 14);
             // Saddle hangers drooping over the rear of the wings.
             for (int side = -1; side <= 1; side += 2)
@@ -57,7 +64,7 @@ public static class RoosterRig
         });
 
         var neck = Joint(body, Neck, new(0, 0.06f, 0.095f), Transform.FromEuler(new(-BodyRestPitch - 8, 0, 0)));
-        Draw(neck, skin, b =>
+        Draw(neck, hackle, b =>
         {
             b.Cylinder(new(0, -0.01f, 0), new(0, 0.125f, 0.02f), 0.042f, 0.028f, look.Body, 12);
             // The hackle: a mane of neck feathers, widest where it falls over the shoulders, with pointed tips
@@ -98,12 +105,12 @@ public static class RoosterRig
         Joint(head, Beak, new(0, -0.012f, 0.08f));
 
         var tail = Joint(body, Tail, new(0, 0.05f, -0.12f), Transform.FromEuler(new(-BodyRestPitch, 0, 0)));
-        Draw(tail, skin, b => BuildTail(b, look));
+        Draw(tail, tailSkin, b => BuildTail(b, look));
 
         for (int side = -1; side <= 1; side += 2)
         {
             var wing = Joint(body, side > 0 ? LeftWing : RightWing, new(side * 0.074f, 0.035f, 0.055f));
-            Draw(wing, skin, b =>
+            Draw(wing, wingSkin, b =>
             {
                 // Coverts near the shoulder, the long flight feathers behind them; spread, they make the span.
                 b.Sphere(new(side * 0.004f, -0.018f, -0.07f), new(0.016f, 0.052f, 0.095f), look.Wing, 14);
@@ -116,7 +123,7 @@ public static class RoosterRig
         {
             bool left = side > 0;
             var thigh = Joint(hips, left ? LeftThigh : RightThigh, new(side * 0.045f, -0.012f, -0.005f));
-            Draw(thigh, skin, b => b.Sphere(new(0, -0.038f, 0.012f), new(0.032f, 0.058f, 0.04f), look.Body.Darken(0.12f), 12));
+            Draw(thigh, coat, b => b.Sphere(new(0, -0.038f, 0.012f), new(0.032f, 0.058f, 0.04f), look.Body.Darken(0.12f), 12));
             var shank = Joint(thigh, left ? LeftShank : RightShank, new(0, -0.085f, 0.022f));
             Draw(shank, skin, b =>
             {

@@ -72,7 +72,41 @@ public static class GameSounds
         for (int i = 0; i < 2; i++) Add($"DodgeWoosh{i}", BandPass(Noise(0.3, rng, 0.1, 0, 0.12), t => 400 + 2600 * Math.Sin(Math.PI * t / 0.3), 1.8 + i));
         Add("KnockOut0", Mix(Thump(110, 38, 1.0, 0.3), Gain(LowPass(Noise(0.3, rng, 0.001, 0.08), 900), 1.2),
             Gain(Partials(1.2, 196, [(1, 0.4, 0.5), (2.7, 0.2, 0.3)], 0.01), 0.5)));
+        // The attack cry, the strike landing, the grunt of being struck, and the crowd's bed under the fight.
+        Add("AttackCaw", Crow(rng, 0.5, t => 760 + 260 * Math.Sin(Math.PI * t / 0.5), 0.8));
+        Add("StrikeHit", Mix(Thump(220, 90, 0.12, 0.04), Gain(BandPass(Noise(0.12, rng, 0.001, 0.04), 2600, 2), 0.9)));
+        Add("StrikeHurt", Mix(Cluck(rng, 1, 360), Gain(Thump(160, 70, 0.15, 0.05), 0.7)));
+        Add("CrowdBed", CrowdBed(rng, 6.0), 0.5);
         return d;
+    }
+
+    /// <summary>
+    /// Many voices murmuring: band-passed noise swelling slowly, with a few distant shouts; its two ends meet, so it loops.
+    /// </summary>
+    static float[] CrowdBed(Random rng, double seconds)
+    {
+        var murmur = BandPass(Noise(seconds, rng, 0.0, 0.0, 0.0), 650, 0.7);
+        var air = Gain(LowPass(Noise(seconds, rng, 0.0, 0.0, 0.0), 300), 0.8);
+        var bed = Mix(murmur, air);
+        int n = bed.Length;
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / Rate;
+            bed[i] *= (float)(0.75 + 0.25 * Math.Sin(2 * Math.PI * t / seconds * 2) * Math.Sin(2 * Math.PI * t / seconds * 3 + 1));
+        }
+        var shouts = Sequence(Rate, Enumerable.Range(0, 5).Select(i => (0.4 + i * 1.1 + rng.NextDouble() * 0.3,
+            Gain(LowPass(Cluck(rng, 1, 220 + 60 * rng.NextDouble()), 1200), 0.35))).ToArray());
+        bed = Mix(bed, shouts);
+        if (bed.Length > n) Array.Resize(ref bed, n);
+        // Cross-fade the last quarter second into the start so the loop has no seam.
+        int fade = Math.Min(n / 4, Rate / 4);
+        for (int i = 0; i < fade; i++)
+        {
+            float k = (float)i / fade;
+            bed[i] = bed[i] * k + bed[n - fade + i] * (1 - k);
+        }
+        Array.Resize(ref bed, n - fade);
+        return bed;
     }
 
     static float[] Mix(params float[][] parts) => Sequence(Rate, parts.Select(p => (0.0, p)).ToArray());
