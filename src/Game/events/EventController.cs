@@ -298,33 +298,29 @@ public class EventController : EventElement
         else Clear();
     }
 
+    /// <summary>The arena scene the last live-betting entry was for.</summary>
+    public string EnteredArena { get; private set; } = "";
+
     /// <summary>
-    /// The live-betting hand-over: the selected card goes to the hand-over file and the event's arena loads. Until
-    /// the arenas exist in this client, a card whose arena cannot load opens the event's fight page instead.
+    /// The live-betting hand-over: the selected card's arena is chosen by its arena name. The arena scenes play a
+    /// single fight and have no watch loop of their own yet, so live betting goes on in the menu: the event's match
+    /// cards open on the fight page, as the event page's own enter button does.
     /// </summary>
     public void LiveBettingButton()
     {
         if (isClicked) return;
         var m = Model;
         if (m == null) return;
-        if (m.currentEvent?.es is { } chosen) m.currentEventSelected = chosen;
+        if (m.currentEvent is { } widget && widget.IsAlive() && widget.es != null) m.currentEventSelected = widget.es;
         var card = m.currentEventSelected;
         if (card == null || !card.PaidFee) return;
         string arena = DataController.GetArenaName(card.ArenaName);
         if (!SceneManager.CanLoad(arena)) arena = FallbackArena;
-        if (!SceneManager.CanLoad(arena))
-        {
-            Log.Info($"no arena scene for '{card.ArenaName}' yet; the event's fights open in the menu");
-            MatchesToDownload();
-            return;
-        }
-        MenuManager.Instance?.view?.PromotionalLoading(true);
-        isClicked = true;
-        Api?.RequestDispatcher?.CancelAllRequest();
-        EventHandOver.Write(card);
+        EnteredArena = arena;
+        Log.Info($"live betting on '{card.EventID}' in {arena}: the event's fights open in the menu");
         if (Data is { } data) data.SavedEventDetails = card;
-        SceneManager.LoadScene(arena);
         foreach (var qf in m.QuickFightCards) qf.joinCooldown = false;
+        MatchesToDownload();
     }
 
     /// <summary>After a derby entry: the card, the registration records and the entered rosters learn of it.</summary>
@@ -363,23 +359,24 @@ public class EventController : EventElement
     public void SortRegister() => SortPhase(EventPhase.RegisterPhase);
     public void SortBet() => SortPhase(EventPhase.BettingPhase);
 
-    void SortPhase(EventPhase first)
-    {
-        if (View is not { } v) return;
-        v.OrderPhase = [first, first == EventPhase.RegisterPhase ? EventPhase.BettingPhase : EventPhase.RegisterPhase];
-        if (v.isInitialize) v.DisplayEvents();
-    }
+    void SortPhase(EventPhase first) => View?.ChangePhase(first);
+
+    public void SortTime() => View?.ChangeDetail(EventDetail.Time);
+    public void SortPrize() => View?.ChangeDetail(EventDetail.Prize);
+    public void SortType() => View?.ChangeDetail(EventDetail.Type);
 
     public void QFRefresh()
     {
         if (isQFRefresh) return;
         Data?.SFX?.GeneralSFX();
         isQFRefresh = true;
+        View?.RefreshButton(true);
         Data?.Controller?.GetQFMatches("");
     }
 
     public void OnQFRefreshFinished()
     {
+        View?.RefreshButton(false);
         if (Shell is { } shell) shell.WaitForAction(5, () => isQFRefresh = false);
         else isQFRefresh = false;
     }
