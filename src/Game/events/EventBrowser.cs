@@ -271,6 +271,8 @@ public class EventInfo : Component, IEventBannerCard
     public Box? spr_Phase;
     public GameObject? go_Active;
     public TextureWidget? spr_Icon;
+    /// <summary>The category's picture, shown until the banner arrives.</summary>
+    public Sprite? spr_Category;
     public int slotCount;
     public bool isActive, isJoinedReg;
     bool started;
@@ -320,6 +322,7 @@ public class EventInfo : Component, IEventBannerCard
         if (lbl_EventTime != null)
             lbl_EventTime.Text = (betting ? es.DateStart : es.EntryEndDate) is var t && t != DateTime.MinValue ? t.ToString("MMM dd, h:mm tt", Inv) : "";
         if (spr_Phase != null) spr_Phase.Color = betting ? Palette.Yellow : Palette.Green;
+        if (spr_Category != null) spr_Category.SpriteName = EventView.CategoryIcon(es.Category);
         if (lbl_Phase != null)
             lbl_Phase.Text = es.Category.DisplayText() + (betting ? " · Betting"
                 : es.Category == CategoryState.QuickFight ? " · Registration"

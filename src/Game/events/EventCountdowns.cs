@@ -17,9 +17,13 @@ public partial class EventView
 
     // The quick-arena shortcut on the main menu's Quick Fight card.
     public Sprite? spr_QuickArenaIcon;
+    /// <summary>The event's banner over the category icon, once it has been downloaded.</summary>
+    public TextureWidget? tex_QuickArenaBanner;
     public Box? spr_QuickArenaBG;
     public Label? lbl_QuickArenaLabel;
     public List<Rgba> quickArenaSpriteList = new();
+    /// <summary>The card's own picture, hidden while the shortcut shows an event.</summary>
+    public GameObject? go_QuickArenaPicture;
 
     public string RegEventID = "";
     public bool isRegEventDone;
@@ -272,8 +276,10 @@ public partial class EventView
         if (chosen == null)
         {
             m.QuickEvent = null;
-            if (spr_QuickArenaIcon != null) spr_QuickArenaIcon.GameObject.SetActive(false);
+            if (spr_QuickArenaIcon != null) spr_QuickArenaIcon.SpriteName = null;
             if (lbl_QuickArenaLabel != null) lbl_QuickArenaLabel.Text = "";
+            spr_QuickArenaBG?.GameObject.SetActive(false);
+            go_QuickArenaPicture?.SetActive(true);
             return;
         }
         ShowQuickEvent(chosen);
@@ -284,16 +290,17 @@ public partial class EventView
         if (EventArena?.model is not { } m) return;
         m.QuickEvent = c;
         if (lbl_QuickArenaLabel != null) lbl_QuickArenaLabel.Text = c.DisplayName;
-        if (spr_QuickArenaIcon != null)
-        {
-            spr_QuickArenaIcon.GameObject.SetActive(true);
-            spr_QuickArenaIcon.SpriteName = CategoryIcon(c.Category);
-        }
+        if (spr_QuickArenaIcon != null) spr_QuickArenaIcon.SpriteName = CategoryIcon(c.Category);
+        spr_QuickArenaBG?.GameObject.SetActive(true);
+        go_QuickArenaPicture?.SetActive(false);
+        if (emblemWait != null) StopCoroutine(emblemWait);
+        emblemWait = null;
+        ShowBanner(null);
         var widget = go_Events.FirstOrDefault(w => w.es?.EventID == c.EventID);
-        if (widget != null && c.Emblem == null && !string.IsNullOrEmpty(c.ImageURL))
+        if (c.Emblem is byte[] have) ShowBanner(have);
+        else if (widget != null && !string.IsNullOrEmpty(c.ImageURL))
         {
             widget.RequestBanner();
-            if (emblemWait != null) StopCoroutine(emblemWait);
             emblemWait = StartCoroutine(WaitForEmblem(c));
         }
         int index = c.ArenaName.Contains("Backyard", StringComparison.Ordinal) ? 0
@@ -303,18 +310,29 @@ public partial class EventView
         if (index >= 0 && index < quickArenaSpriteList.Count && spr_QuickArenaBG != null)
         {
             spr_QuickArenaBG.Color = quickArenaSpriteList[index];
-            spr_QuickArenaBG.GradientBottom = quickArenaSpriteList[index].Darken(0.25f);
+            spr_QuickArenaBG.GradientBottom = quickArenaSpriteList[index].Darken(0.3f);
         }
     }
 
     /// <summary>The shortcut shows the event's banner once its card widget has it.</summary>
     IEnumerator WaitForEmblem(EventSelector c)
     {
-        while (c.Emblem == null) yield return null;
+        while (c.Emblem is not byte[]) yield return null;
         emblemWait = null;
+        if (EventArena?.model?.QuickEvent == c) ShowBanner((byte[])c.Emblem);
     }
 
-    static string CategoryIcon(CategoryState category) => category switch
+    void ShowBanner(byte[]? image)
+    {
+        if (tex_QuickArenaBanner != null)
+        {
+            tex_QuickArenaBanner.GameObject.SetActive(image != null);
+            if (image != null) tex_QuickArenaBanner.ImageBytes = image;
+        }
+        spr_QuickArenaIcon?.GameObject.SetActive(image == null || tex_QuickArenaBanner == null);
+    }
+
+    public static string CategoryIcon(CategoryState category) => category switch
     {
         CategoryState.Derby => GameIcons.Trophy,
         CategoryState.Events => GameIcons.Crown,

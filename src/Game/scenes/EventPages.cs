@@ -58,7 +58,7 @@ public static class EventPages
         v.pnl_PanelObj = page.GameObject;
         float listW = 740, listH = 390;
         float listX = -(W - 2 * M) / 2 + 24 + listW / 2;
-        Filters(card, v, new(listX - listW / 2, -200));
+        Filters(card, v, new(listX - listW / 2, -184));
         var sv = card.ScrollView("sv_Events", new(listX, 70), new(listW, listH), depth: 2);
         var grid = sv.Content.GameObject.AddComponent<Grid>();
         grid.Arrangement = Arrangement.Vertical;
@@ -74,7 +74,7 @@ public static class EventPages
 
         // The info panel of the selected card.
         float ix = (W - 2 * M) / 2 - 24 - 220;
-        var info = card.Box("go_Info", new(ix, 30), new(440, listH), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
+        var info = card.Box("go_Info", new(ix, 30), new(440, 470), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
         v.go_Info = info.GameObject;
         float left = -200;
         v.lbl_InfoTitle = info.Label("lbl_InfoTitle", "", new(left, -205), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, width: 300, depth: 3);
@@ -159,24 +159,31 @@ public static class EventPages
             return group;
         }
         EventController? C() => EventElement.EventArena?.controller;
-        row.Label("Caption_Sort", "First", new(0, 44), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
-        Group("PhaseSorting", new(96, 44), [("Registration", () => C()?.SortRegister()), ("Betting", () => C()?.SortBet())], v.PhaseSorting);
-        row.Label("Caption_By", "By", new(330, 44), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
-        Group("DetailSorting", new(410, 44), [("Time", () => C()?.SortTime()), ("Prize", () => C()?.SortPrize()), ("Type", () => C()?.SortType())],
+        row.Label("Caption_Sort", "First", new(0, 42), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+        Group("PhaseSorting", new(96, 42), [("Registration", () => C()?.SortRegister()), ("Betting", () => C()?.SortBet())], v.PhaseSorting);
+        row.Label("Caption_By", "By", new(330, 42), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+        Group("DetailSorting", new(410, 42), [("Time", () => C()?.SortTime()), ("Prize", () => C()?.SortPrize()), ("Type", () => C()?.SortType())],
             v.DetailSorting);
     }
 
-    /// <summary>The quick-arena shortcut on the main menu's Quick Fight card: the chosen event's name, icon and arena colour.</summary>
+    /// <summary>
+    /// The quick-arena shortcut on the main menu's Quick Fight card: a band over the card's picture with the chosen
+    /// event's name and category icon, in the colour of its arena. Without an event the band is hidden.
+    /// </summary>
     static void QuickArena(Button entry, EventView v)
     {
         var card = entry.GameObject;
-        var bg = card.GetComponent<Box>();
-        v.spr_QuickArenaBG = bg;
-        v.quickArenaSpriteList = [Rgba.Hex("#7A5A2E"), Rgba.Hex("#8E2C2C"), Rgba.Hex("#2F5FA0"), Rgba.Hex("#6A3F96")];
-        v.spr_QuickArenaIcon = card.Sprite("spr_QuickArenaIcon", GameIcons.Star, new(bg != null ? bg.Size.X / 2 - 40 : 100, -58), new(44, 44), depth: 4);
-        v.spr_QuickArenaIcon.GameObject.SetActive(false);
-        v.lbl_QuickArenaLabel = card.Label("lbl_QuickArenaLabel", "", new(bg != null ? -bg.Size.X / 2 + 22 : -100, 0), Theme.FontBody,
-            Palette.Text, TextAlign.Left, bold: true, depth: 4);
+        float w = (card.GetComponent<Box>()?.Size.X ?? 270) - 24;
+        var band = card.Box("spr_QuickArenaBG", new(0, -42), new(w, 72), Rgba.Hex("#2F5FA0"), 12, depth: 5, outline: Palette.Text.WithAlpha(0.25f));
+        v.spr_QuickArenaBG = band;
+        v.go_QuickArenaPicture = card.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Icon")?.GameObject;
+        v.quickArenaSpriteList = [Rgba.Hex("#6B4A22"), Rgba.Hex("#8E2C2C"), Rgba.Hex("#2F5FA0"), Rgba.Hex("#6A3F96")];
+        v.spr_QuickArenaIcon = band.Sprite("spr_QuickArenaIcon", GameIcons.Star, new(-w / 2 + 32, 0), new(40, 40), depth: 6);
+        v.tex_QuickArenaBanner = Banner(band.GameObject, "tex_QuickArenaBanner", new(-w / 2 + 32, 0), new(48, 48), 6);
+        band.Label("lbl_Caption", "LIVE NOW", new(-w / 2 + 62, -14), Theme.FontFine, Palette.Yellow, TextAlign.Left, bold: true, depth: 6);
+        v.lbl_QuickArenaLabel = band.Label("lbl_QuickArenaLabel", "", new(-w / 2 + 62, 12), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true,
+            width: w - 74, depth: 6);
+        band.GameObject.SetActive(false);
     }
 
     static EventInfo EventCard(GameObject holder, float width)
@@ -189,14 +196,28 @@ public static class EventPages
         info.go_Active = box.Box("go_Active", Vector2.Zero, new(width + 6, 100), Palette.Yellow.WithAlpha(0.12f), Theme.PanelCorner + 2, depth: 2,
             outline: Palette.Yellow).GameObject;
         info.go_Active.SetActive(false);
-        info.lbl_Title = box.Label("lbl_Title", "", new(-width / 2 + 26, -18), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 5);
-        info.lbl_Phase = box.Label("lbl_Phase", "", new(-width / 2 + 26, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 5);
+        info.spr_Icon = Banner(box.GameObject, "spr_Icon", new(-width / 2 + 60, 0), new(84, 76), 5);
+        info.spr_Category = box.Sprite("spr_Category", GameIcons.Trophy, new(-width / 2 + 60, 0), new(52, 52), depth: 5);
+        info.lbl_Title = box.Label("lbl_Title", "", new(-width / 2 + 112, -18), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 5);
+        info.lbl_Phase = box.Label("lbl_Phase", "", new(-width / 2 + 112, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 5);
         info.lbl_Fee = box.Label("lbl_Fee", "", new(width / 2 - 20, -18), Theme.FontBody, Palette.Yellow, TextAlign.Right, bold: true, depth: 5);
         info.lbl_EventTime = box.Label("lbl_EventTime", "", new(width / 2 - 20, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Right, depth: 5);
         var button = box.AddComponent<Button>();
         button.NudgeOnPress = false;
         button.OnClick.Add(info.OnClick);
         return info;
+    }
+
+    /// <summary>A picture downloaded from the server, kept in its aspect; hidden until it has one.</summary>
+    static TextureWidget Banner(GameObject parent, string name, Vector2 at, Vector2 size, int depth)
+    {
+        var holder = parent.Child(name, at);
+        var tex = holder.AddComponent<TextureWidget>();
+        tex.Size = size;
+        tex.Depth = depth;
+        tex.PreserveAspect = true;
+        holder.SetActive(false);
+        return tex;
     }
 
     // ---------------------------------------------------------------- entry slots
