@@ -110,19 +110,7 @@ public partial class EventView
             SetPhaseTime("--");
             return;
         }
-        var firstEnd = firstMatch.AddMinutes(minutes);
-        if (now < firstEnd)
-        {
-            currentMatchNumber = 1;
-            remainingTillNextMatchSec = (int)Math.Floor((firstEnd - now).TotalSeconds);
-        }
-        else
-        {
-            int e = (int)Math.Floor((now - firstEnd).TotalSeconds);
-            int x = e / d;
-            currentMatchNumber = x + 2;
-            remainingTillNextMatchSec = d * (x + 1) - e;
-        }
+        (currentMatchNumber, remainingTillNextMatchSec) = RunningMatch(firstMatch, minutes, now);
         // A countdown that starts after the final match has nothing to count: the event is over.
         if (card?.MatchCountValue is int count && currentMatchNumber > count)
         {
@@ -130,6 +118,20 @@ public partial class EventView
             return;
         }
         StartTimer(nameof(NextMatchTimer), NextMatchTimer);
+    }
+
+    /// <summary>
+    /// The running match of a betting event and its seconds left: the first match until it ends, then one more per
+    /// match length (150 s after the first match's end with 2-minute matches: match 3, 90 s left).
+    /// </summary>
+    public static (int Number, int SecondsLeft) RunningMatch(DateTime firstMatch, int minutes, DateTime now)
+    {
+        int d = Math.Max(1, minutes) * 60;
+        var firstEnd = firstMatch.AddSeconds(d);
+        if (now < firstEnd) return (1, (int)Math.Floor((firstEnd - now).TotalSeconds));
+        int e = (int)Math.Floor((now - firstEnd).TotalSeconds);
+        int x = e / d;
+        return (x + 2, d * (x + 1) - e);
     }
 
     /// <summary>One second of the running match: "mm:ss (NN of count)", the next match when it ends.</summary>
@@ -348,6 +350,10 @@ public partial class EventView
         if (m == null || ev == null) { AndroidToast.Instance?.ShowToast(NoEvents); return; }
         m.currentEventSelected = ev;
         m.currentEvent = go_Events.FirstOrDefault(w => w.es?.EventID == ev.EventID);
+        // The match download asks for the matches after the running one: that of this event, not of the card the
+        // event page last counted down.
+        if (ev.MatchDuration > 0 && Now > ev.DateStart) currentMatchNumber = RunningMatch(ev.MatchStartDate, ev.MatchDuration, Now).Number;
+        else currentMatchNumber = 1;
         if (ev.PaidFee) { EventArena?.controller?.LiveBettingButton(); return; }
         GlobalUIManager.Instance?.DisplayPopUp(EventController.PayTitle,
             string.Format(Inv, "To enter {0}, please pay [FFDE00]{1:n0}[-]", ev.DisplayName, ev.EntranceFee),
