@@ -77,7 +77,8 @@ public partial class EventView
     public static string LongCountdown(TimeSpan left)
         => string.Format(Inv, "{0:00}:{1:00}:{2:00}", left.Hours, left.Minutes, left.Seconds);
 
-    static int SecondsUntil(DateTime when) => (int)Math.Floor((when - Now).TotalSeconds);
+    /// <summary>Whole seconds left, rounded up: 0 or less means the moment has come.</summary>
+    static int SecondsUntil(DateTime when) => (int)Math.Ceiling((when - Now).TotalSeconds);
 
     void SetPhaseTime(string text) { if (lbl_InfoPhaseDateTime != null) lbl_InfoPhaseDateTime.Text = text; }
     void SetPhaseTitle(string text) { if (lbl_InfoPhaseTitle != null) lbl_InfoPhaseTitle.Text = text; }
