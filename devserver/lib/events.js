@@ -177,6 +177,16 @@ function createEvents(state) {
       send(200, { Success: true });
       return true;
     }
+    if (pathname === '/__dev/quick-fight-item') {
+      // A template's required item (an empty item clears it).
+      const tpl = state.quickFights.find((e) => e.Id === q.templateId);
+      const qty = Number(q.qty ?? 0);
+      if (!tpl || (q.item && !state.items.has(q.item)) || !Number.isInteger(qty) || qty < 0) { send(400, { Success: false, Message: 'templateId, a known item and a whole qty please' }); return true; }
+      tpl.Item = q.item || '';
+      tpl.Quantity = qty;
+      send(200, { Success: true });
+      return true;
+    }
     if (pathname === '/__dev/give-item') {
       const acc = state.findAccount(q.username);
       const qty = Number(q.qty ?? 1);

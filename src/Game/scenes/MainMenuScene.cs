@@ -89,6 +89,11 @@ public static class MainMenuScene
         {
             m.model = go.AddComponent<QuickFightModel>(); m.view = go.AddComponent<QuickFightView>(); m.controller = go.AddComponent<QuickFightController>();
         });
+        // The entries' item deductions go through the inventory module; its screen comes with the inventory work.
+        Module<InventoryManager>("InventoryManager", (go, m) =>
+        {
+            m.model = go.AddComponent<InventoryModel>(); m.view = go.AddComponent<InventoryView>(); m.controller = go.AddComponent<InventoryController>();
+        });
         Module<RegisterManager>("RegisterManager", (go, m) =>
         {
             m.model = go.AddComponent<RegisterModel>(); m.view = go.AddComponent<RegisterView>(); m.controller = go.AddComponent<RegisterController>();
