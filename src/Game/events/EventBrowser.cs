@@ -243,6 +243,10 @@ public partial class EventView : EventElement
             w.Refresh();
             if (w.isActive) ShowSlots(w);
         }
+        if (RegEventID.Length == 0) return;
+        RegEventID = "";
+        // The registration the selected card counted down to has opened: it is shown again with its open slots.
+        if (EventArena?.model is { isStartingReg: true, currentEvent: { } selected } && selected.IsAlive()) selected.DisplayDetails(true);
     }
 
     public void NotCurrentEventSelected(List<GameFowl> gf, int slot)

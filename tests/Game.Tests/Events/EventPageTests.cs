@@ -149,6 +149,13 @@ public sealed class EventCountdownTests : IDisposable
         Assert.Equal("d2", View.RegEventID);
         Assert.True(Model.isStartingReg);
         Assert.Equal("", View.RunningTimer);
+
+        // The fresh records arrive: the card is shown again, now open, counting down to its close.
+        RegisterElement.Register!.model!.RegisterEvent.Add(new GFRegister { EventID = "d2", MaxSlot = 4, RemainingSlot = 3, RosterCount = 1 });
+        View.StartingRegistration();
+        Assert.Equal(("", EventPhase.RegisterPhase), (View.RegEventID, Model.ePhase));
+        Assert.Equal(3, View.go_Events.Single().reg.RemainingSlot);
+        Assert.Equal(nameof(EventView.OngoingRegistration), View.RunningTimer);
     }
 
     [Fact]
