@@ -24,7 +24,6 @@ function createApi(state, faults, log = () => {}) {
 
   const today = () => dateText(state.now()).slice(0, 10);
   const intArg = (v) => (/^-?\d+$/.test(String(v ?? '')) ? parseInt(v, 10) : NaN);
-  const owns = (acc, roosterId) => (state.playerRoosters.get(acc.AccountId) || []).includes(roosterId);
   const charge = (acc, golden) => {
     if (acc.CoinAmount < golden) return false;
     acc.CoinAmount -= golden;
@@ -323,16 +322,8 @@ function createApi(state, faults, log = () => {}) {
   route('POST', '/v1/quick-fight/register', true, ({ q, acc }) => {
     const tpl = state.quickFights.find((e) => e.Id === q.templateId || e.Template === q.templateId);
     if (!tpl) return notFound('Template');
-    const ids = indexedList(q, 'roosters');
-    if (ids.length === 0 || ids.length > tpl.RoosterEntryCount) return refuse(`Enter 1 to ${tpl.RoosterEntryCount} roosters`, 56);
-    if (!ids.every((id) => owns(acc, id))) return refuse('You do not own that rooster', 52);
-    if (q.itemCode) {
-      const inv = state.inv(acc.AccountId);
-      if (!(inv.get(q.itemCode) > 0)) return refuse('You do not own this item', 30);
-      inv.set(q.itemCode, inv.get(q.itemCode) - 1);
-    }
-    if (!charge(acc, (tpl.RoosterEntryFee || 0) * ids.length)) return refuse('Insufficient balance', 42);
-    state.quickFightEntries.push({ accountId: acc.AccountId, TemplateId: tpl.Id, Roosters: ids, ItemCode: q.itemCode || '' });
+    const r = events.enterQuickFight(acc, tpl, indexedList(q, 'roosters'), q.itemCode || '');
+    if (!r.ok) return refuse(r.message, r.code);
     return okPlain({ Message: 'Registered' });
   });
 

@@ -117,6 +117,39 @@ function createEvents(state) {
     return { ok: true, message: 'Registered', code: 0 };
   }
 
+  /**
+   * One quick-fight entry: exactly the template's number of roosters, the whole fee below the balance, the required
+   * item, no rooster dead in its teepee, and a bonus item the player owns. On success the fee, the items and the
+   * roosters are taken, each rooster is paired with an opponent in the live match cycle, and every notification
+   * client hears "qf_update" with the template id and the player.
+   */
+  function enterQuickFight(acc, tpl, ids, bonus) {
+    if (ids.length !== tpl.RoosterEntryCount) return { ok: false, message: `Enter ${tpl.RoosterEntryCount} roosters`, code: 56 };
+    if (new Set(ids).size !== ids.length) return { ok: false, message: 'A rooster was given twice', code: 51 };
+    const owned = state.playerRoosters.get(acc.AccountId) || [];
+    if (!ids.every((id) => owned.includes(id))) return { ok: false, message: 'You do not own that rooster', code: 52 };
+    const fee = (tpl.RoosterEntryFee || 0) * ids.length;
+    if (fee > 0 && fee >= acc.CoinAmount) return { ok: false, message: TEXT.funds, code: 42 };
+    const qty = tpl.Item ? tpl.Quantity || 0 : 0;
+    const inv = state.inv(acc.AccountId);
+    if (qty > 0 && (inv.get(tpl.Item) || 0) < qty) {
+      return { ok: false, message: TEXT.item(qty, state.items.get(tpl.Item)?.Name || tpl.Item), code: 58 };
+    }
+    if (ids.some((id) => teepeeOf(acc, id)?.IsDead)) return { ok: false, message: TEXT.dead, code: 59 };
+    if (bonus && !((inv.get(bonus) || 0) > (bonus === tpl.Item ? qty : 0))) return { ok: false, message: 'You do not own this item', code: 30 };
+    if (fee > 0) acc.CoinAmount -= fee;
+    if (qty > 0) inv.set(tpl.Item, inv.get(tpl.Item) - qty);
+    if (bonus) inv.set(bonus, inv.get(bonus) - 1);
+    state.playerRoosters.set(acc.AccountId, owned.filter((id) => !ids.includes(id)));
+    // Opponents come from the roosters nobody in this entry owns.
+    const pool = [...state.roosters.keys()].filter((id) => !owned.includes(id));
+    const pairs = ids.map((id, i) => [id, pool[(state.quickFightEntries.length + i) % pool.length]]);
+    const made = state.cycle.addQuickFightMatches(tpl, pairs);
+    state.quickFightEntries.push({ accountId: acc.AccountId, TemplateId: tpl.Id, Roosters: [...ids], ItemCode: bonus, Matches: made.map((m) => m.id) });
+    for (const listener of quickFightListeners) listener(tpl.Id, [acc.PlayerId]);
+    return { ok: true, message: 'Registered', code: 0 };
+  }
+
   /** Pays an event's entrance fee once; a free event joins without a charge. */
   function join(acc, ev) {
     const key = `${acc.AccountId}|${ev.Id}`;
@@ -147,6 +180,24 @@ function createEvents(state) {
       send(200, { Success: true });
       return true;
     }
+    if (pathname === '/__dev/quick-fight-item') {
+      // A template's required item (an empty item clears it).
+      const tpl = state.quickFights.find((e) => e.Id === q.templateId);
+      const qty = Number(q.qty ?? 0);
+      if (!tpl || (q.item && !state.items.has(q.item)) || !Number.isInteger(qty) || qty < 0) { send(400, { Success: false, Message: 'templateId, a known item and a whole qty please' }); return true; }
+      tpl.Item = q.item || '';
+      tpl.Quantity = qty;
+      send(200, { Success: true });
+      return true;
+    }
+    if (pathname === '/__dev/give-item') {
+      const acc = state.findAccount(q.username);
+      const qty = Number(q.qty ?? 1);
+      if (!acc || !state.items.has(q.code) || !Number.isInteger(qty) || qty <= 0) { send(400, { Success: false, Message: 'username, a known code and a whole qty please' }); return true; }
+      state.addItem(acc.AccountId, q.code, qty);
+      send(200, { Success: true, Data: state.inventoryLines(acc.AccountId) });
+      return true;
+    }
     if (pathname === '/__dev/balance') {
       const acc = state.findAccount(q.username);
       const golden = Number(q.golden);
@@ -167,7 +218,11 @@ function createEvents(state) {
     return false;
   }
 
-  return { TEXT, phaseOf, place, registration, enterDerby, join, playerRooster, teepeeRecords, remaining, admin };
+  return { TEXT, phaseOf, place, registration, enterDerby, enterQuickFight, join, playerRooster, teepeeRecords, remaining, admin };
 }
 
-module.exports = { createEvents, TEXT };
+// The notification server listens here for quick-fight entries; one list for every state (a reset keeps the sockets).
+const quickFightListeners = [];
+function onQuickFightUpdate(listener) { quickFightListeners.push(listener); }
+
+module.exports = { createEvents, TEXT, onQuickFightUpdate };

@@ -214,6 +214,22 @@ class MatchCycle {
     return this.create(ev, { number, startMs, duration, openMs: open ? startMs : Number.MAX_SAFE_INTEGER });
   }
 
+  /**
+   * The matches a quick-fight entry generates: each entered rooster (meron) against an opponent (wala), open at once and
+   * fought one match length from now, numbered after the template's last match. They live in this cycle like any other.
+   */
+  addQuickFightMatches(tpl, pairs) {
+    const now = Math.floor(this.state.now() / 1000) * 1000;
+    const duration = Math.max(1, tpl.MatchDuration || 5);
+    let number = this.eventMatches(tpl.Id).reduce((n, m) => Math.max(n, m.number), 0);
+    return pairs.map(([meron, wala], i) => {
+      const m = this.create(tpl, { number: ++number, startMs: now + i * duration * 60000, duration, openMs: now });
+      m.meron = meron;
+      m.wala = wala;
+      return m;
+    });
+  }
+
   /** A simulated bettor stakes on one side of an open match; every joined client hears the new totals. */
   simulateBet(m, meron, wala) {
     const ev = this.state.findEvent(m.eventId);

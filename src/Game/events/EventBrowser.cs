@@ -35,7 +35,7 @@ public class EventModel : EventElement
 /// The event page: a scrolling list of event cards (registration cards first, each group by its closing or start
 /// time) and the selected card's info panel with its enter button.
 /// </summary>
-public class EventView : EventElement
+public partial class EventView : EventElement
 {
     public const string NoEvents = "No events available.";
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
@@ -67,27 +67,6 @@ public class EventView : EventElement
     public bool openedFromArena { get => fromArena; set => fromArena = value; }
     public bool quickOnly { get => qfOnly; set => qfOnly = value; }
 
-    /// <summary>The main page's quick-arena event: a betting-phase card, paid ones first.</summary>
-    public EventSelector? QuickArenaEvent { get; private set; }
-
-    public void SetQuickFight()
-    {
-        var cards = EventArena?.model?.EventCard ?? [];
-        QuickArenaEvent = cards.Where(c => c.Phase == EventPhase.BettingPhase).OrderByDescending(c => c.PaidFee).FirstOrDefault();
-        if (EventArena?.model is { } m) m.QuickEvent = QuickArenaEvent;
-    }
-
-    /// <summary>The quick-arena button: the picked event's live betting, or a notice when there is none.</summary>
-    public void GoToQuickFight()
-    {
-        var ev = QuickArenaEvent;
-        if (ev == null) { AndroidToast.Instance?.ShowToast(PageNotes.NoLiveBetting()); return; }
-        if (EventArena?.model is { } m) m.currentEventSelected = ev;
-        // Paying the entrance fee belongs to the event page; a paid event goes straight to its fights.
-        if (ev.PaidFee) PageElement.Page?.controller?.BrowserMenu();
-        else PageElement.Page?.controller?.EventMenu();
-    }
-
     public void MainPage(bool show, EventFromMenu menu)
     {
         isInitialize = show;
@@ -98,15 +77,6 @@ public class EventView : EventElement
     public void EventArenaChecker()
     {
         if (qfOnly) DefaultEventPage();
-    }
-
-    public void DefaultEventPage()
-    {
-        eCategory = [CategoryState.Backyard, CategoryState.Derby, CategoryState.Events, CategoryState.QuickFight];
-        OrderPhase = [EventPhase.RegisterPhase, EventPhase.BettingPhase];
-        eDetail = EventDetail.Time;
-        fromMenu = EventFromMenu.None;
-        qfOnly = false;
     }
 
     public void SkipToMatches()
@@ -120,32 +90,10 @@ public class EventView : EventElement
 
     public void ClearEvents()
     {
+        foreach (var w in go_Events) if (w.IsAlive()) w.ReleaseRoom();
         go_Events.Clear();
         if (EventParent == null) return;
         foreach (var child in EventParent.Children.ToList()) Destroy(child.GameObject);
-    }
-
-    /// <summary>The cards to show, in display order: by the phase order, then the detail sort.</summary>
-    public List<EventSelector> CardsToShow()
-    {
-        var m = EventArena?.model;
-        if (m == null) return [];
-        var cards = new List<EventSelector>();
-        foreach (var cat in eCategory)
-        {
-            if (cat == CategoryState.QuickFight) cards.AddRange(m.QuickFightCards);
-            else cards.AddRange(m.EventCard.Where(c => c.Category == cat));
-        }
-        bool bettingFirst = OrderPhase.FirstOrDefault() == EventPhase.BettingPhase;
-        IOrderedEnumerable<EventSelector> sorted = cards.OrderBy(c => OrderPhase.IndexOf(c.Phase));
-        sorted = eDetail switch
-        {
-            EventDetail.Time => sorted.ThenBy(c => bettingFirst ? c.DateStart : c.EntryEndDate),
-            EventDetail.Prize => sorted.ThenByDescending(c => c.GrandPrize),
-            EventDetail.Type => sorted.ThenBy(c => c.RosterCount),
-            _ => sorted,
-        };
-        return sorted.ToList();
     }
 
     /// <summary>Draws the cards and selects one: the registration card the player came from, the betting card, or the first.</summary>
@@ -219,6 +167,7 @@ public class EventView : EventElement
         var m = EventArena?.model;
         var card = info.es;
         if (m == null || card == null) return;
+        StopTimers();
         if (m.currentEvent is { } previous && previous != info && previous.IsAlive()) previous.DisplayDetails(false);
         m.isStartingReg = false;
         m.currentEvent = info;
@@ -242,33 +191,20 @@ public class EventView : EventElement
             lbl_InfoFreePaid?.GameObject.SetActive(card.PaidFee);
             Set(lbl_InfoFreePaid, card.EntranceFee <= 0 ? "Free" : "Paid");
             Set(lbl_InfoPhaseTitle, "Next Match In:");
-            currentMatchNumber = RunningMatch(card, ServerSettings.CurrentServerTime);
-            if (card.DateStart > ServerSettings.CurrentServerTime) Set(lbl_InfoPhaseDateTime, When(card.DateStart));
         }
         else
         {
             Set(lbl_InfoRegistrationFee, info.reg.Fee.ToString("n0", Inv));
             Set(lbl_InfoPhaseTitle, phase == EventPhase.RegisterPhase ? "Registration Ends:" : "Registration Starts in:");
-            Set(lbl_InfoPhaseDateTime, When(phase == EventPhase.RegisterPhase ? card.EntryEndDate : card.EntryStartDate));
             ShowSlots(info);
         }
         ChangeEventButton(phase);
+        if (card.Category != CategoryState.QuickFight)
+            InitializeEventTimer(card.Phase, card.DateStart, card.MatchStartDate, card.MatchDuration);
     }
 
     public void ShowSlots(EventInfo info)
         => Set(lbl_InfoSlots, string.Format(Inv, "Slots left: {0} of {1}", info.reg.RemainingSlot, info.reg.MaxSlot));
-
-    /// <summary>
-    /// The running match of a betting card by the server clock: the first match until it starts, then one more per
-    /// match duration. The event countdown keeps it exact; this is where it starts from.
-    /// </summary>
-    public static int RunningMatch(EventSelector card, DateTime now)
-    {
-        if (card.MatchStartDate == DateTime.MinValue || card.MatchDuration <= 0 || now < card.MatchStartDate) return 1;
-        return (int)((now - card.MatchStartDate).TotalMinutes / card.MatchDuration) + 1;
-    }
-
-    static string When(DateTime t) => t == DateTime.MinValue ? "--" : t.ToString("MMM dd, yyyy | h:mm tt", Inv);
 
     public void ChangeEventButton(EventPhase phase)
     {
@@ -276,6 +212,12 @@ public class EventView : EventElement
         bool enter = phase is EventPhase.RegisterPhase or EventPhase.BettingPhase;
         btn_Event?.GameObject.SetActive(enter);
         Set(lbl_btnEvent, phase == EventPhase.RegisterPhase ? "Register" : "Bet");
+        if (btn_Event != null) btn_Event.NormalColor = phase == EventPhase.RegisterPhase ? Palette.Green : Palette.Yellow;
+        if (blr_btnEvent != null)
+        {
+            blr_btnEvent.GameObject.SetActive(phase is EventPhase.UpcomingReg or EventPhase.UpcomingBet);
+            blr_btnEvent.Color = phase == EventPhase.UpcomingBet ? DarkYellow : DarkGreen;
+        }
         Set(lbl_InfoStatus, ChangeEventPhaseLabel(phase));
     }
 
@@ -301,6 +243,10 @@ public class EventView : EventElement
             w.Refresh();
             if (w.isActive) ShowSlots(w);
         }
+        if (RegEventID.Length == 0) return;
+        RegEventID = "";
+        // The registration the selected card counted down to has opened: it is shown again with its open slots.
+        if (EventArena?.model is { isStartingReg: true, currentEvent: { } selected } && selected.IsAlive()) selected.DisplayDetails(true);
     }
 
     public void NotCurrentEventSelected(List<GameFowl> gf, int slot)
@@ -318,7 +264,7 @@ public class EventView : EventElement
 }
 
 /// <summary>One event card of the page: its labels, registration record and entered roosters, and while selected its derby room.</summary>
-public class EventInfo : Component
+public class EventInfo : Component, IEventBannerCard
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -328,6 +274,9 @@ public class EventInfo : Component
     public Label? lbl_Title, lbl_EventTime, lbl_Phase, lbl_Fee, lbl_GrandPrize;
     public Box? spr_Phase;
     public GameObject? go_Active;
+    public TextureWidget? spr_Icon;
+    /// <summary>The category's picture, shown until the banner arrives.</summary>
+    public Sprite? spr_Category;
     public int slotCount;
     public bool isActive, isJoinedReg;
     bool started;
@@ -339,7 +288,25 @@ public class EventInfo : Component
         started = true;
         CopyCardIntoRecord();
         Refresh();
+        RequestBanner();
         if (es is { Phase: EventPhase.RegisterPhase } card && card.Category != CategoryState.QuickFight && gf.Count == 0) LoadEnteredRoosters(card);
+    }
+
+    public CategoryState BannerCategory => es?.Category ?? CategoryState.Backyard;
+
+    /// <summary>Asks for the card's banner once; a card that already has it shows it at once.</summary>
+    public void RequestBanner()
+    {
+        if (es == null || string.IsNullOrEmpty(es.ImageURL)) return;
+        if (es.Emblem is byte[] have) { if (spr_Icon != null) spr_Icon.ImageBytes = have; return; }
+        GameData.Instance?.Img?.GetOrDownloadOnEvents(this, es.ImageURL, es.Category);
+    }
+
+    public void OnDownloadImageSuccessfully(byte[]? image, string fallbackSprite)
+    {
+        if (image == null || es == null) return;
+        es.Emblem = image;
+        if (this.IsAlive() && spr_Icon != null) spr_Icon.ImageBytes = image;
     }
 
     public void CopyCardIntoRecord()
@@ -359,6 +326,7 @@ public class EventInfo : Component
         if (lbl_EventTime != null)
             lbl_EventTime.Text = (betting ? es.DateStart : es.EntryEndDate) is var t && t != DateTime.MinValue ? t.ToString("MMM dd, h:mm tt", Inv) : "";
         if (spr_Phase != null) spr_Phase.Color = betting ? Palette.Yellow : Palette.Green;
+        if (spr_Category != null) spr_Category.SpriteName = EventView.CategoryIcon(es.Category);
         if (lbl_Phase != null)
             lbl_Phase.Text = es.Category.DisplayText() + (betting ? " · Betting"
                 : es.Category == CategoryState.QuickFight ? " · Registration"
@@ -477,9 +445,21 @@ public class EventInfo : Component
         if (isActive) View?.ShowSlots(this);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => ReleaseRoom();
+
+    /// <summary>
+    /// A widget going away leaves its derby room as a deselected one does, or the room would keep sending to a card
+    /// that no longer exists. The page's redraw calls this before it destroys the widgets, because destruction waits
+    /// for the end of the frame and the new widget may join the same room first.
+    /// </summary>
+    public void ReleaseRoom()
     {
-        // A redraw destroys the widgets; the subscription goes with them (the room stays joined, as the server expects).
-        if (isJoinedReg && Derby is { } derby) derby.OnDerbyEntryUpdate -= RegisterUpdate;
+        if (!isJoinedReg) return;
+        if (Derby is { } derby)
+        {
+            derby.OnDerbyEntryUpdate -= RegisterUpdate;
+            if (es != null && RegisterElement.Register?.model?.RegID != es.EventID) derby.EmitLeaveEvent(es.EventID);
+        }
+        isJoinedReg = false;
     }
 }

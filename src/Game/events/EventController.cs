@@ -15,7 +15,6 @@ public class EventController : EventElement
     public const string QuickFightCooldownText = "No matches available. Try again in a bit.";
     public const string NoQuickFightsText = "No matches available.";
     public const double QuickFightCooldownSeconds = 15;
-    public const string FallbackArena = "DerbyArena";
 
     public bool isQFRefresh, isClicked, downloadingQF;
 
@@ -298,33 +297,30 @@ public class EventController : EventElement
         else Clear();
     }
 
+    /// <summary>The arena scene the last live-betting entry was for.</summary>
+    public string EnteredArena { get; private set; } = "";
+
     /// <summary>
-    /// The live-betting hand-over: the selected card goes to the hand-over file and the event's arena loads. Until
-    /// the arenas exist in this client, a card whose arena cannot load opens the event's fight page instead.
+    /// The live-betting hand-over: the selected card's arena is chosen by its arena name. The arena scenes play a
+    /// single fight and have no watch loop of their own yet, so live betting goes on in the menu: the event's match
+    /// cards open on the fight page, as the event page's own enter button does.
     /// </summary>
     public void LiveBettingButton()
     {
         if (isClicked) return;
         var m = Model;
         if (m == null) return;
-        if (m.currentEvent?.es is { } chosen) m.currentEventSelected = chosen;
+        if (m.currentEvent is { } widget && widget.IsAlive() && widget.es != null) m.currentEventSelected = widget.es;
         var card = m.currentEventSelected;
         if (card == null || !card.PaidFee) return;
-        var (arena, toast) = DataController.ResolveArena(DataController.GetArenaName(card.ArenaName), SceneManager.CanLoad, SceneManager.LoadedSceneNames);
-        if (arena == DataController.MenuScene)
-        {
-            Log.Info($"no arena scene for '{card.ArenaName}' yet; the event's fights open in the menu");
-            MatchesToDownload();
-            return;
-        }
-        if (toast != null) AndroidToast.Instance?.ShowToast(toast);
-        MenuManager.Instance?.view?.PromotionalLoading(true);
-        isClicked = true;
-        Api?.RequestDispatcher?.CancelAllRequest();
-        EventHandOver.Write(card);
+        // The arena scenes play one stored fight until their watch loop exists, so live betting opens the event's
+        // fights in the menu; the arena is still resolved by the one check and remembered for the shortcut.
+        var (arena, _) = DataController.ResolveArena(DataController.GetArenaName(card.ArenaName), SceneManager.CanLoad, SceneManager.LoadedSceneNames);
+        EnteredArena = arena;
+        Log.Info($"live betting on '{card.EventID}' in {arena}: the event's fights open in the menu");
         if (Data is { } data) data.SavedEventDetails = card;
-        SceneManager.LoadScene(arena);
         foreach (var qf in m.QuickFightCards) qf.joinCooldown = false;
+        MatchesToDownload();
     }
 
     /// <summary>After a derby entry: the card, the registration records and the entered rosters learn of it.</summary>
@@ -363,23 +359,24 @@ public class EventController : EventElement
     public void SortRegister() => SortPhase(EventPhase.RegisterPhase);
     public void SortBet() => SortPhase(EventPhase.BettingPhase);
 
-    void SortPhase(EventPhase first)
-    {
-        if (View is not { } v) return;
-        v.OrderPhase = [first, first == EventPhase.RegisterPhase ? EventPhase.BettingPhase : EventPhase.RegisterPhase];
-        if (v.isInitialize) v.DisplayEvents();
-    }
+    void SortPhase(EventPhase first) => View?.ChangePhase(first);
+
+    public void SortTime() => View?.ChangeDetail(EventDetail.Time);
+    public void SortPrize() => View?.ChangeDetail(EventDetail.Prize);
+    public void SortType() => View?.ChangeDetail(EventDetail.Type);
 
     public void QFRefresh()
     {
         if (isQFRefresh) return;
         Data?.SFX?.GeneralSFX();
         isQFRefresh = true;
+        View?.RefreshButton(true);
         Data?.Controller?.GetQFMatches("");
     }
 
     public void OnQFRefreshFinished()
     {
+        View?.RefreshButton(false);
         if (Shell is { } shell) shell.WaitForAction(5, () => isQFRefresh = false);
         else isQFRefresh = false;
     }

@@ -688,6 +688,9 @@ public class EntrySlotInfo : Component
             case MenuState.RegisterMenu:
                 if (RegisterElement.Register?.model?.isUserRegistered != true) RegisterElement.Register?.controller?.PickRoosters();
                 break;
+            case MenuState.QuickFightMenu:
+                if (QuickFightElement.QuickFight?.model?.isPlayerRegistered != true) QuickFightElement.QuickFight?.controller?.PickGameFowls();
+                break;
         }
     }
 

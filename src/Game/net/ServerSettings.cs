@@ -41,7 +41,10 @@ public class ServerSettings : Component
     public TimeSpan serverOffset { get => ClockOffset; set => ClockOffset = value; }
 
     /// <summary>The server's clock, also before this component exists (then the local clock).</summary>
-    public static DateTime CurrentServerTime => DateTime.Now + ClockOffset;
+    public static DateTime CurrentServerTime => LocalClock() + ClockOffset;
+
+    /// <summary>The local clock the offset is measured against; tests put a manual clock here.</summary>
+    public static Func<DateTime> LocalClock = () => DateTime.Now;
 
     /// <summary>The live instance, or the one in the loaded scenes before its first update.</summary>
     public static ServerSettings? Current
@@ -278,7 +281,7 @@ public class ServerSettings : Component
                 return;
             }
             RawServerTime = raw;
-            serverOffset = raw - DateTime.Now;
+            serverOffset = raw - LocalClock();
         });
     }
 
@@ -294,7 +297,7 @@ public class ServerSettings : Component
         return DateTime.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out time);
     }
 
-    public DateTime ServerTime() => DateTime.Now + serverOffset;
+    public DateTime ServerTime() => LocalClock() + serverOffset;
 
     // ---------------------------------------------------------------- betting socket reactions
 

@@ -1,3 +1,4 @@
+using VORNClassification;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -16,6 +17,10 @@ public static class EventPages
     {
         var events = menu.EventMng!;
         pages.page_EventMenu = EventPage(ui, events.view!);
+        var quick = root.Transform.Children.Select(c => c.GameObject.GetComponent<QuickFightManager>()).First(q => q != null)!;
+        if (pages.page_QuickFightMenu != null) GameObject.Destroy(pages.page_QuickFightMenu);
+        pages.page_QuickFightMenu = QuickFightPage(ui, quick);
+        if (MainMenuScene.Entries.TryGetValue("btn_QuickFight", out var shortcut)) QuickArena(shortcut, events.view!);
         var register = RegisterElementOf(root);
         pages.page_RegisterMenu = RegisterPage(ui, register.view!);
         var rooster = root.Transform.Children.Select(c => c.GameObject.GetComponent<RoosterManager>()).First(r => r != null)!;
@@ -50,8 +55,11 @@ public static class EventPages
     static GameObject EventPage(UIRoot ui, EventView v)
     {
         var (page, card, _) = Frame(ui, "page_EventMenu", "Events", () => P()?.MainMenu());
-        float listW = 740, listH = 470;
-        var sv = card.ScrollView("sv_Events", new(-(W - 2 * M) / 2 + 24 + listW / 2, 30), new(listW, listH), depth: 2);
+        v.pnl_PanelObj = page.GameObject;
+        float listW = 740, listH = 390;
+        float listX = -(W - 2 * M) / 2 + 24 + listW / 2;
+        Filters(card, v, new(listX - listW / 2, -184));
+        var sv = card.ScrollView("sv_Events", new(listX, 70), new(listW, listH), depth: 2);
         var grid = sv.Content.GameObject.AddComponent<Grid>();
         grid.Arrangement = Arrangement.Vertical;
         grid.CellSize = new(listW, 104);
@@ -60,13 +68,13 @@ public static class EventPages
         v.grid_Events = grid;
         v.EventParent = sv.Content;
         v.CardTemplate = holder => EventCard(holder, listW - 16);
-        v.lbl_Empty = card.Label("lbl_Empty", EventView.NoEvents, new(-(W - 2 * M) / 2 + 24 + listW / 2, 30), Theme.FontBody,
+        v.lbl_Empty = card.Label("lbl_Empty", EventView.NoEvents, new(listX, 70), Theme.FontBody,
             Palette.TextSecondary, depth: 3);
         v.lbl_Empty.GameObject.SetActive(false);
 
         // The info panel of the selected card.
         float ix = (W - 2 * M) / 2 - 24 - 220;
-        var info = card.Box("go_Info", new(ix, 30), new(440, listH), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
+        var info = card.Box("go_Info", new(ix, 30), new(440, 470), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
         v.go_Info = info.GameObject;
         float left = -200;
         v.lbl_InfoTitle = info.Label("lbl_InfoTitle", "", new(left, -205), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, width: 300, depth: 3);
@@ -99,7 +107,83 @@ public static class EventPages
         v.btn_Event = info.Button("btn_Event", "Bet", new(100, 175), new(180, Theme.PrimaryButtonHeight),
             () => EventElement.EventArena?.controller?.EventArenaButton(), depth: 3);
         v.lbl_btnEvent = v.btn_Event.Label;
+        v.blr_btnEvent = info.Box("blr_btnEvent", new(100, 175), new(180, Theme.PrimaryButtonHeight), v.DarkGreen, Theme.ButtonCorner, depth: 3);
+        v.blr_btnEvent.Label("Label", "Soon", Vector2.Zero, Theme.FontButton, Palette.TextSecondary, bold: true, depth: 4);
+        v.blr_btnEvent.GameObject.SetActive(false);
         return page.GameObject;
+    }
+
+    /// <summary>The category filters, the phase and detail sorts, the quick-fight-only button and the refresh button.</summary>
+    static void Filters(Box card, EventView v, Vector2 at)
+    {
+        var row = card.GameObject.Child("Filters", at);
+        (string Text, CategoryState Cat)[] cats =
+            [("Backyard", CategoryState.Backyard), ("Derby", CategoryState.Derby), ("Event", CategoryState.Events), ("Quick Fight", CategoryState.QuickFight)];
+        for (int i = 0; i < cats.Length; i++)
+        {
+            var box = row.Box("Filter_" + cats[i].Text, new(58 + i * 124, 0), new(116, 36), Palette.Deep, 18, depth: 3, outline: Palette.Green);
+            var f = box.AddComponent<CategoryFilterInfo>();
+            f.cState = cats[i].Cat;
+            f.box = box;
+            f.lbl = box.Label("lbl", cats[i].Text, Vector2.Zero, Theme.FontFine, Palette.Green, bold: true, depth: 4);
+            f.isActive = true;
+            var b = box.AddComponent<Button>();
+            b.NudgeOnPress = false;
+            b.OnClick.Add(f.OnClick);
+            v.CategorySorting.Add(f);
+        }
+        row.Button("btn_QuickFightOnly", "Quick fights only", new(4 * 124 + 70, 0), new(130, 36), () => EventElement.EventArena?.view?.QuickFightOnly(),
+            ButtonStyle.Secondary, Theme.FontFine, depth: 3);
+        v.btn_Refresh = row.Button("btn_Refresh", "", new(4 * 124 + 170, 0), new(44, 36), () => EventElement.EventArena?.controller?.QFRefresh(),
+            ButtonStyle.Secondary, depth: 3);
+        var icon = v.btn_Refresh.GameObject.Child("spr_RefreshIcon");
+        icon.Sprite("Icon", GameIcons.Clock, Vector2.Zero, new(24, 24), Palette.Text, depth: 4);
+        v.spr_RefreshIcon = icon.AddComponent<Spinner>();
+        v.spr_RefreshIcon.Enabled = false;
+
+        VORNSortBy Group(string name, Vector2 pos, (string Text, Action Click)[] buttons, List<VORNSortButton> into)
+        {
+            var group = row.Child(name, pos).AddComponent<VORNSortBy>();
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                var b = group.GameObject.Box(buttons[i].Text, new(i * 112, 0), new(106, 32), Palette.PanelRaised, 16, depth: 3, outline: Palette.PanelBorder);
+                var label = b.Label("Label", buttons[i].Text, Vector2.Zero, Theme.FontFine, bold: true, depth: 5);
+                var on = b.Box("Active", Vector2.Zero, new(106, 32), Palette.Blue, 16, depth: 4);
+                var sb = b.AddComponent<VORNSortButton>();
+                sb.Label = label.GameObject;
+                sb.go = on.GameObject;
+                sb.isDefault = i == 0;
+                sb.onClick.Add(buttons[i].Click);
+                into.Add(sb);
+            }
+            return group;
+        }
+        EventController? C() => EventElement.EventArena?.controller;
+        row.Label("Caption_Sort", "First", new(0, 42), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+        Group("PhaseSorting", new(96, 42), [("Registration", () => C()?.SortRegister()), ("Betting", () => C()?.SortBet())], v.PhaseSorting);
+        row.Label("Caption_By", "By", new(330, 42), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+        Group("DetailSorting", new(410, 42), [("Time", () => C()?.SortTime()), ("Prize", () => C()?.SortPrize()), ("Type", () => C()?.SortType())],
+            v.DetailSorting);
+    }
+
+    /// <summary>
+    /// The quick-arena shortcut on the main menu's Quick Fight card: a band over the card's picture with the chosen
+    /// event's name and category icon, in the colour of its arena. Without an event the band is hidden.
+    /// </summary>
+    static void QuickArena(Button entry, EventView v)
+    {
+        var card = entry.GameObject;
+        float w = (card.GetComponent<Box>()?.Size.X ?? 270) - 24;
+        var band = card.Box("spr_QuickArenaBG", new(0, -42), new(w, 72), Rgba.Hex("#2F5FA0"), 12, depth: 5, outline: Palette.Text.WithAlpha(0.25f));
+        v.spr_QuickArenaBG = band;
+        v.go_QuickArenaPicture = card.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Icon")?.GameObject;
+        v.quickArenaSpriteList = [Rgba.Hex("#6B4A22"), Rgba.Hex("#8E2C2C"), Rgba.Hex("#2F5FA0"), Rgba.Hex("#6A3F96")];
+        v.spr_QuickArenaIcon = band.Sprite("spr_QuickArenaIcon", GameIcons.Star, new(-w / 2 + 32, 0), new(40, 40), depth: 6);
+        v.tex_QuickArenaBanner = Banner(band.GameObject, "tex_QuickArenaBanner", new(-w / 2 + 32, 0), new(48, 48), 6);
+        band.Label("lbl_Caption", "LIVE NOW", new(-w / 2 + 62, -14), Theme.FontFine, Palette.Yellow, TextAlign.Left, bold: true, depth: 6);
+        v.lbl_QuickArenaLabel = band.Label("lbl_QuickArenaLabel", "", new(-w / 2 + 62, 12), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true,
+            width: w - 74, depth: 6);
+        band.GameObject.SetActive(false);
     }
 
     static EventInfo EventCard(GameObject holder, float width)
@@ -112,14 +196,28 @@ public static class EventPages
         info.go_Active = box.Box("go_Active", Vector2.Zero, new(width + 6, 100), Palette.Yellow.WithAlpha(0.12f), Theme.PanelCorner + 2, depth: 2,
             outline: Palette.Yellow).GameObject;
         info.go_Active.SetActive(false);
-        info.lbl_Title = box.Label("lbl_Title", "", new(-width / 2 + 26, -18), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 5);
-        info.lbl_Phase = box.Label("lbl_Phase", "", new(-width / 2 + 26, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 5);
+        info.spr_Icon = Banner(box.GameObject, "spr_Icon", new(-width / 2 + 60, 0), new(84, 76), 5);
+        info.spr_Category = box.Sprite("spr_Category", GameIcons.Trophy, new(-width / 2 + 60, 0), new(52, 52), depth: 5);
+        info.lbl_Title = box.Label("lbl_Title", "", new(-width / 2 + 112, -18), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 5);
+        info.lbl_Phase = box.Label("lbl_Phase", "", new(-width / 2 + 112, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 5);
         info.lbl_Fee = box.Label("lbl_Fee", "", new(width / 2 - 20, -18), Theme.FontBody, Palette.Yellow, TextAlign.Right, bold: true, depth: 5);
         info.lbl_EventTime = box.Label("lbl_EventTime", "", new(width / 2 - 20, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Right, depth: 5);
         var button = box.AddComponent<Button>();
         button.NudgeOnPress = false;
         button.OnClick.Add(info.OnClick);
         return info;
+    }
+
+    /// <summary>A picture downloaded from the server, kept in its aspect; hidden until it has one.</summary>
+    static TextureWidget Banner(GameObject parent, string name, Vector2 at, Vector2 size, int depth)
+    {
+        var holder = parent.Child(name, at);
+        var tex = holder.AddComponent<TextureWidget>();
+        tex.Size = size;
+        tex.Depth = depth;
+        tex.PreserveAspect = true;
+        holder.SetActive(false);
+        return tex;
     }
 
     // ---------------------------------------------------------------- entry slots
@@ -154,6 +252,25 @@ public static class EventPages
             list.Add(slot);
         }
         return list;
+    }
+
+    /// <summary>The entry pages' Register button: a box with its label and a loader that turns while the entry is sent.</summary>
+    static (VORNButton, Box) RegisterButton(Box card, Rgba colour, Action click)
+    {
+        var box = card.Box("btn_Register", new(0, 215), new(260, Theme.PrimaryButtonHeight), colour, Theme.ButtonCorner, depth: 3, shadow: true);
+        var label = box.Label("Label", "Register", Vector2.Zero, Theme.FontButton, Palette.DarkText, bold: true, depth: 4);
+        var loader = box.GameObject.Child("loader", new(100, 0));
+        loader.Sprite("Spin", GameIcons.Clock, Vector2.Zero, new(30, 30), Palette.DarkText, depth: 5);
+        loader.AddComponent<Spinner>();
+        loader.SetActive(false);
+        var button = box.AddComponent<VORNButton>();
+        button.lbl = label;
+        button.loader = loader;
+        button.isCustomLabelColor = true;
+        button.activeLabel = Palette.DarkText;
+        button.nonActiveLabel = Palette.LightGray;
+        button.OnClicked!.Add(click);
+        return (button, box);
     }
 
     // ---------------------------------------------------------------- derby registration
@@ -192,21 +309,67 @@ public static class EventPages
         v.lbl_Prizes = prizes.Label("lbl_Prizes", "", new(-150, -35), Theme.FontFine, Palette.Text, TextAlign.Left, width: 300, depth: 3, pivot: new(0, 0));
         v.lbl_Status = card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
 
-        var box = card.Box("btn_Register", new(0, 215), new(260, Theme.PrimaryButtonHeight), Palette.Yellow, Theme.ButtonCorner, depth: 3, shadow: true);
-        var label = box.Label("Label", "Register", Vector2.Zero, Theme.FontButton, Palette.DarkText, bold: true, depth: 4);
-        var loader = box.GameObject.Child("loader", new(100, 0));
-        loader.Sprite("Spin", GameIcons.Clock, Vector2.Zero, new(30, 30), Palette.DarkText, depth: 5);
-        loader.AddComponent<Spinner>();
-        loader.SetActive(false);
-        var button = box.AddComponent<VORNButton>();
-        button.lbl = label;
-        button.loader = loader;
-        button.isCustomLabelColor = true;
-        button.activeLabel = Palette.DarkText;
-        button.nonActiveLabel = Palette.LightGray;
-        button.OnClicked!.Add(() => RegisterElement.Register?.controller?.CheckRegisterRooster());
-        v.btn_Register = button;
-        v.box_Register = box;
+        (v.btn_Register, v.box_Register) = RegisterButton(card, Palette.Yellow, () => RegisterElement.Register?.controller?.CheckRegisterRooster());
+        return page.GameObject;
+    }
+
+    // ---------------------------------------------------------------- quick-fight entry
+
+    static GameObject QuickFightPage(UIRoot ui, QuickFightManager qf)
+    {
+        var v = qf.view!;
+        var (page, card, _) = Frame(ui, "page_QuickFightMenu", "Quick Fight", () => P()?.BackFromQuickFight());
+        QuickFightController? C() => QuickFightElement.QuickFight?.controller;
+        float left = -(W - 2 * M) / 2 + 40;
+        v.lbl_Title = card.Label("lbl_Title", "", new(left, -170), Theme.FontTitle, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        v.lbl_Description = card.Label("lbl_Description", "", new(left, -135), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+        Caption(card, "Entry fee", new(left, -100));
+        v.lbl_RegistrationFee = card.Label("lbl_RegistrationFee", "", new(left + 170, -100), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        Caption(card, "Required item", new(left, -70));
+        v.lbl_NoReqItem = card.Label("lbl_NoReqItem", "", new(left + 170, -70), Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
+        var req = card.GameObject.Child("go_ReqItem", new(left + 170, -70));
+        v.go_ReqItem = req;
+        v.lbl_ReqItem = req.Label("lbl_ReqItem", "", Vector2.Zero, Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+        v.lbl_ReqQty = req.Label("lbl_ReqQty", "", new(200, 0), Theme.FontBody, Palette.Yellow, TextAlign.Left, depth: 3);
+        v.lbl_ItemOwned = req.Label("lbl_ItemOwned", "", new(280, 0), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+
+        Caption(card, "Bonus item", new(left, -35));
+        var equip = card.Box("info_ItemEquip", new(left + 270, -35), new(200, 36), Palette.Deep, 18, depth: 3, outline: Palette.PanelBorder);
+        var slot = equip.AddComponent<QuickFightItemSlot>();
+        slot.box = equip;
+        slot.lbl_Item = equip.Label("lbl_Item", "Add bonus item", Vector2.Zero, Theme.FontFine, Palette.Text, bold: true, depth: 4);
+        var tap = equip.AddComponent<Button>();
+        tap.NudgeOnPress = false;
+        tap.OnClick.Add(() => C()?.OpenInventory());
+        slot.btn_Remove = card.Button("btn_RemoveItem", "x", new(left + 395, -35), new(36, 36), () => C()?.RemoveEquipItem(),
+            ButtonStyle.Secondary, depth: 3).GameObject;
+        slot.btn_Remove.SetActive(false);
+        qf.model!.info_ItemEquip = slot;
+
+        Caption(card, "Roosters", new(left, 5));
+        v.lbl_EntryCount = card.Label("lbl_EntryCount", "0", new(left + 100, 5), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 3);
+        card.Label("Of", "/", new(left + 112, 5), Theme.FontBody, Palette.TextSecondary, depth: 3);
+        v.lbl_RosterCount = card.Label("lbl_RosterCount", "0", new(left + 124, 5), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+        v.EntryReg = Slots(card, new(-120, 90), 110);
+
+        var prizes = card.Box("PrizeSV", new((W - 2 * M) / 2 - 210, -110), new(380, 170), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
+        prizes.Label("Caption", "Prizes", new(-170, -62), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        var parent = prizes.GameObject.Child("PrizeParent", new(-170, -30));
+        v.PrizeParent = parent.Transform;
+        v.PrizeTemplate = holder =>
+        {
+            var row = holder.AddComponent<QuickFightPrizeRow>();
+            row.lbl = holder.Label("lbl", "", Vector2.Zero, Theme.FontFine, Palette.Text, TextAlign.Left, width: 340, depth: 3, pivot: new(0, 0.5f));
+            return row;
+        };
+        v.lbl_Status = card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
+
+        (v.btn_Register, v.box_Register) = RegisterButton(card, Palette.DarkGray, () => C()?.CheckRegisterRooster());
+        v.btn_Refresh = card.Button("btn_Refresh", "Enter again", new(300, 215), new(200, Theme.SecondaryButtonHeight), () => C()?.RefreshEntry(),
+            ButtonStyle.Secondary, depth: 3);
+        v.btn_Refresh.GameObject.SetActive(false);
+        v.btn_Queued = card.Button("btn_Queued", "My queue", new(-300, 215), new(200, Theme.SecondaryButtonHeight),
+            () => P()?.QueuedMenu(), ButtonStyle.Secondary, depth: 3);
         return page.GameObject;
     }
 

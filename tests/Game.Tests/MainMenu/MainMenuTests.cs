@@ -131,7 +131,10 @@ public class MainMenuButtonTests : IDisposable
         Assert.Equal(EventView.NoEvents, AndroidToast.Instance!.Current);
 
         var events = EventElement.EventArena!;
-        events.model!.EventCard.Add(new EventSelector { EventID = "e1", Phase = EventPhase.BettingPhase, PaidFee = true });
+        var paid = new EventSelector { EventID = "e1", Category = CategoryState.Events, Phase = EventPhase.BettingPhase, PaidFee = true };
+        // Five matches still to come: the fight page opens on them without asking the server.
+        for (int i = 1; i <= 5; i++) paid.MatchCard.Add(new MatchSelector(new GFMatch { MatchID = "m" + i, MatchNumber = i, DateStart = "2099-01-01 00:00:00" }));
+        events.model!.EventCard.Add(paid);
         events.view!.SetQuickFight();
         rig.Host.RunFor(1);
         rig.Host.Click(rig.Entry("btn_QuickFight"));

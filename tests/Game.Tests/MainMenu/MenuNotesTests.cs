@@ -26,13 +26,13 @@ public sealed class MenuNotesTests : IDisposable
     }
 
     [Fact]
-    public void Quick_fight_without_live_betting_says_what_was_loaded()
+    public void Quick_fight_without_a_betting_event_or_derby_says_none_is_available()
     {
         var r = Enter();
         r.Host.Click(r.Entry("btn_QuickFight"));
         r.Host.Step();
         Assert.Equal(MenuState.MainMenu, r.State);
-        Assert.Equal("Live betting opens here soon (2 events, 1 quick fight loaded).", AndroidToast.Instance!.Current);
+        Assert.Equal(EventView.NoEvents, AndroidToast.Instance!.Current);
     }
 
     [Fact]

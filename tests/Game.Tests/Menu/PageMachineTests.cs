@@ -88,7 +88,7 @@ public class PageMachineTests : IDisposable
     {
         s.Chat.model!.currentRoom = "ev-100";
         s.Chat.model.isArenaTab = true;
-        s.Events.model!.EventCard.Add(new EventSelector { EventID = "ev-1", Phase = EventPhase.BettingPhase });
+        s.Events.model!.EventCard.Add(new EventSelector { EventID = "ev-1", Category = CategoryState.Events, Phase = EventPhase.BettingPhase });
 
         C.MainMenu();       // already on the main page
         Assert.Equal(["Close"], MenuScene.Sounds);

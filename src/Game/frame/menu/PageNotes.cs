@@ -32,11 +32,4 @@ public static class PageNotes
         return n == 0 ? "No quick fights available." : $"{Count(n, "quick fight", "quick fights")} loaded. The quick-fight page opens soon.";
     }
 
-    /// <summary>The quick-arena button when no event card takes bets: what was loaded, or that nothing was.</summary>
-    public static string NoLiveBetting()
-    {
-        int events = Data?.EventCard.Count ?? 0, quick = Data?.Controller?.BettingQF.Count ?? 0;
-        if (events + quick == 0) return EventView.NoEvents;
-        return $"Live betting opens here soon ({Count(events, "event", "events")}, {Count(quick, "quick fight", "quick fights")} loaded).";
-    }
 }
