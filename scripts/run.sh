@@ -4,7 +4,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/setup.sh
-dotnet build src/Client/Client.csproj --nologo -v q -c Release
+# Compiled ahead of time for this machine (ReadyToRun), so the start does not wait on the JIT; the packs come from NuGet.
+dotnet publish src/Client/Client.csproj --nologo -v q -c Release --use-current-runtime --self-contained false \
+  -p:PublishReadyToRun=true -o artifacts/client
 
 server_pid=""
 if [ -f devserver/server.js ]; then
@@ -14,7 +16,7 @@ if [ -f devserver/server.js ]; then
   trap '[ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null || true' EXIT
 fi
 
-client=(dotnet src/Client/bin/Release/net10.0/Talonvale.dll "$@")
+client=(dotnet artifacts/client/Talonvale.dll "$@")
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   echo "no display: running under xvfb-run (nothing will be visible; pass --frames N --screenshot FILE to capture)"
   xvfb-run -a -s "-screen 0 1280x720x24" "${client[@]}"

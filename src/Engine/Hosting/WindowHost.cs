@@ -92,6 +92,8 @@ public sealed class WindowHost
             Log.Error(reason);
             return 1;
         }
+        // Looking the fonts up runs processes: it overlaps with opening the window.
+        var fontFiles = Task.Run(RaylibFonts.FindFiles);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(InitialWidth, InitialHeight, title);
@@ -118,7 +120,7 @@ public sealed class WindowHost
         runtime.Scenes.ActiveSceneChanged += OnSceneChanged;
         try
         {
-            fonts = new RaylibFonts();
+            fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult());
             UIFonts.Metrics = fonts;
             renderer = new UIRenderer(fonts);
             world3D = new Render3D.WorldRenderer();

@@ -26,10 +26,12 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     readonly int[] codepoints;
     bool disposed;
 
-    public RaylibFonts()
+    public RaylibFonts() : this(FindFiles()) { }
+
+    /// <summary>With the font files already looked up (see <see cref="FindFiles"/>).</summary>
+    public RaylibFonts((string? Regular, string? Bold) files)
     {
-        regularPath = FindFont("DejaVu Sans");
-        boldPath = FindFont("DejaVu Sans:bold");
+        (regularPath, boldPath) = files;
         if (regularPath == null) Log.Warning("DejaVu Sans not found (fc-match); the UI uses Raylib's default font");
         if (boldPath == null || boldPath == regularPath) boldPath = regularPath;
         codepoints = Codepoints();
@@ -50,6 +52,12 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         });
         return list.Distinct().ToArray();
     }
+
+    /// <summary>
+    /// The regular and bold font files, asked of fontconfig. It runs two processes, so the window host starts it on a
+    /// worker thread while the window opens.
+    /// </summary>
+    public static (string? Regular, string? Bold) FindFiles() => (FindFont("DejaVu Sans"), FindFont("DejaVu Sans:bold"));
 
     static string? FindFont(string pattern)
     {
