@@ -190,14 +190,6 @@ function createEvents(state) {
       send(200, { Success: true });
       return true;
     }
-    if (pathname === '/__dev/give-item') {
-      const acc = state.findAccount(q.username);
-      const qty = Number(q.qty ?? 1);
-      if (!acc || !state.items.has(q.code) || !Number.isInteger(qty) || qty <= 0) { send(400, { Success: false, Message: 'username, a known code and a whole qty please' }); return true; }
-      state.addItem(acc.AccountId, q.code, qty);
-      send(200, { Success: true, Data: state.inventoryLines(acc.AccountId) });
-      return true;
-    }
     if (pathname === '/__dev/balance') {
       const acc = state.findAccount(q.username);
       const golden = Number(q.golden);

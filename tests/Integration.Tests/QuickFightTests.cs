@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.UI;
 using VORNClassification;
 
 namespace Integration.Tests;
@@ -72,11 +73,20 @@ public sealed class QuickFightEntryTests : IDisposable
     [Fact]
     public void An_entry_with_a_bonus_item_pays_uses_the_item_and_its_generated_matches_arrive_with_the_notice()
     {
-        server.AdminPost("/__dev/give-item?username=tester&code=TKT01&qty=2");
-        GameData.Instance!.PlayerInventory.Add(new PlayerInventory { Code = "TKT01", CodeGroup = "Ticket", Qty = 2 });
+        server.AdminPost("/__dev/item?username=tester&code=TKT01&qty=2");
+        GameData.Instance!.PlayerInventory.RemoveAll(i => i.Code == "TKT01");
+        GameData.Instance.PlayerInventory.Add(new PlayerInventory { Code = "TKT01", CodeGroup = "Ticket", Category = "Registration", Qty = 2, isVisible = true, isUsable = true });
         OpenAndPick("r-001");
+        // The bonus slot opens the shared inventory on the tickets; "Use" equips the one chosen.
         QF.controller!.OpenInventory();
+        var inventory = rig.Shell.InventoryMng!;
+        Assert.True(rig.Pump(() => inventory.view!.IsOpen && inventory.view.Slots.Count > 0), "the inventory never opened on the tickets");
+        Assert.All(inventory.view!.Slots, s => Assert.Equal("Ticket", s.inventory?.CodeGroup));
+        rig.Host.RunFor(0.5);   // the window's opening tween
+        rig.Host.Click(inventory.view.Slots.First(s => s.inventory?.Code == "TKT01"));
+        rig.Host.Click(inventory.view.btn_OpenItem!);
         Assert.Equal("TKT01", QF.controller.EquippedItemCode);
+        Assert.False(inventory.view.IsOpen);
         Assert.All(QF.view!.info_Prizes, row => Assert.True(row.bonusShown));
         server.ClearRequests();
         using var watcher = new OtherPlayer(rig.Host, server, "notif", ["notification"]);
@@ -117,7 +127,12 @@ public sealed class QuickFightEntryTests : IDisposable
     {
         string rooster = fault == "dead" ? "r-008" : "r-001";
         if (fault == "balance") { server.AdminPost("/__dev/balance?username=tester&golden=50"); rig.Account.GoldenCrowns = 50; }
-        if (fault == "item") server.AdminPost("/__dev/quick-fight-item?templateId=qf-1&item=TKT01&qty=1");
+        if (fault == "item")
+        {
+            server.AdminPost("/__dev/quick-fight-item?templateId=qf-1&item=TKT01&qty=1");
+            server.AdminPost("/__dev/item?username=tester&code=TKT01&qty=0");
+            GameData.Instance!.PlayerInventory.RemoveAll(i => i.Code == "TKT01");
+        }
         // The item catalogue, as the sign-in loads it.
         GameData.Instance!.AllItems.Add(new GameItem { Code = "TKT01", CodeGroup = "Ticket", Name = "Mega Event Ticket", AltName = "Ticket" });
 

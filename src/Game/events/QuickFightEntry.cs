@@ -243,18 +243,13 @@ public class QuickFightController : QuickFightElement
     }
 
     /// <summary>
-    /// The bonus-item widget: the next owned "Ticket" item is equipped (none after the last). The shared inventory
-    /// window takes this over once it can be opened filtered from here.
+    /// The bonus-item widget: the shared inventory opens in its "Registration" state on the tickets; its "Use" button
+    /// equips the chosen one here.
     /// </summary>
     public void OpenInventory()
     {
-        var data = GameData.Instance;
-        if (data == null || Model is not { isPlayerRegistered: false }) return;
-        var tickets = data.PlayerInventory.Where(i => i.Qty > 0 && i.CodeGroup == TicketGroup).Select(i => i.Code ?? "").ToList();
-        if (tickets.Count == 0) { AndroidToast.Instance?.ShowToast("You have no bonus items."); return; }
-        int at = tickets.IndexOf(EquippedItemCode);
-        if (at + 1 >= tickets.Count) RemoveEquipItem();
-        else EquipItem(tickets[at + 1]);
+        if (GameData.Instance == null || Model is not { isPlayerRegistered: false }) return;
+        GlobalUIManager.Instance?.InventoryMng?.controller?.OpenFilteredInventory("Registration", TicketGroup, -1);
     }
 
     public void EquipItem(string code)
