@@ -28,16 +28,8 @@ public sealed class RealStart : IDisposable
     /// <summary>The settings a start reads, pointed at the devserver: its ports, its content files, a short step time-out.</summary>
     public static void PointAt(HeadlessHost host, DevServer server, double stepTimeoutSeconds)
     {
-        var s = host.Runtime.Settings;
-        s.Set("net.devAPI", server.ApiBase);
-        s.Set("net.devSocket", "http://127.0.0.1:");
-        foreach (var (key, port) in new[] { ("bettingDevPort", "betting"), ("chatDevPort", "chat"), ("derbyDevPort", "derby"), ("notifDevPort", "notif") })
-            s.Set("net." + key, server.Ports[port].ToString());
-        s.Set("splash.devLink", server.FilesBase + "/assetBundles/dev/dataList.karsel");
-        s.Set("splash.bundleFolder", server.FilesBase + "/assetBundles/");
-        s.Set("splash.assetBundleMode", true);
-        s.Set("boot.stepTimeoutSeconds", stepTimeoutSeconds);
-        s.Set("game.tokenExpiredMessages", new System.Text.Json.Nodes.JsonArray("Token Expired"));
+        Net.UseDevServer(host, server);
+        host.Runtime.Settings.Set("boot.stepTimeoutSeconds", stepTimeoutSeconds);
     }
 
     public NetManager Hub => NetManager.Instance!;
