@@ -212,4 +212,14 @@ public sealed class QuickFightEntryTests : IDisposable
         rig.Pump(() => false, 0.5);
         Assert.Empty(seen);
     }
+
+    [Fact]
+    public void The_player_s_event_summaries_reach_the_registration_module()
+    {
+        var results = new GameObject("EventResults").AddComponent<EventResultManager>();
+        RegisterElement.Register!.model!.AllPlayerRoosterEntry.Clear();
+        results.GetSummary();
+        Assert.True(rig.Pump(() => RegisterElement.Register!.model!.AllPlayerRoosterEntry.Count > 0), "no summaries arrived");
+        Assert.Equal(results.EventSummaries.Count, RegisterElement.Register!.model!.AllPlayerRoosterEntry.Count);
+    }
 }

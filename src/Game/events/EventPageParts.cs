@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+/// <summary>One rooster line of a registration entry: the entered rooster's breed picture and name, or an empty slot.</summary>
+public class GFRegisterInfo : Component
+{
+    public const string EmptySprite = "default", EmptyText = "Add Rooster";
+
+    public GameFowlEntry? GFEntry;
+    public Sprite? spr_Breed;
+    public Label? lbl_Breed;
+
+    protected override void Start()
+    {
+        if (GFEntry == null)
+        {
+            if (spr_Breed != null) spr_Breed.SpriteName = EmptySprite;
+            if (lbl_Breed != null) lbl_Breed.Text = EmptyText;
+            return;
+        }
+        UpdateBreed();
+    }
+
+    /// <summary>Shows the entry's breed: the base picture of the breed record and its name.</summary>
+    public void UpdateBreed()
+    {
+        if (GFEntry == null) return;
+        string breed = GFEntry.Breed ?? "";
+        if (spr_Breed != null && GameData.Instance is { } data)
+            spr_Breed.SpriteName = data.CheckBreed(breed).BreedImageNames?.Original ?? spr_Breed.SpriteName;
+        if (lbl_Breed != null) lbl_Breed.Text = breed;
+    }
+}
+
+/// <summary>A prize amount's layout: alone it sits high with no divider, beside others it drops below its divider.</summary>
+public class PrizeMoneyInfo : Component
+{
+    public GameObject? Divider;
+    public Label? lbl_Amount;
+    public bool isSolo;
+
+    public void Prize()
+    {
+        float depth = Transform.LocalPosition.Z;
+        Transform.LocalPosition = isSolo ? new Vector3(10, 15, depth) : new Vector3(0, -80, depth);
+        Divider?.SetActive(!isSolo);
+    }
+}
+
+/// <summary>One reward line of an entry's prize list, with the rank picture it sits beside.</summary>
+public class EntryReward
+{
+    public string RankSpriteName = "";
+    public string Code = "";
+    public string CodeGroup = "";
+    public int Qty;
+
+    public EntryReward(string rankSprite, ItemDetail line)
+    {
+        RankSpriteName = rankSprite ?? "";
+        Code = line.Code ?? "";
+        Qty = line.Qty;
+        CodeGroup = GameData.Instance?.ReturnItemInformation(Code)?.CodeGroup ?? "";
+    }
+}
+
+/// <summary>Fetches the player's event summaries and hands them to the registration module.</summary>
+public class EventResultManager : Component
+{
+    public List<EventSummary> EventSummaries = new();
+
+    public void GetSummary()
+    {
+        var api = NetManager.Instance?.ApiHandler;
+        if (api == null) return;
+        api.GetRegisterEventSummary((ok, reply) =>
+        {
+            if (!ok || reply?.Success != true) return;
+            string? text = reply.DataText();
+            if (string.IsNullOrEmpty(text) || text == "[]" || RegisterElement.Register?.model is not { } register) return;
+            if (!DataController.TryRead<EventSummary>(reply, "event summaries", out var read)) return;
+            EventSummaries = read.ToList();
+            register.AddEntry(EventSummaries);
+        });
+    }
+}
