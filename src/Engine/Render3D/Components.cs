@@ -231,6 +231,7 @@ public struct Billboard
     public Rgba Tint;
     public int Frame;          // column of the batch's picture strip
     public float Phase;        // offsets the batch's bob per billboard
+    public float Rotation;     // radians, clockwise on screen, about the picture's centre
 }
 
 /// <summary>

@@ -121,6 +121,9 @@ public sealed class BillboardFlash : Component
     public int Frame;
     public Rgba Tint = Rgba.White;
     public bool RealTime;
+    /// <summary>Turn of the picture on screen, radians clockwise; <see cref="FlipRotation"/> turns it the other way.</summary>
+    public float Rotation;
+    public bool FlipRotation;
     /// <summary>Lifts the picture so it is centred on its object instead of standing on it.</summary>
     public bool Centred = true;
     public int Shown { get; private set; }
@@ -148,7 +151,7 @@ public sealed class BillboardFlash : Component
         float s = StartScale + (1 - StartScale) * (1 - (1 - grow) * (1 - grow));
         var size = Size * s;
         batch.Items.Clear();
-        batch.Items.Add(new Billboard { Position = new Vector3(0, Centred ? -size.Y / 2 : 0, 0), Size = size, Tint = Tint, Frame = Frame });
+        batch.Items.Add(new Billboard { Position = new Vector3(0, Centred ? -size.Y / 2 : 0, 0), Size = size, Tint = Tint, Frame = Frame, Rotation = FlipRotation ? -Rotation : Rotation });
     }
 }
 

@@ -303,13 +303,13 @@ void main() {
                 var c = b.Tint;
                 float k = batch.Brightness;
                 Rlgl.Color4ub(B(c.R * k), B(c.G * k), B(c.B * k), B(c.A));
-                var half = right * (b.Size.X / 2);
-                var up = new Vector3(0, b.Size.Y, 0);
+                var (half, up) = BillboardAxes(right, b.Size, b.Rotation);
+                var centre = basePos + new Vector3(0, b.Size.Y / 2, 0);
                 float u0 = (b.Frame % frames) * fw, u1 = u0 + fw;
-                Rlgl.TexCoord2f(u0, 1); Rlgl.Vertex3f(basePos.X - half.X, basePos.Y, basePos.Z - half.Z);
-                Rlgl.TexCoord2f(u1, 1); Rlgl.Vertex3f(basePos.X + half.X, basePos.Y, basePos.Z + half.Z);
-                Rlgl.TexCoord2f(u1, 0); Rlgl.Vertex3f(basePos.X + half.X, basePos.Y + up.Y, basePos.Z + half.Z);
-                Rlgl.TexCoord2f(u0, 0); Rlgl.Vertex3f(basePos.X - half.X, basePos.Y + up.Y, basePos.Z - half.Z);
+                Vertex(u0, 1, centre - half - up);
+                Vertex(u1, 1, centre + half - up);
+                Vertex(u1, 0, centre + half + up);
+                Vertex(u0, 0, centre - half + up);
             }
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
@@ -317,6 +317,18 @@ void main() {
             if (haveCutout) Raylib.EndShaderMode();
             DrawCalls++;
         }
+    }
+
+    static void Vertex(float u, float v, Vector3 p) { Rlgl.TexCoord2f(u, v); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
+
+    /// <summary>
+    /// Half the picture's width and half its height as world vectors: upright across the view (along the camera's
+    /// level right and the vertical), turned clockwise on screen by <paramref name="rotation"/> about its centre.
+    /// </summary>
+    public static (Vector3 Half, Vector3 Up) BillboardAxes(Vector3 right, Vector2 size, float rotation)
+    {
+        float c = MathF.Cos(rotation), s = MathF.Sin(rotation), w = size.X / 2, h = size.Y / 2;
+        return (right * (w * c) - Vector3.UnitY * (w * s), right * (h * s) + Vector3.UnitY * (h * c));
     }
 
     double runtimeTime => Raylib.GetTime();

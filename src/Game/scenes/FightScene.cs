@@ -59,7 +59,7 @@ public static class FightScene
         BuildBounds(world, mc);
         BuildRoosters(world, manager);
         var camera = BuildCamera(world, root, manager);
-        BuildEffects(world, root, manager);
+        BuildEffects(world, root, manager, camera);
         BuildAudio(root, manager);
         BuildHud(manager, camera);
 
@@ -171,7 +171,7 @@ public static class FightScene
         return cam;
     }
 
-    static void BuildEffects(GameObject world, GameObject root, CinematicDirector_Manager m)
+    static void BuildEffects(GameObject world, GameObject root, CinematicDirector_Manager m, Camera3D camera)
     {
         var fx = m.pm = root.AddComponent<CinematicDirector_VisualDamage>();
         var holder = world.Transform.Find("Effects")?.GameObject ?? new GameObject("Effects", world);
@@ -218,6 +218,7 @@ public static class FightScene
         fx.featherParticle = (at, n) => { feathers.Emit(at, n * 4); sparks.Emit(at, n * 5); };
         fx.bloodParticle = (at, n) => blood.Emit(at, n * 4);
         fx.vCam = m.cm!.gameCamera;
+        fx.mainCamera = camera;
     }
 
     static void BuildAudio(GameObject root, CinematicDirector_Manager m)
@@ -227,6 +228,9 @@ public static class FightScene
         am.audioSource.Enabled = false;
         am.audioCrowd = GameSounds.Get("CrowdBed");
         am.audioCollectCrowns = [GameSounds.Get("Recieve0"), GameSounds.Get("Recieve1"), GameSounds.Get("Recieve2"), GameSounds.Get("EndSound")];
+        var custom = root.AddComponent<CinematicDirectorCustomAudio>();
+        custom._long = root.AddComponent<AudioSource>();
+        custom._short = root.AddComponent<AudioSource>();
     }
 
     static void BuildHud(CinematicDirector_Manager m, Camera3D camera)

@@ -215,6 +215,78 @@ public class FightCameraAndEffectsTests
         Assert.Empty(rig.Manager.Transform.Root.GameObject.GetComponentsInChildren<RendererFader>(true));
     }
 
+    /// <summary>Calls back on every physics step of the object it sits on.</summary>
+    sealed class StepProbe : Component
+    {
+        public Action? OnStep;
+        protected override void FixedUpdate() => OnStep?.Invoke();
+    }
+
+    [Theory]
+    [InlineData(1f, 3)]
+    [InlineData(0.09f, 34)]   // slow motion spaces the copies out in physics steps, not only in game time
+    public void The_trail_leaves_a_copy_at_once_and_then_one_every_rate_over_time_scale_physics_steps(float timeScale, int every)
+    {
+        using var rig = new FightRig().Open("draw").UntilPreMatch();
+        var trail = rig.Mc.cock1.transform.GameObject.GetComponent<CockTrail>()!;
+        trail.Rate = 3;
+        CinematicDirector_Dev.SetTimeScale(timeScale, applyNow: true);
+        int step = 0, seen = 0;
+        var spawnedAt = new List<int>();
+        rig.Mc.cock1.transform.GameObject.AddComponent<StepProbe>().OnStep = () =>
+        {
+            step++;
+            if (trail.Spawned > seen) { spawnedAt.Add(step); seen = trail.Spawned; }
+        };
+        trail.Enabled = true;
+        while (step < 4 * every + 2) rig.Host.Step();
+        Assert.True(spawnedAt.Count >= 4, string.Join(",", spawnedAt));
+        Assert.InRange(spawnedAt[0], 1, 2);   // the first copy comes with the first step (the probe may tick first)
+        Assert.All(spawnedAt.Zip(spawnedAt.Skip(1)), p => Assert.Equal(every, p.Second - p.First));
+    }
+
+    [Theory]
+    // Screen points in pixels, y down: the feedback a, the striker's hit flash b; the turn points the picture's top from b to a.
+    [InlineData(700, 300, 600, 300, MathF.PI / 2, false)]    // right of the flash: lies on its side to the right
+    [InlineData(500, 300, 600, 300, MathF.PI / 2, true)]     // left: the same turn the other way
+    [InlineData(600, 200, 600, 300, 0, false)]               // straight above: upright
+    [InlineData(600, 400, 600, 300, MathF.PI, false)]        // straight below: upside down
+    [InlineData(700, 200, 600, 300, MathF.PI / 4, false)]    // up and to the right
+    [InlineData(600, 300, 600, 300, MathF.PI / 2, false)]    // one point: a defined turn, never NaN
+    public void The_hit_feedback_turns_by_where_it_falls_on_screen_beside_the_hit_flash(float ax, float ay, float bx, float by, float rotation, bool flip)
+    {
+        var (r, f) = CinematicDirector_VisualDamage.FeedbackTurn(new(ax, ay), new(bx, by));
+        Assert.Equal(rotation, r, 3);
+        Assert.Equal(flip, f);
+    }
+
+    [Fact]
+    public void In_a_fight_every_hit_feedback_points_away_from_the_strikers_hit_flash_on_screen()
+    {
+        using var rig = new FightRig().Open("knockout").UntilPreMatch();
+        rig.PressStart();
+        var fx = rig.Manager.pm!;
+        var cam = fx.mainCamera!;
+        var seen = new Dictionary<GameObject, int> { [fx.MeronHitFeedback!] = 0, [fx.WalaHitFeedback!] = 0 };
+        var checkedTurns = new List<float>();
+        Assert.True(rig.PlayUntilFinished(120, () =>
+        {
+            foreach (var (feedback, reference) in new[] { (fx.WalaHitFeedback!, fx.MeronNormal!), (fx.MeronHitFeedback!, fx.WalaNormal!) })
+            {
+                var flash = feedback.GetComponent<BillboardFlash>()!;
+                if (flash.Shown == seen[feedback]) continue;
+                seen[feedback] = flash.Shown;
+                var away = cam.WorldToScreen(feedback.Transform.Position) - cam.WorldToScreen(reference.Transform.Position);
+                float turn = flash.FlipRotation ? -flash.Rotation : flash.Rotation;
+                var top = new Vector2(MathF.Sin(turn), -MathF.Cos(turn));   // clockwise on a y-down screen
+                Assert.True(Vector2.Dot(top, Vector2.Normalize(away)) > 0.95f, $"turn {turn} against {away}");
+                checkedTurns.Add(turn);
+            }
+            return false;
+        }));
+        Assert.True(checkedTurns.Count >= 2);
+    }
+
     [Fact]
     public void Toggling_the_effects_camera_twice_restores_the_after_images()
     {

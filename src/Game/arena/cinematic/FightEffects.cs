@@ -38,6 +38,8 @@ public sealed class CinematicDirector_VisualDamage : Component
     public Action<Vector3, int>? featherParticle, bloodParticle;
     /// <summary>The camera a shake acts on when no camera manager says which one is live.</summary>
     public ICameraNoise? vCam;
+    /// <summary>The camera the player watches through: the hit feedback is turned by where things fall on its screen.</summary>
+    public Camera3D? mainCamera;
     public Coroutine? Shake;
     /// <summary>The camera the running (or last) shake acts on.</summary>
     public ICameraNoise? ShakeTarget { get; private set; }
@@ -74,9 +76,38 @@ public sealed class CinematicDirector_VisualDamage : Component
     public void PlayMiss(bool meron, Transform source) => Show(meron ? MeronMiss : WalaMiss, source.Position + Lift(1.5f));
     public void PlayDodge(bool meron, Transform source) => Show(meron ? MeronDodge : WalaDodge, source.Position + Lift(1.5f));
 
-    /// <summary>The hit feedback at the victim, just behind it, facing away from the striker.</summary>
+    /// <summary>
+    /// The hit feedback at the victim, just behind it, facing away from the striker, and turned on screen so it sprays
+    /// away from the striker's hit flash.
+    /// </summary>
     public void PlayFeedBack(bool meron, Transform source, Transform target)
-        => Show(meron ? WalaHitFeedback : MeronHitFeedback, CDUtility.LocalPoint(target, 0, Lift(1).Y, -Lift(1).Y), CDUtility.Facing(source.Position, target.Position));
+    {
+        var feedback = meron ? WalaHitFeedback : MeronHitFeedback;
+        var reference = meron ? MeronNormal : WalaNormal;
+        if (feedback == null) return;
+        var at = CDUtility.LocalPoint(target, 0, Lift(1).Y, -Lift(1).Y);
+        if (mainCamera != null && reference != null && feedback.GetComponent<BillboardFlash>() is { } flash)
+        {
+            var (rotation, flip) = FeedbackTurn(mainCamera.WorldToScreen(at), mainCamera.WorldToScreen(reference.Transform.Position));
+            flash.Rotation = rotation;
+            flash.FlipRotation = flip;
+        }
+        Show(feedback, at, CDUtility.Facing(source.Position, target.Position));
+    }
+
+    /// <summary>
+    /// The turn of the hit feedback from its screen point <paramref name="a"/> and the hit flash's <paramref name="b"/>
+    /// (pixels, y down): radians clockwise, and whether it turns the other way (when it is left of the flash), so the
+    /// picture's top points from the flash to the feedback.
+    /// </summary>
+    public static (float Rotation, bool Flip) FeedbackTurn(Vector2 a, Vector2 b)
+    {
+        float d = MathF.Abs(a.X - b.X), f = MathF.Abs(a.Y - b.Y), g = MathF.Sqrt(d * d + f * f);
+        // Both at one point: no direction to follow, so lie level rather than turn by an undefined angle.
+        float level = g > 0 ? MathF.Acos(Math.Clamp(d / g, 0, 1)) : 0;
+        bool above = a.Y < b.Y;
+        return (above ? 1.5708f - level : level + 1.5708f, a.X < b.X);
+    }
 
     public GameObject? Normal(bool meron) => meron ? MeronNormal : WalaNormal;
     public GameObject? Critical(bool meron) => meron ? MeronCritical : WalaCritical;
@@ -192,6 +223,18 @@ public sealed class CinematicDirector_AudioManager : Component
     {
         pitch = value;
         if (audioSource != null) audioSource.Pitch = value;
+    }
+}
+
+/// <summary>Two sources of the fight scene, a long sound and a short one, that start together with the scene.</summary>
+public sealed class CinematicDirectorCustomAudio : Component
+{
+    public AudioSource? _long, _short;
+
+    protected override void Start()
+    {
+        if (_long?.Clip != null) _long.Play();
+        if (_short?.Clip != null) _short.Play();
     }
 }
 
