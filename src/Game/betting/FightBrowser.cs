@@ -783,7 +783,11 @@ public class ByEventInfo : FightGroupRow
     public TextureWidget? spr_Logo;
     public Label? lbl_Name, lbl_Status, spr_EntryCount, lbl_Toggle;
     public GameObject? go_IndicatorRegistered, go_DerbyRewardAvailable, go_Delete;
-    public bool twentyfourhrs, isEventFinished, hasPlayerGameFowlRegistered;
+    /// <summary>The derby board badge; its sprite is "DerbyLBClaimed" or "DerbyLBUnclaimed".</summary>
+    public GameObject? spr_DerbyLB;
+    public Label? lbl_DerbyLB;
+    public string derbyLBSprite = "";
+    public bool twentyfourhrs, isEventFinished, hasPlayerGameFowlRegistered, downloadDerbyLB;
 
     static DateTime Now => ServerSettings.CurrentServerTime;
 
@@ -826,9 +830,13 @@ public class ByEventInfo : FightGroupRow
         if (tracker == null) return;
         isEventFinished = tracker.IsFinished(Now);
         if (lbl_Status != null) lbl_Status.Text = EventStatus();
-        go_Delete?.SetActive(false);
-        go_DerbyRewardAvailable?.SetActive(false);
         if (isEventFinished) LeaderboardStatus();
+        else
+        {
+            go_Delete?.SetActive(false);
+            go_DerbyRewardAvailable?.SetActive(false);
+            spr_DerbyLB?.SetActive(false);
+        }
     }
 
     public string EventStatus()
@@ -842,12 +850,46 @@ public class ByEventInfo : FightGroupRow
     }
 
     /// <summary>
-    /// The derby board's badge and the delete button of a finished group. The leaderboards hold no derby entry in
-    /// this client, so a finished group the player only bet on (or one over a day old) can always be closed.
+    /// The derby board's badge, the reward mark and the delete button of a finished group. Without a board for the
+    /// event the boards are fetched once; if the board is still missing after that, the marks stay as they were.
     /// </summary>
     public void LeaderboardStatus()
     {
-        go_Delete?.SetActive((twentyfourhrs || !hasPlayerGameFowlRegistered) && isEventFinished);
+        if (tracker == null) return;
+        var board = LeaderboardElement.Leaderboard?.model.LeaderboardSelection.FirstOrDefault(b => b.IsFor(tracker.EventID));
+        bool a = board != null;
+        bool t = twentyfourhrs;
+        if (!t && a) t = !board!.isClaimable;
+        if (a || t)
+        {
+            bool mine = hasPlayerGameFowlRegistered;
+            derbyLBSprite = t && isEventFinished ? "DerbyLBClaimed" : "DerbyLBUnclaimed";
+            spr_DerbyLB?.SetActive(mine);
+            if (lbl_DerbyLB != null) lbl_DerbyLB.Text = derbyLBSprite == "DerbyLBClaimed" ? "BOARD \u2713" : "BOARD";
+            go_DerbyRewardAvailable?.SetActive(a && !t && mine && isEventFinished && tracker.Matches.All(m => m.isRewardClaim));
+            go_Delete?.SetActive((t || !mine) && isEventFinished);
+        }
+        else if (!downloadDerbyLB)
+        {
+            downloadDerbyLB = true;
+            LeaderboardElement.Leaderboard?.controller?.RefreshDerbyLB();
+        }
+        else downloadDerbyLB = false;
+    }
+
+    /// <summary>The badge was tapped: the event's derby board, for a player who takes part.</summary>
+    public void DerbyLeaderboard()
+    {
+        if (hasPlayerGameFowlRegistered) LeaderboardElement.Leaderboard?.controller?.FromFightTracker(this);
+    }
+
+    /// <summary>The derby reward was claimed on the boards: the board is no longer claimable.</summary>
+    public void OnSuccessLBClaimFinished()
+    {
+        if (tracker != null)
+            foreach (var b in LeaderboardElement.Leaderboard?.model.LeaderboardSelection ?? [])
+                if (b.IsFor(tracker.EventID)) b.isClaimable = false;
+        CheckTracker();
     }
 
     public void OnClick()

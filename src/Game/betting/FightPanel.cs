@@ -35,6 +35,7 @@ public partial class FightView
 
     public void ResetFightView()
     {
+        CloseInspectPanel();
         if (bState != BetState.Close) CloseBet(slide: false);
     }
 
@@ -59,12 +60,15 @@ public partial class FightView
         if (queue || ms == null)
         {
             UpdateQueueStats(card.gf);
+            OnQueueInspect();
+            SecondaryStatsBG(card, true);
             DisplayFightInfo(card);
             return;
         }
         UpdateBrowserStats(ms);
         DisplayAmounts();
         MatchEnded(ms.isFinished);
+        SecondaryStatsBG(card, false);
         DisplayFightInfo(card);
         ShowCountdown(ms.isFinished, MatchInfo.CountdownText(ms.MatchStart - MatchInfo.Clock()));
     }
@@ -72,6 +76,7 @@ public partial class FightView
     public void HideStats(bool hidden)
     {
         isHideStats = hidden;
+        InspectLock(hidden);
         if (lbl_HouseRules != null) lbl_HouseRules.Text = hidden ? HiddenStatsText : allOrNothing && !isQueued ? AllOrNothingRule : HouseRule;
     }
 

@@ -134,6 +134,7 @@ public class MatchInfo : Component
         go_Queued?.SetActive(true);
         go_Matched?.SetActive(false);
         isQueue = true;
+        if (gf != null) go_Queued?.GetComponent<QueuedInfo>()?.Setup(gf);
         BreedPicture(spr_MeronBreed, lbl_MeronBreed, gf, false);
         if (spr_WalaBreed != null) spr_WalaBreed.SpriteName = "";
         go_MeronEntry?.SetActive(IsMine(gf));

@@ -94,7 +94,7 @@ public static class FightPageScene
 
         var matched = go.Child("go_Matched");
         info.go_Matched = matched;
-        info.go_Queued = go.Child("go_Queued");
+        info.go_Queued = QueuedRow(go);
         matched.Label("Caption", "FIGHT", new(-236, -28), Theme.FontFine, Palette.TextSecondary, bold: true, depth: 2);
         info.lbl_FightNo = matched.Label("lbl_FightNo", "000", new(-236, 4), Theme.FontTitle, Palette.Text, bold: true, depth: 2);
 
@@ -138,6 +138,41 @@ public static class FightPageScene
         return info;
     }
 
+    /// <summary>A waiting rooster's row inside its card: breed, breeder, grade, the five stats, weight and its marks.</summary>
+    static GameObject QueuedRow(GameObject card)
+    {
+        var go = card.Child("go_Queued");
+        var row = go.AddComponent<QueuedInfo>();
+        var disc = go.Box("BreedDisc", new(-CardWidth / 2 + 44, -8), new(54, 54), Palette.Red, depth: 2);
+        disc.Round = true;
+        row.spr_Breed = disc.GameObject.Sprite("spr_Breed", GameIcons.RoosterHead, Vector2.Zero, new(40, 40), depth: 3);
+        row.lbl_Breed = go.Label("lbl_Breed", "", new(-CardWidth / 2 + 44, 32), Theme.FontFine, Palette.TextSecondary, depth: 2);
+        row.lbl_Breeder = go.Label("lbl_Breeder", "", new(-CardWidth / 2 + 86, -30), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 2);
+        row.lbl_Grade = go.Label("lbl_Grade", "", new(-CardWidth / 2 + 86, -4), Theme.FontFine, Palette.Yellow, TextAlign.Left, bold: true, depth: 2);
+        row.lbl_Wgt = go.Label("lbl_Wgt", "", new(-CardWidth / 2 + 86, 22), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 2);
+        string[] letters = ["A", "S", "T", "I", "G"];
+        var stats = new Label[5];
+        for (int i = 0; i < 5; i++)
+        {
+            float x = -30 + i * 46;
+            go.Label("Caption" + letters[i], letters[i], new(x, -14), Theme.FontFine, Palette.TextSecondary, bold: true, depth: 2);
+            stats[i] = go.Label("lbl_" + letters[i], "", new(x, 10), Theme.FontBody, Palette.Text, bold: true, depth: 2);
+        }
+        (row.lbl_Agi, row.lbl_Str, row.lbl_Tou, row.lbl_Int, row.lbl_Gam) = (stats[0], stats[1], stats[2], stats[3], stats[4]);
+        GameObject Mark(string name, string text, float y, Rgba fill)
+        {
+            var pill = go.Box(name, new(CardWidth / 2 - 60, y), new(100, 20), fill, 10, depth: 2);
+            pill.Label("Text", text, Vector2.Zero, 13, Palette.Text, bold: true, depth: 3);
+            pill.GameObject.SetActive(false);
+            return pill.GameObject;
+        }
+        row.go_SourceTeepee = Mark("go_SourceTeepee", "TEEPEE", -30, Palette.MidGray);
+        row.go_SourceToteBox = Mark("go_SourceToteBox", "TOTE BOX", -30, Palette.MidGray);
+        row.go_Conditioning = Mark("go_Conditioning", "CONDITIONED", -4, Palette.Green);
+        row.go_Matched = Mark("go_Matched", "MATCHED", 22, Palette.Yellow);
+        return go;
+    }
+
     /// <summary>An hour group's heading: the hour and a rule across the column.</summary>
     public static ByTimeInfo HourHeading(GameObject parent)
     {
@@ -165,6 +200,15 @@ public static class FightPageScene
         mark.Label("Text", "\u2713", Vector2.Zero, Theme.FontFine, Palette.Text, bold: true, depth: 2);
         info.go_IndicatorRegistered = mark.GameObject;
         mark.GameObject.SetActive(false);
+        var board = go.Box("spr_DerbyLB", new(-64, 0), new(84, 24), Palette.Deep, 12, depth: 1, outline: Palette.Yellow);
+        board.AddComponent<Button>().OnClick.Add(info.DerbyLeaderboard);
+        info.spr_DerbyLB = board.GameObject;
+        info.lbl_DerbyLB = board.Label("Text", "BOARD", Vector2.Zero, 13, Palette.Yellow, bold: true, depth: 2);
+        board.GameObject.SetActive(false);
+        var reward = board.GameObject.Box("go_DerbyRewardAvailable", new(40, -12), new(14, 14), Palette.Red, 7, depth: 3);
+        reward.Round = true;
+        info.go_DerbyRewardAvailable = reward.GameObject;
+        reward.GameObject.SetActive(false);
         info.lbl_Status = go.Label("lbl_Status", "", new(CardWidth / 2 - 112, 0), Theme.FontFine, Palette.Yellow, TextAlign.Right, bold: true, depth: 2);
         var close = go.Button("go_Delete", "Close", new(CardWidth / 2 - 50, 0), new(84, 30), info.Remove, ButtonStyle.Danger, Theme.FontFine, depth: 3);
         info.go_Delete = close.GameObject;
@@ -226,6 +270,8 @@ public static class FightPageScene
         panel.Label("PotCaption", "TOTAL POT", new(0, top + 322), Theme.FontFine, Palette.TextSecondary, bold: true, depth: 3);
         view.lbl_TotalPot = panel.Label("lbl_TotalPot", "\u00A4 0", new(0, top + 346), Theme.FontButton, Palette.Yellow, bold: true, depth: 3);
 
+        BuildInspect(panel, view, top);
+
         var result = panel.Box("spr_FightResult", new(0, top + 376), new(300, 26), Palette.Yellow, 13, depth: 3);
         view.spr_FightResult = result;
         view.lbl_FightResult = result.Label("lbl_FightResult", "", Vector2.Zero, Theme.FontFine, Palette.DarkText, bold: true, depth: 4);
@@ -250,6 +296,39 @@ public static class FightPageScene
         view.btn_Claim = claim.GameObject;
         claim.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);
+    }
+
+    /// <summary>The inspect toggle and the panel of derived stats it lays over the stat bars and amounts.</summary>
+    static void BuildInspect(Box panel, FightView view, float top)
+    {
+        var toggle = panel.Box("go_InspectButton", new(-DetailWidth / 2 + 110, top + 316), new(190, 24), Palette.Deep, 12, depth: 3);
+        var button = toggle.AddComponent<Button>();
+        button.NudgeOnPress = false;
+        button.OnClick.Add(view.OpenCloseInspect);
+        view.go_InspectButton = toggle.GameObject;
+        view.tr_Arrow = toggle.Label("tr_Arrow", "\u25BC", new(-80, 0), Theme.FontFine, Palette.Yellow, depth: 4);
+        view.lbl_InspectStatus = toggle.Label("lbl_InspectStatus", FightView.InspectOpenText, new(8, 0), Theme.FontFine, Palette.Text, bold: true, depth: 4);
+
+        const float rowH = 19;
+        var sheet = panel.Box("tp_SecondaryStats", new(0, top + 206), new(DetailWidth - 16, 10 * rowH + 16), Palette.PanelRaised, 10, depth: 6,
+            outline: Palette.PanelBorder);
+        view.tp_SecondaryStats = sheet.GameObject;
+        float y0 = -(10 * rowH) / 2 + rowH / 2;
+        var block = sheet.Box("spr_WalaDmgCutting", new(142, y0 + 8.5f * rowH), new(220, 2 * rowH - 2), Palette.Deep, 8, depth: 7);
+        view.spr_WalaDmgCutting = block.GameObject;
+        for (int i = 0; i < FightView.InspectRows.Length; i++)
+        {
+            float y = y0 + i * rowH;
+            sheet.Label("Caption" + FightView.InspectRows[i], FightView.InspectRows[i], new(0, y), Theme.FontFine, Palette.TextSecondary, bold: true, depth: 8);
+            if (i < 7)
+            {
+                view.spr_MeronSecondaryBG[i] = sheet.Box("spr_Meron" + FightView.InspectRows[i] + "BG", new(-142, y), new(220, rowH - 2), Palette.Deep, 8, depth: 7);
+                view.spr_WalaSecondaryBG[i] = sheet.Box("spr_Wala" + FightView.InspectRows[i] + "BG", new(142, y), new(220, rowH - 2), Palette.Deep, 8, depth: 7);
+            }
+            view.lbl_MeronSecondary[i] = sheet.Label("lbl_Meron" + FightView.InspectRows[i], "", new(-142, y), Theme.FontFine, Palette.Text, bold: true, depth: 9);
+            view.lbl_WalaSecondary[i] = sheet.Label("lbl_Wala" + FightView.InspectRows[i], "", new(142, y), Theme.FontFine, Palette.Text, bold: true, depth: 9);
+        }
+        sheet.GameObject.SetActive(false);
     }
 
     // ---------------------------------------------------------------- bet entry panel
