@@ -19,7 +19,19 @@ public class ChatModel : ChatElement
     public bool isChatOpen;
 }
 
-public class ChatView : ChatElement { }
+public class ChatView : ChatElement
+{
+    /// <summary>Parent of the general room's line rows, in arrival order.</summary>
+    public Engine.GameObject? GeneralParent;
+    /// <summary>Parent of the arena room's line rows, in arrival order; the arena crowd reads its senders from here.</summary>
+    public Engine.GameObject? ArenaParent;
+}
+
+/// <summary>One chat-line row; <see cref="cm"/> is the line it shows.</summary>
+public class ChatInfo : Engine.Component
+{
+    public ChatIOMessage? cm;
+}
 
 public class ChatController : ChatElement
 {
