@@ -341,25 +341,7 @@ function createApi(state, faults, log = () => {}) {
     const r = state.roosters.get(id);
     return { Id: `bl-${id}`, Breed: r.Breed, Name: `${r.Breed} line`, A: r.BaseA, S: r.BaseS, T: r.BaseT, I: r.BaseI, G: r.BaseG };
   })));
-  route('GET', '/v1/shop/category', true, () => ok(state.shop.categories));
-  route('GET', '/v1/shop/subcategory-items', true, ({ q }) => ok(state.shop.products.filter((p) => p.SubCategoryId === q.cid)));
-  route('POST', '/v1/shop', true, ({ q, acc }) => {
-    const p = state.shop.products.find((x) => x.Id === q.sid);
-    if (!p) return notFound('Shop item');
-    const qty = intArg(q.qty);
-    if (!(qty >= 1 && qty <= 99)) return refuse('Quantity must be 1 to 99', 60);
-    const key = `${acc.AccountId}|${p.Id}`;
-    const bought = state.purchases.get(key) || 0;
-    if (bought + qty > p.Limit) return refuse('Purchase limit reached', 61);
-    const price = p.Price * qty;
-    if (p.Currency === 'Platinum') {
-      if (acc.PlatinumCoin < price) return refuse('Insufficient balance', 42);
-      acc.PlatinumCoin -= price;
-    } else if (!charge(acc, price)) return refuse('Insufficient balance', 42);
-    state.purchases.set(key, bought + qty);
-    state.addItem(acc.AccountId, p.ItemCode, qty);
-    return ok({ ItemCode: p.ItemCode, Qty: qty, CoinAmount: acc.CoinAmount, PlatinumCoin: acc.PlatinumCoin });
-  });
+  // The shop lives in shop.js.
 
   // ------------------------------------------------------------------ inbox and calendars
 
@@ -520,7 +502,9 @@ function createApi(state, faults, log = () => {}) {
   }
 
   const economy = require('./economy').install({ route, state, ok, okPlain, refuse, notFound });
-  const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson);
+  const shop = require('./shop').install({ route, state, ok, refuse, notFound });
+  const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson)
+    || shop.admin(pathname, q, res, sendJson);
 
   return { handle, routes, admin: adminAll };
 }
