@@ -1,6 +1,6 @@
 using VORNClassification;
 
-// Economy records of the calendars and the shop; the item, inventory and inbox records live under items/.
+// Economy records of the calendars; the item, inventory and inbox records live under items/.
 
 /// <summary>A login reward calendar.</summary>
 public class RewardCalendar
@@ -12,9 +12,4 @@ public class RewardCalendar
     public bool Sponsored { get; set; }
     public bool ClaimedToday { get; set; }
     public CalendarType Kind => Sponsored ? CalendarType.Sponsor : CalendarType.Regular;
-}
-
-/// <summary>The shop's purchase-limit reset times, on the game-state object.</summary>
-public class ModifiedDateTime : Engine.Component
-{
 }

@@ -23,7 +23,12 @@ public class LoginController : LoginElement
             wasInboxInitialized = wasTrackerInitialized = wasShopInitialized = false;
 
     /// <summary>The shop categories are in (the shop's reply).</summary>
-    public void OnShopFinished() => wasShopInitialized = true;
+    public void OnShopFinished()
+    {
+        wasShopInitialized = true;
+        ShopElement.Shop?.view?.MainShopInitialize();
+        ShopElement.Shop?.view?.BarterInitialized();
+    }
 
     /// <summary>The fight tracker is in (the data loader's reply while the login screen is active).</summary>
     public void OnTrackerFinished() => wasTrackerInitialized = true;

@@ -44,7 +44,6 @@ public static class MainMenuScene
         EventPages.Build(ui, pages.view!, menu, rootObject);
         FightPageScene.Build(pages.view!.page_FightMenu!, rootObject.GetComponentInChildren<FightManager>(includeInactive: true)!);
         BuildInbox(ui, pages.view!, rootObject);
-        BuildShop(ui, rootObject);
         BuildRewardsWindow(ui, view);
         BuildPromotional(ui, view);
 
@@ -317,20 +316,6 @@ public static class MainMenuScene
             dot.GameObject.SetActive(false);
             inbox.view.go_InboxNotif = dot.GameObject;
         }
-    }
-
-    static void BuildShop(UIRoot ui, GameObject root)
-    {
-        var go = new GameObject("ShopManager", root);
-        var shop = go.AddComponent<ShopManager>();
-        shop.view = go.AddComponent<ShopView>();
-        shop.controller = go.AddComponent<ShopController>();
-        var card = ui.Window("ShopWindow", new(760, 460), "Shop", depth: 20);
-        shop.view.lbl_Tab = card.Label("Tab", "", new(0, -120), Theme.FontButton, Palette.Yellow, bold: true, depth: 2);
-        card.Label("Note", "The shop opens soon.", new(0, 0), Theme.FontBody, Palette.TextSecondary, depth: 2);
-        card.Button("btn_Close", "Close", new(0, 170), new(200, Theme.PrimaryButtonHeight), () => ShopElement.Shop?.controller?.CloseShop());
-        shop.view.ShopMainGO = card.Transform.Parent!.GameObject;
-        shop.view.ShopMainGO.SetActive(false);
     }
 
     static void BuildRewardsWindow(UIRoot ui, MenuView view)

@@ -298,6 +298,8 @@ public class GlobalUIManager : FSSingleton<GlobalUIManager>
 
     /// <summary>Inventory and shop windows of the economy screens, when they exist.</summary>
     public GameObject? InventoryWindow, ShopWindow;
+    /// <summary>The shop root, kept with the global UI.</summary>
+    public ShopManager? ShopMng;
 
     /// <summary>The inventory module and the two opening shows, kept with the shell so every scene shares them.</summary>
     public InventoryManager? InventoryMng;

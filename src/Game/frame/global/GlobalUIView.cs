@@ -81,6 +81,8 @@ public static class GlobalUIView
         BuildSingleItem(shell, popups);
         BuildItemList(shell, popups);
         shell.InventoryWindow = InventoryWindow.Build(shell).view?.InventoryMainGO;
+        shell.ShopMng = ShopWindow.Build(shell);
+        shell.ShopWindow = shell.ShopMng.view?.ShopMainGO;
 
         BuildLoaders(shell, Layer("GlobalLoaders", UIRoot.Layers.Loader));
         shell.Toast = AndroidToast.Build().View;
