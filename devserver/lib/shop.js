@@ -36,8 +36,7 @@ function endDate(text, startedAt) {
 
 function install({ route, state, ok, refuse, notFound }) {
   const shop = state.shop;
-  state.shopAheadMs = 0;
-  const now = () => state.now() + state.shopAheadMs;
+  const now = () => state.now() + (state.shopAheadMs || 0);
   const subOf = new Map();
   const tabOf = new Map();
   for (const tab of shop.categories) for (const s of tab.SubCategory) { subOf.set(s.Id, s); tabOf.set(s.Id, tab); }
@@ -46,13 +45,12 @@ function install({ route, state, ok, refuse, notFound }) {
   }));
 
   // `${account}|${entry}` -> { period, count }: a count from an earlier period reads as 0.
-  const counts = new Map();
   const countOf = (acc, p) => {
-    const c = counts.get(`${acc.AccountId}|${p.Id}`);
+    const c = state.shopCounts.get(`${acc.AccountId}|${p.Id}`);
     return c && c.period === periodKey(subOf.get(p.SubCategoryId)?.ResetType, now()) ? c.count : 0;
   };
   const setCount = (acc, p, count) =>
-    counts.set(`${acc.AccountId}|${p.Id}`, { period: periodKey(subOf.get(p.SubCategoryId)?.ResetType, now()), count });
+    state.shopCounts.set(`${acc.AccountId}|${p.Id}`, { period: periodKey(subOf.get(p.SubCategoryId)?.ResetType, now()), count });
 
   const wire = (acc, p) => {
     const { SubCategoryId, ...rest } = p;

@@ -85,6 +85,8 @@ class State {
     this.watched = [];
     this.shop = read('shop.json');
     this.purchases = new Map();         // `${acc}|${product}` -> qty bought
+    this.shopCounts = new Map();        // `${acc}|${entry}` -> { period, count } (lib/shop.js)
+    this.shopAheadMs = 0;               // the shop's reset periods read this far ahead of the clock
     this.inbox = new Map();
     for (const [acc, msgs] of Object.entries(read('inbox.json'))) {
       this.inbox.set(acc, msgs.map((m) => ({

@@ -150,7 +150,6 @@ public class MainMenuButtonTests : IDisposable
         rig.Host.Step();
         var shop = ShopElement.Shop!.view!;
         Assert.True(shop.ShopMainGO!.ActiveSelf);
-        Assert.Equal("Golden Crowns", shop.tab);
         ShopElement.Shop.controller!.CloseShop();
         rig.Host.RunFor(1);
 

@@ -356,7 +356,15 @@ public class ModifiedDateTime : Component
         return now.Date.AddDays(ahead == 0 ? 7 : ahead);
     }
 
-    public static DateTime NextMonthly(DateTime now) => new DateTime(now.Year, now.Month, 1).AddMonths(1).AddDays(1);
+    /// <summary>
+    /// The next 2nd of a month at 00:00. On the 1st that is tomorrow: the month's period starts on the 2nd, so a
+    /// moment a month away would leave a whole period without its reset.
+    /// </summary>
+    public static DateTime NextMonthly(DateTime now)
+    {
+        var first = new DateTime(now.Year, now.Month, 1);
+        return now.Day < 2 ? first.AddDays(1) : first.AddMonths(1).AddDays(1);
+    }
 
     public DateTime ReturnTime(ShopReset reset)
     {

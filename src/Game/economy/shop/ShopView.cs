@@ -134,7 +134,7 @@ public class ShopView : ShopElement
         if (barter)
         {
             if (lbl_PageTitle != null) lbl_PageTitle.Text = "Item Exchange";
-            open = BarterTabParent?.GameObject.GetComponentsInChildren<ShopTabInfo>().FirstOrDefault();
+            open = BarterTabParent?.GameObject.GetComponentsInChildren<ShopTabInfo>(includeInactive: true).FirstOrDefault();
         }
         else
         {
@@ -386,7 +386,12 @@ public class ShopView : ShopElement
             case "Avatar":
                 go_ItemInfo?.SetActive(true);
                 go_AvatarInfo?.SetActive(true);
-                if (spr_ItemImage != null) spr_ItemImage.SpriteName = GameIcons.OrUnknown(data?.ReturnCrowdAtlasName(p.Code, true));
+                if (spr_ItemImage != null)
+                {
+                    // An avatar without its crowd picture in the atlases shows its item icon.
+                    string crowd = GameIcons.OrUnknown(data?.ReturnCrowdAtlasName(p.Code, true));
+                    spr_ItemImage.SpriteName = crowd != GameIcons.Unknown ? crowd : GameIcons.OrUnknown(data?.ReturnAtlasName(p.Code));
+                }
                 spr_ItemBorder?.Set(p.Currency == CurrencyType.PlatinumCrowns ? "sh_ContGold" : "sh_Cont");
                 if (lbl_ItemName != null) lbl_ItemName.Text = item?.Name ?? "";
                 if (lbl_ItemLvl != null) lbl_ItemLvl.Text = "";

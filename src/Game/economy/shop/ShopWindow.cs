@@ -284,12 +284,17 @@ public static class ShopWindow
         return card;
     }
 
+    /// <summary>An entry card's framed background with its component.</summary>
+    static (T Card, GameObject Go, ShopFrame Frame) EntryCard<T>(GameObject parent, string name, Vector2 size) where T : Component, new()
+    {
+        var frame = parent.Box(name, Vector2.Zero, size, Palette.PanelRaised, 12, depth: 4, shadow: true, outline: Palette.PanelBorder);
+        return (frame.AddComponent<T>(), frame.GameObject, Frame(frame));
+    }
+
     static ShopItemInfo ItemCard(GameObject parent)
     {
-        var frame = parent.Box("Item", Vector2.Zero, new(224, 238), Palette.PanelRaised, 12, depth: 4, shadow: true, outline: Palette.PanelBorder);
-        var card = frame.AddComponent<ShopItemInfo>();
-        var go = frame.GameObject;
-        card.spr_BorderBG = Frame(frame);
+        var (card, go, frame) = EntryCard<ShopItemInfo>(parent, "Item", new(224, 238));
+        card.spr_BorderBG = frame;
         go.Box("IconGlow", new(0, -58), new(96, 96), Palette.Deep.WithAlpha(0.5f), 48, depth: 5).Round = true;
         card.spr_Item = go.Sprite("spr_Item", GameIcons.Unknown, new(0, -58), new(80, 80), depth: 6);
         card.lbl_ItemLvl = go.Label("lbl_ItemLvl", "", new(-100, -104), Theme.FontFine, Palette.Text, TextAlign.Left, bold: true, depth: 7);
@@ -311,10 +316,8 @@ public static class ShopWindow
 
     static ShopBundleInfo Bundle(GameObject parent)
     {
-        var frame = parent.Box("Bundle", Vector2.Zero, new(1180, 125), Palette.PanelRaised, 12, depth: 4, shadow: true, outline: Palette.PanelBorder);
-        var card = frame.AddComponent<ShopBundleInfo>();
-        var go = frame.GameObject;
-        card.spr_BundleBorder = Frame(frame);
+        var (card, go, frame) = EntryCard<ShopBundleInfo>(parent, "Bundle", new(1180, 125));
+        card.spr_BundleBorder = frame;
         card.lbl_BundleName = go.Label("lbl_BundleName", "", new(-570, -38), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 5);
         var grid = go.Child("ItemParent", new(-570, 16)).AddComponent<Grid>();
         grid.CellSize = new(100, 74);
