@@ -297,13 +297,13 @@ public sealed class RestPipelineTests : IDisposable
     {
         var client = Client();
         (bool Ok, DataResponse? Reply)? buy = null;
-        client.PostPurchase("sp-1", 5, (ok, r) => buy = (ok, r));     // 12,500 of 50,000 crowns
+        client.PostPurchase("sp-40", 5, (ok, r) => buy = (ok, r));    // 12,500 of 50,000 crowns
         Pump(() => buy != null, "no callback");
         Assert.True(buy!.Value.Reply!.Success);
         Assert.Equal(37500, server.Account("tester").GetProperty("CoinAmount").GetInt32());
 
         (bool Ok, DataResponse? Reply)? again = null;
-        client.PostPurchase("sp-1", 1, (ok, r) => again = (ok, r));   // over the item's limit of 5
+        client.PostPurchase("sp-40", 1, (ok, r) => again = (ok, r));  // over the item's limit of 5
         (bool Ok, SingleData? Reply)? coin = null;
         client.PostUpdateCoin("ev-100-m1", 1_000_000, (ok, r) => coin = (ok, r));
         Pump(() => again != null && coin != null, "no callback");

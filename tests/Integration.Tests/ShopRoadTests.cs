@@ -239,6 +239,16 @@ public sealed class ShopRoadTests : IDisposable
         PressPurchase();
         Assert.Equal("Not enough item quantity to exchange.", start.Shell.lbl_ErrorDescription!.Text);
         Assert.Equal("Item Exchange", start.Shell.lbl_ErrorTitle!.Text);
+        start.Shell.CloseErrorPopUp();
+        View.ClosePurchaseConfirmation();
+
+        // Behind the VIP gate a crown entry shows its crown price, not the parts of the exchange opened before it.
+        Controller.ShowShop();
+        start.Expect(() => Loaded("Featured"), "the main shop never came back");
+        Tab("VIP Exclusives");
+        Buy(Card<ShopItemInfo>(c => c.Item!.Code == "TBX01"));
+        Assert.Equal((true, false), (View.go_NonBarter!.ActiveSelf, View.go_Barter!.ActiveSelf));
+        Assert.Equal("1,500", View.lbl_ItemPrice!.Text);
     }
 
     [Fact]

@@ -181,6 +181,9 @@ public class ShopSubCatInfo : ShopElement
         var sub = Sub ?? new ShopSubCat();
         spr_BorderBG?.Set("SH_SUB" + sub.BorderType);
         if (lbl_SubName != null) lbl_SubName.Text = sub.Name;
+        // A gold frame is bright: its texts turn dark to stay readable.
+        if (sub.isGold)
+            foreach (var l in new[] { lbl_SubName, lbl_SubTimer, lbl_LimitReset }) if (l != null) l.Color = Palette.DarkText;
         hasTimer = sub.EndDate.Length > 0;
         if (lbl_SubTimer != null) lbl_SubTimer.Text = hasTimer ? "[8F8F8F]Ends in:[-]" : "";
         if (lbl_LimitReset != null)

@@ -326,20 +326,13 @@ public class ShopView : ShopElement
         var m = Model;
         var data = Data;
         bool vipGate = currentTabInfo?.Tab?.isVip == true && AccountManager.Current?.isUserVip != true;
-        if (vipGate)
-        {
-            if (btn_Purchase != null) btn_Purchase.IsEnabled = false;
-            if (lbl_PurchaseBtn != null) lbl_PurchaseBtn.Text = "VIP Only";
-        }
-        else
-        {
-            if (btn_Purchase != null) btn_Purchase.IsEnabled = true;
-            isBarter = p.Currency == CurrencyType.Item;
-            go_NonBarter?.SetActive(!isBarter);
-            go_Barter?.SetActive(isBarter);
-            if (lbl_OwnedQty != null) lbl_OwnedQty.Text = string.Format(Inv, "OWNED: {0}", data?.ReturnQtyOfItem(p.BarterCode) ?? 0);
-            if (lbl_PurchaseBtn != null) lbl_PurchaseBtn.Text = isBarter ? "Exchange" : "Purchase";
-        }
+        // The price parts follow the entry also behind the VIP gate, so an earlier exchange never leaves its parts shown.
+        isBarter = p.Currency == CurrencyType.Item;
+        go_NonBarter?.SetActive(!isBarter);
+        go_Barter?.SetActive(isBarter);
+        if (lbl_OwnedQty != null) lbl_OwnedQty.Text = string.Format(Inv, "OWNED: {0}", data?.ReturnQtyOfItem(p.BarterCode) ?? 0);
+        if (btn_Purchase != null) btn_Purchase.IsEnabled = !vipGate;
+        if (lbl_PurchaseBtn != null) lbl_PurchaseBtn.Text = vipGate ? "VIP Only" : isBarter ? "Exchange" : "Purchase";
         if (m != null) m.PurchaseItem = p;
         isPurchaseFree = p.Price == 0;
         p.Qty = 1;
@@ -350,7 +343,7 @@ public class ShopView : ShopElement
         go_PurchaseConfirmation?.GetComponentInChildren<UIAnimation>()?.Play("ShowWindow");
         if (lbl_BuyTitle != null) lbl_BuyTitle.Text = "Buy " + display;
         string layout;
-        if (isBarter && !vipGate)
+        if (isBarter)
         {
             var barter = data?.ReturnItemInformation(p.BarterCode);
             if (lbl_BuyTitle != null) lbl_BuyTitle.Text = "Exchange for " + (item?.Name ?? p.Code);

@@ -195,8 +195,8 @@ public static class ShopWindow
         v.spr_BarterItem = barter.Sprite("spr_BarterItem", GameIcons.Unknown, new(0, 0), new(44, 44), depth: 1);
         v.lbl_BarterQty = barter.Label("lbl_BarterQty", "", new(30, -2), Theme.FontTitle, Palette.Text, TextAlign.Left, bold: true, depth: 1);
         v.lbl_BarterItemName = barter.Label("lbl_BarterItemName", "", new(-20, -40), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
-        v.lbl_BarterLvl = barter.Label("lbl_BarterLvl", "", new(120, -40), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
-        v.lbl_OwnedQty = barter.Label("lbl_OwnedQty", "", new(140, -2), Theme.FontBody, Palette.TextSecondary, TextAlign.Left, depth: 1);
+        v.lbl_BarterLvl = barter.Label("lbl_BarterLvl", "", new(240, -40), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
+        v.lbl_OwnedQty = barter.Label("lbl_OwnedQty", "", new(110, -40), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
         barter.GameObject.SetActive(false);
 
         var purchase = card.Button("btn_Purchase", "Purchase", new(110, 210), new(240, Theme.PrimaryButtonHeight),
