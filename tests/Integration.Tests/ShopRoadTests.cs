@@ -113,7 +113,13 @@ public sealed class ShopRoadTests : IDisposable
         start.Expect(() => Toasts.Contains("Purchase limit reached"), "the refusal was not shown");
         Assert.Equal(300, Account.PlatinumCrowns);
         Assert.True(View.IsPurchaseOpen);
-        View.ClosePurchaseConfirmation();
+        // The back action closes one overlay at a time, the avatar preview first.
+        Controller.AvatarPreview("");
+        Assert.True(ShopElement.Shop!.model!.isAvatarPreview);
+        View.CloseShopWindows();
+        Assert.Equal((false, true, true), (View.go_AvatarPreview!.ActiveSelf, View.IsPurchaseOpen, View.IsOpen));
+        View.CloseShopWindows();
+        Assert.Equal((false, true), (View.IsPurchaseOpen, View.IsOpen));
 
         // Three tickets at 150 with 449 crowns: the client's own check names the 450 and sends nothing.
         Account.GoldenCrowns = 449;
@@ -241,6 +247,7 @@ public sealed class ShopRoadTests : IDisposable
         Assert.Equal("Item Exchange", start.Shell.lbl_ErrorTitle!.Text);
         start.Shell.CloseErrorPopUp();
         View.ClosePurchaseConfirmation();
+        Host.RunFor(0.5);     // the popup's closing
 
         // Behind the VIP gate a crown entry shows its crown price, not the parts of the exchange opened before it.
         Controller.ShowShop();

@@ -110,6 +110,7 @@ public class LoginController : LoginElement
         ResetStepFlags();
         View?.CloseFailedLogin();
         NetManager.Instance?.CloseHandlers();
+        ShopElement.Shop?.model?.ClearAllData();
     }
 
     // ---------------------------------------------------------------- pages
