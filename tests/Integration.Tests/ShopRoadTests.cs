@@ -190,6 +190,16 @@ public sealed class ShopRoadTests : IDisposable
         Assert.True(start.Shell.isErrorPopUpOpen);
         Assert.Equal(450, Account.PlatinumCrowns);
         Assert.Equal(pouches + 3, ServerHeld("PC50"));
+        start.Shell.CloseErrorPopUp();
+
+        // An opened package whose contents the client could not list is no crown package: the stacks are read again
+        // from the server instead.
+        Data.PlayerInventory.RemoveAll(s => s.Code == "FEED01");
+        Controller.isClaimingPlatBundles = true;
+        Controller.OnPackageClaim(true, new ValueResponse { Success = true, ItemCodeGroup = "Package" }, new ShopPurchase { Code = "PKG_FEED" });
+        Assert.False(Controller.isClaimingPlatBundles);
+        start.Expect(() => Held("FEED01") == ServerHeld("FEED01") && Held("FEED01") > 0, "the inventory was not read again");
+        Assert.False(start.Shell.isSingleItemOpen);
     }
 
     [Fact]
