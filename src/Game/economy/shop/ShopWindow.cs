@@ -13,6 +13,8 @@ public static class ShopWindow
     const float W = Theme.ScreenWidth, H = Theme.ScreenHeight;
     public const float ContentWidth = 1232, ContentHeight = 516, ContentTop = 192;
 
+    static bool logoutHooked;
+
     public static ShopManager Build(GlobalUIManager shell)
     {
         GameIcons.Register();
@@ -38,7 +40,12 @@ public static class ShopWindow
         view.BundleTemplate = Bundle;
         view.ItemsTemplate = ItemCard;
         view.PlatinumTemplate = PlatinumCard;
-        GlobalUIManager.LogoutHooks += () => Runtime.FindAny<ShopModel>()?.ClearAllData();
+        if (!logoutHooked)
+        {
+            // Once per process: the hook reaches whichever shop the running game has.
+            logoutHooked = true;
+            GlobalUIManager.LogoutHooks += () => ShopElement.Shop?.model?.ClearAllData();
+        }
         return mng;
     }
 
