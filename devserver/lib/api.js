@@ -396,7 +396,7 @@ function createApi(state, faults, log = () => {}) {
 
   // ------------------------------------------------------------------ leaderboards (lib/leaderboards.js)
 
-  require('./leaderboards').install({ route, state, ok, okPlain, refuse, notFound, events });
+  const leaderboards = require('./leaderboards').install({ route, state, ok, okPlain, refuse, notFound, events });
 
   // ------------------------------------------------------------------ dispatch
 
@@ -478,7 +478,8 @@ function createApi(state, faults, log = () => {}) {
   }
 
   const economy = require('./economy').install({ route, state, ok, okPlain, refuse, notFound });
-  const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson);
+  const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson)
+    || leaderboards.admin(pathname, q, res, sendJson);
 
   return { handle, routes, admin: adminAll };
 }

@@ -15,14 +15,15 @@ const TEXT = {
 };
 
 function install({ route, state, ok, okPlain, refuse, notFound, events }) {
-  const data = state.leaderboards;
-  const claims = state.leaderboardClaims;
+  // Read through the state every time: a reset replaces its members.
+  const boards = () => state.leaderboards;
+  const claims = { has: (k) => state.leaderboardClaims.has(k), add: (k) => state.leaderboardClaims.add(k) };
   const at = (min) => state.startedAt + min * 60000;
   const accountOf = (id) => state.accounts.get(id);
 
   /** Ranked lines of a board: real accounts take their name, picture and VIP mark from the account. */
   function ranked(id, derby) {
-    const lines = (data.rankings[id] || []).map((l) => {
+    const lines = (boards().rankings[id] || []).map((l) => {
       const acc = l.AccountId && accountOf(l.AccountId);
       return {
         AccountId: l.AccountId || '', PlayerID: acc ? acc.PlayerId : l.PlayerID, Name: acc ? acc.Ign : l.Name,
@@ -37,8 +38,8 @@ function install({ route, state, ok, okPlain, refuse, notFound, events }) {
   const publicLine = ({ AccountId, ...line }) => line;
   const ownLine = (id, derby, acc) => ranked(id, derby).find((l) => l.AccountId === acc.AccountId);
 
-  const bettingBoard = (id) => data.betting.find((b) => b.Id === id);
-  const derbyBoard = (id) => data.derby.find((b) => b.Id === id);
+  const bettingBoard = (id) => boards().betting.find((b) => b.Id === id);
+  const derbyBoard = (id) => boards().derby.find((b) => b.Id === id);
   const bettingEnded = (b) => at(b.ToOffsetMin) <= state.now();
   const derbyFinished = (b) => { const ev = state.findEvent(b.Id); return !!ev && events.phaseOf(ev) === 'finished'; };
 
@@ -73,13 +74,13 @@ function install({ route, state, ok, okPlain, refuse, notFound, events }) {
     };
   }
 
-  route('GET', '/v1/leaderboard/leaderboard-list', true, ({ acc }) => ok(data.betting.map((b) => ({
+  route('GET', '/v1/leaderboard/leaderboard-list', true, ({ acc }) => ok(boards().betting.map((b) => ({
     Id: b.Id, Name: b.Name, DateFrom: dateText(at(b.FromOffsetMin)), DateTo: dateText(at(b.ToOffsetMin)),
     Seconds: Math.max(0, Math.floor((at(b.ToOffsetMin) - state.now()) / 1000)), Image: b.Image || '', IsMain: !!b.IsMain,
     HasClaimable: claimable(b, acc, false), Reward: b.Reward, RewardDetails: b.RewardDetails,
   }))));
 
-  route('GET', '/v1/leaderboard/derby-leaderboard-list', true, ({ acc }) => ok(data.derby.map((b) => ({
+  route('GET', '/v1/leaderboard/derby-leaderboard-list', true, ({ acc }) => ok(boards().derby.map((b) => ({
     Id: b.Id, Name: b.Name, ...derbyDates(b), EventImage: b.EventImage || '',
     HasClaimable: claimable(b, acc, true), Reward: b.Reward, RewardDetails: b.RewardDetails,
   }))));
@@ -135,6 +136,30 @@ function install({ route, state, ok, okPlain, refuse, notFound, events }) {
     if (!derbyFinished(b)) return refuse(TEXT.notFinished, 93);
     return grant(acc, b, true, TEXT.derbyClaimed);
   });
+
+  /**
+   * Test switch: `/__dev/derby-fight?eid=ev-200&username=tester` gives the player a fought match in that derby, one of
+   * the player's roosters (shown with the player's name as breeder) against another, so the fight tracker holds a
+   * finished derby group of the player's own, and the event stands finished.
+   */
+  function admin(pathname, q, res, sendJson) {
+    if (pathname !== '/__dev/derby-fight') return false;
+    const ev = state.findEvent(q.eid);
+    const acc = state.findAccount(q.username);
+    const own = acc && (state.playerRoosters.get(acc.AccountId) || [])[0];
+    if (!ev || !acc || !own) { sendJson(res, 404, { Success: false, Message: 'no such derby, account or rooster' }); return true; }
+    events.place(ev, 'finished');
+    const number = [...state.matches.values()].filter((m) => m.eventId === ev.Id).reduce((n, m) => Math.max(n, m.number), 0) + 1;
+    const startMs = state.now() - 3 * 3600000;
+    const m = state.cycle.create(ev, { number, startMs, duration: 10, openMs: startMs - 3600000 });
+    m.meron = own;
+    state.roosterBreeders.set(own, acc.Ign);
+    state.joinedMatches.add(`${acc.AccountId}|${m.id}`);
+    sendJson(res, 200, { Success: true, Data: { MatchId: m.id } });
+    return true;
+  }
+
+  return { admin };
 }
 
 module.exports = { install, TEXT };

@@ -356,10 +356,10 @@ public class EventController : EventElement
         MenuManager.Instance?.view?.OpenRewardsInfo(false, card.EventRewardsOrder, card.EventRewards);
     }
 
-    /// <summary>The betting board of the event on show, from its rewards window.</summary>
+    /// <summary>The betting board of the selected card's event.</summary>
     public void OpenBettingLeaderboard()
     {
-        var card = Model?.currentEventSelected ?? Model?.currentEvent?.es;
+        var card = Model?.currentEvent?.es ?? Model?.currentEventSelected;
         LeaderboardElement.Leaderboard?.controller?.FromEventBrowser(card?.LeaderboardDetail?.Id ?? "");
     }
 

@@ -89,6 +89,8 @@ public static class EventPages
         v.lbl_InfoMax = info.Label("lbl_InfoMax", "", new(left + 220, -80), Theme.FontFine, Palette.Text, TextAlign.Left, depth: 3);
         Caption(info, "Grand prize", new(left, -50));
         v.lbl_InfoGrandPrize = info.Label("lbl_InfoGrandPrize", "", new(left + 110, -50), Theme.FontFine, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        info.Button("btn_Leaderboard", "Leaderboard", new(125, -50), new(150, 36),
+            () => EventElement.EventArena?.controller?.OpenBettingLeaderboard(), ButtonStyle.Secondary, Theme.FontFine, depth: 3);
 
         var bet = info.GameObject.Child("go_InfoBetFee", new(0, -10));
         v.go_InfoBetFee = bet;

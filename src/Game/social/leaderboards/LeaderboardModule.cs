@@ -31,6 +31,9 @@ public class LeaderboardModel
 
     public string RenameBGName(int rank) => rank is >= 1 and <= 3 ? rankBG : defaultBG;
 
+    /// <summary>Dark figures on the light medal colours of the top three.</summary>
+    public static Rgba RankTextColor(int rank) => rank is >= 1 and <= 3 ? Palette.DarkText : Palette.Text;
+
     public Rgba ReturnRankColor(int rank) => rank switch { 1 => firstRank, 2 => secondRank, 3 => thirdRank, _ => defaultRank };
 }
 
@@ -195,6 +198,7 @@ public class LeaderboardController : LeaderboardElement
                 {
                     board.isClaimable = false;
                     AndroidToast.Instance?.ShowToast(reply.Message ?? "");
+                    RefreshHoldings(window.btnClaim?.Transform);
                 }
                 else shell?.DisplayStatusCode(reply.Message);
                 View?.DisplayNotif();
@@ -225,6 +229,7 @@ public class LeaderboardController : LeaderboardElement
                     if (card.IsAlive()) card!.OnSuccessLBClaimFinished();
                     else if (card != null) board.isClaimable = false;
                     AndroidToast.Instance?.ShowToast(reply.Message ?? "");
+                    RefreshHoldings(window.btnClaim?.Transform);
                 }
                 else shell?.DisplayStatusCode(reply.Message);
                 View?.DisplayNotif();
@@ -233,6 +238,31 @@ public class LeaderboardController : LeaderboardElement
                 currentInfo = null;
             }
             finally { shell?.PlayTransparentLoader(false); }
+        });
+    }
+
+    /// <summary>
+    /// What a claim granted is the server's to say: the balance and the items are read back from it (the balance
+    /// rolls in the header), never reckoned here from the tier shown.
+    /// </summary>
+    static void RefreshHoldings(Transform? origin)
+    {
+        GameData.Instance?.Controller?.GetPlayerInventory();
+        NetManager.LiveApi?.GetPlayerInfo((ok, reply) =>
+        {
+            if (!ok || reply is not { Success: true } || AccountManager.Current is not { } account) return;
+            if (!ServerJson.TryParse<XUser>(reply.DataText(), out var user, out _) || user == null) return;
+            int golden = user.CoinAmount - account.GoldenCrowns, platinum = user.PlatinumCoin - account.PlatinumCrowns;
+            account.UpdateCrowns(user.CoinAmount, user.PlatinumCoin);
+            var shell = GlobalUIManager.Instance;
+            if (MainMenuLoaded.Menu?.view is { } menu && shell != null)
+            {
+                // The coins fly from where the claim was made and the header counts up to the new balance.
+                menu.AddValueToBoomCoins(golden, platinum);
+                if (golden > 0) shell.GoldenCrowns?.BoomCoins(origin);
+                if (platinum > 0) shell.PlatinumCrowns?.BoomCoins(origin);
+            }
+            else shell?.UpdateCrownsLabel();
         });
     }
 
@@ -482,15 +512,11 @@ public class LeaderboardsInfo : LeaderboardElement
                 : lb.Name;
         if (lbl_Date != null)
         {
-            if (lb.Category == LeaderboardsCategory.Derby) { lbl_Date.Text = LeaderboardText.DerbyPeriod(lb); lbl_Date.Color = Palette.TextSecondary; }
-            else
-            {
-                t = TimeSpan.FromSeconds(lb.Seconds);
-                bool ended = t <= TimeSpan.Zero;
-                lbl_Date.Text = ended ? "Ended on " + LeaderboardText.Date(lb.EndTo, "MM-dd-yyyy") : "Ends in " + LeaderboardText.TimeLeft(t);
-                lbl_Date.Color = ended ? Palette.Red : Palette.TextSecondary;
-            }
+            t = TimeSpan.FromSeconds(lb.Seconds);
+            (lbl_Date.Text, bool ended) = LeaderboardText.DateLine(lb);
+            lbl_Date.Color = ended ? Palette.Red : Palette.TextSecondary;
         }
+        spr_Image?.GameObject.SetActive(!string.IsNullOrEmpty(lb.ImageURL));
         if (!string.IsNullOrEmpty(lb.ImageURL) && spr_Image != null) GameData.Instance?.Img?.GetOrDownload(lb.ImageURL, spr_Image);
         if (!string.IsNullOrEmpty(lb.PlayerRank.Rank)) SetPlayerRanking();
         else
@@ -510,12 +536,12 @@ public class LeaderboardsInfo : LeaderboardElement
         if (LeaderboardText.RankNumber(lb.PlayerRank.Rank) is { } rank)
         {
             if (spr_RankBG != null) { spr_RankBG.Enabled = true; spr_RankBG.Color = model.ReturnRankColor(rank); }
-            if (lbl_Rank != null) lbl_Rank.Text = rank.ToString(CultureInfo.InvariantCulture);
+            if (lbl_Rank != null) { lbl_Rank.Text = rank.ToString(CultureInfo.InvariantCulture); lbl_Rank.Color = LeaderboardModel.RankTextColor(rank); }
         }
         else
         {
             if (spr_RankBG != null) { spr_RankBG.Enabled = false; spr_RankBG.Color = model.defaultRank; }
-            if (lbl_Rank != null) lbl_Rank.Text = "1000+";
+            if (lbl_Rank != null) { lbl_Rank.Text = "1000+"; lbl_Rank.Color = Palette.Text; }
         }
     }
 

@@ -156,7 +156,7 @@ public static class LeaderboardPage
         // The player's own standing.
         float standY = rowsTop + 16 + listH + 48;
         var stand = card.Box("CurrentRank", new(0, standY), new(rowW, 72), Palette.Deep, 12, depth: 1, outline: Palette.Yellow.WithAlpha(0.55f));
-        stand.GameObject.Label("You", "YOU", new(-rowW / 2 + 20, -22), 14, Palette.Yellow, TextAlign.Left, bold: true, depth: 2);
+        stand.GameObject.Label("You", "YOU", new(-rowW / 2 + 62, -25), 12, Palette.Yellow, bold: true, depth: 2);
         stand.GameObject.Box("NumberBase", new(-rowW / 2 + 62, 6), new(72, 40), Palette.PanelRaised, 20, depth: 2);
         w.currentRank_NumberBG = stand.GameObject.Box("currentRank_NumberBG", new(-rowW / 2 + 62, 6), new(72, 40), Palette.DarkGray, 20, depth: 3);
         w.currentRank_Number = stand.GameObject.Label("currentRank_Number", "", new(-rowW / 2 + 62, 6), Theme.FontBody, Palette.Text, bold: true, depth: 4);
@@ -165,6 +165,7 @@ public static class LeaderboardPage
         stand.GameObject.Box("AvatarBack", new(-rowW / 2 + 140, 0), new(48, 48), Palette.Panel, 24, depth: 3).Round = true;
         w.currentRank_Icon = stand.GameObject.Sprite("currentRank_Icon", GameIcons.RoosterHead, new(-rowW / 2 + 140, 0), new(40, 40), depth: 4);
         w.currentRank_Name = stand.GameObject.Label("currentRank_Name", "", new(-rowW / 2 + 182, 0), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+        w.currentRank_Name.SupportMarkup = false;
         if (derby)
         {
             w.currentRank_WLD = stand.GameObject.Label("currentRank_WLD", "", new(rowW / 2 - 290, 0), Theme.FontBody, Palette.Text, bold: true, depth: 3);
@@ -202,6 +203,7 @@ public static class LeaderboardPage
         row.GameObject.Box("AvatarBack", new(left + 140, 0), new(38, 38), Palette.Panel, 19, depth: 3).Round = true;
         info.userAvatar = row.GameObject.Sprite("userAvatar", GameIcons.RoosterHead, new(left + 140, 0), new(32, 32), depth: 4);
         info.userName = row.GameObject.Label("userName", "", new(left + 174, 0), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+        info.userName.SupportMarkup = false;
         if (derby)
         {
             info.userWLD = row.GameObject.Label("userWLD", "", new(width / 2 - 314, 0), Theme.FontBody, Palette.Text, bold: true, depth: 3);

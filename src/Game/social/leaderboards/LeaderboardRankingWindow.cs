@@ -39,6 +39,7 @@ public class LeaderboardRankingWindow : LeaderboardElement
         lb = board;
         if (popup != null) popup.Show();
         else { GameObject.SetActive(true); anim?.Play("ShowWindow"); }
+        spr_Icon?.GameObject.SetActive(!string.IsNullOrEmpty(board.ImageURL));
         if (!string.IsNullOrEmpty(board.ImageURL) && spr_Icon != null) GameData.Instance?.Img?.GetOrDownload(board.ImageURL, spr_Icon);
         if (lbl_LBTitle != null) lbl_LBTitle.Text = board.Name;
         if (rowRoutine != null) StopCoroutine(rowRoutine);
@@ -59,10 +60,12 @@ public class LeaderboardRankingWindow : LeaderboardElement
             ShowStanding(board);
             DisplayClaimButton(board.isClaimable);
         }
+        // An ended betting board says so here too, rather than "Ends in 00 Minutes".
         if (lbl_LBDate != null)
-            lbl_LBDate.Text = cat == LeaderboardsCategory.Derby
-                ? LeaderboardText.DerbyPeriod(board)
-                : "Ends in " + LeaderboardText.TimeLeft(TimeSpan.FromSeconds(board.Seconds));
+        {
+            (lbl_LBDate.Text, bool ended) = LeaderboardText.DateLine(board);
+            lbl_LBDate.Color = ended ? Palette.Red : Palette.TextSecondary;
+        }
     }
 
     public void CloseWindow()
@@ -101,17 +104,17 @@ public class LeaderboardRankingWindow : LeaderboardElement
         if (LeaderboardText.RankNumber(own.Rank) is { } rank)
         {
             if (currentRank_NumberBG != null) { currentRank_NumberBG.Enabled = true; currentRank_NumberBG.Color = model.ReturnRankColor(rank); }
-            if (currentRank_Number != null) currentRank_Number.Text = rank.ToString(CultureInfo.InvariantCulture);
+            if (currentRank_Number != null) { currentRank_Number.Text = rank.ToString(CultureInfo.InvariantCulture); currentRank_Number.Color = LeaderboardModel.RankTextColor(rank); }
             standingSprite = model.RenameBGName(rank);
         }
         else
         {
             if (currentRank_NumberBG != null) { currentRank_NumberBG.Enabled = false; currentRank_NumberBG.Color = model.defaultRank; }
-            if (currentRank_Number != null) currentRank_Number.Text = "1000+";
+            if (currentRank_Number != null) { currentRank_Number.Text = "1000+"; currentRank_Number.Color = Palette.Text; }
             standingSprite = model.defaultBG;
         }
         if (currentRank_Icon != null && !string.IsNullOrEmpty(own.Portrait)) currentRank_Icon.SpriteName = LBRankingRow.AvatarSprite(own.Portrait);
-        if (currentRank_Name != null) currentRank_Name.Text = GameData.ConvertToPlainText(own.DisplayName);
+        if (currentRank_Name != null) currentRank_Name.Text = LeaderboardText.PlayerName(own.DisplayName);
         LBRankingRow.Border(currentRank_Border, own.IsVip);
         if (cat == LeaderboardsCategory.Derby)
         {
@@ -191,9 +194,9 @@ public class LBRankingRow : LeaderboardElement
         }
         numberSprite = model.RenameBGName(rank.Rank);
         if (rankNumberBG != null) rankNumberBG.Color = model.ReturnRankColor(rank.Rank);
-        if (rankNumber != null) rankNumber.Text = rank.Rank.ToString(CultureInfo.InvariantCulture);
-        // Names are the players' own text: markup in them is shown as nothing.
-        if (userName != null) userName.Text = GameData.ConvertToPlainText(rank.Name);
+        if (rankNumber != null) { rankNumber.Text = rank.Rank.ToString(CultureInfo.InvariantCulture); rankNumber.Color = LeaderboardModel.RankTextColor(rank.Rank); }
+        // Names are the players' own text: no colours or links of theirs reach the board.
+        if (userName != null) userName.Text = LeaderboardText.PlayerName(rank.Name);
         if (userGCGained != null) userGCGained.Text = LeaderboardText.Amount(rank.Score);
         if (userDP != null) userDP.Text = LeaderboardText.Amount(LeaderboardText.DerbyPoints(rank.Win, rank.Draw));
         if (userWLD != null) userWLD.Text = LeaderboardText.WinLossDraw(rank.Win, rank.Lose, rank.Draw);

@@ -156,6 +156,17 @@ public static class LeaderboardText
     /// <summary>"{start} - {end}" in "MM/dd/yy", the derby boards' period.</summary>
     public static string DerbyPeriod(LBSelection lb) => string.Format(Inv, "{0} - {1}", Date(lb.StartFrom, "MM/dd/yy"), Date(lb.EndTo, "MM/dd/yy"));
 
+    /// <summary>
+    /// A board's date line: a derby board's period; a betting board's time left, or once it has ended "Ended on"
+    /// and its end date (the second value tells the ended form, shown in red).
+    /// </summary>
+    public static (string Text, bool Ended) DateLine(LBSelection lb)
+    {
+        if (lb.Category == LeaderboardsCategory.Derby) return (DerbyPeriod(lb), false);
+        var left = TimeSpan.FromSeconds(lb.Seconds);
+        return left <= TimeSpan.Zero ? ("Ended on " + Date(lb.EndTo, "MM-dd-yyyy"), true) : ("Ends in " + TimeLeft(left), false);
+    }
+
     /// <summary>Days, hours or minutes left, as the board's entry and window say it.</summary>
     public static string TimeLeft(TimeSpan left)
     {
@@ -175,4 +186,20 @@ public static class LeaderboardText
         => string.Format(Inv, "[81EB11]{0}[-] / [E40000]{1}[-] / [8f8f8f]{2}[-]", win, lose, draw);
 
     public static string Amount(int n) => n.ToString("n0", Inv);
+
+    /// <summary>
+    /// A player's name as the boards show it: the plain-text clean-up, then every markup tag taken out (again until
+    /// none is left, so a tag hidden inside another does not come back together), for the labels show it as written.
+    /// </summary>
+    public static string PlayerName(string? name)
+    {
+        string text = GameData.ConvertToPlainText(name);
+        for (int i = 0; i < 8; i++)
+        {
+            string stripped = Engine.UI.Markup.Strip(text);
+            if (stripped == text) break;
+            text = stripped;
+        }
+        return text;
+    }
 }
