@@ -189,6 +189,19 @@ public sealed class LeaderboardRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_player_banned_meanwhile_is_shown_the_ban_when_a_board_opens()
+    {
+        Menu();
+        server.AdminPost("/__dev/ban?username=tester");
+        Boards.controller!.OpenLeaderboardsList();
+        View.ShowLeaderboards(Board("lb-bet-weekly"), null);
+        start!.Expect(() => start.Shell.isErrorPopUpOpen, "the ban was never shown");
+        Assert.Equal("Account Banned", start.Shell.lbl_ErrorTitle!.Text);
+        Assert.False(View.Betting!.IsWindowActive);
+        Assert.False(start.Shell.go_OverlayLoader!.ActiveSelf);
+    }
+
+    [Fact]
     public void Derby_refreshes_are_one_request_per_twenty_seconds_and_a_known_board_is_kept()
     {
         Menu();
