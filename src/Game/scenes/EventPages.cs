@@ -358,12 +358,7 @@ public static class EventPages
         prizes.Label("Caption", "Prizes", new(-170, -62), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
         var parent = prizes.GameObject.Child("PrizeParent", new(-170, -30));
         v.PrizeParent = parent.Transform;
-        v.PrizeTemplate = holder =>
-        {
-            var row = holder.AddComponent<QuickFightPrizeRow>();
-            row.lbl = holder.Label("lbl", "", Vector2.Zero, Theme.FontFine, Palette.Text, TextAlign.Left, width: 340, depth: 3, pivot: new(0, 0.5f));
-            return row;
-        };
+        v.PrizeTemplate = holder => LeaderboardPage.CompactTier(holder, 340);
         v.lbl_Status = card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
 
         (v.btn_Register, v.box_Register) = RegisterButton(card, Palette.DarkGray, () => C()?.CheckRegisterRooster());

@@ -197,7 +197,7 @@ public sealed class LeaderboardWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_bonus_switch_adds_one_bonus_row_per_item_and_a_second_tap_removes_exactly_those()
+    public void The_bonus_switch_adds_one_bonus_row_per_item_once_and_switching_off_removes_exactly_those()
     {
         var board = Derby("1", rows: 0);
         rig.View.OpenRewardsInfo(false, board.RewardOrders, board.LeaderboardRewards);
@@ -210,6 +210,7 @@ public sealed class LeaderboardWindowTests : IDisposable
         Assert.Equal(["Item#0", "Item#1"], normal.Select(i => i.GameObject.Name));
 
         third.BonusItems(true);
+        third.BonusItems(true);      // equipping again while the bonus shows adds nothing
         Assert.Equal(4, Items().Length);
         Assert.Equal([false, false, true, true], Items().Select(i => i.isBonus));
         third.BonusItems(false);

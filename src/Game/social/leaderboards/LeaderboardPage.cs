@@ -78,6 +78,42 @@ public static class LeaderboardPage
         view.LBNotif = dot.GameObject;
     }
 
+    /// <summary>
+    /// A prize tier on one line, for pages with little room: its name on the left and a small chip per item (bonus
+    /// chips carry a green plus).
+    /// </summary>
+    public static LBRewardInfo CompactTier(GameObject holder, float width)
+    {
+        var info = holder.AddComponent<LBRewardInfo>();
+        info.lbl_Name = holder.Label("lbl_Name", "", new(0, 0), Theme.FontFine, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        var chips = holder.Child("Parent", new(110, 0));
+        var g = chips.AddComponent<Grid>();
+        g.CellSize = new(62, 44);
+        g.Pivot = new(0, 0.5f);
+        info.Parent = g;
+        info.Template = ItemChip;
+        _ = width;
+        return info;
+    }
+
+    /// <summary>One reward item as a small chip: its icon and amount or quantity.</summary>
+    public static InboxItemInfo ItemChip(GameObject parent)
+    {
+        var chip = parent.Box("Item", Vector2.Zero, new(58, 42), Palette.Panel, 8, depth: 3, outline: Palette.PanelBorder);
+        var info = chip.AddComponent<InboxItemInfo>();
+        info.Icon = chip.GameObject.Sprite("Icon", GameIcons.Unknown, new(0, -7), new(22, 22), depth: 4);
+        var qty = chip.GameObject.Child("go_Qty");
+        info.go_Qty = qty;
+        info.lbl_Qty = qty.Label("lbl_Qty", "", new(0, 12), 12, Palette.Text, bold: true, depth: 5);
+        info.lbl_Amount = chip.GameObject.Label("lbl_Amount", "", new(0, 12), 12, Palette.Yellow, bold: true, depth: 5);
+        var bonus = chip.GameObject.Box("go_Bonus", new(22, -14), new(14, 14), Palette.Green, 7, depth: 6);
+        bonus.Round = true;
+        bonus.GameObject.Label("Plus", "+", Vector2.Zero, 12, Palette.Text, bold: true, depth: 7);
+        info.go_Bonus = bonus.GameObject;
+        bonus.GameObject.SetActive(false);
+        return info;
+    }
+
     static LeaderboardsInfo Entry(GameObject parent, float width)
     {
         const float h = 104;

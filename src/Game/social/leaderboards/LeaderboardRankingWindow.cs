@@ -293,10 +293,11 @@ public class LBRewardInfo : Component
         return added;
     }
 
+    /// <summary>Bonus rows on or off; turning them on while they show keeps them (a second equip is no second switch).</summary>
     public void BonusItems(bool show)
     {
         if (show && bonusItems.Count == 0) bonusItems.AddRange(AddRows(bonus: true));
-        else
+        else if (!show)
         {
             foreach (var row in bonusItems) if (row.IsAlive()) { row.GameObject.SetActive(false); Destroy(row.GameObject); }
             bonusItems.Clear();
