@@ -101,19 +101,7 @@ public class QuickFightView : QuickFightElement
     void DisplayPrizes()
     {
         var m = Model;
-        foreach (var row in info_Prizes) if (row.IsAlive()) Destroy(row.GameObject);
-        info_Prizes.Clear();
-        if (m == null || PrizeParent == null || PrizeTemplate == null) return;
-        for (int i = 0; i < m.Settings.Rewards.Count; i++)
-        {
-            var container = m.Settings.Rewards[i];
-            var holder = new GameObject(i.ToString(Inv), PrizeParent.GameObject) { Transform = { LocalPosition = new(0, i * 46, 0) } };
-            var row = PrizeTemplate(holder);
-            row.reward = m.Settings.RewardOrder.FirstOrDefault(o => o.Name == container.Name);
-            row.rewardItems = container;
-            row.Show();
-            info_Prizes.Add(row);
-        }
+        LBRewardInfo.Rows(PrizeParent, PrizeTemplate, m?.Settings.RewardOrder ?? [], m?.Settings.Rewards ?? [], info_Prizes);
     }
 
     /// <summary>The fee and the required item, with how many of it the player owns.</summary>

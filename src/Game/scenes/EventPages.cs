@@ -308,7 +308,8 @@ public static class EventPages
 
         var prizes = card.Box("Prizes", new((W - 2 * M) / 2 - 200, -110), new(340, 170), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
         prizes.Label("Caption", "Prizes", new(-150, -62), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
-        v.lbl_Prizes = prizes.Label("lbl_Prizes", "", new(-150, -35), Theme.FontFine, Palette.Text, TextAlign.Left, width: 300, depth: 3, pivot: new(0, 0));
+        v.PrizeParent = prizes.GameObject.Child("PrizeParent", new(-150, -30)).Transform;
+        v.PrizeTemplate = holder => LeaderboardPage.CompactTier(holder, 300);
         v.lbl_Status = card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
 
         (v.btn_Register, v.box_Register) = RegisterButton(card, Palette.Yellow, () => RegisterElement.Register?.controller?.CheckRegisterRooster());

@@ -252,6 +252,24 @@ public class LBRewardInfo : Component
         Parent.Reposition();
     }
 
+    /// <summary>One row per tier under <paramref name="parent"/>, each with its order found by name, replacing <paramref name="rows"/>.</summary>
+    public static void Rows(Transform? parent, Func<GameObject, LBRewardInfo>? template, IReadOnlyList<RewardOrder> orders,
+        IReadOnlyList<RewardContainer> tiers, List<LBRewardInfo> rows, float step = 46)
+    {
+        foreach (var row in rows) if (row.IsAlive()) Destroy(row.GameObject);
+        rows.Clear();
+        if (parent == null || template == null) return;
+        for (int i = 0; i < tiers.Count; i++)
+        {
+            var holder = new GameObject(i.ToString(CultureInfo.InvariantCulture), parent.GameObject) { Transform = { LocalPosition = new(0, i * step, 0) } };
+            var row = template(holder);
+            row.reward = orders.FirstOrDefault(o => o.Name == tiers[i].Name);
+            row.rewardItems = tiers[i];
+            row.Show();
+            rows.Add(row);
+        }
+    }
+
     /// <summary>"Rank 1", "Rank 2 - Rank 10" or "All", from the tier's first item.</summary>
     public static string RankFromTo(ItemDetail? first)
     {
