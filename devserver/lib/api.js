@@ -376,51 +376,9 @@ function createApi(state, faults, log = () => {}) {
     return okPlain({ Message: 'Claimed' });
   });
 
-  // ------------------------------------------------------------------ leaderboards
+  // ------------------------------------------------------------------ leaderboards (lib/leaderboards.js)
 
-  const ranking = (id) => state.leaderboards.rankings[id] || [];
-  const ownRank = (id, acc) => {
-    const line = ranking(id).find((r) => r.AccountId === acc.AccountId);
-    const { AccountId, ...rest } = line || { Rank: 'n/a', Portrait: acc.Portrait, DisplayName: acc.Ign, IsVip: acc.IsVip, Score: 0, Win: 0, Lose: 0, Draw: 0 };
-    return rest;
-  };
-  const publicLines = (id) => ranking(id).map(({ AccountId, ...r }) => r);
-  route('GET', '/v1/leaderboard/leaderboard-list', true, ({ acc }) => ok(state.leaderboards.betting.map((b) => ({
-    ...b, isClaimable: b.isClaimable && !state.leaderboardClaims.has(`${acc.AccountId}|${b.Id}`) && ownRank(b.Id, acc).Rank !== 'n/a',
-  }))));
-  route('GET', '/v1/leaderboard/derby-leaderboard-list', true, () => ok(state.leaderboards.derby));
-  route('GET', '/v1/leaderboard/leaderboard-ranking', true, ({ q, acc }) => {
-    if (!state.leaderboards.rankings[q.hid]) return notFound('Leaderboard');
-    const limit = intArg(q.limit), offset = Math.max(0, intArg(q.offset) || 0);
-    const lines = publicLines(q.hid);
-    const page = limit > 0 ? lines.slice(offset, offset + limit) : lines.slice(offset);
-    return ok({ Rankings: page, PlayerRank: ownRank(q.hid, acc) }, { PlayerRank: ownRank(q.hid, acc), Total: lines.length });
-  });
-  route('GET', '/v1/leaderboard/derby-leaderboard-ranking', true, ({ q }) => ok(publicLines(q.hid)));
-  route('GET', '/v1/leaderboard/derby-player-ranking', true, ({ q, acc }) => ok(ownRank(q.hid, acc)));
-  route('GET', '/v1/player/claim-event-reward', true, ({ q, acc }) => {
-    const ev = state.findEvent(q.eid);
-    if (!ev) return notFound('Event');
-    const board = ev.Leaderboard?.[0]?.Id;
-    const rank = board ? ownRank(board, acc).Rank : 'n/a';
-    const key = `${acc.AccountId}|${ev.Id}`;
-    if (rank === 'n/a') return refuse('No reward for this event', 90);
-    if (state.eventRewardClaims.has(key)) return refuse('Reward already claimed', 91);
-    state.eventRewardClaims.add(key);
-    const tier = (ev.Ranking || []).find((r) => r.Order === Number(rank));
-    for (const line of (tier && ev.Reward[tier.Name]) || []) state.addItem(acc.AccountId, line.Code, line.Qty);
-    return okPlain({ Message: 'Reward claimed' });
-  });
-  route('POST', '/v1/leaderboard/claim', true, ({ q, acc }) => {
-    const b = state.leaderboards.betting.find((x) => x.Id === q.hid);
-    if (!b) return notFound('Leaderboard');
-    const key = `${acc.AccountId}|${b.Id}`;
-    const rank = Number(ownRank(b.Id, acc).Rank);
-    if (!b.isClaimable || state.leaderboardClaims.has(key) || Number.isNaN(rank)) return refuse('Nothing to claim', 92);
-    state.leaderboardClaims.add(key);
-    for (const r of b.Reward || []) if (rank >= (r.From ?? 1) && rank <= (r.To ?? r.From ?? 1)) state.addItem(acc.AccountId, r.Code, r.Qty);
-    return okPlain({ Message: 'Reward claimed' });
-  });
+  const leaderboards = require('./leaderboards').install({ route, state, ok, okPlain, refuse, notFound, events });
 
   // ------------------------------------------------------------------ dispatch
 
@@ -504,7 +462,7 @@ function createApi(state, faults, log = () => {}) {
   const economy = require('./economy').install({ route, state, ok, okPlain, refuse, notFound });
   const shop = require('./shop').install({ route, state, ok, refuse, notFound });
   const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson)
-    || shop.admin(pathname, q, res, sendJson);
+    || shop.admin(pathname, q, res, sendJson) || leaderboards.admin(pathname, q, res, sendJson);
 
   return { handle, routes, admin: adminAll };
 }

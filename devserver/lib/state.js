@@ -99,6 +99,7 @@ class State {
     this.calendarClaims = new Map();    // `${acc}|${calendar}` -> day text of the last claim
     this.leaderboards = read('leaderboards.json');
     this.leaderboardClaims = new Set();
+    this.roosterBreeders = new Map();   // rooster id -> the breeder's name its match records show
     this.eventRewardClaims = new Set();
   }
 
@@ -206,7 +207,7 @@ class State {
     const r = this.roosters.get(id);
     if (!r) return null;
     return {
-      Id: r.Id, Breeder: '', Breed: r.Breed, BreederPortrait: '', IsVip: false,
+      Id: r.Id, Breeder: this.roosterBreeders.get(id) || '', Breed: r.Breed, BreederPortrait: '', IsVip: false,
       BaseA: r.BaseA, BaseS: r.BaseS, BaseT: r.BaseT, BaseI: r.BaseI, BaseG: r.BaseG,
       A: r.BaseA, S: r.BaseS, T: r.BaseT, I: r.BaseI, G: r.BaseG,
       Weight: r.Weight, Conditioning: r.Conditioning || '', Food: '', Grade: r.Grade, Potential: r.Potential, Genetic: r.Genetic,

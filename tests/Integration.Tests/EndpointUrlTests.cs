@@ -64,6 +64,8 @@ public sealed class EndpointUrlTests : IDisposable
         { "PostRewardBonus", "POST", "/v1/calendar/claim-calendar-reward?hid=cal-monthly&token={t}", "/v1/calendar/claim-calendar-reward" },
         { "GetBettingLB", "GET", "/v1/leaderboard/leaderboard-ranking?token={t}&hid=lb-bet-weekly&limit=10&offset=0", "/v1/leaderboard/leaderboard-ranking" },
         { "GetDerbyLeaderboardRewards", "GET", "/v1/player/claim-event-reward?token={t}&eid=ev-200", "/v1/player/claim-event-reward" },
+        { "GetDerbyLB(hostile)", "GET", "/v1/leaderboard/derby-leaderboard-ranking?token={t}&hid=ev%26hid%3Dx%231", "/v1/leaderboard/derby-leaderboard-ranking" },
+        { "PostClaimLeaderboard(hostile)", "POST", "/v1/leaderboard/claim?hid=lb%201%26token%3Dx&token={t}", "/v1/leaderboard/claim" },
     };
 
     static void Call(KarselApiHandler c, string name, Action done)
@@ -105,6 +107,8 @@ public sealed class EndpointUrlTests : IDisposable
             case "PostRewardBonus": c.PostRewardBonus("cal-monthly", R); break;
             case "GetBettingLB": c.GetBettingLB("lb-bet-weekly", 10, 0, R); break;
             case "GetDerbyLeaderboardRewards": c.GetDerbyLeaderboardRewards("ev-200", R); break;
+            case "GetDerbyLB(hostile)": c.GetDerbyLB("ev&hid=x#1", R); break;
+            case "PostClaimLeaderboard(hostile)": c.PostClaimLeaderboard("lb 1&token=x", R); break;
             default: throw new ArgumentException(name);
         }
     }

@@ -87,7 +87,7 @@ public sealed class QuickFightEntryTests : IDisposable
         rig.Host.Click(inventory.view.btn_OpenItem!);
         Assert.Equal("TKT01", QF.controller.EquippedItemCode);
         Assert.False(inventory.view.IsOpen);
-        Assert.All(QF.view!.info_Prizes, row => Assert.True(row.bonusShown));
+        Assert.All(QF.view!.info_Prizes, row => Assert.Equal(row.rewardItems!.Rewards!.Length, row.bonusItems.Count));
         server.ClearRequests();
         using var watcher = new OtherPlayer(rig.Host, server, "notif", ["notification"]);
 

@@ -39,7 +39,11 @@ public class RegisterView : RegisterElement
 
     public List<EntrySlotInfo> EntryReg = new();
     public Label? lbl_EventTitle, lbl_EndsAt, lbl_StartsAt, lbl_RegisteredCount, lbl_RosterCount, lbl_RegisterFee, lbl_ReqItem,
-        lbl_ReqQty, lbl_ItemOwned, lbl_NoReqItem, lbl_Prizes, lbl_Status;
+        lbl_ReqQty, lbl_ItemOwned, lbl_NoReqItem, lbl_Status;
+    /// <summary>The prize rows, one per reward tier.</summary>
+    public Transform? PrizeParent;
+    public Func<GameObject, LBRewardInfo>? PrizeTemplate;
+    public readonly List<LBRewardInfo> info_Prizes = new();
     public GameObject? go_ReqItem;
     public VORNButton? btn_Register;
     public Box? box_Register;
@@ -101,11 +105,7 @@ public class RegisterView : RegisterElement
     }
 
     void DisplayPrizes(GFRegister reg)
-    {
-        var lines = (reg.EventRewards ?? []).Select(c =>
-            (c.Name ?? "") + ": " + string.Join(", ", (c.Rewards ?? []).Select(r => $"{r.Code} x{r.Qty}")));
-        Set(lbl_Prizes, string.Join("\n", lines));
-    }
+        => LBRewardInfo.Rows(PrizeParent, PrizeTemplate, reg.RewardDetails ?? [], reg.EventRewards ?? [], info_Prizes);
 }
 
 /// <summary>

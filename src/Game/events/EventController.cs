@@ -356,6 +356,13 @@ public class EventController : EventElement
         MenuManager.Instance?.view?.OpenRewardsInfo(false, card.EventRewardsOrder, card.EventRewards);
     }
 
+    /// <summary>The betting board of the selected card's event.</summary>
+    public void OpenBettingLeaderboard()
+    {
+        var card = Model?.currentEvent?.es ?? Model?.currentEventSelected;
+        LeaderboardElement.Leaderboard?.controller?.FromEventBrowser(card?.LeaderboardDetail?.Id ?? "");
+    }
+
     public void SortRegister() => SortPhase(EventPhase.RegisterPhase);
     public void SortBet() => SortPhase(EventPhase.BettingPhase);
 

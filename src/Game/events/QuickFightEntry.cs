@@ -79,8 +79,8 @@ public class QuickFightView : QuickFightElement
     public Button? btn_Refresh, btn_Queued;
     /// <summary>The prize rows, one per reward tier.</summary>
     public Transform? PrizeParent;
-    public Func<GameObject, QuickFightPrizeRow>? PrizeTemplate;
-    public readonly List<QuickFightPrizeRow> info_Prizes = new();
+    public Func<GameObject, LBRewardInfo>? PrizeTemplate;
+    public readonly List<LBRewardInfo> info_Prizes = new();
 
     static QuickFightModel? Model => QuickFight?.model;
     static void Set(Label? l, string text) { if (l != null) l.Text = text; }
@@ -101,19 +101,7 @@ public class QuickFightView : QuickFightElement
     void DisplayPrizes()
     {
         var m = Model;
-        foreach (var row in info_Prizes) if (row.IsAlive()) Destroy(row.GameObject);
-        info_Prizes.Clear();
-        if (m == null || PrizeParent == null || PrizeTemplate == null) return;
-        for (int i = 0; i < m.Settings.Rewards.Count; i++)
-        {
-            var container = m.Settings.Rewards[i];
-            var holder = new GameObject(i.ToString(Inv), PrizeParent.GameObject) { Transform = { LocalPosition = new(0, i * 34, 0) } };
-            var row = PrizeTemplate(holder);
-            row.reward = m.Settings.RewardOrder.FirstOrDefault(o => o.Name == container.Name);
-            row.rewardItems = container;
-            row.Show(false);
-            info_Prizes.Add(row);
-        }
+        LBRewardInfo.Rows(PrizeParent, PrizeTemplate, m?.Settings.RewardOrder ?? [], m?.Settings.Rewards ?? [], info_Prizes);
     }
 
     /// <summary>The fee and the required item, with how many of it the player owns.</summary>
@@ -268,7 +256,7 @@ public class QuickFightController : QuickFightElement
 
     static void DoubleRewards(bool show)
     {
-        foreach (var row in View?.info_Prizes ?? []) if (row.IsAlive()) row.Show(show);
+        foreach (var row in View?.info_Prizes ?? []) if (row.IsAlive()) row.BonusItems(show);
     }
 
     /// <summary>The Register button: the teepee roosters are checked first when an entered rooster lives in one.</summary>
@@ -387,27 +375,6 @@ public class QuickFightItemSlot : Component
         if (lbl_Item != null) lbl_Item.Text = string.IsNullOrEmpty(code) ? "Add bonus item" : item?.Name ?? code;
         if (box != null) box.OutlineColor = string.IsNullOrEmpty(code) ? Palette.PanelBorder : Palette.Yellow;
         btn_Remove?.SetActive(!string.IsNullOrEmpty(code));
-    }
-}
-
-/// <summary>One prize tier of a quick fight; with a bonus item equipped every reward item gets a bonus line.</summary>
-public class QuickFightPrizeRow : Component
-{
-    public RewardOrder? reward;
-    public RewardContainer? rewardItems;
-    public Label? lbl;
-    public bool bonusShown;
-
-    public void Show(bool bonus)
-    {
-        bonusShown = bonus;
-        if (lbl == null) return;
-        var items = rewardItems?.Rewards ?? [];
-        var data = GameData.Instance;
-        string Line(ItemDetail d) => $"{data?.ReturnItemInformation(d.Code ?? "")?.Name ?? d.Code} x{d.Qty}";
-        string text = (rewardItems?.Name ?? "") + ": " + string.Join(", ", items.Select(Line));
-        if (bonus && items.Length > 0) text += "  [FFDE00]+ bonus " + string.Join(", ", items.Select(Line)) + "[-]";
-        lbl.Text = text;
     }
 }
 

@@ -89,6 +89,8 @@ public static class EventPages
         v.lbl_InfoMax = info.Label("lbl_InfoMax", "", new(left + 220, -80), Theme.FontFine, Palette.Text, TextAlign.Left, depth: 3);
         Caption(info, "Grand prize", new(left, -50));
         v.lbl_InfoGrandPrize = info.Label("lbl_InfoGrandPrize", "", new(left + 110, -50), Theme.FontFine, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        info.Button("btn_Leaderboard", "Leaderboard", new(125, -50), new(150, 36),
+            () => EventElement.EventArena?.controller?.OpenBettingLeaderboard(), ButtonStyle.Secondary, Theme.FontFine, depth: 3);
 
         var bet = info.GameObject.Child("go_InfoBetFee", new(0, -10));
         v.go_InfoBetFee = bet;
@@ -306,7 +308,8 @@ public static class EventPages
 
         var prizes = card.Box("Prizes", new((W - 2 * M) / 2 - 200, -110), new(340, 170), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
         prizes.Label("Caption", "Prizes", new(-150, -62), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
-        v.lbl_Prizes = prizes.Label("lbl_Prizes", "", new(-150, -35), Theme.FontFine, Palette.Text, TextAlign.Left, width: 300, depth: 3, pivot: new(0, 0));
+        v.PrizeParent = prizes.GameObject.Child("PrizeParent", new(-150, -30)).Transform;
+        v.PrizeTemplate = holder => LeaderboardPage.CompactTier(holder, 300);
         v.lbl_Status = card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
 
         (v.btn_Register, v.box_Register) = RegisterButton(card, Palette.Yellow, () => RegisterElement.Register?.controller?.CheckRegisterRooster());
@@ -356,12 +359,7 @@ public static class EventPages
         prizes.Label("Caption", "Prizes", new(-170, -62), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
         var parent = prizes.GameObject.Child("PrizeParent", new(-170, -30));
         v.PrizeParent = parent.Transform;
-        v.PrizeTemplate = holder =>
-        {
-            var row = holder.AddComponent<QuickFightPrizeRow>();
-            row.lbl = holder.Label("lbl", "", Vector2.Zero, Theme.FontFine, Palette.Text, TextAlign.Left, width: 340, depth: 3, pivot: new(0, 0.5f));
-            return row;
-        };
+        v.PrizeTemplate = holder => LeaderboardPage.CompactTier(holder, 340);
         v.lbl_Status = card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
 
         (v.btn_Register, v.box_Register) = RegisterButton(card, Palette.DarkGray, () => C()?.CheckRegisterRooster());

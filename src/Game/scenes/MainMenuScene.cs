@@ -41,6 +41,7 @@ public static class MainMenuScene
         BuildHeader(ui, view);
         BuildLaterPages(ui, pages);
         BuildModules(rootObject, menu);
+        BuildLeaderboards(ui, pages.view!, rootObject);
         EventPages.Build(ui, pages.view!, menu, rootObject);
         FightPageScene.Build(pages.view!.page_FightMenu!, rootObject.GetComponentInChildren<FightManager>(includeInactive: true)!);
         BuildInbox(ui, pages.view!, rootObject);
@@ -224,7 +225,7 @@ public static class MainMenuScene
         Entry("btn_FightTracker", "Fight Tracker", "Your ongoing fights", GameIcons.Clock, new(X(0), row2), new(cw, smallH),
             Palette.Panel, Palette.Text, () => P()?.TrackerMenu());
         Entry("btn_Leaderboards", "Leaderboards", "Top bettors and derbies", GameIcons.Crown, new(X(1), row2), new(cw, smallH),
-            Palette.Panel, Palette.Text, () => P()?.LeaderboardMenu());
+            Palette.Panel, Palette.Text, () => LeaderboardElement.Leaderboard?.controller?.OpenLeaderboardsList());
         Entry("btn_Inbox", "Inbox", "Messages and rewards", GameIcons.Gift, new(X(2), row2), new(cw, smallH),
             Palette.Panel, Palette.Text, () => InboxElement.Inbox?.controller?.OpenInbox());
         Entry("btn_Player", "Player", "Profile and history", GameIcons.RoosterHead, new(X(0), row3), new(cw, smallH),
@@ -287,7 +288,6 @@ public static class MainMenuScene
         }
         v.page_FightMenu = Page("page_FightMenu", "Fights", "", () => P()?.BackFromFightMenu());
         v.page_CreditsMenu = Page("page_CreditsMenu", "Credits", "Talonvale", () => P()?.MainMenu());
-        v.page_LeaderboardsMenu = Page("page_LeaderboardsMenu", "Leaderboards", "Rankings appear here.", () => P()?.MainMenu());
         v.page_QuickFightMenu = Page("page_QuickFightMenu", "Quick Fight", "Quick fights appear here.", () => P()?.BackFromQuickFight());
         Loaded(v.page_QuickFightMenu, PageNotes.QuickFights);
         v.page_PlayerMenu = Page("page_PlayerMenu", "Player", "Your profile and fight history.", () => P()?.MainMenu());
@@ -318,28 +318,42 @@ public static class MainMenuScene
         }
     }
 
+    static void BuildLeaderboards(UIRoot ui, PageView pages, GameObject root)
+    {
+        var view = root.GetComponentInChildren<LeaderboardView>(includeInactive: true)!;
+        pages.page_LeaderboardsMenu = LeaderboardPage.Build(ui, view);
+        if (Entries.TryGetValue("btn_Leaderboards", out var button)) LeaderboardPage.Dot(view, button);
+    }
+
     static void BuildRewardsWindow(UIRoot ui, MenuView view)
     {
-        var card = ui.Window("go_RewardsWindow", new(640, 480), null, depth: 20);
-        view.lbl_RewardsTitle = card.Label("lbl_RewardsTitle", "", new(0, -200), Theme.FontTitle, Palette.Yellow, bold: true, depth: 2);
-        var rows = card.GameObject.Child("go_RewardsParent", new(0, -140));
+        var card = ui.Window("go_RewardsWindow", new(680, 540), null, depth: 20);
+        view.lbl_RewardsTitle = card.Label("lbl_RewardsTitle", "", new(0, -230), Theme.FontTitle, Palette.Yellow, bold: true, depth: 2);
+        var rows = card.GameObject.Child("go_RewardsParent", new(0, -180));
         var grid = rows.AddComponent<Grid>();
         grid.Arrangement = Arrangement.Vertical;
-        grid.CellSize = new(560, 52);
+        grid.CellSize = new(580, 100);
         grid.Pivot = new(0.5f, 0);
         view.go_RewardsParent = rows;
         view.grid_Rewards = grid;
         view.RewardRowTemplate = parent =>
         {
-            var row = parent.Box("Row", Vector2.Zero, new(560, 46), Palette.PanelRaised, 10).GameObject;
+            var row = parent.Box("Row", Vector2.Zero, new(580, 94), Palette.PanelRaised, 10).GameObject;
             var info = row.AddComponent<LBRewardInfo>();
-            info.lbl_Name = row.Label("Name", "", new(-260, 0), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 2);
-            info.lbl_Items = row.Label("Items", "", new(260, 0), Theme.FontFine, Palette.Text, TextAlign.Right, depth: 2);
+            info.spr_Icon = row.Sprite("spr_Icon", GameIcons.Trophy, new(-250, 0), new(48, 48), depth: 2);
+            info.lbl_Name = row.Label("lbl_Name", "", new(-216, -14), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 2);
+            info.lbl_RankFromTo = row.Label("lbl_RankFromTo", "", new(-216, 16), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 2);
+            var items = row.Child("Parent", new(-50, 0));
+            var g = items.AddComponent<Grid>();
+            g.CellSize = new(86, 86);
+            g.Pivot = new(0, 0.5f);
+            info.Parent = g;
+            info.Template = InboxPage.Icon;
             return row;
         };
-        view.go_RewardsLinking = card.Button("go_RewardsLinking", "Go to Event", new(-120, 190), new(200, Theme.SecondaryButtonHeight),
-            () => MenuManager.Instance?.view?.CloseRewardInfo(), ButtonStyle.Secondary).GameObject;
-        card.Button("btn_Close", "Close", new(120, 190), new(200, Theme.PrimaryButtonHeight), () => MenuManager.Instance?.view?.CloseRewardInfo());
+        view.go_RewardsLinking = card.Button("go_RewardsLinking", "Leaderboard", new(-120, 220), new(200, Theme.SecondaryButtonHeight),
+            () => EventElement.EventArena?.controller?.OpenBettingLeaderboard(), ButtonStyle.Secondary).GameObject;
+        card.Button("btn_Close", "Close", new(120, 220), new(200, Theme.PrimaryButtonHeight), () => MenuManager.Instance?.view?.CloseRewardInfo());
         view.rewardAnim = card.AddComponent<UIAnimation>();
         view.go_RewardsWindow = card.Transform.Parent!.GameObject;
         view.go_RewardsWindow.SetActive(false);

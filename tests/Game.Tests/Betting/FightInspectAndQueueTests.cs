@@ -99,7 +99,7 @@ public class FightInspectAndQueueTests
                 MeronInformation = new GameFowl { Breeder = "Kristoffer" }, WalaInformation = new GameFowl { Breeder = "Ben" } }],
         };
         var boards = LeaderboardElement.Leaderboard!.model;
-        boards.LeaderboardSelection = [new DerbyBoard { ID = "lb-ev-7", EventId = "ev-7", isClaimable = true }];
+        boards.LeaderboardSelection = [new LBSelection { Category = LeaderboardsCategory.Derby, ID = "ev-7", isClaimable = true }];
         rig.Model.AllPlayerMatches = [Group("ev-7"), Group("ev-8")];
         rig.View.FightTracker();
         rig.Step();

@@ -105,7 +105,7 @@ public static class InboxPage
         return t;
     }
 
-    static InboxItemInfo Icon(GameObject parent)
+    internal static InboxItemInfo Icon(GameObject parent)
     {
         var tile = parent.Box("Item", Vector2.Zero, new(80, 80), Palette.Panel, 10, depth: 3, outline: Palette.PanelBorder);
         var info = tile.AddComponent<InboxItemInfo>();

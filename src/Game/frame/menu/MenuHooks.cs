@@ -30,73 +30,6 @@ public class HistoryController : HistoryElement
     }
 }
 
-/// <summary>The leaderboards screen's element (least form).</summary>
-public class LeaderboardElement : Component
-{
-    public static LeaderboardManager? Leaderboard => ScreenModule.Find<LeaderboardManager>();
-}
-
-public class LeaderboardManager : LeaderboardElement
-{
-    public LeaderboardView? view;
-    public LeaderboardController? controller;
-    public LeaderboardModel model = new();
-}
-
-/// <summary>The derby boards the server lists (least form: what the fight tracker's badges read).</summary>
-public class LeaderboardModel
-{
-    public List<DerbyBoard> LeaderboardSelection = new();
-}
-
-/// <summary>One derby board: the event it ranks and whether its reward can still be claimed.</summary>
-public class DerbyBoard
-{
-    [System.Text.Json.Serialization.JsonPropertyName("Id")] public string? ID { get; set; }
-    public string? EventId { get; set; }
-    public string? Name { get; set; }
-    public bool isClaimable { get; set; }
-
-    /// <summary>Whether this board ranks the event; the server names the event beside the board's own id.</summary>
-    public bool IsFor(string eventId) => eventId.Length > 0 && (EventId == eventId || ID == eventId);
-}
-
-public class LeaderboardView : LeaderboardElement
-{
-    public bool defaultTabShown;
-    public void InitialLeaderboardView() => defaultTabShown = true;
-}
-
-public class LeaderboardController : LeaderboardElement
-{
-    public int initialized;
-    public void InitializeLeaderboards() => initialized++;
-
-    /// <summary>The tracker card whose derby board was asked for last.</summary>
-    public ByEventInfo? fromTracker;
-
-    /// <summary>Fetches the derby boards again; the tracker page, when shown, re-reads its groups' badges.</summary>
-    public void RefreshDerbyLB()
-    {
-        NetManager.LiveApi?.GetDerbyLBList((ok, reply) =>
-        {
-            if (ok && reply is { Success: true } && Leaderboard?.model is { } m && reply.DataText() is { Length: > 0 } text)
-            {
-                try { m.LeaderboardSelection = (Helper.FromJsonToArray<DerbyBoard>(text) ?? []).Where(b => b != null).ToList(); }
-                catch (Exception ex) when (ex is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or FormatException)
-                {
-                    Log.Warning($"derby boards reply unreadable: {ex.Message}");
-                }
-            }
-            // A failed refresh still lets the tracker settle: its second look shows nothing new.
-            if (PageElement.Page?.model?.mState == MenuState.FightTrackerMenu) FightElement.Fight?.view?.UpdateTrackers();
-        });
-    }
-
-    /// <summary>The derby board of a tracker group (least form: remembered for the leaderboards screen).</summary>
-    public void FromFightTracker(ByEventInfo card) => fromTracker = card;
-}
-
 /// <summary>The side bar's element (least form: the dots the start refreshes).</summary>
 public class NavigationElement : Component
 {
@@ -122,23 +55,6 @@ public static class SOFarmNotifier
     public static void Reset()
         => BreedingPenHasNotif = HatcheryHasIdle = TeepeeIsEmpty = TeepeeHasDeadRooster = TeepeeHasHungryRoosterCritical
             = TeepeeHasHungryRooster = AppraisalIsEmpty = AppraisalAllReady = BrooderIsCritical = BrooderIsHungry = false;
-}
-
-/// <summary>One row of the rewards window: a prize tier and what it holds.</summary>
-public class LBRewardInfo : Component
-{
-    public RewardOrder? reward;
-    public RewardContainer? rewardItems;
-    public Label? lbl_Name, lbl_Items;
-
-    protected override void Start() => Show();
-
-    public void Show()
-    {
-        if (lbl_Name != null) lbl_Name.Text = reward?.Name ?? rewardItems?.Name ?? "";
-        if (lbl_Items != null)
-            lbl_Items.Text = string.Join("  ", (rewardItems?.Rewards ?? []).Select(i => $"{i.Code} x{i.Qty}"));
-    }
 }
 
 /// <summary>
