@@ -1,13 +1,11 @@
 'use strict';
 // Chat server: the general room and one room per event, with a short history each. The server writes every relayed
-// line's identity itself (name, account, avatar, VIP, GM and announcer marks) from the signed-in account, whatever the
-// client claimed, and never relays a token.
+// line's identity itself (name, account, avatar, VIP and GM marks) from the signed-in account, whatever the client
+// claimed, and never relays a token. The announcer is the GM account named "VORN_Announcer": clients obey its
+// general-room lines only when both the name and the GM mark came from here.
 const HISTORY_LIMIT = 100;
 const MAX_MESSAGE = 2000;
 const GENERAL = '';
-
-// Accounts whose lines the chat marks as the announcer's (comma-separated account ids).
-const ANNOUNCERS = new Set(String(process.env.DEVSERVER_ANNOUNCERS ?? 'acc-1002').split(',').map((s) => s.trim()).filter(Boolean));
 
 const roomName = (eventId) => (eventId ? `event:${eventId}` : 'general');
 
@@ -82,7 +80,6 @@ function chatServer(io, kit) {
         displayName: acc.Ign, message, avatar: acc.Portrait || null,
         isVip: !!acc.IsVip, isHistory: false, isGM: !!acc.IsAdmin,
         AccountID: acc.AccountId, EventID: eventId, date: new Date(kit.state.now()).toISOString(),
-        isAnnouncer: ANNOUNCERS.has(acc.AccountId),
       };
       remember(eventId, line);
       io.to(roomName(eventId)).emit('output', line);
@@ -100,4 +97,4 @@ function chatServer(io, kit) {
   return { chatHistory: history };
 }
 
-module.exports = { chatServer, ANNOUNCERS };
+module.exports = { chatServer };

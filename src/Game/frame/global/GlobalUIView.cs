@@ -81,6 +81,7 @@ public static class GlobalUIView
         BuildSingleItem(shell, popups);
         BuildItemList(shell, popups);
         shell.InventoryWindow = InventoryWindow.Build(shell).view?.InventoryMainGO;
+        shell.ChatWindow = ChatWindow.Build(shell);
 
         BuildLoaders(shell, Layer("GlobalLoaders", UIRoot.Layers.Loader));
         shell.Toast = AndroidToast.Build().View;
