@@ -10,7 +10,8 @@ const GENERAL = '';
 const roomName = (eventId) => (eventId ? `event:${eventId}` : 'general');
 
 function chatServer(io, kit) {
-  const history = new Map();   // event id ('' for the general room) -> lines
+  // On the server state, so a reset of the devserver starts the rooms empty too.
+  const history = { get: (k) => kit.state.chatHistory.get(k), set: (k, v) => kit.state.chatHistory.set(k, v) };
 
   const remember = (eventId, line) => {
     const list = history.get(eventId) || [];
@@ -94,7 +95,7 @@ function chatServer(io, kit) {
     });
   });
 
-  return { chatHistory: history };
+  return { chatHistory: () => kit.state.chatHistory };
 }
 
 module.exports = { chatServer };

@@ -35,9 +35,8 @@ public class ChatController : ChatElement
 
     static ChatModel? Model => Chat?.model;
     static ChatView? View => Chat?.view;
-    static NetManager? hubSeen;
     /// <summary>The network hub if one exists; never creates one (the shell starts before the hub does).</summary>
-    public static NetManager? Hub => hubSeen.IsAlive() ? hubSeen : hubSeen = Runtime.FindAny<NetManager>();
+    public static NetManager? Hub => Runtime.HasCurrent ? Runtime.FindAny<NetManager>() : null;
     static KarselChatIoClient? Client => Hub?.ChatHandler;
 
     protected override void Awake()
@@ -347,18 +346,23 @@ public class ChatController : ChatElement
         foreach (var l in kept) Unwrap(l);
         if (kept.Count == 0) return;
         string room = kept[0].EventID ?? "";
+        var stored = room.Length == 0 ? m.GeneralMessages : m.Room(room)?.Msgs;
+        if (stored == null) return;
+        // History is older than whatever arrived live while it was on its way, and a second request repeats lines
+        // already held: it goes in front, without the repeats, and the list is drawn again from the stored lines.
+        stored.InsertRange(0, kept.Where(l => !stored.Any(s => SameLine(s, l))));
         if (room.Length == 0)
         {
-            m.GeneralMessages.AddRange(kept);
-            View?.DisplayGeneralMessages();
+            View?.RebuildList(true);
             return;
         }
-        if (m.Room(room) is not { } r) return;
-        r.Msgs.AddRange(kept);
         if (room != m.lastEventID) return;
         View?.ShowArenaLoader(true);
-        View?.DisplayEventMessages();
+        View?.RebuildList(false);
     }
+
+    static bool SameLine(ChatIOMessage a, ChatIOMessage b)
+        => a.date == b.date && a.AccountID == b.AccountID && a.message == b.message && a.EventID == b.EventID;
 
     public void UserChatJoined(ChatIOJoin join)
     {

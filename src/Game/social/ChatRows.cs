@@ -24,13 +24,14 @@ public class ChatInfo : ChatElement
     /// <summary>Width of the message text, set by the row's builder.</summary>
     public float TextWidth = 360;
 
-    protected override void Start()
+    /// <summary>Fills the row from its line; the view calls it as the row is added (the list may be hidden then).</summary>
+    public void Show()
     {
         if (cm == null) return;
         if (lbl_Name != null) lbl_Name.Text = NameText(cm.displayName);
         if (lbl_Message != null) lbl_Message.Text = MessageText(cm.message, out share);
+        if (lbl_TimeStamp != null) lbl_TimeStamp.Text = TimeText(cm, ServerSettings.CurrentServerTime);
         Fit();
-        StartCoroutine(Stamp());
     }
 
     /// <summary>A name that brings its own colour keeps it; any other is shown in the chat's yellow.</summary>
@@ -72,13 +73,6 @@ public class ChatInfo : ChatElement
         return at.AddDays(1) <= serverNow
             ? at.ToString("MMM dd", culture ?? CultureInfo.CurrentCulture)
             : at.ToString("hh:mm tt", culture ?? CultureInfo.CurrentCulture);
-    }
-
-    IEnumerator Stamp()
-    {
-        yield return new WaitForSecondsRealtime(0.01);
-        if (cm != null && lbl_TimeStamp != null) lbl_TimeStamp.Text = TimeText(cm, ServerSettings.CurrentServerTime);
-        Chat?.view?.ScrollToLatest();
     }
 
     /// <summary>The row grows to the wrapped text (rows are laid out from their top-left corner).</summary>
@@ -200,9 +194,8 @@ public class ChatUserInfo : ChatElement
     public ChatIOMessage? cm;
     public Label? lbl_Name;
 
-    protected override void Start()
+    public void Show()
     {
-        if (Chat?.model?.isChatOpen != true) Chat?.view?.ScrollToLatest();
         if (lbl_Name != null && cm != null) lbl_Name.Text = JoinText(cm, AccountManager.Current);
     }
 

@@ -52,11 +52,15 @@ public class ChatView : ChatElement
     {
         var shell = GlobalUIManager.Instance;
         Rgba yellow = shell?.Yellow ?? Palette.Yellow, gray = shell?.DarkGray ?? Palette.DarkGray;
-        if (lbl_GeneralTab != null) lbl_GeneralTab.Color = general ? yellow : gray;
+        // The tab not on show is drawn in gray; its label stays light enough to read on the dark window.
+        if (lbl_GeneralTab != null) lbl_GeneralTab.Color = general ? yellow : Palette.LightGray;
         if (btn_ArenaTab != null)
         {
-            btn_ArenaTab.NormalColor = general ? gray : yellow;
-            btn_ArenaTab.LabelColor = general ? Palette.Text : Palette.DarkText;
+            var fill = general ? gray : yellow;
+            btn_ArenaTab.NormalColor = fill;
+            btn_ArenaTab.HoverColor = fill.Lighten(0.08f);
+            btn_ArenaTab.PressedColor = fill.Darken(Theme.PressedDarken);
+            btn_ArenaTab.LabelColor = general ? Palette.LightGray : Palette.DarkText;
             if (btn_ArenaTab.Label is { } l) l.Color = btn_ArenaTab.LabelColor;
         }
         Layout(general);
@@ -190,6 +194,8 @@ public class ChatView : ChatElement
         var row = ChatTemplate(parent);
         row.GameObject.Name = name;
         row.cm = line;
+        row.Show();
+        ScrollToLatest();
         return row.GameObject;
     }
 
@@ -199,6 +205,8 @@ public class ChatView : ChatElement
         var row = ChatUserTemplate(parent);
         row.GameObject.Name = name;
         row.cm = line;
+        row.Show();
+        if (Model?.isChatOpen != true) ScrollToLatest();
         return row.GameObject;
     }
 
@@ -231,6 +239,23 @@ public class ChatView : ChatElement
         label.Text = text;
         AppendRow(general, RowOf(label.GameObject, parent));
         ScrollToLatest();
+    }
+
+    /// <summary>Draws a list again from its stored lines (after history went in front of the live lines).</summary>
+    public void RebuildList(bool general)
+    {
+        if (general)
+        {
+            GeneralMessageGO.Clear();
+            DestroyRows(GeneralParent);
+            isGeneralInitialize = false;
+            DisplayGeneralMessages();
+        }
+        else
+        {
+            ClearCurrentArenaMessages();
+            DisplayEventMessages();
+        }
     }
 
     public void ClearCurrentArenaMessages()
