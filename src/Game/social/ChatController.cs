@@ -158,8 +158,9 @@ public class ChatController : ChatElement
         }
         else
         {
-            if (!string.IsNullOrEmpty(m.lastEventID))
-                client?.EmitLeaveEventChat(m.lastEventID, () => View?.ClearCurrentArenaMessages(), null);
+            if (!string.IsNullOrEmpty(m.lastEventID)) client?.EmitLeaveEventChat(m.lastEventID, null, null);
+            // The arena rows belong to the room shown before, also when it was left on the way to the main page.
+            View?.ClearCurrentArenaMessages();
             m.EventRooms[eventID] = m.AllJoinedEventRooms.Count;
             m.AllJoinedEventRooms.Add(new ChatEventRooms { Index = m.AllJoinedEventRooms.Count, EventID = eventID });
             m.lastEventID = eventID;
