@@ -127,12 +127,8 @@ public class ChatView : ChatElement
         if (parent == null) return;
         if (lines != null)
             for (int i = 0; i < lines.Count; i++)
-            {
-                var line = lines[i];
-                if (line.message == ChatController.JoinedText) AppendRow(general, JoinRow(parent, line, i.ToString()));
-                else if (Model?.EnableCensoring == true && Controller != null) StartCoroutine(Censored(line, general, i.ToString(), speak: false));
-                else AppendRow(general, LineRow(parent, line, i.ToString()));
-            }
+                Enqueue(general, lines[i], i.ToString(), join: lines[i].message == ChatController.JoinedText, speak: false);
+        Drain(general);
         Layout(general);
         StartCoroutine(SettleList(general));
     }
@@ -149,39 +145,49 @@ public class ChatView : ChatElement
     /// <summary>Adds one line's row; with the censor on the row comes once the line is cleaned.</summary>
     public void AddMessage(ChatIOMessage line, bool general)
     {
-        var parent = Parent(general);
-        if (parent == null) return;
-        string name = (Rows(general).Count - 1).ToString();
-        if (Model?.EnableCensoring == true && Controller != null) StartCoroutine(Censored(line, general, name, speak: !general));
-        else
-        {
-            AppendRow(general, LineRow(parent, line, name));
-            Layout(general);
-            if (!general) Speak(line, line.message ?? "");
-        }
+        if (Parent(general) == null) return;
+        Enqueue(general, line, (Rows(general).Count - 1).ToString(), join: false, speak: !general);
+        Drain(general);
     }
-
-    IEnumerator Censored(ChatIOMessage line, bool general, string name, bool speak)
-    {
-        var task = Controller!.asyncCensor(line.message ?? "");
-        yield return new WaitUntil(() => task.IsCompleted);
-        line.message = task.IsCompletedSuccessfully ? task.Result : line.message;
-        var parent = Parent(general);
-        if (parent == null) yield break;
-        AppendRow(general, LineRow(parent, line, name));
-        Layout(general);
-        if (speak) Speak(line, line.message ?? "");
-    }
-
-    static void Speak(ChatIOMessage line, string text) => ArenaUsher.Instance?.PromptSpeak(line, text);
 
     public void AddJoinUser(ChatIOMessage line, bool general)
     {
+        if (Parent(general) == null) return;
+        Enqueue(general, line, (Rows(general).Count - 1).ToString(), join: true, speak: false);
+        Drain(general);
+    }
+
+    // Rows wait for their line's censor task in arrival order, so a quick line never overtakes a slower one.
+    sealed record Pending(ChatIOMessage Line, Task<string>? Censor, string Name, bool Join, bool Speak);
+    readonly Queue<Pending> pendingGeneral = new(), pendingArena = new();
+    Queue<Pending> Queue(bool general) => general ? pendingGeneral : pendingArena;
+
+    void Enqueue(bool general, ChatIOMessage line, string name, bool join, bool speak)
+    {
+        Task<string>? task = !join && Model?.EnableCensoring == true && Controller != null ? Controller.asyncCensor(line.message ?? "") : null;
+        Queue(general).Enqueue(new Pending(line, task, name, join, speak));
+    }
+
+    void Drain(bool general)
+    {
+        var queue = Queue(general);
         var parent = Parent(general);
-        if (parent == null) return;
-        AppendRow(general, JoinRow(parent, line, (Rows(general).Count - 1).ToString()));
+        bool added = false;
+        while (parent != null && queue.TryPeek(out var p) && (p.Censor == null || p.Censor.IsCompleted))
+        {
+            queue.Dequeue();
+            if (p.Join) { AppendRow(general, JoinRow(parent, p.Line, p.Name)); added = true; continue; }
+            if (p.Censor != null) p.Line.message = p.Censor.IsCompletedSuccessfully ? p.Censor.Result : p.Line.message;
+            AppendRow(general, LineRow(parent, p.Line, p.Name));
+            added = true;
+            if (p.Speak) Speak(p.Line, p.Line.message ?? "");
+        }
+        if (!added) return;
+        Trim(general);
         Layout(general);
     }
+
+    static void Speak(ChatIOMessage line, string text) => ArenaUsher.Instance?.PromptSpeak(line, text);
 
     void AppendRow(bool general, GameObject? row)
     {
@@ -217,10 +223,25 @@ public class ChatView : ChatElement
         if (lines == null || lines.Count < maxMessages) return;
         lines.RemoveAt(0);
         var rows = Rows(general);
-        if (rows.Count > 0) rows.RemoveAt(0);
-        var parent = Parent(general);
-        var first = parent?.Transform.Children.FirstOrDefault(c => !c.GameObject.DestroyPending);
-        if (first != null) Destroy(first.GameObject);
+        if (rows.Count == 0) return;
+        var first = rows[0];
+        rows.RemoveAt(0);
+        Destroy(first);
+    }
+
+    /// <summary>
+    /// Rows of censored lines arrive after their lines were stored, so a burst can cap the stored lines before their
+    /// rows exist: the oldest rows beyond the cap go once they do.
+    /// </summary>
+    void Trim(bool general)
+    {
+        var rows = Rows(general);
+        while (rows.Count > maxMessages)
+        {
+            var first = rows[0];
+            rows.RemoveAt(0);
+            Destroy(first);
+        }
     }
 
     public void AddWarningMessage()
@@ -246,6 +267,7 @@ public class ChatView : ChatElement
     {
         if (general)
         {
+            pendingGeneral.Clear();
             GeneralMessageGO.Clear();
             DestroyRows(GeneralParent);
             isGeneralInitialize = false;
@@ -260,6 +282,7 @@ public class ChatView : ChatElement
 
     public void ClearCurrentArenaMessages()
     {
+        pendingArena.Clear();
         isEventInitialize = false;
         EventMessageGO.Clear();
         DestroyRows(ArenaParent);
@@ -268,6 +291,7 @@ public class ChatView : ChatElement
     public void ResetChatDisplay()
     {
         Controller?.CloseChat();
+        pendingGeneral.Clear();
         GeneralMessageGO.Clear();
         DestroyRows(GeneralParent);
         isGeneralInitialize = false;
@@ -282,6 +306,7 @@ public class ChatView : ChatElement
         Layout(false);
         ClearCurrentArenaMessages();
         isGeneralInitialize = false;
+        pendingGeneral.Clear();
         GeneralMessageGO.Clear();
         DestroyRows(GeneralParent);
     }
@@ -349,6 +374,8 @@ public class ChatView : ChatElement
 
     protected override void Update()
     {
+        if (pendingGeneral.Count > 0) Drain(true);
+        if (pendingArena.Count > 0) Drain(false);
         bool general = Model?.isGeneralActive != false;
         bool dragging = Scroll(general)?.IsDragging == true;
         if (wasDragging && !dragging) OnDragPBFinished(general);
