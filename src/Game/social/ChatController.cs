@@ -169,7 +169,7 @@ public class ChatController : ChatElement
             isJoiningRoom = false;
         }
         m.isEventTabAvailable = true;
-        if (m.isChatOpen) View?.ShowArenaTabButton(true);
+        if (m.isChatOpen) View?.ShowArenaTab(true);
     }
 
     IEnumerator JoinTimeout(int attempt)
@@ -193,7 +193,7 @@ public class ChatController : ChatElement
         var m = Model;
         if (m == null) return;
         m.isEventTabAvailable = true;
-        View?.ShowArenaTabButton(true);
+        View?.ShowArenaTab(true);
         if (m.isChatOpen && m.isGeneralActive) OpenArenaTab();
     }
 
@@ -202,7 +202,7 @@ public class ChatController : ChatElement
         var m = Model;
         if (m == null) return;
         m.isEventTabAvailable = false;
-        View?.ShowArenaTabButton(false);
+        View?.ShowArenaTab(false);
         if (m.isChatOpen && !m.isGeneralActive) OpenGeneralTab();
     }
 

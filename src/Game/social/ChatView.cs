@@ -85,12 +85,12 @@ public class ChatView : ChatElement
     public void ShowChatWindow(bool show)
     {
         if (ChatWindow != null) ChatWindow.Play(show);
-        if (show) ShowArenaTabButton(Model?.isEventTabAvailable == true);
+        if (show) ShowArenaTab(Model?.isEventTabAvailable == true);
         else ChatNewMessageIndicator?.SetActive(false);
         Collider?.SetActive(show);
     }
 
-    public void ShowArenaTabButton(bool show) => btn_ArenaTab?.GameObject.SetActive(show);
+    public void ShowArenaTab(bool show) => btn_ArenaTab?.GameObject.SetActive(show);
 
     public void DisplayChatIndicator() => ChatIndicator?.SetActive((Model?.newMessageCount ?? 0) > 0);
 
