@@ -1,18 +1,17 @@
 'use strict';
 // Chat server: the general room and one room per event, with a short history each. The server writes every relayed
-// line's identity itself (name, account, avatar, VIP, GM and announcer marks) from the signed-in account, whatever the
-// client claimed, and never relays a token.
+// line's identity itself (name, account, avatar, VIP and GM marks) from the signed-in account, whatever the client
+// claimed, and never relays a token. The announcer is the GM account named "VORN_Announcer": clients obey its
+// general-room lines only when both the name and the GM mark came from here.
 const HISTORY_LIMIT = 100;
 const MAX_MESSAGE = 2000;
 const GENERAL = '';
 
-// Accounts whose lines the chat marks as the announcer's (comma-separated account ids).
-const ANNOUNCERS = new Set(String(process.env.DEVSERVER_ANNOUNCERS ?? 'acc-1002').split(',').map((s) => s.trim()).filter(Boolean));
-
 const roomName = (eventId) => (eventId ? `event:${eventId}` : 'general');
 
 function chatServer(io, kit) {
-  const history = new Map();   // event id ('' for the general room) -> lines
+  // On the server state, so a reset of the devserver starts the rooms empty too.
+  const history = { get: (k) => kit.state.chatHistory.get(k), set: (k, v) => kit.state.chatHistory.set(k, v) };
 
   const remember = (eventId, line) => {
     const list = history.get(eventId) || [];
@@ -82,7 +81,6 @@ function chatServer(io, kit) {
         displayName: acc.Ign, message, avatar: acc.Portrait || null,
         isVip: !!acc.IsVip, isHistory: false, isGM: !!acc.IsAdmin,
         AccountID: acc.AccountId, EventID: eventId, date: new Date(kit.state.now()).toISOString(),
-        isAnnouncer: ANNOUNCERS.has(acc.AccountId),
       };
       remember(eventId, line);
       io.to(roomName(eventId)).emit('output', line);
@@ -97,7 +95,7 @@ function chatServer(io, kit) {
     });
   });
 
-  return { chatHistory: history };
+  return { chatHistory: () => kit.state.chatHistory };
 }
 
-module.exports = { chatServer, ANNOUNCERS };
+module.exports = { chatServer };

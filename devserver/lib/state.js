@@ -60,6 +60,7 @@ class State {
     for (const a of read('accounts.json')) this.accounts.set(a.AccountId, { ...a });
     this.tokens = new Sessions(options.sessionsFile);   // token -> { accountId, expires }
     this.recoveryCodes = new Map();     // accountId -> code
+    this.chatHistory = new Map();       // chat room (event id, '' for the general room) -> lines
     this.roosters = new Map(read('roosters.json').map((r) => [r.Id, r]));
     this.playerRoosters = new Map(Object.entries(read('player-roosters.json')));
     this.items = new Map(read('items.json').map((i) => [i.Code, i]));

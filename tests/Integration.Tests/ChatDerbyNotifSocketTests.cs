@@ -46,7 +46,6 @@ public sealed class ChatSocketTests : IDisposable
         Assert.Equal("acc-1001", wire.GetProperty("AccountID").GetString());
         Assert.False(wire.GetProperty("isGM").GetBoolean());
         Assert.False(wire.GetProperty("isVip").GetBoolean());
-        Assert.False(wire.GetProperty("isAnnouncer").GetBoolean());
         Assert.Equal("", wire.GetProperty("EventID").GetString());
         var inner = Helper.FromJson<RawChatMessage>(wire.GetProperty("message").GetString()!)!;
         Assert.Equal(("hello", false, false), (inner.msg, inner.iv, inner.ig));
@@ -55,17 +54,17 @@ public sealed class ChatSocketTests : IDisposable
         _ = rig.Chat.Connection!.EmitAsync("input", new ChatIOMessage
         {
             displayName = "VORN_Announcer", AccountID = "acc-1002", message = "forged", isGM = true, isVip = true,
-            isAnnouncer = true, token = rig.Account.UserToken, EventID = "",
+            token = rig.Account.UserToken, EventID = "",
         });
         Assert.True(rig.Pump(() => lines.Count == 2));
         var forged = lines[1];
-        Assert.Equal(("Tester", "acc-1001", false, false, false), (forged.displayName, forged.AccountID, forged.isGM, forged.isVip, forged.isAnnouncer));
+        Assert.Equal(("Tester", "acc-1001", false, false), (forged.displayName, forged.AccountID, forged.isGM, forged.isVip));
         Assert.All(lines, l => Assert.Null(l.token));
 
-        // The GM (and, on the devserver, announcer) account's lines carry its marks.
+        // The GM account's lines carry its marks.
         rival.Emit("input", new ChatIOMessage { message = Raw("from the gm", false, false), EventID = "" });
         Assert.True(rig.Pump(() => lines.Count == 3));
-        Assert.Equal(("Rival", true, true, true), (lines[2].displayName, lines[2].isGM, lines[2].isVip, lines[2].isAnnouncer));
+        Assert.Equal(("Rival", true, true), (lines[2].displayName, lines[2].isGM, lines[2].isVip));
         Assert.True(Helper.FromJson<RawChatMessage>(lines[2].message!)!.ig);
     }
 

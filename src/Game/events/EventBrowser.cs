@@ -172,7 +172,7 @@ public partial class EventView : EventElement
         m.isStartingReg = false;
         m.currentEvent = info;
         m.cState = card.Category;
-        Set(lbl_InfoTitle, card.DisplayName);
+        Set(lbl_InfoTitle, ChatController.RemoveBBCode(card.DisplayName));
         Set(lbl_InfoDescrip, card.Description);
         Set(lbl_InfoSchedule, card.ScheduleDay);
         bool betting = card.Phase == EventPhase.BettingPhase;

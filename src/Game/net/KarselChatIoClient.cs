@@ -79,7 +79,8 @@ public class KarselChatIoClient : SocketClientBase
         var account = AccountManager.Current;
         Emit("join", new ChatIOJoin { AccountID = account?.AccountID ?? "", EventID = eventID ?? "", displayName = account?.IGN ?? "" });
         PendingEvent = eventID ?? "";
-        if (onJoined != null) _onJoinRoomSuccess = onJoined;
+        // A join for another room replaces an older completion: it belongs to a switch that is no longer wanted.
+        _onJoinRoomSuccess = onJoined;
     }
 
     public void EmitLeaveEventChat(string eventID, Action? success, Action? failure)
@@ -127,12 +128,26 @@ public class KarselChatIoClient : SocketClientBase
         var join = SocketLog.Read<ChatIOJoin>(e, ClientName);
         Debug("ON JOIN EVENT CHAT: " + SocketLog.WithoutToken(e.Json));
         if (join == null) return;
-        CurrentEvent = PendingEvent;
-        PendingEvent = "";
-        var done = _onJoinRoomSuccess;
-        _onJoinRoomSuccess = null;
-        done?.Invoke();
+        // The room tells everyone in it who joined: only our own join of the room we asked for completes the switch.
+        if (IsOwnJoinOfPending(join))
+        {
+            CurrentEvent = PendingEvent;
+            PendingEvent = "";
+            var done = _onJoinRoomSuccess;
+            _onJoinRoomSuccess = null;
+            done?.Invoke();
+        }
         _onJoinRoom?.Invoke(join);
+    }
+
+    bool IsOwnJoinOfPending(ChatIOJoin join)
+        => PendingEvent.Length > 0 && join.EventID == PendingEvent && join.AccountID == AccountId;
+
+    /// <summary>A switch that was never confirmed is given up: its completion will not run.</summary>
+    public void CancelPendingJoin()
+    {
+        PendingEvent = "";
+        _onJoinRoomSuccess = null;
     }
 
     void OnHistory(SocketEvent e)

@@ -121,11 +121,6 @@ public class ChatIOMessage
     public string? EventID;
     public string? token;
     public DateTime date;
-    /// <summary>
-    /// Set by the chat server alone on lines of the announcer account; what a client writes here is overwritten,
-    /// so a line only counts as the announcer's when the server says so.
-    /// </summary>
-    public bool isAnnouncer;
 }
 
 public class ChatIOHistoryMessage

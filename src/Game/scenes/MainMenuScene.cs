@@ -82,10 +82,6 @@ public static class MainMenuScene
         {
             m.model = go.AddComponent<FightModel>(); m.view = go.AddComponent<FightView>(); m.controller = go.AddComponent<FightController>();
         });
-        Module<ChatManager>("ChatManager", (go, m) =>
-        {
-            m.model = go.AddComponent<ChatModel>(); m.view = go.AddComponent<ChatView>(); m.controller = go.AddComponent<ChatController>();
-        });
         Module<QuickFightManager>("QuickFightManager", (go, m) =>
         {
             m.model = go.AddComponent<QuickFightModel>(); m.view = go.AddComponent<QuickFightView>(); m.controller = go.AddComponent<QuickFightController>();

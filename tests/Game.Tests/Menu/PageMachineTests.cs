@@ -86,15 +86,17 @@ public class PageMachineTests : IDisposable
     [Fact]
     public void Main_menu_ties_the_page_to_its_screens_and_starts_default_music_only_when_coming_from_elsewhere()
     {
-        s.Chat.model!.currentRoom = "ev-100";
-        s.Chat.model.isArenaTab = true;
+        s.Chat.model!.lastEventID = "ev-100";
+        s.Chat.model.isEventTabAvailable = true;
+        s.Chat.model.isGeneralActive = false;
         s.Events.model!.EventCard.Add(new EventSelector { EventID = "ev-1", Category = CategoryState.Events, Phase = EventPhase.BettingPhase });
 
         C.MainMenu();       // already on the main page
         Assert.Equal(["Close"], MenuScene.Sounds);
         Assert.Equal("LogIn", s.Music);
-        Assert.Equal("", s.Chat.model.currentRoom);
-        Assert.False(s.Chat.model.isArenaTab);
+        Assert.Equal("", s.Chat.model.lastEventID);
+        Assert.False(s.Chat.model.isEventTabAvailable);
+        Assert.True(s.Chat.model.isGeneralActive);
         Assert.True(s.Menu.LinkMng!.FeaturesShown);
         Assert.Equal("ev-1", s.Events.view!.QuickArenaEvent?.EventID);
         Assert.Equal(1, s.Menu.view!.FarmGridLaidOut);

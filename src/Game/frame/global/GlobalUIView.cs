@@ -83,6 +83,7 @@ public static class GlobalUIView
         shell.InventoryWindow = InventoryWindow.Build(shell).view?.InventoryMainGO;
         shell.ShopMng = ShopWindow.Build(shell);
         shell.ShopWindow = shell.ShopMng.view?.ShopMainGO;
+        shell.ChatWindow = ChatWindow.Build(shell);
 
         BuildLoaders(shell, Layer("GlobalLoaders", UIRoot.Layers.Loader));
         shell.Toast = AndroidToast.Build().View;
