@@ -476,6 +476,7 @@ function createApi(state, faults, log = () => {}) {
       return;
     }
     if (out.raw !== undefined) send(res, out.status, out.type, out.raw);
+    else if (out.bytes !== undefined) { res.writeHead(out.status, { 'Content-Type': out.type, 'Content-Length': out.bytes.length }); res.end(out.bytes); }
     else sendJson(res, out.status, out.body);
   }
 
@@ -520,7 +521,8 @@ function createApi(state, faults, log = () => {}) {
   }
 
   const economy = require('./economy').install({ route, state, ok, okPlain, refuse, notFound });
-  const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson);
+  const skins = require('./skins').install({ route, state, ok, refuse });
+  const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson) || skins.admin(pathname, q, res, sendJson);
 
   return { handle, routes, admin: adminAll };
 }
