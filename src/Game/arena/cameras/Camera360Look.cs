@@ -98,6 +98,7 @@ public sealed class Camera360Look : Component
         Pitch += -movement.Y * verticalSensitivity;
         Yaw -= movement.X * horizontalSensitivity;
         Pitch = CDUtility.ClampAngle(Pitch, MinimumVerticalAngle, MaximumVerticalAngle);
+        if (Pitch > 180) Pitch -= 360;
         ApplyRotation();
     }
 
