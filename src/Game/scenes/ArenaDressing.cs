@@ -152,10 +152,10 @@ public static class ArenaDressing
             ads.materialList.arenaAds.Add(new CDAdMaterialsRef { name = slot, material = material });
         }
         // On the pit wall: large and small boards in turn, every 45 degrees.
-        var wallBoard = Board(1.7f, 0.4f);
+        var wallBoard = Board(1.5f, 0.375f);
         for (int i = 0; i < 8; i++)
         {
-            float d = 22.5f + i * 45, a = d * MathF.PI / 180, r = ArenaPit.FloorRadius - 0.012f;
+            float d = 22.5f + i * 45, a = d * MathF.PI / 180, r = ArenaPit.FloorRadius - 0.11f;
             string slot = i % 2 == 0 ? $"MAT_ads_BannerLarge_{i / 2 + 1:D2}" : $"MAT_ads_BannerSmall_{i / 2 + 1:D2}";
             Add(slot, wallBoard, new Vector3(MathF.Sin(a) * r, ArenaPit.WallHeight * 0.5f, MathF.Cos(a) * r), d);
         }
@@ -280,10 +280,11 @@ public static class ArenaDressing
         controller.AddState("Main", new AnimationClip("Main", 6f, false, (pose, t, _) =>
         {
             float e = Easing.Apply(Ease.InOutSine, Math.Clamp(t, 0, 1));
-            float angle = (-70 + 120 * e) * MathF.PI / 180;
-            float radius = 8.2f - 4.4f * e, height = 5.4f - 3.2f * e;
+            // It ends where the turning view starts, behind the meron corner, so the hand-over to the fight is seamless.
+            float angle = (60 + 120 * e) * MathF.PI / 180;
+            float radius = 9f - 1.5f * e, height = 6f - 1.8f * e;
             var p = new Vector3(MathF.Sin(angle) * radius, height, -MathF.Cos(angle) * radius);
-            var aim = Vector3.Lerp(new Vector3(0, 3.6f, 7), new Vector3(0, 0.4f, 0), MathF.Min(1, e * 1.3f));
+            var aim = Vector3.Lerp(new Vector3(0, 3.4f, 8), new Vector3(0, 0.4f, 0), MathF.Min(1, e * 1.4f));
             pose.SetOffset("IntroCam", p);
             pose.SetRotation("IntroCam", Look.Rotation(p - aim, Vector3.UnitY));
         }));

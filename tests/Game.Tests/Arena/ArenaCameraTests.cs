@@ -39,7 +39,7 @@ public sealed class ArenaCameraTests : IDisposable
         rig.UntilPreMatch();
         // About the move's six seconds, high over the stands down towards the pit, and the move object hidden after.
         Assert.InRange(seen.Count / 60.0, 5.5, 7.5);
-        Assert.True(seen[0].Y > seen[^2].Y + 2);
+        Assert.True(seen[0].Y > seen[^2].Y + 1.5f);
         Assert.False(intro.introCam!.ActiveSelf);
     }
 

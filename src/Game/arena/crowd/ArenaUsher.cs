@@ -246,7 +246,8 @@ public class ArenaUsher : Engine.Component
         foreach (var c in Customers)
         {
             if (!c.IsAlive() || c.CrowdSprite == null) continue;
-            var s = c.CrowdSprite.LossyScale;
+            if (ReferenceCamera != null && c.TooNear(ReferenceCamera)) continue;
+            var s = (c.Resizer?.Transform ?? c.CrowdSprite).LossyScale;
             var size = Audience.PictureSize * (c.Resizer?.PictureScale ?? 1) * MathF.Abs(s.X);
             var centre = c.CrowdSprite.Position;
             items.Add(new Billboard

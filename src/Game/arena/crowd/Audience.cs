@@ -157,10 +157,15 @@ public class Audience : Component
         Inactivity += step;
     }
 
+    /// <summary>An avatar nearer the camera than this shows no picture and no panel: it would fill the lens.</summary>
+    public const float NearLimit = 2.5f;
+
+    public bool TooNear(Camera3D cam) => Vector3.DistanceSquared(cam.Position, Transform.Position) < NearLimit * NearLimit;
+
     protected override void LateUpdate()
     {
         if (PersonalPanel == null || PersonalCanvas == null || ProjectionCamera == null || !PersonalPanel.GameObject.ActiveSelf) return;
-        if (ProjectionCamera.TryWorldToScreen(PersonalCanvas.Position, out var p) && float.IsFinite(p.X) && float.IsFinite(p.Y))
+        if (!TooNear(ProjectionCamera) && ProjectionCamera.TryWorldToScreen(PersonalCanvas.Position, out var p) && float.IsFinite(p.X) && float.IsFinite(p.Y))
             PersonalPanel.Transform.LocalPosition = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), 0);
         else PersonalPanel.Transform.LocalPosition = new Vector3(-10000, -10000, 0);
     }
@@ -179,7 +184,8 @@ public class Audience : Component
         var a = go.AddComponent<Audience>();
         var sprite = new GameObject("Sprite", go);
         a.CrowdSprite = sprite.Transform;
-        a.Resizer = sprite.AddComponent<ScaleToCamera>();
+        // The zoom scaler works on a picture of scale 1 inside the sprite, so the usher's crowd scale stays its own.
+        a.Resizer = new GameObject("Picture", sprite).AddComponent<ScaleToCamera>();
         a.Resizer.PictureScale = template.SpriteSize;
         a.Billboard = go.AddComponent<FaceCamera>();
         a.PersonalCanvas = new GameObject("PanelPoint", go).Transform;
