@@ -14,7 +14,9 @@ using Talonvale.CinematicDirector;
 public static class ArenaDressing
 {
     public const int SeatsPerRow = 10;
-    public const float CrowdScale = 0.3f;
+    public const float CrowdScale = 0.42f;
+    /// <summary>How far below the tier's top a seat's point lies, so a seated picture's bottom meets the tier.</summary>
+    const float SeatDrop = 0.5f;
     /// <summary>Where the drone hovers: over the pit's middle, below the lamp rig.</summary>
     public static readonly Vector3 DronePoint = new(0, 2.9f, 0);
 
@@ -38,6 +40,7 @@ public static class ArenaDressing
         var look = point.AddComponent<Camera360Look>();
         look.VirtualCamera = drone;
         look.RotationReference = point.Transform;
+        look.IsLive = () => m.cm.cameraState == CinematicDirectorCameraState.Drone;
         look.Pitch = 12;
         point.Transform.Rotation = Camera360Look.RotationOf(look.Pitch, 0);
         drone.FieldOfView = look.MaxFOV;
@@ -47,10 +50,13 @@ public static class ArenaDressing
 
     // ------------------------------------------------------------------ crowd
 
-    /// <summary>The rows in seating order: the front rows facing the betting view first, then round both sides.</summary>
+    /// <summary>
+    /// The rows in seating order: the front row that the pre-match view and the drone's first look face, then round
+    /// both sides (the usher fills from both ends of this list in turn).
+    /// </summary>
     static readonly (int Tier, float Degrees)[] Rows =
     [
-        (0, 0), (1, 45), (0, 90), (1, 135), (0, 180), (1, 225), (0, 270), (1, 315),
+        (0, 180), (1, 135), (0, 90), (1, 45), (0, 0), (1, 315), (0, 270), (1, 225),
     ];
 
     static void BuildCrowd(GameObject root, GameObject world, Camera3D camera)
@@ -99,7 +105,7 @@ public static class ArenaDressing
         var go = new GameObject($"Row{index}", crowd);
         float a = degrees * MathF.PI / 180;
         float radius = ArenaPit.TierRadius(tier) + ArenaPit.TierDepth * 0.45f;
-        float height = ArenaPit.TierHeight(tier) - 0.28f;
+        float height = ArenaPit.TierHeight(tier) - SeatDrop;
         go.Transform.Position = new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
         // Seated avatars look at the pit's middle.
         go.Transform.Rotation = CDUtility.FromYaw(degrees + 180);
@@ -128,7 +134,7 @@ public static class ArenaDressing
     {
         var batch = world.Transform.Find("ArenaPit/Crowd")?.GameObject.GetComponent<BillboardBatch>();
         if (batch == null) return;
-        batch.Items.RemoveAll(b => seats.Any(s => MathF.Abs(b.Position.Y - s.Y - 0.28f) < 0.2f
+        batch.Items.RemoveAll(b => seats.Any(s => MathF.Abs(b.Position.Y - s.Y - SeatDrop) < 0.2f
             && Vector2.Distance(new Vector2(b.Position.X, b.Position.Z), new Vector2(s.X, s.Z)) < 0.5f));
     }
 
@@ -160,14 +166,16 @@ public static class ArenaDressing
             Add(slot, wallBoard, new Vector3(MathF.Sin(a) * r, ArenaPit.WallHeight * 0.5f, MathF.Cos(a) * r), d);
         }
         // High on the hall's back wall: long banners, flags between them, two posters.
-        float back = ArenaPit.TierRadius(ArenaPit.Tiers) - 0.03f, top = ArenaPit.TierHeight(ArenaPit.Tiers - 1);
+        float back = ArenaPit.TierRadius(ArenaPit.Tiers) - 0.06f, top = ArenaPit.TierHeight(ArenaPit.Tiers - 1);
         var longBoard = Board(4.6f, 1.15f);
         var flag = Board(0.9f, 1.9f);
         var poster = Board(1.3f, 1.3f);
         for (int i = 0; i < 4; i++)
         {
             float d = i * 90, a = d * MathF.PI / 180;
-            Add($"MAT_ads_BannerLong_{i + 1:D2}", longBoard, new Vector3(MathF.Sin(a) * back, top + 1.35f, MathF.Cos(a) * back), d);
+            // A flat board on a curved wall stands in by its bow, or its ends go behind the wall.
+            float inset = back - 0.32f;
+            Add($"MAT_ads_BannerLong_{i + 1:D2}", longBoard, new Vector3(MathF.Sin(a) * inset, top + 1.35f, MathF.Cos(a) * inset), d);
             float fd = 45 + i * 90, fa = fd * MathF.PI / 180;
             Add($"MAT_ads_Flag_{i + 1:D2}", flag, new Vector3(MathF.Sin(fa) * back, top + 1.6f, MathF.Cos(fa) * back), fd);
         }
@@ -255,7 +263,7 @@ public static class ArenaDressing
     {
         // Two projector screens hang above the stands at the betting view's left and right.
         var screens = new GameObject("ProjectorScreens", root);
-        float back = ArenaPit.TierRadius(ArenaPit.Tiers) - 0.05f, top = ArenaPit.TierHeight(ArenaPit.Tiers - 1);
+        float back = ArenaPit.TierRadius(ArenaPit.Tiers) - 0.25f, top = ArenaPit.TierHeight(ArenaPit.Tiers - 1);
         var pictures = ProjectorPictures();
         int n = 0;
         foreach (float d in new[] { 35f, 325f })

@@ -128,7 +128,7 @@ public sealed class ArenaCameraTests : IDisposable
         // Into the drone view, turned to look away from the avatars: their panels go off.
         Cm.SwitchToDrone();
         var look = Camera360Look.Instance!;
-        look.Yaw = 0; look.Pitch = 0; look.Turn(Vector2.Zero);   // towards -Z: the first rows sit at +Z
+        look.Yaw = 180; look.Pitch = 0; look.Turn(Vector2.Zero);   // towards +Z: the first rows sit at -Z
         rig.Host.Frames(60);
         Assert.All(usher.Customers, a => Assert.False(a.PersonalPanel!.GameObject.ActiveSelf));
     }
@@ -214,6 +214,22 @@ public sealed class ArenaCameraTests : IDisposable
         Assert.False(look.IsFocusing);
         Assert.True(look.VirtualCamera!.FieldOfView < look.MaxFOV - 10);
         Assert.True(look.VirtualCamera.FieldOfView >= look.focusFOV);
+    }
+
+    [Fact]
+    public void Speakers_heard_outside_the_drone_view_leave_it_as_it_was()
+    {
+        rig.Load("DerbyArena");
+        rig.UntilPreMatch();
+        var look = Camera360Look.Instance!;
+        rig.Host.RunFor(look.IdleThreshold + 1);
+        ArenaUsher.Instance!.PromptSpeak(new ChatIOMessage { displayName = "Before", AccountID = "b" }, "hello");
+        rig.Host.RunFor(1);
+        Assert.False(look.IsFocusing);
+        Assert.Equal(look.MaxFOV, look.VirtualCamera!.FieldOfView);
+        Cm.SwitchToDrone();
+        rig.Host.Step();
+        Assert.False(look.IsIdle);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed class ArenaCrowdTests : IDisposable
         Assert.Equal([0, 1, 2, 8, 9], seats.Select(s => s.Item1));
         // Placed on their seats, facing the pit, under the row's holder, and drawn in the crowd's one batch.
         var a = Avatar("id-A");
-        Assert.Equal(a.Seat!.Position, a.Transform.Position);
+        Assert.True(Vector3.Distance(a.Seat!.Position, a.Transform.Position) < 1e-4f);
         Assert.Same(usher.Sectors[0].SeatParent, a.Transform.Parent);
         Assert.Equal(5, usher.Pictures!.Items.Count);
         Assert.Equal(10 - 5, usher.Sectors[0].SpawnPoints.Count(s => !s.Taken));

@@ -25,7 +25,7 @@ public sealed class FaceCamera : Component
 
 /// <summary>
 /// Shrinks its object as the camera zooms in, so a crowd picture never fills a zoomed lens: at
-/// <see cref="MaximumFOVThreshold"/> or wider the scale is left alone, at <see cref="MinimumFOV"/> it is a quarter.
+/// <see cref="MaximumFOVThreshold"/> or wider it is full size, at <see cref="MinimumFOV"/> a quarter.
 /// </summary>
 public sealed class ScaleToCamera : Component
 {
@@ -43,7 +43,13 @@ public sealed class ScaleToCamera : Component
     {
         if (!started || Reference == null) return;
         float f = Reference.FieldOfView;
-        if (f >= MaximumFOVThreshold) return;
+        // At the threshold the map gives the full scale; a lens that jumps past it (a change of camera) gets it too,
+        // rather than keeping whatever shrunken scale the last zoomed frame left.
+        if (f >= MaximumFOVThreshold)
+        {
+            if (MapValues) Transform.LocalScale = Vector3.One * AdditionalScaleMultiplier;
+            return;
+        }
         Vector3 s = MapValues
             ? Vector3.One * AdditionalScaleMultiplier * CDUtility.MapRange(f, MinimumFOV, MaximumFOVThreshold, 0.25f, 1)
             : baseScale * f * AdditionalScaleMultiplier;

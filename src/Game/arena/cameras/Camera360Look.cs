@@ -34,6 +34,12 @@ public sealed class Camera360Look : Component
     public Vector2 prevPos, currentPos;
     public bool disabled;
 
+    /// <summary>
+    /// Whether the drone view is on show; while it is not, the free look neither turns nor zooms nor counts idle time
+    /// (a speaker in the betting view must not leave the drone view zoomed in for later).
+    /// </summary>
+    public Func<bool> IsLive = () => true;
+
     /// <summary>Pitch (positive looks down) and yaw (positive turns right) of the reference, in degrees.</summary>
     public float Pitch, Yaw;
 
@@ -118,6 +124,7 @@ public sealed class Camera360Look : Component
     protected override void Update()
     {
         var input = Runtime.Current.Input;
+        if (!IsLive()) { active(); disabled = false; return; }
         float dt = Time.DeltaTime;
         idleDeltaTime += dt;
         if (idleDeltaTime >= IdleThreshold) IsIdle = true;
@@ -175,7 +182,7 @@ public sealed class Camera360Look : Component
     /// <summary>Turns the idle view to look at a point (a speaker's bubble) and zooms towards it for a while.</summary>
     public void Focus(Vector3 target)
     {
-        if (!IsIdle || IsFocusing || RotationReference == null) return;
+        if (!IsIdle || IsFocusing || RotationReference == null || !IsLive()) return;
         IsFocusing = true;
         var dir = target - RotationReference.Position;
         if (dir.LengthSquared() < 1e-8f) return;

@@ -189,7 +189,7 @@ public class Audience : Component
         a.Resizer.PictureScale = template.SpriteSize;
         a.Billboard = go.AddComponent<FaceCamera>();
         a.PersonalCanvas = new GameObject("PanelPoint", go).Transform;
-        a.PersonalCanvas.LocalPosition = new Vector3(0, 1.05f, 0);
+        a.PersonalCanvas.LocalPosition = new Vector3(0, 1.3f, 0);
 
         var panel = panels.GameObject.Panel("AudiencePanel", new Vector2(-10000, -10000));
         a.PersonalPanel = panel;
