@@ -41,6 +41,10 @@ public sealed class ArenaCameraTests : IDisposable
         Assert.InRange(seen.Count / 60.0, 5.5, 7.5);
         Assert.True(seen[0].Y > seen[^2].Y + 1.5f);
         Assert.False(intro.introCam!.ActiveSelf);
+        // The ad boards' list names the move; a name it lacks gives an empty entry.
+        var cameras = rig.Host.Runtime.FindObjectOfType<AdManager>()!.materialList;
+        Assert.Equal(6f, cameras.SearchAdCamera("Camera1").cameraAnimation!.Length);
+        Assert.Equal(("", null), (cameras.SearchAdCamera("Camera4").name, cameras.SearchAdCamera("Camera4").cameraAnimation));
     }
 
     [Fact]

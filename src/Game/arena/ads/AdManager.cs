@@ -121,7 +121,9 @@ public class AdManager : Component
 
     protected override void Start()
     {
-        if (FetchOnStart && !string.IsNullOrEmpty(server) && !string.IsNullOrEmpty(eid)) StartCoroutine(IDownloadServerAds());
+        if (!FetchOnStart) return;
+        // Without an event to ask for, the boards show what an earlier skin left, like a failed fetch does.
+        StartCoroutine(!string.IsNullOrEmpty(server) && !string.IsNullOrEmpty(eid) ? IDownloadServerAds() : LoadSavedImages());
     }
 
     /// <summary>Fetches the event's skin and brings the ad surfaces up to date; a failed fetch shows the saved pictures.</summary>
