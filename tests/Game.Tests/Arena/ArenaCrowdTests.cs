@@ -203,4 +203,25 @@ public sealed class ArenaCrowdTests : IDisposable
         rig.Host.Press(Key.Enter);
         Assert.True(test.talking);
     }
+
+    [Fact]
+    public void A_flip_book_shows_its_frames_in_turn_on_its_own_material_and_starts_over_after_the_last()
+    {
+        var shared = new Engine.Render3D.Material { Name = "CrowdBand" };
+        var frames = Enumerable.Range(0, 3).Select(_ => Engine.Render3D.TextureImage.Fill(1, 1, (_, _) => Rgba.White)).ToArray();
+        var go = new GameObject("Band");
+        var renderer = go.AddComponent<Engine.Render3D.MeshRenderer>();
+        renderer.Material = shared;
+        var book = go.AddComponent<CrowdAnimator>();
+        book.Renderer = renderer; book.Sprites = frames; book.FrameRate = 2;
+        rig.Host.Step();
+        Assert.NotSame(shared, renderer.Material);
+        Assert.Same(frames[0], renderer.Material!.Texture);
+        Assert.Null(shared.Texture);
+
+        var seen = new List<int>();
+        for (int i = 0; i < 60 * 2; i++) { rig.Host.Step(); if (seen.Count == 0 || seen[^1] != book.Frame) seen.Add(book.Frame); }
+        Assert.Equal([0, 1, 2, 0, 1], seen.Take(5));
+        Assert.Same(frames[book.Frame], renderer.Material.Texture);
+    }
 }
