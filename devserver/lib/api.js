@@ -21,6 +21,7 @@ function createApi(state, faults, log = () => {}) {
   const routes = new Map();   // "METHOD path" -> { auth, handler }
   const events = createEvents(state);
   const route = (method, path, auth, handler) => routes.set(`${method} ${path}`, { auth, handler });
+  const skins = require('./skins').install({ route, state, ok, refuse });
 
   const today = () => dateText(state.now()).slice(0, 10);
   const intArg = (v) => (/^-?\d+$/.test(String(v ?? '')) ? parseInt(v, 10) : NaN);
@@ -483,6 +484,7 @@ function createApi(state, faults, log = () => {}) {
   /** Test switches for the server-setting reply and the server clock; answers false for a path that is not one. */
   function admin(pathname, q, res) {
     if (events.admin(pathname, q, (status, body) => sendJson(res, status, body))) return true;
+    if (skins.admin(pathname, q, res, sendJson)) return true;
     if (pathname === '/__dev/server-setting') {
       const setting = state.settings.serverSetting;
       for (const [k, v] of Object.entries(q)) {
@@ -521,8 +523,7 @@ function createApi(state, faults, log = () => {}) {
   }
 
   const economy = require('./economy').install({ route, state, ok, okPlain, refuse, notFound });
-  const skins = require('./skins').install({ route, state, ok, refuse });
-  const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson) || skins.admin(pathname, q, res, sendJson);
+  const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson);
 
   return { handle, routes, admin: adminAll };
 }
