@@ -21,6 +21,7 @@ function createApi(state, faults, log = () => {}) {
   const routes = new Map();   // "METHOD path" -> { auth, handler }
   const events = createEvents(state);
   const route = (method, path, auth, handler) => routes.set(`${method} ${path}`, { auth, handler });
+  const skins = require('./skins').install({ route, state, ok, refuse });
 
   const today = () => dateText(state.now()).slice(0, 10);
   const intArg = (v) => (/^-?\d+$/.test(String(v ?? '')) ? parseInt(v, 10) : NaN);
@@ -416,12 +417,14 @@ function createApi(state, faults, log = () => {}) {
       return;
     }
     if (out.raw !== undefined) send(res, out.status, out.type, out.raw);
+    else if (out.bytes !== undefined) { res.writeHead(out.status, { 'Content-Type': out.type, 'Content-Length': out.bytes.length }); res.end(out.bytes); }
     else sendJson(res, out.status, out.body);
   }
 
   /** Test switches for the server-setting reply and the server clock; answers false for a path that is not one. */
   function admin(pathname, q, res) {
     if (events.admin(pathname, q, (status, body) => sendJson(res, status, body))) return true;
+    if (skins.admin(pathname, q, res, sendJson)) return true;
     if (pathname === '/__dev/server-setting') {
       const setting = state.settings.serverSetting;
       for (const [k, v] of Object.entries(q)) {

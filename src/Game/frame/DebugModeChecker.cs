@@ -42,11 +42,15 @@ public class DebugModeChecker : Component
 
     public bool WindowShown { get; private set; }
 
+    /// <summary>The run started with a valid developer key, so the developer options (and the arena's developer keys) are on.</summary>
+    public static bool DeveloperOptionsOn;
+
     protected override void Start()
     {
         Window?.SetActive(false);
         if (ReadValidKey())
         {
+            DeveloperOptionsOn = true;
             Window?.SetActive(true);
             WindowShown = true;
             StartCoroutine(PrefillAtEndOfFrame());

@@ -62,6 +62,7 @@ public static class FightScene
         BuildEffects(world, root, manager, camera);
         BuildAudio(root, manager);
         BuildHud(manager, camera);
+        ArenaDressing.Build(world, manager, camera, arena);
 
         var starter = root.AddComponent<CinematicDirectorSceneManager>();
         starter.arena = arena;

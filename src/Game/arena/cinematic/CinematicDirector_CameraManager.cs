@@ -216,6 +216,42 @@ public sealed class CinematicDirector_CameraManager : Component
         }
     }
 
+    /// <summary>
+    /// The discrete arena's intro: the intro camera rides the sequencer's camera object through its move, and the
+    /// object is hidden when the move is over.
+    /// </summary>
+    public IEnumerator IntroCameraDiscrete(DiscreteArenaCamera sequence)
+    {
+        cameraState = CinematicDirectorCameraState.Intro;
+        var turning = introCamera.Rig.Pose;
+        var rider = sequence.introCam?.Transform;
+        if (rider != null)
+            introCamera.Rig.Pose = _ => new CameraPose(rider.Position, rider.Rotation, introCamera.FieldOfView, 6);
+        PrioritizeCamera(introCamera);
+        brain.CutNext();
+        yield return sequence.IRunCameras();
+        sequence.introCam?.SetActive(false);
+        introCamera.Rig.Pose = turning;
+    }
+
+    /// <summary>Told when the drone view is entered (true) or left (false): the arena's loop shows or hides its betting view.</summary>
+    public event Action<bool>? DroneToggled;
+
+    /// <summary>Into the drone view, or from it back to the idle betting view.</summary>
+    public void SwitchToDrone()
+    {
+        if (droneCam == null) return;
+        if (droneCam.Priority == activeCamPriority)
+        {
+            SwitchToIdle();
+            DroneToggled?.Invoke(false);
+            return;
+        }
+        PrioritizeCamera(droneCam);
+        cameraState = CinematicDirectorCameraState.Drone;
+        DroneToggled?.Invoke(true);
+    }
+
     /// <summary>Both close-ups, 3 s of game time each; a tap ends the one on show.</summary>
     public void CockCamera(Action onComplete) => StartCoroutine(CockCameraRoutine(onComplete));
 

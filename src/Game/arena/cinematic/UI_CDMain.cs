@@ -223,7 +223,8 @@ public sealed class CinematicDirectorSceneManager : Component
         cd_preFight?.InitializeUI();
         M.cm?.ResetCameras();
         AudioManager.Instance?.SelectMode("MusicOff", 5f);
-        if (M.cm != null) yield return M.cm.IntroCameraBackyard();
+        var discrete = arena == CinematicDirectorArena.Derby ? Runtime.Current.FindObjectOfType<DiscreteArenaCamera>() : null;
+        if (M.cm != null) yield return discrete != null ? M.cm.IntroCameraDiscrete(discrete) : M.cm.IntroCameraBackyard();
         M.cm?.SwitchToPreFight();
         cd_preFight?.DisplayUI();
     }

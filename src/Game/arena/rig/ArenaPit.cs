@@ -13,8 +13,8 @@ namespace Talonvale.CinematicDirector;
 public static class ArenaPit
 {
     public const float FloorRadius = 4.2f, WallHeight = 0.55f, FightRadius = 3f;
-    const int Tiers = 6;
-    const float FirstTier = 5.1f, TierDepth = 0.85f, TierRise = 0.5f;
+    public const int Tiers = 6;
+    public const float FirstTier = 5.1f, TierDepth = 0.85f, TierRise = 0.5f;
 
     static TextureImage? sand, crowd;
 
@@ -83,8 +83,8 @@ public static class ArenaPit
         return b.Build();
     }
 
-    static float TierHeight(int i) => 0.35f + i * TierRise;
-    static float TierRadius(int i) => FirstTier + i * TierDepth;
+    public static float TierHeight(int i) => 0.35f + i * TierRise;
+    public static float TierRadius(int i) => FirstTier + i * TierDepth;
 
     static Mesh StandsMesh()
     {
