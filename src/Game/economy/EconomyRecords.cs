@@ -1,18 +1,6 @@
 using VORNClassification;
 
-// Economy records of the calendars and the shop; the item, inventory and inbox records live under items/.
-
-/// <summary>A login reward calendar.</summary>
-public class RewardCalendar
-{
-    public string CalendarID { get; set; } = "";
-    public string? Name { get; set; }
-    /// <summary>The server's kind text ("Monthly", "Sponsored"...); <see cref="Kind"/> reads it.</summary>
-    public string? Type { get; set; }
-    public bool Sponsored { get; set; }
-    public bool ClaimedToday { get; set; }
-    public CalendarType Kind => Sponsored ? CalendarType.Sponsor : CalendarType.Regular;
-}
+// Economy records of the shop; the item, inventory and inbox records live under items/, the calendars' under calendars/.
 
 /// <summary>The shop's purchase-limit reset times, on the game-state object.</summary>
 public class ModifiedDateTime : Engine.Component

@@ -383,8 +383,8 @@ public sealed class BootSequence : ILoginProgress
     };
 
     public void GetRewardCalendar()
-        => Api?.GetRewardCalendar(ListReply<RewardCalendar>("calendar",
-            (d, list) => d.LoginReward = list.ToList(),
+        => Api?.GetRewardCalendar(ListReply<RewardCalendarData>("calendar",
+            (d, list) => d.LoginReward = list.Where(x => x != null).Select(x => new RewardCalendar(x)).ToList(),
             () => c.wasCalendarInitialized = true, GetRewardCalendar, "Unable to retrieve calendars.",
             accepted: reply => { if (AccountManager.Current is { } a) a.isUserVip = reply.IsVip; }));
 
