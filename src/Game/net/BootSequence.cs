@@ -398,10 +398,12 @@ public sealed class BootSequence : ILoginProgress
 
     public void GetPlayerInventory()
     {
-        if (Data is { PlayerInventory.Count: > 0 }) { c.wasInventoryInitialized = true; return; }
+        // The owned avatars come from the stacks, so the inventory sets itself up from whichever list the start took.
+        if (Data is { PlayerInventory.Count: > 0 }) { InventoryElement.Inventory?.controller?.SetupInventory(); c.wasInventoryInitialized = true; return; }
         Api?.GetPlayerInventory(ListReply<ItemDetail>("inventory",
             (d, list) => d.PlayerInventory = list.Select(i => new PlayerInventory(d.ReturnItemInformation(i.Code ?? ""), i)).ToList(),
-            () => c.wasInventoryInitialized = true, GetPlayerInventory, "Unable to retrieve player inventory."));
+            () => { InventoryElement.Inventory?.controller?.SetupInventory(); c.wasInventoryInitialized = true; },
+            GetPlayerInventory, "Unable to retrieve player inventory."));
     }
 
     public void GetPlayerInbox()

@@ -123,8 +123,9 @@ public static class CalendarWindows
         w.lbl_SCTitle = Anchored(card.Label("lbl_SCTitle", "", Vector2.Zero, Theme.FontTitle, Palette.Yellow, bold: true, depth: 3), top: 112);
         w.lbl_SCSubtitle = Anchored(card.Label("lbl_SCSubtitle", "", Vector2.Zero, Theme.FontFine, Palette.TextSecondary, depth: 3), top: 144);
         w.lbl_SCDescription = Anchored(card.Label("lbl_SCDescription", "", Vector2.Zero, Theme.FontBody, Palette.Text, width: WindowWidth - 80, depth: 3), top: 172);
-        Anchored(card.Button("btn_Close", "Close", new(WindowWidth / 2 - 80, 0), new(120, Theme.SecondaryButtonHeight),
-            () => w.CloseCalendar(), ButtonStyle.Secondary, depth: 5), top: 52);
+        // Beside the claim button: the banner takes the top edge.
+        Anchored(card.Button("btn_Close", "Close", new(WindowWidth / 2 - 110, 0), new(160, Theme.SecondaryButtonHeight),
+            () => w.CloseCalendar(), ButtonStyle.Secondary, depth: 5), bottom: 42);
         var grid = card.Grid("SCParent", Vector2.Zero, new(Cell, Cell), perLine: 7);
         grid.Pivot = new(0.5f, 0);
         w.SCParent = grid;
