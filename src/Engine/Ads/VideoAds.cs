@@ -135,7 +135,7 @@ public sealed class DesktopVideoAds : IVideoAds
 
     AdOverlay Overlay()
     {
-        if (overlay.IsAlive()) return overlay!;
+        if (overlay.IsAlive() && overlay!.GameObject.Runtime == Runtime.Current) return overlay;
         var root = Ui.Root("DesktopVideoAds", UIRoot.Layers.Loader + 50);
         EngineObject.DontDestroyOnLoad(root.GameObject);
         overlay = root.AddComponent<AdOverlay>();

@@ -355,7 +355,12 @@ public class RewardCalendarController : RewardCalendarElement
         var m = Model;
         var v = View;
         if (m == null || v == null) return false;
-        if (m.currentCalendar != null) { m.currentCalendar.CloseCalendar(); return true; }
+        // The tile stays current while the list is back up, so only a calendar still on show counts as opened from it.
+        if (m.currentCalendar is { } tile && (tile.isMonthly ? v.monthlyShown : tile.sponsored?.IsShown == true))
+        {
+            tile.CloseCalendar();
+            return true;
+        }
         if (m.currentSponsor != null && m.currentSponsor.IsShown) { m.currentSponsor.CloseCalendar(); return true; }
         if (v.MonthlyCalendarWindow?.ActiveSelf == true && v.monthlyShown) { CloseMonthlyCalendar(); return true; }
         if (v.RewardCalendarWindow?.ActiveSelf == true && v.listShown) { CloseCalendar(); return true; }
