@@ -22,7 +22,7 @@ public class VideoAdsManager : Component, IAdsListener
     public bool TestMode = true;
     public int currentCount;
     public int requiredCount = 3;
-    public List<string> ScenesNames = new();
+    public List<string> ScenesNames = new() { "MainMenu" };
     public string bannerBottom = "bannerBottom";
     public string rewardVideo = "rewardedVideo";
     public string afterLoadingAds = "AfterLoadingAds";
