@@ -66,10 +66,11 @@ public class MainMenuStartTests
         Assert.Contains("AV_7", ProfileElement.Profile!.model!.AvailableAvatar);
         Assert.False(rig.Shell.isLoaderActive);
         Assert.True(rig.Shell.ChatWindow == null || rig.Shell.ChatWindow.ActiveSelf);
-        // Until the betting socket authenticates, the reload marks stay and the side bar is not refreshed.
+        // Until the betting socket authenticates, the reload marks stay and the side bar is refreshed only by the
+        // calendars' setup (none were loaded).
         rig.Host.RunFor(2);
         Assert.True(rig.Data.isReloaded && rig.Data.FromCinematic);
-        Assert.Equal(0, NavigationElement.Nav!.dotsRefreshed);
+        Assert.Equal(1, NavigationElement.Nav!.dotsRefreshed);
         Assert.False(rig.Menu.controller!.AuthenticationDone);
     }
 

@@ -256,10 +256,11 @@ public class PageMachineTests : IDisposable
         Assert.Equal(MenuScene.Name, s.Host.Scenes.ActiveScene.Name);
 
         NetManager.Instance!.isFarmIncluded = true;
+        int moments = s.Ads.currentCount;       // the menu's own load counts too
         C.FarmMenu();
         Assert.Equal(SceneState.Farm, s.Data.scene);
         Assert.Equal("Farm", s.Music);
-        Assert.Equal(1, s.Ads.currentCount);
+        Assert.Equal(moments + 1, s.Ads.currentCount);
         Assert.True(s.Shell.isLoaderActive);
         s.Host.Step();
         Assert.Equal(PageController.FarmScene, s.Host.Scenes.ActiveScene.Name);

@@ -302,11 +302,27 @@ public class ProfileView : ProfileElement
         else Profile?.controller?.GetPlayerStats();
     }
 
+    /// <summary>The tab buttons by the tab they show; the open one is filled.</summary>
+    public Dictionary<MenuState, Button> tabButtons = new();
+
     public void ChangeTab(MenuState state)
     {
         page_PlayerStats?.SetActive(state == MenuState.PlayerMenu);
         page_PlayerLogs?.SetActive(state == MenuState.PlayerRecords);
         page_PlayerHistory?.SetActive(state == MenuState.PlayerHistory);
+        foreach (var (tab, button) in tabButtons)
+        {
+            bool open = tab == state;
+            var (fill, _, outline) = Ui.StyleColors(open ? ButtonStyle.Accent : ButtonStyle.Secondary);
+            button.NormalColor = fill;
+            button.HoverColor = fill.Lighten(0.08f);
+            button.PressedColor = fill.Darken(Theme.PressedDarken);
+            if (button.GetComponent<Box>() is { } box)
+            {
+                box.OutlineColor = outline;
+                box.GradientBottom = open ? fill.Darken(0.12f) : null;
+            }
+        }
     }
 
     public void UpdatePlayerProfile(string ign)

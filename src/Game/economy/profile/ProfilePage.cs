@@ -36,12 +36,12 @@ public static class ProfilePage
 
         // The tabs, right.
         float tabY = -170;
-        card.Button("btn_StatsTab", "Statistics", new(-10, tabY), new(180, Theme.SecondaryButtonHeight), () => C()?.PlayerStatsTab(),
-            ButtonStyle.Accent, Theme.FontBody, depth: 3);
-        card.Button("btn_RecordsTab", "Records", new(190, tabY), new(180, Theme.SecondaryButtonHeight), () => C()?.PlayerRecordsTab(),
-            ButtonStyle.Secondary, Theme.FontBody, depth: 3);
-        card.Button("btn_HistoryTab", "History", new(390, tabY), new(180, Theme.SecondaryButtonHeight), () => C()?.PlayerHistoryTab(),
-            ButtonStyle.Secondary, Theme.FontBody, depth: 3);
+        v.tabButtons[MenuState.PlayerMenu] = card.Button("btn_StatsTab", "Statistics", new(-10, tabY), new(180, Theme.SecondaryButtonHeight),
+            () => C()?.PlayerStatsTab(), ButtonStyle.Accent, Theme.FontBody, depth: 3);
+        v.tabButtons[MenuState.PlayerRecords] = card.Button("btn_RecordsTab", "Records", new(190, tabY), new(180, Theme.SecondaryButtonHeight),
+            () => C()?.PlayerRecordsTab(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
+        v.tabButtons[MenuState.PlayerHistory] = card.Button("btn_HistoryTab", "History", new(390, tabY), new(180, Theme.SecondaryButtonHeight),
+            () => C()?.PlayerHistoryTab(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
 
         var stats = card.GameObject.Child("page_PlayerStats");
         v.page_PlayerStats = stats;
