@@ -130,3 +130,38 @@ public sealed class VideoAdsTests : IDisposable
     static Engine.UI.Button CloseButton()
         => Runtime.Current.FindObjectOfType<AdOverlay>()!.GameObject.GetComponentsInChildren<Engine.UI.Button>(true).First(b => b.Name == "btn_CloseAd");
 }
+
+/// <summary>Draws the desktop ads over the main menu in a real window and keeps the frames.</summary>
+public class VideoAdsScreenshotTests
+{
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded-banner")]
+    public void The_drawn_ads_render_over_the_menu(string kind)
+    {
+        if (!WindowHost.CheckDisplay(out string reason)) { Console.WriteLine($"skipped: {reason}"); return; }
+        Log.ToConsole = false;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Talonvale.slnx"))) dir = dir.Parent;
+        string shot = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screens", $"ads-{kind}.png");
+        var ads = new DesktopVideoAds();
+        VideoAds.Current = ads;
+        try
+        {
+            using var host = new HeadlessHost(realClock: true);
+            GameScenes.RegisterAll(host.Scenes);
+            host.LoadScene(GameScenes.GlobalUI);
+            GameData.Instance!.scene = VORNClassification.SceneState.MainMenu;
+            host.Scenes.LoadScene(MainMenuScene.Name);
+            host.Step();
+            var m = VideoAdsManager.Instance!;
+            if (kind == "interstitial") m.FullScreenAd();
+            else { m.BannerBottom(true); m.ShowRewardedVideo(); }
+            var window = new WindowHost(host.Runtime, "ads");
+            Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
+            Assert.NotNull(ads.Showing);
+        }
+        finally { VideoAds.Current = new DesktopVideoAds(); }
+        Assert.True(File.Exists(shot));
+    }
+}
