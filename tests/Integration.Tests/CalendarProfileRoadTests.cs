@@ -104,6 +104,22 @@ public sealed class CalendarProfileRoadTests : IDisposable
     }
 
     [Fact]
+    public void Opening_a_vip_token_fetches_the_calendars_whose_reply_makes_the_player_vip()
+    {
+        start = new RealStart(server).ToMainMenu().PastCalendars();
+        var inv = Shell.InventoryMng!;
+        inv.controller!.OpenInventory();
+        start.Expect(() => inv.view!.IsOpen && inv.view.Slots.Count > 0, "inventory never opened");
+        Host.Click(inv.view!.Slots.First(s => s.inventory?.Code == "VIP7"));
+        server.ClearRequests();
+        Host.Click(inv.view.btn_OpenItem!);
+        start.Expect(() => server.Requests().Any(r => r.Url.StartsWith("/v1/calendar/login-calendar-events", StringComparison.Ordinal))
+            && Profile.view!.go_PlayerVipIndicator!.ActiveSelf, "the calendars were not fetched after the VIP token");
+        Assert.True(Account.isUserVip);
+        Assert.Equal("b_0002", Profile.view!.spr_MainMenuAvatarBorder!.SpriteName);
+    }
+
+    [Fact]
     public void The_name_window_opened_before_the_statistics_asks_for_them_and_the_server_decides_every_name()
     {
         start = new RealStart(server).ToMainMenu();
