@@ -103,29 +103,7 @@ function createApi(state, faults, log = () => {}) {
   route('GET', '/v1/server-time', true, () => raw(dateText(state.now() + state.clockSkewMs)));
   route('GET', '/v1/farm/upgrade-settings', true, () => raw(JSON.stringify(state.settings.farmUpgradeSettings), 'application/json'));
   route('GET', '/v1/player', true, ({ acc }) => ok(state.userRecord(acc, '')));
-  route('GET', '/v1/player/player-stats', true, ({ acc }) => {
-    let won = 0, lost = 0, draw = 0, winnings = 0;
-    for (const [key, bet] of state.bets) {
-      if (!key.startsWith(`${acc.AccountId}|`)) continue;
-      const m = state.matches.get(key.split('|')[1]);
-      if (!m || !state.matchState(m).settled) continue;
-      const pay = state.payout(m, bet);
-      const w = state.matchState(m).winner;
-      if (w === 'draw') draw++; else if (pay.meron + pay.wala > 0) won++; else lost++;
-      winnings += pay.meron + pay.wala;
-    }
-    return ok({ BetsWon: won, BetsLost: lost, BetsDraw: draw, TotalWinnings: winnings });
-  });
-
-  // The claim of an owned item lives in economy.js.
-
-  route('POST', '/v1/player/portrait', true, ({ q, acc }) => {
-    const code = String(q.portrait ?? '');
-    const free = /^AV00\d$/.test(code);
-    if (!free && !(state.inv(acc.AccountId).get(code) > 0)) return refuse('Avatar not owned', 34);
-    acc.Portrait = code;
-    return ok(state.userRecord(acc, ''));
-  });
+  // The statistics and the portrait live in profile.js; the claim of an owned item in economy.js.
 
   route('GET', '/v1/player/signup-bonus', true, ({ acc }) => ok({ Amount: state.settings.signupBonus, Claimed: !!acc.SignupBonusClaimDate }));
   route('POST', '/v1/player/signup-bonus', true, ({ acc }) => {
@@ -348,26 +326,8 @@ function createApi(state, faults, log = () => {}) {
 
   // The inbox lives in economy.js.
 
-  route('GET', '/v1/calendar/login-calendar-events', true, ({ acc }) => ok(state.calendars.map((c) => ({
-    ...c, ClaimedToday: state.calendarClaims.get(`${acc.AccountId}|${c.CalendarID}`) === today(),
-  })), { IsVip: acc.IsVip }));
-  route('POST', '/v1/calendar/claim-calendar-reward', true, ({ q, acc }) => {
-    const c = state.calendars.find((x) => x.CalendarID === q.hid);
-    if (!c) return notFound('Calendar');
-    const key = `${acc.AccountId}|${c.CalendarID}`;
-    if (state.calendarClaims.get(key) === today()) return refuse('Already claimed today', 80);
-    const day = Math.floor((state.now() - state.startedAt) / 86400000) % c.Rewards.length;
-    const r = c.Rewards[day];
-    state.calendarClaims.set(key, today());
-    const before = { g: acc.CoinAmount, p: acc.PlatinumCoin };
-    state.addItem(acc.AccountId, r.Code, r.Qty);
-    const item = state.items.get(r.Code);
-    const platinum = acc.PlatinumCoin !== before.p;
-    return ok({
-      Success: true, Type: item?.Category || '', Value: platinum ? acc.PlatinumCoin - before.p : acc.CoinAmount - before.g,
-      UpdatedValue: platinum ? acc.PlatinumCoin : acc.CoinAmount, Code: r.Code, Reward: item?.Name || r.Code, ItemCodeGroup: item?.CodeGroup || '',
-    });
-  });
+  // The reward calendars live in calendars.js.
+
   route('POST', '/v1/player/claim-login-reward', true, ({ acc }) => {
     // The amount and date in the request are the client's wish; the server grants its own daily amount once a day.
     const key = `${acc.AccountId}|login`;
@@ -464,8 +424,11 @@ function createApi(state, faults, log = () => {}) {
 
   const economy = require('./economy').install({ route, state, ok, okPlain, refuse, notFound });
   const shop = require('./shop').install({ route, state, ok, refuse, notFound });
+  const calendars = require('./calendars').install({ route, state, ok, refuse, notFound });
+  const profile = require('./profile').install({ route, state, ok, refuse });
   const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson)
-    || shop.admin(pathname, q, res, sendJson) || leaderboards.admin(pathname, q, res, sendJson);
+    || shop.admin(pathname, q, res, sendJson) || leaderboards.admin(pathname, q, res, sendJson)
+    || calendars.admin(pathname, q, res, sendJson) || profile.admin(pathname, q, res, sendJson);
 
   return { handle, routes, admin: adminAll };
 }

@@ -4,6 +4,7 @@
 // deletions. The server decides every grant; nothing the client sends beyond the item code or message id is trusted.
 const crypto = require('crypto');
 const { dateText } = require('./state');
+const { nameProblem } = require('./profile');
 
 /** Currency codes of item lines: the quantity is the amount credited to that balance. */
 const CURRENCY = { GOLDEN_CROWNS: 'golden', PLATINUM_CROWNS: 'platinum' };
@@ -73,9 +74,10 @@ function install({ route, state, ok, okPlain, refuse, notFound }) {
 
     if (q.new_ign !== undefined) {
       if (item.CodeGroup !== 'Name Change') return refuse('This item cannot change a name', 31);
+      // The client filters what the player types; the server's own rules decide.
       const name = String(q.new_ign).trim();
-      if (name.length < 3 || name.length > 16) return refuse('Name must be 3 to 16 characters', 32);
-      if ([...state.accounts.values()].some((a) => a !== acc && a.Ign.toLowerCase() === name.toLowerCase())) return refuse('Name already taken', 33);
+      if (nameProblem(name)) return refuse(nameProblem(name), 32);
+      if ([...state.accounts.values()].some((a) => a !== acc && a.Ign.toLowerCase() === name.toLowerCase())) return refuse('Someone is already using this ign', 33);
       acc.Ign = name;
       take();
       reply.RemainingToken = inv.get(code);

@@ -160,7 +160,7 @@ class State {
     const account = {
       AccountId: `acc-${n}`, PlayerId: `ply-${n}`, username, email: email || '', fbid: fbid || '',
       salt, hash: hashPassword(password || crypto.randomBytes(16).toString('hex'), salt),
-      Ign: '', Portrait: 'AV001', CoinAmount: this.settings.startingCrowns, PlatinumCoin: 0,
+      Ign: '', Portrait: 'a_0001', CoinAmount: this.settings.startingCrowns, PlatinumCoin: 0,
       IsAdmin: false, IsVip: false, SignupBonusClaimDate: '', status: 'active', birthday: birthday || '',
     };
     this.accounts.set(account.AccountId, account);

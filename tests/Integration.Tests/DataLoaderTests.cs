@@ -115,7 +115,7 @@ public sealed class DataLoaderTests : IDisposable
     }
 
     /// <summary>The seed account's stacks, in the devserver fixture's order.</summary>
-    static readonly string[] TesterStacks = ["IGN01", "TB01", "FEED01", "GC500", "PC50", "VIP7", "TBX01", "PKG01", "TKT01", "SHARD_0001"];
+    static readonly string[] TesterStacks = ["IGN_TOKEN", "TB01", "FEED01", "GC500", "PC50", "VIP7", "TBX01", "PKG01", "TKT01", "SHARD_0001", "PLAYER_AVATAR_0010"];
 
     [Fact]
     public void A_refresh_follow_up_runs_the_failed_step_again()

@@ -107,7 +107,7 @@ public sealed class EconomyServerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("AV010", "You do not own this item")]       // in the catalogue, not in the inventory
+    [InlineData("VIP30", "You do not own this item")]       // in the catalogue, not in the inventory
     [InlineData("NOPE", "You do not own this item")]        // not in the catalogue at all
     [InlineData("FEED01", "This item cannot be opened")]    // owned, but used on the farm
     [InlineData("TKT01", "This item cannot be opened")]     // owned, but used for a quick-fight entry

@@ -44,7 +44,7 @@ public sealed class InventoryInboxRoadTests : IDisposable
     [Fact]
     public void A_crown_box_and_a_tote_box_open_from_the_menu_and_the_next_start_reads_the_player_file_back()
     {
-        start = new RealStart(server, dataDir: dataDir).ToMainMenu();
+        start = new RealStart(server, dataDir: dataDir).ToMainMenu().PastCalendars();
         var menu = MenuManager.Instance!;
         Host.Click(menu.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == "btn_Inventory"));
         start.Expect(() => Inv.IsOpen && Inv.Slots.Count > 0, "inventory never opened");
@@ -109,7 +109,7 @@ public sealed class InventoryInboxRoadTests : IDisposable
     [Fact]
     public void The_inbox_reads_claims_deletes_and_claims_all()
     {
-        start = new RealStart(server, dataDir: dataDir).ToMainMenu();
+        start = new RealStart(server, dataDir: dataDir).ToMainMenu().PastCalendars();
         var inbox = InboxElement.Inbox!;
         int golden = AccountManager.Current!.GoldenCrowns;
         inbox.controller!.OpenInbox();

@@ -89,7 +89,8 @@ public class MainMenuReconnectTests(DevServer server)
     {
         using var rig = new MainMenuRig(server);
         Assert.True(rig.Pump(() => rig.Hub.DerbyHandler!.IsClientConnected && rig.Hub.NotifHandler!.IsClientConnected, 15));
-        Assert.Equal(1, NavigationElement.Nav!.dotsRefreshed);
+        // Once by the calendars' setup (this rig loads none), once when the betting socket authenticated.
+        Assert.Equal(2, NavigationElement.Nav!.dotsRefreshed);
     }
 
     [Fact]

@@ -77,6 +77,14 @@ public sealed class RealStart : IDisposable
         return this;
     }
 
+    /// <summary>Closes the reward calendars the first menu after sign-in shows, one after another, as the back key does.</summary>
+    public RealStart PastCalendars()
+    {
+        var calendars = RewardCalendarElement.Calendar?.controller;
+        for (int i = 0; i < 10 && calendars != null && calendars.BackKey(); i++) Host.RunFor(0.5);
+        return this;
+    }
+
     public void Dispose()
     {
         NetManager.Instance?.CloseHandlers();

@@ -88,9 +88,9 @@ public sealed class ShopRoadTests : IDisposable
         Assert.Equal(1, Count("cid=sub-supplies"));
 
         // Two of an entry limited to two a day: the stepper stops at the limit, the balance rolls down by the total.
-        var token = Card<ShopItemInfo>(c => c.Item!.Code == "IGN01");
+        var token = Card<ShopItemInfo>(c => c.Item!.Code == "IGN_TOKEN");
         Assert.Equal("Limit: 0/2", token.lbl_ItemLimit!.Text);
-        int held = Held("IGN01");
+        int held = Held("IGN_TOKEN");
         Buy(token);
         View.AddQty(); View.AddQty(); View.AddQty();
         Assert.Equal(2, ShopElement.Shop!.model!.PurchaseItem!.Qty);
@@ -99,7 +99,7 @@ public sealed class ShopRoadTests : IDisposable
         start!.Expect(() => Toasts.Contains("Purchase Success"), "no purchase");
         Assert.Equal(48_000, Account.GoldenCrowns);
         Assert.Equal(48_000, server.Economy().GetProperty("CoinAmount").GetInt32());
-        Assert.Equal(held + 2, Held("IGN01"));
+        Assert.Equal(held + 2, Held("IGN_TOKEN"));
         Assert.Equal("Limit: 2/2", token.lbl_ItemLimit.Text);
         Assert.False(token.go_BtnBuy!.ActiveSelf);
         Assert.False(View.IsPurchaseOpen);
@@ -108,7 +108,7 @@ public sealed class ShopRoadTests : IDisposable
         // The server counts too: an entry whose limit it has reached since the last fetch is refused with its reason,
         // and nothing is taken or added.
         server.AdminPost("/__dev/shop-count?username=tester&sid=sp-3&count=1");
-        Buy(Card<ShopItemInfo>(c => c.Item!.Code == "AV010"));
+        Buy(Card<ShopItemInfo>(c => c.Item!.Code == "PLAYER_AVATAR_0010"));
         PressPurchase();
         start.Expect(() => Toasts.Contains("Purchase limit reached"), "the refusal was not shown");
         Assert.Equal(300, Account.PlatinumCrowns);
@@ -280,7 +280,7 @@ public sealed class ShopRoadTests : IDisposable
         Host.Click(MainMenuScene.Entries["btn_Shop"]);
         start.Expect(() => View.IsOpen && Loaded("Featured"), "the shop never showed its first tab");
         Host.RunFor(1.5);
-        Buy(Card<ShopItemInfo>(c => c.Item!.Code == "IGN01"));
+        Buy(Card<ShopItemInfo>(c => c.Item!.Code == "IGN_TOKEN"));
         View.AddQty();
         PressPurchase();
         start.Expect(() => Toasts.Contains("Purchase Success"), "no purchase");
@@ -291,8 +291,8 @@ public sealed class ShopRoadTests : IDisposable
         clock = tonight.AddMinutes(31);
         server.AdminPost($"/__dev/shop-clock?aheadSeconds={(int)(clock - DateTime.Now).TotalSeconds}");
         Host.RunFor(61);
-        start.Expect(() => Card<ShopItemInfo>(c => c.Item!.Code == "IGN01").lbl_ItemLimit!.Text == "Limit: 0/2", "the limit never started again");
+        start.Expect(() => Card<ShopItemInfo>(c => c.Item!.Code == "IGN_TOKEN").lbl_ItemLimit!.Text == "Limit: 0/2", "the limit never started again");
         Assert.Equal(tonight.Date.AddDays(2), Data.Time.Daily);
-        Assert.True(Card<ShopItemInfo>(c => c.Item!.Code == "IGN01").go_BtnBuy!.ActiveSelf);
+        Assert.True(Card<ShopItemInfo>(c => c.Item!.Code == "IGN_TOKEN").go_BtnBuy!.ActiveSelf);
     }
 }

@@ -383,8 +383,8 @@ public sealed class BootSequence : ILoginProgress
     };
 
     public void GetRewardCalendar()
-        => Api?.GetRewardCalendar(ListReply<RewardCalendar>("calendar",
-            (d, list) => d.LoginReward = list.ToList(),
+        => Api?.GetRewardCalendar(ListReply<RewardCalendarData>("calendar",
+            (d, list) => d.LoginReward = list.Where(x => x != null).Select(x => new RewardCalendar(x)).ToList(),
             () => c.wasCalendarInitialized = true, GetRewardCalendar, "Unable to retrieve calendars.",
             accepted: reply => { if (AccountManager.Current is { } a) a.isUserVip = reply.IsVip; }));
 
@@ -398,10 +398,12 @@ public sealed class BootSequence : ILoginProgress
 
     public void GetPlayerInventory()
     {
-        if (Data is { PlayerInventory.Count: > 0 }) { c.wasInventoryInitialized = true; return; }
+        // The owned avatars come from the stacks, so the inventory sets itself up from whichever list the start took.
+        if (Data is { PlayerInventory.Count: > 0 }) { InventoryElement.Inventory?.controller?.SetupInventory(); c.wasInventoryInitialized = true; return; }
         Api?.GetPlayerInventory(ListReply<ItemDetail>("inventory",
             (d, list) => d.PlayerInventory = list.Select(i => new PlayerInventory(d.ReturnItemInformation(i.Code ?? ""), i)).ToList(),
-            () => c.wasInventoryInitialized = true, GetPlayerInventory, "Unable to retrieve player inventory."));
+            () => { InventoryElement.Inventory?.controller?.SetupInventory(); c.wasInventoryInitialized = true; },
+            GetPlayerInventory, "Unable to retrieve player inventory."));
     }
 
     public void GetPlayerInbox()

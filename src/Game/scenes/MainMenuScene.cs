@@ -47,6 +47,8 @@ public static class MainMenuScene
         BuildInbox(ui, pages.view!, rootObject);
         BuildRewardsWindow(ui, view);
         BuildPromotional(ui, view);
+        CalendarWindows.Build(ui, rootObject);
+        ProfilePage.Build(ui, pages.view!.page_PlayerMenu!, menu.ProfileMng!, view);
 
         menu.controller = rootObject.AddComponent<MenuController>();
         rootObject.SetActive(true);
@@ -112,7 +114,6 @@ public static class MainMenuScene
         {
             m.view = go.AddComponent<ToolTipView>(); m.controller = go.AddComponent<ToolTipController>();
         });
-        Module<VideoAdsManager>("VideoAdsManager", (_, _) => { });
     }
 
     // ---------------------------------------------------------------- header
@@ -154,6 +155,9 @@ public static class MainMenuScene
         // Until the navigation bar lands, the inventory opens from the header.
         header.Button("btn_Inventory", "Inventory", new(640, HeaderHeight / 2), new(170, Theme.SecondaryButtonHeight),
             () => GlobalUIManager.Instance?.InventoryMng?.controller?.OpenInventory(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
+        // Until the navigation bar lands, the calendars open from the header too.
+        header.Button("btn_Calendar", "Calendars", new(455, HeaderHeight / 2), new(160, Theme.SecondaryButtonHeight),
+            () => RewardCalendarElement.Calendar?.controller?.OpenCalendar(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
 
         // The header shows its own balances, so the shell's counters stand aside while the menu is up; they keep
         // running, invisible, so a roll still lands in these labels.

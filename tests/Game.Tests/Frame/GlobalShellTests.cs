@@ -115,9 +115,9 @@ public class GlobalShellTests : ShellFixture
     {
         var ran = new List<string>();
         shell.DisplayOkPopUp("ok text", "T", () => ran.Add("ok"));
-        shell.DisplaySingleItemPopUp("Item", "PLAYER_AVATAR_0003", "You got it", () => ran.Add("item"));
-        // No atlas draws that avatar here, so the popup shows the unknown-item icon.
-        Assert.Equal("a_0003", data.ReturnAtlasName("PLAYER_AVATAR_0003"));
+        shell.DisplaySingleItemPopUp("Item", "PLAYER_AVATAR_0099", "You got it", () => ran.Add("item"));
+        // No atlas draws that avatar, so the popup shows the unknown-item icon.
+        Assert.Equal("a_0099", data.ReturnAtlasName("PLAYER_AVATAR_0099"));
         Assert.Equal(GameIcons.Unknown, shell.spr_ItemPopUp!.SpriteName);
         shell.CloseOkPopUp();
         Assert.Equal(new[] { "item" }, ran);

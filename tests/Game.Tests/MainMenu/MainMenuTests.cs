@@ -40,7 +40,7 @@ public class MainMenuStartTests
         // Any other entry re-enters the chat; a return from a fight drops the finished fight's script.
         Assert.Equal(!afterSignIn, ChatElement.Chat!.controller!.reenteredAfterFight);
         Assert.Equal(fromCinematic, rig.Data.fightData == null);
-        if (from == SceneState.History) Assert.True(ProfileElement.Profile!.controller!.historyTab);
+        if (from == SceneState.History) Assert.True(ProfileElement.Profile!.view!.page_PlayerHistory!.ActiveSelf);
     }
 
     [Fact]
@@ -63,13 +63,14 @@ public class MainMenuStartTests
         // The inbox page shows what the sign-in loaded; the start downloads nothing again.
         Assert.Same(rig.Data.PlayerInbox, InboxElement.Inbox!.model!.PlayerInbox);
         Assert.False(InboxElement.Inbox.controller!.gettingInbox);
-        Assert.Contains("AV_7", ProfileElement.Profile!.controller!.availableAvatars);
+        Assert.Contains("AV_7", ProfileElement.Profile!.model!.AvailableAvatar);
         Assert.False(rig.Shell.isLoaderActive);
         Assert.True(rig.Shell.ChatWindow == null || rig.Shell.ChatWindow.ActiveSelf);
-        // Until the betting socket authenticates, the reload marks stay and the side bar is not refreshed.
+        // Until the betting socket authenticates, the reload marks stay and the side bar is refreshed only by the
+        // calendars' setup (none were loaded).
         rig.Host.RunFor(2);
         Assert.True(rig.Data.isReloaded && rig.Data.FromCinematic);
-        Assert.Equal(0, NavigationElement.Nav!.dotsRefreshed);
+        Assert.Equal(1, NavigationElement.Nav!.dotsRefreshed);
         Assert.False(rig.Menu.controller!.AuthenticationDone);
     }
 

@@ -131,8 +131,8 @@ public sealed class MenuScene : IDisposable
         var profile = new GameObject("Profile", root);
         Profile = profile.AddComponent<ProfileManager>();
         Profile.view = profile.AddComponent<ProfileView>();
-        Profile.view.DefaultTab = new GameObject("DefaultTab", profile);
-        Profile.view.DefaultTab.SetActive(false);
+        Profile.view.page_PlayerStats = new GameObject("page_PlayerStats", profile);
+        Profile.view.page_PlayerStats.SetActive(false);
 
         var result = new GameObject("Result", root);
         Result = result.AddComponent<MatchResultManager>();

@@ -200,14 +200,14 @@ public class PageMachineTests : IDisposable
         C.PlayerMenu();
         Assert.Equal(MenuState.PlayerMenu, s.Model.mState);
         Assert.True(s.Shell.isLoaderActive);
-        Assert.True(s.Profile.view!.DefaultTab!.ActiveSelf);
+        Assert.True(s.Profile.view!.page_PlayerStats!.ActiveSelf);
         Assert.Equal(MenuState.MainMenu, C.prevScreen);     // does not record
         s.Settle();
 
-        s.Profile.view.DefaultTab.SetActive(false);
+        s.Profile.view.page_PlayerStats.SetActive(false);
         C.PlayerMenu();
         Assert.Empty(MenuScene.Sounds);
-        Assert.False(s.Profile.view.DefaultTab.ActiveSelf);
+        Assert.False(s.Profile.view.page_PlayerStats.ActiveSelf);
 
         At(MenuState.InboxMenu);
         C.PlayerMenu();
@@ -258,10 +258,11 @@ public class PageMachineTests : IDisposable
         Assert.Equal(MenuScene.Name, s.Host.Scenes.ActiveScene.Name);
 
         NetManager.Instance!.isFarmIncluded = true;
+        int moments = s.Ads.currentCount;       // the menu's own load counts too
         C.FarmMenu();
         Assert.Equal(SceneState.Farm, s.Data.scene);
         Assert.Equal("Farm", s.Music);
-        Assert.Equal(1, s.Ads.count);
+        Assert.Equal(moments + 1, s.Ads.currentCount);
         Assert.True(s.Shell.isLoaderActive);
         s.Host.Step();
         Assert.Equal(PageController.FarmScene, s.Host.Scenes.ActiveScene.Name);

@@ -130,7 +130,12 @@ public sealed class CinematicDirector_Manager : Component
         }
     }
 
-    public void backToMainMenu() => ui?.GoBackToMainMenu();
+    public void backToMainMenu()
+    {
+        // The interstitial is checked before the menu loads, so that load counts toward the next one.
+        VideoAdsManager.Instance?.CheckFullScreenAd();
+        ui?.GoBackToMainMenu();
+    }
 }
 
 /// <summary>Plays the rounds in order, then the winner banner, then ends the match.</summary>

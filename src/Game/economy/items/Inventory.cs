@@ -315,8 +315,9 @@ public class InventoryController : InventoryElement
         {
             if (Model is { } m) m.claimedItem = true;
             bool extended = account?.isUserVip == true;
-            // The reward calendars are not built yet; their reload is what would mark the account VIP.
             if (account != null) account.isUserVip = true;
+            // The calendars' reply carries the server's VIP flag and the VIP rewards.
+            RewardCalendarElement.Calendar?.controller?.GetRewardCalendar();
             string days = data?.ReturnItemInformation(stack.Code ?? "")?.AltName ?? stack.AltName ?? "";
             return (extended ? "Extended VIP status for" : "VIP status granted for") + " " + days + " days.";
         }

@@ -87,6 +87,8 @@ public static class GlobalUIView
 
         BuildLoaders(shell, Layer("GlobalLoaders", UIRoot.Layers.Loader));
         shell.Toast = AndroidToast.Build().View;
+        // The ads live with the shell, so the main menu, the arenas and the farm share one count.
+        new GameObject("VideoAdsManager", shell.GameObject).AddComponent<VideoAdsManager>();
         return shell;
     }
 
