@@ -57,7 +57,6 @@ public class ProfileController : ProfileElement
     public const int NameLimit = 20;
 
     static readonly Regex NotNameChar = new(@"[^\w\-.\s]", RegexOptions.Compiled);
-    static readonly Regex Markup = new(@"\[[^\]]*\]", RegexOptions.Compiled);
 
     /// <summary>Set while the name window waits for the statistics it needs for the token count.</summary>
     public bool statsForNameWindow;
@@ -159,11 +158,12 @@ public class ProfileController : ProfileElement
         CloseSound();
     }
 
-    /// <summary>The shop's avatar preview of the chosen tile; the shop screen shows it once it has one.</summary>
+    /// <summary>The shop's avatar preview of the chosen tile.</summary>
     public void AvatarPreview()
     {
-        if (Model?.selectedAvatar == null) return;
-        Click();
+        if (Model?.selectedAvatar is not { } tile) return;
+        // The shop's preview plays the click.
+        ShopElement.Shop?.controller?.AvatarPreview(tile.avatar);
     }
 
     public void ChangeAvatar()
@@ -220,7 +220,7 @@ public class ProfileController : ProfileElement
         var m = Model;
         var api = NetManager.LiveApi;
         if (m?.input_NewName == null || api == null || changingName) return;
-        string name = Markup.Replace(m.input_NewName.Value, "").Trim();
+        string name = ChatController.RemoveBBCode(m.input_NewName.Value).Trim();
         changingName = true;
         Shell?.PlayTransparentLoader(true);
         api.PostChangeIGN(NameToken, name, (ok, reply) =>
