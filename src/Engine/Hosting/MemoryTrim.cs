@@ -22,11 +22,17 @@ static partial class MemoryTrim
         ReturnNativeFreeMemory();
     }
 
-    /// <summary>Every half minute of real time, the C heap's free blocks go back.</summary>
+    /// <summary>
+    /// Every half minute of real time, a young collection and the C heap's free blocks going back. At rest the game
+    /// still allocates a few kilobytes a second (clock texts, socket pings); with the young budget this machine gets,
+    /// no collection would come for the better part of an hour, and every one of those allocations would touch a fresh
+    /// page, so the resident size rose steadily. Collected often, the young objects keep reusing the same pages.
+    /// </summary>
     public static void Tick(double realTime)
     {
         if (realTime < nextNative) return;
         nextNative = realTime + NativeEverySeconds;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         ReturnNativeFreeMemory();
     }
 
