@@ -39,7 +39,7 @@ public sealed class ShopRoadTests : IDisposable
 
     void OpenShop()
     {
-        start = new RealStart(server, dataDir: dataDir).ToMainMenu();
+        start = new RealStart(server, dataDir: dataDir).ToMainMenu().PastCalendars();
         Host.Click(MainMenuScene.Entries["btn_Shop"]);
         start.Expect(() => View.IsOpen && Loaded("Featured"), "the shop never showed its first tab");
     }

@@ -112,13 +112,11 @@ public sealed class ArenaCrowdTests : IDisposable
         Assert.Equal(expected, Audience.SpriteNameFor(code, atlas));
     }
 
-    static GameObject ArenaRows(params ChatIOMessage[] lines)
+    // Rows go where the real chat view keeps its arena lines: the shell builds the chat before any arena.
+    static void ArenaRows(params ChatIOMessage[] lines)
     {
-        var chat = new GameObject("ChatView");
-        var view = chat.AddComponent<ChatView>();
-        view.ArenaParent = new GameObject("ArenaRows", chat);
-        foreach (var l in lines) new GameObject("Row", view.ArenaParent).AddComponent<ChatInfo>().cm = l;
-        return chat;
+        var parent = ChatElement.Chat!.view!.ArenaParent!;
+        foreach (var l in lines) new GameObject("Row", parent).AddComponent<ChatInfo>().cm = l;
     }
 
     [Fact]
