@@ -38,7 +38,7 @@ public static class MainMenuScene
         var pages = BuildPageModule(rootObject, ui);
         menu.PageMng = pages;
         menu.PlayerGameFowl = BuildMainPage(ui, pages.view!, view);
-        BuildHeader(ui, view);
+        var header = BuildHeader(ui, view);
         BuildLaterPages(ui, pages);
         BuildModules(rootObject, menu);
         EventPages.Build(ui, pages.view!, menu, rootObject);
@@ -47,6 +47,7 @@ public static class MainMenuScene
         BuildShop(ui, rootObject);
         BuildRewardsWindow(ui, view);
         BuildPromotional(ui, view);
+        MenuPeripheryScene.Build(rootObject, ui, menu, pages.view!, header);
 
         menu.controller = rootObject.AddComponent<MenuController>();
         rootObject.SetActive(true);
@@ -121,7 +122,7 @@ public static class MainMenuScene
 
     // ---------------------------------------------------------------- header
 
-    static void BuildHeader(UIRoot ui, MenuView view)
+    static GameObject BuildHeader(UIRoot ui, MenuView view)
     {
         var header = ui.Panel("Header", Vector2.Zero, depth: 5);
         var bar = header.Box("Bar", new(W / 2, HeaderHeight / 2), new(W, HeaderHeight), Palette.Panel);
@@ -155,13 +156,11 @@ public static class MainMenuScene
         var add = header.Button("btn_AddPlatinum", "+", new(W - M - 30, HeaderHeight / 2), new(44, 44),
             () => MenuManager.Instance?.controller?.PlatinumShop(), ButtonStyle.Success, Theme.FontButton, depth: 3);
         _ = add;
-        // Until the navigation bar lands, the inventory opens from the header.
-        header.Button("btn_Inventory", "Inventory", new(640, HeaderHeight / 2), new(170, Theme.SecondaryButtonHeight),
-            () => GlobalUIManager.Instance?.InventoryMng?.controller?.OpenInventory(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
 
         // The header shows its own balances, so the shell's counters stand aside while the menu is up; they keep
         // running, invisible, so a roll still lands in these labels.
         header.AddComponent<HeaderBinding>().Bind(goldIcon, platIcon);
+        return header.GameObject;
     }
 
     // ---------------------------------------------------------------- main page

@@ -97,18 +97,6 @@ public class LeaderboardController : LeaderboardElement
     public void FromFightTracker(ByEventInfo card) => fromTracker = card;
 }
 
-/// <summary>The side bar's element (least form: the dots the start refreshes).</summary>
-public class NavigationElement : Component
-{
-    public static NavigationManager? Nav => ScreenModule.Find<NavigationManager>();
-}
-
-public class NavigationManager : NavigationElement
-{
-    public int dotsRefreshed;
-    public void RefreshDots() => dotsRefreshed++;
-}
-
 /// <summary>The shop's element (least form: a window that opens on a tab and closes).</summary>
 public class ShopElement : Component
 {
@@ -187,9 +175,6 @@ public class ShopController : ShopElement
             m.mState = c.prevScreen;
     }
 }
-
-/// <summary>The arena's way back to the menu; its presence tells the menu the return is handled there.</summary>
-public class BackToMenu : Component { }
 
 /// <summary>The farm's status flags the menu's farm badges show.</summary>
 public static class SOFarmNotifier
