@@ -103,8 +103,11 @@ public static class MenuPeripheryScene
         view.pos_musicSwitch = slide;
         view.lbl_musicSwitch = track.Label("lbl_musicSwitch", "ON", new(0, 0), Theme.FontBody, Palette.Text, bold: true, width: 84, depth: 3);
         slide.OnFinished.Add(() => NavigationElement.Nav?.view?.LabelMusicChange());
-        view.btn_musicSwitch = track.AddComponent<Button>();
+        // The touch sits on its own clear box: a button tints its target, and the track's colour says on or off.
+        var hit = track.GameObject.Box("btn_musicSwitch", Vector2.Zero, new(110, 44), Rgba.Clear, depth: 5);
+        view.btn_musicSwitch = hit.AddComponent<Button>();
         view.btn_musicSwitch.NudgeOnPress = false;
+        view.btn_musicSwitch.NormalColor = Rgba.Clear;
 
         card.Label("VideoCaption", "Video quality", new(-250, -90), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 2);
         Toggle Quality(string name, string caption, float x)
@@ -201,14 +204,16 @@ public static class MenuPeripheryScene
             () => MenuManager.Instance?.view?.NewsMenu(), ButtonStyle.Accent, Theme.FontBody, depth: 3);
 
         // Under the page: the choice not to see it again for a while.
-        var frame = ui.Panel("announcementObject", Vector2.Zero, depth: 41);
+        var frame = ui.Panel("announcementObject", Vector2.Zero, depth: WebPagePanel.PageDepth + 1);
         float strip = SampleWebView.AnnouncementBottomMargin((int)H);
         frame.Box("Strip", new(W / 2, H - strip / 2), new(W, strip), Palette.Panel, depth: 0, outline: Palette.PanelBorder);
-        var box = frame.Box("DontShow", new(Theme.SafeMargin + 18, H - strip / 2), new(32, 32), Palette.Deep, 6, depth: 1,
+        // On the strip's right: the shell's clock keeps its corner on the left.
+        float left = W - Theme.SafeMargin - 420;
+        var box = frame.Box("DontShow", new(left + 16, H - strip / 2), new(32, 32), Palette.Deep, 6, depth: 1,
             outline: Palette.Yellow);
         var tick = box.GameObject.Sprite("Checkmark", GameIcons.Check, Vector2.Zero, new(24, 24), Palette.Yellow, depth: 2);
         box.AddComponent<Button>().OnClick.Add(() => MenuManager.Instance?.view?.DontShowAnnouncementPopUp());
-        frame.Label("DontShowText", "Don't show this again for 12 hours", new(Theme.SafeMargin + 46, H - strip / 2), Theme.FontBody,
+        frame.Label("DontShowText", "Don't show this again for 12 hours", new(left + 46, H - strip / 2), Theme.FontBody,
             Palette.Text, TextAlign.Left, depth: 1);
         menu.view!.announceCheckmark = tick.GameObject;
         tick.GameObject.SetActive(false);

@@ -32,10 +32,11 @@ public class AndroidBackbutton : Component
         var shell = Shell;
         var menu = MenuManager.Instance;
         if (shell?.isInformationHandlerOpen == true) { shell.CloseInformationHandler(); return; }
-        if (shell?.ToteBoxMng is { IsOpen: true } tote) { tote.Close(); return; }
+        // Windows count as showing only when they are on screen, not merely switched on under a hidden parent.
+        if (shell?.ToteBoxMng is { WindowBG.ActiveInHierarchy: true } tote) { tote.Close(); return; }
         if (shell?.isMoreInfoOpen == true) { shell.CloseItemInfo(); return; }
         if (menu?.view is { IsRewardsWindowOpen: true } mv) { mv.CloseRewardInfo(true); return; }
-        if (ShopElement.Shop?.view?.ShopMainGO is { ActiveSelf: true }) { ShopElement.Shop.controller?.CloseShop(); return; }
+        if (ShopElement.Shop?.view?.ShopMainGO is { ActiveInHierarchy: true }) { ShopElement.Shop.controller?.CloseShop(); return; }
         if (shell?.InventoryMng?.view is { IsOpen: true }) { shell.InventoryMng.controller?.CloseInventory(); return; }
         if (NavigationElement.Nav?.view is { IsSettingsShowing: true } nav) { nav.CloseSettings(); return; }
         ByPage(PageElement.Page?.model?.mState ?? MenuState.MainMenu);

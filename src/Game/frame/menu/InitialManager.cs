@@ -81,10 +81,24 @@ public class InitialManager : Component
                 GlobalUIManager.Instance?.DisplayErrorPopUp(BonusFailedText, "Error");
                 return;
             }
-            if (reply.Success) SignUpBonusWindow?.SetActive(true);
+            if (reply.Success)
+            {
+                ShowNewBalance(reply);
+                SignUpBonusWindow?.SetActive(true);
+            }
             Calendars();
         });
         bonusAnim?.Play("ShowWindow");
+    }
+
+    /// <summary>The bonus is already in the balance the server answered; the header shows that balance, not the old one.</summary>
+    static void ShowNewBalance(DataResponse reply)
+    {
+        if (reply.Data is not { ValueKind: System.Text.Json.JsonValueKind.Object } data || Account is not { } account) return;
+        if (!data.TryGetProperty("CoinAmount", out var coins) || !coins.TryGetInt32(out int balance)) return;
+        account.GoldenCrowns = balance;
+        MenuManager.Instance?.view?.UpdateMoney();
+        GlobalUIManager.Instance?.SetupCrownsAnimationValues();
     }
 
     public void AnnouncementPopUp()

@@ -155,12 +155,20 @@ public class LinkManager : Component
         linkingName = link.Name;
     }
 
-    /// <summary>The event page opens the linked event's card and ends the jump.</summary>
-    internal void OpenLinkedEvent()
+    /// <summary>
+    /// The event page opens the linked event's card and ends the jump; the page draws its cards as it opens, so the
+    /// card is picked once it exists (or the jump ends without one after a couple of seconds).
+    /// </summary>
+    internal void OpenLinkedEvent() => StartCoroutine(SelectLinkedEvent());
+
+    System.Collections.IEnumerator SelectLinkedEvent()
     {
-        var view = EventElement.EventArena?.view;
-        var card = view?.go_Events.FirstOrDefault(i => i.IsAlive() && i.es?.EventName == linkingName);
-        card?.OnClick();
+        string name = linkingName;
+        double until = Time.RealTime + 2;
+        EventInfo? Card() => EventElement.EventArena?.view?.go_Events.FirstOrDefault(i => i.IsAlive() && i.es?.EventName == name);
+        yield return new WaitUntil(() => Card() != null || Time.RealTime >= until);
+        yield return null;
+        Card()?.OnClick();
         ClearJumped();
     }
 }

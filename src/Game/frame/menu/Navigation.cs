@@ -52,7 +52,7 @@ public class NavigationView : NavigationElement, IMusicControl
     public const string LogoutTitle = "Logout", LogoutText = "Are you sure you want to logout?";
     public const string BrowserText = "This will open an external browser on your device. Continue?";
     public const string QuitTitle = "Quitting", QuitText = "Are you sure you want to quit?";
-    public static readonly Rgba MusicOnColor = new(0, 152, 248, 255), MusicOffColor = new(128, 128, 128, 255);
+    public static readonly Rgba MusicOnColor = Rgba.Hex("#0098F8"), MusicOffColor = Rgba.Hex("#808080");
 
     public GameObject? SettingWindow;
     public Label? VersionNumber;

@@ -99,13 +99,16 @@ public class SampleWebView : Component
 /// </summary>
 public class WebPagePanel : Component
 {
-    public Label? lbl_Text;
+    public Label? lbl_Text, lbl_Address;
     public TextureWidget? tex_Image;
     public string Url { get; private set; } = "";
     /// <summary>What the page turned out to be: "text", "image", "browser" (handed on) or "failed".</summary>
     public string Kind { get; private set; } = "";
 
     Action<string>? otherPage;
+
+    /// <summary>Above the menu's pages and its bar, under the windows that must answer first (name, bonus, settings).</summary>
+    public const int PageDepth = 19;
 
     public static bool MayLoad(string url)
     {
@@ -117,7 +120,7 @@ public class WebPagePanel : Component
     {
         // Margins (left, top, right, bottom) are in the UI's units; the window scales them with the screen.
         float W = Theme.ScreenWidth, H = Theme.ScreenHeight;
-        var panel = parent.Panel(name, Vector2.Zero, depth: 40);
+        var panel = parent.Panel(name, Vector2.Zero, depth: PageDepth);
         float left = margins.X, top = margins.Y, right = margins.Z, bottom = margins.W;
         var size = new Vector2(W - left - right, H - top - bottom);
         var centre = new Vector2(left + size.X / 2, top + size.Y / 2);
@@ -138,6 +141,8 @@ public class WebPagePanel : Component
             () => MenuManager.Instance?.WebMng?.DestroyWebViewWindow(), ButtonStyle.Secondary, depth: 3);
         bg.Button("btn_Refresh", "Refresh", new(size.X / 2 - 300, -size.Y / 2 + 40), new(160, Theme.SecondaryButtonHeight),
             () => MenuManager.Instance?.WebMng?.RefreshButton(), ButtonStyle.Secondary, depth: 3);
+        p.lbl_Address = bg.Label("lbl_Address", "", new(-size.X / 2 + Theme.SafeMargin, -size.Y / 2 + 40), Theme.FontFine, Palette.TextSecondary,
+            TextAlign.Left, depth: 3);
         return p;
     }
 
@@ -145,6 +150,7 @@ public class WebPagePanel : Component
     {
         Url = url;
         otherPage = onOtherPage;
+        if (lbl_Address != null) lbl_Address.Text = url;
         Reload();
     }
 

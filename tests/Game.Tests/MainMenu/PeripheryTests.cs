@@ -1,0 +1,185 @@
+using Engine;
+using Engine.UI;
+using VORNClassification;
+
+namespace Game.Tests.MainMenu;
+
+/// <summary>The back key, the navigation bar and its settings window on the real main menu.</summary>
+public class BackKeyAndNavigationTests
+{
+    static NavigationView Nav => NavigationElement.Nav!.view!;
+
+    static MainMenuRig Enter(Action<MainMenuRig>? before = null)
+    {
+        var rig = new MainMenuRig();
+        before?.Invoke(rig);
+        rig.Enter();
+        rig.Host.RunFor(1);
+        return rig;
+    }
+
+    [Fact]
+    public void Escape_on_the_main_page_asks_to_quit_and_the_next_press_after_half_a_second_closes_that_popup()
+    {
+        using var rig = Enter();
+        rig.Host.Press(Key.Escape);
+        Assert.True(rig.Shell.isPopUpOpen);
+        Assert.Equal(NavigationView.QuitTitle, rig.Shell.lbl_PopUpTitle!.Text);
+        Assert.Equal(NavigationView.QuitText, rig.Shell.lbl_PopUpDescrip!.Text);
+
+        // Held or pressed again within the lock: nothing more happens.
+        rig.Host.Press(Key.Escape);
+        Assert.True(rig.Shell.isPopUpOpen);
+        rig.Host.RunFor(0.6);
+        rig.Host.Press(Key.Escape);
+        Assert.False(rig.Shell.isPopUpOpen);
+        Assert.False(rig.Host.Runtime.QuitRequested);
+
+        // Yes on the quit popup ends the app.
+        rig.Host.RunFor(0.6);
+        rig.Host.Press(Key.Escape);
+        rig.Shell.PositiveActionPopup();
+        Assert.True(rig.Host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_closes_the_topmost_window_first_then_steps_back_a_page()
+    {
+        using var rig = Enter();
+        PageElement.Page!.controller!.EventMenu();
+        rig.Host.RunFor(1);     // past the page change's loader
+        Nav.OpenSettings();
+        rig.Shell.DisplayTicker(false, 0, "");     // the rig's sockets never connect; its reconnect ticker is not under test
+        rig.Shell.DisplayOkPopUp("Hello");
+
+        rig.Host.Press(Key.Escape);
+        Assert.False(rig.Shell.isOkPopUpOpen);
+        Assert.True(Nav.IsSettingsShowing);
+        rig.Host.RunFor(0.6);
+        rig.Host.Press(Key.Escape);
+        Assert.False(Nav.IsSettingsShowing);
+        Assert.Equal(MenuState.EventMenu, rig.State);
+        rig.Host.RunFor(0.6);
+        rig.Host.Press(Key.Escape);
+        Assert.Equal(MenuState.MainMenu, rig.State);
+    }
+
+    [Fact]
+    public void With_the_full_loader_up_escape_does_nothing_and_takes_no_lock()
+    {
+        using var rig = Enter();
+        rig.Shell.PlayLoading(true);
+        rig.Host.Press(Key.Escape);
+        Assert.False(rig.Shell.isPopUpOpen);
+        rig.Shell.PlayLoading(false);
+        rig.Host.Press(Key.Escape);
+        Assert.True(rig.Shell.isPopUpOpen);
+    }
+
+    [Fact]
+    public void Escape_closes_an_open_page_panel_before_it_would_ask_to_quit()
+    {
+        using var rig = Enter();
+        var web = rig.Menu.WebMng!;
+        web.AnnouncementWebViewOpen();
+        Assert.True(web.isOpenWebView);
+        // The bar's buttons stand still under a page.
+        Nav.SettingClicked();
+        Assert.False(Nav.IsSettingsShowing);
+
+        rig.Host.Press(Key.Escape);
+        Assert.False(web.isOpenWebView);
+        Assert.False(rig.Shell.isPopUpOpen);
+        Assert.DoesNotContain(Runtime.FindAll<WebPagePanel>(includeInactive: true), p => !p.Destroyed);
+    }
+
+    [Fact]
+    public void The_video_toggle_is_set_from_the_stored_choice_only_at_the_first_opening_and_med_stores_one()
+    {
+        using var rig = Enter(r => r.Data.StoreAccount!.SaveVideoQuality(0));
+        Nav.OpenSettings();
+        Assert.True(Nav.tgl_Low!.Value);
+        Assert.Equal("V." + (ServerSettings.Current?.VersionNumber ?? ""), Nav.VersionNumber!.Text);
+
+        rig.Host.Click(Nav.tgl_Med!);
+        Assert.Equal(1, rig.Data.StoreAccount!.storedVideoSetting);
+        Assert.Equal(1, Preferences.GetInt("Video"));
+        rig.Host.Click(Nav.tgl_Low!);
+        Assert.Equal(0, rig.Data.StoreAccount.storedVideoSetting);
+
+        // A second opening in the same visit leaves the toggles as the player left them.
+        rig.Data.StoreAccount.SaveVideoQuality(1);
+        Nav.CloseSettings();
+        Nav.OpenSettings();
+        Assert.True(Nav.tgl_Low!.Value);
+        Assert.False(Nav.tgl_Med!.Value);
+    }
+
+    [Fact]
+    public void The_music_switch_turns_the_mixer_off_and_on_and_shows_it()
+    {
+        using var rig = Enter();
+        var music = AudioManager.Instance!;
+        Assert.True(music.bgmOn);
+        Nav.OpenSettings();
+        rig.Host.Click(Nav.btn_musicSwitch!);
+        rig.Host.RunFor(0.5);
+        Assert.False(music.bgmOn);
+        Assert.Equal(AudioManager.MusicOffMode, music.Mixer!.CurrentSnapshot?.Name);
+        Assert.Equal("OFF", Nav.lbl_musicSwitch!.Text);
+        Assert.Equal(NavigationView.MusicOffColor, Nav.spr_musicSwitch!.Color);
+
+        rig.Host.Click(Nav.btn_musicSwitch!);
+        rig.Host.RunFor(0.5);
+        Assert.True(music.bgmOn);
+        Assert.NotEqual(AudioManager.MusicOffMode, music.Mixer.CurrentSnapshot?.Name);
+        Assert.Equal("ON", Nav.lbl_musicSwitch.Text);
+    }
+
+    [Fact]
+    public void Cancelling_logout_reopens_settings_and_cancelling_quit_only_closes_the_popup()
+    {
+        using var rig = Enter();
+        Nav.OpenSettings();
+        Nav.LogoutConfirm();
+        Assert.False(Nav.IsSettingsShowing);
+        Assert.Equal(NavigationView.LogoutTitle, rig.Shell.lbl_PopUpTitle!.Text);
+        rig.Shell.NegativeActionPopup();
+        Assert.True(Nav.IsSettingsShowing);
+
+        Nav.CloseSettings();
+        Nav.QuitConfirmation();
+        rig.Shell.NegativeActionPopup();
+        Assert.False(Nav.IsSettingsShowing);
+        Assert.False(rig.Shell.isPopUpOpen);
+        Assert.False(rig.Host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Credits_open_from_settings_roll_and_the_back_key_returns_to_the_main_page()
+    {
+        using var rig = Enter();
+        Nav.OpenSettings();
+        Nav.OpenCredits();
+        Assert.Equal(MenuState.CreditsMenu, rig.State);
+        Assert.False(Nav.IsSettingsShowing);
+        Assert.True(Nav.tp_Credits!.IsPlaying);
+        rig.Host.Press(Key.Escape);
+        Assert.Equal(MenuState.MainMenu, rig.State);
+        Assert.False(Nav.tp_Credits.Enabled);
+    }
+
+    [Fact]
+    public void The_inventory_dot_follows_unclaimed_bundles()
+    {
+        using var rig = Enter();
+        var inventory = rig.Shell.InventoryMng!;
+        inventory.model!.newItemID.Add("PKG01");
+        NavigationElement.Nav!.RefreshDots();
+        Assert.True(Nav.dot_Inventory!.ActiveSelf);
+        inventory.model.newItemID.Clear();
+        Nav.ResetRadio();
+        Assert.False(Nav.dot_Inventory.ActiveSelf);
+        Assert.Equal(NavigationView.navBGUnselected, Nav.BtnBG_PlayerInventory!.SpriteName);
+    }
+}
