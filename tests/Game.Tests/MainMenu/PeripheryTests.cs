@@ -183,3 +183,134 @@ public class BackKeyAndNavigationTests
         Assert.Equal(NavigationView.navBGUnselected, Nav.BtnBG_PlayerInventory!.SpriteName);
     }
 }
+
+/// <summary>The announcement's "not again for 12 hours" choice, the page panel's rules and the name cleaning.</summary>
+public class FirstVisitAndPageTests
+{
+    static MainMenuRig EnterWithAnnouncement(string stored)
+    {
+        var rig = new MainMenuRig();
+        rig.Host.Runtime.Settings.Set("menu.announcementPath", "/v1/announcement");
+        rig.Data.StoreAccount!.storedAnnouncementTime = stored;
+        rig.Enter();
+        return rig;
+    }
+
+    static string HoursAgo(double hours) => InitialManager.WriteTime(ServerSettings.CurrentServerTime.AddHours(-hours));
+
+    public static TheoryData<string, bool, bool> Choices => new()
+    {
+        // stored choice, page opens, choice kept
+        { "", true, false },
+        { HoursAgo(11 + 59.0 / 60), false, true },
+        { HoursAgo(12), true, false },
+        // A time the fixed format cannot read (another machine's culture) counts as lapsed, never as a crash.
+        { "12/27/2026 9:15:00 PM", true, false },
+    };
+
+    [Theory, MemberData(nameof(Choices))]
+    public void The_first_visit_opens_the_announcement_unless_the_player_chose_otherwise_less_than_12_hours_ago(string stored, bool opens, bool kept)
+    {
+        using var rig = EnterWithAnnouncement(stored);
+        Assert.Equal(opens, rig.Menu.WebMng!.isOpenWebView);
+        Assert.Equal(kept, rig.View.IsNewsTicked);
+        Assert.Equal(kept ? stored : "", rig.Data.StoreAccount!.storedAnnouncementTime);
+    }
+
+    [Fact]
+    public void Ticking_the_box_twice_leaves_no_choice_stored_and_the_time_is_written_in_the_fixed_format()
+    {
+        using var rig = EnterWithAnnouncement("");
+        rig.View.DontShowAnnouncementPopUp();
+        string stored = rig.Data.StoreAccount!.storedAnnouncementTime;
+        Assert.True(InitialManager.TryReadTime(stored, out var when));
+        Assert.InRange((ServerSettings.CurrentServerTime - when).TotalSeconds, -2, 2);
+        Assert.True(rig.View.IsNewsTicked);
+        rig.View.DontShowAnnouncementPopUp();
+        Assert.Equal("", rig.Data.StoreAccount.storedAnnouncementTime);
+        Assert.False(rig.View.IsNewsTicked);
+    }
+
+    [Fact]
+    public void A_return_from_an_arena_opens_neither_the_first_visit_windows_nor_the_announcement()
+    {
+        var rig = new MainMenuRig();
+        using (rig)
+        {
+            rig.Host.Runtime.Settings.Set("menu.announcementPath", "/v1/announcement");
+            rig.Data.Account!.IGN = "";
+            rig.Data.scene = SceneState.MainMenu;
+            rig.Enter();
+            Assert.False(rig.Menu.InitMng!.IsIGNWindowOpen);
+            Assert.False(rig.Menu.WebMng!.isOpenWebView);
+            Assert.Equal(1, rig.Menu.InitMng.CalendarsSetUp);
+        }
+    }
+
+    [Fact]
+    public void Opening_the_report_page_over_the_announcement_replaces_it_and_closes_settings()
+    {
+        using var rig = EnterWithAnnouncement("");
+        var web = rig.Menu.WebMng!;
+        var first = web.webViewObject;
+        NavigationElement.Nav!.view!.OpenSettings();
+        web.ReportWebViewOpen();
+        rig.Host.Step();
+        Assert.True(web.isOpenWebView);
+        Assert.NotSame(first, web.webViewObject);
+        Assert.True(first!.Destroyed);
+        Assert.False(NavigationElement.Nav.view.IsSettingsShowing);
+        Assert.False(web.announcementObject!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("https://news.talonvale.example/today", true)]
+    [InlineData("http://127.0.0.1:8600/v1/announcement", true)]
+    [InlineData("http://news.talonvale.example/today", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("news/today.html", false)]
+    public void Only_https_pages_and_the_local_servers_own_pages_load(string url, bool loads)
+        => Assert.Equal(loads, WebPagePanel.MayLoad(url));
+
+    [Theory]
+    [InlineData("https://x.example/a", true)]
+    [InlineData("http://127.0.0.1/a", false)]
+    [InlineData("file:///home", false)]
+    [InlineData("", false)]
+    public void The_system_browser_gets_https_addresses_only(string url, bool opened)
+    {
+        var seen = new List<Uri>();
+        var before = DesktopBrowser.Launcher;
+        DesktopBrowser.Launcher = seen.Add;
+        try { Assert.Equal(opened, DesktopBrowser.Open(url)); }
+        finally { DesktopBrowser.Launcher = before; }
+        Assert.Equal(opened ? 1 : 0, seen.Count);
+    }
+
+    [Theory]
+    [InlineData(2160, 250)]
+    [InlineData(1080, 125)]
+    [InlineData(720, 83)]
+    public void The_announcement_leaves_the_bottom_bar_free(int screen, int margin)
+        => Assert.Equal(margin, SampleWebView.AnnouncementBottomMargin(screen));
+
+    [Fact]
+    public void Blanks_in_a_page_address_are_sent_as_percent_twenty()
+    {
+        using var rig = new MainMenuRig();
+        rig.Enter();
+        var web = rig.Menu.WebMng!;
+        web.announcementUrl = "https://news.example/this week.txt";
+        web.AnnouncementWebViewOpen();
+        Assert.Equal("https://news.example/this%20week.txt", web.LoadedUrl);
+    }
+
+    [Theory]
+    [InlineData("[b]Red[/b] Rooster", "Red Rooster")]
+    [InlineData("[ff0000]Hot[-]", "Hot")]
+    [InlineData("[url=https://x]Me[/url]", "Me")]
+    [InlineData("Plain", "Plain")]
+    public void A_chosen_name_is_sent_and_kept_without_markup(string typed, string sent)
+        => Assert.Equal(sent, InitialManager.RemoveMarkup(typed));
+}

@@ -61,7 +61,15 @@ public class TimeStatisticsMaster : Component
     public const int keysize = 256;
     static readonly Regex ArchiveName = new(@"^stat(\d+)\.karsel$", RegexOptions.CultureInvariant);
 
-    public static TimeStatisticsMaster? Instance { get; private set; }
+    static TimeStatisticsMaster? instance;
+    /// <summary>The running master of this run; one left from an earlier run (tests start many) is not it.</summary>
+    public static TimeStatisticsMaster? Instance
+    {
+        get => instance.IsAlive() && Runtime.HasCurrent && instance!.generation == Runtime.Current.Generation ? instance : null;
+        private set => instance = value;
+    }
+
+    int generation;
 
     /// <summary>The local date and time; tests put a manual clock here.</summary>
     public static Func<DateTime> LocalNow = () => DateTime.Now;
@@ -88,11 +96,13 @@ public class TimeStatisticsMaster : Component
         var go = new GameObject("TimeStatisticsMaster");
         go.SetActive(false);    // the settings are in place before it wakes
         var master = go.AddComponent<TimeStatisticsMaster>();
-        master.EnableTracking = settings.Get("stats.enableTracking", true);
-        master.TrackingFrequency = settings.Get("stats.trackingFrequency", 60.0);
-        master.ShowDebug = settings.Get("stats.showDebug", false);
         master.passPhrase = settings.GetString("stats.passPhrase");
         master.initVector = settings.GetString("stats.initVector");
+        // Without its key material the file could not be written; the run then keeps no statistics at all.
+        master.EnableTracking = settings.Get("stats.enableTracking", true) && master.passPhrase.Length > 0
+            && System.Text.Encoding.UTF8.GetByteCount(master.initVector) == 16;
+        master.TrackingFrequency = settings.Get("stats.trackingFrequency", 60.0);
+        master.ShowDebug = settings.Get("stats.showDebug", false);
         master.uploadEnabled = settings.Get("stats.uploadEnabled", false);
         master.uploadUrl = settings.GetString("stats.uploadUrl");
         go.SetActive(true);
@@ -108,6 +118,7 @@ public class TimeStatisticsMaster : Component
     {
         if (!EnableTracking) return;
         DontDestroyOnLoad(GameObject);
+        generation = Runtime.Current.Generation;
         Instance = this;
         string folder = Runtime.Current.Folders.DataPath;
         savePath = Path.Combine(folder, FileName);
@@ -120,7 +131,7 @@ public class TimeStatisticsMaster : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance == this) instance = null;
     }
 
     void LoadAndArchive(string folder)
