@@ -69,7 +69,7 @@ public class LinkManager : Component
         InitializeFeature();
     }
 
-    static bool CalendarFound(string id)
+    internal static bool CalendarFound(string id)
     {
         if (CalendarExists != null) return CalendarExists(id);
         return GameData.Instance?.LoginReward.Any(c => c.CalendarID == id) == true;
@@ -166,7 +166,8 @@ public class LinkManager : Component
         string name = linkingName;
         double until = Time.RealTime + 2;
         EventInfo? Card() => EventElement.EventArena?.view?.go_Events.FirstOrDefault(i => i.IsAlive() && i.es?.EventName == name);
-        yield return new WaitUntil(() => Card() != null || Time.RealTime >= until);
+        // The page selects its own first card as it opens; the linked card is chosen after that.
+        yield return new WaitUntil(() => (Card() != null && EventElement.EventArena?.model?.currentEvent != null) || Time.RealTime >= until);
         yield return null;
         Card()?.OnClick();
         ClearJumped();
@@ -220,9 +221,7 @@ public class LinkInfo : Component
                 }
                 break;
             case FeaturedPage.Calendar:
-                if (LinkManager.DisplayFeaturedCalendar != null && (LinkManager.CalendarExists?.Invoke(link.ID)
-                        ?? GameData.Instance?.LoginReward.Any(c => c.CalendarID == link.ID) == true))
-                    LinkManager.DisplayFeaturedCalendar();
+                if (LinkManager.CalendarFound(link.ID)) LinkManager.DisplayFeaturedCalendar?.Invoke();
                 else
                 {
                     links.ClearJumped();
