@@ -26,6 +26,15 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
         return start.ToMainMenu(name, password);
     }
 
+    /// <summary>Draws the state as it stands in a real window, when there is a display, and keeps the frame.</summary>
+    void Screenshot(string name)
+    {
+        if (!WindowHost.CheckDisplay(out _)) return;
+        string shot = Path.Combine(DevServer.FindRepoRoot(), "artifacts", "screens", name + ".png");
+        Assert.Equal(0, new WindowHost(Host.Runtime, name).Run(maxFrames: 20, screenshotPath: shot));
+        Assert.True(File.Exists(shot));
+    }
+
     void Register(string name, string password) => server.AdminPost($"/register?username={name}&password={password}&email=&bday=");
 
     void TypeName(InitialManager init, string name)
@@ -59,6 +68,8 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
 
         TypeName(init, "Tester");
         start.Expect(() => init.lbl_IGNWarning!.Text == InitialManager.NameTakenText, "a taken name was not refused");
+        Host.RunFor(0.5);
+        Screenshot("menu-first-visit-name-taken");
         Assert.True(init.IsIGNWindowOpen);
         TypeName(init, "[b]Rookie[/b] Star");
         start.Expect(() => !init.IsIGNWindowOpen, "the name window never closed");
@@ -129,6 +140,8 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
         // The text is what the server settings held from their own last request, not this poll's reply.
         Assert.Equal(message, Shell.lbl_ErrorDescription!.Text);
         Assert.False(Host.Runtime.QuitRequested);
+        Host.RunFor(0.5);
+        Screenshot("menu-maintenance");
         Shell.CloseErrorPopUp();
         Assert.True(Host.Runtime.QuitRequested);
     }

@@ -87,7 +87,7 @@ public static class MenuPeripheryScene
         var card = ui.Window("SettingWindow", new(620, 560), "Settings", depth: 22);
         view.SettingWindow = card.Transform.Parent!.GameObject;
         view.settingAnim = card.AddComponent<UIAnimation>();
-        view.VersionNumber = card.Label("VersionNumber", "V.", new(0, -236), Theme.FontFine, Palette.TextSecondary, depth: 2);
+        view.VersionNumber = card.Label("VersionNumber", "V.", new(0, 254), Theme.FontFine, Palette.TextSecondary, depth: 2);
         card.Button("btn_Close", "X", new(270, -240), new(48, 44), () => V()?.CloseSettings(), ButtonStyle.Secondary, depth: 2);
 
         card.Label("MusicCaption", "Music", new(-250, -160), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 2);
@@ -128,7 +128,8 @@ public static class MenuPeripheryScene
         Row("btn_Credits", "Credits", () => V()?.OpenCredits());
         Row("btn_SocialPage", "Our Social Page", () => V()?.FacebookPageConfirmation());
         Row("btn_ClearData", "Clear Local Game Data", () => MenuManager.Instance?.SettingsMng?.OpenWindow());
-        Row("btn_Logout", "Logout", () => V()?.LogoutConfirm(), ButtonStyle.Danger);
+        card.Button("btn_Logout", "Logout", new(-110, y), new(200, Theme.SecondaryButtonHeight), () => V()?.LogoutConfirm(), ButtonStyle.Danger, depth: 2);
+        card.Button("btn_Quit", "Quit", new(110, y), new(200, Theme.SecondaryButtonHeight), () => V()?.QuitConfirmation(), ButtonStyle.Secondary, depth: 2);
         view.SettingWindow.SetActive(false);
         _ = root; _ = controller;
     }
@@ -137,16 +138,20 @@ public static class MenuPeripheryScene
     {
         var page = pages.page_CreditsMenu;
         if (page == null) return;
-        var roll = page.Child("tp_Credits", new(W / 2, H));
+        // The lines roll up through a clipped window inside the page's card, in place of its note.
+        foreach (var note in page.GetComponentsInChildren<Label>(true).Where(l => l.Name == "Note")) note.Text = "";
+        const float clipHeight = 440;
+        var clip = page.Panel("CreditsClip", new(W / 2, 430), depth: 3, clip: new(W - 120, clipHeight));
+        var roll = clip.GameObject.Child("tp_Credits", new(0, clipHeight / 2));
         string[] lines = { "TALONVALE", "", "Game design and code", "The Talonvale team", "", "Music", "Synthesised stems of the pit",
             "", "Thank you for playing" };
         for (int i = 0; i < lines.Length; i++)
             roll.Label("Line" + i, lines[i], new(0, i * 34), i == 0 ? Theme.FontTitle : Theme.FontBody,
                 i == 0 ? Palette.Yellow : Palette.Text, bold: i == 0, depth: 3);
         var tween = roll.AddComponent<TweenPosition>();
-        tween.From = new(W / 2, H - 120, 0);
-        tween.To = new(W / 2, 200, 0);
-        tween.Duration = 8;
+        tween.From = new(0, clipHeight / 2, 0);
+        tween.To = new(0, -clipHeight / 2 - lines.Length * 34, 0);
+        tween.Duration = 12;
         tween.Enabled = false;
         view.tp_Credits = tween;
         // The credits page's own back button leaves through the navigation's close.

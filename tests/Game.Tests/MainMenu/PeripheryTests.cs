@@ -196,21 +196,21 @@ public class FirstVisitAndPageTests
         return rig;
     }
 
-    static string HoursAgo(double hours) => InitialManager.WriteTime(ServerSettings.CurrentServerTime.AddHours(-hours));
-
-    public static TheoryData<string, bool, bool> Choices => new()
+    public static TheoryData<double?, string, bool, bool> Choices => new()
     {
-        // stored choice, page opens, choice kept
-        { "", true, false },
-        { HoursAgo(11 + 59.0 / 60), false, true },
-        { HoursAgo(12), true, false },
+        // hours since the choice (none: the raw text instead), raw stored text, page opens, choice kept
+        { null, "", true, false },
+        { 11 + 59.0 / 60, "", false, true },
+        { 12, "", true, false },
         // A time the fixed format cannot read (another machine's culture) counts as lapsed, never as a crash.
-        { "12/27/2026 9:15:00 PM", true, false },
+        { null, "12/27/2026 9:15:00 PM", true, false },
     };
 
     [Theory, MemberData(nameof(Choices))]
-    public void The_first_visit_opens_the_announcement_unless_the_player_chose_otherwise_less_than_12_hours_ago(string stored, bool opens, bool kept)
+    public void The_first_visit_opens_the_announcement_unless_the_player_chose_otherwise_less_than_12_hours_ago(double? hoursAgo, string raw, bool opens, bool kept)
     {
+        // The stored time is made at the moment of the test: the choice's age is measured on the clock that runs now.
+        string stored = hoursAgo is { } h ? InitialManager.WriteTime(ServerSettings.CurrentServerTime.AddHours(-h)) : raw;
         using var rig = EnterWithAnnouncement(stored);
         Assert.Equal(opens, rig.Menu.WebMng!.isOpenWebView);
         Assert.Equal(kept, rig.View.IsNewsTicked);

@@ -163,9 +163,18 @@ public class NavigationView : NavigationElement, IMusicControl
     {
         if (callOnce) return;
         callOnce = true;
-        if (quality != 0) tgl_Med?.Set(true, notify: false);
-        else tgl_Low?.Set(true, notify: false);
+        // The toggle's own set, so it draws itself; the stored choice is not stored again.
+        settingFromStore = true;
+        try
+        {
+            if (quality != 0) tgl_Med?.Set(true);
+            else tgl_Low?.Set(true);
+        }
+        finally { settingFromStore = false; }
     }
+
+    /// <summary>The toggles are being set from the stored choice, not by the player.</summary>
+    public bool settingFromStore;
 
     public void CloseSettings()
     {
@@ -264,6 +273,7 @@ public class NavigationController : NavigationElement
     /// <summary>The video toggles' choice: the one named "med" stores 1, any other 0.</summary>
     public void ChangeQuality(GameObject toggle)
     {
+        if (View?.settingFromStore == true) return;
         int quality = toggle.Name == "med" ? 1 : 0;
         GameData.Instance?.SFX?.GeneralSFX();
         GameData.Instance?.StoreAccount?.SaveVideoQuality(quality);
