@@ -314,3 +314,46 @@ public class FirstVisitAndPageTests
     public void A_chosen_name_is_sent_and_kept_without_markup(string typed, string sent)
         => Assert.Equal(sent, InitialManager.RemoveMarkup(typed));
 }
+
+/// <summary>Draws the menu's surroundings in a real window and keeps the frames.</summary>
+public class PeripheryScreenshotTests
+{
+    static string ShotsDir()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Talonvale.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screens");
+    }
+
+    [Theory]
+    [InlineData("debugger")]
+    [InlineData("credits")]
+    public void The_menu_with_its_developer_window_or_credits_renders(string kind)
+    {
+        if (!WindowHost.CheckDisplay(out string reason)) { Console.WriteLine($"skipped: {reason}"); return; }
+        string shot = Path.Combine(ShotsDir(), $"menu-{kind}.png");
+        using (var rig = new MainMenuRig())
+        {
+            rig.Enter();
+            if (kind == "debugger")
+            {
+                var d = Debugger.Install();
+                rig.Host.Step();
+                Log.Info("main menu ready");
+                Log.Warning("betting socket refused: the rig's port is closed");
+                Log.Warning("betting socket refused: the rig's port is closed");
+                Log.Error("a red line for the window");
+                rig.Host.Step();
+                d.Open();
+            }
+            else
+            {
+                NavigationElement.Nav!.view!.OpenCredits();
+                rig.Host.RunFor(4);
+            }
+            rig.Host.RunFor(0.5);
+            Assert.Equal(0, new WindowHost(rig.Host.Runtime, kind).Run(maxFrames: 20, screenshotPath: shot));
+        }
+        Assert.True(File.Exists(shot));
+    }
+}

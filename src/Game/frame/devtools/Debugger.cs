@@ -214,7 +214,8 @@ public class Debugger : Component
             y += row.Size.Y + 2;
             if (showLogDetails)
             {
-                var detail = list.Content.GameObject.Label("Detail", "at\t(" + m.timeStamp + ")" + (m.stackTrace.Length > 0 ? " " + m.stackTrace : ""),
+                // The font has no tab: the stamp is set off with blanks.
+                var detail = list.Content.GameObject.Label("Detail", "at    (" + m.timeStamp + ")" + (m.stackTrace.Length > 0 ? " " + m.stackTrace : ""),
                     new(0, y), Theme.FontFine - 2, Rgba.White, TextAlign.Left, width: width, depth: 3, pivot: Vector2.Zero);
                 detail.SupportMarkup = false;
                 y += detail.Size.Y + 2;
