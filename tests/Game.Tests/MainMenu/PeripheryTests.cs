@@ -357,3 +357,76 @@ public class PeripheryScreenshotTests
         Assert.True(File.Exists(shot));
     }
 }
+
+/// <summary>The chat's tap and swipe closing, and the way back from an arena.</summary>
+public class ChatGestureAndReturnTests
+{
+    [Fact]
+    public void A_tap_outside_the_chat_closes_it_and_a_tap_on_news_or_the_chat_input_does_not()
+    {
+        using var rig = new MainMenuRig();
+        rig.Enter();
+        var gestures = Runtime.FindAny<InputManager>()!;
+        var chat = ChatElement.Chat!.model!;
+        chat.isChatOpen = true;
+        gestures.SimpleTap(new(new GameObject("News")));
+        gestures.SimpleTap(new(new GameObject("Input_Chat")));
+        var tagged = new GameObject("Line");
+        tagged.AddComponent<Tag>().Value = InputManager.ChatTag;
+        gestures.SimpleTap(new(tagged));
+        Assert.True(chat.isChatOpen);
+
+        // With a popup up the tap belongs to the popup.
+        rig.Shell.DisplayOkPopUp("Hello");
+        gestures.SimpleTap(new(null));
+        Assert.True(chat.isChatOpen);
+        rig.Shell.CloseOkPopUp();
+        rig.Shell.DisplayTicker(false, 0, "");
+
+        // A real tap on an empty spot of the main page.
+        rig.Host.RunFor(0.5);
+        rig.Host.Click(new System.Numerics.Vector2(300, 120));
+        Assert.False(chat.isChatOpen);
+    }
+
+    [Fact]
+    public void Swiping_the_chat_away_to_the_left_closes_it_and_marks_the_swipe_for_half_a_second()
+    {
+        using var rig = new MainMenuRig();
+        rig.Enter();
+        rig.Shell.DisplayTicker(false, 0, "");
+        var gestures = Runtime.FindAny<InputManager>()!;
+        var chat = ChatElement.Chat!.model!;
+        chat.isChatOpen = true;
+        gestures.OnDragEnd(new(new GameObject("ChatCollider"), SwipeDirection.Right));
+        gestures.OnDragEnd(new(new GameObject("Elsewhere"), SwipeDirection.Left));
+        Assert.True(chat.isChatOpen);
+        gestures.OnDragEnd(new(new GameObject("ChatCollider"), SwipeDirection.Left));
+        Assert.False(chat.isChatOpen);
+        Assert.True(gestures.isSwiping);
+        rig.Host.RunFor(0.6);
+        Assert.False(gestures.isSwiping);
+    }
+
+    [Fact]
+    public void The_way_back_from_an_arena_runs_once_and_lands_on_the_event_page()
+    {
+        using var rig = new MainMenuRig();
+        rig.Enter();
+        var oldMenu = rig.Menu;
+        Time.TimeScale = 0.25;
+        int loads = 0;
+        rig.Host.Scenes.SceneLoaded += (scene, _) => { if (scene.Name == MainMenuScene.Name) loads++; };
+        var back = new GameObject("BackToMenu").AddComponent<BackToMenu>();
+        back.GoBackToMainMenu();
+        back.GoBackToMainMenu();     // the watchdog while the return is under way
+        Assert.Equal(1.0, Time.TimeScale);
+        Assert.True(rig.Shell.isLoaderActive);
+        rig.Host.RunFor(2);
+        Assert.NotSame(oldMenu, MenuManager.Instance);
+        Assert.Equal(1, loads);
+        Assert.Single(Runtime.FindAll<MenuManager>());
+        Assert.Equal(MenuState.EventMenu, rig.State);
+        Assert.True(back.Destroyed);
+    }
+}
