@@ -23,6 +23,21 @@ public static class MenuPeripheryScene
         root.AddComponent<AndroidBackbutton>();
         root.AddComponent<InputManager>();
         root.AddComponent<IdleTimer>();
+        BuildTrackers(root, pages);
+    }
+
+    // Play time: the whole menu, and the fight page when it was entered from the event page.
+    static void BuildTrackers(GameObject root, PageView pages)
+    {
+        var menu = new GameObject("MainMenuTracker", root);
+        menu.SetActive(false);
+        menu.AddComponent<TrackerTrigger>().DataID = DataID.MainMenu;
+        menu.SetActive(true);
+        if (pages.page_FightMenu is not { } fights) return;
+        var tracker = fights.AddComponent<TimeTrackerMenuState>();
+        tracker.DataID = DataID.MatchMenu;
+        tracker.OptionalName = "Fights";
+        tracker.PreviousStateTrigger = VORNClassification.MenuState.EventMenu;
     }
 
     public const string AtlasCheckScene = "AtlasSpriteChecker";

@@ -202,4 +202,17 @@ public sealed class PlayTimeStatisticsTests : IDisposable
         master.SaveNow();
         Assert.InRange(master.TrackedData.LoginTime, 3.9f, 4.2f);
     }
+
+    [Fact]
+    public void The_main_menu_counts_its_time_and_each_arena_load_counts_by_kind()
+    {
+        var master = Start(DateTime.Now, frequency: 1000);
+        host!.LoadScene(MainMenuScene.Name);
+        host.RunFor(30);
+        master.SaveNow();
+        Assert.InRange(master.TrackedData.MainMenuTime, 29f, 30.5f);
+        foreach (var arena in new[] { "DerbyArena", "BackyardArena_OG", "BackyardArena_ZIR", "EventArena" })
+            TimeStatisticsMaster.CountArenaLoad(arena);
+        Assert.Equal((1, 2, 1), (master.TrackedData.EventDerby, master.TrackedData.EventBackyard, master.TrackedData.EventEvent));
+    }
 }

@@ -318,4 +318,13 @@ public class TimeStatisticsMaster : Component
             if (d.SelfText != null)
                 d.SelfText.Text = d.Name + ": " + (d.SelfTracker.TrackerTime.Elapsed.TotalSeconds + d.TotalSessionTime).ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The data loader counts each arena it loads into the day's record, by the arena's kind.</summary>
+    public static void CountArenaLoad(string arenaScene)
+    {
+        if (Instance is not { } m) return;
+        if (arenaScene.Contains("Derby", StringComparison.OrdinalIgnoreCase)) m.TrackedData.EventDerby++;
+        else if (arenaScene.Contains("Backyard", StringComparison.OrdinalIgnoreCase)) m.TrackedData.EventBackyard++;
+        else m.TrackedData.EventEvent++;
+    }
 }
