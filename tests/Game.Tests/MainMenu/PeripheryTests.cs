@@ -328,6 +328,7 @@ public class PeripheryScreenshotTests
     [Theory]
     [InlineData("debugger")]
     [InlineData("credits")]
+    [InlineData("navdots")]
     public void The_menu_with_its_developer_window_or_credits_renders(string kind)
     {
         if (!WindowHost.CheckDisplay(out string reason)) { Console.WriteLine($"skipped: {reason}"); return; }
@@ -346,10 +347,20 @@ public class PeripheryScreenshotTests
                 rig.Host.Step();
                 d.Open();
             }
-            else
+            else if (kind == "credits")
             {
                 NavigationElement.Nav!.view!.OpenCredits();
                 rig.Host.RunFor(4);
+            }
+            else
+            {
+                // Both dots on: an unclaimed bundle in the inventory and calendar rewards waiting.
+                rig.Shell.InventoryMng!.model!.newItemID.Add("PKG01");
+                var before = NavigationTargets.CalendarHasUnclaimedRewards;
+                NavigationTargets.CalendarHasUnclaimedRewards = () => true;
+                try { NavigationElement.Nav!.RefreshDots(); }
+                finally { NavigationTargets.CalendarHasUnclaimedRewards = before; }
+                Assert.True(NavigationElement.Nav.view!.dot_Calendar!.ActiveSelf && NavigationElement.Nav.view.dot_Inventory!.ActiveSelf);
             }
             rig.Host.RunFor(0.5);
             Assert.Equal(0, new WindowHost(rig.Host.Runtime, kind).Run(maxFrames: 20, screenshotPath: shot));
