@@ -113,6 +113,11 @@ function createApi(state, faults, log = () => {}) {
     return ok({ Amount: state.settings.signupBonus, CoinAmount: acc.CoinAmount });
   });
 
+  // The main page's featured links and the announcement page, both the server's to change.
+  route('GET', '/v1/featured-links', true, () => ok(state.settings.featuredLinks || []));
+  route('GET', '/v1/announcement', false, () => raw(state.announcement ?? state.settings.announcement ?? ''));
+  route('GET', '/v1/report', false, () => raw('<html><body><h1>Report a player</h1><form>...</form></body></html>', 'text/html; charset=utf-8'));
+
   // ------------------------------------------------------------------ events and matches
 
   const eventMatches = (eventId) => state.cycle.listed(eventId);
@@ -392,6 +397,11 @@ function createApi(state, faults, log = () => {}) {
         setting[k] = typeof setting[k] === 'number' ? Number(v) : String(v);
       }
       sendJson(res, 200, { Success: true, Data: setting });
+      return true;
+    }
+    if (pathname === '/__dev/announcement') {
+      state.announcement = String(q.text ?? '');
+      sendJson(res, 200, { Success: true });
       return true;
     }
     if (pathname === '/__dev/ban') {

@@ -66,6 +66,14 @@ function install({ route, state, ok, okPlain, refuse, notFound }) {
 
   route('POST', '/v1/claim-item', true, ({ q, acc }) => {
     const code = String(q.itemCode ?? '');
+    // A new player's first name is free: the name-change item is needed only to change a name already chosen.
+    if (code === 'IGN_TOKEN' && !acc.Ign && q.new_ign !== undefined) {
+      const name = String(q.new_ign).trim();
+      if (!/^[A-Za-z0-9_ ]{3,20}$/.test(name)) return refuse('Name is not allowed', 32);
+      if ([...state.accounts.values()].some((a) => a !== acc && a.Ign.toLowerCase() === name.toLowerCase())) return refuse('Someone is already using this ign', 33);
+      acc.Ign = name;
+      return okPlain({ Type: 'Name Change', Value: 0, UpdatedValue: 0, Code: code, Reward: name, ItemCodeGroup: 'Name Change', RemainingToken: 0, Data: null });
+    }
     const inv = state.inv(acc.AccountId);
     const item = state.items.get(code);
     if (!item || !(inv.get(code) > 0)) return refuse('You do not own this item', 30);

@@ -55,6 +55,7 @@ class State {
     this.now = options.now ?? (() => Date.now());
     this.startedAt = this.now();
     this.settings = read('settings.json');
+    this.announcement = null;   // a test's own announcement text, over the fixture's
     this.clockSkewMs = 0;              // how far the server's clock runs ahead of the machine's (tests)
     this.accounts = new Map();
     for (const a of read('accounts.json')) this.accounts.set(a.AccountId, { ...a });

@@ -46,7 +46,7 @@ public sealed class InventoryInboxRoadTests : IDisposable
     {
         start = new RealStart(server, dataDir: dataDir).ToMainMenu().PastCalendars();
         var menu = MenuManager.Instance!;
-        Host.Click(menu.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == "btn_Inventory"));
+        Host.Click(NavigationElement.Nav!.view!.PlayerInventory!);
         start.Expect(() => Inv.IsOpen && Inv.Slots.Count > 0, "inventory never opened");
 
         // A crown box: the popup names the new total, the account takes it and the header rolls to it on OK.

@@ -56,6 +56,8 @@ public static class Net
         s.Set("splash.assetBundleMode", true);
         s.Set("boot.stepTimeoutSeconds", 8);
         s.Set("game.tokenExpiredMessages", new System.Text.Json.Nodes.JsonArray("Token Expired"));
+        // The first visit's announcement page covers the menu until it is closed; tests that want it set the path.
+        s.Set("menu.announcementPath", "");
     }
 
     public static RoutineHost Component(string name = "net")

@@ -597,6 +597,7 @@ public class DataController : Component
         string named = GetArenaName(data?.fightData?.ArenaName);
         var (scene, toast) = ResolveArena(named, SceneManager.CanLoad, SceneManager.LoadedSceneNames);
         if (toast != null) AndroidToast.Instance?.ShowToast(toast);
+        TimeStatisticsMaster.CountArenaLoad(scene);
         SceneManager.LoadScene(scene);
     }
 

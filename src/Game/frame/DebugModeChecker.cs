@@ -77,6 +77,8 @@ public class DebugModeChecker : Component
         if (net != null) net.isProd = !DevServer.isOn;
         var debug = VORNDebugObject?.GetComponent<VORNDebug>();
         debug?.SetDebug(Logging.isOn);
+        // The developer log window comes with the developer options, never without them.
+        Debugger.Install();
         if (Splash != null) Splash.IsProd = !AssetBundleDev.isOn;
 
         if (VersionOverride.isOn)

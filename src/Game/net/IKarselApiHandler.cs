@@ -19,6 +19,7 @@ public interface IKarselApiHandler
     void GetVersion(string appVersion, Action<bool, XSimpleResponse?>? callback);
     void GetServerStatus(Action<bool, ServerStatus?>? callback);
     void GetSignUpBonus(Action<bool, DataResponse?>? callback);
+    void GetFeaturedLinks(Action<bool, DataResponse?>? callback);
     void GetRewardCalendar(Action<bool, DataResponse?>? callback);
     void GetPlayerInventory(Action<bool, DataResponse?>? callback);
     void GetBettingLBList(Action<bool, DataResponse?>? callback);

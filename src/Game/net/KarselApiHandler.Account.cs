@@ -96,4 +96,7 @@ public partial class KarselApiHandler
 
     public void PostClaimSignUpBonus(Action<bool, DataResponse?>? callback)
         => PostRecord("/v1/player/signup-bonus", Token(), callback);
+
+    public void GetFeaturedLinks(Action<bool, DataResponse?>? callback)
+        => GetTyped("/v1/featured-links", Token(), callback);
 }

@@ -12,24 +12,29 @@ public static class SimpleEncrypt
     /// <summary>The 16-character initialisation vector every use shares; a setting of the client.</summary>
     public static string initVector = "";
 
-    public static string EncryptString(string plainText, string passPhrase)
+    public static string EncryptString(string plainText, string passPhrase) => EncryptString(plainText, passPhrase, initVector);
+
+    /// <summary>The same cipher with another file's own initialisation vector.</summary>
+    public static string EncryptString(string plainText, string passPhrase, string vector)
     {
-        using var aes = Create(passPhrase);
+        using var aes = Create(passPhrase, vector);
         byte[] cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), aes.IV, PaddingMode.PKCS7);
         return Convert.ToBase64String(cipher);
     }
 
     /// <summary>Throws <see cref="FormatException"/> or <see cref="CryptographicException"/> for text that is not a cipher text of this pass phrase.</summary>
-    public static string DecryptString(string cipherText, string passPhrase)
+    public static string DecryptString(string cipherText, string passPhrase) => DecryptString(cipherText, passPhrase, initVector);
+
+    public static string DecryptString(string cipherText, string passPhrase, string vector)
     {
-        using var aes = Create(passPhrase);
+        using var aes = Create(passPhrase, vector);
         byte[] plain = aes.DecryptCbc(Convert.FromBase64String(cipherText.Trim()), aes.IV, PaddingMode.PKCS7);
         return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(plain);
     }
 
-    static Aes Create(string passPhrase)
+    static Aes Create(string passPhrase, string vector)
     {
-        byte[] iv = Encoding.UTF8.GetBytes(initVector);
+        byte[] iv = Encoding.UTF8.GetBytes(vector ?? "");
         if (iv.Length != 16) throw new CryptographicException("the cipher's initialisation vector setting must be 16 bytes");
         var aes = Aes.Create();
         aes.Key = PassPhraseKey.Derive(Encoding.UTF8.GetBytes(passPhrase), 100, keysize / 8);

@@ -17,6 +17,7 @@ public static class GameScenes
         scenes.Register("MainMenu", MainMenuScene.Build);
         FightScene.Register(scenes);
         GalleryScene.Register(scenes);
+        MenuPeripheryScene.RegisterTools(scenes);
     }
 
     static void ApplySettings(Settings settings)
@@ -51,6 +52,9 @@ public static class SplashScene
         server.VersionNumber = settings.GetString("server.versionNumber");
         server.CacheVersion = settings.GetString("server.cacheVersion");
         server.socialPageUrl = settings.GetString("server.socialPageUrl");
+
+        TimeStatisticsMaster.Build(settings);
+        new GameObject("VORNNotification").AddComponent<VORNNotification>();
 
         // The content download reports a failed list check with a toast, before the global UI shell is built.
         AndroidToast.Build();

@@ -38,7 +38,7 @@ public static class MainMenuScene
         var pages = BuildPageModule(rootObject, ui);
         menu.PageMng = pages;
         menu.PlayerGameFowl = BuildMainPage(ui, pages.view!, view);
-        BuildHeader(ui, view);
+        var header = BuildHeader(ui, view);
         BuildLaterPages(ui, pages);
         BuildModules(rootObject, menu);
         BuildLeaderboards(ui, pages.view!, rootObject);
@@ -49,6 +49,7 @@ public static class MainMenuScene
         BuildPromotional(ui, view);
         CalendarWindows.Build(ui, rootObject);
         ProfilePage.Build(ui, pages.view!.page_PlayerMenu!, menu.ProfileMng!, view);
+        MenuPeripheryScene.Build(rootObject, ui, menu, pages.view!, header);
 
         menu.controller = rootObject.AddComponent<MenuController>();
         rootObject.SetActive(true);
@@ -118,7 +119,7 @@ public static class MainMenuScene
 
     // ---------------------------------------------------------------- header
 
-    static void BuildHeader(UIRoot ui, MenuView view)
+    static GameObject BuildHeader(UIRoot ui, MenuView view)
     {
         var header = ui.Panel("Header", Vector2.Zero, depth: 5);
         var bar = header.Box("Bar", new(W / 2, HeaderHeight / 2), new(W, HeaderHeight), Palette.Panel);
@@ -152,16 +153,11 @@ public static class MainMenuScene
         var add = header.Button("btn_AddPlatinum", "+", new(W - M - 30, HeaderHeight / 2), new(44, 44),
             () => MenuManager.Instance?.controller?.PlatinumShop(), ButtonStyle.Success, Theme.FontButton, depth: 3);
         _ = add;
-        // Until the navigation bar lands, the inventory opens from the header.
-        header.Button("btn_Inventory", "Inventory", new(640, HeaderHeight / 2), new(170, Theme.SecondaryButtonHeight),
-            () => GlobalUIManager.Instance?.InventoryMng?.controller?.OpenInventory(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
-        // Until the navigation bar lands, the calendars open from the header too.
-        header.Button("btn_Calendar", "Calendars", new(455, HeaderHeight / 2), new(160, Theme.SecondaryButtonHeight),
-            () => RewardCalendarElement.Calendar?.controller?.OpenCalendar(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
 
         // The header shows its own balances, so the shell's counters stand aside while the menu is up; they keep
         // running, invisible, so a roll still lands in these labels.
         header.AddComponent<HeaderBinding>().Bind(goldIcon, platIcon);
+        return header.GameObject;
     }
 
     // ---------------------------------------------------------------- main page

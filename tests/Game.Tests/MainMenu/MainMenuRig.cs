@@ -44,6 +44,7 @@ public sealed class MainMenuRig : IDisposable
         account.IGN = "Kristoffer";
         account.GoldenCrowns = 125_400;
         account.PlatinumCrowns = 320;
+        account.SignUpBonusClaimDate = "2024-01-01 09:00:00";   // a player of long standing: no first-visit claim
         Hub.AppendCredentials();
         Host.RunFor(1);   // past the shell's opening
     }

@@ -30,20 +30,6 @@ public class HistoryController : HistoryElement
     }
 }
 
-/// <summary>The side bar's element (least form: the dots the start refreshes).</summary>
-public class NavigationElement : Component
-{
-    public static NavigationManager? Nav => ScreenModule.Find<NavigationManager>();
-}
-
-public class NavigationManager : NavigationElement
-{
-    public int dotsRefreshed;
-    public void RefreshDots() => dotsRefreshed++;
-}
-
-/// <summary>The arena's way back to the menu; its presence tells the menu the return is handled there.</summary>
-public class BackToMenu : Component { }
 
 /// <summary>The farm's status flags the menu's farm badges show.</summary>
 public static class SOFarmNotifier

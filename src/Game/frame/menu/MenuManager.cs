@@ -16,7 +16,7 @@ public class MenuManager : Component
     public MenuController? controller;
 
     // Sub-managers of the scene; a module that is not built yet stays empty and its callers skip it.
-    public Component? InitMng;
+    public InitialManager? InitMng;
     public NavigationManager? NavMng;
     public Component? CalendarMng;
     public PageManager? PageMng;
@@ -27,7 +27,7 @@ public class MenuManager : Component
     public SampleWebView? WebMng;
     public Component? EventResultMng;
     public LinkManager? LinkMng;
-    public Component? SettingsMng;
+    public SettingsManager? SettingsMng;
     public BreedsSelectionInfo? PlayerGameFowl;
 
     protected override void Awake()
@@ -84,9 +84,9 @@ public class MenuManager : Component
     /// <summary>The close sound, with click sounds muted for half a second so the tap that went back stays quiet.</summary>
     public void ReturningSFX() => PlayReturningSound();
 
-    /// <summary>The server clock as date-and-time text of the current culture.</summary>
+    /// <summary>The server clock as date-and-time text in the one format the announcement choice is stored in.</summary>
     public string LatestTime()
-        => (ServerSettings.Instance?.ServerTime() ?? ServerSettings.CurrentServerTime).ToString(CultureInfo.CurrentCulture);
+        => InitialManager.WriteTime(ServerSettings.Instance?.ServerTime() ?? ServerSettings.CurrentServerTime);
 
     /// <summary>The part of an address after its last "/", or the whole text when it has none.</summary>
     public static string ReturnUniqueName(string address)
@@ -131,18 +131,4 @@ public class MenuModel : Component
     public bool isLoggingOut;
     public Rgba WinColor = Palette.Green, LoseColor = Palette.Red;
     public bool otherWindowOpen;
-}
-
-/// <summary>The announcement and report web pages (least form: the open flag most menu buttons test).</summary>
-public class SampleWebView : Component
-{
-    public bool isOpenWebView { get; internal set; }
-}
-
-/// <summary>The main page's featured links (least form: the call the page machine makes).</summary>
-public class LinkManager : Component
-{
-    public bool FeaturesShown { get; private set; }
-
-    public void DisplayFeatures() => FeaturesShown = true;
 }

@@ -263,4 +263,27 @@ public class MenuView : Component
     // ---------------------------------------------------------------- announcement
 
     public void NewsCheckmark(bool on) => announceCheckmark?.SetActive(on);
+
+    public bool IsNewsTicked => announceCheckmark != null && announceCheckmark.ActiveSelf;
+
+    /// <summary>The news button: the announcement page, with the tick showing whether the player chose not to see it again.</summary>
+    public void NewsMenu()
+    {
+        if (WebViewOpen) return;
+        GameData.Instance?.SFX?.GeneralSFX();
+        NewsCheckmark(!string.IsNullOrEmpty(GameData.Instance?.StoreAccount?.storedAnnouncementTime));
+        MenuManager.Instance?.WebMng?.AnnouncementWebViewOpen();
+        ChatElement.Chat?.controller?.CloseChat();
+    }
+
+    /// <summary>The check box: ticked keeps the page closed for 12 hours from now on the server clock.</summary>
+    public void DontShowAnnouncementPopUp()
+    {
+        bool wasOn = IsNewsTicked;
+        NewsCheckmark(!wasOn);
+        var store = GameData.Instance?.StoreAccount;
+        if (store == null) return;
+        store.storedAnnouncementTime = wasOn ? "" : MenuManager.Instance?.LatestTime() ?? "";
+        store.SaveData();
+    }
 }

@@ -1,0 +1,242 @@
+using System.Collections;
+using Engine;
+using VORNClassification;
+
+/// <summary>
+/// The back key (Escape) in the main menu: each press closes the topmost window, or steps one page back, or on the
+/// main page asks to quit. A press is handled at most once every half second.
+/// </summary>
+public class AndroidBackbutton : Component
+{
+    public const double LockSeconds = 0.5;
+
+    public bool isClicked;
+    public string currentState = "";
+
+    static GlobalUIManager? Shell => GlobalUIManager.Instance;
+
+    protected override void Update()
+    {
+        if (!Input.GetKey(Key.Escape) || isClicked || Shell?.isLoaderActive == true) return;
+        isClicked = true;
+        Runtime.Current.Input.Consume(Key.Escape);
+        Handle();
+        ChatElement.Chat?.controller?.CloseChat();
+        Shell?.PlayTransparentLoader(false);
+        if (Shell is { } shell) shell.WaitForAction(LockSeconds, () => { if (this.IsAlive()) isClicked = false; });
+        else isClicked = false;
+    }
+
+    static void Handle()
+    {
+        var shell = Shell;
+        var menu = MenuManager.Instance;
+        if (shell?.isInformationHandlerOpen == true) { shell.CloseInformationHandler(); return; }
+        // Windows count as showing only when they are on screen, not merely switched on under a hidden parent.
+        if (shell?.ToteBoxMng is { WindowBG.ActiveInHierarchy: true } tote) { tote.Close(); return; }
+        if (shell?.isMoreInfoOpen == true) { shell.CloseItemInfo(); return; }
+        if (menu?.view is { IsRewardsWindowOpen: true } mv) { mv.CloseRewardInfo(true); return; }
+        if (ShopElement.Shop?.view?.ShopMainGO is { ActiveInHierarchy: true }) { ShopElement.Shop.controller?.CloseShop(); return; }
+        if (shell?.InventoryMng?.view is { IsOpen: true }) { shell.InventoryMng.controller?.CloseInventory(); return; }
+        if (NavigationElement.Nav?.view is { IsSettingsShowing: true } nav) { nav.CloseSettings(); return; }
+        ByPage(PageElement.Page?.model?.mState ?? MenuState.MainMenu);
+    }
+
+    static void ByPage(MenuState page)
+    {
+        var pages = PageElement.Page?.controller;
+        var menu = MenuManager.Instance;
+        switch (page)
+        {
+            case MenuState.MainMenu:
+                if (menu?.InitMng is { IsSignUpBonusOpen: true } init) init.CloseSignUpBonus();
+                else if (menu?.WebMng is { isOpenWebView: true } web) web.DestroyWebViewWindow();
+                else NavigationElement.Nav?.view?.QuitConfirmation();
+                return;
+            case MenuState.CalendarMenu:
+                BackKeyTargets.CloseCalendar?.Invoke();
+                return;
+            case MenuState.LeaderboardsMenu:
+                if (BackKeyTargets.CloseLeaderboards is { } boards) boards();
+                else pages?.MainMenu();
+                return;
+            case MenuState.CreditsMenu:
+                NavigationElement.Nav?.view?.CloseCredits();
+                return;
+        }
+        if (FightElement.Fight?.view is { } fight && fight.bState != BetState.Close)
+        {
+            fight.CloseBet();
+            return;
+        }
+        switch (page)
+        {
+            case MenuState.FightTrackerMenu:
+            case MenuState.FightBrowserMenu:
+            case MenuState.FightQueueMenu:
+                pages?.BackFromFightMenu();
+                break;
+            case MenuState.EventMenu:
+                pages?.MainMenu();
+                EventElement.EventArena?.view?.MainPage(false, EventFromMenu.None);
+                break;
+            case MenuState.RegisterMenu:
+                RegisterElement.Register?.controller?.ResetRegMenu();
+                pages?.EventMenu();
+                break;
+            case MenuState.RoosterSelectionMenu:
+                pages?.BackFromRoosterSelectionMenu();
+                break;
+            case MenuState.ResultMenu:
+                menu?.ReturningSFX();
+                pages?.TrackerMenu();
+                BackKeyTargets.ResetResult?.Invoke();
+                break;
+            case MenuState.PlayerMenu:
+                if (BackKeyTargets.ClosePlayerWindow?.Invoke() == true) break;
+                pages?.MainMenu();
+                break;
+            case MenuState.PlayerRecords:
+            case MenuState.PlayerHistory:
+                pages?.MainMenu();
+                break;
+            case MenuState.InboxMenu:
+                var inbox = InboxElement.Inbox?.view;
+                if (inbox?.IsInboxResponseActive() == true) InboxElement.Inbox?.controller?.CloseInboxResponse();
+                else if (inbox?.IsMessageFullActive() == true) inbox.CloseMessageFull();
+                else pages?.MainMenu();
+                break;
+            case MenuState.QuickFightMenu:
+                pages?.BackFromQuickFight();
+                break;
+        }
+    }
+}
+
+/// <summary>
+/// What the back key does on pages whose screens belong to other modules (calendars, leaderboards, the result and
+/// the player page): each module sets its entry when it wakes.
+/// </summary>
+public static class BackKeyTargets
+{
+    /// <summary>Closes the topmost calendar window, if any.</summary>
+    public static Action? CloseCalendar;
+    /// <summary>Closes an open ranking window, else the leaderboard list.</summary>
+    public static Action? CloseLeaderboards;
+    /// <summary>Resets the match result view after the back key left it.</summary>
+    public static Action? ResetResult;
+    /// <summary>Closes the player page's name or avatar window; answers whether one was open.</summary>
+    public static Func<bool>? ClosePlayerWindow;
+}
+
+/// <summary>A gesture the chat's touch handlers receive: the object under the finger and the swipe's direction.</summary>
+public readonly record struct ChatGesture(GameObject? Picked, Engine.UI.SwipeDirection? Direction = null);
+
+/// <summary>
+/// Closes the chat when the player taps outside it or swipes it away to the left. The touch of the window host is
+/// read here as taps and drags; <see cref="chatDelayedClose"/> says the chat is open long enough to be closed.
+/// </summary>
+public class InputManager : Component
+{
+    public const string ChatTag = "UI_Chat";
+    static readonly string[] TapKeepers = { "Input_Chat", "News" };
+    static readonly string[] SwipeAreas = { "ChatCollider", "Widget", "Input_Chat", "Btn_ChatWindow" };
+
+    public bool isSwiping;
+    public bool isTapped;
+
+    /// <summary>The chat's delayed-close flag; the chat view sets it a moment after it opens.</summary>
+    public static Func<bool> chatDelayedClose = () => true;
+    /// <summary>Whether an object is part of the chat's own window (the chat view tags its objects).</summary>
+    public static Func<GameObject, bool> HasChatTag = go => go.GetComponent<Tag>()?.Value == ChatTag;
+
+    static bool ChatOpen => ChatElement.Chat?.model?.isChatOpen == true;
+    static bool PopupOpen => GlobalUIManager.Instance?.isInformationHandlerOpen == true;
+
+    System.Numerics.Vector2 pressedAt;
+    GameObject? pressedOn;
+
+    // The pointer is the finger: a short press and release is a tap, a longer way before the release a drag.
+    protected override void Update()
+    {
+        var input = Runtime.Current.Input;
+        if (input.PointerPressed)
+        {
+            pressedAt = input.PointerPosition;
+            pressedOn = Engine.UI.UISystem.For(Runtime.Current).HoveredArea?.GameObject;
+        }
+        if (!input.PointerReleased) return;
+        var delta = input.PointerPosition - pressedAt;
+        if (delta.Length() < Engine.UI.UISystem.For(Runtime.Current).DragThreshold) SimpleTap(new(pressedOn));
+        else
+        {
+            var dir = MathF.Abs(delta.X) >= MathF.Abs(delta.Y)
+                ? (delta.X < 0 ? Engine.UI.SwipeDirection.Left : Engine.UI.SwipeDirection.Right)
+                : (delta.Y < 0 ? Engine.UI.SwipeDirection.Up : Engine.UI.SwipeDirection.Down);
+            OnDragEnd(new(pressedOn, dir));
+        }
+        pressedOn = null;
+    }
+
+    public void SimpleTap(ChatGesture gesture)
+    {
+        if (PopupOpen || ChatElement.Chat == null || !ChatOpen || !chatDelayedClose()) return;
+        var picked = gesture.Picked;
+        if (picked == null || (!HasChatTag(picked) && !TapKeepers.Contains(picked.Name)))
+            ChatElement.Chat?.controller?.CloseChat();
+    }
+
+    public void OnDragStart(ChatGesture gesture) { }
+    public void OnSwipe(ChatGesture gesture) { }
+
+    public void OnDragEnd(ChatGesture gesture)
+    {
+        if (PopupOpen || gesture.Direction != Engine.UI.SwipeDirection.Left || gesture.Picked == null || !ChatOpen) return;
+        if (!SwipeAreas.Contains(gesture.Picked.Name)) return;
+        isSwiping = true;
+        ChatElement.Chat?.controller?.CloseChat();
+        MenuManager.Instance?.WaitForAction(0.5, () => { if (this.IsAlive()) isSwiping = false; });
+    }
+}
+
+/// <summary>
+/// The way from an arena back to the main menu's event page; it runs once per object, so the watchdog and the back
+/// button cannot start it twice. While it exists the menu's start leaves the chat's re-entry to it.
+/// </summary>
+public class BackToMenu : Component
+{
+    public bool clicked;
+
+    /// <summary>The cinematic's time scale goes back to 1 here; the arena sets its own.</summary>
+    public static Action? ResetCinematicTimeScale;
+
+    public void GoBackToMainMenu()
+    {
+        if (clicked) return;
+        clicked = true;
+        ResetCinematicTimeScale?.Invoke();
+        Time.TimeScale = 1;
+        GlobalUIManager.Instance?.PlayLoading(true);
+        DontDestroyOnLoad(GameObject);
+        StartCoroutine(Return());
+    }
+
+    IEnumerator Return()
+    {
+        yield return new WaitForEndOfFrame();
+        var load = SceneManager.LoadSceneAsync(MainMenuScene.Name);
+        yield return load;
+        MenuManager.Instance?.ReturningSFX();
+        PushMatchesStop();
+        AudioManager.Instance?.SelectMode("Default", 2);
+        BackKeyTargets.ResetResult?.Invoke();
+        if (NetManager.Instance?.isArenaIncluded == true) MenuManager.Instance?.view?.ArenaMenu();
+        Destroy(GameObject);
+    }
+
+    // The match-room service's waits end with the arena it served.
+    static void PushMatchesStop()
+    {
+        foreach (var push in Runtime.FindAll<PushMatches>(includeInactive: true)) push.StopAllCoroutines();
+    }
+}
