@@ -356,10 +356,10 @@ public class PeripheryScreenshotTests
             {
                 // Both dots on: an unclaimed bundle in the inventory and calendar rewards waiting.
                 rig.Shell.InventoryMng!.model!.newItemID.Add("PKG01");
-                var before = NavigationTargets.CalendarHasUnclaimedRewards;
-                NavigationTargets.CalendarHasUnclaimedRewards = () => true;
-                try { NavigationElement.Nav!.RefreshDots(); }
-                finally { NavigationTargets.CalendarHasUnclaimedRewards = before; }
+                var monthly = new RewardCalendar { CalendarID = "monthly", isClaimed = false };
+                GameData.Instance!.LoginReward.Add(monthly);
+                RewardCalendarElement.Calendar!.model!.MonthlyBonus = monthly;
+                NavigationElement.Nav!.RefreshDots();
                 Assert.True(NavigationElement.Nav.view!.dot_Calendar!.ActiveSelf && NavigationElement.Nav.view.dot_Inventory!.ActiveSelf);
             }
             rig.Host.RunFor(0.5);
@@ -379,12 +379,19 @@ public class ChatGestureAndReturnTests
         rig.Enter();
         var gestures = Runtime.FindAny<InputManager>()!;
         var chat = ChatElement.Chat!.model!;
-        chat.isChatOpen = true;
+        ChatElement.Chat!.controller!.OpenCloseTab();
+        // The tap that opened the chat must not close it: taps count only a second after it opened.
+        gestures.SimpleTap(new(null));
+        Assert.True(chat.isChatOpen);
+        rig.Host.RunFor(1.1);
         gestures.SimpleTap(new(new GameObject("News")));
         gestures.SimpleTap(new(new GameObject("Input_Chat")));
         var tagged = new GameObject("Line");
         tagged.AddComponent<Tag>().Value = InputManager.ChatTag;
         gestures.SimpleTap(new(tagged));
+        // Anything inside the chat's own window (its list, its send button) keeps it open.
+        var inside = rig.Shell.ChatWindow!.GetComponentsInChildren<Button>(includeInactive: true).First().GameObject;
+        gestures.SimpleTap(new(inside));
         Assert.True(chat.isChatOpen);
 
         // With a popup up the tap belongs to the popup.

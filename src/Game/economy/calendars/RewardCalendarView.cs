@@ -169,8 +169,27 @@ public class RewardCalendarView : RewardCalendarElement
         }
     }
 
-    /// <summary>A featured link's jump to a calendar: only while a link is being followed, which nothing starts yet.</summary>
-    public void DisplayFeaturedCalendar() { }
+    /// <summary>A featured link's jump to a calendar: the monthly window for its id, else a window for that sponsored calendar.</summary>
+    public void DisplayFeaturedCalendar()
+    {
+        var links = MenuManager.Instance?.LinkMng;
+        var m = Model;
+        if (links is not { fromLinking: true } || m == null) return;
+        if (m.MonthlyBonus.CalendarID == links.linkingID)
+        {
+            ShowMonthlyCalendar(true);
+            return;
+        }
+        if (SCParent == null || SponsorTemplate == null || m.SponsoredBonus.FirstOrDefault(c => c.CalendarID == links.linkingID) is not { } sc)
+            return;
+        var w = SponsorTemplate(SCParent);
+        w.GameObject.Name = "Featured!";
+        w.sc = sc;
+        w.Transform.LocalPosition = Vector3.Zero;
+        w.Fill();
+        w.Activate(true);
+        go_SC.Add(w);
+    }
 
     public Button? GetButton() => MC_btnClaim;
 }

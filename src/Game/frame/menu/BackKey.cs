@@ -54,10 +54,13 @@ public class AndroidBackbutton : Component
                 else NavigationElement.Nav?.view?.QuitConfirmation();
                 return;
             case MenuState.CalendarMenu:
-                BackKeyTargets.CloseCalendar?.Invoke();
+                RewardCalendarElement.Calendar?.controller?.BackKey();
                 return;
             case MenuState.LeaderboardsMenu:
-                if (BackKeyTargets.CloseLeaderboards is { } boards) boards();
+                var boardView = LeaderboardElement.Leaderboard?.view;
+                if (boardView?.Betting is { IsWindowActive: true } betting) betting.CloseWindow();
+                else if (boardView?.Derby is { IsWindowActive: true } derby) derby.CloseWindow();
+                else if (LeaderboardElement.Leaderboard?.controller is { } boards) boards.CloseLeaderboardsList();
                 else pages?.MainMenu();
                 return;
             case MenuState.CreditsMenu:
@@ -93,7 +96,7 @@ public class AndroidBackbutton : Component
                 BackKeyTargets.ResetResult?.Invoke();
                 break;
             case MenuState.PlayerMenu:
-                if (BackKeyTargets.ClosePlayerWindow?.Invoke() == true) break;
+                if (ProfileElement.Profile?.controller?.BackKey() == true) break;
                 pages?.MainMenu();
                 break;
             case MenuState.PlayerRecords:
@@ -113,20 +116,11 @@ public class AndroidBackbutton : Component
     }
 }
 
-/// <summary>
-/// What the back key does on pages whose screens belong to other modules (calendars, leaderboards, the result and
-/// the player page): each module sets its entry when it wakes.
-/// </summary>
+/// <summary>What the back key does for the match result page, whose module sets it when it wakes.</summary>
 public static class BackKeyTargets
 {
-    /// <summary>Closes the topmost calendar window, if any.</summary>
-    public static Action? CloseCalendar;
-    /// <summary>Closes an open ranking window, else the leaderboard list.</summary>
-    public static Action? CloseLeaderboards;
     /// <summary>Resets the match result view after the back key left it.</summary>
     public static Action? ResetResult;
-    /// <summary>Closes the player page's name or avatar window; answers whether one was open.</summary>
-    public static Func<bool>? ClosePlayerWindow;
 }
 
 /// <summary>A gesture the chat's touch handlers receive: the object under the finger and the swipe's direction.</summary>
@@ -145,10 +139,17 @@ public class InputManager : Component
     public bool isSwiping;
     public bool isTapped;
 
-    /// <summary>The chat's delayed-close flag; the chat view sets it a moment after it opens.</summary>
-    public static Func<bool> chatDelayedClose = () => true;
-    /// <summary>Whether an object is part of the chat's own window (the chat view tags its objects).</summary>
-    public static Func<GameObject, bool> HasChatTag = go => go.GetComponent<Tag>()?.Value == ChatTag;
+    /// <summary>The chat's delayed-close flag: set a second after it opens, so the tap that opened it cannot close it.</summary>
+    static bool chatDelayedClose() => ChatElement.Chat?.model?.delayCloseChat == true;
+    /// <summary>Whether an object is part of the chat's own window: tagged, or anywhere under the shell's chat layer.</summary>
+    public static bool HasChatTag(GameObject go)
+    {
+        if (go.GetComponent<Tag>()?.Value == ChatTag) return true;
+        var chat = GlobalUIManager.Instance?.ChatWindow?.Transform;
+        for (var t = go.Transform; chat != null && t != null; t = t.Parent)
+            if (t == chat) return true;
+        return false;
+    }
 
     static bool ChatOpen => ChatElement.Chat?.model?.isChatOpen == true;
     static bool PopupOpen => GlobalUIManager.Instance?.isInformationHandlerOpen == true;

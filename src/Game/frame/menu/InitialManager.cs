@@ -26,8 +26,6 @@ public class InitialManager : Component
     /// <summary>Times the reward calendars were set up in this visit.</summary>
     public int CalendarsSetUp { get; private set; }
 
-    /// <summary>The calendar module's set-up; it fills this in when it wakes.</summary>
-    public static Action? SetupCalendar;
 
     static GameData? Data => GameData.Instance;
     static AccountManager? Account => AccountManager.Current;
@@ -53,7 +51,7 @@ public class InitialManager : Component
     void Calendars()
     {
         CalendarsSetUp++;
-        SetupCalendar?.Invoke();
+        RewardCalendarElement.Calendar?.controller?.SetupCalendar();
     }
 
     public void CheckIGN()
@@ -172,10 +170,9 @@ public class InitialManager : Component
         });
     }
 
-    static readonly Regex Markup = new(@"\[[^\[\]]*\]", RegexOptions.CultureInvariant);
 
     /// <summary>The chat's markup tags ("[b]", "[ff0000]", "[-]", "[url=...]") taken out of a text.</summary>
-    public static string RemoveMarkup(string? text) => Markup.Replace(text ?? "", "");
+    public static string RemoveMarkup(string? text) => ChatController.RemoveBBCode(text ?? "");
 
     // ---------------------------------------------------------------- bonus window
 

@@ -34,11 +34,6 @@ public class LinkManager : Component
     public LinkInfo? FeaturedLink;
     public int currentIndex = None;
 
-    /// <summary>The calendar module's checks and its featured-calendar entry; it sets them when it wakes.</summary>
-    public static Func<string, bool>? CalendarExists;
-    public static Action? DisplayFeaturedCalendar;
-    /// <summary>The shop's deep-link entry (it sets the page to <see cref="MenuState.Menu"/>).</summary>
-    public static Action<FeaturedPage>? ShopFromDeepLinking;
 
     static bool AfterSignIn => GameData.Instance is not { } d || d.scene == SceneState.Login;
 
@@ -71,7 +66,6 @@ public class LinkManager : Component
 
     internal static bool CalendarFound(string id)
     {
-        if (CalendarExists != null) return CalendarExists(id);
         return GameData.Instance?.LoginReward.Any(c => c.CalendarID == id) == true;
     }
 
@@ -221,7 +215,7 @@ public class LinkInfo : Component
                 }
                 break;
             case FeaturedPage.Calendar:
-                if (LinkManager.CalendarFound(link.ID)) LinkManager.DisplayFeaturedCalendar?.Invoke();
+                if (LinkManager.CalendarFound(link.ID)) RewardCalendarElement.Calendar?.view?.DisplayFeaturedCalendar();
                 else
                 {
                     links.ClearJumped();
@@ -233,16 +227,7 @@ public class LinkInfo : Component
                 break;
             case FeaturedPage.InAppShop:
             case FeaturedPage.FarmShop:
-                if (LinkManager.ShopFromDeepLinking is { } shop) shop(link.Page);
-                else
-                {
-                    ShopElement.Shop?.controller?.ShowShop();
-                    if (PageElement.Page is { model: { } m, controller: { } c })
-                    {
-                        c.prevScreen = m.mState;
-                        m.mState = MenuState.Menu;
-                    }
-                }
+                ShopElement.Shop?.controller?.FromDeepLinking(link.Page);
                 break;
             default:
                 Toast(LinkManager.MenuGone);

@@ -60,8 +60,6 @@ public class MenuController : Component
 
         Menu?.view?.UpdateMoney();
         shell?.PlayLoading(false);
-        // No sign-up bonus step runs before the calendars yet, so they are set up as the menu starts.
-        RewardCalendarElement.Calendar?.controller?.SetupCalendar();
 
         StartCoroutine(WaitForAuthentication());
     }

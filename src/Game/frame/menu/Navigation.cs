@@ -33,18 +33,6 @@ public class NavigationModel : NavigationElement
     public Rgba rightPanelActive = Palette.Yellow;
 }
 
-/// <summary>
-/// Screens the bar opens that belong to other modules and may not be loaded in every build: each module sets its
-/// entry when it wakes. Left empty, the bar button only shows itself selected.
-/// </summary>
-public static class NavigationTargets
-{
-    public static Action? OpenCalendar;
-    public static Func<bool>? CalendarHasUnclaimedRewards;
-    public static Action? OpenLeaderboardsList;
-    public static Action? ShowBarter;
-}
-
 /// <summary>The bar, its dots and the settings window with the music switch, video quality, credits, logout and quit.</summary>
 public class NavigationView : NavigationElement, IMusicControl
 {
@@ -97,14 +85,14 @@ public class NavigationView : NavigationElement, IMusicControl
     {
         if (WebViewOpen) return;
         Select(BtnBG_Calendar, Calendar);
-        NavigationTargets.OpenCalendar?.Invoke();
+        RewardCalendarElement.Calendar?.controller?.OpenCalendar();
     }
 
     public void LeaderboardClicked()
     {
         if (WebViewOpen) return;
         Select(BtnBG_Leaderboards, Leaderboards);
-        if (NavigationTargets.OpenLeaderboardsList is { } open) open();
+        if (LeaderboardElement.Leaderboard?.controller is { } boards) boards.OpenLeaderboardsList();
         else PageElement.Page?.controller?.LeaderboardMenu();
     }
 
@@ -124,8 +112,7 @@ public class NavigationView : NavigationElement, IMusicControl
     public void BarterCliked()
     {
         if (WebViewOpen) return;
-        if (NavigationTargets.ShowBarter is { } barter) barter();
-        else ShopElement.Shop?.controller?.ShowShop();
+        ShopElement.Shop?.controller?.ShowBarter();
     }
 
     public void RoosterClicked()
@@ -266,7 +253,7 @@ public class NavigationController : NavigationElement
     public void CheckNavNotification()
     {
         if (View is not { } v) return;
-        v.dot_Calendar?.SetActive(NavigationTargets.CalendarHasUnclaimedRewards?.Invoke() == true);
+        v.dot_Calendar?.SetActive(RewardCalendarElement.Calendar?.controller?.hasUnclaimedRewards() == true);
         v.dot_Inventory?.SetActive(GlobalUIManager.Instance?.InventoryMng?.controller?.hasUnclaimBundle() == true);
     }
 
