@@ -33,7 +33,7 @@ public sealed class LeaderboardRoadTests : IDisposable
     {
         start = new RealStart(server);
         before?.Invoke();
-        start.ToMainMenu();
+        start.ToMainMenu().PastCalendars();
         // Both lists are in once the derby list's wait has shown the dots.
         start.Expect(() => Boards.model.LeaderboardSelection.Any(b => b.Category == LeaderboardsCategory.Derby)
             && Boards.model.LeaderboardSelection.Any(b => b.Category == LeaderboardsCategory.Betting) && !Boards.controller!.isGettingDerbyLB,
