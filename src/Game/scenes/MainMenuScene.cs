@@ -41,6 +41,7 @@ public static class MainMenuScene
         BuildHeader(ui, view);
         BuildLaterPages(ui, pages);
         BuildModules(rootObject, menu);
+        MatchResultPage.Build(ui, pages.view!, menu.ResultMng!.view!);
         EventPages.Build(ui, pages.view!, menu, rootObject);
         FightPageScene.Build(pages.view!.page_FightMenu!, rootObject.GetComponentInChildren<FightManager>(includeInactive: true)!);
         BuildInbox(ui, pages.view!, rootObject);
@@ -292,12 +293,6 @@ public static class MainMenuScene
         v.page_QuickFightMenu = Page("page_QuickFightMenu", "Quick Fight", "Quick fights appear here.", () => P()?.BackFromQuickFight());
         Loaded(v.page_QuickFightMenu, PageNotes.QuickFights);
         v.page_PlayerMenu = Page("page_PlayerMenu", "Player", "Your profile and fight history.", () => P()?.MainMenu());
-        v.page_ResultMenu = Page("page_ResultMenu", "Match Result", "", () => P()?.MainMenu());
-        v.page_ResultWinner = v.page_ResultMenu.Child("page_ResultWinner");
-        v.page_ResultWinner.Label("Text", "Winner", new(W / 2, H / 2), Theme.FontBanner, Palette.Yellow, bold: true, depth: 3);
-        v.page_ResultNext = v.page_ResultMenu.Child("page_ResultNext");
-        v.page_ResultNext.Label("Text", "Rewards", new(W / 2, H / 2), Theme.FontBanner, Palette.Green, bold: true, depth: 3);
-        v.page_ResultNext.SetActive(false);
     }
 
     static void BuildInbox(UIRoot ui, PageView pages, GameObject root)

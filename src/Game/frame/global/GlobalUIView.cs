@@ -84,6 +84,7 @@ public static class GlobalUIView
 
         BuildLoaders(shell, Layer("GlobalLoaders", UIRoot.Layers.Loader));
         shell.Toast = AndroidToast.Build().View;
+        FightNotifPopup.Build();
         return shell;
     }
 
