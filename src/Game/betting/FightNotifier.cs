@@ -132,16 +132,10 @@ public class FightNotifModel : FightNotifElement
         foreach (var tracker in trackers)
         {
             if (tracker == null || HasEvent(tracker.EventID)) continue;
-            EventsAssociated.Add(GameData.Instance?.EventCard.FirstOrDefault(e => e.EventID == tracker.EventID) ?? FromTracker(tracker));
+            EventsAssociated.Add(GameData.Instance?.EventCard.FirstOrDefault(e => e.EventID == tracker.EventID) ?? tracker.ToEventSelector());
         }
         RefreshUpcoming();
     }
-
-    static EventSelector FromTracker(FightTracker t) => new()
-    {
-        EventID = t.EventID, EventName = t.EventName, ImageURL = t.EventImageURL, Category = t.Category,
-        MinimumBet = t.EventMin, MaximumBet = t.EventMax,
-    };
 
     /// <summary>Drops every joined match that has started.</summary>
     public void RemoveFinished()

@@ -42,6 +42,7 @@ public static class MainMenuScene
         BuildLaterPages(ui, pages);
         BuildModules(rootObject, menu);
         MatchResultPage.Build(ui, pages.view!, menu.ResultMng!.view!);
+        FightHistoryPage.Build(pages.view!.page_PlayerMenu!, menu.HistoryMng!.view!);
         EventPages.Build(ui, pages.view!, menu, rootObject);
         FightPageScene.Build(pages.view!.page_FightMenu!, rootObject.GetComponentInChildren<FightManager>(includeInactive: true)!);
         BuildInbox(ui, pages.view!, rootObject);
@@ -107,7 +108,10 @@ public static class MainMenuScene
         {
             m.view = go.AddComponent<LeaderboardView>(); m.controller = go.AddComponent<LeaderboardController>();
         });
-        menu.HistoryMng = Module<HistoryManager>("HistoryManager", (go, m) => m.controller = go.AddComponent<HistoryController>());
+        menu.HistoryMng = Module<HistoryManager>("HistoryManager", (go, m) =>
+        {
+            m.model = go.AddComponent<HistoryModel>(); m.view = go.AddComponent<HistoryView>(); m.controller = go.AddComponent<HistoryController>();
+        });
         Module<RoosterManager>("RoosterManager", (go, m) =>
         {
             m.model = go.AddComponent<RoosterModel>(); m.view = go.AddComponent<RoosterView>(); m.controller = go.AddComponent<RoosterController>();

@@ -20,7 +20,11 @@ public class ProfileController : ProfileElement
     public List<string> availableAvatars = new();
 
     /// <summary>Switches the player page to its fight-history tab.</summary>
-    public void PlayerHistoryTab() => historyTab = true;
+    public void PlayerHistoryTab()
+    {
+        historyTab = true;
+        FightHistoryPage.OpenTab();
+    }
 
     /// <summary>An avatar gained from the inventory becomes one the player may pick.</summary>
     public void AddAquiredAvatar(string code)
