@@ -34,12 +34,33 @@ public class HistoryController : HistoryElement
 
     /// <summary>The most rows the stored history keeps.</summary>
     public int Limiter = 50;
+
+    // The count of fights to fetch belongs to the signed-in run, not to one main-menu scene: a return from an arena
+    // builds the menu again, and the fights that ended meanwhile must still be fetched.
+    static int counterRun = -1, storedCounter;
+    static bool storedNew;
+    static bool ThisRun => Runtime.HasCurrent && counterRun == Runtime.Current.Generation;
+    static void Claim()
+    {
+        if (ThisRun) return;
+        counterRun = Runtime.HasCurrent ? Runtime.Current.Generation : -1;
+        storedCounter = 0;
+        storedNew = false;
+    }
+
     /// <summary>How many rows the next download asks for.</summary>
-    public int counter;
+    public int counter { get { Claim(); return storedCounter; } set { Claim(); storedCounter = value; } }
     /// <summary>A download is due before the next showing.</summary>
-    public bool newHistory;
+    public bool newHistory { get { Claim(); return storedNew; } set { Claim(); storedNew = value; } }
     /// <summary>The stored history was read at the start after sign-in.</summary>
     public bool historyLoaded;
+
+    /// <summary>A menu built again (back from an arena or the farm) shows the stored rows; the sign-in start reads the file first.</summary>
+    protected override void Start()
+    {
+        if (historyLoaded || Store is not { } store || Model is not { } model) return;
+        model.PlayerHistory = store.storedHistory.ToList();
+    }
 
     static StoreAccountData? Store => GameData.Instance?.StoreAccount;
     HistoryModel? Model => History?.model;
@@ -50,6 +71,8 @@ public class HistoryController : HistoryElement
         var store = Store;
         store?.LoadPlayerHistory();
         historyLoaded = true;
+        counter = 0;
+        newHistory = false;
         if (store is { storedHistory.Count: > 0 } && Model is { } model) model.PlayerHistory = store.storedHistory.ToList();
         else
         {
@@ -165,7 +188,8 @@ public class HistoryController : HistoryElement
     static int Hundredths(float odds)
     {
         if (!float.IsFinite(odds)) return 0;
-        double v = Math.Truncate((double)odds * 100);
+        // In single precision, as the odds were made: 1.8 is stored as 1.79999995, and only the float product reads 180.
+        double v = Math.Truncate((double)(float)(odds * 100f));
         return v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;
     }
 

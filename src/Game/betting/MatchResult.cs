@@ -280,6 +280,8 @@ public class MatchResultController : MatchResultElement
                 Claimed(match, reply);
                 return;
             }
+            // The loader stands above popups: it goes first, so the player can read and close the error.
+            shell?.PlayLoading(false);
             switch (reply.Message)
             {
                 case "Connection Error":
@@ -291,7 +293,6 @@ public class MatchResultController : MatchResultElement
                     shell?.DisplayErrorPopUp(MatchInfo.ClaimedErrorText, ErrorTitle, ErrorClaim);
                     break;
                 default:
-                    shell?.PlayLoading(false);
                     shell?.DisplayErrorPopUp(reply.Message == "MISSING_PAYOUT" || string.IsNullOrEmpty(reply.Message)
                         ? MatchInfo.BusyText : reply.Message!, ErrorTitle);
                     break;
@@ -318,6 +319,8 @@ public class MatchResultController : MatchResultElement
             MatchInfo.ApplyClaim(match, payout);
             if (FightElement.Fight?.model?.fightSelected is { } selected) selected.isRewardClaim = true;
             MarkClaimed(match.MatchID);
+            // The claimed fight belongs in the history from now on.
+            HistoryElement.History?.controller?.StoreSingleHistory();
         }
         if (Result?.view is not { } view) return;
         view.isResultNext = true;

@@ -60,10 +60,10 @@ public sealed class FightHistoryTests : IDisposable
     {
         var h = HistoryController.FromServer(new PlayerHistory
         {
-            MatchWinner = "wala", Category = "Quick Fight", MeronOdds = 1.5f, WalaOdds = 2.999f, MatchNo = "7", MeronResult = 10, WalaResult = 20,
+            MatchWinner = "wala", Category = "Quick Fight", MeronOdds = 1.8f, WalaOdds = 2.999f, MatchNo = "7", MeronResult = 10, WalaResult = 20,
             MeronBreeder = "A", MeronPortrait = "av1", MeronBreed = "Kelso", EventImage = "/files/banners/qf.png", StartDate = "2026-05-01 09:00:00",
         });
-        Assert.Equal((CategoryState.QuickFight, 150, 299, "7", 10, 20), (h.Category, h.MeronOdds, h.WalaOdds, h.MatchNumber, h.MeronPayout, h.WalaPayout));
+        Assert.Equal((CategoryState.QuickFight, 180, 299, "7", 10, 20), (h.Category, h.MeronOdds, h.WalaOdds, h.MatchNumber, h.MeronPayout, h.WalaPayout));
         Assert.Equal(("A", "av1", "Kelso"), (h.Meron.Breeder, h.Meron.Avatar, h.Meron.Breed));
         Assert.Equal(CategoryState.None, HistoryController.FromServer(new PlayerHistory { Category = "Cockpit Royale" }).Category);
     }
