@@ -154,3 +154,41 @@ public class MatchResultClaimTests(DevServer server)
         Assert.Equal(["2"], Rows(1).Select(r => r.MatchNo));
     }
 }
+
+/// <summary>The notifier's watch offer against the devserver: a bet on a match about to start, then the offer taken.</summary>
+[Collection(DevServerCollection.Name)]
+public class FightNotifierWatchTests(DevServer server)
+{
+    [Fact]
+    public void Taking_the_watch_offer_joins_the_room_and_hands_the_fight_to_the_arena()
+    {
+        using var rig = new FightRig(server);
+        var ms = rig.Selected;
+        var notif = FightNotifElement.FightNotif!;
+        rig.Bet(BetState.Meron, Denomination.TenPercent);
+        // A confirmed bet puts the match into the notifier.
+        Assert.True(rig.Pump(() => notif.Model!.UpcomingMatch?.MatchID == ms.MatchID), "the bet did not reach the notifier");
+        // The tracker refresh the bet starts points the popup at the tracker; the page change after it points it at the watch.
+        Assert.True(rig.Pump(() => GameData.Instance!.PlayerTracker.Any(t => t.Matches.Any(m => m.MatchID == ms.MatchID))), "no tracker refresh");
+        rig.Settle(0.3);
+        PageElement.Page!.controller!.PlayerMenu();
+        rig.Settle(0.5);
+
+        // The fight starts now on the server; the card is told so and the countdown starts again. (This host's frames
+        // run ahead of the wall clock the server keeps, so the offer is taken once the server says the fight is on.)
+        rig.Admin($"/__dev/match/start-in?matchId={ms.MatchID}&seconds=1");
+        ms.MatchStart = ServerSettings.CurrentServerTime.AddSeconds(2);
+        notif.Model!.RefreshUpcoming();
+        Assert.True(rig.Pump(() => notif.View!.CountdownTimer!.Text == FightNotifController.ReadyText
+            && rig.ServerMatch(ms.MatchID!).GetProperty("phase").GetString() == "fighting", 15), "no Ready!");
+        Assert.True(rig.Pump(() => notif.View!.NotifDisplayed() && !rig.Shell.isLoaderActive), "the popup did not come in");
+        rig.Menu.Host.Click(notif.View!.ActualButton!);
+        Assert.True(rig.Shell.isPopUpOpen, "no watch offer");
+        Assert.Equal($"Watch Match #{ms.MatchNumber} from Backyard Brawl now?", rig.Shell.lbl_PopUpDescrip!.Text);
+        rig.Shell.PositiveActionPopup();
+        Assert.True(rig.Pump(() => SceneManager.GetActiveScene().Name.Contains("Arena"), 20),
+            $"the arena did not open; popup {(rig.Shell.isErrorPopUpOpen ? rig.Shell.lbl_ErrorDescription!.Text : "none")}");
+        Assert.Equal((SceneState.Tracker, true, ms.MatchID), (GameData.Instance!.scene, GameData.Instance.FromFightNotif, GameData.Instance.MatchID));
+        Assert.True(ms.MeronTotalBets > 0);
+    }
+}

@@ -530,8 +530,8 @@ public class FightNotifView : FightNotifElement
     public Button? ActualButton;
     public GameObject[] States = [];
     public Label? CountdownHeader, CountdownContent, CountdownTimer, DefaultHeader, DefaultContent;
-    /// <summary>How long "Ready!" and a timed message stay (seconds).</summary>
-    public float NotifShowDuration = 3;
+    /// <summary>How long "Ready!" and a timed message stay (seconds): long enough to tap "Ready!" for the watch offer.</summary>
+    public float NotifShowDuration = 10;
     public Vector3 HiddenPosition, PartialShowPosition, CompleteShowPosition;
     /// <summary>A swipe may dismiss the popup.</summary>
     public bool AllowClosing;
@@ -671,7 +671,7 @@ public class FightNotifView : FightNotifElement
 /// <summary>Builds the notifier's popup on its own layer; it lives for the whole run.</summary>
 public static class FightNotifPopup
 {
-    const float Width = 300, Height = 76;
+    const float Width = 300, Height = 64;
 
     public static FightNotifManager Build()
     {
@@ -685,7 +685,7 @@ public static class FightNotifPopup
         manager.Model = go.AddComponent<FightNotifModel>();
         var view = manager.View = go.AddComponent<FightNotifView>();
 
-        float y = Theme.ScreenHeight - 48 - Height / 2 - 8;
+        float y = Theme.ScreenHeight - Height / 2 - 8;
         view.HiddenPosition = new(Theme.ScreenWidth + Width / 2 + 8, y, 0);
         view.PartialShowPosition = new(Theme.ScreenWidth - 70 + Width / 2, y, 0);
         view.CompleteShowPosition = new(Theme.ScreenWidth - Theme.SafeMargin - Width / 2, y, 0);
@@ -708,16 +708,17 @@ public static class FightNotifPopup
         view.bgCollider = button.TouchArea;
 
         var normal = popup.GameObject.Child("State_Default");
-        view.DefaultHeader = normal.Label("DefaultHeader", FightNotifController.TrackerHeadline, new(-Width / 2 + 64, -14), Theme.FontFine,
+        view.DefaultHeader = normal.Label("DefaultHeader", FightNotifController.TrackerHeadline, new(-Width / 2 + 64, -12), Theme.FontFine,
             Palette.Yellow, TextAlign.Left, bold: true, depth: 2);
-        view.DefaultContent = normal.Label("DefaultContent", "", new(-Width / 2 + 64, 14), Theme.FontButton, Palette.Text, TextAlign.Left,
+        view.DefaultContent = normal.Label("DefaultContent", "", new(-Width / 2 + 64, 12), Theme.FontButton, Palette.Text, TextAlign.Left,
             bold: true, width: Width - 80, depth: 2);
         var countdown = popup.GameObject.Child("State_CountDown");
-        view.CountdownHeader = countdown.Label("CountdownHeader", "", new(-Width / 2 + 64, -14), Theme.FontBody, Palette.Text, TextAlign.Left,
+        view.CountdownHeader = countdown.Label("CountdownHeader", "", new(-Width / 2 + 64, -12), Theme.FontBody, Palette.Text, TextAlign.Left,
             bold: true, depth: 2);
-        view.CountdownContent = countdown.Label("CountdownContent", "starts in", new(-Width / 2 + 64, 14), Theme.FontFine,
+        view.CountdownContent = countdown.Label("CountdownContent", "starts in", new(-Width / 2 + 64, 13), Theme.FontFine,
             Palette.TextSecondary, TextAlign.Left, depth: 2);
-        view.CountdownTimer = countdown.Label("CountdownTimer", "", new(Width / 2 - 48, 0), Theme.FontTitle, Palette.Yellow, bold: true, depth: 2);
+        view.CountdownTimer = countdown.Label("CountdownTimer", "", new(Width / 2 - 16, 0), Theme.FontTitle, Palette.Yellow, TextAlign.Right,
+            bold: true, depth: 2);
         countdown.SetActive(false);
         view.States = [normal, countdown];
 
