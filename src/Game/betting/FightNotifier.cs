@@ -349,11 +349,15 @@ public class FightNotifController : FightNotifElement
                 return;
             }
             if (toWatch != null) StopCoroutine(toWatch);
-            toWatch = StartCoroutine(headToWatch());
+            toWatch = StartCoroutine(headToWatch(match, ev));
         }, () => { }, "Yes", "No");
     }
 
-    IEnumerator headToWatch()
+    /// <summary>
+    /// Watches the match the offer named: the "Ready!" showing may end (and drop the started match) while the offer is
+    /// open, and a "Yes" must still lead to that fight rather than to nothing.
+    /// </summary>
+    IEnumerator headToWatch(MatchSelector? offered, EventSelector? offeredEvent)
     {
         CancelTimer();
         V?.Hide();
@@ -364,8 +368,8 @@ public class FightNotifController : FightNotifElement
         }
         while (!Loaded(MenuScene)) yield return null;
         var model = NotifModel;
-        var m = model?.UpcomingMatch;
-        var ev = model?.EventsAssociated.FirstOrDefault(e => e.EventID == m?.EventID);
+        var m = offered ?? model?.UpcomingMatch;
+        var ev = offeredEvent ?? model?.EventsAssociated.FirstOrDefault(e => e.EventID == m?.EventID);
         if (m == null || ev == null) yield break;
         var client = NetManager.Instance?.BettingHandler;
         if (client == null)

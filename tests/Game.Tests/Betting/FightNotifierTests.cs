@@ -212,6 +212,27 @@ public sealed class FightNotifierTests : IDisposable
     }
 
     [Fact]
+    public void A_yes_after_the_ready_showing_has_ended_still_goes_for_the_offered_match()
+    {
+        rig.Enter();
+        PageElement.Page!.controller!.PlayerMenu();
+        rig.Data.EventCard = [new EventSelector { EventID = "ev-1", EventName = "Sabong Live" }];
+        Model.AddToList(Card("m", Now.AddSeconds(3), number: 4), true);
+        Model.AddToEvents(rig.Data.EventCard[0]);
+        Model.RefreshUpcoming();
+        rig.Host.RunFor(5);
+        Controller.HeadToWatch();
+        Assert.True(rig.Shell.isPopUpOpen);
+        // The showing ends with the popup still open: the started match leaves the notifier.
+        rig.Host.RunFor(View.NotifShowDuration);
+        Assert.Null(Model.UpcomingMatch);
+        rig.Shell.PositiveActionPopup();
+        rig.Host.RunFor(0.5);
+        // This rig's betting socket reaches no server: the join of match 4 is tried and fails aloud.
+        Assert.Equal(FightNotifController.JoinFailedToast, AndroidToast.Instance!.Current);
+    }
+
+    [Fact]
     public void The_room_answer_prices_the_card_with_the_totals_it_brings_and_hands_it_to_the_watch()
     {
         rig.Enter();
