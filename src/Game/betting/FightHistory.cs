@@ -282,15 +282,20 @@ public class HistoryView : HistoryElement
         }
     }
 
-    /// <summary>The logo rule: a server picture through the image cache, else the category's sprite.</summary>
+    /// <summary>
+    /// The logo rule: a server picture through the image cache, else the category's sprite. The sprite also stands in
+    /// while the picture downloads or when it cannot be had.
+    /// </summary>
     public static void Logo(MatchHistorySelector h, Sprite? sprite, TextureWidget? texture)
     {
-        bool picture = !string.IsNullOrEmpty(h.EventImageURL);
-        texture?.GameObject.SetActive(picture);
-        sprite?.GameObject.SetActive(!picture);
-        if (picture) GameData.Instance?.Img?.GetOrDownload(h.EventImageURL, texture);
-        else if (sprite != null) sprite.SpriteName = StoreDownloadImages.Fallback(h.Category);
+        if (sprite != null) sprite.SpriteName = StoreDownloadImages.Fallback(h.Category);
+        if (texture == null) return;
+        texture.ImageBytes = null;
+        if (!string.IsNullOrEmpty(h.EventImageURL)) GameData.Instance?.Img?.GetOrDownload(h.EventImageURL, texture);
     }
+
+    /// <summary>An avatar sprite the game can draw; the rooster emblem for a code it has no picture of.</summary>
+    public static string Drawable(string code) => Atlases.Find(code, null) != null ? code : GameIcons.RoosterHead;
 
     public void DisplayHistoryDetails(HistoryInfo row, MatchHistorySelector h)
     {
@@ -312,8 +317,8 @@ public class HistoryView : HistoryElement
         var data = GameData.Instance;
         if (spr_MeronBreed != null && data?.CheckBreed(h.Meron.Breed ?? "").BreedImageNames?.Original is { Length: > 0 } mb) spr_MeronBreed.SpriteName = mb;
         if (spr_WalaBreed != null && data?.CheckBreed(h.Wala.Breed ?? "").BreedImageNames?.Original is { Length: > 0 } wb) spr_WalaBreed.SpriteName = wb;
-        if (spr_MeronBreeder != null) spr_MeronBreeder.SpriteName = Avatar(h.Meron, meronMine, account);
-        if (spr_WalaBreeder != null) spr_WalaBreeder.SpriteName = Avatar(h.Wala, walaMine, account);
+        if (spr_MeronBreeder != null) spr_MeronBreeder.SpriteName = Drawable(Avatar(h.Meron, meronMine, account));
+        if (spr_WalaBreeder != null) spr_WalaBreeder.SpriteName = Drawable(Avatar(h.Wala, walaMine, account));
 
         Set(lbl_FightCategory, h.Category.ToString());
         Set(lbl_EventName, h.EventName);
@@ -459,5 +464,22 @@ public class HistoryInfo : HistoryElement
         GameData.Instance?.SFX?.SelectSFX(false);
         ActiveIndication(true);
         History?.view?.DisplayHistoryDetails(this, mhs);
+    }
+}
+
+/// <summary>A downloaded picture over its stand-in: the stand-in shows until the picture's bytes have arrived.</summary>
+public sealed class PictureOverFallback : Component
+{
+    public TextureWidget? Picture;
+    public GameObject? Fallback;
+    int seen = -1;
+
+    protected override void Update()
+    {
+        if (Picture == null || Picture.ImageVersion == seen) return;
+        seen = Picture.ImageVersion;
+        bool has = Picture.ImageBytes != null && !Picture.DecodeFailed;
+        Picture.Alpha = has ? 1 : 0;
+        Fallback?.SetActive(!has);
     }
 }

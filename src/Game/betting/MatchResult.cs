@@ -40,6 +40,8 @@ public class MatchResultView : MatchResultElement
     public Label? lbl_MeronBreed, lbl_WalaBreed, lbl_MeronBreeder, lbl_WalaBreeder, lbl_MeronWeight, lbl_WalaWeight,
         lbl_MeronSide, lbl_WalaSide, lbl_MatchNumber, lbl_MeronOdds, lbl_WalaOdds, lbl_ResultTip;
     public TextureWidget? spr_Logo;
+    /// <summary>The event's name where its banner stands until the picture has arrived.</summary>
+    public Label? lbl_EventName;
     public GameObject? OverallMeron, OverallWala, MeronWinnings, WalaWinnings;
     public Label? lbl_MeronBet, lbl_WalaBet, lbl_MeronWinnings, lbl_WalaWinnings, lbl_FinalPayout;
     /// <summary>The next tap leaves the screen.</summary>
@@ -55,6 +57,8 @@ public class MatchResultView : MatchResultElement
         var m = Model?.ClaimingMatch;
         var data = GameData.Instance;
         if (m == null) return;
+        Set(lbl_EventName, data?.SavedEventDetails?.EventName ?? "");
+        if (spr_Logo != null) spr_Logo.ImageBytes = null;
         if (data?.SavedEventDetails?.ImageURL is { Length: > 0 } url && spr_Logo != null) data.Img?.GetOrDownload(url, spr_Logo);
         Set(lbl_MeronOdds, OddsText(m.MeronRatio));
         Set(lbl_WalaOdds, OddsText(m.WalaRatio));
@@ -93,6 +97,11 @@ public class MatchResultView : MatchResultElement
         if (WalaSideImage != null) WalaSideImage.Color = wala;
         Set(lbl_MeronSide, meronText);
         Set(lbl_WalaSide, walaText);
+        // The word follows its picture: the winner's in the win colour, the loser's muted, a draw's plain.
+        var menu = MenuManager.Instance?.model;
+        Rgba Tint(string text) => text == "Win" ? menu?.WinColor ?? Palette.Green : text == "Lose" ? Palette.TextSecondary : Palette.Text;
+        if (lbl_MeronSide != null) lbl_MeronSide.Color = Tint(meronText);
+        if (lbl_WalaSide != null) lbl_WalaSide.Color = Tint(walaText);
     }
 
     static void Set(Label? label, string text)
@@ -178,6 +187,7 @@ public class MatchResultView : MatchResultElement
                 Colour(lose, win);
                 break;
         }
+        Set(lbl_ResultTip, TapToExit);
         isResultNext = true;
     }
 

@@ -41,14 +41,21 @@ public static class MatchResultPage
 
     static void BuildResult(GameObject page, MatchResultView view)
     {
-        var logo = page.Child("spr_Logo", new(W / 2, Top + 58));
+        // The event's banner, with its name standing in until the picture has arrived.
+        view.lbl_EventName = page.Label("lbl_EventName", "", new(W / 2, Top + 40), Theme.FontButton, Palette.Yellow, bold: true,
+            width: 300, depth: 3);
+        var logo = page.Child("spr_Logo", new(W / 2, Top + 40));
         var tex = logo.AddComponent<TextureWidget>();
-        tex.Size = new(240, 80);
-        tex.Depth = 3;
+        tex.Size = new(220, 60);
+        tex.Depth = 4;
         tex.PreserveAspect = true;
+        tex.Alpha = 0;
+        var over = logo.AddComponent<PictureOverFallback>();
+        over.Picture = tex;
+        over.Fallback = view.lbl_EventName.GameObject;
         view.spr_Logo = tex;
-        page.Label("Caption", "FIGHT", new(W / 2, Top + 118), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
-        view.lbl_MatchNumber = page.Label("lbl_MatchNumber", "", new(W / 2, Top + 158), Theme.FontBanner, Palette.Text, bold: true, depth: 3);
+        page.Label("Caption", "FIGHT", new(W / 2, Top + 120), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
+        view.lbl_MatchNumber = page.Label("lbl_MatchNumber", "", new(W / 2, Top + 160), Theme.FontBanner, Palette.Text, bold: true, depth: 3);
         page.Label("Versus", "VS", new(W / 2, 400), Theme.FontBanner, Palette.TextSecondary, bold: true, depth: 3);
 
         Side(page, "Meron", 330, Palette.Red, out view.MeronSideImage, out view.lbl_MeronSide, out view.lbl_MeronBreed,
@@ -60,10 +67,10 @@ public static class MatchResultPage
     static void Side(GameObject page, string side, float x, Rgba accent, out Sprite? image, out Label? result, out Label? breed,
         out Label? breeder, out Label? weight, out Label? odds)
     {
-        var edge = page.Box(side + "Edge", new(x, 380), new(400, 420), Palette.PanelRaised, Theme.PanelCorner, depth: 2, outline: accent.WithAlpha(0.7f));
+        var edge = page.Box(side + "Edge", new(x, 390), new(400, 400), Palette.PanelRaised, Theme.PanelCorner, depth: 2, outline: accent.WithAlpha(0.7f));
         edge.OutlineWidth = 3;
-        edge.Label("Side", side.ToUpperInvariant(), new(0, -180), Theme.FontButton, accent, bold: true, depth: 3);
-        image = edge.GameObject.Sprite("SideImage", GameIcons.RoosterHead, new(0, -70), new(150, 150), depth: 3);
+        edge.Label("Side", side.ToUpperInvariant(), new(0, -170), Theme.FontButton, accent, bold: true, depth: 3);
+        image = edge.GameObject.Sprite("SideImage", GameIcons.RoosterHead, new(0, -66), new(140, 140), depth: 3);
         result = edge.Label("lbl_" + side + "Side", "", new(0, 36), Theme.FontBanner, Palette.Yellow, bold: true, depth: 3);
         breed = edge.Label("lbl_" + side + "Breed", "", new(0, 84), Theme.FontButton, Palette.Text, bold: true, depth: 3);
         breeder = edge.Label("lbl_" + side + "Breeder", "", new(0, 112), Theme.FontFine, Palette.TextSecondary, depth: 3);
