@@ -76,7 +76,7 @@ async function main() {
     await readBody(req).catch(() => '');
     switch (url.pathname) {
       case '/__dev/fault':
-        try { faults.add(q.path, q.kind, Number(q.count) || 1, Number(q.ms) || 3000, q.match || ''); } catch (e) { sendJson(res, 400, { Success: false, Message: e.message }); return; }
+        try { faults.add(q.path, q.kind, Number(q.count) || 1, Number(q.ms) || 3000, q.match || '', q.message || ''); } catch (e) { sendJson(res, 400, { Success: false, Message: e.message }); return; }
         sendJson(res, 200, { Success: true }); return;
       case '/__dev/requests': sendJson(res, 200, { Success: true, Data: journal }); return;
       case '/__dev/requests/clear': journal.length = 0; sendJson(res, 200, { Success: true }); return;

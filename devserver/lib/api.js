@@ -262,12 +262,34 @@ function createApi(state, faults, log = () => {}) {
     }
     return okPlain({ Result: n });
   });
+  // The player's settled fights, newest first, at most `limit` of them: one row per match with the player's stakes and
+  // payouts, the settled odds and both roosters' breed and breeder (the client keeps them in its history file).
   route('GET', '/v1/all-match-history', true, ({ q, acc }) => {
     const limit = intArg(q.limit);
     const rows = playerMatches(acc).filter((m) => state.matchState(m).finished).sort((a, b) => b.startMs - a.startMs)
-      .map((m) => ({ ...state.matchRecord(m, acc.AccountId), EventName: state.findEvent(m.eventId).Name }));
+      .map((m) => historyRow(acc, m));
     return ok(Number.isNaN(limit) || limit <= 0 ? rows : rows.slice(0, limit));
   });
+  const historyRow = (acc, m) => {
+    const ev = state.findEvent(m.eventId);
+    const record = state.matchRecord(m, acc.AccountId);
+    const s = state.cycle.settle(m);
+    const bet = state.bets.get(`${acc.AccountId}|${m.id}`) || { MeronBet: 0, WalaBet: 0 };
+    const pay = state.payout(m, bet) || { meron: 0, wala: 0 };
+    const side = (r) => r || { Breed: '', Breeder: '', BreederPortrait: '' };
+    const meron = side(record.Meron), wala = side(record.Wala);
+    const net = pay.meron + pay.wala - bet.MeronBet - bet.WalaBet;
+    return {
+      MatchId: m.id, Amount: String(bet.MeronBet + bet.WalaBet),
+      MeronOdds: s && s.odds.meron !== null ? s.odds.meron : 0, WalaOdds: s && s.odds.wala !== null ? s.odds.wala : 0,
+      MeronBet: bet.MeronBet, WalaBet: bet.WalaBet, MeronResult: pay.meron, WalaResult: pay.wala,
+      BetResult: record.MatchWinner === 'draw' ? 'Draw' : net > 0 ? 'Win' : net === 0 ? 'Even' : 'Lose',
+      MatchNo: String(m.number), MatchName: record.MatchName, MatchWinner: record.MatchWinner,
+      MeronBreed: meron.Breed, WalaBreed: wala.Breed, MeronBreeder: meron.Breeder, WalaBreeder: wala.Breeder,
+      MeronPortrait: meron.BreederPortrait, WalaPortrait: wala.BreederPortrait,
+      EventName: ev ? ev.Name : '', EventImage: ev ? ev.Image : '', Category: ev ? ev.Category : '', StartDate: record.StartTime,
+    };
+  };
   route('POST', '/v1/skinmanager/player-match-log', true, ({ q, acc }) => {
     if (!state.matches.has(q.mid)) return notFound('Match');
     state.watched.push({ accountId: acc.AccountId, matchId: q.mid, skipped: q.is_skipped === '1' });

@@ -10,10 +10,10 @@ const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'ho
 class Faults {
   constructor() { this.byPath = new Map(); this.held = []; }
 
-  add(path, kind, count = 1, ms = 3000, match = '') {
+  add(path, kind, count = 1, ms = 3000, match = '', message = '') {
     if (!FAULT_KINDS.has(kind)) throw new Error(`unknown fault kind ${kind}`);
     const list = this.byPath.get(path) || [];
-    list.push({ kind, count: Math.max(1, count), ms, match, owner: this });
+    list.push({ kind, count: Math.max(1, count), ms, match, message, owner: this });
     this.byPath.set(path, list);
   }
 
@@ -70,7 +70,7 @@ async function applyFault(fault, res) {
       return true;
     case 'refusal':
       // A well-formed refusal: the server answered and said no.
-      sendJson(res, 200, { Success: false, Message: 'Refused by a test fault', ErrorCode: 9 });
+      sendJson(res, 200, { Success: false, Message: fault.message || 'Refused by a test fault', ErrorCode: 9 });
       return true;
     case 'nonjson':
       send(res, 200, 'text/html; charset=utf-8', '<html><body>Gateway says hello</body></html>');

@@ -293,6 +293,16 @@ class MatchCycle {
         if (m.settlement) return reply(409, { Success: false, Message: 'the match is settled' });
         m.winner = q.winner;
         return reply(200, { Success: true, Data: this.lookup(m.id) });
+      case '/__dev/match/start-in': {
+        // An open match whose betting closes and fight starts that many seconds from now (its length stays).
+        const seconds = Number(q.seconds);
+        if (this.phaseOf(m) !== 'open' || !Number.isFinite(seconds) || seconds <= 0) {
+          return reply(400, { Success: false, Message: 'an open match and seconds above 0' });
+        }
+        m.startMs = this.state.now() + seconds * 1000 - m.duration * 60000;
+        m.openMs = Math.min(m.openMs, m.startMs);
+        return reply(200, { Success: true, Data: this.lookup(m.id) });
+      }
       case '/__dev/match/kick':
         // Every client leaves the match's room, the way a server restart of the room would leave them.
         for (const listener of kickListeners) listener(m);

@@ -608,8 +608,8 @@ public class DataController : Component
     }
 
     /// <summary>
-    /// Routes the return from a fight by where the player went from. The result screen is not part of this client,
-    /// so a fight watched from the tracker or the browser returns straight to that page, as after its claim.
+    /// Routes the return from a fight by where the player went from: a fight watched from the tracker or the browser
+    /// opens its result (which claims the payout and then goes back to that page).
     /// </summary>
     public void FromCinematicScene()
     {
@@ -622,7 +622,13 @@ public class DataController : Component
             case SceneState.MainMenu: shell?.PlayLoading(false); pages?.MainMenu(); break;
             case SceneState.Tracker:
             case SceneState.Browser:
-                AfterAutoClaim();
+                if (MatchResultElement.Result?.controller is { } result && data.match != null)
+                {
+                    // A card watched before its room heard the result takes the winner the fight itself announced.
+                    if (string.IsNullOrEmpty(data.match.Winner) && data.fightData?.WinnerID is { Length: > 0 } announced) data.match.Winner = announced;
+                    result.ViewResult(data.SavedEventDetails, data.match);
+                }
+                else AfterAutoClaim();
                 break;
             case SceneState.Linking: pages?.SkipToMatches(); break;
             case SceneState.History: pages?.PlayerMenu(); ProfileElement.Profile?.controller?.PlayerHistoryTab(); break;

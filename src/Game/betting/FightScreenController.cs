@@ -326,6 +326,7 @@ public partial class FightController
                 Shell?.DisplayStatusCode(reply?.Message ?? CloseFailedText);
                 return;
             }
+            HistoryElement.History?.controller?.StoreSingleHistory();
             if (Model is not { } mm) return;
             mm.AllPlayerMatches.FirstOrDefault(g => g.Matches.Any(x => x.MatchID == matchId))?.Matches.RemoveAll(x => x.MatchID == matchId);
             mm.AllMatches.RemoveAll(x => x.MatchID == matchId);

@@ -26,14 +26,14 @@ public class QueuedInfo : Component
             spr_Breed.SpriteName = data.CheckBreed(rooster.Breed ?? "").BreedImageNames?.Original ?? spr_Breed.SpriteName;
         static void Set(Label? l, string text) { if (l != null) l.Text = text; }
         Set(lbl_Breeder, AccountManager.Current?.IGN ?? "");
-        Set(lbl_Grade, string.Format(Inv, "{0}", rooster.Grade));
+        Set(lbl_Grade, string.Format(Inv, "Grade {0}", rooster.Grade));
         Set(lbl_Agi, string.Format(Inv, "{0}", rooster.A));
         Set(lbl_Str, string.Format(Inv, "{0}", rooster.S));
         Set(lbl_Tou, string.Format(Inv, "{0}", rooster.T));
         Set(lbl_Int, string.Format(Inv, "{0}", rooster.I));
         Set(lbl_Gam, string.Format(Inv, "{0}", rooster.G));
         Set(lbl_Breed, rooster.Breed ?? "");
-        Set(lbl_Wgt, GameData.ComputeWeight(rooster.Weight));
+        Set(lbl_Wgt, GameData.ComputeWeight(rooster.Weight) + " kg");
         go_Conditioning?.SetActive(!string.IsNullOrEmpty(rooster.Conditioning));
         bool teepee = !string.IsNullOrEmpty(rooster.BuildingId);
         go_SourceTeepee?.SetActive(teepee);

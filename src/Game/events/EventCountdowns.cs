@@ -251,7 +251,7 @@ public partial class EventView
         var m = EventArena?.model;
         if (m == null) return;
         EventArena?.controller?.InitializeEventArena(EventFromMenu.None);
-        var upcoming = FightNotifElement.FightNotif?.Model?.UpcomingMatches.FirstOrDefault();
+        var upcoming = FightNotifElement.FightNotif?.Model?.UpcomingMatch;
         if (upcoming != null)
         {
             var associated = m.EventCard.FirstOrDefault(c => c.EventID == upcoming.EventID)

@@ -42,6 +42,7 @@ public static class MainMenuScene
         BuildLaterPages(ui, pages);
         BuildModules(rootObject, menu);
         BuildLeaderboards(ui, pages.view!, rootObject);
+        MatchResultPage.Build(ui, pages.view!, menu.ResultMng!.view!);
         EventPages.Build(ui, pages.view!, menu, rootObject);
         FightPageScene.Build(pages.view!.page_FightMenu!, rootObject.GetComponentInChildren<FightManager>(includeInactive: true)!);
         BuildInbox(ui, pages.view!, rootObject);
@@ -49,6 +50,7 @@ public static class MainMenuScene
         BuildPromotional(ui, view);
         CalendarWindows.Build(ui, rootObject);
         ProfilePage.Build(ui, pages.view!.page_PlayerMenu!, menu.ProfileMng!, view);
+        FightHistoryPage.Build(menu.ProfileMng!.view!.page_PlayerHistory!, menu.HistoryMng!.view!);
         MenuPeripheryScene.Build(rootObject, ui, menu, pages.view!, header);
 
         menu.controller = rootObject.AddComponent<MenuController>();
@@ -105,7 +107,10 @@ public static class MainMenuScene
         {
             m.view = go.AddComponent<LeaderboardView>(); m.controller = go.AddComponent<LeaderboardController>();
         });
-        menu.HistoryMng = Module<HistoryManager>("HistoryManager", (go, m) => m.controller = go.AddComponent<HistoryController>());
+        menu.HistoryMng = Module<HistoryManager>("HistoryManager", (go, m) =>
+        {
+            m.model = go.AddComponent<HistoryModel>(); m.view = go.AddComponent<HistoryView>(); m.controller = go.AddComponent<HistoryController>();
+        });
         Module<RoosterManager>("RoosterManager", (go, m) =>
         {
             m.model = go.AddComponent<RoosterModel>(); m.view = go.AddComponent<RoosterView>(); m.controller = go.AddComponent<RoosterController>();
@@ -287,12 +292,6 @@ public static class MainMenuScene
         v.page_QuickFightMenu = Page("page_QuickFightMenu", "Quick Fight", "Quick fights appear here.", () => P()?.BackFromQuickFight());
         Loaded(v.page_QuickFightMenu, PageNotes.QuickFights);
         v.page_PlayerMenu = Page("page_PlayerMenu", "Player", "Your profile and fight history.", () => P()?.MainMenu());
-        v.page_ResultMenu = Page("page_ResultMenu", "Match Result", "", () => P()?.MainMenu());
-        v.page_ResultWinner = v.page_ResultMenu.Child("page_ResultWinner");
-        v.page_ResultWinner.Label("Text", "Winner", new(W / 2, H / 2), Theme.FontBanner, Palette.Yellow, bold: true, depth: 3);
-        v.page_ResultNext = v.page_ResultMenu.Child("page_ResultNext");
-        v.page_ResultNext.Label("Text", "Rewards", new(W / 2, H / 2), Theme.FontBanner, Palette.Green, bold: true, depth: 3);
-        v.page_ResultNext.SetActive(false);
     }
 
     static void BuildInbox(UIRoot ui, PageView pages, GameObject root)

@@ -63,9 +63,9 @@ public class FightInspectAndQueueTests
         Assert.True(view.cards[0].go_Queued!.ActiveSelf);
         Assert.Same(waiting, row.GameFowlOrigin());
         Assert.Equal("Kristoffer", row.lbl_Breeder!.Text);
-        Assert.Equal(["10", "20", "30", "10", "40", "4"],
+        Assert.Equal(["10", "20", "30", "10", "40", "Grade 4"],
             new[] { row.lbl_Agi, row.lbl_Str, row.lbl_Tou, row.lbl_Int, row.lbl_Gam, row.lbl_Grade }.Select(l => l!.Text));
-        Assert.Equal(GameData.ComputeWeight(50), row.lbl_Wgt!.Text);
+        Assert.Equal(GameData.ComputeWeight(50) + " kg", row.lbl_Wgt!.Text);
         Assert.True(row.go_Conditioning!.ActiveSelf);
         Assert.True(row.go_SourceTeepee!.ActiveSelf);
         Assert.False(row.go_SourceToteBox!.ActiveSelf);

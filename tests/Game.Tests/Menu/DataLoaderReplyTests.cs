@@ -49,39 +49,36 @@ public class DataLoaderReplyTests : IDisposable
     [Fact]
     public void Quick_fight_matches_keep_one_card_per_match_and_the_notice_shows_once_after_the_last_reply()
     {
-        var notifier = new GameObject("Notifier").AddComponent<FightNotifManager>();
-        notifier.View = notifier.GameObject.AddComponent<FightNotifView>();
+        var notifier = FightNotifElement.FightNotif!;
         TwoTemplates();
         s.Data.QuickFightCard[0].MatchCard.AddRange([new MatchSelector { MatchID = "101" }, new MatchSelector { MatchID = "102", MatchName = "earlier" }]);
 
         Loader.OnQuickFightMatches(Loader.Session, "t1", true, Reply(Matches("102", "103")));
         Assert.Equal(["101", "102", "103"], s.Data.QuickFightCard[0].MatchCard.Select(m => m.MatchID));
         Assert.Equal("earlier", s.Data.QuickFightCard[0].MatchCard[1].MatchName);
-        Assert.Equal("", notifier.View.lastMessage);
+        Assert.Equal("", notifier.View!.lastMessage);
 
         Loader.OnQuickFightMatches(Loader.Session, "t2", true, Reply("[]"));
-        Assert.Equal(DataController.QuickFightAvailable, notifier.View.lastMessage);
-        Assert.Equal(1.5f, notifier.View.lastDuration);
+        Assert.Equal(DataController.QuickFightAvailable, notifier.View!.lastMessage);
+        Assert.Equal(1.5f, notifier.View!.lastDuration);
     }
 
     [Fact]
     public void Quick_fight_notice_never_shows_without_matches_or_on_the_login_screen()
     {
-        var notifier = new GameObject("Notifier").AddComponent<FightNotifManager>();
-        notifier.View = notifier.GameObject.AddComponent<FightNotifView>();
+        var notifier = FightNotifElement.FightNotif!;
         TwoTemplates();
         Loader.OnQuickFightMatches(Loader.Session, "t1", true, Reply("[]"));
         Loader.OnQuickFightMatches(Loader.Session, "t2", true, Reply("null"));
-        Assert.Equal("", notifier.View.lastMessage);
+        Assert.Equal("", notifier.View!.lastMessage);
 
         s.Host.LoadScene("LoginScreen");
-        notifier = new GameObject("Notifier").AddComponent<FightNotifManager>();
-        notifier.View = notifier.GameObject.AddComponent<FightNotifView>();
+        notifier = FightNotifElement.FightNotif!;
         Loader.QFChecker.Clear();
         Loader.QFChecker.AddRange([new QFMatchChecker("t1")]);
         Loader.OnQuickFightMatches(Loader.Session, "t1", true, Reply(Matches("201")));
         Assert.True(Loader.QFChecker[0].WithMatches);
-        Assert.Equal("", notifier.View.lastMessage);
+        Assert.Equal("", notifier.View!.lastMessage);
     }
 
     [Fact]
@@ -118,8 +115,7 @@ public class DataLoaderReplyTests : IDisposable
     [Fact]
     public void The_notifier_gets_only_matches_still_to_come_with_their_groups()
     {
-        var notifier = new GameObject("Notifier").AddComponent<FightNotifManager>();
-        notifier.Model = notifier.GameObject.AddComponent<FightNotifModel>();
+        var notifier = FightNotifElement.FightNotif!;
         var now = ServerSettings.CurrentServerTime;
         var past = new MatchSelector { MatchID = "p", MatchStart = now.AddMinutes(-5) };
         var soon = new MatchSelector { MatchID = "s", MatchStart = now.AddMinutes(5) };
@@ -128,8 +124,9 @@ public class DataLoaderReplyTests : IDisposable
         var live = new FightTracker { EventID = "e2", Matches = [soon, later] };
         s.Data.PlayerTracker = [done, live];
         Loader.refreshFightNotifier();
-        Assert.Equal(["s", "l"], notifier.Model.UpcomingMatches.Select(m => m.MatchID));
-        Assert.Same(live, Assert.Single(notifier.Model.Trackers));
+        Assert.Equal(["s", "l"], notifier.Model!.MatchesJoined.Select(m => m.MatchID));
+        Assert.Equal("e2", Assert.Single(notifier.Model.EventsAssociated).EventID);
+        Assert.Same(soon, notifier.Model.UpcomingMatch);
         Assert.Equal("e2", soon.EventID);
         Assert.Equal("e1", past.EventID);
     }

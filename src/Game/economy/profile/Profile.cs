@@ -77,7 +77,12 @@ public class ProfileController : ProfileElement
     public void PlayerRecordsTab() { Click(); View?.ChangeTab(MenuState.PlayerRecords); }
 
     /// <summary>The fight-history tab; the history list itself belongs to the history screen.</summary>
-    public void PlayerHistoryTab() { Click(); View?.ChangeTab(MenuState.PlayerHistory); }
+    public void PlayerHistoryTab()
+    {
+        Click();
+        View?.ChangeTab(MenuState.PlayerHistory);
+        HistoryElement.History?.controller?.OpenHistory();
+    }
 
     // ---------------------------------------------------------------- statistics
 

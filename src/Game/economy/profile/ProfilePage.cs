@@ -67,7 +67,6 @@ public static class ProfilePage
         records.SetActive(false);
         v.page_PlayerLogs = records;
         var history = card.GameObject.Child("page_PlayerHistory");
-        history.Label("Note", "Your fight history appears here.", new(200, 40), Theme.FontBody, Palette.TextSecondary, depth: 3);
         history.SetActive(false);
         v.page_PlayerHistory = history;
 

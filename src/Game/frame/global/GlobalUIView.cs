@@ -89,6 +89,7 @@ public static class GlobalUIView
         shell.Toast = AndroidToast.Build().View;
         // The ads live with the shell, so the main menu, the arenas and the farm share one count.
         new GameObject("VideoAdsManager", shell.GameObject).AddComponent<VideoAdsManager>();
+        FightNotifPopup.Build();
         return shell;
     }
 

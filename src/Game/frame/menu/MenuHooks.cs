@@ -7,29 +7,6 @@ using VORNClassification;
 // Screens of the main menu that the menu's start and buttons call, in their least form: each keeps the state its
 // callers read and does the smallest useful thing. The screen that owns each replaces it.
 
-/// <summary>The fight history screen's element (least form: the start's history load).</summary>
-public class HistoryElement : Component
-{
-    public static HistoryManager? History => ScreenModule.Find<HistoryManager>();
-}
-
-public class HistoryManager : HistoryElement
-{
-    public HistoryController? controller;
-}
-
-public class HistoryController : HistoryElement
-{
-    public bool historyLoaded;
-
-    /// <summary>Loads the player's fight history from its local file.</summary>
-    public void InitializePlayerHistory()
-    {
-        GameData.Instance?.StoreAccount?.LoadPlayerHistory();
-        historyLoaded = true;
-    }
-}
-
 
 /// <summary>The farm's status flags the menu's farm badges show.</summary>
 public static class SOFarmNotifier
