@@ -34,6 +34,7 @@ public static class SplashScene
         SetupGlobalUI.MarkOpening();
         // Work the first screens need, done on worker threads while the splash waits.
         MusicStems.Prepare();
+        GameSounds.Prepare();
         GameIcons.Register();
         Engine.UI.Atlases.PaintInBackground();
 
