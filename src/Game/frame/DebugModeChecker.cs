@@ -19,6 +19,8 @@ public class DebugModeChecker : Component
     }
 
     public GameObject? Window;
+    /// <summary>Builds <see cref="Window"/> when a valid key asks for it; most starts never need the window.</summary>
+    public Action<DebugModeChecker>? BuildWindow;
     public IDevToggle Maintenance = new DevToggleValue(), DevServer = new DevToggleValue(), Logging = new DevToggleValue(),
         AssetBundleDev = new DevToggleValue(), VersionOverride = new DevToggleValue(), CacheOverride = new DevToggleValue(),
         AseetBundleOverride = new DevToggleValue();
@@ -47,6 +49,7 @@ public class DebugModeChecker : Component
         Window?.SetActive(false);
         if (ReadValidKey())
         {
+            if (Window == null) BuildWindow?.Invoke(this);
             Window?.SetActive(true);
             WindowShown = true;
             StartCoroutine(PrefillAtEndOfFrame());

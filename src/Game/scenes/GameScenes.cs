@@ -53,9 +53,6 @@ public static class SplashScene
         server.CacheVersion = settings.GetString("server.cacheVersion");
         server.socialPageUrl = settings.GetString("server.socialPageUrl");
 
-        // The content download reports a failed list check with a toast, before the global UI shell is built.
-        AndroidToast.Build();
-
         var splashObject = new GameObject("Splash");
         var anim = splashObject.AddComponent<SplashAnimation>();
         var loading = new GameObject("Loading", splashObject);
@@ -69,6 +66,13 @@ public static class SplashScene
             IsProd = settings.GetBool("splash.isProd"),
             DevLink = settings.GetString("splash.devLink"),
             ProdLink = settings.GetString("splash.prodLink"),
+        };
+        // Built once the 3 s wait has begun, not before it: the content download reports a failed list check with
+        // a toast, before the global UI shell is built, and shows its own screen.
+        sp.DuringWait = () =>
+        {
+            AndroidToast.Build();
+            if (download.LoadingLabel == null) SplashDownloadView.Build(download);
         };
         sp.Enabled = false;
         splashObject.AddComponent(sp);
@@ -90,7 +94,7 @@ public static class SplashScene
             PassWord = settings.GetString("devlock.passWord"),
             BundleFolderAddress = settings.GetString("splash.bundleFolder"),
         };
-        DevOptionsWindow.Build(lockObject, checker);
+        checker.BuildWindow = c => DevOptionsWindow.Build(lockObject, c);
         lockObject.AddComponent(checker);
     }
 }
