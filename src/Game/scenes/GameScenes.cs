@@ -32,9 +32,6 @@ public static class SplashScene
     {
         var settings = Runtime.Current.Settings;
         SetupGlobalUI.MarkOpening();
-        // Work the first screens need, done on worker threads while the splash waits.
-        MusicStems.Prepare();
-        GameSounds.Prepare();
         GameIcons.Register();
         Engine.UI.Atlases.PaintInBackground();
 
@@ -71,6 +68,10 @@ public static class SplashScene
         // a toast, before the global UI shell is built, and shows its own screen.
         sp.DuringWait = () =>
         {
+            // Work the first screens need, done on worker threads while the splash waits; started before the wait,
+            // they took the cores from building the splash and its first frame.
+            MusicStems.Prepare();
+            GameSounds.Prepare();
             AndroidToast.Build();
             if (download.LoadingLabel == null) SplashDownloadView.Build(download);
         };
