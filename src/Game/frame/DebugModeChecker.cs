@@ -19,6 +19,8 @@ public class DebugModeChecker : Component
     }
 
     public GameObject? Window;
+    /// <summary>Builds <see cref="Window"/> when a valid key asks for it; most starts never need the window.</summary>
+    public Action<DebugModeChecker>? BuildWindow;
     public IDevToggle Maintenance = new DevToggleValue(), DevServer = new DevToggleValue(), Logging = new DevToggleValue(),
         AssetBundleDev = new DevToggleValue(), VersionOverride = new DevToggleValue(), CacheOverride = new DevToggleValue(),
         AseetBundleOverride = new DevToggleValue();
@@ -51,6 +53,7 @@ public class DebugModeChecker : Component
         if (ReadValidKey())
         {
             DeveloperOptionsOn = true;
+            if (Window == null) BuildWindow?.Invoke(this);
             Window?.SetActive(true);
             WindowShown = true;
             StartCoroutine(PrefillAtEndOfFrame());

@@ -21,6 +21,12 @@ public class splash : Component
     public string DevLink = "";
     public string ProdLink = "";
 
+    /// <summary>
+    /// Builds what the steps after the wait show (the content download's screen, the toast). It runs once the wait
+    /// has begun, so its cost falls inside the 3 s instead of delaying them.
+    /// </summary>
+    public Action? DuringWait;
+
     /// <summary>The bundle-list address the download uses.</summary>
     public string BundleListLink => IsProd ? ProdLink : DevLink;
 
@@ -32,6 +38,9 @@ public class splash : Component
         anim?.Play();
         HookSceneChanges();
         StartCoroutine(AfterWait());
+        var prepare = DuringWait;
+        DuringWait = null;
+        prepare?.Invoke();
     }
 
     protected override void OnDestroy()

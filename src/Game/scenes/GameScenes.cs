@@ -33,8 +33,6 @@ public static class SplashScene
     {
         var settings = Runtime.Current.Settings;
         SetupGlobalUI.MarkOpening();
-        // Work the first screens need, done on worker threads while the splash waits.
-        MusicStems.Prepare();
         GameIcons.Register();
         Engine.UI.Atlases.PaintInBackground();
 
@@ -56,9 +54,6 @@ public static class SplashScene
         TimeStatisticsMaster.Build(settings);
         new GameObject("VORNNotification").AddComponent<VORNNotification>();
 
-        // The content download reports a failed list check with a toast, before the global UI shell is built.
-        AndroidToast.Build();
-
         var splashObject = new GameObject("Splash");
         var anim = splashObject.AddComponent<SplashAnimation>();
         var loading = new GameObject("Loading", splashObject);
@@ -72,6 +67,17 @@ public static class SplashScene
             IsProd = settings.GetBool("splash.isProd"),
             DevLink = settings.GetString("splash.devLink"),
             ProdLink = settings.GetString("splash.prodLink"),
+        };
+        // Built once the 3 s wait has begun, not before it: the content download reports a failed list check with
+        // a toast, before the global UI shell is built, and shows its own screen.
+        sp.DuringWait = () =>
+        {
+            // Work the first screens need, done on worker threads while the splash waits; started before the wait,
+            // they took the cores from building the splash and its first frame.
+            MusicStems.Prepare();
+            GameSounds.Prepare();
+            AndroidToast.Build();
+            if (download.LoadingLabel == null) SplashDownloadView.Build(download);
         };
         sp.Enabled = false;
         splashObject.AddComponent(sp);
@@ -93,7 +99,7 @@ public static class SplashScene
             PassWord = settings.GetString("devlock.passWord"),
             BundleFolderAddress = settings.GetString("splash.bundleFolder"),
         };
-        DevOptionsWindow.Build(lockObject, checker);
+        checker.BuildWindow = c => DevOptionsWindow.Build(lockObject, c);
         lockObject.AddComponent(checker);
     }
 }

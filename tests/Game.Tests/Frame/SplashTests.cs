@@ -44,11 +44,15 @@ public class SplashTests : IDisposable
     {
         host.LoadScene(GameScenes.First);
         Assert.False(Checker.WindowShown);
+        Assert.Null(Checker.Window);
         Assert.True(Splash.Enabled);
         Assert.True(ServerObject.ActiveSelf);
         host.Step();
         Assert.Same(Splash, splash.Instance);
         Assert.True(Splash.anim!.IsPlaying);
+        // What the end of the wait shows is built while it runs, before the content download may need it.
+        Assert.NotNull(AndroidToast.Instance);
+        Assert.NotNull(host.Runtime.FindObjectOfType<splashDownload>(includeInactive: true)!.LoadingLabel);
         double started = host.Runtime.Time.GameTime;
         Assert.True(host.RunUntil(() => host.Scenes.IsLoaded(GameScenes.GlobalUI), 10));
         Assert.InRange(host.Runtime.Time.GameTime - started, 2.95, 3.1);

@@ -12,6 +12,19 @@ public static class GameSounds
 
     public static IReadOnlyDictionary<string, AudioClip> All => clips.Value;
 
+    static Task? preparing;
+
+    /// <summary>
+    /// Starts making the sounds on a worker thread. The first screen after the splash plays them, and making them
+    /// on its first frame stalled the main thread by about a tenth of a second; the start calls this while the
+    /// splash waits (a caller that comes sooner waits for the same work, it is never done twice).
+    /// </summary>
+    public static void Prepare()
+    {
+        if (clips.IsValueCreated || preparing != null) return;
+        preparing = Task.Run(() => _ = clips.Value);
+    }
+
     public static AudioClip Get(string name) => All.TryGetValue(name, out var c) ? c : throw new ArgumentException($"no sound {name}");
 
     /// <summary>Every clip whose name is <paramref name="prefix"/> followed by a number, in number order.</summary>

@@ -30,8 +30,8 @@ public static class MusicStems
     static Task? preparing;
 
     /// <summary>
-    /// Starts making the stems on worker threads. Making them takes about half a second of every core; the start
-    /// calls this first thing, so the music manager, created seconds later, finds them made instead of stalling
+    /// Starts making the stems on worker threads. Making them takes about half a second of every core; the splash
+    /// calls this as its 3 s wait begins, so the music manager, created seconds later, finds them made instead of stalling
     /// the main thread (a caller that comes sooner waits for the same work, it is never done twice).
     /// </summary>
     public static void Prepare()
