@@ -22,6 +22,8 @@ public sealed class PackagedSettingsTests : IDisposable
         GlobalUIView.Configure(data, Packaged);
         GameIcons.Register();
         ItemTables.Register();
+        // Avatar items show their portrait, which the player page paints.
+        AvatarAtlas.Register();
     }
 
     public void Dispose() => host.Dispose();

@@ -37,9 +37,11 @@ public sealed class ShopRoadTests : IDisposable
     int ServerHeld(string code) => server.Economy().GetProperty("Inventory").EnumerateArray()
         .Where(l => l.GetProperty("Code").GetString() == code).Select(l => l.GetProperty("Qty").GetInt32()).FirstOrDefault();
 
-    void OpenShop()
+    void OpenShop(Action? beforeSignIn = null)
     {
-        start = new RealStart(server, dataDir: dataDir).ToMainMenu().PastCalendars();
+        start = new RealStart(server, dataDir: dataDir);
+        beforeSignIn?.Invoke();
+        start.ToMainMenu().PastCalendars();
         Host.Click(MainMenuScene.Entries["btn_Shop"]);
         start.Expect(() => View.IsOpen && Loaded("Featured"), "the shop never showed its first tab");
     }
@@ -78,7 +80,8 @@ public sealed class ShopRoadTests : IDisposable
     public void Tabs_load_once_and_crowns_buy_up_to_the_limit_that_the_server_enforces()
     {
         server.ClearRequests();
-        OpenShop();
+        // The seed account owns the avatar on sale, and an owned avatar is not for sale again.
+        OpenShop(() => server.AdminPost("/__dev/item?username=tester&code=PLAYER_AVATAR_0010&qty=0"));
         // Only the first tab was fetched, each of its subcategories once; showing it again asks for nothing.
         Assert.Equal(0, Count("cid=sub-supplies"));
         Assert.Equal([1, 1, 1], new[] { "sub-banner", "sub-daily", "sub-weekly" }.Select(s => Count("cid=" + s)));
@@ -274,7 +277,7 @@ public sealed class ShopRoadTests : IDisposable
         // The device's clock stands at 23:30; the daily subcategory's card checks every minute in its last hour.
         var tonight = DateTime.Now.Date.AddHours(23.5);
         var clock = tonight;
-        start = new RealStart(server, dataDir: dataDir).ToMainMenu();
+        start = new RealStart(server, dataDir: dataDir).ToMainMenu().PastCalendars();
         Data.Time!.Clock = () => clock;
         Data.Time.Compute();
         Host.Click(MainMenuScene.Entries["btn_Shop"]);

@@ -384,10 +384,15 @@ public class DataController : Component
     public void GetInventoryAvatar()
     {
         if (Data is not { } data) return;
-        data.AquiredAvatars.AddRange(data.PlayerInventory.Where(i => i.CodeGroup == "Avatar").Select(i => i.Code ?? ""));
+        // Read again after every inventory download, so an avatar is listed once however often that runs.
+        foreach (var code in data.PlayerInventory.Where(i => i.CodeGroup == "Avatar").Select(i => i.Code ?? ""))
+            AddAquiredAvatar(code);
     }
 
-    public void AddAquiredAvatar(string code) => Data?.AquiredAvatars.Add(code ?? "");
+    public void AddAquiredAvatar(string code)
+    {
+        if (Data is { } data && !string.IsNullOrEmpty(code) && !data.AquiredAvatars.Contains(code)) data.AquiredAvatars.Add(code);
+    }
 
     // ------------------------------------------------------------------ fight tracker
 
