@@ -189,7 +189,7 @@ public class ShopController : ShopElement
 }
 
 /// <summary>The arena's way back to the menu; its presence tells the menu the return is handled there.</summary>
-public class BackToMenu : Component { }
+public partial class BackToMenu : Component { }
 
 /// <summary>The farm's status flags the menu's farm badges show.</summary>
 public static class SOFarmNotifier
