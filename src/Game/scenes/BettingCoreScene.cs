@@ -41,9 +41,8 @@ public static class BettingCoreScene
         var exit = new GameObject("BackToMenu", root).AddComponent<BackToMenu>();
         loop.BackToMenuObject = exit;
 
-        // The betting interface: the browser and the bet panel, toggled off in the drone view.
+        // The betting interface: the browser and the bet panel, out of the way in the drone view.
         var page = ui.Panel("page_ArenaBetting", Vector2.Zero, depth: 2);
-        page.AddComponent<ObjectEnabler>();
         page.AddComponent<OpenArenaTabByDefault>();
         var card = page.Box("Card", new(W / 2, 420), new(W - 2 * Theme.SafeMargin, 520), Palette.Panel.WithAlpha(0.9f), Theme.PanelCorner,
             shadow: true, outline: Palette.PanelBorder);
@@ -102,6 +101,8 @@ public static class BettingCoreScene
         if (button.Label != null) button.Label.Text = "";
         holder.Header = button.Label("Header", "", new(0, -16), Theme.FontFine, Palette.DarkText, bold: true, depth: 9);
         holder.Timer = button.Label("Timer", "", new(0, 12), Theme.FontButton, Palette.DarkText, bold: true, depth: 9);
+        // Shown on entering the drone view, hidden again by its own press.
+        button.AddComponent<ObjectEnabler>();
         var cooldown = button.AddComponent<ButtonCooldown>();
         cooldown.button = button;
         cooldown.Cooldown = 1;

@@ -50,8 +50,8 @@ public class NextMatchIterator : Component
     public List<Action> backButtonToDrone = new(), backButtonToBet = new();
     public Coroutine? fightTimer;
 
-    /// <summary>Requests the poll sent, in order (match ids), and the fights the loop played.</summary>
-    public readonly List<string> PolledRequests = new();
+    /// <summary>Requests the poll sent, in order (match id and game time), and the fights the loop played.</summary>
+    public readonly List<(string MatchId, double At)> PolledRequests = new();
     public int FightsPlayed;
     /// <summary>True from the script's arrival until the fight's result windows: the roosters are on show.</summary>
     public bool FightOnShow { get; private set; }
@@ -273,7 +273,7 @@ public class NextMatchIterator : Component
 
         void Ask()
         {
-            PolledRequests.Add(m.MatchID ?? "");
+            PolledRequests.Add((m.MatchID ?? "", Time.GameTime));
             if (api == null) { answered = true; return; }
             api.GetMatchResult(m.MatchID ?? "", (ok, reply) =>
             {
@@ -411,7 +411,6 @@ public class NextMatchIterator : Component
             RestartTimerLabel();
             GlobalUIManager.Instance?.PlayTransparentLoader(false);
         }
-        FreeViewButton?.SetActive(State == 1);
 
         yield return new WaitUntil(() => FirstCard is { } c && IsFinished(c));
         TakeCard();
