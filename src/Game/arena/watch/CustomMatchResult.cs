@@ -43,8 +43,8 @@ public class CustomMatchResult : Component
         }
         if (lbl_EventMatch != null)
             lbl_EventMatch.Text = (ev?.EventName ?? "") + " / Match " + (match?.MatchNumber ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (lbl_MeronBreeder != null) lbl_MeronBreeder.Text = match?.MeronInformation?.Breeder ?? "";
-        if (lbl_WalaBreeder != null) lbl_WalaBreeder.Text = match?.WalaInformation?.Breeder ?? "";
+        if (lbl_MeronBreeder != null) lbl_MeronBreeder.Text = NextMatchIterator.BreederOf(match?.MeronInformation);
+        if (lbl_WalaBreeder != null) lbl_WalaBreeder.Text = NextMatchIterator.BreederOf(match?.WalaInformation);
         MatchResultWindow?.SetActive(true);
         CockMatchResultWindow?.SetActive(true);
         BetResultWindow?.SetActive(false);

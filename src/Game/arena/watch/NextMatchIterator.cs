@@ -192,12 +192,13 @@ public class NextMatchIterator : Component
         }
         Picture(MeronSprite, card.MeronInformation?.Breed);
         Picture(WalaSprite, card.WalaInformation?.Breed);
-        // A rooster without a breeder's name is shown by its breed, so the panel never stands empty.
-        static string Name(GameFowl? f) => f == null ? "" : !string.IsNullOrEmpty(f.Breeder) ? f.Breeder : f.Breed ?? "";
-        if (MeronBreeder != null) MeronBreeder.Text = Name(card.MeronInformation);
-        if (WalaBreeder != null) WalaBreeder.Text = Name(card.WalaInformation);
+        if (MeronBreeder != null) MeronBreeder.Text = BreederOf(card.MeronInformation);
+        if (WalaBreeder != null) WalaBreeder.Text = BreederOf(card.WalaInformation);
         if (FightNumber != null) FightNumber.Text = card.MatchNumber.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>A rooster's breeder; one without a breeder's name is shown by its breed, so no panel stands empty.</summary>
+    public static string BreederOf(GameFowl? f) => f == null ? "" : !string.IsNullOrEmpty(f.Breeder) ? f.Breeder : f.Breed ?? "";
 
     void HideBetting()
     {
