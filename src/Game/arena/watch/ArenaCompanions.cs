@@ -120,6 +120,11 @@ public class EventSelectorHolder : Component
         RequestMatches();
     }
 
+    /// <summary>Pages read past the event's fought matches before its first match to come (a long event has many).</summary>
+    public const int MaxPagesPastFought = 50;
+    int afterNumber, pagesRead;
+    MatchSelector? lastFought;
+
     void RequestMatches()
     {
         var card = es!;
@@ -128,7 +133,7 @@ public class EventSelectorHolder : Component
         if (api == null) { EventHandOver.Delete(DataFolder); Retry(false, null); return; }
         bool quick = card.Category == CategoryState.QuickFight;
         if (quick) api.GetPlayerQuickFights(card.EventID, (ok, reply) => OnMatches(card, quick, ok, reply));
-        else api.GetEventsByMatchNumber(card.EventID, 0, (ok, reply) => OnMatches(card, quick, ok, reply));
+        else api.GetEventsByMatchNumber(card.EventID, afterNumber, (ok, reply) => OnMatches(card, quick, ok, reply));
         // Consumed as soon as it is asked for: a later start without a new hand-over finds no file.
         EventHandOver.Delete(DataFolder);
     }
@@ -158,10 +163,21 @@ public class EventSelectorHolder : Component
             var numbers = new HashSet<int>();
             list = list.Where(x => numbers.Add(x.MatchNumber)).ToList();
         }
-        if (list.Count == 0) { Retry(true, reply); return; }
-        // The loop plays what is still to come: matches fought before the player came in stay out, except the
-        // event's last when nothing else is left, so a finished event still shows its final fight.
+        // The loop plays what is still to come: matches fought before the player came in stay out (the pages after
+        // them are read until one to come shows), except the event's last when nothing else is left, so a finished
+        // event still shows its final fight.
         var now = MatchInfo.Clock();
+        if (!quick && list.Count > 0 && list.All(x => x.MatchStart <= now) && pagesRead < MaxPagesPastFought)
+        {
+            lastFought = list.OrderBy(x => x.MatchNumber).Last();
+            afterNumber = lastFought.MatchNumber;
+            pagesRead++;
+            tries = 0;
+            RequestMatches();
+            return;
+        }
+        if (list.Count == 0 && lastFought != null) list = [lastFought];
+        if (list.Count == 0) { Retry(true, reply); return; }
         var coming = list.Where(x => x.MatchStart > now).ToList();
         list = coming.Count > 0 ? coming : [list.OrderBy(x => x.MatchNumber).Last()];
         card.MatchCard.AddRange(list);
