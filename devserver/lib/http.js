@@ -1,7 +1,7 @@
 'use strict';
 // Small helpers over node's http module: replies, query and form reading, and scripted faults for tests.
 
-const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'hold', 'nonjson', 'refusal', 'huge', 'surrogate', 'nulls', 'redirect']);
+const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'hold', 'nonjson', 'refusal', 'expired', 'huge', 'surrogate', 'nulls', 'redirect']);
 
 /**
  * Faults scripted by tests: path -> [{ kind, count, ms, match }]; the next replies to that path (whose URL holds
@@ -71,6 +71,10 @@ async function applyFault(fault, res) {
     case 'refusal':
       // A well-formed refusal: the server answered and said no.
       sendJson(res, 200, { Success: false, Message: fault.message || 'Refused by a test fault', ErrorCode: 9 });
+      return true;
+    case 'expired':
+      // The answer to a token that has just expired, for this one request (the session itself stays valid).
+      sendJson(res, 401, { Success: false, Message: 'Token Expired', ErrorCode: 401 });
       return true;
     case 'nonjson':
       send(res, 200, 'text/html; charset=utf-8', '<html><body>Gateway says hello</body></html>');

@@ -266,6 +266,23 @@ class MatchCycle {
   admin(pathname, q, res) {
     if (!pathname.startsWith('/__dev/match')) return false;
     const reply = (status, body) => { sendJson(res, status, body); return true; };
+    if (pathname === '/__dev/match-pace') {
+      // An event's matches come every `minutes` from now on: the ones still open or scheduled fight that far apart,
+      // and new ones follow at the same pace (a watch loop in the window or a long run sees many fights).
+      const ev = this.state.findEvent(q.eventId);
+      const minutes = Number(q.minutes);
+      if (!ev || !Number.isInteger(minutes) || minutes <= 0) return reply(400, { Success: false, Message: 'eventId and whole minutes are needed' });
+      ev.MatchDuration = minutes;
+      const now = Math.floor(this.state.now() / 1000) * 1000;
+      const waiting = this.eventMatches(ev.Id).filter((m) => ['open', 'scheduled'].includes(this.phaseOf(m)));
+      waiting.forEach((m, i) => {
+        const open = this.phaseOf(m) === 'open';
+        m.startMs = now;
+        m.duration = minutes * (i + 1);
+        if (open) m.openMs = Math.min(m.openMs, now);
+      });
+      return reply(200, { Success: true, Data: waiting.map((m) => ({ id: m.id, fightMs: this.fightMs(m) })) });
+    }
     if (pathname === '/__dev/match-event-max') {
       // The event's maximum bet changes under the clients that loaded it (the server's limit is what counts).
       const ev = this.state.findEvent(q.eventId);

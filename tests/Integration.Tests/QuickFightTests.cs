@@ -168,7 +168,7 @@ public sealed class QuickFightEntryTests : IDisposable
     }
 
     [Fact]
-    public void The_quick_fight_cards_fee_is_paid_once_however_often_it_is_tapped_and_the_fights_open()
+    public void The_quick_fight_cards_fee_is_paid_once_however_often_it_is_tapped_and_its_arena_opens()
     {
         View.SetQuickFight();
         var quick = EventElement.EventArena!.model!.QuickEvent!;
@@ -181,13 +181,13 @@ public sealed class QuickFightEntryTests : IDisposable
 
         View.PayEntranceFee("ev-300", 1000);
         View.PayEntranceFee("ev-300", 1000);
-        Assert.True(rig.Pump(() => Page == MenuState.FightBrowserMenu), "the fight page did not open");
+        Assert.True(rig.Pump(() => SceneManager.GetActiveScene().Name == "MegaArena" && FightElement.Fight?.model?.AllMatches.Count > 0, 20),
+            "the arena's fights did not open");
         Assert.Equal((49000, 49000), (ServerCrowns, rig.Account.GoldenCrowns));
         Assert.Single(server.Requests(), r => r.Url.StartsWith("/v1/player/player-join-event", StringComparison.Ordinal));
         Assert.True(GameData.Instance!.EventCard.Single(c => c.EventID == "ev-300").PaidFee);
-        Assert.Equal("MegaArena", EventElement.EventArena.controller!.EnteredArena);
-        Assert.NotEmpty(GameData.Instance.SavedEventDetails!.MatchCard);
-        Assert.All(GameData.Instance.SavedEventDetails.MatchCard, m => Assert.Equal("ev-300", m.EventID));
+        Assert.Equal("ev-300", GameData.Instance.SavedEventDetails!.EventID);
+        Assert.All(FightElement.Fight!.model!.AllMatches, m => Assert.Equal("ev-300", m.EventID));
     }
 
     [Fact]

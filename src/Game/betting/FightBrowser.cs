@@ -579,34 +579,60 @@ public partial class FightView
         if (currentMatchInfo != null) ScrollToCard(cards.IndexOf(currentMatchInfo));
     }
 
-    /// <summary>The backyard loop: a finished match's card gives way to the next match's once the bet panel is closed.</summary>
+    /// <summary>
+    /// The backyard loop: a finished match's card always leaves, the first match without a card takes its place,
+    /// and the card now at its place is selected. The list runs dry only when the event has no match left.
+    /// </summary>
     public void RemoveBackyard(int orderId)
     {
         if (Model is not { } m) return;
         var card = cards.FirstOrDefault(c => c.OrderID == orderId);
         if (card == null) return;
-        if (m.AllMatches.Count > 2)
+        int at = cards.IndexOf(card);
+        var gone = card.ms;
+        RemoveCard(card);
+        if (gone != null) m.AllMatches.Remove(gone);
+        var next = m.AllMatches.FirstOrDefault(x => cards.All(c => !ReferenceEquals(c.ms, x)));
+        if (next != null) AddBackyardCard(m, next);
+        foreach (var g in go_ByCard.ToList())
         {
-            var gone = card.ms;
-            RemoveCard(card);
-            if (gone != null) m.AllMatches.Remove(gone);
-            // The first match without a card gets one.
-            var next = m.AllMatches.FirstOrDefault(x => cards.All(c => !ReferenceEquals(c.ms, x)));
-            if (next != null)
-            {
-                var ev = m.eventSelected;
-                var added = AddCard(next, ev, ev?.Category ?? CategoryState.Backyard, cards.Count.ToString(CultureInfo.InvariantCulture));
-                if (m.sorting == MSSortBy.Time && m.lastTime is { } lt && lt.IsAlive()) lt.Cards.Add(added);
-            }
-            foreach (var g in go_ByCard.ToList())
-            {
-                if (g.Cards.Count > 0) continue;
-                go_ByCard.Remove(g);
-                EngineObject.Destroy(g.GameObject);
-            }
-            TableReposition();
+            if (g.Cards.Count > 0) continue;
+            go_ByCard.Remove(g);
+            EngineObject.Destroy(g.GameObject);
         }
-        else if (m.AllMatches.Count == 1) GameData.Instance?.Controller?.GetAllEvents();
+        TableReposition();
+        if (cards.Count > 0) SelectCard(cards[Math.Clamp(at, 0, cards.Count - 1)]);
+    }
+
+    void AddBackyardCard(FightModel m, MatchSelector next)
+    {
+        var ev = m.eventSelected;
+        var added = AddCard(next, ev, ev?.Category ?? CategoryState.Backyard, cards.Count.ToString(CultureInfo.InvariantCulture));
+        if (m.sorting == MSSortBy.Time && m.lastTime is { } lt && lt.IsAlive()) lt.Cards.Add(added);
+    }
+
+    /// <summary>
+    /// Matches the server added to the event since the list was read: new ones (by id, never the one just watched)
+    /// join the list; while the list shows fewer than two cards the first of them get cards.
+    /// </summary>
+    public void AppendMatches(List<MatchSelector> fresh, string watched)
+    {
+        if (Model is not { } m) return;
+        var known = new HashSet<string>(m.AllMatches.Select(x => x.MatchID ?? "")) { watched };
+        var added = fresh.Where(x => x != null && known.Add(x.MatchID ?? "")).ToList();
+        if (added.Count == 0) return;
+        m.AllMatches.AddRange(added);
+        EventElement.EventArena?.controller?.UpdateEventMatches(added);
+        bool any = false;
+        foreach (var x in m.AllMatches.Where(x => cards.All(c => !ReferenceEquals(c.ms, x))).ToList())
+        {
+            if (cards.Count >= (EventPageCategory == CategoryState.Backyard ? 2 : 10)) break;
+            AddBackyardCard(m, x);
+            any = true;
+        }
+        if (!any) return;
+        TableReposition();
+        if (currentMatchInfo == null && cards.Count > 0) SelectCard(cards[0]);
     }
 
     // ---------------------------------------------------------------- the tracker

@@ -453,7 +453,8 @@ public class MatchInfo : Component
 /// <summary>The golden counter follows the account: the balance is set first, then the roll starts towards it.</summary>
 public static class CrownRoll
 {
-    static Label? MenuLabel => MenuManager.Instance?.view?.lbl_GoldenCrowns;
+    // Outside the menu (an arena's betting room) the shell's own counter shows the roll.
+    static Label? MenuLabel => MenuManager.Instance?.view?.lbl_GoldenCrowns ?? GlobalUIManager.Instance?.lbl_GoldenCrowns;
 
     /// <summary>A charge: the server's new balance (0 or less means none left), then a roll down by the amount.</summary>
     public static void Charge(int amount, int balance)

@@ -219,6 +219,7 @@ public partial class EventView : EventElement
             blr_btnEvent.Color = phase == EventPhase.UpcomingBet ? DarkYellow : DarkGreen;
         }
         Set(lbl_InfoStatus, ChangeEventPhaseLabel(phase));
+        ShowLiveButton(phase);
     }
 
     public static string ChangeEventPhaseLabel(EventPhase phase) => phase switch

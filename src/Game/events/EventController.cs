@@ -301,27 +301,37 @@ public class EventController : EventElement
     public string EnteredArena { get; private set; } = "";
 
     /// <summary>
-    /// The live-betting hand-over: the selected card's arena is chosen by its arena name. The arena scenes play a
-    /// single fight and have no watch loop of their own yet, so live betting goes on in the menu: the event's match
-    /// cards open on the fight page, as the event page's own enter button does.
+    /// The live-betting hand-over: the selected card is written for the arena, the arena's companion scenes (the
+    /// betting room) are asked for, and the arena its arena name names loads in place of the menu.
     /// </summary>
     public void LiveBettingButton()
     {
         if (isClicked) return;
         var m = Model;
         if (m == null) return;
+        MenuManager.Instance?.view?.PromotionalLoading(true);
         if (m.currentEvent is { } widget && widget.IsAlive() && widget.es != null) m.currentEventSelected = widget.es;
         var card = m.currentEventSelected;
-        if (card == null || !card.PaidFee) return;
-        // The arena scenes play one stored fight until their watch loop exists, so live betting opens the event's
-        // fights in the menu; the arena is still resolved by the one check and remembered for the shortcut.
+        if (card == null || !card.PaidFee) { MenuManager.Instance?.view?.PromotionalLoading(false); return; }
+        isClicked = true;
+        Api?.RequestDispatcher?.CancelAllRequest();
+        if (!EventHandOver.Write(card))
+        {
+            isClicked = false;
+            MenuManager.Instance?.view?.PromotionalLoading(false);
+            Shell?.DisplayErrorPopUp(HandOverFailedText, "Error");
+            return;
+        }
+        AdditionalCoreLoader.Instance?.AddCores();
+        if (Data is { } data) data.SavedEventDetails = card;
         var (arena, _) = DataController.ResolveArena(DataController.GetArenaName(card.ArenaName), SceneManager.CanLoad, SceneManager.LoadedSceneNames);
         EnteredArena = arena;
-        Log.Info($"live betting on '{card.EventID}' in {arena}: the event's fights open in the menu");
-        if (Data is { } data) data.SavedEventDetails = card;
+        Log.Info($"live betting on '{card.EventID}' in {arena}");
         foreach (var qf in m.QuickFightCards) qf.joinCooldown = false;
-        MatchesToDownload();
+        SceneManager.LoadScene(arena);
     }
+
+    public const string HandOverFailedText = "Unable to open the arena. Please try again.";
 
     /// <summary>After a derby entry: the card, the registration records and the entered rosters learn of it.</summary>
     public void EventRegisterComplete(List<GameFowl> gf, int slot)

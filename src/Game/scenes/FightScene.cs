@@ -23,10 +23,23 @@ public static class FightScene
     public static void Register(SceneSystem scenes)
     {
         scenes.Register(TestName, _ => BuildTest());
-        scenes.Register("BackyardArena_OG", _ => Build(CinematicDirectorArena.Backyard));
-        scenes.Register("BackyardArena_ZIR", _ => Build(CinematicDirectorArena.Backyard));
-        scenes.Register("DerbyArena", _ => Build(CinematicDirectorArena.Derby));
-        scenes.Register("MegaArena", _ => Build(CinematicDirectorArena.Mega));
+        scenes.Register("BackyardArena_OG", _ => BuildArena(CinematicDirectorArena.Backyard));
+        scenes.Register("BackyardArena_ZIR", _ => BuildArena(CinematicDirectorArena.Backyard));
+        scenes.Register("DerbyArena", _ => BuildArena(CinematicDirectorArena.Derby));
+        scenes.Register("MegaArena", _ => BuildArena(CinematicDirectorArena.Mega));
+        BettingCoreScene.Register(scenes);
+        // Live betting brings the watch loop in a companion scene a frame after the arena: the arena's own start
+        // leaves the fight to it from the first frame on.
+        CinematicDirectorSceneManager.WatchLoopPresent = () => NextMatchIterator.Instance != null || AdditionalCoreLoader.Pending;
+    }
+
+    /// <summary>An arena: the fight scene and the loader of its companion scenes (those live betting hands it).</summary>
+    static CinematicDirector_Manager BuildArena(CinematicDirectorArena arena)
+    {
+        var manager = Build(arena);
+        var companions = new GameObject("LoadAdditionalFunctionalities");
+        companions.AddComponent<LoadAdditionalFunctionalities>();
+        return manager;
     }
 
     static void BuildTest()

@@ -55,6 +55,7 @@ public static class MainMenuScene
 
         menu.controller = rootObject.AddComponent<MenuController>();
         rootObject.SetActive(true);
+        new GameObject("AdditionalCoreLoader").AddComponent<AdditionalCoreLoader>();
     }
 
     // ---------------------------------------------------------------- modules

@@ -301,7 +301,7 @@ public sealed class EventFilterAndShortcutTests : IDisposable
     }
 
     [Fact]
-    public void The_shortcut_goes_to_the_fights_of_a_paid_event_in_the_arena_its_name_names()
+    public void The_shortcut_takes_a_paid_event_into_the_arena_its_name_names()
     {
         var card = Card("derby", CategoryState.Derby, EventPhase.BettingPhase, -1, paid: true);
         card.ArenaName = "Derby Arena";
@@ -311,8 +311,9 @@ public sealed class EventFilterAndShortcutTests : IDisposable
         View.SetQuickFight();
         rig.Host.Click(rig.Entry("btn_QuickFight"));
         rig.Host.RunFor(1.2);
-        Assert.Equal(MenuState.FightBrowserMenu, rig.State);
-        Assert.Equal("DerbyArena", EventElement.EventArena!.controller!.EnteredArena);
+        Assert.Equal("DerbyArena", SceneManager.GetActiveScene().Name);
         Assert.Same(card, rig.Data.SavedEventDetails);
+        // The card waits in the hand-over file for the arena's betting room (a stand-in here, which leaves it).
+        Assert.Equal(card.EventID, EventHandOver.Read(rig.Host.DataPath)!.EventID);
     }
 }

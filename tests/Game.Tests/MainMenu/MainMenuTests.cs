@@ -124,7 +124,7 @@ public class MainMenuButtonTests : IDisposable
     }
 
     [Fact]
-    public void Quick_fight_goes_to_the_live_fights_of_a_paid_betting_event_and_says_so_when_there_is_none()
+    public void Quick_fight_goes_into_the_arena_of_a_paid_betting_event_and_says_so_when_there_is_none()
     {
         rig.Host.Click(rig.Entry("btn_QuickFight"));
         rig.Host.Step();
@@ -133,15 +133,14 @@ public class MainMenuButtonTests : IDisposable
 
         var events = EventElement.EventArena!;
         var paid = new EventSelector { EventID = "e1", Category = CategoryState.Events, Phase = EventPhase.BettingPhase, PaidFee = true };
-        // Five matches still to come: the fight page opens on them without asking the server.
-        for (int i = 1; i <= 5; i++) paid.MatchCard.Add(new MatchSelector(new GFMatch { MatchID = "m" + i, MatchNumber = i, DateStart = "2099-01-01 00:00:00" }));
         events.model!.EventCard.Add(paid);
         events.view!.SetQuickFight();
         rig.Host.RunFor(1);
         rig.Host.Click(rig.Entry("btn_QuickFight"));
         rig.Host.RunFor(1.2);
-        Assert.Equal(MenuState.FightBrowserMenu, rig.State);
-        Assert.Equal("e1", events.model.currentEventSelected?.EventID);
+        // An event without an arena of its own is betted on in the derby arena.
+        Assert.Equal("DerbyArena", SceneManager.GetActiveScene().Name);
+        Assert.Equal("e1", GameData.Instance!.SavedEventDetails?.EventID);
     }
 
     [Fact]

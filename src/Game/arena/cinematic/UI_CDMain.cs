@@ -228,4 +228,18 @@ public sealed class CinematicDirectorSceneManager : Component
         M.cm?.SwitchToPreFight();
         cd_preFight?.DisplayUI();
     }
+
+    /// <summary>The arena loop's pre-fight: the interface reset, the roosters on show and the pre-match panel filled.</summary>
+    public void InitAndDisplay()
+    {
+        cd_preFight?.InitializeUI();
+        M.cm?.SwitchToPreFight();
+        cd_preFight?.DisplayUI();
+    }
+
+    /// <summary>The pre-fight interface reset only (every fight panel hidden).</summary>
+    public void InitUI() => cd_preFight?.InitializeUI();
+
+    /// <summary>Between the arena loop's fights: the pre-fight camera again.</summary>
+    public void ResetThis() => M.cm?.SwitchToPreFight();
 }

@@ -93,7 +93,7 @@ public class AndroidBackbutton : Component
             case MenuState.ResultMenu:
                 menu?.ReturningSFX();
                 pages?.TrackerMenu();
-                BackKeyTargets.ResetResult?.Invoke();
+                MatchResultElement.Result?.view?.ResetResult();
                 break;
             case MenuState.PlayerMenu:
                 if (ProfileElement.Profile?.controller?.BackKey() == true) break;
@@ -114,13 +114,6 @@ public class AndroidBackbutton : Component
                 break;
         }
     }
-}
-
-/// <summary>What the back key does for the match result page, whose module sets it when it wakes.</summary>
-public static class BackKeyTargets
-{
-    /// <summary>Resets the match result view after the back key left it.</summary>
-    public static Action? ResetResult;
 }
 
 /// <summary>A gesture the chat's touch handlers receive: the object under the finger and the swipe's direction.</summary>
@@ -208,15 +201,11 @@ public class BackToMenu : Component
 {
     public bool clicked;
 
-    /// <summary>The cinematic's time scale goes back to 1 here; the arena sets its own.</summary>
-    public static Action? ResetCinematicTimeScale;
-
     public void GoBackToMainMenu()
     {
         if (clicked) return;
         clicked = true;
-        ResetCinematicTimeScale?.Invoke();
-        Time.TimeScale = 1;
+        Talonvale.CinematicDirector.CinematicDirector_Dev.SetTimeScale(1, applyNow: true);
         GlobalUIManager.Instance?.PlayLoading(true);
         DontDestroyOnLoad(GameObject);
         StartCoroutine(Return());
@@ -230,7 +219,7 @@ public class BackToMenu : Component
         MenuManager.Instance?.ReturningSFX();
         PushMatchesStop();
         AudioManager.Instance?.SelectMode("Default", 2);
-        BackKeyTargets.ResetResult?.Invoke();
+        MatchResultElement.Result?.view?.ResetResult();
         if (NetManager.Instance?.isArenaIncluded == true) MenuManager.Instance?.view?.ArenaMenu();
         Destroy(GameObject);
     }

@@ -1,0 +1,467 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.UI;
+using Talonvale.CinematicDirector;
+using VORNClassification;
+
+/// <summary>
+/// The arena's watch loop: the fight browser's first card is shown on the next-match panel while the player bets;
+/// once its betting is over the card is taken, its script polled for, the fight played after a pre-fight screen,
+/// the result windows shown with the claim, and the next first card follows, as long as the event has one.
+/// </summary>
+public class NextMatchIterator : Component
+{
+    public const string FatalText = "Fatal Error, unable to get match";
+    public const string RetryingText = "Unable to watch fight. Retrying";
+    public const string WatchErrorText = "Watch error: ";
+    public const string NotReadyText = "Match not ready";
+    public const string NoMoreText = "No more matches.";
+    public const string HeaderText = "FIGHT STARTS IN";
+    /// <summary>The poll's requests: at most this many, each at least <see cref="PollSeconds"/> after the one before.</summary>
+    public const int MaxTries = 9;
+    public const double PollSeconds = 2;
+    /// <summary>Refreshes of an expired token one poll may ask for before the answer counts as a failed try.</summary>
+    public const int MaxRefreshesPerPoll = 3;
+
+    static RunInstance<NextMatchIterator> instance;
+    public static NextMatchIterator? Instance => instance.Get();
+
+    public CinematicDirectorSceneManager? CineSceneManager;
+    public BackButtonLabelHolder? customBackButton;
+    public Label? MeronBreeder, WalaBreeder, FightNumber;
+    public Sprite? MeronSprite, WalaSprite;
+    public Animator? BetCoreAnimator;
+    public GameObject? TouchBlocker;
+    public BackToMenu? BackToMenuObject;
+    public Button? BackButton;
+    public GameObject? PrefightScreen, KnockoutObject, FreeViewButton;
+    /// <summary>The betting interface the loop hides while a fight is on (the fight browser and the next-match panel).</summary>
+    public GameObject? BettingInterface, NextMatchPanel;
+    public float PreFightAutoDuration = 5, PostFightAutoDuration = 4;
+    public byte State;
+    public bool manuallyClaimed;
+    public string previousMatchID = "";
+    public MatchSelector? ms;
+    public UI_CDMain? uiMain;
+    public readonly List<Action> backToDroneFunctions = new(), backToBetFunctions = new();
+    public List<Action> backButtonToDrone = new(), backButtonToBet = new();
+    public Coroutine? fightTimer;
+
+    /// <summary>Requests the poll sent, in order (match id and game time), and the fights the loop played.</summary>
+    public readonly List<(string MatchId, double At)> PolledRequests = new();
+    public int FightsPlayed;
+    /// <summary>True from the script's arrival until the fight's result windows: the roosters are on show.</summary>
+    public bool FightOnShow { get; private set; }
+    bool wired, toppingUp;
+    Coroutine? activation;
+
+    static FightManager? Browser => FightElement.Fight;
+    static CinematicDirector_Manager? Fight => CinematicDirector_Manager.Instance;
+    MatchSelector? FirstCard => Browser?.view?.cards.FirstOrDefault(c => c.IsAlive() && c.ms != null)?.ms
+        ?? Browser?.model?.AllMatches.FirstOrDefault();
+
+    protected override void Awake()
+    {
+        if (GameData.Instance is { } data) data.scene = SceneState.Browser;
+        instance.Set(this);
+    }
+
+    CinematicDirector_CameraManager? droneSource;
+
+    protected override void Start()
+    {
+        // The betting interface steps aside for the drone view and comes back with the betting view.
+        droneSource = Fight?.cm;
+        if (droneSource != null) droneSource.DroneToggled += OnDroneToggled;
+        StartCoroutine(StartSequence());
+    }
+
+    void OnDroneToggled(bool drone) => BettingInterface?.SetActive(!drone);
+
+    protected override void OnDestroy()
+    {
+        if (droneSource != null) droneSource.DroneToggled -= OnDroneToggled;
+        instance.Clear(this);
+    }
+
+    static bool IsFinished(MatchSelector m) => m.isFinished || MatchInfo.Clock() >= m.MatchStart;
+
+    // ---------------------------------------------------------------- start sequence
+
+    IEnumerator StartSequence()
+    {
+        StartCoroutine(Wiring());
+        var shell = GlobalUIManager.Instance;
+        shell?.PlayLoading(true);
+        MenuManager.Instance?.view?.PromotionalLoading(true);
+        GameData.Instance?.Push?.StopAllCoroutines();
+        if (PageElement.Page?.model is { } pages) pages.mState = MenuState.FightBrowserMenu;
+        State = 0;
+        foreach (var s in Runtime.Current.Scenes.LoadedScenes.Where(s => s.Name.Contains("Core", StringComparison.Ordinal)).ToList())
+            yield return null;
+        while ((CineSceneManager = Runtime.FindAny<CinematicDirectorSceneManager>()) == null) yield return null;
+        CineSceneManager.Ready = false;
+        Fight?.cm?.SwitchToIdle();
+        CineSceneManager.InitUI();
+
+        yield return new WaitUntil(() => EventSelectorHolder.Instance?.es is { EventID.Length: > 0 });
+        string eventId = EventSelectorHolder.Instance!.es!.EventID;
+        if (CustomMatchResult.Instance is { } result) result.AutomationDuration = PostFightAutoDuration;
+        ChatElement.Chat?.controller?.AddEventRoom(eventId);
+        shell?.ChatUI(true);
+        yield return new WaitForSeconds(0.5);
+
+        yield return new WaitUntil(() => Browser?.model?.AllMatches.Count > 0 && Browser.view?.cards.Count > 0);
+        activation = StartCoroutine(Activation());
+        FillPanel(FirstCard!);
+        if (customBackButton?.Header is { } header) header.Text = HeaderText;
+
+        yield return new WaitUntil(() => FirstCard is { } f && IsFinished(f));
+        TakeCard();
+        yield return new WaitForSeconds(1.5);
+        yield return ResultPoll(ms!);
+        Fight?.SetMatchFinishListener(RestartMatch);
+        yield return PreFightTimer();
+    }
+
+    /// <summary>The back-button chains, wired once per arena however often the start runs again.</summary>
+    IEnumerator Wiring()
+    {
+        while ((uiMain = Runtime.FindAny<UI_CDMain>()) == null) yield return null;
+        yield return WaitForEndOfFrame.Instance;
+        customBackButton ??= Runtime.FindAny<BackButtonLabelHolder>();
+        if (customBackButton != null) FreeViewButton = customBackButton.GameObject;
+        PrefightScreen = uiMain.PreMatchGO;
+        if (!wired)
+        {
+            wired = true;
+            var cooldown = Runtime.Current.FindObjectOfType<ButtonCooldown>(includeInactive: true);
+            var enabler = Runtime.Current.FindObjectOfType<ObjectEnabler>(includeInactive: true);
+            backToDroneFunctions.Add(() => cooldown?.CoolDown());
+            backToDroneFunctions.Add(() => enabler?.Setactive());
+            backToDroneFunctions.Add(() => ArenaUsher.Instance?.HistoryFill());
+            backToDroneFunctions.Add(() => Fight?.cm?.SwitchToDrone());
+            backToDroneFunctions.Add(() => GameData.Instance?.SFX?.GeneralSFX());
+            backToDroneFunctions.Add(() => State = 1);
+            backToDroneFunctions.Add(() => SetBackButton(backButtonToBet));
+            backToBetFunctions.Add(() => BackToMenuObject?.GoBackToMainMenu());
+            backToBetFunctions.Add(() => GameData.Instance?.SFX?.GeneralSFX());
+            backButtonToDrone = [() => Run(backToDroneFunctions)];
+            backButtonToBet = [() => Run(backToBetFunctions)];
+            SetBackButton(backButtonToDrone);
+            Runtime.Current.FindObjectOfType<ButtonCooldown>(includeInactive: true)?.GameObject.SetActive(false);
+        }
+        RestartTimerLabel();
+    }
+
+    static void Run(List<Action> chain)
+    {
+        foreach (var a in chain.ToList()) a();
+    }
+
+    void SetBackButton(List<Action> list)
+    {
+        if (BackButton != null) BackButton.OnClick = list;
+    }
+
+    /// <summary>Whether the on-screen back button leads to the drone view now (else out of the arena).</summary>
+    public bool BackLeadsToDrone => BackButton != null && ReferenceEquals(BackButton.OnClick, backButtonToDrone);
+
+    void RestartTimerLabel()
+    {
+        if (fightTimer != null) StopCoroutine(fightTimer);
+        fightTimer = StartCoroutine(TimerLabel());
+    }
+
+    IEnumerator TimerLabel()
+    {
+        while (true)
+        {
+            if (customBackButton?.Timer is { } timer && Browser?.view?.lbl_Countdown is { } countdown) timer.Text = countdown.Text;
+            yield return new WaitForSeconds(1);
+        }
+    }
+
+    IEnumerator Activation()
+    {
+        yield return new WaitForSeconds(1);
+        if (Browser?.view is { } view && view.cards.FirstOrDefault() is { } first && first.IsAlive()) view.SelectCard(first);
+        GlobalUIManager.Instance?.PlayLoading(false);
+        MenuManager.Instance?.view?.PromotionalLoading(false);
+        if (BetCoreAnimator != null) BetCoreAnimator.Enabled = false;
+        activation = null;
+    }
+
+    /// <summary>The next-match panel from a card: both breeds' pictures, both breeders and the match number.</summary>
+    public void FillPanel(MatchSelector card)
+    {
+        var data = GameData.Instance;
+        void Picture(Sprite? sprite, string? breed)
+        {
+            if (sprite == null || data == null || breed == null || data.BreedImages.Count == 0) return;
+            sprite.SpriteName = data.CheckBreed(breed).BreedImageNames?.Original ?? sprite.SpriteName;
+        }
+        Picture(MeronSprite, card.MeronInformation?.Breed);
+        Picture(WalaSprite, card.WalaInformation?.Breed);
+        if (MeronBreeder != null) MeronBreeder.Text = BreederOf(card.MeronInformation);
+        if (WalaBreeder != null) WalaBreeder.Text = BreederOf(card.WalaInformation);
+        if (FightNumber != null) FightNumber.Text = card.MatchNumber.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A rooster's breeder; one without a breeder's name is shown by its breed, so no panel stands empty.</summary>
+    public static string BreederOf(GameFowl? f) => f == null ? "" : !string.IsNullOrEmpty(f.Breeder) ? f.Breeder : f.Breed ?? "";
+
+    void HideBetting()
+    {
+        if (BetCoreAnimator != null)
+        {
+            BetCoreAnimator.Enabled = true;
+            BetCoreAnimator.Play(BetCoreAnimator.GetCurrentAnimatorStateInfo(0).Name == "HideT" ? "HideRT" : "Hide");
+        }
+        Browser?.view?.CloseBet(slide: false);
+        BettingInterface?.SetActive(false);
+        NextMatchPanel?.SetActive(false);
+    }
+
+    void ShowBetting()
+    {
+        if (BetCoreAnimator != null) { BetCoreAnimator.Enabled = true; BetCoreAnimator.Play("Show"); }
+        BettingInterface?.SetActive(true);
+        NextMatchPanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// The first card's betting is over: it becomes the watched match and always leaves the browser, whose next
+    /// unwatched match takes its place; more of the event's matches are asked for while few are left.
+    /// </summary>
+    void TakeCard()
+    {
+        var first = FirstCard!;
+        previousMatchID = first.MatchID ?? "";
+        ms = first;
+        int at = Browser?.view?.cards.FindIndex(c => ReferenceEquals(c.ms, first)) ?? -1;
+        if (at >= 0) Browser!.view!.RemoveBackyard(Browser.view.cards[at].OrderID);
+        else Browser?.model?.AllMatches.Remove(first);
+        TopUp();
+        AudioManager.Instance?.SelectMode("MusicOff", 2.5f);
+        HideBetting();
+        FreeViewButton?.SetActive(false);
+        SetBackButton(backButtonToBet);
+        Fight?.cm?.SwitchToIdle();
+    }
+
+    /// <summary>Asks the server for the event's matches after the last one the browser holds, unless that is underway.</summary>
+    public void TopUp()
+    {
+        var fight = Browser;
+        var ev = fight?.model?.eventSelected ?? EventSelectorHolder.Instance?.es;
+        var api = NetManager.Instance?.ApiHandler;
+        if (fight?.model is not { } m || ev == null || api == null || toppingUp) return;
+        int last = Math.Max(m.AllMatches.Select(x => x.MatchNumber).DefaultIfEmpty(0).Max(), ms?.MatchNumber ?? 0);
+        toppingUp = true;
+        api.GetEventsByMatchNumber(ev.EventID, last, (ok, reply) =>
+        {
+            toppingUp = false;
+            if (!this.IsAlive() || !ok || reply is not { Success: true }) return;
+            DataController.TryRead<GFMatch>(reply, "event matches", out var read);
+            var fresh = read.Where(x => x != null).Select(x => new MatchSelector(x)).ToList();
+            foreach (var x in fresh) x.EventID ??= ev.EventID;
+            fight.view?.AppendMatches(fresh, watched: previousMatchID);
+        });
+    }
+
+    // ---------------------------------------------------------------- result poll
+
+    /// <summary>
+    /// Polls for the match's script: at most nine requests, each at least two seconds after the one before and never
+    /// two at once. An expired token is refreshed and the same request sent again without counting a try.
+    /// </summary>
+    public IEnumerator ResultPoll(MatchSelector m)
+    {
+        KnockoutObject?.SetActive(false);
+        int tries = 0, refreshes = 0;
+        bool gotIt = false, answered = false;
+        var api = NetManager.Instance?.ApiHandler;
+
+        void Ask()
+        {
+            PolledRequests.Add((m.MatchID ?? "", Time.GameTime));
+            if (api == null) { answered = true; return; }
+            api.GetMatchResult(m.MatchID ?? "", (ok, reply) =>
+            {
+                if (!this.IsAlive()) return;
+                if (reply == null || (!ok && string.IsNullOrEmpty(reply.Message)))
+                {
+                    AndroidToast.Instance?.ShowToast(RetryingText);
+                    answered = true;
+                    return;
+                }
+                if (GameData.Instance?.IsTokenExpired(reply.Message) == true && refreshes < MaxRefreshesPerPoll && NetManager.Instance is { } hub)
+                {
+                    refreshes++;
+                    hub.RefreshExpiredToken(Ask, _ => { AndroidToast.Instance?.ShowToast(RetryingText); answered = true; });
+                    return;
+                }
+                if (reply.Success && Ready(m, reply)) gotIt = true;
+                else if (!reply.Success && !(reply.Message ?? "").Contains(NotReadyText, StringComparison.Ordinal))
+                    AndroidToast.Instance?.ShowToast(WatchErrorText + reply.Message);
+                answered = true;
+            });
+        }
+
+        while (true)
+        {
+            if (gotIt) yield break;
+            if (tries >= MaxTries)
+            {
+                AndroidToast.Instance?.ShowToast(FatalText);
+                BackToMenuObject?.GoBackToMainMenu();
+                yield break;
+            }
+            Ask();
+            yield return new WaitForSeconds(PollSeconds);
+            yield return new WaitUntil(() => answered);
+            answered = false;
+            tries++;
+        }
+    }
+
+    /// <summary>A script the fight can play is stored and staged; one without clashes counts as a failed try.</summary>
+    bool Ready(MatchSelector m, DataResponse reply)
+    {
+        var text = reply.DataText();
+        if (!ServerJson.TryParse<GCMatchData>(text, out var script, out _) || script == null) return false;
+        if (!FieldJson.TryParse<CDJSONTestData>(script.MatchScriptString, out var parsed, out _) || parsed?.cla is not { Count: > 0 }) return false;
+        if (GameData.Instance is not { } data) return false;
+        data.match = m;
+        data.fightData = script;
+        data.kMatchJSON = reply.ToJson();
+        data.MatchID = m.MatchID ?? "";
+        if (string.IsNullOrEmpty(m.Winner)) m.Winner = script.WinnerID;
+        Fight?.InstantiateObjects();
+        CineSceneManager?.InitAndDisplay();
+        FightOnShow = true;
+        StartCoroutine(NextMatch());
+        return true;
+    }
+
+    IEnumerator PreFightTimer()
+    {
+        float t = 0;
+        while (true)
+        {
+            if (PrefightScreen is { ActiveSelf: false } || t >= PreFightAutoDuration)
+            {
+                uiMain?.ClosePrefight();
+                yield break;
+            }
+            t += Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    // ---------------------------------------------------------------- next match
+
+    IEnumerator NextMatch()
+    {
+        yield return new WaitUntil(() => Fight is { matchFinish: true });
+        FightsPlayed++;
+        AudioManager.Instance?.SelectMode("MatchResult", 1f);
+        Fight?.cm?.DisableAudienceCam();
+        Fight?.cm?.SwitchToIdle();
+        FightOnShow = false;
+        CineSceneManager?.InitUI();
+        if (CineSceneManager != null) CineSceneManager.Ready = false;
+        var result = CustomMatchResult.Instance;
+        result?.ViewResult(GameData.Instance?.SavedEventDetails, GameData.Instance?.match);
+        result?.StartAutomation();
+        yield return new WaitUntil(() => result == null || result.Pass);
+        if (result != null) result.Pass = false;
+
+        ShowBetting();
+        if (State == 1) GlobalUIManager.Instance?.PlayTransparentLoader(true);
+        AudioManager.Instance?.SelectMode("HypeMusic", 1f);
+        yield return WaitForEndOfFrame.Instance;
+        NudgeCrownCounter(-1);
+        yield return WaitForEndOfFrame.Instance;
+
+        GlobalUIManager.Instance?.PlayLoading(false);
+        // The event's last cards may still be on their way from the server: the answer is waited for once.
+        if (NoNewCard())
+        {
+            TopUp();
+            float waited = 0;
+            while (toppingUp && waited < 10) { waited += Time.UnscaledDeltaTime; yield return null; }
+        }
+        if (NoNewCard())
+        {
+            GlobalUIManager.Instance?.PlayTransparentLoader(false);
+            AndroidToast.Instance?.ShowToast(NoMoreText);
+            BackToMenuObject?.GoBackToMainMenu();
+            yield break;
+        }
+        ms = FirstCard!;
+        previousMatchID = ms.MatchID ?? "";
+        if (BetCoreAnimator != null)
+        {
+            yield return new WaitUntil(() => BetCoreAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1);
+            BetCoreAnimator.Enabled = false;
+        }
+        NudgeCrownCounter(1);
+        if (Fight is { } f) { f.matchStarted = false; f.matchFinish = false; }
+        Browser?.view?.ChangeSorting(MSSortBy.Time);
+        if (Browser?.view is { } v && v.cards.FirstOrDefault() is { } firstCard) v.SelectCard(firstCard);
+        FillPanel(ms);
+
+        if (State == 0) SetBackButton(backButtonToDrone);
+        else
+        {
+            yield return new WaitUntil(() => !string.IsNullOrEmpty(Browser?.view?.lbl_Countdown?.Text));
+            yield return WaitForEndOfFrame.Instance;
+            SetBackButton(backButtonToDrone);
+            Run(backToDroneFunctions);
+            RestartTimerLabel();
+            GlobalUIManager.Instance?.PlayTransparentLoader(false);
+        }
+
+        yield return new WaitUntil(() => FirstCard is { } c && IsFinished(c));
+        TakeCard();
+        yield return new WaitForSeconds(1.5);
+        if (BetCoreAnimator != null) BetCoreAnimator.Enabled = false;
+        yield return ResultPoll(ms);
+        yield return PreFightTimer();
+    }
+
+    bool NoNewCard() => FirstCard is not { } f || f.MatchID == previousMatchID;
+
+    void NudgeCrownCounter(float z)
+    {
+        Component? label = (Component?)MenuManager.Instance?.view?.lbl_GoldenCrowns ?? GlobalUIManager.Instance?.GoldenCrowns;
+        if (label?.Transform.Parent is { } parent) parent.LocalPosition += new Vector3(0, 0, z);
+    }
+
+    /// <summary>After <paramref name="duration"/> seconds the crown counter is redrawn and the betting interface's animator rests.</summary>
+    public void RefreshMenu(float duration) => StartCoroutine(RefreshAfter(duration));
+
+    IEnumerator RefreshAfter(float duration)
+    {
+        yield return new WaitForSeconds(duration);
+        NudgeCrownCounter(-1);
+        NudgeCrownCounter(1);
+        if (BetCoreAnimator != null) BetCoreAnimator.Enabled = false;
+    }
+
+    /// <summary>The fight's sole finish listener in the arena: the fight is made ready for the next match.</summary>
+    public void RestartMatch()
+    {
+        var fight = Fight;
+        fight?.mc.ResetMatch();
+        if (CineSceneManager != null) { CineSceneManager.Ready = false; CineSceneManager.ResetThis(); }
+        VideoAdsManager.Instance?.AddCount();
+    }
+
+    public void ResetDroneButton() => SetBackButton(backButtonToDrone);
+}

@@ -1,0 +1,294 @@
+using System.Text.Json;
+using Engine;
+using Engine.UI;
+using Talonvale.CinematicDirector;
+using VORNClassification;
+
+namespace Integration.Tests;
+
+/// <summary>
+/// The signed-in main menu's event page enters an event's live betting: the arena loads, its betting room follows,
+/// and the watch loop walks the event's matches against the devserver's match cycle. A card's betting is ended by
+/// moving the client's match clock past its start and the server's match on to its fight through the admin paths.
+/// </summary>
+public sealed class ArenaRig : IDisposable
+{
+    public readonly MainMenuRig Menu;
+    readonly DevServer server;
+    TimeSpan ahead = TimeSpan.Zero;
+
+    public ArenaRig(DevServer server)
+    {
+        this.server = server;
+        Menu = new MainMenuRig(server);
+        Menu.Account.GoldenCrowns = server.Account("tester").GetProperty("CoinAmount").GetInt32();
+        server.ClearRequests();
+        MatchInfo.Clock = () => ServerSettings.CurrentServerTime + ahead;
+        var data = GameData.Instance!;
+        data.Controller!.GetAllEvents();
+        Assert.True(Pump(() => data.EventCard.Count > 0), "events did not arrive");
+        EventElement.EventArena!.controller!.InitializeEvents();
+        PageElement.Page!.controller!.EventMenu();
+        Menu.Pump(() => false, 0.3);
+    }
+
+    public HeadlessHost Host => Menu.Host;
+    public GlobalUIManager Shell => Menu.Shell;
+    public NextMatchIterator? Loop => NextMatchIterator.Instance;
+    public FightView Browser => FightElement.Fight!.view!;
+    public List<string> Toasts => AndroidToast.Instance!.Shown;
+    public string HandOverFile => EventHandOver.PathIn(Host.DataPath);
+    public bool InArena => SceneManager.GetActiveScene().Name.Contains("Arena", StringComparison.Ordinal);
+    public bool BackInMenu => SceneManager.GetActiveScene().Name == MainMenuScene.Name && PageElement.Page?.model?.mState == MenuState.EventMenu;
+
+    public bool Pump(Func<bool> until, double seconds = 15) => Menu.Pump(until, seconds);
+
+    /// <summary>Selects the event's card on the event page and presses its Live Arena button.</summary>
+    public void Enter(string eventId)
+    {
+        var view = EventElement.EventArena!.view!;
+        var widget = view.go_Events.Single(w => w.es!.EventID == eventId);
+        widget.OnClick();
+        Host.Step();
+        Assert.True(view.btn_Live!.GameObject.ActiveInHierarchy, $"no live button for {eventId} (phase {EventElement.EventArena.model!.ePhase})");
+        foreach (var press in view.btn_Live.OnClick.ToList()) press();
+    }
+
+    /// <summary>Enters and waits until the loop shows the browser's first card for betting.</summary>
+    public void EnterAndWaitForCards(string eventId = "ev-100")
+    {
+        Enter(eventId);
+        Assert.True(Pump(() => InArena && Loop != null && Browser.cards.Count > 0 && Loop.backToDroneFunctions.Count > 0
+            && Browser.currentMatchInfo?.ms?.isJoinedSocket == true && Loop.FightNumber?.Text.Length > 0, 25),
+            $"the arena did not fill: scenes {string.Join(",", Host.Scenes.LoadedSceneNames)}, toasts {string.Join(" | ", Toasts)}, popup {Shell.isPopUpOpen}/{Shell.isErrorPopUpOpen} {Shell.lbl_ErrorDescription?.Text}, clicked {EventElement.EventArena?.controller?.isClicked}, loader {AdditionalCoreLoader.Instance != null}");
+    }
+
+    public MatchSelector First => Browser.cards[0].ms!;
+
+    /// <summary>The first card's betting ends: here by the match clock, on the server by its fight starting (or not).</summary>
+    public MatchSelector EndBetting(bool serverFights = true)
+    {
+        var card = First;
+        if (serverFights) Admin($"/__dev/match/advance?matchId={card.MatchID}&to=fighting");
+        ahead = card.MatchStart - ServerSettings.CurrentServerTime + TimeSpan.FromSeconds(1);
+        if (ahead < TimeSpan.Zero) ahead = TimeSpan.Zero;
+        return card;
+    }
+
+    public void Admin(string pathAndQuery) => server.AdminPost(pathAndQuery);
+
+    public int MatchResultRequests(string matchId)
+        => server.Requests().Count(r => r.Url.StartsWith("/v1/match-result", StringComparison.Ordinal) && r.Url.Contains(matchId, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        MatchInfo.Clock = () => ServerSettings.CurrentServerTime;
+        server.ClearFaults();
+        Menu.Dispose();
+    }
+}
+
+[Collection(DevServerCollection.Name)]
+public sealed class ArenaLoopTests(DevServer server) : IDisposable
+{
+    readonly List<ArenaRig> rigs = new();
+
+    ArenaRig Rig()
+    {
+        var rig = new ArenaRig(server);
+        rigs.Add(rig);
+        return rig;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in rigs) r.Dispose();
+    }
+
+    [Fact]
+    public void Live_betting_loads_the_arena_with_its_betting_room_and_consumes_the_hand_over()
+    {
+        var rig = Rig();
+        rig.EnterAndWaitForCards();
+        Assert.Equal("BackyardArena_OG", SceneManager.GetActiveScene().Name);
+        Assert.True(rig.Host.Scenes.IsLoaded(BettingCoreScene.Name));
+        Assert.False(File.Exists(rig.HandOverFile));
+        Assert.Equal("ev-100", EventSelectorHolder.Instance!.es!.EventID);
+        // Only matches still to come are walked, in order, each in the room of the first card.
+        var now = ServerSettings.CurrentServerTime;
+        Assert.All(FightElement.Fight!.model!.AllMatches, m => Assert.True(m.MatchStart > now, m.MatchID));
+        Assert.Same(rig.First, FightElement.Fight.model!.AllMatches[0]);
+        Assert.Equal(rig.First.MatchNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Loop!.FightNumber!.Text);
+        // The arena's own start stood aside: no fight was prepared or started without the loop.
+        Assert.False(CinematicDirector_Manager.Instance!.matchStarted);
+        Assert.False(rig.Loop.FightOnShow);
+        Assert.True(rig.Loop.BackLeadsToDrone);
+    }
+
+    [Fact]
+    public void The_back_key_does_what_the_back_button_does_once_per_half_second_and_leaves_at_once_during_a_fight()
+    {
+        var rig = Rig();
+        rig.EnterAndWaitForCards();
+        var loop = rig.Loop!;
+        // Betting view: the first press goes to the drone view; a second within half a second does nothing.
+        rig.Host.Input.TapKey(Key.Escape);
+        rig.Host.Step();
+        rig.Host.RunFor(0.2);
+        rig.Host.Input.TapKey(Key.Escape);
+        rig.Host.Step();
+        Assert.Equal(1, loop.State);
+        Assert.False(loop.BackLeadsToDrone);
+        Assert.False(loop.BackToMenuObject!.clicked);
+        // The free-view button brings the betting view back and the back button to its first mode.
+        Assert.False(rig.Loop!.BettingInterface!.ActiveSelf);
+        var freeView = Runtime.FindAny<BackButtonLabelHolder>()!;
+        Assert.True(freeView.GameObject.ActiveSelf, "the free-view button shows in the drone view");
+        freeView.OnPress();
+        Assert.True(freeView.GameObject.ActiveSelf, "a press during the cooldown does nothing");
+        rig.Host.RunFor(1.2);
+        freeView.OnPress();
+        Assert.False(freeView.GameObject.ActiveSelf);
+        Assert.True(rig.Loop.BettingInterface.ActiveSelf);
+        Assert.Equal(0, loop.State);
+        Assert.True(loop.BackLeadsToDrone);
+
+        rig.EndBetting();
+        Assert.True(rig.Pump(() => loop.FightOnShow, 30), "the fight was not staged");
+        rig.Host.Input.TapKey(Key.Escape);
+        Assert.True(rig.Pump(() => rig.BackInMenu, 20), "the back key did not leave the arena during the fight");
+    }
+
+    [Fact]
+    public void Three_matches_in_a_row_each_bet_fought_claimed_and_followed_by_the_next()
+    {
+        var rig = Rig();
+        rig.EnterAndWaitForCards();
+        var account = GameData.Instance!.Account!;
+        var watched = new List<string>();
+        for (int round = 0; round < 3; round++)
+        {
+            var card = rig.First;
+            Assert.DoesNotContain(card.MatchID, watched);
+            rig.Admin($"/__dev/match/winner?matchId={card.MatchID}&winner=meron");
+            // The player stakes 100 on meron through the bet panel.
+            rig.Browser.OpenMeronBet();
+            rig.Browser.AddIncrement(Denomination.OnePercent);
+            rig.Browser.ConfirmBet();
+            Assert.True(rig.Pump(() => card.MeronBetAmount > 0 && !card.isBetting), $"the bet on {card.MatchID} was not taken");
+            int before = account.GoldenCrowns;
+
+            rig.EndBetting();
+            Assert.True(rig.Pump(() => rig.Loop!.FightOnShow && GameData.Instance!.match == card), $"{card.MatchID} was not staged");
+            Assert.DoesNotContain(rig.Browser.cards, c => ReferenceEquals(c.ms, card));
+            rig.Admin($"/__dev/match/advance?matchId={card.MatchID}&to=finished");
+            // The first fight plays to its end; the later ones are skipped once they run, as a player may.
+            if (round > 0)
+                Assert.True(rig.Pump(() => CinematicDirector_Manager.Instance!.matchStarted
+                    && CinematicDirector_Manager.Instance.cm?.cameraState == CinematicDirectorCameraState.Fight
+                    && CinematicDirector_Manager.Instance.mc.SkipFight(), 30), "the fight did not start");
+            Assert.True(rig.Pump(() => CinematicDirector_Manager.Instance!.matchFinish, 30), "the fight did not finish");
+            Assert.True(rig.Pump(() => card.isRewardClaim, 30), "the payout was not claimed");
+            Assert.Contains(card.MatchID, CustomMatchResult.Instance!.Claims);
+            Assert.True(card.MeronNetPayout > card.MeronBetAmount, "meron won: the claim pays more than the stake");
+            Assert.True(rig.Pump(() => rig.Loop!.ms != card && !rig.Loop.FightOnShow && rig.First != card, 30), "the next card did not follow");
+            Assert.True(account.GoldenCrowns >= before + card.MeronNetPayout - 1, "the balance took the payout");
+            watched.Add(card.MatchID!);
+        }
+        Assert.Equal(3, rig.Loop!.FightsPlayed);
+        Assert.Equal(3, watched.Distinct().Count());
+        Assert.True(rig.InArena);
+    }
+
+    [Fact]
+    public void Nine_not_ready_answers_two_seconds_apart_end_the_loop_silently_then_fatally()
+    {
+        var rig = Rig();
+        rig.EnterAndWaitForCards();
+        var loop = rig.Loop!;
+        var card = rig.EndBetting(serverFights: false);
+        Assert.True(rig.Pump(() => rig.BackInMenu, 60), "the loop did not give up");
+        var at = loop.PolledRequests.Where(r => r.MatchId == card.MatchID).Select(r => r.At).ToList();
+        Assert.Equal(NextMatchIterator.MaxTries, at.Count);
+        Assert.All(at.Zip(at.Skip(1)), p => Assert.True(p.Second - p.First >= NextMatchIterator.PollSeconds - 1e-6));
+        Assert.Equal(NextMatchIterator.MaxTries, rig.MatchResultRequests(card.MatchID!));
+        Assert.Contains(NextMatchIterator.FatalText, rig.Toasts);
+        Assert.DoesNotContain(rig.Toasts, t => t.StartsWith(NextMatchIterator.WatchErrorText, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_poll_waits_two_seconds_between_tries_and_toasts_failures_other_than_not_ready()
+    {
+        var rig = Rig();
+        rig.EnterAndWaitForCards();
+        var loop = rig.Loop!;
+        server.Fault("/v1/match-result", "refusal", 1);
+        var card = rig.EndBetting();
+        Assert.True(rig.Pump(() => loop.FightOnShow, 30), "the second try did not bring the script");
+        var tries = loop.PolledRequests.Where(r => r.MatchId == card.MatchID).ToList();
+        Assert.Equal(2, tries.Count);
+        Assert.True(tries[1].At - tries[0].At >= NextMatchIterator.PollSeconds - 1e-6, $"tries {tries[1].At - tries[0].At:F2} s apart");
+        Assert.Contains(rig.Toasts, t => t.StartsWith(NextMatchIterator.WatchErrorText, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_expired_token_is_refreshed_and_the_same_request_sent_again_without_a_second_wiring()
+    {
+        var rig = Rig();
+        rig.EnterAndWaitForCards();
+        var loop = rig.Loop!;
+        int wired = loop.backToDroneFunctions.Count;
+        server.ClearRequests();
+        server.Fault("/v1/match-result", "expired", 1);
+        var card = rig.EndBetting();
+        Assert.True(rig.Pump(() => loop.FightOnShow, 30), "the fight did not come after the refresh");
+        var requests = server.Requests();
+        Assert.Single(requests, r => r.Url.StartsWith("/refresh-token", StringComparison.Ordinal));
+        // The request that met the expired token and its repeat: one try, answered with the script.
+        Assert.Equal(2, loop.PolledRequests.Count(r => r.MatchId == card.MatchID));
+        Assert.Equal(wired, loop.backToDroneFunctions.Count);
+        Assert.Same(card, GameData.Instance!.match);
+    }
+
+    [Theory]
+    [InlineData("download fails")]
+    [InlineData("no hand-over")]
+    public void A_failed_start_is_tried_again_then_an_error_leads_back_to_the_menu_and_the_hand_over_is_gone(string fault)
+    {
+        var rig = Rig();
+        if (fault == "download fails") server.Fault("/v1/event-matches", "500", 10);
+        else
+        {
+            // The file is taken away as soon as the arena is asked for, before the betting room reads it.
+            rig.Host.Scenes.SceneLoaded += (s, _) => { if (s.Name == "BackyardArena_OG") EventHandOver.Delete(rig.Host.DataPath); };
+        }
+        rig.Enter("ev-100");
+        Assert.True(rig.Pump(() => rig.InArena && EventSelectorHolder.Instance != null, 20), "the arena did not open");
+        Assert.True(rig.Pump(() => rig.BackInMenu, 40), "the arena did not give up");
+        Assert.False(File.Exists(rig.HandOverFile));
+        Assert.True(rig.Shell.isErrorPopUpOpen);
+        Assert.False(rig.Shell.isLoaderActive, "a loader stayed up");
+        if (fault == "download fails") Assert.Equal(1 + EventSelectorHolder.RetrySeconds.Length, server.Requests().Count(r => r.Url.StartsWith("/v1/event-matches", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_finished_events_last_match_is_watched_before_no_more_matches()
+    {
+        var rig = Rig();
+        // ev-500 has ended: the cycle gives it no new match, and its last one was fought long ago.
+        var ev = GameData.Instance!.EventCard.Single(e => e.EventID == "ev-500");
+        ev.PaidFee = true;
+        EventElement.EventArena!.model!.currentEventSelected = ev;
+        EventElement.EventArena.model.currentEvent = null;
+        EventElement.EventArena.controller!.LiveBettingButton();
+        Assert.True(rig.Pump(() => rig.InArena && rig.Loop != null && rig.Browser.cards.Count == 1, 25), "the arena did not fill");
+        var last = rig.First;
+        var loop = rig.Loop!;
+        Assert.True(rig.Pump(() => loop.FightOnShow, 30), "the last match was not staged");
+        Assert.Same(last, GameData.Instance.match);
+        Assert.Empty(rig.Browser.cards);
+        Assert.True(rig.Pump(() => rig.BackInMenu, 60), "the loop did not end");
+        Assert.Equal(1, loop.FightsPlayed);
+        Assert.Contains(NextMatchIterator.NoMoreText, rig.Toasts);
+    }
+}
