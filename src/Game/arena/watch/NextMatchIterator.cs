@@ -112,6 +112,8 @@ public class NextMatchIterator : Component
         if (CustomMatchResult.Instance is { } result) result.AutomationDuration = PostFightAutoDuration;
         ChatElement.Chat?.controller?.AddEventRoom(eventId);
         shell?.ChatUI(true);
+        ChatElement.Chat?.view?.ShowArenaTab(true);
+        ChatElement.Chat?.controller?.ShowArenaTab();
         yield return new WaitForSeconds(0.5);
 
         yield return new WaitUntil(() => Browser?.model?.AllMatches.Count > 0 && Browser.view?.cards.Count > 0);
@@ -461,6 +463,7 @@ public class NextMatchIterator : Component
         fight?.mc.ResetMatch();
         if (CineSceneManager != null) { CineSceneManager.Ready = false; CineSceneManager.ResetThis(); }
         VideoAdsManager.Instance?.AddCount();
+        VideoAdsManager.Instance?.CheckFullScreenAd();
     }
 
     public void ResetDroneButton() => SetBackButton(backButtonToDrone);
