@@ -24,6 +24,8 @@ public sealed class MainMenuRig : IDisposable
         server.Reset();
         server.ClearFaults();
         Host = Net.Host();
+        // The first visit's announcement page would cover the menu; no test here looks at it.
+        Host.Runtime.Settings.Set("menu.announcementPath", "");
         NetLog.Enabled = false;
         GameScenes.RegisterAll(Host.Scenes);
         Host.Scenes.Register("LoginScreen", _ => new GameObject("LoginRoot"));
@@ -42,6 +44,7 @@ public sealed class MainMenuRig : IDisposable
         Account.PlayerID = data.GetProperty("PlayerId").GetString()!;
         Account.IGN = data.GetProperty("Ign").GetString()!;
         Account.UpdateToken(data.GetProperty("Token").GetString()!);
+        Account.SignUpBonusClaimDate = "2024-01-01 09:00:00";   // the seed account claimed its bonus long ago
         Hub.AppendCredentials();
         Hub.InitializeBettingHandler();
         Assert.True(Pump(() => Betting.IsClientConnected, 15), "betting did not connect");

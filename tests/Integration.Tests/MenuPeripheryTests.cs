@@ -98,6 +98,10 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
     {
         SignIn("tester", "tester123");
         var links = Menu.LinkMng!;
+        // The links wait for the calendar walk after sign-in.
+        Host.RunFor(1);
+        Assert.False(links.Window!.ActiveSelf);
+        start!.PastCalendars();
         start!.Expect(() => links.Window!.ActiveSelf, "no featured link was shown");
         Assert.Equal("Derby Night", links.FeaturedLink!.feature!.Name);
         Assert.Equal(GameIcons.Trophy, links.FeaturedLink.spr_IconImage!.SpriteName);

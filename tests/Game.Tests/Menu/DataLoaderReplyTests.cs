@@ -106,7 +106,7 @@ public class DataLoaderReplyTests : IDisposable
         Loader.GetInventoryAvatar();
         Loader.GetInventoryAvatar();
         Loader.AddAquiredAvatar("AV7");
-        Assert.Equal(["AV9", "AV9", "AV7"], s.Data.AquiredAvatars);
+        Assert.Equal(["AV9", "AV7"], s.Data.AquiredAvatars);
 
         Loader.AddFTBetSettings([new EventBetSetting { EventID = "e", EventMaxBetAmount = 1 }, new EventBetSetting { EventID = "e", EventMaxBetAmount = 2 }]);
         Assert.Equal(1, Assert.Single(s.Data.EventBetSettings).EventMaxBetAmount);

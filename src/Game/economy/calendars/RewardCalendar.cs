@@ -68,7 +68,7 @@ public class RewardCalendarController : RewardCalendarElement
     static void RefreshNavDots() => NavigationElement.Nav?.RefreshDots();
 
     // The featured links take over once the calendars are done with.
-    static void StartFeaturedLinks() => MenuManager.Instance?.LinkMng?.DisplayFeatures();
+    static void StartFeaturedLinks() => MenuManager.Instance?.LinkMng?.InitializeFeature();
 
     // ---------------------------------------------------------------- fetching and setting up
 
@@ -122,6 +122,7 @@ public class RewardCalendarController : RewardCalendarElement
         {
             view?.Label_EmptyCalendar?.GameObject.SetActive(true);
             RefreshNavDots();
+            StartFeaturedLinks();
             return;
         }
         view?.Label_EmptyCalendar?.GameObject.SetActive(false);
@@ -208,7 +209,7 @@ public class RewardCalendarController : RewardCalendarElement
         if (m.bonusCount >= v.go_SC.Count)
         {
             m.currentSponsor = null;
-            if (m.MonthlyBonus.isClaimed) RefreshNavDots();
+            if (m.MonthlyBonus.isClaimed) { RefreshNavDots(); StartFeaturedLinks(); }
             else v.ShowMonthlyCalendar(true);
             return;
         }

@@ -61,8 +61,12 @@ public class LinkManager : Component
     {
         double until = Time.RealTime + TargetsWaitSeconds;
         yield return new WaitUntil(() => EventElement.EventArena?.model?.EventCard.Count > 0 || Time.RealTime >= until);
-        InitializeFeature();
+        linksKnown = true;
+        if (calendarsDone) InitializeFeature();
     }
+
+    // The links show once the calendar walk after sign-in is over and the list has arrived, whichever comes last.
+    bool linksKnown, calendarsDone;
 
     internal static bool CalendarFound(string id)
     {
@@ -77,6 +81,8 @@ public class LinkManager : Component
 
     public void InitializeFeature()
     {
+        calendarsDone = true;
+        if (!linksKnown) return;
         var kept = new List<FeaturedLinking>();
         foreach (var f in features)
         {
