@@ -82,6 +82,7 @@ public class LinkManager : Component
     public void InitializeFeature()
     {
         calendarsDone = true;
+        FeaturesShown = true;
         if (!linksKnown) return;
         var kept = new List<FeaturedLinking>();
         foreach (var f in features)
