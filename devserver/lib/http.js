@@ -1,7 +1,7 @@
 'use strict';
 // Small helpers over node's http module: replies, query and form reading, and scripted faults for tests.
 
-const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'hold', 'nonjson', 'refusal', 'expired', 'huge', 'surrogate', 'nulls', 'redirect']);
+const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'hold', 'nonjson', 'refusal', 'expired', 'huge', 'surrogate', 'nulls', 'redirect', 'nodata']);
 
 /**
  * Faults scripted by tests: path -> [{ kind, count, ms, match }]; the next replies to that path (whose URL holds
@@ -99,6 +99,10 @@ async function applyFault(fault, res) {
       return true;
     case 'nulls':
       send(res, 200, 'application/json', '{"Success":true,"Message":"","Data":[null,{"Id":"ev-kept","Name":"Kept"},null]}');
+      return true;
+    case 'nodata':
+      // A successful reply that carries no Data at all.
+      sendJson(res, 200, { Success: true, Message: '' });
       return true;
     case 'redirect':
       res.writeHead(302, { Location: 'http://example.invalid/elsewhere', 'Content-Length': 0 });

@@ -395,8 +395,8 @@ public partial class FightView
 
     /// <summary>
     /// A page's reply. A transport failure is tried again after a growing wait, a few times, then the loader goes and
-    /// the next scroll may ask again; a refusal or an empty page ends the paging with the loader hidden, so the list
-    /// never waits for good.
+    /// the next scroll may ask again; a refusal or an empty event page ends the paging with the loader hidden, so the
+    /// list never waits for good.
     /// </summary>
     void OnPage(EventSelector ev, bool ok, DataResponse? reply, bool quickFight)
     {
@@ -415,6 +415,7 @@ public partial class FightView
             return;
         }
         pageRetries = 0;
+        if (quickFight) { OnQuickFightPage(m, ev, reply); return; }
         if (!reply.Success)
         {
             if ((reply.Message ?? "").Contains("banned", StringComparison.Ordinal)) GlobalUIManager.Instance?.DisplayErrorCode(reply);
@@ -422,22 +423,46 @@ public partial class FightView
             return;
         }
         DataController.TryRead<GFMatch>(reply, "event matches", out var read);
-        var fresh = read.Where(x => x != null).Select(x => new MatchSelector(x)).ToList();
-        foreach (var x in fresh) x.EventID ??= ev.EventID;
-        int before = m.AllMatches.Count;
-        m.AllMatches = FightController.Distinct(m.AllMatches.Concat(fresh));
-        var added = m.AllMatches.Skip(before).ToList();
+        var added = AppendPage(m, ev, read);
         if (added.Count == 0)
         {
-            if (quickFight) AndroidToast.Instance?.ShowToast(NoMatchesText);
             m.listEnded = true;
-            if (quickFight) { EndPaging(); return; }
             LoadMatchCards();
             return;
         }
         EventElement.EventArena?.controller?.UpdateEventMatches(added);
         m.eventLastFight = m.AllMatches.Count - 2;
         LoadMatchCards();
+    }
+
+    /// <summary>
+    /// A quick fight's page is the player's whole list asked again: what is already held is dropped and the rest shown.
+    /// The list is never marked as ended, because players keep entering the template; only a reply without data
+    /// (refused or empty) says so, and the next scroll asks again.
+    /// </summary>
+    void OnQuickFightPage(FightModel m, EventSelector ev, DataResponse reply)
+    {
+        if (!DataController.TryRead<GFMatch>(reply, "quick fight matches", out var read))
+        {
+            if (!reply.Success && (reply.Message ?? "").Contains("banned", StringComparison.Ordinal)) GlobalUIManager.Instance?.DisplayErrorCode(reply);
+            AndroidToast.Instance?.ShowToast(NoMatchesText);
+            EndPaging();
+            return;
+        }
+        var added = AppendPage(m, ev, read);
+        if (added.Count > 0) EventElement.EventArena?.controller?.UpdateEventMatches(added);
+        m.eventLastFight = m.AllMatches.Count - 2;
+        LoadMatchCards();
+    }
+
+    /// <summary>Appends a page's match records to the held ones, the first record of each match kept; answers the new ones.</summary>
+    static List<MatchSelector> AppendPage(FightModel m, EventSelector ev, GFMatch[] read)
+    {
+        var fresh = read.Where(x => x != null).Select(x => new MatchSelector(x)).ToList();
+        foreach (var x in fresh) x.EventID ??= ev.EventID;
+        int before = m.AllMatches.Count;
+        m.AllMatches = FightController.Distinct(m.AllMatches.Concat(fresh));
+        return m.AllMatches.Skip(before).ToList();
     }
 
     /// <summary>The paging stops for now: both busy marks cleared and the page loader hidden.</summary>
