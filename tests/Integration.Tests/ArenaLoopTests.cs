@@ -176,6 +176,8 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
             rig.Browser.AddIncrement(Denomination.OnePercent);
             rig.Browser.ConfirmBet();
             Assert.True(rig.Pump(() => card.MeronBetAmount > 0 && !card.isBetting), $"the bet on {card.MatchID} was not taken");
+            // The room's live totals reach the arena's betting room as they reach the menu's browser.
+            Assert.True(rig.Pump(() => card.MeronTotalBets > 0), $"the totals of {card.MatchID} never arrived");
             int before = account.GoldenCrowns;
 
             rig.EndBetting();

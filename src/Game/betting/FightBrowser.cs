@@ -46,7 +46,7 @@ public partial class FightView
     /// <summary>The rows as last laid out: object, centre, and whether a closed group hides it.</summary>
     readonly List<(GameObject Go, float Y, bool Hidden)> layout = new();
 
-    static MenuState PageNow => PageElement.Page?.model?.mState ?? MenuState.MainMenu;
+    static MenuState PageNow => PageElement.State ?? MenuState.MainMenu;
     static CategoryState EventPageCategory
         => EventElement.EventArena?.model?.cState ?? Fight?.model?.eventSelected?.Category ?? CategoryState.None;
 

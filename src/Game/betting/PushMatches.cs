@@ -47,7 +47,7 @@ public class PushMatches : Component
         return hub.IsAlive() ? hub.BettingHandler : null;
     }
 
-    static MenuState? PageState => PageElement.Page?.model?.mState;
+    static MenuState? PageState => PageElement.State;
 
     protected override void Start() => EnsureSubscribed();
 

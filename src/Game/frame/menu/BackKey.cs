@@ -221,6 +221,8 @@ public class BackToMenu : Component
         AudioManager.Instance?.SelectMode("Default", 2);
         MatchResultElement.Result?.view?.ResetResult();
         if (NetManager.Instance?.isArenaIncluded == true) MenuManager.Instance?.view?.ArenaMenu();
+        // The loader that covered the way back goes once the menu is up; an error the arena raised stays readable.
+        GlobalUIManager.Instance?.PlayLoading(false);
         Destroy(GameObject);
     }
 

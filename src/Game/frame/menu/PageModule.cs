@@ -5,6 +5,12 @@ using VORNClassification;
 public class PageElement : Component
 {
     public static PageManager? Page => ScreenModule.Find<PageManager>();
+
+    /// <summary>
+    /// The page the player is on. In an arena's live betting there is no menu page; its betting room is the fight
+    /// browser, so the match rooms' live totals and the browser's paging run there as they do on the menu's page.
+    /// </summary>
+    public static MenuState? State => Page?.model?.mState ?? (NextMatchIterator.Instance != null ? MenuState.FightBrowserMenu : null);
 }
 
 /// <summary>The page machine of the main menu (and of an arena's betting scene).</summary>
