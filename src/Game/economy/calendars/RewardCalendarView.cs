@@ -157,16 +157,19 @@ public class RewardCalendarView : RewardCalendarElement
         if (SCParent == null || SponsorTemplate == null) return;
         foreach (var w in go_SC) if (w.IsAlive()) Destroy(w.GameObject);
         go_SC.Clear();
-        for (int i = 0; i < sponsored.Count; i++)
-        {
-            var w = SponsorTemplate(SCParent);
-            w.GameObject.Name = i.ToString(CultureInfo.InvariantCulture);
-            w.sc = sponsored[i];
-            w.Transform.LocalPosition = Vector3.Zero;
-            w.Fill();
-            w.GameObject.SetActive(false);
-            go_SC.Add(w);
-        }
+        for (int i = 0; i < sponsored.Count; i++) SponsorWindow(sponsored[i], i.ToString(CultureInfo.InvariantCulture)).GameObject.SetActive(false);
+    }
+
+    /// <summary>A sponsored calendar's window from the template, filled and listed with the others.</summary>
+    SponsoredCalendarInfo SponsorWindow(RewardCalendar sc, string name)
+    {
+        var w = SponsorTemplate!(SCParent!);
+        w.GameObject.Name = name;
+        w.sc = sc;
+        w.Transform.LocalPosition = Vector3.Zero;
+        w.Fill();
+        go_SC.Add(w);
+        return w;
     }
 
     /// <summary>A featured link's jump to a calendar: the monthly window for its id, else a window for that sponsored calendar.</summary>
@@ -182,13 +185,7 @@ public class RewardCalendarView : RewardCalendarElement
         }
         if (SCParent == null || SponsorTemplate == null || m.SponsoredBonus.FirstOrDefault(c => c.CalendarID == links.linkingID) is not { } sc)
             return;
-        var w = SponsorTemplate(SCParent);
-        w.GameObject.Name = "Featured!";
-        w.sc = sc;
-        w.Transform.LocalPosition = Vector3.Zero;
-        w.Fill();
-        w.Activate(true);
-        go_SC.Add(w);
+        SponsorWindow(sc, "Featured!").Activate(true);
     }
 
     public Button? GetButton() => MC_btnClaim;

@@ -139,9 +139,7 @@ public class InputManager : Component
     {
         if (go.GetComponent<Tag>()?.Value == ChatTag) return true;
         var chat = GlobalUIManager.Instance?.ChatWindow?.Transform;
-        for (var t = go.Transform; chat != null && t != null; t = t.Parent)
-            if (t == chat) return true;
-        return false;
+        return chat != null && go.Transform.IsChildOf(chat);
     }
 
     static bool ChatOpen => ChatElement.Chat?.model?.isChatOpen == true;
