@@ -155,7 +155,8 @@ public class InputManager : Component
         if (input.PointerPressed)
         {
             pressedAt = input.PointerPosition;
-            pressedOn = Engine.UI.UISystem.For(Runtime.Current).HoveredArea?.GameObject;
+            // Asked at the pointer itself: the hover is cleared on a press, so reading it depends on which runs first.
+            pressedOn = Engine.UI.UISystem.For(Runtime.Current).Raycast(input.PointerPosition)?.GameObject;
         }
         if (!input.PointerReleased) return;
         var delta = input.PointerPosition - pressedAt;
