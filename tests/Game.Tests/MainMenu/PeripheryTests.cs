@@ -401,9 +401,11 @@ public class ChatGestureAndReturnTests
         rig.Shell.CloseOkPopUp();
         rig.Shell.DisplayTicker(false, 0, "");
 
-        // A real tap on an empty spot of the main page.
+        // A real tap inside the open chat's list keeps it; one on an empty spot of the main page, clear of it, closes it.
         rig.Host.RunFor(0.5);
-        rig.Host.Click(new System.Numerics.Vector2(300, 120));
+        rig.Host.Click(new System.Numerics.Vector2(250, 400));
+        Assert.True(chat.isChatOpen);
+        rig.Host.Click(new System.Numerics.Vector2(760, 690));
         Assert.False(chat.isChatOpen);
     }
 
