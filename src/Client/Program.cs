@@ -23,7 +23,24 @@ public static class Program
             return 3;
         }
 
-        using var runtime = new Runtime(new RuntimeOptions
+        // Opening the window under a software renderer takes a good part of a second: the engine (log, settings,
+        // preferences, the scene list) is made on a worker meanwhile.
+        var making = Task.Run(() => Start(options));
+        bool windowOpen = options.Headless || WindowHost.OpenWindow("Talonvale", fontsAhead: SplashView.Fonts);
+        using var runtime = making.GetAwaiter().GetResult();
+        if (runtime == null) return 2;
+        if (!windowOpen) return 1;
+
+        int code = options.Headless ? RunHeadless(runtime, options.Frames) : RunWindow(runtime, options);
+        Log.Info($"Talonvale stopped (exit code {code})");
+        Log.CloseFile();
+        return code;
+    }
+
+    /// <summary>The engine with the game's scenes and the first one queued; null (with a message) for an unknown scene.</summary>
+    static Runtime? Start(ClientOptions options)
+    {
+        var runtime = new Runtime(new RuntimeOptions
         {
             DataDir = options.DataDir,
             ConfigFile = options.ConfigFile,
@@ -34,14 +51,12 @@ public static class Program
         if (!runtime.Scenes.CanLoad(first))
         {
             Console.Error.WriteLine($"unknown scene '{first}'; known: {string.Join(", ", runtime.Scenes.RegisteredNames)}");
-            return 2;
+            runtime.Dispose();
+            return null;
         }
         runtime.Scenes.LoadScene(first);
-
-        int code = options.Headless ? RunHeadless(runtime, options.Frames) : RunWindow(runtime, options);
-        Log.Info($"Talonvale stopped (exit code {code})");
-        Log.CloseFile();
-        return code;
+        GameScenes.Prepare();
+        return runtime;
     }
 
     static int RunWindow(Runtime runtime, ClientOptions options)

@@ -81,6 +81,45 @@ public sealed class WindowHost
         return false;
     }
 
+    static Task<RaylibFonts>? openingFonts;
+
+    /// <summary>
+    /// Opens the window, unless it is open already. Under a software renderer this takes a good part of a second, so
+    /// the client makes its engine on a worker meanwhile and only then builds a host to <see cref="Run"/> the window.
+    /// False (with a log line) when there is no display or the window cannot open. Main thread only.
+    /// <paramref name="fontsAhead"/> are the font sizes the first screen draws: they are rasterised meanwhile too.
+    /// </summary>
+    public static bool OpenWindow(string title, int width = VirtualWidth, int height = VirtualHeight,
+        IReadOnlyList<(bool Bold, float Size)>? fontsAhead = null)
+    {
+        if (Raylib.IsWindowReady()) return true;
+        if (!CheckDisplay(out string reason))
+        {
+            Log.Error(reason);
+            return false;
+        }
+        // Looking the fonts up runs processes, and finding out that there is no sound card can take a while: both
+        // overlap with opening the window. The game is silent until the device is open.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        openingFonts = Task.Run(() =>
+        {
+            var fonts = new RaylibFonts(RaylibFonts.FindFiles());
+            if (fontsAhead != null) fonts.RasteriseAhead(fontsAhead);
+            return fonts;
+        });
+        Audio.AudioDevice.StartInit();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        return true;
+    }
+
     /// <summary>
     /// Opens the window and runs frames until it is closed, the game quits, or <paramref name="maxFrames"/> have run.
     /// With <paramref name="screenshotPath"/> the last frame is saved as a PNG. Returns the exit code
@@ -88,26 +127,12 @@ public sealed class WindowHost
     /// </summary>
     public int Run(int? maxFrames = null, string? screenshotPath = null)
     {
-        if (!CheckDisplay(out string reason))
-        {
-            Log.Error(reason);
-            return 1;
-        }
-        // Looking the fonts up runs processes: it overlaps with opening the window.
-        var fontFiles = Task.Run(RaylibFonts.FindFiles);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(InitialWidth, InitialHeight, title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("the window could not be opened");
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
-        // Without a sound card this reports not ready and the game stays silent.
-        Audio.AudioDevice.StartInit();
+        if (!OpenWindow(title, InitialWidth, InitialHeight)) return 1;
+        // The engine may have been made on a worker while the window opened; its frames run on this thread.
+        runtime.Dispatcher.MainThreadId = Environment.CurrentManagedThreadId;
         if (TargetFps > 0) Raylib.SetTargetFPS(TargetFps);
+        var openedFonts = openingFonts ?? Task.Run(() => new RaylibFonts(RaylibFonts.FindFiles()));
+        openingFonts = null;
 
         var previousMetrics = UIFonts.Metrics;
         var previousClipboard = runtime.Clipboard;
@@ -121,10 +146,9 @@ public sealed class WindowHost
         runtime.Scenes.ActiveSceneChanged += OnSceneChanged;
         try
         {
-            fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult());
+            fonts = openedFonts.GetAwaiter().GetResult();
             UIFonts.Metrics = fonts;
             renderer = new UIRenderer(fonts);
-            world3D = new Render3D.WorldRenderer();
             target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
             haveTarget = true;
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -151,6 +175,7 @@ public sealed class WindowHost
                 Raylib.EndDrawing();
                 frames++;
                 framesSoFar = frames;
+                if (Raylib.GetFrameTime() < SpareFrameSeconds) renderer.UploadOnePaintedAtlas();
                 if (trimAtFrame == frames) MemoryTrim.AfterSceneChange();
                 MemoryTrim.Tick(runtime.Time.RealTime);
             }
@@ -174,6 +199,9 @@ public sealed class WindowHost
         return exit != 0 ? exit : runtime.ExitCode;
     }
 
+    // A frame that took less than this (work and wait) leaves time for uploading an atlas before the next one.
+    const float SpareFrameSeconds = 0.025f;
+
     UIRenderer? currentRenderer;
     Render3D.WorldRenderer? world3D;
     int trimAtFrame = -1, framesSoFar;
@@ -186,6 +214,8 @@ public sealed class WindowHost
         if (currentRenderer == null) return;
         try
         {
+            // Made when a camera first draws: its shaders compile then, not in the splash's first frame.
+            if (world3D == null && Render3D.World3D.For(runtime).LiveCamera != null) world3D = new Render3D.WorldRenderer();
             world3D?.Draw(runtime);
             Draw3D?.Invoke();
         }

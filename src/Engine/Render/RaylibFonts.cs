@@ -39,6 +39,80 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
 
     public bool HasSystemFont => regularPath != null;
 
+    // Raylib's own glyph padding for TrueType fonts, so a face rasterised here packs as LoadFontEx would pack it.
+    const int GlyphPadding = 4;
+
+    /// <summary>A face rasterised at one size, not yet a texture: the part of loading a font that needs no window.</summary>
+    sealed class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count, Size;
+
+        public void Free()
+        {
+            if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Count);
+            if (Recs != null) Raylib.MemFree(Recs);
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Glyphs = null; Recs = null; Atlas = default;
+        }
+    }
+
+    readonly Dictionary<(bool Bold, int Size), Task<Rasterised?>> ahead = new();
+
+    /// <summary>
+    /// Starts rasterising these sizes on workers. Rasterising is most of a font's load (tens of milliseconds for a
+    /// title size), so sizes the first screen needs, asked for while the window opens, cost that screen only the
+    /// upload. Call it before handing the fonts to the main thread.
+    /// </summary>
+    public void RasteriseAhead(IEnumerable<(bool Bold, float Size)> sizes)
+    {
+        foreach (var (bold, size) in sizes)
+        {
+            int b = Bucket(size);
+            string? path = bold ? boldPath : regularPath;
+            if (path == null || ahead.ContainsKey((bold, b)) || fonts.ContainsKey((bold, b))) continue;
+            ahead[(bold, b)] = Task.Run(() => Rasterise(path, b, codepoints));
+        }
+    }
+
+    static Rasterised? Rasterise(string path, int size, int[] codepoints)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        var r = new Rasterised { Count = codepoints.Length, Size = size };
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            r.Glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (r.Glyphs == null) return null;
+            Rectangle* recs = null;
+            r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            r.Recs = recs;
+        }
+        if (r.Recs == null || r.Atlas.Data == null) { r.Free(); return null; }
+        return r;
+    }
+
+    /// <summary>The font from a face rasterised ahead, or default when it failed (the caller then loads it itself).</summary>
+    Font TakeAhead(bool bold, int size)
+    {
+        if (!ahead.Remove((bold, size), out var job)) return default;
+        Rasterised? r;
+        try { r = job.GetAwaiter().GetResult(); }
+        catch (Exception ex) { Log.Exception(ex, "rasterising a font"); return default; }
+        if (r == null) return default;
+        var f = new Font
+        {
+            BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = GlyphPadding,
+            Glyphs = r.Glyphs, Recs = r.Recs, Texture = Raylib.LoadTextureFromImage(r.Atlas),
+        };
+        Raylib.UnloadImage(r.Atlas);
+        return f;
+    }
+
     static int[] Codepoints()
     {
         var list = new List<int>();
@@ -92,7 +166,8 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         Font f = default;
         if (path != null)
         {
-            f = Raylib.LoadFontEx(path, b, codepoints, codepoints.Length);
+            f = TakeAhead(bold, b);
+            if (f.Glyphs == null) f = Raylib.LoadFontEx(path, b, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) { Log.Warning($"could not load font {path}; using the default font"); f = default; }
             else e.Owned = true;
         }
@@ -129,5 +204,11 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         disposed = true;
         foreach (var e in fonts.Values) if (e.Owned) Raylib.UnloadFont(e.Font);
         fonts.Clear();
+        foreach (var job in ahead.Values)
+        {
+            try { job.GetAwaiter().GetResult()?.Free(); }
+            catch (Exception ex) { Log.Exception(ex, "rasterising a font"); }
+        }
+        ahead.Clear();
     }
 }

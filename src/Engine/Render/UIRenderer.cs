@@ -166,6 +166,25 @@ public sealed unsafe class UIRenderer : IDisposable
 
     // ------------------------------------------------------------------ sprites
 
+    /// <summary>
+    /// Uploads one atlas whose pixels are painted and have no texture yet; false when none is left. The window host
+    /// calls it in frames with time to spare: uploading the game's icons with their mipmaps takes tens of
+    /// milliseconds, which the first screen that draws an icon would otherwise spend between two frames.
+    /// </summary>
+    public bool UploadOnePaintedAtlas()
+    {
+        var all = Atlases.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var atlas = all[i];
+            if (!atlas.IsPainted) continue;
+            if (atlasTextures.TryGetValue(atlas, out var t) && t.Version == atlas.Version) continue;
+            AtlasTexture(atlas);
+            return true;
+        }
+        return false;
+    }
+
     Texture2D? AtlasTexture(Atlas atlas)
     {
         var pixels = atlas.Pixels;

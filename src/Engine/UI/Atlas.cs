@@ -29,7 +29,7 @@ public sealed class SpriteDef
 
 /// <summary>
 /// A set of sprites painted in code and packed into one RGBA image. The pixels are made headless;
-/// the window host uploads them to a texture the first time the atlas is drawn.
+/// the window host uploads them to a texture once they are painted, or the first time the atlas is drawn.
 /// </summary>
 public sealed class Atlas
 {
@@ -75,6 +75,9 @@ public sealed class Atlas
             lock (paintGate) return pixels ??= Build();
         }
     }
+
+    /// <summary>Whether the pixels are painted already, so reading <see cref="Pixels"/> will not wait or paint.</summary>
+    public bool IsPainted => pixels != null;
 
     readonly object paintGate = new();
 
@@ -124,6 +127,7 @@ public static class Atlases
             if (byName.TryGetValue(atlas.Name, out var old)) ordered.Remove(old);
             byName[atlas.Name] = atlas;
             ordered.Add(atlas);
+            snapshot = null;
         }
     }
 
@@ -146,7 +150,10 @@ public static class Atlases
         });
     }
 
-    public static IReadOnlyList<Atlas> All { get { lock (gate) return ordered.ToArray(); } }
+    // Read every frame by the window host: one array, made again only when the registrations change.
+    static Atlas[]? snapshot;
+
+    public static IReadOnlyList<Atlas> All { get { lock (gate) return snapshot ??= ordered.ToArray(); } }
 
     /// <summary>The atlas that holds a sprite name (the first registered one when several do).</summary>
     public static Atlas? AtlasOf(string spriteName)

@@ -5,6 +5,11 @@ using Engine.UI;
 /// <summary>The splash's look, drawn in code: a crest and the title fading in over the deep background.</summary>
 public static class SplashView
 {
+    const float TitleSize = Theme.FontBanner + 16, TaglineSize = Theme.FontButton;
+
+    /// <summary>The font sizes the splash draws, which the client has rasterised while the window opens.</summary>
+    public static readonly (bool Bold, float Size)[] Fonts = { (true, TitleSize), (false, TaglineSize) };
+
     public static void Build(GameObject splashObject, SplashAnimation anim)
     {
         var root = Ui.Root("SplashUI");
@@ -24,9 +29,9 @@ public static class SplashView
         crest.Box("Eye", new(10, 0), new(10, 10), Palette.Deep, 5, depth: 3).Round = true;
         crest.Box("Wattle", new(18, 36), new(14, 22), Palette.Red, 7, depth: 3);
 
-        var title = content.Label("Title", "TALONVALE", new(0, 50), Theme.FontBanner + 16, Palette.Yellow, bold: true);
+        var title = content.Label("Title", "TALONVALE", new(0, 50), TitleSize, Palette.Yellow, bold: true);
         title.Shadow = true;
-        content.Label("Tagline", "Breed. Bet. Battle.", new(0, 108), Theme.FontButton, Palette.TextSecondary);
+        content.Label("Tagline", "Breed. Bet. Battle.", new(0, 108), TaglineSize, Palette.TextSecondary);
 
         void Apply(SplashAnimation a)
         {

@@ -32,6 +32,17 @@ public static class SimpleEncrypt
         return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(plain);
     }
 
+    /// <summary>
+    /// Loads the native cipher and hash code once, ahead of the first real use: on a cold start that costs tens of
+    /// milliseconds, which the play-time file's first read would otherwise add to the splash's first frame.
+    /// </summary>
+    public static void Prepare()
+    {
+        using var aes = Aes.Create();
+        aes.Key = PassPhraseKey.Derive("prepare"u8.ToArray(), 2, keysize / 8);
+        aes.EncryptCbc(new byte[16], new byte[16], PaddingMode.PKCS7);
+    }
+
     static Aes Create(string passPhrase, string vector)
     {
         byte[] iv = Encoding.UTF8.GetBytes(vector ?? "");

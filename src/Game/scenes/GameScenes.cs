@@ -20,6 +20,24 @@ public static class GameScenes
         MenuPeripheryScene.RegisterTools(scenes);
     }
 
+    /// <summary>
+    /// First uses that cost the start-up its time and need no window, done by the client on its worker while the
+    /// window opens: the native cipher and the reading of the play-time record, which the splash's first frame needs,
+    /// and the typed tables of the game state, which the global scene reads.
+    /// </summary>
+    public static void Prepare()
+    {
+        // The settings are read here, before the engine is handed to the main thread; the rest reads no shared state
+        // and runs on while the first frame is built.
+        GlobalUIView.PrepareTables(Runtime.Current.Settings);
+        string folder = Runtime.Current.Folders.DataPath;
+        Task.Run(() =>
+        {
+            SimpleEncrypt.Prepare();
+            TimeStatisticsMaster.Prepare(folder);
+        });
+    }
+
     static void ApplySettings(Settings settings)
     {
         SimpleEncrypt.initVector = settings.GetString("cipher.initVector");

@@ -37,6 +37,12 @@ public static class GlobalUIView
         return data;
     }
 
+    /// <summary>
+    /// Reads the tables once into a throwaway game state, so the JSON code for their types is ready before the global
+    /// scene is built (tens of milliseconds on first use); the client calls it on its worker while the window opens.
+    /// </summary>
+    public static void PrepareTables(Settings s) => Configure(new GameData(), s);
+
     /// <summary>The lookup tables a scene editor would hold, from the settings; an absent table stays empty.</summary>
     public static void Configure(GameData data, Settings s)
     {

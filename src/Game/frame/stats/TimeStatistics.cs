@@ -44,22 +44,28 @@ public class TimeData
         }
     }
 
-    static readonly JsonSerializerOptions Plain = new() { WriteIndented = false };
-    public string ToJson() => JsonSerializer.Serialize(this, Plain);
-    public static TimeData? FromJson(string json) => JsonSerializer.Deserialize<TimeData>(json, Plain);
+    // Generated at build time: the record is read in the first frame of every start, where the reflection-based
+    // serializer's first use cost tens of milliseconds.
+    public string ToJson() => JsonSerializer.Serialize(this, TimeDataJson.Default.TimeData);
+    public static TimeData? FromJson(string json) => JsonSerializer.Deserialize(json, TimeDataJson.Default.TimeData);
 }
+
+[JsonSerializable(typeof(TimeData))]
+[JsonSourceGenerationOptions(WriteIndented = false)]
+partial class TimeDataJson : JsonSerializerContext { }
 
 /// <summary>
 /// Play-time statistics of this device: the current day's record in the enciphered "stat.karsel", each earlier
 /// day's record archived as "stat" + number + ".karsel", saved every <see cref="TrackingFrequency"/> seconds and at
 /// quit. The trackers of the scenes add their time here. Nothing is sent anywhere.
 /// </summary>
-public class TimeStatisticsMaster : Component
+public partial class TimeStatisticsMaster : Component
 {
     public const string FileName = "stat.karsel";
     public const string UploadLine = "I should be uploading data here, or at least keep it until it is uploaded to the server";
     public const int keysize = 256;
-    static readonly Regex ArchiveName = new(@"^stat(\d+)\.karsel$", RegexOptions.CultureInvariant);
+    [GeneratedRegex(@"^stat(\d+)\.karsel$", RegexOptions.CultureInvariant)]
+    private static partial Regex ArchiveName();
 
     static TimeStatisticsMaster? instance;
     /// <summary>The running master of this run; one left from an earlier run (tests start many) is not it.</summary>
@@ -170,13 +176,24 @@ public class TimeStatisticsMaster : Component
         TrackedData = TimeData.New(today);
     }
 
+    /// <summary>
+    /// Runs the record's JSON both ways and the archive listing once (reading only), so their code is compiled
+    /// before the first frame reads the record; the client calls it on its worker while the window opens.
+    /// </summary>
+    public static void Prepare(string folder)
+    {
+        _ = TimeData.FromJson(TimeData.New(DateTime.Today).ToJson());
+        try { _ = Archives(folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>The archives in the folder with their numbers; a number too long even for a long is not an archive's.</summary>
     public static List<(string Path, long Number)> Archives(string folder)
     {
         var list = new List<(string, long)>();
         foreach (var path in Directory.EnumerateFiles(folder, "stat*.karsel"))
         {
-            var m = ArchiveName.Match(Path.GetFileName(path));
+            var m = ArchiveName().Match(Path.GetFileName(path));
             if (m.Success && long.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out long number))
                 list.Add((path, number));
         }
