@@ -92,13 +92,17 @@ public class LiveBettingTests(DevServer server)
         Assert.True(open.Count >= 4, "the match cycle keeps four matches open");
         rig.Joined.Clear();
         // Three cards picked one after the other before any answer: one join in flight, two waiting.
+        var picked = open.Skip(1).Take(3).Select(c => c.ms!.MatchID!).ToList();
         foreach (var c in open.Skip(1).Take(3)) rig.View.SelectCard(c);
         Assert.True(rig.Push.isJoiningBet);
         Assert.Equal(2, rig.Push.joinQueue.Count);
-        Assert.True(rig.Pump(() => rig.Joined.Count == 3 && !rig.Push.isJoiningBet));
-        Assert.Equal(open.Skip(1).Take(3).Select(c => c.ms!.MatchID), rig.Joined);
-        Assert.Empty(rig.Push.joinQueue);
-        Assert.Equal(open.Take(4).Select(c => c.ms!.MatchID), rig.Push.AllJoinedMatches);
+        // The live cycle goes on meanwhile: a backyard match that starts moves the selection to the match being
+        // fought, which joins its own room. Only the picked cards' joins are this test's.
+        List<string> Ours(IEnumerable<string> ids, List<string> of) => ids.Where(of.Contains).ToList();
+        Assert.True(rig.Pump(() => Ours(rig.Joined, picked).Count == 3 && rig.Push.joinQueue.Count == 0 && !rig.Push.isJoiningBet));
+        Assert.Equal(picked, Ours(rig.Joined, picked));
+        var first4 = open.Take(4).Select(c => c.ms!.MatchID!).ToList();
+        Assert.Equal(first4, Ours(rig.Push.AllJoinedMatches, first4));
 
         // A room already joined is not joined again: its card is marked at once and no join is announced.
         rig.Joined.Clear();
@@ -107,7 +111,7 @@ public class LiveBettingTests(DevServer server)
         Assert.True(open[0].ms!.isJoinedSocket);
         Assert.False(rig.Push.isJoiningBet);
         rig.Settle(0.3);
-        Assert.Empty(rig.Joined);
+        Assert.DoesNotContain(open[0].ms!.MatchID, rig.Joined);
     }
 
     [Fact]
