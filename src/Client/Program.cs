@@ -26,7 +26,7 @@ public static class Program
         // Opening the window under a software renderer takes a good part of a second: the engine (log, settings,
         // preferences, the scene list) is made on a worker meanwhile.
         var making = Task.Run(() => Start(options));
-        bool windowOpen = options.Headless || WindowHost.OpenWindow("Talonvale", fontsAhead: SplashView.Fonts);
+        bool windowOpen = options.Headless || WindowHost.OpenWindow("Talonvale", fontsAhead: GameScenes.OpeningFonts);
         using var runtime = making.GetAwaiter().GetResult();
         if (runtime == null) return 2;
         if (!windowOpen) return 1;

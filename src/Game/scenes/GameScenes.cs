@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Essentials;
 
 /// <summary>Registers every named scene of the game, in build order, and applies start-up settings.</summary>
@@ -7,6 +8,17 @@ public static class GameScenes
     /// <summary>The first scene built: splash, developer lock and server status.</summary>
     public const string First = "Splash";
     public const string GlobalUI = "GlobalUIScene";
+
+    /// <summary>
+    /// The faces and sizes the opening draws up to the login screen (the splash, the global shell, the login form):
+    /// the client has them rasterised while the window opens. A size missing here is only loaded when first drawn.
+    /// </summary>
+    public static readonly (bool Bold, float Size)[] OpeningFonts =
+    [
+        .. SplashView.Fonts,
+        (false, Theme.FontFine), (false, Theme.FontBody), (true, Theme.FontFine), (true, Theme.FontBody),
+        (true, Theme.FontButton), (true, Theme.FontTitle - 4), (true, Theme.FontTitle), (true, Theme.FontBanner),
+    ];
 
     public static void RegisterAll(SceneSystem scenes)
     {
