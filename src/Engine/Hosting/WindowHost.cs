@@ -247,6 +247,8 @@ public sealed class WindowHost
         }
     }
 
+    readonly HashSet<KeyboardKey> tapped = new();
+
     void PollInput()
     {
         var input = runtime.Input;
@@ -256,11 +258,17 @@ public sealed class WindowHost
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+        // A key pressed and released between two polls (a quick tap while a frame runs long) never reads as down,
+        // but the window's queue of presses has it: it arrives as a tap.
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0) tapped.Add((KeyboardKey)queued);
         foreach (var (ray, key) in KeyMap)
         {
             if (Raylib.IsKeyPressed(ray)) input.KeyDown(key);
+            else if (tapped.Contains(ray) && !Raylib.IsKeyDown(ray)) { input.TapKey(key); continue; }
             if (Raylib.IsKeyReleased(ray)) input.KeyUp(key);
         }
+        tapped.Clear();
         foreach (var ray in Repeating)
             if (Raylib.IsKeyPressedRepeat(ray))
             {
