@@ -62,36 +62,55 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     readonly Dictionary<(bool Bold, int Size), Task<Rasterised?>> ahead = new();
 
     /// <summary>
-    /// Starts rasterising these sizes on workers. Rasterising is most of a font's load (tens of milliseconds for a
-    /// title size), so sizes the first screen needs, asked for while the window opens, cost that screen only the
-    /// upload. Call it before handing the fonts to the main thread.
+    /// Starts rasterising these sizes, in this order, on one worker. Rasterising is most of a font's load (tens of
+    /// milliseconds for a title size), so sizes the first screen needs, asked for while the window opens, cost that
+    /// screen only the upload. One worker takes them in order, so the first screen's sizes come first and the rest
+    /// follow without crowding the window's own start. Call it before handing the fonts to the main thread.
     /// </summary>
     public void RasteriseAhead(IEnumerable<(bool Bold, float Size)> sizes)
     {
+        var jobs = new List<(string Path, int Size, TaskCompletionSource<Rasterised?> Done)>();
         foreach (var (bold, size) in sizes)
         {
             int b = Bucket(size);
             string? path = bold ? boldPath : regularPath;
             if (path == null || ahead.ContainsKey((bold, b)) || fonts.ContainsKey((bold, b))) continue;
-            ahead[(bold, b)] = Task.Run(() => Rasterise(path, b, codepoints));
+            var done = new TaskCompletionSource<Rasterised?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            ahead[(bold, b)] = done.Task;
+            jobs.Add((path, b, done));
         }
+        if (jobs.Count == 0) return;
+        int[] cps = codepoints;
+        Task.Run(() =>
+        {
+            foreach (var (path, size, done) in jobs)
+            {
+                try { done.SetResult(Rasterise(path, size, cps)); }
+                catch (Exception ex) { done.SetException(ex); }
+            }
+        });
     }
 
     static Rasterised? Rasterise(string path, int size, int[] codepoints)
     {
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        int length = 0;
+        // Read into the C heap and given back at once: the face file is large enough for the managed large-object
+        // heap, which would keep it until a full collection.
+        byte* data = Raylib.LoadFileData(path, ref length);
+        if (data == null || length <= 0) return null;
         var r = new Rasterised { Count = codepoints.Length, Size = size };
-        fixed (byte* data = file)
-        fixed (int* cps = codepoints)
+        try
         {
-            r.Glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
-            if (r.Glyphs == null) return null;
-            Rectangle* recs = null;
-            r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-            r.Recs = recs;
+            fixed (int* cps = codepoints)
+            {
+                r.Glyphs = Raylib.LoadFontData(data, length, size, cps, codepoints.Length, FontType.Default);
+                if (r.Glyphs == null) return null;
+                Rectangle* recs = null;
+                r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                r.Recs = recs;
+            }
         }
+        finally { Raylib.UnloadFileData(data); }
         if (r.Recs == null || r.Atlas.Data == null) { r.Free(); return null; }
         return r;
     }
@@ -181,6 +200,11 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
             e.Advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
         }
         e.Fallback = e.Advance.GetValueOrDefault('?', e.BaseSize * 0.6f);
+        // Each glyph's own image is only for drawing text into images, which the game never does; the texture and
+        // the rectangles are what draws.
+        if (e.Owned)
+            for (int i = 0; i < f.GlyphCount; i++)
+                if (f.Glyphs[i].Image.Data != null) { Raylib.UnloadImage(f.Glyphs[i].Image); f.Glyphs[i].Image = default; }
         fonts[(bold, b)] = e;
         return e;
     }

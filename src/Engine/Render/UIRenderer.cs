@@ -178,7 +178,7 @@ public sealed unsafe class UIRenderer : IDisposable
         {
             var atlas = all[i];
             if (!atlas.IsPainted) continue;
-            if (atlasTextures.TryGetValue(atlas, out var t) && t.Version == atlas.Version) continue;
+            if (atlasTextures.TryGetValue(atlas, out var t) && t.Version == atlas.Version && !atlas.Stale) continue;
             AtlasTexture(atlas);
             return true;
         }
@@ -187,8 +187,10 @@ public sealed unsafe class UIRenderer : IDisposable
 
     Texture2D? AtlasTexture(Atlas atlas)
     {
+        // A texture of the current version draws without the pixels, which are let go once uploaded.
+        if (atlasTextures.TryGetValue(atlas, out var t) && t.Version == atlas.Version && !atlas.Stale) return t.Tex;
         var pixels = atlas.Pixels;
-        if (atlasTextures.TryGetValue(atlas, out var t) && t.Version == atlas.Version) return t.Tex;
+        if (atlasTextures.TryGetValue(atlas, out t) && t.Version == atlas.Version) return t.Tex;
         if (atlasTextures.ContainsKey(atlas)) Raylib.UnloadTexture(t.Tex);
         Texture2D tex;
         fixed (byte* p = pixels)
@@ -200,6 +202,7 @@ public sealed unsafe class UIRenderer : IDisposable
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         atlasTextures[atlas] = (tex, atlas.Version);
+        atlas.ReleasePixels();
         return tex;
     }
 

@@ -55,6 +55,7 @@ public sealed class Atlas
         {
             sprites[name] = d;
             pixels = null;
+            Stale = true;
         }
         return d;
     }
@@ -78,6 +79,18 @@ public sealed class Atlas
 
     /// <summary>Whether the pixels are painted already, so reading <see cref="Pixels"/> will not wait or paint.</summary>
     public bool IsPainted => pixels != null;
+
+    /// <summary>A sprite was added since the pixels of <see cref="Version"/> were painted.</summary>
+    public bool Stale { get; private set; } = true;
+
+    /// <summary>
+    /// Lets the painted pixels go once a texture holds them (the game's icons alone are megabytes). The layout and
+    /// <see cref="Version"/> stay; asking for <see cref="Pixels"/> again paints them again, as a new version.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        lock (paintGate) pixels = null;
+    }
 
     readonly object paintGate = new();
 
@@ -109,6 +122,7 @@ public sealed class Atlas
             canvas.CopyTo(data, width, s.X, s.Y);
         }
         Version++;
+        Stale = false;
         return data;
     }
 }

@@ -45,7 +45,7 @@ public class WindowStartupTests
     }
 
     [Fact]
-    public void A_painted_atlas_is_uploaded_once_and_again_only_when_painted_anew()
+    public void A_painted_atlas_is_uploaded_once_its_copy_let_go_and_uploaded_again_only_when_a_sprite_is_added()
     {
         if (!WindowHost.CheckDisplay(out string reason))
         {
@@ -68,7 +68,10 @@ public class WindowStartupTests
             Assert.False(atlas.IsPainted);
             _ = atlas.Pixels;
             Assert.True(renderer.UploadOnePaintedAtlas());
+            // The texture holds them now: the painted copy goes, and nothing paints it again.
+            Assert.False(atlas.IsPainted);
             Assert.False(renderer.UploadOnePaintedAtlas());
+            Assert.False(atlas.IsPainted);
             atlas.Add("Square", 16, 16, c => c.Fill(_ => -1f, Rgba.Black));
             _ = atlas.Pixels;
             Assert.True(renderer.UploadOnePaintedAtlas());
