@@ -34,8 +34,8 @@ public static class GameScenes
 
     /// <summary>
     /// First uses that cost the start-up its time and need no window, done by the client on its worker while the
-    /// window opens: the native cipher and the reading of the play-time record, which the splash's first frame needs,
-    /// and the typed tables of the game state, which the global scene reads.
+    /// window opens: the native cipher and the reading of the play-time record, which the splash needs, and the typed
+    /// tables of the game state and the music mixer, which the global scene builds.
     /// </summary>
     public static void Prepare()
     {
@@ -47,6 +47,7 @@ public static class GameScenes
         {
             SimpleEncrypt.Prepare();
             TimeStatisticsMaster.Prepare(folder);
+            _ = MusicMixer.Create();
         });
     }
 
@@ -81,7 +82,6 @@ public static class SplashScene
         server.CacheVersion = settings.GetString("server.cacheVersion");
         server.socialPageUrl = settings.GetString("server.socialPageUrl");
 
-        TimeStatisticsMaster.Build(settings);
         new GameObject("VORNNotification").AddComponent<VORNNotification>();
 
         var splashObject = new GameObject("Splash");
@@ -106,6 +106,9 @@ public static class SplashScene
             // they took the cores from building the splash and its first frame.
             MusicStems.Prepare();
             GameSounds.Prepare();
+            // The play-time record is read and archived here, in the wait, not in the frame that first shows the
+            // splash; the statistics then run from the splash's start.
+            TimeStatisticsMaster.Build(settings);
             AndroidToast.Build();
             if (download.LoadingLabel == null) SplashDownloadView.Build(download);
         };
