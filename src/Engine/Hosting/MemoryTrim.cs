@@ -36,6 +36,26 @@ static partial class MemoryTrim
         ReturnNativeFreeMemory();
     }
 
+    /// <summary>The resident size and the managed heap by generation, for the memory log line.</summary>
+    public static string Describe()
+    {
+        long rss = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) { rss = long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim()) / 1024; break; }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        var g = info.GenerationInfo;
+        static long Mb(long b) => b / (1024 * 1024);
+        return $"memory: resident {rss} MB; managed {Mb(GC.GetTotalMemory(false))} MB, committed {Mb(info.TotalCommittedBytes)} MB, " +
+            $"after the last collection gen0 {Mb(g[0].SizeAfterBytes)} gen1 {Mb(g[1].SizeAfterBytes)} gen2 {Mb(g[2].SizeAfterBytes)} " +
+            $"large {Mb(g[3].SizeAfterBytes)} pinned {Mb(g[4].SizeAfterBytes)} MB, fragmented {Mb(info.FragmentedBytes)} MB; " +
+            $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
+    }
+
     static void ReturnNativeFreeMemory()
     {
         if (nativeMissing || !OperatingSystem.IsLinux()) return;
