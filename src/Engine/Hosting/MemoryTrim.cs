@@ -89,25 +89,6 @@ static partial class MemoryTrim
         }
     }
 
-    /// <summary>
-    /// Keeps the C heap to two arenas for the threads that start from now on. glibc gives each new thread its own
-    /// arena up to eight per core; the software renderer starts one thread per core, and in the arena's watch loop
-    /// the free space inside those arenas grew fight after fight (blocks in use stayed level, the resident size of the
-    /// thread arenas doubled in half an hour) while the trim could hand back only whole free pages. Called before the
-    /// window, and with it the renderer's threads, starts.
-    /// </summary>
-    public static void LimitArenas()
-    {
-        if (nativeMissing || !OperatingSystem.IsLinux()) return;
-        try { MallOpt(ArenaMax, 2); }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { nativeMissing = true; }
-    }
-
-    const int ArenaMax = -8;
-
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int MallOpt(int param, int value);
-
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 }

@@ -93,7 +93,6 @@ public sealed class WindowHost
             Log.Error(reason);
             return 1;
         }
-        MemoryTrim.LimitArenas();
         // Looking the fonts up runs processes: it overlaps with opening the window.
         var fontFiles = Task.Run(RaylibFonts.FindFiles);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
