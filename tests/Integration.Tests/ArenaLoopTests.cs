@@ -166,6 +166,10 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
         rig.EnterAndWaitForCards();
         var account = GameData.Instance!.Account!;
         var watched = new List<string>();
+        int releases = 0;
+        rig.Host.Runtime.MemoryReleaseRequested += () => releases++;
+        // What the arena's world holds between fights: every fight's roosters' after-images and effects are gone by then.
+        var held = new List<(int Drawn, int Renderers)>();
         for (int round = 0; round < 3; round++)
         {
             var card = rig.First;
@@ -196,8 +200,11 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
             Assert.True(rig.Pump(() => rig.Loop!.ms != card && !rig.Loop.FightOnShow && rig.First != card, 30), "the next card did not follow");
             Assert.True(account.GoldenCrowns >= before + card.MeronNetPayout - 1, "the balance took the payout");
             watched.Add(card.MatchID!);
+            held.Add((Engine.Render3D.World3D.Current.ActiveRenderers.Count, Runtime.FindAll<Engine.Render3D.MeshRenderer>(includeInactive: true).Count));
         }
         Assert.Equal(3, rig.Loop!.FightsPlayed);
+        Assert.All(held, h => Assert.Equal(held[0], h));
+        Assert.Equal(3, releases);
         Assert.Equal(3, watched.Distinct().Count());
         Assert.True(rig.InArena);
     }

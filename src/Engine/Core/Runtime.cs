@@ -77,6 +77,17 @@ public sealed class Runtime : IDisposable
 
     public void Quit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
 
+    /// <summary>Raised by <see cref="ReleaseUnusedMemory"/>; the window host answers it as it answers a scene change.</summary>
+    public event Action? MemoryReleaseRequested;
+
+    /// <summary>
+    /// A screen that stays up has dropped a whole world's worth of objects (the arena after a fight): the memory they
+    /// held goes back to the system a few frames later, as after a scene change. Without it the arena's watch loop,
+    /// which never changes scene, kept every fight's leftovers in the old generation until the collector got round to
+    /// it on its own, and the resident size crept up fight after fight.
+    /// </summary>
+    public void ReleaseUnusedMemory() => MemoryReleaseRequested?.Invoke();
+
     /// <summary>Runs one frame with the time the clock shows now.</summary>
     public void Tick()
     {

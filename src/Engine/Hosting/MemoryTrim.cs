@@ -36,6 +36,48 @@ static partial class MemoryTrim
         ReturnNativeFreeMemory();
     }
 
+    /// <summary>The resident size and the managed heap by generation, for the memory log line.</summary>
+    public static string Describe()
+    {
+        long rss = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) { rss = long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim()) / 1024; break; }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        var g = info.GenerationInfo;
+        static long Mb(long b) => b / (1024 * 1024);
+        return $"memory: resident {rss} MB; managed {Mb(GC.GetTotalMemory(false))} MB, committed {Mb(info.TotalCommittedBytes)} MB, " +
+            $"after the last collection gen0 {Mb(g[0].SizeAfterBytes)} gen1 {Mb(g[1].SizeAfterBytes)} gen2 {Mb(g[2].SizeAfterBytes)} " +
+            $"large {Mb(g[3].SizeAfterBytes)} pinned {Mb(g[4].SizeAfterBytes)} MB, fragmented {Mb(info.FragmentedBytes)} MB; " +
+            $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}{NativeHeap()}";
+    }
+
+    /// <summary>The C heap's blocks in use and free (all arenas) and its own large mappings, where glibc says.</summary>
+    static string NativeHeap()
+    {
+        if (nativeMissing || !OperatingSystem.IsLinux()) return "";
+        try
+        {
+            var m = MallInfo2();
+            static long Mb(nuint b) => (long)(b / (1024 * 1024));
+            return $"; C heap in use {Mb(m.uordblks)} MB, free {Mb(m.fordblks)} MB, mapped {Mb(m.hblkhd)} MB";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct MallInfo
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial MallInfo MallInfo2();
+
     static void ReturnNativeFreeMemory()
     {
         if (nativeMissing || !OperatingSystem.IsLinux()) return;

@@ -144,6 +144,7 @@ public sealed class WindowHost
         int exit = 0;
         runtime.Render += OnRender;
         runtime.Scenes.ActiveSceneChanged += OnSceneChanged;
+        runtime.MemoryReleaseRequested += OnMemoryReleaseRequested;
         try
         {
             fonts = openedFonts.GetAwaiter().GetResult();
@@ -153,6 +154,8 @@ public sealed class WindowHost
             haveTarget = true;
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             wasFocused = Raylib.IsWindowFocused();
+            bool memoryLog = runtime.Settings.GetBool("debug.memoryLog");
+            double nextMemoryLog = 0;
 
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (maxFrames == null || frames < maxFrames))
@@ -178,6 +181,12 @@ public sealed class WindowHost
                 if (Raylib.GetFrameTime() < SpareFrameSeconds) renderer.UploadOnePaintedAtlas();
                 if (trimAtFrame == frames) MemoryTrim.AfterSceneChange();
                 MemoryTrim.Tick(runtime.Time.RealTime);
+                if (memoryLog && runtime.Time.RealTime >= nextMemoryLog)
+                {
+                    nextMemoryLog = runtime.Time.RealTime + 60;
+                    Log.Info($"{MemoryTrim.Describe()}; gpu meshes {world3D.MeshCount}, textures {world3D.TextureCount}, " +
+                        $"ui atlases {renderer.AtlasTextureCount}, images {renderer.ImageTextureCount}; renderers {Render3D.World3D.For(runtime).ActiveRenderers.Count}");
+                }
             }
             if (screenshotPath != null && !SaveScreenshot(target, screenshotPath)) exit = 2;
             runtime.Shutdown();
@@ -186,6 +195,7 @@ public sealed class WindowHost
         {
             runtime.Render -= OnRender;
             runtime.Scenes.ActiveSceneChanged -= OnSceneChanged;
+            runtime.MemoryReleaseRequested -= OnMemoryReleaseRequested;
             renderer?.Dispose();
             world3D?.Dispose();
             world3D = null;
@@ -208,6 +218,7 @@ public sealed class WindowHost
 
     // A new screen's first frames leave large temporary buffers behind; once they have run, they go back.
     void OnSceneChanged(Scene from, Scene to) => trimAtFrame = framesSoFar + 3;
+    void OnMemoryReleaseRequested() => trimAtFrame = framesSoFar + 3;
 
     void OnRender()
     {

@@ -35,6 +35,10 @@ public sealed unsafe class UIRenderer : IDisposable
         _ = BuiltinAtlas.Atlas;
     }
 
+    /// <summary>Atlas and downloaded-image textures held on the GPU now.</summary>
+    public int AtlasTextureCount => atlasTextures.Count;
+    public int ImageTextureCount => images.Count;
+
     public static RColor ToRaylib(Rgba c, float alpha = 1f) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)MathF.Round(c.A * alpha * 255f), 0, 255));
 
     // OpenGL blend factors.

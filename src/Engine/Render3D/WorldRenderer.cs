@@ -128,6 +128,10 @@ void main() {
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Meshes and textures held on the GPU now.</summary>
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
+
     public void Draw(Runtime runtime)
     {
         if (disposed) return;

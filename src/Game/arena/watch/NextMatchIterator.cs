@@ -382,6 +382,8 @@ public class NextMatchIterator : Component
         result?.StartAutomation();
         yield return new WaitUntil(() => result == null || result.Pass);
         if (result != null) result.Pass = false;
+        // The fight's objects are gone: what they held goes back before the next match.
+        Runtime.Current.ReleaseUnusedMemory();
 
         ShowBetting();
         if (State == 1) GlobalUIManager.Instance?.PlayTransparentLoader(true);
