@@ -12,6 +12,7 @@ data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 cp -r "$seed/." "$data"
 rm -f "$data/talonvale.log"
+export MALLOC_ARENA_MAX=${MALLOC_ARENA_MAX:-2}    # as scripts/run.sh starts the client
 start=$(date +%s%N)
 dotnet "$client/Talonvale.dll" --data-dir "$data" "$@" > "$data/out.log" 2>&1 &
 pid=$!

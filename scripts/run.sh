@@ -16,6 +16,10 @@ if [ -f devserver/server.js ]; then
   trap '[ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null || true' EXIT
 fi
 
+# The software renderer starts a thread per core, and glibc gives each thread that allocates its own heap arena; their
+# free blocks kept growing the resident size over a long session (the arena's watch loop). Two arenas hold it level
+# at the same frame rate. glibc reads this only when the process starts, so it is set here.
+export MALLOC_ARENA_MAX=2
 client=(dotnet artifacts/client/Talonvale.dll "$@")
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   echo "no display: running under xvfb-run (nothing will be visible; pass --frames N --screenshot FILE to capture)"

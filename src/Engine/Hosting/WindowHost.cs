@@ -184,7 +184,7 @@ public sealed class WindowHost
                 if (memoryLog && runtime.Time.RealTime >= nextMemoryLog)
                 {
                     nextMemoryLog = runtime.Time.RealTime + 60;
-                    Log.Info($"{MemoryTrim.Describe()}; gpu meshes {world3D.MeshCount}, textures {world3D.TextureCount}, " +
+                    Log.Info($"{MemoryTrim.Describe()}; gpu meshes {world3D?.MeshCount ?? 0}, textures {world3D?.TextureCount ?? 0}, " +
                         $"ui atlases {renderer.AtlasTextureCount}, images {renderer.ImageTextureCount}; renderers {Render3D.World3D.For(runtime).ActiveRenderers.Count}");
                 }
             }
