@@ -181,21 +181,27 @@ public sealed unsafe class UIRenderer : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var atlas = all[i];
-            if (!atlas.IsPainted) continue;
-            if (atlasTextures.TryGetValue(atlas, out var t) && t.Version == atlas.Version && !atlas.Stale) continue;
+            if (!atlas.IsPainted || HasCurrentTexture(atlas, out _)) continue;
             AtlasTexture(atlas);
             return true;
         }
         return false;
     }
 
+    /// <summary>A texture of the atlas's current version, no sprite added since: it draws without the pixels.</summary>
+    bool HasCurrentTexture(Atlas atlas, out Texture2D tex)
+    {
+        bool held = atlasTextures.TryGetValue(atlas, out var t);
+        tex = t.Tex;
+        return held && t.Version == atlas.Version && !atlas.Stale;
+    }
+
     Texture2D? AtlasTexture(Atlas atlas)
     {
-        // A texture of the current version draws without the pixels, which are let go once uploaded.
-        if (atlasTextures.TryGetValue(atlas, out var t) && t.Version == atlas.Version && !atlas.Stale) return t.Tex;
+        // The pixels are let go once uploaded; reading them again paints a new version.
+        if (HasCurrentTexture(atlas, out var current)) return current;
         var pixels = atlas.Pixels;
-        if (atlasTextures.TryGetValue(atlas, out t) && t.Version == atlas.Version) return t.Tex;
-        if (atlasTextures.ContainsKey(atlas)) Raylib.UnloadTexture(t.Tex);
+        if (atlasTextures.TryGetValue(atlas, out var old)) Raylib.UnloadTexture(old.Tex);
         Texture2D tex;
         fixed (byte* p = pixels)
         {
