@@ -173,8 +173,9 @@ public sealed class AudioSystem
         {
             if (v.Paused) continue;
             float gain = v.Gain(MasterVolume);
-            var src = v.Clip.Samples;
+            var src = v.Clip.Pcm;
             int n = src.Length;
+            float unitGain = gain / short.MaxValue; // the clip holds 16-bit samples
             double step = (double)v.Clip.SampleRate / rate * v.Pitch;
             double pos = v.Position;
             bool alive = true;
@@ -189,7 +190,7 @@ public sealed class AudioSystem
                 float frac = (float)(pos - i0);
                 float a = src[i0];
                 float b = i0 + 1 < n ? src[i0 + 1] : (v.Loop ? src[0] : 0f);
-                output[i] += (a + (b - a) * frac) * gain;
+                output[i] += (a + (b - a) * frac) * unitGain;
                 pos += step;
             }
             if (alive && pos >= n && !v.Loop) alive = false;

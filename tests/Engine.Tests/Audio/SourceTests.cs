@@ -104,7 +104,7 @@ public class SourceTests : IDisposable
         sys.PlayOneShot(clip, 1, 1, g);
         var buf = new float[600];
         sys.Render(buf);
-        Assert.Equal(0.25f, buf[10], 5);
+        Assert.Equal(0.25f, buf[10], 4);   // clips hold 16-bit samples
         Assert.Equal(0f, buf[500]);
         Assert.Empty(sys.Voices);
 
@@ -112,6 +112,18 @@ public class SourceTests : IDisposable
         sys.PlayOneShot(clip, 1, 1, g);
         sys.Render(buf);
         Assert.All(buf, v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void ClipsKeepSamplesInRangeAndTurnBrokenOnesToSilence()
+    {
+        // Generated sound can overshoot or divide by zero; a clip holds what the sound card can play.
+        var clip = new AudioClip("odd", [2f, -3f, float.NaN, float.PositiveInfinity, 0.5f], AudioSystem.OutputRate);
+        Assert.Equal([1f, -1f, 0f, 0f, 0.5f], clip.ReadSamples().Select(v => MathF.Round(v, 4)));
+        using var wav = new MemoryStream();
+        clip.WriteWav(wav);
+        Assert.Equal(44 + 2 * clip.Frames, wav.Length);
+        Assert.Equal(short.MaxValue, BitConverter.ToInt16(wav.GetBuffer(), 44));
     }
 
     [Fact]
@@ -125,9 +137,9 @@ public class SourceTests : IDisposable
         s.Play();
         var buf = new float[250];
         sys.Render(buf);
-        Assert.Equal(0.1f, buf[20], 5);
-        Assert.Equal(0.1f, buf[120], 5);   // wrapped round once
-        Assert.Equal(0.25f, buf[150], 5);
+        Assert.Equal(0.1f, buf[20], 4);   // clips hold 16-bit samples
+        Assert.Equal(0.1f, buf[120], 4);   // wrapped round once
+        Assert.Equal(0.25f, buf[150], 4);
         Assert.True(s.IsPlaying);
     }
 

@@ -14,8 +14,8 @@ public class SynthTests
         foreach (var clip in stems)
         {
             Assert.Equal(frames, clip.Frames);
-            Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v) && Math.Abs(v) <= 1f));
-            Assert.InRange(Synth.Rms(clip.Samples), 0.03, 0.09);
+            Assert.All(clip.ReadSamples(), v => Assert.True(float.IsFinite(v) && Math.Abs(v) <= 1f));
+            Assert.InRange(Synth.Rms(clip.ReadSamples()), 0.03, 0.09);
         }
     }
 
@@ -24,7 +24,7 @@ public class SynthTests
     {
         foreach (var clip in MusicStems.All)
         {
-            var s = clip.Samples;
+            var s = clip.ReadSamples();
             // The step across the loop point is no bigger than the loudest steps inside the loop.
             double seam = Math.Abs(s[0] - s[^1]);
             double typicalMax = 0;
@@ -40,7 +40,7 @@ public class SynthTests
         double sixteenth = MusicStems.Beat / 4;
         foreach (var name in new[] { "HypeDrums", "Drums", "Tongatong", "Wooden", "Kulintang" })
         {
-            var s = MusicStems.Get(name).Samples;
+            var s = MusicStems.Get(name).ReadSamples();
             int window = 64, best = 0;
             double bestRise = 0;
             for (int i = window; i + window < s.Length; i += window / 2)
