@@ -152,13 +152,22 @@ public sealed class Runtime : IDisposable
 
     void RunStarts()
     {
-        // Components created by a Start also start in this pass.
-        for (int i = 0; i < startQueue.Count; i++)
+        // Components created by a Start also start in this pass, and so do components a Start enabled or activated
+        // after the pass had passed them over: a gate that opens what it guards from its Start (the first scene's
+        // key check enables the splash, whose wait counts from its own Start) must not cost that a frame.
+        for (bool again = true; again;)
         {
-            var c = startQueue[i];
-            if (c.Destroyed || c.DestroyPending || c.started || !c.IsActiveAndEnabled) continue;
-            c.started = true;
-            Safe(c.CallStart, c, "Start");
+            again = false;
+            int skippedBefore = 0;
+            for (int i = 0; i < startQueue.Count; i++)
+            {
+                var c = startQueue[i];
+                if (c.Destroyed || c.DestroyPending || c.started) continue;
+                if (!c.IsActiveAndEnabled) { skippedBefore++; continue; }
+                c.started = true;
+                Safe(c.CallStart, c, "Start");
+                if (skippedBefore > 0) again = true;
+            }
         }
         startQueue.RemoveAll(c => c.Destroyed || c.DestroyPending || c.started);
     }

@@ -22,8 +22,8 @@ public class splash : Component
     public string ProdLink = "";
 
     /// <summary>
-    /// Builds what the steps after the wait show (the content download's screen, the toast). It runs once the wait
-    /// has begun, so its cost falls inside the 3 s instead of delaying them.
+    /// Builds what the steps after the wait show (the content download's screen, the toast). It runs in the frame after
+    /// the splash first shows, so its cost falls inside the 3 s instead of delaying them or the splash itself.
     /// </summary>
     public Action? DuringWait;
 
@@ -40,7 +40,14 @@ public class splash : Component
         StartCoroutine(AfterWait());
         var prepare = DuringWait;
         DuringWait = null;
-        prepare?.Invoke();
+        if (prepare != null) StartCoroutine(AfterFirstFrame(prepare));
+    }
+
+    // The first frame shows the splash; the work of the wait comes in the frames after it, not before it.
+    static IEnumerator AfterFirstFrame(Action prepare)
+    {
+        yield return null;
+        prepare();
     }
 
     protected override void OnDestroy()

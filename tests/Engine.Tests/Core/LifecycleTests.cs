@@ -66,6 +66,32 @@ public class LifecycleTests : EngineTest
         Assert.Equal(new[] { "a.Start", "a.Update", "a.LateUpdate" }, Drain());
     }
 
+    sealed class Gate : Component
+    {
+        public Action? Opens;
+        protected override void Start() => Opens?.Invoke();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void What_a_Start_enables_or_activates_starts_in_the_same_frame_even_when_queued_before_it(bool byEnabling)
+    {
+        host.Runtime.Time.FixedDeltaTime = 0;
+        var guarded = new GameObject("g");
+        var p = new Probe();
+        if (byEnabling) p.Enabled = false; else guarded.SetActive(false);
+        guarded.AddComponent(p);
+        var gate = new GameObject("gate").AddComponent<Gate>();
+        gate.Opens = () => { if (byEnabling) p.Enabled = true; else guarded.SetActive(true); };
+        Drain();
+        host.Step();
+        Assert.Equal(byEnabling ? new[] { "g.OnEnable", "g.Start", "g.Update", "g.LateUpdate" }
+                                : new[] { "g.Awake", "g.OnEnable", "g.Start", "g.Update", "g.LateUpdate" }, Drain());
+        host.Step();
+        Assert.Equal(new[] { "g.Update", "g.LateUpdate" }, Drain());
+    }
+
     [Fact]
     public void Destroying_a_parent_destroys_children_and_finds_skip_pending_destroys()
     {
