@@ -75,7 +75,8 @@ public static class ChatWindow
 
     static void BuildHandle(Panel slide, ChatView view)
     {
-        var handle = slide.Box("btn_Chat", new(Width / 2 + HandleWidth / 2 - 2, -Height / 2 + 70), new(HandleWidth, 120),
+        // Halfway down the window, clear of the pages' Back buttons and the featured links under the header.
+        var handle = slide.Box("btn_Chat", new(Width / 2 + HandleWidth / 2 - 2, 0), new(HandleWidth, 120),
             Palette.PanelRaised, Theme.ButtonCorner, depth: 1, shadow: true, outline: Palette.Yellow.WithAlpha(0.6f));
         var b = handle.AddComponent<Button>();
         b.OnClick.Add(() => C()?.OpenCloseTab());
