@@ -22,6 +22,8 @@ function createApi(state, faults, log = () => {}) {
   const events = createEvents(state);
   const route = (method, path, auth, handler) => routes.set(`${method} ${path}`, { auth, handler });
   const skins = require('./skins').install({ route, state, ok, refuse });
+  const banners = require('./banners');
+  banners.install({ route });
 
   const today = () => dateText(state.now()).slice(0, 10);
   const intArg = (v) => (/^-?\d+$/.test(String(v ?? '')) ? parseInt(v, 10) : NaN);
@@ -405,7 +407,7 @@ function createApi(state, faults, log = () => {}) {
     }
     if (out.raw !== undefined) send(res, out.status, out.type, out.raw);
     else if (out.bytes !== undefined) { res.writeHead(out.status, { 'Content-Type': out.type, 'Content-Length': out.bytes.length }); res.end(out.bytes); }
-    else sendJson(res, out.status, out.body);
+    else sendJson(res, out.status, banners.withFullAddresses(out.body, req.headers.host));
   }
 
   /** Test switches for the server-setting reply and the server clock; answers false for a path that is not one. */

@@ -176,6 +176,26 @@ public sealed class EventPageTests : IDisposable
     }
 
     [Fact]
+    public void Cards_show_their_downloaded_banner_in_place_of_the_category_icon()
+    {
+        var cards = View.go_Events.Where(w => !string.IsNullOrEmpty(w.es!.ImageURL)).ToList();
+        Assert.NotEmpty(cards);
+        Assert.All(cards, w => Assert.StartsWith(server.ApiBase + "/banners/", w.es!.ImageURL));
+        Assert.True(rig.Pump(() => cards.All(w => w.spr_Icon!.GameObject.ActiveSelf)),
+            "banners not shown: " + string.Join(",", cards.Where(w => !w.spr_Icon!.GameObject.ActiveSelf).Select(w => w.es!.EventID)));
+        Assert.All(cards, w =>
+        {
+            Assert.Same(w.es!.Emblem, w.spr_Icon!.ImageBytes);
+            Assert.False(w.spr_Category!.GameObject.ActiveSelf);
+        });
+
+        // Drawn again, the cards show the banners they kept without asking for them again.
+        PageElement.Page!.controller!.EventMenu();
+        rig.Pump(() => false, 0.3);
+        Assert.All(View.go_Events.Where(w => w.es!.Emblem != null), w => Assert.True(w.spr_Icon!.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_paid_event_charges_its_fee_once_and_hands_its_matches_to_the_fight_page()
     {
         var card = Select("ev-400").es!;
@@ -297,7 +317,8 @@ public sealed class EventPageTests : IDisposable
         string text = File.ReadAllText(path);
         var doc = JsonDocument.Parse(text).RootElement;
         Assert.Equal(JsonSerializer.Serialize(doc), text);      // one object, no whitespace between its tokens
-        Assert.Equal(0, doc.GetProperty("Emblem").GetProperty("instanceID").GetInt32());
+        // The banner goes as an object reference: a number that is 0 only while the card has no banner.
+        Assert.Equal(card.Emblem != null, doc.GetProperty("Emblem").GetProperty("instanceID").GetInt32() != 0);
         Assert.False(doc.TryGetProperty("DateStart", out _));
 
         var back = EventHandOver.Read()!;
