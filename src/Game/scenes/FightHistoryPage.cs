@@ -20,8 +20,10 @@ public static class FightHistoryPage
         // The card is centred on the page; the tab works in screen units from its top-left.
         var origin = -card.Transform.LocalPosition;
         var tab = historyPage.Panel("go_HistoryTab", new(origin.X, origin.Y), depth: 4).GameObject;
-        // Covers the portrait column while the history is up; the tab row above stays in sight.
+        // Covers the portrait column while the history is up; the tab row above stays in sight. The column's top (the
+        // portrait and its VIP badge) rises beside the tab row, so it has a cover of its own up to the page's rule.
         tab.Box("Cover", new(W / 2, 462), new(W - 2 * Theme.SafeMargin - 24, 404), Palette.Panel, depth: 4);
+        tab.Box("CoverTop", new(278, 227), new(484, 70), Palette.Panel, depth: 4);
         BuildList(tab, view);
         BuildDetails(tab, view);
         view.go_HistoryTab = tab;
@@ -95,8 +97,8 @@ public static class FightHistoryPage
         var details = tab.Box("go_HistoryDetails", new(DetailX, DetailY), new(580, ListH), Palette.PanelRaised, Theme.PanelCorner, depth: 5,
             outline: Palette.PanelBorder);
         view.go_HistoryDetails = details.GameObject;
-        view.spr_LogoSprite = details.GameObject.Sprite("spr_LogoSprite", GameIcons.Star, new(-220, -160), new(60, 60), depth: 6);
-        var logo = details.GameObject.Child("spr_Logo", new(-220, -160)).AddComponent<TextureWidget>();
+        view.spr_LogoSprite = details.GameObject.Sprite("spr_LogoSprite", GameIcons.Star, new(-220, -150), new(60, 60), depth: 6);
+        var logo = details.GameObject.Child("spr_Logo", new(-220, -150)).AddComponent<TextureWidget>();
         logo.Size = new(80, 64);
         logo.Depth = 6;
         logo.PreserveAspect = true;
