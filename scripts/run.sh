@@ -14,6 +14,12 @@ if [ -f devserver/server.js ]; then
   node devserver/server.js --quiet > artifacts/devserver.log 2>&1 &
   server_pid=$!
   trap '[ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null || true' EXIT
+  # The client asks for the server's status in its first frame: wait until the devserver prints the ports it listens on.
+  for _ in $(seq 1 150); do
+    grep -q '"api"' artifacts/devserver.log 2>/dev/null && break
+    kill -0 "$server_pid" 2>/dev/null || { echo "the devserver did not start:" >&2; cat artifacts/devserver.log >&2; exit 1; }
+    sleep 0.1
+  done
 fi
 
 # The software renderer starts a thread per core, and glibc gives each thread that allocates its own heap arena; their
