@@ -181,8 +181,8 @@ public sealed class EventPageTests : IDisposable
         var cards = View.go_Events.Where(w => !string.IsNullOrEmpty(w.es!.ImageURL)).ToList();
         Assert.NotEmpty(cards);
         Assert.All(cards, w => Assert.StartsWith(server.ApiBase + "/banners/", w.es!.ImageURL));
-        Assert.True(rig.Pump(() => cards.All(w => w.spr_Icon!.GameObject.ActiveSelf)),
-            "banners not shown: " + string.Join(",", cards.Where(w => !w.spr_Icon!.GameObject.ActiveSelf).Select(w => w.es!.EventID)));
+        static bool Shown(EventInfo w) => w.spr_Icon!.GameObject.ActiveInHierarchy && w.spr_Icon.Alpha == 1;
+        Assert.True(rig.Pump(() => cards.All(Shown)), "banners not shown: " + string.Join(",", cards.Where(w => !Shown(w)).Select(w => w.es!.EventID)));
         Assert.All(cards, w =>
         {
             Assert.Same(w.es!.Emblem, w.spr_Icon!.ImageBytes);
@@ -192,7 +192,7 @@ public sealed class EventPageTests : IDisposable
         // Drawn again, the cards show the banners they kept without asking for them again.
         PageElement.Page!.controller!.EventMenu();
         rig.Pump(() => false, 0.3);
-        Assert.All(View.go_Events.Where(w => w.es!.Emblem != null), w => Assert.True(w.spr_Icon!.GameObject.ActiveSelf));
+        Assert.All(View.go_Events.Where(w => w.es!.Emblem != null), w => Assert.True(Shown(w) && !w.spr_Category!.GameObject.ActiveSelf));
     }
 
     [Fact]

@@ -474,6 +474,16 @@ public sealed class PictureOverFallback : Component
     public GameObject? Fallback;
     int seen = -1;
 
+    /// <summary>Puts <paramref name="picture"/> over <paramref name="fallback"/>: hidden until it has bytes that decode.</summary>
+    public static PictureOverFallback Over(TextureWidget picture, GameObject fallback)
+    {
+        picture.Alpha = 0;
+        var over = picture.AddComponent<PictureOverFallback>();
+        over.Picture = picture;
+        over.Fallback = fallback;
+        return over;
+    }
+
     protected override void Update()
     {
         if (Picture == null || Picture.ImageVersion == seen) return;

@@ -299,7 +299,7 @@ public class EventInfo : Component, IEventBannerCard
     public void RequestBanner()
     {
         if (es == null || string.IsNullOrEmpty(es.ImageURL)) return;
-        if (es.Emblem is byte[] have) { ShowBanner(have); return; }
+        if (es.Emblem is byte[] have) { if (spr_Icon != null) spr_Icon.ImageBytes = have; return; }
         GameData.Instance?.Img?.GetOrDownloadOnEvents(this, es.ImageURL, es.Category);
     }
 
@@ -307,16 +307,7 @@ public class EventInfo : Component, IEventBannerCard
     {
         if (image == null || es == null) return;
         es.Emblem = image;
-        if (this.IsAlive()) ShowBanner(image);
-    }
-
-    // The picture's holder is built hidden, with the category's icon in its place; the banner takes that place.
-    void ShowBanner(byte[] image)
-    {
-        if (spr_Icon == null) return;
-        spr_Icon.ImageBytes = image;
-        spr_Icon.GameObject.SetActive(true);
-        spr_Category?.GameObject.SetActive(false);
+        if (this.IsAlive() && spr_Icon != null) spr_Icon.ImageBytes = image;
     }
 
     public void CopyCardIntoRecord()

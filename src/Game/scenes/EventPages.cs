@@ -201,8 +201,8 @@ public static class EventPages
         info.go_Active = box.Box("go_Active", Vector2.Zero, new(width + 6, 100), Palette.Yellow.WithAlpha(0.12f), Theme.PanelCorner + 2, depth: 2,
             outline: Palette.Yellow).GameObject;
         info.go_Active.SetActive(false);
-        info.spr_Icon = Banner(box.GameObject, "spr_Icon", new(-width / 2 + 60, 0), new(84, 76), 5);
         info.spr_Category = box.Sprite("spr_Category", GameIcons.Trophy, new(-width / 2 + 60, 0), new(52, 52), depth: 5);
+        info.spr_Icon = Banner(box.GameObject, "spr_Icon", new(-width / 2 + 60, 0), new(84, 76), 5, over: info.spr_Category.GameObject);
         info.lbl_Title = box.Label("lbl_Title", "", new(-width / 2 + 112, -18), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 5);
         info.lbl_Phase = box.Label("lbl_Phase", "", new(-width / 2 + 112, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 5);
         info.lbl_Fee = box.Label("lbl_Fee", "", new(width / 2 - 20, -18), Theme.FontBody, Palette.Yellow, TextAlign.Right, bold: true, depth: 5);
@@ -213,15 +213,19 @@ public static class EventPages
         return info;
     }
 
-    /// <summary>A picture downloaded from the server, kept in its aspect; hidden until it has one.</summary>
-    static TextureWidget Banner(GameObject parent, string name, Vector2 at, Vector2 size, int depth)
+    /// <summary>
+    /// A picture downloaded from the server, kept in its aspect. Hidden until its owner shows it, or, given a stand-in
+    /// to go <paramref name="over"/>, shown in the stand-in's place once it has a picture that decodes.
+    /// </summary>
+    static TextureWidget Banner(GameObject parent, string name, Vector2 at, Vector2 size, int depth, GameObject? over = null)
     {
         var holder = parent.Child(name, at);
         var tex = holder.AddComponent<TextureWidget>();
         tex.Size = size;
         tex.Depth = depth;
         tex.PreserveAspect = true;
-        holder.SetActive(false);
+        if (over != null) PictureOverFallback.Over(tex, over);
+        else holder.SetActive(false);
         return tex;
     }
 

@@ -58,7 +58,7 @@ public static class FightHistoryPage
         picture.Depth = 7;
         picture.PreserveAspect = true;
         info.logoPicture = picture;
-        Over(picture, info.logo.GameObject);
+        PictureOverFallback.Over(picture, info.logo.GameObject);
         info.spr_Divider = go.Box("spr_Divider", new(left + 66, 0), new(2, RowH - 16), Palette.PanelBorder, depth: 7);
         info.lbl_Category = go.Label("lbl_Category", "", new(left + 78, -14), Theme.FontFine, Palette.Yellow, TextAlign.Left, depth: 7);
         info.lbl_EventName = go.Label("lbl_EventName", "", new(left + 78, 12), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true,
@@ -103,7 +103,7 @@ public static class FightHistoryPage
         logo.Depth = 6;
         logo.PreserveAspect = true;
         view.spr_Logo = logo;
-        Over(logo, view.spr_LogoSprite.GameObject);
+        PictureOverFallback.Over(logo, view.spr_LogoSprite.GameObject);
         view.lbl_FightCategory = details.Label("lbl_FightCategory", "", new(-170, -178), Theme.FontFine, Palette.Yellow, TextAlign.Left, depth: 6);
         view.lbl_EventName = details.Label("lbl_EventName", "", new(-170, -152), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true,
             width: 300, depth: 6);
@@ -148,13 +148,5 @@ public static class FightHistoryPage
         joined = column.Box("go_Player" + side + "Joined", new(44, -76), new(22, 22), Palette.Yellow, 11, depth: 8).GameObject;
         joined.SetActive(false);
     }
-
-    /// <summary>The picture stays clear until it has arrived; its stand-in shows meanwhile.</summary>
-    static void Over(TextureWidget picture, GameObject fallback)
-    {
-        picture.Alpha = 0;
-        var over = picture.AddComponent<PictureOverFallback>();
-        over.Picture = picture;
-        over.Fallback = fallback;
-    }
 }
+

@@ -49,10 +49,7 @@ public static class MatchResultPage
         tex.Size = new(220, 60);
         tex.Depth = 4;
         tex.PreserveAspect = true;
-        tex.Alpha = 0;
-        var over = logo.AddComponent<PictureOverFallback>();
-        over.Picture = tex;
-        over.Fallback = view.lbl_EventName.GameObject;
+        PictureOverFallback.Over(tex, view.lbl_EventName.GameObject);
         view.spr_Logo = tex;
         page.Label("Caption", "FIGHT", new(W / 2, Top + 120), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
         view.lbl_MatchNumber = page.Label("lbl_MatchNumber", "", new(W / 2, Top + 160), Theme.FontBanner, Palette.Text, bold: true, depth: 3);
