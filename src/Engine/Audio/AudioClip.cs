@@ -6,7 +6,8 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    const float Scale = short.MaxValue;
+    /// <summary>The stored value of a full-scale sample (1.0).</summary>
+    public const float FullScale = short.MaxValue;
     readonly short[] pcm;
 
     public AudioClip(string name, float[] samples, int sampleRate)
@@ -19,23 +20,21 @@ public sealed class AudioClip
         for (int i = 0; i < samples.Length; i++) pcm[i] = Quantise(samples[i]);
     }
 
-    static short Quantise(float s) => float.IsFinite(s) ? (short)MathF.Round(Math.Clamp(s, -1f, 1f) * Scale) : (short)0;
+    static short Quantise(float s) => float.IsFinite(s) ? (short)MathF.Round(Math.Clamp(s, -1f, 1f) * FullScale) : (short)0;
 
     public string Name { get; }
-    /// <summary>The samples as stored; <see cref="Sample"/> reads one back as a float.</summary>
+    /// <summary>The samples as stored, <see cref="FullScale"/> for 1.0.</summary>
     public ReadOnlySpan<short> Pcm => pcm;
     public int SampleRate { get; }
     public int Frames => pcm.Length;
     /// <summary>Length in seconds.</summary>
     public double Length => (double)pcm.Length / SampleRate;
 
-    public float Sample(int frame) => pcm[frame] / Scale;
-
     /// <summary>A float copy of the samples, for analysing a clip; playing reads <see cref="Pcm"/>.</summary>
     public float[] ReadSamples()
     {
         var o = new float[pcm.Length];
-        for (int i = 0; i < o.Length; i++) o[i] = pcm[i] / Scale;
+        for (int i = 0; i < o.Length; i++) o[i] = pcm[i] / FullScale;
         return o;
     }
 

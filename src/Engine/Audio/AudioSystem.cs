@@ -175,7 +175,7 @@ public sealed class AudioSystem
             float gain = v.Gain(MasterVolume);
             var src = v.Clip.Pcm;
             int n = src.Length;
-            float unitGain = gain / short.MaxValue; // the clip holds 16-bit samples
+            float unitGain = gain / AudioClip.FullScale;
             double step = (double)v.Clip.SampleRate / rate * v.Pitch;
             double pos = v.Position;
             bool alive = true;

@@ -217,7 +217,7 @@ public sealed class WindowHost
     int trimAtFrame = -1, framesSoFar;
 
     // A new screen's first frames leave large temporary buffers behind; once they have run, they go back.
-    void OnSceneChanged(Scene from, Scene to) => trimAtFrame = framesSoFar + 3;
+    void OnSceneChanged(Scene from, Scene to) => OnMemoryReleaseRequested();
     void OnMemoryReleaseRequested() => trimAtFrame = framesSoFar + 3;
 
     void OnRender()
