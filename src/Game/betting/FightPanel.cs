@@ -73,6 +73,21 @@ public partial class FightView
         ShowCountdown(ms.isFinished, MatchInfo.CountdownText(ms.MatchStart - MatchInfo.Clock()));
     }
 
+    /// <summary>
+    /// The selected card's record changed (live totals, the player's own bet): totals, odds and payouts follow under
+    /// the open bet panel, which keeps its side and the amount being built. A whole redraw would close the panel on
+    /// every total, and with other players betting a bet could hardly be placed.
+    /// </summary>
+    public void RefreshSelected(MatchInfo card)
+    {
+        if (!ReferenceEquals(card, currentMatchInfo) || card.isQueue || card.ms is not { isFinished: false })
+        {
+            ChangeGeneralDisplay(card, card.isQueue);
+            return;
+        }
+        DisplayAmounts();
+    }
+
     public void HideStats(bool hidden)
     {
         isHideStats = hidden;

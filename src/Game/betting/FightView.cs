@@ -361,6 +361,12 @@ public partial class FightView : FightElement
             shell?.DisplayErrorPopUp(text, title, () => MenuManager.Instance?.controller?.ReconBetSocket());
         else shell?.DisplayErrorPopUp(text, title);
         if (kind?.Contains("Maximum Bet", StringComparison.Ordinal) == true) { ResetBet(); CloseBet(); }
+        if (kind == "Betting Ended")
+        {
+            // The server's word over this clock's: the card closes at its next second, the panel at once.
+            ms.bettingEnded = true;
+            if (ReferenceEquals(Selected, ms) && bState != BetState.Close) CloseBet();
+        }
         if (kind?.Contains("Player Not In Match", StringComparison.Ordinal) == true) BetSystem.JoinFailed(ms.MatchID ?? "");
         shell?.PlayLoading(false);
         BetSystem.BetFinished(ms.MatchID ?? "", false);

@@ -166,7 +166,7 @@ public class MatchInfo : Component
     public void FightPhase()
     {
         if (ms == null) return;
-        ms.isFinished = Clock() >= ms.MatchStart;
+        ms.isFinished = ms.HasEnded(Clock());
         bool finished = ms.isFinished;
         var shell = Shell;
         Rgba yellow = shell?.Yellow ?? Palette.Yellow;
@@ -244,8 +244,9 @@ public class MatchInfo : Component
     public bool Tick()
     {
         if (ms == null) return false;
-        t = ms.MatchStart - Clock();
-        endTime = (float)t.TotalSeconds;
+        bool ended = ms.HasEnded(Clock());
+        t = ended && ms.MatchStart > Clock() ? TimeSpan.Zero : ms.MatchStart - Clock();
+        endTime = ended ? Math.Min(0, (float)t.TotalSeconds) : (float)t.TotalSeconds;
         if (lbl_Countdown != null) lbl_Countdown.Text = CountdownText(t);
         if (isSelected) View?.ShowCountdown(ms.isFinished || endTime <= 0, CountdownText(t));
         if (endTime > 0) return true;
@@ -269,7 +270,7 @@ public class MatchInfo : Component
         // A failed bet's mark stays until the next completion or live update.
         go_BettingError?.SetActive(false);
         RedrawLive();
-        if (isSelected) View?.ChangeGeneralDisplay(this, isQueue);
+        if (isSelected) View?.RefreshSelected(this);
     }
 
     /// <summary>All players' totals and the player's own stakes on the card.</summary>

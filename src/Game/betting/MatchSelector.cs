@@ -40,6 +40,11 @@ public class MatchSelector
     public bool isFinished { get; set; }
     public bool isJoinedSocket { get; set; }
     public bool isBetting { get; set; }
+    /// <summary>The server has said the match's betting is over (a bet refused as too late), whatever this clock says.</summary>
+    public bool bettingEnded { get; set; }
+
+    /// <summary>Betting on the match is over at <paramref name="now"/>: its fight has started, the server said so, or its payout is claimed.</summary>
+    public bool HasEnded(DateTime now) => bettingEnded || isRewardClaim || now >= MatchStart;
 
     /// <summary>Raised after every live update, with the record as sender.</summary>
     public event EventHandler? onUpdate;

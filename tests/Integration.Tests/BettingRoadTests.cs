@@ -1,0 +1,140 @@
+using Engine;
+using Engine.UI;
+using VORNClassification;
+
+namespace Integration.Tests;
+
+/// <summary>
+/// A real start signed in as the player does, then the event page's Bet button of an event: the fight browser lists
+/// the server's matches, the first card is selected and joins its room.
+/// </summary>
+public sealed class BrowserRoad : IDisposable
+{
+    public readonly RealStart Start;
+    readonly DevServer server;
+
+    public BrowserRoad(DevServer server, string eventId = "ev-100")
+    {
+        this.server = server;
+        Start = new RealStart(server);
+        Start.ToMainMenu().PastCalendars();
+        Host.Click(MainMenuScene.Entries["btn_Events"]);
+        var events = EventElement.EventArena!;
+        Start.Expect(() => Page == MenuState.EventMenu && events.view!.go_Events.Any(w => w.es is { Phase: EventPhase.BettingPhase } && w.es.EventID == eventId),
+            $"the event page did not list {eventId} for betting");
+        // The page draws its cards again as its lists come in, each time selecting its first card: the event is
+        // picked once the selection holds.
+        bool Picked() => events.model!.currentEvent is { } w && w.IsAlive() && w.es?.EventID == eventId && events.view!.btn_Event!.GameObject.ActiveInHierarchy;
+        for (int i = 0; i < 10 && !(Picked() && Hold(Picked)); i++)
+        {
+            events.view!.go_Events.First(w => w.es is { Phase: EventPhase.BettingPhase } && w.es.EventID == eventId).OnClick();
+            Host.Step();
+        }
+        Assert.True(Picked(), $"{eventId} could not be picked (phase {events.model!.ePhase})");
+        Host.Click(events.view!.btn_Event!);
+        // An event not entered yet asks for its entrance fee first.
+        Pump(() => Shell.isPopUpOpen || Page == MenuState.FightBrowserMenu, 5);
+        if (Shell.isPopUpOpen) Shell.PositiveActionPopup();
+        Start.Expect(() => Page == MenuState.FightBrowserMenu && View.cards.Count > 0 && Model.fightSelected is { isJoinedSocket: true },
+            $"the browser of {eventId} did not open with a joined card (page {Page}, phase {events.model!.ePhase}, chosen {events.model.currentEvent?.es?.EventID}, popup {Shell.isPopUpOpen}, toasts {string.Join("|", AndroidToast.Instance!.Shown)}, cards {View.cards.Count}, selected {Model.fightSelected?.MatchID}/{Model.fightSelected?.isJoinedSocket})");
+        server.ClearRequests();
+    }
+
+    public HeadlessHost Host => Start.Host;
+
+    bool Hold(Func<bool> still)
+    {
+        for (int i = 0; i < 30; i++) { Host.RunFor(0.05); if (!still()) return false; }
+        return true;
+    }
+    public GlobalUIManager Shell => Start.Shell;
+    public static FightView View => FightElement.Fight!.view!;
+    public static FightModel Model => FightElement.Fight!.model!;
+    public static MenuState Page => PageElement.Page!.model!.mState;
+    public MatchSelector Selected => Model.fightSelected!;
+    public MatchInfo CardOf(MatchSelector ms) => View.cards.First(c => c.ms?.MatchID == ms.MatchID);
+    public int ServerCoins => server.Account("tester").GetProperty("CoinAmount").GetInt32();
+
+    public bool Pump(Func<bool> until, double seconds = 10) => Start.Pump(until, seconds);
+    public void Admin(string pathAndQuery) => server.AdminPost(pathAndQuery);
+
+    /// <summary>Taps the side's Enter Bet and then the increments, as the player builds an amount.</summary>
+    public void Choose(BetState side, params Denomination[] steps)
+    {
+        if (side == BetState.Meron) View.OpenMeronBet(); else View.OpenWalaBet();
+        foreach (var d in steps)
+        {
+            View.AddIncrement(d);
+            Host.RunFor(0.12);
+        }
+    }
+
+    public void Dispose()
+    {
+        MatchInfo.Clock = () => ServerSettings.CurrentServerTime;
+        Start.Dispose();
+    }
+}
+
+[Collection(DevServerCollection.Name)]
+public class BettingRoadTests(DevServer server)
+{
+    [Fact]
+    public void Live_totals_of_the_match_on_display_refresh_the_amounts_under_the_open_bet_panel_which_keeps_side_and_amount()
+    {
+        using var road = new BrowserRoad(server);
+        var ms = road.Selected;
+        var view = BrowserRoad.View;
+        road.Choose(BetState.Meron, Denomination.TenPercent, Denomination.TenPercent);   // 1,000 of the 5,000 maximum
+        Assert.Equal((BetState.Meron, 1000), (view.bState, view.tempMeron));
+
+        // Other players stake while the player is still choosing: three totals, one after the other.
+        for (int i = 1; i <= 3; i++)
+        {
+            road.Admin($"/__dev/match/bettor?matchId={ms.MatchID}&wala={i * 100}");
+            int expected = 100 * (i * (i + 1) / 2);
+            Assert.True(road.Pump(() => ms.WalaTotalBets == expected), $"total {i} did not arrive ({ms.WalaTotalBets})");
+            road.Host.RunFor(0.1);
+            Assert.Equal((BetState.Meron, 1000, "Close"), (view.bState, view.tempMeron, view.lbl_MeronEnterBet!.Text));
+            Assert.True(view.go_BetPanel!.ActiveSelf, "the bet panel closed under a live total");
+            Assert.True(road.Pump(() => view.lbl_TotalPot!.Text == "\u00A4 " + expected.ToString("n0", System.Globalization.CultureInfo.InvariantCulture)),
+                "the pot does not show the new total: " + view.lbl_TotalPot!.Text);
+        }
+        Assert.NotEqual("0", view.lbl_WalaOdds!.Text);
+
+        // The amount chosen before the totals came is the one placed.
+        view.AddIncrement(Denomination.TenPercent);
+        road.Host.RunFor(0.12);
+        view.ConfirmBet();
+        Assert.True(road.Pump(() => ms.MeronBetAmount == 1500 && !ms.isBetting, 15), "the bet was not taken");
+    }
+
+    [Fact]
+    public void A_bet_refused_because_the_match_has_ended_leaves_the_card_and_the_panel_closed()
+    {
+        // Not a backyard event, whose finished cards leave the list at once.
+        using var road = new BrowserRoad(server, "ev-400");
+        var ms = road.Selected;
+        var card = road.CardOf(ms);
+        var view = BrowserRoad.View;
+        Assert.Equal(MatchInfo.StatusOpen, card.lbl_FightStatus!.Text);
+        // The server moved the match to its fight ahead of the start this client was given.
+        road.Admin($"/__dev/match/advance?matchId={ms.MatchID}&to=fighting");
+        road.Choose(BetState.Meron, Denomination.TenPercent);
+        view.ConfirmBet();
+        Assert.True(road.Pump(() => road.Shell.isErrorPopUpOpen && !ms.isBetting, 15), "no refusal");
+        Assert.Equal("This match has ended.", road.Shell.lbl_ErrorDescription!.Text);
+        road.Shell.CloseErrorPopUp();
+        road.Host.RunFor(1.2);
+
+        Assert.True(ms.isFinished);
+        Assert.Equal(MatchInfo.StatusFinished, card.lbl_FightStatus!.Text);
+        Assert.Equal(("Fight has Ended", "No Bets Placed", "No Bets Placed"), (view.lbl_CountdownStatus!.Text, view.lbl_MeronEnterBet!.Text, view.lbl_WalaEnterBet!.Text));
+        Assert.False(view.go_SideButtons!.ActiveSelf, "Enter Bet is still offered");
+        // The countdown has stopped: a second later it still shows what it showed.
+        string shown = view.lbl_Countdown!.Text;
+        road.Host.RunFor(1.5);
+        Assert.Equal(shown, view.lbl_Countdown!.Text);
+        Assert.Equal((0, 0), (ms.MeronBetAmount, ms.WalaBetAmount));
+    }
+}
