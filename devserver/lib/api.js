@@ -226,6 +226,7 @@ function createApi(state, faults, log = () => {}) {
   const claimOne = (acc, m) => {
     const bet = state.bets.get(`${acc.AccountId}|${m.id}`);
     if (!bet) return { error: 'No bet on this match' };
+    if (m.payoutError) return { error: m.payoutError };
     const { phase, winner } = state.matchState(m);
     if (phase === 'scheduled' || phase === 'open') return { error: 'Match has not been fought yet' };
     if (phase !== 'finished') return { error: 'MISSING_PAYOUT' };

@@ -333,6 +333,14 @@ class MatchCycle {
         this.simulateBet(m, meron, wala);
         return reply(200, { Success: true, Data: this.totals(m.id) });
       }
+      case '/__dev/match/payout-error': {
+        // The claims of this match fail on the server's side until cleared: the two failures a real server reports
+        // while its payout service is down or its computation failed.
+        const texts = { connection: 'Connection Error', computing: 'Something went wrong computing payout.' };
+        if (q.kind && !texts[q.kind]) return reply(400, { Success: false, Message: 'kind is connection or computing (none clears)' });
+        m.payoutError = q.kind ? texts[q.kind] : null;
+        return reply(200, { Success: true, Data: { payoutError: m.payoutError } });
+      }
       default: return reply(404, { Success: false, Message: 'unknown admin path' });
     }
   }

@@ -69,6 +69,38 @@ public sealed class BrowserRoad : IDisposable
         }
     }
 
+    /// <summary>Places the amount on the selected match and waits for the server's answer.</summary>
+    public MatchSelector Bet(BetState side, params Denomination[] steps)
+    {
+        var ms = Selected;
+        Choose(side, steps);
+        View.ConfirmBet();
+        Assert.True(Pump(() => !ms.isBetting && ms.MeronBetAmount + ms.WalaBetAmount > 0, 15), "the bet was not taken");
+        Assert.True(Pump(() => GameData.Instance!.PlayerTracker.Any(t => t.Matches.Any(m => m.MatchID == ms.MatchID))), "the bet is not tracked");
+        return ms;
+    }
+
+    /// <summary>The match is fought and settled on the server; this client's clock is put past its start.</summary>
+    public void Settle(MatchSelector ms, string winner)
+    {
+        Admin($"/__dev/match/winner?matchId={ms.MatchID}&winner={winner}");
+        Admin($"/__dev/match/advance?matchId={ms.MatchID}&to=finished");
+        var ahead = ms.MatchStart - ServerSettings.CurrentServerTime + TimeSpan.FromSeconds(1);
+        if (ahead < TimeSpan.Zero) ahead = TimeSpan.Zero;
+        MatchInfo.Clock = () => ServerSettings.CurrentServerTime + ahead;
+    }
+
+    /// <summary>The tracker tab with the match's card selected.</summary>
+    public MatchInfo TrackerCard(MatchSelector ms)
+    {
+        PageElement.Page!.controller!.TrackerMenu();
+        Start.Expect(() => Page == MenuState.FightTrackerMenu && View.cards.Any(c => c.ms?.MatchID == ms.MatchID), "the tracker does not list the match");
+        var card = CardOf(ms);
+        View.SelectCard(card);
+        Host.RunFor(1.2);
+        return card;
+    }
+
     public void Dispose()
     {
         MatchInfo.Clock = () => ServerSettings.CurrentServerTime;
@@ -136,5 +168,116 @@ public class BettingRoadTests(DevServer server)
         road.Host.RunFor(1.5);
         Assert.Equal(shown, view.lbl_Countdown!.Text);
         Assert.Equal((0, 0), (ms.MeronBetAmount, ms.WalaBetAmount));
+    }
+
+    public static TheoryData<string, string> ServerFailures => new()
+    {
+        { "connection", "Connection Error" },
+        { "computing", "Something went wrong computing payout." },
+    };
+
+    [Theory, MemberData(nameof(ServerFailures))]
+    public void A_claim_the_server_fails_tells_the_player_keeps_the_claim_and_a_later_one_pays(string kind, string _)
+    {
+        using var road = new BrowserRoad(server);
+        var ms = road.Bet(BetState.Meron, Denomination.TenPercent);
+        road.Settle(ms, "meron");
+        road.Admin($"/__dev/match/payout-error?matchId={ms.MatchID}&kind={kind}");
+        var card = road.TrackerCard(ms);
+        var view = BrowserRoad.View;
+        Assert.True(view.btn_Claim!.ActiveInHierarchy, "no claim button");
+        int coins = road.ServerCoins;
+
+        view.ClaimSelected();
+        Assert.True(road.Pump(() => road.Shell.isErrorPopUpOpen), "the refusal was not shown");
+        Assert.Equal((MatchInfo.ClaimErrorText, "Payout Error"), (road.Shell.lbl_ErrorDescription!.Text, road.Shell.lbl_ErrorTitle!.Text));
+        Assert.False(view.go_ListLoader!.ActiveSelf, "the loader stayed up");
+        road.Shell.CloseErrorPopUp();
+        road.Host.RunFor(0.5);
+        // The way on: the claim is still offered and the card still says the payout waits.
+        Assert.False(ms.isRewardClaim);
+        Assert.True(view.btn_Claim!.ActiveInHierarchy, "the claim is no longer offered");
+        Assert.True(card.go_ToClaim!.ActiveSelf);
+        Assert.Equal(coins, road.ServerCoins);
+
+        road.Admin($"/__dev/match/payout-error?matchId={ms.MatchID}");
+        view.ClaimSelected();
+        Assert.True(road.Pump(() => ms.isRewardClaim), "the second claim did not pay");
+        Assert.Equal(coins + ms.MeronNetPayout, road.ServerCoins);
+        Assert.Equal("Meron Wins", card.lbl_FightStatus!.Text);
+    }
+}
+
+/// <summary>The arena's result windows after a fight the player bet on in its betting room.</summary>
+[Collection(DevServerCollection.Name)]
+public sealed class ArenaClaimTests(DevServer server) : IDisposable
+{
+    ArenaRig? rig;
+
+    public void Dispose() => rig?.Dispose();
+
+    /// <summary>Bets the amount on meron in the arena's betting room, then the fight is fought, won by the winner given, and played to its end.</summary>
+    (ArenaRig Rig, MatchSelector Card) BetAndWatch(string winner, Denomination stake, string? payoutError = null)
+    {
+        rig = new ArenaRig(server);
+        rig.EnterAndWaitForCards();
+        var card = rig.First;
+        rig.Admin($"/__dev/match/winner?matchId={card.MatchID}&winner={winner}");
+        if (payoutError != null) rig.Admin($"/__dev/match/payout-error?matchId={card.MatchID}&kind={payoutError}");
+        rig.Browser.OpenMeronBet();
+        rig.Browser.AddIncrement(stake);
+        rig.Browser.ConfirmBet();
+        Assert.True(rig.Pump(() => card.MeronBetAmount > 0 && !card.isBetting), "the bet was not taken");
+        rig.EndBetting();
+        Assert.True(rig.Pump(() => rig.Loop!.FightOnShow && GameData.Instance!.match == card), "the fight was not staged");
+        rig.Admin($"/__dev/match/advance?matchId={card.MatchID}&to=finished");
+        var fight = Talonvale.CinematicDirector.CinematicDirector_Manager.Instance!;
+        Assert.True(rig.Pump(() => fight.matchStarted && fight.mc.SkipFight(), 30), "the fight did not start");
+        Assert.True(rig.Pump(() => fight.matchFinish, 30), "the fight did not finish");
+        return (rig, card);
+    }
+
+    static CustomMatchResult Windows => CustomMatchResult.Instance!;
+
+    [Theory]
+    [InlineData("connection")]
+    [InlineData("computing")]
+    public void A_claim_the_server_fails_is_told_with_the_way_on_and_no_payout_is_shown(string kind)
+    {
+        var (r, card) = BetAndWatch("meron", Denomination.TenPercent, kind);
+        Assert.True(r.Pump(() => r.Shell.isErrorPopUpOpen, 30), "the refusal was not shown");
+        Assert.Equal((MatchInfo.ClaimErrorText, "Payout Error"), (r.Shell.lbl_ErrorDescription!.Text, r.Shell.lbl_ErrorTitle!.Text));
+        Assert.False(card.isRewardClaim);
+        Assert.DoesNotContain("Payout: ", Windows.lbl_FinalPayout!.Text);
+        Assert.Equal("", Windows.lbl_Winnings!.Text);
+        // The popup's OK goes on with the loop; the payout stays to be claimed from the tracker.
+        r.Shell.CloseErrorPopUp();
+        Assert.True(r.Pump(() => r.Loop!.ms != card && r.First != card, 30), "the loop did not go on");
+        Assert.True(r.InArena);
+    }
+
+    [Theory]
+    [InlineData("meron")]
+    [InlineData("wala")]
+    public void The_bet_result_shows_only_what_the_claim_answered_winnings_being_the_payout_less_the_stake(string winner)
+    {
+        var (r, card) = BetAndWatch(winner, Denomination.TenPercent);
+        var seen = new List<string>();
+        Assert.True(r.Pump(() =>
+        {
+            if (Windows.BetResultWindow!.ActiveSelf) seen.Add(Windows.lbl_Winnings!.Text + " | " + Windows.lbl_FinalPayout!.Text);
+            return card.isRewardClaim && Windows.BetResultWindow.ActiveSelf;
+        }, 30), "the claim did not answer");
+        r.Host.Step();
+        int stake = card.MeronBetAmount;
+        string N(int v) => v.ToString("n0", System.Globalization.CultureInfo.InvariantCulture);
+        if (winner == "meron")
+        {
+            Assert.True(card.MeronNetPayout > stake);
+            Assert.Equal(("Winnings: " + N(card.MeronNetPayout - stake), "Payout: " + N(card.MeronNetPayout)), (Windows.lbl_Winnings!.Text, Windows.lbl_FinalPayout!.Text));
+        }
+        else Assert.Equal(("", "Payout: 0"), (Windows.lbl_Winnings!.Text, Windows.lbl_FinalPayout!.Text));
+        // Before the answer nothing but the stakes and the claim under way.
+        Assert.All(seen.Take(seen.Count - 2), s => Assert.Equal(" | Claiming...", s));
     }
 }

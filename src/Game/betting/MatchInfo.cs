@@ -381,6 +381,22 @@ public class MatchInfo : Component
     public const string ClaimedErrorText = "Sorry, payout for this match has already been claimed.";
     public const string BusyText = "Please try again in a few seconds.";
 
+    /// <summary>
+    /// What the player is told of a claim the server refused, or that got no answer: the known refusals in the
+    /// game's words, any other in the server's own, a failed request as every failed request is told.
+    /// </summary>
+    public static (string Text, string Title) ClaimRefusal(bool answered, DataResponse? reply) => !answered || reply == null
+        ? (GlobalUIManager.StatusText(reply?.Message), "Error")
+        : ClaimRefusal(reply.Message);
+
+    public static (string Text, string Title) ClaimRefusal(string? message) => message switch
+    {
+        null or "" or "MISSING_PAYOUT" => (BusyText, "Server Busy"),
+        "Connection Error" or "Something went wrong computing payout." => (ClaimErrorText, MatchResultController.ErrorTitle),
+        MatchResultController.ClaimedMessage => (ClaimedErrorText, MatchResultController.ErrorTitle),
+        _ => (message, MatchResultController.ErrorTitle),
+    };
+
     public void ClaimFightPayout()
     {
         if (ms == null || !ms.isFinished) return;
@@ -391,21 +407,12 @@ public class MatchInfo : Component
         api.PostClaimPayout(record.MatchID ?? "", (ok, reply) =>
         {
             if (IsAlive()) View?.FightLoader(false, false);
-            if (!ok || reply == null) return;
-            var shell = Shell;
-            if (!reply.Success)
+            if (!ok || reply == null || !reply.Success)
             {
+                // Every refusal is told, with the claim still offered as the way on.
                 GameData.Instance?.SFX?.WrongInfoSFX();
-                switch (reply.Message)
-                {
-                    case "Connection Error":
-                    case "Something went wrong computing payout.":
-                        shell?.DisplayErrorPopUp(ClaimErrorText, "Payout Error"); break;
-                    case "Payout has been claimed and cannot be updated.":
-                        shell?.DisplayErrorPopUp(ClaimedErrorText, "Payout Error"); break;
-                    case "MISSING_PAYOUT":
-                        shell?.DisplayErrorPopUp(BusyText, "Server Busy"); break;
-                }
+                var (text, title) = ClaimRefusal(ok, reply);
+                Shell?.DisplayErrorPopUp(text, title);
                 return;
             }
             var payout = FightController.ReadOne<MatchPayout>(reply, "payout claim");

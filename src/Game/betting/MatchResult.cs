@@ -132,6 +132,18 @@ public class MatchResultView : MatchResultElement
         Result?.controller?.ClaimReward();
     }
 
+    /// <summary>
+    /// A claimed match's winnings and final payout, as every bet result shows them: the winnings are the payout less
+    /// the stake on the winning side (none on a draw, or without a stake on the winner); a draw returns both stakes.
+    /// </summary>
+    public static (int? Winnings, int Payout) Outcome(MatchSelector m) => m.Winner switch
+    {
+        "draw" => (null, m.MeronBetAmount + m.WalaBetAmount),
+        "meron" => (m.MeronBetAmount > 0 ? m.MeronNetPayout - m.MeronBetAmount : null, m.MeronNetPayout),
+        "wala" => (m.WalaBetAmount > 0 ? m.WalaNetPayout - m.WalaBetAmount : null, m.WalaNetPayout),
+        _ => (null, m.MeronNetPayout + m.WalaNetPayout),
+    };
+
     /// <summary>Fills the bet-result page from the open match: stakes, winnings and the final payout.</summary>
     public void DisplayReward()
     {
@@ -303,8 +315,8 @@ public class MatchResultController : MatchResultElement
                     shell?.DisplayErrorPopUp(MatchInfo.ClaimedErrorText, ErrorTitle, ErrorClaim);
                     break;
                 default:
-                    shell?.DisplayErrorPopUp(reply.Message == "MISSING_PAYOUT" || string.IsNullOrEmpty(reply.Message)
-                        ? MatchInfo.BusyText : reply.Message!, ErrorTitle);
+                    var (text, title) = MatchInfo.ClaimRefusal(reply.Message);
+                    shell?.DisplayErrorPopUp(text, title == "Server Busy" ? ErrorTitle : title);
                     break;
             }
         }

@@ -115,16 +115,29 @@ public class CustomMatchResult : Component
         }
     }
 
-    /// <summary>The bet-result view: the stakes on each side, what they won and the payout.</summary>
+    /// <summary>
+    /// The bet-result view: the stakes on each side and, once the claim has answered, the winnings (the payout less
+    /// the stake on the winning side) and the payout. Until then only the server's figures are shown: no estimate.
+    /// </summary>
     public void DisplayReward(MatchSelector match)
     {
         string N(int v) => v.ToString("n0", CultureInfo.InvariantCulture);
         if (lbl_MeronBet != null) lbl_MeronBet.Text = "Meron: " + N(match.MeronBetAmount);
         if (lbl_WalaBet != null) lbl_WalaBet.Text = "Wala: " + N(match.WalaBetAmount);
-        int won = match.MeronNetPayout + match.WalaNetPayout;
-        if (lbl_Winnings != null) lbl_Winnings.Text = "Winnings: " + N(won);
-        if (lbl_FinalPayout != null) lbl_FinalPayout.Text = match.isRewardClaim ? "Payout: " + N(won) : "Claiming...";
+        if (!match.isRewardClaim || refusal != null)
+        {
+            if (lbl_Winnings != null) lbl_Winnings.Text = "";
+            if (lbl_FinalPayout != null) lbl_FinalPayout.Text = refusal ?? ClaimingText;
+            return;
+        }
+        var (winnings, payout) = MatchResultView.Outcome(match);
+        if (lbl_Winnings != null) lbl_Winnings.Text = winnings is { } w ? "Winnings: " + N(w) : "";
+        if (lbl_FinalPayout != null) lbl_FinalPayout.Text = "Payout: " + N(payout);
     }
+
+    public const string ClaimingText = "Claiming...", NotClaimedText = "Not claimed: see the Fight Tracker", ClaimedBeforeText = "Claimed before";
+    /// <summary>What the bet view says instead of figures after the server refused the claim of the match shown.</summary>
+    string? refusal;
 
     public const string MissingPayout = "MISSING_PAYOUT";
     /// <summary>How often, and how far apart, a claim the server is not ready for yet is sent again.</summary>
@@ -143,7 +156,7 @@ public class CustomMatchResult : Component
 
     void ClaimReward(MatchSelector match, bool again)
     {
-        if (!again) busyRetries = 0;
+        if (!again) { busyRetries = 0; refusal = null; }
         var api = NetManager.Instance?.ApiHandler;
         DisplayReward(match);
         if (api == null || isClaiming) { GlobalUIManager.Instance?.PlayTransparentLoader(false); return; }
@@ -160,10 +173,13 @@ public class CustomMatchResult : Component
                 MatchInfo.ApplyClaim(match, payout);
                 DisplayReward(match);
             }
-            else if (reply is { Message: "Payout has been claimed and cannot be updated." })
+            else if (reply is { Message: MatchResultController.ClaimedMessage })
             {
+                // Claimed elsewhere: the tracker's next load has its figures, none are guessed here.
                 match.isRewardClaim = true;
+                refusal = ClaimedBeforeText;
                 DisplayReward(match);
+                shell?.DisplayErrorPopUp(MatchInfo.ClaimedErrorText, MatchResultController.ErrorTitle);
             }
             else if (reply is { Message: MissingPayout } && busyRetries < BusyRetries)
             {
@@ -174,7 +190,13 @@ public class CustomMatchResult : Component
                 StartCoroutine(ClaimAgain(match));
                 return;
             }
-            else shell?.DisplayErrorPopUp(reply?.Message is { Length: > 0 } m ? m : MatchInfo.ClaimErrorText, "Payout Error");
+            else
+            {
+                refusal = NotClaimedText;
+                DisplayReward(match);
+                var (text, title) = MatchInfo.ClaimRefusal(ok, reply);
+                shell?.DisplayErrorPopUp(text, title);
+            }
             StopAutomation();
             StartAutomation();
         });
