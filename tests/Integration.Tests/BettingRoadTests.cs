@@ -206,6 +206,46 @@ public class BettingRoadTests(DevServer server)
         Assert.Equal(coins + ms.MeronNetPayout, road.ServerCoins);
         Assert.Equal("Meron Wins", card.lbl_FightStatus!.Text);
     }
+    [Fact]
+    public void A_lost_bet_claimed_on_the_result_screen_reads_as_the_loss_it_was_in_the_tracker_with_its_countdown_stopped()
+    {
+        using var road = new BrowserRoad(server);
+        var ms = road.Bet(BetState.Meron, Denomination.TenPercent);   // 500 on meron
+        road.Settle(ms, "wala");
+        road.Host.RunFor(1.2);
+
+        // Back from watching it, as a watch offered by the fight notifier returns: the arena's own record of the match.
+        var data = GameData.Instance!;
+        data.scene = SceneState.Tracker;
+        data.FromCinematic = true;
+        data.FromFightNotif = true;
+        data.EventID = ms.EventID!;
+        data.SavedEventDetails = EventElement.EventArena!.model!.currentEventSelected;
+        var watched = data.match = new MatchSelector
+        {
+            EventID = ms.EventID, MatchID = ms.MatchID, MatchNumber = ms.MatchNumber, StartDate = ms.StartDate, MatchStart = ms.MatchStart,
+            Duration = ms.Duration, MeronInformation = ms.MeronInformation, WalaInformation = ms.WalaInformation,
+            MeronBetAmount = ms.MeronBetAmount, WalaBetAmount = ms.WalaBetAmount, MeronRatio = ms.MeronRatio, WalaRatio = ms.WalaRatio, hasBet = true,
+        };
+        data.fightData = new GCMatchData { WinnerID = "wala" };
+        road.Host.LoadScene(MainMenuScene.Name);
+        road.Start.Expect(() => BrowserRoad.Page == MenuState.ResultMenu && !road.Shell.isLoaderActive, "the result did not open");
+        road.Host.Click(new System.Numerics.Vector2(640, 300));
+        road.Start.Expect(() => BrowserRoad.Page == MenuState.ResultNext && watched.isRewardClaim, "the claim did not answer");
+        road.Host.RunFor(0.8);
+        road.Host.Click(new System.Numerics.Vector2(640, 300));
+        road.Start.Expect(() => BrowserRoad.Page == MenuState.FightTrackerMenu && BrowserRoad.View.cards.Any(c => c.ms?.MatchID == ms.MatchID),
+            "the exit did not lead to the tracker with the match");
+        road.Host.RunFor(1.2);
+
+        var card = BrowserRoad.View.cards.Single(c => c.ms?.MatchID == ms.MatchID);
+        Assert.Equal(("Wala Wins", "[FFDE00]0[-] [E40000](\u25BC500)[-]"), (card.lbl_FightStatus!.Text, card.lbl_FightInfo!.Text));
+        Assert.True(card.go_Claimed!.ActiveSelf);
+        Assert.False(card.go_ToClaim!.ActiveSelf);
+        string shown = card.lbl_Countdown?.Text ?? "";
+        road.Host.RunFor(1.5);
+        Assert.Equal(shown, card.lbl_Countdown?.Text ?? "");
+    }
 }
 
 /// <summary>The arena's result windows after a fight the player bet on in its betting room.</summary>
@@ -279,5 +319,30 @@ public sealed class ArenaClaimTests(DevServer server) : IDisposable
         else Assert.Equal(("", "Payout: 0"), (Windows.lbl_Winnings!.Text, Windows.lbl_FinalPayout!.Text));
         // Before the answer nothing but the stakes and the claim under way.
         Assert.All(seen.Take(seen.Count - 2), s => Assert.Equal(" | Claiming...", s));
+    }
+
+    [Fact]
+    public void A_claim_made_in_the_arena_shows_as_claimed_in_the_main_menu_s_tracker()
+    {
+        var (r, card) = BetAndWatch("meron", Denomination.TenPercent);
+        Assert.True(r.Pump(() => card.isRewardClaim, 30), "the arena did not claim");
+        int paid = card.MeronNetPayout;
+        r.Loop!.BackToMenuObject!.GoBackToMainMenu();
+        Assert.True(r.Pump(() => SceneManager.GetActiveScene().Name == MainMenuScene.Name && MenuManager.Instance?.model != null && !r.Shell.isLoaderActive, 30),
+            "not back in the main menu");
+        r.Host.RunFor(1);
+        PageElement.Page!.controller!.TrackerMenu();
+        var view = BrowserRoad.View;
+        Assert.True(r.Pump(() => BrowserRoad.Page == MenuState.FightTrackerMenu && view.cards.Any(c => c.ms?.MatchID == card.MatchID)), "the tracker does not list the match");
+        r.Host.RunFor(1.2);
+        var tracked = view.cards.Single(c => c.ms?.MatchID == card.MatchID);
+        Assert.True(tracked.ms!.isRewardClaim);
+        Assert.True(tracked.go_Claimed!.ActiveSelf, "not marked claimed");
+        Assert.False(tracked.go_ToClaim!.ActiveSelf, "still offered for a claim");
+        Assert.Equal("Meron Wins", tracked.lbl_FightStatus!.Text);
+        Assert.StartsWith("[FFDE00]" + paid, tracked.lbl_FightInfo!.Text);
+        view.SelectCard(tracked);
+        r.Host.RunFor(0.5);
+        Assert.False(view.btn_Claim!.ActiveInHierarchy, "the claim is still offered");
     }
 }

@@ -869,6 +869,8 @@ public class ByEventInfo : FightGroupRow
         else
             foreach (var ms in tracker.Matches)
             {
+                // One card a match in the tab, however often a group came to hold it.
+                if (view.cards.Any(c => c.ms?.MatchID == ms.MatchID)) continue;
                 var card = view.AddCard(ms, es, tracker.Category, "No. " + ms.MatchNumber);
                 ms.hasBet = ms.MeronBetAmount > 0 || ms.WalaBetAmount > 0 || ms.hasBet;
                 card.tracker = GameObject;

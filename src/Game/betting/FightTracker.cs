@@ -45,7 +45,8 @@ public class FightTracker
         if (!string.IsNullOrEmpty(e.Category)) Category = ReadCategory(e.Category);
         if (e.EventMatches is { Length: > 0 } matches)
         {
-            Matches = matches.Where(m => m != null).Select(m => new MatchSelector(m)).ToList();
+            // A match the server lists twice is one card: the first record counts.
+            Matches = FightController.Distinct(matches.Where(m => m != null).Select(m => new MatchSelector(m)));
             foreach (var m in Matches) m.EventID ??= EventID;
         }
         else Roosters = (e.RegisteredRoosters ?? []).Where(r => r != null).ToList();

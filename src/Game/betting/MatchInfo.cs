@@ -254,6 +254,7 @@ public class MatchInfo : Component
         ms.isFinished = true;
         FightPhase();
         if (isSelected) View?.MatchEnded(true);
+        RecheckRow();
         if (PageState == MenuState.FightBrowserMenu && category == CategoryState.Backyard
             && FightElement.Fight?.model?.sorting == MSSortBy.Time && MenuManager.Instance is { } menu)
         {
@@ -422,19 +423,27 @@ public class MatchInfo : Component
             onViewResult = true;
             FightPhase();
             View?.TriggerResultAnimation(this);
-            var group = FightElement.Fight?.model?.AllPlayerMatches.FirstOrDefault(g => g.EventID == record.EventID);
-            var same = group?.Matches.FirstOrDefault(m => m.MatchID == record.MatchID);
-            if (same != null) same.isRewardClaim = true;
+            RecheckRow();
         });
     }
 
     bool IsAlive() => ((EngineObject)this).IsAlive();
 
     /// <summary>
-    /// A claim's results go into the record, the payout fields of the claimed line included; the account takes the new
-    /// balance first and the golden counter then rolls up to it.
+    /// A claim's results go into the record and into every other record this client holds of the match (the tracker's,
+    /// the saved and listed matches), the payout fields of the claimed line included, so a claim made in one screen
+    /// reads as claimed in all of them; the account takes the new balance first and the golden counter then rolls up to it.
     /// </summary>
     public static void ApplyClaim(MatchSelector record, MatchPayout payout)
+    {
+        CopyClaim(record, payout);
+        foreach (var other in RecordsOf(record.MatchID)) if (!ReferenceEquals(other, record)) CopyClaim(other, payout);
+        int won = payout.MeronResult + payout.WalaResult;
+        if (won <= 0) return;
+        CrownRoll.Receive(won, payout.CoinAmount);
+    }
+
+    static void CopyClaim(MatchSelector record, MatchPayout payout)
     {
         record.MeronBetAmount = payout.MeronBet;
         record.WalaBetAmount = payout.WalaBet;
@@ -443,10 +452,37 @@ public class MatchInfo : Component
         record.Winner = payout.MatchWinner;
         record.MatchResult = payout.Result;
         record.isRewardClaim = true;
-        int won = payout.MeronResult + payout.WalaResult;
-        if (won <= 0) return;
-        CrownRoll.Receive(won, payout.CoinAmount);
+        record.canClaimReward = false;
     }
+
+    /// <summary>The records of one match in the game state's and the fight screen's lists.</summary>
+    public static IEnumerable<MatchSelector> RecordsOf(string? matchId)
+    {
+        if (string.IsNullOrEmpty(matchId)) yield break;
+        var lists = new List<IEnumerable<MatchSelector>>();
+        if (GameData.Instance is { } data)
+        {
+            lists.Add(data.PlayerTracker.SelectMany(g => g.Matches));
+            lists.Add(data.SavedMatches);
+            lists.Add(data.EventCard.SelectMany(e => e.MatchCard));
+            lists.Add(data.QuickFightCard.SelectMany(e => e.MatchCard));
+            if (data.match != null) lists.Add([data.match]);
+        }
+        if (FightElement.Fight?.model is { } fight)
+        {
+            lists.Add(fight.AllPlayerMatches.SelectMany(g => g.Matches));
+            lists.Add(fight.QueuedMatches.SelectMany(g => g.Matches));
+            lists.Add(fight.AllMatches);
+            lists.Add(fight.TopMatches);
+        }
+        var seen = new HashSet<MatchSelector>(ReferenceEqualityComparer.Instance);
+        foreach (var list in lists)
+            foreach (var m in list.ToList())
+                if (m != null && m.MatchID == matchId && seen.Add(m)) yield return m;
+    }
+
+    /// <summary>The tracker row holding this card works its status out again (a match ended or was claimed).</summary>
+    void RecheckRow() => (tracker.IsAlive() ? tracker!.GetComponent<ByEventInfo>() : null)?.CheckTracker();
 
     public void CloseClaimedMatch()
     {

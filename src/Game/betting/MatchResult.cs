@@ -350,17 +350,14 @@ public class MatchResultController : MatchResultElement
         view.DisplayReward();
     }
 
-    /// <summary>The claimed match is claimed in every list that holds it, so a second visit asks the server nothing.</summary>
+    /// <summary>
+    /// The claim has reached every list that holds the match (with its figures, <see cref="MatchInfo.ApplyClaim"/>), so
+    /// a second visit asks the server nothing; the watch the fight notifier offered is done with.
+    /// </summary>
     static void MarkClaimed(string? matchId)
     {
         if (GameData.Instance is not { } data || matchId == null) return;
-        if (data.SavedMatches.FirstOrDefault(m => m.MatchID == matchId) is { } saved) saved.isRewardClaim = true;
-        if (data.FromFightNotif)
-        {
-            var tracked = data.PlayerTracker.FirstOrDefault(t => t.EventID == data.EventID)?.Matches.FirstOrDefault(m => m.MatchID == matchId);
-            if (tracked != null) tracked.isRewardClaim = true;
-            data.FromFightNotif = false;
-        }
+        data.FromFightNotif = false;
     }
 
     /// <summary>The close of a claim error: routing and reset only.</summary>

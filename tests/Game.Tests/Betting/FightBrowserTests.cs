@@ -36,6 +36,19 @@ public sealed class FightBrowserRulesTests
         Assert.False(g.isQueued);
         Assert.Equal("m1", Assert.Single(g.Matches).MatchID);
     }
+
+    [Fact]
+    public void A_match_listed_twice_in_an_ongoing_fight_record_is_tracked_once_with_its_first_record()
+    {
+        var g = new FightTracker(new EventFightTracker
+        {
+            EventID = "e", Category = "Backyard",
+            EventMatches = [new GFMatch { MatchID = "m2", MatchNumber = 2, MeronBet = 100 }, new GFMatch { MatchID = "m3", MatchNumber = 3 },
+                new GFMatch { MatchID = "m2", MatchNumber = 2, MeronBet = 900 }],
+        });
+        Assert.Equal(["m2", "m3"], g.Matches.Select(m => m.MatchID));
+        Assert.Equal(100, g.Matches[0].MeronBetAmount);
+    }
 }
 
 /// <summary>The browser in the real main menu: hour groups, pages as the player scrolls, and the end of the list.</summary>
