@@ -114,6 +114,11 @@ class MatchCycle {
   // ---------------------------------------------------------------- stakes, odds and payouts
 
   betSetting(ev) {
+    // A quick-fight template without a setting of its own is priced as the client's quick-fight screen prices it:
+    // the pools alone less a 6.4 % cut, no maximum in the pool, so the odds it shows are what a claim pays.
+    if (ev && !ev.BetSetting && this.state.quickFights.includes(ev)) {
+      return { EventId: ev.Id, EventMax: 0, Multiplier: 1, InvisibleMeron: 0, InvisibleWala: 0, HouseCut: 0.064 };
+    }
     const s = (ev && ev.BetSetting) || {};
     return {
       EventId: ev ? ev.Id : '', EventMax: ev ? ev.MaxBetAmount : 0,

@@ -13,18 +13,20 @@ public sealed class BrowserRoad : IDisposable
     public readonly RealStart Start;
     readonly DevServer server;
 
-    public BrowserRoad(DevServer server, string eventId = "ev-100")
+    /// <param name="signedIn">what the server does between the sign-in and the event page</param>
+    public BrowserRoad(DevServer server, string eventId = "ev-100", Action? signedIn = null)
     {
         this.server = server;
         Start = new RealStart(server);
         Start.ToMainMenu().PastCalendars();
+        signedIn?.Invoke();
         Host.Click(MainMenuScene.Entries["btn_Events"]);
         var events = EventElement.EventArena!;
         Start.Expect(() => Page == MenuState.EventMenu && events.view!.go_Events.Any(w => w.es is { Phase: EventPhase.BettingPhase } && w.es.EventID == eventId),
             $"the event page did not list {eventId} for betting");
         // The page draws its cards again as its lists come in, each time selecting its first card: the event is
         // picked once the selection holds.
-        bool Picked() => events.model!.currentEvent is { } w && w.IsAlive() && w.es?.EventID == eventId && events.view!.btn_Event!.GameObject.ActiveInHierarchy;
+        bool Picked() => events.model!.currentEvent is { } w && w.IsAlive() && w.es is { Phase: EventPhase.BettingPhase } && w.es.EventID == eventId && events.view!.btn_Event!.GameObject.ActiveInHierarchy;
         for (int i = 0; i < 10 && !(Picked() && Hold(Picked)); i++)
         {
             events.view!.go_Events.First(w => w.es is { Phase: EventPhase.BettingPhase } && w.es.EventID == eventId).OnClick();
@@ -245,6 +247,34 @@ public class BettingRoadTests(DevServer server)
         string shown = card.lbl_Countdown?.Text ?? "";
         road.Host.RunFor(1.5);
         Assert.Equal(shown, card.lbl_Countdown?.Text ?? "");
+    }
+    [Fact]
+    public void A_quick_fight_match_without_a_setting_of_its_own_takes_the_quick_fight_odds_and_the_claim_pays_them()
+    {
+        // The server has no bet setting for the template: the quick-fight model's own is the one that counts.
+        using var road = new BrowserRoad(server, "qf-1", () => server.Fault("/v1/events/event-settings", "refusal", 50));
+        Assert.DoesNotContain(GameData.Instance!.EventBetSettings, s => s.EventID == "qf-1");
+        var ms = road.Selected;
+        var view = BrowserRoad.View;
+        road.Admin($"/__dev/match/bettor?matchId={ms.MatchID}&meron=300&wala=100");
+        Assert.True(road.Pump(() => ms.MeronTotalBets == 300 && ms.WalaTotalBets == 100), "the totals did not arrive");
+        // All 400 staked, less the 6.4 % cut, over each side's stake.
+        Assert.Equal((1.25f, 3.74f), (ms.MeronRatio, ms.WalaRatio));
+        Assert.True(road.Pump(() => (view.lbl_MeronOdds!.Text, view.lbl_WalaOdds!.Text) == ("125", "374")), $"{view.lbl_MeronOdds!.Text} / {view.lbl_WalaOdds!.Text}");
+
+        road.Choose(BetState.Meron, Denomination.TenPercent);   // 100 of the 1,000 maximum
+        view.ConfirmBet();
+        Assert.True(road.Pump(() => ms.MeronBetAmount == 100 && !ms.isBetting, 15), "the bet was not taken");
+        Assert.Equal(1.17f, ms.MeronRatio);
+        // 1.17 × 100 in single precision is 116.99999, paid as 116 here and on the server alike.
+        Assert.True(road.Pump(() => view.lbl_MeronPayout!.Text == "\u00A4 116"), view.lbl_MeronPayout!.Text);
+
+        road.Settle(ms, "meron");
+        road.Host.RunFor(1.2);
+        int coins = road.ServerCoins;
+        road.CardOf(ms).ClaimFightPayout();
+        Assert.True(road.Pump(() => ms.isRewardClaim), "the claim did not answer");
+        Assert.Equal((116, coins + 116), (ms.MeronNetPayout, road.ServerCoins));
     }
 }
 

@@ -56,6 +56,9 @@ public partial class FightController : FightElement
     {
         if (meronTotalBet + walaTotalBet <= 0) return;
         var setting = GameData.Instance?.EventBetSettings.FirstOrDefault(s => s.EventID == id);
+        // Quick-fight matches are priced by the quick-fight screen's own setting while that category is open.
+        if (EventElement.EventArena?.model?.cState == CategoryState.QuickFight && QuickFightElement.QuickFight?.model is { } qf)
+            setting = qf.BetSettings;
         if (setting == null) return;
         (ms.MeronRatio, ms.WalaRatio) = Odds(setting, meronTotalBet, walaTotalBet);
     }
