@@ -239,6 +239,7 @@ class State {
     const finished = settled;
     const bet = accountId ? this.bets.get(`${accountId}|${m.id}`) : undefined;
     const pay = this.payout(m, bet);
+    const all = this.cycle.totals(m.id);
     return {
       EventId: m.eventId, MatchNo: m.number, MatchName: `Match ${m.number}`, StartTime: dateText(m.startMs), Duration: m.duration,
       MatchWinner: settled ? winner : '', CreatedAt: dateText(this.startedAt), UpdatedAt: dateText(this.now()),
@@ -247,6 +248,7 @@ class State {
       MeronBet: bet ? bet.MeronBet : null, WalaBet: bet ? bet.WalaBet : null,
       MeronResult: bet && finished ? pay.meron : null, WalaResult: bet && finished ? pay.wala : null,
       CanClaim: !!bet && finished && !bet.claimed && pay.meron + pay.wala > 0, IsClaimed: !!bet && bet.claimed,
+      MeronTotal: all.meron, WalaTotal: all.wala,
       isFinished: this.matchState(m).finished,
     };
   }

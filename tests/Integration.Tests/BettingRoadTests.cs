@@ -276,6 +276,26 @@ public class BettingRoadTests(DevServer server)
         Assert.True(road.Pump(() => ms.isRewardClaim), "the claim did not answer");
         Assert.Equal((116, coins + 116), (ms.MeronNetPayout, road.ServerCoins));
     }
+    [Fact]
+    public void Cards_of_rooms_never_joined_show_the_totals_the_server_lists_with_them()
+    {
+        using var road = new BrowserRoad(server, "ev-400");
+        var open = BrowserRoad.View.cards.Where(c => c.ms!.MatchStart > ServerSettings.CurrentServerTime.AddSeconds(30) && !c.isSelected).ToList();
+        Assert.True(open.Count >= 2, "two open cards besides the selected one");
+        var (big, small) = (open[0].ms!, open[1].ms!);
+        road.Admin($"/__dev/match/bettor?matchId={big.MatchID}&meron=3000");
+        road.Admin($"/__dev/match/bettor?matchId={small.MatchID}&meron=200&wala=100");
+        // The top matches come from the server, the richest first; only the first card is selected and joins its room.
+        FightElement.Fight!.controller!.SortByTotalPot();
+        road.Start.Expect(() => BrowserRoad.Model.sorting == MSSortBy.TotalPot && BrowserRoad.View.cards.Count > 1
+            && BrowserRoad.View.cards[0].ms!.MatchID == big.MatchID && BrowserRoad.View.cards[1].ms!.MatchID == small.MatchID, "the top matches did not show");
+        road.Host.RunFor(0.5);
+        var second = BrowserRoad.View.cards[1];
+        Assert.False(second.isSelected);
+        Assert.False(second.ms!.isJoinedSocket);
+        Assert.Equal((200, 100), (second.ms.MeronTotalBets, second.ms.WalaTotalBets));
+        Assert.Equal("[E0413A]M[-] \u00A4 200   [2F7DE1]W[-] \u00A4 100", second.lbl_Totals!.Text);
+    }
 }
 
 /// <summary>The arena's result windows after a fight the player bet on in its betting room.</summary>

@@ -52,6 +52,9 @@ public class GFMatch
     public int? WalaBet { get; set; }
     public int? MeronResult { get; set; }
     public int? WalaResult { get; set; }
+    /// <summary>All players' stakes per side when the list was read, where the server sends them.</summary>
+    public int? MeronTotal { get; set; }
+    public int? WalaTotal { get; set; }
     public bool CanClaim { get; set; }
     public bool IsClaimed { get; set; }
 

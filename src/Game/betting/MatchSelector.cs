@@ -72,6 +72,9 @@ public class MatchSelector
         WalaBetAmount = m.WalaBet ?? 0;
         MeronPayout = m.MeronResult ?? 0;
         WalaPayout = m.WalaResult ?? 0;
+        // The list's totals stand until the match's room sends newer ones.
+        MeronTotalBets = m.MeronTotal ?? 0;
+        WalaTotalBets = m.WalaTotal ?? 0;
 
         hasBet = MeronBetAmount > 0 || WalaBetAmount > 0;
         MeronRatio = WalaRatio = 0;
