@@ -401,7 +401,7 @@ public class FightNotifController : FightNotifElement
         int ownMeron = own ? update.GetPlayerMeronBet() : m.MeronBetAmount, ownWala = own ? update.GetPlayerWalaBet() : m.WalaBetAmount;
 
         // The odds follow the totals the room has just sent, as every live update's do.
-        if (allMeron + allWala > 0 && GameData.Instance?.EventBetSettings.FirstOrDefault(s => s.EventID == ev.EventID) is { } setting)
+        if (allMeron + allWala > 0 && FightController.BetSettingOf(ev.EventID) is { } setting)
             (m.MeronRatio, m.WalaRatio) = FightController.Odds(setting, allMeron, allWala);
         if (!m.isFinished)
         {

@@ -55,12 +55,20 @@ public partial class FightController : FightElement
     public void ComputeRatio(string id, MatchSelector ms, int meronTotalBet, int walaTotalBet)
     {
         if (meronTotalBet + walaTotalBet <= 0) return;
-        var setting = GameData.Instance?.EventBetSettings.FirstOrDefault(s => s.EventID == id);
-        // Quick-fight matches are priced by the quick-fight screen's own setting while that category is open.
-        if (EventElement.EventArena?.model?.cState == CategoryState.QuickFight && QuickFightElement.QuickFight?.model is { } qf)
-            setting = qf.BetSettings;
+        var setting = BetSettingOf(id);
         if (setting == null) return;
         (ms.MeronRatio, ms.WalaRatio) = Odds(setting, meronTotalBet, walaTotalBet);
+    }
+
+    /// <summary>
+    /// The bet setting that prices an event's matches: the event's own, except that quick-fight matches are priced by
+    /// the quick-fight screen's setting while that category is open on the event page.
+    /// </summary>
+    public static EventBetSetting? BetSettingOf(string? eventId)
+    {
+        if (EventElement.EventArena?.model?.cState == CategoryState.QuickFight && QuickFightElement.QuickFight?.model is { } qf)
+            return qf.BetSettings;
+        return GameData.Instance?.EventBetSettings.FirstOrDefault(s => s.EventID == eventId);
     }
 
     /// <summary>

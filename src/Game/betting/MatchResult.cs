@@ -316,7 +316,7 @@ public class MatchResultController : MatchResultElement
                     break;
                 default:
                     var (text, title) = MatchInfo.ClaimRefusal(reply.Message);
-                    shell?.DisplayErrorPopUp(text, title == "Server Busy" ? ErrorTitle : title);
+                    shell?.DisplayErrorPopUp(text, title);
                     break;
             }
         }
