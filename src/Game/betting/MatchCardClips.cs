@@ -15,9 +15,9 @@ public static class MatchCardClips
     {
         if (registered) return;
         registered = true;
-        UIClips.Register(OnSelect, () => new UIClip(OnSelect, 0.2f)
+        UIClips.Register(OnSelect, () => new UIClip(OnSelect, 0.25f)
             .Track(ClipProperty.Alpha, Ease.OutQuad, (0, 0f), (0.2f, 1f))
-            .Track(ClipProperty.Scale, Ease.OutBack, (0, 1.06f), (0.2f, 1f)));
+            .Track(ClipProperty.Scale, Ease.OutBack, (0, 1.12f), (0.25f, 1f)));
         UIClips.Register(UnSelect, () => new UIClip(UnSelect, 0.15f) { DeactivateAtEnd = true }
             .Track(ClipProperty.Alpha, Ease.InQuad, (0, 1f), (0.15f, 0f))
             .Track(ClipProperty.Scale, Ease.InQuad, (0, 1f), (0.15f, 1.03f)));

@@ -34,9 +34,9 @@ public static class BreedPictures
             foreach (var breed in Breeds)
             {
                 var look = RoosterLook.ForBreed(breed);
-                a.Add(Original(breed), Size, Size, c => Bust(c, look, Same));
-                a.Add(Sliced(breed), Size, Size, c => Head(c, look, Same));
-                a.Add(GrayScale(breed), Size, Size, c => Head(c, look, Gray));
+                a.Add(Original(breed), Size, Size, c => Outlined(c, (pen, ink) => Bust(pen, look, ink)));
+                a.Add(Sliced(breed), Size, Size, c => Outlined(c, (pen, ink) => Head(pen, look, ink)));
+                a.Add(GrayScale(breed), Size, Size, c => Outlined(c, (pen, ink) => Head(pen, look, ink), Gray));
             }
             Atlases.Register(a);
             atlas = a;
@@ -59,26 +59,41 @@ public static class BreedPictures
         return new Rgba(l, l, l, c.A);
     }
 
+    /// <summary>The canvas and how far shapes grow: the outline pass paints every shape a little larger in one dark ink.</summary>
+    readonly record struct Pen(Canvas Canvas, float Grow);
+
+    static readonly Rgba Rim = Rgba.Hex("#141A24");
+
+    /// <summary>
+    /// A dark rim around the whole bird first, then the bird: the picture reads on the red and the blue side discs
+    /// alike, the red comb on the red disc included.
+    /// </summary>
+    static void Outlined(Canvas c, Action<Pen, Func<Rgba, Rgba>> draw, Func<Rgba, Rgba>? ink = null)
+    {
+        draw(new Pen(c, 1.6f), colour => Rim.WithAlpha(colour.A < 1 ? 0 : 0.9f));
+        draw(new Pen(c, 0), ink ?? Same);
+    }
+
     // Shapes are drawn on a 64 grid and scaled to the sprite's size.
-    static Func<Vector2, float> On(Func<Vector2, float> sdf) => p => sdf(p / K) * K;
+    static Func<Vector2, float> On(Pen pen, Func<Vector2, float> sdf) => p => (sdf(p / K) - pen.Grow) * K;
 
-    static void Paint(Canvas c, Func<Rgba, Rgba> ink, Func<Vector2, float> sdf, Rgba colour)
-        => c.Fill(On(sdf), ink(colour));
+    static void Paint(Pen pen, Func<Rgba, Rgba> ink, Func<Vector2, float> sdf, Rgba colour)
+        => pen.Canvas.Fill(On(pen, sdf), ink(colour));
 
-    static void Paint(Canvas c, Func<Rgba, Rgba> ink, Func<Vector2, float> sdf, Rgba top, Rgba bottom, float y0, float y1)
-        => c.Fill(On(sdf), p => ink(Rgba.Lerp(top, bottom, Math.Clamp((p.Y / K - y0) / (y1 - y0), 0, 1))));
+    static void Paint(Pen pen, Func<Rgba, Rgba> ink, Func<Vector2, float> sdf, Rgba top, Rgba bottom, float y0, float y1)
+        => pen.Canvas.Fill(On(pen, sdf), p => ink(Rgba.Lerp(top, bottom, Math.Clamp((p.Y / K - y0) / (y1 - y0), 0, 1))));
 
     static readonly Rgba Skin = Rgba.Hex("#D8342A"), Iris = Rgba.Hex("#F2A623"), Pupil = Rgba.Hex("#1A1410");
 
     /// <summary>Head and neck, the neck cut off square at the bottom of the frame.</summary>
-    static void Head(Canvas c, RoosterLook look, Func<Rgba, Rgba> ink)
+    static void Head(Pen c, RoosterLook look, Func<Rgba, Rgba> ink)
     {
         Neck(c, look, ink, new Vector2[] { new(10, 36), new(34, 42), new(42, 64), new(4, 64) });
         Face(c, look, ink, Vector2.Zero);
     }
 
     /// <summary>The bust: breast and wing shoulder under the neck, the head a little higher.</summary>
-    static void Bust(Canvas c, RoosterLook look, Func<Rgba, Rgba> ink)
+    static void Bust(Pen c, RoosterLook look, Func<Rgba, Rgba> ink)
     {
         var up = new Vector2(0, -6);
         Paint(c, ink, p => EllipseSdf(p, new(28, 62), new(26, 14)), look.Breast.Lighten(0.1f), look.Breast.Darken(0.2f), 48, 64);
@@ -89,7 +104,7 @@ public static class BreedPictures
     }
 
     /// <summary>The hackle: the neck mane in the breed's colours with lighter streaks down it.</summary>
-    static void Neck(Canvas c, RoosterLook look, Func<Rgba, Rgba> ink, Vector2[] outline)
+    static void Neck(Pen c, RoosterLook look, Func<Rgba, Rgba> ink, Vector2[] outline)
     {
         float top = outline.Min(v => v.Y), bottom = outline.Max(v => v.Y);
         Paint(c, ink, p => PolygonSdf(p, outline) - 2, look.Hackle.Lighten(0.1f), look.Saddle.Darken(0.3f), top, bottom);
@@ -102,7 +117,7 @@ public static class BreedPictures
         }
     }
 
-    static void Face(Canvas c, RoosterLook look, Func<Rgba, Rgba> ink, Vector2 at)
+    static void Face(Pen c, RoosterLook look, Func<Rgba, Rgba> ink, Vector2 at)
     {
         Vector2 P(float x, float y) => new Vector2(x, y) + at;
         // The comb first, so the crown's feathers sit over its base.
