@@ -171,12 +171,12 @@ public partial class EventView
         });
     }
 
+    /// <summary>A finished event: nothing to bet on and no arena to enter; when its final match has just ended, the events again.</summary>
     void NoMatchesToCome(bool endedNow)
     {
-        if (endedNow) { EventOver(); return; }
-        // Selected after its last fight: a finished event, with nothing to bet on and no arena to enter.
         SetPhaseTime("--");
         ChangeEventButton(EventPhase.EmptyPhase);
+        if (endedNow) EventOver();
     }
 
     string MatchCountText(EventSelector? card)
