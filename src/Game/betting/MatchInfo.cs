@@ -334,7 +334,10 @@ public class MatchInfo : Component
     {
         if (anim_FightSelected == null) { go_Selected?.SetActive(clip == MatchCardClips.OnSelect); return; }
         if (selectionClip == clip) return;
+        // A card that was never selected has no ring to fade.
+        bool shown = selectionClip == MatchCardClips.OnSelect;
         selectionClip = clip;
+        if (clip == MatchCardClips.UnSelect && !shown) { go_Selected?.SetActive(false); return; }
         PlayClip(anim_FightSelected, clip);
     }
 

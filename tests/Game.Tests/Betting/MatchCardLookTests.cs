@@ -52,9 +52,12 @@ public class MatchCardLookTests
         Assert.Equal(1f, second.go_Selected.Transform.LocalScale.X, 3);
         Assert.False(first.go_Selected.ActiveSelf);
 
-        // Selecting the selected card again does not replay its ring.
+        // Selecting the selected card again does not replay its ring; leaving a card never selected shows none.
         second.Activate(true);
         Assert.False(second.anim_FightSelected.IsPlaying());
+        rig.Card(2).Activate(false);
+        Assert.False(rig.Card(2).go_Selected!.ActiveSelf);
+        Assert.False(rig.Card(2).anim_FightSelected!.IsPlaying());
     }
 
     [Fact]
