@@ -78,10 +78,35 @@ public static class BreedPictures
     static Func<Vector2, float> On(Pen pen, Func<Vector2, float> sdf) => p => (sdf(p / K) - pen.Grow) * K;
 
     static void Paint(Pen pen, Func<Rgba, Rgba> ink, Func<Vector2, float> sdf, Rgba colour)
-        => pen.Canvas.Fill(On(pen, sdf), ink(colour));
+    {
+        var scaled = On(pen, sdf);
+        pen.Canvas.Fill(scaled, _ => ink(colour), Reach(pen.Canvas, scaled));
+    }
 
     static void Paint(Pen pen, Func<Rgba, Rgba> ink, Func<Vector2, float> sdf, Rgba top, Rgba bottom, float y0, float y1)
-        => pen.Canvas.Fill(On(pen, sdf), p => ink(Rgba.Lerp(top, bottom, Math.Clamp((p.Y / K - y0) / (y1 - y0), 0, 1))));
+    {
+        var scaled = On(pen, sdf);
+        pen.Canvas.Fill(scaled, p => ink(Rgba.Lerp(top, bottom, Math.Clamp((p.Y / K - y0) / (y1 - y0), 0, 1))), Reach(pen.Canvas, scaled));
+    }
+
+    const int Step = 6;
+
+    /// <summary>
+    /// Where a shape can touch, from its distances on a coarse grid: a pixel within the shape lies within half a cell's
+    /// diagonal of a grid point, so cells whose point is nearer than a whole step are all that need painting.
+    /// </summary>
+    static UIRect Reach(Canvas c, Func<Vector2, float> sdf)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int y = 0; y <= c.Height; y += Step)
+            for (int x = 0; x <= c.Width; x += Step)
+            {
+                if (sdf(new Vector2(x, y)) > Step) continue;
+                minX = MathF.Min(minX, x); minY = MathF.Min(minY, y); maxX = MathF.Max(maxX, x); maxY = MathF.Max(maxY, y);
+            }
+        if (minX > maxX) return new UIRect(0, 0, 0, 0);
+        return UIRect.FromEdges(minX - Step, minY - Step, maxX + Step, maxY + Step);
+    }
 
     static readonly Rgba Skin = Rgba.Hex("#D8342A"), Iris = Rgba.Hex("#F2A623"), Pupil = Rgba.Hex("#1A1410");
 
