@@ -54,6 +54,14 @@ public sealed class ArenaRig : IDisposable
         foreach (var press in view.btn_Live.OnClick.ToList()) press();
     }
 
+    /// <summary>Selects an event's card and waits until the page counts down to its next match (which it may ask the server for).</summary>
+    public void SelectAndWait(string eventId)
+    {
+        var view = EventElement.EventArena!.view!;
+        view.go_Events.Single(w => w.es!.EventID == eventId).OnClick();
+        Assert.True(Pump(() => view.RunningTimer == nameof(EventView.NextMatchTimer), 10), "no running match: " + view.lbl_InfoPhaseDateTime!.Text);
+    }
+
     /// <summary>Enters and waits until the loop shows the browser's first card for betting.</summary>
     public void EnterAndWaitForCards(string eventId = "ev-100")
     {
@@ -265,7 +273,13 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
     public void A_failed_start_is_tried_again_then_an_error_leads_back_to_the_menu_and_the_hand_over_is_gone(string fault)
     {
         var rig = Rig();
-        if (fault == "download fails") server.Fault("/v1/event-matches", "500", 10);
+        if (fault == "download fails")
+        {
+            // The event page's own look at the event's matches comes first; the faults are for the arena's download.
+            rig.SelectAndWait("ev-100");
+            server.ClearRequests();
+            server.Fault("/v1/event-matches", "500", 10);
+        }
         else
         {
             // The file is taken away as soon as the arena is asked for, before the betting room reads it.

@@ -282,6 +282,67 @@ public sealed class EventPageTests : IDisposable
         Assert.Equal(5, widget.reg.RemainingSlot);
         Assert.True(rig.Pump(() => watcher.Of("status").Count == 1));
         Assert.Equal(5, watcher.Of("status")[0].Read<DerbyIORawEntryUpdate>()!.s!.RemainingSlot);
+
+        // Back on the event page the entered derby leads to its entry; it no longer offers a registration.
+        PageElement.Page!.controller!.EventMenu();
+        rig.Pump(() => false, 0.3);
+        Select("ev-200");
+        Assert.Equal(EventView.ViewEntryText, View.lbl_btnEvent!.Text);
+        Assert.True(View.btn_Event!.GameObject.ActiveSelf);
+    }
+
+    // ---------------------------------------------------------------- live and finished events
+
+    string Countdown => View.lbl_InfoPhaseDateTime!.Text;
+    static bool Shown(Engine.UI.Button? b) => b != null && b.GameObject.ActiveInHierarchy;
+    int EventListRequests => server.Requests().Count(r => r.Url.StartsWith("/v1/events?", StringComparison.Ordinal) || r.Url == "/v1/events");
+
+    /// <summary>"mm:ss (NN of MM)": the running match's time left and its number.</summary>
+    static (int Seconds, int Number, int Of)? Running(string text)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"^(\d\d):(\d\d) \((\d+) of (\d+)\)$");
+        if (!m.Success) return null;
+        int At(int i) => int.Parse(m.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return (At(1) * 60 + At(2), At(3), At(4));
+    }
+
+    [Fact]
+    public void A_live_event_whose_matches_run_past_its_count_counts_down_to_its_next_match_without_reloading()
+    {
+        // The backyard event's four scheduled matches are long fought; the server's cycle keeps adding more.
+        server.ClearRequests();
+        Select("ev-100");
+        Assert.True(rig.Pump(() => Running(Countdown) != null, 5), "no running match: " + Countdown);
+        var (seconds, number, of) = Running(Countdown)!.Value;
+        Assert.True(number > 4 && of >= number, Countdown);
+        Assert.InRange(seconds, 1, 10 * 60);
+        Assert.Equal("Ongoing", View.lbl_InfoStatus!.Text);
+        Assert.True(Shown(View.btn_Event) && Shown(View.btn_Live));
+        rig.Pump(() => false, 2.2);
+        Assert.Equal(0, EventListRequests);
+        Assert.False(rig.Shell.isLoaderActive);
+        Assert.True(Running(Countdown)!.Value.Seconds < seconds, Countdown);
+
+        // At one match a minute the countdown follows the server's new pace.
+        server.AdminPost("/__dev/match-pace?eventId=ev-100&minutes=1");
+        Select("ev-400");
+        Select("ev-100");
+        Assert.True(rig.Pump(() => Running(Countdown) is { Seconds: <= 60 }, 5), "not at the new pace: " + Countdown);
+        Assert.Equal(0, EventListRequests);
+    }
+
+    [Fact]
+    public void A_finished_event_is_closed_with_neither_bet_nor_arena_and_selecting_it_loads_nothing()
+    {
+        server.ClearRequests();
+        Select("ev-500");
+        Assert.True(rig.Pump(() => View.lbl_InfoStatus!.Text == "Close", 5), "still " + View.lbl_InfoStatus!.Text);
+        Assert.Equal("--", Countdown);
+        Assert.False(Shown(View.btn_Event));
+        Assert.False(Shown(View.btn_Live));
+        rig.Pump(() => false, 1.5);
+        Assert.Equal(0, EventListRequests);
+        Assert.False(rig.Shell.isLoaderActive);
     }
 
     [Fact]

@@ -58,7 +58,10 @@ public sealed class PackagedSettingsTests : IDisposable
         foreach (string breed in Fixture("roosters.json").Select(r => r.GetProperty("Breed").GetString()!).Distinct())
         {
             Assert.True(data.isKeyAvailable(breed), breed);
-            Assert.True(GameIcons.Atlas.Has(data.CheckBreed(breed).BreedImageNames!.Original!), breed);
+            // Each breed its own painted pictures: the bust, the cut head and the grey head of a loser.
+            var names = data.CheckBreed(breed).BreedImageNames!;
+            foreach (var name in new[] { names.Original, names.Sliced, names.GrayScale })
+                Assert.True(name != null && name.Contains(breed, StringComparison.Ordinal) && Atlases.Find(name, BreedPictures.AtlasName) != null, $"{breed}: {name}");
         }
         Assert.Same(data.BreedImages[0], data.CheckBreed("Unheard-of breed"));
         foreach (var category in new[] { CategoryState.Backyard, CategoryState.Derby, (CategoryState)7 })

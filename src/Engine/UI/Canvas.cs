@@ -27,9 +27,18 @@ public sealed class Canvas
 
     /// <summary>Paints where <paramref name="sdf"/> is negative (inside), softened over <paramref name="soft"/> pixels.</summary>
     public void Fill(Func<Vector2, float> sdf, Func<Vector2, Rgba> paint, float soft = 1f)
+        => Fill(sdf, paint, new UIRect(0, 0, Width, Height), soft);
+
+    /// <summary>
+    /// As <see cref="Fill(Func{Vector2, float}, Func{Vector2, Rgba}, float)"/>, looking only at the pixels inside
+    /// <paramref name="bounds"/>: a small shape on a large sprite costs its own area, not the sprite's.
+    /// </summary>
+    public void Fill(Func<Vector2, float> sdf, Func<Vector2, Rgba> paint, UIRect bounds, float soft = 1f)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        int x0 = Math.Max(0, (int)MathF.Floor(bounds.X)), y0 = Math.Max(0, (int)MathF.Floor(bounds.Y));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(bounds.X + bounds.Width)), y1 = Math.Min(Height, (int)MathF.Ceiling(bounds.Y + bounds.Height));
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float d = sdf(p);

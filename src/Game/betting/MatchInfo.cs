@@ -34,6 +34,8 @@ public class MatchInfo : Component
     public Label? lbl_FightNo, lbl_FightInfo, lbl_FightStatus;
     public Label? lbl_MeronBreed, lbl_WalaBreed, lbl_Countdown, lbl_Totals, lbl_OwnBet;
     public Box? spr_FightStatusBG, spr_FightStatusInner;
+    /// <summary>The selection ring's and the status badge's animations.</summary>
+    public UIAnimation? anim_FightSelected, anim_FightStatus;
 
     public TimeSpan t;
     public float endTime;
@@ -143,12 +145,15 @@ public class MatchInfo : Component
 
     bool IsMine(GameFowl? rooster) => rooster != null && !string.IsNullOrEmpty(IGN) && rooster.Breeder == IGN;
 
+    /// <summary>The breed's cut picture, or its grey one for the loser of a claimed fight.</summary>
     static void BreedPicture(Sprite? sprite, Label? name, GameFowl? rooster, bool gray)
     {
         if (name != null) name.Text = rooster?.Breed ?? "";
         if (sprite == null) return;
-        // Each breed has its cut picture and a grey one for the loser; the tint stands in for the grey picture.
-        sprite.Color = gray ? Palette.MidGray : Rgba.White;
+        var data = GameData.Instance;
+        var codes = rooster == null || data == null ? null : data.CheckBreed(rooster.Breed ?? "").BreedImageNames;
+        sprite.SpriteName = BreedPictures.OrRooster(gray ? codes?.GrayScale : codes?.Sliced);
+        sprite.Color = Rgba.White;
     }
 
     public static string FightNumber(int number) => number.ToString("D3", Inv);
@@ -203,6 +208,7 @@ public class MatchInfo : Component
         if (lbl_FightStatus != null) lbl_FightStatus.Color = text;
         if (spr_FightStatusBG != null) spr_FightStatusBG.Color = badge;
         spr_FightStatusInner?.GameObject.SetActive(statusSprite == OutlineBadge);
+        StatusAnimation(ms.isRewardClaim ? MatchCardClips.ResultReveal : finished ? MatchCardClips.FinishState : MatchCardClips.OpenState);
 
         if (onViewResult)
         {
@@ -304,7 +310,7 @@ public class MatchInfo : Component
         if (isActive)
         {
             isSelected = true;
-            go_Selected?.SetActive(true);
+            SelectionAnimation(MatchCardClips.OnSelect);
             View?.ChangeGeneralDisplay(this, isQueue);
             if (ms?.isJoinedSocket == true || isQueue) View?.ConnectToSocket(2);
             else JoinToSocket();
@@ -312,11 +318,44 @@ public class MatchInfo : Component
         else
         {
             isSelected = false;
-            go_Selected?.SetActive(false);
+            SelectionAnimation(MatchCardClips.UnSelect);
             var p = Transform.LocalPosition;
             Transform.LocalPosition = new(0, p.Y, p.Z);
             View?.ShowCountdown(false, "", FightView.LoadingText);
         }
+    }
+
+    // ---------------------------------------------------------------- card animations
+
+    /// <summary>The state the status badge last animated into; a redraw in the same state does not replay it.</summary>
+    public string statusClip = "";
+    string selectionClip = "";
+
+    /// <summary>The ring comes in around a selected card and fades from one that is left.</summary>
+    void SelectionAnimation(string clip)
+    {
+        if (anim_FightSelected == null) { go_Selected?.SetActive(clip == MatchCardClips.OnSelect); return; }
+        if (selectionClip == clip) return;
+        // A card that was never selected has no ring to fade.
+        bool shown = selectionClip == MatchCardClips.OnSelect;
+        selectionClip = clip;
+        if (clip == MatchCardClips.UnSelect && !shown) { go_Selected?.SetActive(false); return; }
+        PlayClip(anim_FightSelected, clip);
+    }
+
+    /// <summary>The badge moves into a new state: open, finished, or the result once it is claimed.</summary>
+    void StatusAnimation(string clip)
+    {
+        if (anim_FightStatus == null || statusClip == clip) return;
+        statusClip = clip;
+        PlayClip(anim_FightStatus, clip);
+    }
+
+    // A card out of view does not update: its animation goes to its end at once instead of waiting there.
+    void PlayClip(UIAnimation anim, string clip)
+    {
+        anim.Play(clip);
+        if (!GameObject.ActiveInHierarchy) anim.Complete();
     }
 
     public void JoinToSocket()

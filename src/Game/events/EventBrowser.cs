@@ -149,6 +149,15 @@ public partial class EventView : EventElement
             fromArena = false;
             return;
         }
+        if (keepSelection != null)
+        {
+            // The page's own redraw (a filter or a sort): the selected card stays selected while it is shown,
+            // otherwise the first card is, so the info panel never describes a card that is not selected.
+            string keep = keepSelection;
+            keepSelection = null;
+            (go_Events.FirstOrDefault(w => w.es?.EventID == keep) ?? go_Events.FirstOrDefault())?.DisplayDetails(true);
+            return;
+        }
         string? wanted = fromMenu switch
         {
             EventFromMenu.Register => RegisterElement.Register?.model?.RegID,
@@ -158,7 +167,22 @@ public partial class EventView : EventElement
         };
         var pick = fromMenu == EventFromMenu.None ? go_Events.FirstOrDefault() : go_Events.FirstOrDefault(w => w.es?.EventID == wanted);
         RegisterElement.Register?.controller?.ExitRegister();
-        pick?.DisplayDetails(true);
+        if (pick != null) { pick.DisplayDetails(true); return; }
+        // The card wanted is not drawn: nothing is selected, and the panel keeps no card of an earlier drawing.
+        StopTimers();
+        if (EventArena?.model is { } model) model.currentEvent = null;
+        go_Info?.SetActive(false);
+    }
+
+    /// <summary>The event id the next redraw keeps selected; set by the page's own redraws.</summary>
+    string? keepSelection;
+
+    /// <summary>Redraws the cards for a filter or sort change, keeping the selected card when it is still shown.</summary>
+    void Redraw()
+    {
+        keepSelection = EventArena?.model?.currentEvent is { } w && w.IsAlive() ? w.es?.EventID ?? "" : "";
+        DisplayEvents();
+        keepSelection = null;
     }
 
     /// <summary>The info panel of the selected card.</summary>
@@ -172,6 +196,7 @@ public partial class EventView : EventElement
         m.isStartingReg = false;
         m.currentEvent = info;
         m.cState = card.Category;
+        go_Info?.SetActive(true);
         Set(lbl_InfoTitle, ChatController.RemoveBBCode(card.DisplayName));
         Set(lbl_InfoDescrip, card.Description);
         Set(lbl_InfoSchedule, card.ScheduleDay);
@@ -211,7 +236,7 @@ public partial class EventView : EventElement
         if (EventArena?.model is { } m) m.ePhase = phase;
         bool enter = phase is EventPhase.RegisterPhase or EventPhase.BettingPhase;
         btn_Event?.GameObject.SetActive(enter);
-        Set(lbl_btnEvent, phase == EventPhase.RegisterPhase ? "Register" : "Bet");
+        Set(lbl_btnEvent, phase == EventPhase.RegisterPhase ? (SelectedIsEntered() ? ViewEntryText : "Register") : "Bet");
         if (btn_Event != null) btn_Event.NormalColor = phase == EventPhase.RegisterPhase ? Palette.Green : Palette.Yellow;
         if (blr_btnEvent != null)
         {
@@ -221,6 +246,12 @@ public partial class EventView : EventElement
         Set(lbl_InfoStatus, ChangeEventPhaseLabel(phase));
         ShowLiveButton(phase);
     }
+
+    /// <summary>The enter button of a derby the player has entered: it leads to the entry, not to a second one.</summary>
+    public const string ViewEntryText = "View Entry";
+
+    bool SelectedIsEntered()
+        => EventArena?.model?.currentEvent is { } w && w.IsAlive() && w.reg.isUserRegister && w.es?.Category != CategoryState.QuickFight;
 
     public static string ChangeEventPhaseLabel(EventPhase phase) => phase switch
     {

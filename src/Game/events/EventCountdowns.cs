@@ -89,6 +89,8 @@ public partial class EventView
     public void InitializeEventTimer(EventPhase phase, DateTime start, DateTime firstMatch, int minutes)
     {
         var card = Selected;
+        followingServer = false;
+        listedMatchCount = 0;
         if (phase == EventPhase.RegisterPhase)
         {
             isRegEventDone = false;
@@ -112,13 +114,82 @@ public partial class EventView
             return;
         }
         (currentMatchNumber, remainingTillNextMatchSec) = RunningMatch(firstMatch, minutes, now);
-        // A countdown that starts after the final match has nothing to count: the event is over.
+        // By the schedule the final match is over; whether the event is over too, only the server knows: a live event
+        // goes on taking matches past its count, and a finished one has none left to come.
         if (card?.MatchCountValue is int count && currentMatchNumber > count)
         {
-            EventOver();
+            FollowServerMatches(card, Math.Max(0, count - 1), endedNow: false);
             return;
         }
         StartTimer(nameof(NextMatchTimer), NextMatchTimer);
+    }
+
+    /// <summary>The running match comes from the server's list of the event's matches, not from the schedule.</summary>
+    bool followingServer;
+    /// <summary>The highest match number the server listed for the event, shown when it runs past the event's count.</summary>
+    int listedMatchCount;
+
+    /// <summary>At most this many pages of fought matches are read looking for the next one.</summary>
+    const int MatchPagesToRead = 20;
+
+    /// <summary>
+    /// Asks the server for the event's matches after a number and counts down to the first one still to start. With
+    /// none to come the event is over: the page says so (and, when its final match has just ended, loads the events).
+    /// </summary>
+    void FollowServerMatches(EventSelector card, int after, bool endedNow, int pages = MatchPagesToRead)
+    {
+        StopTimers();
+        SetPhaseTime("--");
+        int generation = timerGeneration;
+        var api = NetManager.Instance?.ApiHandler;
+        if (api == null) { NoMatchesToCome(endedNow); return; }
+        api.GetEventsByMatchNumber(card.EventID, after, (ok, reply) =>
+        {
+            // Another card was selected, or another countdown began, while the list was on its way.
+            if (!this.IsAlive() || generation != timerGeneration || !ReferenceEquals(Selected, card)) return;
+            // A failed request says nothing about the event: the page shows no time and offers what it offered; at
+            // the end of a match the event list is loaded again, as after the final match.
+            if (!ok || reply is not { Success: true }) { if (endedNow) EventOver(); return; }
+            var text = reply.DataText();
+            var matches = text is null or "null" or "[]" || !DataController.TryRead<GFMatch>(reply, "event matches", out var read)
+                ? [] : read.Where(m => m != null).Select(m => new MatchSelector(m)).ToList();
+            var now = Now;
+            var next = matches.Where(m => m.MatchStart > now).OrderBy(m => m.MatchStart).FirstOrDefault();
+            if (next != null)
+            {
+                followingServer = true;
+                listedMatchCount = Math.Max(listedMatchCount, matches.Max(m => m.MatchNumber));
+                currentMatchNumber = next.MatchNumber;
+                remainingTillNextMatchSec = Math.Max(1, SecondsUntil(next.MatchStart));
+                ChangeEventButton(EventPhase.BettingPhase);
+                ShowRunningMatch(card);
+                StartTimer(nameof(NextMatchTimer), NextMatchTimer);
+                return;
+            }
+            if (matches.Count > 0 && pages > 1) { FollowServerMatches(card, matches.Max(m => m.MatchNumber), endedNow, pages - 1); return; }
+            NoMatchesToCome(endedNow);
+        });
+    }
+
+    /// <summary>A finished event: nothing to bet on and no arena to enter; when its final match has just ended, the events again.</summary>
+    void NoMatchesToCome(bool endedNow)
+    {
+        SetPhaseTime("--");
+        ChangeEventButton(EventPhase.EmptyPhase);
+        if (endedNow) EventOver();
+    }
+
+    string MatchCountText(EventSelector? card)
+    {
+        string count = card?.NumberOfMatches ?? "";
+        if (followingServer && card?.MatchCountValue is int n && listedMatchCount > n) count = listedMatchCount.ToString("00", Inv);
+        return count;
+    }
+
+    void ShowRunningMatch(EventSelector? card)
+    {
+        var left = TimeSpan.FromSeconds(Math.Max(0, remainingTillNextMatchSec));
+        SetPhaseTime(string.Format(Inv, "{0:00}:{1:00} ({2:00} of {3})", (int)left.TotalMinutes, left.Seconds, currentMatchNumber, MatchCountText(card)));
     }
 
     /// <summary>
@@ -140,7 +211,7 @@ public partial class EventView
     {
         var card = Selected;
         remainingTillNextMatchSec--;
-        string of = string.Format(Inv, " ({0:00} of {1})", currentMatchNumber, card?.NumberOfMatches ?? "");
+        string of = string.Format(Inv, " ({0:00} of {1})", currentMatchNumber, MatchCountText(card));
         if (remainingTillNextMatchSec > 0)
         {
             var left = TimeSpan.FromSeconds(remainingTillNextMatchSec);
@@ -150,9 +221,10 @@ public partial class EventView
         remainingTillNextMatchSec = 0;
         StopTimers();
         if (card == null) return;
-        if (card.MatchCountValue is int count && currentMatchNumber >= count)
+        // The final match by the count, or one the server listed: the next, if any, is the server's to name.
+        if (followingServer || card.MatchCountValue is int count && currentMatchNumber >= count)
         {
-            EventOver();
+            FollowServerMatches(card, currentMatchNumber, endedNow: true);
             return;
         }
         SetPhaseTime("00:00" + of);

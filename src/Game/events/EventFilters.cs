@@ -65,13 +65,13 @@ public partial class EventView
     public void ChangePhase(EventPhase phase)
     {
         OrderPhase = [phase, phase == EventPhase.RegisterPhase ? EventPhase.BettingPhase : EventPhase.RegisterPhase];
-        if (isInitialize) DisplayEvents();
+        if (isInitialize) Redraw();
     }
 
     public void ChangeDetail(EventDetail detail)
     {
         eDetail = detail;
-        if (isInitialize) DisplayEvents();
+        if (isInitialize) Redraw();
     }
 
     /// <summary>A filter was tapped: its category joins or leaves the active ones (never twice), and the page redraws.</summary>
@@ -79,7 +79,7 @@ public partial class EventView
     {
         if (add) { if (!eCategory.Contains(cat)) eCategory.Add(cat); }
         else eCategory.Remove(cat);
-        DisplayEvents();
+        Redraw();
     }
 
     /// <summary>The cards to show, in display order: by the phase order, then the detail sort.</summary>

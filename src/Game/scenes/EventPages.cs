@@ -112,7 +112,8 @@ public static class EventPages
         v.blr_btnEvent = info.Box("blr_btnEvent", new(100, 175), new(180, Theme.PrimaryButtonHeight), v.DarkGreen, Theme.ButtonCorner, depth: 3);
         v.blr_btnEvent.Label("Label", "Soon", Vector2.Zero, Theme.FontButton, Palette.TextSecondary, bold: true, depth: 4);
         v.blr_btnEvent.GameObject.SetActive(false);
-        v.btn_Live = info.Button("btn_Live", EventView.LiveText, new(100, 122), new(180, Theme.SecondaryButtonHeight),
+        // Above the enter button with room for its shadow and its press, beside the countdown's short line.
+        v.btn_Live = info.Button("btn_Live", EventView.LiveText, new(100, 112), new(180, Theme.SecondaryButtonHeight),
             () => EventElement.EventArena?.view?.EnterLiveBetting(), ButtonStyle.Secondary, depth: 3);
         v.btn_Live.GameObject.SetActive(false);
         return page.GameObject;

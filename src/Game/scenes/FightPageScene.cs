@@ -90,6 +90,8 @@ public static class FightPageScene
         // The selection ring: a yellow card just larger than the card, behind it.
         var selected = go.Box("go_Selected", Vector2.Zero, new(CardWidth + 8, CardHeight + 8), Palette.Yellow, Theme.PanelCorner + 3, depth: -1);
         info.go_Selected = selected.GameObject;
+        MatchCardClips.Register();
+        info.anim_FightSelected = selected.AddComponent<UIAnimation>();
         selected.GameObject.SetActive(false);
 
         var matched = go.Child("go_Matched");
@@ -118,6 +120,7 @@ public static class FightPageScene
 
         var badge = matched.Box("spr_FightStatusBG", new(204, -18), new(116, 34), Palette.Text, 17, depth: 2);
         info.spr_FightStatusBG = badge;
+        info.anim_FightStatus = badge.AddComponent<UIAnimation>();
         // The outlined badge is the badge's colour with the card's showing through inside.
         info.spr_FightStatusInner = badge.GameObject.Box("Inner", Vector2.Zero, new(112, 30), Palette.Panel, 15, depth: 2);
         info.lbl_FightStatus = badge.Label("lbl_FightStatus", MatchInfo.StatusOpen, Vector2.Zero, Theme.FontFine, Palette.Yellow, bold: true, depth: 3);

@@ -18,6 +18,12 @@ public sealed class FightPageRig : IDisposable
     public FightPageRig(int min = 10, int max = 10_000, int matches = 3, CategoryState category = CategoryState.Derby)
     {
         MatchInfo.Clock = () => Now;
+        // The breed table as the packaged settings give it (the rig's host reads no settings file).
+        Menu.Data.BreedImages = BreedPictures.Breeds.Select(b => new ImageBreed
+        {
+            BreedName = b,
+            BreedImageNames = new BreedCodes { Original = BreedPictures.Original(b), Sliced = BreedPictures.Sliced(b), GrayScale = BreedPictures.GrayScale(b) },
+        }).ToList();
         Menu.Enter();
         Event = new EventSelector { EventID = "ev-1", EventName = "Backyard Brawl", Category = category, MinimumBet = min, MaximumBet = max };
         Menu.Data.EventBetSettings.Add(new EventBetSetting

@@ -317,3 +317,89 @@ public sealed class EventFilterAndShortcutTests : IDisposable
         Assert.Equal(card.EventID, EventHandOver.Read(rig.Host.DataPath)!.EventID);
     }
 }
+
+/// <summary>What the info panel shows and offers for the selected card.</summary>
+public sealed class EventInfoPanelTests : IDisposable
+{
+    readonly MainMenuRig rig = new();
+
+    public EventInfoPanelTests() => rig.Enter();
+    public void Dispose() => rig.Dispose();
+
+    static EventView View => EventElement.EventArena!.view!;
+    static EventModel Model => EventElement.EventArena!.model!;
+    static DateTime Now => ServerSettings.CurrentServerTime;
+
+    static EventSelector Betting(string id, CategoryState cat) => new()
+    {
+        EventID = id, EventName = "Name " + id, Category = cat, Phase = EventPhase.BettingPhase, PaidFee = true,
+        DateStart = Now.AddHours(-1), MatchStartDate = Now.AddMinutes(-5), MatchDuration = 10, NumberOfMatches = "20",
+    };
+
+    [Fact]
+    public void After_a_filter_hides_the_selected_card_the_panel_shows_the_card_then_selected()
+    {
+        var backyard = Betting("b1", CategoryState.Backyard);
+        var events = Betting("e1", CategoryState.Events);
+        Model.EventCard.AddRange([backyard, events]);
+        // Arriving from the fight browser of the Events card: that card is selected.
+        rig.Data.SavedEventDetails = events;
+        rig.Page.controller!.BrowserMenu();
+        rig.Page.controller!.EventMenu();
+        rig.Host.RunFor(0.5);
+        Assert.Same(events, Model.currentEvent!.es);
+
+        // The Events filter off: its card goes, and the panel follows the selection instead of keeping it.
+        View.CategorySorting.Single(f => f.cState == CategoryState.Events).OnClick();
+        rig.Host.Step();
+        var selected = View.go_Events.Single(w => w.isActive);
+        Assert.Same(backyard, selected.es);
+        Assert.Same(selected, Model.currentEvent);
+        Assert.Equal(backyard.DisplayName, View.lbl_InfoTitle!.Text);
+
+        // A sort keeps the selected card selected while it is still shown.
+        View.CategorySorting.Single(f => f.cState == CategoryState.Events).OnClick();
+        View.go_Events.Single(w => w.es == events).OnClick();
+        View.PhaseSorting[1].OnClick();
+        Assert.Same(events, View.go_Events.Single(w => w.isActive).es);
+        Assert.Equal(events.DisplayName, View.lbl_InfoTitle!.Text);
+    }
+
+    [Fact]
+    public void A_derby_the_player_has_entered_offers_its_entry_not_another_registration()
+    {
+        var derby = new EventSelector
+        {
+            EventID = "d1", EventName = "Derby", Category = CategoryState.Derby, Phase = EventPhase.RegisterPhase,
+            EntryStartDate = Now.AddHours(-1), EntryEndDate = Now.AddHours(1), DateStart = Now.AddHours(2),
+        };
+        var record = new GFRegister { EventID = "d1", MaxSlot = 6, RemainingSlot = 6, RosterCount = 3 };
+        RegisterElement.Register!.model!.RegisterEvent.Add(record);
+        Model.EventCard.Add(derby);
+        rig.Page.controller!.EventMenu();
+        rig.Host.RunFor(0.5);
+        Assert.Equal("Register", View.lbl_btnEvent!.Text);
+
+        record.isUserRegister = true;
+        record.RemainingSlot = 5;
+        rig.Page.controller!.EventMenu();
+        rig.Host.RunFor(0.5);
+        Assert.Equal(EventPhase.RegisterPhase, Model.ePhase);
+        Assert.Equal(EventView.ViewEntryText, View.lbl_btnEvent.Text);
+    }
+
+    [Fact]
+    public void The_live_arena_button_stands_clear_of_the_enter_button_below_it()
+    {
+        var card = Betting("e1", CategoryState.Events);
+        Model.EventCard.Add(card);
+        rig.Page.controller!.EventMenu();
+        rig.Host.RunFor(0.5);
+        Assert.True(View.btn_Live!.GameObject.ActiveInHierarchy && View.btn_Event!.GameObject.ActiveInHierarchy);
+        var live = View.btn_Live.GetComponent<Widget>()!.WorldRect;
+        var bet = View.btn_Event.GetComponent<Widget>()!.WorldRect;
+        // The enter button's shadow reaches 4 units below it and a press moves it 2 down; the live button must end
+        // with a visible gap above the enter button's top.
+        Assert.True(live.Y + live.Height + 6 <= bet.Y, $"live ends at {live.Y + live.Height}, bet starts at {bet.Y}");
+    }
+}

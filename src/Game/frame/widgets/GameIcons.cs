@@ -71,6 +71,7 @@ public static class GameIcons
                 Atlases.Register(a);
                 InlineIcons.Register(CrownMark, GoldenCrowns);
                 _ = BuiltinAtlas.Atlas;
+                BreedPictures.Register();
                 return atlas = a;
             }
         }
