@@ -181,6 +181,9 @@ public static class FightScene
             camObject.Transform.Rotation = pose.Rotation;
             cam.FieldOfView = pose.FieldOfView;
             vfx.Follow();
+            // The tags follow this frame's camera, not the last one's.
+            m.mc.uiMeronName?.Place();
+            m.mc.uiWalaName?.Place();
         };
         return cam;
     }

@@ -78,6 +78,9 @@ public sealed class CinematicDirector_CameraManager : Component
         idleCamera.Rig.Pose = _ => CameraPose.Looking(new Vector3(0, 3.6f, -PitRadius), new Vector3(0, 0.3f, 0), idleCamera.FieldOfView);
         CloseUp(c1Camera, () => M.mc.cock1);
         CloseUp(c2Camera, () => M.mc.cock2);
+        // The second close-up cuts: a blend from the first would fly through the pit between the roosters, aiming
+        // at the sand halfway, with one rooster's legs at the frame's edge.
+        c2Camera.Rig.BlendIn = 0;
 
         gameCamtarget.AimOffset = new Vector3(0, 0.3f, 0);
         gameCamtarget.MaxDistance = ZoomMax * StageScale;

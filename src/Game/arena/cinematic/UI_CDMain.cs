@@ -180,19 +180,29 @@ public sealed class WinnerBanner : Component
     public void MarkAsDone() => isDone = true;
 }
 
-/// <summary>A rooster's name over its head, placed each frame through the scene's projection.</summary>
+/// <summary>A rooster's name over its head, placed through the scene's projection once the camera has moved.</summary>
 public sealed class NameTag : Component
 {
     public Transform? Follow;
     public Func<Vector3, Vector2?>? Project;
-    public Vector3 Offset = new(0, 0.95f, 0);
+    /// <summary>The top of the standing rooster's comb above its feet, in world units.</summary>
+    public Vector3 Offset = new(0, 0.7f, 0);
+    /// <summary>
+    /// How far above the comb the tag floats, in screen units. A height in the world would float the tag hundreds of
+    /// units off in a close, low lens and shrink to nothing in a far one.
+    /// </summary>
+    public float ScreenLift = 22;
 
-    protected override void LateUpdate()
+    /// <summary>The camera's move of this frame must come first: the owner calls this right after it.</summary>
+    public void Place()
     {
         if (Follow == null || Project == null) return;
         if (Project(Follow.Position + Offset) is { } p && float.IsFinite(p.X) && float.IsFinite(p.Y))
-            Transform.LocalPosition = new Vector3(p, 0);
+            Transform.LocalPosition = new Vector3(p.X, p.Y - ScreenLift, 0);
+        else Transform.LocalPosition = new Vector3(-1000, -1000, 0);   // behind the lens: off the screen, not where it last was
     }
+
+    protected override void LateUpdate() => Place();
 }
 
 /// <summary>The scene starter: with no arena loop in the scene it prepares the match, plays the intro and shows the pre-match panel.</summary>
