@@ -102,4 +102,35 @@ public class FightLookTests
         Assert.True(shownAt >= clashAt - 0.01, $"knockout at {shownAt:0.000}, the roosters met at {clashAt:0.000}");
         Assert.True(shownAt <= clashAt + 0.15, $"knockout at {shownAt:0.000}, long after the clash at {clashAt:0.000}");
     }
+
+    [Fact]
+    public void The_big_arena_opens_with_its_own_two_moves_in_order_and_hands_over_to_the_pre_match_view_without_a_jump()
+    {
+        using var rig = new FightRig();
+        FightFixtures.Store("knockout");
+        rig.Load("MegaArena");
+        var cm = rig.Manager.cm!;
+        var played = new List<(string State, double Seconds)>();
+        Vector3? lastIntro = null, firstAfter = null;
+        Assert.True(rig.Host.RunUntil(() =>
+        {
+            if (cm.cameraState == CamState.Intro && cm.introAnimator is { } a && cm.brain.Live?.Name == "Intro")
+            {
+                string state = a.GetCurrentAnimatorStateInfo(0).Name;
+                if (played.Count == 0 || played[^1].State != state) played.Add((state, 0));
+                played[^1] = (state, played[^1].Seconds + Time.DeltaTime);
+                // The intro camera rides the rig's camera object: what the rig moves is what the screen shows.
+                Assert.True(Vector3.Distance(cm.LivePosition, cm.introRider!.Position) < 1e-3f);
+                lastIntro = cm.LivePosition;
+            }
+            else if (lastIntro != null && firstAfter == null) firstAfter = cm.LivePosition;
+            return rig.PreMatchShown;
+        }, 20), "the pre-match panel never came up");
+        Assert.Equal(["Camera4", "Camera1"], played.Select(p => p.State));
+        var clips = rig.Manager.adm!.materialList;
+        foreach (var (state, seconds) in played)
+            Assert.Equal(clips.SearchAdCamera(state).cameraAnimation!.Length, seconds, 0.05);
+        Assert.True(Vector3.Distance(lastIntro!.Value, firstAfter!.Value) < 0.1f, $"{lastIntro} -> {firstAfter}");
+        Assert.Equal(CamState.PreFight, cm.cameraState);
+    }
 }

@@ -234,7 +234,9 @@ public sealed class CinematicDirectorSceneManager : Component
         M.cm?.ResetCameras();
         AudioManager.Instance?.SelectMode("MusicOff", 5f);
         var discrete = arena == CinematicDirectorArena.Derby ? Runtime.Current.FindObjectOfType<DiscreteArenaCamera>() : null;
-        if (M.cm != null) yield return discrete != null ? M.cm.IntroCameraDiscrete(discrete) : M.cm.IntroCameraBackyard();
+        if (M.cm != null)
+            yield return discrete != null ? M.cm.IntroCameraDiscrete(discrete)
+                : arena == CinematicDirectorArena.Mega ? M.cm.IntroCameraMega() : M.cm.IntroCameraBackyard();
         M.cm?.SwitchToPreFight();
         cd_preFight?.DisplayUI();
     }
