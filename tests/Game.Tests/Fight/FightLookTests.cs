@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Render3D;
+using Engine.UI;
 using Talonvale.CinematicDirector;
 using CamState = Talonvale.CinematicDirector.CinematicDirectorCameraState;
 
@@ -132,5 +133,36 @@ public class FightLookTests
             Assert.Equal(clips.SearchAdCamera(state).cameraAnimation!.Length, seconds, 0.05);
         Assert.True(Vector3.Distance(lastIntro!.Value, firstAfter!.Value) < 0.1f, $"{lastIntro} -> {firstAfter}");
         Assert.Equal(CamState.PreFight, cm.cameraState);
+    }
+
+    [Theory]
+    [InlineData("Del Rosario Farm", "Bacolod Gamefarm")]
+    [InlineData("", "")]
+    public void Each_corner_card_of_the_fight_bar_names_its_side_breed_and_breeder_beside_the_breeds_picture(string meronBreeder, string walaBreeder)
+    {
+        using var rig = new FightRig().Open("knockout").UntilPreMatch();
+        rig.Data.match!.MeronInformation!.Breeder = meronBreeder;
+        rig.Data.match.WalaInformation!.Breeder = walaBreeder;
+        rig.PressStart();
+        rig.Host.Step();
+        var ui = rig.Manager.ui!;
+        foreach (var (word, breed, breeder, picture, owner) in new[]
+        {
+            ("MERON", rig.Data.match.MeronInformation, ui.dm_MeronBreeder, ui.dm_MeronBreed, "MeronCorner"),
+            ("WALA", rig.Data.match.WalaInformation, ui.dm_WalaBreeder, ui.dm_WalaBreed, "WalaCorner"),
+        })
+        {
+            var corner = ui.DuringMatchToHideGO!.Transform.Find(owner)!.GameObject;
+            Assert.True(corner.ActiveInHierarchy);
+            // Never an empty coloured panel: the side's word and its breed are there whatever the breeder.
+            var texts = corner.GetComponentsInChildren<Label>().Where(l => l.IsActiveAndEnabled).Select(l => l.Text).ToList();
+            Assert.Contains(word, texts);
+            Assert.Contains(breed.Breed, texts);
+            Assert.Equal(breed.Breeder, breeder!.Text);
+            Assert.True(breeder.Transform.IsChildOf(corner.Transform));
+            Assert.True(picture!.Transform.IsChildOf(corner.Transform) && picture.IsActiveAndEnabled);
+            Assert.Equal(rig.Data.CheckBreed(breed.Breed!).BreedImageNames?.Original ?? GameIcons.RoosterHead, picture.SpriteName);
+            Assert.NotNull(Atlases.AtlasOf(picture.SpriteName!));
+        }
     }
 }

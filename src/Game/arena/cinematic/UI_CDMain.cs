@@ -14,6 +14,8 @@ public sealed class UI_CDMain : Component
     public Label? MatchNo, Odds, MeronBreedName, WalaBreedName, MeronBreederName, WalaBreederName, MeronWeight, WalaWeight;
     public Sprite? MeronBreedImage, WalaBreedImage, dm_MeronBreed, dm_WalaBreed, dm_Eye;
     public Label? dm_MeronBreeder, dm_WalaBreeder, dm_MatchNumber, dm_EventNameMatchNumber;
+    /// <summary>The breed names on the during-match bar's corner cards.</summary>
+    public Label? MeronCornerBreed, WalaCornerBreed;
     public Button? StartButton, SkipButton, EyeButton;
 
     static CinematicDirector_Manager M => CinematicDirector_Manager.Instance!;
@@ -85,6 +87,8 @@ public sealed class UI_CDMain : Component
         SetBreedImage(dm_WalaBreed, match?.WalaInformation?.Breed);
         Set(dm_MeronBreeder, match?.MeronInformation?.Breeder);
         Set(dm_WalaBreeder, match?.WalaInformation?.Breeder);
+        Set(MeronCornerBreed, match?.MeronInformation?.Breed);
+        Set(WalaCornerBreed, match?.WalaInformation?.Breed);
         string number = match?.MatchNumber.ToString(CultureInfo.InvariantCulture) ?? "";
         Set(dm_MatchNumber, number);
         Set(dm_EventNameMatchNumber, (data?.SavedEventDetails?.EventName ?? "") + " / " + number);
