@@ -314,8 +314,9 @@ public static class FightScene
         ui.DuringMatchGO = panel.GameObject;
         var hide = panel.Child("Hideable");
         ui.DuringMatchToHideGO = hide;
-        // The title plate in the middle, each side's corner card either side of it.
-        hide.Box("TitlePlate", new(640, 30), new(440, 84), Palette.Deep.WithAlpha(0.86f), Theme.PanelCorner, outline: Palette.PanelBorder);
+        // The title plate in the middle of the top edge; each side's corner card below the row the global crowns
+        // take at the top right, so neither card hides under them.
+        hide.Box("TitlePlate", new(640, 30), new(400, 84), Palette.Deep.WithAlpha(0.86f), Theme.PanelCorner, outline: Palette.PanelBorder);
         ui.dm_EventNameMatchNumber = hide.Label("EventMatch", "", new(640, 28), Theme.FontBody, bold: true, depth: 2);
         ui.dm_MatchNumber = hide.Label("MatchNumber", "", new(640, 54), Theme.FontFine, Palette.TextSecondary, depth: 2);
         (ui.dm_MeronBreed, ui.MeronCornerBreed, ui.dm_MeronBreeder) = SideCorner(hide, "Meron", "MERON", Palette.Red, left: true);
@@ -325,8 +326,8 @@ public static class FightScene
         for (int i = 0; i < 3; i++)
         {
             float a = 1 - i * 0.28f;
-            log.Meron.Add(hide.Label("MeronMove" + i, "", new(Theme.SafeMargin, 100 + i * 24), Theme.FontFine, Palette.Text.WithAlpha(a), TextAlign.Left));
-            log.Wala.Add(hide.Label("WalaMove" + i, "", new(1280 - Theme.SafeMargin, 100 + i * 24), Theme.FontFine, Palette.Text.WithAlpha(a), TextAlign.Right));
+            log.Meron.Add(hide.Label("MeronMove" + i, "", new(Theme.SafeMargin, 168 + i * 24), Theme.FontFine, Palette.Text.WithAlpha(a), TextAlign.Left));
+            log.Wala.Add(hide.Label("WalaMove" + i, "", new(1280 - Theme.SafeMargin, 168 + i * 24), Theme.FontFine, Palette.Text.WithAlpha(a), TextAlign.Right));
         }
         ui.SkipButton = panel.Button("Skip", "SKIP", new(1180, 670), new(150, 44), () => m.mc.SkipFight(), ButtonStyle.Secondary);
         ui.EyeButton = panel.Button("Eye", "HUD", new(1020, 670), new(120, 44), ui.ShowHide, ButtonStyle.Secondary);
@@ -339,22 +340,20 @@ public static class FightScene
     /// </summary>
     static (Sprite Picture, Label Breed, Label Breeder) SideCorner(GameObject parent, string name, string word, Rgba side, bool left)
     {
-        const float width = 380, height = 84;
-        float sign = left ? 1 : -1, edgeX = left ? 0 : 1280;
-        float cx = edgeX + sign * width / 2;
-        var card = parent.Box(name + "Corner", new(cx, 30), new(width, height), Palette.Panel.WithAlpha(0.94f), Theme.PanelCorner,
-            shadow: true, outline: Palette.PanelBorder);
+        const float width = 360, height = 68, margin = Theme.SafeMargin;
+        float sign = left ? 1 : -1, edgeX = left ? margin : 1280 - margin;
+        var card = parent.Box(name + "Corner", new(edgeX + sign * width / 2, 112), new(width, height), Palette.Panel.WithAlpha(0.94f),
+            Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
         var g = card.GameObject;
         float inner = -sign * width / 2;   // the card's edge at the screen's side, in its own units
-        g.Box("Edge", new(inner + sign * 3, 0), new(6, height), side, depth: 1);
-        g.Box("Glow", new(inner + sign * 60, 0), new(108, height - 4), side.WithAlpha(0.16f), depth: 1);
-        var badge = g.Box("Badge", new(inner + sign * 58, 4), new(56, 56), side.Darken(0.35f), 28, depth: 2, outline: side.Lighten(0.3f));
-        var picture = badge.GameObject.Sprite(name + "BreedPicture", GameIcons.RoosterHead, Vector2.Zero, new(40, 40), depth: 3);
-        float textX = inner + sign * 100;
+        g.Box("Edge", new(inner + sign * 4, 0), new(8, height - 16), side, 4, depth: 1);
+        var badge = g.Box("Badge", new(inner + sign * 46, 0), new(52, 52), side.Darken(0.35f), 26, depth: 2, outline: side.Lighten(0.3f));
+        var picture = badge.GameObject.Sprite(name + "BreedPicture", GameIcons.RoosterHead, Vector2.Zero, new(38, 38), depth: 3);
+        float textX = inner + sign * 84;
         var align = left ? TextAlign.Left : TextAlign.Right;
-        g.Label(name + "Word", word, new(textX, -14), Theme.FontFine, side.Lighten(0.2f), align, bold: true, depth: 2);
-        var breed = g.Label(name + "CornerBreed", "", new(textX, 8), Theme.FontBody, Palette.Text, align, bold: true, depth: 2);
-        var breeder = g.Label(name + "Breeder", "", new(textX, 30), Theme.FontFine, Palette.TextSecondary, align, depth: 2);
+        g.Label(name + "Word", word, new(textX, -18), Theme.FontFine, side.Lighten(0.2f), align, bold: true, depth: 2);
+        var breed = g.Label(name + "CornerBreed", "", new(textX, 2), Theme.FontBody, Palette.Text, align, bold: true, depth: 2);
+        var breeder = g.Label(name + "Breeder", "", new(textX, 22), Theme.FontFine, Palette.TextSecondary, align, depth: 2);
         return (picture, breed, breeder);
     }
 

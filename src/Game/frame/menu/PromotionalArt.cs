@@ -61,7 +61,14 @@ public static class PromotionalArt
         return set;
     }
 
-    static void Paint(Canvas c, Func<float, float, Rgba> pixel) => c.Fill(_ => -1, p => pixel(p.X, p.Y));
+    /// <summary>Each pixel the mean of four samples inside it, so the silhouettes' edges come out smooth.</summary>
+    static void Paint(Canvas c, Func<float, float, Rgba> pixel) => c.Fill(_ => -1, p =>
+    {
+        float x = p.X - 0.5f, y = p.Y - 0.5f;
+        var a = pixel(x + 0.25f, y + 0.25f); var b = pixel(x + 0.75f, y + 0.25f);
+        var d = pixel(x + 0.25f, y + 0.75f); var e = pixel(x + 0.75f, y + 0.75f);
+        return new Rgba((a.R + b.R + d.R + e.R) / 4, (a.G + b.G + d.G + e.G) / 4, (a.B + b.B + d.B + e.B) / 4, 1);
+    });
 
     /// <summary>
     /// Whether a point lies in a gamecock's side view: body, breast, neck and hackle, head with comb, wattle and beak,
@@ -129,16 +136,16 @@ public static class PromotionalArt
         var side = seam < 0 ? Palette.Red : Palette.Blue;
         float toward = Math.Clamp(1 - MathF.Abs(seam) / (Width * 0.5f), 0, 1);
         var c = Rgba.Lerp(side.Darken(0.78f), side.Darken(0.25f), toward * toward);
-        if (Floor(x, y, Height * 0.72f, 0.9f) is { } floor) c = Rgba.Lerp(floor, c, 0.35f);
+        if (Floor(x, y, Height * 0.62f, 0.9f) is { } floor) c = Rgba.Lerp(floor, c, 0.35f);
         float glow = MathF.Max(0, 1 - MathF.Abs(seam) / 6f);
         c = Rgba.Lerp(c, Palette.Yellow, glow * 0.9f);
         // The two birds, a rim of their side's colour on the edge that faces the seam.
-        float groundY = Height * 0.84f;
+        float groundY = Height * 0.72f;
         foreach (var (ox, left, rim) in new[] { (Width * 0.28f, false, Palette.Red.Lighten(0.45f)), (Width * 0.72f, true, Palette.Blue.Lighten(0.45f)) })
         {
-            if (!Bird(x, y, ox, groundY, left, 1.6f)) continue;
+            if (!Bird(x, y, ox, groundY, left)) continue;
             float toSeam = left ? -2.5f : 2.5f;
-            bool edge = !Bird(x + toSeam, y - 1.5f, ox, groundY, left, 1.6f);
+            bool edge = !Bird(x + toSeam, y - 1.5f, ox, groundY, left);
             return edge ? rim : Palette.Deep.Lighten(0.04f);
         }
         // Their shadows on the sand.
@@ -157,7 +164,7 @@ public static class PromotionalArt
         var c = Rgba.Lerp(Rgba.Hex("#05080F"), Palette.Deep, y / Height);
         // The house: rows of heads and shoulders rising towards the back, lit less the higher they sit.
         const float rowHeight = 26;
-        float horizon = Height * 0.62f;
+        float horizon = Height * 0.56f;
         if (y < horizon)
         {
             int row = (int)(y / rowHeight);
@@ -178,7 +185,7 @@ public static class PromotionalArt
         float cx = Width / 2f, spread = 40 + y * 0.55f;
         float inCone = Math.Clamp(1 - MathF.Abs(x - cx) / spread, 0, 1);
         c = Rgba.Lerp(c, Rgba.Lerp(c, Rgba.Hex("#FFE2A6"), 0.55f), inCone * inCone);
-        float groundY = Height * 0.86f;
+        float groundY = Height * 0.74f;
         float ex = (x - cx) / 70f, ey = (y - groundY - 2) / 8f;
         if (ex * ex + ey * ey < 1) c = c.Darken(0.4f * (1 - ex * ex - ey * ey));
         if (Bird(x, y, cx, groundY, false))
