@@ -99,6 +99,7 @@ public sealed class UISystem
     internal readonly List<Cover> Covers = new();
     /// <summary>Roots drawn beneath a cover this frame, by the panel they go under.</summary>
     readonly List<(Panel Host, UIRoot Guest)> underCovers = new();
+    readonly HashSet<UIRoot> guestsDrawn = new();
     TextInput? focusBehindModal;
     long routedFrame = -1;
     long collectedFrame = -1;
@@ -206,6 +207,10 @@ public sealed class UISystem
             if (!root.IsActiveAndEnabled || Hosted(root)) continue;
             VisitRoot(root);
         }
+        // A cover whose panel was not drawn (a panel above it switched off) hides nothing: its guests draw last.
+        foreach (var (host, guest) in underCovers)
+            if (!guestsDrawn.Contains(guest)) VisitRoot(guest);
+        guestsDrawn.Clear();
     }
 
     void VisitRoot(UIRoot root)
@@ -246,7 +251,7 @@ public sealed class UISystem
         // A root that goes under this panel comes first, so the panel's backdrop covers it.
         if (underCovers.Count > 0)
             foreach (var (host, guest) in underCovers)
-                if (host == panel) VisitRoot(guest);
+                if (host == panel && guestsDrawn.Add(guest)) VisitRoot(guest);
         int wStart = widgetScratch.Count, tStart = touchScratch.Count, pStart = panelScratch.Count;
         Gather(panel.GameObject, panel);
         int wCount = widgetScratch.Count - wStart, tCount = touchScratch.Count - tStart, pCount = panelScratch.Count - pStart;

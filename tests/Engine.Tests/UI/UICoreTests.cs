@@ -98,6 +98,13 @@ public class TouchRoutingTests
         f.Host.Step();
         order = Order();
         Assert.True(order.IndexOf("Screen") < order.IndexOf("Piece") && order.IndexOf("Piece") < order.IndexOf("Backdrop"));
+
+        // A dialog whose panel is switched off draws nothing and hides nothing: the piece is still drawn.
+        higherDialog.SetActive(false);
+        dialog.SetActive(true);
+        dialog.GetComponent<Panel>()!.Enabled = false;
+        f.Host.Step();
+        Assert.Contains("Piece", Order());
     }
 
     [Fact]
