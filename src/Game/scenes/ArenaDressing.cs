@@ -336,9 +336,10 @@ public static class ArenaDressing
         controller.AddState("Camera1", new AnimationClip("Camera1", 4f, false, (pose, t, _) =>
         {
             float e = Easing.Apply(Ease.InOutSine, Math.Clamp(t, 0, 1));
-            // Low over the sand first, the roosters' corners either side, then up and back to the turning view's start.
+            // Low over the wall first, side-on to the two corners so both roosters are in the frame, then up and
+            // round to the turning view's start.
             float lift = Easing.Apply(Ease.InOutSine, Math.Clamp((t - 0.3f) / 0.7f, 0, 1));
-            Place(pose, Around(110 + 70 * e, 3.4f + 4.1f * lift, 0.9f + 3.3f * lift), new Vector3(0, 0.4f, 0));
+            Place(pose, Around(90 + 90 * e, 5.4f + 2.1f * lift, 1.1f + 3.1f * lift), new Vector3(0, 0.35f, 0));
         }));
         animator.Controller = controller;
         foreach (var name in CinematicDirector_CameraManager.MegaIntroCameras)
