@@ -73,7 +73,12 @@ public static partial class Ui
     {
         var b = root.GameObject.Box("Backdrop", new(Theme.ScreenWidth / 2, Theme.ScreenHeight / 2),
             new(Theme.ScreenWidth, Theme.ScreenHeight), color ?? Palette.Backdrop, depth: -100);
-        if (blocksTouches) b.AddComponent<TouchArea>();
+        if (blocksTouches)
+        {
+            // A backdrop that takes the touches is a dialog's: what yields to dialogs goes beneath it.
+            b.AddComponent<TouchArea>();
+            b.AddComponent<Cover>();
+        }
         return b;
     }
 

@@ -15,6 +15,12 @@ public sealed class UIRoot : Component
     }
 
     public int SortOrder { get; set; }
+    /// <summary>
+    /// Draws (and takes touches) just beneath the top-most shown <see cref="Cover"/> of the other roots at or below
+    /// its order, while there is one: a root of small global pieces that must not show through a dialog's dimming
+    /// or a full page, and above the scene's own screens otherwise.
+    /// </summary>
+    public bool UnderCovers { get; set; }
     internal int Sequence;
     static int nextSequence;
 
@@ -49,6 +55,24 @@ public sealed class Modal : Component
     protected internal override void OnDisable() => UISystem.For(GameObject.Runtime).Modals.Remove(this);
 }
 
+/// <summary>
+/// Marks what covers everything beneath it: a dialog's dimmed backdrop, a full page. Roots that draw
+/// <see cref="UIRoot.UnderCovers"/> go beneath the panel it lies in.
+/// </summary>
+public sealed class Cover : Component
+{
+    static int nextSequence;
+    internal int Sequence;
+
+    protected internal override void OnEnable()
+    {
+        Sequence = ++nextSequence;
+        UISystem.For(GameObject.Runtime).Covers.Add(this);
+    }
+
+    protected internal override void OnDisable() => UISystem.For(GameObject.Runtime).Covers.Remove(this);
+}
+
 /// <summary>One widget to draw, with the clip and alpha its panels give it.</summary>
 public readonly record struct DrawItem(Widget Widget, UIRect? Clip, float Alpha);
 
@@ -72,6 +96,10 @@ public sealed class UISystem
     readonly List<(Panel P, int Seq)> panelScratch = new();
     internal readonly List<Toggle> Toggles = new();
     internal readonly List<Modal> Modals = new();
+    internal readonly List<Cover> Covers = new();
+    /// <summary>Roots drawn beneath a cover this frame, by the panel they go under.</summary>
+    readonly List<(Panel Host, UIRoot Guest)> underCovers = new();
+    readonly HashSet<UIRoot> guestsDrawn = new();
     TextInput? focusBehindModal;
     long routedFrame = -1;
     long collectedFrame = -1;
@@ -171,17 +199,59 @@ public sealed class UISystem
         seq = 0;
         roots.RemoveAll(static r => !r.IsAlive());
         roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+        underCovers.Clear();
+        foreach (var root in roots)
+            if (root.UnderCovers && root.IsActiveAndEnabled && TopCoverPanel(root) is { } host) underCovers.Add((host, root));
         foreach (var root in roots)
         {
-            if (!root.IsActiveAndEnabled) continue;
-            var panel = root.GetComponent<Panel>();
-            if (panel == null || !panel.Enabled) continue;
-            VisitPanel(panel, panel.OwnClipRect, panel.Alpha);
+            if (!root.IsActiveAndEnabled || Hosted(root)) continue;
+            VisitRoot(root);
         }
+        // A cover whose panel was not drawn (a panel above it switched off) hides nothing: its guests draw last.
+        foreach (var (host, guest) in underCovers)
+            if (!guestsDrawn.Contains(guest)) VisitRoot(guest);
+        guestsDrawn.Clear();
+    }
+
+    void VisitRoot(UIRoot root)
+    {
+        var panel = root.GetComponent<Panel>();
+        if (panel == null || !panel.Enabled) return;
+        VisitPanel(panel, panel.OwnClipRect, panel.Alpha);
+    }
+
+    bool Hosted(UIRoot root)
+    {
+        foreach (var (_, guest) in underCovers) if (guest == root) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The panel of the top-most shown cover in the other roots at or below <paramref name="root"/>'s order (the
+    /// highest root, then the latest shown), or null.
+    /// </summary>
+    Panel? TopCoverPanel(UIRoot root)
+    {
+        Cover? top = null;
+        UIRoot? topRoot = null;
+        foreach (var c in Covers)
+        {
+            if (!c.IsActiveAndEnabled || !c.GameObject.ActiveInHierarchy) continue;
+            var r = c.GameObject.GetComponentInParent<UIRoot>();
+            if (r == null || r == root || r.SortOrder > root.SortOrder || !r.IsActiveAndEnabled) continue;
+            if (top == null || r.SortOrder > topRoot!.SortOrder || (r.SortOrder == topRoot.SortOrder &&
+                (r.Sequence > topRoot.Sequence || (r == topRoot && c.Sequence > top.Sequence))))
+            { top = c; topRoot = r; }
+        }
+        return top?.GameObject.GetComponentInParent<Panel>();
     }
 
     void VisitPanel(Panel panel, UIRect? clip, float alpha)
     {
+        // A root that goes under this panel comes first, so the panel's backdrop covers it.
+        if (underCovers.Count > 0)
+            foreach (var (host, guest) in underCovers)
+                if (host == panel && guestsDrawn.Add(guest)) VisitRoot(guest);
         int wStart = widgetScratch.Count, tStart = touchScratch.Count, pStart = panelScratch.Count;
         Gather(panel.GameObject, panel);
         int wCount = widgetScratch.Count - wStart, tCount = touchScratch.Count - tStart, pCount = panelScratch.Count - pStart;

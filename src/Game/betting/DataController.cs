@@ -601,8 +601,9 @@ public class DataController : Component
         var data = Data;
         string named = GetArenaName(data?.fightData?.ArenaName);
         var (scene, toast) = ResolveArena(named, SceneManager.CanLoad, SceneManager.LoadedSceneNames);
+        // A visit counts only when the arena the script names is the one that loads: a fallback is no visit to it.
         if (toast != null) AndroidToast.Instance?.ShowToast(toast);
-        TimeStatisticsMaster.CountArenaLoad(scene);
+        else TimeStatisticsMaster.CountArenaLoad(scene);
         SceneManager.LoadScene(scene);
     }
 

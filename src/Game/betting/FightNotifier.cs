@@ -682,6 +682,8 @@ public static class FightNotifPopup
         var existing = FightNotifElement.FightNotif ?? Runtime.Current.FindObjectOfType<FightNotifManager>(includeInactive: true);
         if (existing != null) return existing;
         var root = Ui.Root("FightNotifier", UIRoot.Layers.Global + 50);
+        // Over the scene's screens, never over a dialog's dimming, a full page (the announcement) or a loading screen.
+        root.UnderCovers = true;
         EngineObject.DontDestroyOnLoad(root.GameObject);
         var go = root.GameObject;
         go.SetActive(false);    // every reference is in place before the notifier wakes

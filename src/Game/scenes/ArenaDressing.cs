@@ -26,8 +26,9 @@ public static class ArenaDressing
         FaceCamera.MainCamera = () => camera.IsAlive() ? camera : null;
         BuildDrone(root, m);
         BuildCrowd(root, world, camera);
-        var ads = BuildAdBoards(root, arena);
+        var ads = m.adm = BuildAdBoards(root, arena);
         if (arena == CinematicDirectorArena.Derby) BuildDerby(root, ads);
+        if (arena == CinematicDirectorArena.Mega) BuildMegaIntro(root, m, ads);
     }
 
     // ------------------------------------------------------------------ drone view
@@ -302,6 +303,49 @@ public static class ArenaDressing
         intro.mainCamera = "Main";
         intro.introCam = camObject;
         ads.materialList.arenaAdCameras.Add(new CDADCamera { name = "Camera1", cameraAnimation = controller.ClipOf("Main") });
+    }
+
+    // ------------------------------------------------------------------ big arena
+
+    /// <summary>
+    /// The big arena's intro: "Camera4" drifts high over the stands with the whole house and its boards in view, then
+    /// "Camera1" drops to the pit's edge and rises back over the wall to where the turning view starts, so the
+    /// pre-match view follows on without a jump.
+    /// </summary>
+    static void BuildMegaIntro(GameObject root, CinematicDirector_Manager m, AdManager ads)
+    {
+        var rig = new GameObject("MegaIntro", root);
+        var camObject = new GameObject("IntroCam", rig);
+        var animator = rig.AddComponent<Animator>();
+        var controller = new AnimatorController();
+        static void Place(Pose pose, Vector3 p, Vector3 aim)
+        {
+            pose.SetOffset("IntroCam", p);
+            pose.SetRotation("IntroCam", Look.Rotation(p - aim, Vector3.UnitY));
+        }
+        static Vector3 Around(float degrees, float radius, float height)
+        {
+            float a = degrees * MathF.PI / 180;
+            return new Vector3(MathF.Sin(a) * radius, height, -MathF.Cos(a) * radius);
+        }
+        controller.AddState("Camera4", new AnimationClip("Camera4", 4.5f, false, (pose, t, _) =>
+        {
+            float e = Easing.Apply(Ease.InOutSine, Math.Clamp(t, 0, 1));
+            Place(pose, Around(300 - 70 * e, 10.5f - 1f * e, 7.2f - 0.8f * e), Vector3.Lerp(new Vector3(0, 2.6f, 0), new Vector3(0, 1.2f, 0), e));
+        }));
+        controller.AddState("Camera1", new AnimationClip("Camera1", 4f, false, (pose, t, _) =>
+        {
+            float e = Easing.Apply(Ease.InOutSine, Math.Clamp(t, 0, 1));
+            // Low over the wall first, side-on to the two corners so both roosters are in the frame, then up and
+            // round to the turning view's start.
+            float lift = Easing.Apply(Ease.InOutSine, Math.Clamp((t - 0.3f) / 0.7f, 0, 1));
+            Place(pose, Around(90 + 90 * e, 5.4f + 2.1f * lift, 1.1f + 3.1f * lift), new Vector3(0, 0.35f, 0));
+        }));
+        animator.Controller = controller;
+        foreach (var name in CinematicDirector_CameraManager.MegaIntroCameras)
+            ads.materialList.arenaAdCameras.Add(new CDADCamera { name = name, cameraAnimation = controller.ClipOf(name) });
+        m.cm!.introAnimator = animator;
+        m.cm.introRider = camObject.Transform;
     }
 
     /// <summary>A projector screen: the face in a thick frame, hung from a rod.</summary>

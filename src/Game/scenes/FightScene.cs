@@ -181,6 +181,9 @@ public static class FightScene
             camObject.Transform.Rotation = pose.Rotation;
             cam.FieldOfView = pose.FieldOfView;
             vfx.Follow();
+            // The tags follow this frame's camera, not the last one's.
+            m.mc.uiMeronName?.Place();
+            m.mc.uiWalaName?.Place();
         };
         return cam;
     }
@@ -250,6 +253,7 @@ public static class FightScene
     static void BuildHud(CinematicDirector_Manager m, Camera3D camera)
     {
         var ui = m.ui = m.AddComponent<UI_CDMain>();
+        GameIcons.Register();   // the corner cards' breed pictures, also when the scene opens first (the developer start)
         var hud = Ui.Root("FightHUD");
         hud.GameObject.Transform.SetParent(m.Transform);
         Vector2? Project(Vector3 p) => camera.TryWorldToScreen(p, out var s) ? s : null;
@@ -310,24 +314,47 @@ public static class FightScene
         ui.DuringMatchGO = panel.GameObject;
         var hide = panel.Child("Hideable");
         ui.DuringMatchToHideGO = hide;
-        hide.Box("TopBar", new(640, 36), new(1280, 72), Palette.Deep.WithAlpha(0.72f));
-        hide.Box("MeronBand", new(150, 36), new(300, 72), Palette.Red.WithAlpha(0.35f));
-        hide.Box("WalaBand", new(1130, 36), new(300, 72), Palette.Blue.WithAlpha(0.35f));
-        ui.dm_MeronBreeder = hide.Label("MeronBreeder", "", new(36, 36), Theme.FontBody, align: TextAlign.Left, bold: true);
-        ui.dm_WalaBreeder = hide.Label("WalaBreeder", "", new(1244, 36), Theme.FontBody, align: TextAlign.Right, bold: true);
-        ui.dm_EventNameMatchNumber = hide.Label("EventMatch", "", new(640, 26), Theme.FontBody, bold: true);
-        ui.dm_MatchNumber = hide.Label("MatchNumber", "", new(640, 54), Theme.FontFine, Palette.TextSecondary);
+        // The title plate in the middle of the top edge; each side's corner card below the row the global crowns
+        // take at the top right, so neither card hides under them.
+        hide.Box("TitlePlate", new(640, 30), new(400, 84), Palette.Deep.WithAlpha(0.86f), Theme.PanelCorner, outline: Palette.PanelBorder);
+        ui.dm_EventNameMatchNumber = hide.Label("EventMatch", "", new(640, 28), Theme.FontBody, bold: true, depth: 2);
+        ui.dm_MatchNumber = hide.Label("MatchNumber", "", new(640, 54), Theme.FontFine, Palette.TextSecondary, depth: 2);
+        (ui.dm_MeronBreed, ui.MeronCornerBreed, ui.dm_MeronBreeder) = SideCorner(hide, "Meron", "MERON", Palette.Red, left: true);
+        (ui.dm_WalaBreed, ui.WalaCornerBreed, ui.dm_WalaBreeder) = SideCorner(hide, "Wala", "WALA", Palette.Blue, left: false);
 
         var log = hud.AddComponent<WhatMove>();   // on the HUD's root, so it logs while the lines are hidden
         for (int i = 0; i < 3; i++)
         {
             float a = 1 - i * 0.28f;
-            log.Meron.Add(hide.Label("MeronMove" + i, "", new(Theme.SafeMargin, 100 + i * 24), Theme.FontFine, Palette.Text.WithAlpha(a), TextAlign.Left));
-            log.Wala.Add(hide.Label("WalaMove" + i, "", new(1280 - Theme.SafeMargin, 100 + i * 24), Theme.FontFine, Palette.Text.WithAlpha(a), TextAlign.Right));
+            log.Meron.Add(hide.Label("MeronMove" + i, "", new(Theme.SafeMargin, 168 + i * 24), Theme.FontFine, Palette.Text.WithAlpha(a), TextAlign.Left));
+            log.Wala.Add(hide.Label("WalaMove" + i, "", new(1280 - Theme.SafeMargin, 168 + i * 24), Theme.FontFine, Palette.Text.WithAlpha(a), TextAlign.Right));
         }
         ui.SkipButton = panel.Button("Skip", "SKIP", new(1180, 670), new(150, 44), () => m.mc.SkipFight(), ButtonStyle.Secondary);
         ui.EyeButton = panel.Button("Eye", "HUD", new(1020, 670), new(120, 44), ui.ShowHide, ButtonStyle.Secondary);
         panel.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A side's corner card in the during-match bar: the panel with the side's coloured edge at the screen's side, a
+    /// round badge with the breed's picture, the side's word, the breed and the breeder.
+    /// </summary>
+    static (Sprite Picture, Label Breed, Label Breeder) SideCorner(GameObject parent, string name, string word, Rgba side, bool left)
+    {
+        const float width = 360, height = 68, margin = Theme.SafeMargin;
+        float sign = left ? 1 : -1, edgeX = left ? margin : 1280 - margin;
+        var card = parent.Box(name + "Corner", new(edgeX + sign * width / 2, 112), new(width, height), Palette.Panel.WithAlpha(0.94f),
+            Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
+        var g = card.GameObject;
+        float inner = -sign * width / 2;   // the card's edge at the screen's side, in its own units
+        g.Box("Edge", new(inner + sign * 4, 0), new(8, height - 16), side, 4, depth: 1);
+        var badge = g.Box("Badge", new(inner + sign * 46, 0), new(52, 52), side.Darken(0.35f), 26, depth: 2, outline: side.Lighten(0.3f));
+        var picture = badge.GameObject.Sprite(name + "BreedPicture", GameIcons.RoosterHead, Vector2.Zero, new(38, 38), depth: 3);
+        float textX = inner + sign * 84;
+        var align = left ? TextAlign.Left : TextAlign.Right;
+        g.Label(name + "Word", word, new(textX, -18), Theme.FontFine, side.Lighten(0.2f), align, bold: true, depth: 2);
+        var breed = g.Label(name + "CornerBreed", "", new(textX, 2), Theme.FontBody, Palette.Text, align, bold: true, depth: 2);
+        var breeder = g.Label(name + "Breeder", "", new(textX, 22), Theme.FontFine, Palette.TextSecondary, align, depth: 2);
+        return (picture, breed, breeder);
     }
 
     static void BuildBanner(UIRoot hud, CinematicDirector_Manager m)

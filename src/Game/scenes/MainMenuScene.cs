@@ -359,8 +359,14 @@ public static class MainMenuScene
     {
         var panel = ui.Panel("PromotionalImage", Vector2.Zero, depth: 30);
         panel.Backdrop(Palette.Deep);
-        view.spr_Promotional = panel.Sprite("spr_Promotional", GameIcons.RoosterHead, new(W / 2, H / 2 - 40), new(260, 260));
-        view.lbl_Tips = panel.Label("lbl_Tips", "", new(W / 2, H - 120), Theme.FontBody, Palette.TextSecondary, width: 900);
+        // A picture of the promotional set across the whole screen, its tip on a band along the bottom, and a
+        // turning mark that says the fight is on its way.
+        view.spr_Promotional = panel.Sprite("spr_Promotional", PromotionalArt.FaceOff, new(W / 2, H / 2), new(W, H), depth: 1);
+        panel.Box("TipBand", new(W / 2, H - 60), new(W, 120), Palette.Deep.WithAlpha(0.82f), depth: 2);
+        panel.Box("TipEdge", new(W / 2, H - 120), new(W, 3), Palette.Yellow, depth: 3);
+        view.lbl_Tips = panel.Label("lbl_Tips", "", new(W / 2 - 90, H - 60), Theme.FontBody, Palette.Text, width: 900, depth: 3);
+        panel.Spinner("Spinner", new(W - 150, H - 72), 40, Palette.Yellow, depth: 3);
+        panel.Label("Loading", "LOADING THE FIGHT", new(W - 150, H - 34), Theme.FontFine, Palette.TextSecondary, bold: true, depth: 3);
         view.PromotionalImage = panel.GameObject;
         panel.GameObject.SetActive(false);
     }

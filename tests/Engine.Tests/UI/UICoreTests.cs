@@ -64,6 +64,50 @@ public class TouchRoutingTests
     }
 
     [Fact]
+    public void A_root_under_covers_goes_beneath_a_shown_dialog_of_a_lower_root_and_over_the_rest_of_it()
+    {
+        GameObject dialog = null!, higherDialog = null!;
+        int clicks = 0;
+        using var f = new UIFixture(root =>
+        {
+            root.Box("Screen", new(640, 360), new(1280, 720), depth: 0);
+            var card = root.Window("Dialog", new(400, 300), "Dialog", depth: 10);
+            dialog = card.Transform.Parent!.GameObject;
+            var small = Ui.Root("Small", UIRoot.Layers.Global);
+            small.UnderCovers = true;
+            small.Button("Piece", "Piece", new(640, 360), new(100, 50), () => clicks++);
+            var higher = Ui.Root("Higher", UIRoot.Layers.Popup);
+            higherDialog = higher.Window("Above", new(300, 200), "Above").Transform.Parent!.GameObject;
+            higherDialog.SetActive(false);
+        });
+        List<string> Order() => f.System.DrawList.Select(d => d.Widget.Name).ToList();
+        // The dialog is up: the piece draws under its backdrop, and the backdrop takes the touch.
+        var order = Order();
+        Assert.True(order.IndexOf("Screen") < order.IndexOf("Piece") && order.IndexOf("Piece") < order.IndexOf("Backdrop"));
+        f.Host.Click(new Vector2(640, 360));
+        Assert.Equal(0, clicks);
+
+        dialog.SetActive(false);
+        f.Host.Step();
+        Assert.True(Order().IndexOf("Piece") > Order().IndexOf("Screen"));
+        f.Host.Click(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+
+        // A dialog of a higher layer is above it anyway; the piece keeps its own place.
+        higherDialog.SetActive(true);
+        f.Host.Step();
+        order = Order();
+        Assert.True(order.IndexOf("Screen") < order.IndexOf("Piece") && order.IndexOf("Piece") < order.IndexOf("Backdrop"));
+
+        // A dialog whose panel is switched off draws nothing and hides nothing: the piece is still drawn.
+        higherDialog.SetActive(false);
+        dialog.SetActive(true);
+        dialog.GetComponent<Panel>()!.Enabled = false;
+        f.Host.Step();
+        Assert.Contains("Piece", Order());
+    }
+
+    [Fact]
     public void Clipped_areas_take_no_touch_outside_the_clip_and_raycast_honours_layer_masks()
     {
         TouchArea inside = null!;

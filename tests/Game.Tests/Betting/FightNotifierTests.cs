@@ -297,4 +297,40 @@ public sealed class FightNotifierTests : IDisposable
         Assert.Null(Model.UpcomingMatch);
         Assert.False(View.NotifDisplayed());
     }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("announcement")]
+    [InlineData("loading picture")]
+    public void The_popup_stays_beneath_a_dialogs_dimming_a_full_page_and_the_loading_picture_and_over_the_menu_otherwise(string cover)
+    {
+        rig.Data.PlayerTracker = [new FightTracker { EventID = "ev-1", Matches = [Card("a", Now.AddMinutes(30))] }];
+        rig.Enter();
+        PageElement.Page!.controller!.MainMenu();
+        rig.Host.RunFor(1.5);
+        Assert.True(View.NotifDisplayed());
+        var ui = UISystem.For(rig.Host.Runtime);
+        var popup = View.NotifButton!.GetComponent<Box>()!;
+        int Drawn(Widget w) => ui.DrawList.Select(d => d.Widget).ToList().IndexOf(w);
+        int Touched(TouchArea t) => ui.TouchList.Select(d => d.Area).ToList().IndexOf(t);
+        int lastOfMenu = ui.DrawList.Select(d => d.Widget).ToList().FindLastIndex(w => w.GameObject.GetComponentInParent<UIRoot>()?.GameObject.Name == "MainMenuUI");
+        Assert.True(Drawn(popup) > lastOfMenu, "the popup is under the menu's own page");
+
+        var menu = MenuManager.Instance!;
+        Func<Widget> over = cover switch
+        {
+            "settings" => () => { NavigationElement.Nav!.view!.OpenSettings(); return NavigationElement.Nav.view.SettingWindow!.GetComponentInChildren<Box>()!; },
+            "announcement" => () =>
+            {
+                menu.WebMng!.AnnouncementWebViewOpen();
+                return menu.WebMng.announcementObject!.GetComponentsInChildren<Label>().First(l => l.GameObject.Name == "DontShowText");
+            },
+            _ => () => { menu.view!.PromotionalLoading(true); return menu.view.PromotionalImage!.GetComponentInChildren<Box>()!; },
+        };
+        var covering = over();
+        rig.Host.Step();
+        Assert.True(Drawn(popup) >= 0 && Drawn(popup) < Drawn(covering), $"the popup draws over the {cover}");
+        if (covering.GetComponent<TouchArea>() is { } blocker)
+            Assert.True(Touched(View.NotifButton.GetComponent<TouchArea>()!) < Touched(blocker), "the popup takes touches meant for the dialog");
+    }
 }

@@ -204,15 +204,51 @@ public sealed class PlayTimeStatisticsTests : IDisposable
     }
 
     [Fact]
-    public void The_main_menu_counts_its_time_and_each_arena_load_counts_by_kind()
+    public void The_main_menu_counts_its_time()
     {
         var master = Start(DateTime.Now, frequency: 1000);
         host!.LoadScene(MainMenuScene.Name);
         host.RunFor(30);
         master.SaveNow();
         Assert.InRange(master.TrackedData.MainMenuTime, 29f, 30.5f);
-        foreach (var arena in new[] { "DerbyArena", "BackyardArena_OG", "BackyardArena_ZIR", "EventArena" })
-            TimeStatisticsMaster.CountArenaLoad(arena);
-        Assert.Equal((1, 2, 1), (master.TrackedData.EventDerby, master.TrackedData.EventBackyard, master.TrackedData.EventEvent));
+    }
+
+    [Theory]
+    [InlineData("DerbyArena", 1, 0, 0)]
+    [InlineData("BackyardArena_OG", 0, 1, 0)]
+    [InlineData("MegaArena", 0, 0, 1)]
+    // Only the three named scenes count: a name that merely holds an arena's word is no visit to it.
+    [InlineData("BackyardArena_ZIR", 0, 0, 0)]
+    [InlineData("EventArena", 0, 0, 0)]
+    [InlineData("MegaDerbyArena", 0, 0, 0)]
+    [InlineData("MainMenu", 0, 0, 0)]
+    public void An_arena_load_counts_a_visit_by_the_scenes_exact_name(string scene, int derby, int backyard, int big)
+    {
+        var master = Start(DateTime.Now, frequency: 1000);
+        TimeStatisticsMaster.CountArenaLoad(scene);
+        Assert.Equal((derby, backyard, big), (master.TrackedData.EventDerby, master.TrackedData.EventBackyard, master.TrackedData.EventEvent));
+    }
+
+    [Fact]
+    public void A_watched_fight_counts_the_arena_its_script_names_and_a_fallback_counts_none()
+    {
+        var master = Start(DateTime.Now, frequency: 1000);
+        host!.Scenes.Register("LoginScreen", _ => new GameObject("LoginRoot"));
+        host.LoadScene(GameScenes.GlobalUI);
+        host.Step();
+        var data = GameData.Instance!;
+        var visits = master.TrackedData;
+        (int, int, int) Counts() => (visits.EventDerby, visits.EventBackyard, visits.EventEvent);
+        var before = Counts();
+        // The game has no such arena: the derby arena plays it, and that is no visit to the derby arena.
+        data.fightData = new GCMatchData { ArenaName = "Special Night" };
+        data.Controller!.LoadArena();
+        host.Step();
+        Assert.Contains(DataController.ArenaFallbackToast, AndroidToast.Instance!.Shown);
+        Assert.Equal(before, Counts());
+        data.fightData = new GCMatchData { ArenaName = "Derby Night" };
+        data.Controller!.LoadArena();
+        host.Step();
+        Assert.Equal((before.Item1 + 1, before.Item2, before.Item3), Counts());
     }
 }

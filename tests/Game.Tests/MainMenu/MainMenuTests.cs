@@ -360,3 +360,34 @@ public class MenuWidgetTests : IDisposable
         Assert.False(fowl.spinnedFast);
     }
 }
+
+public class PromotionalLoadingTests
+{
+    [Fact]
+    public void The_loading_picture_fills_the_screen_with_a_picture_and_a_tip_of_the_promotional_set_and_keeps_moving()
+    {
+        using var rig = new MainMenuRig();
+        rig.Enter();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            rig.View.PromotionalLoading(true);
+            rig.Host.Step();
+            var picture = rig.View.spr_Promotional!;
+            seen.Add(picture.SpriteName ?? "");
+            Assert.Contains(picture.SpriteName, PromotionalArt.Pictures);
+            Assert.NotNull(Atlases.AtlasOf(picture.SpriteName!));
+            Assert.True(picture.Size.X >= Theme.ScreenWidth && picture.Size.Y >= Theme.ScreenHeight, $"a {picture.Size} picture");
+            Assert.Contains(rig.View.lbl_Tips!.Text, PromotionalArt.Tips);
+            rig.View.PromotionalLoading(false);
+        }
+        Assert.True(seen.Count > 1, "always the same picture");
+
+        // Four to six seconds of waiting: something on it turns all the while.
+        rig.View.PromotionalLoading(true);
+        var spinner = rig.View.PromotionalImage!.GetComponentInChildren<Spinner>()!;
+        float before = spinner.Angle;
+        rig.Host.RunFor(0.5);
+        Assert.NotEqual(before, spinner.Angle);
+    }
+}

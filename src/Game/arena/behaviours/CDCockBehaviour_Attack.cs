@@ -230,6 +230,14 @@ public class CDCockBehaviour_Attack : CDCockBehaviour, IFly
 
         bool meron = IsMeron;
         var m = Manager!;
+        bool deciding = isLast && !draw && (cock.IsAlive || opponent.health <= 0);
+        float closest = float.MaxValue;
+        void Knockout()
+        {
+            if (!m.isSlowProc || Fx is not { KnockoutPending: true }) return;
+            Fx.ShowKnockout();
+            CinematicDirector_Dev.SetTimeScale(SlowMotion / 5);
+        }
         while (!isJumpComplete)
         {
             float r = move.ElapsedPercentage;
@@ -291,21 +299,20 @@ public class CDCockBehaviour_Attack : CDCockBehaviour, IFly
             }
             else if (r >= 0.5f && r < 1 && Fx != null && !Fx.IsActive(Fx.Miss(meron))) Fx.PlayMiss(meron, T);
 
-            if (r >= 0.8f && r < 1 && m.isSlowProc)
-            {
-                CinematicDirector_Dev.SetTimeScale(SlowMotion);
-                if (Fx is { KnockoutPending: true })
-                {
-                    Fx.ShowKnockout();
-                    CinematicDirector_Dev.SetTimeScale(SlowMotion / 5);
-                }
-            }
+            if (r >= 0.8f && r < 1 && m.isSlowProc) CinematicDirector_Dev.SetTimeScale(SlowMotion);
+            // The knockout comes with the deciding clash itself: the killer's blow has landed and the two are as close
+            // as they come. Shown at four fifths of the leap it came, and in slow motion went, while they still closed in.
+            float apart = Vector3.Distance(T.Position, opponent.transform.Position);
+            if (deciding && m.isSlowProc && (pass || !hit) && apart > closest + 0.002f) Knockout();
+            closest = MathF.Min(closest, apart);
             jumpParameter.Incrementor += Dt / MathF.Max(0.01f, jumpDuration);
             rotation.Incrementor += Dt * 3;
             Jump(jumpParameter);
             LookAt(rotation);
             if (!isJumpComplete) yield return null;
         }
+
+        if (deciding) Knockout();
 
         // Landing.
         SetResult(landParameter, "Landing");

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Cameras;
 using Engine.Render3D;
 
@@ -78,6 +79,9 @@ public sealed class CinematicDirector_CameraManager : Component
         idleCamera.Rig.Pose = _ => CameraPose.Looking(new Vector3(0, 3.6f, -PitRadius), new Vector3(0, 0.3f, 0), idleCamera.FieldOfView);
         CloseUp(c1Camera, () => M.mc.cock1);
         CloseUp(c2Camera, () => M.mc.cock2);
+        // The second close-up cuts: a blend from the first would fly through the pit between the roosters, aiming
+        // at the sand halfway, with one rooster's legs at the frame's edge.
+        c2Camera.Rig.BlendIn = 0;
 
         gameCamtarget.AimOffset = new Vector3(0, 0.3f, 0);
         gameCamtarget.MaxDistance = ZoomMax * StageScale;
@@ -231,6 +235,35 @@ public sealed class CinematicDirector_CameraManager : Component
         brain.CutNext();
         yield return sequence.IRunCameras();
         sequence.introCam?.SetActive(false);
+        introCamera.Rig.Pose = turning;
+    }
+
+    /// <summary>The big arena's intro moves, in the order they play, by their names in the ad-board manager's camera list.</summary>
+    public static readonly string[] MegaIntroCameras = ["Camera4", "Camera1"];
+    /// <summary>The big arena's intro rig: the animator that plays its moves and the object the intro camera rides.</summary>
+    public Animator? introAnimator;
+    public Transform? introRider;
+
+    /// <summary>
+    /// The big arena's intro: each named move of the ad-board manager's camera list plays on the intro rig, from its
+    /// start, for its clip's length; the intro camera rides the rig meanwhile.
+    /// </summary>
+    public IEnumerator IntroCameraMega()
+    {
+        cameraState = CinematicDirectorCameraState.Intro;
+        var turning = introCamera.Rig.Pose;
+        var rider = introRider;
+        if (rider != null)
+            introCamera.Rig.Pose = _ => new CameraPose(rider.Position, rider.Rotation, introCamera.FieldOfView, 6);
+        PrioritizeCamera(introCamera);
+        brain.CutNext();
+        foreach (var name in MegaIntroCameras)
+        {
+            var clip = M.adm?.materialList.SearchAdCamera(name).cameraAnimation;
+            if (clip == null || introAnimator == null) continue;
+            introAnimator.Play(clip.Name, 0, 0);
+            yield return new WaitForSeconds(clip.Length);
+        }
         introCamera.Rig.Pose = turning;
     }
 

@@ -20,6 +20,8 @@ public sealed class CinematicDirector_Manager : Component
     public CinematicDirector_VisualDamage? pm;
     public CinematicDirector_CameraManager? cm;
     public UI_CDMain? ui;
+    /// <summary>The arena's ad-board manager: its camera list names the big arena's intro moves.</summary>
+    public AdManager? adm;
     public CockBehaviourList behaviourList = new();
     public CinematicDirector_Settings settings = new();
     public Transform clashPoint = null!, clashArea = null!, cock1Clash = null!, cock2Clash = null!;

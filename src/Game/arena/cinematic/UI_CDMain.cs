@@ -14,6 +14,8 @@ public sealed class UI_CDMain : Component
     public Label? MatchNo, Odds, MeronBreedName, WalaBreedName, MeronBreederName, WalaBreederName, MeronWeight, WalaWeight;
     public Sprite? MeronBreedImage, WalaBreedImage, dm_MeronBreed, dm_WalaBreed, dm_Eye;
     public Label? dm_MeronBreeder, dm_WalaBreeder, dm_MatchNumber, dm_EventNameMatchNumber;
+    /// <summary>The breed names on the during-match bar's corner cards.</summary>
+    public Label? MeronCornerBreed, WalaCornerBreed;
     public Button? StartButton, SkipButton, EyeButton;
 
     static CinematicDirector_Manager M => CinematicDirector_Manager.Instance!;
@@ -85,6 +87,8 @@ public sealed class UI_CDMain : Component
         SetBreedImage(dm_WalaBreed, match?.WalaInformation?.Breed);
         Set(dm_MeronBreeder, match?.MeronInformation?.Breeder);
         Set(dm_WalaBreeder, match?.WalaInformation?.Breeder);
+        Set(MeronCornerBreed, match?.MeronInformation?.Breed);
+        Set(WalaCornerBreed, match?.WalaInformation?.Breed);
         string number = match?.MatchNumber.ToString(CultureInfo.InvariantCulture) ?? "";
         Set(dm_MatchNumber, number);
         Set(dm_EventNameMatchNumber, (data?.SavedEventDetails?.EventName ?? "") + " / " + number);
@@ -180,19 +184,29 @@ public sealed class WinnerBanner : Component
     public void MarkAsDone() => isDone = true;
 }
 
-/// <summary>A rooster's name over its head, placed each frame through the scene's projection.</summary>
+/// <summary>A rooster's name over its head, placed through the scene's projection once the camera has moved.</summary>
 public sealed class NameTag : Component
 {
     public Transform? Follow;
     public Func<Vector3, Vector2?>? Project;
-    public Vector3 Offset = new(0, 0.95f, 0);
+    /// <summary>The top of the standing rooster's comb above its feet, in world units.</summary>
+    public Vector3 Offset = new(0, 0.7f, 0);
+    /// <summary>
+    /// How far above the comb the tag floats, in screen units. A height in the world would float the tag hundreds of
+    /// units off in a close, low lens and shrink to nothing in a far one.
+    /// </summary>
+    public float ScreenLift = 22;
 
-    protected override void LateUpdate()
+    /// <summary>The camera's move of this frame must come first: the owner calls this right after it.</summary>
+    public void Place()
     {
         if (Follow == null || Project == null) return;
         if (Project(Follow.Position + Offset) is { } p && float.IsFinite(p.X) && float.IsFinite(p.Y))
-            Transform.LocalPosition = new Vector3(p, 0);
+            Transform.LocalPosition = new Vector3(p.X, p.Y - ScreenLift, 0);
+        else Transform.LocalPosition = new Vector3(-1000, -1000, 0);   // behind the lens: off the screen, not where it last was
     }
+
+    protected override void LateUpdate() => Place();
 }
 
 /// <summary>The scene starter: with no arena loop in the scene it prepares the match, plays the intro and shows the pre-match panel.</summary>
@@ -224,7 +238,9 @@ public sealed class CinematicDirectorSceneManager : Component
         M.cm?.ResetCameras();
         AudioManager.Instance?.SelectMode("MusicOff", 5f);
         var discrete = arena == CinematicDirectorArena.Derby ? Runtime.Current.FindObjectOfType<DiscreteArenaCamera>() : null;
-        if (M.cm != null) yield return discrete != null ? M.cm.IntroCameraDiscrete(discrete) : M.cm.IntroCameraBackyard();
+        if (M.cm != null)
+            yield return discrete != null ? M.cm.IntroCameraDiscrete(discrete)
+                : arena == CinematicDirectorArena.Mega ? M.cm.IntroCameraMega() : M.cm.IntroCameraBackyard();
         M.cm?.SwitchToPreFight();
         cd_preFight?.DisplayUI();
     }

@@ -32,6 +32,7 @@ public static class GlobalUIView
         data.Data_Inventory = go.AddComponent<VORNPlayerData>();
         data.FarmSettings = new SOFarmSettings();
         data.SFX = go.AddComponent<PlaySFX>();
+        data.Promotions = PromotionalArt.AddTo(go);
         go.AddComponent<SocketNotification>();
         Configure(data, Runtime.Current.Settings);
         return data;

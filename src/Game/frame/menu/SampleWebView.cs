@@ -126,6 +126,7 @@ public class WebPagePanel : Component
         var centre = new Vector2(left + size.X / 2, top + size.Y / 2);
         var bg = panel.Box("Page", centre, size, Palette.Deep);
         bg.AddComponent<TouchArea>();
+        bg.AddComponent<Cover>();
         var card = bg.GameObject.Box("Card", new(0, 10), new(size.X - 2 * Theme.SafeMargin, size.Y - 120), Palette.Panel, Theme.PanelCorner,
             depth: 1, outline: Palette.PanelBorder);
         var p = panel.AddComponent<WebPagePanel>();

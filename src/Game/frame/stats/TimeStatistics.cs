@@ -336,12 +336,18 @@ public partial class TimeStatisticsMaster : Component
                 d.SelfText.Text = d.Name + ": " + (d.SelfTracker.TrackerTime.Elapsed.TotalSeconds + d.TotalSessionTime).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The data loader counts each arena it loads into the day's record, by the arena's kind.</summary>
+    /// <summary>
+    /// The data loader counts each arena it loads by the scene's own name: the derby, the big arena and the first
+    /// backyard. Any other scene, the second backyard among them, counts nothing.
+    /// </summary>
     public static void CountArenaLoad(string arenaScene)
     {
         if (Instance is not { } m) return;
-        if (arenaScene.Contains("Derby", StringComparison.OrdinalIgnoreCase)) m.TrackedData.EventDerby++;
-        else if (arenaScene.Contains("Backyard", StringComparison.OrdinalIgnoreCase)) m.TrackedData.EventBackyard++;
-        else m.TrackedData.EventEvent++;
+        switch (arenaScene)
+        {
+            case "DerbyArena": m.TrackedData.EventDerby++; break;
+            case "MegaArena": m.TrackedData.EventEvent++; break;
+            case "BackyardArena_OG": m.TrackedData.EventBackyard++; break;
+        }
     }
 }
