@@ -206,6 +206,9 @@ public class BackToMenu : Component
         clicked = true;
         Talonvale.CinematicDirector.CinematicDirector_Dev.SetTimeScale(1, applyNow: true);
         GlobalUIManager.Instance?.PlayLoading(true);
+        // Only this object outlives the scene it leaves: kept under its parent, the whole tree it sits in (an
+        // arena's betting room with its watch loop and buttons) would go on running in the menu and in later arenas.
+        if (Transform.Parent != null) Transform.SetParent(null);
         DontDestroyOnLoad(GameObject);
         StartCoroutine(Return());
     }
