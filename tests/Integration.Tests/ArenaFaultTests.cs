@@ -132,8 +132,13 @@ public sealed class ArenaFaultTests : IDisposable
         var watchdog = Runtime.FindAny<BettingSocketChecker>()!;
         Assert.True(watchdog.DisconnectionThreshold >= 5 && watchdog.DisconnectionThreshold <= 15, "a threshold that neither fires on a blip nor leaves the player waiting");
 
+        var browser = FightElement.Fight!.view!;
+        var shown = browser.currentMatchInfo!.ms!;
         server.Kill();
         double lost = -1;
+        // The room went with the connection, and the betting room says so at once.
+        run.Expect(() => browser.lbl_Connection!.Text == FightView.NoRoomText, "the betting room still shows the match room joined");
+        Assert.False(shown.isJoinedSocket);
         run.Expect(() =>
         {
             if (lost < 0 && !run.Betting.IsClientConnected) lost = Time.GameTime;
