@@ -47,8 +47,14 @@ public sealed class ArenaFaultTests : IDisposable
             && FightElement.Fight?.view?.currentMatchInfo?.ms?.isJoinedSocket == true && !run.Shell.isLoaderActive, "the arena's betting room never filled", 40);
     }
 
-    /// <summary>The tracker's card of the match, selected, and its Watch Fight pressed.</summary>
+    /// <summary>The tracker's card of the match, selected, and its Watch Fight pressed; then the wait for the arena.</summary>
     void WatchFromTracker(string matchId)
+    {
+        PressWatchFight(matchId);
+        run!.Expect(() => InArena && CinematicDirector_Manager.Instance != null, "the fight's arena never loaded", 30);
+    }
+
+    void PressWatchFight(string matchId)
     {
         PageElement.Page!.controller!.TrackerMenu();
         MatchInfo? card = null;
@@ -58,7 +64,6 @@ public sealed class ArenaFaultTests : IDisposable
         var panel = FightElement.Fight!.view!;
         run.Expect(() => panel.btn_WatchReplay!.ActiveInHierarchy, "the tracker offered no Watch Fight");
         Host.Click(panel.btn_WatchReplay!.GetComponent<Button>()!);
-        run.Expect(() => InArena && CinematicDirector_Manager.Instance != null, "the fight's arena never loaded", 30);
     }
 
     static UI_CDMain Hud => CinematicDirector_Manager.Instance!.ui!;
@@ -101,6 +106,28 @@ public sealed class ArenaFaultTests : IDisposable
         else Host.Click(back.BackButton!.GetComponent<Button>()!);
         run.Expect(() => InMenu, "the arena did not answer " + way, 20);
         Assert.False(run.Shell.isLoaderActive, "a loader stayed up");
+    }
+
+    [Fact]
+    public void The_back_key_gives_up_a_watch_that_waits_for_a_frozen_server_and_its_late_reply_loads_no_arena()
+    {
+        Menu();
+        var picture = MenuManager.Instance!.view!.PromotionalImage!;
+        server.Signal("STOP");
+        PressWatchFight("ev-100-m1");
+        run!.Expect(() => picture.ActiveSelf, "the watch showed no promotional picture");
+        Host.RunFor(1);
+        Assert.True(picture.ActiveSelf, "the watch ended by itself");
+        Host.Input.TapKey(Key.Escape);
+        run.Expect(() => !picture.ActiveSelf, "the back key did not answer during the watch's wait");
+        Assert.Equal(MenuState.FightTrackerMenu, PageElement.Page!.model!.mState);
+        Assert.False(GameData.Instance!.Controller!.IsWatchPending);
+
+        // The server wakes and answers the request it held: the given-up watch loads nothing.
+        server.Signal("CONT");
+        Assert.False(Host.PumpUntil(() => InArena || SceneManager.LoadedSceneNames.Any(n => n.Contains("Arena", StringComparison.Ordinal)), 8),
+            "the late reply loaded the arena");
+        Assert.True(InMenu);
     }
 
     [Fact]
