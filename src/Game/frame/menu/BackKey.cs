@@ -31,6 +31,8 @@ public class AndroidBackbutton : Component
     {
         var shell = Shell;
         var menu = MenuManager.Instance;
+        // A fight on its way to the screen is given up first: the player stays where they were.
+        if (GameData.Instance?.Controller?.CancelWatch() == true) return;
         if (shell?.isInformationHandlerOpen == true) { shell.CloseInformationHandler(); return; }
         // Windows count as showing only when they are on screen, not merely switched on under a hidden parent.
         if (shell?.ToteBoxMng is { WindowBG.ActiveInHierarchy: true } tote) { tote.Close(); return; }
