@@ -161,7 +161,7 @@ public sealed class ArenaFaultTests : IDisposable
 
         var browser = FightElement.Fight!.view!;
         var shown = browser.currentMatchInfo!.ms!;
-        server.Kill();
+        server.Signal("TERM");
         double lost = -1;
         // The room went with the connection, and the betting room says so at once.
         run.Expect(() => browser.lbl_Connection!.Text == FightView.NoRoomText, "the betting room still shows the match room joined");
