@@ -26,8 +26,10 @@ public class BettingSocketChecker : Component
     {
         if (!enableTimer) return;
         var client = Client ?? NetManager.Instance?.BettingHandler;
-        // Nothing to watch: a run without a betting client, or a server that keeps its betting socket switched off.
-        if (client == null || (Client == null && ServerSettings.Current is { IsBettingSocketOn: false })) return;
+        // Nothing to watch: a run without a betting client, one never given the server's address (no sign-in), or a
+        // server that keeps its betting socket switched off.
+        if (client == null) return;
+        if (Client == null && (client.Address == null || ServerSettings.Current is not { IsBettingSocketOn: true })) return;
         float dt = Time.DeltaTime;
         if (deltaTime < Frequency)
         {
