@@ -29,7 +29,7 @@ public class BettingSocketChecker : Component
         // Nothing to watch: a run without a betting client, one never given the server's address (no sign-in), or a
         // server that keeps its betting socket switched off.
         if (client == null) return;
-        if (Client == null && (client.Address == null || ServerSettings.Current is not { IsBettingSocketOn: true })) return;
+        if (Client == null && (client.Address == null || ServerSettings.Current is { IsBettingSocketOn: false })) return;
         float dt = Time.DeltaTime;
         if (deltaTime < Frequency)
         {
