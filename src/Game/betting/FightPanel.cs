@@ -238,7 +238,7 @@ public partial class FightView
         if (lbl_Countdown != null) lbl_Countdown.Text = countdown;
     }
 
-    public const string NoRoomText = "\u25CB Not connected to the match room";
+    public const string NoRoomText = "\u25CB Not in the match room";
 
     public void ConnectToSocket(int level)
     {
