@@ -161,11 +161,21 @@ public sealed class ArenaFaultTests : IDisposable
 
         var browser = FightElement.Fight!.view!;
         var shown = browser.currentMatchInfo!.ms!;
+        // A second card's room is joined too, then the first card is shown again.
+        var other = browser.cards.First(c => !ReferenceEquals(c.ms, shown));
+        browser.SelectCard(other);
+        run.Expect(() => other.ms!.isJoinedSocket && browser.lbl_Connection!.Text.Contains("In the match room"), "the second card's room was not joined");
+        browser.SelectCard(browser.cards.First(c => ReferenceEquals(c.ms, shown)));
         server.Signal("TERM");
         double lost = -1;
         // The room went with the connection, and the betting room says so at once.
         run.Expect(() => browser.lbl_Connection!.Text == FightView.NoRoomText, "the betting room still shows the match room joined");
         Assert.False(shown.isJoinedSocket);
+        // Nor is a card chosen now shown in a room, though its room was joined before.
+        browser.SelectCard(other);
+        Assert.False(other.ms!.isJoinedSocket);
+        Assert.Equal(FightView.NoRoomText, browser.lbl_Connection!.Text);
+        browser.SelectCard(browser.cards.First(c => ReferenceEquals(c.ms, shown)));
         run.Expect(() =>
         {
             if (lost < 0 && !run.Betting.IsClientConnected) lost = Time.GameTime;

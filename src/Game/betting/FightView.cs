@@ -102,6 +102,8 @@ public partial class FightView : FightElement
     /// <summary>Without a connection no room is joined: the match on display says so instead of showing the room it was in.</summary>
     void OnBettingLost()
     {
+        // The rooms are remembered as joined no longer, so a card selected next is not marked as in its room.
+        GameData.Instance?.Push?.ResetPushData(false);
         foreach (var c in cards) if (c.ms != null) c.ms.isJoinedSocket = false;
         if (currentMatchInfo != null && currentMatchInfo.IsAlive() && !currentMatchInfo.isQueue) ConnectToSocket(-1);
     }
