@@ -491,6 +491,25 @@ public class DataController : Component
     /// <summary>Server time when the last match script was asked for.</summary>
     public DateTime dt_Initial;
 
+    /// <summary>Counts the watch requests; a reply or a wait that belongs to an earlier (or a given-up) one does nothing.</summary>
+    int watchTicket;
+    /// <summary>True from a watch request until its arena loads or its failure is shown.</summary>
+    public bool IsWatchPending { get; private set; }
+
+    /// <summary>
+    /// The player gives up a watch that is still on its way (the back key while the promotional picture waits for a
+    /// slow or gone server): the picture goes, and the late reply loads no arena. False when no watch was pending.
+    /// </summary>
+    public bool CancelWatch()
+    {
+        if (!IsWatchPending) return false;
+        watchTicket++;
+        IsWatchPending = false;
+        Promotional(false);
+        GlobalUIManager.Instance?.PlayLoading(false);
+        return true;
+    }
+
     /// <summary>
     /// The arena scene an arena or event type names (first match wins; tests are case-sensitive): "Backyard", "Derby",
     /// "Event", "Buwan-Ng-Lagim", then a "Special" type that names its scene itself; "nil" for anything else. The
@@ -541,13 +560,21 @@ public class DataController : Component
         data.MatchID = matchId;
         data.match = matchCard;
         data.SavedEventDetails = eventCard;
-        client.GetMatchResult(matchId, (ok, reply) => OnMatchResult(matchId, eventCard, matchCard, fromHistory, ok, reply));
+        int ticket = ++watchTicket;
+        IsWatchPending = true;
+        client.GetMatchResult(matchId, (ok, reply) =>
+        {
+            if (ticket == watchTicket) OnMatchResult(matchId, eventCard, matchCard, fromHistory, ok, reply);
+        });
     }
 
     internal void OnMatchResult(string matchId, EventSelector? eventCard, MatchSelector? matchCard, bool fromHistory, bool ok, DataResponse? reply)
     {
         if (Data is not { } data) return;
         var shell = GlobalUIManager.Instance;
+        int ticket = watchTicket;
+        // Every way on from here ends this watch, except the wait before the arena, whose end ends it.
+        IsWatchPending = false;
         if (!ok || reply == null)
         {
             shell?.DisplayStatusCode(reply?.Message ?? "", null);
@@ -583,15 +610,18 @@ public class DataController : Component
         double elapsed = Math.Floor((ServerSettings.CurrentServerTime - dt_Initial).TotalSeconds);
         if (elapsed > 3) { StartLoadArena(); return; }
         double wait = MinimumWatchWait - Math.Max(0, elapsed);
+        IsWatchPending = true;
+        void Load() { if (ticket == watchTicket && IsWatchPending) StartLoadArena(); }
         // The wait runs on the global shell, which outlives the menu's scene.
-        if (shell != null) shell.WaitForAction(wait, StartLoadArena);
-        else if (MenuManager.Instance is { } menu) menu.WaitForAction(wait, StartLoadArena);
+        if (shell != null) shell.WaitForAction(wait, Load);
+        else if (MenuManager.Instance is { } menu) menu.WaitForAction(wait, Load);
         else StartLoadArena();
     }
 
     /// <summary>Pending requests are dropped before the arena takes over.</summary>
     public void StartLoadArena()
     {
+        IsWatchPending = false;
         Api?.RequestDispatcher?.CancelAllRequest();
         LoadArena();
     }

@@ -253,6 +253,8 @@ public partial class FightView
         if (lbl_Countdown != null) lbl_Countdown.Text = countdown;
     }
 
+    public const string NoRoomText = "\u25CB Not in the match room";
+
     public void ConnectToSocket(int level)
     {
         connectionState = level switch { 1 => "connTrans", 2 => "connEnd", _ => "connStart" };
@@ -260,6 +262,7 @@ public partial class FightView
         (lbl_Connection.Text, lbl_Connection.Color) = level switch
         {
             1 or 2 => ("\u25CF In the match room", Palette.Green),
+            < 0 => (NoRoomText, Palette.Red),
             _ => ("\u25CB Joining the match room...", Palette.TextSecondary),
         };
     }

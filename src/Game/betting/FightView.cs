@@ -76,6 +76,7 @@ public partial class FightView : FightElement
         if (watched == null) return;
         watched.TotalPlayerBet += OnTotalPlayerBet;
         watched.Connected += OnBettingReconnected;
+        watched.Disconnected += OnBettingLost;
     }
 
     protected override void OnDisable()
@@ -83,6 +84,7 @@ public partial class FightView : FightElement
         if (watched == null) return;
         watched.TotalPlayerBet -= OnTotalPlayerBet;
         watched.Connected -= OnBettingReconnected;
+        watched.Disconnected -= OnBettingLost;
         watched = null;
     }
 
@@ -95,6 +97,15 @@ public partial class FightView : FightElement
         GameData.Instance?.Push?.ResetPushData(false);
         foreach (var c in cards) if (c.ms != null) c.ms.isJoinedSocket = false;
         if (currentMatchInfo != null && currentMatchInfo.IsAlive() && !currentMatchInfo.isQueue) currentMatchInfo.JoinToSocket();
+    }
+
+    /// <summary>Without a connection no room is joined: the match on display says so instead of showing the room it was in.</summary>
+    void OnBettingLost()
+    {
+        // The rooms are remembered as joined no longer, so a card selected next is not marked as in its room.
+        GameData.Instance?.Push?.ResetPushData(false);
+        foreach (var c in cards) if (c.ms != null) c.ms.isJoinedSocket = false;
+        if (currentMatchInfo != null && currentMatchInfo.IsAlive() && !currentMatchInfo.isQueue) ConnectToSocket(-1);
     }
 
     // ---------------------------------------------------------------- limits and control sets

@@ -360,7 +360,8 @@ public class MatchInfo : Component
 
     public void JoinToSocket()
     {
-        View?.ConnectToSocket(0);
+        // Without a connection the join waits for the reconnection, and the panel says the room is not joined.
+        View?.ConnectToSocket(NetManager.Instance?.BettingHandler is { IsClientConnected: false } ? -1 : 0);
         var ev = PageState == MenuState.FightTrackerMenu ? es : EventElement.EventArena?.model?.currentEventSelected ?? es;
         if (ms == null || ms.isJoinedSocket || isJoiningMatch) return;
         var push = GameData.Instance?.Push;

@@ -13,8 +13,6 @@ public class BettingSocketChecker : Component
     public float DisconnectionThreshold = 5f;
     /// <summary>The scene's way back to the main menu.</summary>
     public Action? backToMenu;
-    /// <summary>Clears the main menu's reconnecting mark, when a main menu exists.</summary>
-    public static Action? ClearMenuReconnecting;
     /// <summary>Shows the error popup (text, title, OK action); the global UI shell's error popup unless replaced.</summary>
     public Action<string, string, Action>? ShowPopup;
 
@@ -27,14 +25,18 @@ public class BettingSocketChecker : Component
     protected override void Update()
     {
         if (!enableTimer) return;
+        var client = Client ?? NetManager.Instance?.BettingHandler;
+        // Nothing to watch: a run without a betting client, one never given the server's address (no sign-in), or a
+        // server that keeps its betting socket switched off.
+        if (client == null) return;
+        if (Client == null && (client.Address == null || ServerSettings.Current is { IsBettingSocketOn: false })) return;
         float dt = Time.DeltaTime;
         if (deltaTime < Frequency)
         {
             deltaTime += dt;
             if (deltaTime < Frequency) return;
         }
-        var client = Client ?? NetManager.Instance?.BettingHandler;
-        if (client != null && client.IsClientConnected)
+        if (client.IsClientConnected)
         {
             deltaTime = 0;
             disconnectTime = 0;
@@ -44,14 +46,19 @@ public class BettingSocketChecker : Component
         if (disconnectTime < DisconnectionThreshold) return;
         enableTimer = false;
         GameObject.SetActive(false);
-        var show = ShowPopup ?? ((text, title, ok) => GlobalUIManager.Instance?.DisplayErrorPopUp(text, title, ok));
-        show(Message, "", OnReconnect);
+        if (ShowPopup != null) { ShowPopup(Message, "", OnReconnect); return; }
+        var shell = GlobalUIManager.Instance;
+        // A loader left up by a wait the lost server will never end would cover the popup's OK.
+        shell?.PlayLoading(false);
+        shell?.PlayTransparentLoader(false);
+        MenuManager.Instance?.view?.PromotionalLoading(false);
+        shell?.DisplayErrorPopUp(Message, "", OnReconnect);
     }
 
     void OnReconnect()
     {
         NetManager.Instance?.ReInitializeConnection();
-        ClearMenuReconnecting?.Invoke();
+        if (MenuManager.Instance?.model is { } menu) menu.isReconnecting = false;
         backToMenu?.Invoke();
     }
 }

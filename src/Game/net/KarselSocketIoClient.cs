@@ -54,6 +54,8 @@ public class KarselSocketIoClient : SocketClientBase
 
     /// <summary>Main thread, after the connection opened: the main menu's reconnection display hangs here.</summary>
     public event Action? Connected;
+    /// <summary>Main thread, after the connection closed or was stopped: the rooms it was in are gone with it.</summary>
+    public event Action? Disconnected;
     /// <summary>Main thread: every bet total, after the cards were updated; the fight browser's pot feedback hangs here.</summary>
     public event Action<SocketIOMatchUpdate>? TotalPlayerBet;
     /// <summary>
@@ -81,6 +83,7 @@ public class KarselSocketIoClient : SocketClientBase
         Close();
         // The stopped connection's close is never reported here, so nothing else would answer what it carried.
         FailAll(DisconnectedText);
+        Disconnected?.Invoke();
     }
 
     protected override IEnumerable<(string Event, Action<SocketEvent> Reaction)> Handlers()
@@ -120,6 +123,7 @@ public class KarselSocketIoClient : SocketClientBase
         {
             _onPlayerDisconnection?.Invoke();
             FailAll(DisconnectedText);
+            Disconnected?.Invoke();
         });
     }
 

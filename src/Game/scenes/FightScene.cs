@@ -39,7 +39,37 @@ public static class FightScene
         var manager = Build(arena);
         var companions = new GameObject("LoadAdditionalFunctionalities");
         companions.AddComponent<LoadAdditionalFunctionalities>();
+        BuildWayOut();
         return manager;
+    }
+
+    /// <summary>How long the arena goes on without the betting server before the player is told and offered the way back.</summary>
+    public const float BettingLostSeconds = 8;
+
+    /// <summary>The arena's way back to the menu: its Back button and key, and the betting watchdog that leads there too.</summary>
+    static void BuildWayOut()
+    {
+        var root = new GameObject("ArenaWayOut");
+        var exit = new GameObject("BackToMenu").AddComponent<BackToMenu>();
+        var way = root.AddComponent<ArenaWayOut>();
+        way.exit = exit;
+        var ui = Ui.Root("ArenaWayOutUI");
+        ui.GameObject.Transform.SetParent(root.Transform);
+        var back = ui.Button("btn_Back", "Back", new(Theme.SafeMargin + 70, 40), new(140, Theme.SecondaryButtonHeight), way.Leave,
+            ButtonStyle.Secondary, depth: 8);
+        way.BackButton = back.GameObject;
+        back.GameObject.SetActive(false);
+
+        var watchdog = new GameObject("BettingSocketChecker").AddComponent<BettingSocketChecker>();
+        watchdog.Frequency = 1;
+        watchdog.DisconnectionThreshold = BettingLostSeconds;
+        // With the watch loop in the scene its own way back is taken, so the arena leaves once however it is asked.
+        watchdog.backToMenu = () =>
+        {
+            if (SceneManager.GetActiveScene().Name == MainMenuScene.Name) return;
+            var loopExit = NextMatchIterator.Instance?.BackToMenuObject;
+            (loopExit.IsAlive() ? loopExit : exit.IsAlive() ? exit : null)?.GoBackToMainMenu();
+        };
     }
 
     static void BuildTest()

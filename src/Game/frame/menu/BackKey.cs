@@ -31,6 +31,8 @@ public class AndroidBackbutton : Component
     {
         var shell = Shell;
         var menu = MenuManager.Instance;
+        // A fight on its way to the screen is given up first: the player stays where they were.
+        if (GameData.Instance?.Controller?.CancelWatch() == true) return;
         if (shell?.isInformationHandlerOpen == true) { shell.CloseInformationHandler(); return; }
         // Windows count as showing only when they are on screen, not merely switched on under a hidden parent.
         if (shell?.ToteBoxMng is { WindowBG.ActiveInHierarchy: true } tote) { tote.Close(); return; }
@@ -206,6 +208,9 @@ public class BackToMenu : Component
         clicked = true;
         Talonvale.CinematicDirector.CinematicDirector_Dev.SetTimeScale(1, applyNow: true);
         GlobalUIManager.Instance?.PlayLoading(true);
+        // Only this object outlives the scene it leaves: kept under its parent, the whole tree it sits in (an
+        // arena's betting room with its watch loop and buttons) would go on running in the menu and in later arenas.
+        if (Transform.Parent != null) Transform.SetParent(null);
         DontDestroyOnLoad(GameObject);
         StartCoroutine(Return());
     }

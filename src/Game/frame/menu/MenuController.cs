@@ -62,6 +62,26 @@ public class MenuController : Component
         shell?.PlayLoading(false);
 
         StartCoroutine(WaitForAuthentication());
+        if (!afterSignIn) StartCoroutine(ResumeLostBetting());
+    }
+
+    /// <summary>How long a return to the menu lets a betting connection already on its way open before the reconnect run starts.</summary>
+    public const double ResumeGraceSeconds = 3;
+
+    /// <summary>
+    /// A betting socket lost away from the menu (in an arena) has no reconnect run of its own: back in the menu, one
+    /// starts unless the connection opens meanwhile; the sockets that went down with it come back with it.
+    /// </summary>
+    IEnumerator ResumeLostBetting()
+    {
+        double until = Time.RealTime + ResumeGraceSeconds;
+        while (Time.RealTime < until && Hub?.BettingHandler is { IsClientConnected: false }) yield return null;
+        var hub = Hub;
+        var settings = ServerSettings.Current;
+        if (hub?.BettingHandler == null || settings == null || !settings.IsBettingSocketOn) yield break;
+        if (hub.BettingHandler.IsClientConnected) { hub.RestartDroppedCompanions(); yield break; }
+        if (Menu?.model is not { isReconnecting: false, isLoggingOut: false } || settings.MenuReconnectRoutine == null) yield break;
+        settings.AttemptToRecon = settings.StartCoroutine(settings.MenuReconnectRoutine());
     }
 
     static void ReturnToMainMenu()
