@@ -206,6 +206,9 @@ public class BackToMenu : Component
         clicked = true;
         Talonvale.CinematicDirector.CinematicDirector_Dev.SetTimeScale(1, applyNow: true);
         GlobalUIManager.Instance?.PlayLoading(true);
+        // Only this object outlives the scene change: kept where it was, its whole root (an arena's betting room
+        // with its loop) would go on running in the menu.
+        GameObject.Transform.SetParent(null);
         DontDestroyOnLoad(GameObject);
         StartCoroutine(Return());
     }
