@@ -77,6 +77,13 @@ public sealed class ArenaRig : IDisposable
 
     public void Admin(string pathAndQuery) => server.AdminPost(pathAndQuery);
 
+    /// <summary>Closes an interstitial on screen, as the player does; always true, so it can lead a wait's condition.</summary>
+    public bool CloseAd()
+    {
+        if (VideoAdsManager.Instance is { FullScreenShowing: true } ads && ads.Ads is Engine.Ads.DesktopVideoAds desktop) desktop.Close();
+        return true;
+    }
+
     public int MatchResultRequests(string matchId)
         => server.Requests().Count(r => r.Url.StartsWith("/v1/match-result", StringComparison.Ordinal) && r.Url.Contains(matchId, StringComparison.Ordinal));
 
@@ -197,7 +204,8 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
             Assert.True(rig.Pump(() => card.isRewardClaim, 30), "the payout was not claimed");
             Assert.Contains(card.MatchID, CustomMatchResult.Instance!.Claims);
             Assert.True(card.MeronNetPayout > card.MeronBetAmount, "meron won: the claim pays more than the stake");
-            Assert.True(rig.Pump(() => rig.Loop!.ms != card && !rig.Loop.FightOnShow && rig.First != card, 30), "the next card did not follow");
+            // An interstitial that is due comes between fights; the player closes it.
+            Assert.True(rig.Pump(() => rig.CloseAd() && rig.Loop!.ms != card && !rig.Loop.FightOnShow && rig.First != card, 30), $"the next card did not follow (round {round}, ad up {VideoAdsManager.Instance?.FullScreenShowing}, loop on {rig.Loop?.ms?.MatchID}, first {rig.First.MatchID})");
             Assert.True(account.GoldenCrowns >= before + card.MeronNetPayout - 1, "the balance took the payout");
             watched.Add(card.MatchID!);
             held.Add((Engine.Render3D.World3D.Current.ActiveRenderers.Count, Runtime.FindAll<Engine.Render3D.MeshRenderer>(includeInactive: true).Count));

@@ -42,10 +42,16 @@ public sealed class LiveArena : IDisposable
         Host.RunFor(1);
     }
 
+    /// <summary>Taps the event's card until the page shows it (the page may still be choosing its default card).</summary>
     void Select(string eventId)
     {
         var view = EventElement.EventArena!.view!;
-        view.go_Events.Single(w => w.es!.EventID == eventId).OnClick();
+        Expect(() =>
+        {
+            var widget = view.go_Events.Single(w => w.es!.EventID == eventId);
+            widget.OnClick();
+            return ReferenceEquals(EventElement.EventArena.model!.currentEvent, widget) && (view.btn_Live!.GameObject.ActiveInHierarchy || view.btn_Event!.GameObject.ActiveInHierarchy);
+        }, $"{eventId} could not be selected", 10);
         Host.Step();
     }
 
@@ -57,15 +63,34 @@ public sealed class LiveArena : IDisposable
         Expect(() => PageElement.Page?.model?.mState == MenuState.FightBrowserMenu && FightElement.Fight?.view?.cards.Count > 0, $"the menu's fight browser did not fill: page {PageElement.Page?.model?.mState}, popup {Start.Shell.isPopUpOpen}, paid {EventElement.EventArena!.model!.currentEventSelected?.PaidFee}, phase {EventElement.EventArena!.model!.ePhase}");
     }
 
+    /// <summary>Presses the selected event's Live Arena.</summary>
+    public void PressLive(string eventId = "ev-100")
+    {
+        var live = EventElement.EventArena!.view!.btn_Live!;
+        // The page may still move to its default card after a tap: the event is tapped again until it holds.
+        Expect(() =>
+        {
+            Select(eventId);
+            Host.RunFor(0.5);
+            return live.GameObject.ActiveInHierarchy && EventElement.EventArena.model!.currentEvent?.es?.EventID == eventId;
+        }, $"no Live Arena for {eventId} (phase {EventElement.EventArena.model!.ePhase}, card {EventElement.EventArena.model.currentEvent?.es?.EventID})", 15);
+        foreach (var press in live.OnClick.ToList()) press();
+    }
+
+    /// <summary>Every start the arena's list held from its download on while <see cref="Enter"/> waited (the smallest date: none).</summary>
+    public readonly HashSet<DateTime> StartsShown = new();
+
     /// <summary>Presses the selected event's Live Arena and waits until the loop shows a card for betting.</summary>
     public void Enter(string eventId = "ev-100")
     {
-        Select(eventId);
-        var live = EventElement.EventArena!.view!.btn_Live!;
-        Assert.True(live.GameObject.ActiveInHierarchy, $"no Live Arena for {eventId}");
-        foreach (var press in live.OnClick.ToList()) press();
-        Expect(() => InArena && Loop is { } l && l.backToDroneFunctions.Count > 0 && Browser.cards.Count > 0
-            && Browser.currentMatchInfo?.ms?.isJoinedSocket == true && l.FightNumber?.Text.Length > 0, "the arena did not fill", 40);
+        PressLive(eventId);
+        Expect(() =>
+        {
+            if (InArena && EventSelectorHolder.Instance is { matchesArrived: true } && FightElement.Fight?.model is { } fm)
+                foreach (var m in fm.AllMatches) StartsShown.Add(m.StartDate);
+            return InArena && Loop is { } l && l.backToDroneFunctions.Count > 0 && Browser.cards.Count > 0
+                && Browser.currentMatchInfo?.ms?.isJoinedSocket == true && l.FightNumber?.Text.Length > 0;
+        }, "the arena did not fill", 40);
     }
 
     public void Admin(string pathAndQuery) => server.AdminPost(pathAndQuery);
@@ -103,6 +128,7 @@ public sealed class LiveArenaTests(DevServer server) : IDisposable
         rig.BrowseInMenu();
         rig.ToEventPage();
         rig.Enter();
+        Assert.DoesNotContain(DateTime.MinValue, rig.StartsShown);
         var first = rig.First;
         Assert.Equal("open", rig.Phase(first.MatchID!));
         Assert.All(rig.Browser.cards, c => Assert.True(LiveArena.Upcoming(c.ms!), $"{c.ms!.MatchID} starts {c.ms.StartDate:u}"));
@@ -139,6 +165,85 @@ public sealed class LiveArenaTests(DevServer server) : IDisposable
         Assert.True(rig.InArena, "the second visit's first back left the arena");
         Assert.All(rig.Browser.cards, c => Assert.True(LiveArena.Upcoming(c.ms!), $"{c.ms!.MatchID} starts {c.ms.StartDate:u}"));
     }
+
+    [Fact]
+    public void A_fight_the_server_runs_when_the_player_comes_in_is_the_first_one_watched()
+    {
+        var rig = Rig();
+        // A fresh event stands at its fifth match, open for bets; its fight begins before the player comes in.
+        rig.Admin("/__dev/match/advance?matchId=ev-100-m5&to=fighting");
+        rig.PressLive();
+        rig.Expect(() => rig.Loop is { FightOnShow: true }, "no fight was staged", 40);
+        Assert.Equal("ev-100-m5", GameData.Instance!.match!.MatchID);
+        Assert.Equal("ev-100-m5", rig.Loop!.PolledRequests[0].MatchId);
+        Assert.All(rig.Browser.cards, c => Assert.True(LiveArena.Upcoming(c.ms!), c.ms!.MatchID));
+    }
+
+    [Fact]
+    public void A_match_the_server_moves_is_followed_by_its_card_and_polled_only_once_its_fight_begins()
+    {
+        var rig = Rig();
+        rig.Enter();
+        var loop = rig.Loop!;
+        var card = rig.First;
+        string id = card.MatchID!;
+        // The server brings the fight forward: the card counts down to the new start.
+        rig.Admin($"/__dev/match/start-in?matchId={id}&seconds=5");
+        rig.Expect(() => card.MatchStart - DateTimeNow() < TimeSpan.FromSeconds(6), "the card did not follow the earlier start");
+        var early = card.MatchStart;
+        // Then moves it back: the countdown runs out on the start it knew, and the card stays open for bets.
+        rig.Admin($"/__dev/match/start-in?matchId={id}&seconds=40");
+        rig.Expect(() => DateTimeNow() > early + TimeSpan.FromSeconds(3), "the old start did not pass");
+        Assert.Same(card, rig.First);
+        Assert.True(card.MatchStart > DateTimeNow() + TimeSpan.FromSeconds(20), $"the card kept the start {card.MatchStart:T}");
+        Assert.False(card.isFinished);
+        Assert.Empty(loop.PolledRequests);
+        Assert.True(rig.Loop!.BettingInterface!.ActiveSelf);
+        // Its fight comes at last: the card is taken and the script arrives at the first or second request.
+        rig.Admin($"/__dev/match/start-in?matchId={id}&seconds=2");
+        rig.Expect(() => loop.FightOnShow && GameData.Instance!.match == card, "the moved match was not staged", 40);
+        Assert.InRange(loop.PolledRequests.Count(r => r.MatchId == id), 1, 2);
+        Assert.DoesNotContain(NextMatchIterator.FatalText, rig.Toasts);
+        Assert.True(rig.InArena);
+    }
+
+    [Fact]
+    public void The_interstitial_comes_between_fights_and_the_loop_waits_for_its_close()
+    {
+        var rig = Rig();
+        rig.Enter();
+        var loop = rig.Loop!;
+        var ads = VideoAdsManager.Instance!;
+        ads.requiredCount = 1;
+        var service = (DesktopVideoAds)ads.Ads;
+        int toasts = rig.Toasts.Count;
+        var card = rig.First;
+        rig.Admin($"/__dev/match/start-in?matchId={card.MatchID}&seconds=2");
+        rig.Expect(() => loop.FightOnShow && GameData.Instance!.match == card, "the fight was not staged", 40);
+        // The player skips the fight once it runs.
+        rig.Expect(() => CinematicDirector_Manager.Instance!.matchStarted
+            && CinematicDirector_Manager.Instance.cm?.cameraState == CinematicDirectorCameraState.Fight
+            && CinematicDirector_Manager.Instance.mc.SkipFight(), "the fight did not start", 60);
+        bool resultUpWhenShown = false;
+        rig.Expect(() =>
+        {
+            if (!ads.FullScreenShowing) return false;
+            resultUpWhenShown = CustomMatchResult.Instance!.MatchResultWindow!.ActiveSelf;
+            return true;
+        }, "no interstitial came", 30);
+        Assert.False(resultUpWhenShown, "the interstitial covered the result windows");
+        // While it is up the loop stands still: no betting room, no next card.
+        rig.Host.RunFor(service.InterstitialSeconds - 1);
+        Assert.True(ads.FullScreenShowing);
+        Assert.False(loop.BettingInterface!.ActiveSelf);
+        rig.Host.RunFor(1.5);
+        service.Close();
+        rig.Expect(() => loop.BettingInterface.ActiveSelf && loop.NextMatchPanel!.ActiveSelf && loop.ms != card, "the betting room did not come back after the ad");
+        Assert.Equal(loop.ms!.MatchNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), loop.FightNumber!.Text);
+        Assert.DoesNotContain(rig.Toasts.Skip(toasts), t => t.Contains("Video", StringComparison.Ordinal));
+    }
+
+    static DateTime DateTimeNow() => ServerSettings.CurrentServerTime;
 
     static void Press(Engine.UI.Button button)
     {
