@@ -296,12 +296,18 @@ public class NextMatchIterator : Component
         while (true)
         {
             yield return new WaitUntil(() => FirstCard is { } f && IsFinished(f));
-            bool read = false;
-            ReadSchedule(() => read = true);
-            double waited = 0;
-            while (!read && waited < ConfirmSeconds) { waited += Time.UnscaledDeltaTime; yield return null; }
+            yield return FreshSchedule();
             if (FirstCard is { } first && IsFinished(first)) yield break;
         }
+    }
+
+    /// <summary>Reads the schedule and waits for the answer, at most <see cref="ConfirmSeconds"/>.</summary>
+    IEnumerator FreshSchedule()
+    {
+        bool read = false;
+        ReadSchedule(() => read = true);
+        double waited = 0;
+        while (!read && waited < ConfirmSeconds) { waited += Time.UnscaledDeltaTime; yield return null; }
     }
 
     IEnumerator FollowSchedule()
@@ -429,10 +435,7 @@ public class NextMatchIterator : Component
             {
                 // A match the server moved after its card closed is not ready because its fight is still to come:
                 // the poll follows it to its new start instead of spending its tries.
-                bool read = false;
-                ReadSchedule(() => read = true);
-                double waited = 0;
-                while (!read && waited < ConfirmSeconds) { waited += Time.UnscaledDeltaTime; yield return null; }
+                yield return FreshSchedule();
                 if (MatchInfo.Clock() < m.MatchStart)
                 {
                     yield return new WaitUntil(() => MatchInfo.Clock() >= m.MatchStart);
