@@ -234,6 +234,28 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void A_match_the_server_moves_after_its_card_closed_is_followed_by_the_poll_instead_of_polled_to_death()
+    {
+        var rig = Rig();
+        rig.EnterAndWaitForCards();
+        var loop = rig.Loop!;
+        // The client's clock passes the card's start while the server has not begun the fight.
+        var card = rig.EndBetting(serverFights: false);
+        Assert.True(rig.Pump(() => loop.PolledRequests.Any(r => r.MatchId == card.MatchID), 20), "the card was not taken");
+        // The server moves the fight a minute past the start the card had: the poll finds out and waits for it.
+        double seconds = (card.MatchStart - ServerSettings.CurrentServerTime).TotalSeconds + 60;
+        rig.Admin($"/__dev/match/start-in?matchId={card.MatchID}&seconds={seconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)}");
+        Assert.True(rig.Pump(() => card.MatchStart > MatchInfo.Clock() + TimeSpan.FromSeconds(30), 20), "the poll did not learn of the move");
+        rig.Host.RunFor(3 * NextMatchIterator.MaxTries);
+        Assert.True(rig.InArena, "the moved match was polled to death");
+        Assert.InRange(loop.PolledRequests.Count(r => r.MatchId == card.MatchID), 1, 3);
+        Assert.DoesNotContain(NextMatchIterator.FatalText, rig.Toasts);
+        // Its fight begins: the schedule says so, the poll asks again and the fight is staged.
+        rig.Admin($"/__dev/match/advance?matchId={card.MatchID}&to=fighting");
+        Assert.True(rig.Pump(() => loop.FightOnShow && GameData.Instance!.match == card, 40), "the moved match was not staged");
+    }
+
+    [Fact]
     public void The_poll_waits_two_seconds_between_tries_and_toasts_failures_other_than_not_ready()
     {
         var rig = Rig();
