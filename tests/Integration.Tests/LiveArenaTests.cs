@@ -243,6 +243,28 @@ public sealed class LiveArenaTests(DevServer server) : IDisposable
         Assert.DoesNotContain(rig.Toasts.Skip(toasts), t => t.Contains("Video", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_match_decided_while_another_fight_played_is_not_replayed_the_loop_goes_on_with_the_next_open_one()
+    {
+        var rig = Rig();
+        rig.Enter();
+        var loop = rig.Loop!;
+        string first = rig.First.MatchID!;
+        Assert.Equal("ev-100-m5", first);
+        rig.Admin($"/__dev/match/start-in?matchId={first}&seconds=2");
+        rig.Expect(() => loop.FightOnShow && GameData.Instance!.match?.MatchID == first, "the first fight was not staged", 40);
+        // While it plays, the server fights and settles the next match.
+        rig.Admin("/__dev/match/advance?matchId=ev-100-m6&to=finished");
+        rig.Expect(() => CinematicDirector_Manager.Instance!.matchStarted
+            && CinematicDirector_Manager.Instance.cm?.cameraState == CinematicDirectorCameraState.Fight
+            && CinematicDirector_Manager.Instance.mc.SkipFight(), "the fight did not start", 60);
+        rig.Expect(() => loop.ms?.MatchID != first && !loop.FightOnShow && loop.BettingInterface!.ActiveSelf, "no next card after the fight", 40);
+        Assert.Equal("ev-100-m7", loop.ms!.MatchID);
+        Assert.Equal("7", loop.FightNumber!.Text);
+        Assert.DoesNotContain(rig.Browser.cards, c => c.ms!.MatchID == "ev-100-m6");
+        Assert.DoesNotContain(loop.PolledRequests, r => r.MatchId == "ev-100-m6");
+    }
+
     static DateTime DateTimeNow() => ServerSettings.CurrentServerTime;
 
     static void Press(Engine.UI.Button button)

@@ -374,7 +374,20 @@ public class NextMatchIterator : Component
             MatchesMoved++;
             view?.cards.FirstOrDefault(c => c.IsAlive() && ReferenceEquals(c.ms, known))?.Rescheduled();
         }
-        // Matches decided while the player was away are not walked; new ones to come join the list.
+        // A match the server decided while the player watched another is over: it leaves the list so the loop goes
+        // on with the fight running now or the next one open for bets, never replaying it. An event with nothing
+        // else left keeps it, so its last fight is still shown.
+        var decided = fresh.Where(x => !string.IsNullOrEmpty(x.Winner)).Select(x => x.MatchID).ToHashSet();
+        if (model.AllMatches.Any(x => !decided.Contains(x.MatchID)))
+        {
+            foreach (var gone in model.AllMatches.Where(x => decided.Contains(x.MatchID) && !ReferenceEquals(x, ms)).ToList())
+            {
+                var card = view?.cards.FirstOrDefault(c => c.IsAlive() && ReferenceEquals(c.ms, gone));
+                if (card != null) view!.RemoveBackyard(card.OrderID);
+                else model.AllMatches.Remove(gone);
+            }
+        }
+        // New matches to come join the list.
         view?.AppendMatches(fresh.Where(x => x.MatchStart > now || string.IsNullOrEmpty(x.Winner)).ToList(), previousMatchID);
     }
 
@@ -514,6 +527,8 @@ public class NextMatchIterator : Component
         yield return WaitForEndOfFrame.Instance;
 
         GlobalUIManager.Instance?.PlayLoading(false);
+        // Matches may have been fought while this one played: the schedule says which card comes next.
+        yield return FreshSchedule();
         // The event's last cards may still be on their way from the server: the answer is waited for once.
         if (NoNewCard())
         {
