@@ -85,6 +85,13 @@ public sealed class ArenaRig : IDisposable
 
     public void Admin(string pathAndQuery) => server.AdminPost(pathAndQuery);
 
+    /// <summary>Closes an interstitial on screen, as the player does; always true, so it can lead a wait's condition.</summary>
+    public bool CloseAd()
+    {
+        if (VideoAdsManager.Instance is { FullScreenShowing: true } ads && ads.Ads is Engine.Ads.DesktopVideoAds desktop) desktop.Close();
+        return true;
+    }
+
     public int MatchResultRequests(string matchId)
         => server.Requests().Count(r => r.Url.StartsWith("/v1/match-result", StringComparison.Ordinal) && r.Url.Contains(matchId, StringComparison.Ordinal));
 
@@ -205,7 +212,8 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
             Assert.True(rig.Pump(() => card.isRewardClaim, 30), "the payout was not claimed");
             Assert.Contains(card.MatchID, CustomMatchResult.Instance!.Claims);
             Assert.True(card.MeronNetPayout > card.MeronBetAmount, "meron won: the claim pays more than the stake");
-            Assert.True(rig.Pump(() => rig.Loop!.ms != card && !rig.Loop.FightOnShow && rig.First != card, 30), "the next card did not follow");
+            // An interstitial that is due comes between fights; the player closes it.
+            Assert.True(rig.Pump(() => rig.CloseAd() && rig.Loop!.ms != card && !rig.Loop.FightOnShow && rig.First != card, 30), $"the next card did not follow (round {round}, ad up {VideoAdsManager.Instance?.FullScreenShowing}, loop on {rig.Loop?.ms?.MatchID}, first {rig.First.MatchID})");
             Assert.True(account.GoldenCrowns >= before + card.MeronNetPayout - 1, "the balance took the payout");
             watched.Add(card.MatchID!);
             held.Add((Engine.Render3D.World3D.Current.ActiveRenderers.Count, Runtime.FindAll<Engine.Render3D.MeshRenderer>(includeInactive: true).Count));
@@ -231,6 +239,28 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
         Assert.Equal(NextMatchIterator.MaxTries, rig.MatchResultRequests(card.MatchID!));
         Assert.Contains(NextMatchIterator.FatalText, rig.Toasts);
         Assert.DoesNotContain(rig.Toasts, t => t.StartsWith(NextMatchIterator.WatchErrorText, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_match_the_server_moves_after_its_card_closed_is_followed_by_the_poll_instead_of_polled_to_death()
+    {
+        var rig = Rig();
+        rig.EnterAndWaitForCards();
+        var loop = rig.Loop!;
+        // The client's clock passes the card's start while the server has not begun the fight.
+        var card = rig.EndBetting(serverFights: false);
+        Assert.True(rig.Pump(() => loop.PolledRequests.Any(r => r.MatchId == card.MatchID), 20), "the card was not taken");
+        // The server moves the fight a minute past the start the card had: the poll finds out and waits for it.
+        double seconds = (card.MatchStart - ServerSettings.CurrentServerTime).TotalSeconds + 60;
+        rig.Admin($"/__dev/match/start-in?matchId={card.MatchID}&seconds={seconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)}");
+        Assert.True(rig.Pump(() => card.MatchStart > MatchInfo.Clock() + TimeSpan.FromSeconds(30), 20), "the poll did not learn of the move");
+        rig.Host.RunFor(3 * NextMatchIterator.MaxTries);
+        Assert.True(rig.InArena, "the moved match was polled to death");
+        Assert.InRange(loop.PolledRequests.Count(r => r.MatchId == card.MatchID), 1, 3);
+        Assert.DoesNotContain(NextMatchIterator.FatalText, rig.Toasts);
+        // Its fight begins: the schedule says so, the poll asks again and the fight is staged.
+        rig.Admin($"/__dev/match/advance?matchId={card.MatchID}&to=fighting");
+        Assert.True(rig.Pump(() => loop.FightOnShow && GameData.Instance!.match == card, 40), "the moved match was not staged");
     }
 
     [Fact]

@@ -237,6 +237,18 @@ public class MatchInfo : Component
         return string.Format(Inv, "{0:00}:{1:00}:{2:00}", (long)left.TotalHours, left.Minutes, left.Seconds);
     }
 
+    /// <summary>The server moved the card's match: its start line, badge, countdown and, when selected, the detail follow.</summary>
+    public void Rescheduled()
+    {
+        if (ms == null) return;
+        if (lbl_FightInfo != null && !ms.isRewardClaim) lbl_FightInfo.Text = StartText(ms.MatchStart);
+        FightPhase();
+        if (isSelected) { View?.ChangeGeneralDisplay(this, isQueue); View?.MatchEnded(ms.isFinished); }
+        if (countdown != null) StopCoroutine(countdown);
+        countdown = null;
+        if (started && Tick()) countdown = StartCoroutine(Countdown());
+    }
+
     IEnumerator Countdown()
     {
         while (true)

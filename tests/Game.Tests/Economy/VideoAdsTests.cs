@@ -66,10 +66,12 @@ public sealed class VideoAdsTests : IDisposable
     }
 
     [Fact]
-    public void The_interstitial_closes_only_after_its_countdown_and_then_reports_a_finished_video()
+    public void The_interstitial_closes_only_after_its_countdown_and_its_close_shows_no_video_toast()
     {
+        int toasts = Toasts.Count;
         M.FullScreenAd();
         Assert.Equal("AfterLoadingAds", ads.Showing);
+        Assert.True(M.FullScreenShowing);
         var overlay = Runtime.Current.FindObjectOfType<AdOverlay>()!;
         Assert.False(overlay.CanClose);
         rig.Host.Click(CloseButton());
@@ -79,7 +81,9 @@ public sealed class VideoAdsTests : IDisposable
         Assert.True(overlay.CanClose);
         rig.Host.Click(CloseButton());
         Assert.Null(ads.Showing);
-        Assert.Equal("Finished Video", Toasts.Last());
+        Assert.False(M.FullScreenShowing);
+        Assert.Equal(toasts, Toasts.Count);
+        Assert.Contains("finish:AfterLoadingAds:Finished", ads.Log);
     }
 
     [Fact]

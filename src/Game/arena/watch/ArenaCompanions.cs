@@ -108,7 +108,14 @@ public class EventSelectorHolder : Component
         for (int attempt = 0; ; attempt++)
         {
             var card = EventHandOver.Read(DataFolder);
-            if (card != null && !string.IsNullOrEmpty(card.EventID)) { es = card; break; }
+            if (card != null && !string.IsNullOrEmpty(card.EventID))
+            {
+                // The file keeps no dates: the matches the menu had listed would all read as long over (the
+                // smallest date), so the arena reads them afresh instead.
+                card.MatchCard.Clear();
+                es = card;
+                break;
+            }
             if (attempt >= RetrySeconds.Length) { GiveUp(NoEventText); yield break; }
             yield return new WaitForSeconds(RetrySeconds[attempt]);
         }
@@ -179,6 +186,9 @@ public class EventSelectorHolder : Component
         if (list.Count == 0 && lastFought != null) list = [lastFought];
         if (list.Count == 0) { Retry(true, reply); return; }
         var coming = list.Where(x => x.MatchStart > now).ToList();
+        // A fight the server is running now (its betting closed, no winner announced yet) is joined first.
+        var running = list.Where(x => x.MatchStart <= now && string.IsNullOrEmpty(x.Winner)).OrderBy(x => x.MatchNumber).LastOrDefault();
+        if (running != null) coming.Insert(0, running);
         list = coming.Count > 0 ? coming : [list.OrderBy(x => x.MatchNumber).Last()];
         card.MatchCard.AddRange(list);
         var events = EventElement.EventArena?.controller;

@@ -25,6 +25,11 @@ public class NextMatchIterator : Component
     public const double PollSeconds = 2;
     /// <summary>Refreshes of an expired token one poll may ask for before the answer counts as a failed try.</summary>
     public const int MaxRefreshesPerPoll = 3;
+    /// <summary>
+    /// How often the event's schedule is read again (a server moves matches: a pace change, a delay), and how long a
+    /// read that confirms a card's close is waited for before the loop goes on without it, in seconds.
+    /// </summary>
+    public const double ScheduleSeconds = 10, ConfirmSeconds = 5;
 
     static RunInstance<NextMatchIterator> instance;
     public static NextMatchIterator? Instance => instance.Get();
@@ -53,9 +58,12 @@ public class NextMatchIterator : Component
     /// <summary>Requests the poll sent, in order (match id and game time), and the fights the loop played.</summary>
     public readonly List<(string MatchId, double At)> PolledRequests = new();
     public int FightsPlayed;
+    /// <summary>Schedule reads answered, and the matches they found moved.</summary>
+    public int ScheduleReads, MatchesMoved;
     /// <summary>True from the script's arrival until the fight's result windows: the roosters are on show.</summary>
     public bool FightOnShow { get; private set; }
-    bool wired, toppingUp;
+    bool wired, toppingUp, readingSchedule;
+    readonly List<Action> scheduleRead = new();
     Coroutine? activation;
 
     static FightManager? Browser => FightElement.Fight;
@@ -120,8 +128,9 @@ public class NextMatchIterator : Component
         activation = StartCoroutine(Activation());
         FillPanel(FirstCard!);
         if (customBackButton?.Header is { } header) header.Text = HeaderText;
+        StartCoroutine(FollowSchedule());
 
-        yield return new WaitUntil(() => FirstCard is { } f && IsFinished(f));
+        yield return UntilBettingCloses();
         TakeCard();
         yield return new WaitForSeconds(1.5);
         yield return ResultPoll(ms!);
@@ -275,6 +284,113 @@ public class NextMatchIterator : Component
         });
     }
 
+    // ---------------------------------------------------------------- the server's schedule
+
+    /// <summary>
+    /// Waits until the first card's betting is over. The server may have moved the match since its card was read, so
+    /// a countdown that ran out is confirmed by a fresh read of the schedule; a match moved later keeps its card and
+    /// the wait goes on. A read that fails or does not come in time leaves the card's own start to decide.
+    /// </summary>
+    IEnumerator UntilBettingCloses()
+    {
+        while (true)
+        {
+            yield return new WaitUntil(() => FirstCard is { } f && IsFinished(f));
+            yield return FreshSchedule();
+            if (FirstCard is { } first && IsFinished(first)) yield break;
+        }
+    }
+
+    /// <summary>Reads the schedule and waits for the answer, at most <see cref="ConfirmSeconds"/>.</summary>
+    IEnumerator FreshSchedule()
+    {
+        bool read = false;
+        ReadSchedule(() => read = true);
+        double waited = 0;
+        while (!read && waited < ConfirmSeconds) { waited += Time.UnscaledDeltaTime; yield return null; }
+    }
+
+    IEnumerator FollowSchedule()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(ScheduleSeconds);
+            ReadSchedule();
+        }
+    }
+
+    /// <summary>
+    /// Reads the event's matches from the browser's first one on: moved start times reach the cards (and the watched
+    /// match), new matches join the list. <paramref name="then"/> runs once the answer is in, whatever it was.
+    /// </summary>
+    public void ReadSchedule(Action? then = null)
+    {
+        if (then != null) scheduleRead.Add(then);
+        if (readingSchedule) return;
+        var model = Browser?.model;
+        var ev = model?.eventSelected ?? EventSelectorHolder.Instance?.es;
+        var api = NetManager.Instance?.ApiHandler;
+        if (model == null || ev == null || api == null || ev.Category == CategoryState.QuickFight) { ScheduleAnswered(); return; }
+        var numbers = model.AllMatches.Select(x => x.MatchNumber).ToList();
+        if (ms != null) numbers.Add(ms.MatchNumber);
+        int after = Math.Max(0, numbers.DefaultIfEmpty(1).Min() - 1);
+        readingSchedule = true;
+        api.GetEventsByMatchNumber(ev.EventID, after, (ok, reply) =>
+        {
+            readingSchedule = false;
+            if (!this.IsAlive()) return;
+            if (ok && reply is { Success: true } && DataController.TryRead<GFMatch>(reply, "event matches", out var read))
+            {
+                ScheduleReads++;
+                var fresh = read.Where(x => x != null).Select(x => new MatchSelector(x)).ToList();
+                foreach (var x in fresh) x.EventID ??= ev.EventID;
+                ApplySchedule(fresh);
+            }
+            ScheduleAnswered();
+        });
+    }
+
+    void ScheduleAnswered()
+    {
+        var waiting = scheduleRead.ToList();
+        scheduleRead.Clear();
+        foreach (var a in waiting) a();
+    }
+
+    void ApplySchedule(List<MatchSelector> fresh)
+    {
+        var model = Browser?.model;
+        var view = Browser?.view;
+        if (model == null) return;
+        var now = MatchInfo.Clock();
+        foreach (var f in fresh)
+        {
+            var known = model.AllMatches.FirstOrDefault(x => x.MatchID == f.MatchID) ?? (ms?.MatchID == f.MatchID ? ms : null);
+            if (known == null || f.StartDate == DateTime.MinValue || known.MatchStart == f.MatchStart) continue;
+            known.StartDate = f.StartDate;
+            known.Duration = f.Duration;
+            known.MatchStart = f.MatchStart;
+            known.isFinished = now >= known.MatchStart;
+            MatchesMoved++;
+            view?.cards.FirstOrDefault(c => c.IsAlive() && ReferenceEquals(c.ms, known))?.Rescheduled();
+        }
+        // A match the server decided while the player watched another is over: it leaves the list so the loop goes
+        // on with the fight running now or the next one open for bets, never replaying it. An event with nothing
+        // else left keeps it, so its last fight is still shown.
+        var decided = fresh.Where(x => !string.IsNullOrEmpty(x.Winner)).Select(x => x.MatchID).ToHashSet();
+        if (model.AllMatches.Any(x => !decided.Contains(x.MatchID)))
+        {
+            foreach (var gone in model.AllMatches.Where(x => decided.Contains(x.MatchID) && !ReferenceEquals(x, ms)).ToList())
+            {
+                var card = view?.cards.FirstOrDefault(c => c.IsAlive() && ReferenceEquals(c.ms, gone));
+                if (card != null) view!.RemoveBackyard(card.OrderID);
+                else model.AllMatches.Remove(gone);
+            }
+        }
+        // New matches to come join the list.
+        view?.AppendMatches(fresh.Where(x => x.MatchStart > now || string.IsNullOrEmpty(x.Winner)).ToList(), previousMatchID);
+    }
+
     // ---------------------------------------------------------------- result poll
 
     /// <summary>
@@ -285,7 +401,7 @@ public class NextMatchIterator : Component
     {
         KnockoutObject?.SetActive(false);
         int tries = 0, refreshes = 0;
-        bool gotIt = false, answered = false;
+        bool gotIt = false, answered = false, notReady = false;
         var api = NetManager.Instance?.ApiHandler;
 
         void Ask()
@@ -308,8 +424,8 @@ public class NextMatchIterator : Component
                     return;
                 }
                 if (reply.Success && Ready(m, reply)) gotIt = true;
-                else if (!reply.Success && !(reply.Message ?? "").Contains(NotReadyText, StringComparison.Ordinal))
-                    AndroidToast.Instance?.ShowToast(WatchErrorText + reply.Message);
+                else if (!reply.Success && (reply.Message ?? "").Contains(NotReadyText, StringComparison.Ordinal)) notReady = true;
+                else if (!reply.Success) AndroidToast.Instance?.ShowToast(WatchErrorText + reply.Message);
                 answered = true;
             });
         }
@@ -323,10 +439,22 @@ public class NextMatchIterator : Component
                 BackToMenuObject?.GoBackToMainMenu();
                 yield break;
             }
+            notReady = false;
             Ask();
             yield return new WaitForSeconds(PollSeconds);
             yield return new WaitUntil(() => answered);
             answered = false;
+            if (notReady)
+            {
+                // A match the server moved after its card closed is not ready because its fight is still to come:
+                // the poll follows it to its new start instead of spending its tries.
+                yield return FreshSchedule();
+                if (MatchInfo.Clock() < m.MatchStart)
+                {
+                    yield return new WaitUntil(() => MatchInfo.Clock() >= m.MatchStart);
+                    continue;
+                }
+            }
             tries++;
         }
     }
@@ -382,6 +510,12 @@ public class NextMatchIterator : Component
         result?.StartAutomation();
         yield return new WaitUntil(() => result == null || result.Pass);
         if (result != null) result.Pass = false;
+        // The interstitial is due between fights: the loop stands still while it is up, so nothing plays unseen behind it.
+        if (VideoAdsManager.Instance is { } ads)
+        {
+            ads.CheckFullScreenAd();
+            yield return new WaitUntil(() => !ads.IsAlive() || !ads.FullScreenShowing);
+        }
         // The fight's objects are gone: what they held goes back before the next match.
         Runtime.Current.ReleaseUnusedMemory();
 
@@ -393,6 +527,8 @@ public class NextMatchIterator : Component
         yield return WaitForEndOfFrame.Instance;
 
         GlobalUIManager.Instance?.PlayLoading(false);
+        // Matches may have been fought while this one played: the schedule says which card comes next.
+        yield return FreshSchedule();
         // The event's last cards may still be on their way from the server: the answer is waited for once.
         if (NoNewCard())
         {
@@ -431,7 +567,7 @@ public class NextMatchIterator : Component
             GlobalUIManager.Instance?.PlayTransparentLoader(false);
         }
 
-        yield return new WaitUntil(() => FirstCard is { } c && IsFinished(c));
+        yield return UntilBettingCloses();
         TakeCard();
         yield return new WaitForSeconds(1.5);
         if (BetCoreAnimator != null) BetCoreAnimator.Enabled = false;
@@ -464,8 +600,8 @@ public class NextMatchIterator : Component
         var fight = Fight;
         fight?.mc.ResetMatch();
         if (CineSceneManager != null) { CineSceneManager.Ready = false; CineSceneManager.ResetThis(); }
+        // The fight counts towards the interstitial, which the loop shows once the result windows are done.
         VideoAdsManager.Instance?.AddCount();
-        VideoAdsManager.Instance?.CheckFullScreenAd();
     }
 
     public void ResetDroneButton() => SetBackButton(backButtonToDrone);

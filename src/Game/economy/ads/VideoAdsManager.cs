@@ -121,12 +121,18 @@ public class VideoAdsManager : Component, IAdsListener
         else Toast(NotReadyRewarded);
     }
 
+    /// <summary>True while the interstitial is on screen (from its start to its close).</summary>
+    public bool FullScreenShowing { get; private set; }
+
     public void OnAdsReady(string placementId) { }
     public void OnAdsError(string message) { }
-    public void OnAdsStart(string placementId) { }
+    public void OnAdsStart(string placementId) { if (placementId == afterLoadingAds) FullScreenShowing = true; }
 
     public void OnAdsFinish(string placementId, ShowResult result)
     {
+        if (placementId == afterLoadingAds) FullScreenShowing = false;
+        // The outcome speaks of a video the player chose to watch; an interstitial's close needs no word.
+        if (placementId != rewardVideo) return;
         switch (result)
         {
             case ShowResult.Failed: Toast("Failed! Due to error."); break;
