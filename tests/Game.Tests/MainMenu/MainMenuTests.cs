@@ -383,6 +383,13 @@ public class PromotionalLoadingTests
         }
         Assert.True(seen.Count > 1, "always the same picture");
 
+        // Painted on a worker when first wanted: the picture comes in once it is painted.
+        rig.View.PromotionalLoading(true);
+        Assert.True(SpinWait.SpinUntil(() => PromotionalArt.Ready, TimeSpan.FromSeconds(60)), "the pictures were never painted");
+        rig.Host.Step();
+        Assert.True(rig.View.spr_Promotional!.GameObject.ActiveInHierarchy, "the painted picture stays hidden");
+        rig.View.PromotionalLoading(false);
+
         // Four to six seconds of waiting: something on it turns all the while.
         rig.View.PromotionalLoading(true);
         var spinner = rig.View.PromotionalImage!.GetComponentInChildren<Spinner>()!;

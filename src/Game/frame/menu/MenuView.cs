@@ -194,6 +194,19 @@ public class MenuView : Component
     {
         PromotionalImage?.SetActive(show);
         if (show && spr_Promotional != null && lbl_Tips != null) GameData.Instance?.Promotions?.Play(spr_Promotional, lbl_Tips);
+        // The picture comes in once it is painted (about a second, the first time); drawn before, the frame would
+        // wait for the painter. The backdrop, the tip and the turning mark show meanwhile.
+        if (show && spr_Promotional != null && !PromotionalArt.Ready)
+        {
+            spr_Promotional.GameObject.SetActive(false);
+            StartCoroutine(ShowPictureWhenPainted(spr_Promotional));
+        }
+    }
+
+    static IEnumerator ShowPictureWhenPainted(Sprite picture)
+    {
+        while (!PromotionalArt.Ready) yield return null;
+        if (picture.IsAlive()) picture.GameObject.SetActive(true);
     }
 
     // ---------------------------------------------------------------- betting reconnect

@@ -48,17 +48,34 @@ public static class PromotionalArt
     /// <summary>The promotional set on the game state's object: every picture and every tip.</summary>
     public static DynamicImage AddTo(GameObject go)
     {
-        // Painted on a worker now (about a second of work), long before the first fight is watched.
-        var art = Atlas;
-        Task.Run(() =>
-        {
-            try { _ = art.Pixels; }
-            catch (Exception ex) { Log.Exception(ex, "painting the promotional pictures"); }
-        });
+        _ = Atlas;
         var set = go.AddComponent<DynamicImage>();
         set.images.AddRange(Pictures);
         set.tips.AddRange(Tips);
         return set;
+    }
+
+    static Task? painting;
+
+    /// <summary>
+    /// Whether the pictures have been painted (a texture may hold them by now). The first ask starts the painting on a
+    /// worker: the pictures are wanted only once a fight loads, and painted ahead they held some megabytes from the
+    /// sign-in on, in the menu's resident size, for players who never watch.
+    /// </summary>
+    public static bool Ready
+    {
+        get
+        {
+            var art = Atlas;
+            if (art.Version > 0) return true;
+            lock (gate)
+                painting ??= Task.Run(() =>
+                {
+                    try { _ = art.Pixels; }
+                    catch (Exception ex) { Log.Exception(ex, "painting the promotional pictures"); }
+                });
+            return false;
+        }
     }
 
     /// <summary>Each pixel the mean of four samples inside it, so the silhouettes' edges come out smooth.</summary>
