@@ -51,7 +51,8 @@ public sealed class CinematicDirector_Dev : Component
         lastApplied = timeScale;
         lastCatchUp = catchUp;
         Time.TimeScale = timeScale * catchUp;
-        Time.FixedDeltaTime = timeScale * catchUp * BaseFixedStep;
+        // Catching up takes more fixed steps a frame rather than longer ones, so what they move moves as it would.
+        Time.FixedDeltaTime = timeScale * BaseFixedStep;
     }
 
     /// <summary>Runs the fight <paramref name="factor"/> times faster than it wants (1: as it wants), from now.</summary>
