@@ -196,23 +196,25 @@ public sealed class LiveArenaTests(DevServer server) : IDisposable
         double ServerSeconds() => (DateTimeNow() - watched.MatchStart).TotalSeconds;
         Assert.InRange(ServerSeconds(), 19, ServerFightSeconds);
 
-        // It is joined behind the cover, without the pre-fight wait, and shown once it stands where the server's stands.
+        // It is joined behind the cover, without the pre-fight wait, and first shown where the server's fight stands.
+        var fight = CinematicDirector_Manager.Instance!;
         bool covered = false;
+        double shownAt = 0, serverAtShown = 0;
         rig.Expect(() =>
         {
             covered |= loop.CatchingUp && loop.JoinCover!.ActiveSelf && !loop.PrefightScreen!.ActiveSelf;
-            return loop.Joins.Count > 0;
-        }, "the fight did not catch up", 30);
+            if (!fight.matchStarted || loop.JoinCover!.ActiveSelf) return false;
+            (shownAt, serverAtShown) = (loop.FightClock, ServerSeconds());
+            return true;
+        }, "the joined fight was never shown", 30);
+        Assert.True(Math.Abs(shownAt - serverAtShown) < 1.5, $"shown {shownAt:0.0} s into the fight, {serverAtShown:0.0} s into the server's");
         Assert.True(covered, "the fight did not catch up behind the join cover");
+        Assert.False(fight.matchFinish, "the joined fight was over when shown");
         var join = Assert.Single(loop.Joins);
         Assert.Equal("ev-100-m5", join.MatchId);
         Assert.InRange(join.ServerSecondsAtJoin, 19, ServerFightSeconds);
-        Assert.InRange(join.FightClockCaughtUp - join.ServerSecondsCaughtUp, 0, 1.5);
-        Assert.False(loop.JoinCover!.ActiveSelf);
         Assert.False(loop.CatchingUp);
         Assert.Equal(1, CinematicDirector_Dev.CurrentCatchUp);
-        var fight = CinematicDirector_Manager.Instance!;
-        Assert.True(fight.matchStarted && !fight.matchFinish, "the joined fight was not running when shown");
 
         // It plays on at its own pace; its result comes no later than shortly after the server's fight ended.
         rig.Expect(() => CustomMatchResult.Instance!.MatchResultWindow!.ActiveSelf, "no result after the joined fight", 90);
