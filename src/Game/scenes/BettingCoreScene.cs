@@ -92,19 +92,15 @@ public static class BettingCoreScene
         loop.WalaBreeder = bar.Label("WalaBreeder", "", new(130, 0), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 2);
     }
 
-    /// <summary>
-    /// The cover over a fight joined late while it catches up with the server; beneath the back button, which
-    /// still leads out.
-    /// </summary>
+    /// <summary>The cover over a fight joined late while it catches up with the server.</summary>
     static void BuildJoinCover(UIRoot ui, NextMatchIterator loop)
     {
-        var cover = ui.Panel("JoinCover", Vector2.Zero, depth: 7);
-        cover.Backdrop(Palette.Deep.WithAlpha(0.94f));
-        var centre = cover.GameObject.Child("Centre", new(W / 2, H / 2));
-        var spin = centre.Child("Spin", new(0, -50));
-        spin.Sprite("Icon", GameIcons.Clock, Vector2.Zero, new(56, 56), Palette.Yellow, depth: 1);
+        // Drawn with the back button's own layer and beneath it; it takes no touches, so Back and Escape still answer.
+        var cover = ui.Box("JoinCover", new(W / 2, H / 2), new(W, H), Palette.Deep, depth: 6);
+        var spin = cover.GameObject.Child("Spin", new(0, -50));
+        spin.Sprite("Icon", GameIcons.Clock, Vector2.Zero, new(56, 56), Palette.Yellow, depth: 7);
         spin.AddComponent<Spinner>();
-        centre.Label("Text", NextMatchIterator.JoiningText, new(0, 30), Theme.FontTitle, Palette.Text, bold: true, depth: 1);
+        cover.Label("Text", NextMatchIterator.JoiningText, new(0, 30), Theme.FontTitle, Palette.Text, bold: true, depth: 7);
         cover.GameObject.SetActive(false);
         loop.JoinCover = cover.GameObject;
     }

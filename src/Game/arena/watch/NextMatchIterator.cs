@@ -274,6 +274,8 @@ public class NextMatchIterator : Component
         TopUp();
         AudioManager.Instance?.SelectMode("MusicOff", 2.5f);
         HideBetting();
+        // A fight already under way is joined: the cover says so while its script is fetched, not an empty pit.
+        if (ServerSeconds(first) > JoinMarginSeconds) JoinCover?.SetActive(true);
         FreeViewButton?.SetActive(false);
         SetBackButton(backButtonToBet);
         Fight?.cm?.SwitchToIdle();
@@ -466,6 +468,7 @@ public class NextMatchIterator : Component
                 yield return FreshSchedule();
                 if (MatchInfo.Clock() < m.MatchStart)
                 {
+                    JoinCover?.SetActive(false);
                     yield return new WaitUntil(() => MatchInfo.Clock() >= m.MatchStart);
                     continue;
                 }
@@ -489,6 +492,8 @@ public class NextMatchIterator : Component
         Fight?.InstantiateObjects();
         CineSceneManager?.InitAndDisplay();
         FightOnShow = true;
+        // A fight already under way is covered from the start: its pre-fight screen is skipped once the poll ends.
+        JoinCover?.SetActive(ServerSeconds(m) > JoinMarginSeconds);
         StartCoroutine(NextMatch());
         return true;
     }
