@@ -251,9 +251,10 @@ class MatchCycle {
   // ---------------------------------------------------------------- admin paths (tests never wait on the clock)
 
   /** Moves a match on to its next phase (or to `to`) at once. */
-  advance(m, to) {
+  /** Moves a match on to a phase; a fight started by it began `agoSeconds` before now (its end follows from that). */
+  advance(m, to, agoSeconds = 0) {
     const target = to ? PHASES.indexOf(to) : PHASES.indexOf(this.phaseOf(m)) + 1;
-    const now = this.state.now();
+    const now = this.state.now() - agoSeconds * 1000;
     while (PHASES.indexOf(this.phaseOf(m)) < Math.min(target, PHASES.length - 1)) {
       switch (this.phaseOf(m)) {
         case 'scheduled': m.openMs = now; break;
@@ -308,7 +309,10 @@ class MatchCycle {
         return reply(200, { Success: true, Data: { ...this.lookup(m.id), totals: this.totals(m.id), odds: this.odds(m) } });
       case '/__dev/match/advance':
         if (q.to && !PHASES.includes(q.to)) return reply(400, { Success: false, Message: `phase is one of ${PHASES.join(', ')}` });
-        this.advance(m, q.to);
+        if (q.ago !== undefined && !(Number(q.ago) >= 0 && Number(q.ago) < this.fightSeconds)) {
+          return reply(400, { Success: false, Message: `ago is seconds from 0 to below ${this.fightSeconds}` });
+        }
+        this.advance(m, q.to, Number(q.ago || 0));
         return reply(200, { Success: true, Data: this.lookup(m.id) });
       case '/__dev/match/winner':
         if (!WINNERS.has(q.winner)) return reply(400, { Success: false, Message: 'winner is meron, wala or draw' });

@@ -179,6 +179,50 @@ public sealed class LiveArenaTests(DevServer server) : IDisposable
         Assert.All(rig.Browser.cards, c => Assert.True(LiveArena.Upcoming(c.ms!), c.ms!.MatchID));
     }
 
+    /// <summary>How long the devserver's fights run (its match cycle's fightSeconds).</summary>
+    const double ServerFightSeconds = 60;
+
+    [Fact]
+    public void A_fight_the_server_has_run_for_a_while_is_joined_where_it_stands_and_its_result_follows_the_servers_end()
+    {
+        var rig = Rig();
+        // The fifth match's fight began 20 s before the player comes in.
+        rig.Admin("/__dev/match/advance?matchId=ev-100-m5&to=fighting&ago=20");
+        rig.PressLive();
+        rig.Expect(() => rig.Loop is { FightOnShow: true }, "no fight was staged", 40);
+        var loop = rig.Loop!;
+        var watched = GameData.Instance!.match!;
+        Assert.Equal("ev-100-m5", watched.MatchID);
+        double ServerSeconds() => (DateTimeNow() - watched.MatchStart).TotalSeconds;
+        Assert.InRange(ServerSeconds(), 19, ServerFightSeconds);
+
+        // It is joined behind the cover, without the pre-fight wait, and first shown where the server's fight stands.
+        var fight = CinematicDirector_Manager.Instance!;
+        bool covered = false;
+        double shownAt = 0, serverAtShown = 0;
+        rig.Expect(() =>
+        {
+            covered |= loop.CatchingUp && loop.JoinCover!.ActiveSelf && !loop.PrefightScreen!.ActiveSelf;
+            if (!fight.matchStarted || loop.JoinCover!.ActiveSelf) return false;
+            (shownAt, serverAtShown) = (loop.FightClock, ServerSeconds());
+            return true;
+        }, "the joined fight was never shown", 30);
+        Assert.True(Math.Abs(shownAt - serverAtShown) < 1.5, $"shown {shownAt:0.0} s into the fight, {serverAtShown:0.0} s into the server's");
+        Assert.True(covered, "the fight did not catch up behind the join cover");
+        Assert.False(fight.matchFinish, "the joined fight was over when shown");
+        var join = Assert.Single(loop.Joins);
+        Assert.Equal("ev-100-m5", join.MatchId);
+        Assert.InRange(join.ServerSecondsAtJoin, 19, ServerFightSeconds);
+        Assert.False(loop.CatchingUp);
+        Assert.Equal(1, CinematicDirector_Dev.CurrentCatchUp);
+
+        // It plays on at its own pace; its result comes no later than shortly after the server's fight ended.
+        rig.Expect(() => CustomMatchResult.Instance!.MatchResultWindow!.ActiveSelf, "no result after the joined fight", 90);
+        Assert.True(ServerSeconds() <= ServerFightSeconds + 5, $"the result came {ServerSeconds():0.0} s into a {ServerFightSeconds} s fight");
+        Assert.Equal(1, Time.TimeScale);
+        Assert.DoesNotContain(NextMatchIterator.FatalText, rig.Toasts);
+    }
+
     [Fact]
     public void A_match_the_server_moves_is_followed_by_its_card_and_polled_only_once_its_fight_begins()
     {

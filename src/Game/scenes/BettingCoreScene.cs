@@ -51,6 +51,7 @@ public static class BettingCoreScene
         loop.BettingInterface = page.GameObject;
 
         BuildNextMatchPanel(ui, loop);
+        BuildJoinCover(ui, loop);
         var back = ui.Button("btn_ArenaBack", "Back", new(Theme.SafeMargin + 70, 40), new(140, Theme.SecondaryButtonHeight), null,
             ButtonStyle.Secondary, depth: 8);
         back.OnClick.Clear();
@@ -89,6 +90,19 @@ public static class BettingCoreScene
         loop.WalaSprite = bar.GameObject.Sprite("WalaSprite", GameIcons.RoosterHead, new(270, 0), new(44, 44), depth: 2);
         loop.MeronBreeder = bar.Label("MeronBreeder", "", new(-130, 0), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 2);
         loop.WalaBreeder = bar.Label("WalaBreeder", "", new(130, 0), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 2);
+    }
+
+    /// <summary>The cover over a fight joined late while it catches up with the server.</summary>
+    static void BuildJoinCover(UIRoot ui, NextMatchIterator loop)
+    {
+        // Drawn with the back button's own layer and beneath it; it takes no touches, so Back and Escape still answer.
+        var cover = ui.Box("JoinCover", new(W / 2, H / 2), new(W, H), Palette.Deep, depth: 6);
+        var spin = cover.GameObject.Child("Spin", new(0, -50));
+        spin.Sprite("Icon", GameIcons.Clock, Vector2.Zero, new(56, 56), Palette.Yellow, depth: 7);
+        spin.AddComponent<Spinner>();
+        cover.Label("Text", NextMatchIterator.JoiningText, new(0, 30), Theme.FontTitle, Palette.Text, bold: true, depth: 7);
+        cover.GameObject.SetActive(false);
+        loop.JoinCover = cover.GameObject;
     }
 
     /// <summary>The free-view button of the drone view: back to betting, with the fight's countdown on it.</summary>

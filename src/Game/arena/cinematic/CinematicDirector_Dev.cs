@@ -14,6 +14,13 @@ public sealed class CinematicDirector_Dev : Component
 
     public float timeScale = 1f;
     float lastApplied = 1f;
+    /// <summary>
+    /// How many times faster than <see cref="timeScale"/> the fight runs: above 1 while a fight joined late catches
+    /// up with the server. The writers of the time scale (slow motion, the cameras, the match end) leave it alone, so
+    /// the fight keeps its shape, only faster.
+    /// </summary>
+    public float catchUp = 1f;
+    float lastCatchUp = 1f;
     public const float BaseFixedStep = 0.02f;
     public readonly List<string> matchLog = new();
 
@@ -38,13 +45,25 @@ public sealed class CinematicDirector_Dev : Component
     /// <summary>Applies a changed time scale now.</summary>
     public void Apply()
     {
-        if (timeScale == lastApplied) return;
+        if (timeScale == lastApplied && catchUp == lastCatchUp) return;
         // Back to normal time from slow motion: the sound's pitch follows, whoever ended the slow motion.
         if (timeScale >= 1 && lastApplied < 1) CinematicDirector_Manager.Instance?.SetPitch(1);
         lastApplied = timeScale;
-        Time.TimeScale = timeScale;
+        lastCatchUp = catchUp;
+        Time.TimeScale = timeScale * catchUp;
+        // Catching up takes more fixed steps a frame rather than longer ones, so what they move moves as it would.
         Time.FixedDeltaTime = timeScale * BaseFixedStep;
     }
+
+    /// <summary>Runs the fight <paramref name="factor"/> times faster than it wants (1: as it wants), from now.</summary>
+    public static void SetCatchUp(float factor)
+    {
+        if (Instance is not { } dev || !dev.GameObject.IsAlive()) return;
+        dev.catchUp = factor > 0 ? factor : 1;
+        dev.Apply();
+    }
+
+    public static float CurrentCatchUp => Instance?.catchUp ?? 1f;
 
     public void AdjustTimeScale(float newTimeScale) => timeScale = newTimeScale;
 

@@ -20,6 +20,13 @@ public class NextMatchIterator : Component
     public const string NotReadyText = "Match not ready";
     public const string NoMoreText = "No more matches.";
     public const string HeaderText = "FIGHT STARTS IN";
+    public const string JoiningText = "Joining the fight in progress...";
+    /// <summary>
+    /// A fight the server started more than this many seconds before it is staged is joined where it stands; it
+    /// runs <see cref="CatchUpScale"/> times faster behind the join cover until it has caught up.
+    /// </summary>
+    public const double JoinMarginSeconds = 2;
+    public const float CatchUpScale = 8;
     /// <summary>The poll's requests: at most this many, each at least <see cref="PollSeconds"/> after the one before.</summary>
     public const int MaxTries = 9;
     public const double PollSeconds = 2;
@@ -45,6 +52,8 @@ public class NextMatchIterator : Component
     public GameObject? PrefightScreen, KnockoutObject, FreeViewButton;
     /// <summary>The betting interface the loop hides while a fight is on (the fight browser and the next-match panel).</summary>
     public GameObject? BettingInterface, NextMatchPanel;
+    /// <summary>Shown over a fight joined late while it catches up with the server.</summary>
+    public GameObject? JoinCover;
     public float PreFightAutoDuration = 5, PostFightAutoDuration = 4;
     public byte State;
     public bool manuallyClaimed;
@@ -62,6 +71,12 @@ public class NextMatchIterator : Component
     public int ScheduleReads, MatchesMoved;
     /// <summary>True from the script's arrival until the fight's result windows: the roosters are on show.</summary>
     public bool FightOnShow { get; private set; }
+    /// <summary>Seconds of the fight on show since it started, as it plays at its own pace (catching up counts faster).</summary>
+    public double FightClock { get; private set; }
+    /// <summary>True while a fight joined late runs faster to catch up with the server.</summary>
+    public bool CatchingUp { get; private set; }
+    /// <summary>Fights joined late: the match, the server's seconds into it when it was staged, and the fight clock and the server's seconds when it had caught up.</summary>
+    public readonly List<(string MatchId, double ServerSecondsAtJoin, double FightClockCaughtUp, double ServerSecondsCaughtUp)> Joins = new();
     bool wired, toppingUp, readingSchedule;
     readonly List<Action> scheduleRead = new();
     Coroutine? activation;
@@ -259,6 +274,8 @@ public class NextMatchIterator : Component
         TopUp();
         AudioManager.Instance?.SelectMode("MusicOff", 2.5f);
         HideBetting();
+        // A fight already under way is joined: the cover says so while its script is fetched, not an empty pit.
+        if (ServerSeconds(first) > JoinMarginSeconds) JoinCover?.SetActive(true);
         FreeViewButton?.SetActive(false);
         SetBackButton(backButtonToBet);
         Fight?.cm?.SwitchToIdle();
@@ -451,6 +468,7 @@ public class NextMatchIterator : Component
                 yield return FreshSchedule();
                 if (MatchInfo.Clock() < m.MatchStart)
                 {
+                    JoinCover?.SetActive(false);
                     yield return new WaitUntil(() => MatchInfo.Clock() >= m.MatchStart);
                     continue;
                 }
@@ -474,18 +492,30 @@ public class NextMatchIterator : Component
         Fight?.InstantiateObjects();
         CineSceneManager?.InitAndDisplay();
         FightOnShow = true;
+        // A fight already under way is covered from the start: its pre-fight screen is skipped once the poll ends.
+        JoinCover?.SetActive(ServerSeconds(m) > JoinMarginSeconds);
         StartCoroutine(NextMatch());
         return true;
     }
 
+    /// <summary>Seconds since the match's fight began on the server clock (negative before).</summary>
+    static double ServerSeconds(MatchSelector m) => (MatchInfo.Clock() - m.MatchStart).TotalSeconds;
+
     IEnumerator PreFightTimer()
     {
+        // A fight the server has been running for a while is joined where it stands, without the pre-fight wait.
+        if (ms is { } joined && FightOnShow && ServerSeconds(joined) > JoinMarginSeconds)
+        {
+            StartFight();
+            StartCoroutine(CatchUp(joined));
+            yield break;
+        }
         float t = 0;
         while (true)
         {
             if (PrefightScreen is { ActiveSelf: false } || t >= PreFightAutoDuration)
             {
-                uiMain?.ClosePrefight();
+                StartFight();
                 yield break;
             }
             t += Time.DeltaTime;
@@ -493,11 +523,51 @@ public class NextMatchIterator : Component
         }
     }
 
+    void StartFight()
+    {
+        uiMain?.ClosePrefight();
+        StartCoroutine(CountFightClock());
+    }
+
+    IEnumerator CountFightClock()
+    {
+        FightClock = 0;
+        while (FightOnShow && Fight is { matchFinish: false })
+        {
+            yield return null;
+            FightClock += Time.UnscaledDeltaTime * CinematicDirector_Dev.CurrentCatchUp;
+        }
+    }
+
+    /// <summary>
+    /// The fight runs faster behind the join cover until it stands where the server's fight stands; a fight that
+    /// ends first goes straight on to its result.
+    /// </summary>
+    IEnumerator CatchUp(MatchSelector m)
+    {
+        double atJoin = ServerSeconds(m);
+        CatchingUp = true;
+        JoinCover?.SetActive(true);
+        CinematicDirector_Dev.SetCatchUp(CatchUpScale);
+        while (FightOnShow && Fight is { matchFinish: false } && FightClock < ServerSeconds(m)) yield return null;
+        EndCatchUp();
+        Joins.Add((m.MatchID ?? "", atJoin, FightClock, ServerSeconds(m)));
+    }
+
+    void EndCatchUp()
+    {
+        if (!CatchingUp) return;
+        CatchingUp = false;
+        CinematicDirector_Dev.SetCatchUp(1);
+        JoinCover?.SetActive(false);
+    }
+
     // ---------------------------------------------------------------- next match
 
     IEnumerator NextMatch()
     {
         yield return new WaitUntil(() => Fight is { matchFinish: true });
+        EndCatchUp();
         FightsPlayed++;
         AudioManager.Instance?.SelectMode("MatchResult", 1f);
         Fight?.cm?.DisableAudienceCam();
