@@ -59,6 +59,8 @@ class MatchCycle {
     const s = state.settings.matchCycle || {};
     this.openAhead = options.openAhead ?? s.openAhead ?? 4;
     this.fightSeconds = options.fightSeconds ?? s.fightSeconds ?? 60;
+    // Events paced faster than their fights would run back to back: their fights last at most half the spacing.
+    this.pacedFightSeconds = new Map();
     this.bettorsPerMinute = options.bettorsPerMinute ?? s.bettorsPerMinute ?? 0;
     this.random = options.random ?? Math.random;
     this.simulated = 0;
@@ -80,7 +82,9 @@ class MatchCycle {
   }
 
   fightMs(m) { return m.startMs + m.duration * 60000; }
-  endMs(m) { return m.endMs ?? this.fightMs(m) + this.fightSeconds * 1000; }
+  endMs(m) { return m.endMs ?? this.fightMs(m) + this.fightSecondsOf(m) * 1000; }
+  /** How long a match's fight runs on the server. */
+  fightSecondsOf(m) { return this.pacedFightSeconds.get(m.eventId) ?? this.fightSeconds; }
 
   phaseOf(m) {
     const now = this.state.now();
@@ -261,7 +265,7 @@ class MatchCycle {
         case 'open':
           m.startMs = now - m.duration * 60000;
           m.openMs = Math.min(m.openMs, m.startMs);
-          m.endMs = now + this.fightSeconds * 1000;
+          m.endMs = now + this.fightSecondsOf(m) * 1000;
           break;
         case 'fighting': m.endMs = now; break;
         default: return;
@@ -279,6 +283,8 @@ class MatchCycle {
       const minutes = Number(q.minutes);
       if (!ev || !Number.isInteger(minutes) || minutes <= 0) return reply(400, { Success: false, Message: 'eventId and whole minutes are needed' });
       ev.MatchDuration = minutes;
+      // A real schedule leaves time between fights to bet on the next one.
+      this.pacedFightSeconds.set(ev.Id, Math.min(this.fightSeconds, minutes * 30));
       const now = Math.floor(this.state.now() / 1000) * 1000;
       const waiting = this.eventMatches(ev.Id).filter((m) => ['open', 'scheduled'].includes(this.phaseOf(m)));
       waiting.forEach((m, i) => {
@@ -309,8 +315,8 @@ class MatchCycle {
         return reply(200, { Success: true, Data: { ...this.lookup(m.id), totals: this.totals(m.id), odds: this.odds(m) } });
       case '/__dev/match/advance':
         if (q.to && !PHASES.includes(q.to)) return reply(400, { Success: false, Message: `phase is one of ${PHASES.join(', ')}` });
-        if (q.ago !== undefined && !(Number(q.ago) >= 0 && Number(q.ago) < this.fightSeconds)) {
-          return reply(400, { Success: false, Message: `ago is seconds from 0 to below ${this.fightSeconds}` });
+        if (q.ago !== undefined && !(Number(q.ago) >= 0 && Number(q.ago) < this.fightSecondsOf(m))) {
+          return reply(400, { Success: false, Message: `ago is seconds from 0 to below ${this.fightSecondsOf(m)}` });
         }
         this.advance(m, q.to, Number(q.ago || 0));
         return reply(200, { Success: true, Data: this.lookup(m.id) });

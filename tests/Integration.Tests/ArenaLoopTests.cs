@@ -345,3 +345,37 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
         Assert.Contains(NextMatchIterator.NoMoreText, rig.Toasts);
     }
 }
+
+/// <summary>The devserver's fast pace keeps a betting window between its fights, as a real schedule does.</summary>
+[Collection(DevServerCollection.Name)]
+public sealed class MatchPaceTests : IDisposable
+{
+    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    readonly DevServer server;
+
+    public MatchPaceTests(DevServer server) => this.server = server;
+
+    public void Dispose() => server.AdminPost("/__dev/reset");
+
+    /// <summary>A fight may be started at most its own length ago: the refusal names how long it runs.</summary>
+    async Task<int> FightSeconds(string matchId)
+    {
+        using var r = await http.PostAsync(server.ApiBase + $"/__dev/match/advance?matchId={matchId}&to=fighting&ago=100000", null);
+        var text = await r.Content.ReadAsStringAsync();
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"below (\d+)");
+        Assert.True(m.Success, text);
+        return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(10, 60)]
+    public async Task Paced_fights_last_at_most_half_the_spacing_so_the_next_match_can_be_bet_on_between_them(int minutes, int seconds)
+    {
+        server.AdminPost("/__dev/reset");
+        server.AdminPost($"/__dev/match-pace?eventId=ev-100&minutes={minutes}");
+        var first = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(server.ApiBase + "/__dev/match?matchId=ev-100-m5"));
+        Assert.Equal("open", first.RootElement.GetProperty("Data").GetProperty("phase").GetString());
+        Assert.Equal(seconds, await FightSeconds("ev-100-m5"));
+    }
+}
