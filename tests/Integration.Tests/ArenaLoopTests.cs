@@ -263,19 +263,24 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
         Assert.True(rig.Pump(() => loop.FightOnShow && GameData.Instance!.match == card, 40), "the moved match was not staged");
     }
 
-    [Fact]
-    public void The_poll_waits_two_seconds_between_tries_and_toasts_failures_other_than_not_ready()
+    [Theory]
+    [InlineData("refusal", NextMatchIterator.WatchErrorText)]
+    [InlineData("500", NextMatchIterator.RetryingText)]
+    public void The_poll_waits_two_seconds_between_tries_and_toasts_failures_other_than_not_ready(string fault, string toast)
     {
         var rig = Rig();
         rig.EnterAndWaitForCards();
         var loop = rig.Loop!;
-        server.Fault("/v1/match-result", "refusal", 1);
+        server.Fault("/v1/match-result", fault, 1);
         var card = rig.EndBetting();
         Assert.True(rig.Pump(() => loop.FightOnShow, 30), "the second try did not bring the script");
         var tries = loop.PolledRequests.Where(r => r.MatchId == card.MatchID).ToList();
         Assert.Equal(2, tries.Count);
         Assert.True(tries[1].At - tries[0].At >= NextMatchIterator.PollSeconds - 1e-6, $"tries {tries[1].At - tries[0].At:F2} s apart");
-        Assert.Contains(rig.Toasts, t => t.StartsWith(NextMatchIterator.WatchErrorText, StringComparison.Ordinal));
+        Assert.Contains(rig.Toasts, t => t.StartsWith(toast, StringComparison.Ordinal));
+        // A transport failure is no refusal of the server's: it is retried without a watch error.
+        if (toast == NextMatchIterator.RetryingText)
+            Assert.DoesNotContain(rig.Toasts, t => t.StartsWith(NextMatchIterator.WatchErrorText, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -428,7 +428,8 @@ public class NextMatchIterator : Component
             api.GetMatchResult(m.MatchID ?? "", (ok, reply) =>
             {
                 if (!this.IsAlive()) return;
-                if (reply == null || (!ok && string.IsNullOrEmpty(reply.Message)))
+                // A transport failure carries the request's own error text: it is retried, never shown as the server's refusal.
+                if (!ok || reply == null)
                 {
                     AndroidToast.Instance?.ShowToast(RetryingText);
                     answered = true;
