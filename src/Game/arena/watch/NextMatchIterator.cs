@@ -295,9 +295,7 @@ public class NextMatchIterator : Component
             toppingUp = false;
             if (!this.IsAlive() || !ok || reply is not { Success: true }) return;
             DataController.TryRead<GFMatch>(reply, "event matches", out var read);
-            var fresh = read.Where(x => x != null).Select(x => new MatchSelector(x)).ToList();
-            foreach (var x in fresh) x.EventID ??= ev.EventID;
-            fight.view?.AppendMatches(fresh, watched: previousMatchID);
+            fight.view?.AppendMatches(Cards(read, ev.EventID), watched: previousMatchID);
         });
     }
 
@@ -359,12 +357,18 @@ public class NextMatchIterator : Component
             if (ok && reply is { Success: true } && DataController.TryRead<GFMatch>(reply, "event matches", out var read))
             {
                 ScheduleReads++;
-                var fresh = read.Where(x => x != null).Select(x => new MatchSelector(x)).ToList();
-                foreach (var x in fresh) x.EventID ??= ev.EventID;
-                ApplySchedule(fresh);
+                ApplySchedule(Cards(read, ev.EventID));
             }
             ScheduleAnswered();
         });
+    }
+
+    /// <summary>The cards of an event-matches answer, each knowing its event.</summary>
+    static List<MatchSelector> Cards(IEnumerable<GFMatch?> read, string eventId)
+    {
+        var cards = read.Where(x => x != null).Select(x => new MatchSelector(x!)).ToList();
+        foreach (var x in cards) x.EventID ??= eventId;
+        return cards;
     }
 
     void ScheduleAnswered()
