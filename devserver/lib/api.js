@@ -482,7 +482,8 @@ function compareVersions(a, b) {
 
 /** The match result: the arena, the announced winner and the match script of every clash (devserver/lib/matchscript.js). */
 function matchScript(m, ev, winner, state) {
-  const { script, MatchScript } = generateScript(m.id, winner, { meron: state.roosters.get(m.meron), wala: state.roosters.get(m.wala) });
+  const roosters = { meron: state.roosters.get(m.meron), wala: state.roosters.get(m.wala) };
+  const { script, MatchScript } = generateScript(m.id, winner, roosters, state.cycle.clashCapOf(m));
   return {
     ArenaName: ev.ArenaName, MatchWinner: winner, MatchId: m.id, MeronId: m.meron, WalaId: m.wala,
     RoundsA: script.cla.map(() => ({ mmr: script.mmr })), MatchScript,

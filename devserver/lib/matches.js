@@ -24,6 +24,8 @@ function decideWinner(matchId) {
   return b % 2 === 1 ? 'meron' : 'wala';
 }
 
+const SECONDS_PER_CLASH = 9;
+
 /** Two decimals, halves to the even neighbour, as the client rounds its odds. */
 function round2(q) {
   const x = q * 100;
@@ -85,6 +87,12 @@ class MatchCycle {
   endMs(m) { return m.endMs ?? this.fightMs(m) + this.fightSecondsOf(m) * 1000; }
   /** How long a match's fight runs on the server. */
   fightSecondsOf(m) { return this.pacedFightSeconds.get(m.eventId) ?? this.fightSeconds; }
+  /** How many clashes a paced fight may hold: the client plays a clash in about nine seconds, so a fight of the paced
+   *  length ends before the next match's betting does. Unpaced fights keep their full length. */
+  clashCapOf(m) {
+    const paced = this.pacedFightSeconds.get(m.eventId);
+    return paced === undefined ? Infinity : Math.floor(paced / SECONDS_PER_CLASH);
+  }
 
   phaseOf(m) {
     const now = this.state.now();

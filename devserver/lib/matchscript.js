@@ -47,14 +47,17 @@ function sideMove(rand, f, dodging) {
 /**
  * The match script of a finished match. `winner` is what the server announced: "meron", "wala", or "draw" (anything
  * else counts as a draw). `roosters` holds the two rooster records, { meron, wala }, either may be missing.
+ * `maxClashes` bounds the fight for a server that runs its fights shorter than usual (a fast-paced event), so the
+ * fight the client plays fits the time the server gives it.
  * Returns { script, MatchScript } where MatchScript is the script's JSON text as the match-result reply carries it.
  */
-function generateScript(matchId, winner, roosters = {}) {
+function generateScript(matchId, winner, roosters = {}, maxClashes = Infinity) {
   const rand = rng(matchId);
   const side = winner === 'meron' || winner === 'wala' ? winner : 'draw';
   const m = fighter(roosters.meron, rand);
   const w = fighter(roosters.wala, rand);
-  const count = rand.int(side === 'draw' ? 3 : 2, 7);
+  const fewest = side === 'draw' ? 3 : 2;
+  const count = Math.min(rand.int(fewest, 7), Math.max(fewest, maxClashes));
   const cla = [];
 
   for (let n = 0; n < count; n++) {

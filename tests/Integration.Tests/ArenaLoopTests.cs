@@ -373,14 +373,26 @@ public sealed class MatchPaceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 30)]
-    [InlineData(10, 60)]
-    public async Task Paced_fights_last_at_most_half_the_spacing_so_the_next_match_can_be_bet_on_between_them(int minutes, int seconds)
+    [InlineData(1, 30, 3)]
+    [InlineData(10, 60, 6)]
+    public async Task Paced_fights_last_at_most_half_the_spacing_so_the_next_match_can_be_bet_on_between_them(int minutes, int seconds, int clashes)
     {
         server.AdminPost("/__dev/reset");
         server.AdminPost($"/__dev/match-pace?eventId=ev-100&minutes={minutes}");
         var first = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(server.ApiBase + "/__dev/match?matchId=ev-100-m5"));
         Assert.Equal("open", first.RootElement.GetProperty("Data").GetProperty("phase").GetString());
         Assert.Equal(seconds, await FightSeconds("ev-100-m5"));
+
+        // The script the client plays fits that time too (a clash plays in about nine seconds), and still ends with
+        // the announced winner's deciding clash. m6 holds six clashes when nothing bounds it.
+        server.AdminPost("/__dev/match/advance?matchId=ev-100-m6&to=fighting");
+        string token = server.Login();
+        var reply = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(server.ApiBase + $"/v1/match-result?matchId=ev-100-m6&token={token}"));
+        var data = reply.RootElement.GetProperty("Data");
+        var script = System.Text.Json.JsonDocument.Parse(data.GetProperty("MatchScript").GetString()!).RootElement.GetProperty("cla");
+        Assert.InRange(script.GetArrayLength(), 2, clashes);
+        var last = script[script.GetArrayLength() - 1];
+        string winner = data.GetProperty("MatchWinner").GetString()!;
+        Assert.Equal(winner == "meron", last.GetProperty("wla").GetProperty("hth").GetInt32() <= 0);
     }
 }
