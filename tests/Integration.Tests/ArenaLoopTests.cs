@@ -121,6 +121,35 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void No_entrance_fee_is_taken_while_the_betting_socket_is_down_and_the_fee_is_paid_once_it_is_back()
+    {
+        var rig = Rig();
+        int coins = server.Account("tester").GetProperty("CoinAmount").GetInt32();
+        rig.Menu.RefuseHandshakes(1000);
+        rig.Menu.DropBetting();
+        Assert.True(rig.Pump(() => !rig.Menu.Betting.IsClientConnected), "the betting socket stayed up");
+
+        rig.Enter("ev-400");
+        Assert.True(rig.Shell.isPopUpOpen, "no entrance fee asked");
+        server.ClearRequests();
+        rig.Shell.PositiveActionPopup();
+        Assert.True(rig.Shell.isErrorPopUpOpen, "the payment went ahead without a betting server");
+        Assert.Equal((BettingSocketChecker.Message, ""), (rig.Shell.lbl_ErrorDescription!.Text, rig.Shell.lbl_ErrorTitle!.Text));
+        Assert.DoesNotContain(server.Requests(), r => r.Url.Contains("player-join-event", StringComparison.Ordinal));
+        Assert.Equal(coins, server.Account("tester").GetProperty("CoinAmount").GetInt32());
+        Assert.False(rig.InArena);
+        rig.Shell.CloseErrorPopUp();
+
+        // The menu reconnects on its own; then the same press pays and enters.
+        server.ClearFaults();
+        Assert.True(rig.Pump(() => rig.Menu.Betting.Authenticated, 30), "betting did not come back");
+        rig.Enter("ev-400");
+        rig.Shell.PositiveActionPopup();
+        Assert.True(rig.Pump(() => rig.InArena, 25), "the paid entry did not reach the arena");
+        Assert.Equal(coins - 250, server.Account("tester").GetProperty("CoinAmount").GetInt32());
+    }
+
+    [Fact]
     public void Live_betting_loads_the_arena_with_its_betting_room_and_consumes_the_hand_over()
     {
         var rig = Rig();

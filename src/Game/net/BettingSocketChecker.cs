@@ -22,6 +22,27 @@ public class BettingSocketChecker : Component
     /// <summary>The client watched; the hub's betting client unless set.</summary>
     public KarselSocketIoClient? Client;
 
+    /// <summary>
+    /// The betting server should be answering but its socket is down (the menu is still reconnecting): a room entered
+    /// now would never join, so nothing is paid for one.
+    /// </summary>
+    public static bool BettingIsDown()
+    {
+        var client = NetManager.Instance?.BettingHandler;
+        if (client == null || client.Address == null || ServerSettings.Current is { IsBettingSocketOn: false }) return false;
+        return !client.IsClientConnected;
+    }
+
+    /// <summary>Refuses a payment for a room while <see cref="BettingIsDown"/>; true when it did.</summary>
+    public static bool RefuseWhileDown(GlobalUIManager? shell)
+    {
+        if (!BettingIsDown()) return false;
+        shell?.ClosePopUp();
+        shell?.PlayTransparentLoader(false);
+        shell?.DisplayErrorPopUp(Message, "");
+        return true;
+    }
+
     protected override void Update()
     {
         if (!enableTimer) return;
