@@ -577,7 +577,8 @@ public class ItemEquipInfo : InventoryElement
         if (lbl_EquipItemDescrip != null) lbl_EquipItemDescrip.Text = has ? "Reward Bonus X " + item?.FarmValue : "Equip Bonus Item";
     }
 
-    public void OnClick() => GlobalUIManager.Instance?.InventoryMng?.controller?.OpenFilteredInventory("Registration", "Ticket", -1);
+    /// <summary>Opens the picker through the quick-fight page, which keeps it shut once the player has entered.</summary>
+    public void OnClick() => QuickFightElement.QuickFight?.controller?.OpenInventory();
 }
 
 /// <summary>The main menu of this run when it is loaded (its static instance may belong to a run that has ended).</summary>
