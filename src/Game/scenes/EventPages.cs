@@ -347,9 +347,9 @@ public static class EventPages
         Caption(card, "Bonus item", new(left, -35));
         var equip = card.Box("info_ItemEquip", new(left + 300, -35), new(260, 44), Palette.Deep, 18, depth: 3, outline: Palette.PanelBorder);
         var slot = equip.AddComponent<ItemEquipInfo>();
-        slot.spr_Icon = equip.Sprite("spr_Icon", "Equip", new(-108, 0), new(34, 34), depth: 4);
+        slot.spr_Icon = equip.Sprite("spr_Icon", GameIcons.Equip, new(-108, 0), new(34, 34), depth: 4);
         slot.lbl_EquipItemName = equip.Label("lbl_EquipItemName", "", new(-84, -9), Theme.FontFine, Palette.Text, TextAlign.Left, bold: true, depth: 4);
-        slot.lbl_EquipItemDescrip = equip.Label("lbl_EquipItemDescrip", "Equip Bonus Item", new(-84, 9), Theme.FontFine, Palette.TextSecondary,
+        slot.lbl_EquipItemDescrip = equip.Label("lbl_EquipItemDescrip", "Equip Bonus Item", new(-84, ItemEquipInfo.DescriptionBelowName), Theme.FontFine, Palette.TextSecondary,
             TextAlign.Left, depth: 4);
         var tap = equip.AddComponent<Button>();
         tap.NudgeOnPress = false;
