@@ -17,6 +17,7 @@ const { createContentServer } = require('./lib/content');
 const { createFarmServer } = require('./lib/farm');
 const { startSockets } = require('./lib/sockets');
 const { createSocial } = require('./lib/social');
+const { AdminPaths } = require('./lib/admin');
 
 const DEFAULTS = { api: 8600, farm: 8601, files: 8602, betting: 8610, chat: 8611, derby: 8612, notif: 8613 };
 
@@ -54,54 +55,65 @@ function parseArgs(argv, env) {
   };
 }
 
-/** Answers with what arrived: method, raw URL, headers and body; lets tests see the wire form of a request. */
-function echo(req, res, url) {
-  readBody(req).then((body) => sendJson(res, 200, {
-    Success: true, Message: 'echo', Data: { method: req.method, url: req.url, path: url.pathname, headers: req.headers, body },
-  })).catch(() => res.destroy());
+/** The admin paths of the server as a whole: faults, the request journal, resets, accounts, and this list. */
+function registerServerPaths(paths, { state, faults, journal, freshState, resetSocial }) {
+  const ok = ({ send }) => send(200, { Success: true });
+  paths.add('/__dev/', { method: 'GET', about: 'this list: every admin path with its parameters' },
+    ({ send }) => send(200, { Success: true, Data: paths.list() }));
+  paths.add('/__dev/fault', {
+    about: 'the next replies to a path misbehave (see the fault kinds)',
+    params: { path: 'a game path, or socket:NAME:connect / socket:NAME:EVENT', kind: 'the fault kind', '[count]': 'how many replies (1)', '[ms]': 'delay for slow, megabytes for huge (3000)', '[match]': 'only requests whose URL holds this', '[message]': 'the text of a refusal' },
+  }, ({ q, send }) => {
+    try { faults.add(q.path, q.kind, Number(q.count) || 1, Number(q.ms) || 3000, q.match || '', q.message || ''); } catch (e) { send(400, { Success: false, Message: e.message }); return; }
+    ok({ send });
+  });
+  paths.add('/__dev/faults/clear', { about: 'drops every scripted fault and lets held requests go' }, (c) => { faults.clear(); ok(c); });
+  paths.add('/__dev/faults/release', { about: 'lets every request held by a hold fault go on to its answer' }, (c) => { faults.release(); ok(c); });
+  paths.add('/__dev/requests', { method: 'GET', about: 'the last 500 requests the game server received: { method, url }' },
+    ({ send }) => send(200, { Success: true, Data: journal }));
+  paths.add('/__dev/requests/clear', { about: 'empties the request journal' }, (c) => { journal.length = 0; ok(c); });
+  paths.add('/__dev/reset', { about: 'the game state, faults and social identity as at start' }, (c) => {
+    Object.assign(state, freshState()); state.tokens.clear(); faults.clear(); resetSocial(); ok(c);
+  });
+  paths.add('/__dev/expire-tokens', { about: 'every access token expires now' }, (c) => { state.expireAllTokens(); ok(c); });
+  paths.add('/__dev/recovery-code', { method: 'GET', about: 'the password recovery code last sent to an account', params: { username: 'the account' } }, ({ q, send }) => {
+    const acc = state.findAccount(q.username);
+    send(acc ? 200 : 404, { Success: !!acc, Data: acc ? state.recoveryCodes.get(acc.AccountId) ?? null : null });
+  });
+  paths.add('/__dev/account', { method: 'GET', about: 'an account\'s record, balances and inventory', params: { username: 'the account' } }, ({ q, send }) => {
+    const acc = state.findAccount(q.username);
+    if (!acc) { send(404, { Success: false }); return; }
+    send(200, { Success: true, Data: { ...state.userRecord(acc, ''), Inventory: state.inventoryLines(acc.AccountId) } });
+  });
+  // Answers with what arrived: method, raw URL, headers and body; lets tests see the wire form of a request.
+  paths.add('/__dev/echo', { method: 'GET', ownBody: true, about: 'answers with the request as it arrived: method, URL, headers, body' }, ({ req, res, url, send }) =>
+    readBody(req).then((body) => send(200, {
+      Success: true, Message: 'echo', Data: { method: req.method, url: req.url, path: url.pathname, headers: req.headers, body },
+    })).catch(() => res.destroy()));
 }
 
 async function main() {
   let config;
   try { config = parseArgs(process.argv.slice(2), process.env); } catch (e) { console.error(e.message); process.exit(2); }
   const log = config.quiet ? () => {} : (line) => process.stderr.write(`[devserver] ${line}\n`);
-  const state = new State({ tokenTtlSeconds: config.tokenTtlSeconds, sessionsFile: config.sessionsFile, matchCycle: config.matchCycle });
+  const adminPaths = new AdminPaths();
+  const freshState = () => new State({ tokenTtlSeconds: config.tokenTtlSeconds, sessionsFile: config.sessionsFile, matchCycle: config.matchCycle });
+  const state = freshState();
   const faults = new Faults();
-  const api = createApi(state, faults, log);
-  const social = createSocial(log);
   const journal = [];   // the last requests the game server received, for tests: { method, url }
+  registerServerPaths(adminPaths, { state, faults, journal, freshState, resetSocial: () => social.reset() });
+  const api = createApi(state, faults, log, adminPaths);
+  const social = createSocial(log, adminPaths);
 
   const admin = async (req, res, url) => {
     const q = parseQuery(url.search);
-    await readBody(req).catch(() => '');
-    switch (url.pathname) {
-      case '/__dev/fault':
-        try { faults.add(q.path, q.kind, Number(q.count) || 1, Number(q.ms) || 3000, q.match || '', q.message || ''); } catch (e) { sendJson(res, 400, { Success: false, Message: e.message }); return; }
-        sendJson(res, 200, { Success: true }); return;
-      case '/__dev/requests': sendJson(res, 200, { Success: true, Data: journal }); return;
-      case '/__dev/requests/clear': journal.length = 0; sendJson(res, 200, { Success: true }); return;
-      case '/__dev/faults/clear': faults.clear(); sendJson(res, 200, { Success: true }); return;
-      case '/__dev/faults/release': faults.release(); sendJson(res, 200, { Success: true }); return;
-      case '/__dev/reset': Object.assign(state, new State({ tokenTtlSeconds: config.tokenTtlSeconds, sessionsFile: config.sessionsFile, matchCycle: config.matchCycle })); state.tokens.clear(); faults.clear(); social.reset(); sendJson(res, 200, { Success: true }); return;
-      case '/__dev/expire-tokens': state.expireAllTokens(); sendJson(res, 200, { Success: true }); return;
-      case '/__dev/recovery-code': {
-        const acc = state.findAccount(q.username);
-        sendJson(res, acc ? 200 : 404, { Success: !!acc, Data: acc ? state.recoveryCodes.get(acc.AccountId) ?? null : null }); return;
-      }
-      case '/__dev/account': {
-        const acc = state.findAccount(q.username);
-        if (!acc) { sendJson(res, 404, { Success: false }); return; }
-        sendJson(res, 200, { Success: true, Data: { ...state.userRecord(acc, ''), Inventory: state.inventoryLines(acc.AccountId) } }); return;
-      }
-      default:
-        if (api.admin(url.pathname, q, res) || social.admin(url.pathname, q, res)) return;
-        sendJson(res, 404, { Success: false, Message: 'unknown admin path' });
-    }
+    const entry = adminPaths.find('api', url.pathname);
+    const body = entry && entry.ownBody ? undefined : await readBody(req).catch(() => '');
+    if (!(await adminPaths.run('api', url.pathname, { q, req, res, url, body }))) sendJson(res, 404, { Success: false, Message: 'unknown admin path' });
   };
 
   const apiServer = http.createServer((req, res) => {
     const url = new URL(req.url, 'http://127.0.0.1');
-    if (url.pathname === '/__dev/echo') { echo(req, res, url); return; }
     if (!url.pathname.startsWith('/__dev/')) {
       journal.push({ method: req.method, url: req.url });
       if (journal.length > 500) journal.shift();
@@ -111,7 +123,7 @@ async function main() {
     const work = url.pathname.startsWith('/__dev/') ? admin(req, res, url) : api.handle(req, res);
     work.catch((e) => { log(`request failed: ${e.stack || e}`); if (!res.headersSent) sendJson(res, 500, { Success: false }); else res.destroy(); });
   });
-  const filesServer = http.createServer(createContentServer(faults, createFileServer(faults)));
+  const filesServer = http.createServer(createContentServer(faults, createFileServer(faults), adminPaths));
   const farmServer = http.createServer(createFarmServer());
 
   try {

@@ -7,6 +7,7 @@ const { sendJson, send, parseQuery, indexedList, readBody, applyFault } = requir
 const { dateText, checkPassword, hashPassword } = require('./state');
 const { createEvents } = require('./events');
 const { generateScript } = require('./matchscript');
+const { registerMatchPaths } = require('./matches');
 
 const envelope = (extra = {}) => ({
   Success: true, Message: '', ErrorCode: 0, DateFrom: null, IsVip: false, Page: 0, Total: 0, PlayerRank: null, ...extra,
@@ -17,11 +18,11 @@ const refuse = (Message, ErrorCode = 0, status = 200, extra = {}) => ({ status, 
 const notFound = (what) => refuse(`${what} not found`, 404, 404);
 const raw = (text, type = 'text/plain; charset=utf-8') => ({ status: 200, raw: String(text), type });
 
-function createApi(state, faults, log = () => {}) {
+function createApi(state, faults, log, adminPaths) {
   const routes = new Map();   // "METHOD path" -> { auth, handler }
-  const events = createEvents(state);
+  const events = createEvents(state, adminPaths);
   const route = (method, path, auth, handler) => routes.set(`${method} ${path}`, { auth, handler });
-  const skins = require('./skins').install({ route, state, ok, refuse });
+  require('./skins').install({ route, state, ok, refuse, adminPaths });
   const banners = require('./banners');
   banners.install({ route });
 
@@ -369,7 +370,7 @@ function createApi(state, faults, log = () => {}) {
 
   // ------------------------------------------------------------------ leaderboards (lib/leaderboards.js)
 
-  const leaderboards = require('./leaderboards').install({ route, state, ok, okPlain, refuse, notFound, events });
+  require('./leaderboards').install({ route, state, ok, okPlain, refuse, notFound, events, adminPaths });
 
   // ------------------------------------------------------------------ dispatch
 
@@ -411,61 +412,50 @@ function createApi(state, faults, log = () => {}) {
     else sendJson(res, out.status, banners.withFullAddresses(out.body, req.headers.host));
   }
 
-  /** Test switches for the server-setting reply and the server clock; answers false for a path that is not one. */
-  function admin(pathname, q, res) {
-    if (events.admin(pathname, q, (status, body) => sendJson(res, status, body))) return true;
-    if (skins.admin(pathname, q, res, sendJson)) return true;
-    if (pathname === '/__dev/server-setting') {
-      const setting = state.settings.serverSetting;
-      for (const [k, v] of Object.entries(q)) {
-        if (!(k in setting)) { sendJson(res, 400, { Success: false, Message: `unknown server setting ${k}` }); return true; }
-        setting[k] = typeof setting[k] === 'number' ? Number(v) : String(v);
-      }
-      sendJson(res, 200, { Success: true, Data: setting });
-      return true;
-    }
-    if (pathname === '/__dev/announcement') {
-      state.announcement = String(q.text ?? '');
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    if (pathname === '/__dev/ban') {
-      const acc = state.findAccount(q.username);
-      if (!acc) { sendJson(res, 404, { Success: false, Message: 'no such account' }); return true; }
-      acc.status = 'banned';
-      acc.statusUntil = '9999-12-31 00:00:00';
-      acc.statusNote = q.note || 'Banned by a test';
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    if (pathname === '/__dev/events/clear') {
-      // A server with no events running (quick-fight templates and their matches stay).
-      const gone = new Set(state.events.map((e) => e.Id));
-      for (const [id, m] of state.matches) if (gone.has(m.eventId)) state.matches.delete(id);
-      state.events.length = 0;
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    if (state.cycle.admin(pathname, q, res)) return true;
-    if (pathname === '/__dev/clock') {
-      const skew = Number(q.skewSeconds ?? 0);
-      if (!Number.isFinite(skew)) { sendJson(res, 400, { Success: false, Message: 'skewSeconds must be a number' }); return true; }
-      state.clockSkewMs = skew * 1000;
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    return false;
-  }
+  // ------------------------------------------------------------------ admin paths of the game server as a whole
 
-  const economy = require('./economy').install({ route, state, ok, okPlain, refuse, notFound });
-  const shop = require('./shop').install({ route, state, ok, refuse, notFound });
-  const calendars = require('./calendars').install({ route, state, ok, refuse, notFound });
-  const profile = require('./profile').install({ route, state, ok, refuse });
-  const adminAll = (pathname, q, res) => admin(pathname, q, res) || economy.admin(pathname, q, res, sendJson)
-    || shop.admin(pathname, q, res, sendJson) || leaderboards.admin(pathname, q, res, sendJson)
-    || calendars.admin(pathname, q, res, sendJson) || profile.admin(pathname, q, res, sendJson);
+  adminPaths.add('/__dev/server-setting', {
+    about: 'changes keys of the server-setting reply', params: { '[KEY]': 'any key of the reply, e.g. is_server_maintenance=1, maintenance_message=' },
+  }, ({ q, send }) => {
+    const setting = state.settings.serverSetting;
+    for (const [k, v] of Object.entries(q)) {
+      if (!(k in setting)) { send(400, { Success: false, Message: `unknown server setting ${k}` }); return; }
+      setting[k] = typeof setting[k] === 'number' ? Number(v) : String(v);
+    }
+    send(200, { Success: true, Data: setting });
+  });
+  adminPaths.add('/__dev/announcement', { about: 'replaces the announcement page\'s text', params: { text: 'the new text' } }, ({ q, send }) => {
+    state.announcement = String(q.text ?? '');
+    send(200, { Success: true });
+  });
+  adminPaths.add('/__dev/ban', { about: 'bans the account from then on', params: { username: 'the account', '[note]': 'the ban\'s note' } }, ({ q, send }) => {
+    const acc = state.findAccount(q.username);
+    if (!acc) { send(404, { Success: false, Message: 'no such account' }); return; }
+    acc.status = 'banned';
+    acc.statusUntil = '9999-12-31 00:00:00';
+    acc.statusNote = q.note || 'Banned by a test';
+    send(200, { Success: true });
+  });
+  adminPaths.add('/__dev/events/clear', { about: 'no events running (quick-fight templates and their matches stay)' }, ({ send }) => {
+    const gone = new Set(state.events.map((e) => e.Id));
+    for (const [id, m] of state.matches) if (gone.has(m.eventId)) state.matches.delete(id);
+    state.events.length = 0;
+    send(200, { Success: true });
+  });
+  adminPaths.add('/__dev/clock', { about: 'the server-time reply runs that far ahead', params: { skewSeconds: 'seconds ahead (negative: behind)' } }, ({ q, send }) => {
+    const skew = Number(q.skewSeconds ?? 0);
+    if (!Number.isFinite(skew)) { send(400, { Success: false, Message: 'skewSeconds must be a number' }); return; }
+    state.clockSkewMs = skew * 1000;
+    send(200, { Success: true });
+  });
+  registerMatchPaths(adminPaths, state);
 
-  return { handle, routes, admin: adminAll };
+  require('./economy').install({ route, state, ok, okPlain, refuse, notFound, adminPaths });
+  require('./shop').install({ route, state, ok, refuse, notFound, adminPaths });
+  require('./calendars').install({ route, state, ok, refuse, notFound, adminPaths });
+  require('./profile').install({ route, state, ok, refuse, adminPaths });
+
+  return { handle, routes };
 }
 
 const isBarred = (acc) => acc.status === 'banned' || acc.status === 'suspended';

@@ -4,7 +4,7 @@
 // day, and the server alone picks and grants its reward (the VIP reward for a VIP player).
 const { dateText } = require('./state');
 
-function install({ route, state, ok, refuse, notFound }) {
+function install({ route, state, ok, refuse, notFound, adminPaths }) {
   const today = () => dateText(state.now()).slice(0, 10);
   // `${account}|${calendar}` -> { done: days claimed, last: day text of the last claim }; on the state, so a reset clears it
   const progress = { get: (k) => state.calendarClaims.get(k), set: (k, v) => state.calendarClaims.set(k, v), entries: () => state.calendarClaims.entries() };
@@ -54,38 +54,26 @@ function install({ route, state, ok, refuse, notFound }) {
     });
   });
 
-  /** Test switches; answers false for a path that is not one. */
-  function admin(pathname, q, res, sendJson) {
-    if (pathname === '/__dev/calendar/next-day') {
-      // The player's last claims move one day back, so today's day can be claimed again.
-      const acc = state.findAccount(q.username);
-      if (!acc) { sendJson(res, 404, { Success: false, Message: 'no such account' }); return true; }
-      for (const [key, p] of progress.entries()) if (key.startsWith(`${acc.AccountId}|`) && typeof p === 'object') p.last = '';
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    if (pathname === '/__dev/calendar/claimed') {
-      // ?username=&id= : today's day of that calendar counts as claimed, without a grant.
-      const acc = state.findAccount(q.username);
-      const cal = state.calendars.find((c) => c.Id === q.id);
-      if (!acc || !cal) { sendJson(res, 404, { Success: false, Message: 'no such account or calendar' }); return true; }
-      const p = of(acc, cal);
-      progress.set(`${acc.AccountId}|${cal.Id}`, { done: p.last === today() ? p.done : p.done + 1, last: today() });
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    if (pathname === '/__dev/calendars/clear') {
-      // ?type=SPONSOR or REGULAR drops that kind only; no type drops every calendar.
-      const keep = state.calendars.filter((c) => q.type && c.CalendarType !== q.type);
-      state.calendars.length = 0;
-      state.calendars.push(...keep);
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    return false;
-  }
-
-  return { admin };
+  adminPaths.add('/__dev/calendar/next-day', { about: 'the player\'s last claims move a day back, so today\'s days can be claimed again', params: { username: 'the account' } }, ({ q, send }) => {
+    const acc = state.findAccount(q.username);
+    if (!acc) { send(404, { Success: false, Message: 'no such account' }); return; }
+    for (const [key, p] of progress.entries()) if (key.startsWith(`${acc.AccountId}|`) && typeof p === 'object') p.last = '';
+    send(200, { Success: true });
+  });
+  adminPaths.add('/__dev/calendar/claimed', { about: 'today\'s day of that calendar counts as claimed, without a grant', params: { username: 'the account', id: 'the calendar' } }, ({ q, send }) => {
+    const acc = state.findAccount(q.username);
+    const cal = state.calendars.find((c) => c.Id === q.id);
+    if (!acc || !cal) { send(404, { Success: false, Message: 'no such account or calendar' }); return; }
+    const p = of(acc, cal);
+    progress.set(`${acc.AccountId}|${cal.Id}`, { done: p.last === today() ? p.done : p.done + 1, last: today() });
+    send(200, { Success: true });
+  });
+  adminPaths.add('/__dev/calendars/clear', { about: 'no calendars, or none of that kind', params: { '[type]': 'SPONSOR | REGULAR (none: every calendar)' } }, ({ q, send }) => {
+    const keep = state.calendars.filter((c) => q.type && c.CalendarType !== q.type);
+    state.calendars.length = 0;
+    state.calendars.push(...keep);
+    send(200, { Success: true });
+  });
 }
 
 module.exports = { install };

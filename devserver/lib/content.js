@@ -4,13 +4,8 @@
 // /assetBundles/<channel>/dataList.karsel and served at /assetBundles/<channel>/<file>. HEAD answers Content-Length.
 // Loose pictures of the bundles are also served at /images/<file> for the client's image cache.
 //
-// Test controls on the same port (POST):
-//   /__dev/content/list?channel=dev&count=N   body: a list JSON served for the next N list fetches (0: until reset);
-//                                             "{base}" in it becomes this server's address
-//   /__dev/content/file?channel=dev&name=F[&head=none|upload][&truncate=N]   body: the raw bytes of an extra file
-//   /__dev/content/throttle?bytesPerSecond=N  bundle and image bodies trickle at that rate (0: off)
-//   /__dev/content/reset                      back to the built bundles
-//   GET /__dev/content/hits                   how often each path was asked for, by method
+// Test controls on the same port: the /__dev/content/ paths below (listed by the game server's GET /__dev/). A list
+// sent to /__dev/content/list may hold "{base}", which becomes this server's address.
 const fs = require('fs');
 const path = require('path');
 const crypto = require('crypto');
@@ -101,7 +96,7 @@ function buildBundles() {
   return { bundles, images };
 }
 
-function createContentServer(faults, fallback) {
+function createContentServer(faults, fallback, adminPaths) {
   const built = buildBundles();
   let lists = new Map();      // channel -> { text, count } overriding the built list
   let extras = new Map();     // "channel/name" -> { data, head, truncate }
@@ -145,6 +140,29 @@ function createContentServer(faults, fallback) {
     }, 50);
   };
 
+  // On the content-file server's port, with the body as raw bytes.
+  const contentPath = (path, about, params, run) => adminPaths.add(path, { about, params, server: 'files' }, run);
+  contentPath('/__dev/content/list', 'the body: a bundle list served for the next fetches of the list ("{base}" in it: this server\'s address)',
+    { '[channel]': 'the channel (dev)', '[count]': 'how many fetches (0: until reset)' }, ({ q, body, send }) => {
+      lists.set(q.channel || 'dev', { text: body.toString('utf8'), count: Number(q.count) || 0 });
+      send(200, { Success: true });
+    });
+  contentPath('/__dev/content/file', 'the body: the raw bytes of an extra file of the channel',
+    { '[channel]': 'the channel (dev)', name: 'the file name', '[head]': 'none (HEAD without a length) | upload (the size in Upload-Length)', '[truncate]': 'send only that many bytes' }, ({ q, body, send }) => {
+      extras.set(`${q.channel || 'dev'}/${q.name}`, { data: body, head: q.head || '', truncate: q.truncate === undefined ? -1 : Number(q.truncate) });
+      send(200, { Success: true });
+    });
+  contentPath('/__dev/content/throttle', 'bundle and image bodies trickle at that rate', { bytesPerSecond: 'the rate (0: off)' }, ({ q, send }) => {
+    throttle = Math.max(0, Number(q.bytesPerSecond) || 0);
+    send(200, { Success: true });
+  });
+  contentPath('/__dev/content/reset', 'back to the built bundles, no faults', {}, ({ send }) => {
+    reset(); faults.clear();
+    send(200, { Success: true });
+  });
+  adminPaths.add('/__dev/content/hits', { method: 'GET', server: 'files', about: 'how often each content path was asked for, by method' },
+    ({ send }) => send(200, { Success: true, Data: Object.fromEntries(hits) }));
+
   const admin = async (req, res, url) => {
     const q = Object.fromEntries(url.searchParams);
     const body = await new Promise((resolve, reject) => {
@@ -153,24 +171,7 @@ function createContentServer(faults, fallback) {
       req.on('end', () => resolve(Buffer.concat(chunks)));
       req.on('error', reject);
     });
-    switch (url.pathname) {
-      case '/__dev/content/list':
-        lists.set(q.channel || 'dev', { text: body.toString('utf8'), count: Number(q.count) || 0 });
-        sendJson(res, 200, { Success: true }); return;
-      case '/__dev/content/file':
-        extras.set(`${q.channel || 'dev'}/${q.name}`, { data: body, head: q.head || '', truncate: q.truncate === undefined ? -1 : Number(q.truncate) });
-        sendJson(res, 200, { Success: true }); return;
-      case '/__dev/content/throttle':
-        throttle = Math.max(0, Number(q.bytesPerSecond) || 0);
-        sendJson(res, 200, { Success: true }); return;
-      case '/__dev/content/reset':
-        reset(); faults.clear();
-        sendJson(res, 200, { Success: true }); return;
-      case '/__dev/content/hits':
-        sendJson(res, 200, { Success: true, Data: Object.fromEntries(hits) }); return;
-      default:
-        sendJson(res, 404, { Success: false, Message: 'unknown content admin path' });
-    }
+    if (!(await adminPaths.run('files', url.pathname, { q, req, res, url, body }))) sendJson(res, 404, { Success: false, Message: 'unknown content admin path' });
   };
 
   return async (req, res) => {

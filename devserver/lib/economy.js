@@ -24,7 +24,7 @@ function weighted(pool) {
   return pool[pool.length - 1];
 }
 
-function install({ route, state, ok, okPlain, refuse, notFound }) {
+function install({ route, state, ok, okPlain, refuse, notFound, adminPaths }) {
   let roosterSerial = 0;
   const nowText = () => dateText(state.now());
 
@@ -184,43 +184,41 @@ function install({ route, state, ok, okPlain, refuse, notFound }) {
 
   // ------------------------------------------------------------------ test switches
 
-  /** Admin paths of the economy; answers false for a path that is not one. */
-  function admin(pathname, q, res, sendJson) {
-    if (pathname === '/__dev/inbox') {
-      // A new message: ?username=&type=Reward&title=&body=&items=CODE:QTY,CODE:QTY&expiresMin=&matchId=&icon=
-      const acc = state.findAccount(q.username);
-      if (!acc) { sendJson(res, 404, { Success: false, Message: 'no such account' }); return true; }
-      const details = String(q.items || '').split(',').filter(Boolean).map((p) => {
-        const [Code, Qty] = p.split(':');
-        return { Code, Qty: Number(Qty) || 0 };
-      });
-      const expiresMin = q.expiresMin === undefined || q.expiresMin === '' ? null : Number(q.expiresMin);
-      const id = q.id || `msg-${crypto.randomBytes(4).toString('hex')}`;
-      inboxOf(acc).push({
-        Id: id, SenderId: 'system', SenderName: q.sender || 'Talonvale', Icon: q.icon || 'Gift', Type: q.type || 'Reward',
-        Title: q.title || 'A message', Body: q.body || '', MatchId: q.matchId || '', CreatedDate: nowText(),
-        ExpirationDate: expiresMin === null ? '' : dateText(state.now() + expiresMin * 60000), IsClaimed: false, Details: details,
-      });
-      sendJson(res, 200, { Success: true, Data: id });
-      return true;
-    }
-    if (pathname === '/__dev/economy') {
-      const acc = state.findAccount(q.username);
-      if (!acc) { sendJson(res, 404, { Success: false, Message: 'no such account' }); return true; }
-      sendJson(res, 200, {
-        Success: true,
-        Data: {
-          CoinAmount: acc.CoinAmount, PlatinumCoin: acc.PlatinumCoin, IsVip: !!acc.IsVip, VipDaysLeft: vipDaysLeft(acc),
-          Inventory: state.inventoryLines(acc.AccountId), Roosters: state.playerRoosters.get(acc.AccountId) || [],
-          Inbox: inboxOf(acc).map((m) => ({ Id: m.Id, IsClaimed: m.IsClaimed })),
-        },
-      });
-      return true;
-    }
-    return false;
-  }
+  adminPaths.add('/__dev/inbox', {
+    about: 'a new inbox message for the player',
+    params: { username: 'the account', '[id]': 'the message id', '[type]': 'Reward ...', '[title]': '', '[body]': '', '[sender]': '', '[items]': 'CODE:QTY,CODE:QTY', '[expiresMin]': 'minutes to its expiry (none: never)', '[matchId]': 'the fight it names', '[icon]': '' },
+  }, ({ q, send }) => {
+    const acc = state.findAccount(q.username);
+    if (!acc) { send(404, { Success: false, Message: 'no such account' }); return; }
+    const details = String(q.items || '').split(',').filter(Boolean).map((p) => {
+      const [Code, Qty] = p.split(':');
+      return { Code, Qty: Number(Qty) || 0 };
+    });
+    const expiresMin = q.expiresMin === undefined || q.expiresMin === '' ? null : Number(q.expiresMin);
+    const id = q.id || `msg-${crypto.randomBytes(4).toString('hex')}`;
+    inboxOf(acc).push({
+      Id: id, SenderId: 'system', SenderName: q.sender || 'Talonvale', Icon: q.icon || 'Gift', Type: q.type || 'Reward',
+      Title: q.title || 'A message', Body: q.body || '', MatchId: q.matchId || '', CreatedDate: nowText(),
+      ExpirationDate: expiresMin === null ? '' : dateText(state.now() + expiresMin * 60000), IsClaimed: false, Details: details,
+    });
+    send(200, { Success: true, Data: id });
+  });
+  adminPaths.add('/__dev/economy', {
+    method: 'GET', about: 'balances, VIP days, inventory, roosters and inbox as the server holds them', params: { username: 'the account' },
+  }, ({ q, send }) => {
+    const acc = state.findAccount(q.username);
+    if (!acc) { send(404, { Success: false, Message: 'no such account' }); return; }
+    send(200, {
+      Success: true,
+      Data: {
+        CoinAmount: acc.CoinAmount, PlatinumCoin: acc.PlatinumCoin, IsVip: !!acc.IsVip, VipDaysLeft: vipDaysLeft(acc),
+        Inventory: state.inventoryLines(acc.AccountId), Roosters: state.playerRoosters.get(acc.AccountId) || [],
+        Inbox: inboxOf(acc).map((m) => ({ Id: m.Id, IsClaimed: m.IsClaimed })),
+      },
+    });
+  });
 
-  return { admin, credit };
+  return { credit };
 }
 
 module.exports = { install, CURRENCY, weighted };

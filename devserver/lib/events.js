@@ -15,7 +15,7 @@ const TEXT = {
 
 const PHASES = ['upcoming', 'registration', 'betting', 'live', 'finished'];
 
-function createEvents(state) {
+function createEvents(state, adminPaths) {
   const now = () => dateText(state.now());
   const matchesOf = (ev) => [...state.matches.values()].filter((m) => m.eventId === ev.Id);
 
@@ -163,54 +163,57 @@ function createEvents(state) {
     return { ok: true, message: 'Joined', code: 0 };
   }
 
-  /** Admin switches: an event's phase, a teepee rooster's death, a balance. False for a path that is not one. */
-  function admin(pathname, q, send) {
-    if (pathname === '/__dev/event-phase') {
+  // Admin switches: an event's phase, a teepee rooster's death, a template's item, a balance, an item stack
+  // (registered by the game server's copy; the derby socket's copy has none).
+  if (adminPaths) {
+    adminPaths.add('/__dev/event-phase', {
+      about: 'moves the event\'s dates and matches so it stands in that phase now', params: { eid: 'the event', phase: PHASES.join(' | ') },
+    }, ({ q, send }) => {
       const ev = state.findEvent(q.eid);
-      if (!ev || !PHASES.includes(q.phase)) { send(400, { Success: false, Message: `unknown event or phase (${PHASES.join(', ')})` }); return true; }
+      if (!ev || !PHASES.includes(q.phase)) { send(400, { Success: false, Message: `unknown event or phase (${PHASES.join(', ')})` }); return; }
       place(ev, q.phase);
       send(200, { Success: true, Data: { Id: ev.Id, Phase: phaseOf(ev) } });
-      return true;
-    }
-    if (pathname === '/__dev/teepee') {
+    });
+    adminPaths.add('/__dev/teepee', {
+      about: 'a teepee rooster dies or lives', params: { username: 'the account', rooster: 'the rooster id', dead: '1 | 0' },
+    }, ({ q, send }) => {
       const acc = state.findAccount(q.username);
       const t = acc && teepeeOf(acc, q.rooster);
-      if (!t) { send(404, { Success: false, Message: 'no such teepee rooster' }); return true; }
+      if (!t) { send(404, { Success: false, Message: 'no such teepee rooster' }); return; }
       t.IsDead = q.dead === '1' || q.dead === 'true';
       send(200, { Success: true });
-      return true;
-    }
-    if (pathname === '/__dev/quick-fight-item') {
-      // A template's required item (an empty item clears it).
+    });
+    adminPaths.add('/__dev/quick-fight-item', {
+      about: 'a quick-fight template\'s required item (an empty item clears it)', params: { templateId: 'the template, e.g. qf-1', '[item]': 'the item code', '[qty]': 'how many (0)' },
+    }, ({ q, send }) => {
       const tpl = state.quickFights.find((e) => e.Id === q.templateId);
       const qty = Number(q.qty ?? 0);
-      if (!tpl || (q.item && !state.items.has(q.item)) || !Number.isInteger(qty) || qty < 0) { send(400, { Success: false, Message: 'templateId, a known item and a whole qty please' }); return true; }
+      if (!tpl || (q.item && !state.items.has(q.item)) || !Number.isInteger(qty) || qty < 0) { send(400, { Success: false, Message: 'templateId, a known item and a whole qty please' }); return; }
       tpl.Item = q.item || '';
       tpl.Quantity = qty;
       send(200, { Success: true });
-      return true;
-    }
-    if (pathname === '/__dev/balance') {
+    });
+    adminPaths.add('/__dev/balance', {
+      about: 'sets the golden crowns (the balance changes behind the client)', params: { username: 'the account', golden: 'the new balance' },
+    }, ({ q, send }) => {
       const acc = state.findAccount(q.username);
       const golden = Number(q.golden);
-      if (!acc || !Number.isInteger(golden) || golden < 0) { send(400, { Success: false, Message: 'username and golden (a whole number) please' }); return true; }
+      if (!acc || !Number.isInteger(golden) || golden < 0) { send(400, { Success: false, Message: 'username and golden (a whole number) please' }); return; }
       acc.CoinAmount = golden;
       send(200, { Success: true });
-      return true;
-    }
-    if (pathname === '/__dev/item') {
-      // The player holds exactly `qty` of an item from now on (0 takes it away).
+    });
+    adminPaths.add('/__dev/item', {
+      about: 'the player holds exactly that many of an item from now on (0 takes it away)', params: { username: 'the account', code: 'the item code', qty: 'the new stack' },
+    }, ({ q, send }) => {
       const acc = state.findAccount(q.username);
       const qty = Number(q.qty);
-      if (!acc || !q.code || !Number.isInteger(qty) || qty < 0) { send(400, { Success: false, Message: 'username, code and qty (a whole number) please' }); return true; }
+      if (!acc || !q.code || !Number.isInteger(qty) || qty < 0) { send(400, { Success: false, Message: 'username, code and qty (a whole number) please' }); return; }
       if (qty === 0) state.inv(acc.AccountId).delete(q.code); else state.inv(acc.AccountId).set(q.code, qty);
       send(200, { Success: true });
-      return true;
-    }
-    return false;
+    });
   }
 
-  return { TEXT, phaseOf, place, registration, enterDerby, enterQuickFight, join, playerRooster, teepeeRecords, remaining, admin };
+  return { TEXT, phaseOf, place, registration, enterDerby, enterQuickFight, join, playerRooster, teepeeRecords, remaining };
 }
 
 // The notification server listens here for quick-fight entries; one list for every state (a reset keeps the sockets).

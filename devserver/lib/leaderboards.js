@@ -14,7 +14,7 @@ const TEXT = {
   notFinished: 'This derby has not finished yet',
 };
 
-function install({ route, state, ok, okPlain, refuse, notFound, events }) {
+function install({ route, state, ok, okPlain, refuse, notFound, events, adminPaths }) {
   // Read through the state every time: a reset replaces its members.
   const boards = () => state.leaderboards;
   const claims = { has: (k) => state.leaderboardClaims.has(k), add: (k) => state.leaderboardClaims.add(k) };
@@ -137,17 +137,13 @@ function install({ route, state, ok, okPlain, refuse, notFound, events }) {
     return grant(acc, b, true, TEXT.derbyClaimed);
   });
 
-  /**
-   * Test switch: `/__dev/derby-fight?eid=ev-200&username=tester` gives the player a fought match in that derby, one of
-   * the player's roosters (shown with the player's name as breeder) against another, so the fight tracker holds a
-   * finished derby group of the player's own, and the event stands finished.
-   */
-  function admin(pathname, q, res, sendJson) {
-    if (pathname !== '/__dev/derby-fight') return false;
+  // A finished derby group of the player's own in the fight tracker: the player's first rooster (shown with the
+  // player's name as breeder) fought a match in that derby, and the event stands finished.
+  adminPaths.add('/__dev/derby-fight', { about: 'the derby finished, with a fought match of the player\'s first rooster', params: { eid: 'the derby, e.g. ev-200', username: 'the account' } }, ({ q, send }) => {
     const ev = state.findEvent(q.eid);
     const acc = state.findAccount(q.username);
     const own = acc && (state.playerRoosters.get(acc.AccountId) || [])[0];
-    if (!ev || !acc || !own) { sendJson(res, 404, { Success: false, Message: 'no such derby, account or rooster' }); return true; }
+    if (!ev || !acc || !own) { send(404, { Success: false, Message: 'no such derby, account or rooster' }); return; }
     events.place(ev, 'finished');
     const number = [...state.matches.values()].filter((m) => m.eventId === ev.Id).reduce((n, m) => Math.max(n, m.number), 0) + 1;
     const startMs = state.now() - 3 * 3600000;
@@ -155,11 +151,8 @@ function install({ route, state, ok, okPlain, refuse, notFound, events }) {
     m.meron = own;
     state.roosterBreeders.set(own, acc.Ign);
     state.joinedMatches.add(`${acc.AccountId}|${m.id}`);
-    sendJson(res, 200, { Success: true, Data: { MatchId: m.id } });
-    return true;
-  }
-
-  return { admin };
+    send(200, { Success: true, Data: { MatchId: m.id } });
+  });
 }
 
 module.exports = { install, TEXT };

@@ -11,7 +11,6 @@
 // The odds follow the client's formula in single precision, and the payout of a side is its stake times those odds
 // (truncated), so what a player sees on the card is what the claim pays.
 const crypto = require('crypto');
-const { sendJson } = require('./http');
 
 const PHASES = ['scheduled', 'open', 'fighting', 'finished'];
 const WINNERS = new Set(['meron', 'wala', 'draw']);
@@ -260,9 +259,6 @@ class MatchCycle {
     for (const listener of totalsListeners) listener(m, this.update(m, acc));
   }
 
-  // ---------------------------------------------------------------- admin paths (tests never wait on the clock)
-
-  /** Moves a match on to its next phase (or to `to`) at once. */
   /** Moves a match on to a phase; a fight started by it began `agoSeconds` before now (its end follows from that). */
   advance(m, to, agoSeconds = 0) {
     const target = to ? PHASES.indexOf(to) : PHASES.indexOf(this.phaseOf(m)) + 1;
@@ -280,93 +276,101 @@ class MatchCycle {
       }
     }
   }
+}
 
-  admin(pathname, q, res) {
-    if (!pathname.startsWith('/__dev/match')) return false;
-    const reply = (status, body) => { sendJson(res, status, body); return true; };
-    if (pathname === '/__dev/match-pace') {
-      // An event's matches come every `minutes` from now on: the ones still open or scheduled fight that far apart,
-      // and new ones follow at the same pace (a watch loop in the window or a long run sees many fights).
-      const ev = this.state.findEvent(q.eventId);
+/**
+ * The match cycle's admin paths (tests never wait on the clock). Each asks the state for its cycle when it runs,
+ * because a reset swaps the cycle.
+ */
+function registerMatchPaths(adminPaths, state) {
+  const eventPath = (path, about, params, run) => adminPaths.add(path, { about, params: { eventId: 'the event', ...params } },
+    ({ q, send }) => run(state.cycle, q, send));
+  // A path about one match answers "no such match" for an unknown matchId before anything else.
+  const matchPath = (path, about, params, run, method = 'POST') => adminPaths.add(path, { method, about, params: { matchId: 'the match', ...params } },
+    ({ q, send }) => {
+      const m = state.cycle.state.matches.get(q.matchId);
+      if (!m) { send(404, { Success: false, Message: 'no such match' }); return; }
+      run(state.cycle, m, q, send);
+    });
+
+  eventPath('/__dev/match-pace', 'the event\'s open and scheduled matches fight that many minutes apart from now, and new ones follow at that pace (fights then last at most half the spacing)',
+    { minutes: 'minutes between fights' }, (c, q, send) => {
+      const ev = c.state.findEvent(q.eventId);
       const minutes = Number(q.minutes);
-      if (!ev || !Number.isInteger(minutes) || minutes <= 0) return reply(400, { Success: false, Message: 'eventId and whole minutes are needed' });
+      if (!ev || !Number.isInteger(minutes) || minutes <= 0) { send(400, { Success: false, Message: 'eventId and whole minutes are needed' }); return; }
       ev.MatchDuration = minutes;
       // A real schedule leaves time between fights to bet on the next one.
-      this.pacedFightSeconds.set(ev.Id, Math.min(this.fightSeconds, minutes * 30));
-      const now = Math.floor(this.state.now() / 1000) * 1000;
-      const waiting = this.eventMatches(ev.Id).filter((m) => ['open', 'scheduled'].includes(this.phaseOf(m)));
+      c.pacedFightSeconds.set(ev.Id, Math.min(c.fightSeconds, minutes * 30));
+      const now = Math.floor(c.state.now() / 1000) * 1000;
+      const waiting = c.eventMatches(ev.Id).filter((m) => ['open', 'scheduled'].includes(c.phaseOf(m)));
       waiting.forEach((m, i) => {
-        const open = this.phaseOf(m) === 'open';
+        const open = c.phaseOf(m) === 'open';
         m.startMs = now;
         m.duration = minutes * (i + 1);
         if (open) m.openMs = Math.min(m.openMs, now);
       });
-      return reply(200, { Success: true, Data: waiting.map((m) => ({ id: m.id, fightMs: this.fightMs(m) })) });
-    }
-    if (pathname === '/__dev/match-event-max') {
-      // The event's maximum bet changes under the clients that loaded it (the server's limit is what counts).
-      const ev = this.state.findEvent(q.eventId);
-      const max = Number(q.max);
-      if (!ev || !Number.isInteger(max) || max <= 0) return reply(400, { Success: false, Message: 'eventId and a whole max are needed' });
-      ev.MaxBetAmount = max;
-      return reply(200, { Success: true, Data: this.betSetting(ev) });
-    }
-    if (pathname === '/__dev/matches/new') {
-      const ev = this.state.findEvent(q.eventId);
-      if (!ev) return reply(404, { Success: false, Message: 'no such event' });
-      return reply(200, { Success: true, Data: this.lookup(this.addMatch(ev, true).id) });
-    }
-    const m = this.state.matches.get(q.matchId);
-    if (!m) return reply(404, { Success: false, Message: 'no such match' });
-    switch (pathname) {
-      case '/__dev/match':
-        return reply(200, { Success: true, Data: { ...this.lookup(m.id), totals: this.totals(m.id), odds: this.odds(m) } });
-      case '/__dev/match/advance':
-        if (q.to && !PHASES.includes(q.to)) return reply(400, { Success: false, Message: `phase is one of ${PHASES.join(', ')}` });
-        if (q.ago !== undefined && !(Number(q.ago) >= 0 && Number(q.ago) < this.fightSecondsOf(m))) {
-          return reply(400, { Success: false, Message: `ago is seconds from 0 to below ${this.fightSecondsOf(m)}` });
-        }
-        this.advance(m, q.to, Number(q.ago || 0));
-        return reply(200, { Success: true, Data: this.lookup(m.id) });
-      case '/__dev/match/winner':
-        if (!WINNERS.has(q.winner)) return reply(400, { Success: false, Message: 'winner is meron, wala or draw' });
-        if (m.settlement) return reply(409, { Success: false, Message: 'the match is settled' });
-        m.winner = q.winner;
-        return reply(200, { Success: true, Data: this.lookup(m.id) });
-      case '/__dev/match/start-in': {
-        // An open match whose betting closes and fight starts that many seconds from now (its length stays).
-        const seconds = Number(q.seconds);
-        if (this.phaseOf(m) !== 'open' || !Number.isFinite(seconds) || seconds <= 0) {
-          return reply(400, { Success: false, Message: 'an open match and seconds above 0' });
-        }
-        m.startMs = this.state.now() + seconds * 1000 - m.duration * 60000;
-        m.openMs = Math.min(m.openMs, m.startMs);
-        return reply(200, { Success: true, Data: this.lookup(m.id) });
+      send(200, { Success: true, Data: waiting.map((m) => ({ id: m.id, fightMs: c.fightMs(m) })) });
+    });
+  eventPath('/__dev/match-event-max', 'the event\'s maximum bet changes under the clients that loaded it', { max: 'the new maximum' }, (c, q, send) => {
+    const ev = c.state.findEvent(q.eventId);
+    const max = Number(q.max);
+    if (!ev || !Number.isInteger(max) || max <= 0) { send(400, { Success: false, Message: 'eventId and a whole max are needed' }); return; }
+    ev.MaxBetAmount = max;
+    send(200, { Success: true, Data: c.betSetting(ev) });
+  });
+  eventPath('/__dev/matches/new', 'an open match of the event now', {}, (c, q, send) => {
+    const ev = c.state.findEvent(q.eventId);
+    if (!ev) { send(404, { Success: false, Message: 'no such event' }); return; }
+    send(200, { Success: true, Data: c.lookup(c.addMatch(ev, true).id) });
+  });
+
+  matchPath('/__dev/match', 'the match\'s phase, winner, totals and odds', {},
+    (c, m, q, send) => send(200, { Success: true, Data: { ...c.lookup(m.id), totals: c.totals(m.id), odds: c.odds(m) } }), 'GET');
+  matchPath('/__dev/match/advance', 'the match moves on to its next phase, or to that one, at once',
+    { '[to]': PHASES.join(' | '), '[ago]': 'a fight it starts began that many seconds ago' }, (c, m, q, send) => {
+      if (q.to && !PHASES.includes(q.to)) { send(400, { Success: false, Message: `phase is one of ${PHASES.join(', ')}` }); return; }
+      if (q.ago !== undefined && !(Number(q.ago) >= 0 && Number(q.ago) < c.fightSecondsOf(m))) {
+        send(400, { Success: false, Message: `ago is seconds from 0 to below ${c.fightSecondsOf(m)}` }); return;
       }
-      case '/__dev/match/kick':
-        // Every client leaves the match's room, the way a server restart of the room would leave them.
-        for (const listener of kickListeners) listener(m);
-        return reply(200, { Success: true });
-      case '/__dev/match/bettor': {
-        if (this.phaseOf(m) !== 'open') return reply(409, { Success: false, Message: 'betting is not open' });
-        const meron = Number(q.meron || 0), wala = Number(q.wala || 0);
-        if (!Number.isInteger(meron) || !Number.isInteger(wala) || meron < 0 || wala < 0 || meron + wala === 0) {
-          return reply(400, { Success: false, Message: 'meron and wala are whole amounts, not both 0' });
-        }
-        this.simulateBet(m, meron, wala);
-        return reply(200, { Success: true, Data: this.totals(m.id) });
-      }
-      case '/__dev/match/payout-error': {
-        // The claims of this match fail on the server's side until cleared: the two failures a real server reports
-        // while its payout service is down or its computation failed.
-        const texts = { connection: 'Connection Error', computing: 'Something went wrong computing payout.' };
-        if (q.kind && !texts[q.kind]) return reply(400, { Success: false, Message: 'kind is connection or computing (none clears)' });
-        m.payoutError = q.kind ? texts[q.kind] : null;
-        return reply(200, { Success: true, Data: { payoutError: m.payoutError } });
-      }
-      default: return reply(404, { Success: false, Message: 'unknown admin path' });
+      c.advance(m, q.to, Number(q.ago || 0));
+      send(200, { Success: true, Data: c.lookup(m.id) });
+    });
+  matchPath('/__dev/match/winner', 'the match\'s winner, before it is settled', { winner: 'meron | wala | draw' }, (c, m, q, send) => {
+    if (!WINNERS.has(q.winner)) { send(400, { Success: false, Message: 'winner is meron, wala or draw' }); return; }
+    if (m.settlement) { send(409, { Success: false, Message: 'the match is settled' }); return; }
+    m.winner = q.winner;
+    send(200, { Success: true, Data: c.lookup(m.id) });
+  });
+  matchPath('/__dev/match/start-in', 'an open match\'s betting closes and fight starts that many seconds from now (its length stays)', { seconds: 'seconds from now' }, (c, m, q, send) => {
+    const seconds = Number(q.seconds);
+    if (c.phaseOf(m) !== 'open' || !Number.isFinite(seconds) || seconds <= 0) {
+      send(400, { Success: false, Message: 'an open match and seconds above 0' }); return;
     }
-  }
+    m.startMs = c.state.now() + seconds * 1000 - m.duration * 60000;
+    m.openMs = Math.min(m.openMs, m.startMs);
+    send(200, { Success: true, Data: c.lookup(m.id) });
+  });
+  // Every client leaves the match's room, the way a server restart of the room would leave them.
+  matchPath('/__dev/match/kick', 'every client leaves the match\'s room', {}, (c, m, q, send) => {
+    for (const listener of kickListeners) listener(m);
+    send(200, { Success: true });
+  });
+  matchPath('/__dev/match/bettor', 'a simulated stake on an open match now', { '[meron]': 'stake on meron', '[wala]': 'stake on wala' }, (c, m, q, send) => {
+    if (c.phaseOf(m) !== 'open') { send(409, { Success: false, Message: 'betting is not open' }); return; }
+    const meron = Number(q.meron || 0), wala = Number(q.wala || 0);
+    if (!Number.isInteger(meron) || !Number.isInteger(wala) || meron < 0 || wala < 0 || meron + wala === 0) {
+      send(400, { Success: false, Message: 'meron and wala are whole amounts, not both 0' }); return;
+    }
+    c.simulateBet(m, meron, wala);
+    send(200, { Success: true, Data: c.totals(m.id) });
+  });
+  // The two failures a real server reports while its payout service is down or its computation failed.
+  matchPath('/__dev/match/payout-error', 'every claim of the match fails on the server\'s side until cleared', { '[kind]': 'connection | computing (none clears)' }, (c, m, q, send) => {
+    const texts = { connection: 'Connection Error', computing: 'Something went wrong computing payout.' };
+    if (q.kind && !texts[q.kind]) { send(400, { Success: false, Message: 'kind is connection or computing (none clears)' }); return; }
+    m.payoutError = q.kind ? texts[q.kind] : null;
+    send(200, { Success: true, Data: { payoutError: m.payoutError } });
+  });
 }
 
 // The betting server listens here for totals it did not cause itself (simulated bettors); one list for every state,
@@ -379,4 +383,4 @@ function onKick(listener) { kickListeners.push(listener); }
 /** One match of the running state: id, eventId, phase, winner ("meron", "wala", "draw"; "" before the fight), roosters. */
 function lookupMatch(state, matchId) { return state.cycle.lookup(matchId); }
 
-module.exports = { MatchCycle, PHASES, decideWinner, ratios, round2, onTotals, onKick, lookupMatch };
+module.exports = { MatchCycle, registerMatchPaths, PHASES, decideWinner, ratios, round2, onTotals, onKick, lookupMatch };

@@ -20,7 +20,7 @@ function nameProblem(name) {
   return null;
 }
 
-function install({ route, state, ok, refuse }) {
+function install({ route, state, ok, refuse, adminPaths }) {
   const vipLeftMs = (acc) => (acc.IsVip ? Math.max(0, (acc.vipUntilMs || 0) - state.now()) : 0);
 
   route('GET', '/v1/player/player-stats', true, ({ acc }) => {
@@ -57,22 +57,19 @@ function install({ route, state, ok, refuse }) {
     return ok(state.userRecord(acc, ''));
   });
 
-  /** Test switches; answers false for a path that is not one. */
-  function admin(pathname, q, res, sendJson) {
-    if (pathname === '/__dev/vip') {
-      // ?username=&days=N : VIP for N more days; days=0 ends it.
-      const acc = state.findAccount(q.username);
-      if (!acc) { sendJson(res, 404, { Success: false, Message: 'no such account' }); return true; }
-      const days = Number(q.days ?? 0);
+  // The shop's tests switch VIP on and off (`vip`), the profile's give it a length (`days`); one path serves both.
+  adminPaths.add('/__dev/vip', { about: 'the account is a VIP or not', params: { username: 'the account', '[vip]': '1 | 0', '[days]': 'VIP for that many more days (0 ends it); wins over vip' } }, ({ q, send }) => {
+    const acc = state.findAccount(q.username);
+    if (!acc) { send(404, { Success: false, Message: 'no such account' }); return; }
+    if (q.days !== undefined) {
+      const days = Number(q.days);
       acc.IsVip = days > 0;
       acc.vipUntilMs = days > 0 ? state.now() + days * 86400000 : 0;
-      sendJson(res, 200, { Success: true });
-      return true;
+    } else {
+      acc.IsVip = q.vip === '1' || q.vip === 'true';
     }
-    return false;
-  }
-
-  return { admin };
+    send(200, { Success: true });
+  });
 }
 
 module.exports = { install, nameProblem };

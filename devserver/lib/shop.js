@@ -34,7 +34,7 @@ function endDate(text, startedAt) {
   return dateText(startedAt + ms);
 }
 
-function install({ route, state, ok, refuse, notFound }) {
+function install({ route, state, ok, refuse, notFound, adminPaths }) {
   const shop = state.shop;
   const now = () => state.now() + (state.shopAheadMs || 0);
   const subOf = new Map();
@@ -93,37 +93,19 @@ function install({ route, state, ok, refuse, notFound }) {
     return ok({ ItemCode: p.ItemCode, Qty: qty, PurchaseCount: bought + qty, CoinAmount: acc.CoinAmount, PlatinumCoin: acc.PlatinumCoin });
   });
 
-  /** Admin paths of the shop; answers false for a path that is not one. */
-  function admin(pathname, q, res, sendJson) {
-    if (pathname === '/__dev/shop-clock') {
-      // ?aheadSeconds=N: the shop's reset periods are read that far ahead of the server clock.
-      const ahead = Number(q.aheadSeconds ?? 0);
-      if (!Number.isFinite(ahead)) { sendJson(res, 400, { Success: false, Message: 'aheadSeconds must be a number' }); return true; }
-      state.shopAheadMs = ahead * 1000;
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    if (pathname === '/__dev/shop-count') {
-      // ?username=&sid=&count=: the player has bought that many of the entry in the current period.
-      const acc = state.findAccount(q.username);
-      const p = shop.products.find((x) => x.Id === q.sid);
-      if (!acc || !p) { sendJson(res, 404, { Success: false, Message: 'no such account or entry' }); return true; }
-      setCount(acc, p, Math.max(0, parseInt(q.count, 10) || 0));
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    if (pathname === '/__dev/vip') {
-      // ?username=&vip=1|0: the account is a VIP or not.
-      const acc = state.findAccount(q.username);
-      if (!acc) { sendJson(res, 404, { Success: false, Message: 'no such account' }); return true; }
-      acc.IsVip = q.vip === '1' || q.vip === 'true';
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    return false;
-  }
-
-  return { admin };
+  adminPaths.add('/__dev/shop-clock', { about: 'the shop\'s reset periods are read that far ahead of the server clock', params: { aheadSeconds: 'seconds ahead' } }, ({ q, send }) => {
+    const ahead = Number(q.aheadSeconds ?? 0);
+    if (!Number.isFinite(ahead)) { send(400, { Success: false, Message: 'aheadSeconds must be a number' }); return; }
+    state.shopAheadMs = ahead * 1000;
+    send(200, { Success: true });
+  });
+  adminPaths.add('/__dev/shop-count', { about: 'the player has bought that many of the entry in the current period', params: { username: 'the account', sid: 'the shop entry', count: 'how many' } }, ({ q, send }) => {
+    const acc = state.findAccount(q.username);
+    const p = shop.products.find((x) => x.Id === q.sid);
+    if (!acc || !p) { send(404, { Success: false, Message: 'no such account or entry' }); return; }
+    setCount(acc, p, Math.max(0, parseInt(q.count, 10) || 0));
+    send(200, { Success: true });
+  });
 }
 
 module.exports = { install, periodKey };

@@ -123,7 +123,7 @@ const SLOTS = (() => {
 const CAMERA_FLAGS = ['CAM_MinorB_Steady', 'CAM_Main_Steady', 'CAM_Main_Pass', 'CAM_OverviewB', 'CAM_MinorB_Pass', 'CAM_MinorA_Pass', 'CAM_Overview',
   'CAM_MajorA_Steady', 'CAM_MinorA_Steady', 'CAM_Ring', 'CAM_OverviewC', 'CAM_MajorB_Pass', 'CAM_MajorA_Pass', 'CAM_MajorB_Steady'];
 
-function install({ route, state, ok, refuse }) {
+function install({ route, state, ok, refuse, adminPaths }) {
   const files = new Map(Object.entries(PICTURES).map(([name, spec]) => [name, paint(spec)]));
   const overrides = new Map();   // "eid slot" -> url ('' = no picture)
   const hits = new Map();        // picture file -> GET count
@@ -151,19 +151,16 @@ function install({ route, state, ok, refuse }) {
   // A reply that says 200 but holds no picture, for the client's check.
   route('GET', '/ads/not-a-picture.png', false, () => ({ status: 200, bytes: Buffer.from('<html>this is no picture</html>'), type: 'image/png' }));
 
-  function admin(pathname, q, res, sendJson) {
-    if (pathname === '/__dev/skin') {
-      const key = `${q.eid} ${q.slot}`;
-      if (!SLOTS.includes(q.slot)) { sendJson(res, 400, { Success: false, Message: 'unknown ad slot' }); return true; }
-      if (q.url === 'default') overrides.delete(key); else overrides.set(key, q.url ?? '');
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    if (pathname === '/__dev/skin/hits') { sendJson(res, 200, { Success: true, Data: Object.fromEntries(hits) }); return true; }
-    return false;
-  }
-
-  return { admin };
+  adminPaths.add('/__dev/skin', {
+    about: 'points one ad slot of one event elsewhere', params: { eid: 'the event', slot: 'the ad slot, e.g. MAT_ads_BannerLarge_01', url: 'the picture\'s address (empty: no picture; default: the skin\'s own)' },
+  }, ({ q, send }) => {
+    const key = `${q.eid} ${q.slot}`;
+    if (!SLOTS.includes(q.slot)) { send(400, { Success: false, Message: 'unknown ad slot' }); return; }
+    if (q.url === 'default') overrides.delete(key); else overrides.set(key, q.url ?? '');
+    send(200, { Success: true });
+  });
+  adminPaths.add('/__dev/skin/hits', { method: 'GET', about: 'how often each ad picture was downloaded' },
+    ({ send }) => send(200, { Success: true, Data: Object.fromEntries(hits) }));
 }
 
 module.exports = { install, SLOTS, PICTURES, paint };

@@ -7,7 +7,7 @@ const { sendJson, parseQuery, readBody } = require('./http');
 
 const DEFAULT_IDENTITY = { id: '100200300', first_name: 'Juan', middle_name: '', last_name: 'Dela Cruz', email: 'juan@example.com', deny: false };
 
-function createSocial(log = () => {}) {
+function createSocial(log, adminPaths) {
   let identity = { ...DEFAULT_IDENTITY };
   let tokens = new Map();            // social token -> social id
   let userNotFound = 0;              // the next N social sign-ins answer Success with "user_not_found"
@@ -61,30 +61,27 @@ function createSocial(log = () => {}) {
     return false;
   }
 
-  /** Test switches; answers false for a path that is not one. */
-  function admin(pathname, q, res) {
-    if (pathname === '/__dev/social') {
-      identity = {
-        id: String(q.id ?? DEFAULT_IDENTITY.id),
-        first_name: String(q.first_name ?? ''),
-        middle_name: String(q.middle_name ?? ''),
-        last_name: String(q.last_name ?? ''),
-        email: String(q.email ?? ''),
-        deny: q.deny === '1',
-      };
-      log(`social identity now ${identity.id}${identity.deny ? ' (denies logins)' : ''}`);
-      sendJson(res, 200, { Success: true, Data: identity });
-      return true;
-    }
-    if (pathname === '/__dev/social-user-not-found') {
-      userNotFound = Math.max(0, Number(q.count) || 1);
-      sendJson(res, 200, { Success: true });
-      return true;
-    }
-    return false;
-  }
+  adminPaths.add('/__dev/social', {
+    about: 'who the machine\'s social account is (/__dev/reset restores the default)',
+    params: { '[id]': 'the social id', '[first_name]': '', '[middle_name]': '', '[last_name]': '', '[email]': '', '[deny]': '1: the login answers not logged in' },
+  }, ({ q, send }) => {
+    identity = {
+      id: String(q.id ?? DEFAULT_IDENTITY.id),
+      first_name: String(q.first_name ?? ''),
+      middle_name: String(q.middle_name ?? ''),
+      last_name: String(q.last_name ?? ''),
+      email: String(q.email ?? ''),
+      deny: q.deny === '1',
+    };
+    log(`social identity now ${identity.id}${identity.deny ? ' (denies logins)' : ''}`);
+    send(200, { Success: true, Data: identity });
+  });
+  adminPaths.add('/__dev/social-user-not-found', { about: 'the next social sign-ins answer Success with "user_not_found"', params: { '[count]': 'how many (1)' } }, ({ q, send }) => {
+    userNotFound = Math.max(0, Number(q.count) || 1);
+    send(200, { Success: true });
+  });
 
-  return { provider, gate, admin, reset };
+  return { provider, gate, reset };
 }
 
 module.exports = { createSocial };

@@ -76,17 +76,22 @@ public sealed class QuickFightEntryTests : IDisposable
         server.AdminPost("/__dev/item?username=tester&code=TKT01&qty=2");
         GameData.Instance!.PlayerInventory.RemoveAll(i => i.Code == "TKT01");
         GameData.Instance.PlayerInventory.Add(new PlayerInventory { Code = "TKT01", CodeGroup = "Ticket", Category = "Registration", Qty = 2, isVisible = true, isUsable = true });
+        GameData.Instance.AllItems.Add(new GameItem { Code = "TKT01", CodeGroup = "Ticket", Name = "Mega Event Ticket", FarmValue = "2" });
         OpenAndPick("r-001");
-        // The bonus slot opens the shared inventory on the tickets; "Use" equips the one chosen.
-        QF.controller!.OpenInventory();
+        var slot = QF.model!.info_ItemEquip!;
+        Assert.Equal(("Equip", "", "Equip Bonus Item", false),
+            (slot.spr_Icon!.SpriteName, slot.lbl_EquipItemName!.Text, slot.lbl_EquipItemDescrip!.Text, slot.go_Remove!.ActiveSelf));
+        // A tap on the bonus slot opens the shared inventory on the tickets; "Use" equips the one chosen.
+        slot.GetComponent<Button>()!.Click();
         var inventory = rig.Shell.InventoryMng!;
         Assert.True(rig.Pump(() => inventory.view!.IsOpen && inventory.view.Slots.Count > 0), "the inventory never opened on the tickets");
         Assert.All(inventory.view!.Slots, s => Assert.Equal("Ticket", s.inventory?.CodeGroup));
         rig.Host.RunFor(0.5);   // the window's opening tween
         rig.Host.Click(inventory.view.Slots.First(s => s.inventory?.Code == "TKT01"));
         rig.Host.Click(inventory.view.btn_OpenItem!);
-        Assert.Equal("TKT01", QF.controller.EquippedItemCode);
+        Assert.Equal("TKT01", QF.controller!.EquippedItemCode);
         Assert.False(inventory.view.IsOpen);
+        Assert.Equal(("Mega Event Ticket", "Reward Bonus X 2", true), (slot.lbl_EquipItemName.Text, slot.lbl_EquipItemDescrip.Text, slot.go_Remove.ActiveSelf));
         Assert.All(QF.view!.info_Prizes, row => Assert.Equal(row.rewardItems!.Rewards!.Length, row.bonusItems.Count));
         server.ClearRequests();
         using var watcher = new OtherPlayer(rig.Host, server, "notif", ["notification"]);
@@ -216,7 +221,7 @@ public sealed class QuickFightEntryTests : IDisposable
     [Fact]
     public void The_player_s_event_summaries_reach_the_registration_module()
     {
-        var results = new GameObject("EventResults").AddComponent<EventResultManager>();
+        var results = MenuManager.Instance!.EventResultMng!;
         RegisterElement.Register!.model!.AllPlayerRoosterEntry.Clear();
         results.GetSummary();
         Assert.True(rig.Pump(() => RegisterElement.Register!.model!.AllPlayerRoosterEntry.Count > 0), "no summaries arrived");

@@ -227,14 +227,6 @@ public sealed class TweenScale : Tweener
     }
 }
 
-/// <summary>Turns the object between two sets of Euler angles (degrees).</summary>
-public sealed class TweenRotation : Tweener
-{
-    public Vector3 From { get; set; }
-    public Vector3 To { get; set; }
-    protected override void Apply(float t) => Transform.LocalEulerAngles = Vector3.Lerp(From, To, t);
-}
-
 /// <summary>Fades the panel on the object when there is one, else its widget.</summary>
 public sealed class TweenAlpha : Tweener
 {
@@ -280,9 +272,3 @@ public sealed class TweenWidth : Tweener
     protected override void Apply(float t) { var w = GetComponent<Widget>(); if (w != null) w.Width = From + (To - From) * t; }
 }
 
-public sealed class TweenHeight : Tweener
-{
-    public float From { get; set; }
-    public float To { get; set; }
-    protected override void Apply(float t) { var w = GetComponent<Widget>(); if (w != null) w.Height = From + (To - From) * t; }
-}

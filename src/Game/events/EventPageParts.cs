@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -30,38 +29,6 @@ public class GFRegisterInfo : Component
         if (spr_Breed != null && GameData.Instance is { } data)
             spr_Breed.SpriteName = data.CheckBreed(breed).BreedImageNames?.Original ?? spr_Breed.SpriteName;
         if (lbl_Breed != null) lbl_Breed.Text = breed;
-    }
-}
-
-/// <summary>A prize amount's layout: alone it sits high with no divider, beside others it drops below its divider.</summary>
-public class PrizeMoneyInfo : Component
-{
-    public GameObject? Divider;
-    public Label? lbl_Amount;
-    public bool isSolo;
-
-    public void Prize()
-    {
-        float depth = Transform.LocalPosition.Z;
-        Transform.LocalPosition = isSolo ? new Vector3(10, 15, depth) : new Vector3(0, -80, depth);
-        Divider?.SetActive(!isSolo);
-    }
-}
-
-/// <summary>One reward line of an entry's prize list, with the rank picture it sits beside.</summary>
-public class EntryReward
-{
-    public string RankSpriteName = "";
-    public string Code = "";
-    public string CodeGroup = "";
-    public int Qty;
-
-    public EntryReward(string rankSprite, ItemDetail line)
-    {
-        RankSpriteName = rankSprite ?? "";
-        Code = line.Code ?? "";
-        Qty = line.Qty;
-        CodeGroup = GameData.Instance?.ReturnItemInformation(Code)?.CodeGroup ?? "";
     }
 }
 

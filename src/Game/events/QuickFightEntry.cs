@@ -49,7 +49,7 @@ public class QuickFightModel : QuickFightElement
     public XQuickFight currentQF = new();
     /// <summary>The roosters in the entry slots, in slot order.</summary>
     public List<GameFowl> CurrentRoosterEntry = new();
-    public QuickFightItemSlot? info_ItemEquip;
+    public ItemEquipInfo? info_ItemEquip;
     public string QFID = "";
     public bool isPickingRoster;
     public bool isPlayerRegistered;
@@ -360,41 +360,4 @@ public class QuickFightController : QuickFightElement
         if (MenuManager.Instance is { } menu) menu.WaitForAction(0.5, Release);
         else Release();
     }
-}
-
-/// <summary>The bonus-item widget of the quick-fight page: the equipped item, or an invitation to add one.</summary>
-public class QuickFightItemSlot : Component
-{
-    public Label? lbl_Item;
-    public Box? box;
-    public GameObject? btn_Remove;
-
-    public void ChangeEquippedItem(string code)
-    {
-        var item = string.IsNullOrEmpty(code) ? null : GameData.Instance?.ReturnItemInformation(code);
-        if (lbl_Item != null) lbl_Item.Text = string.IsNullOrEmpty(code) ? "Add bonus item" : item?.Name ?? code;
-        if (box != null) box.OutlineColor = string.IsNullOrEmpty(code) ? Palette.PanelBorder : Palette.Yellow;
-        btn_Remove?.SetActive(!string.IsNullOrEmpty(code));
-    }
-}
-
-/// <summary>A quick-fight template card: its name and its bet limits (the minimum is 1% of the maximum).</summary>
-public class QuickFightInfo : Component
-{
-    public QuickFightSettings? qf;
-    public List<MatchSelector> ms = new();
-    public EventSelector? es;
-    public Label? lbl_Title, lbl_MinBet, lbl_MaxBet;
-    public bool isActive;
-
-    public void Active(bool show)
-    {
-        isActive = show;
-        if (!show || qf == null) return;
-        if (lbl_Title != null) lbl_Title.Text = qf.Name;
-        if (lbl_MinBet != null) lbl_MinBet.Text = (0.01 * qf.MaxBetAmount).ToString("n0", CultureInfo.InvariantCulture);
-        if (lbl_MaxBet != null) lbl_MaxBet.Text = qf.MaxBetAmount.ToString("n0", CultureInfo.InvariantCulture);
-    }
-
-    public EventSelector? GetEventSelector() => es;
 }

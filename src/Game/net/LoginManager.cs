@@ -26,19 +26,12 @@ public class LoginModel : LoginElement
 }
 
 /// <summary>
-/// What runs after a successful sign-in, on the loading view. The boot sequence plugs in here; until it does, the
-/// screen stays on the loading view.
+/// What runs after a successful sign-in, on the loading view: the boot sequence (<see cref="BootSequence"/>), or a
+/// test's own through <see cref="LoginController.ProgressFactory"/>.
 /// </summary>
 public interface ILoginProgress
 {
     void Begin(LoginController controller);
-}
-
-/// <summary>The stand-in until the boot sequence exists: notes the sign-in and stays on the screen.</summary>
-public sealed class StayOnLoginProgress : ILoginProgress
-{
-    public void Begin(LoginController controller)
-        => Log.Info("signed in as " + (AccountManager.Current?.AccountID ?? "?") + "; no boot sequence is installed, staying on the login screen");
 }
 
 /// <summary>The login screen's root: holds the model, view and controller, runs the start and the back key.</summary>

@@ -63,16 +63,6 @@ public class ValueResponse : XSimpleResponse
     public GameFowl[]? Data;
 }
 
-public class TotalBetsResponse : XSimpleResponse
-{
-    public int BetsWon;
-    public int BetsLost;
-    public int BetsDraw;
-    public int TotalWinnings;
-    public int TotalLosses;
-    public int TotalReturned;
-}
-
 /// <summary>One inbox message; the inbox replies carry an array of them in <c>Data</c>.</summary>
 public class InboxResponse : XSimpleResponse
 {

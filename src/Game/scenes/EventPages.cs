@@ -345,16 +345,18 @@ public static class EventPages
         v.lbl_ItemOwned = req.Label("lbl_ItemOwned", "", new(280, 0), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
 
         Caption(card, "Bonus item", new(left, -35));
-        var equip = card.Box("info_ItemEquip", new(left + 270, -35), new(200, 36), Palette.Deep, 18, depth: 3, outline: Palette.PanelBorder);
-        var slot = equip.AddComponent<QuickFightItemSlot>();
-        slot.box = equip;
-        slot.lbl_Item = equip.Label("lbl_Item", "Add bonus item", Vector2.Zero, Theme.FontFine, Palette.Text, bold: true, depth: 4);
+        var equip = card.Box("info_ItemEquip", new(left + 300, -35), new(260, 44), Palette.Deep, 18, depth: 3, outline: Palette.PanelBorder);
+        var slot = equip.AddComponent<ItemEquipInfo>();
+        slot.spr_Icon = equip.Sprite("spr_Icon", GameIcons.Equip, new(-108, 0), new(34, 34), depth: 4);
+        slot.lbl_EquipItemName = equip.Label("lbl_EquipItemName", "", new(-84, -9), Theme.FontFine, Palette.Text, TextAlign.Left, bold: true, depth: 4);
+        slot.lbl_EquipItemDescrip = equip.Label("lbl_EquipItemDescrip", "Equip Bonus Item", new(-84, ItemEquipInfo.DescriptionBelowName), Theme.FontFine, Palette.TextSecondary,
+            TextAlign.Left, depth: 4);
         var tap = equip.AddComponent<Button>();
         tap.NudgeOnPress = false;
-        tap.OnClick.Add(() => C()?.OpenInventory());
-        slot.btn_Remove = card.Button("btn_RemoveItem", "x", new(left + 395, -35), new(36, 36), () => C()?.RemoveEquipItem(),
+        tap.OnClick.Add(slot.OnClick);
+        slot.go_Remove = card.Button("btn_RemoveItem", "x", new(left + 460, -35), new(36, 36), () => C()?.RemoveEquipItem(),
             ButtonStyle.Secondary, depth: 3).GameObject;
-        slot.btn_Remove.SetActive(false);
+        slot.ChangeEquippedItem("");
         qf.model!.info_ItemEquip = slot;
 
         Caption(card, "Roosters", new(left, 5));

@@ -30,6 +30,7 @@ public static class MainMenuScene
         menu.view = view;
         menu.WebMng = rootObject.AddComponent<SampleWebView>();
         menu.LinkMng = rootObject.AddComponent<LinkManager>();
+        menu.EventResultMng = rootObject.AddComponent<EventResultManager>();
 
         var ui = Ui.Root("MainMenuUI", UIRoot.Layers.Scene);
         ui.GameObject.Transform.SetParent(rootObject.Transform);

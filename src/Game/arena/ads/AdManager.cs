@@ -18,12 +18,6 @@ public class CDADCamera
     public AnimationClip? cameraAnimation;
 }
 
-public class CDAdSavedData
-{
-    public Material? material;
-    public string imageFilePath = "";
-}
-
 /// <summary>The arena's ad surfaces and its named intro camera moves.</summary>
 public class CDAdMaterials
 {

@@ -111,14 +111,15 @@ public class CDCockBehaviour
     /// <summary>Turns by a spherical step from the parameter's start to its target; true once the incrementor reached 1.</summary>
     protected bool SlerpTurn(CDRotationParameter p)
     {
-        T.Rotation = System.Numerics.Quaternion.Slerp(p.StartRotation, p.TargetRotation, Math.Clamp(p.Incrementor, 0, 1));
-        return p.Incrementor >= 1;
+        var step = CDRotation.SlerpRotate(p);
+        T.Rotation = step.currentRotation;
+        return step.isCompleted;
     }
 
     /// <summary>Turns with a yaw-only spherical step from the parameter's start to its target.</summary>
     protected void SlerpYaw(CDRotationParameter p)
     {
-        var q = System.Numerics.Quaternion.Slerp(p.StartRotation, p.TargetRotation, Math.Clamp(p.Incrementor, 0, 1));
+        var q = CDRotation.SlerpRotate(p).currentRotation;
         T.Rotation = CDUtility.FromYaw(CDUtility.Yaw(q));
     }
 

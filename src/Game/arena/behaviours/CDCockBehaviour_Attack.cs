@@ -65,7 +65,7 @@ public class CDCockBehaviour_Attack : CDCockBehaviour, IFly
     public void LookAtGround(CDRotationParameter p)
     {
         isGroundLookComplete = p.Incrementor > 0.5f || T.Rotation == p.TargetRotation;
-        T.Rotation = Quaternion.Slerp(p.StartRotation, p.TargetRotation, Math.Clamp(p.Incrementor, 0, 1));
+        T.Rotation = CDRotation.SlerpRotate(p).currentRotation;
         SetLookX();
     }
 

@@ -28,7 +28,7 @@ public class CDCockBehaviour_Fly : CDCockBehaviour, IFly, ILookAtGround
 
     public void LookAt(CDRotationParameter p)
     {
-        var q = Quaternion.Slerp(p.StartRotation, p.TargetRotation, Math.Clamp(p.Incrementor, 0, 1));
+        var q = CDRotation.SlerpRotate(p).currentRotation;
         T.Rotation = CDUtility.FromYaw(CDUtility.Yaw(q));
     }
 

@@ -110,7 +110,7 @@ public class CDCockBehaviour_Walk : CDCockBehaviour
 
     public void LookAt(CDRotationParameter p)
     {
-        var q = Quaternion.Slerp(p.StartRotation, p.TargetRotation, Math.Clamp(p.Incrementor, 0, 1));
+        var q = CDRotation.SlerpRotate(p).currentRotation;
         T.Rotation = CDUtility.FromYaw(CDUtility.Yaw(q));
     }
 
@@ -282,7 +282,7 @@ public class CDCockBehaviour_Walk : CDCockBehaviour
         while (true)
         {
             end.Incrementor += Dt * 2.5f;
-            T.Rotation = Quaternion.Slerp(end.StartRotation, end.TargetRotation, Math.Clamp(end.Incrementor, 0, 1));
+            T.Rotation = CDRotation.SlerpRotate(end).currentRotation;
             SetLookX();
             if (end.Incrementor >= 0.8f) { cock.CrossFade("PreAnim_StareTest", 0.1f, 0, 0); yield break; }
             yield return null;

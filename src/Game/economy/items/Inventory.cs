@@ -563,6 +563,9 @@ public class ItemInfo : InventoryElement
 /// <summary>The bonus-item slot of the quick-fight entry.</summary>
 public class ItemEquipInfo : InventoryElement
 {
+    /// <summary>How far below the slot's middle the description sits under an item's name.</summary>
+    public const float DescriptionBelowName = 9;
+
     public Sprite? spr_Icon;
     public GameObject? go_Remove;
     public Label? lbl_EquipItemName, lbl_EquipItemDescrip;
@@ -572,12 +575,20 @@ public class ItemEquipInfo : InventoryElement
         bool has = !string.IsNullOrEmpty(code);
         go_Remove?.SetActive(has);
         var item = has ? GameData.Instance?.ReturnItemInformation(code!) : null;
-        if (spr_Icon != null) spr_Icon.SpriteName = has ? GameIcons.OrUnknown(GameData.Instance?.ReturnAtlasName(code!)) : "Equip";
+        if (spr_Icon != null) spr_Icon.SpriteName = has ? GameIcons.OrUnknown(GameData.Instance?.ReturnAtlasName(code!)) : GameIcons.Equip;
         if (lbl_EquipItemName != null) lbl_EquipItemName.Text = item?.Name ?? "";
-        if (lbl_EquipItemDescrip != null) lbl_EquipItemDescrip.Text = has ? "Reward Bonus X " + item?.FarmValue : "Equip Bonus Item";
+        if (lbl_EquipItemDescrip != null)
+        {
+            lbl_EquipItemDescrip.Text = has ? "Reward Bonus X " + item?.FarmValue : "Equip Bonus Item";
+            // Alone, the line sits in the middle of the slot; under a name, below it.
+            var at = lbl_EquipItemDescrip.Transform.LocalPosition;
+            float y = string.IsNullOrEmpty(lbl_EquipItemName?.Text) ? 0 : DescriptionBelowName;
+            lbl_EquipItemDescrip.Transform.LocalPosition = at with { Y = y };
+        }
     }
 
-    public void OnClick() => GlobalUIManager.Instance?.InventoryMng?.controller?.OpenFilteredInventory("Registration", "Ticket", -1);
+    /// <summary>Opens the picker through the quick-fight page, which keeps it shut once the player has entered.</summary>
+    public void OnClick() => QuickFightElement.QuickFight?.controller?.OpenInventory();
 }
 
 /// <summary>The main menu of this run when it is loaded (its static instance may belong to a run that has ended).</summary>

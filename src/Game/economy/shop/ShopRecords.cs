@@ -280,13 +280,6 @@ public class ShopTabSkip
     public ShopTabInfo? Tab;
 }
 
-public class SpecialProduct
-{
-    public string Code = "";
-    public List<StringString> Benefits = new();
-    public float Off, Price;
-}
-
 /// <summary>The shop's element: every class of the module reaches the shop root through it.</summary>
 public class ShopElement : Component
 {

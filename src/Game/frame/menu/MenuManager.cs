@@ -25,7 +25,7 @@ public class MenuManager : Component
     public MatchResultManager? ResultMng;
     public ProfileManager? ProfileMng;
     public SampleWebView? WebMng;
-    public Component? EventResultMng;
+    public EventResultManager? EventResultMng;
     public LinkManager? LinkMng;
     public SettingsManager? SettingsMng;
     public BreedsSelectionInfo? PlayerGameFowl;

@@ -38,13 +38,15 @@ public static class GameIcons
     public const string ChevronLeft = "ChevronLeft", ChevronRight = "ChevronRight", ChevronUp = "ChevronUp", ChevronDown = "ChevronDown";
     public const string ArrowLeft = "ArrowLeft", ArrowRight = "ArrowRight", ArrowUp = "ArrowUp", ArrowDown = "ArrowDown";
     public const string TooltipTail = "TooltipTail";
+    /// <summary>An empty equip slot: a ring with a plus.</summary>
+    public const string Equip = "Equip";
 
     /// <summary>Every icon a screen may show, in the order the gallery lays them out.</summary>
     public static readonly string[] All =
     {
         GoldenCrowns, PlatinumCrowns, Crown, Star, Check, Cross, Close, Lock, Clock, Info, Warning, Gear, Chat,
         Trophy, Gift, RoosterHead, Egg, Unknown, ChevronLeft, ChevronRight, ChevronUp, ChevronDown,
-        ArrowLeft, ArrowRight, ArrowUp, ArrowDown,
+        ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Equip,
     };
 
     /// <summary>Icons painted in their own colours, which should be shown with a white tint.</summary>
@@ -117,6 +119,11 @@ public static class GameIcons
         a.Add(RoosterHead, S, S, RoosterShape);
         a.Add(Egg, S, S, EggShape);
         a.Add(Unknown, S, S, UnknownShape);
+        a.Add(Equip, S, S, c =>
+        {
+            c.Ring(Mid, 27, 5, Rgba.White);
+            c.Fill(p => MathF.Min(SegmentSdf(p, new(32, 19), new(32, 45), 6), SegmentSdf(p, new(19, 32), new(45, 32), 6)), Rgba.White);
+        });
         Chevron(a, ChevronRight, 0); Chevron(a, ChevronDown, 90); Chevron(a, ChevronLeft, 180); Chevron(a, ChevronUp, 270);
         Arrow(a, ArrowRight, 0); Arrow(a, ArrowDown, 90); Arrow(a, ArrowLeft, 180); Arrow(a, ArrowUp, 270);
     }
