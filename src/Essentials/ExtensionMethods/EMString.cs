@@ -46,7 +46,7 @@ public static partial class EMString
     /// <summary>Composite formatting of <paramref name="format"/>; the extended text itself is not used.</summary>
     public static string Format(this string? text, string format, params object?[] arguments) => string.Format(format, arguments);
 
-    public static string RichTextColorize(this string text, Rgba colour) => string.Format("<color={0}>{1}</color>", colour.ToHex(), text);
+    public static string RichTextColorize(this string text, Rgba colour) => string.Format("<color={0}>{1}</color>", EMColor.ToHex(colour), text);
     public static string RichTextBolden(this string text) => string.Format("<b>{0}</b>", text);
     public static string RichTextItalicize(this string text) => string.Format("<i>{0}</i>", text);
     public static string RichTextResize(this string text, int size) => string.Format(CultureInfo.InvariantCulture, "<size={0}>{1}</size>", size, text);
