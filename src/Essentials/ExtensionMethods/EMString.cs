@@ -6,23 +6,21 @@ using Engine.UI;
 
 namespace Essentials.ExtensionMethods;
 
-public static partial class EMString
+public static class EMString
 {
     public static bool IsNullOrEmpty(this string? text) => string.IsNullOrEmpty(text);
 
     /// <summary>How long the address check may run: the pattern could otherwise backtrack without end on a hostile text.</summary>
-    public static readonly TimeSpan EmailMatchTimeout = TimeSpan.FromMilliseconds(250);
+    public static TimeSpan EmailMatchTimeout { get; set; } = TimeSpan.FromMilliseconds(250);
 
     // The simplified RFC 5322 form: dot-separated atoms, "@", labels each followed by a dot, a last label.
-    [GeneratedRegex(@"^[a-z0-9!#$%&'*+/=?^_`{|}~-]+(?:\.[a-z0-9!#$%&'*+/=?^_`{|}~-]+)*@(?:[a-z0-9](?:[a-z0-9-]*[a-z0-9])?\.)+[a-z0-9](?:[a-z0-9-]*[a-z0-9])?$",
-        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 250)]
-    private static partial Regex EmailPattern();
+    const string EmailPattern = @"^[a-z0-9!#$%&'*+/=?^_`{|}~-]+(?:\.[a-z0-9!#$%&'*+/=?^_`{|}~-]+)*@(?:[a-z0-9](?:[a-z0-9-]*[a-z0-9])?\.)+[a-z0-9](?:[a-z0-9-]*[a-z0-9])?$";
 
     /// <summary>True for a text of the address form; a check that runs out of time answers false.</summary>
     public static bool IsValidEmailAddress(this string? text)
     {
         if (string.IsNullOrEmpty(text)) return false;
-        try { return EmailPattern().IsMatch(text); }
+        try { return Regex.IsMatch(text, EmailPattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, EmailMatchTimeout); }
         catch (RegexMatchTimeoutException) { return false; }
     }
 

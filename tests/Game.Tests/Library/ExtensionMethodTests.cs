@@ -58,6 +58,20 @@ public sealed class ExtensionMethodTests
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"took {watch.Elapsed}");
     }
 
+    [Fact]
+    public void An_address_check_that_runs_out_of_time_answers_false()
+    {
+        string valid = string.Concat(Enumerable.Repeat("ab.", 200_000)) + "c@mail.example.com";
+        Assert.True(valid.IsValidEmailAddress());
+        var before = EMString.EmailMatchTimeout;
+        try
+        {
+            EMString.EmailMatchTimeout = TimeSpan.FromTicks(1);
+            Assert.False(valid.IsValidEmailAddress());
+        }
+        finally { EMString.EmailMatchTimeout = before; }
+    }
+
     [Theory]
     [InlineData("192.168.1.10", true, false)]
     [InlineData("::1", false, true)]
