@@ -186,11 +186,7 @@ public sealed class WWWRequest : IDisposable
         if (!failed) OnSuccessful?.Invoke(request);
         else
         {
-            m_response = new Response
-            {
-                Success = false,
-                Message = request.Error!.Length >= LongErrorLength ? LongErrorMessage : request.Error!,
-            };
+            m_response = new Response { Success = false, Message = FailureMessage(request.Error!) };
             OnFailed?.Invoke(JsonSerializer.Serialize(m_response));
             Dispose();
         }
@@ -198,6 +194,9 @@ public sealed class WWWRequest : IDisposable
         m_response = null;
         m_isCreated = false;
     }
+
+    /// <summary>The failure record's message for an error text: a very long one is a proxy's error page.</summary>
+    public static string FailureMessage(string error) => error.Length >= LongErrorLength ? LongErrorMessage : error;
 
     public void Dispose()
     {
