@@ -31,7 +31,8 @@ public static class FightDesigner
     }
 
     public static Bench Current = new();
-    static bool loaded;
+    // The bench is read once per run of the engine; coming back from the cinematic keeps it.
+    static int loadedGeneration = -1;
 
     public static void Register(SceneSystem scenes)
     {
@@ -156,7 +157,7 @@ public static class FightDesigner
 
     static void Build()
     {
-        if (!loaded) { Current = Load(); loaded = true; }
+        if (loadedGeneration != Runtime.Current.Generation) { Current = Load(); loadedGeneration = Runtime.Current.Generation; }
         var b = Current;
         var ui = Ui.Root("FightDesignerUI");
         ui.Backdrop(Palette.Deep);
