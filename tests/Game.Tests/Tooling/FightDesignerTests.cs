@@ -37,7 +37,7 @@ public sealed class FightDesignerTests : IDisposable
         Assert.False(view.PlayButton!.GameObject.ActiveSelf);
         rig.Host.Click(view.SimulateButton!);
         var fight = view.Bench.Last!;
-        Assert.StartsWith(fight.Outcome == "ace" ? "Blue wins" : fight.Outcome == "duke" ? "Red wins" : "Draw", view.Output!.Text);
+        Assert.StartsWith(fight.Outcome == "ace" ? "Blue wins" : fight.Outcome == "duke" ? "Red wins" : "Draw", view.Shown);
 
         // The same seed gives the same fight; the script carries one clash per simulated clash.
         var again = FightDesigner.Simulate(view.Bench);

@@ -150,8 +150,13 @@ public static class FightDesigner
 
     /// <summary>Stores the fight in the game state the way a fetched match result is stored, so the cinematic plays it through its live path.</summary>
     public static void StoreForCinematic(Bench b, MatchResult r)
-        => FightFixtures.Store(FieldJson.Write(ToScript(r)), "designer-" + b.Seed.ToString(CultureInfo.InvariantCulture), WinnerOf(r),
+    {
+        FightFixtures.Store(FieldJson.Write(ToScript(r)), "designer-" + b.Seed.ToString(CultureInfo.InvariantCulture), WinnerOf(r),
             b.Blue.BreedName ?? "Kelso", b.Red.BreedName ?? "Grey");
+        var match = GameData.Instance!.match!;
+        match.MeronInformation!.Breeder = b.Blue.BreederName ?? b.Blue.Name;
+        match.WalaInformation!.Breeder = b.Red.BreederName ?? b.Red.Name;
+    }
 
     // ---------------------------------------------------------------- the scene
 
@@ -176,8 +181,16 @@ public static class FightDesigner
         Side(940, "Red", Palette.Red, b.Red, b.RedFile);
         view.Status = ui.Label("Status", "", new(640, 222), Theme.FontFine, Palette.Yellow, width: 1180);
         ui.Box("Output", new(640, 440), new(1180, 380), Palette.Panel.WithAlpha(0.9f), Theme.PanelCorner, outline: Palette.PanelBorder);
-        view.Output = ui.Label("OutputText", "", new(70, 440), Theme.FontFine, Palette.Text, TextAlign.Left, width: 1140, depth: 2);
-        view.Output.MaxLines = 17;
+        // Two columns of text: a long fight or the whole report fits without scrolling.
+        Label Column(string name, float x)
+        {
+            var l = ui.Label(name, "", new(x, 262), Theme.FontFine - 1, Palette.Text, TextAlign.Left, width: 570, depth: 2, pivot: new(0, 0));
+            l.VerticalAlign = VerticalAlign.Top;
+            l.MaxLines = FightDesignerView.LinesPerColumn;
+            return l;
+        }
+        view.Output = Column("OutputText", 66);
+        view.OutputRight = Column("OutputTextRight", 650);
         view.SimulateButton = ui.Button("Simulate", "SIMULATE", new(250, 670), new(220, 50), view.SimulateOne);
         view.BatchButton = ui.Button("Simulate1000", "SIMULATE 1000", new(500, 670), new(240, 50), view.SimulateBatch);
         view.PlayButton = ui.Button("Play", "PLAY IN CINEMATIC", new(780, 670), new(280, 50), view.Play);
@@ -196,7 +209,20 @@ public static class FightDesigner
 public sealed class FightDesignerView : Component
 {
     public FightDesigner.Bench Bench = new();
-    public Label? Seed, Status, Output;
+    public Label? Seed, Status, Output, OutputRight;
+    public const int LinesPerColumn = 19;
+
+    /// <summary>What the bench shows: the lines of a fight or of the report, in two columns.</summary>
+    public string Shown
+    {
+        get => string.Join("\n", new[] { Output!.Text, OutputRight!.Text }.Where(t => t.Length > 0));
+        set
+        {
+            var lines = value.Replace("\t", "    ").Split('\n');
+            Output!.Text = string.Join("\n", lines.Take(LinesPerColumn));
+            OutputRight!.Text = string.Join("\n", lines.Skip(LinesPerColumn).Take(LinesPerColumn));
+        }
+    }
     public Button? SimulateButton, BatchButton, PlayButton;
 
     public void Refresh()
@@ -209,19 +235,22 @@ public sealed class FightDesignerView : Component
         SimulateButton!.GameObject.SetActive(meet);
         BatchButton!.GameObject.SetActive(meet);
         PlayButton!.GameObject.SetActive(Bench.Last != null);
-        if (Bench.Last != null && Output!.Text.Length == 0) Output.Text = Describe(Bench.Last);
+        if (Bench.Last != null && Output!.Text.Length == 0) Shown = Describe(Bench.Last);
     }
 
     public void SimulateOne()
     {
         var r = FightDesigner.Simulate(Bench);
-        Output!.Text = Describe(r);
+        Shown = Describe(r);
+        foreach (var line in r.Logs ?? []) Log.Info(line);
         Refresh();
     }
 
     public void SimulateBatch()
     {
-        Output!.Text = FightDesigner.Simulate1000(Bench).TrimEnd();
+        string report = FightDesigner.Simulate1000(Bench);
+        Log.Info("Fight designer report, seed " + Bench.Seed + ":\n" + report);
+        Shown = report.TrimEnd();
         Refresh();
     }
 
@@ -236,7 +265,7 @@ public sealed class FightDesignerView : Component
     {
         Bench.Seed++;
         Bench.Last = null;
-        Output!.Text = "";
+        Shown = "";
         Refresh();
     }
 
