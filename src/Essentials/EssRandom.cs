@@ -65,15 +65,7 @@ public static class EssRandom
     public static T WeightedChoice<T>(T[] choices, int[] weights)
     {
         var w = CheckWeights(choices, weights);
-        int sum = 0;
-        foreach (int x in w) sum += x;
-        int r = Range(0, sum);
-        for (int i = 0; i < choices.Length; i++)
-        {
-            if (r < w[i]) return choices[i];
-            r -= w[i];
-        }
-        return choices[^1];
+        return Walk(choices, w, Range(0, w.Sum()));
     }
 
     /// <summary>The same walk with float weights; the draw includes the sum itself, where the last choice is taken.</summary>
@@ -82,11 +74,16 @@ public static class EssRandom
         var w = CheckWeights(choices, weights);
         float sum = 0;
         foreach (float x in w) sum += x;
-        float r = Range(0f, sum);
+        return Walk(choices, w, Range(0f, sum));
+    }
+
+    /// <summary>The first choice whose weight is above what is left of the draw; the last when none is.</summary>
+    static T Walk<T, TW>(T[] choices, TW[] weights, TW r) where TW : System.Numerics.INumber<TW>
+    {
         for (int i = 0; i < choices.Length; i++)
         {
-            if (r < w[i]) return choices[i];
-            r -= w[i];
+            if (r < weights[i]) return choices[i];
+            r -= weights[i];
         }
         return choices[^1];
     }
