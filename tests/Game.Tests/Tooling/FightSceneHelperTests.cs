@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Cameras;
 using Engine.Render3D;
+using Engine.UI;
 using Talonvale.Tooling;
 
 namespace Game.Tests.Tooling;
@@ -72,5 +74,50 @@ public sealed class FightSceneHelperTests : IDisposable
         Assert.Single(fans);
         Assert.Single(row.SpawnPoints, p => p.Taken);
         Assert.Equal(row.SpawnPoints.Single(p => p.Taken).Position, fans[0].Position);
+    }
+
+    [Fact]
+    public void The_knockout_splash_vanishes_after_its_last_frame_and_plays_again_from_the_start()
+    {
+        var ui = Ui.Root("Hud");
+        var sprite = ui.Sprite("Ko", BuiltinAtlas.White, new(640, 360), new(200, 100));
+        sprite.GameObject.SetActive(false);
+        sprite.AddComponent<UIAnimation>();
+        var ko = sprite.AddComponent<KoOnDisable>();
+        ko.clip = "Pulse";   // 0.3 s
+        ko.sprite = sprite;
+
+        sprite.GameObject.SetActive(true);
+        host.RunFor(0.1);
+        sprite.GameObject.SetActive(false);   // hidden before its last frame: stays visible for the next showing
+        Assert.Equal(1f, sprite.Color.A);
+        sprite.GameObject.SetActive(true);
+        Assert.Equal(0f, ko.animator!.Time);
+        host.RunFor(0.2);
+        Assert.Equal(1f, sprite.Color.A);
+        host.RunFor(0.3);
+        Assert.Equal(0f, sprite.Color.A);
+        sprite.GameObject.SetActive(false);
+        Assert.Equal(Rgba.White, sprite.Color);
+    }
+
+    [Fact]
+    public void Holding_the_mouse_steadies_the_framing_and_letting_go_restores_it()
+    {
+        var cam = new VirtualCamera("Game") { Composer = new Composer { Damping = 0.25f, DeadZone = new(0.1f, 0.1f), SoftZone = new(0.5f, 0.6f) } };
+        var damp = new GameObject("GameCam").AddComponent<GameCamDamp>();
+        damp.virtualGameCam = cam;
+        damp.DampingValue = 40;
+        host.Step();
+        host.Input.PointerDown(new(640, 360));
+        host.Frames(2);
+        Assert.Equal((40f, 0.1f, 0.6f), (cam.Composer.Damping, cam.Composer.SoftZone.X, cam.Composer.SoftZone.Y));
+        host.Input.PointerUp(new(640, 360));
+        host.Frames(2);
+        Assert.Equal((0.25f, 0.5f), (cam.Composer.Damping, cam.Composer.SoftZone.X));
+
+        var lone = new GameObject("NoCam").AddComponent<GameCamDamp>();
+        host.Frames(2);
+        Assert.True(lone.Destroyed);   // without a virtual camera it removes itself
     }
 }
