@@ -31,9 +31,6 @@ public sealed class MatchCalculatorObject
             .Where(m => m != null).Select(m => m!.Verticality).Distinct().ToList();
     }
 
-    /// <summary>The buttons are offered only when the decks can meet.</summary>
-    public bool CanSimulate => VerticalityTest;
-
     public MatchResult Simulate() => MatchResult.Simulate_(blue.Gamecock, red.Gamecock);
 
     /// <summary>1000 fights and the report of their statistics.</summary>

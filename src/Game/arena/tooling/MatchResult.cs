@@ -69,7 +69,7 @@ public class MatchRound_Clash
     [JsonPropertyName("RHi")] public string? RedHit { get; set; }
     [JsonPropertyName("RPo")] public string? RedPost { get; set; }
 
-    /// <summary>The designers' move ids of this clash (Blue's, Red's); not part of the record's JSON.</summary>
+    /// <summary>The moves Blue and Red used in this clash, for playing it back; not part of the record's JSON.</summary>
     [JsonIgnore] public GCMove? BlueMoveRecord { get; set; }
     [JsonIgnore] public GCMove? RedMoveRecord { get; set; }
 }
