@@ -7,7 +7,7 @@ public enum Key
     None, Escape, Enter, Backspace, Delete, Tab, Space, Left, Right, Up, Down, Home, End,
     PageUp, PageDown, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, A, C, V, X, Z,
-    T, Equal,
+    T, Equal, P,
 }
 
 /// <summary>

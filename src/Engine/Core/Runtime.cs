@@ -76,6 +76,8 @@ public sealed class Runtime : IDisposable
     public event Action? Render;
 
     public void Quit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
+    /// <summary>Takes back a quit asked for this frame, before the host acts on it.</summary>
+    public void CancelQuit() { QuitRequested = false; ExitCode = 0; }
 
     /// <summary>Raised by <see cref="ReleaseUnusedMemory"/>; the window host answers it as it answers a scene change.</summary>
     public event Action? MemoryReleaseRequested;

@@ -60,6 +60,13 @@ public sealed class Transform
         set => LocalRotation = FromEuler(value);
     }
 
+    /// <summary>World rotation as Euler angles in degrees, in the same order as <see cref="LocalEulerAngles"/>.</summary>
+    public Vector3 EulerAngles
+    {
+        get => ToEuler(Rotation);
+        set => Rotation = FromEuler(value);
+    }
+
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 

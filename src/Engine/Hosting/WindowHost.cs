@@ -27,7 +27,7 @@ public sealed class WindowHost
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
         (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z),
-        (KeyboardKey.T, Key.T), (KeyboardKey.Equal, Key.Equal),
+        (KeyboardKey.T, Key.T), (KeyboardKey.Equal, Key.Equal), (KeyboardKey.P, Key.P),
     };
 
     static readonly KeyboardKey[] Repeating = { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };

@@ -93,6 +93,13 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     public static WebRequest Post(string url, params (string Name, string Value)[] formFields)
         => new(url, "POST", formFields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)).ToList());
 
+    /// <summary>A POST of a body made elsewhere (a multipart form, say) with its content type.</summary>
+    public static WebRequest Post(string url, byte[] body, string contentType)
+        => new(url, "POST") { rawBody = body ?? throw new ArgumentNullException(nameof(body)), rawType = contentType };
+
+    byte[]? rawBody;
+    string? rawType;
+
     /// <summary>A GET whose body goes straight into <paramref name="filePath"/> (only for a 2xx answer; a failed transfer leaves no file).</summary>
     public static WebRequest Download(string url, string filePath) => new(url, "GET", null, filePath);
 
@@ -272,6 +279,11 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         var request = new HttpRequestMessage(new HttpMethod(method), target);
         var form = method == Method ? this.form : null;
         if (form != null) request.Content = new FormUrlEncodedContent(form);
+        else if (rawBody != null && method == Method)
+        {
+            request.Content = new ByteArrayContent(rawBody);
+            if (rawType != null) request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(rawType);
+        }
         foreach (var (name, value) in headers)
         {
             if (name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase))

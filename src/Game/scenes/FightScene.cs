@@ -204,6 +204,7 @@ public static class FightScene
         var vfx = fxObject.AddComponent<VFXCam>();
         vfx.CameraToFollow = cam;
         var cm = m.cm = root.AddComponent<CinematicDirector_CameraManager>();
+        cm.mainCamera = cam;
         cm.TrackRoosters(m.mc.cock1.transform, m.mc.cock2.transform);
         cm.Apply = pose =>
         {

@@ -30,6 +30,7 @@ public static class GameScenes
         FightScene.Register(scenes);
         GalleryScene.Register(scenes);
         MenuPeripheryScene.RegisterTools(scenes);
+        Talonvale.Tooling.FightDesigner.Register(scenes);
     }
 
     /// <summary>

@@ -30,6 +30,8 @@ public sealed class CinematicDirector_CameraManager : Component
     public CDVirtualCamera introCamera = new("Intro"), c1Camera = new("Cock1"), c2Camera = new("Cock2"),
         gameCamera = new("Game"), idleCamera = new("Idle"), deathCam = new("Death");
     public CDVirtualCamera? droneCam;
+    /// <summary>The fight's live camera, which the rig's poses drive.</summary>
+    public Camera3D? mainCamera;
     public readonly List<CDVirtualCamera> cdCameras = new();
     public int activeCamPriority = 20, inactiveCamPriority = 10;
     public CinematicDirectorCameraState cameraState = CinematicDirectorCameraState.Default;
