@@ -128,20 +128,27 @@ public sealed class Camera3D : Component
     /// <summary>Turns the camera to look at a point.</summary>
     public void LookAt(Vector3 target) => Transform.Rotation = Look.Rotation(Position - target, Vector3.UnitY);
 
+    /// <summary>
+    /// The view's six planes (left, right, bottom, top, near, far) as (normal, distance), the normal pointing inwards:
+    /// a point p is inside a plane when dot(normal, p) + distance is 0 or more.
+    /// </summary>
+    public void FrustumPlanes(Span<Vector4> planes)
+    {
+        var m = ViewMatrix * ProjectionMatrix;
+        // From the combined matrix (row-vector convention: columns give the planes).
+        planes[0] = new(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41);
+        planes[1] = new(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41);
+        planes[2] = new(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42);
+        planes[3] = new(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42);
+        planes[4] = new(m.M13, m.M23, m.M33, m.M43);
+        planes[5] = new(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43);
+    }
+
     /// <summary>Whether any part of a sphere lies inside the view (between the near and far planes, inside the sides).</summary>
     public bool CanSee(Vector3 centre, float radius)
     {
-        var m = ViewMatrix * ProjectionMatrix;
-        // The frustum's planes from the combined matrix (row-vector convention: columns give the planes).
-        Span<Vector4> planes = stackalloc Vector4[]
-        {
-            new(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41),
-            new(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41),
-            new(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42),
-            new(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42),
-            new(m.M13, m.M23, m.M33, m.M43),
-            new(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43),
-        };
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(planes);
         foreach (var p in planes)
         {
             float len = new Vector3(p.X, p.Y, p.Z).Length();

@@ -131,6 +131,24 @@ public sealed class ExtensionMethodTests
         Assert.True(l.Is(Look.Comb | Look.Tail));
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 1, true)]      // in the middle of the view
+    [InlineData(0, 0, -20, 1, false)]   // behind the camera
+    [InlineData(50, 0, 0, 1, false)]    // far off to the side
+    [InlineData(11, 0, 0, 6, true)]     // the view's edge (8.3 at that distance) cuts through the box
+    [InlineData(0, 0, 2000, 1, false)]  // past the far plane
+    public void A_renderer_is_visible_when_its_box_touches_the_view(float x, float y, float z, float size, bool visible)
+    {
+        using var host = new HeadlessHost();
+        var camera = new GameObject("Cam").AddComponent<Engine.Render3D.Camera3D>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.LookAt(Vector3.Zero);
+        var box = Engine.Render3D.MeshRenderer.Create(new GameObject("Props"), "Box", Engine.Render3D.Mesh.Box(new Vector3(size)),
+            new Engine.Render3D.Material(), new Vector3(x, y, z));
+        Assert.Equal(visible, box.IsVisibleFrom(camera));
+        Assert.Throws<ArgumentNullException>("camera", () => box.IsVisibleFrom(null!));
+    }
+
     [Fact]
     public void Transform_members_change_only_the_axes_they_name()
     {
