@@ -29,7 +29,8 @@ public sealed class ArenaRig : IDisposable
         Assert.True(Pump(() => data.EventCard.Count > 0), "events did not arrive");
         EventElement.EventArena!.controller!.InitializeEvents();
         PageElement.Page!.controller!.EventMenu();
-        Menu.Pump(() => false, 0.3);
+        Assert.True(Pump(() => PageElement.Page!.model!.mState == MenuState.EventMenu && EventElement.EventArena!.view!.go_Events.Count > 0),
+            "the event page did not draw its cards");
     }
 
     public HeadlessHost Host => Menu.Host;
