@@ -10,27 +10,31 @@
 # Any arguments are handed to one plain `dotnet test` of the whole solution instead (a filter, a logger...).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-scripts/setup.sh
-dotnet build Talonvale.slnx --nologo -v q -c Debug
-mkdir -p artifacts
 
-if [ $# -gt 0 ]; then
-  exec xvfb-run -a -s "-screen 0 1280x720x24" \
-    dotnet test Talonvale.slnx --no-build --nologo -c Debug --logger "console;verbosity=minimal" "$@"
+# Outside the virtual display: set up, build, then run this script again inside one display for every shard.
+if [ -z "${TEST_SH_IN_DISPLAY:-}" ]; then
+  scripts/setup.sh
+  dotnet build Talonvale.slnx --nologo -v q -c Debug
+  mkdir -p artifacts
+  if [ $# -gt 0 ]; then
+    exec xvfb-run -a -s "-screen 0 1280x720x24" \
+      dotnet test Talonvale.slnx --no-build --nologo -c Debug --logger "console;verbosity=minimal" "$@"
+  fi
+  TEST_SH_IN_DISPLAY=1 exec xvfb-run -a -s "-screen 0 1280x720x24" "$PWD/scripts/test.sh"
 fi
 
 # name | project | classes (space-separated, under the project's root namespace; "*" = every class no other shard of it names)
 SHARDS=(
   "engine|Engine.Tests|*"
-  "game-night|Game.Tests|Fight.ScriptsOfTheNight"
-  "game-morning|Game.Tests|Fight.ScriptsOfTheMorning"
-  "game-afternoon|Game.Tests|Fight.ScriptsOfTheAfternoon"
-  "game-evening|Game.Tests|Fight.ScriptsOfTheEvening"
+  "game-day-1|Game.Tests|Fight.ScriptsOfTheNight Fight.ScriptsOfTheMorning"
+  "game-day-2|Game.Tests|Fight.ScriptsOfTheAfternoon Fight.ScriptsOfTheEvening"
+  "game-look|Game.Tests|Frame.ShellScreenshotTests Login.LoginScreenshotTests Fight.FightCameraAndEffectsTests Betting.FightNotifierTests Fight.CatchUpPlaybackTests Economy.VideoAdsScreenshotTests MainMenu.MainMenuScreenshotTests"
   "game|Game.Tests|*"
-  "integration-arena|Integration.Tests|ArenaLoopTests ArenaLoopFaultTests"
-  "integration-live|Integration.Tests|LiveArenaTests ArenaFaultTests"
-  "integration-menu|Integration.Tests|DeadServerTests MainMenuReconnectTests MenuPeripheryTests ClientSmokeTests"
-  "integration-road|Integration.Tests|BettingRoadTests BettingSocketTests LiveBettingTests EventsTests"
+  "integration-live|Integration.Tests|LiveArenaTests"
+  "integration-arena|Integration.Tests|ArenaLoopTests ArenaClaimTests"
+  "integration-watch|Integration.Tests|ArenaFaultTests MatchResultClaimTests QuickFightEntryTests"
+  "integration-menu|Integration.Tests|DeadServerTests EventPageTests ClientSmokeTests BettingSocketTests"
+  "integration-chat|Integration.Tests|MenuPeripheryTests ChatModuleTests ContentScreenshotTests RealStartSocketTests LiveBettingTests ShopRoadTests"
   "integration|Integration.Tests|*"
 )
 
@@ -64,18 +68,18 @@ run_shards() {
   done
   local failed=0 i
   for i in "${!pids[@]}"; do
-    if wait "${pids[$i]}" && ! grep -q "No test matches the given testcase filter" "$logs/${names[$i]}.log"; then
-      echo "passed  ${names[$i]}: $(grep -E '^(Passed|Failed)!' "$logs/${names[$i]}.log" | tail -1)"
+    local status=0
+    wait "${pids[$i]}" || status=$?
+    # A shard whose classes were renamed away would pass with no tests at all.
+    if [ $status -eq 0 ] && grep -q "No test matches the given testcase filter" "$logs/${names[$i]}.log"; then status=1; fi
+    if [ $status -eq 0 ]; then
+      echo "passed  ${names[$i]}: $(grep -E '^ +(Passed|Total time):' "$logs/${names[$i]}.log" | tr -s ' ' | tr '\n' ' ')"
     else
       failed=1
-      echo "FAILED  ${names[$i]} (exit $?):"
+      echo "FAILED  ${names[$i]} (exit $status):"
       cat "$logs/${names[$i]}.log"
     fi
   done
   return $failed
 }
-export -f run_shards filter_of
-export logs
-SHARDS_TEXT=$(printf '%s\n' "${SHARDS[@]}")
-export SHARDS_TEXT
-xvfb-run -a -s "-screen 0 1280x720x24" bash -c 'mapfile -t SHARDS <<<"$SHARDS_TEXT"; run_shards'
+run_shards

@@ -154,6 +154,9 @@ public sealed class EventPageTests : IDisposable
         PageElement.Page!.controller!.EventMenu();
         Assert.True(rig.Pump(() => View.go_Events.Count >= 5), $"cards drawn: {View.go_Events.Count} of {events.model!.EventCard.Count}: "
             + string.Join(",", events.model.EventCard.Select(c => c.EventID + ":" + c.Category)));
+        // The page selects its default card a moment after it shows, and draws its cards again for it.
+        rig.Host.RunFor(1);
+        Net.Quiet(rig.Host);
     }
 
     public void Dispose()

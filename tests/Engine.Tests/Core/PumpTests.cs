@@ -32,6 +32,15 @@ public class PumpTests : EngineTest
     }
 
     [Fact]
+    public void A_clock_speed_limit_keeps_game_time_within_its_multiple_of_wall_time()
+    {
+        host.MaxClockSpeed = 10;
+        var watch = Stopwatch.StartNew();
+        Assert.True(host.PumpUntil(() => host.Runtime.Time.GameTime >= 2, 30));
+        Assert.True(watch.Elapsed.TotalSeconds >= 0.2, $"two seconds of game time went by in {watch.Elapsed.TotalSeconds:0.000} s");
+    }
+
+    [Fact]
     public void A_reply_awaited_from_another_thread_lands_before_a_game_time_deadline()
     {
         var deadline = new GameObject("deadline").AddComponent<Deadline>();
