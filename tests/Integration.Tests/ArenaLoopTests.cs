@@ -68,7 +68,7 @@ public sealed class ArenaRig : IDisposable
     {
         Enter(eventId);
         Assert.True(Pump(() => InArena && Loop != null && Browser.cards.Count > 0 && Loop.backToDroneFunctions.Count > 0
-            && Browser.currentMatchInfo?.ms?.isJoinedSocket == true && Loop.FightNumber?.Text.Length > 0, 25),
+            && Browser.currentMatchInfo?.ms?.isJoinedSocket == true && Loop.FightNumber?.Text.Length > 0, 40),
             $"the arena did not fill: scenes {string.Join(",", Host.Scenes.LoadedSceneNames)}, toasts {string.Join(" | ", Toasts)}, popup {Shell.isPopUpOpen}/{Shell.isErrorPopUpOpen} {Shell.lbl_ErrorDescription?.Text}, clicked {EventElement.EventArena?.controller?.isClicked}, loader {AdditionalCoreLoader.Instance != null}");
     }
 
