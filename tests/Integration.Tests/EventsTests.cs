@@ -324,11 +324,22 @@ public sealed class EventPageTests : IDisposable
         Assert.InRange(seconds, 1, 10 * 60);
         Assert.Equal("Ongoing", View.lbl_InfoStatus!.Text);
         Assert.True(Shown(View.btn_Event) && Shown(View.btn_Live));
-        Assert.True(rig.Pump(() => Running(Countdown) is { } now && now.Seconds < seconds, 5), "the countdown stood still: " + Countdown);
+        // The countdown is the page's own one-second timer: two seconds of game time take two off it. A match about to
+        // end hands over to the next first, so the two seconds are counted within one match.
+        if (seconds <= 4)
+        {
+            Assert.True(rig.Pump(() => Running(Countdown) is { } next && next.Number > number, 10), "the next match did not come: " + Countdown);
+            (seconds, number, _) = Running(Countdown)!.Value;
+        }
+        // From just after a tick, 2.5 s hold two ticks.
+        string shown = Countdown;
+        Assert.True(rig.Host.RunUntil(() => Countdown != shown, 1.5), "the countdown stood still: " + Countdown);
+        (seconds, number, _) = Running(Countdown)!.Value;
+        rig.Host.RunFor(2.5);
+        Assert.Equal((seconds - 2, number), Running(Countdown) is { } later ? (later.Seconds, later.Number) : (-1, -1));
         Net.Quiet(rig.Host);
         Assert.Equal(0, EventListRequests);
         Assert.False(rig.Shell.isLoaderActive);
-        Assert.True(Running(Countdown)!.Value.Seconds < seconds, Countdown);
 
         // At one match a minute the countdown follows the server's new pace.
         server.AdminPost("/__dev/match-pace?eventId=ev-100&minutes=1");
