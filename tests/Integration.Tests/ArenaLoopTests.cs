@@ -29,7 +29,8 @@ public sealed class ArenaRig : IDisposable
         Assert.True(Pump(() => data.EventCard.Count > 0), "events did not arrive");
         EventElement.EventArena!.controller!.InitializeEvents();
         PageElement.Page!.controller!.EventMenu();
-        Menu.Pump(() => false, 0.3);
+        Assert.True(Pump(() => PageElement.Page!.model!.mState == MenuState.EventMenu && EventElement.EventArena!.view!.go_Events.Count > 0),
+            "the event page did not draw its cards");
     }
 
     public HeadlessHost Host => Menu.Host;
@@ -67,7 +68,7 @@ public sealed class ArenaRig : IDisposable
     {
         Enter(eventId);
         Assert.True(Pump(() => InArena && Loop != null && Browser.cards.Count > 0 && Loop.backToDroneFunctions.Count > 0
-            && Browser.currentMatchInfo?.ms?.isJoinedSocket == true && Loop.FightNumber?.Text.Length > 0, 25),
+            && Browser.currentMatchInfo?.ms?.isJoinedSocket == true && Loop.FightNumber?.Text.Length > 0, 40),
             $"the arena did not fill: scenes {string.Join(",", Host.Scenes.LoadedSceneNames)}, toasts {string.Join(" | ", Toasts)}, popup {Shell.isPopUpOpen}/{Shell.isErrorPopUpOpen} {Shell.lbl_ErrorDescription?.Text}, clicked {EventElement.EventArena?.controller?.isClicked}, loader {AdditionalCoreLoader.Instance != null}");
     }
 

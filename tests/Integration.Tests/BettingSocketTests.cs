@@ -90,16 +90,16 @@ public sealed class BettingSocketTests : IDisposable
         server.Fault("socket:betting:new_bet", "slow", 1, 1500);
         var results = new List<(bool, string)>();
         rig.Betting.EmitNewBet(OpenMatch, 100, 0, rig.Account.UserToken, 1, (ok, t) => results.Add((ok, t)));
-        rig.Settle(0.2);
+        rig.RoundTrip(rig.Betting.Connection);
         rig.Betting.EmitNewBet(OpenMatch, 999, 0, rig.Account.UserToken, 1, (ok, t) => results.Add((ok, t)));
         rival.Emit("new_bet", new SocketIOBet { EventMatchID = OpenMatch, SecondRooster = 300, token = rival.Token, Phase = 1 });
         Assert.True(rig.Pump(() => rival.Of("total_player_bet").Count == 1));
-        rig.Settle(0.3);
+        rig.RoundTrip(rig.Betting.Connection);
         Assert.Empty(results);
         Assert.Single(rig.Betting.OnTotalPlayerBetQueue);
 
         Assert.True(rig.Pump(() => results.Count == 1, 10));
-        rig.Settle();
+        rig.RoundTrip(rig.Betting.Connection);
         Assert.Single(results);
         Assert.True(results[0].Item1);
         var total = Helper.FromJson<SocketIOMatchUpdate>(results[0].Item2)!;
@@ -128,7 +128,7 @@ public sealed class BettingSocketTests : IDisposable
         var results = new List<(bool, string)>();
         rig.Betting.EmitNewBet(match, meron, wala, rig.Account.UserToken, 1, (ok, t) => results.Add((ok, t)));
         Assert.True(rig.Pump(() => results.Count > 0));
-        rig.Settle(0.3);
+        rig.RoundTrip(rig.Betting.Connection);
         Assert.Equal([(false, expected)], results);
         Assert.Empty(rig.Betting.OnTotalPlayerBetQueue);
         Assert.Null(rig.Betting.PendingBet);
@@ -162,7 +162,7 @@ public sealed class BettingSocketTests : IDisposable
         results.Clear();
         rig.Betting.EmitNewBet("no-such-match", 100, 0, rig.Account.UserToken, 1, (ok, t) => results.Add((ok, t)));
         Assert.True(rig.Pump(() => results.Count > 0));
-        rig.Settle();
+        rig.RoundTrip(rig.Betting.Connection);
         Assert.Equal([(false, "Unknown Match")], results);
     }
 

@@ -83,7 +83,7 @@ public sealed class ChatSocketTests : IDisposable
 
         // An empty room's history reaches nobody.
         rig.Chat.EmitGetChatHistory("ev-999", 25, null);
-        rig.Settle();
+        rig.RoundTrip(rig.Chat.Connection);
         Assert.Single(histories);
     }
 
@@ -102,12 +102,12 @@ public sealed class ChatSocketTests : IDisposable
         rig.Chat.EmitSendChat("ev-200", "arena line", null, null);
         Assert.True(rig.Pump(() => lines.Count == 1));
         Assert.Equal("ev-200", lines[0].EventID);
-        rig.Settle();
+        rig.RoundTrip(rival.Connection);
         Assert.Empty(rival.Of("output"));
 
         // A line to a room the sender is not in goes nowhere.
         rival.Emit("input", new ChatIOMessage { message = "intruder", EventID = "ev-200" });
-        rig.Settle();
+        rig.RoundTrip(rival.Connection, rig.Chat.Connection);
         Assert.Single(lines);
         Assert.Equal(1, completions);
     }
@@ -157,7 +157,7 @@ public sealed class DerbySocketTests : IDisposable
         Assert.True(rig.Derby.Authenticated);
         using var rival = new OtherPlayer(rig, server, "derby", ["status"]);
         rival.Emit("join_event", new { EventID = "ev-200" });
-        rig.Settle(0.3);
+        rig.RoundTrip(rival.Connection);
 
         var updates = new List<DerbyIOEntryUpdate>();
         rig.Derby.OnDerbyEntryUpdate += updates.Add;

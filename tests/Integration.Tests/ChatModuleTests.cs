@@ -63,11 +63,8 @@ public sealed class ChatRig : IDisposable
 
     public bool Pump(Func<bool> until, double seconds = 10) => Host.PumpUntil(until, seconds);
 
-    public void Settle(double seconds = 0.6)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        Pump(() => DateTime.UtcNow >= until, seconds + 5);
-    }
+    /// <summary>Waits until what the server sent on these connections, in this order, has arrived (see <see cref="Net.RoundTrip"/>).</summary>
+    public void RoundTrip(params SocketIoConnection?[] connections) => Net.RoundTrip(Host, connections);
 
     /// <summary>The texts of a list's line rows, top to bottom, once the rows have started.</summary>
     public List<string> Rows(bool general)
@@ -90,8 +87,7 @@ public sealed class ChatRig : IDisposable
 
     public void Dispose()
     {
-        Hub.CloseHandlers();
-        Settle(0.2);
+        Net.CloseSockets(Host, Hub);
         Host.Dispose();
         NetLog.Enabled = true;
     }
@@ -142,7 +138,7 @@ public sealed class ChatModuleTests(DevServer server)
         rival.Emit("join", new ChatIOJoin { EventID = "ev-400" });
         Assert.True(rig.Pump(() => rival.Of("JoinChatRoomSuccess").Count == 1));
         rival.Emit("input", new ChatIOMessage { EventID = "ev-400", message = Line("said before") });
-        rig.Settle(0.3);
+        rig.RoundTrip(rival.Connection);
         int histories = 0;
         rig.Client.OnChatHistory += _ => histories++;
         rig.Controller.AddEventRoom("ev-400");
@@ -169,7 +165,7 @@ public sealed class ChatModuleTests(DevServer server)
         Assert.False(rig.Model.EventRooms.ContainsKey("ev-500"));
         Assert.True(rig.Pump(() => !rig.Controller.isJoiningRoom && rig.Model.lastEventID == "ev-400"));
         Assert.True(rig.Pump(() => rig.Rows(false).Contains("kept line")));
-        rig.Settle();
+        rig.RoundTrip(rig.Client.Connection);
         Assert.Equal(1, histories);
         Assert.Equal(["said before", "kept line"], rig.Model.Room("ev-400")!.Msgs.Where(l => l.message != ChatController.JoinedText).Select(l => l.message));
         Assert.Equal(["ev-400", "ev-100"], rig.Model.AllJoinedEventRooms.Select(r => r.EventID));
@@ -192,7 +188,7 @@ public sealed class ChatModuleTests(DevServer server)
         Assert.True(rig.Controller.isJoiningRoom);
         // The room tells everyone when somebody joins it: that is not our confirmation.
         rival.Emit("join", new ChatIOJoin { EventID = "ev-400" });
-        rig.Settle(0.3);
+        rig.RoundTrip(rival.Connection, rig.Client.Connection);
         Assert.True(rig.Controller.isJoiningRoom);
         Assert.Equal("ev-100", rig.Model.lastEventID);
 
@@ -223,7 +219,7 @@ public sealed class ChatModuleTests(DevServer server)
         Assert.True(rig.Pump(() => rig.Shell.isTickerActive));
         Assert.Equal("Maintenance at midnight", rig.Shell.lbl_Ticker!.Text);
         announcer.Emit("input", new ChatIOMessage { message = Line("/logout_one acc-1002") });
-        rig.Settle();
+        rig.RoundTrip(announcer.Connection, rig.Client.Connection);
         Assert.Equal(GameScenes.GlobalUI, SceneManager.GetActiveScene().Name);
         Assert.Equal(2, rig.Model.GeneralMessages.Count(l => l.message == "/logout_all"));
         Assert.DoesNotContain(rig.Model.GeneralMessages, l => l.displayName == ChatController.Announcer && l.message != ChatController.JoinedText);
@@ -301,7 +297,7 @@ public sealed class ChatModuleTests(DevServer server)
         rig.Shell.PositiveActionPopup();
         Assert.Equal("Insufficient Funds", rig.Shell.lbl_ErrorTitle!.Text);
         Assert.Contains((5000 - rig.Account.GoldenCrowns).ToString("n0", System.Globalization.CultureInfo.InvariantCulture), rig.Shell.lbl_ErrorDescription!.Text);
-        rig.Settle(0.3);
+        Net.Quiet(rig.Host);
         Assert.DoesNotContain(server.Requests(), r => r.Url.Contains("player-join-event") || r.Url.Contains("match-details"));
     }
 
@@ -319,7 +315,7 @@ public sealed class ChatModuleTests(DevServer server)
         rig.Type("one too many");
         Assert.Equal("one too many", rig.Model.input_ChatMessage!.Value);
         Assert.True(rig.Pump(() => rig.Rows(true).Any(r => r.StartsWith("You have been flagged for spamming the chat.", StringComparison.Ordinal))));
-        rig.Settle();
+        rig.RoundTrip(rig.Client.Connection);
         Assert.DoesNotContain("one too many", rig.Rows(true));
     }
 }

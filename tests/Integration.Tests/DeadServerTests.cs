@@ -22,7 +22,7 @@ public sealed class DeadServerTests : IDisposable
         using var run = new RealStart(server).ToMainMenu();
         var hub = run.Hub;
         run.Expect(() => hub.DerbyHandler!.IsClientConnected && hub.NotifHandler!.IsClientConnected, "derby and notification sockets did not connect");
-        run.Pump(() => false, 1);
+        Net.Quiet(run.Host);
 
         server.Signal(signal);
         run.Expect(() => run.Model.isReconnecting && run.Ticker == MenuView.ReconnectingText, "the lost betting server started no reconnect run", 15);

@@ -83,7 +83,7 @@ public sealed class DerbyEntryTests : IDisposable
         server.AdminPost("/__dev/item?username=tester&code=TKT01&qty=0");   // our entry is refused, the rival's accepted
         using var rival = new OtherPlayer(rig, server, "derby", ["status"]);
         rig.Derby.EmitJoinEvent("ev-600");
-        rig.Settle(0.3);
+        rig.RoundTrip(rig.Derby.Connection);
         var seen = new List<DerbyIOEntryUpdate>();
         rig.Derby.OnDerbyEntryUpdate += seen.Add;
 
@@ -91,7 +91,7 @@ public sealed class DerbyEntryTests : IDisposable
         server.Fault("socket:derby:input", "slow", 1, 1500);
         (bool Ok, DerbyIOEntryUpdate? U)? ours = null;
         rig.Derby.EmitDerbyEntry("ev-600", "#r-001#", (ok, u) => ours = (ok, u));
-        rig.Settle(0.2);
+        rig.RoundTrip(rig.Derby.Connection);
         rival.Emit("input", new DerbyIOEntry { EventID = "ev-600", roosterIds = "#r-003#", playerId = rival.PlayerId });
 
         Assert.True(rig.Pump(() => seen.Count >= 1));
@@ -152,9 +152,11 @@ public sealed class EventPageTests : IDisposable
         events.controller!.InitializeEvents();
         RoosterElement.Rooster!.controller!.RoosterInitialize();
         PageElement.Page!.controller!.EventMenu();
-        rig.Pump(() => false, 0.3);
-        Assert.True(View.go_Events.Count >= 5, $"cards drawn: {View.go_Events.Count} of {events.model!.EventCard.Count}: "
+        Assert.True(rig.Pump(() => View.go_Events.Count >= 5), $"cards drawn: {View.go_Events.Count} of {events.model!.EventCard.Count}: "
             + string.Join(",", events.model.EventCard.Select(c => c.EventID + ":" + c.Category)));
+        // The page selects its default card a moment after it shows, and draws its cards again for it.
+        rig.Host.RunFor(1);
+        Net.Quiet(rig.Host);
     }
 
     public void Dispose()
@@ -190,9 +192,13 @@ public sealed class EventPageTests : IDisposable
         });
 
         // Drawn again, the cards show the banners they kept without asking for them again.
+        server.ClearRequests();
         PageElement.Page!.controller!.EventMenu();
-        rig.Pump(() => false, 0.3);
-        Assert.All(View.go_Events.Where(w => w.es!.Emblem != null), w => Assert.True(Shown(w) && !w.spr_Category!.GameObject.ActiveSelf));
+        bool Kept(EventInfo w) => Shown(w) && !w.spr_Category!.GameObject.ActiveSelf;
+        Assert.True(rig.Pump(() => View.go_Events.Count(w => w.es!.Emblem != null) == cards.Count && View.go_Events.Where(w => w.es!.Emblem != null).All(Kept)),
+            "the cards drawn again lost their banners");
+        Net.Quiet(rig.Host);
+        Assert.DoesNotContain(server.Requests(), r => r.Url.StartsWith("/banners/", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -217,7 +223,7 @@ public sealed class EventPageTests : IDisposable
 
         // Entering again goes straight to the matches: no second fee.
         PageElement.Page!.controller!.EventMenu();
-        rig.Pump(() => false, 0.2);
+        Assert.True(rig.Pump(() => Page == MenuState.EventMenu && View.go_Events.Any(x => x.es!.EventID == "ev-400")), "the event page did not come back");
         Select("ev-400");
         Events.EventArenaButton();
         Assert.False(rig.Shell.isPopUpOpen);
@@ -233,8 +239,8 @@ public sealed class EventPageTests : IDisposable
         Select("ev-400");
         Events.EventArenaButton();
         rig.Shell.PositiveActionPopup();
-        rig.Pump(() => false, 0.3);
-        Assert.True(rig.Shell.isErrorPopUpOpen);
+        Assert.True(rig.Pump(() => rig.Shell.isErrorPopUpOpen), "no popup");
+        Net.Quiet(rig.Host);
         Assert.DoesNotContain(server.Requests(), r => r.Url.Contains("player-join-event", StringComparison.Ordinal));
         Assert.False(View.go_Events.Single(x => x.es!.EventID == "ev-400").es!.PaidFee);
         Assert.False(Events.isClicked);
@@ -264,7 +270,7 @@ public sealed class EventPageTests : IDisposable
     {
         using var watcher = new OtherPlayer(rig.Host, server, "derby", ["status"]);
         watcher.Emit("join_event", new { EventID = "ev-200" });
-        rig.Pump(() => false, 0.3);
+        Net.RoundTrip(rig.Host, watcher.Connection);
 
         var widget = Select("ev-200");
         Assert.Equal(EventPhase.RegisterPhase, EventElement.EventArena!.model!.ePhase);
@@ -285,7 +291,7 @@ public sealed class EventPageTests : IDisposable
 
         // Back on the event page the entered derby leads to its entry; it no longer offers a registration.
         PageElement.Page!.controller!.EventMenu();
-        rig.Pump(() => false, 0.3);
+        Assert.True(rig.Pump(() => Page == MenuState.EventMenu && View.go_Events.Any(x => x.es!.EventID == "ev-200")), "the event page did not come back");
         Select("ev-200");
         Assert.Equal(EventView.ViewEntryText, View.lbl_btnEvent!.Text);
         Assert.True(View.btn_Event!.GameObject.ActiveSelf);
@@ -318,10 +324,22 @@ public sealed class EventPageTests : IDisposable
         Assert.InRange(seconds, 1, 10 * 60);
         Assert.Equal("Ongoing", View.lbl_InfoStatus!.Text);
         Assert.True(Shown(View.btn_Event) && Shown(View.btn_Live));
-        rig.Pump(() => false, 2.2);
+        // The countdown is the page's own one-second timer: two seconds of game time take two off it. A match about to
+        // end hands over to the next first, so the two seconds are counted within one match.
+        if (seconds <= 4)
+        {
+            Assert.True(rig.Pump(() => Running(Countdown) is { } next && next.Number > number, 10), "the next match did not come: " + Countdown);
+            (seconds, number, _) = Running(Countdown)!.Value;
+        }
+        // From just after a tick, 2.5 s hold two ticks.
+        string shown = Countdown;
+        Assert.True(rig.Host.RunUntil(() => Countdown != shown, 1.5), "the countdown stood still: " + Countdown);
+        (seconds, number, _) = Running(Countdown)!.Value;
+        rig.Host.RunFor(2.5);
+        Assert.Equal((seconds - 2, number), Running(Countdown) is { } later ? (later.Seconds, later.Number) : (-1, -1));
+        Net.Quiet(rig.Host);
         Assert.Equal(0, EventListRequests);
         Assert.False(rig.Shell.isLoaderActive);
-        Assert.True(Running(Countdown)!.Value.Seconds < seconds, Countdown);
 
         // At one match a minute the countdown follows the server's new pace.
         server.AdminPost("/__dev/match-pace?eventId=ev-100&minutes=1");
@@ -340,7 +358,8 @@ public sealed class EventPageTests : IDisposable
         Assert.Equal("--", Countdown);
         Assert.False(Shown(View.btn_Event));
         Assert.False(Shown(View.btn_Live));
-        rig.Pump(() => false, 1.5);
+        rig.Host.RunFor(1.5);
+        Net.Quiet(rig.Host);
         Assert.Equal(0, EventListRequests);
         Assert.False(rig.Shell.isLoaderActive);
     }

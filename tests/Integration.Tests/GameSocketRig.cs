@@ -62,17 +62,12 @@ public sealed class GameSocketRig : IDisposable
     public void WaitConnectAttempt(SocketClientBase client)
         => Assert.True(Pump(() => client.Connecting is { IsCompleted: true }, 25), "connect attempt did not end");
 
-    /// <summary>Lets queued socket traffic arrive (for checks that something did NOT happen).</summary>
-    public void Settle(double seconds = 0.6)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        Pump(() => DateTime.UtcNow >= until, seconds + 5);
-    }
+    /// <summary>Waits until what the servers sent on these connections, in this order, has arrived (see <see cref="Net.RoundTrip"/>).</summary>
+    public void RoundTrip(params SocketIoConnection?[] connections) => Net.RoundTrip(Host, connections);
 
     public void Dispose()
     {
-        Hub.CloseHandlers();
-        Settle(0.2);
+        Net.CloseSockets(Host, Hub);
         Host.Dispose();
         NetLog.Enabled = true;
     }

@@ -20,6 +20,8 @@ public sealed class LiveArena : IDisposable
     {
         this.server = server;
         Start = new RealStart(server).ToMainMenu().PastCalendars();
+        // The server's match cycle runs on the wall clock: the loop's polls and the fights keep step with it.
+        Host.MaxClockSpeed = 4;
         ToEventPage();
     }
 

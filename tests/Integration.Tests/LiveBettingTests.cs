@@ -46,7 +46,8 @@ public sealed class FightRig : IDisposable
     public List<MatchInfo> OpenCards => View.cards.Where(c => c.ms!.MatchStart > MatchInfo.Clock()).ToList();
 
     public bool Pump(Func<bool> until, double seconds = 10) => Menu.Pump(until, seconds);
-    public void Settle(double seconds = 0.5) { var end = DateTime.UtcNow.AddSeconds(seconds); Pump(() => DateTime.UtcNow >= end, seconds + 5); }
+    /// <summary>Waits until what the betting server sent before now has arrived (see <see cref="Net.RoundTrip"/>).</summary>
+    public void RoundTrip() => Net.RoundTrip(Menu.Host, Betting.Connection);
 
     /// <summary>Opens a side of the selected match, builds a total with the increments and confirms, as the player does.</summary>
     public void Bet(BetState side, params Denomination[] steps)
@@ -110,7 +111,7 @@ public class LiveBettingTests(DevServer server)
         rig.View.SelectCard(open[0]);
         Assert.True(open[0].ms!.isJoinedSocket);
         Assert.False(rig.Push.isJoiningBet);
-        rig.Settle(0.3);
+        rig.RoundTrip();
         Assert.DoesNotContain(open[0].ms!.MatchID, rig.Joined);
     }
 
@@ -235,7 +236,7 @@ public class LiveBettingTests(DevServer server)
         Assert.Equal(1500, ms.MeronBetAmount);
         Assert.Equal(before - 1500, rig.ServerCoins);
         Assert.Equal(1500, rig.ServerMatch(ms.MatchID!).GetProperty("totals").GetProperty("meron").GetInt32());
-        rig.Settle(0.3);
+        Net.Quiet(rig.Menu.Host);
         Assert.DoesNotContain(server.Requests(), r => r.Url.StartsWith("/v1/match-join", StringComparison.Ordinal));
     }
 

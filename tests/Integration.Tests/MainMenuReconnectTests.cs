@@ -72,8 +72,7 @@ public sealed class MainMenuRig : IDisposable
 
     public void Dispose()
     {
-        Hub.CloseHandlers();
-        Host.PumpUntil(() => false, 0.2);
+        Net.CloseSockets(Host, Hub);
         Host.Dispose();
         NetLog.Enabled = true;
     }
@@ -148,7 +147,8 @@ public class MainMenuReconnectTests(DevServer server)
         rig.Model.isLoggingOut = true;
         rig.DropBetting();
         Assert.True(rig.Pump(() => !rig.Betting.IsClientConnected, 10));
-        rig.Pump(() => false, 1);
+        // Longer than a reconnect run's five seconds between tries: a run would have started by now.
+        rig.Host.RunFor(6);
         Assert.Empty(rig.Starts);
         Assert.False(rig.Shell.isTickerActive);
         Assert.False(rig.Model.isReconnecting);

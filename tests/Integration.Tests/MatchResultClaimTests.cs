@@ -57,13 +57,16 @@ public class MatchResultClaimTests(DevServer server)
         Assert.Equal(rig.ServerCoins, rig.Account.GoldenCrowns);
         Assert.True(ms.isRewardClaim);
 
-        rig.Settle(0.8);    // the page's short loader
+        // The page's short loader, then its change to the last page.
+        Assert.True(rig.Pump(() => !rig.Shell.isLoaderActive), "the loader stayed");
+        rig.Menu.Host.RunFor(1);
         Tap(rig);
         Assert.True(rig.Pump(() => State == MenuState.FightBrowserMenu), "the exit did not go back to the fight page");
 
         // The history's first download after sign-in lists the fight with its net result.
         PageElement.Page!.controller!.PlayerMenu();
-        rig.Settle(1);
+        Assert.True(rig.Pump(() => State == MenuState.PlayerMenu && !rig.Shell.isLoaderActive), "the player page did not open");
+        rig.Menu.Host.RunFor(1);
         var tab = PageElement.Page.view!.page_PlayerMenu!.GetComponentsInChildren<Button>().First(b => b.Name == "btn_HistoryTab");
         rig.Menu.Host.Click(tab);
         var history = HistoryElement.History!.view!;
@@ -113,11 +116,15 @@ public class MatchResultClaimTests(DevServer server)
         if (routes) Assert.Equal(MatchResultController.ErrorTitle, rig.Shell.lbl_ErrorTitle!.Text);
         if (kind == "already claimed") Assert.True(FightElement.Fight!.model!.fightSelected!.isRewardClaim);
         Assert.Equal(coins, rig.ServerCoins);
-        rig.Settle(0.6);
-        if (!routes) Assert.False(rig.Shell.isLoaderActive);
+        if (!routes) Assert.True(rig.Pump(() => !rig.Shell.isLoaderActive), "the loader stayed over the error");
 
         rig.Shell.CloseErrorPopUp();
-        rig.Settle(1.2);
+        if (routes) Assert.True(rig.Pump(() => State == MenuState.FightBrowserMenu), "the error did not lead back to the fight page");
+        else
+        {
+            rig.Menu.Host.RunFor(1.2);
+            Net.Quiet(rig.Menu.Host);
+        }
         Assert.Equal(routes ? MenuState.FightBrowserMenu : MenuState.ResultMenu, State);
         if (routes) return;
         // The screen stayed: a tap tries again once the fault has passed.
@@ -170,9 +177,10 @@ public class FightNotifierWatchTests(DevServer server)
         Assert.True(rig.Pump(() => notif.Model!.UpcomingMatch?.MatchID == ms.MatchID), "the bet did not reach the notifier");
         // The tracker refresh the bet starts points the popup at the tracker; the page change after it points it at the watch.
         Assert.True(rig.Pump(() => GameData.Instance!.PlayerTracker.Any(t => t.Matches.Any(m => m.MatchID == ms.MatchID))), "no tracker refresh");
-        rig.Settle(0.3);
+        Net.Quiet(rig.Menu.Host);
         PageElement.Page!.controller!.PlayerMenu();
-        rig.Settle(0.5);
+        Assert.True(rig.Pump(() => PageElement.Page!.model!.mState == MenuState.PlayerMenu), "the player page did not open");
+        Net.Quiet(rig.Menu.Host);
 
         // The fight starts now on the server; the card is told so and the countdown starts again. (This host's frames
         // run ahead of the wall clock the server keeps, so the offer is taken once the server says the fight is on.)

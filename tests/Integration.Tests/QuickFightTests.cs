@@ -36,7 +36,8 @@ public sealed class QuickFightEntryTests : IDisposable
         EventElement.EventArena!.controller!.InitializeEvents();
         RoosterElement.Rooster!.controller!.RoosterInitialize();
         PageElement.Page!.controller!.EventMenu();
-        rig.Pump(() => false, 0.3);
+        Assert.True(rig.Pump(() => PageElement.Page!.model!.mState == MenuState.EventMenu && EventElement.EventArena!.view!.go_Events.Count > 0),
+            "the event page did not draw its cards");
     }
 
     public void Dispose()
@@ -162,7 +163,7 @@ public sealed class QuickFightEntryTests : IDisposable
         server.ClearRequests();
         QF.controller!.CheckRegisterRooster();
         Assert.True(rig.Pump(() => rig.Shell.isErrorPopUpOpen), "no refusal shown");
-        rig.Pump(() => false, 0.6);
+        Net.Quiet(rig.Host);
         // Funds: the shell's own "Insufficient Funds" window; the others say the server's text.
         Assert.Equal(text, fault == "balance" ? rig.Shell.lbl_ErrorTitle!.Text : rig.Shell.lbl_ErrorDescription!.Text);
         Assert.DoesNotContain(server.Requests(), r => r.Url.StartsWith("/v1/quick-fight/register", StringComparison.Ordinal));
@@ -203,18 +204,19 @@ public sealed class QuickFightEntryTests : IDisposable
         rig.Hub.DerbyHandler!.OnDerbyEntryUpdate += seen.Add;
         View.go_Events.Single(w => w.es!.EventID == "ev-600").OnClick();
         Assert.True(View.go_Events.Single(w => w.es!.EventID == "ev-600").isJoinedReg);
-        rig.Pump(() => false, 0.3);
+        var derby = rig.Hub.DerbyHandler.Connection;
+        Net.RoundTrip(rig.Host, derby);
 
         // The page is drawn again for a return from a fight page whose event is not on it, so no card is selected
         // (and none deselected): the destroyed widget still leaves its derby's room.
         GameData.Instance!.SavedEventDetails = null;
         EventElement.EventArena!.controller!.InitializeEventArena(EventFromMenu.Betting);
-        rig.Pump(() => false, 0.3);
+        Net.RoundTrip(rig.Host, derby);
         rival.Emit("input", new DerbyIOEntry { EventID = "ev-600", roosterIds = "#r-003#", playerId = rival.PlayerId });
         Assert.True(rig.Host.PumpUntil(() => rival.Of("status").Count > 0, 10), "the rival's entry was not answered");
         var answer = rival.Of("status")[0].Read<DerbyIORawEntryUpdate>()!.s!;
         Assert.True(answer.Success, answer.Message);
-        rig.Pump(() => false, 0.5);
+        Net.RoundTrip(rig.Host, derby);
         Assert.Empty(seen);
     }
 

@@ -87,8 +87,7 @@ public sealed class RealStart : IDisposable
 
     public void Dispose()
     {
-        NetManager.Instance?.CloseHandlers();
-        Host.PumpUntil(() => false, 0.2);
+        Net.CloseSockets(Host, NetManager.Instance);
         Host.Dispose();
         NetLog.Enabled = true;
     }

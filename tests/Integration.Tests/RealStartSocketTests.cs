@@ -19,7 +19,8 @@ public sealed class RealStartSocketTests(DevServer server)
         // Every refused request of the betting session answers "unauthenticatedPlayer".
         for (int i = 0; i < 20; i++) run.Betting.EmitGetPayout("no-such-match");
         run.Expect(() => run.Hub.ApiHandler!.AccessToken != old, "the token was never refreshed");
-        run.Pump(() => false, 1);
+        Net.RoundTrip(run.Host, run.Betting.Connection);
+        Net.Quiet(run.Host);
         Assert.Equal(1, Requests("/refresh-token"));
         Assert.True(run.Host.Scenes.IsLoaded(MainMenuScene.Name));
     }
@@ -80,7 +81,8 @@ public sealed class RealStartSocketTests(DevServer server)
         }
         else
         {
-            run.Pump(() => false, 1);
+            Net.RoundTrip(run.Host, notif.Connection);
+            Net.Quiet(run.Host);
             Assert.Equal(0, Requests(refreshed));
             Assert.Empty(toasts);
         }

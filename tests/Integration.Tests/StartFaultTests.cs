@@ -73,7 +73,7 @@ public sealed class StartFaultTests : IDisposable
         Pump(() => boot?.Tips.Contains("Getting Player Inbox Messages...") == true, "the start never asked for the inbox");
         var controller = LoginElement.App!.controller!;
         controller.LoginFailed();
-        host.PumpUntil(() => false, 2.5);   // the slow inbox reply lands meanwhile
+        Net.Quiet(host);   // the slow inbox reply lands meanwhile
         Assert.False(controller.wasInboxInitialized);
         Assert.Empty(Data.PlayerInbox);
         Assert.False(host.Scenes.IsLoaded(MainMenuScene.Name));

@@ -60,6 +60,43 @@ public static class Net
         s.Set("menu.announcementPath", "");
     }
 
+    /// <summary>
+    /// Waits until everything the server sent on each connection, in the order given, before it read a marker has
+    /// arrived: the server answers its echo in order with its other traffic on that connection. For checks that
+    /// something did NOT arrive, and for an other player's send that must have reached the server first.
+    /// </summary>
+    public static void RoundTrip(HeadlessHost host, params SocketIoConnection?[] connections)
+    {
+        foreach (var c in connections)
+        {
+            Assert.NotNull(c);
+            Assert.True(c!.IsConnected, "the connection is not open");
+            string marker = Guid.NewGuid().ToString("N");
+            bool back = false;
+            c.On("devserver_echo", e => back |= e.Json?.Contains(marker, StringComparison.Ordinal) == true);
+            _ = c.EmitAsync("devserver_echo", new { marker });
+            Assert.True(host.PumpUntil(() => back, 15), "the server did not echo the marker");
+            c.Off("devserver_echo");
+        }
+    }
+
+    /// <summary>
+    /// Waits until nothing the client sent is still on its way: every request has its answer, so whatever the client
+    /// asked for is in the devserver's request journal by now.
+    /// </summary>
+    public static void Quiet(HeadlessHost host)
+        => Assert.True(host.PumpUntil(() => host.Runtime.Dispatcher.Awaiting(ReplyKind.Http) == 0 && host.Runtime.Dispatcher.Pending == 0, 15),
+            "a request of the client stayed unanswered");
+
+    /// <summary>Closes the hub's sockets and waits until they have closed.</summary>
+    public static void CloseSockets(HeadlessHost host, NetManager? hub)
+    {
+        if (hub == null) return;
+        hub.CloseHandlers();
+        SocketClientBase?[] clients = [hub.BettingHandler, hub.ChatHandler, hub.DerbyHandler, hub.NotifHandler];
+        host.PumpUntil(() => clients.All(c => c == null || c.Connection is not { IsConnected: true }), 5);
+    }
+
     public static RoutineHost Component(string name = "net")
         => new GameObject(name).AddComponent<RoutineHost>();
 }

@@ -68,20 +68,40 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
-    /// Steps frames while real time passes, for work that completes on other threads (network);
-    /// stops when the condition holds or after <paramref name="timeoutSeconds"/> of wall time.
+    /// Steps frames until the condition holds or <paramref name="timeoutSeconds"/> of wall time pass, for work that
+    /// completes on other threads (network) as well as on game time. On the manual clock a frame follows the last at
+    /// once while nothing on another thread is awaited, so a wait on game time (a fight, a poll's interval, a retry's
+    /// cadence) costs only the frames' own work; while a reply is awaited (see <see cref="Dispatcher.IsAwaitingReply"/>)
+    /// each frame waits for the dispatcher's queue up to <see cref="ReplyWait"/> first, so game time cannot run past
+    /// the reply and a reply that lands is taken at once.
     /// </summary>
     public bool PumpUntil(Func<bool> condition, double timeoutSeconds = 10, double? dt = null)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        var dispatcher = Runtime.Dispatcher;
+        double start = manual?.Now ?? 0;
         while (watch.Elapsed.TotalSeconds < timeoutSeconds)
         {
             if (condition()) return true;
             Step(dt);
-            Thread.Sleep(2);
+            // On the real clock a frame without work would only spin: it waits for work as a frame's pace.
+            bool wait = manual == null || dispatcher.IsAwaitingReply
+                || (MaxClockSpeed is double speed && manual.Now - start > speed * watch.Elapsed.TotalSeconds);
+            if (wait) dispatcher.WaitForPost(ReplyWait);
         }
         return condition();
     }
+
+    /// <summary>
+    /// At most this many seconds of the manual clock per second of wall time in <see cref="PumpUntil"/>; null (the
+    /// default) lets the clock run as fast as the frames do. A test whose server keeps its own clock (a match that
+    /// starts in two seconds, a fight the server runs for thirty) sets it, so that the game's polls and deadlines
+    /// keep step with what the server does meanwhile.
+    /// </summary>
+    public double? MaxClockSpeed { get; set; }
+
+    /// <summary>How long a frame of <see cref="PumpUntil"/> waits for a reply from another thread before it moves on.</summary>
+    public TimeSpan ReplyWait { get; set; } = TimeSpan.FromMilliseconds(2);
 
     /// <summary>Loads a scene and runs one frame so its objects have started.</summary>
     public void LoadScene(string name)

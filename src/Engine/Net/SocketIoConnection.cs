@@ -75,6 +75,12 @@ public sealed class SocketIoConnection : IDisposable
     SocketIO? client;
     int generation;
     volatile bool connected;
+    // Sends not yet followed by as many received events: answers are on their way, and a host on a manual clock
+    // waits for them rather than run the game's answer deadlines out before they can land. An event is not matched
+    // to its send (a broadcast may come between), so a send the server never answers keeps the wait on until the
+    // connection closes: slower for a test, never wrong.
+    int unanswered;
+    IDisposable? awaitingAnswer;
 
     public SocketIoConnection(Dispatcher? dispatcher = null)
     {
@@ -130,6 +136,7 @@ public sealed class SocketIoConnection : IDisposable
     public async Task<bool> ConnectAsync(SocketAddress address)
     {
         ArgumentNullException.ThrowIfNull(address);
+        using var opening = dispatcher?.ExpectReply(ReplyKind.Socket);
         SocketIO fresh;
         SocketIO? old;
         SocketGuard g;
@@ -156,11 +163,12 @@ public sealed class SocketIoConnection : IDisposable
             client = fresh;
         }
         connected = false;
+        Answered(all: true);
         if (old != null) await CloseClientAsync(old).ConfigureAwait(false);
 
         fresh.OnConnected += (_, _) => { if (IsCurrent(gen)) { connected = true; Raise(Opened); } };
         // The library calls every end it did not see coming a "transport error"; the reader knows better.
-        fresh.OnDisconnected += (_, reason) => { if (IsCurrent(gen)) { connected = false; Raise(Closed, g.EndReason ?? reason ?? ""); } };
+        fresh.OnDisconnected += (_, reason) => { if (IsCurrent(gen)) { connected = false; Answered(all: true); Raise(Closed, g.EndReason ?? reason ?? ""); } };
         fresh.OnError += (_, error) => { if (IsCurrent(gen)) Raise(Errored, error ?? ""); };
         string[] names;
         lock (gate) names = handlers.Keys.ToArray();
@@ -206,14 +214,28 @@ public sealed class SocketIoConnection : IDisposable
             return;
         }
         using var doc = JsonDocument.Parse(json);
+        if (dispatcher != null) lock (gate) if (unanswered++ == 0) awaitingAnswer = dispatcher.ExpectReply(ReplyKind.Socket);
         try
         {
             await c.EmitAsync(eventName, [doc.RootElement.Clone()]).ConfigureAwait(false);
         }
         catch (Exception ex)
         {
+            Answered();
             Raise(Errored, $"cannot send \"{eventName}\": {ex.Message}");
         }
+    }
+
+    void Answered(bool all = false)
+    {
+        IDisposable? done = null;
+        lock (gate)
+        {
+            if (unanswered == 0) return;
+            unanswered = all ? 0 : unanswered - 1;
+            if (unanswered == 0) { done = awaitingAnswer; awaitingAnswer = null; }
+        }
+        done?.Dispose();
     }
 
     /// <summary>Closes the connection; <see cref="Closed"/> follows for an open one.</summary>
@@ -222,6 +244,7 @@ public sealed class SocketIoConnection : IDisposable
         SocketIO? c;
         // Moving the generation on first keeps the library's own close report from arriving twice.
         lock (gate) { c = client; client = null; generation++; }
+        Answered(all: true);
         if (c == null) return;
         bool wasConnected = connected;
         connected = false;
@@ -234,6 +257,7 @@ public sealed class SocketIoConnection : IDisposable
         SocketIO? c;
         lock (gate) { c = client; client = null; generation++; }
         connected = false;
+        Answered(all: true);
         if (c != null) _ = CloseClientAsync(c);
     }
 
@@ -262,6 +286,7 @@ public sealed class SocketIoConnection : IDisposable
         }
         if (dispatcher != null) dispatcher.Post(Run);
         else Run();
+        Answered();
     }
 
     /// <summary>The library's raw text is the whole packet array ["name", arg1, ...]; the arguments are kept as JSON.</summary>

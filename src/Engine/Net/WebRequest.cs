@@ -162,7 +162,12 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return this;
         dispatcher = Runtime.HasCurrent ? Runtime.Current.Dispatcher : null;
-        _ = Task.Run(RunAsync);
+        var reply = dispatcher?.ExpectReply(ReplyKind.Http);
+        _ = Task.Run(async () =>
+        {
+            try { await RunAsync().ConfigureAwait(false); }
+            finally { reply?.Dispose(); }
+        });
         return this;
     }
 
