@@ -15,16 +15,16 @@ public sealed class FightNotifierTests : IDisposable
 {
     static readonly DateTime T0 = new(2026, 5, 1, 10, 0, 0);
     readonly MainMenuRig rig = new();
+    readonly IDisposable clock;
 
     public FightNotifierTests()
     {
-        ServerSettings.LocalClock = () => T0.AddSeconds(rig.Host.Runtime.Time.RealTime);
-        ServerSettings.ClockOffset = TimeSpan.Zero;
+        clock = ServerSettings.OverrideClock(() => T0.AddSeconds(rig.Host.Runtime.Time.RealTime));
     }
 
     public void Dispose()
     {
-        ServerSettings.LocalClock = () => DateTime.Now;
+        clock.Dispose();
         rig.Dispose();
     }
 

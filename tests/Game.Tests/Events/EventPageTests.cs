@@ -13,21 +13,18 @@ public sealed class EventCountdownTests : IDisposable
 {
     static readonly DateTime Base = new(2031, 3, 14, 9, 0, 0);
     readonly MainMenuRig rig = new();
-    readonly Func<DateTime> savedClock = ServerSettings.LocalClock;
-    readonly TimeSpan savedOffset = ServerSettings.ClockOffset;
+    readonly IDisposable clock;
 
     public EventCountdownTests()
     {
         // The "device" starts at Base; the server runs an hour and a half ahead of it.
-        ServerSettings.LocalClock = () => Base.AddSeconds(rig.Host.Clock.Now);
-        ServerSettings.ClockOffset = TimeSpan.FromMinutes(90);
+        clock = ServerSettings.OverrideClock(() => Base.AddSeconds(rig.Host.Clock.Now), TimeSpan.FromMinutes(90));
         rig.Enter();
     }
 
     public void Dispose()
     {
-        ServerSettings.LocalClock = savedClock;
-        ServerSettings.ClockOffset = savedOffset;
+        clock.Dispose();
         rig.Dispose();
     }
 

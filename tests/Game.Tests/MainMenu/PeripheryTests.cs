@@ -281,10 +281,8 @@ public class FirstVisitAndPageTests
     public void The_system_browser_gets_https_addresses_only(string url, bool opened)
     {
         var seen = new List<Uri>();
-        var before = DesktopBrowser.Launcher;
-        DesktopBrowser.Launcher = seen.Add;
-        try { Assert.Equal(opened, DesktopBrowser.Open(url)); }
-        finally { DesktopBrowser.Launcher = before; }
+        using (DesktopBrowser.Override(seen.Add))
+            Assert.Equal(opened, DesktopBrowser.Open(url));
         Assert.Equal(opened ? 1 : 0, seen.Count);
     }
 
