@@ -45,6 +45,18 @@ public sealed class FakeApi : IKarselApiHandler
         RequestDispatcher = new RequestManager(host);
     }
 
+    /// <summary>
+    /// A network hub made as the first scene makes it, with this client in place of the real one; the screens that
+    /// ask the hub for the REST client get this one.
+    /// </summary>
+    public static FakeApi OnNewHub()
+    {
+        var hub = new GameObject("NetManager").AddComponent<NetManager>();
+        var api = new FakeApi(hub);
+        hub.UseApiHandler(api);
+        return api;
+    }
+
     public Component Host { get; set; }
     public string BaseUrl { get; set; } = "http://fake.invalid";
     public string UserId { get; set; } = "";
