@@ -11,7 +11,7 @@ namespace Game.Tests.Betting;
 /// </summary>
 public sealed class FightHistoryTests : IDisposable
 {
-    readonly MainMenuRig rig = new();
+    readonly MainMenuRig rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetPlayerStats));
 
     public FightHistoryTests()
     {
@@ -76,6 +76,7 @@ public sealed class FightHistoryTests : IDisposable
         HistoryElement.History!.model!.PlayerHistory = [Row("meron", 1, 0, 2, 0, "2026-5-9 10:00:00"), Row("wala", 1, 0, 0, 0, "2026-12-01 08:00:00")];
         PageElement.Page!.controller!.PlayerMenu();
         rig.Host.RunFor(1);
+        rig.Api.Fail(nameof(IKarselApiHandler.GetAllMatchHistory));     // the first download fails: the rows on hand stay
         rig.Host.Click(rig.Page.view!.page_PlayerMenu!.GetComponentsInChildren<Button>().First(b => b.Name == "btn_HistoryTab"));
         rig.Host.RunFor(0.5);
         Assert.Equal(["2026-12-01 08:00:00", "2026-5-9 10:00:00"], View.rows.Select(r => r.mhs!.StartDate));
@@ -105,13 +106,18 @@ public sealed class FightHistoryTests : IDisposable
         Controller.counter = 0;
         Controller.newHistory = false;
         Controller.StoreSingleHistory();
+        const string download = nameof(IKarselApiHandler.GetAllMatchHistory);
+        rig.Api.Fail(download);
+        rig.Api.Answer(download, """{"Success":true,"Message":"","Data":[{"MatchWinner":"wala","MatchNo":"9","EventName":"Sabong Live","Category":"Derby","StartDate":"2026-05-01 04:00:00"}]}""");
         // Nothing is dropped before the new row has arrived.
+        Controller.OpenHistory();
         Assert.Equal(3, Stored.Count);
-        Controller.OnHistory(1, false, null);
+        rig.Host.RunUntil(() => !rig.Shell.isTransparentLoaderActive, 1);
         Assert.Equal((1, true, 3), (Controller.counter, Controller.newHistory, Stored.Count));
 
-        var reply = Helper.FromJson<DataResponse>("""{"Success":true,"Message":"","Data":[{"MatchWinner":"wala","MatchNo":"9","EventName":"Sabong Live","Category":"Derby","StartDate":"2026-05-01 04:00:00"}]}""")!;
-        Controller.OnHistory(1, true, reply);
+        Controller.OpenHistory();
+        rig.Host.RunUntil(() => !rig.Shell.isTransparentLoaderActive, 1);
+        Assert.Equal([1, 1], rig.Api.Requests.Where(r => r.Method == download).Select(r => (int)r.Args[0]!));
         Assert.Equal((0, false), (Controller.counter, Controller.newHistory));
         Assert.Equal(["2026-05-01 02:00:00", "2026-05-01 03:00:00", "2026-05-01 04:00:00"], Stored.Select(r => r.StartDate));
     }

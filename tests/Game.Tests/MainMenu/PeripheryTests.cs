@@ -11,7 +11,7 @@ public class BackKeyAndNavigationTests
 
     static MainMenuRig Enter(Action<MainMenuRig>? before = null)
     {
-        var rig = new MainMenuRig();
+        var rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetInboxVersion));
         before?.Invoke(rig);
         rig.Enter();
         rig.Host.RunFor(1);

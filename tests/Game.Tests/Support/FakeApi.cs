@@ -116,7 +116,10 @@ public sealed class FakeApi : IKarselApiHandler
     {
         Requests.Add((method, args));
         if (!Validate()) return;
-        var reply = script.FirstOrDefault(r => r.Method == method && !(r.Taken && !r.Repeats) && (r.When?.Invoke(args) ?? true));
+        // Replies for once come first, in the order given; then the latest reply that repeats, so a test can put its
+        // own in front of a rig's standing one.
+        bool Fits(Reply r) => r.Method == method && (r.When?.Invoke(args) ?? true);
+        var reply = script.FirstOrDefault(r => !r.Repeats && !r.Taken && Fits(r)) ?? script.LastOrDefault(r => r.Repeats && Fits(r));
         if (reply == null)
         {
             if (ignored.Contains(method)) return;
