@@ -323,13 +323,13 @@ public class PeripheryScreenshotTests
         return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screens");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("debugger")]
     [InlineData("credits")]
     [InlineData("navdots")]
     public void The_menu_with_its_developer_window_or_credits_renders(string kind)
     {
-        if (!WindowHost.CheckDisplay(out string reason)) { Console.WriteLine($"skipped: {reason}"); return; }
+        Shots.Mark area;
         string shot = Path.Combine(ShotsDir(), $"menu-{kind}.png");
         using (var rig = new MainMenuRig())
         {
@@ -362,8 +362,15 @@ public class PeripheryScreenshotTests
             }
             rig.Host.RunFor(0.5);
             Assert.Equal(0, new WindowHost(rig.Host.Runtime, kind).Run(maxFrames: 20, screenshotPath: shot));
+            area = kind switch
+            {
+                "debugger" => Shots.Text(rig.Host.Runtime, "a red line for the window"),
+                "credits" => Shots.Text(rig.Host.Runtime, "Thank you for playing"),
+                // The calendar's dot: its own area and a margin of the button it sits on.
+                _ => Shots.Widget(NavigationElement.Nav!.view!.dot_Calendar!.GetComponent<Engine.UI.Widget>()!, "the calendar's dot"),
+            };
         }
-        Assert.True(File.Exists(shot));
+        Shots.AssertDrawn(shot, area);
     }
 }
 
