@@ -72,11 +72,14 @@ public sealed class FightHistoryTests : IDisposable
     public void Rows_show_newest_first_by_date_and_the_first_is_selected()
     {
         rig.Enter();
-        // As text "2026-5-9" sorts after "2026-12-01"; as dates it is earlier.
-        HistoryElement.History!.model!.PlayerHistory = [Row("meron", 1, 0, 2, 0, "2026-5-9 10:00:00"), Row("wala", 1, 0, 0, 0, "2026-12-01 08:00:00")];
+        // As text "2026-5-9" sorts after "2026-12-01"; as dates it is earlier. The rows come with the first download.
+        rig.Api.Answer(nameof(IKarselApiHandler.GetAllMatchHistory), """
+            {"Success":true,"Message":"","Data":[
+             {"MatchWinner":"meron","MatchNo":"3","EventName":"Sabong Live","MeronBet":1,"MeronResult":2,"StartDate":"2026-5-9 10:00:00"},
+             {"MatchWinner":"wala","MatchNo":"4","EventName":"Sabong Live","MeronBet":1,"StartDate":"2026-12-01 08:00:00"}]}
+            """);
         PageElement.Page!.controller!.PlayerMenu();
         rig.Host.RunFor(1);
-        rig.Api.Fail(nameof(IKarselApiHandler.GetAllMatchHistory));     // the first download fails: the rows on hand stay
         rig.Host.Click(rig.Page.view!.page_PlayerMenu!.GetComponentsInChildren<Button>().First(b => b.Name == "btn_HistoryTab"));
         rig.Host.RunFor(0.5);
         Assert.Equal(["2026-12-01 08:00:00", "2026-5-9 10:00:00"], View.rows.Select(r => r.mhs!.StartDate));
