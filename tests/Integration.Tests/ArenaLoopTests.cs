@@ -16,6 +16,7 @@ public sealed class ArenaRig : IDisposable
     public readonly MainMenuRig Menu;
     readonly DevServer server;
     TimeSpan ahead = TimeSpan.Zero;
+    IDisposable? clockAhead;
 
     public ArenaRig(DevServer server)
     {
@@ -23,7 +24,6 @@ public sealed class ArenaRig : IDisposable
         Menu = new MainMenuRig(server);
         Menu.Account.GoldenCrowns = server.Account("tester").GetProperty("CoinAmount").GetInt32();
         server.ClearRequests();
-        MatchInfo.Clock = () => ServerSettings.CurrentServerTime + ahead;
         var data = GameData.Instance!;
         data.Controller!.GetAllEvents();
         Assert.True(Pump(() => data.EventCard.Count > 0), "events did not arrive");
@@ -79,10 +79,15 @@ public sealed class ArenaRig : IDisposable
     {
         var card = First;
         if (serverFights) Admin($"/__dev/match/advance?matchId={card.MatchID}&to=fighting");
-        ahead = card.MatchStart - ServerSettings.CurrentServerTime + TimeSpan.FromSeconds(1);
+        ahead = card.MatchStart - ServerNow + TimeSpan.FromSeconds(1);
         if (ahead < TimeSpan.Zero) ahead = TimeSpan.Zero;
+        clockAhead?.Dispose();
+        clockAhead = ServerSettings.RunAhead(ahead);
         return card;
     }
+
+    /// <summary>The server's own time, without the time this client was let run ahead of it.</summary>
+    public DateTime ServerNow => ServerSettings.CurrentServerTime - ahead;
 
     public void Admin(string pathAndQuery) => server.AdminPost(pathAndQuery);
 
@@ -98,7 +103,7 @@ public sealed class ArenaRig : IDisposable
 
     public void Dispose()
     {
-        MatchInfo.Clock = () => ServerSettings.CurrentServerTime;
+        clockAhead?.Dispose();
         server.ClearFaults();
         Menu.Dispose();
     }
@@ -281,9 +286,9 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
         var card = rig.EndBetting(serverFights: false);
         Assert.True(rig.Pump(() => loop.PolledRequests.Any(r => r.MatchId == card.MatchID), 20), "the card was not taken");
         // The server moves the fight a minute past the start the card had: the poll finds out and waits for it.
-        double seconds = (card.MatchStart - ServerSettings.CurrentServerTime).TotalSeconds + 60;
+        double seconds = (card.MatchStart - rig.ServerNow).TotalSeconds + 60;
         rig.Admin($"/__dev/match/start-in?matchId={card.MatchID}&seconds={seconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)}");
-        Assert.True(rig.Pump(() => card.MatchStart > MatchInfo.Clock() + TimeSpan.FromSeconds(30), 20), "the poll did not learn of the move");
+        Assert.True(rig.Pump(() => card.MatchStart > ServerSettings.CurrentServerTime + TimeSpan.FromSeconds(30), 20), "the poll did not learn of the move");
         rig.Host.RunFor(3 * NextMatchIterator.MaxTries);
         Assert.True(rig.InArena, "the moved match was polled to death");
         Assert.InRange(loop.PolledRequests.Count(r => r.MatchId == card.MatchID), 1, 3);

@@ -83,13 +83,16 @@ public sealed class BrowserRoad : IDisposable
     }
 
     /// <summary>The match is fought and settled on the server; this client's clock is put past its start.</summary>
+    IDisposable? clockAhead;
+
     public void Settle(MatchSelector ms, string winner)
     {
         Admin($"/__dev/match/winner?matchId={ms.MatchID}&winner={winner}");
         Admin($"/__dev/match/advance?matchId={ms.MatchID}&to=finished");
+        clockAhead?.Dispose();
         var ahead = ms.MatchStart - ServerSettings.CurrentServerTime + TimeSpan.FromSeconds(1);
         if (ahead < TimeSpan.Zero) ahead = TimeSpan.Zero;
-        MatchInfo.Clock = () => ServerSettings.CurrentServerTime + ahead;
+        clockAhead = ServerSettings.RunAhead(ahead);
     }
 
     /// <summary>The tracker tab with the match's card selected.</summary>
@@ -105,7 +108,7 @@ public sealed class BrowserRoad : IDisposable
 
     public void Dispose()
     {
-        MatchInfo.Clock = () => ServerSettings.CurrentServerTime;
+        clockAhead?.Dispose();
         Start.Dispose();
     }
 }

@@ -14,7 +14,7 @@ public sealed class BootRoadTests : IDisposable
     readonly DevServer server;
     readonly HeadlessHost host;
     readonly List<(string Tip, float Bar)> seen = new();
-    readonly Func<ILoginProgress> oldFactory = LoginController.ProgressFactory;
+    readonly IDisposable progress;
     BootSequence? boot;
 
     public BootRoadTests(DevServer server)
@@ -25,14 +25,14 @@ public sealed class BootRoadTests : IDisposable
         host = Net.Host();
         Net.UseDevServer(host, server);
         AssetBundleTracker.Reset();
-        LoginController.ProgressFactory = () => boot = new BootSequence();
+        progress = LoginController.OverrideProgress(() => boot = new BootSequence());
         GameScenes.RegisterAll(host.Scenes);
         if (!host.Scenes.CanLoad("MainMenu")) host.Scenes.Register("MainMenu", _ => new GameObject("MainMenuStandIn"));
     }
 
     public void Dispose()
     {
-        LoginController.ProgressFactory = oldFactory;
+        progress.Dispose();
         host.Dispose();
         server.ClearFaults();
         server.Reset();

@@ -35,14 +35,10 @@ public class ClientSmokeTests
 
     static string TempDir() => Directory.CreateTempSubdirectory("talonvale-client-").FullName;
 
-    static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     /// <summary>The 3D pass draws before the UI: the lit sand floor fills the lower screen and both roosters show.</summary>
-    [Fact]
+    [WindowFact]
     public void Rooster_gallery_draws_the_lit_pit_and_two_roosters()
     {
-        if (!HasDisplay()) { Console.WriteLine("skipped: no display"); return; }
         string dir = TempDir();
         string shot = Path.Combine(dir, "shots", "gallery.png");
         var (code, output) = RunClient("--data-dir", Path.Combine(dir, "data"), "--scene", "RoosterGallery", "--frames", "30", "--screenshot", shot);
@@ -73,10 +69,9 @@ public class ClientSmokeTests
         finally { Raylib.UnloadImage(img); }
     }
 
-    [Fact]
+    [WindowFact]
     public void Splash_renders_a_non_blank_frame()
     {
-        if (!HasDisplay()) { Console.WriteLine("skipped: no display"); return; }
         string dir = TempDir();
         string shot = Path.Combine(dir, "shots", "splash.png");
         var (code, output) = RunClient("--data-dir", Path.Combine(dir, "data"), "--frames", "40", "--screenshot", shot);

@@ -1,5 +1,4 @@
 using Engine;
-using Raylib_cs;
 
 namespace Integration.Tests;
 
@@ -13,13 +12,13 @@ public sealed class ContentScreenshotTests
 
     static string ShotsDir() => Path.Combine(DevServer.FindRepoRoot(), "artifacts", "screens");
 
-    [Theory]
+    [WindowTheory]
     [InlineData("prompt")]
     [InlineData("progress")]
     public void Download_screen_renders_over_the_splash(string stage)
     {
-        if (!WindowHost.CheckDisplay(out string reason)) { Console.WriteLine($"skipped: {reason}"); return; }
         string shot = Path.Combine(ShotsDir(), $"content-{stage}.png");
+        Shots.Mark text;
         using (var rig = new ContentRig(server, realClock: true))
         {
             var splashObject = new GameObject("Splash");
@@ -37,9 +36,9 @@ public sealed class ContentScreenshotTests
             var window = new WindowHost(rig.Host.Runtime, "content");
             Assert.Equal(0, window.Run(maxFrames: 30, screenshotPath: shot));
             if (stage == "progress") Assert.False(d.DownloadPrompt!.Shown);
+            // The prompt's question, or the progress line under the bar.
+            text = Shots.Of(stage == "prompt" ? d.DownloadPromptText! : d.LoadingLabel!);
         }
-        var img = Raylib.LoadImage(shot);
-        try { Assert.Equal((1280, 720), (img.Width, img.Height)); }
-        finally { Raylib.UnloadImage(img); }
+        Shots.AssertDrawn(shot, text);
     }
 }

@@ -43,7 +43,7 @@ public sealed class FightRig : IDisposable
     public GlobalUIManager Shell => Menu.Shell;
     public AccountManager Account => Menu.Account;
     public MatchInfo CardOf(string id) => View.cards.First(c => c.ms!.MatchID == id);
-    public List<MatchInfo> OpenCards => View.cards.Where(c => c.ms!.MatchStart > MatchInfo.Clock()).ToList();
+    public List<MatchInfo> OpenCards => View.cards.Where(c => c.ms!.MatchStart > ServerSettings.CurrentServerTime).ToList();
 
     public bool Pump(Func<bool> until, double seconds = 10) => Menu.Pump(until, seconds);
     /// <summary>Waits until what the betting server sent before now has arrived (see <see cref="Net.RoundTrip"/>).</summary>
@@ -76,7 +76,6 @@ public sealed class FightRig : IDisposable
     public void Dispose()
     {
         BetSystem.onJoinFight -= onJoined;
-        MatchInfo.Clock = () => ServerSettings.CurrentServerTime;
         if (FightElement.Fight?.view is { } view) { view.ClearCards(); Menu.Host.Step(); }
         Menu.Dispose();
     }
@@ -313,7 +312,7 @@ public class LiveBettingTests(DevServer server)
         Assert.Equal(1.8f, ms.MeronRatio);
         Assert.Equal(1800, ms.MeronNetPayout);
 
-        MatchInfo.Clock = () => ServerSettings.CurrentServerTime.AddHours(3);
+        using var later = ServerSettings.RunAhead(TimeSpan.FromHours(3));
         card.FightPhase();
         rig.Admin($"/__dev/match/advance?matchId={ms.MatchID}&to=fighting");
         card.ClaimFightPayout();

@@ -11,7 +11,7 @@ public sealed class LoginScreenTests : IDisposable
     readonly DevServer server;
     readonly HeadlessHost host = Net.Host();
     readonly List<string> opened = new();
-    readonly Action<string> oldOpenUrl = LoginController.OpenUrl;
+    readonly IDisposable hooks;
     KarselApiHandler api = null!;
 
     public LoginScreenTests(DevServer server)
@@ -20,15 +20,14 @@ public sealed class LoginScreenTests : IDisposable
         server.Reset();
         server.ClearRequests();
         GameScenes.RegisterAll(host.Scenes);
-        LoginController.OpenUrl = opened.Add;
-        LoginScene.ProviderFactory = fb => new DesktopSocialLogin(server.ApiBase, fb);
+        hooks = Hook.All(LoginController.OverrideOpenUrl(opened.Add),
+            LoginScene.OverrideProvider(fb => new DesktopSocialLogin(server.ApiBase, fb)));
         host.LoadScene(GameScenes.GlobalUI);
     }
 
     public void Dispose()
     {
-        LoginScene.ProviderFactory = null;
-        LoginController.OpenUrl = oldOpenUrl;
+        hooks.Dispose();
         host.Dispose();
         server.Reset();
     }

@@ -23,15 +23,15 @@ public sealed class StartFaultTests : IDisposable
         host.Runtime.Settings.Set("game.tokenExpiredMessages", new System.Text.Json.Nodes.JsonArray("Token Expired", "Invalid token"));
         AssetBundleTracker.Reset();
         GameScenes.RegisterAll(host.Scenes);
-        LoginController.ProgressFactory = () => boot = new BootSequence();
+        progress = LoginController.OverrideProgress(() => boot = new BootSequence());
     }
 
     BootSequence? boot;
-    readonly Func<ILoginProgress> oldFactory = LoginController.ProgressFactory;
+    readonly IDisposable progress;
 
     public void Dispose()
     {
-        LoginController.ProgressFactory = oldFactory;
+        progress.Dispose();
         host.Dispose();
         server.ClearFaults();
         server.Reset();

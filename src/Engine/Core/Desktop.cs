@@ -8,8 +8,11 @@ namespace Engine;
 /// </summary>
 public static class DesktopBrowser
 {
-    /// <summary>What actually starts the browser; tests put a recorder here.</summary>
-    public static Action<Uri> Launcher { get; set; } = Launch;
+    /// <summary>What actually starts the browser.</summary>
+    public static Action<Uri> Launcher { get; private set; } = Launch;
+
+    /// <summary>Puts a recorder in place of the browser until the scope ends.</summary>
+    public static IDisposable Override(Action<Uri> launcher) => Hook.Swap(() => Launcher, v => Launcher = v, launcher);
 
     /// <summary>Whether the address is one the game would hand to the browser.</summary>
     public static bool IsAllowed(string? url, out Uri? uri)

@@ -47,6 +47,10 @@ public static class UISounds
 {
     public static Action? Click { get; set; }
     public static Action? Close { get; set; }
+
+    /// <summary>Binds both sounds until the scope ends, then puts back what was bound before.</summary>
+    public static IDisposable Override(Action? click, Action? close)
+        => Hook.All(Hook.Swap(() => Click, v => Click = v, click), Hook.Swap(() => Close, v => Close = v, close));
     public static void PlayClick() { try { Click?.Invoke(); } catch (Exception ex) { Log.Exception(ex, "click sound"); } }
     public static void PlayClose() { try { Close?.Invoke(); } catch (Exception ex) { Log.Exception(ex, "close sound"); } }
 }

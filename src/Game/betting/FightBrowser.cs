@@ -258,7 +258,7 @@ public partial class FightView
         for (int i = 0; i < matches.Count; i++) AddCard(matches[i], ev, ev.Category, i.ToString(CultureInfo.InvariantCulture));
         TableReposition();
         ResetScroll();
-        var first = cards.FirstOrDefault(c => c.ms != null && !(MatchInfo.Clock() >= c.ms.MatchStart)) ?? cards.FirstOrDefault();
+        var first = cards.FirstOrDefault(c => c.ms != null && !(ServerSettings.CurrentServerTime >= c.ms.MatchStart)) ?? cards.FirstOrDefault();
         if (first == null) return;
         SelectCard(first);
         ScrollToCard(cards.IndexOf(first));
@@ -545,7 +545,7 @@ public partial class FightView
         if (cards.Count == 0) return;
         if (currentMatchInfo != null && currentMatchInfo.IsAlive()) currentMatchInfo.Activate(false);
         // The first card still to come (else the first): a finished match has no room to join and takes no bets.
-        var pick = cards.FirstOrDefault(c => c.ms != null && !(MatchInfo.Clock() >= c.ms.MatchStart)) ?? cards[0];
+        var pick = cards.FirstOrDefault(c => c.ms != null && !(ServerSettings.CurrentServerTime >= c.ms.MatchStart)) ?? cards[0];
         var data = GameData.Instance;
         if (data is { FromCinematic: true })
         {

@@ -70,7 +70,7 @@ public partial class FightView
         MatchEnded(ms.isFinished);
         SecondaryStatsBG(card, false);
         DisplayFightInfo(card);
-        ShowCountdown(ms.isFinished, MatchInfo.CountdownText(ms.MatchStart - MatchInfo.Clock()));
+        ShowCountdown(ms.isFinished, MatchInfo.CountdownText(ms.MatchStart - ServerSettings.CurrentServerTime));
     }
 
     /// <summary>

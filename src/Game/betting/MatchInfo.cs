@@ -18,9 +18,6 @@ public class MatchInfo : Component
     public const string StatusFinished = "Finished", StatusOpen = "Open";
     public const string SolidBadge = "statsSolid", OutlineBadge = "statsOutline";
 
-    /// <summary>The server's clock; tests put a clock of their own here.</summary>
-    public static Func<DateTime> Clock { get; set; } = () => ServerSettings.CurrentServerTime;
-
     public MatchSelector? ms;
     public EventSelector? es;
     public GameFowl? gf;
@@ -171,7 +168,7 @@ public class MatchInfo : Component
     public void FightPhase()
     {
         if (ms == null) return;
-        ms.isFinished = ms.HasEnded(Clock());
+        ms.isFinished = ms.HasEnded(ServerSettings.CurrentServerTime);
         bool finished = ms.isFinished;
         var shell = Shell;
         Rgba yellow = shell?.Yellow ?? Palette.Yellow;
@@ -262,8 +259,9 @@ public class MatchInfo : Component
     public bool Tick()
     {
         if (ms == null) return false;
-        bool ended = ms.HasEnded(Clock());
-        t = ended && ms.MatchStart > Clock() ? TimeSpan.Zero : ms.MatchStart - Clock();
+        var now = ServerSettings.CurrentServerTime;
+        bool ended = ms.HasEnded(now);
+        t = ended && ms.MatchStart > now ? TimeSpan.Zero : ms.MatchStart - now;
         endTime = ended ? Math.Min(0, (float)t.TotalSeconds) : (float)t.TotalSeconds;
         if (lbl_Countdown != null) lbl_Countdown.Text = CountdownText(t);
         if (isSelected) View?.ShowCountdown(ms.isFinished || endTime <= 0, CountdownText(t));

@@ -7,10 +7,17 @@ using VORNClassification;
 public class LoginController : LoginElement
 {
     /// <summary>Builds what runs after a sign-in; the boot sequence replaces the stand-in.</summary>
-    public static Func<ILoginProgress> ProgressFactory { get; set; } = () => new BootSequence();
+    public static Func<ILoginProgress> ProgressFactory { get; private set; } = () => new BootSequence();
 
-    /// <summary>Opens a web page (the store pages); the desktop asks the system's browser. Tests put a recorder here.</summary>
-    public static Action<string> OpenUrl { get; set; } = OpenInBrowser;
+    /// <summary>Opens a web page (the store pages); the desktop asks the system's browser.</summary>
+    public static Action<string> OpenUrl { get; private set; } = OpenInBrowser;
+
+    /// <summary>Builds what runs after a sign-in with <paramref name="factory"/> until the scope ends.</summary>
+    public static IDisposable OverrideProgress(Func<ILoginProgress> factory)
+        => Hook.Swap(() => ProgressFactory, v => ProgressFactory = v, factory);
+
+    /// <summary>Hands the web pages to <paramref name="open"/> in place of the browser until the scope ends.</summary>
+    public static IDisposable OverrideOpenUrl(Action<string> open) => Hook.Swap(() => OpenUrl, v => OpenUrl = v, open);
 
     public ILoginProgress? Progress;
 

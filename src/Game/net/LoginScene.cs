@@ -13,7 +13,11 @@ public static class LoginScene
     static readonly Vector2 CardAt = new(900, 360);
 
     /// <summary>The social provider the scene's social login asks; null builds the desktop one from the settings.</summary>
-    public static Func<Component, ISocialLoginProvider>? ProviderFactory { get; set; }
+    public static Func<Component, ISocialLoginProvider>? ProviderFactory { get; private set; }
+
+    /// <summary>Gives the scene's social login the provider <paramref name="factory"/> builds until the scope ends.</summary>
+    public static IDisposable OverrideProvider(Func<Component, ISocialLoginProvider> factory)
+        => Hook.Swap(() => ProviderFactory, v => ProviderFactory = v, factory);
 
     public static void Build(Scene scene)
     {

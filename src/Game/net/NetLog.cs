@@ -13,8 +13,12 @@ public static partial class NetLog
     public static bool Enabled { get; set; } = true;
     /// <summary>Tests that read the network lines switch them on here; null follows the debug switch.</summary>
     public static bool? Override { get; set; }
-    public static Action<string> NormalLog { get; set; } = Log.Info;
-    public static Action<string> ErrorLog { get; set; } = Log.Error;
+    public static Action<string> NormalLog { get; private set; } = Log.Info;
+    public static Action<string> ErrorLog { get; private set; } = Log.Error;
+
+    /// <summary>Sends the network lines to <paramref name="sink"/> until the scope ends.</summary>
+    public static IDisposable Capture(Action<string> sink)
+        => Hook.All(Hook.Swap(() => NormalLog, v => NormalLog = v, sink), Hook.Swap(() => ErrorLog, v => ErrorLog = v, sink));
 
     /// <summary>Characters of a body written to the log; the rest is counted, not written.</summary>
     public const int MaxBodyChars = 2000;

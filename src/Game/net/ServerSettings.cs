@@ -36,15 +36,31 @@ public class ServerSettings : Component
     public bool getServerMaint { get => ignoreServerMaintenance; set => ignoreServerMaintenance = value; }
 
     /// <summary>Server time minus local time at the last server-time reply; zero until then.</summary>
-    public static TimeSpan ClockOffset;
+    public static TimeSpan ClockOffset { get; private set; }
 
     public TimeSpan serverOffset { get => ClockOffset; set => ClockOffset = value; }
 
-    /// <summary>The server's clock, also before this component exists (then the local clock).</summary>
-    public static DateTime CurrentServerTime => LocalClock() + ClockOffset;
+    /// <summary>
+    /// The server's clock, the one every screen counts down and every match start is compared with, also before
+    /// this component exists (then the local clock).
+    /// </summary>
+    public static DateTime CurrentServerTime => LocalClock() + ClockOffset + ahead;
 
-    /// <summary>The local clock the offset is measured against; tests put a manual clock here.</summary>
-    public static Func<DateTime> LocalClock = () => DateTime.Now;
+    /// <summary>The local clock the offset is measured against.</summary>
+    public static Func<DateTime> LocalClock { get; private set; } = () => DateTime.Now;
+
+    // Time a test lets pass on this client alone; a server-time reply does not take it back, as it does the offset.
+    static TimeSpan ahead;
+
+    /// <summary>Runs the server clock on <paramref name="local"/> with <paramref name="offset"/> until the scope ends.</summary>
+    public static IDisposable OverrideClock(Func<DateTime> local, TimeSpan offset = default)
+        => Hook.All(Hook.Swap(() => LocalClock, v => LocalClock = v, local), Hook.Swap(() => ClockOffset, v => ClockOffset = v, offset));
+
+    /// <summary>
+    /// Puts this client's server clock <paramref name="by"/> later than the server's own until the scope ends, as if
+    /// that much time had passed here (a match start is then behind it).
+    /// </summary>
+    public static IDisposable RunAhead(TimeSpan by) => Hook.Swap(() => ahead, v => ahead = v, by);
 
     /// <summary>The live instance, or the one in the loaded scenes before its first update.</summary>
     public static ServerSettings? Current
@@ -297,7 +313,7 @@ public class ServerSettings : Component
         return DateTime.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out time);
     }
 
-    public DateTime ServerTime() => LocalClock() + serverOffset;
+    public DateTime ServerTime() => CurrentServerTime;
 
     // ---------------------------------------------------------------- betting socket reactions
 

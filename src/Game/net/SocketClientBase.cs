@@ -6,9 +6,16 @@ using Engine;
 /// </summary>
 public static class SocketSwitches
 {
-    public static Func<bool> Betting { get; set; } = () => true;
-    public static Func<bool> Chat { get; set; } = () => true;
-    public static Func<bool> Derby { get; set; } = () => true;
+    public static Func<bool> Betting { get; internal set; } = () => true;
+    public static Func<bool> Chat { get; internal set; } = () => true;
+    public static Func<bool> Derby { get; internal set; } = () => true;
+
+    /// <summary>Replaces the switches given (the others stay) until the scope ends.</summary>
+    public static IDisposable Override(Func<bool>? betting = null, Func<bool>? chat = null, Func<bool>? derby = null)
+        => Hook.All(
+            Hook.Swap(() => Betting, v => Betting = v, betting ?? Betting),
+            Hook.Swap(() => Chat, v => Chat = v, chat ?? Chat),
+            Hook.Swap(() => Derby, v => Derby = v, derby ?? Derby));
 }
 
 /// <summary>

@@ -7,14 +7,9 @@ namespace Engine.Tests.UI;
 /// <summary>Draws a few widgets in a real window (under xvfb-run in CI) and reads the pixels of the saved frame.</summary>
 public class WindowDrawingTests
 {
-    [Fact]
+    [WindowFact]
     public void Translucent_boxes_dim_by_their_alpha_once_and_turned_boxes_draw_turned()
     {
-        if (!WindowHost.CheckDisplay(out string reason))
-        {
-            Console.WriteLine($"skipped: {reason}");
-            return;
-        }
         Log.ToConsole = false;
         string dir = Path.Combine(Path.GetTempPath(), "talonvale-draw-" + Guid.NewGuid().ToString("N")[..8]);
         string shot = Path.Combine(dir, "draw.png");

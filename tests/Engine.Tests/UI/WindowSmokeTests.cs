@@ -6,14 +6,9 @@ namespace Engine.Tests.UI;
 /// <summary>Opens a real window (under xvfb-run in CI), draws a screen of widgets and looks at the saved frame.</summary>
 public class WindowSmokeTests
 {
-    [Fact]
+    [WindowFact]
     public void Window_renders_widgets_into_a_non_blank_screenshot()
     {
-        if (!WindowHost.CheckDisplay(out string reason))
-        {
-            Console.WriteLine($"skipped: {reason}");
-            return;
-        }
         Log.ToConsole = false;
         string dir = Path.Combine(Path.GetTempPath(), "talonvale-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         string shot = Path.Combine(dir, "shots", "ui.png");

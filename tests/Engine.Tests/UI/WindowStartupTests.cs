@@ -10,14 +10,9 @@ namespace Engine.Tests.UI;
 /// </summary>
 public class WindowStartupTests
 {
-    [Fact]
+    [WindowFact]
     public void A_font_rasterised_ahead_is_the_font_loaded_on_first_use()
     {
-        if (!WindowHost.CheckDisplay(out string reason))
-        {
-            Console.WriteLine($"skipped: {reason}");
-            return;
-        }
         Log.ToConsole = false;
         Assert.True(WindowHost.OpenWindow("fonts", 320, 180));
         try
@@ -44,14 +39,9 @@ public class WindowStartupTests
         finally { Raylib.CloseWindow(); }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_painted_atlas_is_uploaded_once_its_copy_let_go_and_uploaded_again_only_when_a_sprite_is_added()
     {
-        if (!WindowHost.CheckDisplay(out string reason))
-        {
-            Console.WriteLine($"skipped: {reason}");
-            return;
-        }
         Log.ToConsole = false;
         Assert.True(WindowHost.OpenWindow("atlas", 320, 180));
         try

@@ -15,12 +15,10 @@ public sealed class ArenaCrowdTests : IDisposable
     readonly FightRig rig = new();
     readonly ArenaUsher usher;
     static readonly DateTime Now = new(2026, 12, 27, 20, 0, 0, DateTimeKind.Local);
-    readonly Func<DateTime> clockBefore = ServerSettings.LocalClock;
+    readonly IDisposable clock = ServerSettings.OverrideClock(() => Now);
 
     public ArenaCrowdTests()
     {
-        ServerSettings.LocalClock = () => Now;
-        ServerSettings.ClockOffset = TimeSpan.Zero;
         DebugModeChecker.DeveloperOptionsOn = false;
         rig.Load("DerbyArena");
         rig.Host.Step();
@@ -31,7 +29,7 @@ public sealed class ArenaCrowdTests : IDisposable
 
     public void Dispose()
     {
-        ServerSettings.LocalClock = clockBefore;
+        clock.Dispose();
         DebugModeChecker.DeveloperOptionsOn = false;
         rig.Dispose();
     }

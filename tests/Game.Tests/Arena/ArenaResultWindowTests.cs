@@ -10,7 +10,7 @@ namespace Game.Tests.Arena;
 /// </summary>
 public sealed class ArenaResultWindowTests : IDisposable
 {
-    readonly MainMenuRig rig = new();
+    readonly MainMenuRig rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetEventsByMatchNumber));
     readonly CustomMatchResult result;
 
     public ArenaResultWindowTests()

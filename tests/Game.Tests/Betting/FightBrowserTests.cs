@@ -65,6 +65,7 @@ public sealed class FightBrowserPagingTests
     public void Thirty_matches_show_ten_then_pages_of_eleven_in_hour_groups_until_the_end()
     {
         using var rig = new FightPageRig(matches: 1);
+        rig.Menu.Unreachable(nameof(IKarselApiHandler.GetPopularMatches));
         rig.Event.NumberOfMatches = "30";
         rig.Controller.BrowserInitialize(rig.Event, Matches(rig, 30));
         rig.Step();
@@ -91,13 +92,14 @@ public sealed class FightBrowserPagingTests
     public void A_page_that_cannot_be_fetched_is_tried_a_few_times_then_the_paging_is_free_again()
     {
         using var rig = new FightPageRig(matches: 1);
+        rig.Menu.Unreachable(nameof(IKarselApiHandler.GetPopularMatches), nameof(IKarselApiHandler.GetEventsByMatchNumber));
         // The server says 40 matches; the ten downloaded all have cards, so the next page must come from it (unreachable).
         rig.Event.NumberOfMatches = "40";
         rig.Controller.BrowserInitialize(rig.Event, Matches(rig, 10));
         rig.Step();
         rig.View.LazyLoading();
         Assert.True(rig.View.isLazyLoading);
-        Assert.True(rig.Menu.Host.PumpUntil(() => !rig.View.isLazyLoading && !rig.Model.isLoadingMatches, 20), "the paging stayed busy");
+        Assert.True(rig.Menu.Host.RunUntil(() => !rig.View.isLazyLoading && !rig.Model.isLoadingMatches, 20), "the paging stayed busy");
         Assert.False(rig.View.go_MoreMatchLoader!.ActiveSelf);
         Assert.Equal(10, rig.View.cards.Count);
     }
@@ -109,6 +111,7 @@ public sealed class FightBrowserOpeningTests
     public void Opening_the_browser_on_the_list_it_already_shows_keeps_the_matches_once_each()
     {
         using var rig = new FightPageRig(matches: 3);
+        rig.Menu.Unreachable(nameof(IKarselApiHandler.GetPopularMatches));
         var list = rig.Model.AllMatches;
         list.Add(list[0]);
         rig.Controller.BrowserInitialize(rig.Event, list);

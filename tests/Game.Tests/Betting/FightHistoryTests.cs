@@ -11,7 +11,7 @@ namespace Game.Tests.Betting;
 /// </summary>
 public sealed class FightHistoryTests : IDisposable
 {
-    readonly MainMenuRig rig = new();
+    readonly MainMenuRig rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetPlayerStats));
 
     public FightHistoryTests()
     {
@@ -72,8 +72,12 @@ public sealed class FightHistoryTests : IDisposable
     public void Rows_show_newest_first_by_date_and_the_first_is_selected()
     {
         rig.Enter();
-        // As text "2026-5-9" sorts after "2026-12-01"; as dates it is earlier.
-        HistoryElement.History!.model!.PlayerHistory = [Row("meron", 1, 0, 2, 0, "2026-5-9 10:00:00"), Row("wala", 1, 0, 0, 0, "2026-12-01 08:00:00")];
+        // As text "2026-5-9" sorts after "2026-12-01"; as dates it is earlier. The rows come with the first download.
+        rig.Api.Answer(nameof(IKarselApiHandler.GetAllMatchHistory), """
+            {"Success":true,"Message":"","Data":[
+             {"MatchWinner":"meron","MatchNo":"3","EventName":"Sabong Live","MeronBet":1,"MeronResult":2,"StartDate":"2026-5-9 10:00:00"},
+             {"MatchWinner":"wala","MatchNo":"4","EventName":"Sabong Live","MeronBet":1,"StartDate":"2026-12-01 08:00:00"}]}
+            """);
         PageElement.Page!.controller!.PlayerMenu();
         rig.Host.RunFor(1);
         rig.Host.Click(rig.Page.view!.page_PlayerMenu!.GetComponentsInChildren<Button>().First(b => b.Name == "btn_HistoryTab"));
@@ -105,13 +109,18 @@ public sealed class FightHistoryTests : IDisposable
         Controller.counter = 0;
         Controller.newHistory = false;
         Controller.StoreSingleHistory();
+        const string download = nameof(IKarselApiHandler.GetAllMatchHistory);
+        rig.Api.Fail(download);
+        rig.Api.Answer(download, """{"Success":true,"Message":"","Data":[{"MatchWinner":"wala","MatchNo":"9","EventName":"Sabong Live","Category":"Derby","StartDate":"2026-05-01 04:00:00"}]}""");
         // Nothing is dropped before the new row has arrived.
+        Controller.OpenHistory();
         Assert.Equal(3, Stored.Count);
-        Controller.OnHistory(1, false, null);
+        rig.Host.RunUntil(() => !rig.Shell.isTransparentLoaderActive, 1);
         Assert.Equal((1, true, 3), (Controller.counter, Controller.newHistory, Stored.Count));
 
-        var reply = Helper.FromJson<DataResponse>("""{"Success":true,"Message":"","Data":[{"MatchWinner":"wala","MatchNo":"9","EventName":"Sabong Live","Category":"Derby","StartDate":"2026-05-01 04:00:00"}]}""")!;
-        Controller.OnHistory(1, true, reply);
+        Controller.OpenHistory();
+        rig.Host.RunUntil(() => !rig.Shell.isTransparentLoaderActive, 1);
+        Assert.Equal([1, 1], rig.Api.Requests.Where(r => r.Method == download).Select(r => (int)r.Args[0]!));
         Assert.Equal((0, false), (Controller.counter, Controller.newHistory));
         Assert.Equal(["2026-05-01 02:00:00", "2026-05-01 03:00:00", "2026-05-01 04:00:00"], Stored.Select(r => r.StartDate));
     }

@@ -131,27 +131,21 @@ public class FightInspectAndQueueTests
     public void A_group_works_its_status_out_again_when_its_last_card_s_countdown_ends()
     {
         using var rig = new FightPageRig();
-        var saved = ServerSettings.LocalClock;
-        ServerSettings.LocalClock = () => rig.Now - ServerSettings.ClockOffset;
-        try
+        var start = rig.Now.AddMinutes(1);
+        rig.Model.AllPlayerMatches = [new FightTracker
         {
-            var start = rig.Now.AddMinutes(1);
-            rig.Model.AllPlayerMatches = [new FightTracker
-            {
-                EventID = "ev-7", EventName = "Derby Seven", Category = CategoryState.Derby, EndTime = start,
-                Matches = [new MatchSelector { EventID = "ev-7", MatchID = "ev-7-m1", MatchNumber = 1, MatchStart = start, hasBet = true, MeronBetAmount = 100,
-                    MeronInformation = new GameFowl { Breeder = "Kristoffer" }, WalaInformation = new GameFowl { Breeder = "Ben" } }],
-            }];
-            rig.View.FightTracker();
-            rig.Step();
-            var head = rig.View.go_ByCard.OfType<ByEventInfo>().Single();
-            Assert.Equal("Ongoing", head.lbl_Status!.Text);
+            EventID = "ev-7", EventName = "Derby Seven", Category = CategoryState.Derby, EndTime = start,
+            Matches = [new MatchSelector { EventID = "ev-7", MatchID = "ev-7-m1", MatchNumber = 1, MatchStart = start, hasBet = true, MeronBetAmount = 100,
+                MeronInformation = new GameFowl { Breeder = "Kristoffer" }, WalaInformation = new GameFowl { Breeder = "Ben" } }],
+        }];
+        rig.View.FightTracker();
+        rig.Step();
+        var head = rig.View.go_ByCard.OfType<ByEventInfo>().Single();
+        Assert.Equal("Ongoing", head.lbl_Status!.Text);
 
-            rig.Now = start.AddSeconds(1);
-            rig.Step(1.1);
-            Assert.True(rig.View.cards.Single().ms!.isFinished);
-            Assert.Equal("Result Available", head.lbl_Status!.Text);
-        }
-        finally { ServerSettings.LocalClock = saved; }
+        rig.Now = start.AddSeconds(1);
+        rig.Step(1.1);
+        Assert.True(rig.View.cards.Single().ms!.isFinished);
+        Assert.Equal("Result Available", head.lbl_Status!.Text);
     }
 }

@@ -14,17 +14,17 @@ namespace Game.Tests.Betting;
 public sealed class FightNotifierTests : IDisposable
 {
     static readonly DateTime T0 = new(2026, 5, 1, 10, 0, 0);
-    readonly MainMenuRig rig = new();
+    readonly MainMenuRig rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetInboxVersion), nameof(IKarselApiHandler.GetMatchResult), nameof(IKarselApiHandler.GetPlayerStats));
+    readonly IDisposable clock;
 
     public FightNotifierTests()
     {
-        ServerSettings.LocalClock = () => T0.AddSeconds(rig.Host.Runtime.Time.RealTime);
-        ServerSettings.ClockOffset = TimeSpan.Zero;
+        clock = ServerSettings.OverrideClock(() => T0.AddSeconds(rig.Host.Runtime.Time.RealTime));
     }
 
     public void Dispose()
     {
-        ServerSettings.LocalClock = () => DateTime.Now;
+        clock.Dispose();
         rig.Dispose();
     }
 

@@ -14,10 +14,11 @@ public sealed class FightPageRig : IDisposable
     public readonly MainMenuRig Menu = new();
     public DateTime Now = new(2026, 5, 1, 10, 0, 0);
     public readonly EventSelector Event;
+    readonly IDisposable clock;
 
     public FightPageRig(int min = 10, int max = 10_000, int matches = 3, CategoryState category = CategoryState.Derby)
     {
-        MatchInfo.Clock = () => Now;
+        clock = ServerSettings.OverrideClock(() => Now);
         // The breed table as the packaged settings give it (the rig's host reads no settings file).
         Menu.Data.BreedImages = BreedPictures.Breeds.Select(b => new ImageBreed
         {
@@ -79,7 +80,7 @@ public sealed class FightPageRig : IDisposable
     {
         // The bet hub is static: cards must leave it with their scene, as a scene unload makes them.
         if (FightElement.Fight?.view is { } view) { view.ClearCards(); Step(); }
-        MatchInfo.Clock = () => ServerSettings.CurrentServerTime;
+        clock.Dispose();
         Menu.Dispose();
     }
 }

@@ -12,7 +12,7 @@ namespace Game.Tests.Betting;
 /// </summary>
 public sealed class MatchResultScreenTests : IDisposable
 {
-    readonly MainMenuRig rig = new();
+    readonly MainMenuRig rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetEventsByMatchNumber));
 
     public void Dispose() => rig.Dispose();
 

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Tests.Frame;
+using Game.Tests.Support;
 
 namespace Game.Tests.Economy;
 
@@ -9,9 +10,11 @@ public sealed class InventoryTests : ShellFixture
     InventoryManager Inv => shell.InventoryMng!;
     InventoryController C => Inv.controller!;
     InventoryView V => Inv.view!;
+    readonly FakeApi api;
 
     public InventoryTests()
     {
+        api = FakeApi.OnNewHub();
         data.AllItems = new List<GameItem>
         {
             new() { Code = "GC500", CodeGroup = "Golden Crown Box", Name = "Crown Chest", AltName = "500", Category = "General", IsVisible = true, IsUsable = true },
@@ -25,6 +28,12 @@ public sealed class InventoryTests : ShellFixture
         };
         ItemTables.Apply(data);
         host.RunFor(0.1);
+    }
+
+    public override void Dispose()
+    {
+        try { api.Verify(); }
+        finally { base.Dispose(); }
     }
 
     void Hold(string code, int qty) => data.PlayerInventory.Add(new PlayerInventory(data.ReturnItemInformation(code), new ItemDetail(code, qty)));
@@ -102,6 +111,16 @@ public sealed class InventoryTests : ShellFixture
         Assert.True(Inv.model!.isUser);
     }
 
+    const string Claim = nameof(IKarselApiHandler.PostClaimItem);
+
+    /// <summary>Presses the action button on the selected stack and lets the claim's reply arrive.</summary>
+    void PressClaim()
+    {
+        C.OpenInventoryItem();
+        Assert.True(C.isClicked);
+        Assert.True(host.RunUntil(() => !C.isClicked, 1), "the claim did not answer");
+    }
+
     [Fact]
     public void A_crown_claim_sets_the_balance_to_the_servers_total_and_takes_one_box()
     {
@@ -109,21 +128,40 @@ public sealed class InventoryTests : ShellFixture
         Hold("GC500", 2);
         C.OpenInventory();
         var slot = Select("GC500");
-        var stack = slot.inventory!;
-        C.OnClaim(true, new ValueResponse { Success = true, ItemCodeGroup = "Golden Crown Box", UpdatedValue = 1_500 }, slot, stack);
+        api.Answer(Claim, "{\"Success\":true,\"ItemCodeGroup\":\"Golden Crown Box\",\"UpdatedValue\":1500}");
+        PressClaim();
+        Assert.Equal(["GC500"], api.Requests.Select(r => (string?)r.Args[0]));
         Assert.Equal(1_500, data.Account.GoldenCrowns);
         Assert.Equal(1, Held("GC500"));
         Assert.Equal("x1", slot.lbl_Qty!.Text);
         Assert.Equal("Total Golden Crowns: [FFDE00]1500[-].", shell.lbl_ItemPopUpMsg!.Text);
-        Assert.False(C.isClicked);
+        Assert.False(shell.isTransparentLoaderActive);
         shell.CloseSingleItemPopUp();
 
-        // The last box goes with its slot; a refusal changes nothing.
-        C.OnClaim(true, new ValueResponse { Success = false, Message = "no" }, slot, stack);
+        // A refusal changes nothing; the last box goes with its slot.
+        api.Answer(Claim, "{\"Success\":false,\"Message\":\"no\"}");
+        PressClaim();
         Assert.Equal(1, Held("GC500"));
-        C.OnClaim(true, new ValueResponse { Success = true, ItemCodeGroup = "Golden Crown Box", UpdatedValue = 2_000 }, slot, stack);
+        api.Answer(Claim, "{\"Success\":true,\"ItemCodeGroup\":\"Golden Crown Box\",\"UpdatedValue\":2000}");
+        PressClaim();
         Assert.False(data.PlayerHasItem("GC500"));
         Assert.DoesNotContain(slot, V.Slots);
+    }
+
+    [Fact]
+    public void A_second_press_while_a_claim_is_out_sends_nothing()
+    {
+        Hold("GC500", 2);
+        C.OpenInventory();
+        Select("GC500");
+        var reply = api.Answer(Claim, "{\"Success\":true,\"ItemCodeGroup\":\"Golden Crown Box\",\"UpdatedValue\":1500}").Hold();
+        C.OpenInventoryItem();
+        host.Frames(3);
+        C.OpenInventoryItem();
+        Assert.Equal(1, api.Count(Claim));
+        reply.Release();
+        Assert.True(host.RunUntil(() => !C.isClicked, 1));
+        Assert.Equal(1, Held("GC500"));
     }
 
     [Fact]
@@ -131,14 +169,19 @@ public sealed class InventoryTests : ShellFixture
     {
         Hold("VIP7", 3);
         C.OpenInventory();
-        var slot = Select("VIP7");
-        var vip = new ValueResponse { Success = true, ItemCodeGroup = "VIP Token" };
-        C.OnClaim(true, vip, slot, slot.inventory!);
+        Select("VIP7");
+        // A granted VIP asks the calendars again for the VIP rewards.
+        api.Ignore(nameof(IKarselApiHandler.GetRewardCalendar));
+        const string vip = "{\"Success\":true,\"ItemCodeGroup\":\"VIP Token\"}";
+        api.Answer(Claim, vip);
+        api.Answer(Claim, vip);
+        PressClaim();
         Assert.Equal("VIP status granted for 7 days.", shell.lbl_ItemPopUpMsg!.Text);
         Assert.True(Inv.model!.claimedItem);
-        C.OnClaim(true, vip, slot, slot.inventory!);
+        PressClaim();
         Assert.Equal("Extended VIP status for 7 days.", shell.lbl_ItemPopUpMsg.Text);
-        C.OnClaim(false, null, slot, slot.inventory!);
+        api.Fail(Claim);
+        PressClaim();
         Assert.Equal(InventoryController.ClaimFailedText, shell.lbl_ErrorDescription!.Text);
         Assert.Equal(1, Held("VIP7"));
     }
@@ -148,11 +191,14 @@ public sealed class InventoryTests : ShellFixture
     {
         Hold("TB01", 2);
         C.OpenInventory();
-        var slot = Select("TB01");
+        Select("TB01");
         var show = shell.ToteBoxMng!;
         C.OpenInventoryItem();
         Assert.True(show.IsOpen);
-        C.OnToteBoxClaim(true, new ValueResponse { Success = true, Data = [new GameFowl { Id = "won-1", Breed = "Kelso", Grade = 2 }] }, slot, slot.inventory!);
+        Assert.True(host.RunUntil(() => show.allowTouch, 2), "the box never landed");
+        api.Answer(Claim, "{\"Success\":true,\"Data\":[{\"Id\":\"won-1\",\"Breed\":\"Kelso\",\"Grade\":2}]}");
+        show.OpenToClaim();      // the first tap sends the claim
+        Assert.True(host.RunUntil(() => !C.isClicked, 1), "the claim did not answer");
         Assert.Single(show.lootboxItems);
         Assert.Equal(1, Held("TB01"));
         Assert.Contains(data.PlayerRoosters, r => r.Id == "won-1");
@@ -160,12 +206,14 @@ public sealed class InventoryTests : ShellFixture
 
         C.OpenInventoryItem();
         Assert.Empty(show.lootboxItems);
-        C.OnToteBoxClaim(true, new ValueResponse { Success = false }, slot, slot.inventory!);
-        Assert.True(Inv.model!.onClaimedItemFinished);
-        show.OpenToClaim();      // still dropping: nothing happens
-        Assert.True(host.PumpUntil(() => show.allowTouch, 2), "the box never landed");
+        show.OpenToClaim();      // still dropping: nothing happens, nothing is sent
+        Assert.Equal(1, api.Count(Claim));
+        Assert.True(host.RunUntil(() => show.allowTouch, 2), "the box never landed");
+        api.Answer(Claim, "{\"Success\":false}");
         show.OpenToClaim();
         host.RunFor(2.5);
+        Assert.True(Inv.model!.onClaimedItemFinished);
+        Assert.Equal(InventoryController.ClaimFailedText, shell.lbl_ErrorDescription!.Text);
         Assert.True(show.canClaim);
         Assert.Empty(show.rewardGrid!.GameObject.GetComponentsInChildren<LootboxReward>());
         Assert.Equal(1, Held("TB01"));

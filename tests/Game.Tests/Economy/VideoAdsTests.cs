@@ -138,12 +138,12 @@ public sealed class VideoAdsTests : IDisposable
 /// <summary>Draws the desktop ads over the main menu in a real window and keeps the frames.</summary>
 public class VideoAdsScreenshotTests
 {
-    [Theory]
-    [InlineData("interstitial")]
-    [InlineData("rewarded-banner")]
-    public void The_drawn_ads_render_over_the_menu(string kind)
+    [WindowTheory]
+    [InlineData("interstitial", "Sponsored")]
+    [InlineData("rewarded-banner", "Rewarded video")]
+    public void The_drawn_ads_render_over_the_menu(string kind, string text)
     {
-        if (!WindowHost.CheckDisplay(out string reason)) { Console.WriteLine($"skipped: {reason}"); return; }
+        Shots.Mark area;
         Log.ToConsole = false;
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Talonvale.slnx"))) dir = dir.Parent;
@@ -164,8 +164,9 @@ public class VideoAdsScreenshotTests
             var window = new WindowHost(host.Runtime, "ads");
             Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
             Assert.NotNull(ads.Showing);
+            area = Shots.Text(host.Runtime, text);
         }
         finally { VideoAds.Current = new DesktopVideoAds(); }
-        Assert.True(File.Exists(shot));
+        Shots.AssertDrawn(shot, area);
     }
 }

@@ -114,12 +114,16 @@ public sealed class EntrySelectionTests : IDisposable
     {
         var tile = Rooster.view!.go_byGrade.Single(t => t.Rooster!.Id == "d");
         tile.Rooster!.Weight = 0;
+        const string details = nameof(IKarselApiHandler.GetGameFowlDetail);
+        rig.Api.Fail(details);
+        rig.Api.Fail(details).Hold();
         tile.ShowActive(true);
         Assert.True(tile.isGettingInfo);
-        Assert.True(rig.Host.PumpUntil(() => !tile.isGettingInfo, 10), "the failed fetch was not released");
+        Assert.True(rig.Host.RunUntil(() => !tile.isGettingInfo, 1), "the failed fetch was not released");
         tile.ShowActive(false);
         tile.ShowActive(true);
         Assert.True(tile.isGettingInfo);
+        Assert.Equal(["d", "d"], rig.Api.Requests.Where(r => r.Method == details).Select(r => (string?)r.Args[0]));
     }
 
     [Fact]

@@ -12,22 +12,19 @@ namespace Game.Tests.Events;
 public sealed class EventCountdownTests : IDisposable
 {
     static readonly DateTime Base = new(2031, 3, 14, 9, 0, 0);
-    readonly MainMenuRig rig = new();
-    readonly Func<DateTime> savedClock = ServerSettings.LocalClock;
-    readonly TimeSpan savedOffset = ServerSettings.ClockOffset;
+    readonly MainMenuRig rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetEventsByMatchNumber), nameof(IKarselApiHandler.GetAllEvents));
+    readonly IDisposable clock;
 
     public EventCountdownTests()
     {
         // The "device" starts at Base; the server runs an hour and a half ahead of it.
-        ServerSettings.LocalClock = () => Base.AddSeconds(rig.Host.Clock.Now);
-        ServerSettings.ClockOffset = TimeSpan.FromMinutes(90);
+        clock = ServerSettings.OverrideClock(() => Base.AddSeconds(rig.Host.Clock.Now), TimeSpan.FromMinutes(90));
         rig.Enter();
     }
 
     public void Dispose()
     {
-        ServerSettings.LocalClock = savedClock;
-        ServerSettings.ClockOffset = savedOffset;
+        clock.Dispose();
         rig.Dispose();
     }
 
@@ -54,8 +51,9 @@ public sealed class EventCountdownTests : IDisposable
     [Fact]
     public void A_running_match_counts_down_on_the_server_clock_and_hands_over_to_the_next()
     {
-        // 150 s after the end of the first 2-minute match: match 3 with 90 s left.
-        var first = Server.AddSeconds(-150 - 120);
+        // 150 s after the end of the first 2-minute match: match 3 with 90 s left. Half a frame more, so that the
+        // countdown's ticks, which sum frame times, never land on a match's end itself and read the match before it.
+        var first = Server.AddSeconds(-150 - 120 - 0.008);
         Show(Betting(first.AddMinutes(-10), first, 2));
         Assert.Equal((3, 90), (View.currentMatchNumber, View.remainingTillNextMatchSec));
         rig.Host.RunFor(1.05);
@@ -195,7 +193,7 @@ public sealed class EventCountdownTests : IDisposable
 /// <summary>The page's filters and sorts, and the Quick Fight card's choice of event.</summary>
 public sealed class EventFilterAndShortcutTests : IDisposable
 {
-    readonly MainMenuRig rig = new();
+    readonly MainMenuRig rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetRegisteredUserRooster));
 
     public EventFilterAndShortcutTests() => rig.Enter();
     public void Dispose() => rig.Dispose();
@@ -321,7 +319,7 @@ public sealed class EventFilterAndShortcutTests : IDisposable
 /// <summary>What the info panel shows and offers for the selected card.</summary>
 public sealed class EventInfoPanelTests : IDisposable
 {
-    readonly MainMenuRig rig = new();
+    readonly MainMenuRig rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetEventsByMatchNumber), nameof(IKarselApiHandler.GetRegisteredUserRooster));
 
     public EventInfoPanelTests() => rig.Enter();
     public void Dispose() => rig.Dispose();

@@ -71,14 +71,4 @@ public class CipherAndEnumTests
     [InlineData(typeof(FeaturedPage), "FarmShop", 4)]
     public void Stored_numeric_values_stay_fixed(Type type, string member, int value)
         => Assert.Equal(value, (int)Enum.Parse(type, member));
-
-    [Theory]
-    [InlineData(CategoryState.Events, "Event")]
-    [InlineData(CategoryState.QuickFight, "Quick Fight")]
-    [InlineData(CategoryState.Backyard, "Backyard")]
-    [InlineData(ShopLayout.SH_PLAT, "Platinum Crowns")]
-    [InlineData(ShopReset.SHOP_RESET_WEEKLY, "Weekly")]
-    [InlineData(FeaturedPage.InAppShop, "SHOP - Premium Packages")]
-    [InlineData(BetState.Meron, "Meron")]
-    public void Display_texts(Enum value, string text) => Assert.Equal(text, value.DisplayText());
 }

@@ -195,7 +195,7 @@ public class GlobalShellTests : ShellFixture
     [Fact]
     public void Server_clock_label_follows_the_server_time()
     {
-        ServerSettings.ClockOffset = TimeSpan.Zero;
+        using var clock = ServerSettings.OverrideClock(ServerSettings.LocalClock);
         shell.DisplayServerTime();
         host.Step();
         Assert.Matches(@"^\d{1,2}:\d{2}:\d{2} (AM|PM)$", shell.lbl_GlobalServerTimer!.Text);

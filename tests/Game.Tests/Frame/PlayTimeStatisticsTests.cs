@@ -12,19 +12,21 @@ public sealed class PlayTimeStatisticsTests : IDisposable
 {
     const string Phrase = "TalonvaleStatisticsOfPlayedTime", Vector = "st4tk3y9playt1me";
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "talonvale-stats-" + Guid.NewGuid().ToString("N")[..10]);
-    readonly Func<DateTime> realNow = TimeStatisticsMaster.LocalNow;
     HeadlessHost? host;
+    DateTime today;
+    readonly IDisposable clock;
 
     public PlayTimeStatisticsTests()
     {
         Log.ToConsole = false;
         Directory.CreateDirectory(dataDir);
+        clock = TimeStatisticsMaster.OverrideClock(() => today);
     }
 
     public void Dispose()
     {
         host?.Dispose();
-        TimeStatisticsMaster.LocalNow = realNow;
+        clock.Dispose();
         foreach (var f in Directory.EnumerateFiles(dataDir)) File.SetAttributes(f, FileAttributes.Normal);
         Directory.Delete(dataDir, true);
     }
@@ -35,7 +37,7 @@ public sealed class PlayTimeStatisticsTests : IDisposable
     TimeStatisticsMaster Start(DateTime now, double frequency = 60, Action<Settings>? settings = null)
     {
         host?.Dispose();
-        TimeStatisticsMaster.LocalNow = () => now;
+        today = now;
         host = new HeadlessHost(dataDir);
         var s = host.Runtime.Settings;
         s.Set("stats.passPhrase", Phrase);

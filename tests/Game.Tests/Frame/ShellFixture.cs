@@ -20,5 +20,5 @@ public abstract class ShellFixture : IDisposable
         data = GameData.Instance!;
     }
 
-    public void Dispose() => host.Dispose();
+    public virtual void Dispose() => host.Dispose();
 }

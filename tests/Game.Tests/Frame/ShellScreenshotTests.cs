@@ -1,5 +1,5 @@
 using Engine;
-using Raylib_cs;
+using Engine.UI;
 
 namespace Game.Tests.Frame;
 
@@ -13,13 +13,18 @@ public class ShellScreenshotTests
         return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screens");
     }
 
-    public static TheoryData<string> Kinds => new() { "confirm", "ok", "error", "item", "itemlist", "loader", "ticker", "toast" };
-
-    [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Shell_element_renders_over_a_scene(string kind)
+    /// <summary>Each element and a text of it that must be drawn where its label is.</summary>
+    public static TheoryData<string, string> Kinds => new()
     {
-        if (!WindowHost.CheckDisplay(out string reason)) { Console.WriteLine($"skipped: {reason}"); return; }
+        { "confirm", "Join this match" }, { "ok", "Your bet was placed" }, { "error", "unable to get a response" }, { "item", "You received" },
+        { "itemlist", "Package Contents" }, { "loader", "Loading" }, { "ticker", "Reconnecting" }, { "toast", "No events available." },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Kinds))]
+    public void Shell_element_renders_over_a_scene(string kind, string text)
+    {
+        Shots.Mark area;
         Log.ToConsole = false;
         string shot = Path.Combine(ShotsDir(), $"shell-{kind}.png");
         using (var host = new HeadlessHost(realClock: true))
@@ -49,9 +54,8 @@ public class ShellScreenshotTests
             }
             var window = new WindowHost(host.Runtime, "shell");
             Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
+            area = Shots.Text(host.Runtime, text);
         }
-        var img = Raylib.LoadImage(shot);
-        try { Assert.Equal((1280, 720), (img.Width, img.Height)); }
-        finally { Raylib.UnloadImage(img); }
+        Shots.AssertDrawn(shot, area);
     }
 }

@@ -33,13 +33,14 @@ public sealed class LoginScreenTests : IDisposable
 {
     readonly HeadlessHost host;
     readonly ScriptedSocialLogin social = new();
+    readonly IDisposable provider;
 
     public LoginScreenTests()
     {
         Log.ToConsole = false;
         host = new HeadlessHost();
         GameScenes.RegisterAll(host.Scenes);
-        LoginScene.ProviderFactory = _ => social;
+        provider = LoginScene.OverrideProvider(_ => social);
         host.LoadScene(GameScenes.GlobalUI);
         host.LoadScene(LoginScene.Name);
         host.RunFor(0.3);
@@ -47,7 +48,7 @@ public sealed class LoginScreenTests : IDisposable
 
     public void Dispose()
     {
-        LoginScene.ProviderFactory = null;
+        provider.Dispose();
         host.Dispose();
     }
 

@@ -1,5 +1,5 @@
 using Engine;
-using Raylib_cs;
+using Engine.UI;
 using VORNClassification;
 
 namespace Game.Tests.Login;
@@ -14,13 +14,18 @@ public class LoginScreenshotTests
         return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screens");
     }
 
-    public static TheoryData<string> Kinds => new() { "login", "register", "reset", "reset-code", "loading", "invalid" };
-
-    [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Login_page_renders(string kind)
+    /// <summary>Each page and a text of it that must be drawn where its label is.</summary>
+    public static TheoryData<string, string> Kinds => new()
     {
-        if (!WindowHost.CheckDisplay(out string reason)) { Console.WriteLine($"skipped: {reason}"); return; }
+        { "login", "tester" }, { "register", "at least 6 characters" }, { "reset", "tester" }, { "reset-code", "482913" },
+        { "loading", "TALONVALE" }, { "invalid", "Username and/or password is invalid" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Kinds))]
+    public void Login_page_renders(string kind, string text)
+    {
+        Shots.Mark area;
         Log.ToConsole = false;
         string shot = Path.Combine(ShotsDir(), $"login-{kind}.png");
         using (var host = new HeadlessHost(realClock: true))
@@ -68,9 +73,8 @@ public class LoginScreenshotTests
             }
             var window = new WindowHost(host.Runtime, "login");
             Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
+            area = Shots.Text(host.Runtime, text);
         }
-        var img = Raylib.LoadImage(shot);
-        try { Assert.Equal((1280, 720), (img.Width, img.Height)); }
-        finally { Raylib.UnloadImage(img); }
+        Shots.AssertDrawn(shot, area);
     }
 }

@@ -1,5 +1,5 @@
 using Engine;
-using Raylib_cs;
+using Engine.UI;
 using VORNClassification;
 
 namespace Game.Tests.MainMenu;
@@ -14,12 +14,12 @@ public class MainMenuScreenshotTests
         return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screens");
     }
 
-    [Theory]
-    [InlineData("main")]
-    [InlineData("page")]
-    public void Main_menu_renders(string kind)
+    [WindowTheory]
+    [InlineData("main", "Kristoffer")]
+    [InlineData("page", "Leaderboards")]
+    public void Main_menu_renders(string kind, string text)
     {
-        if (!WindowHost.CheckDisplay(out string reason)) { Console.WriteLine($"skipped: {reason}"); return; }
+        Shots.Mark area;
         Log.ToConsole = false;
         string shot = Path.Combine(ShotsDir(), $"mainmenu-{kind}.png");
         using (var host = new HeadlessHost(realClock: true))
@@ -42,9 +42,8 @@ public class MainMenuScreenshotTests
             if (kind == "page") PageElement.Page!.view!.LeaderboardsMenu();
             var window = new WindowHost(host.Runtime, "mainmenu");
             Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
+            area = Shots.Text(host.Runtime, text);
         }
-        var img = Raylib.LoadImage(shot);
-        try { Assert.Equal((1280, 720), (img.Width, img.Height)); }
-        finally { Raylib.UnloadImage(img); }
+        Shots.AssertDrawn(shot, area);
     }
 }

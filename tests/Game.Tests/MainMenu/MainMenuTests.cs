@@ -23,7 +23,7 @@ public class MainMenuStartTests
     [Theory, MemberData(nameof(Returns))]
     public void The_start_routes_by_where_the_player_comes_from(SceneState from, bool fromCinematic, MenuState page, string[] shown)
     {
-        using var rig = new MainMenuRig();
+        using var rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetInboxVersion), nameof(IKarselApiHandler.GetPlayerStats), nameof(IKarselApiHandler.GetRegisterEventDetails));
         rig.Data.scene = from;
         rig.Data.FromCinematic = fromCinematic;
         rig.Data.fightData = new GCMatchData();
@@ -46,7 +46,7 @@ public class MainMenuStartTests
     [Fact]
     public void The_start_readies_every_screen_and_shows_the_player()
     {
-        using var rig = new MainMenuRig();
+        using var rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetInboxVersion), nameof(IKarselApiHandler.GetPlayerStats), nameof(IKarselApiHandler.GetRegisterEventDetails));
         rig.Data.isReloaded = true;
         rig.Data.FromCinematic = true;
         rig.Data.scene = SceneState.MainMenu;
@@ -77,7 +77,7 @@ public class MainMenuStartTests
     [Fact]
     public void Beside_an_arena_the_menu_leaves_the_arena_screens_alone()
     {
-        using var rig = new MainMenuRig();
+        using var rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetInboxVersion), nameof(IKarselApiHandler.GetPlayerStats), nameof(IKarselApiHandler.GetRegisterEventDetails));
         rig.Data.scene = SceneState.MainMenu;
         rig.Host.LoadScene("BettingCore");
         rig.Host.Scenes.LoadScene(MainMenuScene.Name, LoadSceneMode.Additive);
@@ -91,7 +91,7 @@ public class MainMenuStartTests
 
 public class MainMenuButtonTests : IDisposable
 {
-    readonly MainMenuRig rig = new();
+    readonly MainMenuRig rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetInboxVersion), nameof(IKarselApiHandler.GetPlayerStats));
 
     public MainMenuButtonTests() => rig.Enter();
 

@@ -11,7 +11,7 @@ public class BackKeyAndNavigationTests
 
     static MainMenuRig Enter(Action<MainMenuRig>? before = null)
     {
-        var rig = new MainMenuRig();
+        var rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetInboxVersion));
         before?.Invoke(rig);
         rig.Enter();
         rig.Host.RunFor(1);
@@ -281,10 +281,8 @@ public class FirstVisitAndPageTests
     public void The_system_browser_gets_https_addresses_only(string url, bool opened)
     {
         var seen = new List<Uri>();
-        var before = DesktopBrowser.Launcher;
-        DesktopBrowser.Launcher = seen.Add;
-        try { Assert.Equal(opened, DesktopBrowser.Open(url)); }
-        finally { DesktopBrowser.Launcher = before; }
+        using (DesktopBrowser.Override(seen.Add))
+            Assert.Equal(opened, DesktopBrowser.Open(url));
         Assert.Equal(opened ? 1 : 0, seen.Count);
     }
 
@@ -325,13 +323,13 @@ public class PeripheryScreenshotTests
         return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screens");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("debugger")]
     [InlineData("credits")]
     [InlineData("navdots")]
     public void The_menu_with_its_developer_window_or_credits_renders(string kind)
     {
-        if (!WindowHost.CheckDisplay(out string reason)) { Console.WriteLine($"skipped: {reason}"); return; }
+        Shots.Mark area;
         string shot = Path.Combine(ShotsDir(), $"menu-{kind}.png");
         using (var rig = new MainMenuRig())
         {
@@ -364,8 +362,15 @@ public class PeripheryScreenshotTests
             }
             rig.Host.RunFor(0.5);
             Assert.Equal(0, new WindowHost(rig.Host.Runtime, kind).Run(maxFrames: 20, screenshotPath: shot));
+            area = kind switch
+            {
+                "debugger" => Shots.Text(rig.Host.Runtime, "a red line for the window"),
+                "credits" => Shots.Text(rig.Host.Runtime, "Thank you for playing"),
+                // The calendar's dot: its own area and a margin of the button it sits on.
+                _ => Shots.Widget(NavigationElement.Nav!.view!.dot_Calendar!.GetComponent<Engine.UI.Widget>()!, "the calendar's dot"),
+            };
         }
-        Assert.True(File.Exists(shot));
+        Shots.AssertDrawn(shot, area);
     }
 }
 

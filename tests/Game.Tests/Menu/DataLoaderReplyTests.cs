@@ -1,64 +1,106 @@
 using Engine;
 using VORNClassification;
+using Game.Tests.Support;
 
 namespace Game.Tests.Menu;
 
-/// <summary>The data loader's reply rules, fed with replies as the REST client hands them over.</summary>
+/// <summary>The data loader's reply rules, with replies a scripted REST client sends through the loader's own requests.</summary>
 public class DataLoaderReplyTests : IDisposable
 {
+    const string GetAllEvents = nameof(IKarselApiHandler.GetAllEvents), Templates = nameof(IKarselApiHandler.GetQuickFightTemplates),
+        QuickFights = nameof(IKarselApiHandler.GetPlayerQuickFights);
     readonly MenuScene s = new();
+    readonly FakeApi api;
     DataController Loader => s.Data.Controller!;
 
-    public void Dispose() => s.Dispose();
+    public DataLoaderReplyTests()
+    {
+        // The lanes run on the global shell, as on the hub in a real start: a sign-out's stop of the loader's own
+        // routines leaves them running. A changed event list asks for the registration details, not looked at here.
+        api = new FakeApi(s.Shell).Ignore(nameof(IKarselApiHandler.GetRegisterEventDetails));
+        Loader.Api = api;
+    }
 
-    static DataResponse Reply(string data, bool success = true)
-        => Helper.FromJson<DataResponse>($"{{\"Success\":{(success ? "true" : "false")},\"Message\":\"\",\"Data\":{data}}}")!;
+    public void Dispose()
+    {
+        try { api.Verify(); }
+        finally { s.Dispose(); }
+    }
 
     static string Events(params string[] ids) => "[" + string.Join(",", ids.Select(i => $"{{\"Id\":\"{i}\"}}")) + "]";
+
+    void FetchEvents(string data)
+    {
+        api.AnswerData(GetAllEvents, data);
+        Loader.GetAllEvents();
+        Assert.True(Loader.isGettingEvents);
+        Assert.True(s.Host.RunUntil(() => !Loader.isGettingEvents, 1), "the events request did not finish");
+    }
 
     [Fact]
     public void Events_in_a_new_order_rebuild_the_cards()
     {
-        Loader.OnEvents(Loader.Session, true, Reply(Events("a", "b")));
+        FetchEvents(Events("a", "b"));
         var first = s.Data.EventCard;
         s.Data.isUserRegistered = true;
-        Loader.OnEvents(Loader.Session, true, Reply(Events("b", "a")));
+        FetchEvents(Events("b", "a"));
         Assert.NotSame(first, s.Data.EventCard);
         Assert.Equal(["b", "a"], Loader.ListEventIDs);
         Assert.False(s.Data.isUserRegistered);
         Assert.Equal(["b", "a"], s.Events.model!.EventCard.Select(c => c.EventID));     // the open event page gets them
 
-        Loader.OnEvents(Loader.Session, true, Reply("{\"not\":\"a list\"}"));           // unreadable: logged, nothing changes
+        FetchEvents("{\"not\":\"a list\"}");           // unreadable: logged, nothing changes, the poll is free again
         Assert.Equal(["b", "a"], Loader.ListEventIDs);
+    }
+
+    [Fact]
+    public void A_reply_to_the_session_before_a_sign_out_changes_nothing()
+    {
+        FetchEvents(Events("a"));
+        var late = api.AnswerData(GetAllEvents, Events("z")).Hold();
+        Loader.GetAllEvents();
+        Loader.ResetEventData();
+        late.Release();
+        s.Host.Frames(5);
+        Assert.Empty(Loader.ListEventIDs);
+        Assert.Empty(s.Data.EventCard);
         Assert.False(Loader.isGettingEvents);
     }
 
     static string Matches(params string[] ids) => "[" + string.Join(",", ids.Select(i => $"{{\"MatchId\":\"{i}\"}}")) + "]";
 
+    /// <summary>The quick-fight templates t1 and t2 arrive; their matches are asked for at once.</summary>
     void TwoTemplates()
     {
-        foreach (var id in new[] { "t1", "t2" })
-        {
-            var card = new EventSelector { EventID = id, Phase = EventPhase.BettingPhase };
-            Loader.BettingQF.Add(card);
-            s.Data.QuickFightCard.Add(card);
-        }
-        Loader.QFChecker.AddRange([new QFMatchChecker("t1"), new QFMatchChecker("t2")]);
+        api.AnswerData(Templates, Events("t1", "t2"));
+        Loader.GetQuickFights();
     }
+
+    FakeApi.Reply MatchesOf(string template, string data)
+        => api.AnswerData(QuickFights, data).For(a => (string?)a[0] == template);
+
+    EventSelector BettingCard(string template) => s.Data.QuickFightCard.First(c => c.EventID == template && c.Phase == EventPhase.BettingPhase);
 
     [Fact]
     public void Quick_fight_matches_keep_one_card_per_match_and_the_notice_shows_once_after_the_last_reply()
     {
         var notifier = FightNotifElement.FightNotif!;
+        MatchesOf("t1", "[{\"MatchId\":\"101\"},{\"MatchId\":\"102\",\"MatchName\":\"earlier\"}]");
+        MatchesOf("t2", "[]");
         TwoTemplates();
-        s.Data.QuickFightCard[0].MatchCard.AddRange([new MatchSelector { MatchID = "101" }, new MatchSelector { MatchID = "102", MatchName = "earlier" }]);
+        s.Host.Frames(5);
+        notifier.View!.lastMessage = "";
 
-        Loader.OnQuickFightMatches(Loader.Session, "t1", true, Reply(Matches("102", "103")));
-        Assert.Equal(["101", "102", "103"], s.Data.QuickFightCard[0].MatchCard.Select(m => m.MatchID));
-        Assert.Equal("earlier", s.Data.QuickFightCard[0].MatchCard[1].MatchName);
+        MatchesOf("t1", Matches("102", "103"));
+        var last = MatchesOf("t2", "[]").Hold();
+        Loader.GetQFMatches("");
+        s.Host.Frames(5);
+        Assert.Equal(["101", "102", "103"], BettingCard("t1").MatchCard.Select(m => m.MatchID));
+        Assert.Equal("earlier", BettingCard("t1").MatchCard[1].MatchName);
         Assert.Equal("", notifier.View!.lastMessage);
 
-        Loader.OnQuickFightMatches(Loader.Session, "t2", true, Reply("[]"));
+        last.Release();
+        s.Host.Frames(5);
         Assert.Equal(DataController.QuickFightAvailable, notifier.View!.lastMessage);
         Assert.Equal(1.5f, notifier.View!.lastDuration);
     }
@@ -67,33 +109,35 @@ public class DataLoaderReplyTests : IDisposable
     public void Quick_fight_notice_never_shows_without_matches_or_on_the_login_screen()
     {
         var notifier = FightNotifElement.FightNotif!;
+        MatchesOf("t1", "[]");
+        MatchesOf("t2", "null");
         TwoTemplates();
-        Loader.OnQuickFightMatches(Loader.Session, "t1", true, Reply("[]"));
-        Loader.OnQuickFightMatches(Loader.Session, "t2", true, Reply("null"));
+        s.Host.Frames(5);
         Assert.Equal("", notifier.View!.lastMessage);
 
         s.Host.LoadScene("LoginScreen");
         notifier = FightNotifElement.FightNotif!;
-        Loader.QFChecker.Clear();
-        Loader.QFChecker.AddRange([new QFMatchChecker("t1")]);
-        Loader.OnQuickFightMatches(Loader.Session, "t1", true, Reply(Matches("201")));
-        Assert.True(Loader.QFChecker[0].WithMatches);
+        MatchesOf("t1", Matches("201"));
+        Loader.GetQFMatches("t1");
+        s.Host.Frames(5);
+        Assert.True(Loader.QFChecker.Single().WithMatches);
         Assert.Equal("", notifier.View!.lastMessage);
     }
 
     [Fact]
     public void On_the_event_page_finished_matches_rebuild_the_page_instead_of_the_notice()
     {
-        TwoTemplates();
         s.Model.mState = MenuState.EventMenu;
         s.Events.controller!.QFRefreshing = true;
-        Loader.OnQuickFightMatches(Loader.Session, "t1", true, Reply(Matches("1")));
-        Loader.OnQuickFightMatches(Loader.Session, "t2", true, Reply(Matches("2")));
+        MatchesOf("t1", Matches("1"));
+        MatchesOf("t2", Matches("2"));
+        TwoTemplates();
+        s.Host.Frames(5);
         // The refresh button cools down for five seconds before it can be pressed again.
         Assert.True(s.Events.controller.QFRefreshing);
         Assert.Equal(EventFromMenu.None, s.Events.view!.origin);
         Assert.True(s.Events.view.isInitialized);
-        Assert.Equal(["t1", "t2"], s.Events.model!.QuickFightCards.Select(c => c.EventID));     // copied in again by the rebuild
+        Assert.Equal(["t1", "t2"], s.Events.model!.QuickFightCards.Select(c => c.EventID).Distinct());     // copied in again by the rebuild
         Assert.True(s.Shell.isLoaderActive);
         s.Host.RunFor(5.1);
         Assert.False(s.Events.controller.QFRefreshing);

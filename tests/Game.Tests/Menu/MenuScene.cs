@@ -1,44 +1,45 @@
 using Engine;
 using Engine.Audio;
+using Game.Tests.MainMenu;
+using Game.Tests.Support;
 
 namespace Game.Tests.Menu;
 
 /// <summary>
-/// A main-menu scene with the page module and the screens it calls, over the real global shell (game state, sounds,
-/// music, loader). Page objects are plain objects so a test can see which are on.
+/// The real main menu after a sign-in (see <see cref="MainMenuRig"/>), with the page module and the screens it calls
+/// at hand by name. <paramref name="pages"/> changes the built page view before the first frame, for a test of a
+/// view with parts missing.
 /// </summary>
 public sealed class MenuScene : IDisposable
 {
-    public const string Name = "MainMenu";
-    public readonly HeadlessHost Host;
-    public PageManager Page = null!;
-    public MenuManager Menu = null!;
-    public EventManager Events = null!;
-    public FightManager Fight = null!;
-    public ChatManager Chat = null!;
-    public QuickFightManager QuickFight = null!;
-    public ProfileManager Profile = null!;
-    public MatchResultManager Result = null!;
-    public ToolTipManager Tips = null!;
-    public VideoAdsManager Ads = null!;
+    public const string Name = MainMenuScene.Name;
+    public readonly MainMenuRig Rig;
 
-    public MenuScene(Action<PageView>? pages = null)
+    /// <param name="unreachable">requests of the screens a test opens and does not look at (see <see cref="MainMenuRig.Unreachable"/>)</param>
+    public MenuScene(Action<PageView>? pages = null, string[]? unreachable = null)
     {
-        Log.ToConsole = false;
-        Host = new HeadlessHost();
-        GameScenes.RegisterAll(Host.Scenes);
-        Host.Scenes.Register("LoginScreen", _ => new GameObject("LoginRoot"));
-        Host.Scenes.Register(Name, _ => Build(pages));
-        Host.Scenes.Register("BettingCore", _ => new GameObject("BettingRoot"));
-        Host.Scenes.Register("BackyardArena_OG", _ => new GameObject("ArenaRoot"));
-        Host.Scenes.Register(PageController.FarmScene, _ => new GameObject("FarmRoot"));
-        Host.LoadScene(GameScenes.GlobalUI);
-        Host.LoadScene(Name);
-        Host.RunFor(1);      // past the shell's start-up and the click block
+        // The farm switch is off until a test turns it on.
+        Rig = new MainMenuRig(farm: false).Unreachable(unreachable ?? []);
+        Rig.Enter();
+        pages?.Invoke(View);
+        Host.RunFor(0.8);      // past the shell's start-up and the click block
         AudioSystem.Current.ClearPlayed();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Rig.Dispose();
+
+    public HeadlessHost Host => Rig.Host;
+    public FakeApi Api => Rig.Api;
+    public PageManager Page => PageElement.Page!;
+    public MenuManager Menu => MenuManager.Instance!;
+    public EventManager Events => EventElement.EventArena!;
+    public FightManager Fight => FightElement.Fight!;
+    public ChatManager Chat => ChatElement.Chat!;
+    public QuickFightManager QuickFight => QuickFightElement.QuickFight!;
+    public ProfileManager Profile => Runtime.Current.FindObjectOfType<ProfileManager>()!;
+    public MatchResultManager Result => Runtime.Current.FindObjectOfType<MatchResultManager>()!;
+    public ToolTipManager Tips => ToolTipElement.Instance!;
+    public VideoAdsManager Ads => Runtime.Current.FindObjectOfType<VideoAdsManager>()!;
 
     public PageModel Model => Page.model!;
     public PageView View => Page.view!;
@@ -67,83 +68,5 @@ public sealed class MenuScene : IDisposable
             ("result", v.page_ResultMenu), ("winner", v.page_ResultWinner), ("next", v.page_ResultNext), ("player", v.page_PlayerMenu),
         };
         return all.Where(p => p.Item2 != null && p.Item2.ActiveInHierarchy).Select(p => p.Item1).ToArray();
-    }
-
-    void Build(Action<PageView>? pages)
-    {
-        var root = new GameObject("MenuRoot");
-        Menu = root.AddComponent<MenuManager>();
-        Menu.view = root.AddComponent<MenuView>();
-        Menu.WebMng = root.AddComponent<SampleWebView>();
-        Menu.LinkMng = root.AddComponent<LinkManager>();
-
-        var pageObject = new GameObject("Pages", root);
-        Page = pageObject.AddComponent<PageManager>();
-        Page.model = pageObject.AddComponent<PageModel>();
-        Page.view = pageObject.AddComponent<PageView>();
-        Page.controller = pageObject.AddComponent<PageController>();
-        Menu.PageMng = Page;
-        var v = Page.view;
-        GameObject P(string name) => new(name, pageObject);
-        v.page_MainMenu = P("page_MainMenu");
-        v.page_MainMenu3DBG = P("page_MainMenu3DBG");
-        v.page_EventMenu = P("page_EventMenu");
-        v.page_FightMenu = P("page_FightMenu");
-        v.page_RegisterMenu = P("page_RegisterMenu");
-        v.page_RoosterSelectionMenu = P("page_RoosterSelectionMenu");
-        v.page_CreditsMenu = P("page_CreditsMenu");
-        v.page_InboxMenu = P("page_InboxMenu");
-        v.page_LeaderboardsMenu = P("page_LeaderboardsMenu");
-        v.page_QuickFightMenu = P("page_QuickFightMenu");
-        v.page_ResultMenu = P("page_ResultMenu");
-        v.page_ResultWinner = new GameObject("page_ResultWinner", v.page_ResultMenu);
-        v.page_ResultNext = new GameObject("page_ResultNext", v.page_ResultMenu);
-        v.page_PlayerMenu = P("page_PlayerMenu");
-        foreach (var p in new[] { v.page_EventMenu, v.page_FightMenu, v.page_RegisterMenu, v.page_RoosterSelectionMenu,
-                     v.page_CreditsMenu, v.page_InboxMenu, v.page_LeaderboardsMenu, v.page_QuickFightMenu, v.page_ResultMenu,
-                     v.page_PlayerMenu })
-            p.SetActive(false);
-        pages?.Invoke(v);
-
-        var ev = new GameObject("Events", root);
-        Events = ev.AddComponent<EventManager>();
-        Events.model = ev.AddComponent<EventModel>();
-        Events.view = ev.AddComponent<EventView>();
-        Events.controller = ev.AddComponent<EventController>();
-
-        var fight = new GameObject("Fight", root);
-        Fight = fight.AddComponent<FightManager>();
-        Fight.model = fight.AddComponent<FightModel>();
-        Fight.view = fight.AddComponent<FightView>();
-        Fight.controller = fight.AddComponent<FightController>();
-        Fight.view.go_TrackerLoader = new GameObject("TrackerLoader", fight);
-        Fight.view.go_TrackerLoader.SetActive(false);
-
-        var chat = new GameObject("Chat", root);
-        Chat = chat.AddComponent<ChatManager>();
-        Chat.model = chat.AddComponent<ChatModel>();
-        Chat.controller = chat.AddComponent<ChatController>();
-
-        var qf = new GameObject("QuickFight", root);
-        QuickFight = qf.AddComponent<QuickFightManager>();
-        QuickFight.model = qf.AddComponent<QuickFightModel>();
-
-        var profile = new GameObject("Profile", root);
-        Profile = profile.AddComponent<ProfileManager>();
-        Profile.view = profile.AddComponent<ProfileView>();
-        Profile.view.page_PlayerStats = new GameObject("page_PlayerStats", profile);
-        Profile.view.page_PlayerStats.SetActive(false);
-
-        var result = new GameObject("Result", root);
-        Result = result.AddComponent<MatchResultManager>();
-        Result.model = result.AddComponent<MatchResultModel>();
-
-        var tips = new GameObject("Tips", root);
-        Tips = tips.AddComponent<ToolTipManager>();
-        Tips.view = tips.AddComponent<ToolTipView>();
-        Tips.view.Overlay = new GameObject("TipsOverlay", tips);
-        Tips.controller = tips.AddComponent<ToolTipController>();
-
-        Ads = root.AddComponent<VideoAdsManager>();
     }
 }

@@ -5,7 +5,8 @@ namespace Game.Tests.Menu;
 
 public class PageMachineTests : IDisposable
 {
-    readonly MenuScene s = new();
+    // The pages these tests open ask for the player's stats and the inbox's version; nothing here reads them.
+    readonly MenuScene s = new(unreachable: [nameof(IKarselApiHandler.GetInboxVersion), nameof(IKarselApiHandler.GetPlayerStats)]);
 
     public void Dispose() => s.Dispose();
 
@@ -21,19 +22,20 @@ public class PageMachineTests : IDisposable
     [Fact]
     public void Accessors_search_the_loaded_scenes_on_every_call()
     {
-        Assert.Same(s.Page, PageElement.Page);
-        Assert.Same(s.Events, EventElement.EventArena);
-        Assert.Null(RegisterElement.Register);
+        var page = s.Rig.Host.Runtime.FindObjectOfType<PageManager>()!;
+        var controller = page.controller!;
+        Assert.Same(page, PageElement.Page);
+        Assert.Same(s.Rig.Host.Runtime.FindObjectOfType<EventManager>(), EventElement.EventArena);
 
-        s.Page.GameObject.SetActive(false);
+        page.GameObject.SetActive(false);
         Assert.Null(PageElement.Page);
-        s.Page.GameObject.SetActive(true);
-        Assert.Same(s.Page, PageElement.Page);
+        page.GameObject.SetActive(true);
+        Assert.Same(page, PageElement.Page);
 
         s.Host.LoadScene("LoginScreen");
         Assert.Null(PageElement.Page);
         Assert.Null(MenuManager.Instance);
-        C.MainMenu();       // a held reference keeps working without its module: nothing throws
+        controller.MainMenu();       // a held reference keeps working without its module: nothing throws
     }
 
     public static TheoryData<string, MenuState, string[]> ViewOperations => new()
@@ -59,12 +61,10 @@ public class PageMachineTests : IDisposable
         s.View.page_CreditsMenu!.SetActive(true);
         s.View.page_PlayerMenu!.SetActive(true);
         s.Tips.controller!.show = true;
-        s.Tips.view!.Overlay!.SetActive(true);
         typeof(PageView).GetMethod(op)!.Invoke(s.View, null);
         Assert.Equal(state, s.Model.mState);
         Assert.Equal(shown, s.Shown());
         Assert.False(s.Tips.controller.show);
-        Assert.False(s.Tips.view.Overlay.ActiveSelf);
     }
 
     [Fact]

@@ -16,7 +16,6 @@ public sealed class NetManagerTests : IDisposable
 
     public void Dispose()
     {
-        SocketSwitches.Betting = () => true;
         host.Dispose();
     }
 
@@ -106,7 +105,7 @@ public sealed class NetManagerTests : IDisposable
         account.AccountID = "acc-1";
         var hub = Hub(false);
         hub.AppendCredentials();
-        SocketSwitches.Betting = () => false;
+        using var off = SocketSwitches.Override(betting: () => false);
         hub.InitializeBettingHandler();
         Assert.Null(hub.BettingHandler!.Connecting);
         Assert.Equal(hub.BettingUri, hub.BettingHandler.Uri);

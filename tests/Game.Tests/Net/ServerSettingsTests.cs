@@ -79,6 +79,22 @@ public sealed class ServerSettingsTests : IDisposable
         => Assert.False(ServerSettings.TryParseServerTime(text, out _));
 
     [Fact]
+    public void A_clock_run_ahead_stays_ahead_when_the_server_time_answers()
+    {
+        var api = new Game.Tests.Support.FakeApi(server).Ignore(nameof(IKarselApiHandler.GetServerStatus));
+        server.Api = api;
+        var local = new DateTime(2026, 5, 1, 9, 0, 0);
+        using var clock = ServerSettings.OverrideClock(() => local);
+        using var ahead = ServerSettings.RunAhead(TimeSpan.FromMinutes(5));
+        api.Answer(nameof(IKarselApiHandler.GetServerTime), "2026-05-01 10:00:00");
+        server.GetServerTime();
+        Assert.True(host.RunUntil(() => server.RawServerTime.Year == 2026, 1), "the server time did not arrive");
+        // The offset is the server's hour; the five minutes this client was let run are on top of it.
+        Assert.Equal(new DateTime(2026, 5, 1, 10, 5, 0), ServerSettings.CurrentServerTime);
+        api.Verify();
+    }
+
+    [Fact]
     public void Before_any_reply_the_status_is_unknown_and_the_clock_is_local()
     {
         Assert.True(server.CheckingServer);

@@ -10,7 +10,10 @@ public sealed class FaceCamera : Component
 {
     public Camera3D? Reference;
     /// <summary>The fight's render camera, for objects that have no reference of their own.</summary>
-    public static Func<Camera3D?>? MainCamera;
+    public static Func<Camera3D?>? MainCamera { get; internal set; }
+
+    /// <summary>Turns the objects without a reference to <paramref name="camera"/> until the scope ends.</summary>
+    public static IDisposable OverrideMainCamera(Func<Camera3D?> camera) => Hook.Swap(() => MainCamera, v => MainCamera = v, camera);
 
     protected override void LateUpdate()
     {

@@ -216,7 +216,10 @@ public sealed class CinematicDirectorSceneManager : Component
     public CinematicDirectorArena arena = CinematicDirectorArena.Backyard;
     public bool Ready = true;
     /// <summary>True when an arena watch loop drives this scene; the standalone start then stands aside.</summary>
-    public static Func<bool>? WatchLoopPresent;
+    public static Func<bool>? WatchLoopPresent { get; internal set; }
+
+    /// <summary>Answers whether a watch loop drives the scene with <paramref name="present"/> until the scope ends.</summary>
+    public static IDisposable OverrideWatchLoop(Func<bool> present) => Hook.Swap(() => WatchLoopPresent, v => WatchLoopPresent = v, present);
 
     static CinematicDirector_Manager M => CinematicDirector_Manager.Instance!;
 

@@ -173,7 +173,7 @@ public class EventSelectorHolder : Component
         // The loop plays what is still to come: matches fought before the player came in stay out (the pages after
         // them are read until one to come shows), except the event's last when nothing else is left, so a finished
         // event still shows its final fight.
-        var now = MatchInfo.Clock();
+        var now = ServerSettings.CurrentServerTime;
         if (!quick && list.Count > 0 && list.All(x => x.MatchStart <= now) && pagesRead < MaxPagesPastFought)
         {
             lastFought = list.OrderBy(x => x.MatchNumber).Last();

@@ -110,7 +110,7 @@ public class NextMatchIterator : Component
         instance.Clear(this);
     }
 
-    static bool IsFinished(MatchSelector m) => m.isFinished || MatchInfo.Clock() >= m.MatchStart;
+    static bool IsFinished(MatchSelector m) => m.isFinished || ServerSettings.CurrentServerTime >= m.MatchStart;
 
     // ---------------------------------------------------------------- start sequence
 
@@ -383,7 +383,7 @@ public class NextMatchIterator : Component
         var model = Browser?.model;
         var view = Browser?.view;
         if (model == null) return;
-        var now = MatchInfo.Clock();
+        var now = ServerSettings.CurrentServerTime;
         foreach (var f in fresh)
         {
             var known = model.AllMatches.FirstOrDefault(x => x.MatchID == f.MatchID) ?? (ms?.MatchID == f.MatchID ? ms : null);
@@ -471,10 +471,10 @@ public class NextMatchIterator : Component
                 // A match the server moved after its card closed is not ready because its fight is still to come:
                 // the poll follows it to its new start instead of spending its tries.
                 yield return FreshSchedule();
-                if (MatchInfo.Clock() < m.MatchStart)
+                if (ServerSettings.CurrentServerTime < m.MatchStart)
                 {
                     JoinCover?.SetActive(false);
-                    yield return new WaitUntil(() => MatchInfo.Clock() >= m.MatchStart);
+                    yield return new WaitUntil(() => ServerSettings.CurrentServerTime >= m.MatchStart);
                     continue;
                 }
             }
@@ -504,7 +504,7 @@ public class NextMatchIterator : Component
     }
 
     /// <summary>Seconds since the match's fight began on the server clock (negative before).</summary>
-    static double ServerSeconds(MatchSelector m) => (MatchInfo.Clock() - m.MatchStart).TotalSeconds;
+    static double ServerSeconds(MatchSelector m) => (ServerSettings.CurrentServerTime - m.MatchStart).TotalSeconds;
 
     IEnumerator PreFightTimer()
     {

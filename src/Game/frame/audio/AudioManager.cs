@@ -23,10 +23,16 @@ public sealed class AudioManager : Component
     public static IMusicSetting MusicSetting { get; set; } = new PreferenceMusicSetting();
 
     /// <summary>The interface sounds the music switch clicks with (the game state's sound component).</summary>
-    public static Func<PlaySFX?> SfxLookup { get; set; } = () => Runtime.FindAny<PlaySFX>();
+    public static Func<PlaySFX?> SfxLookup { get; internal set; } = () => Runtime.FindAny<PlaySFX>();
 
     /// <summary>The control that shows the switch (the navigation's music button), when a scene has one.</summary>
-    public static Func<IMusicControl?> MusicControlLookup { get; set; } = () => Runtime.FindAny<IMusicControl>();
+    public static Func<IMusicControl?> MusicControlLookup { get; private set; } = () => Runtime.FindAny<IMusicControl>();
+
+    /// <summary>Replaces the lookups given (the others stay) until the scope ends.</summary>
+    public static IDisposable OverrideLookups(Func<PlaySFX?>? sfx = null, Func<IMusicControl?>? music = null)
+        => Hook.All(
+            Hook.Swap(() => SfxLookup, v => SfxLookup = v, sfx ?? SfxLookup),
+            Hook.Swap(() => MusicControlLookup, v => MusicControlLookup = v, music ?? MusicControlLookup));
 
     public AudioSource? Master;
     public AudioSource? HypeGuitar, HypeDrums, ACGLead, ACGRhythm, Bass, Kudyapi, Drums, Kulintang, Tongatong, Wooden, Hum, PaldongLip, Tongali;

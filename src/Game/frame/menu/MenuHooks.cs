@@ -77,7 +77,10 @@ public static class MenuScreenCalls
     /// The return from a fight: when the player comes back from the cinematic, the page is chosen by where they went
     /// from. The data loader's routing takes this over; until then the menu routes itself.
     /// </summary>
-    public static Action? SceneChecker;
+    public static Action? SceneChecker { get; private set; }
+
+    /// <summary>Routes the return from a fight through <paramref name="route"/> until the scope ends.</summary>
+    public static IDisposable OverrideRouting(Action route) => Hook.Swap(() => SceneChecker, v => SceneChecker = v, route);
 
     public static void RouteReturn()
     {

@@ -77,8 +77,11 @@ public partial class TimeStatisticsMaster : Component
 
     int generation;
 
-    /// <summary>The local date and time; tests put a manual clock here.</summary>
-    public static Func<DateTime> LocalNow = () => DateTime.Now;
+    /// <summary>The local date and time.</summary>
+    public static Func<DateTime> LocalNow { get; private set; } = () => DateTime.Now;
+
+    /// <summary>Reads the date from <paramref name="clock"/> until the scope ends.</summary>
+    public static IDisposable OverrideClock(Func<DateTime> clock) => Hook.Swap(() => LocalNow, v => LocalNow = v, clock);
 
     public bool EnableTracking = true;
     public double TrackingFrequency = 60;
