@@ -115,3 +115,127 @@ public sealed class ChatFloodTests(DevServer server)
         }
     }
 }
+
+[Collection(DevServerCollection.Name)]
+public sealed class BettingHostileTests : IDisposable
+{
+    const string OpenMatch = "ev-200-m1";
+    readonly GameSocketRig rig;
+    readonly List<string> failures = new();
+
+    public BettingHostileTests(DevServer server)
+    {
+        rig = new GameSocketRig(server);
+        rig.SignIn();
+        rig.Connect(rig.Hub.InitializeBettingHandler, rig.Betting);
+        Log.Logged += Watch;
+    }
+
+    void Watch(LogEntry e)
+    {
+        if (e.Message.Contains("socket handler for") || e.Message.Contains("dispatched action failed")) lock (failures) failures.Add(e.Message);
+    }
+
+    public void Dispose()
+    {
+        Log.Logged -= Watch;
+        rig.Dispose();
+    }
+
+    static string Total(string match, string account, string total)
+        => $"{{\"message\":{{\"EventMatchID\":\"{match}\",\"AccountID\":\"{account}\",\"Coins\":\"1\",\"matchTotals\":[{{\"rooster\":\"1\",\"total\":{total}}},{{\"rooster\":\"2\",\"total\":1}}]}}}}";
+
+    [Fact]
+    public void A_flood_of_totals_keeps_frames_coming_each_match_ends_at_its_last_total_and_our_bet_is_still_answered()
+    {
+        bool? joined = null;
+        rig.Betting.EmitJoinMatch(OpenMatch, "ev-200", "Derby Night", "Derby", 50, 20000, "1", "Match 1", "r-001", "r-002",
+            "Asil", "Kelso", "2026-01-01 10:00:00", "2026-01-01 10:15:00", "15", null, "", "", true, false, false, (ok, _, _) => joined = ok);
+        Assert.True(rig.Pump(() => joined == true), "join not answered");
+        HostilePeer.SlowWork(rig.Host);
+        var perFrame = new Dictionary<long, int>();
+        var last = new Dictionary<string, int>();
+        rig.Betting.OnMatchUpdateEvent += u =>
+        {
+            long f = rig.Host.Runtime.Time.FrameCount;
+            perFrame[f] = perFrame.GetValueOrDefault(f) + 1;
+            last[u.EventMatchID] = u.GetAllPlayersMeronBet();
+        };
+
+        const int n = 10_000;
+        HostilePeer.Send(rig.Betting.Connection!, "total_player_bet", Total("m-a", "acc-9", "{seq}"), n);
+        HostilePeer.Send(rig.Betting.Connection!, "total_player_bet", Total("m-b", "acc-9", "{seq}"), n);
+        (bool Ok, string Text)? bet = null;
+        rig.Betting.EmitNewBet(OpenMatch, 500, 0, rig.Account.UserToken, 1, (ok, text) => bet = (ok, text));
+
+        Assert.True(rig.Pump(() => last.GetValueOrDefault("m-a") == n - 1 && last.GetValueOrDefault("m-b") == n - 1 && bet != null, 60),
+            "the floods' last totals or the bet's answer never came");
+        Assert.True(bet!.Value.Ok, bet.Value.Text);
+        Assert.All(perFrame.Values, count => Assert.True(count <= HostilePeer.EntriesPerFrame, $"{count} totals in one frame"));
+        Assert.True(perFrame.Values.Sum() < n / 2, $"{perFrame.Values.Sum()} of {2 * n} totals worked");
+        Assert.True(rig.Betting.IsClientConnected);
+    }
+
+    [Theory]
+    [InlineData("total_player_bet", "{\"message\":{\"EventMatchID\":\"m\\ud800\",\"AccountID\":\"\\udfff\",\"token\":\"secret\"}}")]
+    [InlineData("joinMatchSuccess", "{\"message\":\"x\",\"betReturn\":{\"EventMatchID\":\"m\\ud800\",\"token\":\"secret\"}}")]
+    [InlineData("unauthenticatedPlayer", "{\"message\":\"who \\udbff are you\",\"token\":\"secret\"}")]
+    [InlineData("playerMatchBets", "{\"EventMatchID\":\"m\\ud800\",\"token\":\"secret\"}")]
+    public void A_lone_surrogate_in_a_betting_payload_is_logged_and_handled(string eventName, string raw)
+    {
+        bool enabled = NetLog.Enabled;
+        NetLog.Enabled = true;
+        NetLog.Override = true;
+        var logged = new List<string>();
+        var before = NetLog.NormalLog;
+        NetLog.NormalLog = l => { lock (logged) logged.Add(l); };
+        try
+        {
+            var updates = new List<SocketIOMatchUpdate>();
+            bool unauthenticated = false;
+            rig.Betting.OnMatchUpdateEvent += updates.Add;
+            rig.Betting.OnUnautheticatedPlayerEvent = () => unauthenticated = true;
+            HostilePeer.Send(rig.Betting.Connection!, eventName, raw);
+            HostilePeer.Send(rig.Betting.Connection!, "playerMatchBets", "{\"EventMatchID\":\"after\"}");
+            Assert.True(rig.Pump(() => updates.Any(u => u.EventMatchID == "after")), "the event after the bad one never came");
+
+            if (eventName is "total_player_bet" or "playerMatchBets") Assert.Contains(updates, u => u.EventMatchID == "m\uFFFD");
+            if (eventName == "unauthenticatedPlayer") Assert.True(unauthenticated);
+            if (eventName != "playerMatchBets")
+                lock (logged) Assert.Contains(logged, l => l.Contains("\uFFFD") || l.Contains("\\uFFFD"));
+            lock (logged) Assert.DoesNotContain(logged, l => l.Contains("secret"));
+            lock (failures) Assert.Empty(failures);
+        }
+        finally
+        {
+            NetLog.NormalLog = before;
+            NetLog.Override = null;
+            NetLog.Enabled = enabled;
+        }
+    }
+
+    [Theory]
+    [InlineData("nested past any reader's depth")]
+    [InlineData("a raw control character")]
+    [InlineData("a broken escape")]
+    public void A_packet_the_socket_library_cannot_read_is_skipped_and_the_connection_stays(string what)
+    {
+        string raw = what switch
+        {
+            "nested past any reader's depth" => "{\"message\":" + new string('[', 5000) + new string(']', 5000) + "}",
+            "a raw control character" => "{\"message\":\"\u0001\"}",
+            _ => "{\"message\":\"\\x01\"}",
+        };
+        int closes = 0;
+        rig.Betting.Disconnected += () => closes++;
+        var updates = new List<SocketIOMatchUpdate>();
+        rig.Betting.OnMatchUpdateEvent += updates.Add;
+        foreach (var ev in new[] { "total_player_bet", "joinMatchSuccess", "playerMatchBets", "betError_DBError" })
+            HostilePeer.Send(rig.Betting.Connection!, ev, raw, 3);
+        HostilePeer.Send(rig.Betting.Connection!, "playerMatchBets", "{\"EventMatchID\":\"after\"}");
+        Assert.True(rig.Pump(() => updates.Any(u => u.EventMatchID == "after")), "the connection did not carry the next packet");
+        Assert.True(rig.Betting.IsClientConnected);
+        Assert.True(rig.Betting.Connection!.IsConnected);
+        Assert.Equal(0, closes);
+    }
+}

@@ -15,11 +15,11 @@ public static class JsonText
     /// </summary>
     public static string MendLoneSurrogates(string json)
     {
-        int first = json.IndexOf("\\u", StringComparison.OrdinalIgnoreCase);
-        if (first < 0) return json;
+        if (json.IndexOf("\\u", StringComparison.Ordinal) < 0) return json;
         StringBuilder? sb = null;
         int copied = 0;
-        int i = first;
+        // From the first backslash, escape by escape: the "\\u" found above may be an escaped backslash and a "u".
+        int i = json.IndexOf('\\');
         while (i < json.Length)
         {
             char c = json[i];

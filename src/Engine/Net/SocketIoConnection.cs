@@ -157,6 +157,7 @@ public sealed class SocketIoConnection : IDisposable
             foreach (var (k, v) in address.Query) query.Add(k, v);
             g = new SocketGuard(MaxMessageBytes);
             g.Dropped = (size, head) => { if (IsCurrent(gen)) Raise(Errored, $"a message of {size} bytes is over the {g.MaxMessageBytes} byte limit and was dropped ({head}...)"); };
+            g.Unreadable = (why, head) => { if (IsCurrent(gen)) Raise(Errored, $"a message that does not read as JSON was dropped ({why}; {head}...)"); };
             fresh = new SocketIO(address.BaseUri, new SocketIOOptions
             {
                 EIO = EngineIO.V4,
