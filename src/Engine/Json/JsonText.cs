@@ -91,3 +91,29 @@ public class CappedListConverter<T>(int cap) : JsonConverter<List<T>>
     public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
         => JsonSerializer.Serialize(writer, value, options);
 }
+
+/// <summary>
+/// Reads a JSON array into a list, refusing one of more than <c>limit</c> elements: reading stops at the first element
+/// past the limit with a <see cref="JsonException"/>, so a list far beyond any real one is never built.
+/// </summary>
+public class LimitedListConverter<T>(int limit) : JsonConverter<List<T>>
+{
+    public int Limit { get; } = limit;
+
+    /// <remarks>A null element stays in the list as null, as the plain reader leaves it.</remarks>
+    public override List<T>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list, found {reader.TokenType}");
+        var list = new List<T>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (list.Count >= Limit) throw new JsonException($"a list of more than {Limit} entries");
+            list.Add(JsonSerializer.Deserialize<T>(ref reader, options)!);
+        }
+        return list;
+    }
+
+    public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
+        => JsonSerializer.Serialize(writer, value, options);
+}
