@@ -117,3 +117,26 @@ public class LimitedListConverter<T>(int limit) : JsonConverter<List<T>>
     public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
         => JsonSerializer.Serialize(writer, value, options);
 }
+
+/// <summary>
+/// Reads a JSON array into an array without null elements: a null is no entry, so no reader of the records meets
+/// one. Elements otherwise read as the plain reader reads them.
+/// </summary>
+public class NoNullsArrayConverter<T> : JsonConverter<T[]> where T : class
+{
+    public override T[]? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list, found {reader.TokenType}");
+        var list = new List<T>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType == JsonTokenType.Null) continue;
+            if (JsonSerializer.Deserialize<T>(ref reader, options) is { } item) list.Add(item);
+        }
+        return list.ToArray();
+    }
+
+    public override void Write(Utf8JsonWriter writer, T[] value, JsonSerializerOptions options)
+        => JsonSerializer.Serialize(writer, value, options);
+}
