@@ -259,10 +259,19 @@ public sealed class SocketIoConnection : IDisposable
         target.On(eventName, ctx =>
         {
             if (!IsCurrent(gen)) return Task.CompletedTask;
-            var evt = new SocketEvent(eventName, ReadArgs(ctx.RawText));
-            Deliver(evt, Prepare(evt));
+            Receive(eventName, ctx.RawText);
             return Task.CompletedTask;
         });
+    }
+
+    /// <summary>
+    /// One received event as the socket library hands it over (the packet's raw text, ["name", arg, ...]): read,
+    /// prepared and queued for its main-thread handler. Benchmarks replay traffic through here.
+    /// </summary>
+    public void Receive(string eventName, string? rawPacketText)
+    {
+        var evt = new SocketEvent(eventName, ReadArgs(rawPacketText));
+        Deliver(evt, Prepare(evt));
     }
 
     Supersede? Prepare(SocketEvent evt)
