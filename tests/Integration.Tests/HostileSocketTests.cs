@@ -26,6 +26,30 @@ static class HostilePeer
 
     public const int EntriesPerFrame = 7;
 
+    /// <summary>The network log lines written while it lives, with the lines switched on whatever the rig said.</summary>
+    public sealed class NetLines : IDisposable
+    {
+        readonly List<string> lines = new();
+        readonly Action<string> before = NetLog.NormalLog;
+        readonly bool enabled = NetLog.Enabled;
+
+        public NetLines()
+        {
+            NetLog.Enabled = true;
+            NetLog.Override = true;
+            NetLog.NormalLog = l => { lock (lines) lines.Add(l); };
+        }
+
+        public List<string> Lines { get { lock (lines) return lines.ToList(); } }
+
+        public void Dispose()
+        {
+            NetLog.NormalLog = before;
+            NetLog.Override = null;
+            NetLog.Enabled = enabled;
+        }
+    }
+
     /// <summary>A chat line as the chat server relays it, its text "line {seq}".</summary>
     public static string ChatLine(string room = "", string text = "line {seq}")
         => $"{{\"displayName\":\"Flood\",\"message\":\"{text}\",\"isVip\":false,\"isGM\":false,\"AccountID\":\"acc-9\",\"EventID\":\"{room}\",\"date\":\"2026-01-01T00:00:00\"}}";
@@ -77,7 +101,14 @@ public sealed class ChatFloodTests(DevServer server)
         Assert.Equal("old 4999", got[^1].message);
         Assert.Contains(got, l => l.message == "broken \uFFFD half");
         Assert.True(rig.Pump(() => rig.Model.GeneralMessages.Any(l => l.message == "old 4999")));
-        Assert.True(rig.Model.GeneralMessages.Count <= rig.View.maxMessages);
+
+        // History after history goes in front of what is held; the list keeps its cap and its newest lines.
+        var older = Enumerable.Range(0, 100).Select(i => $"{{\"displayName\":\"Old\",\"message\":\"older {i}\",\"EventID\":\"\",\"date\":\"2025-06-01T00:00:{i % 60:00}\"}}");
+        HostilePeer.Send(rig.Client.Connection!, "chat-history", "{\"chat\":[" + string.Join(",", older) + "]}");
+        Assert.True(rig.Pump(() => histories.Count == 2), "the second history never arrived");
+        Assert.True(rig.Model.GeneralMessages.Count <= rig.View.maxMessages, $"{rig.Model.GeneralMessages.Count} lines held");
+        Assert.Contains(rig.Model.GeneralMessages, l => l.message == "old 4999");
+        Assert.DoesNotContain(rig.Model.GeneralMessages, l => l.message == "older 0");
     }
 
     [Theory]
@@ -87,32 +118,20 @@ public sealed class ChatFloodTests(DevServer server)
     public void A_lone_surrogate_in_a_chat_payload_costs_nothing_but_its_own_characters(string eventName)
     {
         using var rig = new ChatRig(server);
-        NetLog.Enabled = true;
-        NetLog.Override = true;
-        var logged = new List<string>();
-        var before = NetLog.NormalLog;
-        NetLog.NormalLog = logged.Add;
-        try
-        {
-            var lines = new List<ChatIOMessage>();
-            var joins = new List<ChatIOJoin>();
-            rig.Client.OnChatUpdate += lines.Add;
-            rig.Client.OnJoinRoom += joins.Add;
-            string raw = eventName == "output"
-                ? "{\"displayName\":\"Bad \\udc00\",\"message\":\"hi \\ud83d\",\"EventID\":\"\",\"token\":\"secret\",\"date\":\"2026-01-01T00:00:00\"}"
-                : "{\"AccountID\":\"acc-9\",\"EventID\":\"\",\"displayName\":\"Bad \\ud800\",\"token\":\"secret\"}";
-            HostilePeer.Send(rig.Client.Connection!, eventName, raw);
-            HostilePeer.Send(rig.Client.Connection!, "output", HostilePeer.ChatLine(text: "after"));
-            Assert.True(rig.Pump(() => lines.Any(l => l.message == "after")), "the line after the bad one never came");
-            if (eventName == "output") Assert.Contains(lines, l => l.message == "hi \uFFFD" && l.displayName == "Bad \uFFFD");
-            else Assert.Contains(joins, j => j.displayName == "Bad \uFFFD");
-            Assert.DoesNotContain(logged, l => l.Contains("secret"));
-        }
-        finally
-        {
-            NetLog.NormalLog = before;
-            NetLog.Override = null;
-        }
+        using var log = new HostilePeer.NetLines();
+        var lines = new List<ChatIOMessage>();
+        var joins = new List<ChatIOJoin>();
+        rig.Client.OnChatUpdate += lines.Add;
+        rig.Client.OnJoinRoom += joins.Add;
+        string raw = eventName == "output"
+            ? "{\"displayName\":\"Bad \\udc00\",\"message\":\"hi \\ud83d\",\"EventID\":\"\",\"token\":\"secret\",\"date\":\"2026-01-01T00:00:00\"}"
+            : "{\"AccountID\":\"acc-9\",\"EventID\":\"\",\"displayName\":\"Bad \\ud800\",\"token\":\"secret\"}";
+        HostilePeer.Send(rig.Client.Connection!, eventName, raw);
+        HostilePeer.Send(rig.Client.Connection!, "output", HostilePeer.ChatLine(text: "after"));
+        Assert.True(rig.Pump(() => lines.Any(l => l.message == "after")), "the line after the bad one never came");
+        if (eventName == "output") Assert.Contains(lines, l => l.message == "hi \uFFFD" && l.displayName == "Bad \uFFFD");
+        else Assert.Contains(joins, j => j.displayName == "Bad \uFFFD");
+        Assert.DoesNotContain(log.Lines, l => l.Contains("secret"));
     }
 }
 
@@ -183,35 +202,20 @@ public sealed class BettingHostileTests : IDisposable
     [InlineData("playerMatchBets", "{\"EventMatchID\":\"m\\ud800\",\"token\":\"secret\"}")]
     public void A_lone_surrogate_in_a_betting_payload_is_logged_and_handled(string eventName, string raw)
     {
-        bool enabled = NetLog.Enabled;
-        NetLog.Enabled = true;
-        NetLog.Override = true;
-        var logged = new List<string>();
-        var before = NetLog.NormalLog;
-        NetLog.NormalLog = l => { lock (logged) logged.Add(l); };
-        try
-        {
-            var updates = new List<SocketIOMatchUpdate>();
-            bool unauthenticated = false;
-            rig.Betting.OnMatchUpdateEvent += updates.Add;
-            rig.Betting.OnUnautheticatedPlayerEvent = () => unauthenticated = true;
-            HostilePeer.Send(rig.Betting.Connection!, eventName, raw);
-            HostilePeer.Send(rig.Betting.Connection!, "playerMatchBets", "{\"EventMatchID\":\"after\"}");
-            Assert.True(rig.Pump(() => updates.Any(u => u.EventMatchID == "after")), "the event after the bad one never came");
+        using var log = new HostilePeer.NetLines();
+        var updates = new List<SocketIOMatchUpdate>();
+        bool unauthenticated = false;
+        rig.Betting.OnMatchUpdateEvent += updates.Add;
+        rig.Betting.OnUnautheticatedPlayerEvent = () => unauthenticated = true;
+        HostilePeer.Send(rig.Betting.Connection!, eventName, raw);
+        HostilePeer.Send(rig.Betting.Connection!, "playerMatchBets", "{\"EventMatchID\":\"after\"}");
+        Assert.True(rig.Pump(() => updates.Any(u => u.EventMatchID == "after")), "the event after the bad one never came");
 
-            if (eventName is "total_player_bet" or "playerMatchBets") Assert.Contains(updates, u => u.EventMatchID == "m\uFFFD");
-            if (eventName == "unauthenticatedPlayer") Assert.True(unauthenticated);
-            if (eventName != "playerMatchBets")
-                lock (logged) Assert.Contains(logged, l => l.Contains("\uFFFD") || l.Contains("\\uFFFD"));
-            lock (logged) Assert.DoesNotContain(logged, l => l.Contains("secret"));
-            lock (failures) Assert.Empty(failures);
-        }
-        finally
-        {
-            NetLog.NormalLog = before;
-            NetLog.Override = null;
-            NetLog.Enabled = enabled;
-        }
+        if (eventName is "total_player_bet" or "playerMatchBets") Assert.Contains(updates, u => u.EventMatchID == "m\uFFFD");
+        if (eventName == "unauthenticatedPlayer") Assert.True(unauthenticated);
+        if (eventName != "playerMatchBets") Assert.Contains(log.Lines, l => l.Contains("\uFFFD") || l.Contains("\\uFFFD"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("secret"));
+        lock (failures) Assert.Empty(failures);
     }
 
     [Theory]

@@ -29,6 +29,10 @@ public static class PictureHeader
     public static bool IsSane(ReadOnlySpan<byte> bytes, int maxSide = MaxSide)
         => TryRead(bytes, out int w, out int h) && w > 0 && h > 0 && w <= maxSide && h <= maxSide;
 
+    /// <summary>The header is readable and states more than <paramref name="maxSide"/> pixels on a side: a picture bomb.</summary>
+    public static bool TooLarge(ReadOnlySpan<byte> bytes, int maxSide = MaxSide)
+        => TryRead(bytes, out int w, out int h) && (w > maxSide || h > maxSide);
+
     /// <summary>Why a picture is refused, for a log line; null when it is sane.</summary>
     public static string? Refusal(ReadOnlySpan<byte> bytes, int maxSide = MaxSide)
     {

@@ -70,7 +70,7 @@ public class StoreDownloadImages : Component
             try
             {
                 var bytes = File.ReadAllBytes(file);
-                if (!IsImage(bytes) || !PictureHeader.IsSane(bytes)) continue;
+                if (!IsImage(bytes) || PictureHeader.TooLarge(bytes)) continue;
                 data?.CachedImages.Add(new ImageData { Name = key + ext, Img = bytes });
                 return bytes;
             }

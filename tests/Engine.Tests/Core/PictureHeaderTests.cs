@@ -44,6 +44,7 @@ public class PictureHeaderTests
         if (read) Assert.Equal((w, h), (width, height));
         Assert.True(sane == PictureHeader.IsSane(bytes), what);
         Assert.Equal(sane, PictureHeader.Refusal(bytes) == null);
+        Assert.Equal(read && (w > PictureHeader.MaxSide || h > PictureHeader.MaxSide), PictureHeader.TooLarge(bytes));
     }
 
     [Theory]
