@@ -82,8 +82,15 @@ function toolkit(name, state, faults, log) {
  * given, the event DONE with { count }. Packets go out in batches, so a flood of a hundred thousand does not hold
  * the server up.
  */
-function sendRaw(socket, { event, args, count = 1, done } = {}) {
+function sendRaw(socket, { event, args, count = 1, done, many } = {}) {
   if (typeof event !== 'string' || typeof args !== 'string') return;
+  // "{many}" in ARGS becomes MANY.times copies of MANY.item, joined by commas, each with "{i}" its index: a list far
+  // larger than a client's request to the server may be.
+  if (many && typeof many.item === 'string' && args.includes('{many}')) {
+    const times = Math.max(0, Math.min(Number(many.times) || 0, 1000000));
+    const parts = many.item.split('{i}');
+    args = args.split('{many}').join(Array.from({ length: times }, (_, i) => parts.join(String(i))).join(','));
+  }
   const n = Math.max(0, Math.min(Number(count) || 0, 1000000));
   const head = '2' + JSON.stringify([event]).slice(0, -1) + ',';
   const templated = args.includes('{seq}');
@@ -101,7 +108,7 @@ function sendRaw(socket, { event, args, count = 1, done } = {}) {
 /**
  * On connect every client gets "devserver_hello" { server, query }; "devserver_echo" (payload) is answered with
  * "devserver_echo" { server, query, payload }; "devserver_close" makes the server close the connection;
- * "devserver_send" { event, args, count, done } plays the hostile peer (sendRaw above).
+ * "devserver_send" { event, args, count, done, many } plays the hostile peer (sendRaw above).
  */
 function testEvents(name, socket) {
   const query = queryOf(socket);

@@ -13,6 +13,13 @@ static class HostilePeer
     public static void Send(SocketIoConnection connection, string eventName, string rawArgs, int count = 1)
         => _ = connection.EmitAsync("devserver_send", new Dictionary<string, object> { ["event"] = eventName, ["args"] = rawArgs, ["count"] = count });
 
+    /// <summary>One packet whose "{many}" the server fills with <paramref name="times"/> copies of <paramref name="item"/> ("{i}" its index).</summary>
+    public static void SendMany(SocketIoConnection connection, string eventName, string rawArgs, string item, int times)
+        => _ = connection.EmitAsync("devserver_send", new Dictionary<string, object>
+        {
+            ["event"] = eventName, ["args"] = rawArgs, ["count"] = 1, ["many"] = new Dictionary<string, object> { ["item"] = item, ["times"] = times },
+        });
+
     /// <summary>
     /// A budget clock on which every look at the time costs a millisecond: the dispatcher's 6 ms then lets a few
     /// entries through per frame, as a flood whose every line costs more than the frame can spare would.
@@ -216,6 +223,26 @@ public sealed class BettingHostileTests : IDisposable
         if (eventName != "playerMatchBets") Assert.Contains(log.Lines, l => l.Contains("\uFFFD") || l.Contains("\\uFFFD"));
         Assert.DoesNotContain(log.Lines, l => l.Contains("secret"));
         lock (failures) Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void A_total_of_a_hundred_thousand_stakes_and_a_list_of_twenty_thousand_matches_are_read_to_their_caps()
+    {
+        var updates = new List<SocketIOMatchUpdate>();
+        List<GFMatch>? listed = null;
+        rig.Betting.OnMatchUpdateEvent += updates.Add;
+        rig.Betting.OnEventMatchesWithBet = l => listed = l;
+        // Entry i names rooster "i": only entries 1 and 2 are sides (meron, wala).
+        HostilePeer.SendMany(rig.Betting.Connection!, "total_player_bet",
+            "{\"message\":{\"EventMatchID\":\"m-big\",\"AccountID\":\"acc-9\",\"matchTotals\":[{many}]}}", "{\"rooster\":\"{i}\",\"total\":{i}}", 100_000);
+        HostilePeer.SendMany(rig.Betting.Connection!, "playerEventMatchesWithBet", "[{many}]", "{\"Id\":\"m{i}\"}", 20_000);
+        Assert.True(rig.Pump(() => updates.Any(u => u.EventMatchID == "m-big") && listed != null), "the big payloads never arrived");
+
+        var big = updates.Single(u => u.EventMatchID == "m-big");
+        Assert.Equal(StakeList.MaxStakes, big.matchTotals!.Count);
+        Assert.Equal((1, 2), (big.GetAllPlayersMeronBet(), big.GetAllPlayersWalaBet()));
+        Assert.Equal(KarselSocketIoClient.MaxListed, listed!.Count);
+        Assert.True(rig.Betting.IsClientConnected);
     }
 
     [Theory]
