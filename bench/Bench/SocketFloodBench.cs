@@ -84,10 +84,23 @@ public class SocketFloodBenchmark
     List<MatchSelector> matches = null!;
 
     /// <summary>With the fight page of 500 cards on show (what the update costs the screen), or without.</summary>
-    [Params(false, true)] public bool FightPage;
+    public bool FightPage;
+
+    [GlobalSetup(Target = nameof(TotalUpdateToData))]
+    public void SetupTotalsAlone()
+    {
+        FightPage = false;
+        SetupTotals();
+    }
 
     [GlobalSetup(Target = nameof(TotalUpdateToCard))]
-    public void SetupTotals()
+    public void SetupTotalsOnPage()
+    {
+        FightPage = true;
+        SetupTotals();
+    }
+
+    void SetupTotals()
     {
         Start();
         hub.InitializeBettingHandler();
@@ -97,7 +110,7 @@ public class SocketFloodBenchmark
         if (!FightPage)
         {
             host.RunFor(1);
-            for (int i = 0; i < 3; i++) TotalUpdateToCard();
+            for (int i = 0; i < 3; i++) TotalUpdateToData();
             return;
         }
         data.scene = SceneState.MainMenu;
@@ -122,9 +135,15 @@ public class SocketFloodBenchmark
         for (int i = 0; i < 3; i++) TotalUpdateToCard();
     }
 
-    /// <summary>100 totals of 100 matches from the socket to their cards, per total.</summary>
+    /// <summary>100 totals of 100 matches from the socket to the match records and the room's subscribers, per total (no screen on show).</summary>
     [Benchmark(OperationsPerInvoke = Batch)]
-    public void TotalUpdateToCard()
+    public void TotalUpdateToData() => Totals();
+
+    /// <summary>The same with the fight page of 500 cards on show: to the cards.</summary>
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public void TotalUpdateToCard() => Totals();
+
+    void Totals()
     {
         seq++;
         for (int i = 0; i < Batch; i++)
@@ -142,7 +161,7 @@ public class SocketFloodBenchmark
     public static int Flood(string kind, int perSecond, double seconds)
     {
         var b = new SocketFloodBenchmark { FightPage = kind == "totals-page" };
-        if (kind == "chat") b.SetupChat(); else b.SetupTotals();
+        if (kind == "chat") b.SetupChat(); else if (b.FightPage) b.SetupTotalsOnPage(); else b.SetupTotalsAlone();
         var d = b.host.Runtime.Dispatcher;
         long worked = 0;
         if (kind == "chat") b.hub.ChatHandler!.OnChatUpdate += _ => worked++;
