@@ -7,6 +7,9 @@ if (args.Length is 2 or 4 && args[0] == "--pit-frames" && int.TryParse(args[1], 
     return Bench.PitFrameBench.RunWindowed(frames, args.Length == 4 && args[2] == "--scene" ? args[3] : null);
 if (args.Length == 2 && args[0] == "--fight-frames" && int.TryParse(args[1], out int fightFrames) && fightFrames > 0)
     return Bench.FightFrameBench.RunWindowed(fightFrames);
+// A socket flood held on the real clock: ... -- --flood chat|totals|totals-page PER_SECOND SECONDS
+if (args.Length == 4 && args[0] == "--flood" && int.TryParse(args[2], out int rate) && double.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out double secs))
+    return Bench.SocketFloodBenchmark.Flood(args[1], rate, secs);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

@@ -187,7 +187,9 @@ function createContentServer(faults, fallback, adminPaths) {
     const base = `http://${req.headers.host}`;
 
     if (channel === 'images') {
-      const img = built.images.get(name);
+      // "bomb-16000.png": a picture bomb (see skins.bombPng) for the client's refusal by header.
+      const bomb = /^bomb-(\d{1,5})\.png$/.exec(name);
+      const img = bomb ? require('./skins').bombPng(Number(bomb[1]), Number(bomb[1])) : built.images.get(name);
       if (!img) { send(res, 404, 'text/plain', 'Not Found'); return; }
       sendBody(req, res, img, { 'Content-Type': name.endsWith('.png') ? 'image/png' : 'image/jpeg', 'Content-Length': img.length });
       return;

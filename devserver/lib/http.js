@@ -1,7 +1,7 @@
 'use strict';
 // Small helpers over node's http module: replies, query and form reading, and scripted faults for tests.
 
-const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'hold', 'nonjson', 'refusal', 'expired', 'huge', 'surrogate', 'nulls', 'redirect', 'nodata']);
+const FAULT_KINDS = new Set(['429', '500', '404', 'empty', 'refuse', 'slow', 'hold', 'nonjson', 'refusal', 'expired', 'huge', 'surrogate', 'nulls', 'nullorders', 'redirect', 'nodata']);
 
 /**
  * Faults scripted by tests: path -> [{ kind, count, ms, match }]; the next replies to that path (whose URL holds
@@ -100,6 +100,15 @@ async function applyFault(fault, res) {
     case 'nulls':
       send(res, 200, 'application/json', '{"Success":true,"Message":"","Data":[null,{"Id":"ev-kept","Name":"Kept"},null]}');
       return true;
+    case 'nullorders': {
+      // One record that reads as an event, a registration and a quick-fight template alike, whose reward orders hold
+      // null elements around the one real tier.
+      const order = [null, { Name: '1st', Order: 1, ImageCode: 'TROPHY_GOLD' }, null];
+      const record = { Id: 'ev-orders', Name: 'Orders', EventName: 'Orders', Category: 'Derby', StartDate: '2030-01-01 00:00:00',
+        Reward: { '1st': [{ ItemCode: 'GOLDEN_CROWNS', Qty: 500 }] }, Ranking: order, RewardDetails: order };
+      sendJson(res, 200, { Success: true, Message: '', Data: [record] });
+      return true;
+    }
     case 'nodata':
       // A successful reply that carries no Data at all.
       sendJson(res, 200, { Success: true, Message: '' });

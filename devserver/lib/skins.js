@@ -29,6 +29,17 @@ function png(w, h, rgba) {
   return Buffer.concat([Buffer.from([0x89, 0x50, 0x4e, 0x47, 0x0d, 0x0a, 0x1a, 0x0a]), chunk('IHDR', ihdr), chunk('IDAT', zlib.deflateSync(raw)), chunk('IEND', Buffer.alloc(0))]);
 }
 
+/**
+ * A picture bomb: a PNG whose header states `w` x `h` pixels while the file holds only the first rows' data, a few
+ * kilobytes. A client that believes the header and decodes it spends w x h x 4 bytes.
+ */
+function bombPng(w, h) {
+  const ihdr = Buffer.alloc(13);
+  ihdr.writeUInt32BE(w, 0); ihdr.writeUInt32BE(h, 4); ihdr[8] = 8; ihdr[9] = 6;
+  const rows = Buffer.alloc((w * 4 + 1) * 4);
+  return Buffer.concat([Buffer.from([0x89, 0x50, 0x4e, 0x47, 0x0d, 0x0a, 0x1a, 0x0a]), chunk('IHDR', ihdr), chunk('IDAT', zlib.deflateSync(rows)), chunk('IEND', Buffer.alloc(0))]);
+}
+
 // 5 x 7 capitals, digits and a few marks, one row of five bits per line.
 const FONT = {
   A: '01110 10001 10001 11111 10001 10001 10001', B: '11110 10001 10001 11110 10001 10001 11110', C: '01110 10001 10000 10000 10000 10001 01110',
@@ -163,4 +174,4 @@ function install({ route, state, ok, refuse, adminPaths }) {
     ({ send }) => send(200, { Success: true, Data: Object.fromEntries(hits) }));
 }
 
-module.exports = { install, SLOTS, PICTURES, paint };
+module.exports = { install, SLOTS, PICTURES, paint, bombPng };

@@ -76,14 +76,46 @@ function toolkit(name, state, faults, log) {
 }
 
 /**
+ * The hostile peer: sends this client COUNT packets of EVENT whose one argument is the raw JSON text ARGS with
+ * "{seq}" replaced by the packet's number (0, 1, ...), written as they stand, so a test can send what no
+ * well-behaved encoder would (numbers out of every range, lone surrogate escapes, huge lists); then, when DONE is
+ * given, the event DONE with { count }. Packets go out in batches, so a flood of a hundred thousand does not hold
+ * the server up.
+ */
+function sendRaw(socket, { event, args, count = 1, done, many } = {}) {
+  if (typeof event !== 'string' || typeof args !== 'string') return;
+  // "{many}" in ARGS becomes MANY.times copies of MANY.item, joined by commas, each with "{i}" its index: a list far
+  // larger than a client's request to the server may be.
+  if (many && typeof many.item === 'string' && args.includes('{many}')) {
+    const times = Math.max(0, Math.min(Number(many.times) || 0, 1000000));
+    const parts = many.item.split('{i}');
+    args = args.split('{many}').join(Array.from({ length: times }, (_, i) => parts.join(String(i))).join(','));
+  }
+  const n = Math.max(0, Math.min(Number(count) || 0, 1000000));
+  const head = '2' + JSON.stringify([event]).slice(0, -1) + ',';
+  const templated = args.includes('{seq}');
+  let i = 0;
+  const batch = () => {
+    if (!socket.connected) return;
+    for (let k = 0; k < 2000 && i < n; k++, i++)
+      socket.conn.write(head + (templated ? args.split('{seq}').join(String(i)) : args) + ']');
+    if (i < n) { setImmediate(batch); return; }
+    if (typeof done === 'string') socket.emit(done, { count: n });
+  };
+  batch();
+}
+
+/**
  * On connect every client gets "devserver_hello" { server, query }; "devserver_echo" (payload) is answered with
- * "devserver_echo" { server, query, payload }; "devserver_close" makes the server close the connection.
+ * "devserver_echo" { server, query, payload }; "devserver_close" makes the server close the connection;
+ * "devserver_send" { event, args, count, done, many } plays the hostile peer (sendRaw above).
  */
 function testEvents(name, socket) {
   const query = queryOf(socket);
   socket.emit('devserver_hello', { server: name, query });
   socket.on('devserver_echo', (payload) => socket.emit('devserver_echo', { server: name, query, payload }));
   socket.on('devserver_close', () => socket.disconnect(true));
+  socket.on('devserver_send', (p) => sendRaw(socket, p || {}));
 }
 
 async function startSockets(ports, log, { state, faults, pingInterval = 25000, pingTimeout = 20000 } = {}) {

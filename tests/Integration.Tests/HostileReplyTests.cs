@@ -85,6 +85,27 @@ public sealed class HostileReplyTests : IDisposable
     }
 
     [Fact]
+    public void Null_elements_of_a_reward_order_are_skipped_by_the_events_registration_and_quick_fight_readers()
+    {
+        server.Fault("/v1/events", "nullorders");
+        server.Fault("/v1/event/rooster-derbies", "nullorders");
+        LoadEvents();
+        var card = Assert.Single(data.EventCard);
+        Assert.Equal(["1st"], card.EventRewardsOrder.Select(o => o.Name));
+        Assert.Equal(["1st"], card.EventRewards.Select(r => r.Name));
+        Assert.True(host.PumpUntil(() => !loader.isGettingRegisterDetails && data.RegisteredDetails.Count > 0, 5), "no registration details");
+        var registration = data.RegisteredDetails.Single(r => r.EventID == "ev-orders");
+        Assert.Equal(["1st"], registration.RewardDetails!.Select(o => o.Name));
+        Assert.Equal(["1st"], registration.EventRewards!.Select(r => r.Name));
+
+        server.Fault("/v1/quick-fight/templates", "nullorders");
+        loader.GetQuickFights();
+        Assert.True(host.PumpUntil(() => data.QuickFightCard.Any(c => c.EventID == "ev-orders"), 5), "no quick-fight templates");
+        Assert.All(data.QuickFightCard, c => Assert.Equal(["1st"], c.EventRewardsOrder.Select(o => o.Name)));
+        Assert.All(data.RegisteredDetails, r => Assert.DoesNotContain(null, r.RewardDetails ?? []));
+    }
+
+    [Fact]
     public void A_redirect_to_another_host_is_not_followed()
     {
         server.Fault("/v1/events", "redirect");

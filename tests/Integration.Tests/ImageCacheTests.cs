@@ -97,7 +97,8 @@ public sealed class ImageCacheTests : IDisposable
         Assert.Equal(2, data.CachedImages.Count);
     }
 
-    public static TheoryData<string> Failures => new() { "404", "500", "empty", "nonjson" };
+    // "bomb": a small PNG whose header states 16,000 x 16,000 pixels, refused by that header.
+    public static TheoryData<string> Failures => new() { "404", "500", "empty", "nonjson", "bomb" };
 
     [Theory]
     [MemberData(nameof(Failures))]
@@ -108,6 +109,7 @@ public sealed class ImageCacheTests : IDisposable
         w.ImageBytes = before;
         string url = Url("board-meron.png");
         if (fault == "404") url = Url("no-such-picture.png");
+        else if (fault == "bomb") url = Url("bomb-16000.png");
         else server.Fault("/images/board-meron.png", fault);
         images.GetOrDownload(url, w);
         Assert.True(host.PumpUntil(() => !images.isNonEventDownloading));

@@ -43,6 +43,7 @@ public sealed class Runtime : IDisposable
         Generation = nextGeneration++;
         if (options.LogToFile) Log.OpenFile(Path.Combine(Folders.DataPath, "talonvale.log"));
         Settings = Settings.Load(Folders, options.ConfigFile);
+        Dispatcher.Budget = TimeSpan.FromMilliseconds(Settings.Get("engine.dispatchBudgetMs", Dispatcher.DefaultBudget.TotalMilliseconds));
         Preferences = new PreferenceStore(Path.Combine(Folders.DataPath, "prefs.json"));
         Scenes = new SceneSystem(this);
         Coroutines = new CoroutineScheduler(this);

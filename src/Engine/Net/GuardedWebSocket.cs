@@ -22,6 +22,9 @@ sealed class SocketGuard(int maxMessageBytes)
 
     /// <summary>A message was larger than the limit and was skipped unread: its size so far and its first bytes.</summary>
     public Action<long, string>? Dropped;
+
+    /// <summary>A message whose JSON the socket library could not read was skipped: why, and its first bytes.</summary>
+    public Action<string, string>? Unreadable;
 }
 
 /// <summary>
@@ -29,7 +32,9 @@ sealed class SocketGuard(int maxMessageBytes)
 /// (the library returns from its reader without a word, so a server that shuts down is never noticed); a server
 /// silent for longer than its own heartbeat allows ends it too (a frozen server or a cut cable never closes the
 /// socket); and a message above the size limit is skipped as it streams in, never held whole in memory.
-/// Each ending throws, which makes the library report the connection closed.
+/// Each ending throws, which makes the library report the connection closed. A message whose JSON does not read
+/// (nested deeper than a reader goes, a raw control character, a broken escape) is skipped too: the library's reader
+/// throws on it, and a throw there ends the connection, so one bad packet would drop the socket every time it came.
 /// </summary>
 sealed class GuardedWebSocket(IWebSocketClient ws, SocketGuard guard) : IWebSocketClientAdapter
 {
@@ -108,8 +113,34 @@ sealed class GuardedWebSocket(IWebSocketClient ws, SocketGuard guard) : IWebSock
         var bytes = buffer.ToArray();
         bool binary = result.MessageType == System.Net.WebSockets.WebSocketMessageType.Binary;
         if (!binary && guard.Heartbeat == null) ReadHeartbeat(bytes);
+        if (!binary && UnreadableJson(bytes) is { } why)
+        {
+            guard.Unreadable?.Invoke(why, head);
+            return null;
+        }
         return new LibMessage { Bytes = bytes, Type = binary ? LibMessageType.Binary : LibMessageType.Text };
     }
+
+    /// <summary>
+    /// Why the JSON of an Engine.IO message packet ("4" and a Socket.IO packet: "42[...]", "42/ns,7[...]") does not read,
+    /// with the limits of the library's reader; null when it reads or the packet carries none.
+    /// </summary>
+    internal static string? UnreadableJson(byte[] bytes)
+    {
+        if (bytes.Length < 2 || bytes[0] != (byte)'4') return null;
+        int start = Array.FindIndex(bytes, 1, b => b == (byte)'[' || b == (byte)'{');
+        if (start < 0) return null;
+        try
+        {
+            var reader = new Utf8JsonReader(bytes.AsSpan(start), new JsonReaderOptions { MaxDepth = MaxDepth });
+            while (reader.Read()) { }
+            return null;
+        }
+        catch (JsonException ex) { return ex.Message; }
+    }
+
+    /// <summary>The nesting the library's reader (System.Text.Json's default) accepts.</summary>
+    const int MaxDepth = 64;
 
     /// <summary>The Engine.IO open packet ("0{...}") names the server's ping interval and ping timeout.</summary>
     void ReadHeartbeat(byte[] bytes)

@@ -59,7 +59,13 @@ public sealed class SocketEvent(string name, IReadOnlyList<string> args)
     /// <summary>Parses an argument with <see cref="ServerJson"/>; throws <see cref="JsonException"/> when it does not fit.</summary>
     public T? Read<T>(int index = 0)
         => index < Args.Count ? ServerJson.Parse<T>(Args[index]) : default;
+
+    /// <summary>What the event's preparation read on the receiving thread, for its main-thread handler.</summary>
+    public object? Prepared { get; set; }
 }
+
+/// <summary>Received work that later work supersedes: its key, and how many of the key's entries are worth keeping.</summary>
+public readonly record struct Supersede(object Key, int Keep);
 
 /// <summary>
 /// A Socket.IO connection (Engine.IO 4 over WebSocket only) over SocketIOClient. The library's own reconnection is
@@ -70,6 +76,7 @@ public sealed class SocketEvent(string name, IReadOnlyList<string> args)
 public sealed class SocketIoConnection : IDisposable
 {
     readonly Dictionary<string, Action<SocketEvent>> handlers = new();
+    readonly Dictionary<string, Func<SocketEvent, Supersede?>> preparers = new();
     readonly object gate = new();
     readonly Dispatcher? dispatcher;
     SocketIO? client;
@@ -104,8 +111,13 @@ public sealed class SocketIoConnection : IDisposable
     /// <summary>Receiving thread: the connection closed, with the reason ("io server disconnect", "io client disconnect", "transport close"...).</summary>
     public event Action<string>? Closed;
 
-    /// <summary>Registers the main-thread handler for an event name, replacing an earlier one; applies to the current and later connections.</summary>
-    public void On(string eventName, Action<SocketEvent> handler)
+    /// <summary>
+    /// Registers the main-thread handler for an event name, replacing an earlier one; applies to the current and later
+    /// connections. <paramref name="prepare"/>, when given, runs on the receiving thread first: it may read the payload
+    /// into <see cref="SocketEvent.Prepared"/> (so the frame does not pay for it) and say which earlier events of the
+    /// same kind this one supersedes while they wait for the main thread.
+    /// </summary>
+    public void On(string eventName, Action<SocketEvent> handler, Func<SocketEvent, Supersede?>? prepare = null)
     {
         ArgumentNullException.ThrowIfNull(handler);
         SocketIO? current;
@@ -113,6 +125,8 @@ public sealed class SocketIoConnection : IDisposable
         {
             bool isNew = !handlers.ContainsKey(eventName);
             handlers[eventName] = handler;
+            if (prepare != null) preparers[eventName] = prepare;
+            else preparers.Remove(eventName);
             current = isNew ? client : null;
         }
         if (current != null) Subscribe(current, eventName, generation);
@@ -120,12 +134,12 @@ public sealed class SocketIoConnection : IDisposable
 
     public void Off(string eventName)
     {
-        lock (gate) handlers.Remove(eventName);
+        lock (gate) { handlers.Remove(eventName); preparers.Remove(eventName); }
     }
 
     public void ClearHandlers()
     {
-        lock (gate) handlers.Clear();
+        lock (gate) { handlers.Clear(); preparers.Clear(); }
     }
 
     /// <summary>
@@ -150,6 +164,7 @@ public sealed class SocketIoConnection : IDisposable
             foreach (var (k, v) in address.Query) query.Add(k, v);
             g = new SocketGuard(MaxMessageBytes);
             g.Dropped = (size, head) => { if (IsCurrent(gen)) Raise(Errored, $"a message of {size} bytes is over the {g.MaxMessageBytes} byte limit and was dropped ({head}...)"); };
+            g.Unreadable = (why, head) => { if (IsCurrent(gen)) Raise(Errored, $"a message that does not read as JSON was dropped ({why}; {head}...)"); };
             fresh = new SocketIO(address.BaseUri, new SocketIOOptions
             {
                 EIO = EngineIO.V4,
@@ -268,13 +283,37 @@ public sealed class SocketIoConnection : IDisposable
         target.On(eventName, ctx =>
         {
             if (!IsCurrent(gen)) return Task.CompletedTask;
-            var evt = new SocketEvent(eventName, ReadArgs(ctx.RawText));
-            Deliver(evt);
+            Receive(eventName, ctx.RawText);
             return Task.CompletedTask;
         });
     }
 
-    void Deliver(SocketEvent evt)
+    /// <summary>
+    /// One received event as the socket library hands it over (the packet's raw text, ["name", arg, ...]): read,
+    /// prepared and queued for its main-thread handler. Benchmarks replay traffic through here.
+    /// </summary>
+    public void Receive(string eventName, string? rawPacketText)
+    {
+        var evt = new SocketEvent(eventName, ReadArgs(rawPacketText));
+        Deliver(evt, Prepare(evt));
+    }
+
+    Supersede? Prepare(SocketEvent evt)
+    {
+        Func<SocketEvent, Supersede?>? prepare;
+        lock (gate) preparers.TryGetValue(evt.Name, out prepare);
+        if (prepare == null) return null;
+        try { return prepare(evt); }
+        catch (Exception ex)
+        {
+            // The handler still gets the event and reads it itself.
+            Log.Warning($"socket event \"{evt.Name}\" could not be prepared: {ex.Message}");
+            evt.Prepared = null;
+            return null;
+        }
+    }
+
+    void Deliver(SocketEvent evt, Supersede? supersede = null)
     {
         void Run()
         {
@@ -284,15 +323,21 @@ public sealed class SocketIoConnection : IDisposable
             try { h(evt); }
             catch (Exception ex) { Log.Exception(ex, $"socket handler for \"{evt.Name}\" failed"); }
         }
-        if (dispatcher != null) dispatcher.Post(Run);
-        else Run();
+        if (dispatcher == null) Run();
+        else if (supersede is { } s) dispatcher.Post(s.Key, s.Keep, Run);
+        else dispatcher.Post(Run);
         Answered();
     }
 
-    /// <summary>The library's raw text is the whole packet array ["name", arg1, ...]; the arguments are kept as JSON.</summary>
+    /// <summary>
+    /// The library's raw text is the whole packet array ["name", arg1, ...]; the arguments are kept as JSON. A lone
+    /// surrogate escape (half of a pair, which no text can hold) becomes U+FFFD here, so the one string that carries
+    /// it shows a replacement mark instead of making every reader of the payload throw.
+    /// </summary>
     static IReadOnlyList<string> ReadArgs(string? raw)
     {
         if (string.IsNullOrEmpty(raw)) return [];
+        raw = JsonText.MendLoneSurrogates(raw);
         try
         {
             using var doc = JsonDocument.Parse(raw);

@@ -27,6 +27,10 @@ public sealed unsafe class UIRenderer : IDisposable
         public bool HasTexture;
         public Task<Image>? Pending;
         public int PendingVersion;
+        // The drawn size the picture was brought down to, when it was larger; zero when it is kept whole.
+        public int FitWidth, FitHeight;
+        // Written by the decoding task, read once it has completed.
+        public bool PendingFitted;
     }
 
     public UIRenderer(RaylibFonts fonts)
@@ -419,12 +423,34 @@ public sealed unsafe class UIRenderer : IDisposable
     {
         if (!images.TryGetValue(t, out var slot)) images[t] = slot = new ImageSlot();
         var bytes = t.ImageBytes;
-        if (slot.Version != t.ImageVersion && slot.Pending == null && bytes != null)
+        // A picture brought down to a smaller place is decoded again when its place grows well past it.
+        bool outgrown = slot.FitWidth > 0 && (r.Width > slot.FitWidth * 1.25f || r.Height > slot.FitHeight * 1.25f);
+        if ((slot.Version != t.ImageVersion || outgrown) && slot.Pending == null && bytes != null)
         {
-            // Decoding is CPU work only; the upload to the GPU waits for the main thread.
-            string ext = bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 ? ".jpg" : ".png";
             slot.PendingVersion = t.ImageVersion;
-            slot.Pending = Task.Run(() => Raylib.LoadImageFromMemory(ext, bytes));
+            if (PictureHeader.Refusal(bytes) is { } why)
+            {
+                // Refused by its header: the decoder never spends what a picture bomb states.
+                slot.Version = t.ImageVersion;
+                if (slot.HasTexture) { Raylib.UnloadTexture(slot.Texture); slot.HasTexture = false; }
+                slot.FitWidth = slot.FitHeight = 0;
+                if (!t.DecodeFailed) Log.Warning($"image on {t.GameObjectOrNull?.Name} refused: {why}");
+                t.DecodeFailed = true;
+            }
+            else
+            {
+                // Decoding is CPU work only; the upload to the GPU waits for the main thread.
+                string ext = bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 ? ".jpg" : ".png";
+                int placeW = (int)MathF.Ceiling(r.Width), placeH = (int)MathF.Ceiling(r.Height);
+                slot.FitWidth = slot.FitHeight = 0;
+                var target = slot;
+                slot.Pending = Task.Run(() =>
+                {
+                    var img = DecodeToFit(ext, bytes, placeW, placeH, out bool fitted);
+                    target.PendingFitted = fitted;
+                    return img;
+                });
+            }
         }
         if (slot.Pending is { IsCompleted: true } done)
         {
@@ -434,6 +460,7 @@ public sealed unsafe class UIRenderer : IDisposable
             if (done.IsCompletedSuccessfully && Raylib.IsImageValid(done.Result))
             {
                 var img = done.Result;
+                if (slot.PendingFitted) (slot.FitWidth, slot.FitHeight) = (img.Width, img.Height);
                 slot.Texture = Raylib.LoadTextureFromImage(img);
                 Raylib.UnloadImage(img);
                 Raylib.SetTextureFilter(slot.Texture, TextureFilter.Bilinear);
@@ -463,6 +490,22 @@ public sealed unsafe class UIRenderer : IDisposable
         if ((t.Flip & SpriteFlip.Horizontal) != 0) src.Width = -src.Width;
         if ((t.Flip & SpriteFlip.Vertical) != 0) src.Height = -src.Height;
         Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRaylib(t.Color.WithAlpha(1), alpha));
+    }
+
+    /// <summary>
+    /// Decodes a picture and, when it is larger than the place it is drawn in, brings it down to the smallest size that
+    /// still covers that place: a texture never holds more pixels than the screen shows of it.
+    /// </summary>
+    static Image DecodeToFit(string ext, byte[] bytes, int placeWidth, int placeHeight, out bool fitted)
+    {
+        fitted = false;
+        var img = Raylib.LoadImageFromMemory(ext, bytes);
+        if (!Raylib.IsImageValid(img)) return img;
+        var (w, h) = PictureHeader.FitSize(img.Width, img.Height, placeWidth, placeHeight);
+        if (w == img.Width && h == img.Height) return img;
+        Raylib.ImageResize(ref img, w, h);
+        fitted = true;
+        return img;
     }
 
     void ReleaseDeadImages()

@@ -6,7 +6,7 @@ namespace Engine.Render3D;
 public static unsafe class TextureDecode
 {
     /// <summary>Pictures larger than this on a side are no ad or screen picture; they are refused rather than kept in memory.</summary>
-    public const int MaxSide = 4096;
+    public const int MaxSide = PictureHeader.MaxSide;
 
     /// <summary>The picture, or null when the bytes are not a PNG or JPEG that decodes.</summary>
     public static TextureImage? Decode(byte[]? bytes)
@@ -15,6 +15,8 @@ public static unsafe class TextureDecode
         string? ext = bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[2] == (byte)'N' && bytes[3] == (byte)'G' ? ".png"
             : bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF ? ".jpg" : null;
         if (ext == null) return null;
+        // Refused by its header, before the decoder spends what the header states.
+        if (!PictureHeader.IsSane(bytes, MaxSide)) return null;
         Image img;
         try { img = Raylib.LoadImageFromMemory(ext, bytes); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return null; }

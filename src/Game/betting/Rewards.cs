@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
 
 /// <summary>One prize tier and the items it gives.</summary>
@@ -16,11 +17,14 @@ public class RewardOrder
     public string? ImageCode { get; set; }
 }
 
+/// <summary>A reward order read without its null elements, wherever a record carries one.</summary>
+public sealed class RewardOrders : NoNullsArrayConverter<RewardOrder>;
+
 /// <summary>A reward reply: the reward object (tier name to item lines) and the tiers' display order.</summary>
 public partial class RewardObject
 {
     public JsonElement? Reward { get; set; }
-    public RewardOrder[]? RewardDetails { get; set; }
+    [JsonConverter(typeof(RewardOrders))] public RewardOrder[]? RewardDetails { get; set; }
 }
 
 /// <summary>Turns the reward object that events, registrations and leaderboards carry into an ordered tier list.</summary>

@@ -29,7 +29,7 @@ public class Event
     public string? Item { get; set; }
     public int? Quantity { get; set; }
     public JsonElement? Reward { get; set; }
-    public RewardOrder[]? Ranking { get; set; }
+    [JsonConverter(typeof(RewardOrders))] public RewardOrder[]? Ranking { get; set; }
     [JsonPropertyName("Id")] public string? EventId { get; set; }
     [JsonPropertyName("Image")] public string? ImageURL { get; set; }
     /// <summary>1 marks a normal derby.</summary>
@@ -197,7 +197,7 @@ public class GFRegister
     [JsonConverter(typeof(ServerDateConverter))] public DateTime EntryEndDate { get; set; } = DateTime.MinValue;
     public bool isUserRegister { get; set; }
     public JsonElement? Reward { get; set; }
-    public RewardOrder[]? RewardDetails { get; set; }
+    [JsonConverter(typeof(RewardOrders))] public RewardOrder[]? RewardDetails { get; set; }
     public List<RewardContainer>? EventRewards { get; set; }
 
     [JsonIgnore]

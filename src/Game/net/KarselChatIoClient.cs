@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Engine;
 
 public delegate void OnChatUpdate(ChatIOMessage line);
@@ -12,6 +13,12 @@ public delegate void OnJoinRoom(ChatIOJoin join);
 public class KarselChatIoClient : SocketClientBase
 {
     public const string NotConnectedText = "Not Connected";
+
+    /// <summary>
+    /// Lines of one room waiting for the main thread, and lines of a history, beyond which the older ones are not
+    /// worth working: a room's list keeps its last 100 lines anyway.
+    /// </summary>
+    public const int LinesKeptPerRoom = 100;
 
     OnChatUpdate? _onChatUpdate;
     OnChatHistory? _onChatHistory;
@@ -48,6 +55,23 @@ public class KarselChatIoClient : SocketClientBase
     }
 
     protected override void OnOpen() => OnMain(() => ConnectionChanged?.Invoke(true));
+
+    protected override Supersede? Prepare(SocketEvent e)
+    {
+        switch (e.Name)
+        {
+            case "output":
+                // Read here, off the frame; a room's flood keeps only the lines its list would still show.
+                var line = SocketLog.Read<ChatIOMessage>(e, ClientName);
+                e.Prepared = line;
+                return line == null ? null : new Supersede(("chat-line", line.EventID ?? ""), LinesKeptPerRoom);
+            case "chat-history":
+                e.Prepared = ReadHistory(e);
+                return null;
+            default:
+                return null;
+        }
+    }
 
     protected override void OnClose(string reason)
     {
@@ -107,8 +131,8 @@ public class KarselChatIoClient : SocketClientBase
 
     void OnOutput(SocketEvent e)
     {
-        Debug("CHAT MESSAGE: " + SocketLog.WithoutToken(e.Json));
-        var line = SocketLog.Read<ChatIOMessage>(e, ClientName);
+        DebugPayload("CHAT MESSAGE: ", e.Json);
+        var line = e.Prepared as ChatIOMessage ?? SocketLog.Read<ChatIOMessage>(e, ClientName);
         if (line == null) return;
         line.token = null;
         _onChatUpdate?.Invoke(line);
@@ -116,7 +140,7 @@ public class KarselChatIoClient : SocketClientBase
 
     void OnGeneralJoin(SocketEvent e)
     {
-        Debug("ON GENERAL JOIN: " + SocketLog.WithoutToken(e.Json));
+        DebugPayload("ON GENERAL JOIN: ", e.Json);
         var join = SocketLog.Read<ChatIOJoin>(e, ClientName);
         if (join == null) return;
         isChatJoined = true;
@@ -126,7 +150,7 @@ public class KarselChatIoClient : SocketClientBase
     void OnRoomJoin(SocketEvent e)
     {
         var join = SocketLog.Read<ChatIOJoin>(e, ClientName);
-        Debug("ON JOIN EVENT CHAT: " + SocketLog.WithoutToken(e.Json));
+        DebugPayload("ON JOIN EVENT CHAT: ", e.Json);
         if (join == null) return;
         // The room tells everyone in it who joined: only our own join of the room we asked for completes the switch.
         if (IsOwnJoinOfPending(join))
@@ -152,11 +176,52 @@ public class KarselChatIoClient : SocketClientBase
 
     void OnHistory(SocketEvent e)
     {
-        Debug("CHAT HISTORY: " + SocketLog.WithoutToken(e.Json));
-        var history = SocketLog.Read<ChatIOHistoryMessage>(e, ClientName);
-        var lines = history?.chat?.Where(l => l != null).ToList();
-        if (lines == null || lines.Count == 0) return;
+        DebugPayload("CHAT HISTORY: ", e.Json);
+        var lines = e.Prepared as List<ChatIOMessage> ?? ReadHistory(e);
+        if (lines.Count == 0) return;
         foreach (var l in lines) l.token = null;
         _onChatHistory?.Invoke(lines);
+    }
+
+    /// <summary>
+    /// The last <see cref="LinesKeptPerRoom"/> lines of a history, each read on its own: a line that does not fit (a
+    /// wrong kind, a null) costs only itself, and the lines before the kept ones are never read.
+    /// </summary>
+    List<ChatIOMessage> ReadHistory(SocketEvent e)
+    {
+        var lines = new List<ChatIOMessage>();
+        if (string.IsNullOrEmpty(e.Json)) return lines;
+        try
+        {
+            using var doc = JsonDocument.Parse(e.Json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !TryGetChat(doc.RootElement, out var chat) || chat.ValueKind != JsonValueKind.Array)
+            {
+                NetLog.Error($"{ClientName}: \"{e.Name}\" payload holds no line list");
+                return lines;
+            }
+            int count = chat.GetArrayLength();
+            int bad = 0;
+            foreach (var item in chat.EnumerateArray().Skip(Math.Max(0, count - LinesKeptPerRoom)))
+            {
+                if (item.ValueKind != JsonValueKind.Object) { if (item.ValueKind != JsonValueKind.Null) bad++; continue; }
+                try
+                {
+                    if (item.Deserialize<ChatIOMessage>(ServerJson.Options) is { } line) lines.Add(line);
+                }
+                catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NotSupportedException) { bad++; }
+            }
+            if (bad > 0) NetLog.Error($"{ClientName}: {bad} unreadable line(s) of a history skipped");
+        }
+        catch (JsonException ex) { NetLog.Error($"{ClientName}: unreadable \"{e.Name}\" payload ({ex.Message})"); }
+        return lines;
+    }
+
+    static bool TryGetChat(JsonElement root, out JsonElement chat)
+    {
+        if (root.TryGetProperty("chat", out chat)) return true;
+        foreach (var p in root.EnumerateObject())
+            if (string.Equals(p.Name, "chat", StringComparison.OrdinalIgnoreCase)) { chat = p.Value; return true; }
+        return false;
     }
 }

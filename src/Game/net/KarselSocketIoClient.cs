@@ -98,14 +98,58 @@ public class KarselSocketIoClient : SocketClientBase
         yield return ("playerMatchBets", OnPlayerMatchBets);
         yield return ("playerEventsWithBet", e =>
         {
-            var list = SocketLog.Read<List<SocketIOEvents>>(e, ClientName);
+            if (OnEventsWithBet == null) return;
+            var list = e.Prepared as List<SocketIOEvents> ?? SocketLog.ReadList<SocketIOEvents>(e, ClientName, MaxListed);
             if (list != null) OnEventsWithBet?.Invoke(list);
         });
         yield return ("playerEventMatchesWithBet", e =>
         {
-            var list = SocketLog.Read<List<GFMatch>>(e, ClientName);
+            if (OnEventMatchesWithBet == null) return;
+            var list = e.Prepared as List<GFMatch> ?? SocketLog.ReadList<GFMatch>(e, ClientName, MaxListed);
             if (list != null) OnEventMatchesWithBet?.Invoke(list);
         });
+    }
+
+    /// <summary>Events or matches read from one list the server sends; far more than any player has bet on.</summary>
+    public const int MaxListed = 1000;
+
+    sealed record PreparedTotal(SocketIOResponse? Response, SocketIOMatchUpdate? Update);
+
+    // Payloads are read on the receiving thread, so a long list costs the frame nothing. A match's totals supersede
+    // each other while they wait, except one that answers our own bet: that one completes the bet.
+    protected override Supersede? Prepare(SocketEvent e)
+    {
+        switch (e.Name)
+        {
+            case "total_player_bet":
+            {
+                var response = SocketLog.Read<SocketIOResponse>(e, ClientName);
+                var update = SocketLog.ReadValue<SocketIOMatchUpdate>(response?.message);
+                e.Prepared = new PreparedTotal(response, update);
+                if (update == null || (!string.IsNullOrEmpty(update.AccountID) && update.AccountID == AccountId)) return null;
+                return new Supersede(("total", update.EventMatchID), 1);
+            }
+            case "playerMatchBets":
+            {
+                var update = SocketLog.Read<SocketIOMatchUpdate>(e, ClientName);
+                e.Prepared = update;
+                return update == null ? null : new Supersede(("match-bets", update.EventMatchID), 1);
+            }
+            case "joinMatchSuccess":
+            {
+                var response = SocketLog.Read<SocketIOResponse>(e, ClientName);
+                e.Prepared = new PreparedTotal(response, SocketLog.ReadValue<SocketIOMatchUpdate>(response?.betReturn));
+                return null;
+            }
+            case "playerEventsWithBet":
+                if (OnEventsWithBet != null) e.Prepared = SocketLog.ReadList<SocketIOEvents>(e, ClientName, MaxListed);
+                return null;
+            case "playerEventMatchesWithBet":
+                if (OnEventMatchesWithBet != null) e.Prepared = SocketLog.ReadList<GFMatch>(e, ClientName, MaxListed);
+                return null;
+            default:
+                return null;
+        }
     }
 
     protected override void OnOpen()
@@ -147,7 +191,7 @@ public class KarselSocketIoClient : SocketClientBase
             Active = active ? 1 : 0, Deleted = deleted ? 1 : 0, isFinished = isFinished ? 1 : 0,
         };
         bool sent = Emit("join_match", match);
-        Debug("Joining Match: " + match.ToJson());
+        DebugPayload("Joining Match: ", (object)match);
         if (continuousCallback != null) _onMatchUpdate = continuousCallback;
         if (callback == null) return;
         if (!sent)
@@ -175,12 +219,12 @@ public class KarselSocketIoClient : SocketClientBase
         if (!Emit("new_bet", bet))
         {
             // Nothing went out, so nothing will answer: say so now rather than leave the card betting.
-            Debug("New Bet not sent, not connected: " + SocketLog.WithoutToken(bet));
+            DebugPayload("New Bet not sent, not connected: ", bet);
             callback?.Invoke(false, NotConnectedText);
             return;
         }
         if (callback != null) OnTotalPlayerBetQueue.Add(new OnPlayerBetData { ID = eventMatchID, SubmitAction = callback });
-        Debug("New Bet: " + SocketLog.WithoutToken(bet));
+        DebugPayload("New Bet: ", bet);
         pendingBets.RemoveAll(b => b.EventMatchID == eventMatchID);
         pendingBets.Add(bet);
     }
@@ -216,15 +260,16 @@ public class KarselSocketIoClient : SocketClientBase
 
     void OnJoinMatchSuccess(SocketEvent e)
     {
-        Debug("OnJoinMatchSuccess: " + SocketLog.WithoutToken(e.Json));
-        var response = SocketLog.Read<SocketIOResponse>(e, ClientName);
-        var update = SocketLog.ReadValue<SocketIOMatchUpdate>(response?.betReturn);
+        DebugPayload("OnJoinMatchSuccess: ", e.Json);
+        SocketIOMatchUpdate? update;
+        if (e.Prepared is PreparedTotal p) update = p.Update;
+        else update = SocketLog.ReadValue<SocketIOMatchUpdate>(SocketLog.Read<SocketIOResponse>(e, ClientName)?.betReturn);
         foreach (var done in TakeJoin(update?.EventMatchID)) done(true, "OnJoinMatchSuccess", update);
     }
 
     void OnUnauthenticatedPlayer(SocketEvent e)
     {
-        Debug("OnUnauthenticatedPlayer: " + SocketLog.WithoutToken(e.Json));
+        DebugPayload("OnUnauthenticatedPlayer: ", e.Json);
         IsClientConnected = false;
         Authenticated = false;
         // The server refuses the session, so no bet it holds will be answered.
@@ -245,11 +290,17 @@ public class KarselSocketIoClient : SocketClientBase
 
     void OnTotalPlayerBet(SocketEvent e)
     {
-        Debug("OnTotalPlayerBet: " + SocketLog.WithoutToken(e.Json));
-        var response = SocketLog.Read<SocketIOResponse>(e, ClientName);
-        var update = SocketLog.ReadValue<SocketIOMatchUpdate>(response?.message);
+        DebugPayload("OnTotalPlayerBet: ", e.Json);
+        SocketIOResponse? response;
+        SocketIOMatchUpdate? update;
+        if (e.Prepared is PreparedTotal p) (response, update) = (p.Response, p.Update);
+        else
+        {
+            response = SocketLog.Read<SocketIOResponse>(e, ClientName);
+            update = SocketLog.ReadValue<SocketIOMatchUpdate>(response?.message);
+        }
         if (update == null) return;
-        bool ours = update.AccountID.Length > 0 && update.AccountID == AccountId;
+        bool ours = !string.IsNullOrEmpty(update.AccountID) && update.AccountID == AccountId;
         if (ours)
         {
             // Only our own total answers our bet, and only the bet of that match.
@@ -274,7 +325,7 @@ public class KarselSocketIoClient : SocketClientBase
 
     void OnPlayerMatchBets(SocketEvent e)
     {
-        var update = SocketLog.Read<SocketIOMatchUpdate>(e, ClientName);
+        var update = e.Prepared as SocketIOMatchUpdate ?? SocketLog.Read<SocketIOMatchUpdate>(e, ClientName);
         if (update != null) Deliver(update);
     }
 

@@ -50,6 +50,12 @@ public abstract class SocketClientBase : Component
     /// <summary>The events this client listens to, with their main-thread reactions.</summary>
     protected abstract IEnumerable<(string Event, Action<SocketEvent> Reaction)> Handlers();
 
+    /// <summary>
+    /// Receiving thread, before an event is handed to the main thread: a client may read the payload here (into
+    /// <see cref="SocketEvent.Prepared"/>) and say what earlier events of its kind it supersedes. Never throws.
+    /// </summary>
+    protected virtual Supersede? Prepare(SocketEvent e) => null;
+
     /// <summary>Receiving thread: the connection opened.</summary>
     protected abstract void OnOpen();
     /// <summary>Receiving thread: the connection closed or a connect failed.</summary>
@@ -64,7 +70,7 @@ public abstract class SocketClientBase : Component
             return;
         }
         var c = EnsureConnection();
-        foreach (var (name, reaction) in Handlers()) c.On(name, reaction);
+        foreach (var (name, reaction) in Handlers()) c.On(name, reaction, Prepare);
         NetLog.Normal($"{ClientName}: connecting to {Address.ToLogString("token")}");
         Connecting = c.ConnectAsync(Address);
     }
@@ -127,6 +133,10 @@ public abstract class SocketClientBase : Component
     protected static string PlayerId => AccountManager.Current?.PlayerID ?? "";
 
     protected static void Debug(string line) => NetLog.Normal(line);
+
+    /// <summary>A payload's log line, built only while network lines are written: a flood must not pay for it.</summary>
+    protected static void DebugPayload(string prefix, string? json) { if (NetLog.On) NetLog.Normal(prefix + SocketLog.WithoutToken(json)); }
+    protected static void DebugPayload(string prefix, object payload) { if (NetLog.On) NetLog.Normal(prefix + SocketLog.WithoutToken(payload)); }
 
     protected override void OnDestroy()
     {

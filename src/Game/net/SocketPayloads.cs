@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Engine;
 
 // The wire records of the four socket servers. Keys are the member names; members are written in declaration order.
@@ -68,8 +69,8 @@ public class SocketIOPayout
 public class SocketIOMatchUpdate
 {
     public string EventMatchID = "";
-    public List<SocketIOStake>? totals;
-    public List<SocketIOStake>? matchTotals;
+    [JsonConverter(typeof(StakeList))] public List<SocketIOStake>? totals;
+    [JsonConverter(typeof(StakeList))] public List<SocketIOStake>? matchTotals;
     public SocketIOPayout? payout;
     public string AccountID = "";
     public string Coins = "";
@@ -89,6 +90,12 @@ public class SocketIOMatchUpdate
 
     static int Stake(List<SocketIOStake>? list, string side)
         => list?.FirstOrDefault(s => s != null && s.rooster == side)?.total ?? 0;
+}
+
+/// <summary>A side's stakes come first in a stake list; a list far longer than the two sides is read no further.</summary>
+public sealed class StakeList() : CappedListConverter<SocketIOStake>(MaxStakes)
+{
+    public const int MaxStakes = 64;
 }
 
 public class SocketIOEvents
@@ -186,19 +193,41 @@ public class SocketIONotif
     public string? Note;
 }
 
-/// <summary>Log forms of socket payloads: every <c>token</c> member removed, at any depth.</summary>
+/// <summary>
+/// Log forms of socket payloads: every <c>token</c> member removed, at any depth. Total: whatever a peer sends, the
+/// log form comes back and nothing throws, so a handler that logs first still reads its payload.
+/// </summary>
 public static class SocketLog
 {
-    public static string WithoutToken(object? payload) => WithoutToken(payload is string s ? s : payload.ToJson());
+    /// <summary>Payloads longer than this are logged cut, private members masked by pattern, without parsing them.</summary>
+    public const int MaxParsedChars = 4 * NetLog.MaxBodyChars;
+
+    public static string WithoutToken(object? payload)
+    {
+        if (payload is string s) return WithoutToken(s);
+        try { return WithoutToken(payload.ToJson()); }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            return $"(payload not writable: {ex.GetType().Name})";
+        }
+    }
 
     public static string WithoutToken(string? json)
     {
         if (string.IsNullOrEmpty(json)) return "";
-        JsonNode? node;
-        try { node = JsonNode.Parse(json); }
+        if (json.Length > MaxParsedChars) return NetLog.Body(json);
+        try
+        {
+            var node = JsonNode.Parse(json);
+            Strip(node);
+            return node?.ToJsonString() ?? "null";
+        }
         catch (JsonException) { return "(unreadable payload)"; }
-        Strip(node);
-        return node?.ToJsonString() ?? "null";
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+        {
+            // Text the writer refuses (a lone surrogate): the masked raw text serves as well.
+            return NetLog.Body(json);
+        }
     }
 
     static void Strip(JsonNode? node)
@@ -226,6 +255,24 @@ public static class SocketLog
     {
         if (ServerJson.TryParse<T>(WithoutNullEntries(e.Json), out var value, out var error) && value != null) return value;
         NetLog.Error($"{what}: unreadable \"{e.Name}\" payload ({error ?? "empty"})");
+        return null;
+    }
+
+    /// <summary>
+    /// Reads a payload that is a list, keeping at most <paramref name="cap"/> entries (the rest skipped unread, null
+    /// and unfitting entries dropped); null (with a log line) when it is no list.
+    /// </summary>
+    public static List<T>? ReadList<T>(SocketEvent e, string what, int cap)
+    {
+        if (string.IsNullOrEmpty(e.Json)) return null;
+        try
+        {
+            var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(e.Json));
+            if (reader.Read() && reader.TokenType == JsonTokenType.StartArray)
+                return new CappedListConverter<T>(cap).Read(ref reader, typeof(List<T>), ServerJson.Options);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException) { }
+        NetLog.Error($"{what}: unreadable \"{e.Name}\" payload (no list)");
         return null;
     }
 

@@ -256,7 +256,7 @@ public class StoreAccountData : Component
         var cache = Data?.CachedImages;
         if (cache == null) return;
         foreach (var (name, bytes) in images)
-            if (bytes is { Length: > 0 }) cache.Add(new ImageData { Name = name, Img = bytes });
+            if (bytes is { Length: > 0 } && !PictureHeader.TooLarge(bytes)) cache.Add(new ImageData { Name = name, Img = bytes });
     }
 
     public void UpdateImageList(string name, byte[] bytes)

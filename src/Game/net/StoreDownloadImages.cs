@@ -70,7 +70,7 @@ public class StoreDownloadImages : Component
             try
             {
                 var bytes = File.ReadAllBytes(file);
-                if (!IsImage(bytes)) continue;
+                if (!IsImage(bytes) || PictureHeader.TooLarge(bytes)) continue;
                 data?.CachedImages.Add(new ImageData { Name = key + ext, Img = bytes });
                 return bytes;
             }
@@ -207,7 +207,11 @@ public class StoreDownloadImages : Component
         var body = request.Bytes;
         bool failed = !request.Succeeded || request.ResponseCode is 429 or 0 || body == null || body.Length == 0 || !IsImage(body)
             || body.Length > MaxImageBytes;
-        if (failed) Log.Warning($"image {NetLog.MaskUrl(url)} not downloaded: {request.Error ?? "not a picture"}");
+        // The picture's size is read from its header before anything decodes or keeps it: a small file can state a
+        // picture of gigabytes.
+        string? refusal = failed ? null : PictureHeader.Refusal(body);
+        if (refusal != null) failed = true;
+        if (failed) Log.Warning($"image {NetLog.MaskUrl(url)} not downloaded: {refusal ?? request.Error ?? "not a picture"}");
         callback(!failed, failed ? null : body);
     }
 }

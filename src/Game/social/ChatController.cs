@@ -351,7 +351,12 @@ public class ChatController : ChatElement
         if (stored == null) return;
         // History is older than whatever arrived live while it was on its way, and a second request repeats lines
         // already held: it goes in front, without the repeats, and the list is drawn again from the stored lines.
-        stored.InsertRange(0, kept.Where(l => !stored.Any(s => SameLine(s, l))));
+        var known = new HashSet<(DateTime, string?, string?, string?)>(stored.Select(LineKey));
+        stored.InsertRange(0, kept.Where(l => !known.Contains(LineKey(l))));
+        // Histories come in front of what is held: past the list's cap only the newest lines stay, so a server that
+        // answers history after history cannot make the list (and its rebuild) grow without end.
+        int max = View?.maxMessages ?? ChatView.DefaultMaxMessages;
+        if (stored.Count > max) stored.RemoveRange(0, stored.Count - max);
         if (room.Length == 0)
         {
             View?.RebuildList(true);
@@ -362,8 +367,7 @@ public class ChatController : ChatElement
         View?.RebuildList(false);
     }
 
-    static bool SameLine(ChatIOMessage a, ChatIOMessage b)
-        => a.date == b.date && a.AccountID == b.AccountID && a.message == b.message && a.EventID == b.EventID;
+    static (DateTime, string?, string?, string?) LineKey(ChatIOMessage l) => (l.date, l.AccountID, l.message, l.EventID);
 
     public void UserChatJoined(ChatIOJoin join)
     {

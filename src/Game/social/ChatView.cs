@@ -172,19 +172,23 @@ public class ChatView : ChatElement
     {
         var queue = Queue(general);
         var parent = Parent(general);
-        bool added = false;
+        bool added = false, scroll = false;
         while (parent != null && queue.TryPeek(out var p) && (p.Censor == null || p.Censor.IsCompleted))
         {
             queue.Dequeue();
-            if (p.Join) { AppendRow(general, JoinRow(parent, p.Line, p.Name)); added = true; continue; }
+            if (p.Join) { AppendRow(general, JoinRow(parent, p.Line, p.Name, ref scroll)); added = true; continue; }
             if (p.Censor != null) p.Line.message = p.Censor.IsCompletedSuccessfully ? p.Censor.Result : p.Line.message;
             AppendRow(general, LineRow(parent, p.Line, p.Name));
-            added = true;
+            added = scroll = true;
             if (p.Speak) Speak(p.Line, p.Line.message ?? "");
         }
         if (!added) return;
         Trim(general);
-        Layout(general);
+        // Once for all the rows this pass added, not once a row: a burst lays the list out and scrolls it once
+        // (scrolling lays out the list on show itself).
+        bool shown = (Model?.isGeneralActive != false) == general;
+        if (!scroll || !shown) Layout(general);
+        if (scroll) ScrollToLatest();
     }
 
     static void Speak(ChatIOMessage line, string text) => ArenaUsher.Instance?.PromptSpeak(line, text);
@@ -201,18 +205,17 @@ public class ChatView : ChatElement
         row.GameObject.Name = name;
         row.cm = line;
         row.Show();
-        ScrollToLatest();
         return row.GameObject;
     }
 
-    GameObject? JoinRow(GameObject parent, ChatIOMessage line, string name)
+    GameObject? JoinRow(GameObject parent, ChatIOMessage line, string name, ref bool scroll)
     {
         if (ChatUserTemplate == null) return null;
         var row = ChatUserTemplate(parent);
         row.GameObject.Name = name;
         row.cm = line;
         row.Show();
-        if (Model?.isChatOpen != true) ScrollToLatest();
+        if (Model?.isChatOpen != true) scroll = true;
         return row.GameObject;
     }
 

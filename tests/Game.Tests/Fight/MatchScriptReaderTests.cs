@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Engine;
 using Talonvale.CinematicDirector;
 
@@ -33,7 +34,66 @@ public class MatchScriptReaderTests
         // A script without clashes once left the match waiting for a round that never came.
         { "no clashes", Reply("{\"mmr\":50,\"cla\":[]}") },
         { "clashes missing", Reply("{\"mmr\":50}") },
+        // A script far beyond any fight is refused before its rounds are built.
+        { "over the clash cap", Reply(Poisoned(s => s["cla"] = new JsonArray(Enumerable.Range(0, CDJSONTestData.MaxClashes + 1)
+            .Select(_ => s["cla"]![0]!.DeepClone()).ToArray()))) },
+        { "NaN as text", Reply(Poisoned(s => s["cla"]![1]!["lnd"] = "NaN")) },
+        { "Infinity as text", Reply(Poisoned(s => s["cla"]![0]!["wla"]!["ini"] = "-Infinity")) },
+        { "beyond a float", Reply(Poisoned(s => s["cla"]![2]!["mrn"]!["hth"] = JsonNode.Parse("1e39"))) },
+        { "disposition not a number", Reply(Poisoned(s => s["mds"] = "NaN")) },
     };
+
+    /// <summary>The knockout fixture's script with one change.</summary>
+    static string Poisoned(Action<JsonNode> change)
+    {
+        var script = JsonNode.Parse(FieldJson.Write(FightFixtures.Script("knockout")))!;
+        change(script);
+        return script.ToJsonString();
+    }
+
+    public static TheoryData<string, string> OutOfRange => new()
+    {
+        { "landing far beyond the pit", Poisoned(s => { foreach (var c in s["cla"]!.AsArray()) { c!["lnd"] = 3.4e38; c["ldz"] = -3.4e38; c["ldy"] = 1e30; } }) },
+        { "morale at the ends of an int", Poisoned(s => { s["mmr"] = int.MaxValue; s["wmr"] = int.MinValue; }) },
+        { "health of 1e30 and damage of int.MinValue", Poisoned(s => { foreach (var c in s["cla"]!.AsArray()) { c!["mrn"]!["hth"] = 1e30; c["wla"]!["dmg"] = int.MinValue; } }) },
+        { "a yaw of many turns", Poisoned(s => s["cla"]![0]!["nay"] = 1e20) },
+    };
+
+    [Theory, MemberData(nameof(OutOfRange))]
+    public void Numbers_out_of_range_are_brought_into_the_pit_and_the_health_range_and_the_fight_ends(string why, string script)
+    {
+        using var rig = OpenArena(Reply(script));
+        rig.UntilPreMatch();
+        Assert.False(rig.Finished, why);
+        foreach (var r in rig.Manager.md.matchData)
+        {
+            Assert.All(new[] { r.landingAreaXPos, r.landingAreaZPos, r.landingAreaYRot }, v => Assert.InRange(v, 0f, 100f));
+            Assert.InRange(r.nextClashAreaYRot, -360f, 360f);
+            Assert.All(new[] { r.Cock1Morale, r.Cock2Morale }, v => Assert.InRange(v, 0f, 100f));
+            Assert.All(new[] { r.Cock1Health, r.Cock2Health }, v => Assert.InRange(v, -CDRoundData.HealthLimit, CDRoundData.HealthLimit));
+            Assert.All(new[] { r.Cock1Damage, r.Cock2Damage }, v => Assert.InRange(v, 0, CDRoundData.HealthLimit));
+        }
+        rig.PressStart();
+        Assert.True(rig.PlayUntilFinished(120), $"{why}: the fight never ended");
+        Assert.Equal(4, rig.Mc.phaseLog.Where(p => p.Phase == "Complete").Select(p => p.Round).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_round_that_never_completes_is_given_up_and_the_fight_still_ends()
+    {
+        using var rig = new FightRig().Open("knockout").UntilPreMatch();
+        // The second round's approach is stopped whenever it runs, so it never reports back: the round would wait
+        // for it for ever.
+        rig.PressStart();
+        CDRound? stuck = null;
+        Assert.True(rig.PlayUntilFinished(240, stopWhen: () =>
+        {
+            if (rig.Mc.currentRound == 1 && rig.Mc.rounds[1] is { Phase: "Approach" } r) (stuck = r).ClearRoutines();
+            return false;
+        }), "the fight never ended");
+        Assert.True(stuck!.roundComplete);
+        Assert.Equal(3, rig.Mc.currentRound);
+    }
 
     [Theory, MemberData(nameof(Unplayable))]
     public void A_reply_without_a_playable_script_ends_the_match_at_once_and_never_plays_the_test_rounds(string why, string reply)

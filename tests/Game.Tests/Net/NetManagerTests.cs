@@ -149,6 +149,38 @@ public sealed class SocketPayloadTests
         Assert.Equal("{\"EventMatchID\":\"m\",\"FirstRooster\":" + (meron > 0 ? "500" : "null") + ",\"SecondRooster\":null,\"Phase\":1}", SocketLog.WithoutToken(bet));
     }
 
+    [Theory]
+    [InlineData("{\"message\":\"half \\ud800\",\"token\":\"secret\"}")]
+    [InlineData("{\"message\":\"half \ud800\",\"token\":\"secret\"}")]
+    [InlineData("{\"chat\":[{\"message\":\"\\udfff\",\"token\":\"secret\"}]}")]
+    public void The_log_form_of_a_payload_with_a_lone_surrogate_comes_back_without_its_token(string json)
+    {
+        string line = SocketLog.WithoutToken(json);
+        Assert.DoesNotContain("secret", line);
+        Assert.Contains("message", line);
+        Assert.DoesNotContain("secret", SocketLog.WithoutToken(new ChatIOMessage { message = "half \ud800", token = "secret" }));
+    }
+
+    [Fact]
+    public void Lone_surrogate_escapes_are_mended_and_pairs_and_escaped_backslashes_kept()
+    {
+        Assert.Equal("{\"a\":\"x\\uFFFDy\"}", JsonText.MendLoneSurrogates("{\"a\":\"x\\ud800y\"}"));
+        Assert.Equal("[\"\\uFFFD\\uFFFD\"]", JsonText.MendLoneSurrogates("[\"\\uDC00\\uD800\"]"));
+        foreach (var kept in new[] { "[\"\\ud83d\\ude00\"]", "[\"\\\\ud800\"]", "[\"\\u0041\"]", "[\"plain\"]" })
+            Assert.Same(kept, JsonText.MendLoneSurrogates(kept));
+        var read = Helper.FromJson<ChatIOMessage>(JsonText.MendLoneSurrogates("{\"message\":\"a\\ud800\"}"))!;
+        Assert.Equal("a\uFFFD", read.message);
+    }
+
+    [Fact]
+    public void Stake_lists_are_read_to_their_cap_skipping_nulls_and_unfitting_entries()
+    {
+        string many = string.Join(",", Enumerable.Range(0, 100_000).Select(i => $"{{\"rooster\":\"3\",\"total\":{i}}}"));
+        var u = Helper.FromJson<SocketIOMatchUpdate>($"{{\"totals\":[null,\"junk\",{{\"rooster\":\"1\",\"total\":7}},{many}]}}")!;
+        Assert.Equal(StakeList.MaxStakes, u.totals!.Count);
+        Assert.Equal(7, u.GetPlayerMeronBet());
+    }
+
     [Fact]
     public void Tokens_leave_log_lines_at_any_depth_and_updates_read_their_stakes()
     {

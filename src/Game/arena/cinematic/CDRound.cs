@@ -356,6 +356,15 @@ public class CDRound
         roundComplete = true;
     }
 
+    /// <summary>Stops the round where it stands and counts it as played.</summary>
+    public void Abandon()
+    {
+        if (roundRoutine != null) matchController?.StopCoroutine(roundRoutine);
+        ClearRoutines();
+        SetPhase("Complete");
+        roundComplete = true;
+    }
+
     public void ResetRound()
     {
         if (roundRoutine != null) matchController.StopCoroutine(roundRoutine);

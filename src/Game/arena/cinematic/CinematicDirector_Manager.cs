@@ -160,6 +160,8 @@ public sealed class CinematicDirector_MatchController : Component
 
     static CinematicDirector_Manager M => CinematicDirector_Manager.Instance!;
     public bool InitialPoseStored { get; private set; }
+    /// <summary>Real seconds a round may take before it is given up, far beyond any round a script makes (a few seconds, slow motion included).</summary>
+    public double RoundTimeLimit = 60;
     /// <summary>How far from the pit's centre a rooster may ever stand: the wall, less half a rooster.</summary>
     public float WallRadius = float.PositiveInfinity;
 
@@ -200,7 +202,14 @@ public sealed class CinematicDirector_MatchController : Component
             cock2.SetData(d.Cock2Morale, d.Cock2Health, d.Cock2Damage, d.Cock2Critical, d.Cock2MoveSuccess, d.Cock2Initiative, d.Cock2AGD);
             var round = rounds[i];
             round.StartRound(this, cock1, cock2, false);
-            yield return new WaitUntil(() => round.roundComplete);
+            double started = Time.RealTime;
+            yield return new WaitUntil(() => round.roundComplete || Time.RealTime - started > RoundTimeLimit);
+            if (!round.roundComplete)
+            {
+                // Whatever held the round up (geometry no move reaches, a wait nothing ends), the fight goes on.
+                Log.Warning($"round {i + 1} did not end in {RoundTimeLimit:0} s; the fight moves on");
+                round.Abandon();
+            }
         }
 
         ToIdle(cock1); ToIdle(cock2);

@@ -39,6 +39,12 @@ public sealed class CinematicDirector_MatchData : Component
             Fail("the match script has no clashes");
             return;
         }
+        // "NaN", "Infinity" or a number past a float's range has no place in a fight: the script is broken.
+        if (script.FirstNonFinite() is { } key)
+        {
+            Fail($"the match script is not valid: {key} is not a finite number");
+            return;
+        }
         foreach (var clash in clashes)
         {
             var record = CDRoundData.From(script, clash ?? new CDJSONTestDataClash());

@@ -1,3 +1,6 @@
+using System.Text.Json.Serialization;
+using Engine;
+
 namespace Talonvale.CinematicDirector;
 
 // The match script as the server writes it. Read with the field-name reader: every key is the field's own name.
@@ -17,13 +20,39 @@ public class CDJSONTestDataMatchScript
 /// <summary>The match script: both sides' morale and disposition for the whole match, then one record per clash.</summary>
 public class CDJSONTestData
 {
+    /// <summary>Clashes a script may hold: real fights have a handful; a script beyond this is refused unread.</summary>
+    public const int MaxClashes = 1000;
+
     public int mmr;
     public float mds;
     public int wmr;
     public float wds;
     public float sca;
-    public List<CDJSONTestDataClash>? cla;
+    [JsonConverter(typeof(ClashList))] public List<CDJSONTestDataClash>? cla;
+
+    /// <summary>The first number of the script that is not finite ("NaN", "Infinity", or beyond a float), by its key; null when all are.</summary>
+    public string? FirstNonFinite()
+    {
+        static string? Check(params (string Key, float Value)[] values)
+        {
+            foreach (var (key, value) in values) if (!float.IsFinite(value)) return key;
+            return null;
+        }
+        if (Check(("mds", mds), ("wds", wds), ("sca", sca)) is { } top) return top;
+        for (int i = 0; i < (cla?.Count ?? 0); i++)
+        {
+            var c = cla![i];
+            if (c == null) continue;   // a null clash plays as an empty one
+            string? bad = Check(("lnd", c.lnd), ("ldz", c.ldz), ("ldy", c.ldy), ("naz", c.naz), ("nay", c.nay))
+                ?? (c.mrn is { } m ? Check(("mrn.ini", m.ini), ("mrn.hth", m.hth)) : null)
+                ?? (c.wla is { } w ? Check(("wla.ini", w.ini), ("wla.hth", w.hth)) : null);
+            if (bad != null) return $"cla[{i}].{bad}";
+        }
+        return null;
+    }
 }
+
+public sealed class ClashList() : LimitedListConverter<CDJSONTestDataClash>(CDJSONTestData.MaxClashes);
 
 public class CDJSONTestDataClash
 {
@@ -78,33 +107,46 @@ public class CDRoundData
     public bool Cock2Critical;
 
     public const float MinInitiative = 1, MaxInitiative = 40;
+    /// <summary>Morale is compared as a difference of at most 100 either way, which places the clash inside the pit.</summary>
+    public const int MinMorale = 0, MaxMorale = 100;
+    /// <summary>Health and damage beyond this are no fight's; held within it, every number the fight derives stays in reach.</summary>
+    public const int HealthLimit = 1000;
 
-    /// <summary>The round of one clash: morale and disposition from the script's top, the rest from the clash.</summary>
+    static float Percent(float v) => Math.Clamp(v, 0f, 100f);
+    static float Health(float v) => Math.Clamp(v, -HealthLimit, HealthLimit);
+    static int Damage(int v) => Math.Clamp(v, 0, HealthLimit);
+    static int Morale(int v) => Math.Clamp(v, MinMorale, MaxMorale);
+
+    /// <summary>
+    /// The round of one clash: morale and disposition from the script's top, the rest from the clash. Numbers out of
+    /// their range are brought into it (percentages 0 to 100, a yaw within one turn, health and damage within
+    /// <see cref="HealthLimit"/>), so a clash is always staged inside the pit and a rooster can always fall.
+    /// </summary>
     public static CDRoundData From(CDJSONTestData script, CDJSONTestDataClash clash)
     {
         var m = clash.mrn ?? new CDJSONTestDataClashMeronWala();
         var w = clash.wla ?? new CDJSONTestDataClashMeronWala();
         return new CDRoundData
         {
-            nextClashAreaYRot = clash.nay,
-            landingAreaXPos = clash.lnd,
-            landingAreaZPos = clash.ldz,
-            landingAreaYRot = clash.ldy,
-            Cock1Morale = script.mmr,
-            Cock1Health = m.hth,
+            nextClashAreaYRot = clash.nay % 360f,
+            landingAreaXPos = Percent(clash.lnd),
+            landingAreaZPos = Percent(clash.ldz),
+            landingAreaYRot = Percent(clash.ldy),
+            Cock1Morale = Morale(script.mmr),
+            Cock1Health = Health(m.hth),
             Cock1Initiative = Math.Clamp(m.ini, MinInitiative, MaxInitiative),
             Cock1PreAnimId = m.mpa,
             Cock1AttackId = m.mov,
-            Cock1Damage = m.dmg,
+            Cock1Damage = Damage(m.dmg),
             Cock1MoveSuccess = m.hit,
             Cock1AGD = Math.Clamp(script.mds / 100f, 0f, 1f),
             Cock1Critical = m.crt,
-            Cock2Morale = script.wmr,
-            Cock2Health = w.hth,
+            Cock2Morale = Morale(script.wmr),
+            Cock2Health = Health(w.hth),
             Cock2Initiative = Math.Clamp(w.ini, MinInitiative, MaxInitiative),
             Cock2PreAnimId = w.mpa,
             Cock2AttackId = w.mov,
-            Cock2Damage = w.dmg,
+            Cock2Damage = Damage(w.dmg),
             Cock2MoveSuccess = w.hit,
             Cock2AGD = Math.Clamp(script.wds / 100f, 0f, 1f),
             Cock2Critical = w.crt,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using VORNClassification;
 
 // The leaderboard records the REST server answers with, and the client's own board record built from either kind.
@@ -17,7 +18,7 @@ public class BettingLeaderboard
     public bool IsMain { get; set; }
     public bool HasClaimable { get; set; }
     public JsonElement? Reward { get; set; }
-    public RewardOrder[]? RewardDetails { get; set; }
+    [JsonConverter(typeof(RewardOrders))] public RewardOrder[]? RewardDetails { get; set; }
 }
 
 /// <summary>A derby board: one derby event ranked by derby points.</summary>
@@ -31,7 +32,7 @@ public class DerbyLeaderboard
     public int RoosterEntryCount { get; set; }
     public bool HasClaimable { get; set; }
     public JsonElement? Reward { get; set; }
-    public RewardOrder[]? RewardDetails { get; set; }
+    [JsonConverter(typeof(RewardOrders))] public RewardOrder[]? RewardDetails { get; set; }
 }
 
 /// <summary>A page of a betting board and the player's own place on it.</summary>
