@@ -79,7 +79,7 @@ public static class MenuPeripheryScene
             return (b, bg);
         }
         NavigationView? V() => NavigationElement.Nav?.view;
-        (view.Calendar, view.BtnBG_Calendar) = NavButton(0, "Calendar", "Calendar", GameIcons.Clock, () => V()?.CalendarClicked());
+        (view.Calendar, view.BtnBG_Calendar) = NavButton(0, "Calendar", "Calendar", GameIcons.Calendar, () => V()?.CalendarClicked());
         (view.Leaderboards, view.BtnBG_Leaderboards) = NavButton(1, "Leaderboards", "Ranks", GameIcons.Trophy, () => V()?.LeaderboardClicked());
         (view.PlayerInventory, view.BtnBG_PlayerInventory) = NavButton(2, "PlayerInventory", "Items", GameIcons.Gift, () => V()?.InventoryClicked());
         (view.Shop, _) = NavButton(3, "Shop", "Shop", GameIcons.Crown, () => V()?.ShopClicked());
