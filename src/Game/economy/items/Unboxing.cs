@@ -62,8 +62,10 @@ public abstract class UnboxingShow : Component
         tapHint?.SetActive(false);
         collectHint?.SetActive(false);
         platformAnimator?.Play("LootBoxEntry", 0, 0);
-        // The box waits above the view for its drop.
+        // The box waits above the view for its drop; both take their poses now, not a frame late.
         boxAnimator?.Play("Hover", 0, 0);
+        platformAnimator?.Evaluate(0);
+        boxAnimator?.Evaluate(0);
         ActivateParticle(particleDrop, false);
         ActivateParticle(particleIdle, true);
         ActivateParticle(particleOpen, false);
