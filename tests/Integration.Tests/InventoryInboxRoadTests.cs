@@ -56,7 +56,7 @@ public sealed class InventoryInboxRoadTests : IDisposable
         Host.Click(Inv.btn_OpenItem!);     // a second tap before the reply is ignored
         start.Expect(() => Shell.isSingleItemOpen, "no claim popup");
         Assert.Equal("Opened Crown Chest", Shell.lbl_ItemPopUpTitle!.Text);
-        Assert.Equal("Total Golden Crowns: [FFDE00]50500[-].", Shell.lbl_ItemPopUpMsg!.Text);
+        Assert.Equal("Total Golden Crowns: [FFDE00]50,500[-].", Shell.lbl_ItemPopUpMsg!.Text);
         Assert.Equal(50_500, AccountManager.Current!.GoldenCrowns);
         Assert.Equal(1, Held("GC500"));
         Assert.Equal(50_500, server.Economy().GetProperty("CoinAmount").GetInt32());

@@ -108,15 +108,16 @@ public static class MenuPeripheryScene
         card.Label("MusicCaption", "Music", new(-250, -160), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 2);
         var track = card.Box("spr_musicSwitch", new(180, -160), new(110, 44), NavigationView.MusicOnColor, 22, depth: 2);
         view.spr_musicSwitch = track;
-        var knob = track.GameObject.Box("Knob", new(-33, 0), new(36, 36), Palette.Text, 18, depth: 4);
+        // On plays the slide in reverse, so its start is the right: the knob sits right when on, as switches do.
+        var knob = track.GameObject.Box("Knob", new(33, 0), new(36, 36), Palette.Text, 18, depth: 4);
         knob.Round = true;
         var slide = knob.AddComponent<TweenPosition>();
-        slide.From = new(-33, 0, 0);
-        slide.To = new(33, 0, 0);
+        slide.From = new(33, 0, 0);
+        slide.To = new(-33, 0, 0);
         slide.Duration = 0.15f;
         slide.Enabled = false;
         view.pos_musicSwitch = slide;
-        view.lbl_musicSwitch = track.Label("lbl_musicSwitch", "ON", new(0, 0), Theme.FontBody, Palette.Text, bold: true, width: 84, depth: 3);
+        view.lbl_musicSwitch = track.Label("lbl_musicSwitch", "ON", new(0, 0), Theme.FontBody, Palette.Text, bold: true, width: 60, depth: 3);
         slide.OnFinished.Add(() => NavigationElement.Nav?.view?.LabelMusicChange());
         // The touch sits on its own clear box: a button tints its target, and the track's colour says on or off.
         var hit = track.GameObject.Box("btn_musicSwitch", Vector2.Zero, new(110, 44), Rgba.Clear, depth: 5);

@@ -116,7 +116,7 @@ public sealed class InventoryTests : ShellFixture
         Assert.Equal(1_500, data.Account.GoldenCrowns);
         Assert.Equal(1, Held("GC500"));
         Assert.Equal("x1", slot.lbl_Qty!.Text);
-        Assert.Equal("Total Golden Crowns: [FFDE00]1500[-].", shell.lbl_ItemPopUpMsg!.Text);
+        Assert.Equal("Total Golden Crowns: [FFDE00]1,500[-].", shell.lbl_ItemPopUpMsg!.Text);
         Assert.False(C.isClicked);
         shell.CloseSingleItemPopUp();
 
@@ -193,6 +193,19 @@ public sealed class InventoryTests : ShellFixture
         C.CloseInventory();
         Assert.False(shell.ToteBoxMng.IsOpen);
         Assert.False(V.IsOpen);
+    }
+
+    [Fact]
+    public void The_detail_panel_with_nothing_selected_shows_a_prompt_not_an_empty_disc()
+    {
+        Hold("TKT01", 1);
+        C.OpenInventory();
+        Assert.False(V.imageGlow!.ActiveSelf);
+        Assert.False(V.spr_Image!.GameObject.ActiveSelf);
+        Assert.True(V.emptyPrompt!.ActiveSelf);
+        Select("TKT01");
+        Assert.True(V.imageGlow.ActiveSelf);
+        Assert.False(V.emptyPrompt.ActiveSelf);
     }
 
     [Fact]

@@ -128,12 +128,17 @@ public class BackKeyAndNavigationTests
         Assert.Equal(AudioManager.MusicOffMode, music.Mixer!.CurrentSnapshot?.Name);
         Assert.Equal("OFF", Nav.lbl_musicSwitch!.Text);
         Assert.Equal(NavigationView.MusicOffColor, Nav.spr_musicSwitch!.Color);
+        var knob = Nav.pos_musicSwitch!.Transform;
+        Assert.True(knob.LocalPosition.X < 0, "off puts the knob on the left");
+        Assert.True(Nav.lbl_musicSwitch.Transform.LocalPosition.X > 0, "the OFF label sits right of the knob");
 
         rig.Host.Click(Nav.btn_musicSwitch!);
         rig.Host.RunFor(0.5);
         Assert.True(music.bgmOn);
         Assert.NotEqual(AudioManager.MusicOffMode, music.Mixer.CurrentSnapshot?.Name);
         Assert.Equal("ON", Nav.lbl_musicSwitch.Text);
+        Assert.True(knob.LocalPosition.X > 0, "on puts the knob on the right, as switches show it");
+        Assert.True(Nav.lbl_musicSwitch.Transform.LocalPosition.X < 0, "the ON label sits left of the knob");
     }
 
     [Fact]

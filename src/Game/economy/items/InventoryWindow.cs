@@ -57,7 +57,10 @@ public static class InventoryWindow
 
         // The detail panel, right.
         card.Box("DetailBackground", new(345, 30), new(370, 500), Palette.PanelRaised, 12, depth: 1, outline: Palette.PanelBorder);
-        card.Box("ImageGlow", new(345, -130), new(150, 150), Palette.Panel, 75, depth: 2).Round = true;
+        var glow = card.Box("ImageGlow", new(345, -130), new(150, 150), Palette.Panel, 75, depth: 2);
+        glow.Round = true;
+        view.imageGlow = glow.GameObject;
+        view.emptyPrompt = card.Label("lbl_SelectPrompt", "Select an item to see it here.", new(345, 30), Theme.FontBody, Palette.TextSecondary, width: 330, depth: 3).GameObject;
         view.spr_Image = card.Sprite("spr_Image", GameIcons.Unknown, new(345, -130), new(112, 112), depth: 3);
         view.lbl_itemName = card.Label("lbl_itemName", "", new(345, -30), Theme.FontButton, Palette.Yellow, bold: true, width: 330, depth: 3);
         var descrip = card.Label("lbl_itemDescrip", "", new(345, 10), Theme.FontFine, Palette.Text, width: 330, depth: 3,
