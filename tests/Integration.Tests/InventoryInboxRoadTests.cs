@@ -160,4 +160,28 @@ public sealed class InventoryInboxRoadTests : IDisposable
         Assert.Equal(["late-1"], inbox.model.PlayerInbox.Select(m => m.InboxID));
         Assert.Equal(["late-1"], Data.PlayerReadInbox);
     }
+
+    [Fact]
+    public void A_claim_of_seven_lines_keeps_its_rows_clear_of_the_ok_button()
+    {
+        start = new RealStart(server, dataDir: dataDir).ToMainMenu().PastCalendars();
+        var inbox = InboxElement.Inbox!;
+        server.AdminPost("/__dev/inbox?username=tester&id=many-1&title=Many&items=GOLDEN_CROWNS:5,PLATINUM_CROWNS:5,TKT01:1,FEED01:2,TB01:1,IGN_TOKEN:1,SHARD_0001:3");
+        inbox.controller!.GetPlayerInbox();
+        start.Expect(() => inbox.model!.PlayerInbox.Any(m => m.InboxID == "many-1"), "the message never arrived");
+        inbox.controller.OpenInbox();
+        inbox.controller.ClaimAllInboxItem();
+        start.Expect(() => inbox.view!.IsInboxResponseActive() && !inbox.controller.isRequesting, "claim-all never answered");
+        Host.RunFor(3);
+        var rows = inbox.view!.go_InboxResponseParent!.GameObject.GetComponentsInChildren<InboxRewardSummaryInfo>();
+        Assert.True(rows.Count >= 7, $"only {rows.Count} rows");
+        var ok = inbox.view.btn_responseOk!.GetComponent<Widget>()!.WorldRect;
+        foreach (var row in rows)
+        {
+            // What of a row shows is what its clip leaves; none of it may reach the button.
+            var box = row.GetComponent<Widget>()!;
+            var shown = box.Panel?.FinalClipRect is { } clip ? box.WorldRect.Intersect(clip) : box.WorldRect;
+            Assert.True(shown.IsEmpty || shown.Bottom <= ok.Y, $"a row shows at {shown}, over OK at {ok}");
+        }
+    }
 }
