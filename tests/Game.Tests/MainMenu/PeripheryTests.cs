@@ -268,6 +268,27 @@ public class FirstVisitAndPageTests
         Assert.False(web.announcementObject!.ActiveSelf);
     }
 
+    [Fact]
+    public void Back_and_forward_walk_the_pages_of_the_window_and_a_new_page_drops_those_ahead()
+    {
+        using var rig = EnterWithAnnouncement("");
+        var web = rig.Menu.WebMng!;
+        var page = web.webViewObject!;
+        web.BackWardClick();      // nothing behind the first page
+        Assert.Equal(web.LoadedUrl, page.Url);
+        page.Load("https://a.example/1", _ => { });
+        page.Load("https://a.example/2", _ => { });
+        web.BackWardClick();
+        Assert.Equal("https://a.example/1", page.Url);
+        web.ForwardClick();
+        Assert.Equal("https://a.example/2", page.Url);
+        web.BackWardClick();
+        page.Load("https://a.example/3", _ => { });
+        Assert.False(page.CanGoForward);
+        web.BackWardClick();
+        Assert.Equal("https://a.example/1", page.Url);
+    }
+
     [Theory]
     [InlineData("https://news.talonvale.example/today", true)]
     [InlineData("http://127.0.0.1:8600/v1/announcement", true)]
