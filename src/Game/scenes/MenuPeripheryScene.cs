@@ -150,6 +150,29 @@ public static class MenuPeripheryScene
         _ = root; _ = controller;
     }
 
+    public enum CreditKind { Title, Heading, Name, Gap }
+    const float CreditLineHeight = 34;
+
+    /// <summary>
+    /// The credits roll: who made the game, by craft, then the libraries and fonts it is built on with their
+    /// licences, which their licences ask to be named.
+    /// </summary>
+    public static readonly (string Text, CreditKind Kind)[] CreditLines =
+    {
+        ("TALONVALE", CreditKind.Title), ("Raise champions. Rule the pit.", CreditKind.Name), ("", CreditKind.Gap),
+        ("Game Design", CreditKind.Heading), ("The Talonvale team", CreditKind.Name), ("", CreditKind.Gap),
+        ("Programming", CreditKind.Heading), ("Client, arena and farm: the Talonvale team", CreditKind.Name),
+        ("Servers and tools: the Talonvale team", CreditKind.Name), ("", CreditKind.Gap),
+        ("Art", CreditKind.Heading), ("Every rooster, pit and picture drawn in code", CreditKind.Name), ("", CreditKind.Gap),
+        ("Music and Sound", CreditKind.Heading), ("Synthesised stems of the pit", CreditKind.Name), ("", CreditKind.Gap),
+        ("Testing", CreditKind.Heading), ("Our breeders in the early rounds", CreditKind.Name), ("", CreditKind.Gap),
+        ("Built With", CreditKind.Heading), ("raylib, by Ramon Santamaria and contributors (zlib licence)", CreditKind.Name),
+        ("Raylib-cs, C# bindings for raylib (zlib licence)", CreditKind.Name),
+        ("SocketIOClient for .NET (MIT licence)", CreditKind.Name), (".NET, by the .NET Foundation (MIT licence)", CreditKind.Name),
+        ("DejaVu Sans fonts (Bitstream Vera licence)", CreditKind.Name), ("", CreditKind.Gap),
+        ("Thank you for playing", CreditKind.Title),
+    };
+
     static void BuildCredits(PageView pages, NavigationView view)
     {
         var page = pages.page_CreditsMenu;
@@ -159,15 +182,18 @@ public static class MenuPeripheryScene
         const float clipHeight = 440;
         var clip = page.Panel("CreditsClip", new(W / 2, 430), depth: 3, clip: new(W - 120, clipHeight));
         var roll = clip.GameObject.Child("tp_Credits", new(0, clipHeight / 2));
-        string[] lines = { "TALONVALE", "", "Game design and code", "The Talonvale team", "", "Music", "Synthesised stems of the pit",
-            "", "Thank you for playing" };
+        var lines = CreditLines;
         for (int i = 0; i < lines.Length; i++)
-            roll.Label("Line" + i, lines[i], new(0, i * 34), i == 0 ? Theme.FontTitle : Theme.FontBody,
-                i == 0 ? Palette.Yellow : Palette.Text, bold: i == 0, depth: 3);
+        {
+            var (text, kind) = lines[i];
+            roll.Label("Line" + i, text, new(0, i * CreditLineHeight), kind switch { CreditKind.Title => Theme.FontTitle, CreditKind.Heading => Theme.FontButton, _ => Theme.FontBody },
+                kind switch { CreditKind.Title => Palette.Yellow, CreditKind.Heading => Palette.TextSecondary, _ => Palette.Text }, bold: kind != CreditKind.Name, depth: 3);
+        }
         var tween = roll.AddComponent<TweenPosition>();
         tween.From = new(0, clipHeight / 2, 0);
-        tween.To = new(0, -clipHeight / 2 - lines.Length * 34, 0);
-        tween.Duration = 12;
+        tween.To = new(0, -clipHeight / 2 - lines.Length * CreditLineHeight, 0);
+        // An even pace whatever the length: about two lines a second.
+        tween.Duration = Math.Max(12, lines.Length * CreditLineHeight / 70f);
         tween.Enabled = false;
         view.tp_Credits = tween;
         // The credits page's own back button leaves through the navigation's close.

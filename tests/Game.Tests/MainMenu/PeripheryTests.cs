@@ -169,6 +169,11 @@ public class BackKeyAndNavigationTests
         Assert.Equal(MenuState.CreditsMenu, rig.State);
         Assert.False(Nav.IsSettingsShowing);
         Assert.True(Nav.tp_Credits!.IsPlaying);
+        // The roll names the makers by craft and the libraries the game ships with, as their licences ask.
+        var lines = Nav.tp_Credits.GameObject.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        Assert.True(lines.Count(l => l.Length > 0) >= 15, string.Join(" | ", lines));
+        Assert.Contains(lines, l => l.Contains("raylib", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("SocketIOClient", StringComparison.Ordinal));
         rig.Host.Press(Key.Escape);
         Assert.Equal(MenuState.MainMenu, rig.State);
         Assert.False(Nav.tp_Credits.Enabled);
