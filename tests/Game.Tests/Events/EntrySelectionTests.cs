@@ -34,6 +34,24 @@ public sealed class EntrySelectionTests : IDisposable
         Assert.Equal(["c", "b", "a", "d"], Rooster.view!.go_byGrade.Select(t => t.Rooster!.Id));
     }
 
+    [Theory]
+    [InlineData("PEN2", "Pen (Lv. 2)")]
+    [InlineData("TIX", "Ticket")]
+    public void A_required_farm_item_carries_its_level_on_the_derby_and_quick_fight_pages(string code, string shown)
+    {
+        rig.Data.AllItems.Add(new GameItem { Code = "PEN2", AltName = "Pen", Name = "Breeding Pen", Category = "Breeding Pen", Level = 2 });
+        rig.Data.AllItems.Add(new GameItem { Code = "TIX", AltName = "Ticket", Name = "Entry Ticket", Category = "Registration", Level = 3 });
+        ItemTables.Apply(rig.Data);
+
+        Register.view!.RegistrationReq(new GFRegister { ItemCode = code, ItemQty = 1, RosterCount = 1 });
+        Assert.Equal(shown, Register.view.lbl_ReqItem!.Text);
+
+        var quick = QuickFightElement.QuickFight!;
+        quick.model!.Settings = new QuickFightSettings { ItemCode = code, ReqQty = 1 };
+        quick.view!.RegistrationReq();
+        Assert.Equal(shown, quick.view.lbl_ReqItem!.Text);
+    }
+
     void OpenFor(int roster, params GameFowl?[] previous)
     {
         Register.model!.CurrentRoosterEntry = previous.Select(g => g!).ToList();
