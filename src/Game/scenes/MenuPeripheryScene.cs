@@ -273,16 +273,16 @@ public static class MenuPeripheryScene
     static void BuildFeaturedLinks(UIRoot ui, MenuManager menu, PageView pages)
     {
         var links = menu.LinkMng!;
-        var window = pages.page_MainMenu!.Child("FeaturedLinkWindow", new(130, 200));
-        var card = window.Box("Card", Vector2.Zero, new(190, 170), Palette.Panel, Theme.PanelCorner, depth: 6, shadow: true,
+        var window = pages.page_MainMenu!.Child("FeaturedLinkWindow", new(118, 188));
+        var card = window.Box("Card", Vector2.Zero, new(170, 160), Palette.Panel, Theme.PanelCorner, depth: 6, shadow: true,
             outline: Palette.Yellow.WithAlpha(0.6f));
-        card.Label("Caption", "FEATURED", new(0, -66), Theme.FontFine, Palette.Yellow, bold: true, depth: 7);
+        card.Label("Caption", "FEATURED", new(-12, -62), Theme.FontFine, Palette.Yellow, bold: true, depth: 7);
         var info = window.AddComponent<LinkInfo>();
-        var icon = card.Box("spr_Icon", new(0, 10), new(110, 110), Palette.PanelRaised, 16, depth: 7);
-        info.spr_IconImage = icon.GameObject.Sprite("Image", GameIcons.Star, Vector2.Zero, new(80, 80), depth: 8);
+        var icon = card.Box("spr_Icon", new(0, 12), new(104, 104), Palette.PanelRaised, 16, depth: 7);
+        info.spr_IconImage = icon.GameObject.Sprite("Image", GameIcons.Star, Vector2.Zero, new(76, 76), depth: 8);
         info.spr_Icon = icon.AddComponent<Button>();
         info.spr_Icon.OnClick.Add(() => MenuManager.Instance?.LinkMng?.FeaturedLink?.Jump());
-        card.Button("btn_Close", "x", new(80, -70), new(36, 36), () => MenuManager.Instance?.LinkMng?.FeaturedLink?.Close(),
+        card.Button("btn_Close", "x", new(68, -62), new(32, 32), () => MenuManager.Instance?.LinkMng?.FeaturedLink?.Close(),
             ButtonStyle.Secondary, Theme.FontBody, depth: 8);
         info.anim = card.AddComponent<UIAnimation>();
         links.Window = window;

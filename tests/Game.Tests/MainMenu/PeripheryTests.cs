@@ -161,6 +161,24 @@ public class BackKeyAndNavigationTests
     }
 
     [Fact]
+    public void The_featured_box_and_the_navigation_bar_keep_clear_of_the_roosters_spotlight()
+    {
+        using var rig = Enter();
+        var v = rig.Page.view!;
+        var spot = v.page_MainMenu3DBG!.Transform.Find("Spotlight")!.GameObject.GetComponent<Box>()!.WorldRect;
+        var centre = spot.Center;
+        float radius = spot.Width / 2;
+        var featured = v.page_MainMenu!.Transform.Find("FeaturedLinkWindow/Card")!.GameObject.GetComponent<Box>()!.WorldRect;
+        var bar = v.page_MainMenu.Transform.Find("NavigationBar/BarBG")!.GameObject.GetComponent<Box>()!.WorldRect;
+        foreach (var (name, r) in new[] { ("featured box", featured), ("navigation bar", bar) })
+        {
+            // The nearest point of the box to the circle's centre must lie outside the circle.
+            var nearest = new System.Numerics.Vector2(Math.Clamp(centre.X, r.X, r.Right), Math.Clamp(centre.Y, r.Y, r.Bottom));
+            Assert.True(System.Numerics.Vector2.Distance(nearest, centre) >= radius, $"the {name} {r} covers the spotlight at {centre} r {radius}");
+        }
+    }
+
+    [Fact]
     public void Credits_open_from_settings_roll_and_the_back_key_returns_to_the_main_page()
     {
         using var rig = Enter();
