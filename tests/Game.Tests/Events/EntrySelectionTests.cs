@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using VORNClassification;
 using Game.Tests.MainMenu;
 
@@ -32,6 +33,22 @@ public sealed class EntrySelectionTests : IDisposable
         Assert.Equal(["d", "b", "c", "a"], rig.Data.PlayerRoosters.Select(g => g.Id));
         Assert.Equal([0, 1, 2, 3], rig.Data.PlayerRoosters.Select(g => g.GFIndex));
         Assert.Equal(["c", "b", "a", "d"], Rooster.view!.go_byGrade.Select(t => t.Rooster!.Id));
+    }
+
+    [Fact]
+    public void The_list_runs_to_the_pages_foot_alone_and_stops_above_the_entry_slots_in_a_registration()
+    {
+        var v = Rooster.view!;
+        Rooster.controller!.RoosterInventory();
+        rig.Host.Step();
+        var card = PageElement.Page!.view!.page_RoosterSelectionMenu!.Transform.Find("Card")!.GameObject.GetComponent<Box>()!.WorldRect;
+        var list = v.reg_ParentSV!.Panel.FinalClipRect!.Value;
+        Assert.True(card.Bottom - list.Bottom < 40, $"the list {list} stops far above its page's foot {card.Bottom}");
+
+        OpenFor(3);
+        list = v.reg_ParentSV.Panel.FinalClipRect!.Value;
+        var slots = v.EntrySlots.Select(s => s.GameObject.GetComponentInChildren<Box>()!.WorldRect).ToList();
+        Assert.All(slots, s => Assert.True(list.Bottom <= s.Y, $"the list {list} runs over an entry slot {s}"));
     }
 
     [Theory]
