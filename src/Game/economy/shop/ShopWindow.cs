@@ -148,7 +148,7 @@ public static class ShopWindow
         var card = Overlay(root, "PurchaseWindow", new(780, 540), out var panel);
         v.go_PurchaseConfirmation = panel;
         v.lbl_BuyTitle = card.Label("lbl_BuyTitle", "", new(0, -230), Theme.FontTitle, Palette.Yellow, bold: true, width: 640, depth: 2);
-        card.Button("btn_Close", "Close", new(300, 210), new(140, Theme.SecondaryButtonHeight),
+        card.Button("btn_Close", "Close", new(292, 210), new(140, Theme.SecondaryButtonHeight),
             () => ShopElement.Shop?.view?.ClosePurchaseConfirmation(), ButtonStyle.Secondary, depth: 2);
 
         var info = card.Panel("go_ItemInfo", new(0, -40), depth: 1);
@@ -206,7 +206,7 @@ public static class ShopWindow
         v.lbl_OwnedQty = barter.Label("lbl_OwnedQty", "", new(110, -40), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
         barter.GameObject.SetActive(false);
 
-        var purchase = card.Button("btn_Purchase", "Purchase", new(110, 210), new(240, Theme.PrimaryButtonHeight),
+        var purchase = card.Button("btn_Purchase", "Purchase", new(80, 210), new(240, Theme.PrimaryButtonHeight),
             () => ShopElement.Shop?.controller?.Purchase(), depth: 3);
         v.btn_Purchase = purchase;
         v.lbl_PurchaseBtn = purchase.Label;
