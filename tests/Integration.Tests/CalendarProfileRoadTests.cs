@@ -225,7 +225,7 @@ public sealed class CalendarProfileRoadTests : IDisposable
         Assert.True(v.page_PlayerStats!.ActiveInHierarchy);
         Assert.Equal("1,125", v.lbl_TotalWinnings!.Text);
         Assert.Equal("250", v.lbl_LargestBet!.Text);
-        Assert.Equal("VIP status for 0d, 0hrs", v.lbl_PlayerVipExpiration!.Text);
+        Assert.Equal("N/A", v.lbl_PlayerVipExpiration!.Text);     // not a VIP: no countdown
         Assert.False(v.go_PlayerVipIndicator!.ActiveSelf);
         Assert.Equal("b_0001", v.spr_AvatarBorder!.SpriteName);
     }

@@ -56,7 +56,7 @@ public sealed class InventoryInboxRoadTests : IDisposable
         Host.Click(Inv.btn_OpenItem!);     // a second tap before the reply is ignored
         start.Expect(() => Shell.isSingleItemOpen, "no claim popup");
         Assert.Equal("Opened Crown Chest", Shell.lbl_ItemPopUpTitle!.Text);
-        Assert.Equal("Total Golden Crowns: [FFDE00]50500[-].", Shell.lbl_ItemPopUpMsg!.Text);
+        Assert.Equal("Total Golden Crowns: [FFDE00]50,500[-].", Shell.lbl_ItemPopUpMsg!.Text);
         Assert.Equal(50_500, AccountManager.Current!.GoldenCrowns);
         Assert.Equal(1, Held("GC500"));
         Assert.Equal(50_500, server.Economy().GetProperty("CoinAmount").GetInt32());
@@ -159,5 +159,29 @@ public sealed class InventoryInboxRoadTests : IDisposable
         start.Expect(() => !inbox.controller.isRequesting, "delete-all never answered");
         Assert.Equal(["late-1"], inbox.model.PlayerInbox.Select(m => m.InboxID));
         Assert.Equal(["late-1"], Data.PlayerReadInbox);
+    }
+
+    [Fact]
+    public void A_claim_of_seven_lines_keeps_its_rows_clear_of_the_ok_button()
+    {
+        start = new RealStart(server, dataDir: dataDir).ToMainMenu().PastCalendars();
+        var inbox = InboxElement.Inbox!;
+        server.AdminPost("/__dev/inbox?username=tester&id=many-1&title=Many&items=GOLDEN_CROWNS:5,PLATINUM_CROWNS:5,TKT01:1,FEED01:2,TB01:1,IGN_TOKEN:1,SHARD_0001:3");
+        inbox.controller!.GetPlayerInbox();
+        start.Expect(() => inbox.model!.PlayerInbox.Any(m => m.InboxID == "many-1"), "the message never arrived");
+        inbox.controller.OpenInbox();
+        inbox.controller.ClaimAllInboxItem();
+        start.Expect(() => inbox.view!.IsInboxResponseActive() && !inbox.controller.isRequesting, "claim-all never answered");
+        Host.RunFor(3);
+        var rows = inbox.view!.go_InboxResponseParent!.GameObject.GetComponentsInChildren<InboxRewardSummaryInfo>();
+        Assert.True(rows.Count >= 7, $"only {rows.Count} rows");
+        var ok = inbox.view.btn_responseOk!.GetComponent<Widget>()!.WorldRect;
+        foreach (var row in rows)
+        {
+            // What of a row shows is what its clip leaves; none of it may reach the button.
+            var box = row.GetComponent<Widget>()!;
+            var shown = box.Panel?.FinalClipRect is { } clip ? box.WorldRect.Intersect(clip) : box.WorldRect;
+            Assert.True(shown.IsEmpty || shown.Bottom <= ok.Y, $"a row shows at {shown}, over OK at {ok}");
+        }
     }
 }

@@ -297,8 +297,9 @@ public sealed class LoginScreenTests : IDisposable
         View.DisplayBirthday("1994/07/21");
         server.ClearRequests();
         host.Click(Button(View.go_RegisterPage!, "SignUp"));
-        WaitForError("New Account");
-        Assert.Equal("Thank you for signing up!", Shell.lbl_ErrorDescription!.Text);
+        Pump(() => Shell.isOkPopUpOpen && Shell.lbl_OkPopUpTitle!.Text == "New Account", "no welcome popup");
+        Assert.Equal("Thank you for signing up!", Shell.lbl_OkPopUpDescrip!.Text);
+        Assert.False(Shell.isErrorPopUpOpen, "the welcome is not an error");
         Assert.Equal(AppState.Login, App.model!.aState);
         Assert.Equal("", View.input_RegisterUser!.Value);
         Assert.Equal("YYYY", View.input_BYear!.Text);

@@ -65,6 +65,9 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
         Assert.True(web.isOpenWebView);
         start.Expect(() => web.webViewObject?.Kind == "text", "the announcement never loaded");
         Assert.Contains("Welcome to Talonvale!", web.webViewObject!.lbl_Text!.Text);
+        // The header names the page; the server's address is no concern of the player's.
+        Assert.Equal(SampleWebView.AnnouncementTitle, web.webViewObject.lbl_Title!.Text);
+        Assert.DoesNotContain(web.webViewObject.GameObject.GetComponentsInChildren<Label>(), l => l.Text.Contains("http", StringComparison.Ordinal));
 
         TypeName(init, "Tester");
         start.Expect(() => init.lbl_IGNWarning!.Text == InitialManager.NameTakenText, "a taken name was not refused");

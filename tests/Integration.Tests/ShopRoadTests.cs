@@ -95,6 +95,10 @@ public sealed class ShopRoadTests : IDisposable
         Assert.Equal("Limit: 0/2", token.lbl_ItemLimit!.Text);
         int held = Held("IGN_TOKEN");
         Buy(token);
+        // The window's two buttons stand apart: a press meant for one must not land on the other.
+        var close = View.go_PurchaseConfirmation!.GetComponentsInChildren<Button>().Single(b => b.Name == "btn_Close").GetComponent<Widget>()!.WorldRect;
+        var purchase = View.btn_Purchase!.GetComponent<Widget>()!.WorldRect;
+        Assert.True(close.X - purchase.Right >= 16, $"Purchase {purchase} and Close {close} nearly touch");
         View.AddQty(); View.AddQty(); View.AddQty();
         Assert.Equal(2, ShopElement.Shop!.model!.PurchaseItem!.Qty);
         Assert.Equal("2,000", View.lbl_ItemPrice!.Text);

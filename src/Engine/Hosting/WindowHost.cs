@@ -152,6 +152,8 @@ public sealed class WindowHost
             renderer = new UIRenderer(fonts);
             target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
             haveTarget = true;
+            mainTarget = target;
+            renderer.StagePicture = StagePicture;
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             wasFocused = Raylib.IsWindowFocused();
             bool memoryLog = runtime.Settings.GetBool("debug.memoryLog");
@@ -200,6 +202,8 @@ public sealed class WindowHost
             world3D?.Dispose();
             world3D = null;
             if (haveTarget) Raylib.UnloadRenderTexture(target);
+            foreach (var st in stageTargets.Values) Raylib.UnloadRenderTexture(st);
+            stageTargets.Clear();
             UIFonts.Metrics = previousMetrics;
             runtime.Clipboard = previousClipboard;
             fonts?.Dispose();
@@ -226,13 +230,58 @@ public sealed class WindowHost
         try
         {
             // Made when a camera first draws: its shaders compile then, not in the splash's first frame.
-            if (world3D == null && Render3D.World3D.For(runtime).LiveCamera != null) world3D = new Render3D.WorldRenderer();
+            var world = Render3D.World3D.For(runtime);
+            if (world3D == null && (world.LiveCamera != null || world.ActiveStages.Count > 0)) world3D = new Render3D.WorldRenderer();
+            DrawStages(world);
             world3D?.Draw(runtime);
             Draw3D?.Invoke();
         }
         catch (Exception ex) { Log.Exception(ex, "3D drawing"); }
         currentRenderer.Draw(runtime);
     }
+
+    RenderTexture2D mainTarget;
+    readonly Dictionary<Render3D.StageView, RenderTexture2D> stageTargets = new();
+
+    /// <summary>
+    /// Each shown stage view into a picture of its own before the frame's UI draws it in its place. The frame's target
+    /// is left and taken up again (taking it up does not clear it), as nothing of the frame is drawn yet.
+    /// </summary>
+    void DrawStages(Render3D.World3D world)
+    {
+        foreach (var (view, rt) in stageTargets.Where(kv => !world.ActiveStages.Contains(kv.Key)).ToList())
+        {
+            Raylib.UnloadRenderTexture(rt);
+            stageTargets.Remove(view);
+        }
+        if (world.ActiveStages.Count == 0 || world3D == null) return;
+        Raylib.EndTextureMode();
+        try
+        {
+            foreach (var view in world.ActiveStages)
+            {
+                int w = Math.Clamp((int)MathF.Ceiling(view.Size.X), 1, VirtualWidth), h = Math.Clamp((int)MathF.Ceiling(view.Size.Y), 1, VirtualHeight);
+                if (stageTargets.TryGetValue(view, out var rt) && (rt.Texture.Width != w || rt.Texture.Height != h))
+                {
+                    Raylib.UnloadRenderTexture(rt);
+                    stageTargets.Remove(view);
+                }
+                if (!stageTargets.TryGetValue(view, out rt))
+                {
+                    rt = Raylib.LoadRenderTexture(w, h);
+                    Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+                    stageTargets[view] = rt;
+                }
+                Raylib.BeginTextureMode(rt);
+                Raylib.ClearBackground(UIRenderer.ToRaylib(view.Background));
+                try { world3D.DrawStage(view); }
+                finally { Raylib.EndTextureMode(); }
+            }
+        }
+        finally { Raylib.BeginTextureMode(mainTarget); }
+    }
+
+    Texture2D? StagePicture(Render3D.StageView view) => stageTargets.TryGetValue(view, out var rt) ? rt.Texture : null;
 
     static bool SaveScreenshot(RenderTexture2D target, string path)
     {

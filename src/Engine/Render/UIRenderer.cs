@@ -39,6 +39,9 @@ public sealed unsafe class UIRenderer : IDisposable
         _ = BuiltinAtlas.Atlas;
     }
 
+    /// <summary>The picture the host drew of a stage view this frame (none before its first).</summary>
+    public Func<Render3D.StageView, Texture2D?>? StagePicture { get; set; }
+
     /// <summary>Atlas and downloaded-image textures held on the GPU now.</summary>
     public int AtlasTextureCount => atlasTextures.Count;
     public int ImageTextureCount => images.Count;
@@ -83,6 +86,7 @@ public sealed unsafe class UIRenderer : IDisposable
                     case Label l: DrawLabel(l, r, item.Alpha, runtime.Time.RealTime); break;
                     case Sprite s: DrawSprite(s, r, item.Alpha); break;
                     case TextureWidget t: DrawImage(t, r, item.Alpha); break;
+                    case Render3D.StageView v: DrawStage(v, r, item.Alpha); break;
                 }
             }
             catch (Exception ex) { Log.Exception(ex, $"drawing {item.Widget.GetType().Name} {item.Widget.GameObjectOrNull?.Name}"); }
@@ -415,6 +419,22 @@ public sealed unsafe class UIRenderer : IDisposable
                     Raylib.DrawRectangleRec(new Rectangle(x0 + run.X * scale, y + size * 0.52f, run.Width * scale, thick), rc);
             }
         }
+    }
+
+    // ------------------------------------------------------------------ 3D stages
+
+    /// <summary>A stage's picture is premultiplied (see the world renderer), so it lays over with the premultiplied blend.</summary>
+    void DrawStage(Render3D.StageView v, UIRect r, float alpha)
+    {
+        if (r.IsEmpty || StagePicture?.Invoke(v) is not { } tex) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        byte a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
+        // Render textures are stored bottom-up: a negative source height flips it.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, new RColor(a, a, a, a));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     // ------------------------------------------------------------------ downloaded images

@@ -20,6 +20,10 @@ public sealed class World3D
     internal readonly List<Light3D> Lights = new();
     internal readonly List<ContactShadow> Shadows = new();
     internal readonly List<BillboardBatch> Billboards = new();
+    internal readonly List<StageView> Stages = new();
+
+    /// <summary>The stage views shown now; each is drawn by its own camera over the UI below it.</summary>
+    public IReadOnlyList<StageView> ActiveStages => Stages;
 
     public IReadOnlyList<MeshRenderer> ActiveRenderers => Renderers;
     public IReadOnlyList<Light3D> ActiveLights => Lights;
@@ -31,7 +35,7 @@ public sealed class World3D
         {
             Camera3D? best = null;
             foreach (var c in Cameras)
-                if (c.IsActiveAndEnabled && !c.EffectsPass && (best == null || c.Priority >= best.Priority)) best = c;
+                if (c.IsActiveAndEnabled && !c.EffectsPass && c.StageLayer == 0 && (best == null || c.Priority >= best.Priority)) best = c;
             return best;
         }
     }
@@ -57,9 +61,12 @@ public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
-    /// <summary>0: the world, drawn by the live camera; <see cref="EffectsLayer"/>: drawn only by the effects camera's pass.</summary>
+    /// <summary>
+    /// 0: the world, drawn by the live camera; <see cref="EffectsLayer"/>: drawn only by the effects camera's pass;
+    /// <see cref="FirstStageLayer"/> and above: drawn only by the stage view of that layer.
+    /// </summary>
     public int Layer { get; set; }
-    public const int EffectsLayer = 1;
+    public const int EffectsLayer = 1, FirstStageLayer = 2;
 
     /// <summary>A sphere in world space holding the whole mesh as placed now (for leaving unseen parts undrawn).</summary>
     public (Vector3 Centre, float Radius) WorldBounds()
@@ -104,6 +111,10 @@ public sealed class Camera3D : Component
     public bool EffectsPass { get; set; }
     /// <summary>The colour behind everything; null leaves what the host cleared to.</summary>
     public Rgba? Background { get; set; }
+    /// <summary>Non-zero: the camera of a stage view, which draws only that layer and never becomes live.</summary>
+    public int StageLayer { get; set; }
+    /// <summary>Width over height of the picture the camera draws (the screen's, unless a stage view says otherwise).</summary>
+    public float Aspect { get; set; } = ScreenWidth / ScreenHeight;
 
     protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Cameras, this);
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Cameras.Remove(this);
@@ -121,7 +132,7 @@ public sealed class Camera3D : Component
         {
             float fov = Math.Clamp(FieldOfView, 1f, 170f) * MathF.PI / 180f;
             float near = Math.Max(0.001f, Near), far = Math.Max(near + 0.01f, Far);
-            return Matrix4x4.CreatePerspectiveFieldOfView(fov, ScreenWidth / ScreenHeight, near, far);
+            return Matrix4x4.CreatePerspectiveFieldOfView(fov, Math.Max(0.01f, Aspect), near, far);
         }
     }
 
@@ -184,6 +195,8 @@ public sealed class Light3D : Component
     public LightKind Kind { get; set; } = LightKind.Key;
     public Rgba Color { get; set; } = Rgba.White;
     public float Intensity { get; set; } = 1f;
+    /// <summary>The layer the light shines on: the world's (0) or a stage view's.</summary>
+    public int Layer { get; set; }
 
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
 
@@ -257,6 +270,8 @@ public sealed class BillboardBatch : Component
     public float Brightness { get; set; } = 1f;
     /// <summary>Pictures nearer the camera than this are left out: a crowd member never fills the lens.</summary>
     public float HideNearerThan { get; set; } = 1.5f;
+    /// <summary>The layer the batch draws in: the world's (0) or a stage view's.</summary>
+    public int Layer { get; set; }
 
     protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Billboards, this);
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Billboards.Remove(this);

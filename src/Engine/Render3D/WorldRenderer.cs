@@ -141,7 +141,33 @@ void main() {
         DrawCalls = 0;
         if (cam == null) { world.LastDrawCalls = 0; return; }
         if (cam.Background is { } bg) Raylib.ClearBackground(ToColor(bg));
+        DrawLayer(world, cam, 0);
+        if (world.EffectsCamera is { } fx) DrawEffectsPass(world, fx);
+        world.LastDrawCalls = DrawCalls;
+        if (frame % 120 == 0) Sweep();
+    }
 
+    /// <summary>
+    /// A stage view's layer through its camera into the current render target, which the caller has cleared. Colours
+    /// come out premultiplied by their alpha (the target's alpha only grows), so the picture lays over the UI with a
+    /// premultiplied blend and its translucent parts keep their brightness.
+    /// </summary>
+    public void DrawStage(StageView stage)
+    {
+        if (disposed || stage.Camera is not { } cam) return;
+        var world = World3D.For(stage.GameObject.Runtime);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        try { DrawLayer(world, cam, stage.Layer); }
+        finally { Raylib.EndBlendMode(); }
+    }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>The renderers of one layer through a camera: opaque first, then billboards, then translucent far to near.</summary>
+    void DrawLayer(World3D world, Camera3D cam, int layer)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(Math.Max(0.001f, cam.Near), Math.Max(cam.Near + 0.01f, cam.Far));
         var pos = cam.Position;
@@ -149,11 +175,11 @@ void main() {
         Raylib.BeginMode3D(rc);
         try
         {
-            SetLights(world);
+            SetLights(world, layer);
             translucent.Clear();
             foreach (var r in world.Renderers)
             {
-                if (r.Mesh == null || r.Mesh.TriangleCount == 0 || !r.IsActiveAndEnabled || r.Layer != 0) continue;
+                if (r.Mesh == null || r.Mesh.TriangleCount == 0 || !r.IsActiveAndEnabled || r.Layer != layer) continue;
                 var (centre, radius) = r.WorldBounds();
                 if (!cam.CanSee(centre, radius)) continue;
                 var m = r.Material;
@@ -164,11 +190,11 @@ void main() {
                 }
                 DrawRenderer(r);
             }
-            DrawBillboards(world, cam);
+            DrawBillboards(world, cam, layer);
             // Translucent surfaces and shadows last, far to near, without writing depth.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            DrawShadows(world);
+            if (layer == 0) DrawShadows(world);
             DrawTranslucent();
         }
         finally
@@ -176,9 +202,6 @@ void main() {
             Raylib.EndMode3D();
             Rlgl.SetClipPlanes(0.01, 1000);
         }
-        if (world.EffectsCamera is { } fx) DrawEffectsPass(world, fx);
-        world.LastDrawCalls = DrawCalls;
-        if (frame % 120 == 0) Sweep();
     }
 
     /// <summary>The effects layer through the effects camera, translucent, far to near, over the world's depth.</summary>
@@ -218,7 +241,7 @@ void main() {
         Rlgl.EnableDepthMask();
     }
 
-    void SetLights(World3D world)
+    void SetLights(World3D world, int layer)
     {
         if (!haveLit) return;
         Vector3 keyDir = Vector3.Normalize(new Vector3(-0.3f, -1, -0.4f)), fillDir = Vector3.Normalize(new Vector3(0.4f, -0.5f, 0.6f));
@@ -226,7 +249,7 @@ void main() {
         bool anyKey = false, anyFill = false;
         foreach (var l in world.Lights)
         {
-            if (!l.IsActiveAndEnabled) continue;
+            if (!l.IsActiveAndEnabled || l.Layer != layer) continue;
             var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             switch (l.Kind)
             {
@@ -278,7 +301,7 @@ void main() {
         }
     }
 
-    void DrawBillboards(World3D world, Camera3D cam)
+    void DrawBillboards(World3D world, Camera3D cam, int layer)
     {
         if (world.Billboards.Count == 0) return;
         var right = cam.Transform.Right;
@@ -287,7 +310,7 @@ void main() {
         float t = (float)runtimeTime;
         foreach (var batch in world.Billboards)
         {
-            if (!batch.IsActiveAndEnabled || batch.Items.Count == 0) continue;
+            if (!batch.IsActiveAndEnabled || batch.Items.Count == 0 || batch.Layer != layer) continue;
             Rlgl.DrawRenderBatchActive();
             if (haveCutout) Raylib.BeginShaderMode(cutout);
             var tex = batch.Strip != null ? TextureFor(batch.Strip) : white;

@@ -182,7 +182,9 @@ public static partial class Ui
     {
         var sz = size ?? new Vector2(360, 48);
         var frame = parent.Box(name, at, sz, Palette.Deep, 8, outline: Palette.PanelBorder);
-        var label = frame.GameObject.Label("Text", "", new(-sz.X / 2 + 14, multiLine ? -sz.Y / 2 + 10 : 0), Theme.FontBody,
+        // A line longer than the field stays inside it: the text sits in a clipped strip and slides to keep the caret in view.
+        var holder = multiLine ? frame.GameObject : frame.GameObject.Panel("TextClip", Vector2.Zero, 1, clip: new Vector2(sz.X - 24, sz.Y)).GameObject;
+        var label = holder.Label("Text", "", new(-sz.X / 2 + 14, multiLine ? -sz.Y / 2 + 10 : 0), Theme.FontBody,
             align: TextAlign.Left, depth: 1, pivot: multiLine ? Vector2.Zero : null);
         label.SupportMarkup = false;
         if (multiLine) { label.Overflow = Overflow.ClampContent; label.Size = new(sz.X - 28, sz.Y - 20); label.VerticalAlign = VerticalAlign.Top; }
@@ -192,6 +194,7 @@ public static partial class Ui
         input.Password = password;
         input.CharacterLimit = limit;
         input.MultiLine = multiLine;
+        if (!multiLine) input.ViewWidth = sz.X - 30;
         input.Value = value;
         return input;
     }

@@ -398,5 +398,33 @@ public sealed class TextInput : Component
         l.Color = value.Length == 0 && !Focused ? PlaceholderColor : TextColor;
         l.CaretIndex = Focused ? caret : -1;
         (l.SelectionStart, l.SelectionEnd) = Focused && HasSelection ? SelectionRange : (0, 0);
+        Slide(l);
+    }
+
+    /// <summary>
+    /// Width of the strip a single line shows (0: the line is never slid). The label moves left by as much as keeps
+    /// the caret inside the strip, and no further than the line's end needs; unfocused, the line shows from its start.
+    /// </summary>
+    public float ViewWidth { get; set; }
+    /// <summary>How far the line is slid left now.</summary>
+    public float ScrollOffset => scroll;
+    float scroll, labelHome = float.NaN;
+
+    void Slide(Label l)
+    {
+        if (MultiLine || ViewWidth <= 0) return;
+        if (float.IsNaN(labelHome)) labelHome = l.Transform.LocalPosition.X;
+        string shown = l.Text;
+        if (!Focused || shown.Length == 0) scroll = 0;
+        else
+        {
+            float caretX = UIFonts.Measure(shown.AsSpan(0, Math.Clamp(caret, 0, shown.Length)), l.FontSize, l.Bold);
+            float total = UIFonts.Measure(shown, l.FontSize, l.Bold);
+            if (caretX - scroll > ViewWidth) scroll = caretX - ViewWidth;
+            if (caretX - scroll < 0) scroll = caretX;
+            scroll = Math.Clamp(scroll, 0, Math.Max(0, total - ViewWidth));
+        }
+        var p = l.Transform.LocalPosition;
+        l.Transform.LocalPosition = new System.Numerics.Vector3(labelHome - scroll, p.Y, p.Z);
     }
 }

@@ -140,6 +140,19 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     /// <summary>Back to the start with no motion.</summary>
     public void ResetPosition() => Value = 0;
 
+    /// <summary>Makes the view taller or shorter with its top edge where it was, and goes back to the start.</summary>
+    public void SetViewHeight(float height)
+    {
+        var panel = Panel;
+        float old = panel.ClipSize.Y;
+        if (height <= 0 || MathF.Abs(height - old) < 0.01f) return;
+        Transform.LocalPosition += new Vector3(0, (height - old) / 2, 0);
+        panel.ClipSize = panel.ClipSize with { Y = height };
+        var area = GetComponent<TouchArea>();
+        if (area != null) area.Size = panel.ClipSize;
+        ResetPosition();
+    }
+
     /// <summary>Scrolls so the child's top (left) edge is at the view's start, as far as the content allows.</summary>
     public void ScrollTo(Transform child)
     {

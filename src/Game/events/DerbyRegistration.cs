@@ -87,6 +87,13 @@ public class RegisterView : RegisterElement
         Set(lbl_Status, m.isUserRegistered ? "You are registered in this derby." : "");
     }
 
+    /// <summary>A required item's name: its short name, with its level for a farm item (a farm item comes in levels).</summary>
+    public static string RequiredItemName(GameData data, GameItem? item, string code)
+    {
+        string name = item?.AltName ?? item?.Name ?? code;
+        return item != null && data.IsFarmItem(item.Category ?? "") ? name + string.Format(Inv, " (Lv. {0})", item.Level) : name;
+    }
+
     static string When(DateTime t) => t == DateTime.MinValue ? "--" : t.ToString("MMM dd, yyyy | h:mm tt", Inv);
 
     public void RegistrationReq(GFRegister reg)
@@ -96,10 +103,7 @@ public class RegisterView : RegisterElement
         Set(lbl_NoReqItem, string.IsNullOrEmpty(reg.ItemCode) || reg.ItemQty <= 0 ? "NONE" : "");
         Set(lbl_RegisterFee, reg.Fee.ToString("n0", Inv));
         if (string.IsNullOrEmpty(reg.ItemCode) || data == null) return;
-        var item = data.ReturnItemInformation(reg.ItemCode);
-        string name = item?.AltName ?? item?.Name ?? reg.ItemCode;
-       
-        Set(lbl_ReqItem, name);
+        Set(lbl_ReqItem, RequiredItemName(data, data.ReturnItemInformation(reg.ItemCode), reg.ItemCode));
         Set(lbl_ReqQty, string.Format(Inv, "x {0:n0}", reg.ItemQty));
         Set(lbl_ItemOwned, string.Format(Inv, "OWNED: {0:n0}", data.ReturnQtyOfItem(reg.ItemCode)));
     }

@@ -116,7 +116,7 @@ public class QuickFightView : QuickFightElement
         Set(lbl_RegistrationFee, s.RoosterEntryFee.ToString("n0", Inv));
         if (string.IsNullOrEmpty(s.ItemCode) || data == null) return;
         var item = data.ReturnItemInformation(s.ItemCode);
-        Set(lbl_ReqItem, item?.AltName ?? item?.Name ?? s.ItemCode);
+        Set(lbl_ReqItem, RegisterView.RequiredItemName(data, item, s.ItemCode));
         Set(lbl_ReqQty, string.Format(Inv, "x {0:n0}", s.ReqQty));
         Set(lbl_ItemOwned, string.Format(Inv, "OWNED: {0:n0}", data.ReturnQtyOfItem(s.ItemCode)));
     }

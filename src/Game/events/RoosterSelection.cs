@@ -56,6 +56,8 @@ public class RoosterView : RoosterElement
     public Button? btn_Select;
     public Label? lbl_Select;
     public GameObject? go_Slots;
+    /// <summary>The list's height above the entry slots, and alone on the page.</summary>
+    public const float ListHeightWithSlots = 290, ListHeightAlone = 416;
     public List<EntrySlotInfo> EntrySlots = new();
 
     public readonly List<RoosterBreedInfo> go_byGrade = new();
@@ -135,6 +137,8 @@ public class RoosterView : RoosterElement
             _ => "Rooster Inventory",
         });
         go_Slots?.SetActive(!m.isViewOnly);
+        // Without the entry slots under it the list runs down to the page's foot.
+        reg_ParentSV?.SetViewHeight(m.isViewOnly ? ListHeightAlone : ListHeightWithSlots);
         if (m.PlayerRoosters.Count == 0)
         {
             StatsUI?.SetActive(false);

@@ -266,7 +266,8 @@ public static class AccountLogin
                     if (view.IsAlive() && view.lbl_RegisterError != null) view.lbl_RegisterError.Text = reply.Message ?? "";
                     return;
                 }
-                Shell?.DisplayErrorPopUp("Thank you for signing up!", "New Account");
+                // A welcome, not a failure: it takes the plain popup rather than the error one.
+                Shell?.DisplayOkPopUp("Thank you for signing up!", "New Account");
                 if (!view.IsAlive()) return;
                 LoginElement.App?.controller?.OpenLogin();
                 Sfx?.GeneralSFX();

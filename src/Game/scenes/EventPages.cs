@@ -395,7 +395,7 @@ public static class EventPages
         card.Button("btn_ByBreed", "By Breed", new(lx + 110, -180), new(200, Theme.SecondaryButtonHeight),
             () => RoosterElement.Rooster?.view?.ByBreed(), ButtonStyle.Secondary, depth: 3);
         v.lbl_Sort = card.Label("lbl_Sort", "By Grade", new(lx + 290, -180), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
-        var sv = card.ScrollView("reg_ParentSV", new(lx, 0), new(listW, 290), depth: 2);
+        var sv = card.ScrollView("reg_ParentSV", new(lx, 0), new(listW, RoosterView.ListHeightWithSlots), depth: 2);
         v.reg_ParentSV = sv;
         var byGrade = sv.Content.GameObject.Child("reg_ByGradeParent", new(8, 8));
         v.grid_ByGrade = byGrade.AddComponent<Grid>();

@@ -92,6 +92,8 @@ public static class FightHistoryPage
         return pill.GameObject;
     }
 
+    const float DatePlateWidth = 200;
+
     static void BuildDetails(GameObject tab, HistoryView view)
     {
         var details = tab.Box("go_HistoryDetails", new(DetailX, DetailY), new(580, ListH), Palette.PanelRaised, Theme.PanelCorner, depth: 5,
@@ -110,8 +112,12 @@ public static class FightHistoryPage
         details.Label("FightCaption", "FIGHT", new(200, -178), Theme.FontFine, Palette.TextSecondary, depth: 6);
         view.lbl_FightNumber = details.Label("lbl_FightNumber", "", new(200, -150), Theme.FontTitle, Palette.Text, bold: true, depth: 6);
         // The date is written in black (white for a draw) on a light plate of its own.
-        details.Box("DatePlate", new(0, -112), new(220, 26), Palette.LightGray, 13, depth: 6);
-        view.lbl_FightDate = details.Label("lbl_FightDate", "", new(0, -112), Theme.FontFine, Rgba.Black, depth: 7);
+        // The plate leaves room for the WINS pills either side; a long date shrinks to its plate rather than run under them.
+        details.Box("DatePlate", new(0, -112), new(DatePlateWidth, 26), Palette.LightGray, 13, depth: 6);
+        var date = details.Label("lbl_FightDate", "", new(0, -112), Theme.FontFine, Rgba.Black, depth: 7);
+        date.Overflow = Overflow.ShrinkContent;
+        date.Size = new(DatePlateWidth - 16, 24);
+        view.lbl_FightDate = date;
 
         Side(details, "Meron", -145, Palette.Red, out view.spr_MeronBreed, out view.spr_MeronBreeder, out view.lbl_MeronBreeder,
             out view.lbl_MeronRatio, out view.lbl_MeronBet, out view.go_MeronWins, out view.go_MeronSlash, out view.go_PlayerMeronJoined);
@@ -138,7 +144,8 @@ public static class FightHistoryPage
         ratio = column.Label("lbl_" + side + "Ratio", "", new(-50, 74), Theme.FontBody, Palette.Yellow, bold: true, depth: 6);
         column.Label("BetCaption", "BET", new(50, 50), Theme.FontFine, Palette.TextSecondary, depth: 6);
         bet = column.Label("lbl_" + side + "Bet", "", new(50, 74), Theme.FontBody, Palette.Text, bold: true, depth: 6);
-        var w = column.Box("go_" + side + "Wins", new(0, -132), new(90, 28), Palette.Green, 14, depth: 7);
+        // Set out from the column's middle, away from the date plate between the two columns.
+        var w = column.Box("go_" + side + "Wins", new(MathF.Sign(x) * 30, -132), new(90, 28), Palette.Green, 14, depth: 7);
         w.Label("Text", "WINS", Vector2.Zero, Theme.FontFine, Palette.Text, bold: true, depth: 8);
         wins = w.GameObject;
         wins.SetActive(false);

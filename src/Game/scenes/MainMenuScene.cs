@@ -169,21 +169,26 @@ public static class MainMenuScene
 
     // ---------------------------------------------------------------- main page
 
+    /// <summary>Where the player's rooster stands on the main page, and the reach of its spotlight.</summary>
+    public static readonly Vector2 StageCentre = new(360, 315);
+    public const float SpotRadius = 160;
+
     static BreedsSelectionInfo BuildMainPage(UIRoot ui, PageView pages, MenuView view)
     {
         // The flat stand-in for the 3D background: a lit pit behind the player's rooster.
         var bg = ui.Panel("page_MainMenu3DBG", Vector2.Zero, depth: 0);
-        var spot = bg.Box("Spotlight", new(290, 400), new(460, 460), Palette.PanelRaised.WithAlpha(0.55f), depth: 1);
+        // The stage keeps clear of the featured box (top left) and the navigation bar (bottom): both sit over this page.
+        var spot = bg.Box("Spotlight", StageCentre, new(2 * SpotRadius, 2 * SpotRadius), Palette.PanelRaised.WithAlpha(0.55f), depth: 1);
         spot.Round = true;
-        var ring = bg.Box("Ring", new(290, 400), new(380, 380), Palette.Panel, depth: 2, outline: Palette.Yellow.WithAlpha(0.45f));
+        var ring = bg.Box("Ring", StageCentre, new(300, 300), Palette.Panel, depth: 2, outline: Palette.Yellow.WithAlpha(0.45f));
         ring.Round = true;
         ring.OutlineWidth = 4;
-        var rooster = bg.GameObject.Child("Rooster3D", new(290, 365));
-        rooster.Sprite("Emblem", GameIcons.RoosterHead, Vector2.Zero, new(230, 230), depth: 3);
+        var rooster = bg.GameObject.Child("Rooster3D", StageCentre + new Vector2(0, -25));
+        rooster.Sprite("Emblem", GameIcons.RoosterHead, Vector2.Zero, new(190, 190), depth: 3);
         var fowl = bg.AddComponent<BreedsSelectionInfo>();
         fowl.Rooster3D = rooster;
-        fowl.lbl_Breed = bg.Label("lbl_Breed", "Gamefowl", new(290, 545), Theme.FontTitle, Palette.Text, bold: true, depth: 3);
-        bg.Label("lbl_BreedCaption", "YOUR BLOODLINE", new(290, 512), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
+        fowl.lbl_Breed = bg.Label("lbl_Breed", "Gamefowl", StageCentre + new Vector2(0, 120), Theme.FontTitle, Palette.Text, bold: true, depth: 3);
+        bg.Label("lbl_BreedCaption", "YOUR BLOODLINE", StageCentre + new Vector2(0, 88), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
         fowl.SetBreed("");
         pages.page_MainMenu3DBG = bg.GameObject;
 

@@ -79,7 +79,7 @@ public static class MenuPeripheryScene
             return (b, bg);
         }
         NavigationView? V() => NavigationElement.Nav?.view;
-        (view.Calendar, view.BtnBG_Calendar) = NavButton(0, "Calendar", "Calendar", GameIcons.Clock, () => V()?.CalendarClicked());
+        (view.Calendar, view.BtnBG_Calendar) = NavButton(0, "Calendar", "Calendar", GameIcons.Calendar, () => V()?.CalendarClicked());
         (view.Leaderboards, view.BtnBG_Leaderboards) = NavButton(1, "Leaderboards", "Ranks", GameIcons.Trophy, () => V()?.LeaderboardClicked());
         (view.PlayerInventory, view.BtnBG_PlayerInventory) = NavButton(2, "PlayerInventory", "Items", GameIcons.Gift, () => V()?.InventoryClicked());
         (view.Shop, _) = NavButton(3, "Shop", "Shop", GameIcons.Crown, () => V()?.ShopClicked());
@@ -108,15 +108,16 @@ public static class MenuPeripheryScene
         card.Label("MusicCaption", "Music", new(-250, -160), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 2);
         var track = card.Box("spr_musicSwitch", new(180, -160), new(110, 44), NavigationView.MusicOnColor, 22, depth: 2);
         view.spr_musicSwitch = track;
-        var knob = track.GameObject.Box("Knob", new(-33, 0), new(36, 36), Palette.Text, 18, depth: 4);
+        // On plays the slide in reverse, so its start is the right: the knob sits right when on, as switches do.
+        var knob = track.GameObject.Box("Knob", new(33, 0), new(36, 36), Palette.Text, 18, depth: 4);
         knob.Round = true;
         var slide = knob.AddComponent<TweenPosition>();
-        slide.From = new(-33, 0, 0);
-        slide.To = new(33, 0, 0);
+        slide.From = new(33, 0, 0);
+        slide.To = new(-33, 0, 0);
         slide.Duration = 0.15f;
         slide.Enabled = false;
         view.pos_musicSwitch = slide;
-        view.lbl_musicSwitch = track.Label("lbl_musicSwitch", "ON", new(0, 0), Theme.FontBody, Palette.Text, bold: true, width: 84, depth: 3);
+        view.lbl_musicSwitch = track.Label("lbl_musicSwitch", "ON", new(0, 0), Theme.FontBody, Palette.Text, bold: true, width: 60, depth: 3);
         slide.OnFinished.Add(() => NavigationElement.Nav?.view?.LabelMusicChange());
         // The touch sits on its own clear box: a button tints its target, and the track's colour says on or off.
         var hit = track.GameObject.Box("btn_musicSwitch", Vector2.Zero, new(110, 44), Rgba.Clear, depth: 5);
@@ -149,6 +150,29 @@ public static class MenuPeripheryScene
         _ = root; _ = controller;
     }
 
+    public enum CreditKind { Title, Heading, Name, Gap }
+    const float CreditLineHeight = 34;
+
+    /// <summary>
+    /// The credits roll: who made the game, by craft, then the libraries and fonts it is built on with their
+    /// licences, which their licences ask to be named.
+    /// </summary>
+    public static readonly (string Text, CreditKind Kind)[] CreditLines =
+    {
+        ("TALONVALE", CreditKind.Title), ("Raise champions. Rule the pit.", CreditKind.Name), ("", CreditKind.Gap),
+        ("Game Design", CreditKind.Heading), ("The Talonvale team", CreditKind.Name), ("", CreditKind.Gap),
+        ("Programming", CreditKind.Heading), ("Client, arena and farm: the Talonvale team", CreditKind.Name),
+        ("Servers and tools: the Talonvale team", CreditKind.Name), ("", CreditKind.Gap),
+        ("Art", CreditKind.Heading), ("Every rooster, pit and picture drawn in code", CreditKind.Name), ("", CreditKind.Gap),
+        ("Music and Sound", CreditKind.Heading), ("Synthesised stems of the pit", CreditKind.Name), ("", CreditKind.Gap),
+        ("Testing", CreditKind.Heading), ("Our breeders in the early rounds", CreditKind.Name), ("", CreditKind.Gap),
+        ("Built With", CreditKind.Heading), ("raylib, by Ramon Santamaria and contributors (zlib licence)", CreditKind.Name),
+        ("Raylib-cs, C# bindings for raylib (zlib licence)", CreditKind.Name),
+        ("SocketIOClient for .NET (MIT licence)", CreditKind.Name), (".NET, by the .NET Foundation (MIT licence)", CreditKind.Name),
+        ("DejaVu Sans fonts (Bitstream Vera licence)", CreditKind.Name), ("", CreditKind.Gap),
+        ("Thank you for playing", CreditKind.Title),
+    };
+
     static void BuildCredits(PageView pages, NavigationView view)
     {
         var page = pages.page_CreditsMenu;
@@ -158,15 +182,18 @@ public static class MenuPeripheryScene
         const float clipHeight = 440;
         var clip = page.Panel("CreditsClip", new(W / 2, 430), depth: 3, clip: new(W - 120, clipHeight));
         var roll = clip.GameObject.Child("tp_Credits", new(0, clipHeight / 2));
-        string[] lines = { "TALONVALE", "", "Game design and code", "The Talonvale team", "", "Music", "Synthesised stems of the pit",
-            "", "Thank you for playing" };
+        var lines = CreditLines;
         for (int i = 0; i < lines.Length; i++)
-            roll.Label("Line" + i, lines[i], new(0, i * 34), i == 0 ? Theme.FontTitle : Theme.FontBody,
-                i == 0 ? Palette.Yellow : Palette.Text, bold: i == 0, depth: 3);
+        {
+            var (text, kind) = lines[i];
+            roll.Label("Line" + i, text, new(0, i * CreditLineHeight), kind switch { CreditKind.Title => Theme.FontTitle, CreditKind.Heading => Theme.FontButton, _ => Theme.FontBody },
+                kind switch { CreditKind.Title => Palette.Yellow, CreditKind.Heading => Palette.TextSecondary, _ => Palette.Text }, bold: kind != CreditKind.Name, depth: 3);
+        }
         var tween = roll.AddComponent<TweenPosition>();
         tween.From = new(0, clipHeight / 2, 0);
-        tween.To = new(0, -clipHeight / 2 - lines.Length * 34, 0);
-        tween.Duration = 12;
+        tween.To = new(0, -clipHeight / 2 - lines.Length * CreditLineHeight, 0);
+        // An even pace whatever the length: about two lines a second.
+        tween.Duration = Math.Max(12, lines.Length * CreditLineHeight / 70f);
         tween.Enabled = false;
         view.tp_Credits = tween;
         // The credits page's own back button leaves through the navigation's close.
@@ -246,16 +273,16 @@ public static class MenuPeripheryScene
     static void BuildFeaturedLinks(UIRoot ui, MenuManager menu, PageView pages)
     {
         var links = menu.LinkMng!;
-        var window = pages.page_MainMenu!.Child("FeaturedLinkWindow", new(130, 200));
-        var card = window.Box("Card", Vector2.Zero, new(190, 170), Palette.Panel, Theme.PanelCorner, depth: 6, shadow: true,
+        var window = pages.page_MainMenu!.Child("FeaturedLinkWindow", new(118, 188));
+        var card = window.Box("Card", Vector2.Zero, new(170, 160), Palette.Panel, Theme.PanelCorner, depth: 6, shadow: true,
             outline: Palette.Yellow.WithAlpha(0.6f));
-        card.Label("Caption", "FEATURED", new(0, -66), Theme.FontFine, Palette.Yellow, bold: true, depth: 7);
+        card.Label("Caption", "FEATURED", new(-12, -62), Theme.FontFine, Palette.Yellow, bold: true, depth: 7);
         var info = window.AddComponent<LinkInfo>();
-        var icon = card.Box("spr_Icon", new(0, 10), new(110, 110), Palette.PanelRaised, 16, depth: 7);
-        info.spr_IconImage = icon.GameObject.Sprite("Image", GameIcons.Star, Vector2.Zero, new(80, 80), depth: 8);
+        var icon = card.Box("spr_Icon", new(0, 12), new(104, 104), Palette.PanelRaised, 16, depth: 7);
+        info.spr_IconImage = icon.GameObject.Sprite("Image", GameIcons.Star, Vector2.Zero, new(76, 76), depth: 8);
         info.spr_Icon = icon.AddComponent<Button>();
         info.spr_Icon.OnClick.Add(() => MenuManager.Instance?.LinkMng?.FeaturedLink?.Jump());
-        card.Button("btn_Close", "x", new(80, -70), new(36, 36), () => MenuManager.Instance?.LinkMng?.FeaturedLink?.Close(),
+        card.Button("btn_Close", "x", new(68, -62), new(32, 32), () => MenuManager.Instance?.LinkMng?.FeaturedLink?.Close(),
             ButtonStyle.Secondary, Theme.FontBody, depth: 8);
         info.anim = card.AddComponent<UIAnimation>();
         links.Window = window;

@@ -247,6 +247,28 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_line_longer_than_its_field_is_clipped_to_the_field_and_slides_to_keep_the_caret_in_view()
+    {
+        TextInput input = null!;
+        using var f = new UIFixture(root => input = root.Input("Long", new(640, 200), new(300, 48)));
+        var frame = input.GetComponent<Box>()!.WorldRect;
+        var clip = input.Label!.Panel!.FinalClipRect;
+        Assert.NotNull(clip);
+        Assert.True(clip.Value.X >= frame.X && clip.Value.Right <= frame.Right, $"the text may show outside its field: {clip} in {frame}");
+
+        f.Host.Click(input);
+        f.Host.Type(new string('W', 80));
+        var text = input.Label.WorldRect;
+        float caret = text.X + UIFonts.Measure(input.Label.Text, input.Label.FontSize, input.Label.Bold);
+        Assert.InRange(caret, clip.Value.X, clip.Value.Right + 1);
+        Assert.True(input.ScrollOffset > 0);
+
+        f.Host.Press(Key.Home);
+        Assert.Equal(0, input.ScrollOffset);
+        Assert.InRange(input.Label.WorldRect.X, clip.Value.X, clip.Value.X + 16);
+    }
+
+    [Fact]
     public void Password_input_shows_only_mask_characters()
     {
         TextInput pw = null!;

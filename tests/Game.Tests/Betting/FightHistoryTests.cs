@@ -87,6 +87,15 @@ public sealed class FightHistoryTests : IDisposable
         rig.Host.Click(View.rows[1].spr_HistoryBG!);
         Assert.Equal((false, true), (View.rows[0].isActive, View.rows[1].isActive));
         Assert.Equal("2026-5-9 10:00:00", View.lbl_FightDate!.Text);
+
+        // The date keeps to its plate, and neither reaches under a side's WINS pill.
+        View.lbl_FightDate.Text = "2026-12-01 08:00:00 PM +08:00";
+        rig.Host.Step();
+        var plate = View.go_HistoryDetails!.Transform.Find("DatePlate")!.GameObject.GetComponent<Box>()!.WorldRect;
+        var date = View.lbl_FightDate.WorldRect;
+        Assert.True(date.X >= plate.X && date.Right <= plate.Right, $"the date {date} runs out of its plate {plate}");
+        foreach (var wins in new[] { View.go_MeronWins!, View.go_WalaWins! })
+            Assert.True(wins.GetComponent<Box>()!.WorldRect.Intersect(plate).IsEmpty, $"{wins.Name} sits on the date");
     }
 
     [Fact]

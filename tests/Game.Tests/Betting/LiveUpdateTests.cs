@@ -1,3 +1,4 @@
+using Engine.UI;
 namespace Game.Tests.Betting;
 
 public class LiveUpdateTests
@@ -24,6 +25,29 @@ public class LiveUpdateTests
         // The pot counts up to its new total within a second.
         rig.Step(1);
         Assert.Equal(("225", "450", "\u00A4 3,000"), (rig.View.lbl_MeronOdds!.Text, rig.View.lbl_WalaOdds!.Text, rig.View.lbl_TotalPot!.Text));
+    }
+
+    [Theory]
+    [InlineData(700, "\u00A4 3,000")]
+    [InlineData(10_000, "\u00A4 1,234,567")]
+    public void The_pots_increase_never_runs_over_the_caption_or_the_rows_buttons(int increase, string total)
+    {
+        using var rig = new FightPageRig();
+        var v = rig.View;
+        v.lbl_TotalPot!.Text = total;
+        var panel = v.lbl_TotalPot.Transform.Parent!;
+        var caption = panel.Find("PotCaption")!.GameObject.GetComponent<Label>()!;
+        var buttons = new[] { v.btn_Share!, v.btn_WatchLive!, v.btn_WatchReplay! }.Select(b => b.GetComponent<Widget>()!).ToList();
+        v.TotalPotFeedback(increase);
+        var rising = panel.Find("PotFeedback")!.GameObject.GetComponent<Label>()!;
+        for (int i = 0; i < 8; i++)
+        {
+            var r = rising.WorldRect;
+            Assert.True(r.Intersect(caption.WorldRect).IsEmpty, $"the increase {r} runs over TOTAL POT {caption.WorldRect}");
+            Assert.True(r.Intersect(v.lbl_TotalPot.WorldRect).IsEmpty, $"the increase {r} covers the total");
+            Assert.All(buttons, b => Assert.True(r.Intersect(b.WorldRect).IsEmpty, $"the increase {r} covers {b.Name}"));
+            rig.Step(0.2);
+        }
     }
 
     [Fact]

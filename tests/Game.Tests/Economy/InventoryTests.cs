@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine.UI;
 using Engine;
 using Game.Tests.Frame;
 using Game.Tests.Support;
@@ -134,7 +136,7 @@ public sealed class InventoryTests : ShellFixture
         Assert.Equal(1_500, data.Account.GoldenCrowns);
         Assert.Equal(1, Held("GC500"));
         Assert.Equal("x1", slot.lbl_Qty!.Text);
-        Assert.Equal("Total Golden Crowns: [FFDE00]1500[-].", shell.lbl_ItemPopUpMsg!.Text);
+        Assert.Equal("Total Golden Crowns: [FFDE00]1,500[-].", shell.lbl_ItemPopUpMsg!.Text);
         Assert.False(shell.isTransparentLoaderActive);
         shell.CloseSingleItemPopUp();
 
@@ -239,5 +241,58 @@ public sealed class InventoryTests : ShellFixture
         C.CloseInventory();
         Assert.False(shell.ToteBoxMng.IsOpen);
         Assert.False(V.IsOpen);
+    }
+
+    [Fact]
+    public void The_detail_panel_with_nothing_selected_shows_a_prompt_not_an_empty_disc()
+    {
+        Hold("TKT01", 1);
+        C.OpenInventory();
+        Assert.False(V.imageGlow!.ActiveSelf);
+        Assert.False(V.spr_Image!.GameObject.ActiveSelf);
+        Assert.True(V.emptyPrompt!.ActiveSelf);
+        Select("TKT01");
+        Assert.True(V.imageGlow.ActiveSelf);
+        Assert.False(V.emptyPrompt.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tote_show_stages_its_crate_in_3D_over_the_inventory_and_keeps_its_hints_on_screen()
+    {
+        Hold("TB01", 1);
+        C.OpenInventory();
+        Select("TB01");
+        var show = shell.ToteBoxMng!;
+        C.OpenInventoryItem();
+        var world = Engine.Render3D.World3D.Current;
+        var stage = Assert.Single(world.ActiveStages);
+        Assert.True(stage.Transform.IsChildOf(show.Window!.Transform));
+        // The stage's camera draws only its own layer: the world behind keeps its camera.
+        Assert.NotSame(stage.Camera, world.LiveCamera);
+        var crate = show.box!.GetComponentsInChildren<Engine.Render3D.MeshRenderer>();
+        Assert.NotEmpty(crate);
+        Assert.All(crate, r => Assert.Equal(stage.Layer, r.Layer));
+        // The window behind must not show through the show's backdrop.
+        Assert.Equal(1f, show.WindowBG!.GetComponent<Box>()!.Color.A);
+
+        var body = show.box.Transform.Find("Crate")!;
+        Assert.True(body.LocalPosition.Y > 3, "the crate should wait above the view");
+        Assert.True(host.PumpUntil(() => show.allowTouch, 3), "the box never landed");
+        Assert.InRange(body.LocalPosition.Y, -0.01f, 0.01f);
+        var hint = show.tapHint!.GetComponent<Label>()!;
+        Assert.True(hint.IsActiveAndEnabled);
+        var r = hint.WorldRect;
+        Assert.True(r.Y >= 0 && r.Bottom <= Theme.ScreenHeight, $"the hint runs off the screen: {r}");
+
+        var front = body.Find("Front")!;
+        var rest = front.LocalRotation;
+        var sparks = show.particleOpen!.GetComponent<Engine.Render3D.ParticleSystem>()!;
+        show.OpenToClaim();
+        Assert.False(show.tapHint.ActiveSelf);
+        Assert.True(host.PumpUntil(() => show.reward!.ActiveSelf, 3), "the box never opened");
+        Assert.True(Quaternion.Dot(rest, front.LocalRotation) < 0.9f, "the crate's sides should have fallen open");
+        Assert.True(sparks.Emitted > 0, "no burst");
+        show.Close();
+        Assert.Empty(world.ActiveStages);
     }
 }

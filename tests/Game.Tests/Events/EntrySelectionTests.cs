@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using VORNClassification;
 using Game.Tests.MainMenu;
 
@@ -32,6 +33,40 @@ public sealed class EntrySelectionTests : IDisposable
         Assert.Equal(["d", "b", "c", "a"], rig.Data.PlayerRoosters.Select(g => g.Id));
         Assert.Equal([0, 1, 2, 3], rig.Data.PlayerRoosters.Select(g => g.GFIndex));
         Assert.Equal(["c", "b", "a", "d"], Rooster.view!.go_byGrade.Select(t => t.Rooster!.Id));
+    }
+
+    [Fact]
+    public void The_list_runs_to_the_pages_foot_alone_and_stops_above_the_entry_slots_in_a_registration()
+    {
+        var v = Rooster.view!;
+        Rooster.controller!.RoosterInventory();
+        rig.Host.Step();
+        var card = PageElement.Page!.view!.page_RoosterSelectionMenu!.Transform.Find("Card")!.GameObject.GetComponent<Box>()!.WorldRect;
+        var list = v.reg_ParentSV!.Panel.FinalClipRect!.Value;
+        Assert.True(card.Bottom - list.Bottom < 40, $"the list {list} stops far above its page's foot {card.Bottom}");
+
+        OpenFor(3);
+        list = v.reg_ParentSV.Panel.FinalClipRect!.Value;
+        var slots = v.EntrySlots.Select(s => s.GameObject.GetComponentInChildren<Box>()!.WorldRect).ToList();
+        Assert.All(slots, s => Assert.True(list.Bottom <= s.Y, $"the list {list} runs over an entry slot {s}"));
+    }
+
+    [Theory]
+    [InlineData("PEN2", "Pen (Lv. 2)")]
+    [InlineData("TIX", "Ticket")]
+    public void A_required_farm_item_carries_its_level_on_the_derby_and_quick_fight_pages(string code, string shown)
+    {
+        rig.Data.AllItems.Add(new GameItem { Code = "PEN2", AltName = "Pen", Name = "Breeding Pen", Category = "Breeding Pen", Level = 2 });
+        rig.Data.AllItems.Add(new GameItem { Code = "TIX", AltName = "Ticket", Name = "Entry Ticket", Category = "Registration", Level = 3 });
+        ItemTables.Apply(rig.Data);
+
+        Register.view!.RegistrationReq(new GFRegister { ItemCode = code, ItemQty = 1, RosterCount = 1 });
+        Assert.Equal(shown, Register.view.lbl_ReqItem!.Text);
+
+        var quick = QuickFightElement.QuickFight!;
+        quick.model!.Settings = new QuickFightSettings { ItemCode = code, ReqQty = 1 };
+        quick.view!.RegistrationReq();
+        Assert.Equal(shown, quick.view.lbl_ReqItem!.Text);
     }
 
     void OpenFor(int roster, params GameFowl?[] previous)

@@ -154,6 +154,7 @@ public class GlobalShellTests : ShellFixture
         data.PlayerInventory.Add(new PlayerInventory { Code = "X", Qty = 1 });
         data.EventCard.Add(new EventSelector { EventID = "e" });
         host.Runtime.Preferences.SetString("ver.O", "1");
+        shell.DisplayServerTime();
         shell.Logout();
         Assert.True(shell.isLoaderActive);
         Assert.Equal("", data.Account.AccountID);
@@ -165,6 +166,9 @@ public class GlobalShellTests : ShellFixture
         host.RunFor(0.1);
         Assert.Equal("LoginScreen", host.Scenes.ActiveScene.Name);
         Assert.Same(shell, GlobalUIManager.Instance);   // the shell outlives the load
+        // The clock is the signed-in session's: over the sign-in page it would sit on the version label.
+        Assert.False(shell.lbl_GlobalServerTimer!.GameObject.ActiveSelf);
+        Assert.False(shell.isServerTimeShown);
     }
 
     [Fact]

@@ -128,12 +128,17 @@ public class BackKeyAndNavigationTests
         Assert.Equal(AudioManager.MusicOffMode, music.Mixer!.CurrentSnapshot?.Name);
         Assert.Equal("OFF", Nav.lbl_musicSwitch!.Text);
         Assert.Equal(NavigationView.MusicOffColor, Nav.spr_musicSwitch!.Color);
+        var knob = Nav.pos_musicSwitch!.Transform;
+        Assert.True(knob.LocalPosition.X < 0, "off puts the knob on the left");
+        Assert.True(Nav.lbl_musicSwitch.Transform.LocalPosition.X > 0, "the OFF label sits right of the knob");
 
         rig.Host.Click(Nav.btn_musicSwitch!);
         rig.Host.RunFor(0.5);
         Assert.True(music.bgmOn);
         Assert.NotEqual(AudioManager.MusicOffMode, music.Mixer.CurrentSnapshot?.Name);
         Assert.Equal("ON", Nav.lbl_musicSwitch.Text);
+        Assert.True(knob.LocalPosition.X > 0, "on puts the knob on the right, as switches show it");
+        Assert.True(Nav.lbl_musicSwitch.Transform.LocalPosition.X < 0, "the ON label sits left of the knob");
     }
 
     [Fact]
@@ -156,6 +161,24 @@ public class BackKeyAndNavigationTests
     }
 
     [Fact]
+    public void The_featured_box_and_the_navigation_bar_keep_clear_of_the_roosters_spotlight()
+    {
+        using var rig = Enter();
+        var v = rig.Page.view!;
+        var spot = v.page_MainMenu3DBG!.Transform.Find("Spotlight")!.GameObject.GetComponent<Box>()!.WorldRect;
+        var centre = spot.Center;
+        float radius = spot.Width / 2;
+        var featured = v.page_MainMenu!.Transform.Find("FeaturedLinkWindow/Card")!.GameObject.GetComponent<Box>()!.WorldRect;
+        var bar = v.page_MainMenu.Transform.Find("NavigationBar/BarBG")!.GameObject.GetComponent<Box>()!.WorldRect;
+        foreach (var (name, r) in new[] { ("featured box", featured), ("navigation bar", bar) })
+        {
+            // The nearest point of the box to the circle's centre must lie outside the circle.
+            var nearest = new System.Numerics.Vector2(Math.Clamp(centre.X, r.X, r.Right), Math.Clamp(centre.Y, r.Y, r.Bottom));
+            Assert.True(System.Numerics.Vector2.Distance(nearest, centre) >= radius, $"the {name} {r} covers the spotlight at {centre} r {radius}");
+        }
+    }
+
+    [Fact]
     public void Credits_open_from_settings_roll_and_the_back_key_returns_to_the_main_page()
     {
         using var rig = Enter();
@@ -164,6 +187,11 @@ public class BackKeyAndNavigationTests
         Assert.Equal(MenuState.CreditsMenu, rig.State);
         Assert.False(Nav.IsSettingsShowing);
         Assert.True(Nav.tp_Credits!.IsPlaying);
+        // The roll names the makers by craft and the libraries the game ships with, as their licences ask.
+        var lines = Nav.tp_Credits.GameObject.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        Assert.True(lines.Count(l => l.Length > 0) >= 15, string.Join(" | ", lines));
+        Assert.Contains(lines, l => l.Contains("raylib", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("SocketIOClient", StringComparison.Ordinal));
         rig.Host.Press(Key.Escape);
         Assert.Equal(MenuState.MainMenu, rig.State);
         Assert.False(Nav.tp_Credits.Enabled);
@@ -261,6 +289,27 @@ public class FirstVisitAndPageTests
         Assert.True(first!.Destroyed);
         Assert.False(NavigationElement.Nav.view.IsSettingsShowing);
         Assert.False(web.announcementObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_and_forward_walk_the_pages_of_the_window_and_a_new_page_drops_those_ahead()
+    {
+        using var rig = EnterWithAnnouncement("");
+        var web = rig.Menu.WebMng!;
+        var page = web.webViewObject!;
+        web.BackWardClick();      // nothing behind the first page
+        Assert.Equal(web.LoadedUrl, page.Url);
+        page.Load("https://a.example/1", _ => { });
+        page.Load("https://a.example/2", _ => { });
+        web.BackWardClick();
+        Assert.Equal("https://a.example/1", page.Url);
+        web.ForwardClick();
+        Assert.Equal("https://a.example/2", page.Url);
+        web.BackWardClick();
+        page.Load("https://a.example/3", _ => { });
+        Assert.False(page.CanGoForward);
+        web.BackWardClick();
+        Assert.Equal("https://a.example/1", page.Url);
     }
 
     [Theory]

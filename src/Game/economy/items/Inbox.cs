@@ -69,6 +69,8 @@ public class InboxView : InboxElement
     public Label? lbl_MatchResultMeron, lbl_MatchResultWala, lbl_MatchResultWinner, lbl_MatchResultRewards;
     public VORNButton? btn_ViewFight;
     public Grid? go_InboxResponseParent;
+    /// <summary>Holds the response rows between the title and OK: a long claim scrolls instead of running over OK.</summary>
+    public ScrollView? responseScroll;
     public Button? btn_responseOk;
 
     Coroutine? rowRoutine;
@@ -209,6 +211,7 @@ public class InboxView : InboxElement
             return;
         }
         responseWindow?.Show();
+        responseScroll?.ResetPosition();
         if (go_InboxResponseParent != null)
             foreach (var child in go_InboxResponseParent.Transform.Children.ToArray()) { child.GameObject.SetActive(false); Destroy(child.GameObject); }
         if (m == null) return;

@@ -183,7 +183,10 @@ public static class InboxPage
         var window = card.Transform.Parent!.GameObject;
         view.go_InboxResponseWindow = window;
         view.responseWindow = new ShellPopup(window, card.AddComponent<UIAnimation>());
-        var rows = card.Child("go_InboxResponseParent", new(0, -170));
+        // Five rows show between the title and OK; more scroll (Claim All may merge many lines).
+        var scroll = card.ScrollView("ResponseScroll", new(0, 10), new(580, 330), depth: 2);
+        view.responseScroll = scroll;
+        var rows = scroll.Content.GameObject.Child("go_InboxResponseParent", new(290, 4));
         var g = rows.AddComponent<Grid>();
         g.Arrangement = Arrangement.Vertical;
         g.CellSize = new(560, 62);

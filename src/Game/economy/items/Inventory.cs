@@ -151,12 +151,17 @@ public class InventoryView : InventoryElement
         if (IsOpen) { DisplayItems(); UpdateIndicator(); }
     }
 
+    /// <summary>The disc behind the picture and the line that stands in the empty panel.</summary>
+    public GameObject? imageGlow, emptyPrompt;
+
     public void ShowDetail(string sprite, string name, string description)
     {
         if (spr_Image != null)
         {
-            // "Default" is the empty panel's picture: nothing is selected, so nothing is shown.
+            // "Default" is the empty panel's picture: nothing is selected, so nothing is shown but a prompt.
             spr_Image.GameObject.SetActive(sprite != "Default");
+            imageGlow?.SetActive(sprite != "Default");
+            emptyPrompt?.SetActive(sprite == "Default");
             spr_Image.SpriteName = GameIcons.OrUnknown(sprite);
         }
         if (lbl_itemName != null) lbl_itemName.Text = name;
@@ -334,8 +339,8 @@ public class InventoryController : InventoryElement
                 if (MainMenuLoaded.Menu == null) GlobalUIManager.Instance?.UpdateCrownsLabel();
             }
             return golden
-                ? string.Format(CultureInfo.InvariantCulture, "Total Golden Crowns: [FFDE00]{0}[-].", total)
-                : string.Format(CultureInfo.InvariantCulture, "Total Platinum Crowns: [50FAFA]{0}[-].", total);
+                ? string.Format(CultureInfo.InvariantCulture, "Total Golden Crowns: [FFDE00]{0:n0}[-].", total)
+                : string.Format(CultureInfo.InvariantCulture, "Total Platinum Crowns: [50FAFA]{0:n0}[-].", total);
         }
         VORNDebug.Instance?.NormalLog("Not any item to claim");
         return "Successfully";

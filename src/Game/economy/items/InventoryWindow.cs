@@ -27,8 +27,8 @@ public static class InventoryWindow
 
         var shows = Ui.Root("GlobalUnboxing", ShowLayer);
         shows.GameObject.Transform.SetParent(shell.GameObject.Transform);
-        shell.ToteBoxMng = BuildTote(shows);
-        shell.PackageMng = BuildPackage(shows);
+        shell.ToteBoxMng = BuildTote(shell.GameObject, shows);
+        shell.PackageMng = BuildPackage(shell.GameObject, shows);
         return mng;
     }
 
@@ -57,7 +57,10 @@ public static class InventoryWindow
 
         // The detail panel, right.
         card.Box("DetailBackground", new(345, 30), new(370, 500), Palette.PanelRaised, 12, depth: 1, outline: Palette.PanelBorder);
-        card.Box("ImageGlow", new(345, -130), new(150, 150), Palette.Panel, 75, depth: 2).Round = true;
+        var glow = card.Box("ImageGlow", new(345, -130), new(150, 150), Palette.Panel, 75, depth: 2);
+        glow.Round = true;
+        view.imageGlow = glow.GameObject;
+        view.emptyPrompt = card.Label("lbl_SelectPrompt", "Select an item to see it here.", new(345, 30), Theme.FontBody, Palette.TextSecondary, width: 330, depth: 3).GameObject;
         view.spr_Image = card.Sprite("spr_Image", GameIcons.Unknown, new(345, -130), new(112, 112), depth: 3);
         view.lbl_itemName = card.Label("lbl_itemName", "", new(345, -30), Theme.FontButton, Palette.Yellow, bold: true, width: 330, depth: 3);
         var descrip = card.Label("lbl_itemDescrip", "", new(345, 10), Theme.FontFine, Palette.Text, width: 330, depth: 3,
@@ -97,55 +100,33 @@ public static class InventoryWindow
 
     // ---------------------------------------------------------------- the opening shows
 
-    static void AddShowClips(UIAnimation boxAnim, UIAnimation platformAnim)
-    {
-        boxAnim.Add(new UIClip("Drop", 0.55f).Track(ClipProperty.OffsetY, Ease.OutBounce, (0, -420f), (0.55f, 0f)));
-        boxAnim.Add(new UIClip("Wiggle", 0.6f).Track(ClipProperty.Rotation, Ease.Linear,
-            (0, 0f), (0.1f, 9f), (0.2f, -9f), (0.3f, 12f), (0.4f, -12f), (0.5f, 6f), (0.6f, 0f)));
-        boxAnim.Add(new UIClip("Open", 0.35f)
-            .Track(ClipProperty.Scale, Ease.OutQuad, (0, 1f), (0.15f, 1.25f), (0.35f, 1.6f))
-            .Track(ClipProperty.Alpha, Ease.InQuad, (0, 1f), (0.35f, 0f)));
-        platformAnim.Add(new UIClip("LootBoxEntry", 0.01f).Track(ClipProperty.Alpha, Ease.Linear, (0, 0f), (0.01f, 0f)));
-        platformAnim.Add(new UIClip("FadeIn", 0.25f).Track(ClipProperty.Alpha, Ease.OutQuad, (0, 0f), (0.25f, 1f)));
-    }
-
-    /// <summary>The parts both shows share: backdrop, platform, box, glows, tap area and the reward group.</summary>
-    static void BuildShow(UnboxingShow show, Panel window, string title, string hint, out Box body, out Box lid)
+    /// <summary>
+    /// The parts both shows share: an opaque backdrop (the inventory's title must not show through), the 3D stage with
+    /// the pedestal, crate and effects, the hints, the tap area and the reward group over the stage.
+    /// </summary>
+    static UnboxingStage.Parts BuildShow(GameObject shell, UnboxingShow show, Panel window, string title, string hint, int layer, Rgba burstTint)
     {
         show.Window = window.GameObject;
-        var bg = window.Backdrop(Palette.Deep.WithAlpha(0.94f));
+        var bg = window.Backdrop(Palette.Deep);
+        bg.GradientBottom = Rgba.Hex("#070C16");
         show.WindowBG = bg.GameObject;
-        window.Label("Title", title, new(W / 2, 80), Theme.FontBanner, Palette.Yellow, bold: true, depth: 2);
 
-        var platformPanel = window.Panel("Platform", new(W / 2, 470), depth: 1);
-        var disc = platformPanel.Box("Disc", Vector2.Zero, new(420, 90), Palette.PanelRaised, 45, depth: 1, outline: Palette.Yellow.WithAlpha(0.5f));
-        disc.GradientBottom = Palette.Panel;
-        show.platform = platformPanel.GameObject;
-        show.platformAnimator = platformPanel.AddComponent<UIAnimation>();
+        var view = window.GameObject.Child("StageView", new(W / 2, H / 2)).AddComponent<Engine.Render3D.StageView>();
+        view.Size = new(W, H);
+        view.Depth = 1;
+        var parts = UnboxingStage.Build(shell, view, layer, burstTint);
+        show.stage = parts.Root;
+        show.box = parts.Crate;
+        show.boxAnimator = parts.CrateAnimator;
+        show.platform = parts.Platform;
+        show.platformAnimator = parts.PlatformAnimator;
+        show.particleDrop = parts.DropDust;
+        show.particleIdle = parts.Idle;
+        show.particleOpen = parts.Burst;
+        parts.IdleMotion.Looping = () => show.idleLooping;
 
-        var idle = window.Panel("particleIdle", new(W / 2, 360), depth: 1);
-        // A spotlight column over the platform and a soft glow behind the box, while it waits for the tap.
-        idle.Box("Beam1", new(0, -40), new(300, 560), Palette.Yellow.WithAlpha(0.05f), 150, depth: 0);
-        idle.Box("Beam2", new(0, -40), new(150, 560), Palette.Yellow.WithAlpha(0.06f), 75, depth: 0);
-        var halo = idle.Box("Dust", new(0, 30), new(300, 300), Palette.Yellow.WithAlpha(0.08f), 150, depth: 0);
-        halo.Round = true;
-        show.particleIdle = idle.GameObject;
-        var drop = window.Panel("particleDrop", new(W / 2, 470), depth: 2);
-        drop.Box("Dust", Vector2.Zero, new(360, 40), Palette.LightGray.WithAlpha(0.25f), 20, depth: 0);
-        show.particleDrop = drop.GameObject;
-        var burst = window.Panel("particleOpen", new(W / 2, 380), depth: 3);
-        var flash = burst.Box("Flash", Vector2.Zero, new(320, 320), Palette.Yellow.WithAlpha(0.35f), 160, depth: 0);
-        flash.Round = true;
-        show.particleOpen = burst.GameObject;
-
-        var boxPanel = window.Panel("Box", new(W / 2, 390), depth: 4);
-        body = boxPanel.Box("Body", new(0, 20), new(220, 150), Palette.LightGray, 14, depth: 1, shadow: true, outline: Palette.Deep.WithAlpha(0.5f));
-        lid = boxPanel.Box("Lid", new(0, -62), new(250, 44), Palette.MidGray, 10, depth: 2, outline: Palette.Deep.WithAlpha(0.5f));
-        boxPanel.Box("Latch", new(0, 0), new(44, 34), Palette.YellowPressed, 6, depth: 3);
-        boxPanel.Label("Hint", hint, new(0, 270), Theme.FontBody, Palette.TextSecondary, depth: 5);
-        show.box = boxPanel.GameObject;
-        show.boxAnimator = boxPanel.AddComponent<UIAnimation>();
-        AddShowClips(show.boxAnimator, show.platformAnimator);
+        window.Label("Title", title, new(W / 2, 64), Theme.FontBanner, Palette.Yellow, bold: true, depth: 2);
+        show.tapHint = window.Label("TapHint", hint, new(W / 2, H - 60), Theme.FontButton, Palette.Text, depth: 2).GameObject;
 
         var tap = window.GameObject.Child("InviButton", new(W / 2, H / 2));
         var area = tap.AddComponent<TouchArea>();
@@ -155,48 +136,50 @@ public static class InventoryWindow
         tapButton.OnClick.Add(show.OpenToClaim);
         show.InviButton = tap;
 
-        var rewardPanel = window.Panel("Reward", new(W / 2, 360), depth: 5);
-        rewardPanel.Label("Collect", "Tap to collect", new(0, 290), Theme.FontBody, Palette.TextSecondary, depth: 1);
+        var rewardPanel = window.Panel("Reward", new(W / 2, 350), depth: 5);
         var grid = rewardPanel.Child("rewardUIParent").AddComponent<Grid>();
         grid.CellSize = new(230, 300);
         grid.Pivot = new(0.5f, 0.5f);
         show.rewardGrid = grid;
         show.reward = rewardPanel.GameObject;
         rewardPanel.GameObject.SetActive(false);
+        show.collectHint = window.Label("CollectHint", "Tap to collect", new(W / 2, H - 60), Theme.FontButton, Palette.Text, depth: 6).GameObject;
+
+        parts.Root.SetActive(false);
         window.GameObject.SetActive(false);
+        return parts;
     }
 
-    static ToteboxOpen BuildTote(UIRoot root)
+    static ToteboxOpen BuildTote(GameObject shell, UIRoot root)
     {
         var window = root.Panel("ToteBoxWindow", Vector2.Zero, depth: 1);
         var show = window.AddComponent<ToteboxOpen>();
-        BuildShow(show, window, "Tote Box", "Tap the box to open it", out var body, out var lid);
-        show.boxBody = body;
-        show.boxLid = lid;
+        var parts = BuildShow(shell, show, window, "Tote Box", "Tap the box to open it", ToteLayer, Rgba.Hex("#FFD24A"));
+        show.toteBoxRarityTexture = parts.CrateWood;
         show.CardTemplate = RoosterCard;
         return show;
     }
 
-    static Package3DManager BuildPackage(UIRoot root)
+    static Package3DManager BuildPackage(GameObject shell, UIRoot root)
     {
         var window = root.Panel("ShopPackageWindow", Vector2.Zero, depth: 2);
         var show = window.AddComponent<Package3DManager>();
-        BuildShow(show, window, "Package", "Tap the package to open it", out var body, out var lid);
-        body.Color = Palette.Red;
-        body.GradientBottom = Palette.Red.Darken(0.2f);
-        lid.Color = Palette.Red.Darken(0.15f);
+        var parts = BuildShow(shell, show, window, "Package", "Tap the package to open it", PackageLayer, Rgba.Hex("#FF8A5A"));
+        parts.CrateWood.Texture = UnboxingStage.CrateFace(UnboxingStage.CrateLook.Gold);
         show.RowTemplate = PackageRow;
         return show;
     }
+
+    /// <summary>The stage layers of the two shows (the world's renderers are on 0 and 1).</summary>
+    public const int ToteLayer = Engine.Render3D.MeshRenderer.FirstStageLayer, PackageLayer = ToteLayer + 1;
 
     static LootboxReward RoosterCard(GameObject parent)
     {
         var cardPanel = parent.Panel("Card", Vector2.Zero, depth: 1);
         var card = cardPanel.AddComponent<LootboxReward>();
-        var ray = cardPanel.Box("Ray", new(0, -40), new(200, 200), Palette.LightGray.WithAlpha(0.4f), 30, depth: 0);
+        var ray = cardPanel.Sprite("Ray", GameIcons.RewardRays, new(0, -20), new(380, 380), depth: 0);
         card.ray = ray;
-        var glow = cardPanel.Box("Glow", new(0, -40), new(190, 190), Palette.LightGray.WithAlpha(0.3f), 95, depth: 1);
-        glow.Round = true;
+        var glow = cardPanel.Sprite("Glow", Engine.UI.BuiltinAtlas.Circle, new(0, -20), new(230, 230), depth: 1);
         card.glow = glow;
         var frame = cardPanel.Box("Border", Vector2.Zero, new(210, 280), Palette.Panel, 14, depth: 2, shadow: true, outline: Palette.LightGray);
         frame.OutlineWidth = 3;

@@ -3,18 +3,24 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Engine.Render3D;
 using VORNClassification;
+using Anim = Engine.Animation;
 
-// The two opening shows of the global UI. A platform fades in, the box drops onto it, the player taps it, it wiggles
-// and bursts open, and the rewards are shown; a last tap collects them. The desktop client draws the shows flat with
-// the UI kit: the box is a painted crate that drops, shakes and pops, the particles are glows and rays.
+// The two opening shows of the global UI. A platform rises, the box drops onto it, the player taps it, it wiggles
+// and bursts open, and the rewards are shown; a last tap collects them. The platform, the crate and its dust, beams
+// and sparks are 3D, on a stage of the show's window (UnboxingStage); the reward cards are UI over it.
 
 /// <summary>The steps both shows share; each show says what its tap sends and what its rewards are.</summary>
 public abstract class UnboxingShow : Component
 {
     public GameObject? Window, WindowBG, InviButton;
     public GameObject? box, platform, reward, particleDrop, particleIdle, particleOpen;
-    public UIAnimation? boxAnimator, platformAnimator;
+    public Anim.Animator? boxAnimator, platformAnimator;
+    /// <summary>The show's 3D stage, shown with the window.</summary>
+    public GameObject? stage;
+    /// <summary>Labels that ask for the tap on the box and for the tap that collects.</summary>
+    public GameObject? tapHint, collectHint;
     public Grid? rewardGrid;
     /// <summary>Drop and opening fractions from which their particles show.</summary>
     public float particleDropActive = 0.6f, particleOpenActive = 0.3f;
@@ -33,6 +39,7 @@ public abstract class UnboxingShow : Component
 
     protected void Begin()
     {
+        stage?.SetActive(true);
         Window?.SetActive(true);
         WindowBG?.SetActive(true);
         ResetModule();
@@ -52,7 +59,13 @@ public abstract class UnboxingShow : Component
         box?.SetActive(true);
         reward?.SetActive(false);
         InviButton?.SetActive(false);
-        platformAnimator?.Play("LootBoxEntry");
+        tapHint?.SetActive(false);
+        collectHint?.SetActive(false);
+        platformAnimator?.Play("LootBoxEntry", 0, 0);
+        // The box waits above the view for its drop; both take their poses now, not a frame late.
+        boxAnimator?.Play("Hover", 0, 0);
+        platformAnimator?.Evaluate(0);
+        boxAnimator?.Evaluate(0);
         ActivateParticle(particleDrop, false);
         ActivateParticle(particleIdle, true);
         ActivateParticle(particleOpen, false);
@@ -62,24 +75,34 @@ public abstract class UnboxingShow : Component
     /// <summary>How long the show waits after the platform starts fading in.</summary>
     protected abstract double PlatformWait();
 
+    /// <summary>The state a show's animator is in now and how far through it (1 or more: done).</summary>
+    protected static (string Name, float Time, float Length) State(Anim.Animator? a)
+    {
+        if (a == null) return ("", 1, 0);
+        var info = a.GetCurrentAnimatorStateInfo(0);
+        return (info.Name, info.NormalizedTime, info.Length);
+    }
+
     IEnumerator PlatformStep()
     {
-        platformAnimator?.Play("FadeIn");
+        platformAnimator?.Play("FadeIn", 0, 0);
         yield return new WaitForSeconds(PlatformWait());
         Run(DropStep());
     }
 
     IEnumerator DropStep()
     {
-        boxAnimator?.Play("Drop");
+        boxAnimator?.Play("Drop", 0, 0);
         GameData.Instance?.SFX?.SelectSFX(false);
         bool shown = false;
-        while (boxAnimator != null && boxAnimator.IsPlaying("Drop"))
+        while (State(boxAnimator) is ("Drop", < 1f, _))
         {
-            if (!shown && boxAnimator.NormalizedTime % 1f >= particleDropActive) { ActivateParticle(particleDrop, true); shown = true; }
+            float t = State(boxAnimator).Time;
+            if (!shown && t % 1f >= particleDropActive) { ActivateParticle(particleDrop, true); shown = true; }
             yield return null;
         }
         InviButton?.SetActive(true);
+        tapHint?.SetActive(true);
         ActivateParticle(particleIdle, true);
         allowTouch = true;
         OnDropComplete?.Invoke();
@@ -92,6 +115,7 @@ public abstract class UnboxingShow : Component
         if (!allowTouch) return;
         GameData.Instance?.SFX?.SelectSFX(true);
         SendClaim();
+        tapHint?.SetActive(false);
         Run(WiggleStep());
         allowTouch = false;
     }
@@ -101,19 +125,19 @@ public abstract class UnboxingShow : Component
     IEnumerator WiggleStep()
     {
         idleLooping = false;
-        boxAnimator?.Play("Wiggle");
-        yield return new WaitForSeconds(boxAnimator?.Length("Wiggle") ?? 0);
+        boxAnimator?.Play("Wiggle", 0, 0);
+        yield return new WaitForSeconds(State(boxAnimator).Length);
         Run(OpeningStep());
     }
 
     IEnumerator OpeningStep()
     {
         ActivateParticle(particleIdle, false);
-        boxAnimator?.Play("Open");
+        boxAnimator?.Play("Open", 0, 0);
         bool shown = false;
-        while (boxAnimator != null && boxAnimator.IsPlaying("Open"))
+        while (State(boxAnimator) is ("Open", < 1f, _))
         {
-            if (!shown && boxAnimator.NormalizedTime >= particleOpenActive) { ActivateParticle(particleOpen, true); shown = true; }
+            if (!shown && State(boxAnimator).Time >= particleOpenActive) { ActivateParticle(particleOpen, true); shown = true; }
             yield return null;
         }
         box?.SetActive(false);
@@ -133,6 +157,7 @@ public abstract class UnboxingShow : Component
         yield return new WaitUntil(RewardsReady);
         shell?.PlayTransparentLoader(false);
         SpawnRewards();
+        collectHint?.SetActive(true);
         allowTouch = true;
         canClaim = true;
         Run(CollectStep());
@@ -158,6 +183,9 @@ public abstract class UnboxingShow : Component
         Window?.SetActive(false);
         box?.SetActive(false);
         reward?.SetActive(false);
+        tapHint?.SetActive(false);
+        collectHint?.SetActive(false);
+        stage?.SetActive(false);
         foreach (var r in routines) StopCoroutine(r);
         routines.Clear();
         // The reward step's loader would outlive the show it belongs to.
@@ -172,8 +200,11 @@ public abstract class UnboxingShow : Component
 /// <summary>The tote-box show: the claim is sent on the first tap, and one card per rooster won is shown.</summary>
 public class ToteboxOpen : UnboxingShow
 {
-    public Box? boxBody, boxLid;
-    public Rgba tbGreyRarity = Palette.MidGray, tbWhiteRarity = Rgba.Hex("#E9E1D0"), tbGoldRarity = Palette.Yellow;
+    /// <summary>The crate's boards; their texture follows the box's rarity.</summary>
+    public Material? toteBoxRarityTexture;
+    public TextureImage tbGreyRarity = UnboxingStage.CrateFace(UnboxingStage.CrateLook.Grey),
+        tbWhiteRarity = UnboxingStage.CrateFace(UnboxingStage.CrateLook.White),
+        tbGoldRarity = UnboxingStage.CrateFace(UnboxingStage.CrateLook.Gold);
     public ToteboxRarity rarity = ToteboxRarity.White;
     public readonly List<GameFowl> lootboxItems = new();
     public Func<GameObject, LootboxReward>? CardTemplate;
@@ -181,9 +212,8 @@ public class ToteboxOpen : UnboxingShow
     public void SetToteBoxRarity(string codeGroup)
     {
         rarity = GameData.Instance?.ReturnToteboxRarity(codeGroup) ?? ToteboxRarity.White;
-        var colour = rarity switch { ToteboxRarity.Grey => tbGreyRarity, ToteboxRarity.Gold => tbGoldRarity, _ => tbWhiteRarity };
-        if (boxBody != null) { boxBody.Color = colour; boxBody.GradientBottom = colour.Darken(0.25f); }
-        if (boxLid != null) boxLid.Color = colour.Darken(0.15f);
+        if (toteBoxRarityTexture != null)
+            toteBoxRarityTexture.Texture = rarity switch { ToteboxRarity.Grey => tbGreyRarity, ToteboxRarity.Gold => tbGoldRarity, _ => tbWhiteRarity };
     }
 
     public void OpenLootBox()
@@ -233,7 +263,7 @@ public class Package3DManager : UnboxingShow
         Begin();
     }
 
-    protected override double PlatformWait() => platformAnimator?.Length("FadeIn") ?? 0;
+    protected override double PlatformWait() => State(platformAnimator).Length;
 
     protected override void SpawnRewards()
     {
@@ -262,7 +292,7 @@ public class LootboxReward : Component
     public Sprite? cockPortrait;
     public Label? cockBreed, cockGeneticLevel;
     public Widget? glow, ray, border;
-    public Rgba reward_Common = Palette.LightGray, reward_Uncommon = Palette.Green, reward_Rare = Palette.Blue, reward_Legendary = Palette.Yellow;
+    public Rgba reward_Common = Rgba.Hex("#FFE7A8"), reward_Uncommon = Palette.Green, reward_Rare = Palette.Blue, reward_Legendary = Palette.Yellow;
     public float rotateSpeed = 40f;
     bool spinning;
 
@@ -282,8 +312,8 @@ public class LootboxReward : Component
     {
         Rgba? c = rarity switch { 0 => reward_Common, 1 => reward_Uncommon, 2 => reward_Rare, 3 => reward_Legendary, _ => null };
         if (c is not { } colour) return;
-        if (glow != null) glow.Color = colour.WithAlpha(0.35f);
-        if (ray != null) ray.Color = colour.WithAlpha(0.5f);
+        if (glow != null) glow.Color = colour.WithAlpha(0.22f);
+        if (ray != null) ray.Color = colour.WithAlpha(0.75f);
         if (border is Box b) b.OutlineColor = colour; else if (border != null) border.Color = colour;
     }
 

@@ -376,8 +376,11 @@ public class ProfileView : ProfileElement
         if (lbl_TotalWinnings != null) lbl_TotalWinnings.Text = Amount(s.TotalCareerWinnings);
         if (lbl_LargestWinnings != null) lbl_LargestWinnings.Text = Amount(s.LargestWon);
         if (lbl_LargestBet != null) lbl_LargestBet.Text = Amount(s.HighestBet);
+        // A player without VIP time has no VIP status to count down: "for 0d, 0hrs" would read as a VIP about to lapse.
+        // The row reads "N/A" then, as the page's other empty figures do.
         if (lbl_PlayerVipExpiration != null)
-            lbl_PlayerVipExpiration.Text = string.Format(CultureInfo.InvariantCulture, "VIP status for {0}d, {1}hrs", s.VipDaysLeft, s.VipHoursLeft);
+            lbl_PlayerVipExpiration.Text = s.VipDaysLeft <= 0 && s.VipHoursLeft <= 0 ? "N/A"
+                : string.Format(CultureInfo.InvariantCulture, "VIP status for {0}d, {1}hrs", s.VipDaysLeft, s.VipHoursLeft);
     }
 
     /// <summary>With no token left the name cannot be typed and the change part is hidden.</summary>

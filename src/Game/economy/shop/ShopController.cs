@@ -346,8 +346,8 @@ public class ShopController : ShopElement
             if (platinum is { } p) shell?.PlatinumCrowns?.CoinsValue(p - account.PlatinumCrowns, menu?.lbl_PlatinumCrowns);
             if (golden is { } g) shell?.GoldenCrowns?.CoinsValue(g - account.GoldenCrowns, menu?.lbl_GoldenCrowns);
             string message = platinum is { } pt
-                ? string.Format(CultureInfo.InvariantCulture, "Total Platinum Crowns: [50FAFA]{0}[-].", pt)
-                : string.Format(CultureInfo.InvariantCulture, "Total Golden Crowns: [FFDE00]{0}[-].", golden!.Value);
+                ? string.Format(CultureInfo.InvariantCulture, "Total Platinum Crowns: [50FAFA]{0:n0}[-].", pt)
+                : string.Format(CultureInfo.InvariantCulture, "Total Golden Crowns: [FFDE00]{0:n0}[-].", golden!.Value);
             shell?.DisplaySingleItemPopUp("Success", lines[0].Code ?? "", message);
             account.UpdateCrowns(golden ?? 0, platinum ?? 0);
             menu?.UpdateMoney();

@@ -148,7 +148,7 @@ public static class ShopWindow
         var card = Overlay(root, "PurchaseWindow", new(780, 540), out var panel);
         v.go_PurchaseConfirmation = panel;
         v.lbl_BuyTitle = card.Label("lbl_BuyTitle", "", new(0, -230), Theme.FontTitle, Palette.Yellow, bold: true, width: 640, depth: 2);
-        card.Button("btn_Close", "Close", new(300, 210), new(140, Theme.SecondaryButtonHeight),
+        card.Button("btn_Close", "Close", new(292, 210), new(140, Theme.SecondaryButtonHeight),
             () => ShopElement.Shop?.view?.ClosePurchaseConfirmation(), ButtonStyle.Secondary, depth: 2);
 
         var info = card.Panel("go_ItemInfo", new(0, -40), depth: 1);
@@ -206,7 +206,7 @@ public static class ShopWindow
         v.lbl_OwnedQty = barter.Label("lbl_OwnedQty", "", new(110, -40), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
         barter.GameObject.SetActive(false);
 
-        var purchase = card.Button("btn_Purchase", "Purchase", new(110, 210), new(240, Theme.PrimaryButtonHeight),
+        var purchase = card.Button("btn_Purchase", "Purchase", new(80, 210), new(240, Theme.PrimaryButtonHeight),
             () => ShopElement.Shop?.controller?.Purchase(), depth: 3);
         v.btn_Purchase = purchase;
         v.lbl_PurchaseBtn = purchase.Label;
@@ -340,7 +340,7 @@ public static class ShopWindow
     }
 
     /// <summary>A content row: an item by icon and quantity, or crowns by amount.</summary>
-    static ItemInfo ItemRow(GameObject parent)
+    internal static ItemInfo ItemRow(GameObject parent)
     {
         var tile = parent.Box("Row", Vector2.Zero, new(92, 70), Palette.Deep, 10, depth: 6, outline: Palette.PanelBorder);
         var row = tile.AddComponent<ItemInfo>();
@@ -352,7 +352,8 @@ public static class ShopWindow
         row.go_Qty = q.GameObject;
         row.lbl_Qty = q.Label("lbl_Qty", "", new(0, 22), Theme.FontFine, Palette.Text, bold: true, depth: 1);
         row.lbl_Amount = go.Label("lbl_Amount", "", new(0, 22), Theme.FontFine, Palette.Yellow, bold: true, depth: 8);
-        row.lbl_Lvl = go.Label("lbl_Lvl", "", new(-40, -28), Theme.FontFine, Palette.Text, TextAlign.Left, depth: 8);
+        // The level tag sits in the tile's top-left corner, inside its edge.
+        row.lbl_Lvl = go.Label("lbl_Lvl", "", new(-40, -24), Theme.FontFine - 3, Palette.Text, TextAlign.Left, bold: true, depth: 8);
         row.lbl_Tip = go.Label("lbl_Tip", "", new(0, -50), Theme.FontFine, Palette.Text, depth: 9);
         row.go_Tooltip = row.lbl_Tip.GameObject;
         row.go_Tooltip.SetActive(false);

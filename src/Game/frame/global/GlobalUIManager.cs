@@ -395,6 +395,13 @@ public class GlobalUIManager : FSSingleton<GlobalUIManager>
 
     public bool isServerTimeShown => clockShown;
 
+    /// <summary>Hides the clock until the next sign-in shows it again.</summary>
+    public void HideServerTime()
+    {
+        clockShown = false;
+        lbl_GlobalServerTimer?.GameObject.SetActive(false);
+    }
+
     long clockSecond = long.MinValue;
 
     protected override void Update()
@@ -454,6 +461,8 @@ public class GlobalUIManager : FSSingleton<GlobalUIManager>
         WaitForAction(0.5, () =>
         {
             NetManager.Instance?.CancelAllRequests();
+            // The clock belongs to the session: the sign-in page keeps its version label in that corner.
+            HideServerTime();
             SceneManager.LoadScene("LoginScreen");
         });
     }

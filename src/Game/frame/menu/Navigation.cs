@@ -40,6 +40,7 @@ public class NavigationView : NavigationElement, IMusicControl
     public const string LogoutTitle = "Logout", LogoutText = "Are you sure you want to logout?";
     public const string BrowserText = "This will open an external browser on your device. Continue?";
     public const string QuitTitle = "Quitting", QuitText = "Are you sure you want to quit?";
+    const float MusicLabelShift = 16;
     public static readonly Rgba MusicOnColor = Rgba.Hex("#0098F8"), MusicOffColor = Rgba.Hex("#808080");
 
     public GameObject? SettingWindow;
@@ -235,6 +236,8 @@ public class NavigationView : NavigationElement, IMusicControl
         if (lbl_musicSwitch != null)
         {
             lbl_musicSwitch.Align = on ? TextAlign.Right : TextAlign.Left;
+            // The label keeps to the side the knob leaves free.
+            lbl_musicSwitch.Transform.LocalPosition = new System.Numerics.Vector3(on ? -MusicLabelShift : MusicLabelShift, 0, 0);
             lbl_musicSwitch.Text = "";
         }
         if (spr_musicSwitch != null) spr_musicSwitch.Color = on ? MusicOnColor : MusicOffColor;

@@ -36,7 +36,7 @@ public class SampleWebView : Component
         announcementObject?.SetActive(true);
         if (webViewObject != null) DestroyWebViewWindow();
         announcementObject?.SetActive(true);
-        Open(announcementUrl, new(0, 0, 0, AnnouncementBottomMargin((int)Theme.ScreenHeight)));
+        Open(announcementUrl, new(0, 0, 0, AnnouncementBottomMargin((int)Theme.ScreenHeight)), AnnouncementTitle);
     }
 
     public void ReportWebViewOpen()
@@ -44,16 +44,19 @@ public class SampleWebView : Component
         var nav = NavigationElement.Nav?.view;
         if (nav != null && nav.IsSettingsShowing) nav.CloseSettings();
         if (webViewObject != null) DestroyWebViewWindow();
-        Open(reportViewUrl, Vector4.Zero);
+        Open(reportViewUrl, Vector4.Zero, ReportTitle);
     }
 
-    void Open(string url, Vector4 margins)
+    /// <summary>What the page's header names: the player reads what the page is, not where it comes from.</summary>
+    public const string AnnouncementTitle = "News", ReportTitle = "Report";
+
+    void Open(string url, Vector4 margins, string title)
     {
         showButton = true;
         isOpenWebView = true;
         LoadedUrl = (url ?? "").Replace(" ", "%20");
         var parent = pageParent ?? GameObject;
-        webViewObject = WebPagePanel.Create(parent, WebViewObjectName, margins);
+        webViewObject = WebPagePanel.Create(parent, WebViewObjectName, margins, title);
         webViewObject.Load(LoadedUrl, OfferBrowser);
     }
 
@@ -88,8 +91,8 @@ public class SampleWebView : Component
         webViewObject?.Reload();
     }
 
-    public void BackWardClick() { }
-    public void ForwardClick() { }
+    public void BackWardClick() => webViewObject?.GoBack();
+    public void ForwardClick() => webViewObject?.GoForward();
 }
 
 /// <summary>
@@ -99,7 +102,7 @@ public class SampleWebView : Component
 /// </summary>
 public class WebPagePanel : Component
 {
-    public Label? lbl_Text, lbl_Address;
+    public Label? lbl_Text, lbl_Title;
     public TextureWidget? tex_Image;
     public string Url { get; private set; } = "";
     /// <summary>What the page turned out to be: "text", "image", "browser" (handed on) or "failed".</summary>
@@ -116,7 +119,7 @@ public class WebPagePanel : Component
         return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
     }
 
-    public static WebPagePanel Create(GameObject parent, string name, Vector4 margins)
+    public static WebPagePanel Create(GameObject parent, string name, Vector4 margins, string title = "")
     {
         // Margins (left, top, right, bottom) are in the UI's units; the window scales them with the screen.
         float W = Theme.ScreenWidth, H = Theme.ScreenHeight;
@@ -142,16 +145,39 @@ public class WebPagePanel : Component
             () => MenuManager.Instance?.WebMng?.DestroyWebViewWindow(), ButtonStyle.Secondary, depth: 3);
         bg.Button("btn_Refresh", "Refresh", new(size.X / 2 - 300, -size.Y / 2 + 40), new(160, Theme.SecondaryButtonHeight),
             () => MenuManager.Instance?.WebMng?.RefreshButton(), ButtonStyle.Secondary, depth: 3);
-        p.lbl_Address = bg.Label("lbl_Address", "", new(-size.X / 2 + Theme.SafeMargin, -size.Y / 2 + 40), Theme.FontFine, Palette.TextSecondary,
-            TextAlign.Left, depth: 3);
+        p.lbl_Title = bg.Label("lbl_Title", title, new(-size.X / 2 + Theme.SafeMargin, -size.Y / 2 + 40), Theme.FontTitle, Palette.Text,
+            TextAlign.Left, bold: true, depth: 3);
         return p;
     }
 
     public void Load(string url, Action<string> onOtherPage)
     {
-        Url = url;
         otherPage = onOtherPage;
-        if (lbl_Address != null) lbl_Address.Text = url;
+        // A new page drops the pages ahead of the current one, as a browser's history does.
+        if (at < history.Count - 1) history.RemoveRange(at + 1, history.Count - at - 1);
+        history.Add(url);
+        at = history.Count - 1;
+        Url = url;
+        Reload();
+    }
+
+    readonly List<string> history = new();
+    int at = -1;
+
+    public bool CanGoBack => at > 0;
+    public bool CanGoForward => at >= 0 && at < history.Count - 1;
+
+    public void GoBack()
+    {
+        if (!CanGoBack) return;
+        Url = history[--at];
+        Reload();
+    }
+
+    public void GoForward()
+    {
+        if (!CanGoForward) return;
+        Url = history[++at];
         Reload();
     }
 

@@ -32,6 +32,9 @@ public static class GameIcons
     public const string Close = "Close";
     public const string Lock = "Lock";
     public const string Clock = "Clock";
+    public const string Calendar = "Calendar";
+    /// <summary>A white fan of rays fading from the middle, turned behind a reward.</summary>
+    public const string RewardRays = "RewardRays";
     public const string Info = "Info";
     public const string Gear = "Gear";
     public const string Chat = "Chat";
@@ -44,7 +47,7 @@ public static class GameIcons
     /// <summary>Every icon a screen may show, in the order the gallery lays them out.</summary>
     public static readonly string[] All =
     {
-        GoldenCrowns, PlatinumCrowns, Crown, Star, Check, Cross, Close, Lock, Clock, Info, Warning, Gear, Chat,
+        GoldenCrowns, PlatinumCrowns, Crown, Star, Check, Cross, Close, Lock, Clock, Calendar, Info, Warning, Gear, Chat,
         Trophy, Gift, RoosterHead, Egg, Unknown, ChevronLeft, ChevronRight, ChevronUp, ChevronDown,
         ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Equip,
     };
@@ -100,6 +103,32 @@ public static class GameIcons
         {
             c.Ring(Mid, 27, 6, Rgba.White);
             c.Fill(p => PolylineSdf(p, 5.5f, new Vector2[] { new(32, 15), new(32, 32), new(44, 39) }), Rgba.White);
+        });
+        a.Add(Calendar, S, S, c =>
+        {
+            // A page with binder rings and a grid of days.
+            c.Fill(p => RoundedRectSdf(p, new UIRect(7, 12, 50, 46), 8), Rgba.White);
+            c.Erase(p => RoundedRectSdf(p, new UIRect(12, 26, 40, 27), 3));
+            for (int row = 0; row < 3; row++)
+                for (int col = 0; col < 4; col++)
+                {
+                    var cell = new UIRect(15 + col * 9.3f, 29 + row * 8, 6, 5);
+                    c.Fill(p => RoundedRectSdf(p, cell, 1.2f), Rgba.White);
+                }
+            c.Fill(p => MathF.Min(RoundedRectSdf(p, new UIRect(17, 5, 7, 14), 3.5f), RoundedRectSdf(p, new UIRect(40, 5, 7, 14), 3.5f)), Rgba.White);
+        });
+        a.Add(RewardRays, 256, 256, c =>
+        {
+            var mid = new Vector2(128, 128);
+            const int rays = 12;
+            c.Fill(p =>
+            {
+                var d = p - mid;
+                float r = d.Length(), a = MathF.Atan2(d.Y, d.X) / MathF.Tau * rays;
+                float off = MathF.Abs(a - MathF.Round(a));
+                // Wedges widening outwards, cut off at the rim.
+                return MathF.Max((off - 0.22f) * MathF.Tau / rays * r, r - 126);
+            }, p => Rgba.White.WithAlpha(MathF.Pow(Math.Clamp(1 - Vector2.Distance(p, mid) / 126f, 0, 1), 0.8f)));
         });
         a.Add(Info, S, S, c =>
         {
