@@ -277,7 +277,7 @@ public sealed class InventoryTests : ShellFixture
 
         var body = show.box.Transform.Find("Crate")!;
         Assert.True(body.LocalPosition.Y > 3, "the crate should wait above the view");
-        Assert.True(host.PumpUntil(() => show.allowTouch, 3), "the box never landed");
+        Assert.True(host.RunUntil(() => show.allowTouch, 3), "the box never landed");
         Assert.InRange(body.LocalPosition.Y, -0.01f, 0.01f);
         var hint = show.tapHint!.GetComponent<Label>()!;
         Assert.True(hint.IsActiveAndEnabled);
@@ -287,9 +287,10 @@ public sealed class InventoryTests : ShellFixture
         var front = body.Find("Front")!;
         var rest = front.LocalRotation;
         var sparks = show.particleOpen!.GetComponent<Engine.Render3D.ParticleSystem>()!;
+        api.Answer(Claim, "{\"Success\":true,\"Data\":[{\"Id\":\"won-1\",\"Breed\":\"Kelso\",\"Grade\":2}]}");
         show.OpenToClaim();
         Assert.False(show.tapHint.ActiveSelf);
-        Assert.True(host.PumpUntil(() => show.reward!.ActiveSelf, 3), "the box never opened");
+        Assert.True(host.RunUntil(() => show.reward!.ActiveSelf, 3), "the box never opened");
         Assert.True(Quaternion.Dot(rest, front.LocalRotation) < 0.9f, "the crate's sides should have fallen open");
         Assert.True(sparks.Emitted > 0, "no burst");
         show.Close();

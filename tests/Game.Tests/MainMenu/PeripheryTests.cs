@@ -414,7 +414,8 @@ public class PeripheryScreenshotTests
             area = kind switch
             {
                 "debugger" => Shots.Text(rig.Host.Runtime, "a red line for the window"),
-                "credits" => Shots.Text(rig.Host.Runtime, "Thank you for playing"),
+                // The roll moves up at an even pace: its opening lines are on screen by now, its last still below.
+                "credits" => Shots.Text(rig.Host.Runtime, "Game Design"),
                 // The calendar's dot: its own area and a margin of the button it sits on.
                 _ => Shots.Widget(NavigationElement.Nav!.view!.dot_Calendar!.GetComponent<Engine.UI.Widget>()!, "the calendar's dot"),
             };
