@@ -35,7 +35,6 @@ public sealed class WindowHost
     readonly Runtime runtime;
     readonly string title;
     Vector2 lastPointer = new(-1, -1);
-    bool wasFocused, wasMinimised;
 
     public WindowHost(Runtime runtime, string title)
     {
@@ -153,7 +152,6 @@ public sealed class WindowHost
             target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
             haveTarget = true;
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            wasFocused = Raylib.IsWindowFocused();
             bool memoryLog = runtime.Settings.GetBool("debug.memoryLog");
             double nextMemoryLog = 0;
 
@@ -302,16 +300,28 @@ public sealed class WindowHost
         public void SetText(string text) => Raylib.SetClipboardText(text);
     }
 
+    readonly WindowPause pause = new();
+
     void PollPause()
     {
-        bool minimised = Raylib.IsWindowMinimized();
-        bool focused = Raylib.IsWindowFocused();
-        // Only a change counts: a window that never had focus (no window manager under xvfb) is not paused.
-        if (minimised != wasMinimised || focused != wasFocused)
-        {
-            runtime.SetPaused(minimised || !focused);
-            wasMinimised = minimised;
-            wasFocused = focused;
-        }
+        if (pause.Poll(Raylib.IsWindowMinimized()) is { } paused) runtime.SetPaused(paused);
+    }
+}
+
+/// <summary>
+/// When the desktop window counts as paused: while it is minimised. A window that only lost the focus is still on
+/// screen (the player reads another window, or plays a second client beside it) and goes on as it was; counting that
+/// as a pause would make every return of the focus redo the whole resume (sockets, clock, match downloads).
+/// </summary>
+public sealed class WindowPause
+{
+    bool minimised;
+
+    /// <summary>The new pause state when it changed since the last poll, else null.</summary>
+    public bool? Poll(bool minimisedNow)
+    {
+        if (minimisedNow == minimised) return null;
+        minimised = minimisedNow;
+        return minimised;
     }
 }
