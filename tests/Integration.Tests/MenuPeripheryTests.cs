@@ -78,10 +78,11 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
         Assert.Equal("Rookie Star", Menu.view.lbl_PlayerName!.Text);
         Assert.Equal("", init.input_IGN!.Value);
 
+        // The calendars wait for the bonus window: set up once, when it closes.
+        Assert.Equal(0, init.CalendarsSetUp);
         init.CloseSignUpBonus();
         Assert.False(init.IsSignUpBonusOpen);
-        // Set up once when the claim was answered and again when its window closed.
-        Assert.Equal(2, init.CalendarsSetUp);
+        Assert.Equal(1, init.CalendarsSetUp);
         web.DestroyWebViewWindow();
 
         // A second sign-in: the name is there, the bonus is claimed, and the page waits for the news button.
@@ -91,6 +92,38 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
         Host.RunFor(1);
         Assert.False(Menu.InitMng.IsSignUpBonusOpen);
         Assert.Equal(6000, server.Account("rookie1").GetProperty("CoinAmount").GetInt32());
+    }
+
+    [Fact]
+    public void A_new_accounts_calendar_walk_runs_once_after_the_bonus_window_which_the_back_key_closes_first()
+    {
+        server.Reset();
+        Register("rookie3", "rookie123");
+        SignIn("rookie3", "rookie123", fresh: false);
+        var init = Menu.InitMng!;
+        var calendars = RewardCalendarElement.Calendar!;
+        MenuState Page() => PageElement.Page!.model!.mState;
+        bool AnyCalendarShown() => calendars.view!.monthlyShown || calendars.view.listShown || calendars.view.go_SC.Any(w => w.IsShown);
+        start!.Expect(() => init.IsSignUpBonusOpen, "the sign-up bonus window never opened");
+        Host.RunFor(1);
+        // Nothing lies over the bonus window: the calendars wait for it.
+        Assert.False(AnyCalendarShown());
+        Assert.Equal(0, init.CalendarsSetUp);
+
+        Host.Press(Key.Escape);
+        Assert.False(init.IsSignUpBonusOpen);
+        start.Expect(() => calendars.model!.currentSponsor?.IsShown == true, "the walk never showed the sponsored calendar");
+        Assert.Equal(MenuState.CalendarMenu, Page());
+        Host.RunFor(AndroidBackbutton.LockSeconds + 0.1);
+        Host.Press(Key.Escape);
+        start.Expect(() => calendars.view!.monthlyShown && calendars.model!.currentSponsor == null, "the walk never moved on to the monthly calendar");
+        Host.RunFor(AndroidBackbutton.LockSeconds + 0.1);
+        Host.Press(Key.Escape);
+        Host.RunFor(2);
+        // The walk ended once: nothing opens again, and the page is the main page.
+        Assert.False(AnyCalendarShown());
+        Assert.Equal(MenuState.MainMenu, Page());
+        Assert.Equal(1, init.CalendarsSetUp);
     }
 
     [Fact]

@@ -450,7 +450,8 @@ public class LeaderboardView : LeaderboardElement
             }
             // The player may have left the pages the window belongs to while the reply was on its way.
             var state = PageElement.Page?.model?.mState;
-            bool here = state == MenuState.LeaderboardsMenu || state == (derby ? MenuState.FightTrackerMenu : MenuState.EventMenu);
+            // A derby's event page names its derby board, so that window belongs there too.
+            bool here = state == MenuState.LeaderboardsMenu || state == MenuState.EventMenu || (derby && state == MenuState.FightTrackerMenu);
             if (!here) return;
             board.Ranking = rows;
             WindowOf(board)?.OpenWindow(board);
