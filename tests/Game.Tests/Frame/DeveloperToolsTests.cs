@@ -51,8 +51,8 @@ public sealed class DeveloperToolsTests : IDisposable
     {
         var d = Debugger.Install();
         host.Step();
-        Log.Warning("a warning for the window");
-        Log.Warning("a warning for the window");
+        // The same line from the same place twice (text and trace alike).
+        for (int i = 0; i < 2; i++) Log.Warning("a warning for the window");
         host.Step();
         d.Open();
         host.Step();

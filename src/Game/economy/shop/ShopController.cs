@@ -106,6 +106,13 @@ public class ShopController : ShopElement
     public void CloseShop()
     {
         GameData.Instance?.SFX?.CloseSFX();
+        // A page that closes takes its windows along: none is left floating over the menu, still usable.
+        if (View is { } v)
+        {
+            if (v.IsPurchaseOpen) v.ClosePurchaseConfirmation();
+            if (v.go_CurrencyPreferenceWindow?.ActiveSelf == true) v.CloseCurrencyPreference();
+            if (v.go_AvatarPreview?.ActiveSelf == true) v.ClosePreview();
+        }
         if (FarmManager.Instance != null) FarmComponentManager.Instance?.cameraHandler?.SettingsBasedOnCurrentState();
         View?.ShopMenu(false, false, null);
         View?.ShopContentLoader(false);
