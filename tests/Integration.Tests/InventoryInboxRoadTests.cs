@@ -82,7 +82,8 @@ public sealed class InventoryInboxRoadTests : IDisposable
         Assert.Equal(roosters + 1, Data.PlayerRoosters.Count);
         Assert.Contains(Data.PlayerRoosters, r => r.Id == card.lootboxReward!.Id);
         Assert.Equal(1, Held("TB01"));
-        show.OpenToClaim();
+        // A tap on the revealed card itself collects.
+        Host.Click(card.border!);
         start.Expect(() => !show.IsOpen && show.receivedReward, "collecting did not close the show");
 
         // The player file holds what the game state holds, by name, with empty picture references.
