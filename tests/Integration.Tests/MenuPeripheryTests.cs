@@ -127,6 +127,23 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void The_chat_handle_and_the_fight_notifier_stay_beneath_a_calendars_dimming()
+    {
+        SignIn("tester", "tester123");
+        var calendars = RewardCalendarElement.Calendar!;
+        start!.Expect(() => calendars.model!.currentSponsor?.IsShown == true && Shell.ChatWindow!.ActiveInHierarchy, "no calendar over the menu with its chat");
+        Host.RunFor(1);
+        var ui = UISystem.For(Host.Runtime);
+        var handle = Shell.ChatWindow!.GetComponentsInChildren<Button>().Single(b => b.Name == "btn_Chat");
+        var notifier = FightNotifElement.FightNotif!.View!.NotifButton!.GetComponent<Box>()!;
+        var backdrop = calendars.model!.currentSponsor!.GameObject.GetComponentsInChildren<Box>().First(b => b.Name == "Backdrop");
+        int Drawn(Widget w) => ui.DrawList.Select((d, i) => (d, i)).First(x => x.d.Widget == w).i;
+        Assert.True(Drawn(handle.GetComponent<Box>()!) < Drawn(backdrop), "the chat handle draws over the calendar's dimming");
+        Assert.True(Drawn(notifier) < Drawn(backdrop), "the fight notifier draws over the calendar's dimming");
+        Assert.NotSame(handle.TouchArea, ui.Raycast(UITesting.CenterOf(handle)));
+    }
+
+    [Fact]
     public void Featured_links_show_one_at_a_time_and_an_event_link_opens_its_event()
     {
         SignIn("tester", "tester123");
