@@ -160,12 +160,10 @@ public sealed class WindowHost
             {
                 PollInput();
                 PollPause();
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(UIRenderer.ToRaylib(Palette.Deep));
                 currentRenderer = renderer;
+                currentTarget = target;
                 runtime.Tick();
                 currentRenderer = null;
-                Raylib.EndTextureMode();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
@@ -221,6 +219,22 @@ public sealed class WindowHost
     void OnRender()
     {
         if (currentRenderer == null) return;
+        // A click shorter than a frame (press and release between two polls of the window) leaves no trace in the
+        // button state the window keeps; a slow frame (a popup's first, a loaded machine) lost such clicks. The
+        // events that came in while the frame updated are taken here as well, before the long part, the drawing
+        // (and outside the target's texture mode, which a window event may reset).
+        Raylib.PollInputEvents();
+        PollInput();
+        Raylib.BeginTextureMode(currentTarget);
+        Raylib.ClearBackground(UIRenderer.ToRaylib(Palette.Deep));
+        try { DrawFrame(); }
+        finally { Raylib.EndTextureMode(); }
+    }
+
+    RenderTexture2D currentTarget;
+
+    void DrawFrame()
+    {
         try
         {
             // Made when a camera first draws: its shaders compile then, not in the splash's first frame.
@@ -229,7 +243,7 @@ public sealed class WindowHost
             Draw3D?.Invoke();
         }
         catch (Exception ex) { Log.Exception(ex, "3D drawing"); }
-        currentRenderer.Draw(runtime);
+        currentRenderer!.Draw(runtime);
     }
 
     static bool SaveScreenshot(RenderTexture2D target, string path)

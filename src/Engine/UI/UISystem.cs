@@ -16,9 +16,10 @@ public sealed class UIRoot : Component
 
     public int SortOrder { get; set; }
     /// <summary>
-    /// Draws (and takes touches) just beneath the top-most shown <see cref="Cover"/> of the other roots at or below
+    /// Draws (and takes touches) just beneath the lowest shown <see cref="Cover"/> of the other roots at or below
     /// its order, while there is one: a root of small global pieces that must not show through a dialog's dimming
-    /// or a full page, and above the scene's own screens otherwise.
+    /// or a full page (nor through the page when a dialog of a higher root is over it), and above the scene's own
+    /// screens otherwise.
     /// </summary>
     public bool UnderCovers { get; set; }
     internal int Sequence;
@@ -209,7 +210,7 @@ public sealed class UISystem
         foreach (var a in Closing)
             if (a.IsAlive() && a.IsClosing && a.GameObject.GetComponentInParent<Panel>() is { } closing) closingPanels.Add(closing);
         foreach (var root in roots)
-            if (root.UnderCovers && root.IsActiveAndEnabled && TopCoverPanel(root) is { } host) underCovers.Add((host, root));
+            if (root.UnderCovers && root.IsActiveAndEnabled && LowestCoverPanel(root) is { } host) underCovers.Add((host, root));
         foreach (var root in roots)
         {
             if (!root.IsActiveAndEnabled || Hosted(root)) continue;
@@ -235,23 +236,24 @@ public sealed class UISystem
     }
 
     /// <summary>
-    /// The panel of the top-most shown cover in the other roots at or below <paramref name="root"/>'s order (the
-    /// highest root, then the latest shown), or null.
+    /// The panel of the lowest shown cover in the other roots at or below <paramref name="root"/>'s order (the
+    /// lowest root, then the first shown), or null. Beneath the top-most one instead, a piece would show over a
+    /// full page whenever a dialog of a higher root opened above that page.
     /// </summary>
-    Panel? TopCoverPanel(UIRoot root)
+    Panel? LowestCoverPanel(UIRoot root)
     {
-        Cover? top = null;
-        UIRoot? topRoot = null;
+        Cover? low = null;
+        UIRoot? lowRoot = null;
         foreach (var c in Covers)
         {
             if (!c.IsActiveAndEnabled || !c.GameObject.ActiveInHierarchy) continue;
             var r = c.GameObject.GetComponentInParent<UIRoot>();
             if (r == null || r == root || r.SortOrder > root.SortOrder || !r.IsActiveAndEnabled) continue;
-            if (top == null || r.SortOrder > topRoot!.SortOrder || (r.SortOrder == topRoot.SortOrder &&
-                (r.Sequence > topRoot.Sequence || (r == topRoot && c.Sequence > top.Sequence))))
-            { top = c; topRoot = r; }
+            if (low == null || r.SortOrder < lowRoot!.SortOrder || (r.SortOrder == lowRoot.SortOrder &&
+                (r.Sequence < lowRoot.Sequence || (r == lowRoot && c.Sequence < low.Sequence))))
+            { low = c; lowRoot = r; }
         }
-        return top?.GameObject.GetComponentInParent<Panel>();
+        return low?.GameObject.GetComponentInParent<Panel>();
     }
 
     void VisitPanel(Panel panel, UIRect? clip, float alpha, bool touchable)

@@ -99,6 +99,16 @@ public class TouchRoutingTests
         order = Order();
         Assert.True(order.IndexOf("Screen") < order.IndexOf("Piece") && order.IndexOf("Piece") < order.IndexOf("Backdrop"));
 
+        // A page of the lower root stays over it while a dialog of a root between them opens above that page.
+        higherDialog.SetActive(false);
+        dialog.SetActive(true);
+        var middle = Ui.Root("Middle", UIRoot.Layers.Scene + 50);
+        middle.Window("OverPage", new(300, 200), "Over the page");
+        f.Host.Step();
+        order = Order();
+        Assert.True(order.IndexOf("Piece") < order.IndexOf("Backdrop"), "the piece shows over the page beneath the upper dialog");
+        middle.GameObject.SetActive(false);
+
         // A dialog whose panel is switched off draws nothing and hides nothing: the piece is still drawn.
         higherDialog.SetActive(false);
         dialog.SetActive(true);
