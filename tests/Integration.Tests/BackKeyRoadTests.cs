@@ -170,3 +170,45 @@ public sealed class BackKeyRoadTests(DevServer server) : IDisposable
         Assert.True(Host.Runtime.QuitRequested);
     }
 }
+
+/// <summary>A fight shared in the chat, opened from its row after a real start: the browser shows that fight.</summary>
+[Collection(DevServerCollection.Name)]
+public sealed class SharedFightRoadTests(DevServer server) : IDisposable
+{
+    RealStart? start;
+
+    public void Dispose()
+    {
+        start?.Dispose();
+        server.Reset();
+    }
+
+    void OpenFightOfMessage(string matchId)
+    {
+        var inbox = InboxElement.Inbox!;
+        server.AdminPost($"/__dev/inbox?username=tester&id=fight-{matchId}&type=Reward&title=Fight&matchId={matchId}");
+        inbox.controller!.GetPlayerInbox();
+        start!.Expect(() => inbox.model!.PlayerInbox.Any(m => m.MatchID == matchId), "the message never arrived");
+        inbox.controller.OpenInbox();
+        start.Expect(() => inbox.view!.go_InboxMessageSummary.Count > 0, "no rows");
+        start.Host.Click(inbox.view!.go_InboxTabs.First(t => t.category == InboxSender.Reward));
+        start.Expect(() => inbox.view.go_InboxMessageSummary.Any(r => r.msg!.MatchID == matchId), "no row of the fight");
+        start.Host.Click(inbox.view.go_InboxMessageSummary.First(r => r.msg!.MatchID == matchId));
+        start.Expect(() => inbox.model!.currentMatchResult != null && !start.Shell.isTransparentLoaderActive, "the fight was never read");
+        inbox.controller.ViewFight();
+        start.Shell.PositiveActionPopup();
+        var fights = FightElement.Fight!.view!;
+        start.Expect(() => PageElement.Page!.model!.mState == MenuState.FightBrowserMenu && fights.currentMatchInfo?.ms != null
+            && !start.Shell.isLoaderActive, "the browser never opened with a fight selected", 30);
+        start.Host.RunFor(1);
+    }
+
+    [Fact]
+    public void A_linked_fight_opens_the_browser_at_that_fight()
+    {
+        start = new RealStart(server).ToMainMenu().PastCalendars();
+        // A fight still to come, but neither the first of them (the browser's own choice) nor on its first page.
+        OpenFightOfMessage("ev-400-m4");
+        Assert.Equal("ev-400-m4", FightElement.Fight!.view!.currentMatchInfo!.ms!.MatchID);
+    }
+}

@@ -491,6 +491,7 @@ public class InboxController : InboxElement
         data.scene = SceneState.Linking;
         data.FromCinematic = true;
         data.EventID = fight.EventID ?? "";
+        data.MatchID = fight.MatchID ?? "";
         data.SavedEventDetails = fight.ToEventCard();
         data.SavedMatches.Add(new MatchSelector(fight));
         View?.CloseMessageFull();
