@@ -250,10 +250,33 @@ public sealed class UISystem
             var r = c.GameObject.GetComponentInParent<UIRoot>();
             if (r == null || r == root || r.SortOrder > root.SortOrder || !r.IsActiveAndEnabled) continue;
             if (low == null || r.SortOrder < lowRoot!.SortOrder || (r.SortOrder == lowRoot.SortOrder &&
-                (r.Sequence < lowRoot.Sequence || (r == lowRoot && c.Sequence < low.Sequence))))
+                (r.Sequence < lowRoot.Sequence || (r == lowRoot && DrawsFirst(c, low)))))
             { low = c; lowRoot = r; }
         }
         return low?.GameObject.GetComponentInParent<Panel>();
+    }
+
+    static readonly List<Panel> chainA = new(), chainB = new();
+
+    /// <summary>
+    /// Of two covers in one root, whether <paramref name="a"/> draws first: panels draw by depth among their
+    /// siblings, so the first panels where their chains part decide; the same panel, the one shown first.
+    /// </summary>
+    static bool DrawsFirst(Cover a, Cover b)
+    {
+        Chain(a, chainA);
+        Chain(b, chainB);
+        int n = Math.Min(chainA.Count, chainB.Count);
+        for (int i = 0; i < n; i++)
+            if (chainA[i] != chainB[i]) return chainA[i].Depth != chainB[i].Depth ? chainA[i].Depth < chainB[i].Depth : a.Sequence < b.Sequence;
+        return a.Sequence < b.Sequence;
+    }
+
+    static void Chain(Cover c, List<Panel> into)
+    {
+        into.Clear();
+        for (var p = c.GameObject.GetComponentInParent<Panel>(); p != null; p = p.ParentPanel) into.Add(p);
+        into.Reverse();
     }
 
     void VisitPanel(Panel panel, UIRect? clip, float alpha, bool touchable)

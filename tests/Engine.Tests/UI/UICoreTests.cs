@@ -109,6 +109,13 @@ public class TouchRoutingTests
         Assert.True(order.IndexOf("Piece") < order.IndexOf("Backdrop"), "the piece shows over the page beneath the upper dialog");
         middle.GameObject.SetActive(false);
 
+        // In one root, what draws first counts, not what was shown first: a page beneath the dialog, shown after it.
+        var page = f.Root.Window("Page", new(1280, 720), "Page", depth: 5);
+        f.Host.Step();
+        order = Order();
+        Assert.True(order.IndexOf("Piece") < order.IndexOf("Backdrop"), "the piece shows over the page beneath the dialog");
+        page.Transform.Parent!.GameObject.SetActive(false);
+
         // A dialog whose panel is switched off draws nothing and hides nothing: the piece is still drawn.
         higherDialog.SetActive(false);
         dialog.SetActive(true);
