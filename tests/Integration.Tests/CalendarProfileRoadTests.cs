@@ -157,8 +157,10 @@ public sealed class CalendarProfileRoadTests : IDisposable
         Assert.Equal(1, m.playerStats!.IgnTokenCount);
         Assert.Equal(1, Held(ProfileController.NameToken));
 
+        // Enter in the field sends it, as it does on the sign-in page and in the chat.
+        Host.Click(m.input_NewName!);
         m.input_NewName!.Value = "Rooster King";
-        c.ChangeIGN();
+        Host.Press(Key.Enter);
         start.Expect(() => !m.isChangeIGNOpen, "the accepted name did not close the window");
         Assert.Equal("Rooster King", Account.IGN);
         Assert.Equal("Rooster King", v.lbl_PlayerName!.Text);

@@ -82,7 +82,8 @@ public sealed class InventoryInboxRoadTests : IDisposable
         Assert.Equal(roosters + 1, Data.PlayerRoosters.Count);
         Assert.Contains(Data.PlayerRoosters, r => r.Id == card.lootboxReward!.Id);
         Assert.Equal(1, Held("TB01"));
-        show.OpenToClaim();
+        // A tap on the revealed card itself collects.
+        Host.Click(card.border!);
         start.Expect(() => !show.IsOpen && show.receivedReward, "collecting did not close the show");
 
         // The player file holds what the game state holds, by name, with empty picture references.
@@ -183,5 +184,34 @@ public sealed class InventoryInboxRoadTests : IDisposable
             var shown = box.Panel?.FinalClipRect is { } clip ? box.WorldRect.Intersect(clip) : box.WorldRect;
             Assert.True(shown.IsEmpty || shown.Bottom <= ok.Y, $"a row shows at {shown}, over OK at {ok}");
         }
+    }
+
+    [Fact]
+    public void An_inbox_reward_with_crown_chests_leaves_the_balance_and_the_stacks_the_servers()
+    {
+        start = new RealStart(server, dataDir: dataDir).ToMainMenu().PastCalendars();
+        server.AdminPost("/__dev/inbox?username=tester&id=chest-1&items=GC500:2,GOLDEN_CROWNS:3&title=Chests");
+        server.AdminPost("/__dev/inbox?username=tester&id=chest-2&items=PC50:1&title=Pouch");
+        var inbox = InboxElement.Inbox!;
+        inbox.controller!.GetPlayerInbox();
+        start.Expect(() => inbox.model!.PlayerInbox.Count(m => m.InboxID.StartsWith("chest-")) == 2, "the messages never arrived");
+        int chests = Held("GC500"), pouches = Held("PC50"), golden = AccountManager.Current!.GoldenCrowns;
+        inbox.controller.OpenInbox();
+        start.Expect(() => inbox.view!.go_InboxMessageSummary.Count > 0, "no rows");
+
+        inbox.controller.ClaimAllInboxItem();
+        start.Expect(() => inbox.view!.IsInboxResponseActive() && !inbox.controller.isRequesting, "claim-all never answered");
+        var economy = server.Economy();
+        start.Expect(() => AccountManager.Current.GoldenCrowns == economy.GetProperty("CoinAmount").GetInt32() && Held("GC500") == chests + 2,
+            "the balance or the chests are not the server's");
+        // The chests are items: the balance grew by the crowns alone, and each chest reads as one.
+        Assert.True(AccountManager.Current.GoldenCrowns > golden);
+        Assert.Equal(economy.GetProperty("PlatinumCoin").GetInt32(), AccountManager.Current.PlatinumCrowns);
+        Assert.Equal(pouches + 1, Held("PC50"));
+        var rows = inbox.view!.go_InboxResponseParent!.GameObject.GetComponentsInChildren<InboxRewardSummaryInfo>().Select(r => r.lbl_Reward!.Text).ToList();
+        Assert.Contains("Crown Chest x 2", rows);
+        Assert.Contains("Platinum Pouch x 1", rows);
+        start.Expect(() => MenuManager.Instance!.view!.lbl_GoldenCrowns!.Text == GlobalUIManager.Amount(AccountManager.Current.GoldenCrowns),
+            "the header never reached the server's balance");
     }
 }

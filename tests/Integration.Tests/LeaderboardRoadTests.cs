@@ -169,6 +169,15 @@ public sealed class LeaderboardRoadTests : IDisposable
         Assert.Equal("1000+", View.Betting.currentRank_Number!.Text);
         Assert.False(View.Betting.btnClaim!.ActiveSelf);
         Assert.Null(Boards.model.currentLB);
+        View.Betting.CloseWindow();
+
+        // Every event that names a board names one the lists hold; a derby's is its derby board.
+        var named = GameData.Instance!.EventCard.Where(c => c.LeaderboardDetail is { Id.Length: > 0 }).ToList();
+        Assert.Contains(named, c => c.EventName == "Derby Night");
+        Assert.All(named, c => Assert.Contains(Boards.model.LeaderboardSelection, b => b.ID == c.LeaderboardDetail!.Id));
+        Boards.controller.FromEventBrowser(named.Single(c => c.EventName == "Derby Night").LeaderboardDetail!.Id);
+        Assert.True(start.Pump(() => View.Derby!.IsWindowActive), "Derby Night's board never opened; toasts: " + string.Join(" | ", Toast.Shown));
+        Assert.False(start.Shell.isErrorPopUpOpen);
     }
 
     [Fact]

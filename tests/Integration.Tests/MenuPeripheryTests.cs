@@ -81,10 +81,11 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
         Assert.Equal("Rookie Star", Menu.view.lbl_PlayerName!.Text);
         Assert.Equal("", init.input_IGN!.Value);
 
+        // The calendars wait for the bonus window: set up once, when it closes.
+        Assert.Equal(0, init.CalendarsSetUp);
         init.CloseSignUpBonus();
         Assert.False(init.IsSignUpBonusOpen);
-        // Set up once when the claim was answered and again when its window closed.
-        Assert.Equal(2, init.CalendarsSetUp);
+        Assert.Equal(1, init.CalendarsSetUp);
         web.DestroyWebViewWindow();
 
         // A second sign-in: the name is there, the bonus is claimed, and the page waits for the news button.
@@ -94,6 +95,55 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
         Host.RunFor(1);
         Assert.False(Menu.InitMng.IsSignUpBonusOpen);
         Assert.Equal(6000, server.Account("rookie1").GetProperty("CoinAmount").GetInt32());
+    }
+
+    [Fact]
+    public void A_new_accounts_calendar_walk_runs_once_after_the_bonus_window_which_the_back_key_closes_first()
+    {
+        server.Reset();
+        Register("rookie3", "rookie123");
+        SignIn("rookie3", "rookie123", fresh: false);
+        var init = Menu.InitMng!;
+        var calendars = RewardCalendarElement.Calendar!;
+        MenuState Page() => PageElement.Page!.model!.mState;
+        bool AnyCalendarShown() => calendars.view!.monthlyShown || calendars.view.listShown || calendars.view.go_SC.Any(w => w.IsShown);
+        start!.Expect(() => init.IsSignUpBonusOpen, "the sign-up bonus window never opened");
+        Host.RunFor(1);
+        // Nothing lies over the bonus window: the calendars wait for it.
+        Assert.False(AnyCalendarShown());
+        Assert.Equal(0, init.CalendarsSetUp);
+
+        Host.Press(Key.Escape);
+        Assert.False(init.IsSignUpBonusOpen);
+        start.Expect(() => calendars.model!.currentSponsor?.IsShown == true, "the walk never showed the sponsored calendar");
+        Assert.Equal(MenuState.CalendarMenu, Page());
+        Host.RunFor(AndroidBackbutton.LockSeconds + 0.1);
+        Host.Press(Key.Escape);
+        start.Expect(() => calendars.view!.monthlyShown && calendars.model!.currentSponsor == null, "the walk never moved on to the monthly calendar");
+        Host.RunFor(AndroidBackbutton.LockSeconds + 0.1);
+        Host.Press(Key.Escape);
+        Host.RunFor(2);
+        // The walk ended once: nothing opens again, and the page is the main page.
+        Assert.False(AnyCalendarShown());
+        Assert.Equal(MenuState.MainMenu, Page());
+        Assert.Equal(1, init.CalendarsSetUp);
+    }
+
+    [Fact]
+    public void The_chat_handle_and_the_fight_notifier_stay_beneath_a_calendars_dimming()
+    {
+        SignIn("tester", "tester123");
+        var calendars = RewardCalendarElement.Calendar!;
+        start!.Expect(() => calendars.model!.currentSponsor?.IsShown == true && Shell.ChatWindow!.ActiveInHierarchy, "no calendar over the menu with its chat");
+        Host.RunFor(1);
+        var ui = UISystem.For(Host.Runtime);
+        var handle = Shell.ChatWindow!.GetComponentsInChildren<Button>().Single(b => b.Name == "btn_Chat");
+        var notifier = FightNotifElement.FightNotif!.View!.NotifButton!.GetComponent<Box>()!;
+        var backdrop = calendars.model!.currentSponsor!.GameObject.GetComponentsInChildren<Box>().First(b => b.Name == "Backdrop");
+        int Drawn(Widget w) => ui.DrawList.Select((d, i) => (d, i)).First(x => x.d.Widget == w).i;
+        Assert.True(Drawn(handle.GetComponent<Box>()!) < Drawn(backdrop), "the chat handle draws over the calendar's dimming");
+        Assert.True(Drawn(notifier) < Drawn(backdrop), "the fight notifier draws over the calendar's dimming");
+        Assert.NotSame(handle.TouchArea, ui.Raycast(UITesting.CenterOf(handle)));
     }
 
     [Fact]

@@ -43,13 +43,18 @@ public sealed class PackagedSettingsTests : IDisposable
             Assert.True(sprite != "Unknown" && Atlases.Find(sprite) != null, $"{code} has no icon ({sprite})");
             if (!data.IsConsumableCrowns(code)) Assert.True(data.GameItemOrder.Contains(group), $"{group} is not in the display order");
         }
-        Assert.Equal(CurrencyType.GoldenCrowns, data.CrownCurrency("GC500"));
-        Assert.Equal(CurrencyType.PlatinumCrowns, data.CrownCurrency("PC50"));
+        // The crown lines are the currencies (and the groups of crown boxes); a chest is an item the player holds
+        // and opens, never crowns in the balance.
+        Assert.Equal(CurrencyType.PlatinumCrowns, data.CrownCurrency("PLATINUM_CROWNS"));
+        Assert.Equal(CurrencyType.GoldenCrowns, data.CrownCurrency("Golden Crown Box"));
+        Assert.All(new[] { "GC100", "GC500", "PC50" }, code => Assert.False(data.IsConsumableCrowns(code), code));
         Assert.True(data.IsFarmItem("Farm"));
-        // Crown packs sort by their quantity under their currency's group.
-        var lines = data.UpdateItemDetails([new ItemDetail { Code = "GC500", Qty = 1000 }, new ItemDetail { Code = "GC100", Qty = 500 }]);
-        Assert.Equal([500, 1000], lines.Select(l => l.Qty));
-        Assert.All(lines, l => Assert.Equal("Gold Crown", l.CodeGroup));
+        // Crown lines sort by their quantity under their currency's group; a chest is not one of them.
+        var lines = data.UpdateItemDetails([new ItemDetail { Code = "GOLDEN_CROWNS", Qty = 1000 }, new ItemDetail { Code = "GOLDEN_CROWNS", Qty = 500 },
+            new ItemDetail { Code = "GC500", Qty = 1 }]);
+        Assert.Equal([500, 1000], lines.Where(l => l.Code == "GOLDEN_CROWNS").Select(l => l.Qty));
+        Assert.All(lines.Where(l => l.Code == "GOLDEN_CROWNS"), l => Assert.Equal("Gold Crown", l.CodeGroup));
+        Assert.NotEqual("Gold Crown", lines.Single(l => l.Code == "GC500").CodeGroup);
     }
 
     [Fact]

@@ -118,6 +118,7 @@ public sealed class ShopRoadTests : IDisposable
         Buy(Card<ShopItemInfo>(c => c.Item!.Code == "PLAYER_AVATAR_0010"));
         PressPurchase();
         start.Expect(() => Toasts.Contains("Purchase limit reached"), "the refusal was not shown");
+        start.Expect(() => ShopElement.Shop!.model!.PurchaseItem!.Count == 1, "the entry was not read back");
         Assert.Equal(300, Account.PlatinumCrowns);
         Assert.True(View.IsPurchaseOpen);
         // The back action closes one overlay at a time, the avatar preview first.
@@ -273,6 +274,30 @@ public sealed class ShopRoadTests : IDisposable
         Buy(Card<ShopItemInfo>(c => c.Item!.Code == "TBX01"));
         Assert.Equal((true, false), (View.go_NonBarter!.ActiveSelf, View.go_Barter!.ActiveSelf));
         Assert.Equal("1,500", View.lbl_ItemPrice!.Text);
+    }
+
+    [Fact]
+    public void A_refused_purchase_reads_the_entry_and_the_balance_back_from_the_server()
+    {
+        OpenShop();
+        Host.RunFor(1.5);    // the cards come in one after another
+        ShopItemInfo Token() => Card<ShopItemInfo>(c => c.Item!.Code == "IGN_TOKEN");
+        Assert.Equal("Limit: 0/2", Token().lbl_ItemLimit!.Text);
+        Buy(Token());
+        Assert.Equal("Limit: 0/2", View.lbl_ItemLimit!.Text);
+        // Meanwhile, in another client, the player bought both of today's and spent crowns.
+        server.AdminPost("/__dev/shop-count?username=tester&sid=sp-1&count=2");
+        server.AdminPost("/__dev/balance?username=tester&golden=31234");
+
+        PressPurchase();
+        start!.Expect(() => Toasts.Contains("Purchase limit reached"), "the refusal was not shown");
+        start.Expect(() => View.lbl_ItemLimit!.Text == "Limit: 2/2", "the window kept its old count");
+        Assert.Equal("Limit: 2/2", Token().lbl_ItemLimit!.Text);
+        Assert.False(Token().go_BtnBuy!.ActiveSelf);
+        start.Expect(() => Account.GoldenCrowns == 31_234 && MenuManager.Instance!.view!.lbl_GoldenCrowns!.Text == "31,234",
+            "the header kept the old balance");
+        Assert.Equal("31,234", start.Shell.lbl_GoldenCrowns!.Text);
+        Assert.Equal(1, ShopElement.Shop!.model!.PurchaseItem!.Qty);
     }
 
     [Fact]

@@ -35,7 +35,6 @@ public sealed class WindowHost
     readonly Runtime runtime;
     readonly string title;
     Vector2 lastPointer = new(-1, -1);
-    bool wasFocused, wasMinimised;
 
     public WindowHost(Runtime runtime, string title)
     {
@@ -155,7 +154,6 @@ public sealed class WindowHost
             mainTarget = target;
             renderer.StagePicture = StagePicture;
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            wasFocused = Raylib.IsWindowFocused();
             bool memoryLog = runtime.Settings.GetBool("debug.memoryLog");
             double nextMemoryLog = 0;
 
@@ -164,12 +162,10 @@ public sealed class WindowHost
             {
                 PollInput();
                 PollPause();
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(UIRenderer.ToRaylib(Palette.Deep));
                 currentRenderer = renderer;
+                currentTarget = target;
                 runtime.Tick();
                 currentRenderer = null;
-                Raylib.EndTextureMode();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
@@ -227,6 +223,22 @@ public sealed class WindowHost
     void OnRender()
     {
         if (currentRenderer == null) return;
+        // A click shorter than a frame (press and release between two polls of the window) leaves no trace in the
+        // button state the window keeps; a slow frame (a popup's first, a loaded machine) lost such clicks. The
+        // events that came in while the frame updated are taken here as well, before the long part, the drawing
+        // (and outside the target's texture mode, which a window event may reset).
+        Raylib.PollInputEvents();
+        PollInput();
+        Raylib.BeginTextureMode(currentTarget);
+        Raylib.ClearBackground(UIRenderer.ToRaylib(Palette.Deep));
+        try { DrawFrame(); }
+        finally { Raylib.EndTextureMode(); }
+    }
+
+    RenderTexture2D currentTarget;
+
+    void DrawFrame()
+    {
         try
         {
             // Made when a camera first draws: its shaders compile then, not in the splash's first frame.
@@ -237,7 +249,7 @@ public sealed class WindowHost
             Draw3D?.Invoke();
         }
         catch (Exception ex) { Log.Exception(ex, "3D drawing"); }
-        currentRenderer.Draw(runtime);
+        currentRenderer!.Draw(runtime);
     }
 
     RenderTexture2D mainTarget;
@@ -351,16 +363,28 @@ public sealed class WindowHost
         public void SetText(string text) => Raylib.SetClipboardText(text);
     }
 
+    readonly WindowPause pause = new();
+
     void PollPause()
     {
-        bool minimised = Raylib.IsWindowMinimized();
-        bool focused = Raylib.IsWindowFocused();
-        // Only a change counts: a window that never had focus (no window manager under xvfb) is not paused.
-        if (minimised != wasMinimised || focused != wasFocused)
-        {
-            runtime.SetPaused(minimised || !focused);
-            wasMinimised = minimised;
-            wasFocused = focused;
-        }
+        if (pause.Poll(Raylib.IsWindowMinimized()) is { } paused) runtime.SetPaused(paused);
+    }
+}
+
+/// <summary>
+/// When the desktop window counts as paused: while it is minimised. A window that only lost the focus is still on
+/// screen (the player reads another window, or plays a second client beside it) and goes on as it was; counting that
+/// as a pause would make every return of the focus redo the whole resume (sockets, clock, match downloads).
+/// </summary>
+public sealed class WindowPause
+{
+    bool minimised;
+
+    /// <summary>The new pause state when it changed since the last poll, else null.</summary>
+    public bool? Poll(bool minimisedNow)
+    {
+        if (minimisedNow == minimised) return null;
+        minimised = minimisedNow;
+        return minimised;
     }
 }

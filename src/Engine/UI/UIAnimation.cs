@@ -117,11 +117,24 @@ public sealed class UIAnimation : Component
         time = 0;
         nextEvent = 0;
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        Closing(clip.DeactivateAtEnd);
         Sample();
         return true;
     }
 
-    public void Stop() { current = null; }
+    public void Stop() { current = null; Closing(false); }
+
+    /// <summary>A closing clip is playing: what it closes still shows while it fades, but takes no touch.</summary>
+    public bool IsClosing => current is { DeactivateAtEnd: true };
+
+    void Closing(bool on)
+    {
+        var list = UISystem.For(GameObject.Runtime).Closing;
+        if (on) { if (!list.Contains(this)) list.Add(this); }
+        else list.Remove(this);
+    }
+
+    protected internal override void OnDisable() => Closing(false);
 
     /// <summary>Moves the current clip to its end at once.</summary>
     public void Complete() { if (current != null) Advance(current.Length - time + 1e-4f); }
@@ -143,6 +156,7 @@ public sealed class UIAnimation : Component
         if (time >= clip.Length)
         {
             current = null;
+            Closing(false);
             if (clip.DeactivateAtEnd) GameObject.SetActive(false);
         }
     }

@@ -16,9 +16,10 @@ public sealed class UIRoot : Component
 
     public int SortOrder { get; set; }
     /// <summary>
-    /// Draws (and takes touches) just beneath the top-most shown <see cref="Cover"/> of the other roots at or below
+    /// Draws (and takes touches) just beneath the lowest shown <see cref="Cover"/> of the other roots at or below
     /// its order, while there is one: a root of small global pieces that must not show through a dialog's dimming
-    /// or a full page, and above the scene's own screens otherwise.
+    /// or a full page (nor through the page when a dialog of a higher root is over it), and above the scene's own
+    /// screens otherwise.
     /// </summary>
     public bool UnderCovers { get; set; }
     internal int Sequence;
@@ -97,6 +98,9 @@ public sealed class UISystem
     internal readonly List<Toggle> Toggles = new();
     internal readonly List<Modal> Modals = new();
     internal readonly List<Cover> Covers = new();
+    /// <summary>Animations playing a closing clip; the panels they close take no touches meanwhile.</summary>
+    internal readonly List<UIAnimation> Closing = new();
+    readonly HashSet<Panel> closingPanels = new();
     /// <summary>Roots drawn beneath a cover this frame, by the panel they go under.</summary>
     readonly List<(Panel Host, UIRoot Guest)> underCovers = new();
     readonly HashSet<UIRoot> guestsDrawn = new();
@@ -139,6 +143,8 @@ public sealed class UISystem
             foreach (var m in Modals)
             {
                 if (!m.IsActiveAndEnabled) continue;
+                // A popup on its way out holds no input: the press that follows its close reaches what it uncovers.
+                if (closingPanels.Count > 0 && m.GameObject.GetComponentInParent<Panel>() is { } p && closingPanels.Contains(p)) continue;
                 int order = m.GameObject.GetComponentInParent<UIRoot>()?.SortOrder ?? 0;
                 if (top == null || order > topOrder || (order == topOrder && m.Sequence > top.Sequence)) { top = m; topOrder = order; }
             }
@@ -200,8 +206,11 @@ public sealed class UISystem
         roots.RemoveAll(static r => !r.IsAlive());
         roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
         underCovers.Clear();
+        closingPanels.Clear();
+        foreach (var a in Closing)
+            if (a.IsAlive() && a.IsClosing && a.GameObject.GetComponentInParent<Panel>() is { } closing) closingPanels.Add(closing);
         foreach (var root in roots)
-            if (root.UnderCovers && root.IsActiveAndEnabled && TopCoverPanel(root) is { } host) underCovers.Add((host, root));
+            if (root.UnderCovers && root.IsActiveAndEnabled && LowestCoverPanel(root) is { } host) underCovers.Add((host, root));
         foreach (var root in roots)
         {
             if (!root.IsActiveAndEnabled || Hosted(root)) continue;
@@ -217,7 +226,7 @@ public sealed class UISystem
     {
         var panel = root.GetComponent<Panel>();
         if (panel == null || !panel.Enabled) return;
-        VisitPanel(panel, panel.OwnClipRect, panel.Alpha);
+        VisitPanel(panel, panel.OwnClipRect, panel.Alpha, touchable: true);
     }
 
     bool Hosted(UIRoot root)
@@ -227,27 +236,53 @@ public sealed class UISystem
     }
 
     /// <summary>
-    /// The panel of the top-most shown cover in the other roots at or below <paramref name="root"/>'s order (the
-    /// highest root, then the latest shown), or null.
+    /// The panel of the lowest shown cover in the other roots at or below <paramref name="root"/>'s order (the
+    /// lowest root, then the first shown), or null. Beneath the top-most one instead, a piece would show over a
+    /// full page whenever a dialog of a higher root opened above that page.
     /// </summary>
-    Panel? TopCoverPanel(UIRoot root)
+    Panel? LowestCoverPanel(UIRoot root)
     {
-        Cover? top = null;
-        UIRoot? topRoot = null;
+        Cover? low = null;
+        UIRoot? lowRoot = null;
         foreach (var c in Covers)
         {
             if (!c.IsActiveAndEnabled || !c.GameObject.ActiveInHierarchy) continue;
             var r = c.GameObject.GetComponentInParent<UIRoot>();
             if (r == null || r == root || r.SortOrder > root.SortOrder || !r.IsActiveAndEnabled) continue;
-            if (top == null || r.SortOrder > topRoot!.SortOrder || (r.SortOrder == topRoot.SortOrder &&
-                (r.Sequence > topRoot.Sequence || (r == topRoot && c.Sequence > top.Sequence))))
-            { top = c; topRoot = r; }
+            if (low == null || r.SortOrder < lowRoot!.SortOrder || (r.SortOrder == lowRoot.SortOrder &&
+                (r.Sequence < lowRoot.Sequence || (r == lowRoot && DrawsFirst(c, low)))))
+            { low = c; lowRoot = r; }
         }
-        return top?.GameObject.GetComponentInParent<Panel>();
+        return low?.GameObject.GetComponentInParent<Panel>();
     }
 
-    void VisitPanel(Panel panel, UIRect? clip, float alpha)
+    static readonly List<Panel> chainA = new(), chainB = new();
+
+    /// <summary>
+    /// Of two covers in one root, whether <paramref name="a"/> draws first: panels draw by depth among their
+    /// siblings, so the first panels where their chains part decide; the same panel, the one shown first.
+    /// </summary>
+    static bool DrawsFirst(Cover a, Cover b)
     {
+        Chain(a, chainA);
+        Chain(b, chainB);
+        int n = Math.Min(chainA.Count, chainB.Count);
+        for (int i = 0; i < n; i++)
+            if (chainA[i] != chainB[i]) return chainA[i].Depth != chainB[i].Depth ? chainA[i].Depth < chainB[i].Depth : a.Sequence < b.Sequence;
+        return a.Sequence < b.Sequence;
+    }
+
+    static void Chain(Cover c, List<Panel> into)
+    {
+        into.Clear();
+        for (var p = c.GameObject.GetComponentInParent<Panel>(); p != null; p = p.ParentPanel) into.Add(p);
+        into.Reverse();
+    }
+
+    void VisitPanel(Panel panel, UIRect? clip, float alpha, bool touchable)
+    {
+        // A window on its way out (its closing clip still fading it) lets the touches through to what it uncovers.
+        if (closingPanels.Count > 0 && closingPanels.Contains(panel)) touchable = false;
         // A root that goes under this panel comes first, so the panel's backdrop covers it.
         if (underCovers.Count > 0)
             foreach (var (host, guest) in underCovers)
@@ -263,7 +298,8 @@ public sealed class UISystem
             drawItems.Add(new DrawItem(w, clip, alpha * w.Color.A));
         }
         SortByDepth(touchScratch, tStart, tCount, static e => e.T.SortDepth, TouchOrder.Instance);
-        for (int i = tStart; i < tStart + tCount; i++) touchItems.Add((touchScratch[i].T, clip));
+        if (touchable)
+            for (int i = tStart; i < tStart + tCount; i++) touchItems.Add((touchScratch[i].T, clip));
         SortByDepth(panelScratch, pStart, pCount, static e => e.P.Depth, PanelOrder.Instance);
         widgetScratch.RemoveRange(wStart, wCount);
         touchScratch.RemoveRange(tStart, tCount);
@@ -274,7 +310,7 @@ public sealed class UISystem
             var child = panelScratch[i].P;
             var own = child.OwnClipRect;
             UIRect? c = own == null ? clip : clip == null ? own : clip.Value.Intersect(own.Value);
-            VisitPanel(child, c, alpha * child.Alpha);
+            VisitPanel(child, c, alpha * child.Alpha, touchable);
         }
         panelScratch.RemoveRange(pStart, pCount);
     }
@@ -469,7 +505,7 @@ public sealed class UISystem
                             ? (total.X > 0 ? SwipeDirection.Right : SwipeDirection.Left)
                             : (total.Y > 0 ? SwipeDirection.Down : SwipeDirection.Up));
                 }
-                else if (top == area) area.RaiseClicked();
+                else if (top == area || StillOn(area, top)) area.RaiseClicked();
             }
             dragging = false;
             dragHandler = null;
@@ -488,6 +524,14 @@ public sealed class UISystem
             }
         }
     }
+
+    /// <summary>
+    /// A press released without a drag whose area moved from under the pointer meanwhile: a button sinks a little
+    /// while held, a window grows as it opens. The pointer is still on what holds the area (its card, its row), so
+    /// the player released where they pressed and the click counts; over anything else (or nothing) it does not.
+    /// </summary>
+    bool StillOn(TouchArea area, TouchArea? top)
+        => top != null && area.IsActiveAndEnabled && TakesInput(area) && area.Transform.IsChildOf(top.Transform);
 
     // A popup takes the focus from the field behind it; when the last popup goes, that field has it again.
     void KeepFocusInsideModal()

@@ -321,6 +321,9 @@ public partial class FightView
         var category = ev?.Category ?? CategoryState.None;
         var tracker = GameData.Instance?.PlayerTracker.FirstOrDefault(t => t.EventID == ev?.EventID);
         int last = EventPageCategory == CategoryState.Backyard ? 1 : 9;
+        // Come by a fight's link: the first page reaches down to that fight, so it can be shown selected.
+        if (GameData.Instance is { scene: SceneState.Linking, MatchID.Length: > 0 } linking)
+            last = Math.Max(last, list.FindIndex(x => x.MatchID == linking.MatchID));
         string label = HourLabel(list[0]);
         var run = new List<MatchSelector>();
         int p = 0;
@@ -547,11 +550,17 @@ public partial class FightView
         // The first card still to come (else the first): a finished match has no room to join and takes no bets.
         var pick = cards.FirstOrDefault(c => c.ms != null && !(ServerSettings.CurrentServerTime >= c.ms.MatchStart)) ?? cards[0];
         var data = GameData.Instance;
-        if (data is { FromCinematic: true })
+        // Back from a fight, or come by a shared fight's link (the event page has already taken the return's
+        // flag by then): the card of that fight.
+        bool linking = data is { scene: SceneState.Linking, MatchID.Length: > 0 };
+        if (data is { FromCinematic: true } || linking)
         {
-            pick = cards.FirstOrDefault(c => c.ms?.MatchID == data.MatchID) ?? cards[0];
-            data.FromCinematic = false;
-            data.Controller?.StoreIDs("", "");
+            var linked = cards.FirstOrDefault(c => c.ms?.MatchID == data!.MatchID);
+            pick = linked ?? (linking ? pick : cards[0]);
+            data!.FromCinematic = false;
+            // The link's fight stays the one to show while the list is drawn again (the event's own list follows
+            // the fight the link brought); leaving the browser forgets it.
+            if (!linking) data.Controller?.StoreIDs("", "");
         }
         pick.Activate(true);
         TableReposition();

@@ -676,6 +676,8 @@ public class FightNotifView : FightNotifElement
 public static class FightNotifPopup
 {
     const float Width = 300, Height = 64;
+    /// <summary>How much of the popup shows partly out: the clock icon (it ends 53 units in; the headline starts at 64).</summary>
+    public const float PeekWidth = 60;
 
     public static FightNotifManager Build()
     {
@@ -693,7 +695,9 @@ public static class FightNotifPopup
 
         float y = Theme.ScreenHeight - Height / 2 - 8;
         view.HiddenPosition = new(Theme.ScreenWidth + Width / 2 + 8, y, 0);
-        view.PartialShowPosition = new(Theme.ScreenWidth - 70 + Width / 2, y, 0);
+        // Partly out, only the clock shows, as a tab at the edge: a cut-off headline beside it read as a popup
+        // stuck on its way in.
+        view.PartialShowPosition = new(Theme.ScreenWidth - PeekWidth + Width / 2, y, 0);
         view.CompleteShowPosition = new(Theme.ScreenWidth - Theme.SafeMargin - Width / 2, y, 0);
 
         var popup = root.Box("NotifButton", new(view.HiddenPosition.X, y), new(Width, Height), Palette.Panel, Theme.PanelCorner,

@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>
-/// The app going to the background (the window losing focus or being minimised) schedules one reminder four hours
+/// The app going to the background (on the desktop, the window being minimised) schedules one reminder four hours
 /// ahead; coming back cancels it, restarts the sockets that dropped meanwhile, asks the server time again and, outside
 /// the listed scenes, downloads the quick-fight matches again.
 /// </summary>

@@ -216,6 +216,7 @@ public static class MenuPeripheryScene
         init.ignAnim = name.AddComponent<UIAnimation>();
         name.Label("Hint", "This is the name other players see in the pit.", new(0, -100), Theme.FontBody, Palette.TextSecondary, depth: 2);
         init.input_IGN = name.Input("input_IGN", new(0, -30), new(440, 52), "Your name", limit: 20);
+        init.input_IGN.OnSubmit.Add(_ => MenuManager.Instance?.InitMng?.ConfirmIGN());
         init.lbl_IGNCount = name.Label("lbl_IGNCount", "0/20", new(210, 14), Theme.FontFine, Palette.TextSecondary, TextAlign.Right, depth: 2);
         init.lbl_IGNWarning = name.Label("lbl_IGNWarning", "", new(0, 50), Theme.FontBody, Palette.Red, bold: true, depth: 2);
         name.Button("btn_ConfirmIGN", "Confirm", new(0, 130), new(240, Theme.PrimaryButtonHeight),

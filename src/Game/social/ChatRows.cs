@@ -174,6 +174,8 @@ public class ChatInfo : ChatElement
                 }
                 data.FromCinematic = true;
                 data.EventID = eventId;
+                // The browser opens at the shared fight, not at the event's next one.
+                data.MatchID = share.mi ?? "";
                 data.SavedEventDetails = fight.ToEventCard();
                 data.SavedMatches.Add(new MatchSelector(fight));
                 Chat?.controller?.CloseChat();

@@ -32,6 +32,8 @@ public static class ChatWindow
         chat.spam = moduleObject.AddComponent<ChatSpamController>();
 
         var ui = Ui.Root("ChatUI", UIRoot.Layers.Global + 10);
+        // The handle and the window stay beneath a dialog's dimming or a full page, as the fight notifier does.
+        ui.UnderCovers = true;
         ui.GameObject.Transform.SetParent(shell.GameObject.Transform);
         BuildWindow(ui, model, view);
         ui.GameObject.SetActive(false);

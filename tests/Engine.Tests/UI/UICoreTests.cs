@@ -99,6 +99,23 @@ public class TouchRoutingTests
         order = Order();
         Assert.True(order.IndexOf("Screen") < order.IndexOf("Piece") && order.IndexOf("Piece") < order.IndexOf("Backdrop"));
 
+        // A page of the lower root stays over it while a dialog of a root between them opens above that page.
+        higherDialog.SetActive(false);
+        dialog.SetActive(true);
+        var middle = Ui.Root("Middle", UIRoot.Layers.Scene + 50);
+        middle.Window("OverPage", new(300, 200), "Over the page");
+        f.Host.Step();
+        order = Order();
+        Assert.True(order.IndexOf("Piece") < order.IndexOf("Backdrop"), "the piece shows over the page beneath the upper dialog");
+        middle.GameObject.SetActive(false);
+
+        // In one root, what draws first counts, not what was shown first: a page beneath the dialog, shown after it.
+        var page = f.Root.Window("Page", new(1280, 720), "Page", depth: 5);
+        f.Host.Step();
+        order = Order();
+        Assert.True(order.IndexOf("Piece") < order.IndexOf("Backdrop"), "the piece shows over the page beneath the dialog");
+        page.Transform.Parent!.GameObject.SetActive(false);
+
         // A dialog whose panel is switched off draws nothing and hides nothing: the piece is still drawn.
         higherDialog.SetActive(false);
         dialog.SetActive(true);
@@ -301,6 +318,94 @@ public class ControlTests
         f.Host.Input.PointerUp(new Vector2(640, 360));
         f.Host.Step();
         Assert.Equal(start, b.Transform.LocalPosition);
+    }
+
+    /// <summary>A player's press: down, a little under a tenth of a second, up, at the same point.</summary>
+    static void Press(HeadlessHost host, Vector2 at, double hold = 0.07)
+    {
+        host.Input.MovePointer(at);
+        host.Input.PointerDown(at);
+        host.Step(1 / 60.0);
+        host.RunFor(hold, 1 / 60.0);
+        host.Input.PointerUp(at);
+        host.Step(1 / 60.0);
+    }
+
+    // A button in a dialog's card; the card takes touches too, as every window's does. The card grows in as it
+    // opens; the whole window (backdrop and card) fades out as it closes.
+    static (Button Button, UIAnimation Anim, GameObject Window) Dialog(UIRoot root, Action click, bool animateWindow = false)
+    {
+        var card = root.Window("Dialog", new(400, 300), "Dialog");
+        var anim = animateWindow ? card.Transform.Parent!.GameObject.AddComponent<UIAnimation>() : card.AddComponent<UIAnimation>();
+        var button = card.Button("Ok", "OK", new(0, 100), new(240, Theme.PrimaryButtonHeight), click);
+        return (button, anim, card.Transform.Parent!.GameObject);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]     // just inside the top edge: the button sinks from under the pointer while held
+    [InlineData(27f, false)]    // the middle
+    [InlineData(3f, true)]      // near the top edge, pressed in the window's first frame while it grows in
+    public void A_button_pressed_and_released_in_place_is_clicked_though_it_moves_from_under_the_pointer(float belowTop, bool opening)
+    {
+        int clicks = 0;
+        (Button Button, UIAnimation Anim, GameObject Window) d = (null!, null!, null!);
+        using var f = new UIFixture(root => d = Dialog(root, () => clicks++));
+        f.Host.RunFor(0.5, 1 / 60.0);
+        if (opening)
+        {
+            d.Anim.Play("ShowWindow");
+            f.Host.Step(1 / 60.0);
+        }
+        // Where the player sees the button now.
+        var shown = d.Button.GetComponent<Box>()!.WorldRect;
+        Press(f.Host, new Vector2(shown.Center.X, shown.Top + belowTop));
+        Assert.Equal(1, clicks);
+        if (opening) Assert.NotEqual(shown, d.Button.GetComponent<Box>()!.WorldRect);
+    }
+
+    [Fact]
+    public void A_release_that_moved_onto_another_window_clicks_nothing()
+    {
+        int clicks = 0;
+        (Button Button, UIAnimation Anim, GameObject Window) d = (null!, null!, null!);
+        using var f = new UIFixture(root => d = Dialog(root, () => clicks++));
+        var at = UITesting.CenterOf(d.Button);
+        f.Host.Input.MovePointer(at);
+        f.Host.Input.PointerDown(at);
+        f.Host.Step();
+        // A second window opens over it while the press is held.
+        var other = f.Root.Window("Other", new(400, 300));
+        f.Host.Input.PointerUp(at);
+        f.Host.Step();
+        Assert.Equal(0, clicks);
+        Assert.True(other.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void A_popup_playing_its_closing_clip_lets_a_press_through_to_what_lies_beneath()
+    {
+        int below = 0, dialog = 0;
+        (Button Button, UIAnimation Anim, GameObject Window) d = (null!, null!, null!);
+        using var f = new UIFixture(root =>
+        {
+            root.Button("Below", "Below", new(640, 100), new(200, 60), () => below++);
+            d = Dialog(root, () => dialog++, animateWindow: true);
+            d.Window.AddComponent<Modal>();
+        });
+        f.Host.Click(new Vector2(640, 100));
+        Assert.Equal(0, below);     // the dialog's backdrop covers it
+
+        d.Anim.Play("HideWindow");
+        f.Host.Click(new Vector2(640, 100));
+        Assert.Equal(1, below);
+        f.Host.RunFor(0.5);
+        Assert.False(d.Window.ActiveSelf);
+        // Shown again, it covers as before.
+        d.Window.SetActive(true);
+        d.Anim.Play("ShowWindow");
+        f.Host.RunFor(0.5);
+        f.Host.Click(new Vector2(640, 100));
+        Assert.Equal(1, below);
     }
 }
 

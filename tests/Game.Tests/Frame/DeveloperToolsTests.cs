@@ -51,8 +51,8 @@ public sealed class DeveloperToolsTests : IDisposable
     {
         var d = Debugger.Install();
         host.Step();
-        Log.Warning("a warning for the window");
-        Log.Warning("a warning for the window");
+        // The same line from the same place twice (text and trace alike).
+        for (int i = 0; i < 2; i++) Log.Warning("a warning for the window");
         host.Step();
         d.Open();
         host.Step();
@@ -65,6 +65,37 @@ public sealed class DeveloperToolsTests : IDisposable
         d.Clear();
         host.Step();
         Assert.Empty(d.Rows);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void WarnFromHere() => Log.Warning("a warning with its trace");
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void ThrowFromHere() => throw new InvalidOperationException("broken on purpose");
+
+    [Fact]
+    public void The_detailed_view_shows_where_a_line_was_written_and_an_exception_its_own_trace()
+    {
+        var d = Debugger.Install();
+        host.Step();
+        WarnFromHere();
+        try { ThrowFromHere(); }
+        catch (InvalidOperationException ex) { Log.Exception(ex, "reading a reply"); }
+        host.Step();
+        d.Open();
+        host.Step();
+
+        var warning = d.logMessages.Single(m => m.condition == "a warning with its trace");
+        Assert.StartsWith("   at ", warning.stackTrace);
+        Assert.Contains(nameof(WarnFromHere), warning.stackTrace);
+        Assert.DoesNotContain("Engine.Log.", warning.stackTrace);
+        var error = d.logMessages.Single(m => m.condition.StartsWith("reading a reply"));
+        Assert.Equal("reading a reply: System.InvalidOperationException: broken on purpose", error.condition);
+        Assert.Equal(LogType.Exception, error.type);
+        Assert.Contains(nameof(ThrowFromHere), error.stackTrace);
+        // Both traces reach the rows of the detailed view.
+        Assert.Contains(d.Rows, r => r.Name == "Detail" && r.Text.Contains(nameof(WarnFromHere)));
+        Assert.Contains(d.Rows, r => r.Name == "Detail" && r.Text.Contains(nameof(ThrowFromHere)));
     }
 
     [Fact]

@@ -234,6 +234,8 @@ public class RewardCalendarController : RewardCalendarElement
         CloseSound();
         View?.ShowRewardCalendar(false);
         RefreshNavDots();
+        // The bar's calendar button was lit when the list opened; it goes back to plain with the list.
+        NavigationElement.Nav?.view?.ResetRadio();
         if (m is not { isCalendarMenu: true }) PageState(MenuState.MainMenu);
     }
 

@@ -237,7 +237,6 @@ public class InboxView : InboxElement
     IEnumerator RewardRoutine(List<ItemDetail> lines, bool all)
     {
         var data = GameData.Instance;
-        int golden = 0, platinum = 0;
         if (all && data != null)
         {
             lines = data.UpdateItemDetails(lines);
@@ -257,17 +256,13 @@ public class InboxView : InboxElement
                 go_InboxResponseParent.Reposition();
             }
             string code = line.Code ?? "";
-            if (data != null && data.IsConsumableCrowns(code))
-            {
-                if (data.CrownCurrency(code) == CurrencyType.GoldenCrowns) golden += line.Qty; else platinum += line.Qty;
-            }
-            else inventory?.AquiredInventoryItem(code, line.Qty, false);
+            // Crowns come with the balance read back below; an item shows in the inventory at once.
+            if (data == null || !data.IsConsumableCrowns(code)) inventory?.AquiredInventoryItem(code, line.Qty, false);
             yield return new WaitForSeconds(InboxRewardSummaryInfo.Duration);
         }
-        MainMenuLoaded.Menu?.view?.AddValueToBoomCoins(golden, platinum);
         Notification(Model?.PlayerInbox.Any(x => x.iItemState == InboxItemState.Unclaimed) == true);
-        if (AccountManager.Current is { } account)
-            account.UpdateCrowns(golden > 0 ? account.GoldenCrowns + golden : 0, platinum > 0 ? account.PlatinumCrowns + platinum : 0);
+        // The balance and the stacks are the server's: the lines are what the message listed, not what was granted.
+        Holdings.ReadBack();
         InboxButtonAll();
     }
 }
@@ -499,6 +494,7 @@ public class InboxController : InboxElement
         data.scene = SceneState.Linking;
         data.FromCinematic = true;
         data.EventID = fight.EventID ?? "";
+        data.MatchID = fight.MatchID ?? "";
         data.SavedEventDetails = fight.ToEventCard();
         data.SavedMatches.Add(new MatchSelector(fight));
         View?.CloseMessageFull();

@@ -201,7 +201,12 @@ public class InventoryController : InventoryElement
         View?.ShowInventory(false, "General", "", -1);
         ResetInventory();
         if (InFarm) FarmComponentManager.Instance?.cameraHandler?.SettingsBasedOnCurrentState();
-        if (MainMenuLoaded.Menu != null) NavigationElement.Nav?.RefreshDots();
+        if (MainMenuLoaded.Menu != null)
+        {
+            NavigationElement.Nav?.RefreshDots();
+            // The bar's inventory button was lit when the inventory opened.
+            NavigationElement.Nav?.view?.ResetRadio();
+        }
         GlobalUIManager.Instance?.ToteBoxMng?.Close();
     }
 

@@ -97,6 +97,8 @@ public static class ProfilePage
         v.go_AvailableToChange = change;
         var input = change.Input("input_NewName", new(0, -50), new(440, 52), "New in-game name", limit: ProfileController.NameLimit);
         input.OnChange.Add(text => C()?.CheckIGNValidation(text));
+        // Enter sends the name, as it signs in on the login page and sends a line in the chat.
+        input.OnSubmit.Add(_ => C()?.ChangeIGN());
         m.input_NewName = input;
         v.bc_InputIGN = input.TouchArea;
         v.lbl_CharacterCount = change.Label("lbl_CharacterCount", "0/20", new(250, -50), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 2);

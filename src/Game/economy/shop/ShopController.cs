@@ -106,6 +106,13 @@ public class ShopController : ShopElement
     public void CloseShop()
     {
         GameData.Instance?.SFX?.CloseSFX();
+        // A page that closes takes its windows along: none is left floating over the menu, still usable.
+        if (View is { } v)
+        {
+            if (v.IsPurchaseOpen) v.ClosePurchaseConfirmation();
+            if (v.go_CurrencyPreferenceWindow?.ActiveSelf == true) v.CloseCurrencyPreference();
+            if (v.go_AvatarPreview?.ActiveSelf == true) v.ClosePreview();
+        }
         if (FarmManager.Instance != null) FarmComponentManager.Instance?.cameraHandler?.SettingsBasedOnCurrentState();
         View?.ShopMenu(false, false, null);
         View?.ShopContentLoader(false);
@@ -166,6 +173,7 @@ public class ShopController : ShopElement
                 // The server's reason (a limit reached, a VIP-only entry, a balance it does not see) is shown, so a
                 // refused purchase never looks like a button that did nothing.
                 AndroidToast.Instance?.ShowToast(string.IsNullOrEmpty(reply.Message) ? "Purchase refused." : reply.Message!);
+                ReadBack(p);
                 return;
             }
             bool exchange = p.Currency == CurrencyType.Item;
@@ -191,6 +199,55 @@ public class ShopController : ShopElement
             if (!isClaimingPlatBundles) shell?.PlayTransparentLoader(false);
         }
     }
+
+    /// <summary>
+    /// A refusal says the client's copy was behind the server's (a count reached elsewhere, a balance spent in
+    /// another client): the entry and the balances are read back, so the card, the purchase window and the header
+    /// show the server's figures rather than the ones that led to the refusal.
+    /// </summary>
+    void ReadBack(ShopPurchase p)
+    {
+        if (Api is not { } api) return;
+        // One after the other: once the entry shows its new count, the balance is the server's too.
+        api.GetPlayerInfo((ok, reply) =>
+        {
+            if (ok && reply is { Success: true } && AccountManager.Current is { } account
+                && ServerJson.TryParse<XUser>(reply.DataText(), out var user, out _) && user != null)
+            {
+                account.GoldenCrowns = user.CoinAmount;
+                account.PlatinumCrowns = user.PlatinumCoin;
+                MainMenuLoaded.Menu?.view?.UpdateMoney();
+                Shell?.UpdateCrownsLabel();
+                Shell?.SetupCrownsAnimationValues();
+            }
+            ReadEntryBack(api, p);
+        });
+    }
+
+    void ReadEntryBack(IKarselApiHandler api, ShopPurchase p)
+    {
+        var sub = Model?.AllShopContent.Concat(Model.BarterShopContent).SelectMany(t => t.Subs).FirstOrDefault(s => Holds(s, p.ID));
+        if (sub == null) return;
+        api.GetShopItems(sub.ID, (ok, reply) =>
+        {
+            if (!ok || reply is not { Success: true } || ShopTabInfo.ReadProducts(reply) is not { } products) return;
+            sub.Refill(products);
+            var item = sub.Items.FirstOrDefault(i => i.ID == p.ID);
+            var bundle = sub.Bundles.FirstOrDefault(b => b.ID == p.ID);
+            if (item == null && bundle == null) return;
+            // The cards on show take the server's count where they stand, without being built again.
+            if (item != null)
+                foreach (var c in Runtime.FindAll<ShopItemInfo>())
+                    if (!c.Destroyed && c.Item is { } shown && shown.ID == p.ID) c.UpdatePurchaseButton(item.PurchaseCount - shown.PurchaseCount);
+            if (bundle != null)
+                foreach (var c in Runtime.FindAll<ShopBundleInfo>())
+                    if (!c.Destroyed && c.Bundle is { } shown && shown.ID == p.ID) c.UpdatePurchaseButton(bundle.PurchaseCount - shown.PurchaseCount);
+            (p.Count, p.Limit) = item != null ? (item.PurchaseCount, item.PurchaseLimit) : (bundle!.PurchaseCount, bundle.PurchaseLimit);
+            View?.ShowPurchaseLimit(p);
+        });
+    }
+
+    static bool Holds(ShopSubCat sub, string id) => sub.Items.Any(i => i.ID == id) || sub.Bundles.Any(b => b.ID == id);
 
     static void Pay(ShopPurchase p, int total)
     {

@@ -403,7 +403,7 @@ public class ShopView : ShopElement
                 spr_ItemBorder?.Set(p.Currency == CurrencyType.PlatinumCrowns ? "sh_ContGold" : "sh_Cont");
                 if (lbl_ItemName != null) lbl_ItemName.Text = display;
                 if (lbl_ItemDescrip != null) lbl_ItemDescrip.Text = item?.Description ?? "";
-                if (lbl_ItemLimit != null) lbl_ItemLimit.Text = p.Limit != 0 ? string.Format(Inv, "Limit: {0}/{1}", p.Count, p.Limit) : "";
+                if (lbl_ItemLimit != null) lbl_ItemLimit.Text = LimitText(p);
                 if (lbl_ItemLvl != null) lbl_ItemLvl.Text = farm ? string.Format(Inv, "Lv. {0}", item!.Level) : "";
                 if (lbl_ItemOwned != null) lbl_ItemOwned.Text = string.Format(Inv, "OWNED: {0:n0}", data?.ReturnQtyOfItem(p.Code) ?? 0);
                 ComputeQty();
@@ -426,6 +426,17 @@ public class ShopView : ShopElement
             lbl_ItemPrice.Text = isPurchaseFree ? "Free"
                 : (p.Currency == CurrencyType.Cash ? "₱" : "") + (p.Price * Math.Max(1, p.Qty)).ToString("n0", Inv);
         }
+    }
+
+    static string LimitText(ShopPurchase p) => p.Limit != 0 ? string.Format(Inv, "Limit: {0}/{1}", p.Count, p.Limit) : "";
+
+    /// <summary>The window still showing <paramref name="p"/> takes its count and limit anew; the amount stays within what is left.</summary>
+    public void ShowPurchaseLimit(ShopPurchase p)
+    {
+        if (!IsPurchaseOpen || Model?.PurchaseItem != p) return;
+        if (go_ItemWithQty?.ActiveSelf == true && lbl_ItemLimit != null) lbl_ItemLimit.Text = LimitText(p);
+        if (p.Limit != 0) p.Qty = Math.Clamp(p.Qty, 1, Math.Max(1, p.Limit - p.Count));
+        ComputeQty();
     }
 
     public void ComputeQty()

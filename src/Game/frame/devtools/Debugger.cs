@@ -99,13 +99,23 @@ public class Debugger : Component
         BuildViews();
     }
 
-    protected override void OnEnable() => Log.Logged += Capture;
-    protected override void OnDisable() => Log.Logged -= Capture;
+    protected override void OnEnable()
+    {
+        Log.Logged += Capture;
+        Log.CaptureStackTraces = true;
+    }
+
+    protected override void OnDisable()
+    {
+        Log.Logged -= Capture;
+        Log.CaptureStackTraces = false;
+    }
 
     // The log is written from any thread; lines wait here for the main thread.
     void Capture(LogEntry entry)
     {
-        lock (gate) incoming.Add(new LogMessage(entry.Message, "", LogMessage.KindOf(entry.Level), 0));
+        var kind = entry.IsException ? LogType.Exception : LogMessage.KindOf(entry.Level);
+        lock (gate) incoming.Add(new LogMessage(entry.Message, entry.StackTrace.TrimEnd(), kind, 0));
     }
 
     protected override void Update()

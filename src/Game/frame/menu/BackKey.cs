@@ -38,10 +38,23 @@ public class AndroidBackbutton : Component
         if (shell?.ToteBoxMng is { WindowBG.ActiveInHierarchy: true } tote) { tote.Close(); return; }
         if (shell?.isMoreInfoOpen == true) { shell.CloseItemInfo(); return; }
         if (menu?.view is { IsRewardsWindowOpen: true } mv) { mv.CloseRewardInfo(true); return; }
-        if (ShopElement.Shop?.view?.ShopMainGO is { ActiveInHierarchy: true }) { ShopElement.Shop.controller?.CloseShop(); return; }
+        // The shop's own windows (a purchase, a currency choice, a preview) go before the shop page beneath them.
+        if (ShopElement.Shop is { view: { } shop } && (shop.ShopMainGO is { ActiveInHierarchy: true } || shop.IsPurchaseOpen
+            || ShopElement.Shop.model?.isAvatarPreview == true)) { shop.CloseShopWindows(); return; }
         if (shell?.InventoryMng?.view is { IsOpen: true }) { shell.InventoryMng.controller?.CloseInventory(); return; }
         if (NavigationElement.Nav?.view is { IsSettingsShowing: true } nav) { nav.CloseSettings(); return; }
+        if (menu?.LinkMng is { Window.ActiveInHierarchy: true, FeaturedLink.isActive: true } links) { links.FeaturedLink!.Close(); return; }
+        // A ranking window lies over whichever page opened it (the boards, the event page, the fight tracker).
+        if (CloseRankingWindow()) return;
         ByPage(PageElement.Page?.model?.mState ?? MenuState.MainMenu);
+    }
+
+    static bool CloseRankingWindow()
+    {
+        var boards = LeaderboardElement.Leaderboard?.view;
+        if (boards?.Betting is { IsWindowActive: true } betting) { betting.CloseWindow(); return true; }
+        if (boards?.Derby is { IsWindowActive: true } derby) { derby.CloseWindow(); return true; }
+        return false;
     }
 
     static void ByPage(MenuState page)
@@ -59,10 +72,7 @@ public class AndroidBackbutton : Component
                 RewardCalendarElement.Calendar?.controller?.BackKey();
                 return;
             case MenuState.LeaderboardsMenu:
-                var boardView = LeaderboardElement.Leaderboard?.view;
-                if (boardView?.Betting is { IsWindowActive: true } betting) betting.CloseWindow();
-                else if (boardView?.Derby is { IsWindowActive: true } derby) derby.CloseWindow();
-                else if (LeaderboardElement.Leaderboard?.controller is { } boards) boards.CloseLeaderboardsList();
+                if (LeaderboardElement.Leaderboard?.controller is { } boards) boards.CloseLeaderboardsList();
                 else pages?.MainMenu();
                 return;
             case MenuState.CreditsMenu:

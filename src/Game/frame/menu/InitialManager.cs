@@ -79,12 +79,14 @@ public class InitialManager : Component
                 GlobalUIManager.Instance?.DisplayErrorPopUp(BonusFailedText, "Error");
                 return;
             }
+            // The walk through the calendars waits for the bonus window to close, so it runs once and the
+            // window is not opened beneath a calendar; without a window it starts now.
             if (reply.Success)
             {
                 ShowNewBalance(reply);
                 SignUpBonusWindow?.SetActive(true);
             }
-            Calendars();
+            else Calendars();
         });
         bonusAnim?.Play("ShowWindow");
     }
@@ -178,9 +180,10 @@ public class InitialManager : Component
 
     public void CloseSignUpBonus()
     {
+        bool wasOpen = IsSignUpBonusOpen;
         Data?.Controller?.GetPlayerInventory();
         SignUpBonusWindow?.SetActive(false);
-        Calendars();
+        if (wasOpen) Calendars();
         bonusAnim?.Play("HideWindow");
     }
 }

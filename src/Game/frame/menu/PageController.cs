@@ -206,7 +206,7 @@ public class PageController : PageElement
             Loader(0.5);
             bool fromLink = data?.scene == SceneState.Linking;
             MainMenu();
-            if (fromLink) data!.scene = SceneState.MainMenu;
+            if (fromLink) { data!.scene = SceneState.MainMenu; data.MatchID = ""; }
         }
         else if (Current == MenuState.FightBrowserMenu)
         {

@@ -241,30 +241,8 @@ public class LeaderboardController : LeaderboardElement
         });
     }
 
-    /// <summary>
-    /// What a claim granted is the server's to say: the balance and the items are read back from it (the balance
-    /// rolls in the header), never reckoned here from the tier shown.
-    /// </summary>
-    static void RefreshHoldings(Transform? origin)
-    {
-        GameData.Instance?.Controller?.GetPlayerInventory();
-        NetManager.LiveApi?.GetPlayerInfo((ok, reply) =>
-        {
-            if (!ok || reply is not { Success: true } || AccountManager.Current is not { } account) return;
-            if (!ServerJson.TryParse<XUser>(reply.DataText(), out var user, out _) || user == null) return;
-            int golden = user.CoinAmount - account.GoldenCrowns, platinum = user.PlatinumCoin - account.PlatinumCrowns;
-            account.UpdateCrowns(user.CoinAmount, user.PlatinumCoin);
-            var shell = GlobalUIManager.Instance;
-            if (MainMenuLoaded.Menu?.view is { } menu && shell != null)
-            {
-                // The coins fly from where the claim was made and the header counts up to the new balance.
-                menu.AddValueToBoomCoins(golden, platinum);
-                if (golden > 0) shell.GoldenCrowns?.BoomCoins(origin);
-                if (platinum > 0) shell.PlatinumCrowns?.BoomCoins(origin);
-            }
-            else shell?.UpdateCrownsLabel();
-        });
-    }
+    /// <summary>What a claim granted is read back from the server, never reckoned here from the tier shown.</summary>
+    static void RefreshHoldings(Transform? origin) => Holdings.ReadBack(origin);
 
     // ---------------------------------------------------------------- own rank
 
@@ -450,7 +428,8 @@ public class LeaderboardView : LeaderboardElement
             }
             // The player may have left the pages the window belongs to while the reply was on its way.
             var state = PageElement.Page?.model?.mState;
-            bool here = state == MenuState.LeaderboardsMenu || state == (derby ? MenuState.FightTrackerMenu : MenuState.EventMenu);
+            // A derby's event page names its derby board, so that window belongs there too.
+            bool here = state == MenuState.LeaderboardsMenu || state == MenuState.EventMenu || (derby && state == MenuState.FightTrackerMenu);
             if (!here) return;
             board.Ranking = rows;
             WindowOf(board)?.OpenWindow(board);
