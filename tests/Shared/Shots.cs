@@ -15,7 +15,10 @@ public static class Shots
     public static Mark Text(Runtime runtime, string text)
     {
         var shown = runtime.FindObjectsOfType<Label>().Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0).ToList();
-        var label = shown.FirstOrDefault(l => l.Text.Contains(text, StringComparison.Ordinal));
+        // Of several such labels, one inside the frame (a list may hold copies scrolled far out of view).
+        var matching = shown.Where(l => l.Text.Contains(text, StringComparison.Ordinal)).ToList();
+        var label = matching.FirstOrDefault(l => l.WorldRect is { } r && r.Bottom > 0 && r.Y < 720 && r.Right > 0 && r.X < 1280)
+            ?? matching.FirstOrDefault();
         Assert.True(label != null, $"no label on show reads \"{text}\"; shown: {string.Join(" | ", shown.Select(l => l.Text).Take(60))}");
         return new(label!.WorldRect, label.Color, $"\"{text}\"");
     }

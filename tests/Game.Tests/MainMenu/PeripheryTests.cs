@@ -393,6 +393,8 @@ public class PeripheryScreenshotTests
                 Log.Error("a red line for the window");
                 rig.Host.Step();
                 d.Open();
+                // Compact: in the detailed view each line's stack trace (a test runner's is long) pushes the next down.
+                d.FlipDetails();
             }
             else if (kind == "credits")
             {
