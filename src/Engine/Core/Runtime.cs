@@ -169,7 +169,14 @@ public sealed class Runtime : IDisposable
                 if (skippedBefore > 0) again = true;
             }
         }
-        startQueue.RemoveAll(c => c.Destroyed || c.DestroyPending || c.started);
+        // A component left inactive waits outside the queue: its next enable puts it back. Kept in, each one would
+        // cost every frame's pass, and a list of a thousand sleeping rows would slow every frame.
+        startQueue.RemoveAll(static c =>
+        {
+            if (!c.Destroyed && !c.DestroyPending && !c.started && c.IsActiveAndEnabled) return false;
+            c.queuedForStart = false;
+            return true;
+        });
     }
 
     void ForEach(Component.Hook hook, Action<Component> call)
@@ -190,6 +197,7 @@ public sealed class Runtime : IDisposable
     {
         components.Add(c);
         startQueue.Add(c);
+        c.queuedForStart = true;
     }
 
     /// <summary>The object became active in the hierarchy: Awake once, then OnEnable if enabled.</summary>
@@ -214,7 +222,8 @@ public sealed class Runtime : IDisposable
     {
         if (c.enableDelivered) return;
         c.enableDelivered = true;
-        if (!c.started && !startQueue.Contains(c)) startQueue.Add(c);
+        // A flag, not a search of the queue: a screen built in one frame queues every widget it adds.
+        if (!c.started && !c.queuedForStart) { startQueue.Add(c); c.queuedForStart = true; }
         Safe(c.CallOnEnable, c, "OnEnable");
     }
 
