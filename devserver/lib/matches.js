@@ -306,7 +306,12 @@ class MatchCycle {
     if (pathname === '/__dev/matches/new') {
       const ev = this.state.findEvent(q.eventId);
       if (!ev) return reply(404, { Success: false, Message: 'no such event' });
-      return reply(200, { Success: true, Data: this.lookup(this.addMatch(ev, true).id) });
+      // `count` adds that many at once, after the event's last (a big event for the fight browser's long lists).
+      const count = q.count === undefined ? 1 : Number(q.count);
+      if (!Number.isInteger(count) || count < 1 || count > 5000) return reply(400, { Success: false, Message: 'count is a whole number from 1 to 5000' });
+      const made = Array.from({ length: count }, () => this.addMatch(ev, true).id);
+      if (count === 1) return reply(200, { Success: true, Data: this.lookup(made[0]) });
+      return reply(200, { Success: true, Data: { count, first: this.lookup(made[0]), last: this.lookup(made[count - 1]) } });
     }
     const m = this.state.matches.get(q.matchId);
     if (!m) return reply(404, { Success: false, Message: 'no such match' });
