@@ -52,7 +52,7 @@ public sealed class WindowHost
     /// and is drawn anew only this often a second; the engine's frames still run at <see cref="TargetFps"/>, so the
     /// first change is drawn in the very next frame. 0 draws every frame.
     /// </summary>
-    public int IdleFps { get; init; } = 4;
+    public int IdleFps { get; init; } = 1;
 
     /// <summary>Frames drawn so far; the frames run are counted by the engine's clock.</summary>
     public int DrawnFrames { get; private set; }
