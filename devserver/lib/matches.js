@@ -310,6 +310,11 @@ class MatchCycle {
       const count = q.count === undefined ? 1 : Number(q.count);
       if (!Number.isInteger(count) || count < 1 || count > 5000) return reply(400, { Success: false, Message: 'count is a whole number from 1 to 5000' });
       const made = Array.from({ length: count }, () => this.addMatch(ev, true).id);
+      if (q.count !== undefined) {
+        // The event says how many matches it holds through its entries (two a match): a big event says so.
+        const last = this.state.matches.get(made[count - 1]).number;
+        ev.EntryCount = String(Math.max(Number(ev.EntryCount) || 0, 2 * last));
+      }
       if (count === 1) return reply(200, { Success: true, Data: this.lookup(made[0]) });
       return reply(200, { Success: true, Data: { count, first: this.lookup(made[0]), last: this.lookup(made[count - 1]) } });
     }
