@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.UI;
 using VORNClassification;
 
 namespace Bench;
@@ -51,23 +52,9 @@ public sealed class FightPage
     /// <summary>Opens the page; <paramref name="buildSeconds"/> is the time the matches took to become the list.</summary>
     public static FightPage Open(int cards, bool hourGroups, out double buildSeconds)
     {
-        Log.ToConsole = false;
-        NetLog.Enabled = false;
-        var host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Scenes);
-        host.Scenes.Register("LoginScreen", _ => new GameObject("LoginRoot"));
-        host.LoadScene(GameScenes.GlobalUI);
-        new GameObject("NetManager").AddComponent(new NetManager
-        {
-            ReadSettings = false, isArenaIncluded = true, _devAPI = "http://127.0.0.1:9", _devSocket = "http://127.0.0.1:",
-            _bettingDevPort = "9", _chatDevPort = "9", _derbyDevPort = "9", _notifDevPort = "9",
-        });
+        var host = MainMenuHost();
         var data = GameData.Instance!;
-        data.Account!.AccountID = "acc-1";
-        data.Account.GoldenCrowns = 100_000;
-        data.scene = SceneState.MainMenu;
-        host.LoadScene(MainMenuScene.Name);
-        host.RunFor(0.5);
+        data.Account!.GoldenCrowns = 100_000;
 
         var ev = new EventSelector { EventID = "ev-1", EventName = "Backyard Brawl", Category = CategoryState.Derby, MinimumBet = 10, MaximumBet = 5000 };
         data.EventBetSettings.Add(new EventBetSetting { EventID = "ev-1", EventMaxBetAmount = 5000, PrebetMultiplier = 0.1f, HouseCut = 0.1f });
@@ -96,6 +83,48 @@ public sealed class FightPage
         host.Step(1.0 / FramesPerSecond);
         buildSeconds = clock.Elapsed.TotalSeconds;
         return new FightPage { Host = host, Controller = controller, View = fight.view!, Matches = matches };
+    }
+
+    /// <summary>A headless host on the main menu of a signed-in player, with a hub pointed nowhere (no server is reached).</summary>
+    public static HeadlessHost MainMenuHost()
+    {
+        Log.ToConsole = false;
+        NetLog.Enabled = false;
+        var host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Scenes);
+        host.Scenes.Register("LoginScreen", _ => new GameObject("LoginRoot"));
+        host.LoadScene(GameScenes.GlobalUI);
+        new GameObject("NetManager").AddComponent(new NetManager
+        {
+            ReadSettings = false, isArenaIncluded = true, _devAPI = "http://127.0.0.1:9", _devSocket = "http://127.0.0.1:",
+            _bettingDevPort = "9", _chatDevPort = "9", _derbyDevPort = "9", _notifDevPort = "9",
+        });
+        var data = GameData.Instance!;
+        data.Account!.AccountID = "acc-1";
+        data.scene = SceneState.MainMenu;
+        host.LoadScene(MainMenuScene.Name);
+        host.RunFor(0.5);
+        return host;
+    }
+
+    /// <summary>
+    /// Frames while a list scrolls from its start to its end and back, each timed (milliseconds, sorted): what a player
+    /// flicking through the list costs a frame.
+    /// </summary>
+    public static double[] ScrollFrames(ScrollView sv, int frames, Action frame)
+    {
+        var times = new double[frames];
+        var clock = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            float t = (float)i / frames * 2;
+            sv.Value = t <= 1 ? t : 2 - t;
+            clock.Restart();
+            frame();
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times;
     }
 
     /// <summary>One frame at 60 a second with the total updates due in it.</summary>

@@ -13,22 +13,8 @@ public static class InboxMemory
 {
     public static int Run(int messages)
     {
-        Log.ToConsole = false;
-        NetLog.Enabled = false;
-        using var host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Scenes);
-        host.Scenes.Register("LoginScreen", _ => new GameObject("LoginRoot"));
-        host.LoadScene(GameScenes.GlobalUI);
-        new GameObject("NetManager").AddComponent(new NetManager
-        {
-            ReadSettings = false, isArenaIncluded = true, _devAPI = "http://127.0.0.1:9", _devSocket = "http://127.0.0.1:",
-            _bettingDevPort = "9", _chatDevPort = "9", _derbyDevPort = "9", _notifDevPort = "9",
-        });
+        using var host = FightPage.MainMenuHost();
         var data = GameData.Instance!;
-        data.Account!.AccountID = "acc-1";
-        data.scene = SceneState.MainMenu;
-        host.LoadScene(MainMenuScene.Name);
-        host.RunFor(0.5);
         long Managed() { host.Step(); host.Step(); return GC.GetTotalMemory(forceFullCollection: true); }
 
         long empty = Managed();
@@ -47,19 +33,9 @@ public static class InboxMemory
         host.RunFor(shown * InboxMsgInfo.Duration + 1, 1.0 / 60);
         long open = Managed();
 
-        var sv = inbox.view!.InboxSV!;
         const int frames = 600;
-        var times = new double[frames];
+        var times = FightPage.ScrollFrames(inbox.view!.InboxSV!, frames, () => host.Step(1.0 / 60));
         var clock = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            float t = (float)i / frames * 2;
-            sv.Value = t <= 1 ? t : 2 - t;
-            clock.Restart();
-            host.Step(1.0 / 60);
-            times[i] = clock.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
         var still = new double[120];
         for (int i = 0; i < still.Length; i++) { clock.Restart(); host.Step(1.0 / 60); still[i] = clock.Elapsed.TotalMilliseconds; }
         Array.Sort(still);
