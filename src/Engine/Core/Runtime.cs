@@ -24,6 +24,9 @@ public sealed class Runtime : IDisposable
     static Runtime? current;
 
     readonly List<Component> components = new();
+    // The components whose type has each per-frame hook, in the order they were added: a frame walks only these,
+    // never the many widgets without per-frame work, whose objects it would otherwise fetch one by one.
+    readonly List<Component> updates = new(), lateUpdates = new(), fixedUpdates = new();
     readonly List<Component> startQueue = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly IClock clock;
@@ -181,13 +184,12 @@ public sealed class Runtime : IDisposable
 
     void ForEach(Component.Hook hook, Action<Component> call)
     {
-        int n = components.Count;
+        var list = hook switch { Component.Hook.Update => updates, Component.Hook.LateUpdate => lateUpdates, _ => fixedUpdates };
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = components[i];
-            // Most UI components (sprites, labels, touch areas) have no per-frame work: skip them before the
-            // active-in-hierarchy walk, which is the costly part of a big list.
-            if ((c.hooks & hook) == 0 || !c.started || c.Destroyed || !c.IsActiveAndEnabled) continue;
+            var c = list[i];
+            if (!c.started || c.Destroyed || !c.IsActiveAndEnabled) continue;
             try { call(c); }
             catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name} on {c.GameObjectOrNull?.Name}"); }
         }
@@ -196,6 +198,9 @@ public sealed class Runtime : IDisposable
     internal void Register(Component c)
     {
         components.Add(c);
+        if ((c.hooks & Component.Hook.Update) != 0) updates.Add(c);
+        if ((c.hooks & Component.Hook.LateUpdate) != 0) lateUpdates.Add(c);
+        if ((c.hooks & Component.Hook.FixedUpdate) != 0) fixedUpdates.Add(c);
         startQueue.Add(c);
         c.queuedForStart = true;
     }
@@ -251,6 +256,9 @@ public sealed class Runtime : IDisposable
         if (anyRemoved)
         {
             components.RemoveAll(static c => c.Destroyed);
+            updates.RemoveAll(static c => c.Destroyed);
+            lateUpdates.RemoveAll(static c => c.Destroyed);
+            fixedUpdates.RemoveAll(static c => c.Destroyed);
             anyRemoved = false;
         }
     }
