@@ -53,7 +53,8 @@ public class FightFrameBench
         var probe = runtime.FindObjectOfType<FightProbe>(true)!;
         double seconds = probe.Watch.Elapsed.TotalSeconds;
         Console.WriteLine($"fight cinematic, 1280x720: {probe.Counted} frames in {seconds:0.00} s = {probe.Counted / seconds:0.0} fps " +
-            $"({1000 * seconds / probe.Counted:0.00} ms per frame, worst {probe.Worst * 1000:0.0} ms), up to {probe.MaxDrawCalls} draw calls");
+            $"({1000 * seconds / probe.Counted:0.00} ms per frame, worst {probe.Worst * 1000:0.0} ms), up to {probe.MaxDrawCalls} draw calls; " +
+            $"frame rate median {probe.FpsAt(0.5):0.0} fps, p10 {probe.FpsAt(0.1):0.0} fps (the rate nine frames in ten reach)");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return code;
     }
@@ -64,6 +65,15 @@ public class FightFrameBench
         public int Counted, MaxDrawCalls;
         public double Worst;
         public readonly Stopwatch Watch = new();
+        readonly List<double> frameSeconds = new();
+
+        /// <summary>The frame rate at the given share of frames from the slowest: 0.1 is the rate all but the slowest tenth reach.</summary>
+        public double FpsAt(double share)
+        {
+            if (frameSeconds.Count == 0) return 0;
+            var sorted = frameSeconds.OrderByDescending(s => s).ToList();
+            return 1 / sorted[Math.Clamp((int)(share * sorted.Count), 0, sorted.Count - 1)];
+        }
         double last;
 
         protected override void Update()
@@ -75,6 +85,7 @@ public class FightFrameBench
             if (!Watch.IsRunning) { Watch.Start(); last = Watch.Elapsed.TotalSeconds; return; }
             double now = Watch.Elapsed.TotalSeconds;
             Worst = Math.Max(Worst, now - last);
+            frameSeconds.Add(now - last);
             last = now;
             Counted++;
             MaxDrawCalls = Math.Max(MaxDrawCalls, World3D.Current.LastDrawCalls);

@@ -318,11 +318,21 @@ function registerMatchPaths(adminPaths, state) {
     ev.MaxBetAmount = max;
     send(200, { Success: true, Data: c.betSetting(ev) });
   });
-  eventPath('/__dev/matches/new', 'an open match of the event now', {}, (c, q, send) => {
-    const ev = c.state.findEvent(q.eventId);
-    if (!ev) { send(404, { Success: false, Message: 'no such event' }); return; }
-    send(200, { Success: true, Data: c.lookup(c.addMatch(ev, true).id) });
-  });
+  eventPath('/__dev/matches/new', 'open matches of the event now, after its last (count of them: a big event for the fight browser\'s long lists)',
+    { '[count]': 'how many, 1 to 5000 (default 1)' }, (c, q, send) => {
+      const ev = c.state.findEvent(q.eventId);
+      if (!ev) { send(404, { Success: false, Message: 'no such event' }); return; }
+      const count = q.count === undefined ? 1 : Number(q.count);
+      if (!Number.isInteger(count) || count < 1 || count > 5000) { send(400, { Success: false, Message: 'count is a whole number from 1 to 5000' }); return; }
+      const made = Array.from({ length: count }, () => c.addMatch(ev, true).id);
+      if (q.count !== undefined) {
+        // The event says how many matches it holds through its entries (two a match): a big event says so.
+        const last = c.state.matches.get(made[count - 1]).number;
+        ev.EntryCount = String(Math.max(Number(ev.EntryCount) || 0, 2 * last));
+      }
+      if (count === 1) { send(200, { Success: true, Data: c.lookup(made[0]) }); return; }
+      send(200, { Success: true, Data: { count, first: c.lookup(made[0]), last: c.lookup(made[count - 1]) } });
+    });
 
   matchPath('/__dev/match', 'the match\'s phase, winner, totals and odds', {},
     (c, m, q, send) => send(200, { Success: true, Data: { ...c.lookup(m.id), totals: c.totals(m.id), odds: c.odds(m) } }), 'GET');

@@ -61,7 +61,7 @@ public static class Program
 
     static int RunWindow(Runtime runtime, ClientOptions options)
     {
-        var host = new WindowHost(runtime, "Talonvale");
+        var host = new WindowHost(runtime, "Talonvale") { IdleFps = runtime.Settings.GetInt("window.idleFps", 1) };
         return host.Run(options.Frames, options.Screenshot);
     }
 

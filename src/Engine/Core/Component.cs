@@ -11,7 +11,7 @@ public abstract class Component : EngineObject
 {
     GameObject? gameObject;
     bool enabled = true;
-    internal bool awoken, started, enableDelivered;
+    internal bool awoken, started, enableDelivered, queuedForStart;
     internal readonly List<Coroutine> routines = new();
     internal readonly Hook hooks;
 

@@ -24,6 +24,9 @@ public sealed class Runtime : IDisposable
     static Runtime? current;
 
     readonly List<Component> components = new();
+    // The components whose type has each per-frame hook, in the order they were added: a frame walks only these,
+    // never the many widgets without per-frame work, whose objects it would otherwise fetch one by one.
+    readonly List<Component> updates = new(), lateUpdates = new(), fixedUpdates = new();
     readonly List<Component> startQueue = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly IClock clock;
@@ -172,18 +175,24 @@ public sealed class Runtime : IDisposable
                 if (skippedBefore > 0) again = true;
             }
         }
-        startQueue.RemoveAll(c => c.Destroyed || c.DestroyPending || c.started);
+        // A component left inactive waits outside the queue: its next enable puts it back. Kept in, each one would
+        // cost every frame's pass, and a list of a thousand sleeping rows would slow every frame.
+        startQueue.RemoveAll(static c =>
+        {
+            if (!c.Destroyed && !c.DestroyPending && !c.started && c.IsActiveAndEnabled) return false;
+            c.queuedForStart = false;
+            return true;
+        });
     }
 
     void ForEach(Component.Hook hook, Action<Component> call)
     {
-        int n = components.Count;
+        var list = hook switch { Component.Hook.Update => updates, Component.Hook.LateUpdate => lateUpdates, _ => fixedUpdates };
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = components[i];
-            // Most UI components (sprites, labels, touch areas) have no per-frame work: skip them before the
-            // active-in-hierarchy walk, which is the costly part of a big list.
-            if ((c.hooks & hook) == 0 || !c.started || c.Destroyed || !c.IsActiveAndEnabled) continue;
+            var c = list[i];
+            if (!c.started || c.Destroyed || !c.IsActiveAndEnabled) continue;
             try { call(c); }
             catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name} on {c.GameObjectOrNull?.Name}"); }
         }
@@ -192,7 +201,11 @@ public sealed class Runtime : IDisposable
     internal void Register(Component c)
     {
         components.Add(c);
+        if ((c.hooks & Component.Hook.Update) != 0) updates.Add(c);
+        if ((c.hooks & Component.Hook.LateUpdate) != 0) lateUpdates.Add(c);
+        if ((c.hooks & Component.Hook.FixedUpdate) != 0) fixedUpdates.Add(c);
         startQueue.Add(c);
+        c.queuedForStart = true;
     }
 
     /// <summary>The object became active in the hierarchy: Awake once, then OnEnable if enabled.</summary>
@@ -217,7 +230,8 @@ public sealed class Runtime : IDisposable
     {
         if (c.enableDelivered) return;
         c.enableDelivered = true;
-        if (!c.started && !startQueue.Contains(c)) startQueue.Add(c);
+        // A flag, not a search of the queue: a screen built in one frame queues every widget it adds.
+        if (!c.started && !c.queuedForStart) { startQueue.Add(c); c.queuedForStart = true; }
         Safe(c.CallOnEnable, c, "OnEnable");
     }
 
@@ -245,6 +259,9 @@ public sealed class Runtime : IDisposable
         if (anyRemoved)
         {
             components.RemoveAll(static c => c.Destroyed);
+            updates.RemoveAll(static c => c.Destroyed);
+            lateUpdates.RemoveAll(static c => c.Destroyed);
+            fixedUpdates.RemoveAll(static c => c.Destroyed);
             anyRemoved = false;
         }
     }

@@ -46,6 +46,16 @@ public sealed class WindowHost
     public int InitialWidth { get; init; } = VirtualWidth;
     public int InitialHeight { get; init; } = VirtualHeight;
     public int TargetFps { get; init; } = 60;
+    /// <summary>
+    /// While nothing on screen changes (no input, no 3D world, the same UI as drawn last), the last picture stays up
+    /// and is drawn anew only this often a second; the engine's frames still run at <see cref="TargetFps"/>, so the
+    /// first change is drawn in the very next frame. 0 draws every frame.
+    /// </summary>
+    public int IdleFps { get; init; } = 1;
+
+    /// <summary>Frames drawn so far; the frames run are counted by the engine's clock.</summary>
+    public int DrawnFrames { get; private set; }
+
 
     /// <summary>Drawn into the virtual screen before the UI (the 3D world).</summary>
     public event Action? Draw3D;
@@ -158,32 +168,50 @@ public sealed class WindowHost
             double nextMemoryLog = 0;
 
             int frames = 0;
+            var pace = System.Diagnostics.Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (maxFrames == null || frames < maxFrames))
             {
-                PollInput();
-                PollPause();
+                double frameStart = pace.Elapsed.TotalSeconds;
+                drewThisFrame = false;
+                drawNow = PollInput() | PollPause() | frames == 0 | (maxFrames != null && frames == maxFrames - 1);
                 currentRenderer = renderer;
                 currentTarget = target;
                 runtime.Tick();
                 currentRenderer = null;
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                var (scale, offset) = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                // Render textures are stored bottom-up: a negative source height flips it.
-                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, VirtualWidth, -VirtualHeight),
-                    new Rectangle(offset.X, offset.Y, VirtualWidth * scale, VirtualHeight * scale), Vector2.Zero, 0, Color.White);
-                Raylib.EndDrawing();
+                if (drewThisFrame)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.Black);
+                    var (scale, offset) = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    // Render textures are stored bottom-up: a negative source height flips it.
+                    Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, VirtualWidth, -VirtualHeight),
+                        new Rectangle(offset.X, offset.Y, VirtualWidth * scale, VirtualHeight * scale), Vector2.Zero, 0, Color.White);
+                    Raylib.EndDrawing();
+                    DrawnFrames++;
+                    if (Raylib.GetFrameTime() < SpareFrameSeconds && renderer.UploadOnePaintedAtlas()) forceDraw = true;
+                }
+                else
+                {
+                    // The picture on screen is still right: the window's events are read and the frame's time passes
+                    // asleep, not spent drawing the same picture with every core.
+                    Raylib.PollInputEvents();
+                    if (TargetFps > 0)
+                    {
+                        int ms = (int)((frameStart + 1.0 / TargetFps - pace.Elapsed.TotalSeconds) * 1000);
+                        if (ms > 0) Thread.Sleep(ms);
+                    }
+                }
                 frames++;
                 framesSoFar = frames;
-                if (Raylib.GetFrameTime() < SpareFrameSeconds) renderer.UploadOnePaintedAtlas();
                 if (trimAtFrame == frames) MemoryTrim.AfterSceneChange();
                 MemoryTrim.Tick(runtime.Time.RealTime);
                 if (memoryLog && runtime.Time.RealTime >= nextMemoryLog)
                 {
                     nextMemoryLog = runtime.Time.RealTime + 60;
                     Log.Info($"{MemoryTrim.Describe()}; gpu meshes {world3D?.MeshCount ?? 0}, textures {world3D?.TextureCount ?? 0}, " +
-                        $"ui atlases {renderer.AtlasTextureCount}, images {renderer.ImageTextureCount}; renderers {Render3D.World3D.For(runtime).ActiveRenderers.Count}");
+                        $"ui atlases {renderer.AtlasTextureCount}, images {renderer.ImageTextureCount}; renderers {Render3D.World3D.For(runtime).ActiveRenderers.Count}; " +
+                        $"frames drawn {DrawnFrames} of {frames}");
                 }
             }
             if (screenshotPath != null && !SaveScreenshot(target, screenshotPath)) exit = 2;
@@ -220,6 +248,28 @@ public sealed class WindowHost
     void OnSceneChanged(Scene from, Scene to) => OnMemoryReleaseRequested();
     void OnMemoryReleaseRequested() => trimAtFrame = framesSoFar + 3;
 
+    bool drewThisFrame, drawNow, forceDraw;
+    int lastStamp, lastWidth, lastHeight;
+    double lastDrawnAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Whether this frame must be drawn: something was pressed or moved, a 3D world, a 3D stage or a custom drawing is up
+    /// (they move by themselves), the window changed, the UI differs from the last picture, or the idle rate is due.
+    /// </summary>
+    bool MustDraw()
+    {
+        double now = runtime.Time.RealTime;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int stamp = ScreenStamp.Of(UISystem.For(runtime), now);
+        bool must = IdleFps <= 0 || drawNow || forceDraw || stamp != lastStamp || w != lastWidth || h != lastHeight
+            || Render3D.World3D.For(runtime) is { } world && (world.LiveCamera != null || world.ActiveStages.Count > 0) || Draw3D != null
+            || now - lastDrawnAt >= 1.0 / IdleFps;
+        lastStamp = stamp;
+        (lastWidth, lastHeight) = (w, h);
+        if (must) { lastDrawnAt = now; forceDraw = false; }
+        return must;
+    }
+
     void OnRender()
     {
         if (currentRenderer == null) return;
@@ -228,7 +278,9 @@ public sealed class WindowHost
         // events that came in while the frame updated are taken here as well, before the long part, the drawing
         // (and outside the target's texture mode, which a window event may reset).
         Raylib.PollInputEvents();
-        PollInput();
+        if (PollInput()) drawNow = true;
+        if (!MustDraw()) return;
+        drewThisFrame = true;
         Raylib.BeginTextureMode(currentTarget);
         Raylib.ClearBackground(UIRenderer.ToRaylib(Palette.Deep));
         try { DrawFrame(); }
@@ -321,24 +373,26 @@ public sealed class WindowHost
 
     readonly HashSet<KeyboardKey> tapped = new();
 
-    void PollInput()
+    /// <summary>Hands the window's input to the engine; true when any arrived.</summary>
+    bool PollInput()
     {
+        bool any = false;
         var input = runtime.Input;
         var p = ToVirtual(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (p != lastPointer) { input.MovePointer(p); lastPointer = p; }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
+        if (p != lastPointer) { input.MovePointer(p); lastPointer = p; any = true; }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { input.PointerDown(p); any = true; }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { input.PointerUp(p); any = true; }
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) input.AddScroll(wheel);
+        if (wheel != 0) { input.AddScroll(wheel); any = true; }
         // A key pressed and released between two polls (a quick tap while a frame runs long) never reads as down,
         // but the window's queue of presses has it: it arrives as a tap.
         int queued;
-        while ((queued = Raylib.GetKeyPressed()) != 0) tapped.Add((KeyboardKey)queued);
+        while ((queued = Raylib.GetKeyPressed()) != 0) { tapped.Add((KeyboardKey)queued); any = true; }
         foreach (var (ray, key) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(ray)) input.KeyDown(key);
+            if (Raylib.IsKeyPressed(ray)) { input.KeyDown(key); any = true; }
             else if (tapped.Contains(ray) && !Raylib.IsKeyDown(ray)) { input.TapKey(key); continue; }
-            if (Raylib.IsKeyReleased(ray)) input.KeyUp(key);
+            if (Raylib.IsKeyReleased(ray)) { input.KeyUp(key); any = true; }
         }
         tapped.Clear();
         foreach (var ray in Repeating)
@@ -347,13 +401,17 @@ public sealed class WindowHost
                 var key = KeyMap.First(k => k.Ray == ray).Key;
                 input.KeyUp(key);
                 input.KeyDown(key);
+                any = true;
             }
         int cp;
         while ((cp = Raylib.GetCharPressed()) != 0)
         {
             if (cp < 32 || (cp >= 0xD800 && cp <= 0xDFFF) || cp > 0x10FFFF) continue;
             input.TypeText(char.ConvertFromUtf32(cp));
+            any = true;
         }
+        // A key held down keeps the frames coming: what it drives moves on every frame.
+        return any || Raylib.IsMouseButtonDown(MouseButton.Left);
     }
 
     /// <summary>The desktop clipboard, through the window (main thread only, while the window is open).</summary>
@@ -365,9 +423,12 @@ public sealed class WindowHost
 
     readonly WindowPause pause = new();
 
-    void PollPause()
+    /// <summary>True when the window was minimised or restored.</summary>
+    bool PollPause()
     {
-        if (pause.Poll(Raylib.IsWindowMinimized()) is { } paused) runtime.SetPaused(paused);
+        if (pause.Poll(Raylib.IsWindowMinimized()) is not { } paused) return false;
+        runtime.SetPaused(paused);
+        return true;
     }
 }
 

@@ -32,7 +32,13 @@ public sealed class Grid : Component
         var h = new HashCode();
         // By index: every grid checks this every frame, and the list's enumerator would be boxed.
         var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) { var c = children[i]; h.Add(c.GameObject); h.Add(c.GameObject.ActiveSelf); }
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            h.Add(c.GameObject);
+            // Cells of inactive children are kept: switching one on or off moves nothing.
+            if (HideInactive) h.Add(c.GameObject.ActiveSelf);
+        }
         return h.ToHashCode();
     }
 
@@ -60,7 +66,9 @@ public sealed class Grid : Component
             int col = Arrangement == Arrangement.Horizontal ? a : l;
             int row = Arrangement == Arrangement.Horizontal ? l : a;
             var p = origin + new Vector2(col * step.X + CellSize.X / 2, row * step.Y + CellSize.Y / 2);
-            items[i].LocalPosition = new Vector3(p, items[i].LocalPosition.Z);
+            // A child already in its cell is left alone: a move touches its whole tree.
+            var at = new Vector3(p, items[i].LocalPosition.Z);
+            if (items[i].LocalPosition != at) items[i].LocalPosition = at;
         }
         foreach (var a in OnReposition.ToArray()) a();
     }

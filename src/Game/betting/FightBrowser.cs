@@ -7,7 +7,9 @@ using VORNClassification;
 /// <summary>
 /// The fight screen's lists: the browser (plain, or in hour groups when sorted by time) with its paging, the tracker
 /// groups, the queue, and the parts the three tabs share (card numbering, default card, re-selection). The cards
-/// and group headings are rows of one column in the scroll view; only the rows in view stay active.
+/// and group headings are rows of one column in the scroll view; only the rows in view stay active, and with a
+/// <see cref="FaceTemplate"/> only they wear the widgets of a card, lent from a few faces that move along as the list
+/// scrolls: a list's build and frame cost a screenful whatever the number of its matches.
 /// </summary>
 public partial class FightView
 {
@@ -27,6 +29,8 @@ public partial class FightView
     public readonly List<(MSSortBy Sort, Button Button)> sortButtons = new();
     public ScrollView? sv_Cards;
     public Func<GameObject, MatchInfo>? CardTemplate;
+    /// <summary>Builds a card's widgets under the given object; with it the list makes bare cards and lends them faces.</summary>
+    public Func<GameObject, MatchCardFace>? FaceTemplate;
     public Func<GameObject, ByTimeInfo>? TimeGroupTemplate;
     public Func<GameObject, ByEventInfo>? EventGroupTemplate;
     public float cardSpacing = 112, headingHeight = 46;
@@ -43,8 +47,13 @@ public partial class FightView
     public int pageRetries;
     float lastScrollValue;
 
-    /// <summary>The rows as last laid out: object, centre, and whether a closed group hides it.</summary>
-    readonly List<(GameObject Go, float Y, bool Hidden)> layout = new();
+    /// <summary>The rows as last laid out: object, the card when it is one, centre, and whether a closed group hides it.</summary>
+    readonly List<(GameObject Go, MatchInfo? Card, float Y, bool Hidden)> layout = new();
+    /// <summary>Faces taken back from cards that left the view, waiting (inactive, out of the list) to be lent again.</summary>
+    readonly Stack<MatchCardFace> spareFaces = new();
+    GameObject? faceShelf;
+    /// <summary>More spare faces than this are destroyed: a screenful and a few, whatever the list once held.</summary>
+    const int MaxSpareFaces = 24;
 
     static MenuState PageNow => PageElement.State ?? MenuState.MainMenu;
     static CategoryState EventPageCategory
@@ -95,11 +104,7 @@ public partial class FightView
     public void CleanCards()
     {
         CloseBet(slide: false);
-        foreach (var c in cards)
-        {
-            c.Unbind();
-            if (c.IsAlive()) EngineObject.Destroy(c.GameObject);
-        }
+        foreach (var c in cards) DropCard(c);
         cards.Clear();
         foreach (var g in go_ByCard) if (g.IsAlive()) EngineObject.Destroy(g.GameObject);
         go_ByCard.Clear();
@@ -137,7 +142,15 @@ public partial class FightView
 
     MatchInfo NewCard(MatchSelector? ms, GameFowl? gf, EventSelector? ev, CategoryState category, string name)
     {
-        var card = CardTemplate!(Column());
+        MatchInfo card;
+        if (FaceTemplate != null)
+        {
+            // A bare card, asleep until the layout finds it in view and lends it a face.
+            var go = Column().Child(name);
+            go.SetActive(false);
+            card = go.AddComponent<MatchInfo>();
+        }
+        else card = CardTemplate!(Column());
         card.GameObject.Name = name;
         card.ms = ms;
         card.gf = gf;
@@ -149,33 +162,70 @@ public partial class FightView
         return card;
     }
 
+    /// <summary>A card leaves the tab: it stops hearing its record and the hub, and its face goes back to the shelf.</summary>
+    void DropCard(MatchInfo card)
+    {
+        card.Unbind();
+        if (!card.IsAlive()) return;
+        ShelveFace(card);
+        EngineObject.Destroy(card.GameObject);
+    }
+
+    MatchCardFace? LendFace()
+    {
+        while (spareFaces.Count > 0)
+        {
+            var spare = spareFaces.Pop();
+            if (spare.IsAlive()) return spare;
+        }
+        return FaceTemplate?.Invoke(Shelf());
+    }
+
+    void ShelveFace(MatchInfo card)
+    {
+        if (FaceTemplate == null || card.TakeOffFace() is not { } face || !face.IsAlive()) return;
+        if (spareFaces.Count >= MaxSpareFaces) { EngineObject.Destroy(face.GameObject); return; }
+        face.Transform.SetParent(Shelf().Transform);
+        spareFaces.Push(face);
+    }
+
+    GameObject Shelf()
+    {
+        if (faceShelf.IsAlive()) return faceShelf!;
+        faceShelf = GameObject.Child("SpareCardFaces");
+        faceShelf.SetActive(false);
+        return faceShelf;
+    }
+
     /// <summary>Lays every row out again, top to bottom: headings, then the cards of open groups.</summary>
     public void TableReposition()
     {
         layout.Clear();
         if (sv_Cards == null) return;
         float y = listTopMargin;
-        void Place(GameObject go, float height, bool hidden)
+        void Place(GameObject go, MatchInfo? card, float height, bool hidden)
         {
-            if (hidden) { layout.Add((go, 0, true)); return; }
+            if (hidden) { layout.Add((go, card, 0, true)); return; }
             float centre = y + height / 2;
-            go.Transform.LocalPosition = new(0, centre, 0);
-            layout.Add((go, centre, false));
+            // Rows already in place are left alone: a move touches the row's whole tree.
+            var at = new Vector3(0, centre, 0);
+            if (go.Transform.LocalPosition != at) go.Transform.LocalPosition = at;
+            layout.Add((go, card, centre, false));
             y += height;
         }
         if (go_ByCard.Count == 0)
         {
-            foreach (var c in cards) Place(c.GameObject, cardSpacing, false);
+            foreach (var c in cards) Place(c.GameObject, c, cardSpacing, false);
         }
         else
         {
             var grouped = new HashSet<MatchInfo>();
             foreach (var g in go_ByCard)
             {
-                Place(g.GameObject, headingHeight, false);
-                foreach (var c in g.Cards) { Place(c.GameObject, cardSpacing, !g.isOpen); grouped.Add(c); }
+                Place(g.GameObject, null, headingHeight, false);
+                foreach (var c in g.Cards) { Place(c.GameObject, c, cardSpacing, !g.isOpen); grouped.Add(c); }
             }
-            foreach (var c in cards) if (!grouped.Contains(c)) Place(c.GameObject, cardSpacing, false);
+            foreach (var c in cards) if (!grouped.Contains(c)) Place(c.GameObject, c, cardSpacing, false);
         }
         SizeExtent(y - listTopMargin > 0 ? y + cardSpacing / 4 : 0);
         CullCards();
@@ -215,10 +265,16 @@ public partial class FightView
         float contentY = sv_Cards.Content.LocalPosition.Y;
         float half = sv_Cards.ViewSize.Y / 2 + cardSpacing * 1.5f;
         float top = -contentY - half, bottom = -contentY + half;
-        foreach (var (go, y, hidden) in layout)
+        foreach (var (go, card, y, hidden) in layout)
         {
             if (!go.IsAlive()) continue;
             bool want = !hidden && ((y >= top && y <= bottom) || (currentMatchInfo != null && ReferenceEquals(go, currentMatchInfo.GameObject)));
+            if (card != null && FaceTemplate != null)
+            {
+                // The face goes on before the card wakes, so the card's first frame in view is drawn whole.
+                if (want && card.Face == null && LendFace() is { } face) card.Wear(face);
+                else if (!want && card.Face != null) { if (go.ActiveSelf) go.SetActive(false); ShelveFace(card); }
+            }
             if (go.ActiveSelf != want) go.SetActive(want);
         }
     }
@@ -600,8 +656,7 @@ public partial class FightView
         bool wasSelected = ReferenceEquals(currentMatchInfo, card);
         cards.RemoveAt(at);
         foreach (var g in go_ByCard) g.Cards.Remove(card);
-        card.Unbind();
-        EngineObject.Destroy(card.GameObject);
+        DropCard(card);
         ReIndexFightCards();
         TableReposition();
         if (wasSelected)
@@ -723,8 +778,7 @@ public partial class FightView
             if (card == null) continue;
             if (ReferenceEquals(card, currentMatchInfo)) { hadCurrent = true; currentMatchInfo = null; }
             cards.Remove(card);
-            card.Unbind();
-            EngineObject.Destroy(card.GameObject);
+            DropCard(card);
         }
         m.AllPlayerMatches.RemoveAll(g => g.EventID == group.EventID);
         GameData.Instance?.PlayerTracker.RemoveAll(g => g.EventID == group.EventID);

@@ -9,7 +9,7 @@ using VORNClassification;
 /// and the player's own position. It counts down to the fight every second, joins the match's betting room when
 /// selected (with retries), follows bets on its match and claims the payout of a finished match.
 /// </summary>
-public class MatchInfo : Component
+public partial class MatchInfo : Component
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -45,6 +45,8 @@ public class MatchInfo : Component
     public string statusSprite = OutlineBadge;
 
     bool subscribed, started;
+    /// <summary>The last bet on the match failed: its mark shows until the next completion or live update.</summary>
+    bool betFailed;
     Coroutine? countdown;
 
     static FightView? View => FightElement.Fight?.view;
@@ -68,7 +70,7 @@ public class MatchInfo : Component
         Subscribe();
         IGN = AccountManager.Current?.IGN ?? "";
         onViewResult = false;
-        if (SceneManager.IsSceneLoaded(PageView.BettingScene) || !string.IsNullOrEmpty(ms?.MatchID)) MatchedLayout();
+        if (ShowsMatch) MatchedLayout();
         else QueuedLayout();
         PopularBadge();
         RedrawLive();
@@ -107,6 +109,9 @@ public class MatchInfo : Component
         BetSystem.onSubmitFinished -= OnBetFinished;
         BetSystem.onPopularBet -= PopularBadge;
     }
+
+    /// <summary>A matched pair is drawn in the betting scene or for a record with a match; a waiting rooster otherwise.</summary>
+    bool ShowsMatch => SceneManager.IsSceneLoaded(PageView.BettingScene) || !string.IsNullOrEmpty(ms?.MatchID);
 
     bool Mine(string matchId) => ms != null && matchId == ms.MatchID;
 
@@ -285,6 +290,7 @@ public class MatchInfo : Component
     void OnRecordUpdate(object? sender, EventArgs e)
     {
         // A failed bet's mark stays until the next completion or live update.
+        betFailed = false;
         go_BettingError?.SetActive(false);
         RedrawLive();
         if (isSelected) View?.RefreshSelected(this);
@@ -422,6 +428,7 @@ public class MatchInfo : Component
         ms.hasBet = success || ms.MeronBetAmount + ms.WalaBetAmount > 0;
         if (success) FightPhase();
         go_WithBet?.SetActive(success);
+        betFailed = !success;
         go_BettingError?.SetActive(!success);
         RedrawLive();
     }

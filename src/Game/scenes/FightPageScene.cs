@@ -63,6 +63,7 @@ public static class FightPageScene
         view.sv_Cards = sv;
         view.cardSpacing = CardHeight + 12;
         view.CardTemplate = parent => Card(parent);
+        view.FaceTemplate = parent => CardFace(parent);
         view.TimeGroupTemplate = parent => HourHeading(parent);
         view.EventGroupTemplate = parent => TrackerHeading(parent);
         view.headingHeight = 46;
@@ -77,11 +78,19 @@ public static class FightPageScene
         loader.GameObject.SetActive(false);
     }
 
-    /// <summary>One match card: number, both roosters, start or result line, totals, own bet and the status badge.</summary>
+    /// <summary>One match card wearing a face of its own: number, both roosters, start or result line, totals, own bet and the status badge.</summary>
     public static MatchInfo Card(GameObject parent)
     {
-        var go = parent.Child("MatchCard");
-        var info = go.AddComponent<MatchInfo>();
+        var info = parent.Child("MatchCard").AddComponent<MatchInfo>();
+        info.Wear(CardFace(info.GameObject));
+        return info;
+    }
+
+    /// <summary>The widgets of a match card, built under <paramref name="parent"/> for whichever card wears them.</summary>
+    public static MatchCardFace CardFace(GameObject parent)
+    {
+        var go = parent.Child("Face");
+        var info = go.AddComponent<MatchCardFace>();
         var bg = go.Box("Background", Vector2.Zero, new(CardWidth, CardHeight), Palette.Panel, Theme.PanelCorner, depth: 0,
             outline: Palette.PanelBorder);
         var button = bg.AddComponent<Button>();

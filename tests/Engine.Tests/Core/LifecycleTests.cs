@@ -93,6 +93,24 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_component_switched_off_before_its_start_starts_once_whenever_it_comes_back()
+    {
+        host.Runtime.Time.FixedDeltaTime = 0;
+        var row = new GameObject("r");
+        row.AddComponent<Probe>();
+        row.SetActive(false);
+        host.Step(); host.Step();
+        Drain();
+        row.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate" }, Drain());
+        row.SetActive(false);
+        row.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "r.OnDisable", "r.OnEnable", "r.Update", "r.LateUpdate" }, Drain());
+    }
+
+    [Fact]
     public void Destroying_a_parent_destroys_children_and_finds_skip_pending_destroys()
     {
         var parent = new GameObject("p");

@@ -93,9 +93,18 @@ public class MatchCardLookTests
     {
         using var rig = new FightPageRig(matches: 40);
         var far = rig.Card(30);
+        // Seen once, then scrolled away: out of view a card holds no widgets, and the state it reached meanwhile
+        // shows, finished, in the face it is lent when it comes back.
+        rig.View.ScrollToCard(30);
+        rig.Step();
+        rig.View.ScrollToCard(0);
         Assert.False(far.GameObject.ActiveSelf);
+        Assert.Null(far.Face);
         rig.Now = far.ms!.MatchStart;
         far.FightPhase();
+        rig.View.ScrollToCard(30);
+        Assert.NotNull(far.Face);
+        Assert.Equal(MatchInfo.StatusFinished, far.lbl_FightStatus!.Text);
         Assert.Equal(MatchCardClips.FinishState, far.statusClip);
         Assert.False(far.anim_FightStatus!.IsPlaying());
         Assert.Equal(1f, far.spr_FightStatusBG!.Transform.LocalScale.X, 3);

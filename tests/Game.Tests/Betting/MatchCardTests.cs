@@ -192,6 +192,50 @@ public class FightListTests
     }
 }
 
+public class CardFaceTests
+{
+    [Fact]
+    public void Scrolling_a_long_list_end_to_end_lends_a_few_faces_and_each_shows_only_its_own_card()
+    {
+        using var rig = new FightPageRig(matches: 300);
+        var matches = rig.Model.AllMatches;
+        for (int i = 0; i < matches.Count; i += 7) { matches[i].MeronBetAmount = 100; matches[i].hasBet = true; }
+        rig.View.ShowCards(rig.Event, matches);
+        rig.Step();
+        BetSystem.BetFinished(matches[3].MatchID!, false);   // a failed bet's mark, on one card only
+
+        var sv = rig.View.sv_Cards!;
+        for (int step = 0; step <= 60; step++)
+        {
+            sv.Value = step / 60f;
+            rig.Step(1.0 / 60);
+            foreach (var card in rig.View.cards.Where(c => c.GameObject.ActiveSelf))
+            {
+                Assert.NotNull(card.Face);
+                Assert.Equal(MatchInfo.FightNumber(card.ms!.MatchNumber), card.lbl_FightNo!.Text);
+                Assert.Equal(card.ms.hasBet, card.go_WithBet!.ActiveSelf);
+                Assert.Equal(card.ms.MatchNumber == 4, card.go_BettingError!.ActiveSelf);
+            }
+            Assert.All(rig.View.cards.Where(c => !c.GameObject.ActiveSelf), c => Assert.Null(c.Face));
+        }
+        // Every face there is: the ones worn and the spares, a screenful and a few for 300 cards.
+        int faces = rig.Menu.Host.Runtime.FindObjectsOfType<MatchCardFace>(includeInactive: true).Count;
+        Assert.InRange(faces, 3, 40);
+    }
+
+    [Fact]
+    public void A_list_built_again_reuses_the_faces_of_the_one_it_replaces()
+    {
+        using var rig = new FightPageRig(matches: 40);
+        var before = rig.Menu.Host.Runtime.FindObjectsOfType<MatchCardFace>(includeInactive: true).ToHashSet();
+        rig.View.ShowCards(rig.Event, rig.Model.AllMatches);
+        rig.Step();
+        var after = rig.Menu.Host.Runtime.FindObjectsOfType<MatchCardFace>(includeInactive: true);
+        Assert.All(after, f => Assert.Contains(f, before));
+        Assert.All(rig.View.cards.Where(c => c.Face != null), c => Assert.Same(c, c.Face!.Owner));
+    }
+}
+
 public class CardSelectionTests
 {
     [Fact]

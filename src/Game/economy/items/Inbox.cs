@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using System.Globalization;
 using Engine;
@@ -74,6 +75,47 @@ public class InboxView : InboxElement
     public Button? btn_responseOk;
 
     Coroutine? rowRoutine;
+    /// <summary>An invisible box as tall as all the rows: the list scrolls its whole length while rows out of view sleep.</summary>
+    public Box? RowsExtent;
+
+    /// <summary>The rows go, with the routine still adding them, and the memory they held goes back.</summary>
+    public void ReleaseRows()
+    {
+        if (rowRoutine != null) StopCoroutine(rowRoutine);
+        rowRoutine = null;
+        if (go_InboxMessageSummary.Count == 0) return;
+        foreach (var row in go_InboxMessageSummary) if (row.IsAlive()) Destroy(row.GameObject);
+        go_InboxMessageSummary.Clear();
+        SizeExtent();
+        if (Model is { } m) { m.currentInbox = null; m.redisplayingInbox = false; }
+        Runtime.Current.ReleaseUnusedMemory();
+    }
+
+    void SizeExtent()
+    {
+        if (RowsExtent == null || InboxParent == null) return;
+        float h = go_InboxMessageSummary.Count * (InboxParent.CellSize.Y + InboxParent.Spacing.Y);
+        RowsExtent.Size = new(1, MathF.Max(1, h));
+        RowsExtent.Transform.LocalPosition = InboxParent.Transform.LocalPosition + new Vector3(1, h / 2, 0);
+    }
+
+    protected override void LateUpdate() => CullRows();
+
+    /// <summary>Only the rows in view, and one beyond each edge, stay awake: a long inbox scrolls like a short one.</summary>
+    void CullRows()
+    {
+        if (RowsExtent == null || InboxSV == null || InboxParent == null || go_InboxMessageSummary.Count == 0) return;
+        float cell = InboxParent.CellSize.Y + InboxParent.Spacing.Y;
+        float offset = InboxSV.Content.LocalPosition.Y + InboxParent.Transform.LocalPosition.Y - InboxSV.Panel.ClipOffset.Y;
+        float half = InboxSV.ViewSize.Y / 2 + cell * 1.5f;
+        foreach (var row in go_InboxMessageSummary)
+        {
+            if (!row.IsAlive()) continue;
+            float y = offset + row.Transform.LocalPosition.Y;
+            bool want = y >= -half && y <= half;
+            if (row.GameObject.ActiveSelf != want) row.GameObject.SetActive(want);
+        }
+    }
 
     static InboxModel? Model => Inbox?.model;
 
@@ -99,6 +141,7 @@ public class InboxView : InboxElement
         m.cState = category;
         foreach (var row in go_InboxMessageSummary) { row.GameObject.SetActive(false); Destroy(row.GameObject); }
         go_InboxMessageSummary.Clear();
+        SizeExtent();
         // A new display ends the rows an earlier one was still adding, so the two never mix.
         if (rowRoutine != null) StopCoroutine(rowRoutine);
         rowRoutine = StartCoroutine(AddRows(m.PlayerInbox.Where(x => x.iSender == category).ToList()));
@@ -122,6 +165,8 @@ public class InboxView : InboxElement
             row.Show();
             go_InboxMessageSummary.Add(row);
             InboxParent.Reposition();
+            SizeExtent();
+            CullRows();
             yield return new WaitForSeconds(InboxMsgInfo.Duration);
         }
         if (m != null) m.redisplayingInbox = false;

@@ -3,6 +3,13 @@ using Engine;
 using Engine.UI;
 using VORNClassification;
 
+/// <summary>Calls <see cref="Hidden"/> whenever its object goes out of sight.</summary>
+public sealed class OnHidden : Component
+{
+    public Action? Hidden;
+    protected override void OnDisable() => Hidden?.Invoke();
+}
+
 /// <summary>Builds the main menu's inbox page, its detail window and its response window onto the inbox module.</summary>
 public static class InboxPage
 {
@@ -52,7 +59,11 @@ public static class InboxPage
 
         var scroll = card.ScrollView("InboxSV", new(0, 40), new(W - 2 * M - 48, h - 120), depth: 3);
         view.InboxSV = scroll;
-        var grid = scroll.Content.GameObject.AddComponent<Grid>();
+        // The rows' grid keeps the cells of rows out of view, which sleep; an invisible box as tall as the whole list
+        // beside it keeps the scroll range the list's.
+        var grid = scroll.Content.GameObject.Child("Rows").AddComponent<Grid>();
+        grid.HideInactive = false;
+        view.RowsExtent = scroll.Content.GameObject.Box("RowsExtent", Vector2.Zero, Vector2.One, Rgba.Clear);
         grid.Arrangement = Arrangement.Vertical;
         grid.CellSize = new(W - 2 * M - 48, 104);
         grid.Pivot = new(0, 0);
@@ -64,6 +75,8 @@ public static class InboxPage
 
         BuildDetail(ui, view);
         BuildResponse(ui, view);
+        // Leaving the page gives back what its rows held; opening it builds them again.
+        panel.GameObject.AddComponent<OnHidden>().Hidden = view.ReleaseRows;
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
