@@ -198,6 +198,8 @@ public class CardFaceTests
     public void Scrolling_a_long_list_end_to_end_lends_a_few_faces_and_each_shows_only_its_own_card()
     {
         using var rig = new FightPageRig(matches: 300);
+        // Scrolled to its end, the page asks for the matches after the last; none come.
+        rig.Menu.Unreachable(nameof(IKarselApiHandler.GetEventsByMatchNumber));
         var matches = rig.Model.AllMatches;
         for (int i = 0; i < matches.Count; i += 7) { matches[i].MeronBetAmount = 100; matches[i].hasBet = true; }
         rig.View.ShowCards(rig.Event, matches);

@@ -7,7 +7,8 @@ namespace Game.Tests.Economy;
 /// <summary>The inbox page's rows with a long inbox: only those in view wake, and leaving the page gives them back.</summary>
 public sealed class InboxRowsTests : IDisposable
 {
-    readonly MainMenuRig rig = new();
+    // Leaving the page asks the server whether the inbox changed; no test here looks at the answer.
+    readonly MainMenuRig rig = new MainMenuRig().Unreachable(nameof(IKarselApiHandler.GetInboxVersion));
     InboxManager Inbox => InboxElement.Inbox!;
     List<InboxMsgInfo> Rows => Inbox.view!.go_InboxMessageSummary;
 
