@@ -61,7 +61,14 @@ public sealed class FightRig : IDisposable
         View.ConfirmBet();
     }
 
-    public bool BetDone(MatchSelector ms) => Pump(() => !ms.isBetting, 15);
+    /// <summary>
+    /// The bet's answer has been worked: the socket no longer waits for it and what its answer queued for the main
+    /// thread has run. A total naming our account clears the card's in-flight mark as well, so that mark alone can be
+    /// down before the accepted amount is in.
+    /// </summary>
+    public bool BetDone(MatchSelector ms)
+        => Pump(() => !ms.isBetting && Betting.PendingBets.All(b => b.EventMatchID != ms.MatchID), 15)
+           && Pump(() => Menu.Host.Runtime.Dispatcher.Pending == 0, 5);
 
     public JsonElement ServerMatch(string id) => Get($"/__dev/match?matchId={id}");
     public int ServerCoins => server.Account("tester").GetProperty("CoinAmount").GetInt32();
