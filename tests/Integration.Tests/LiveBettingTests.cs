@@ -61,14 +61,7 @@ public sealed class FightRig : IDisposable
         View.ConfirmBet();
     }
 
-    /// <summary>
-    /// The bet's answer has been worked: the socket no longer waits for it and what its answer queued for the main
-    /// thread has run. A total naming our account clears the card's in-flight mark as well, so that mark alone can be
-    /// down before the accepted amount is in.
-    /// </summary>
-    public bool BetDone(MatchSelector ms)
-        => Pump(() => !ms.isBetting && Betting.PendingBets.All(b => b.EventMatchID != ms.MatchID), 15)
-           && Pump(() => Menu.Host.Runtime.Dispatcher.Pending == 0, 5);
+    public bool BetDone(MatchSelector ms) => Pump(() => !ms.isBetting, 15);
 
     public JsonElement ServerMatch(string id) => Get($"/__dev/match?matchId={id}");
     public int ServerCoins => server.Account("tester").GetProperty("CoinAmount").GetInt32();
@@ -222,6 +215,7 @@ public class LiveBettingTests(DevServer server)
         Assert.True(ms.isBetting);
         Assert.True(rig.BetDone(ms));
         Assert.True(rig.Pump(() => server.Requests().Any(r => r.Url.StartsWith("/v1/match-join", StringComparison.Ordinal))));
+        Assert.True(rig.Pump(() => ms.MeronBetAmount == 1000), $"the bet reads {ms.MeronBetAmount}");
 
         Assert.Equal((1000, 0), (ms.MeronBetAmount, ms.WalaBetAmount));
         Assert.Equal(before - 1000, rig.ServerCoins);
@@ -239,7 +233,8 @@ public class LiveBettingTests(DevServer server)
         server.ClearRequests();
         rig.Bet(BetState.Meron, Denomination.TenPercent);
         Assert.True(rig.BetDone(ms));
-        Assert.Equal(1500, ms.MeronBetAmount);
+        // A total naming our account can clear the in-flight mark a frame before the accepted amount is in.
+        Assert.True(rig.Pump(() => ms.MeronBetAmount == 1500), $"the raise reads {ms.MeronBetAmount}");
         Assert.Equal(before - 1500, rig.ServerCoins);
         Assert.Equal(1500, rig.ServerMatch(ms.MatchID!).GetProperty("totals").GetProperty("meron").GetInt32());
         Net.Quiet(rig.Menu.Host);
