@@ -67,6 +67,9 @@ public sealed class ArenaRig : IDisposable
     public void EnterAndWaitForCards(string eventId = "ev-100")
     {
         Enter(eventId);
+        // The arena's start waits on loading work the pump is not told of as well as on the server: on a loaded
+        // machine game time must not run the wait out far ahead of the wall clock.
+        using var _ = Hook.Swap(() => Host.MaxClockSpeed, v => Host.MaxClockSpeed = v, 8);
         Assert.True(Pump(() => InArena && Loop != null && Browser.cards.Count > 0 && Loop.backToDroneFunctions.Count > 0
             && Browser.currentMatchInfo?.ms?.isJoinedSocket == true && Loop.FightNumber?.Text.Length > 0, 40),
             $"the arena did not fill: scenes {string.Join(",", Host.Scenes.LoadedSceneNames)}, toasts {string.Join(" | ", Toasts)}, popup {Shell.isPopUpOpen}/{Shell.isErrorPopUpOpen} {Shell.lbl_ErrorDescription?.Text}, clicked {EventElement.EventArena?.controller?.isClicked}, loader {AdditionalCoreLoader.Instance != null}");
