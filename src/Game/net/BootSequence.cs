@@ -1,3 +1,4 @@
+using Talonvale.Farm.JSONContainers;
 using System.Collections;
 using Engine;
 using VORNClassification;

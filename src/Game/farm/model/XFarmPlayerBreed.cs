@@ -1,12 +1,48 @@
-/// <summary>A bloodline record of the farm server.</summary>
-public class XFarmPlayerBreed
+// Breed, bloodline and regimen records of the farm server.
+
+namespace Talonvale.Farm.JSONContainers
 {
-    public string? Id { get; set; }
-    public string? Breed { get; set; }
-    public string? Name { get; set; }
-    public int A { get; set; }
-    public int S { get; set; }
-    public int T { get; set; }
-    public int I { get; set; }
-    public int G { get; set; }
+    /// <summary>One of the player's bloodlines, or one of the starting breeds offered to a new farm.</summary>
+    public class XFarmPlayerBreed
+    {
+        public string? Id { get; set; }
+        public string? Breed { get; set; }
+        public string? Name { get; set; }
+        public int A { get; set; }
+        public int S { get; set; }
+        public int T { get; set; }
+        public int I { get; set; }
+        public int G { get; set; }
+    }
+
+    /// <summary>A starter breed as the farm server describes one; no reply carries it yet.</summary>
+    public class XFarmStarterBreed
+    {
+        public string? Id { get; set; }
+        public string? Type { get; set; }
+        public string? Name { get; set; }
+        public int A { get; set; }
+        public int S { get; set; }
+        public int T { get; set; }
+        public int I { get; set; }
+        public int G { get; set; }
+    }
+
+    /// <summary>A conditioning regimen: the stats it adds, the training points it takes from each pen, its price.</summary>
+    public class XFarmConditioningList
+    {
+        public string? Id { get; set; }
+        public string? Name { get; set; }
+        public int Agility { get; set; }
+        public int Strength { get; set; }
+        public int Toughness { get; set; }
+        public int Intellect { get; set; }
+        public int Gameness { get; set; }
+        public int FlyPen { get; set; }
+        public int SquarePen { get; set; }
+        public int ScratchPen { get; set; }
+        public int RoundPen { get; set; }
+        /// <summary>Golden crowns.</summary>
+        public int Price { get; set; }
+    }
 }
