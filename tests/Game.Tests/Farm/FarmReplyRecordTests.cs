@@ -271,4 +271,16 @@ public class FarmReplyRecordTests
     [InlineData("<html>502 Bad Gateway</html>")]
     public void AReplyOfTheWrongShapeIsAParseError(string json)
         => Assert.ThrowsAny<JsonException>(() => Helper.FromJson<XFarmResponse<XFarmInitializeFarmData>>(json));
+
+    [Fact]
+    public void BreedRecordsConvertToTheFarmsRowsStatByStat()
+    {
+        var starter = Helper.FromJson<XFarmStarterBreed>("""{"Id":"sb1","Type":"x","Name":"Kelso","A":1,"S":2,"T":3,"I":4,"G":5}""")!;
+        var row = starter.ToFarmRoosterBreed();
+        Assert.Equal(("sb1", "Kelso"), (row.Id, row.BreedName));
+        Assert.Equal((1, 2, 3, 4, 5), (row.BaseAgility, row.BaseStrength, row.BaseToughness, row.BaseIntellect, row.BaseGameness));
+
+        var line = new XFarmPlayerBreed { Id = "bl7", Breed = "Hatch", Name = "Blue Hatch" }.ToPlayerBloodline();
+        Assert.Equal(("bl7", "Blue Hatch", ""), (line.bloodlineId, line.breedName, line.breedId));
+    }
 }

@@ -1,5 +1,8 @@
 // Breed, bloodline and regimen records of the farm server.
 
+using Talonvale.Farm.Rooster.Breed;
+using Talonvale.Farm.Tables;
+
 namespace Talonvale.Farm.JSONContainers
 {
     /// <summary>One of the player's bloodlines, or one of the starting breeds offered to a new farm.</summary>
@@ -13,6 +16,9 @@ namespace Talonvale.Farm.JSONContainers
         public int T { get; set; }
         public int I { get; set; }
         public int G { get; set; }
+
+        /// <summary>The bloodline this record names; its breed id is left for the caller to look up.</summary>
+        public FarmPlayerBloodline ToPlayerBloodline() => new() { breedName = Name, bloodlineId = Id };
     }
 
     /// <summary>A starter breed as the farm server describes one; no reply carries it yet.</summary>
@@ -26,6 +32,12 @@ namespace Talonvale.Farm.JSONContainers
         public int T { get; set; }
         public int I { get; set; }
         public int G { get; set; }
+
+        public FarmRoosterBreed ToFarmRoosterBreed() => new()
+        {
+            Id = Id, BreedName = Name,
+            BaseAgility = A, BaseStrength = S, BaseToughness = T, BaseIntellect = I, BaseGameness = G,
+        };
     }
 
     /// <summary>A conditioning regimen: the stats it adds, the training points it takes from each pen, its price.</summary>
