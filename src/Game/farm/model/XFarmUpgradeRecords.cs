@@ -26,7 +26,7 @@ namespace Talonvale.Farm.JSONContainers
     }
 
     /// <summary>One row of the upgrade tree: what reaching <see cref="level"/> of a building kind requires.</summary>
-    public class XFarmUpgradeTree
+    public partial class XFarmUpgradeTree
     {
         /// <summary>Begins with the building kind's display name.</summary>
         public string? code { get; set; }
