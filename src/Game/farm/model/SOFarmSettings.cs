@@ -58,7 +58,8 @@ public class SOFarmSettings
             Log.Warning($"farm upgrade settings do not read as a list of rows ({ex.Message}); the tables stay");
             return;
         }
-        UpgradeSettings = rows ?? [];
+        if (rows == null) { Log.Warning("farm upgrade settings are null; the tables stay"); return; }
+        UpgradeSettings = rows;
 
         var lists = Lists;
         foreach (var list in lists) list.Clear();
