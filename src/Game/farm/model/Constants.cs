@@ -103,56 +103,24 @@ namespace Talonvale.Farm.Base
             internal static void Restore() => Interval = [14400, 14400, 1800];
         }
 
-        // The four training-pen kinds share their built-in tables; each kind's are replaced on their own.
-        public static class FlyPen
+        // The four training-pen kinds share their built-in tables; each kind's are replaced on their own. They have
+        // no getter: the placed pens read entry level − 1 directly.
+        public sealed class TrainingPen(string name, string color)
         {
-            public const string Name = "Fly Pen";
-            public const string Color = "#A2FA1F";
-            public static int[] MaxEnergy = TrainingPen.BuiltInMaxEnergy();
-            public static float[] Interval = TrainingPen.BuiltInInterval();
-            public static void SetMaxEnergy(int[] table) => MaxEnergy = table;
-            public static void SetInterval(float[] table) => Interval = table;
-            internal static void Restore() { MaxEnergy = TrainingPen.BuiltInMaxEnergy(); Interval = TrainingPen.BuiltInInterval(); }
+            public readonly string Name = name;
+            public readonly string Color = color;
+            public int[] MaxEnergy = [8, 8, 100];
+            public float[] Interval = [600, 480, 0];
+
+            public void SetMaxEnergy(int[] table) => MaxEnergy = table;
+            public void SetInterval(float[] table) => Interval = table;
+            internal void Restore() { MaxEnergy = [8, 8, 100]; Interval = [600, 480, 0]; }
         }
 
-        public static class RoundPen
-        {
-            public const string Name = "Round Pen";
-            public const string Color = "#FF2FC9";
-            public static int[] MaxEnergy = TrainingPen.BuiltInMaxEnergy();
-            public static float[] Interval = TrainingPen.BuiltInInterval();
-            public static void SetMaxEnergy(int[] table) => MaxEnergy = table;
-            public static void SetInterval(float[] table) => Interval = table;
-            internal static void Restore() { MaxEnergy = TrainingPen.BuiltInMaxEnergy(); Interval = TrainingPen.BuiltInInterval(); }
-        }
-
-        public static class ScratchPen
-        {
-            public const string Name = "Scratch Pen";
-            public const string Color = "#FF5A47";
-            public static int[] MaxEnergy = TrainingPen.BuiltInMaxEnergy();
-            public static float[] Interval = TrainingPen.BuiltInInterval();
-            public static void SetMaxEnergy(int[] table) => MaxEnergy = table;
-            public static void SetInterval(float[] table) => Interval = table;
-            internal static void Restore() { MaxEnergy = TrainingPen.BuiltInMaxEnergy(); Interval = TrainingPen.BuiltInInterval(); }
-        }
-
-        public static class SquarePen
-        {
-            public const string Name = "Square Pen";
-            public const string Color = "#FF8700";
-            public static int[] MaxEnergy = TrainingPen.BuiltInMaxEnergy();
-            public static float[] Interval = TrainingPen.BuiltInInterval();
-            public static void SetMaxEnergy(int[] table) => MaxEnergy = table;
-            public static void SetInterval(float[] table) => Interval = table;
-            internal static void Restore() { MaxEnergy = TrainingPen.BuiltInMaxEnergy(); Interval = TrainingPen.BuiltInInterval(); }
-        }
-
-        static class TrainingPen
-        {
-            internal static int[] BuiltInMaxEnergy() => [8, 8, 100];
-            internal static float[] BuiltInInterval() => [600, 480, 0];
-        }
+        public static readonly TrainingPen FlyPen = new("Fly Pen", "#A2FA1F");
+        public static readonly TrainingPen RoundPen = new("Round Pen", "#FF2FC9");
+        public static readonly TrainingPen ScratchPen = new("Scratch Pen", "#FF5A47");
+        public static readonly TrainingPen SquarePen = new("Square Pen", "#FF8700");
 
         /// <summary>
         /// Charging by an interval of seconds per point. An interval of 0 or below (the training pens' top level has

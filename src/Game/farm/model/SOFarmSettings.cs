@@ -78,25 +78,12 @@ public class SOFarmSettings
         }
         if (Brooder.Count > 0) Constants.Brooder.SetCapacity(Brooder.Select(r => r.BrooderLimit).ToArray());
         if (Teepee.Count > 0) Constants.Teepee.SetInterval(Teepee.Select(r => r.TeepeeInterval).ToArray());
-        if (FlyPen.Count > 0)
+        foreach (var (penRows, pen) in new[] { (FlyPen, Constants.FlyPen), (RoundPen, Constants.RoundPen),
+                                             (ScratchPen, Constants.ScratchPen), (SquarePen, Constants.SquarePen) })
         {
-            Constants.FlyPen.SetInterval(FlyPen.Select(r => r.TrainingChargeInterval).ToArray());
-            Constants.FlyPen.SetMaxEnergy(FlyPen.Select(r => r.PenLimit).ToArray());
-        }
-        if (RoundPen.Count > 0)
-        {
-            Constants.RoundPen.SetInterval(RoundPen.Select(r => r.TrainingChargeInterval).ToArray());
-            Constants.RoundPen.SetMaxEnergy(RoundPen.Select(r => r.PenLimit).ToArray());
-        }
-        if (ScratchPen.Count > 0)
-        {
-            Constants.ScratchPen.SetInterval(ScratchPen.Select(r => r.TrainingChargeInterval).ToArray());
-            Constants.ScratchPen.SetMaxEnergy(ScratchPen.Select(r => r.PenLimit).ToArray());
-        }
-        if (SquarePen.Count > 0)
-        {
-            Constants.SquarePen.SetInterval(SquarePen.Select(r => r.TrainingChargeInterval).ToArray());
-            Constants.SquarePen.SetMaxEnergy(SquarePen.Select(r => r.PenLimit).ToArray());
+            if (penRows.Count == 0) continue;
+            pen.SetInterval(penRows.Select(r => r.TrainingChargeInterval).ToArray());
+            pen.SetMaxEnergy(penRows.Select(r => r.PenLimit).ToArray());
         }
     }
 
