@@ -179,6 +179,43 @@ namespace Talonvale.Farm.Base
             public const string FileType = "farm";
         }
 
+        /// <summary>The farm server's paths and default addresses; the REST client puts an address before a path.</summary>
+        public static class URI
+        {
+            // The stand-in farm server listens on the port after the game server's; the client settings may name others.
+            public const string TestServer = "http://127.0.0.1:8601/";
+            public const string ProductionServer = "https://farm.talonvale.example/";
+            public const string Feedback = "https://talonvale.example/farm-feedback";
+
+            public const string ServerTime = "api/v1/server-time";
+            public const string InitiateFarm = "api/v1/farm/initiate-farm";
+            public const string UpgradeRequirements = "api/v1/farm/upgrade-requirements";
+            public const string UpgradeTree = "api/v1/farm/building-upgrade-tree";
+            public const string UpgradeSettings = "api/v1/farm/upgrade-settings";
+            public const string BrooderYield = "api/v1/farm/brooder-yield";
+            public const string StartingBreed = "api/v1/farm/starting-breed";
+            public const string PlayerBloodline = "api/v1/farm/player-bloodline";
+            public const string BrooderFeedStatus = "api/v1/farm/brooder-feed-status";
+            public const string RoosterDetail = "api/v1/rooster-detail";
+            public const string Condition = "api/v1/farm/condition";
+            public const string GetTeepees = "api/v1/farm/get-teepees";
+            public const string AddStarterBreed = "api/v1/farm/add-starter-breed";
+            public const string ClaimItem = "api/v1/claim-item";
+            public const string MoveBuilding = "api/v1/farm/move-building";
+            public const string BuildUpgrade = "api/v1/farm/build-upgrade";
+            public const string AddEnergy = "api/v1/farm/add-energy";
+            public const string PenBooster = "api/v1/farm/pen-booster";
+            public const string CreateYield = "api/v1/farm/create-yield";
+            public const string SelectBloodline = "api/v1/farm/select-bloodline";
+            public const string DeleteRooster = "api/v1/farm/delete-rooster";
+            public const string AddTeepeeFeed = "api/v1/farm/add-teepee-feed";
+            public const string UpgradeRooster = "api/v1/farm/upgrade-rooster";
+            public const string Appraise = "api/v1/farm/appraise";
+            public const string ClaimHatchlings = "api/v1/farm/claim-hatchlings";
+            public const string ConditionRooster = "api/v1/farm/condition-rooster";
+            public const string SellRooster = "api/v1/farm/sell-rooster";
+        }
+
         public static class FilePath
         {
             public const string EnhanceTable = "EnhanceTable.txt";

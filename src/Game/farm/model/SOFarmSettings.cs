@@ -63,6 +63,7 @@ public class SOFarmSettings
 
         var lists = Lists;
         foreach (var list in lists) list.Clear();
+        if (KindTypeIds == null) Log.Warning("farm upgrade settings arrived before the building kinds' ids; no table changes");
         for (int kind = 0; kind < lists.Length; kind++)
         {
             string? typeId = KindTypeIds?.TypeIdOf((FarmObjectType)kind);
