@@ -21,7 +21,7 @@ namespace Talonvale.Farm
     }
 
     /// <summary>The farm player's balances; setting one raises the farm's update event so its counters follow.</summary>
-    public class SOFarmPlayer
+    public class SOFarmPlayer : Talonvale.Farm.Model.FarmModel
     {
         long crowns, platinum;
         public event Action<long>? CrownsChanged, PlatinumChanged;
