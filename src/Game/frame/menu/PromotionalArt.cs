@@ -25,25 +25,17 @@ public static class PromotionalArt
         "Tip: the HUD button hides the panels, so nothing stands between you and the fight.",
     ];
 
-    static Atlas? atlas;
-    static readonly object gate = new();
+    static readonly Lazy<Atlas> atlas = new(() =>
+    {
+        var a = new Atlas(AtlasName);
+        a.Add(FaceOff, Width, Height, c => Paint(c, FaceOffPixel));
+        a.Add(Spotlight, Width, Height, c => Paint(c, SpotlightPixel));
+        Atlases.Register(a);
+        return a;
+    });
 
     /// <summary>The pictures' atlas, registered on first use; its pixels are painted the first time it is drawn.</summary>
-    public static Atlas Atlas
-    {
-        get
-        {
-            lock (gate)
-            {
-                if (atlas != null) return atlas;
-                var a = new Atlas(AtlasName);
-                a.Add(FaceOff, Width, Height, c => Paint(c, FaceOffPixel));
-                a.Add(Spotlight, Width, Height, c => Paint(c, SpotlightPixel));
-                Atlases.Register(a);
-                return atlas = a;
-            }
-        }
-    }
+    public static Atlas Atlas => atlas.Value;
 
     /// <summary>The promotional set on the game state's object: every picture and every tip.</summary>
     public static DynamicImage AddTo(GameObject go)
@@ -55,7 +47,11 @@ public static class PromotionalArt
         return set;
     }
 
-    static Task? painting;
+    static readonly Lazy<Task> painting = new(() => Task.Run(() =>
+    {
+        try { _ = Atlas.Pixels; }
+        catch (Exception ex) { Log.Exception(ex, "painting the promotional pictures"); }
+    }));
 
     /// <summary>
     /// Whether the pictures have been painted (a texture may hold them by now). The first ask starts the painting on a
@@ -66,14 +62,8 @@ public static class PromotionalArt
     {
         get
         {
-            var art = Atlas;
-            if (art.Version > 0) return true;
-            lock (gate)
-                painting ??= Task.Run(() =>
-                {
-                    try { _ = art.Pixels; }
-                    catch (Exception ex) { Log.Exception(ex, "painting the promotional pictures"); }
-                });
+            if (Atlas.Version > 0) return true;
+            _ = painting.Value;
             return false;
         }
     }

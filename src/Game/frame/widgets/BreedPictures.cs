@@ -21,26 +21,23 @@ public static class BreedPictures
     /// <summary>Every breed with pictures: the rig's breeds and the stand-in.</summary>
     public static IReadOnlyList<string> Breeds { get; } = RoosterLook.KnownBreeds.Prepend(DefaultBreed).ToArray();
 
-    static Atlas? atlas;
-    static readonly object gate = new();
+    static readonly Lazy<Atlas> atlas = new(Make);
 
     /// <summary>Registers the atlas; its pixels are painted when first drawn (or by the splash's background painting).</summary>
-    public static void Register()
+    public static void Register() => _ = atlas.Value;
+
+    static Atlas Make()
     {
-        lock (gate)
+        var a = new Atlas(AtlasName);
+        foreach (var breed in Breeds)
         {
-            if (atlas != null) return;
-            var a = new Atlas(AtlasName);
-            foreach (var breed in Breeds)
-            {
-                var look = RoosterLook.ForBreed(breed);
-                a.Add(Original(breed), Size, Size, c => Outlined(c, (pen, ink) => Bust(pen, look, ink)));
-                a.Add(Sliced(breed), Size, Size, c => Outlined(c, (pen, ink) => Head(pen, look, ink)));
-                a.Add(GrayScale(breed), Size, Size, c => Outlined(c, (pen, ink) => Head(pen, look, ink), Gray));
-            }
-            Atlases.Register(a);
-            atlas = a;
+            var look = RoosterLook.ForBreed(breed);
+            a.Add(Original(breed), Size, Size, c => Outlined(c, (pen, ink) => Bust(pen, look, ink)));
+            a.Add(Sliced(breed), Size, Size, c => Outlined(c, (pen, ink) => Head(pen, look, ink)));
+            a.Add(GrayScale(breed), Size, Size, c => Outlined(c, (pen, ink) => Head(pen, look, ink), Gray));
         }
+        Atlases.Register(a);
+        return a;
     }
 
     /// <summary>The sprite of a breed picture when some atlas holds it, else the game's plain rooster icon.</summary>

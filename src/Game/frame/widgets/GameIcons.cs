@@ -60,26 +60,20 @@ public static class GameIcons
     public static string OrUnknown(string? name) =>
         name != null && Atlases.AtlasOf(name) != null ? name : Unknown;
 
-    static Atlas? atlas;
-    static readonly object gate = new();
+    static readonly Lazy<Atlas> atlas = new(Make);
 
     /// <summary>The atlas, painted and registered on first use.</summary>
-    public static Atlas Atlas
+    public static Atlas Atlas => atlas.Value;
+
+    static Atlas Make()
     {
-        get
-        {
-            lock (gate)
-            {
-                if (atlas != null) return atlas;
-                var a = new Atlas(AtlasName);
-                AddAll(a);
-                Atlases.Register(a);
-                InlineIcons.Register(CrownMark, GoldenCrowns);
-                _ = BuiltinAtlas.Atlas;
-                BreedPictures.Register();
-                return atlas = a;
-            }
-        }
+        var a = new Atlas(AtlasName);
+        AddAll(a);
+        Atlases.Register(a);
+        InlineIcons.Register(CrownMark, GoldenCrowns);
+        _ = BuiltinAtlas.Atlas;
+        BreedPictures.Register();
+        return a;
     }
 
     /// <summary>Makes sure the icons are registered before a screen names them.</summary>
