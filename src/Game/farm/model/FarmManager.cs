@@ -36,7 +36,7 @@ namespace Talonvale.Farm
         public SOFarmPlayer player = new();
     }
 
-    public class SOFarmData
+    public partial class SOFarmData
     {
         public SOFarmHandler SOHandler = new();
     }
