@@ -167,6 +167,7 @@ namespace Talonvale.Farm
         public const string RefreshingText = "Claiming";
         public const string RefusedHeader = "Action Failed";
         public const string RefusedButton = "Ok";
+        public const string NoListMessage = "The farm server sent no teepees.";
 
         public FarmTeepee? GetTeepee(string? id) => Get(id);
         /// <summary>The teepee's place in the list; its number on the map is this plus one.</summary>
@@ -177,9 +178,9 @@ namespace Talonvale.Farm
         public int EmptyTeepees => Buildings.Count(t => !t.HasRooster);
 
         /// <summary>
-        /// Refreshes every listed teepee from the server. A refusal shows the server's message and leaves the
-        /// teepees as they were, without <paramref name="onComplete"/>; records of teepees the farm does not hold
-        /// are ignored, and no teepee is added or removed.
+        /// Refreshes every listed teepee from the server. A refusal shows the server's message, and a reply without
+        /// a list says so; either leaves the teepees as they were, without <paramref name="onComplete"/>. Records
+        /// of teepees the farm does not hold are ignored, and no teepee is added or removed.
         /// </summary>
         public void UpdateTeepees(Action? onComplete)
         {
@@ -187,19 +188,31 @@ namespace Talonvale.Farm
             FarmAPIHandler.GetTeepees(reply =>
             {
                 FarmWaitScreen.Close();
-                if (reply == null || !reply.Success)
-                {
-                    FarmAPIHandler.CreateError(RefusedHeader, reply?.Message ?? "", RefusedButton, null);
-                    return;
-                }
-                foreach (var record in reply.Data ?? [])
-                {
-                    if (record == null || string.IsNullOrEmpty(record.Id)) continue;
-                    foreach (var teepee in Buildings)
-                        if (string.Equals(teepee.id, record.Id, StringComparison.Ordinal)) teepee.Initialize(record);
-                }
-                onComplete?.Invoke();
+                ApplyTeepees(reply, onComplete);
             });
+        }
+
+        /// <summary>The get-teepees reply applied to the listed teepees.</summary>
+        internal void ApplyTeepees(XFarmResponseArray<XFarmTeepee>? reply, Action? onComplete)
+        {
+            if (reply == null || !reply.Success)
+            {
+                FarmAPIHandler.CreateError(RefusedHeader, reply?.Message ?? "", RefusedButton, null);
+                return;
+            }
+            if (reply.Data == null)
+            {
+                Log.Warning("the get-teepees reply holds no list; the teepees stay as they were");
+                FarmAPIHandler.CreateError(RefusedHeader, NoListMessage, RefusedButton, null);
+                return;
+            }
+            foreach (var record in reply.Data)
+            {
+                if (record == null || string.IsNullOrEmpty(record.Id)) continue;
+                foreach (var teepee in Buildings)
+                    if (string.Equals(teepee.id, record.Id, StringComparison.Ordinal)) teepee.Initialize(record);
+            }
+            onComplete?.Invoke();
         }
     }
 
