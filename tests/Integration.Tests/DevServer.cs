@@ -103,6 +103,8 @@ public sealed class DevServer : IDisposable
 
     public IReadOnlyDictionary<string, int> Ports { get; }
     public string ApiBase => $"http://127.0.0.1:{Ports["api"]}";
+    /// <summary>The farm server's base address, ending with a slash as the farm client keeps it.</summary>
+    public string FarmBase => $"http://127.0.0.1:{Ports["farm"]}/";
     public string FilesBase => $"http://127.0.0.1:{Ports["files"]}";
     public string SocketBase(string name) => $"http://127.0.0.1:{Ports[name]}";
 

@@ -48,6 +48,7 @@ public static class Net
     {
         var s = host.Runtime.Settings;
         s.Set("net.devAPI", server.ApiBase);
+        s.Set("net.farmDevAPI", server.FarmBase);
         s.Set("net.devSocket", "http://127.0.0.1:");
         foreach (var (key, port) in new[] { ("bettingDevPort", "betting"), ("chatDevPort", "chat"), ("derbyDevPort", "derby"), ("notifDevPort", "notif") })
             s.Set("net." + key, server.Ports[port].ToString());

@@ -20,6 +20,7 @@ public class NetManager : FSSingleton<NetManager>
     public string _chatDevPort = "", _chatPort = "";
     public string _derbyDevPort = "", _derbyPort = "";
     public string _notifDevPort = "", _notifPort = "";
+    public string _farmDevAPI = Talonvale.Farm.Base.Constants.URI.TestServer, _farmProdAPI = Talonvale.Farm.Base.Constants.URI.ProductionServer;
     public KarselSocketIoClient? _bettingHandler;
     public KarselChatIoClient? _chatHandler;
     public KarselDerbyIoClient? _derbyHandler;
@@ -50,6 +51,8 @@ public class NetManager : FSSingleton<NetManager>
     public string SocketHost => _socketHost;
     public bool Initialized => _initialized;
     public bool IsProduction => isProd;
+    /// <summary>The farm server's base address: the production or the test one, by the production flag.</summary>
+    public string FarmApiUrl => isProd ? _farmProdAPI : _farmDevAPI;
     public void SetProduction(bool value) => isProd = value;
 
     public string BettingUri => _bettingUri;
@@ -90,6 +93,8 @@ public class NetManager : FSSingleton<NetManager>
         _derbyPort = s.Get("net.derbyPort", _derbyPort);
         _notifDevPort = s.Get("net.notifDevPort", _notifDevPort);
         _notifPort = s.Get("net.notifPort", _notifPort);
+        _farmDevAPI = s.Get("net.farmDevAPI", _farmDevAPI);
+        _farmProdAPI = s.Get("net.farmProdAPI", _farmProdAPI);
     }
 
     protected override void ClaimInstance()

@@ -26,7 +26,7 @@ namespace Talonvale.Farm
         public SOFarmPlayer player = new();
     }
 
-    public class SOFarmData
+    public partial class SOFarmData
     {
         public SOFarmHandler SOHandler = new();
     }

@@ -8,11 +8,6 @@ namespace Talonvale.Farm
         public FarmBuildingData data = new();
     }
 
-    public class FarmBuildingData
-    {
-        public int level;
-    }
-
     /// <summary>
     /// The farm's item picker: a building panel opens the shared inventory filtered to one group in its usage state,
     /// and the inventory hands the chosen stack back here to be used.
