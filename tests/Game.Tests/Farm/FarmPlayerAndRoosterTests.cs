@@ -159,12 +159,17 @@ public class FarmPlayerAndRoosterTests : IDisposable
     }
 
     [Fact]
-    public void ARegimenOrAServerRefreshReplacesWhatTheStatsAre()
+    public void ARegimenAddsItsStatsAndMarksTheRoosterConditioned()
     {
         var rooster = Rooster(1, 2, 3, 4, 5);
+        rooster.Condition(new FarmRegimen { regimenName = "Peak", addedAgility = 10, addedStrength = 20, addedToughness = 30, addedIntellect = 40, addedGameness = 50 });
+        var st = rooster.primaryStats;
+        Assert.Equal((11, 22, 33, 44, 55, "Peak", FarmRoosterStatus.Conditioned),
+            (st.agility, st.strength, st.toughness, st.intellect, st.gameness, rooster.conditioning, rooster.status));
+
+        // The rooster manager's refresh from the server replaces the stats whole.
         rooster.ResetStats(new FarmRoosterPrimaryStats(9, 8, 7, 6, 5));
-        Assert.Equal((9, 8, 7, 6, 5), (rooster.primaryStats.agility, rooster.primaryStats.strength, rooster.primaryStats.toughness,
-            rooster.primaryStats.intellect, rooster.primaryStats.gameness));
+        Assert.Equal((9, 5), (rooster.primaryStats.agility, rooster.primaryStats.gameness));
     }
 
     [Theory]
@@ -295,7 +300,9 @@ public class FarmPlayerAndRoosterTests : IDisposable
         player.OnBreedingPointsUpdate += (s, e) => seen.Add(("points", s, e.Args[0]));
         player.OnLevelUpdate += (s, e) => seen.Add(("level", s, e.Args[0]));
 
-        player.Initialize("tester", 1200, 30, houseLevel: 2, houseEnergy: 3);
+        var house = new FarmHouse();
+        house.Initialize(new XFarmMain { Id = "fh", Level = 2, Energy = 3, MaxEnergy = 144 });
+        player.Initialize(house, "tester", 1200, 30);
         player.BreedingPoints = 3;          // written straight, no event: the header keeps its value
         player.AddBreedingPoints(-5);
         player.UpdateLevel(3);
@@ -443,7 +450,9 @@ public class FarmPlayerAndRoosterTests : IDisposable
         roosters.AddFarmRooster(Housed("new-1", "tp-3", agility: 11, grade: 1));
         roosters.GetToteboxRooster("g-1")!.grade = 9;   // totebox roosters are not written back
 
-        FarmWriteBack.ToGame(roosters, new SOFarmPlayer(), data, data.Account);
+        var farm = new SOFarmData { roosters = roosters };
+        farm.player.Crowns = 10;
+        FarmWriteBack.ToGame(farm, data, data.Account);
 
         var list = data.PlayerRoosters;
         Assert.Equal(new[] { "g-1", "g-2", "g-3", "g-4", "g-5", "new-1" }, list.Select(g => g.Id));
@@ -454,6 +463,7 @@ public class FarmPlayerAndRoosterTests : IDisposable
         Assert.Equal((5, "Kelso", "tester", 44f, 1, 5, 11, "Peak", "tp-3"),
             (added.GFIndex, added.Breed, added.Breeder, added.Weight, added.Grade, added.Potential, added.A, added.Conditioning, added.BuildingId));
         Assert.Equal(2, list[0].Grade);
+        Assert.Equal(10, data.Account!.GoldenCrowns);
     }
 
     [Fact]

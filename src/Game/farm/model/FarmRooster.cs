@@ -115,6 +115,14 @@ namespace Talonvale.Farm.Rooster
             return true;
         }
 
+        /// <summary>Adds the regimen's stats; a conditioned rooster is ready for derbies and is enhanced no more.</summary>
+        public void Condition(FarmRegimen regimen)
+        {
+            primaryStats.Enhance(regimen.addedAgility, regimen.addedStrength, regimen.addedToughness, regimen.addedIntellect, regimen.addedGameness);
+            status = FarmRoosterStatus.Conditioned;
+            conditioning = regimen.regimenName;
+        }
+
         public void ResetStats(FarmRoosterPrimaryStats stats) => primaryStats = stats ?? new();
 
         /// <summary>The shown weight of a raw one: 1 shows 1.4, 50 shows 2.7.</summary>

@@ -28,6 +28,9 @@ namespace Talonvale.Farm
         /// The farm start's fill: the name and balances the farm manager copied from the account, the level and
         /// breeding points from the farm house.
         /// </summary>
+        public void Initialize(FarmHouse? house, string? name, int golden, int platinumCrowns)
+            => Initialize(name, golden, platinumCrowns, house?.level ?? 1, house?.energy ?? 0);
+
         public void Initialize(string? name, int golden, int platinumCrowns, int houseLevel, int houseEnergy)
         {
             playerName = name ?? "";
@@ -101,5 +104,14 @@ namespace Talonvale.Farm
         }
 
         void Raise(EventHandler<FarmCustomEventArgs>? handler, int value) => handler?.Invoke(this, new FarmCustomEventArgs(value));
+    }
+
+    /// <summary>The farm's player, breeds, rooster lists and design tables: the same objects the repository holds.</summary>
+    public partial class SOFarmData
+    {
+        public SOFarmPlayer player => SOHandler.player;
+        public SOFarmBreeds breeds = new();
+        public SOPlayerRoosters roosters = new();
+        public Talonvale.Farm.Tables.SOFarmTable tables = new();
     }
 }

@@ -113,6 +113,8 @@ namespace Talonvale.Farm
     /// <summary>What leaving the farm hands back to the game: the teepee roosters and the golden crowns.</summary>
     public static class FarmWriteBack
     {
+        public static void ToGame(SOFarmData farm, GameData? game, AccountManager? account) => ToGame(farm.roosters, farm.player, game, account);
+
         public static void ToGame(SOPlayerRoosters roosters, SOFarmPlayer player, GameData? game, AccountManager? account)
         {
             roosters.AddRoosterToGameData(game?.PlayerRoosters);
