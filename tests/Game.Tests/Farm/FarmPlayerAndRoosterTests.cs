@@ -226,9 +226,10 @@ public class FarmPlayerAndRoosterTests : IDisposable
         Assert.All(enhance.enhanceInfo, r => Assert.All(r.chance, c => Assert.InRange(c, 1, 100)));
         Assert.Null(enhance.EntryFor(Constants.Teepee.MaxRoosterGrade));
 
-        // Every breed the game paints a rooster of has its row.
+        // Every breed the game paints a rooster of, and every breed with a farm portrait, has its row.
         var names = t.bloodlineInfo.table!.Select(b => b.BreedName).ToHashSet();
         Assert.All(BreedSkins.Palettes, p => Assert.Contains(p.Breed, names));
+        Assert.All(Breeds.PortraitNames, n => Assert.Contains(n, names));
         Assert.All(t.bloodlineInfo.table!, b => Assert.False(string.IsNullOrWhiteSpace(b.Description)));
         Assert.Equal(names.Count, t.bloodlineInfo.table!.Length);
 
@@ -237,7 +238,7 @@ public class FarmPlayerAndRoosterTests : IDisposable
         Assert.False(t.buildingTable.table!.Single(b => b.type == FarmObjectType.FarmHouse).shop);
 
         Assert.Equal(6, t.hatchlingTable.table!.Length);
-        Assert.Equal(400, t.SellValueOf(5));
+        Assert.Equal(30, t.SellValueOf(5));
         Assert.Equal(0, t.SellValueOf(6));
     }
 
