@@ -50,9 +50,10 @@ public class ShellScreenshotTests
                     break;
                 case "loader": shell.PlayLoading(true); break;
                 case "ticker": shell.DisplayTicker(true, 0, "Reconnecting to servers. . ."); break;
-                case "toast": AndroidToast.Instance!.ShowToast("No events available."); break;
             }
             var window = new WindowHost(host.Runtime, "shell");
+            // The toast hides on the real clock: shown before the window had opened, a slow machine's start-up ate it.
+            if (kind == "toast") host.Runtime.Dispatcher.Post(() => AndroidToast.Instance!.ShowToast("No events available."));
             Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
             area = Shots.Text(host.Runtime, text);
         }
