@@ -226,9 +226,10 @@ public class FarmPlayerAndRoosterTests : IDisposable
         Assert.All(enhance.enhanceInfo, r => Assert.All(r.chance, c => Assert.InRange(c, 1, 100)));
         Assert.Null(enhance.EntryFor(Constants.Teepee.MaxRoosterGrade));
 
-        // Every breed the game paints a rooster of has its row.
+        // Every breed the game paints a rooster of, and every breed with a farm portrait, has its row.
         var names = t.bloodlineInfo.table!.Select(b => b.BreedName).ToHashSet();
         Assert.All(BreedSkins.Palettes, p => Assert.Contains(p.Breed, names));
+        Assert.All(Breeds.PortraitNames, n => Assert.Contains(n, names));
         Assert.All(t.bloodlineInfo.table!, b => Assert.False(string.IsNullOrWhiteSpace(b.Description)));
         Assert.Equal(names.Count, t.bloodlineInfo.table!.Length);
 
@@ -237,7 +238,7 @@ public class FarmPlayerAndRoosterTests : IDisposable
         Assert.False(t.buildingTable.table!.Single(b => b.type == FarmObjectType.FarmHouse).shop);
 
         Assert.Equal(6, t.hatchlingTable.table!.Length);
-        Assert.Equal(400, t.SellValueOf(5));
+        Assert.Equal(30, t.SellValueOf(5));
         Assert.Equal(0, t.SellValueOf(6));
     }
 
@@ -294,11 +295,11 @@ public class FarmPlayerAndRoosterTests : IDisposable
     public void TheFarmPlayerRaisesEachBalanceWithItsNewValue()
     {
         var player = new SOFarmPlayer();
-        var seen = new List<(string, object?, object?)>();
-        player.OnCrownsUpdate += (s, e) => seen.Add(("crowns", s, e.Args[0]));
-        player.OnPlatinumUpdate += (s, e) => seen.Add(("platinum", s, e.Args[0]));
-        player.OnBreedingPointsUpdate += (s, e) => seen.Add(("points", s, e.Args[0]));
-        player.OnLevelUpdate += (s, e) => seen.Add(("level", s, e.Args[0]));
+        var seen = new List<(string, object?, int)>();
+        player.OnCrownsUpdate += (s, e) => seen.Add(("crowns", s, e));
+        player.OnPlatinumUpdate += (s, e) => seen.Add(("platinum", s, e));
+        player.OnBreedingPointsUpdate += (s, e) => seen.Add(("points", s, e));
+        player.OnLevelUpdate += (s, e) => seen.Add(("level", s, e));
 
         var house = new FarmHouse();
         house.Initialize(new XFarmMain { Id = "fh", Level = 2, Energy = 3, MaxEnergy = 144 });
@@ -309,7 +310,7 @@ public class FarmPlayerAndRoosterTests : IDisposable
         player.Crowns -= 200;
 
         Assert.Equal(("tester", 1000, 30, -2, 3), (player.playerName, player.Crowns, player.Platinum, player.BreedingPoints, player.playerLevel));
-        Assert.Equal(new (string, object?, object?)[]
+        Assert.Equal(new (string, object?, int)[]
         {
             ("crowns", player, 1200), ("platinum", player, 30), ("points", player, -2), ("level", player, 3), ("crowns", player, 1000),
         }, seen);

@@ -15,6 +15,9 @@ namespace Talonvale.Farm.Rooster.Breed
             ["Brown Red"] = "BROWNRED_IMG", ["Lemon 84"] = "LEMON_IMG", ["Grey (Hatch)"] = "GREY_IMG",
         };
 
+        /// <summary>The breed names that have a portrait of their own.</summary>
+        public static IEnumerable<string> PortraitNames => Portraits.Keys;
+
         /// <summary>The portrait sprite of a breed name, matched exactly; any other name shows the Albany.</summary>
         public static string GetPortrait(string? breedName)
             => breedName != null && Portraits.TryGetValue(breedName, out var sprite) ? sprite : DefaultPortrait;
