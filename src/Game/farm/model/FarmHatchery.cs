@@ -78,12 +78,12 @@ namespace Talonvale.Farm
             }
             OnCooldownStart?.Invoke(this, EventArgs.Empty);
             if (currentTime != 0) StaticTaskRunner.Start(CooldownEndNotice(currentTime));
-            var pace = new FarmSecondPacer();
+            var second = new FarmSecond();
             while (currentTime > 0)
             {
                 currentTime -= 1;
                 OnCooldownTick?.Invoke(this, currentTime);
-                yield return pace.Next();
+                yield return second.Next();
             }
             OnCooldownEnd?.Invoke(this, EventArgs.Empty);
         }

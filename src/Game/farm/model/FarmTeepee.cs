@@ -178,14 +178,14 @@ namespace Talonvale.Farm
             currentTime = charge >= FreshIntervalFromCharge
                 ? interval
                 : FUtility.GetCurrentTime(FUtility.GetElapsedTime(lastUpdated, true), interval);
-            var pace = new FarmSecondPacer();
+            var second = new FarmSecond();
             while (charge < maxCharge)
             {
                 if (currentTime > 0)
                 {
                     currentTime -= 1;
                     OnChargeTimerUpdate?.Invoke(this, currentTime);
-                    yield return pace.Next();
+                    yield return second.Next();
                 }
                 else
                 {
@@ -206,12 +206,12 @@ namespace Talonvale.Farm
         {
             Log.Info("feed?");
             OnFeedEmpty?.Invoke(this, EventArgs.Empty);
-            var pace = new FarmSecondPacer();
+            var second = new FarmSecond();
             while (hunger.Feeds > 0)
             {
                 hunger.Feeds -= hunger.Rate;
                 OnFeedUpdate?.Invoke(this, hunger);
-                yield return pace.Next();
+                yield return second.Next();
             }
             OnFeedEmpty?.Invoke(this, EventArgs.Empty);
         }
