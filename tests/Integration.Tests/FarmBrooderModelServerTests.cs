@@ -78,9 +78,14 @@ public sealed class FarmBrooderModelServerTests : IDisposable
         Assert.Equal("bl-1", ServerSelection());
         int raised = 0;
         model.OnSetBloodline += (_, _) => raised++;
+        server.ClearFarmRequests();
         model.SetBloodline("bl-1");
         Assert.True(host.PumpUntil(() => raised == 1), "the switch's reply never came");
 
+        var sent = Assert.Single(server.FarmRequests());
+        Assert.Equal("POST", sent.Method);
+        Assert.StartsWith("/api/v1/farm/select-bloodline?", sent.Url);
+        Assert.EndsWith("&bid=bl-2", sent.Url);
         Assert.Equal("bl-2", ServerSelection());     // the server took the switch
         Assert.Equal("bl-1", model.yieldData.selectedBloodline);
         Assert.Equal("bl-2", FetchYield().Data!.List![0].BloodlineId);
