@@ -280,6 +280,11 @@ namespace Talonvale.Farm
             _ = replyMultiplier;    // the reply's multiplier and its own time are not taken
             var growing = breedBatches.FirstOrDefault(b => b.Pending > 0) ?? breedBatches[^1];
             lastUpdated = growing.LastUpdated;
+            if (!string.IsNullOrEmpty(lastUpdated) && FNetwork.ParseServerTime(lastUpdated) == DateTime.MinValue)
+            {
+                Log.Warning($"brooder batch {growing.Id}: its time \"{lastUpdated}\" is not a server time; read as now");
+                lastUpdated = null;
+            }
             if (string.IsNullOrEmpty(lastUpdated)) lastUpdated = FGameData.HasClock ? FGameData.gameInfo!.GameTime : FUtility.FormatGeneral(DateTime.MinValue);
         }
 
