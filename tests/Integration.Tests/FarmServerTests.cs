@@ -354,6 +354,19 @@ public sealed class FarmServerTests : IDisposable
         Assert.Equal(first, Run());
     }
 
+    [Theory]
+    [InlineData("bl%2D2", true, "")]
+    [InlineData("bl-2%26bid%3Dbl-1", false, "You do not own this bloodline")]
+    [InlineData("%3Cscript%3Ealert(1)%3C%2Fscript%3E", false, "You do not own this bloodline")]
+    public void Query_values_are_read_percent_decoded_and_a_smuggled_key_stays_part_of_the_value(string bid, bool ok, string message)
+    {
+        var r = Post("api/v1/farm/select-bloodline", "bid=" + bid);
+        Assert.Equal(ok, r.Success);
+        Assert.Equal(message, r.Message);
+        var selected = Admin("/__dev/farm?username=tester", post: false).GetProperty("Brooder").GetProperty("SelectedBloodlineId").GetString();
+        Assert.Equal(ok ? "bl-2" : "bl-1", selected);
+    }
+
     [Fact]
     public void Scripted_faults_apply_to_farm_paths()
     {
