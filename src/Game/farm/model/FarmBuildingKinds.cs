@@ -3,7 +3,8 @@ using Talonvale.Farm.JSONContainers;
 using Talonvale.Farm.Rooster.Breed;
 
 // The building model of each kind: its fields and how it reads its server record. The kinds' timers and actions
-// live beside these in files of their own (the classes are partial).
+// live beside these in files of their own (the classes are partial); the breeding pen and the training pens live
+// whole in FarmPens.cs.
 
 namespace Talonvale.Farm
 {
@@ -20,67 +21,6 @@ namespace Talonvale.Farm
             ReadHead(r, FarmObjectType.FarmHouse);
             energy = NotNegative(r.Energy, "energy");
             maxEnergy = NotNegative(r.MaxEnergy, "maxEnergy");
-        }
-    }
-
-    /// <summary>A breeding pen: breeding points over time, one per interval, up to its maximum.</summary>
-    public partial class FarmBreedingPen : FarmBuildingData
-    {
-        /// <summary>The interval a newly built pen starts with: ten minutes, in seconds like every loaded pen's.</summary>
-        public const float StartingInterval = 10 * 60;
-        public const int StartingMaxEnergy = 12;
-
-        /// <summary>Breeding points waiting in the pen.</summary>
-        public int energy;
-        public int maxEnergy;
-        /// <summary>Seconds per point (the server sends minutes).</summary>
-        public float interval;
-        public string? multiplier;
-        public string? boostStart;
-        public int totalTime;
-        public int totalBoostedTime;
-        /// <summary>The pen is boosted while the farm clock has not passed it.</summary>
-        public string? boostEnd;
-        /// <summary>The time of the last point, claim or load; none while the pen is full.</summary>
-        public string? lastUpdated;
-        /// <summary>Seconds to the next point.</summary>
-        public float currentTime;
-        /// <summary>Seconds of boost left.</summary>
-        public float boostTimer;
-        /// <summary>The booster item equipped in the pen and not yet used.</summary>
-        public PlayerInventory? booster;
-        /// <summary>The pen was full when its points were last claimed.</summary>
-        public bool wasFull;
-
-        public override void Initialize(object? data)
-        {
-            if (!Expect(data, out XFarmBreedingPen r)) return;
-            ReadHead(r, FarmObjectType.BreedingPen);
-            energy = NotNegative(r.Energy, "energy");
-            maxEnergy = NotNegative(r.MaxEnergy, "maxEnergy");
-            interval = NotNegative((float)r.EnergyInterval, "interval") * 60;
-            multiplier = r.Multiplier;
-            boostStart = r.BoostStart;
-            boostEnd = r.BoostEnd;
-            totalTime = r.TotalTime;
-            totalBoostedTime = r.TotalBoostedTime;
-            lastUpdated = r.LastUpdatedDate;
-            if (string.IsNullOrEmpty(boostStart)) boostStart = ClockText;
-            if (string.IsNullOrEmpty(boostEnd)) boostEnd = ClockText;
-            // The clock's own text is not in the server's form, so a pen loaded without a boost end is not boosted.
-            boostTimer = SecondsUntil(boostEnd);
-        }
-
-        /// <summary>A pen just built: empty, at the starting maximum and interval, never boosted.</summary>
-        internal void SetStartingValues()
-        {
-            energy = 0;
-            maxEnergy = StartingMaxEnergy;
-            interval = StartingInterval;
-            multiplier = "0";
-            lastUpdated = null;
-            boostStart = null;
-            boostEnd = null;
         }
     }
 
@@ -219,56 +159,5 @@ namespace Talonvale.Farm
             hunger = new XFarmTeepeeHunger();
             roosterRecord = null;
         }
-    }
-
-    /// <summary>What the four training-pen kinds share: training points over time, up to a maximum.</summary>
-    public abstract partial class FarmTrainingPen : FarmBuildingData
-    {
-        /// <summary>Training points stored.</summary>
-        public int energy;
-        public int maxEnergy;
-        /// <summary>Time per point.</summary>
-        public float chargeInterval;
-        /// <summary>The time from which the countdown is measured at load.</summary>
-        public string? lastUpdated;
-        /// <summary>Seconds to the next point.</summary>
-        public float currentTime;
-
-        protected abstract FarmObjectType Kind { get; }
-
-        /// <summary>The server sends the interval in minutes; a kind that counts seconds converts it.</summary>
-        protected virtual float IntervalFromServer(float sent) => sent;
-
-        public override void Initialize(object? data)
-        {
-            if (!Expect(data, out XFarmTrainingFacility r)) return;
-            ReadHead(r, Kind);
-            energy = NotNegative(r.Charge, "charge");
-            maxEnergy = NotNegative(r.MaxCharge, "maxCharge");
-            chargeInterval = IntervalFromServer(NotNegative(r.ChargeInterval, "chargeInterval"));
-            lastUpdated = string.IsNullOrEmpty(r.LastUpdatedDate) ? ClockText : r.LastUpdatedDate;
-            currentTime = FUtility.GetCurrentTime(FUtility.GetElapsedTime(lastUpdated, true), chargeInterval);
-        }
-    }
-
-    public partial class FarmFlyPen : FarmTrainingPen
-    {
-        protected override FarmObjectType Kind => FarmObjectType.FlyPen;
-        protected override float IntervalFromServer(float sent) => sent * 60;
-    }
-
-    public partial class FarmRoundPen : FarmTrainingPen
-    {
-        protected override FarmObjectType Kind => FarmObjectType.RoundPen;
-    }
-
-    public partial class FarmScratchPen : FarmTrainingPen
-    {
-        protected override FarmObjectType Kind => FarmObjectType.ScratchPen;
-    }
-
-    public partial class FarmSquarePen : FarmTrainingPen
-    {
-        protected override FarmObjectType Kind => FarmObjectType.SquarePen;
     }
 }
