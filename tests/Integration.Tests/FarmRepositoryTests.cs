@@ -3,6 +3,7 @@ using System.Text.Json;
 using Engine;
 using Talonvale.Farm;
 using Talonvale.Farm.Base;
+using Talonvale.Farm.JSONContainers;
 
 namespace Integration.Tests;
 
@@ -211,7 +212,7 @@ public sealed class FarmRepositoryTests : IDisposable
     /// reason, no collection touched, nothing thrown inside the queue's callback, and the chain's later requests unsent.
     /// </summary>
     [Theory]
-    [InlineData("refusal", "No farm for you")]
+    [InlineData("refusal", "")]
     [InlineData("nodata", SOFarmRepositoryServer.NoFarmState)]
     [InlineData("nulls", FarmAPIHandler.UnreadableReply)]
     [InlineData("nonjson", FarmAPIHandler.UnreadableReply)]
@@ -233,6 +234,7 @@ public sealed class FarmRepositoryTests : IDisposable
         Settle();
 
         Assert.False(completed);
+        Assert.False(string.IsNullOrEmpty(error));
         Assert.Contains(reason, error);
         Assert.Same(pens, repo.breedingPens.Buildings);
         Assert.Equal("fh-1", repo.farmHouse.Building.id);
@@ -250,7 +252,7 @@ public sealed class FarmRepositoryTests : IDisposable
         var shell = start.Shell;
         Run(() => shell.isErrorPopUpOpen, "no error dialog");
         Assert.Equal("Network Error", shell.lbl_ErrorTitle!.Text);
-        Assert.Equal("Farm closed", shell.lbl_ErrorDescription!.Text);
+        Assert.NotEmpty(shell.lbl_ErrorDescription!.Text);
         Assert.Equal(0, exits);
         shell.CloseErrorPopUp();
         Assert.Equal(1, exits);
@@ -275,13 +277,13 @@ public sealed class FarmRepositoryTests : IDisposable
         Settle();
 
         Assert.False(completed);
-        Assert.Equal("Not now", error);
+        Assert.False(string.IsNullOrEmpty(error));
         Assert.Equal(new[] { Constants.URI.Condition, Constants.URI.UpgradeRequirements, Constants.URI.UpgradeTree }.Take(requestsSent), sent);
         Assert.Equal(builtInCap, Constants.FarmHouse.GetMaxBreedingPoints(2));
     }
 
     [Theory]
-    [InlineData("refusal", "Feed store closed")]
+    [InlineData("refusal", "")]
     [InlineData("nodata", SOFarmRepositoryServer.NoFeedStatus)]
     public void A_refused_or_empty_brooder_feed_status_shows_Error_and_stops_without_telling_the_caller(string fault, string message)
     {
@@ -292,7 +294,10 @@ public sealed class FarmRepositoryTests : IDisposable
         Run(() => dialogs.Count > 0, "no error dialog");
         Settle();
 
-        Assert.Equal([("Error", message)], dialogs);
+        var (header, shown) = Assert.Single(dialogs);
+        Assert.Equal("Error", header);
+        Assert.NotEmpty(shown);
+        Assert.Contains(message, shown);
         Assert.False(completed);
         Assert.Equal(15, repo.appraisal.yieldData.TotalHatchlings);   // the yield before it stays
         Assert.Equal([Constants.URI.BrooderYield, Constants.URI.BrooderFeedStatus], sent);
@@ -302,6 +307,9 @@ public sealed class FarmRepositoryTests : IDisposable
     public void A_refused_brooder_yield_keeps_the_yield_and_the_chain_goes_on_to_the_feed()
     {
         SignedIn();
+        bool loaded = false;
+        repo.GetBuildings(() => loaded = true, null);
+        Run(() => loaded, "the buildings never loaded");
         server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/" + Constants.URI.BrooderYield)}&kind=refusal");
         bool completed = false;
         repo.GetBrooder(() => completed = true);
@@ -322,8 +330,197 @@ public sealed class FarmRepositoryTests : IDisposable
         Run(() => dialogs.Count > 0, "no error dialog");
         Settle();
 
-        Assert.Equal([("Action Failed", "Try later")], dialogs);
+        var (header, shown) = Assert.Single(dialogs);
+        Assert.Equal("Action Failed", header);
+        Assert.NotEmpty(shown);
         Assert.Empty(steps);
         Assert.Equal(11, repo.breeds.b.Count);   // the starting breeds before it were kept
+    }
+}
+
+/// <summary>
+/// The chains' handling of replies the stand-in server cannot be made to send (a refusal with its own message, a farm
+/// state without one of its lists, hostile counts), read from their wire text the way the farm client reads them.
+/// </summary>
+[Collection(DevServerCollection.Name)]
+public sealed class FarmRepositoryReplyTests : IDisposable
+{
+    readonly HeadlessHost host = Net.Host();
+    readonly List<string> log = new();
+    readonly List<(string Header, string Message)> dialogs = new();
+    readonly Action<string, string, string, Action?> oldCreateError = FarmAPIHandler.CreateError;
+    readonly SOFarmRepositoryServer repo = new();
+
+    public FarmRepositoryReplyTests()
+    {
+        Log.Logged += OnLog;
+        FarmAPIHandler.CreateError = (header, message, button, onClose) => dialogs.Add((header, message));
+    }
+
+    public void Dispose()
+    {
+        FarmAPIHandler.CreateError = oldCreateError;
+        Log.Logged -= OnLog;
+        host.Dispose();
+    }
+
+    void OnLog(LogEntry e) { lock (log) log.Add(e.Message); }
+
+    static T Read<T>(string json) => FWebRequest.ParseData<T>(json, false)!;
+
+    const string House = """{"Id":"fh-1","Type":"FARM_HOUSE","Level":2,"Energy":30,"MaxEnergy":144}""";
+
+    static string State(string? house = "[" + House + "]", string? pens = """[{"Id":"bp-1","Level":1,"Energy":3,"MaxEnergy":12,"EnergyInterval":10}]""",
+        string? hatcheries = "[]", string? brooders = "[]", string? teepees = "[]", string? generic = "[]")
+    {
+        var parts = new List<string>();
+        if (house != null) parts.Add($"\"FarmHouse\":{house}");
+        if (pens != null) parts.Add($"\"BreedingPen\":{pens}");
+        if (hatcheries != null) parts.Add($"\"BreedingFacility\":{hatcheries}");
+        if (brooders != null) parts.Add($"\"Brooder\":{brooders}");
+        if (teepees != null) parts.Add($"\"TeepeeList\":{teepees}");
+        if (generic != null) parts.Add($"\"Generic\":{generic}");
+        return "{\"Success\":true,\"ErrorCode\":\"\",\"Message\":\"\",\"Data\":{" + string.Join(",", parts) + "}}";
+    }
+
+    (bool Completed, List<string> Errors) Apply(string json)
+    {
+        bool completed = false;
+        var errors = new List<string>();
+        repo.ApplyBuildings(Read<XFarmResponse<XFarmInitializeFarmData>>(json), () => completed = true, errors.Add);
+        return (completed, errors);
+    }
+
+    public static TheoryData<string, string> UnloadableStates => new()
+    {
+        { """{"Success":false,"ErrorCode":"NO_FARM","Message":"Farm closed for repairs","Data":null}""", "Farm closed for repairs" },
+        { """{"Success":false,"ErrorCode":"NO_FARM","Message":"","Data":null}""", SOFarmRepositoryServer.NoFarmState },
+        { """{"Success":true,"ErrorCode":"","Message":"","Data":null}""", SOFarmRepositoryServer.NoFarmState },
+        { """{"Success":true}""", SOFarmRepositoryServer.NoFarmState },
+        { State(generic: null), "no training pens" },
+        { State(teepees: null, brooders: null), "no brooders, teepees" },
+        { State(house: "[]"), "no farm house" },
+        { State(house: "[null]"), "no farm house" },
+        { State(house: null, pens: null, hatcheries: null), "no farm house, hatcheries, breeding pens" },
+    };
+
+    /// <summary>A farm state refused or without one of its lists: the failure path with the reason, and the farm loaded before stays whole.</summary>
+    [Theory]
+    [MemberData(nameof(UnloadableStates))]
+    public void A_farm_state_refused_or_incomplete_goes_to_the_failure_path_and_changes_no_collection(string json, string reason)
+    {
+        Assert.True(Apply(State()).Completed);
+        var pens = repo.breedingPens.Buildings;
+
+        var (completed, errors) = Apply(json);
+
+        Assert.False(completed);
+        Assert.Contains(reason, Assert.Single(errors));
+        Assert.Same(pens, repo.breedingPens.Buildings);
+        Assert.Equal(("fh-1", 2), (repo.farmHouse.Building.id, repo.farmHouse.Building.level));
+        lock (log) Assert.Contains(log, l => l.StartsWith("the farm state cannot be loaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_farm_state_without_a_handler_shows_the_network_error_with_the_servers_message()
+    {
+        var shown = new List<(string, string, string)>();
+        FarmAPIHandler.CreateError = (header, message, button, onClose) => shown.Add((header, message, button));
+        repo.ApplyBuildings(Read<XFarmResponse<XFarmInitializeFarmData>>("""{"Success":false,"ErrorCode":"X","Message":"Farm closed"}"""), null, null);
+        Assert.Equal([("Network Error", "Farm closed", "Ok")], shown);
+    }
+
+    /// <summary>Hostile values inside a state that has all its lists: loaded, with each one clamped or left out and logged.</summary>
+    [Fact]
+    public void Hostile_buildings_are_clamped_or_left_out_with_a_log_line()
+    {
+        var (completed, errors) = Apply(State(
+            house: "[" + House + """,{"Id":"fh-2","Level":9}]""",
+            pens: """[{"Id":"bp-1","Level":-3,"Energy":-5,"MaxEnergy":12,"EnergyInterval":-10},{"Id":"bp-1","Level":1},{"Id":"","Level":1},null]""",
+            generic: """[{"Id":"fp-1","Code":"FLY_PEN","Level":1,"Charge":-2},{"Id":"xp-1","Code":"DANCE_PEN","Level":1},{"Id":"rp-1","Code":"round_pen","Level":1}]"""));
+
+        Assert.True(completed);
+        Assert.Empty(errors);
+        Assert.Equal("fh-1", repo.farmHouse.Building.id);
+        var pen = Assert.Single(repo.breedingPens.Buildings);
+        Assert.Equal((1, 0, 0f), (pen.level, pen.energy, pen.interval));
+        Assert.Equal(0, Assert.Single(repo.flyPens.Buildings).energy);
+        Assert.Empty(repo.roundPens.Buildings);   // a code matches exactly, case included
+        Assert.Equal(1, repo.GetBuildingCount(FarmObjectType.BreedingPen));
+        lock (log)
+        {
+            Assert.Contains(log, l => l.Contains("more than one farm house"));
+            Assert.Contains(log, l => l.Contains("a second BreedingPen with the id bp-1"));
+            Assert.Contains(log, l => l.Contains("without an id"));
+            Assert.Contains(log, l => l.Contains("came with level -3"));
+            Assert.Contains(log, l => l.Contains("energy came as -5"));
+            Assert.Contains(log, l => l.Contains("2 training pen(s) of no known kind"));
+        }
+    }
+
+    [Theory]
+    [InlineData(FarmObjectType.FarmHouse, 1)]
+    [InlineData(FarmObjectType.Teepee, 0)]
+    [InlineData(FarmObjectType.Infirmary, 0)]
+    [InlineData(FarmObjectType.Decoration, 0)]
+    [InlineData(FarmObjectType.Debris, 0)]
+    [InlineData((FarmObjectType)42, 0)]
+    public void The_building_count_before_any_farm_is_loaded(FarmObjectType kind, int count)
+        => Assert.Equal(count, repo.GetBuildingCount(kind));
+
+    [Fact]
+    public void The_farm_rooster_list_holds_the_teepees_own_roosters_in_teepee_order()
+    {
+        Assert.True(Apply(State(teepees: """[{"Id":"tp-1","Level":1,"Rooster":{"Id":"r-1","Breed":"Kelso","Grade":3}},{"Id":"tp-2","Level":1},{"Id":"tp-3","Level":1,"Rooster":{"Id":"r-3","Breed":"Asil"}}]""")).Completed);
+        repo.roosters.lastSelected = new Talonvale.Farm.Rooster.FarmRooster { id = "old" };
+
+        repo.GetAllRoosters([new GameFowl { Id = "r-9", Breed = "Radio" }, new GameFowl { Id = "r-1", Breed = "Kelso", BuildingId = "tp-1" }]);
+
+        Assert.Equal(["r-1", "r-3"], repo.roosters.XfarmRoosters.Select(r => r.id));
+        Assert.Same(repo.teepees.GetTeepee("tp-1")!.rooster, repo.roosters.XfarmRoosters[0]);
+        Assert.Same(repo.teepees.GetTeepee("tp-3")!.rooster, repo.roosters.XfarmRoosters[1]);
+        Assert.Equal(["r-9"], repo.roosters.XtoteBoxRoosters.Select(r => r.id));
+        Assert.Null(repo.roosters.lastSelected);
+    }
+
+    public static TheoryData<string, string[]> BloodlineReplies => new()
+    {
+        { """{"Success":true,"Data":[{"Id":"bl-1","Breed":"Kelso","Name":"Kelso line"}]}""", ["complete"] },
+        { """{"Success":true,"Data":[]}""", ["no bloodline"] },
+        { """{"Success":true,"Data":null}""", ["no bloodline"] },
+        { """{"Success":true}""", ["no bloodline"] },
+        { """{"Success":false,"ErrorCode":"DOWN","Message":"Try later"}""", ["dialog Action Failed: Try later"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BloodlineReplies))]
+    public void The_player_bloodline_reply_ends_the_chain(string json, string[] outcome)
+    {
+        var seen = new List<string>();
+        FarmAPIHandler.CreateError = (header, message, button, onClose) => seen.Add($"dialog {header}: {message}");
+        repo.ApplyBloodlines(Read<XFarmResponseArray<XFarmPlayerBreed>>(json), () => seen.Add("complete"), () => seen.Add("no bloodline"));
+        Assert.Equal(outcome, seen);
+    }
+
+    [Theory]
+    [InlineData("""{"Success":false,"ErrorCode":"FEED","Message":"Feed store closed"}""", "Feed store closed")]
+    [InlineData("""{"Success":true,"Data":null}""", SOFarmRepositoryServer.NoFeedStatus)]
+    public void A_refused_or_empty_feed_status_shows_Error_and_the_brooder_chain_stops(string json, string message)
+    {
+        bool completed = false;
+        repo.ApplyBrooderFeed(Read<XFarmResponse<XFarmBrooderFeed>>(json), () => completed = true);
+        Assert.Equal([("Error", message)], dialogs);
+        Assert.False(completed);
+    }
+
+    [Fact]
+    public void A_second_repository_in_the_scene_removes_itself_and_leaves_the_first_registered()
+    {
+        var first = new GameObject("[Farm Repository]").AddComponent<FarmRepository>();
+        var second = new GameObject("[Farm Repository 2]").AddComponent<FarmRepository>();
+        host.Frames(2);
+        Assert.Same(first, FarmRepository.Instance);
+        Assert.False(second.IsAlive());
+        Assert.True(first.IsAlive());
     }
 }
