@@ -102,6 +102,22 @@ public sealed class FarmRepositoryTests : IDisposable
         r.EnsureSuccessStatusCode();
     }
 
+    /// <summary>The farm server's next reply on that path misbehaves. (Its refusal carries a numeric error code, which the farm's records do not read: the client takes it as an unreadable reply.)</summary>
+    void Fault(string path, string kind) => server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/" + path)}&kind={kind}");
+
+    /// <summary>Runs a chain that has both callbacks until it ends, and a few frames more.</summary>
+    (bool Completed, string? Error) Ended(Action<Action, Action<string>> chain, string what)
+    {
+        string? error = null;
+        bool completed = false;
+        chain(() => completed = true, e => error = e);
+        Run(() => error != null || completed, what);
+        Settle();
+        return (completed, error);
+    }
+
+    void LoadBuildings() => Assert.True(Ended(repo.GetBuildings, "the buildings chain never ended").Completed);
+
     static List<string> Ids(JsonElement list) => list.EnumerateArray().Select(b => b.GetProperty("Id").GetString()!).ToList();
 
     // ---------------------------------------------------------------- the start's chains in order
@@ -118,6 +134,7 @@ public sealed class FarmRepositoryTests : IDisposable
             + $"yield {repo.appraisal.yieldData.TotalHatchlings}; capacity {repo.appraisal.capacity}";
 
         // The farm start's order: the server time first, then buildings, brooder, settings, roosters, bloodlines.
+        server.ClearFarmRequests();
         FGameData.InitializeGameInfo(data, FarmAPIHandler.ServerTime);
         var steps = new List<string>();
         repo.GetBuildings(() =>
@@ -150,6 +167,10 @@ public sealed class FarmRepositoryTests : IDisposable
         Assert.Contains("requirements 10; tree 0;", seenWhen[Constants.URI.UpgradeTree]);
         Assert.Contains("breeds 11;", seenWhen[Constants.URI.PlayerBloodline]);
         Assert.Empty(dialogs);
+        // The farm server received them in the same order, the brooder yield for no bloodline in particular.
+        var received = server.FarmRequests().Select(r => r.Url).ToList();
+        Assert.Equal(sent.Select(p => "/" + p), received.Select(u => u[..u.IndexOf('?')]));
+        Assert.EndsWith("&bloodlineId=", received[2]);
 
         // The buildings, kind by kind, in the server's order.
         Assert.Equal(("fh-1", 2), (data.buildings.farmHouse.Building.id, data.buildings.farmHouse.Building.level));
@@ -220,18 +241,11 @@ public sealed class FarmRepositoryTests : IDisposable
     public void A_buildings_reply_that_cannot_be_loaded_goes_to_the_failure_path_and_keeps_the_farm(string fault, string reason)
     {
         SignedIn();
-        // A farm loaded before: a broken reload must not empty it.
-        bool loaded = false;
-        repo.GetBuildings(() => loaded = true, null);
-        Run(() => loaded, "the first load failed");
+        LoadBuildings();   // a farm loaded before: a broken reload must not empty it
         var pens = repo.breedingPens.Buildings;
 
-        server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/" + Constants.URI.InitiateFarm)}&kind={fault}&message={Uri.EscapeDataString("No farm for you")}");
-        string? error = null;
-        bool completed = false;
-        repo.GetBuildings(() => completed = true, e => error = e);
-        Run(() => error != null || completed, "the buildings chain never ended");
-        Settle();
+        Fault(Constants.URI.InitiateFarm, fault);
+        var (completed, error) = Ended(repo.GetBuildings, "the buildings chain never ended");
 
         Assert.False(completed);
         Assert.False(string.IsNullOrEmpty(error));
@@ -246,7 +260,7 @@ public sealed class FarmRepositoryTests : IDisposable
     public void A_refused_buildings_reply_without_a_handler_shows_the_farms_error_dialog_and_leaves_the_farm_when_closed()
     {
         SignedIn(recordDialogs: false);
-        server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/" + Constants.URI.InitiateFarm)}&kind=refusal&message=Farm%20closed");
+        Fault(Constants.URI.InitiateFarm, "refusal");
         bool completed = false;
         repo.GetBuildings(() => completed = true, null);
         var shell = start.Shell;
@@ -269,12 +283,8 @@ public sealed class FarmRepositoryTests : IDisposable
     {
         SignedIn();
         int builtInCap = Constants.FarmHouse.GetMaxBreedingPoints(2);
-        server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/" + path)}&kind=refusal&message=Not%20now");
-        string? error = null;
-        bool completed = false;
-        repo.GetSettings(() => completed = true, e => error = e);
-        Run(() => error != null || completed, "the settings chain never ended");
-        Settle();
+        Fault(path, "refusal");
+        var (completed, error) = Ended(repo.GetSettings, "the settings chain never ended");
 
         Assert.False(completed);
         Assert.False(string.IsNullOrEmpty(error));
@@ -288,7 +298,7 @@ public sealed class FarmRepositoryTests : IDisposable
     public void A_refused_or_empty_brooder_feed_status_shows_Error_and_stops_without_telling_the_caller(string fault, string message)
     {
         SignedIn();
-        server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/" + Constants.URI.BrooderFeedStatus)}&kind={fault}&message={Uri.EscapeDataString("Feed store closed")}");
+        Fault(Constants.URI.BrooderFeedStatus, fault);
         bool completed = false;
         repo.GetBrooder(() => completed = true);
         Run(() => dialogs.Count > 0, "no error dialog");
@@ -307,10 +317,8 @@ public sealed class FarmRepositoryTests : IDisposable
     public void A_refused_brooder_yield_keeps_the_yield_and_the_chain_goes_on_to_the_feed()
     {
         SignedIn();
-        bool loaded = false;
-        repo.GetBuildings(() => loaded = true, null);
-        Run(() => loaded, "the buildings never loaded");
-        server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/" + Constants.URI.BrooderYield)}&kind=refusal");
+        LoadBuildings();
+        Fault(Constants.URI.BrooderYield, "refusal");
         bool completed = false;
         repo.GetBrooder(() => completed = true);
         Run(() => completed, "the brooder chain never completed");
@@ -324,7 +332,7 @@ public sealed class FarmRepositoryTests : IDisposable
     public void A_refused_bloodline_list_shows_Action_Failed_and_runs_neither_callback()
     {
         SignedIn();
-        server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/" + Constants.URI.PlayerBloodline)}&kind=refusal&message=Try%20later");
+        Fault(Constants.URI.PlayerBloodline, "refusal");
         var steps = new List<string>();
         repo.GetBloodlines(() => steps.Add("bloodlines"), () => steps.Add("no bloodline"));
         Run(() => dialogs.Count > 0, "no error dialog");
@@ -437,14 +445,15 @@ public sealed class FarmRepositoryReplyTests : IDisposable
         var (completed, errors) = Apply(State(
             house: "[" + House + """,{"Id":"fh-2","Level":9}]""",
             pens: """[{"Id":"bp-1","Level":-3,"Energy":-5,"MaxEnergy":12,"EnergyInterval":-10},{"Id":"bp-1","Level":1},{"Id":"","Level":1},null]""",
-            generic: """[{"Id":"fp-1","Code":"FLY_PEN","Level":1,"Charge":-2},{"Id":"xp-1","Code":"DANCE_PEN","Level":1},{"Id":"rp-1","Code":"round_pen","Level":1}]"""));
+            generic: """[{"Id":"fp-1","Code":"FLY_PEN","Level":1,"Charge":-2,"ChargeInterval":"NaN"},{"Id":"xp-1","Code":"DANCE_PEN","Level":1},{"Id":"rp-1","Code":"round_pen","Level":1}]"""));
 
         Assert.True(completed);
         Assert.Empty(errors);
         Assert.Equal("fh-1", repo.farmHouse.Building.id);
         var pen = Assert.Single(repo.breedingPens.Buildings);
         Assert.Equal((1, 0, 0f), (pen.level, pen.energy, pen.interval));
-        Assert.Equal(0, Assert.Single(repo.flyPens.Buildings).energy);
+        var flyPen = Assert.Single(repo.flyPens.Buildings);
+        Assert.Equal((0, 0f), (flyPen.energy, flyPen.chargeInterval));
         Assert.Empty(repo.roundPens.Buildings);   // a code matches exactly, case included
         Assert.Equal(1, repo.GetBuildingCount(FarmObjectType.BreedingPen));
         lock (log)
@@ -454,6 +463,7 @@ public sealed class FarmRepositoryReplyTests : IDisposable
             Assert.Contains(log, l => l.Contains("without an id"));
             Assert.Contains(log, l => l.Contains("came with level -3"));
             Assert.Contains(log, l => l.Contains("energy came as -5"));
+            Assert.Contains(log, l => l.Contains("chargeInterval came as NaN"));
             Assert.Contains(log, l => l.Contains("2 training pen(s) of no known kind"));
         }
     }
