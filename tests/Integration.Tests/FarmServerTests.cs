@@ -102,6 +102,10 @@ public sealed class FarmServerTests : IDisposable
         Assert.Contains(teepees, t => t.Rooster != null && !t.isDead && t.Hunger.Feeds == 0);
         // The game's own teepee records are the farm's: the rooster the game knows in tp-1 lives there on the farm.
         Assert.Equal("r-006", teepees.Single(t => t.Id == "tp-1").Rooster!.Id);
+        // Every teepee rooster is in the account's rooster list, the farm-bred ones included.
+        var list = JsonDocument.Parse(GetText($"{server.ApiBase}/v1/player-roosters?token={token}")).RootElement.GetProperty("Data")
+            .EnumerateArray().Select(r => r.GetProperty("Id").GetString()).ToList();
+        Assert.All(teepees.Where(t => t.Rooster != null), t => Assert.Contains(t.Rooster!.Id, list));
 
         var yield = Read<XFarmResponse<XFarmBrooderYieldData>>("api/v1/farm/brooder-yield", "bloodlineId=").Data!;
         Assert.True(yield.TotalPending > 0 && yield.Rate > 0);

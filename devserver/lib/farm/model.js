@@ -363,6 +363,9 @@ function seedFarm(state, acc) {
     if (!state.roosters.has(id)) {
       state.roosters.set(id, { Id: id, Breed: breed, BaseA: 30, BaseS: 30, BaseT: 28, BaseI: 24, BaseG: 32, Weight: 2.0, Grade: 2, Potential: 3, Conditioning: '', Genetic: 1, Breeder: acc.Ign || acc.username });
     }
+    // A teepee rooster is the player's: it is in the account's rooster list, so it can be entered in a derby.
+    const list = state.playerRoosters.get(acc.AccountId) || [];
+    if (!list.includes(id)) state.playerRoosters.set(acc.AccountId, [...list, id]);
     const [x, y] = spots[teepees.length] || freeSpotXY(farm, KIND.Teepee);
     const t = add(KIND.Teepee, 1, x, y, { RoosterId: id, hunger: feed(hours) });
     teepees.push(t);
