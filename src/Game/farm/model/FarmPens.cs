@@ -91,7 +91,11 @@ namespace Talonvale.Farm
             boostEnd = null;
         }
 
-        public bool IsBoosted => !FUtility.TimeHasPassed(boostEnd);
+        /// <summary>
+        /// The clock has not yet reached the boost's end: boosted exactly while the boost timer has seconds left. A pen
+        /// loaded without a boost has its end at the clock's now and so is not boosted from its first second.
+        /// </summary>
+        public bool IsBoosted => BoostLeft() > 0;
 
         public bool HasBooster => booster != null && !string.IsNullOrEmpty(booster.Name);
 
@@ -209,8 +213,9 @@ namespace Talonvale.Farm
         /// </summary>
         public void Boost()
         {
-            currentTime = FUtility.GetCurrentTime(PenTimes.Since(lastUpdated), interval * 0.5f);
             boostTimer = BoostLeft();
+            // A booster of no minutes gives no boost, so the countdown is not halved either.
+            currentTime = FUtility.GetCurrentTime(PenTimes.Since(lastUpdated), Rate);
         }
 
         /// <summary>A settings row fills the pen to the new level's limit; then one level up.</summary>
@@ -226,10 +231,10 @@ namespace Talonvale.Farm
             base.Upgrade(row);
         }
 
-        /// <summary>Seconds from the farm clock to the boost's end; 0 when it has passed or cannot be read.</summary>
+        /// <summary>Seconds from the farm clock to the boost's end; 0 when it has passed, is missing or cannot be read.</summary>
         float BoostLeft()
         {
-            var end = FNetwork.ParseServerTime(boostEnd);
+            var end = FUtility.ParseGeneral(boostEnd);
             if (end == DateTime.MinValue) return 0;
             return (float)Math.Max(0, (end - ClockNow).TotalSeconds);
         }
