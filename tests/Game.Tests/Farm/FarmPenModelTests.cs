@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine;
 using Talonvale.Farm;
 using Talonvale.Farm.Base;
-using Talonvale.Farm.Events;
 using Talonvale.Farm.JSONContainers;
 
 namespace Game.Tests.Farm;
@@ -90,27 +89,27 @@ public sealed class FarmPenModelTests : IDisposable
 
         public Events(FarmBreedingPen pen)
         {
-            pen.OnEnergyTimeUpdate += (s, e) => Add(pen, s, "time", e);
-            pen.OnGenerateEnergy += (s, e) => Add(pen, s, "point", e);
-            pen.OnEnergyMaxed += (s, e) => Add(pen, s, "maxed", e);
-            pen.OnClaimEnergy += (s, e) => Add(pen, s, "claimed", e);
-            pen.OnBoosterEquipped += (s, e) => Add(pen, s, "equipped", e);
-            pen.OnBoostTimeUpdate += (s, e) => Add(pen, s, "boost", e);
-            pen.OnBoosterExpired += (s, e) => Add(pen, s, "expired", e);
-            pen.OnUpgrade += (s, level) => { Assert.Same(pen, s); Seen.Add($"upgrade {level}"); };
+            pen.OnEnergyTimeUpdate += (s, t) => Add(pen, s, "time", t);
+            pen.OnGenerateEnergy += (s, n) => Add(pen, s, "point", n);
+            pen.OnEnergyMaxed += (s, _) => Add(pen, s, "maxed", null);
+            pen.OnClaimEnergy += (s, n) => Add(pen, s, "claimed", n);
+            pen.OnBoosterEquipped += (s, item) => Add(pen, s, "equipped", item.Name);
+            pen.OnBoostTimeUpdate += (s, t) => Add(pen, s, "boost", t);
+            pen.OnBoosterExpired += (s, _) => Add(pen, s, "expired", null);
+            pen.OnUpgrade += (s, level) => Add(pen, s, "upgrade", level);
         }
 
         public Events(FarmTrainingPen pen)
         {
-            pen.OnEnergyTimeUpdate += (s, e) => Add(pen, s, "time", e);
-            pen.OnGenerateEnergy += (s, e) => Add(pen, s, "point", e);
-            pen.OnEnergyMaxed += (s, e) => Add(pen, s, "maxed", e);
+            pen.OnEnergyTimeUpdate += (s, t) => Add(pen, s, "time", t);
+            pen.OnGenerateEnergy += (s, n) => Add(pen, s, "point", n);
+            pen.OnEnergyMaxed += (s, _) => Add(pen, s, "maxed", null);
         }
 
-        void Add(object pen, object? sender, string name, FarmCustomEventArgs e)
+        void Add(object pen, object? sender, string name, object? value)
         {
             Assert.Same(pen, sender);
-            Seen.Add(e.Args.Length == 0 ? name : name + " " + (e.Args[0] is PlayerInventory item ? item.Name : Convert.ToString(e.Args[0], Inv)));
+            Seen.Add(value == null ? name : name + " " + Convert.ToString(value, Inv));
         }
 
         public string? First(string name) => Seen.FirstOrDefault(s => s.StartsWith(name + " ", StringComparison.Ordinal) || s == name);
