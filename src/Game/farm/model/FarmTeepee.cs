@@ -102,12 +102,8 @@ namespace Talonvale.Farm
             hunger.Rate = NotNegative(hunger.Rate, "feed rate");
             hunger.TotalHungerTime = NotNegative(hunger.TotalHungerTime, "hunger time");
 
-            if (r.Rooster == null)
-            {
-                rooster = new FarmRooster();
-                return;
-            }
             rooster = new FarmRooster();
+            if (r.Rooster == null) return;          // an empty teepee: no countdown, no event
             rooster.UpdateRooster(r.Rooster);
             rooster.teepee = id;
             ClampRooster(rooster);
