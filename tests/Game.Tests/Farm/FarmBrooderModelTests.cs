@@ -339,13 +339,15 @@ public sealed class FarmBrooderModelTests : IDisposable
     [Theory]
     [InlineData("2024-03-05 6:00:00", "2024-03-05 7:00:00", "2024-03-05 7:00:00")]    // the first batch with hatchlings queued
     [InlineData(null, "", "clock")]                                                     // its time missing: the farm clock's
+    [InlineData(null, "2024-03-05T07:00:00Z", "clock")]                                 // in another form: likewise, named in the log
     public void The_yields_time_is_the_growing_batchs(string? first, string? second, string expected)
     {
         model.UpdateBrooderYield(Yield(1f, Batch("bl-1", 2, 0, updated: first), Batch("bl-2", 0, 1, updated: second)));
         Assert.Equal(expected == "clock" ? FGameData.gameInfo!.GameTime : expected, model.yieldData.lastUpdated);
+        Assert.Equal(second is { Length: > 0 } && expected == "clock", Logged("is not a server time"));
 
-        model.UpdateBrooderYield(Yield(1f, Batch("bl-1", 2, 0, updated: "a"), Batch("bl-2", 3, 0, updated: "b")));
-        Assert.Equal("b", model.yieldData.lastUpdated);    // none queued: the last batch's
+        model.UpdateBrooderYield(Yield(1f, Batch("bl-1", 2, 0, updated: "2024-03-05 5:00:00"), Batch("bl-2", 3, 0, updated: "2024-03-05 6:00:00")));
+        Assert.Equal("2024-03-05 6:00:00", model.yieldData.lastUpdated);    // none queued: the last batch's
     }
 
     [Fact]

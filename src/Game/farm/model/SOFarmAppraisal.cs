@@ -180,6 +180,7 @@ namespace Talonvale.Farm
                 Log.Warning($"the brooder's growth rate is {yieldData.rate}; its hatchlings stand still");
                 yield break;
             }
+            var second = new FarmSecond();
             while (currentYield.queued > 0)
             {
                 if (!(currentTime > 0))
@@ -197,7 +198,7 @@ namespace Talonvale.Farm
                 currentTime -= 1;
                 currentYield.elapsedTime += 1;
                 OnGrowingHatchlings?.Invoke(this, new FarmCustomEventArgs(currentTime, boostedRate));
-                yield return FarmSeconds.One();
+                yield return second.Next();
             }
         }
 
@@ -279,6 +280,11 @@ namespace Talonvale.Farm
             _ = replyMultiplier;    // the reply's multiplier and its own time are not taken
             var growing = breedBatches.FirstOrDefault(b => b.Pending > 0) ?? breedBatches[^1];
             lastUpdated = growing.LastUpdated;
+            if (!string.IsNullOrEmpty(lastUpdated) && FNetwork.ParseServerTime(lastUpdated) == DateTime.MinValue)
+            {
+                Log.Warning($"brooder batch {growing.Id}: its time \"{lastUpdated}\" is not a server time; read as now");
+                lastUpdated = null;
+            }
             if (string.IsNullOrEmpty(lastUpdated)) lastUpdated = FGameData.HasClock ? FGameData.gameInfo!.GameTime : FUtility.FormatGeneral(DateTime.MinValue);
         }
 
@@ -461,9 +467,10 @@ namespace Talonvale.Farm
         {
             if (!(feed.Feeds > 0)) yield break;
             float amount = feed.Rate == 0 ? IdleRate : feed.Rate;
+            var second = new FarmSecond();
             while (true)
             {
-                yield return FarmSeconds.One();
+                yield return second.Next();
                 feed.Feeds -= amount;
                 OnFeedConsume?.Invoke(this, feed.Feeds);
                 yield return null;
@@ -513,22 +520,6 @@ namespace Talonvale.Farm
         }
 
         static int N(int count) => Math.Max(0, count);
-    }
-
-    /// <summary>Waits of the farm's per-second tasks, measured on the farm clock.</summary>
-    public static class FarmSeconds
-    {
-        /// <summary>
-        /// One second of the farm clock. Before the clock has its time (or without a clock) the task waits one second
-        /// of unscaled time, as the clock itself counts.
-        /// </summary>
-        public static object One()
-        {
-            var clock = FGameData.HasClock ? FGameData.gameInfo! : null;
-            if (clock == null || clock.Time == DateTime.MinValue) return new WaitForSecondsRealtime(1);
-            var due = clock.Time.AddSeconds(1);
-            return new WaitUntil(() => !clock.IsAlive() || clock.DestroyPending || clock.Time >= due);
-        }
     }
 
     /// <summary>The farm's brooder model, the same object the repository holds.</summary>
