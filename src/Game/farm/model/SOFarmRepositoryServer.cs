@@ -132,7 +132,7 @@ namespace Talonvale.Farm
         {
             if (reply is { Success: true }) return false;
             string message = string.IsNullOrEmpty(reply?.Message) ? $"The farm server refused the {what}." : reply!.Message!;
-            Log.Warning($"farm settings chain stopped: the {what} were refused ({message})");
+            Log.Warning($"the farm settings chain stopped at the {what}: {message}");
             fail(message);
             return true;
         }
