@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Talonvale.Farm.Base;
-using Talonvale.Farm.Events;
 using Talonvale.Farm.JSONContainers;
 
 // The pens that make points over time: the breeding pen (breeding points, with boosts) and the four training pens.
@@ -41,17 +40,17 @@ namespace Talonvale.Farm
         public bool wasFull;
 
         /// <summary>Seconds to the next point, every second the point task runs.</summary>
-        public event EventHandler<FarmCustomEventArgs>? OnEnergyTimeUpdate;
+        public event EventHandler<float>? OnEnergyTimeUpdate;
         /// <summary>A point was made; carries the new <see cref="energy"/>.</summary>
-        public event EventHandler<FarmCustomEventArgs>? OnGenerateEnergy;
-        public event EventHandler<FarmCustomEventArgs>? OnEnergyMaxed;
+        public event EventHandler<int>? OnGenerateEnergy;
+        public event EventHandler? OnEnergyMaxed;
         /// <summary>Carries the points claimed.</summary>
-        public event EventHandler<FarmCustomEventArgs>? OnClaimEnergy;
+        public event EventHandler<int>? OnClaimEnergy;
         /// <summary>Carries the booster item.</summary>
-        public event EventHandler<FarmCustomEventArgs>? OnBoosterEquipped;
+        public event EventHandler<PlayerInventory>? OnBoosterEquipped;
         /// <summary>Seconds of boost left, every second the boost timer runs.</summary>
-        public event EventHandler<FarmCustomEventArgs>? OnBoostTimeUpdate;
-        public event EventHandler<FarmCustomEventArgs>? OnBoosterExpired;
+        public event EventHandler<float>? OnBoostTimeUpdate;
+        public event EventHandler? OnBoosterExpired;
 
         public override void Initialize(object? data)
         {
@@ -91,7 +90,11 @@ namespace Talonvale.Farm
             boostEnd = null;
         }
 
-        public bool IsBoosted => !FUtility.TimeHasPassed(boostEnd);
+        /// <summary>
+        /// The clock has not yet reached the boost's end: boosted exactly while the boost timer has seconds left. A pen
+        /// loaded without a boost has its end at the clock's now and so is not boosted from its first second.
+        /// </summary>
+        public bool IsBoosted => BoostLeft() > 0;
 
         public bool HasBooster => booster != null && !string.IsNullOrEmpty(booster.Name);
 
@@ -209,8 +212,9 @@ namespace Talonvale.Farm
         /// </summary>
         public void Boost()
         {
-            currentTime = FUtility.GetCurrentTime(PenTimes.Since(lastUpdated), interval * 0.5f);
             boostTimer = BoostLeft();
+            // A booster of no minutes gives no boost, so the countdown is not halved either.
+            currentTime = FUtility.GetCurrentTime(PenTimes.Since(lastUpdated), Rate);
         }
 
         /// <summary>A settings row fills the pen to the new level's limit; then one level up.</summary>
@@ -226,16 +230,16 @@ namespace Talonvale.Farm
             base.Upgrade(row);
         }
 
-        /// <summary>Seconds from the farm clock to the boost's end; 0 when it has passed or cannot be read.</summary>
+        /// <summary>Seconds from the farm clock to the boost's end; 0 when it has passed, is missing or cannot be read.</summary>
         float BoostLeft()
         {
-            var end = FNetwork.ParseServerTime(boostEnd);
+            var end = FUtility.ParseGeneral(boostEnd);
             if (end == DateTime.MinValue) return 0;
             return (float)Math.Max(0, (end - ClockNow).TotalSeconds);
         }
 
-        void Raise(EventHandler<FarmCustomEventArgs>? handler, params object?[] args)
-            => handler?.Invoke(this, new FarmCustomEventArgs(args));
+        void Raise<T>(EventHandler<T>? handler, T value) => handler?.Invoke(this, value);
+        void Raise(EventHandler? handler) => handler?.Invoke(this, EventArgs.Empty);
     }
 
     /// <summary>What the four training-pen kinds share: training points over time, up to a maximum.</summary>
@@ -252,10 +256,10 @@ namespace Talonvale.Farm
         public float currentTime;
 
         /// <summary>Seconds to the next point, every second the point task runs.</summary>
-        public event EventHandler<FarmCustomEventArgs>? OnEnergyTimeUpdate;
+        public event EventHandler<float>? OnEnergyTimeUpdate;
         /// <summary>A point was made; carries the new <see cref="energy"/>.</summary>
-        public event EventHandler<FarmCustomEventArgs>? OnGenerateEnergy;
-        public event EventHandler<FarmCustomEventArgs>? OnEnergyMaxed;
+        public event EventHandler<int>? OnGenerateEnergy;
+        public event EventHandler? OnEnergyMaxed;
 
         protected abstract FarmObjectType Kind { get; }
 
@@ -315,8 +319,8 @@ namespace Talonvale.Farm
         /// <summary>Spends training points; conditioning decides how many.</summary>
         public void UseEnergy(int value) => energy -= value;
 
-        void Raise(EventHandler<FarmCustomEventArgs>? handler, params object?[] args)
-            => handler?.Invoke(this, new FarmCustomEventArgs(args));
+        void Raise<T>(EventHandler<T>? handler, T value) => handler?.Invoke(this, value);
+        void Raise(EventHandler? handler) => handler?.Invoke(this, EventArgs.Empty);
     }
 
     public partial class FarmFlyPen : FarmTrainingPen
