@@ -124,7 +124,7 @@ async function main() {
     work.catch((e) => { log(`request failed: ${e.stack || e}`); if (!res.headersSent) sendJson(res, 500, { Success: false }); else res.destroy(); });
   });
   const filesServer = http.createServer(createContentServer(faults, createFileServer(faults), adminPaths));
-  const farmServer = http.createServer(createFarmServer());
+  const farmServer = http.createServer(createFarmServer(state, faults, log, adminPaths));
 
   try {
     const taken = {

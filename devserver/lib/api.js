@@ -8,6 +8,7 @@ const { dateText, checkPassword, hashPassword } = require('./state');
 const { createEvents } = require('./events');
 const { generateScript } = require('./matchscript');
 const { registerMatchPaths } = require('./matches');
+const farmModel = require('./farm/model');
 
 const envelope = (extra = {}) => ({
   Success: true, Message: '', ErrorCode: 0, DateFrom: null, IsVip: false, Page: 0, Total: 0, PlayerRank: null, ...extra,
@@ -103,8 +104,10 @@ function createApi(state, faults, log, adminPaths) {
 
   // ------------------------------------------------------------------ player and clock
 
-  route('GET', '/v1/server-time', true, () => raw(dateText(state.now() + state.clockSkewMs)));
-  route('GET', '/v1/farm/upgrade-settings', true, () => raw(JSON.stringify(state.settings.farmUpgradeSettings), 'application/json'));
+  // One server clock: the farm clock's offset moves the game server's time too.
+  route('GET', '/v1/server-time', true, () => raw(dateText(state.now() + state.clockSkewMs + (state.farmClockMs || 0))));
+  // The farm's upgrade settings as the farm server holds them: a bare array of rows, one per building kind and level.
+  route('GET', '/v1/farm/upgrade-settings', true, () => raw(JSON.stringify(farmModel.DATA.upgradeSettings), 'application/json'));
   route('GET', '/v1/player', true, ({ acc }) => ok(state.userRecord(acc, '')));
   // The statistics and the portrait live in profile.js; the claim of an owned item in economy.js.
 
@@ -347,10 +350,8 @@ function createApi(state, faults, log, adminPaths) {
     return r ? ok(r) : notFound('Rooster');
   });
   route('GET', '/v1/farm/get-teepees', true, ({ acc }) => ok(events.teepeeRecords(acc)));
-  route('GET', '/v1/farm/player-bloodline', true, ({ acc }) => ok((state.playerRoosters.get(acc.AccountId) || []).map((id) => {
-    const r = state.roosters.get(id);
-    return { Id: `bl-${id}`, Breed: r.Breed, Name: `${r.Breed} line`, A: r.BaseA, S: r.BaseS, T: r.BaseT, I: r.BaseI, G: r.BaseG };
-  })));
+  // The player's farm bloodlines, the same the farm server answers.
+  route('GET', '/v1/farm/player-bloodline', true, ({ acc }) => ok(farmModel.bloodlineRecords(farmModel.farmOf(state, acc))));
   // The shop lives in shop.js.
 
   // ------------------------------------------------------------------ inbox and calendars

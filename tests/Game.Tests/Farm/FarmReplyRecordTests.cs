@@ -280,7 +280,8 @@ public class FarmReplyRecordTests
         Assert.Equal(("sb1", "Kelso"), (row.Id, row.BreedName));
         Assert.Equal((1, 2, 3, 4, 5), (row.BaseAgility, row.BaseStrength, row.BaseToughness, row.BaseIntellect, row.BaseGameness));
 
+        // A bloodline's breed is its Breed; its Name is the line's own name.
         var line = new XFarmPlayerBreed { Id = "bl7", Breed = "Hatch", Name = "Blue Hatch" }.ToPlayerBloodline();
-        Assert.Equal(("bl7", "Blue Hatch", ""), (line.bloodlineId, line.breedName, line.breedId));
+        Assert.Equal(("bl7", "Hatch", ""), (line.bloodlineId, line.breedName, line.breedId));
     }
 }

@@ -24,13 +24,18 @@ namespace Talonvale.Farm
 
         public static FRequestHandler? requestHandler;
 
-        static bool Alive => requestHandler.IsAlive() && !requestHandler.DestroyPending;
+        // The engine the queue was made in: a queue left from an engine that has ended (a test's host) is no queue.
+        static Runtime? handlerRuntime;
+
+        static bool Alive => requestHandler.IsAlive() && !requestHandler.DestroyPending
+            && Runtime.HasCurrent && ReferenceEquals(handlerRuntime, Runtime.Current);
 
         /// <summary>Makes the queue's object when there is none; one that ended with its scene counts as none.</summary>
         public static void EnsureHandler()
         {
             if (Alive) return;
             requestHandler = new GameObject(HandlerName).AddComponent<FRequestHandler>();
+            handlerRuntime = Runtime.Current;
         }
 
         /// <summary>

@@ -1,10 +1,12 @@
-// The farm's own breed and bloodline rows, which the breed and bloodline replies convert into. Their derived
-// stats and the tables that fill them belong to the farm's rooster model.
+// The farm's own breed and bloodline rows, which the breed table and the breed and bloodline replies convert into.
 
 namespace Talonvale.Farm.Tables
 {
-    /// <summary>A row of the breed table: name, id, description and the five base stats.</summary>
-    public class FarmRoosterBreed
+    /// <summary>
+    /// A row of the breed table: name, id, description and the five base stats. Its fight values are computed from
+    /// the base stats; a table that carries them has them ignored.
+    /// </summary>
+    public class FarmRoosterBreed : Talonvale.Farm.Rooster.FarmFightValues
     {
         public string? BreedName { get; set; }
         public string? Id { get; set; }
@@ -14,6 +16,9 @@ namespace Talonvale.Farm.Tables
         public int BaseIntellect { get; set; }
         public int BaseToughness { get; set; }
         public int BaseGameness { get; set; }
+
+        protected override (int a, int s, int t, int i, int g) FightStats
+            => (BaseAgility, BaseStrength, BaseToughness, BaseIntellect, BaseGameness);
     }
 }
 

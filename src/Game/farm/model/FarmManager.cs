@@ -20,16 +20,6 @@ namespace Talonvale.Farm
         }
     }
 
-    /// <summary>The farm player's balances; setting one raises the farm's update event so its counters follow.</summary>
-    public class SOFarmPlayer : Talonvale.Farm.Model.FarmModel
-    {
-        long crowns, platinum;
-        public event Action<long>? CrownsChanged, PlatinumChanged;
-
-        public long Crowns { get => crowns; set { crowns = value; CrownsChanged?.Invoke(value); } }
-        public long Platinum { get => platinum; set { platinum = value; PlatinumChanged?.Invoke(value); } }
-    }
-
     /// <summary>The farm's data holder: its state handler and the farm player.</summary>
     public class SOFarmHandler
     {

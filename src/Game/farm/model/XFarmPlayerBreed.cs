@@ -17,8 +17,12 @@ namespace Talonvale.Farm.JSONContainers
         public int I { get; set; }
         public int G { get; set; }
 
-        /// <summary>The bloodline this record names; its breed id is left for the caller to look up.</summary>
-        public FarmPlayerBloodline ToPlayerBloodline() => new() { breedName = Name, bloodlineId = Id };
+        /// <summary>
+        /// The bloodline this record names. A bloodline record carries its breed's name in <see cref="Breed"/> (its
+        /// <see cref="Name"/> is the line's own name), as the boot's bloodline reads it; the breed id is left for
+        /// the caller to look up.
+        /// </summary>
+        public FarmPlayerBloodline ToPlayerBloodline() => new() { breedName = Breed, bloodlineId = Id };
     }
 
     /// <summary>A starter breed as the farm server describes one; no reply carries it yet.</summary>
