@@ -124,7 +124,18 @@ async function main() {
     work.catch((e) => { log(`request failed: ${e.stack || e}`); if (!res.headersSent) sendJson(res, 500, { Success: false }); else res.destroy(); });
   });
   const filesServer = http.createServer(createContentServer(faults, createFileServer(faults), adminPaths));
-  const farmServer = http.createServer(createFarmServer(state, faults, log, adminPaths));
+  // The last requests the farm server received, for tests of the farm client's request forms: { method, url }.
+  const farmJournal = [];
+  adminPaths.add('/__dev/farm-requests', {
+    method: 'GET', about: 'the last 500 requests the farm server received: { method, url }',
+    params: { '[clear]': '1: empty the list after answering' },
+  }, ({ q, send }) => { send(200, { Success: true, Data: farmJournal.slice() }); if (q.clear === '1') farmJournal.length = 0; });
+  const farmHandler = createFarmServer(state, faults, log, adminPaths);
+  const farmServer = http.createServer((req, res) => {
+    farmJournal.push({ method: req.method, url: req.url });
+    if (farmJournal.length > 500) farmJournal.shift();
+    return farmHandler(req, res);
+  });
 
   try {
     const taken = {

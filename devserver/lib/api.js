@@ -351,7 +351,7 @@ function createApi(state, faults, log, adminPaths) {
   });
   route('GET', '/v1/farm/get-teepees', true, ({ acc }) => ok(events.teepeeRecords(acc)));
   // The player's farm bloodlines, the same the farm server answers.
-  route('GET', '/v1/farm/player-bloodline', true, ({ acc }) => ok(farmModel.bloodlineRecords(farmModel.farmOf(state, acc))));
+  route('GET', '/v1/farm/player-bloodline', true, ({ acc }) => ok(farmModel.bloodlinesFor(state, acc)));
   // The shop lives in shop.js.
 
   // ------------------------------------------------------------------ inbox and calendars

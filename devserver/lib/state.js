@@ -83,17 +83,11 @@ class State {
     // Farm teepees per account: { Id, RoosterId, IsDead, TotalHungerTime }.
     this.teepees = new Map(Object.entries(read('teepees.json')).map(([acc, list]) => [acc, list.map((t) => ({ ...t }))]));
     // The farm: each account's farm is made on its first farm request (lib/farm/model.js); the farm clock runs
-    // `farmClockMs` ahead of the machine's; the farm's own items join the item list, the seed account holds some.
-    const farm = read('farm.json');
+    // `farmClockMs` ahead of the machine's; the farm's own items join the item list.
     this.farms = new Map();
     this.farmClockMs = 0;
     this.farmSeed = 1;
-    for (const i of farm.items) if (!this.items.has(i.Code)) this.items.set(i.Code, { ...i });
-    for (const [acc, lines] of Object.entries(farm.seedInventory)) {
-      const inv = this.inventory.get(acc) || new Map();
-      for (const l of lines) inv.set(l.Code, (inv.get(l.Code) || 0) + l.Qty);
-      this.inventory.set(acc, inv);
-    }
+    for (const i of read('farm.json').items) if (!this.items.has(i.Code)) this.items.set(i.Code, { ...i });
     this.quickFightEntries = [];
     this.hiddenTracker = new Set();
     this.watched = [];

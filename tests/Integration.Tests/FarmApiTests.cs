@@ -19,7 +19,8 @@ public sealed class FarmApiTests : IDisposable
         this.server = server;
         server.Reset();
         token = server.Login();
-        server.ClearRequests();
+        server.ClearFarmRequests();
+        FWebRequest.requestHandler = null;
         GameScenes.RegisterAll(host.Scenes);
         host.LoadScene(GameScenes.GlobalUI);
         host.Step();
@@ -40,8 +41,10 @@ public sealed class FarmApiTests : IDisposable
 
     void Pump(Func<bool> until, string what, double seconds = 15) => Assert.True(host.PumpUntil(until, seconds), what);
 
-    /// <summary>The farm requests the server received since the last clear, as raw URLs (path and query).</summary>
-    List<string> FarmSaw(string pathPrefix = "/api/") => server.Requests()
+    /// <summary>What the farm server received since the test began, as (method, raw path and query).</summary>
+    List<(string Method, string Url)> FarmRequests() => server.FarmRequests();
+
+    List<string> FarmSaw(string pathPrefix = "/api/") => FarmRequests()
         .Select(r => r.Url).Where(u => u.StartsWith(pathPrefix, StringComparison.Ordinal)).ToList();
 
     /// <summary>The query of the one request the server received on that path, read the way the server reads it.</summary>
@@ -147,11 +150,14 @@ public sealed class FarmApiTests : IDisposable
         Pump(() => dead != null, "no failure for a dead port");
         Assert.False(string.IsNullOrEmpty(dead));
 
-        server.Fault("/api/v1/farm/condition", "refuse");
+        // The HTTP client sends a request again, a few times, when its connection drops before any answer, so the
+        // fault covers every try.
+        server.Fault("/api/v1/farm/condition", "refuse", count: 20);
         FarmAPIHandler.Initialize(server.FarmBase, token);
         string? dropped = null;
         FarmAPIHandler.GetRegimens(_ => parsed = true, e => dropped = e);
         Pump(() => dropped != null, "no failure for a dropped connection");
+        server.ClearFaults();
 
         Assert.False(parsed);
         Assert.False(GlobalUIManager.Instance!.isErrorPopUpOpen);   // the callers' own handlers took them all
@@ -252,7 +258,7 @@ public sealed class FarmApiTests : IDisposable
         Assert.Equal([Token(), ("conditionId", "c-2"), ("roosterId", "r-7")], QueryOf("api/v1/farm/condition-rooster"));
         Assert.Equal([Token(), ("bloodlineId", "")], QueryOf("api/v1/farm/brooder-yield"));
         Assert.Equal([Token(), ("buildingId", odd), ("x", "3"), ("y", "-4")], QueryOf("api/v1/farm/move-building"));
-        var methods = server.Requests().Where(r => r.Url.StartsWith("/api/", StringComparison.Ordinal))
+        var methods = FarmRequests()
             .ToDictionary(r => r.Url[..r.Url.IndexOf('?')], r => r.Method);
         Assert.Equal("POST", methods["/api/v1/farm/build-upgrade"]);
         Assert.Equal("GET", methods["/api/v1/farm/brooder-yield"]);
@@ -262,9 +268,6 @@ public sealed class FarmApiTests : IDisposable
     public void The_token_never_appears_in_a_log_line()
     {
         NetLog.Override = true;
-        // A token with separators shows both its plain and its encoded form would be caught.
-        const string secret = "S3cr3t&tok=en+9";
-        FarmAPIHandler.Initialize(server.FarmBase, secret);
         int answered = 0;
         void Count<T>(T _) => answered++;
         FarmAPIHandler.UseBrooderFeed("FEED_1", Count);
@@ -275,6 +278,8 @@ public sealed class FarmApiTests : IDisposable
         FarmAPIHandler.GetTeepees(Count);
         FarmAPIHandler.EnhanceRoosterWithBooster("tp-1", "SUP", Count);
         Pump(() => answered == 7, "not every operation called back");
+        // A token with separators, so that its plain and its encoded form would both be caught.
+        const string secret = "S3cr3t&tok=en+9";
         FarmAPIHandler.Initialize($"http://127.0.0.1:{Net.ClosedPort()}/", secret);
         string? failed = null;
         FarmAPIHandler.InitializeFarm(null, e => failed = e);
@@ -283,8 +288,9 @@ public sealed class FarmApiTests : IDisposable
         lock (log)
         {
             Assert.Contains(log, l => l.StartsWith("URI: ", StringComparison.Ordinal) && l.Contains("token=****"));
+            Assert.Contains(log, l => l.StartsWith("Quantity: ", StringComparison.Ordinal) && l.Contains("token=****"));
             Assert.Contains(log, l => l.Contains(" : ") && l.Contains("initiate-farm") && l.Contains("token=****"));
-            foreach (var form in new[] { secret, Uri.EscapeDataString(secret), "S3cr3t" })
+            foreach (var form in new[] { token, Uri.EscapeDataString(token), secret, Uri.EscapeDataString(secret), "S3cr3t" })
                 Assert.DoesNotContain(log, l => l.Contains(form, StringComparison.Ordinal));
         }
     }

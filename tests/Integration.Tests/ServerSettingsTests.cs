@@ -194,7 +194,9 @@ public sealed class ServerSettingsTests : IDisposable
     {
         settings.GetUpgradeSettings();
         Pump(() => data.FarmSettings!.UpgradeSettingsRaw != "", "upgrade settings never arrived");
-        Assert.Contains("\"BreedingPen\"", data.FarmSettings!.UpgradeSettingsRaw);
+        // The reply body as it came: the farm's bare array of per-kind, per-level rows.
+        Assert.StartsWith("[{\"Name\":", data.FarmSettings!.UpgradeSettingsRaw);
+        Assert.Contains("\"FarmMaxEnergy\":144", data.FarmSettings!.UpgradeSettingsRaw);
     }
 
     [Fact]

@@ -110,7 +110,7 @@ function installActions({ route, reply, refuse, state }) {
     if (!building_) {
       const limitCode = kind === KIND.Hatchery ? 'BREEDING_FACILITY_LESS_THAN' : kind === KIND.Brooder ? 'BROODER_LESS_THAN' : kind === KIND.Teepee ? 'TEEPEE_LESS_THAN' : 'PEN_LESS_THAN';
       const limit = M.reqOf(row, limitCode, level);
-      if (M.ofKind(farm, kind).length >= limit) return refuse(`Your farm level allows only ${limit} ${M.KINDS[kind].name}${limit === 1 ? '' : 's'}`, 'LIMIT');
+      if (M.ofKind(farm, kind).length >= limit) return refuse(`Your farm level allows ${limit} of this building. Upgrade your farm house to build more`, 'LIMIT');
     }
     if (acc.CoinAmount < gold) return refuse('Not enough Golden Crowns', 'INSUFFICIENT_FUNDS');
     let spot = null;

@@ -26,7 +26,7 @@ function installFarmAdmin({ adminPaths, state }) {
 
   adminPaths.add('/__dev/farm', {
     method: 'GET', about: 'an account\'s farm as the server holds it (GET), or changed by a JSON body (POST)',
-    params: { username: 'the account', '[body]': 'POST: { Balances: {Golden, Platinum}, Energy, Buildings: [{Id?, Kind, Level, X, Y, Energy, Charge, RoosterId, Dead, Feeds, CooldownSeconds, Remove}], Bloodlines: [{Id, BreedId}], Brooder: {SelectedBloodlineId, Batches: [{BloodlineId, Ready, Pending, Death}], Feeds, Session, AppraisalCount}, Seed, Reset }' },
+    params: { username: 'the account', '[body]': 'POST: { Balances: {Golden, Platinum}, Energy, Buildings: [{Id?, Kind, Level, X, Y, Energy, Charge, RoosterId, RoosterGrade, Dead, Feeds, HungrySeconds, CooldownSeconds, Remove}], Bloodlines: [{Id, BreedId}], Brooder: {SelectedBloodlineId, Batches: [{BloodlineId, Ready, Pending, Death}], Feeds, Session, AppraisalCount}, Seed, Reset }' },
   }, ({ req, q, body, send }) => {
     const acc = accountOf(q, send);
     if (!acc) return;
@@ -101,6 +101,11 @@ function applyChange(state, acc, c) {
     if (b.Feeds !== undefined) target.hunger = { FeedCode: b.FeedCode || target.hunger.FeedCode || 'TEEPEE_FEED_A', Feeds: num(b.Feeds, 'Feeds', { int: false }), Rate: M.DATA.feed.unitsPerHour / 3600, atMs: now };
     if (b.HungrySeconds !== undefined) target.hunger = { FeedCode: target.hunger.FeedCode || 'TEEPEE_FEED_A', Feeds: 0, Rate: M.DATA.feed.unitsPerHour / 3600, atMs: now - num(b.HungrySeconds, 'HungrySeconds', { int: false }) * 1000 };
     if (b.Dead !== undefined) target.IsDeadFlag = !!b.Dead;
+    if (b.RoosterGrade !== undefined) {
+      const r = state.roosters.get(target.RoosterId);
+      if (!r) throw new Error('RoosterGrade needs a housed rooster');
+      r.Grade = num(b.RoosterGrade, 'RoosterGrade');
+    }
   }
   for (const bl of c.Bloodlines || []) {
     const sb = M.DATA.startingBreeds.find((s) => s.Id === bl.BreedId);

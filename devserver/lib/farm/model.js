@@ -316,6 +316,15 @@ function newFarm(state, acc) {
  * one cooling down, a brooder with a growing batch and feed, and teepees whose roosters are fed, hungry, critical,
  * dead, and one empty teepee. The game's own teepee records of the account (tp-1, tp-2) become its first teepees.
  */
+const SEED_BLOODLINES = [{ Id: 'bl-1', breedId: 'sb-08', Breed: 'Kelso' }, { Id: 'bl-2', breedId: 'sb-05', Breed: 'Sweater' }];
+
+/** The bloodlines the game server answers at sign-in: the farm's, without making a farm that is not there yet. */
+function bloodlinesFor(state, acc) {
+  const farm = state.farms && state.farms.get(acc.AccountId);
+  if (farm) return bloodlineRecords(farm);
+  return acc.username === 'tester' ? bloodlineRecords({ bloodlines: SEED_BLOODLINES }) : [];
+}
+
 function seedFarm(state, acc) {
   const now = farmNow(state);
   const farm = emptyFarm(state, acc, now);
@@ -330,7 +339,10 @@ function seedFarm(state, acc) {
   add(KIND.RoundPen, 1, 7, 20, { energy: 6 });
   add(KIND.ScratchPen, 1, 11, 20, { energy: 8 });
   add(KIND.SquarePen, 1, 15, 20, { energy: 5 });
-  farm.bloodlines.push({ Id: 'bl-1', breedId: 'sb-08', Breed: 'Kelso' }, { Id: 'bl-2', breedId: 'sb-05', Breed: 'Sweater' });
+  farm.bloodlines.push(...SEED_BLOODLINES.map((b) => ({ ...b })));
+  // The farm's own items, given with the farm so that the game's inventory stays as it was until the farm is used.
+  const inv = state.inv(acc.AccountId);
+  for (const l of DATA.seedInventory[acc.AccountId] || []) inv.set(l.Code, (inv.get(l.Code) || 0) + l.Qty);
   const br = farm.brooder;
   br.selectedBloodlineId = 'bl-1';
   br.batches.push({ Id: 'bt-1', BloodlineId: 'bl-1', Ready: 5, Pending: 10, Death: 0, grownMs: 0, progressMs: 0, LastUpdatedMs: now });
@@ -404,5 +416,5 @@ module.exports = {
   DATA, KIND, KINDS, TRAINING, HOUR, farmTime, farmNow, settingsRow, treeRow, reqOf, nextRandom,
   newBuilding, ofKind, house, farmLevel, penMax, trainingMax, teepeeMaxCharge, houseMaxEnergy, bloodlineLimit, brooderCapacity,
   hungerAt, settle, settleBrooder, brooderFeedAt, initiateFarmData, teepeeRecord, roosterRecord, brooderYieldData, brooderFeedData,
-  bloodlineRecords, startingBreedRecords, inBounds, overlapping, freeSpot, sizeOf, farmOf, syncGameTeepees, defineDeath,
+  bloodlineRecords, bloodlinesFor, startingBreedRecords, inBounds, overlapping, freeSpot, sizeOf, farmOf, syncGameTeepees, defineDeath,
 };

@@ -295,11 +295,11 @@ public class FarmPlayerAndRoosterTests : IDisposable
     public void TheFarmPlayerRaisesEachBalanceWithItsNewValue()
     {
         var player = new SOFarmPlayer();
-        var seen = new List<(string, object?, object?)>();
-        player.OnCrownsUpdate += (s, e) => seen.Add(("crowns", s, e.Args[0]));
-        player.OnPlatinumUpdate += (s, e) => seen.Add(("platinum", s, e.Args[0]));
-        player.OnBreedingPointsUpdate += (s, e) => seen.Add(("points", s, e.Args[0]));
-        player.OnLevelUpdate += (s, e) => seen.Add(("level", s, e.Args[0]));
+        var seen = new List<(string, object?, int)>();
+        player.OnCrownsUpdate += (s, e) => seen.Add(("crowns", s, e));
+        player.OnPlatinumUpdate += (s, e) => seen.Add(("platinum", s, e));
+        player.OnBreedingPointsUpdate += (s, e) => seen.Add(("points", s, e));
+        player.OnLevelUpdate += (s, e) => seen.Add(("level", s, e));
 
         var house = new FarmHouse();
         house.Initialize(new XFarmMain { Id = "fh", Level = 2, Energy = 3, MaxEnergy = 144 });
@@ -310,7 +310,7 @@ public class FarmPlayerAndRoosterTests : IDisposable
         player.Crowns -= 200;
 
         Assert.Equal(("tester", 1000, 30, -2, 3), (player.playerName, player.Crowns, player.Platinum, player.BreedingPoints, player.playerLevel));
-        Assert.Equal(new (string, object?, object?)[]
+        Assert.Equal(new (string, object?, int)[]
         {
             ("crowns", player, 1200), ("platinum", player, 30), ("points", player, -2), ("level", player, 3), ("crowns", player, 1000),
         }, seen);

@@ -1,6 +1,5 @@
 using Engine;
 using Talonvale.Farm.Base;
-using Talonvale.Farm.Events;
 
 namespace Talonvale.Farm
 {
@@ -22,7 +21,7 @@ namespace Talonvale.Farm
         public int breedingPoints;
         public int prestigePoints;
 
-        public event EventHandler<FarmCustomEventArgs>? OnLevelUpdate, OnCrownsUpdate, OnPlatinumUpdate, OnBreedingPointsUpdate;
+        public event EventHandler<int>? OnLevelUpdate, OnCrownsUpdate, OnPlatinumUpdate, OnBreedingPointsUpdate;
 
         /// <summary>
         /// The farm start's fill: the name and balances the farm manager copied from the account, the level and
@@ -103,7 +102,7 @@ namespace Talonvale.Farm
             else Log.Warning($"the farm left a negative golden balance ({crowns}); the account keeps {account.GoldenCrowns}");
         }
 
-        void Raise(EventHandler<FarmCustomEventArgs>? handler, int value) => handler?.Invoke(this, new FarmCustomEventArgs(value));
+        void Raise(EventHandler<int>? handler, int value) => handler?.Invoke(this, value);
     }
 
     /// <summary>The farm's player, breeds, rooster lists and design tables: the same objects the repository holds.</summary>
