@@ -28,3 +28,18 @@ public class FarmUrlTests
     public void A_null_value_or_token_is_sent_empty()
         => Assert.Equal("http://farm.test/p?token=&k=", FarmAPIHandler.BuildUri(Base, null!, "p", ("k", null)));
 }
+
+/// <summary>The appraisal's second reading: the typed record only for a reply the server carried out.</summary>
+public class FarmReplyFallbackTests
+{
+    [Theory]
+    [InlineData("""{"Success":true,"Data":{"AppraiseCount":2,"Session":{"s1":3}}}""", true)]
+    [InlineData("""{"Success":false,"Message":"Not enough crowns","Data":{"AppraiseCount":2}}""", false)]
+    [InlineData("""{"Message":"no Success at all"}""", false)]
+    public void The_typed_record_comes_only_with_success(string body, bool typed)
+    {
+        var reply = FWebRequest.ParseDataWithFallback<Talonvale.Farm.JSONContainers.XFarmResponse<Talonvale.Farm.JSONContainers.XFarmBrooderReturn>>(body, false);
+        Assert.Equal(typed, reply != null);
+        if (typed) Assert.Equal((2, 3), (reply!.Data!.AppraiseCount, reply.Data.Session!.s1));
+    }
+}
