@@ -288,6 +288,99 @@ public sealed class FarmNotifierCheckTests : IDisposable
 }
 
 /// <summary>
+/// The same checks over the live farm models when the farm is left, on the farm clock: they read the models the
+/// farm state filled as the records read the state itself, and they hand the farm clock on to the menu's timers.
+/// </summary>
+[Collection("FarmStatics")]
+public sealed class FarmNotifierLiveModelTests : IDisposable
+{
+    static readonly DateTime Now = new(2024, 3, 5, 12, 0, 0);
+    readonly HeadlessHost host;
+
+    public FarmNotifierLiveModelTests()
+    {
+        Log.ToConsole = false;
+        host = new HeadlessHost();
+        N.Reset();
+        FGameData.gameInfo = null;
+        FGameData.InitializeGameInfo(new SOFarmData(), new ClockReply("2024-03-05 11:59:59"));   // the clock starts a second on
+        Assert.Equal(Now, FGameData.gameInfo!.Time);
+    }
+
+    public void Dispose()
+    {
+        FGameData.gameInfo = null;
+        N.Reset();
+        host.Dispose();
+    }
+
+    sealed class ClockReply(string text) : IFarmServerTime
+    {
+        public void GetServerTime(Action<string?> reply) => reply(text);
+    }
+
+    static string At(double s) => FarmNotifierCheckTests.At(s);
+
+    public static TheoryData<string> States => new()
+    {
+        $$$"""{"BreedingPen":[{"Id":"a","Energy":11,"MaxEnergy":12,"EnergyInterval":10,"LastUpdatedDate":"{{{At(-100)}}}"}],"BreedingFacility":[{"Id":"h","Cooldown":"{{{At(1200)}}}"}],"TeepeeList":[{"Id":"t1","Rooster":{"Id":"r1"},"Hunger":{"Feeds":0,"EstimatedHungerTime":"{{{At(-14 * 3600)}}}"}},{"Id":"t2"}]}""",
+        $$$"""{"BreedingPen":[{"Id":"a","Energy":12,"MaxEnergy":12,"EnergyInterval":10}],"BreedingFacility":[{"Id":"h","Cooldown":""}],"TeepeeList":[{"Id":"t1","Rooster":{"Id":"r1"},"Hunger":{"Feeds":4,"EstimatedHungerTime":"{{{At(4 * 3600)}}}"}}]}""",
+        $$$"""{"TeepeeList":[{"Id":"t1","Rooster":{"Id":"r1"},"Hunger":{"Feeds":0,"EstimatedHungerTime":"{{{At(-2 * 3600)}}}"}}]}""",
+    };
+
+    static (bool[] flags, DateTime?[] dues) Snapshot() => (
+        [N.BreedingPenHasNotif, N.HatcheryHasIdle, N.AppraisalAllReady, N.AppraisalIsEmpty, N.BrooderIsHungry, N.BrooderIsCritical,
+         N.TeepeeIsEmpty, N.TeepeeHasHungryRooster, N.TeepeeHasHungryRoosterCritical, N.TeepeeHasDeadRooster],
+        [N.BreedingPenDue, N.HatcheryIdleDue, N.AppraisalCompleteDue, N.BrooderHungerDue, N.BrooderCriticalDue, N.TeepeeHungerDue,
+         N.TeepeeCriticalDue, N.TeepeeDeathDue]);
+
+    [Theory, MemberData(nameof(States))]
+    public void Leaving_the_farm_gives_the_badges_the_sign_in_would_give_for_the_same_farm(string json)
+    {
+        var state = FarmNotifierCheckTests.State(json);
+        var yield = new XFarmBrooderYieldData { TotalPending = 3, TotalReady = 2, Rate = 1, List = [new() { Id = "b", BloodlineId = "bl-1", Pending = 3, Ready = 2, ElapsedTime = 300 }] };
+        var feed = new XFarmBrooderFeed { Feeds = 2, Rate = 1f / 3600, EstimatedHungerTime = At(2 * 3600) };
+
+        N.SetServerClock(Now);
+        N.initData = state;
+        N.appraisalData = yield;
+        N.brooderFeed = feed;
+        N.CheckBreedingForNotif();
+        N.CheckHatcheryCooldown();
+        N.GetBrooderYield();
+        N.CheckBrooderHunger();
+        N.CheckRoosterHunger();
+        N.CheckEmptyTeepee();
+        var fromRecords = Snapshot();
+
+        N.Reset();
+        var farm = new SOFarmData();
+        farm.buildings.Initialize(state);
+        farm.appraisal.SelectBloodlineOnServer = (_, _) => { };
+        farm.appraisal.UpdateBrooderYield(new XFarmResponse<XFarmBrooderYieldData> { Success = true, Data = yield });
+        farm.appraisal.UpdateBrooderFeed(new XFarmResponse<XFarmBrooderFeed> { Success = true, Data = feed });
+        N.CheckFarm(farm);
+        var fromModels = Snapshot();
+
+        Assert.Equal(fromRecords.flags, fromModels.flags);
+        Assert.Equal(fromRecords.dues, fromModels.dues);
+        // The menu's timers count on from the farm clock as it stood when the farm was left.
+        Assert.Equal(Now, N.ServerNow);
+    }
+
+    [Fact]
+    public void No_models_at_all_leave_every_badge_off()
+    {
+        N.CheckFarm(new SOFarmData());
+        Assert.False(N.BreedingPenHasNotif || N.HatcheryHasIdle || N.TeepeeIsEmpty || N.TeepeeHasHungryRooster || N.BrooderIsHungry);
+        Assert.True(N.AppraisalIsEmpty);
+        N.CheckBreedingForNotif(null);
+        N.CheckBrooderHunger(null, 5);
+        Assert.True(N.BrooderIsHungry);
+    }
+}
+
+/// <summary>
 /// The named timers and the handler that shows the badges on every main-menu load, over the real main menu and
 /// global shell (the handler made as the first scene makes it), on the engine's manual clock.
 /// </summary>

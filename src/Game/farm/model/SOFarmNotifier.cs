@@ -34,9 +34,6 @@ namespace Talonvale.Farm
 
         public const string FarmStateFailed = "Getting farm state failed.", BrooderFeedFailed = "Getting brooder feed failed.";
 
-        /// <summary>Seconds the brooder's growth counts per step; the rate is hatchlings per this many seconds.</summary>
-        public const float BrooderGrowthSeconds = 600;
-
         static readonly TimeSpan Critical = TimeSpan.FromHours(12), Death = TimeSpan.FromHours(24);
 
         /// <summary>App start: every flag off, every forecast none, no records, no clock.</summary>
@@ -208,30 +205,40 @@ namespace Talonvale.Farm
             HatcheryIdleDue = first;
         }
 
-        public static void GetBrooderYield() => BrooderYield(appraisalData ?? new(), ServerNow);
+        public static void GetBrooderYield()
+        {
+            var data = appraisalData ?? new();
+            BrooderYield(data.List ?? [], data.TotalPending, data.TotalReady, data.Rate, ServerNow);
+        }
 
-        static void BrooderYield(XFarmBrooderYieldData data, DateTime now)
+        public static void GetBrooderYield(FarmBrooderYieldData? live)
+        {
+            var data = live ?? new();
+            BrooderYield(data.breedBatches ?? [], data.totalQueued, data.totalReady, data.rate, LiveClock());
+        }
+
+        static void BrooderYield(IReadOnlyList<XFarmBrooderYieldBatch?> batches, int totalQueued, int totalReady, float rate, DateTime now)
         {
             AppraisalPendingComplete = 0;
             AppraisalCompleteDue = null;
             AppraisalAllReady = false;
             AppraisalIsEmpty = false;
-            int queued = Count(data.TotalPending, "queued"), ready = Count(data.TotalReady, "ready");
-            if (data.List is not { Length: > 0 } || (queued == 0 && ready == 0))
+            int queued = Count(totalQueued, "queued"), ready = Count(totalReady, "ready");
+            if (batches.Count == 0 || (queued == 0 && ready == 0))
             {
                 AppraisalIsEmpty = true;
                 return;
             }
             if (queued > 0)
             {
-                var batch = data.List.FirstOrDefault(b => b != null && b.Pending > 0);
+                var batch = batches.FirstOrDefault(b => b != null && b.Pending > 0);
                 if (batch == null) return;
-                if (!(data.Rate > 0) || float.IsInfinity(data.Rate))
+                if (!(rate > 0) || float.IsInfinity(rate))
                 {
-                    Log.Warning($"farm notifier: the brooder grows at a rate of {data.Rate}; no forecast");
+                    Log.Warning($"farm notifier: the brooder grows at a rate of {rate}; no forecast");
                     return;
                 }
-                float next = TimeToNextHatchling(batch.ElapsedTime, data.Rate, out float perHatchling);
+                float next = FarmBrooderYieldData.SetCurrentTime(out float perHatchling, batch.ElapsedTime, rate, false);
                 // The next hatchling, then one interval for each of the others queued behind it.
                 double seconds = next + (double)perHatchling * (queued - 1);
                 AppraisalPendingComplete = (float)seconds;
@@ -241,21 +248,36 @@ namespace Talonvale.Farm
             AppraisalAllReady = ready > 0;
         }
 
-        /// <summary>Seconds to the next hatchling from a batch's elapsed time, with the seconds per hatchling at that rate.</summary>
-        static float TimeToNextHatchling(float elapsed, float rate, out float perHatchling)
-        {
-            perHatchling = BrooderGrowthSeconds / rate;
-            if (!float.IsFinite(elapsed) || elapsed < 0) elapsed = 0;
-            float done = elapsed % BrooderGrowthSeconds / BrooderGrowthSeconds;
-            return perHatchling * (1 - done);
-        }
-
         public static void CheckBrooderHunger()
         {
             var yield = appraisalData ?? new();
             bool hatchlings = Count(yield.TotalPending, "queued") > 0 || Count(yield.TotalReady, "ready") > 0;
             var feed = brooderFeed ?? new();
             BrooderHunger(hatchlings, feed.Feeds, feed.EstimatedHungerTime, ServerNow);
+        }
+
+        /// <param name="hatchlings">the brooder's hatchlings, queued and ready</param>
+        public static void CheckBrooderHunger(FarmBrooderFeed? live, int hatchlings)
+        {
+            var feed = live?.feed ?? new();
+            BrooderHunger(hatchlings > 0, feed.Feeds, feed.EstimatedHungerTime, LiveClock());
+        }
+
+        /// <summary>
+        /// The checks the farm runs when it is left, over its live models and on its clock, in their order; the main
+        /// menu then shows the badges and starts the timers from them.
+        /// </summary>
+        public static void CheckFarm(SOFarmData? farm)
+        {
+            if (farm == null) return;
+            var b = farm.buildings;
+            CheckBreedingForNotif(b.breedingPens.Buildings);
+            CheckHatcheryCooldown(b.hatcheries.Buildings);
+            var yield = farm.appraisal.yieldData;
+            GetBrooderYield(yield);
+            CheckBrooderHunger(farm.appraisal.feedData, yield.TotalHatchlings);
+            CheckRoosterHunger(b.teepees.Buildings);
+            CheckEmptyTeepee(b.teepees.Buildings);
         }
 
         static void BrooderHunger(bool hatchlings, float feeds, string? hungerTime, DateTime now)
@@ -295,7 +317,7 @@ namespace Talonvale.Farm
             .Select(t => new Teepee(t.Rooster?.Id, t.isDead, t.Hunger?.Feeds ?? 0, t.Hunger?.EstimatedHungerTime, t.Id ?? ""));
 
         static IEnumerable<Teepee> ModelTeepees(IEnumerable<FarmTeepee>? teepees) => (teepees ?? []).Where(t => t != null)
-            .Select(t => new Teepee(t.roosterRecord?.Id, t.isDead, t.hunger?.Feeds ?? 0, t.hunger?.EstimatedHungerTime, t.id));
+            .Select(t => new Teepee(t.rooster?.id, t.isDead, t.hunger?.Feeds ?? 0, t.hunger?.EstimatedHungerTime, t.id));
 
         static void RoosterHunger(IEnumerable<Teepee> source, DateTime now)
         {
