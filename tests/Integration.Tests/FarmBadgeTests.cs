@@ -107,6 +107,24 @@ public sealed class FarmBadgeTests : IDisposable
         Assert.DoesNotContain(server.FarmRequests(), r => r.Url.StartsWith("/api/v1/farm/brooder-yield", StringComparison.Ordinal));
     }
 
+    // The farm server holds the farm state past the sign-in: the request ends with the login screen's queue, and
+    // the main menu asks again and shows the badges when the answer comes.
+    [Fact]
+    public void A_farm_state_still_unanswered_when_the_menu_opens_is_asked_again_from_the_menu()
+    {
+        server.Fault("/api/v1/farm/initiate-farm", "hold");
+        try
+        {
+            start.ToMainMenu();
+            start.Expect(() => !N.FetchPending && N.BreedingPenHasNotif, "the badges never came");
+            start.Host.RunFor(0.5);
+            Assert.True(Shown(View.spr_NotifBreedingPen, "BreedingPenReady"));
+            Assert.True(Notifier.IsRunning(FarmNotificationHandler.BrooderHungerTimer));
+            Assert.Equal(2, server.FarmRequests().Count(r => r.Url.StartsWith("/api/v1/farm/initiate-farm", StringComparison.Ordinal)));
+        }
+        finally { server.Release(); }
+    }
+
     [Fact]
     public void A_failed_brooder_feed_leaves_the_brooder_hunger_as_it_was()
     {

@@ -31,12 +31,20 @@ namespace Talonvale.Farm
         {
             scenes = Runtime.Current.Scenes;
             scenes.SceneLoaded += OnSceneLoaded;
+            N.FetchEnded += OnFetchEnded;
         }
 
         protected override void OnDisable()
         {
             if (scenes != null) scenes.SceneLoaded -= OnSceneLoaded;
             scenes = null;
+            N.FetchEnded -= OnFetchEnded;
+        }
+
+        // A fetch that ends while the menu shows brings its badges and timers at once, not at the next menu load.
+        static void OnFetchEnded()
+        {
+            if (InMainMenu) ShowAndStart();
         }
 
         void OnSceneLoaded(Scene scene, LoadSceneMode mode)
@@ -44,7 +52,12 @@ namespace Talonvale.Farm
             switch (scene.Name)
             {
                 case LoginScene: Notifier.CancelAll(); break;
-                case MainMenuScene: ShowAndStart(); break;
+                case MainMenuScene:
+                    // The sign-in's fetch runs on a queue that ends with the login screen: one still unanswered
+                    // then is lost, so the menu asks again.
+                    if (N.FetchPending && FWebRequest.pendingWebRequest == 0) N.GetFarmState();
+                    ShowAndStart();
+                    break;
                 default: VORNDebug.GetInstance()?.NormalLog("Changing Scene: " + scene.Name); break;
             }
         }

@@ -50,6 +50,7 @@ namespace Talonvale.Farm
             brooderFeed = new();
             clockKnown = false;
             fetch++;
+            FetchPending = false;
         }
 
         // ---------------------------------------------------------------- the farm server's clock
@@ -88,6 +89,12 @@ namespace Talonvale.Farm
 
         static int fetch;
 
+        /// <summary>The sign-in fetch has started and not yet ended (answered, refused or failed).</summary>
+        public static bool FetchPending { get; private set; }
+
+        /// <summary>Raised when the sign-in fetch ends with its checks run, whatever it could read.</summary>
+        public static event Action? FetchEnded;
+
         /// <summary>
         /// The sign-in fetch: the farm server's time first (every check counts from it), then the farm state, the
         /// brooder's yield and its feed, one after another on the farm's request queue, each followed by its checks.
@@ -99,17 +106,26 @@ namespace Talonvale.Farm
             appraisalData = new();
             brooderFeed = new();
             int mine = ++fetch;
+            FetchPending = true;
+            void End(string? failure = null)
+            {
+                if (mine != fetch) return;
+                if (failure != null) Log.Warning(failure);
+                FetchPending = false;
+                FetchEnded?.Invoke();
+            }
             FarmAPIHandler.Initialize();
             FarmAPIHandler.GetServerTime(body =>
             {
                 if (mine != fetch) return;
                 var time = FNetwork.ParseServerTime(body?.Trim());
-                if (time == DateTime.MinValue) { Log.Warning(FarmStateFailed + " The farm server's time could not be read."); return; }
+                if (time == DateTime.MinValue) { End(FarmStateFailed + " The farm server's time could not be read."); return; }
                 SetServerClock(time);
                 FarmAPIHandler.InitializeFarm(reply =>
                 {
-                    if (mine != fetch || !reply.Success) return;
-                    if (reply.Data == null) { Log.Warning(FarmStateFailed + " The farm state came without data."); return; }
+                    if (mine != fetch) return;
+                    if (!reply.Success) { End(); return; }
+                    if (reply.Data == null) { End(FarmStateFailed + " The farm state came without data."); return; }
                     initData = reply.Data;
                     CheckBreedingForNotif();
                     CheckHatcheryCooldown();
@@ -117,19 +133,21 @@ namespace Talonvale.Farm
                     CheckRoosterHunger();
                     FarmAPIHandler.GetBrooderYield("", yield =>
                     {
-                        if (mine != fetch || yield.Data == null) return;
+                        if (mine != fetch) return;
+                        if (yield.Data == null) { End(); return; }
                         appraisalData = yield.Data;
                         GetBrooderYield();
                         FarmAPIHandler.GetBrooderFeed(feed =>
                         {
                             if (mine != fetch) return;
-                            if (!feed.Success || feed.Data == null) { Log.Warning(BrooderFeedFailed); return; }
+                            if (!feed.Success || feed.Data == null) { End(BrooderFeedFailed); return; }
                             brooderFeed = feed.Data;
                             CheckBrooderHunger();
-                        }, _ => Log.Warning(BrooderFeedFailed));
-                    }, error => Log.Warning(FarmStateFailed + " " + error));
-                }, error => Log.Warning(FarmStateFailed + " " + error));
-            }, error => Log.Warning(FarmStateFailed + " " + error));
+                            End();
+                        }, _ => End(BrooderFeedFailed));
+                    }, error => End(FarmStateFailed + " " + error));
+                }, error => End(FarmStateFailed + " " + error));
+            }, error => End(FarmStateFailed + " " + error));
         }
 
         // ---------------------------------------------------------------- the rules, once, over either source
