@@ -34,7 +34,10 @@ namespace Talonvale.Farm
 
         public const string FarmStateFailed = "Getting farm state failed.", BrooderFeedFailed = "Getting brooder feed failed.";
 
-        static readonly TimeSpan Critical = TimeSpan.FromHours(12), Death = TimeSpan.FromHours(24);
+        /// <summary>A hungry brooder turns critical this long after its feed ran out.</summary>
+        static readonly TimeSpan BrooderCritical = TimeSpan.FromHours(12);
+        static TimeSpan TeepeeCritical => FarmTeepeeHungerForecast.CriticalAfter;
+        static TimeSpan TeepeeDeath => FarmTeepeeHungerForecast.DeadAfter;
 
         /// <summary>App start: every flag off, every forecast none, no records, no clock.</summary>
         public static void Reset()
@@ -310,7 +313,7 @@ namespace Talonvale.Farm
             {
                 BrooderIsHungry = true;
                 if (!known) return;
-                var critical = hunger + Critical;
+                var critical = hunger + BrooderCritical;
                 if (now >= critical) { BrooderIsCritical = true; return; }
                 BrooderNextCritical = (float)(critical - now).TotalSeconds;
                 BrooderCriticalDue = critical;
@@ -356,17 +359,17 @@ namespace Talonvale.Farm
                 var times = hungry.Where(Known).Select(h => h.hunger).ToList();
                 if (times.Count == 0) return;
                 var first = times.Min();
-                if (times.Any(t => t + Critical <= now))
+                if (times.Any(t => t + TeepeeCritical <= now))
                 {
                     TeepeeHasHungryRoosterCritical = true;
-                    var death = first + Death;
+                    var death = first + TeepeeDeath;
                     // Starved by the clock though the server has not yet said so: the dead badge at once.
                     if (death <= now) { TeepeeHasDeadRooster = true; return; }
                     TeepeeNextDead = (float)(death - now).TotalSeconds;
                     TeepeeDeathDue = death;
                     return;
                 }
-                var critical = first + Critical;
+                var critical = first + TeepeeCritical;
                 TeepeeNextHungerCritical = (float)(critical - now).TotalSeconds;
                 TeepeeCriticalDue = critical;
                 return;
