@@ -94,6 +94,7 @@ public sealed class FarmBadgeTests : IDisposable
     [Theory]
     [InlineData("/api/v1/farm/initiate-farm", "500")]
     [InlineData("/api/v1/farm/initiate-farm", "nonjson")]
+    [InlineData("/api/v1/farm/initiate-farm", "nodata")]
     [InlineData("/api/v1/server-time", "500")]
     public void A_failed_farm_state_is_a_log_line_and_the_sign_in_goes_on_without_badges(string path, string kind)
     {
