@@ -70,7 +70,8 @@ async function applyFault(fault, res) {
       return true;
     case 'refusal':
       // A well-formed refusal: the server answered and said no.
-      sendJson(res, 200, { Success: false, Message: fault.message || 'Refused by a test fault', ErrorCode: 9 });
+      // The farm server's envelope carries its code as text; the game server's as a number.
+      sendJson(res, 200, { Success: false, Message: fault.message || 'Refused by a test fault', ErrorCode: String(res.req?.url || '').startsWith('/api/v1/') ? '9' : 9 });
       return true;
     case 'expired':
       // The answer to a token that has just expired, for this one request (the session itself stays valid).

@@ -102,7 +102,7 @@ public sealed class FarmRepositoryTests : IDisposable
         r.EnsureSuccessStatusCode();
     }
 
-    /// <summary>The farm server's next reply on that path misbehaves. (Its refusal carries a numeric error code, which the farm's records do not read: the client takes it as an unreadable reply.)</summary>
+    /// <summary>The farm server's next reply on that path misbehaves.</summary>
     void Fault(string path, string kind) => server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/" + path)}&kind={kind}");
 
     /// <summary>Runs a chain that has both callbacks until it ends, and a few frames more.</summary>
@@ -233,7 +233,7 @@ public sealed class FarmRepositoryTests : IDisposable
     /// reason, no collection touched, nothing thrown inside the queue's callback, and the chain's later requests unsent.
     /// </summary>
     [Theory]
-    [InlineData("refusal", "")]
+    [InlineData("refusal", "Refused by a test fault")]
     [InlineData("nodata", SOFarmRepositoryServer.NoFarmState)]
     [InlineData("nulls", FarmAPIHandler.UnreadableReply)]
     [InlineData("nonjson", FarmAPIHandler.UnreadableReply)]
