@@ -84,6 +84,7 @@ public static class SplashScene
         server.socialPageUrl = settings.GetString("server.socialPageUrl");
 
         new GameObject("VORNNotification").AddComponent<VORNNotification>();
+        Talonvale.Farm.FarmNotificationHandler.Create();
 
         var splashObject = new GameObject("Splash");
         var anim = splashObject.AddComponent<SplashAnimation>();
