@@ -132,6 +132,7 @@ public sealed class FarmStartTests : IDisposable
     public void A_failed_buildings_or_settings_step_ends_in_Network_Error_and_leaves_the_farm(string path, string kind)
     {
         EnterFarm(recordDialogs: true, fault: (path, kind));
+        int golden = AccountManager.Current!.GoldenCrowns;
         Assert.True(Watch(() => dialogs.Count > 0), $"no dialog for the failed step; texts {string.Join(",", texts)}; log:\n{Tail()}");
         Assert.Equal(FarmAPIHandler.NetworkErrorHeader, dialogs[0].Header);
         Assert.True(FarmManager.Instance!.startSeconds < 0, "the farm opened its map on a failed step");
@@ -139,6 +140,8 @@ public sealed class FarmStartTests : IDisposable
         dialogClose[0]!();
         Assert.True(Watch(() => start.Host.Scenes.IsLoaded(MainMenuScene.Name)), "closing the dialog did not lead back to the main menu");
         Assert.Single(dialogs);
+        // A farm left before it had loaded writes nothing back: its empty player would zero the balance.
+        Assert.Equal(golden, AccountManager.Current!.GoldenCrowns);
     }
 
     [Fact]
