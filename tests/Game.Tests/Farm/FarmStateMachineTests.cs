@@ -145,3 +145,69 @@ public sealed class FarmStateMachineTests : IDisposable
         Assert.False(extra.IsAlive());
     }
 }
+
+/// <summary>
+/// The developer's farm start without an account: its player and token come from the settings, and only with the
+/// developer options on; nothing of the kind is built in.
+/// </summary>
+public sealed class FarmDeveloperStartTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly Action<string, string, string, Action?> oldCreateError = FarmAPIHandler.CreateError;
+    readonly bool oldDevOptions = DebugModeChecker.DeveloperOptionsOn;
+    readonly List<(string Header, string Message)> dialogs = new();
+
+    public FarmDeveloperStartTests()
+    {
+        Log.ToConsole = false;
+        var s = host.Runtime.Settings;
+        s.Set("net.farmDevAPI", "http://127.0.0.1:9/");
+        GameScenes.RegisterAll(host.Scenes);
+        FarmAPIHandler.CreateError = (header, message, _, _) => dialogs.Add((header, message));
+        FarmAPIHandler.Initialize("", "");
+    }
+
+    public void Dispose()
+    {
+        FarmAPIHandler.CreateError = oldCreateError;
+        DebugModeChecker.DeveloperOptionsOn = oldDevOptions;
+        host.Dispose();
+    }
+
+    [Fact]
+    public void Without_the_developer_options_a_farm_without_account_is_refused_before_any_request()
+    {
+        DebugModeChecker.DeveloperOptionsOn = false;
+        host.Runtime.Settings.Set("farm.dev.token", "dev-token");
+        host.LoadScene(FarmScene.Name);
+
+        Assert.True(FarmManager.Instance!.farmOnly);
+        Assert.Equal([(FarmManager.NoAccountHeader, FarmManager.NoAccountMessage)], dialogs);
+        Assert.Equal("", FarmAPIHandler.Token);
+        Assert.Equal(0, FWebRequest.pendingWebRequest);
+    }
+
+    [Fact]
+    public void With_the_developer_options_the_farm_takes_its_player_and_token_from_the_settings()
+    {
+        DebugModeChecker.DeveloperOptionsOn = true;
+        var s = host.Runtime.Settings;
+        s.Set("farm.dev.token", "dev-token");
+        s.Set("farm.dev.ign", "Dev Farmer");
+        s.Set("farm.dev.goldenCrowns", "700");
+        host.LoadScene(FarmScene.Name);
+
+        var farm = FarmManager.Instance!;
+        Assert.Empty(dialogs);
+        Assert.Equal(("Dev Farmer", 700), (farm.ign, farm.goldenCrowns));
+        Assert.Equal("dev-token", FarmAPIHandler.Token);
+        Assert.Equal("http://127.0.0.1:9/", FarmAPIHandler.Environment);
+    }
+
+    [Fact]
+    public void The_packaged_settings_hold_no_farm_credential()
+    {
+        Assert.Equal("", host.Runtime.Settings.GetString("farm.dev.token"));
+        Assert.False(host.Runtime.Settings.GetBool("farm.farmOnly"));
+    }
+}
