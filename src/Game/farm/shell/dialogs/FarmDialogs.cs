@@ -29,7 +29,7 @@ namespace Talonvale.Farm
     /// <summary>Where the farm's modal widgets live and how a facade gets its one widget.</summary>
     public static class FarmModalWidgets
     {
-        /// <summary>The farm scene's UI object the widgets are added under.</summary>
+        /// <summary>The UI object the widgets are added under when the farm scene has no dialog layer of its own.</summary>
         public const string UIRootName = "UIRoot";
 
         /// <summary>
@@ -53,7 +53,7 @@ namespace Talonvale.Farm
                 Log.Error($"the farm has no template for its {typeof(T).Name}; nothing is shown");
                 return null;
             }
-            var root = Runtime.Current.Find(UIRootName);
+            var root = Parent();
             if (root == null)
             {
                 Log.Warning($"no \"{UIRootName}\" in the loaded scenes for the farm's {typeof(T).Name}; nothing is shown");
@@ -61,6 +61,14 @@ namespace Talonvale.Farm
             }
             widget = make(root);
             return widget;
+        }
+
+        /// <summary>The farm's dialog layer, else the scene object named "UIRoot".</summary>
+        static GameObject? Parent()
+        {
+            var farm = FarmComponentManager.Instance;
+            if (FarmModalWidgets.Live(farm) && farm!.ui?.dialogs is { } dialogs && dialogs.IsAlive()) return dialogs.GameObject;
+            return Runtime.Current.Find(UIRootName);
         }
 
         /// <summary>A widget destroyed with its scene counts as absent.</summary>
@@ -128,38 +136,43 @@ namespace Talonvale.Farm
     /// </summary>
     public class FarmDialogHookup : Component
     {
-        Action<string, string, string, Action?>? previousError;
-        Action<string>? previousWaitShow;
-        Action? previousWaitClose;
-        bool installed;
+        // The game's own, kept while any farm scene lives: on a reload the next farm scene wakes before the last one goes.
+        static Action<string, string, string, Action?>? gameError;
+        static Action<string>? gameWaitShow;
+        static Action? gameWaitClose;
+        static int live;
+        bool counted;
 
-        /// <summary>Adds the hookup to the farm scene (its builder calls this once, on any object of the scene).</summary>
-        public static FarmDialogHookup Build(GameObject sceneObject)
-            => sceneObject.GetComponent<FarmDialogHookup>() ?? sceneObject.AddComponent<FarmDialogHookup>();
+        /// <summary>Adds the hookup to the farm scene; its builder calls this once with the farm's root.</summary>
+        public static FarmDialogHookup Build(FarmComponentManager components)
+            => components.GetComponent<FarmDialogHookup>() ?? components.AddComponent<FarmDialogHookup>();
 
         protected override void Awake()
         {
-            previousError = FarmAPIHandler.CreateError;
-            previousWaitShow = FarmWaitScreen.Show;
-            previousWaitClose = FarmWaitScreen.Close;
-            var fallback = previousError;
-            FarmAPIHandler.CreateError = (header, message, button, onClose) =>
-            {
-                // Without a farm dialog to show it in, the game's error popup shows it: the closing action must run.
-                if (!DialogBox.CreateError(header, message, button, onClose)) fallback(header, message, button, onClose);
-            };
+            counted = true;
+            if (live++ > 0) return;
+            gameError = FarmAPIHandler.CreateError;
+            gameWaitShow = FarmWaitScreen.Show;
+            gameWaitClose = FarmWaitScreen.Close;
+            FarmAPIHandler.CreateError = ShowError;
             FarmWaitScreen.Show = WaitScreen.Create;
             FarmWaitScreen.Close = WaitScreen.Close;
-            installed = true;
+        }
+
+        /// <summary>Without a farm dialog to show it in, the game's error popup shows it: the closing action must run.</summary>
+        static void ShowError(string header, string message, string button, Action? onClose)
+        {
+            if (!DialogBox.CreateError(header, message, button, onClose)) gameError?.Invoke(header, message, button, onClose);
         }
 
         protected override void OnDestroy()
         {
-            if (!installed) return;
-            installed = false;
-            if (previousError != null) FarmAPIHandler.CreateError = previousError;
-            if (previousWaitShow != null) FarmWaitScreen.Show = previousWaitShow;
-            if (previousWaitClose != null) FarmWaitScreen.Close = previousWaitClose;
+            if (!counted) return;
+            counted = false;
+            if (--live > 0) return;
+            if (gameError != null) FarmAPIHandler.CreateError = gameError;
+            if (gameWaitShow != null) FarmWaitScreen.Show = gameWaitShow;
+            if (gameWaitClose != null) FarmWaitScreen.Close = gameWaitClose;
         }
     }
 }
