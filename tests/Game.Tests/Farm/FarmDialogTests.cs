@@ -224,23 +224,25 @@ public sealed class FarmDialogTests : IDisposable
         Assert.Equal(["new confirm", "new cancel"], ran);
     }
 
-    [Fact]
-    public void An_action_that_puts_up_the_next_dialog_leaves_that_dialog_open_with_its_own_action()
+    [Theory]
+    [InlineData("confirm action")]
+    [InlineData("exit action")]
+    public void An_action_that_puts_up_the_next_dialog_leaves_that_dialog_open_with_its_own_action(string which)
     {
-        // A check in a confirm action that fails shows its error at once; the confirm's own close must neither run
-        // the error's action nor take the error off the screen.
-        DialogBox.CreateConfirm("Upgrade", "Upgrade the Brooder?", "Ok", "Cancel",
-            () => { ran.Add("confirm"); DialogBox.CreateError("Action Failed", "Not enough golden crowns.", "Ok", Note("error closed")); },
-            Note("cancel"));
+        // A check in a confirm action that fails shows its error at once, and an error's closing action may show the
+        // next message; the old dialog's close must neither run the new one's action nor take it off the screen.
+        Action next = () => { ran.Add(which); DialogBox.CreateError("Action Failed", "Not enough golden crowns.", "Ok", Note("error closed")); };
+        if (which == "confirm action") DialogBox.CreateConfirm("Upgrade", "Upgrade the Brooder?", "Ok", "Cancel", next, Note("cancel"));
+        else DialogBox.CreateInfo("Upgrade", "Max grade reached.", "Ok", next);
         rig.Settle();
         rig.Host.Click(Box.btnConfirm!);
         rig.Settle();
-        Assert.Equal(["confirm"], ran);
+        Assert.Equal([which], ran);
         Assert.True(DialogBox.IsOpen);
         Assert.Equal("Action Failed", Box.header!.Text);
         Assert.Equal(["Ok"], Buttons());
         rig.Host.Click(Box.btnConfirm!);
-        Assert.Equal(["confirm", "error closed"], ran);
+        Assert.Equal([which, "error closed"], ran);
         Assert.False(DialogBox.IsOpen);
     }
 
