@@ -464,3 +464,65 @@ public sealed class FarmDeadServerDialogTests : IDisposable
         Assert.True(closed);
     }
 }
+
+/// <summary>Draws each of the farm's modal screens over the farm scene in a real window and keeps the frames.</summary>
+public class FarmDialogScreenshotTests
+{
+    static string ShotsDir()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Talonvale.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screens");
+    }
+
+    /// <summary>Each screen and a text of it that must be drawn where its label is.</summary>
+    public static TheoryData<string, string> Kinds => new()
+    {
+        { "confirm", "Go back to main menu?" }, { "info", "Max grade reached." }, { "error", "Action Failed" },
+        { "link", "Go to Brooder" }, { "rooster", "Conditioning Successful" }, { "wait", "Claiming your breeding points" },
+        { "loading", FarmManager.InitiatingText }, { "upgrade", "Farm House Lvl 2" }, { "upgrade-brooder", "Brooder Lvl 3" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Kinds))]
+    public void Farm_modal_screen_renders_over_the_farm(string kind, string text)
+    {
+        Shots.Mark area;
+        Log.ToConsole = false;
+        Constants.RestoreBuiltIn();
+        string shot = Path.Combine(ShotsDir(), $"farm-{kind}.png");
+        using var server = new SilentFarmServer();
+        using (var host = new HeadlessHost(realClock: true))
+        {
+            GameScenes.RegisterAll(host.Scenes);
+            var hub = new GameObject("NetManager").AddComponent<NetManager>();
+            hub._farmDevAPI = server.Address;
+            host.LoadScene(GameScenes.GlobalUI);
+            host.Scenes.LoadScene(FarmScene.Name);
+            Assert.True(host.RunUntil(() => LoadingScreen.IsOpen, 5), "the farm start showed no loading screen");
+            if (kind != "loading") LoadingScreen.Close();
+            switch (kind)
+            {
+                case "confirm": DialogBox.CreateConfirm("Exit Farm", "Go back to main menu?", "Ok", "Cancel"); break;
+                case "info": DialogBox.CreateInfo("Upgrade", "Max grade reached.", "Ok"); break;
+                case "error": DialogBox.CreateError("Action Failed", "Not enough golden crowns.", "Ok"); break;
+                case "link": DialogBox.CreateInfoLink("Action Failed", "Brooder has no feed.", "Go to Brooder", "Ok"); break;
+                case "rooster":
+                    DialogBoxRoosterInfo.Display(new FarmRooster
+                    {
+                        id = "r-1", breed = "Kelso", breeder = "Kristoffer", grade = 4, potential = 7, weight = 20,
+                        primaryStats = new FarmRoosterPrimaryStats(11, 12, 13, 14, 15),
+                    }, "Conditioning Successful", "Ok");
+                    break;
+                case "wait": WaitScreen.Create("Claiming your breeding points"); break;
+                case "upgrade": UpgradePopUp.Create(FarmObjectType.FarmHouse, "Farm House", 2); break;
+                case "upgrade-brooder": UpgradePopUp.Create(FarmObjectType.Brooder, "Brooder", 3); break;
+            }
+            var window = new WindowHost(host.Runtime, "farm dialogs");
+            Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
+            area = Shots.Text(host.Runtime, text);
+            if (host.Scenes.IsLoaded(FarmScene.Name)) host.LoadScene("MainMenu");
+        }
+        Shots.AssertDrawn(shot, area);
+    }
+}

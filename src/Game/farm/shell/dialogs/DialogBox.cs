@@ -81,17 +81,17 @@ namespace Talonvale.Farm
         public static FarmDialogBoxUI Build(GameObject parent)
         {
             var layer = FarmModalWidgets.Layer(parent, "FarmDialogBox", FarmModalWidgets.DialogDepth);
-            var (popup, card, title) = FarmModalWidgets.Window(layer, new(640, 360));
+            var (popup, card, title) = FarmModalWidgets.Window(layer, new(620, 310));
             var ui = layer.AddComponent<FarmDialogBoxUI>();
             ui.popup = popup;
             ui.header = title;
-            var text = card.Label("Message", "", new(0, -8), Theme.FontBody, Palette.Text, width: 560, depth: 2);
+            var text = card.Label("Message", "", new(0, -14), Theme.FontBody, Palette.Text, width: 540, depth: 2);
             text.Overflow = Overflow.ShrinkContent;
-            text.Size = new(560, 170);
+            text.Size = new(540, 120);
             ui.message = text;
-            ui.btnLink = card.Button("Link", "", new(-140, 122), new(240, Theme.PrimaryButtonHeight), style: ButtonStyle.Accent);
-            ui.btnCancel = card.Button("Cancel", "", new(-140, 122), new(240, Theme.SecondaryButtonHeight), style: ButtonStyle.Secondary);
-            ui.btnConfirm = card.Button("Confirm", "", new(140, 122), new(240, Theme.PrimaryButtonHeight));
+            ui.btnLink = card.Button("Link", "", new(-135, 100), new(230, Theme.PrimaryButtonHeight), style: ButtonStyle.Accent);
+            ui.btnCancel = card.Button("Cancel", "", new(-135, 100), new(230, Theme.SecondaryButtonHeight), style: ButtonStyle.Secondary);
+            ui.btnConfirm = card.Button("Confirm", "", new(135, 100), new(230, Theme.PrimaryButtonHeight));
             ui.linkBtnLabel = ui.btnLink.Label;
             ui.cancelBtnLabel = ui.btnCancel.Label;
             ui.confirmBtnLabel = ui.btnConfirm.Label;
@@ -162,7 +162,7 @@ namespace Talonvale.Farm
             btnLink?.GameObject.SetActive(link);
             btnCancel?.GameObject.SetActive(cancel);
             btnConfirm?.GameObject.SetActive(true);
-            if (btnConfirm != null) btnConfirm.Transform.LocalPosition = new Vector3(link || cancel ? 140 : 0, 122, 0);
+            if (btnConfirm != null) btnConfirm.Transform.LocalPosition = new Vector3(link || cancel ? 135 : 0, 100, 0);
         }
 
         void ClearButtons()

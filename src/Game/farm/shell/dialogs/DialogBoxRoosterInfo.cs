@@ -41,12 +41,12 @@ namespace Talonvale.Farm
         public static FarmDialogBoxRoosterInfoUI Build(GameObject parent)
         {
             var layer = FarmModalWidgets.Layer(parent, "FarmDialogBoxRoosterInfo", FarmModalWidgets.RoosterInfoDepth);
-            var (popup, card, title) = FarmModalWidgets.Window(layer, new(720, 500));
+            var (popup, card, title) = FarmModalWidgets.Window(layer, new(720, 450));
             var ui = layer.AddComponent<FarmDialogBoxRoosterInfoUI>();
             ui.popup = popup;
             ui.header = title;
-            ui.roosterInfo = FarmRoosterUI.Build(card.GameObject, new(0, -4));
-            ui.btnConfirm = card.Button("Confirm", "", new(0, 200), new(240, Theme.PrimaryButtonHeight));
+            ui.roosterInfo = FarmRoosterUI.Build(card.GameObject, new(0, -12));
+            ui.btnConfirm = card.Button("Confirm", "", new(0, 178), new(240, Theme.PrimaryButtonHeight));
             ui.confirmBtnLabel = ui.btnConfirm.Label;
             return ui;
         }
@@ -123,12 +123,20 @@ namespace Talonvale.Farm
             Set(_teepeeNumber, TeepeeNumber(rooster));
             if (_portrait != null)
             {
-                _portrait.SpriteName = BreedPictures.OrRooster(Breeds.GetPortrait(rooster.breed));
+                _portrait.SpriteName = Portrait(rooster.breed);
                 _portrait.Color = rooster.status == FarmRoosterStatus.Deceased ? Palette.MidGray : Rgba.White;
             }
         }
 
         public void Deinitialize() => GameObject.SetActive(false);
+
+        /// <summary>The breed's portrait; until the farm's portraits are painted, the game's own picture of the breed, else its rooster.</summary>
+        static string Portrait(string? breed)
+        {
+            string farm = Breeds.GetPortrait(breed);
+            if (Atlases.AtlasOf(farm) != null) return farm;
+            return BreedPictures.OrRooster(string.IsNullOrEmpty(breed) ? null : BreedPictures.Original(breed));
+        }
 
         /// <summary>The teepee's number on the map, or " N/A" for a rooster of the totebox.</summary>
         public static string TeepeeNumber(FarmRooster rooster)
@@ -143,30 +151,30 @@ namespace Talonvale.Farm
         /// <summary>The card's widgets under <paramref name="parent"/>, centred at <paramref name="at"/>.</summary>
         public static FarmRoosterUI Build(GameObject parent, Vector2 at)
         {
-            var card = parent.Box("RoosterCard", at, new(640, 330), Palette.Deep.WithAlpha(0.55f), Theme.PanelCorner, depth: 1,
+            var card = parent.Box("RoosterCard", at, new(640, 284), Palette.Deep.WithAlpha(0.55f), Theme.PanelCorner, depth: 1,
                 outline: Palette.PanelBorder);
             var ui = card.AddComponent<FarmRoosterUI>();
-            var frame = card.Box("PortraitFrame", new(-218, -40), new(168, 168), Palette.PanelRaised, 84, depth: 2, outline: Palette.Yellow.WithAlpha(0.7f));
+            var frame = card.Box("PortraitFrame", new(-218, -30), new(150, 150), Palette.PanelRaised, 75, depth: 2, outline: Palette.Yellow.WithAlpha(0.7f));
             frame.Round = true;
             BreedPictures.Register();
-            ui._portrait = frame.Sprite("Portrait", GameIcons.RoosterHead, Vector2.Zero, new(140, 140), depth: 3);
-            ui._breed = card.Label("Breed", "", new(-218, 70), Theme.FontButton, Palette.Yellow, bold: true, depth: 3);
-            ui._breeder = card.Label("Breeder", "", new(-218, 102), Theme.FontFine, Palette.TextSecondary, depth: 3);
+            ui._portrait = frame.Sprite("Portrait", GameIcons.RoosterHead, Vector2.Zero, new(124, 124), depth: 3);
+            ui._breed = card.Label("Breed", "", new(-218, 74), Theme.FontButton, Palette.Yellow, bold: true, depth: 3);
+            ui._breeder = card.Label("Breeder", "", new(-218, 104), Theme.FontFine, Palette.TextSecondary, depth: 3);
 
             Label Row(string name, string caption, float x, float y, Rgba? ink = null)
             {
                 card.Label(name + "Caption", caption, new(x, y), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
                 return card.Label(name, "", new(x + 190, y), Theme.FontBody, ink ?? Palette.Text, TextAlign.Right, bold: true, depth: 3);
             }
-            ui._weight = Row("Weight", "Weight", -100, -128);
-            ui._grade = Row("Grade", "Grade", -100, -92, Palette.Yellow);
-            ui._potential = Row("Potential", "Potential", -100, -56);
-            ui._teepeeNumber = Row("Teepee", "Teepee", -100, -20);
-            ui._agility = Row("Agility", "Agility", 120, -128, Palette.Green);
-            ui._strength = Row("Strength", "Strength", 120, -92, Palette.Red);
-            ui._toughness = Row("Toughness", "Toughness", 120, -56, Palette.Platinum);
-            ui._intellect = Row("Intellect", "Intellect", 120, -20, Palette.Blue);
-            ui._gameness = Row("Gameness", "Gameness", 120, 16, Palette.Yellow);
+            ui._weight = Row("Weight", "Weight", -100, -104);
+            ui._grade = Row("Grade", "Grade", -100, -62, Palette.Yellow);
+            ui._potential = Row("Potential", "Potential", -100, -20);
+            ui._teepeeNumber = Row("Teepee", "Teepee", -100, 22);
+            ui._agility = Row("Agility", "Agility", 120, -104, Palette.Green);
+            ui._strength = Row("Strength", "Strength", 120, -62, Palette.Red);
+            ui._toughness = Row("Toughness", "Toughness", 120, -20, Palette.Platinum);
+            ui._intellect = Row("Intellect", "Intellect", 120, 22, Palette.Blue);
+            ui._gameness = Row("Gameness", "Gameness", 120, 64, Palette.Yellow);
             return ui;
         }
     }

@@ -62,6 +62,10 @@ namespace Talonvale.Farm
         public Grid? itemTable;
         public FarmUpgradePopUpItem? breedingPen, hatchery, brooder, teepee, bloodline;
         public ShellPopup? popup;
+        Box? card;
+        Transform? stage;
+        /// <summary>Shown in place of a building sprite that no atlas holds.</summary>
+        Sprite? missing;
 
         public bool IsShown => popup?.Shown == true;
 
@@ -71,18 +75,20 @@ namespace Talonvale.Farm
             var (popup, card, title) = FarmModalWidgets.Window(layer, new(560, 600));
             var ui = layer.AddComponent<FarmUpgradePopUpUI>();
             ui.popup = popup;
+            ui.card = card;
             title.Color = Palette.Yellow;
-            title.Transform.LocalPosition = new Vector3(0, -46, 0);
             ui.buildingName = title;
 
             // The building on a glow, with a ribbon of rays behind it.
-            var stage = card.GameObject.Child("Stage", new(0, -176));
+            var stage = card.GameObject.Child("Stage");
+            ui.stage = stage.Transform;
             var glow = stage.Box("Glow", Vector2.Zero, new(200, 200), Palette.Yellow.WithAlpha(0.16f), 100, depth: 1);
             glow.Round = true;
             stage.Sprite("Rays", GameIcons.RewardRays, Vector2.Zero, new(260, 260), Palette.Yellow.WithAlpha(0.35f), depth: 1)
                 .AddComponent<Spinner>().DegreesPerSecond = 20;
             var holder = stage.Child("Building");
             ui.buildingSprite = holder.Sprite("Sprite", GameIcons.Unknown, Vector2.Zero, new(170, 170), depth: 2);
+            ui.missing = holder.Sprite("Missing", GameIcons.Unknown, Vector2.Zero, new(110, 110), depth: 2);
             ui.animator = holder.AddComponent<UIAnimation>();
             ui.animator.Add(new UIClip(FarmHouseState, 0.55f)
                 .Track(ClipProperty.Scale, Ease.OutBack, (0, 0.4f), (0.35f, 1.12f), (0.55f, 1f))
@@ -104,6 +110,7 @@ namespace Talonvale.Farm
             closeBg.Sprite("Icon", GameIcons.Close, Vector2.Zero, new(24, 24), Palette.Text, depth: 4);
             ui.close = closeBg.AddComponent<Button>();
             ui.close.OnClick.Add(ui.Hide);
+            ui.Layout(rows: true);
             return ui;
         }
 
@@ -111,7 +118,14 @@ namespace Talonvale.Farm
         {
             popup?.Show();
             if (buildingName != null) buildingName.Text = string.Format(CultureInfo.InvariantCulture, NameFormat, name, level);
-            if (buildingSprite != null) buildingSprite.SpriteName = SpriteName(buildingType, level);
+            if (buildingSprite != null)
+            {
+                buildingSprite.SpriteName = SpriteName(buildingType, level);
+                bool painted = Atlases.AtlasOf(buildingSprite.SpriteName) != null;
+                if (!painted) Log.Warning($"no sprite {buildingSprite.SpriteName} for the upgrade pop-up");
+                buildingSprite.Enabled = painted;
+                missing?.GameObject.SetActive(!painted);
+            }
             if (buildingType == FarmObjectType.FarmHouse)
             {
                 breedingPen?.Initialize(Constants.BreedingPen.GetLimit(level) - Constants.BreedingPen.GetLimit(level - 1));
@@ -121,9 +135,22 @@ namespace Talonvale.Farm
                 bloodline?.Initialize(Constants.FarmHouse.GetMaxBloodline(level) - Constants.FarmHouse.GetMaxBloodline(level - 1));
             }
             // The unlock rows belong to the farm house; any other building's pop-up keeps them out of sight.
-            itemTable?.GameObject.SetActive(buildingType == FarmObjectType.FarmHouse);
+            Layout(rows: buildingType == FarmObjectType.FarmHouse);
             itemTable?.Reposition();
             animator?.Play(buildingType == FarmObjectType.FarmHouse ? FarmHouseState : DefaultState);
+        }
+
+        /// <summary>The card from its top down: the building, its name, then the unlock rows when they show.</summary>
+        void Layout(bool rows)
+        {
+            itemTable?.GameObject.SetActive(rows);
+            if (card == null) return;
+            float height = rows ? 600 : 350, top = -height / 2;
+            card.Size = new(card.Size.X, height);
+            if (stage != null) stage.LocalPosition = new Vector3(0, top + 124, 0);
+            if (buildingName != null) buildingName.Transform.LocalPosition = new Vector3(0, top + 254, 0);
+            if (itemTable != null) itemTable.Transform.LocalPosition = new Vector3(0, top + 294, 0);
+            if (close != null) close.Transform.LocalPosition = new Vector3(248, top + 32, 0);
         }
 
         /// <summary>The building's sprite at a level: the kind's name and the level, as "FarmHouse3" or "Brooder2".</summary>

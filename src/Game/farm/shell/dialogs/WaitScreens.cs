@@ -110,13 +110,15 @@ namespace Talonvale.Farm
             layer.AddComponent<Modal>();
             var back = layer.Backdrop(Palette.Deep);
             back.GradientBottom = Rgba.Hex("#15324A");
-            // A dusk over farmland: two rolling fields under the sky, the sun going down behind them.
-            var sun = layer.Box("Sun", new(Theme.ScreenWidth / 2 + 250, 470), new(220, 220), Palette.Yellow.WithAlpha(0.22f), 110, depth: -90);
+            // A dusk over farmland: the sun going down behind two rolling fields.
+            var haze = layer.Box("SunHaze", new(Theme.ScreenWidth / 2 + 250, 500), new(420, 420), Palette.Yellow.WithAlpha(0.08f), depth: -91);
+            haze.Round = true;
+            var sun = layer.Box("Sun", new(Theme.ScreenWidth / 2 + 250, 500), new(200, 200), Rgba.Hex("#F7C24A").WithAlpha(0.55f), depth: -90);
             sun.Round = true;
-            var far = layer.Box("FarField", new(Theme.ScreenWidth / 2 - 180, 640), new(1100, 260), Rgba.Hex("#1F5A3A"), 130, depth: -80);
-            far.GradientBottom = Rgba.Hex("#143D28");
-            var near = layer.Box("NearField", new(Theme.ScreenWidth / 2 + 260, 700), new(1300, 260), Rgba.Hex("#2C7A45"), 130, depth: -70);
-            near.GradientBottom = Rgba.Hex("#1C5431");
+            var far = layer.Box("FarField", new(360, 720), new(1500, 430), Rgba.Hex("#1F5A3A"), depth: -80);
+            far.Round = true;
+            var near = layer.Box("NearField", new(980, 800), new(1700, 420), Rgba.Hex("#2C7A45"), depth: -70);
+            near.Round = true;
             var centre = layer.GameObject.Child("Centre", new(Theme.ScreenWidth / 2, Theme.ScreenHeight / 2 - 40));
             var ring = centre.Box("Emblem", Vector2.Zero, new(132, 132), Palette.Panel.WithAlpha(0.9f), 66, depth: 1, shadow: true,
                 outline: Palette.Yellow.WithAlpha(0.8f));
