@@ -31,7 +31,7 @@ namespace Talonvale.Farm
             FarmMap.Build(c);
             FarmCameraRig.Build(c);
             FarmAppController.Build(c);
-            LoadingScreen.Build(c);
+            FarmDialogHookup.Build(c);
             // ---- end of the pieces ----
 
             var manager = root.AddComponent<FarmManager>();
