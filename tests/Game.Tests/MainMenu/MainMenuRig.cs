@@ -44,7 +44,6 @@ public sealed class MainMenuRig : IDisposable
         foreach (var key in new[] { "net.bettingDevPort", "net.chatDevPort", "net.derbyDevPort", "net.notifDevPort" }) settings.Set(key, port);
         GameScenes.RegisterAll(Host.Scenes);
         Host.Scenes.Register("LoginScreen", _ => new GameObject("LoginRoot"));
-        Host.Scenes.Register(PageController.FarmScene, _ => new GameObject("FarmRoot"));
         Host.Scenes.Register("BettingCore", _ => new GameObject("BettingRoot"));
 
         // As the first scene makes it; it stays for the whole run.

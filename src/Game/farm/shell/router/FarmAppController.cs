@@ -41,6 +41,9 @@ namespace Talonvale.Farm
         /// <summary>Set by the teepee and bloodline manager panels: their own back in those two states.</summary>
         public Action? BackBtnBloodlineManager;
 
+        /// <summary>Builds the router with its bars, frames and handlers on the farm root.</summary>
+        public static FarmAppController Build(FarmComponentManager components) => FarmRouterBuilder.Build(components);
+
         protected override void Awake() => Instance = this;
 
         protected override void Start() => FarmView();
@@ -59,30 +62,28 @@ namespace Talonvale.Farm
         // The phone's back key: one release closes one thing, the topmost first.
         protected override void Update()
         {
-            if (!Runtime.Current.Input.GetKeyUp(Key.Escape)) return;
-            BackKey();
+            if (Runtime.Current.Input.GetKeyUp(Key.Escape)) BackKey();
         }
+
+        // A farm dialog closes itself on the same release of the back key, before or after this router in the frame;
+        // what was up at the end of the last frame decides, so one release never closes a dialog and opens another.
+        bool blockedLastFrame;
+        protected override void LateUpdate() => blockedLastFrame = BackBlocked;
 
         /// <summary>What one release of the back key does in the farm.</summary>
         public void BackKey()
         {
             var web = FarmComponentManager.Instance?.webview;
             if (web != null && web.isOpenWebView) { web.CloseFeedbackForm(); return; }
-            var shell = GlobalUIManager.Instance;
-            if (shell != null && shell.isInformationHandlerOpen) { shell.CloseInformationHandler(); return; }
-            if (ShopElement.Shop is { view: { } shop } && (shop.ShopMainGO is { ActiveInHierarchy: true } || ShopElement.Shop.model?.isAvatarPreview == true))
-            {
-                shop.CloseShopWindows();
-                return;
-            }
-            if (shell?.InventoryMng?.view is { IsOpen: true }) { shell.InventoryMng.controller?.CloseInventory(); return; }
+            if (FarmStateHandler.CloseTopWindow()) return;
+            if (blockedLastFrame) return;
             HeaderBackButton();
         }
 
         static FarmStateHandler? States => FarmStateHandler.Instance;
         static FarmCameraHandler? Camera => FarmComponentManager.Instance?.cameraHandler;
         static SOFarmRepositoryServer? Server => FarmRepository.Instance?.server;
-        static FarmObject? Tapped => FarmComponentManager.Instance?.touchHandler?.lastTouchedObject;
+        static FarmObject? Tapped => FarmComponentManager.Instance?.touchHandler.LastTouched();
         static FarmObjectData? Buildings => FarmComponentManager.Instance?.farmData?.farmObjects;
         static FarmAppView? Views => FarmAppView.Instance;
 
@@ -95,9 +96,9 @@ namespace Talonvale.Farm
             Buildings?.ToggleBuildingBubble(true);
             var player = Server?.player;
             if (headerController is { isInitialized: true }) headerController.Controller?.Activate(true);
-            else InitializeController(FarmDataController.Header, [Views?.headerView!], [player!], null);
+            else InitializeController(FarmDataController.Header, [Views?.headerView], [player], null);
             if (overviewController is { isInitialized: true }) overviewController.Controller?.Activate(true);
-            else InitializeController(FarmDataController.Overview, [Views?.overviewView!], [], null);
+            else InitializeController(FarmDataController.Overview, [Views?.overviewView], [], null);
             if (player != null) OnFarmView?.Invoke(this, player);
         }
 
@@ -116,39 +117,39 @@ namespace Talonvale.Farm
         public void OpenConditioning() => OpenManager(FarmDataController.Conditioning, Views?.conditioning, [], null);
         public void OpenBuild() => OpenManager(FarmDataController.Build, Views?.build, [], null);
         public void OpenRoosterManager(FarmCustomEventArgs? filter = null)
-            => OpenManager(FarmDataController.RoosterManager, Views?.roosterManager, [Server?.roosters!], filter);
+            => OpenManager(FarmDataController.RoosterManager, Views?.roosterManager, [Server?.roosters], filter);
 
         void OpenBuilding(FarmDataController panel, bool reshowBadge, FarmView? view, params IFarmModel?[] models)
         {
             DeinitializeCurrentController();
             EnterMenu();
             var tapped = Tapped;
-            if (reshowBadge) tapped?.ToggleNotification(true);
+            if (reshowBadge) tapped?.Notification?.Toggle(true);
             // Every building panel shares the inspect-and-upgrade view; all but the farm house the building list too.
             var views = panel == FarmDataController.FarmHouse
-                ? new IFarmView[] { view!, Views?.inspectUpgrade! }
-                : new IFarmView[] { view!, Views?.inspectUpgrade!, Views?.buildingList! };
+                ? new IFarmView?[] { view, Views?.inspectUpgrade }
+                : new IFarmView?[] { view, Views?.inspectUpgrade, Views?.buildingList };
             InitializeController(panel, views, [.. models, tapped], null);
         }
 
-        void OpenManager(FarmDataController panel, FarmView? view, IFarmModel[] models, FarmCustomEventArgs? viewParams)
+        void OpenManager(FarmDataController panel, FarmView? view, IFarmModel?[] models, FarmCustomEventArgs? viewParams)
         {
             DeinitializeCurrentController();
             EnterMenu();
-            InitializeController(panel, [view!], models, viewParams);
+            InitializeController(panel, [view], models, viewParams);
         }
 
         /// <summary>
         /// Opens one panel's handler. The header and the overview are initialised beside the current panel; every
         /// other panel becomes the current one. A panel whose parts are missing opens nothing and announces nothing.
         /// </summary>
-        public void InitializeController(FarmDataController controller, IFarmView[] views, IFarmModel[] models, FarmCustomEventArgs? viewParams)
+        public void InitializeController(FarmDataController controller, IFarmView?[] views, IFarmModel?[] models, FarmCustomEventArgs? viewParams)
         {
             SetPreviousController();
             DeinitializeCurrentController();
             // A view or model the scene lacks is missing, not an empty slot: the handler refuses the whole panel.
-            IFarmView[]? v = views.Any(x => x == null) ? null : views;
-            IFarmModel[]? m = models.Any(x => x == null) ? null : models;
+            IFarmView[]? v = views.Any(x => x == null) ? null : views.OfType<IFarmView>().ToArray();
+            IFarmModel[]? m = models.Any(x => x == null) ? null : models.OfType<IFarmModel>().ToArray();
             switch (controller)
             {
                 case FarmDataController.Overview:
@@ -218,7 +219,7 @@ namespace Talonvale.Farm
         // ---------------------------------------------------------------- back
 
         /// <summary>Whether a farm dialog or the loading screen is up; back waits for them (the wait screen does not stop it).</summary>
-        public static bool BackBlocked => DialogBox.IsOpen() || DialogBoxRoosterInfo.IsOpen() || LoadingScreen.IsOpen();
+        public static bool BackBlocked => DialogBox.IsOpen() || DialogBoxRoosterInfo.IsOpen() || LoadingScreen.IsOpen;
 
         /// <summary>The back action of the header's button and of the back key, by the farm's state.</summary>
         public void HeaderBackButton()

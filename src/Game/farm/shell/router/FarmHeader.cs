@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Talonvale.Farm.Base;
 using Engine.UI;
 using Talonvale.Farm.Controller;
 using Talonvale.Farm.Events;

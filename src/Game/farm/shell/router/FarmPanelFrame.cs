@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Talonvale.Farm.Base;
 using Engine.UI;
 using Talonvale.Farm.Controller;
 using Talonvale.Farm.Events;
@@ -153,7 +154,7 @@ namespace Talonvale.Farm
                 case FarmHatchery hatchery:
                     facts.Add(("Cooldown", hatchery.OnCooldown && hatchery.currentTime > 0 ? Clock(hatchery.currentTime) : "Ready to breed"));
                     facts.Add(("Bloodline", hatchery.HasBloodline ? hatchery.bloodline!.breedName is { Length: > 0 } bn ? bn : "Chosen" : "None"));
-                    facts.Add(("Booster", hatchery.HasBooster ? hatchery.booster!.Name : "None"));
+                    facts.Add(("Booster", hatchery.HasBooster ? hatchery.booster!.Name ?? "" : "None"));
                     break;
                 case FarmBrooder:
                     var yield = server?.appraisal.yieldData;
@@ -169,7 +170,7 @@ namespace Talonvale.Farm
                     facts.Add(("Rooster", teepee.HasRooster ? (teepee.isDead ? "Dead" : teepee.rooster!.breed ?? "Housed") : "Empty"));
                     facts.Add(("Charge", N(teepee.charge) + " / " + N(teepee.maxCharge)));
                     if (teepee.charge < teepee.maxCharge && teepee.interval > 0) facts.Add(("Next charge", "in " + Clock(teepee.currentTime)));
-                    if (teepee.HasRooster && !teepee.isDead) facts.Add(("Feed", teepee.HasFeed ? N(teepee.hunger.Feeds) : "None"));
+                    if (teepee.HasRooster && !teepee.isDead) facts.Add(("Feed", teepee.HasFeed ? teepee.hunger.Feeds.ToString("0.#", Inv) : "None"));
                     break;
                 case FarmTrainingPen training:
                     facts.Add(("Training points", N(training.energy) + " / " + N(training.maxEnergy)));

@@ -22,17 +22,17 @@ namespace Talonvale.Farm
         /// <summary>The setting that holds the feedback form's address.</summary>
         public const string FeedbackSetting = "net.farmFeedbackUrl";
 
-        /// <param name="root">the farm scene's root; the router, its views and handlers go under it</param>
-        /// <param name="ui">the farm's scene UI root, where the bars and frames are drawn</param>
-        public static FarmAppController Build(GameObject root, Component ui)
+        /// <summary>The router, its views and handlers under the farm root; the bars on the header layer, the frames on the panel layer.</summary>
+        public static FarmAppController Build(FarmComponentManager c)
         {
             GameIcons.Register();
-            var holder = new GameObject("FarmAppController", root);
+            Component bars = c.ui.header, ui = c.ui.panels;
+            var holder = new GameObject("FarmAppController", c.GameObject);
             holder.SetActive(false);    // every handler has its controller before the handlers wake
 
             var views = holder.AddComponent<FarmAppView>();
-            views.headerView = Header(ui);
-            views.overviewView = Overview(ui);
+            views.headerView = Header(bars);
+            views.overviewView = Overview(bars);
             views.breedingPenView = Frame(ui, "BreedingPenView");
             views.hatcheryView = Frame(ui, "HatcheryView");
             views.appraisalView = Frame(ui, "AppraisalView");
@@ -67,19 +67,21 @@ namespace Talonvale.Farm
             router.roosterManager = FrameHandler(holder, Panels.RoosterManager);
             router.build = FrameHandler(holder, Panels.Build);
 
+            c.webview = WebView(holder, c.ui.dialogs);
             holder.SetActive(true);
             return router;
         }
 
-        /// <summary>The feedback form, its address from the settings.</summary>
-        public static FarmWebView WebView(GameObject root)
+        /// <summary>The feedback form, its address from the settings, its window on the dialog layer.</summary>
+        static FarmWebView WebView(GameObject holder, Component dialogs)
         {
-            var web = root.AddComponent<FarmWebView>();
+            var web = holder.AddComponent<FarmWebView>();
             web.URL_Feedback = Runtime.Current.Settings.GetString(FeedbackSetting, "");
+            web.windowParent = dialogs;
             return web;
         }
 
-        static FarmMVCHandler Handler<T>(GameObject holder, string name) where T : FarmController
+        static FarmMVCHandler Handler<T>(GameObject holder, string name) where T : FarmController, new()
         {
             var go = new GameObject(name, holder);
             var controller = go.AddComponent<T>();
