@@ -25,17 +25,18 @@ namespace Talonvale.Farm
 
             var repository = new GameObject("FarmRepository", root).AddComponent<FarmRepository>();
             repository.Use(c.farmData.SOHandler, GameData.Instance?.FarmSettings);
-            new GameObject("FarmCleanup", root).AddComponent<FarmCleanup>();
+            var cleanup = new GameObject("FarmCleanup", root).AddComponent<FarmCleanup>();
 
             // ---- the farm's pieces: one line each, in this order (the map before the camera that frames it) ----
             FarmMap.Build(c);
             FarmCameraRig.Build(c);
             FarmAppController.Build(c);
-            LoadingScreen.Build(c);
+            FarmDialogHookup.Build(c);
             // ---- end of the pieces ----
 
             var manager = root.AddComponent<FarmManager>();
             manager.components = c;
+            cleanup.manager = manager;
             manager.farmOnly = Runtime.Current.Settings.GetBool("farm.farmOnly");
             root.SetActive(true);
         }
