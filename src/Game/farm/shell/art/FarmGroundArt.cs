@@ -26,7 +26,7 @@ namespace Talonvale.Farm
                 case FarmArt.TilePathV: Grass(p, diamond, 7, C.Grass); Path(p, alongU: false, seed); break;
                 case FarmArt.TilePathCross: Grass(p, diamond, 8, C.Grass); Path(p, true, seed); Path(p, false, seed + 1); break;
                 case FarmArt.TileMark:
-                    p.Poly2(Rgba.White.WithAlpha(0.45f), diamond, 0.6f);
+                    p.Poly2(Rgba.White.WithAlpha(0.45f), diamond);
                     c.Fill(q => MathF.Abs(Canvas.PolygonSdf(q, diamond) + 3.5f) - 2.2f, Rgba.White);
                     break;
             }
