@@ -188,6 +188,9 @@ public sealed class FarmMapTests : IDisposable
         // Its picture takes the taps.
         var (min, max) = pen.GetSpriteBounds();
         Assert.Same(pen.objectCollider, World2D.Current.OverlapPoint((min + max) / 2, 1 << FarmMapLook.HitFarmObject));
+        // but not its picture's empty lower corner, which lies over the ground in front of the footprint.
+        var foot = pen.Transform.Position;
+        Assert.Null(World2D.Current.OverlapPoint(new Vector2(foot.X - 1.5f * FarmMapLook.TileWidth + 0.05f, foot.Y + 0.02f), 1 << FarmMapLook.HitFarmObject));
     }
 
     [Fact]
