@@ -83,7 +83,7 @@ namespace Talonvale.Farm
         static FarmStateHandler? States => FarmStateHandler.Instance;
         static FarmCameraHandler? Camera => FarmComponentManager.Instance?.cameraHandler;
         static SOFarmRepositoryServer? Server => FarmRepository.Instance?.server;
-        static FarmObject? Tapped => FarmComponentManager.Instance?.touchHandler.LastTouched();
+        static FarmObject? Tapped => FarmComponentManager.Instance?.touchHandler?.lastTouchedObject;
         static FarmObjectData? Buildings => FarmComponentManager.Instance?.farmData?.farmObjects;
         static FarmAppView? Views => FarmAppView.Instance;
 
@@ -219,7 +219,7 @@ namespace Talonvale.Farm
         // ---------------------------------------------------------------- back
 
         /// <summary>Whether a farm dialog or the loading screen is up; back waits for them (the wait screen does not stop it).</summary>
-        public static bool BackBlocked => DialogBox.IsOpen() || DialogBoxRoosterInfo.IsOpen() || LoadingScreen.IsOpen;
+        public static bool BackBlocked => DialogBox.IsOpen || DialogBoxRoosterInfo.IsOpen || LoadingScreen.IsOpen;
 
         /// <summary>The back action of the header's button and of the back key, by the farm's state.</summary>
         public void HeaderBackButton()
