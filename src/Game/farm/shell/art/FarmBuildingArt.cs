@@ -67,19 +67,27 @@ namespace Talonvale.Farm
             if (x1 < 0) return;
             int r = (int)MathF.Ceiling(width);
             var bounds = UIRect.FromEdges(x0 - r - 1, y0 - r - 1, x1 + r + 2, y1 + r + 2);
+            // The edge's weight at each offset of the brush, worked out once.
+            var brush = new List<(int Dx, int Dy, float Fall)>();
+            for (int dy = -r; dy <= r; dy++)
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    float fall = Math.Clamp(width + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                    if (fall > 0) brush.Add((dx, dy, fall));
+                }
             target.Fill(_ => -1, q =>
             {
                 int cx = (int)q.X, cy = (int)q.Y;
+                // Under a solid pixel the outline would not show: skip the brush there.
+                if (cx >= 0 && cy >= 0 && cx < w && cy < h && alpha[cy * w + cx] >= 0.999f) return Rgba.Clear;
                 float best = 0;
-                for (int dy = -r; dy <= r; dy++)
-                    for (int dx = -r; dx <= r; dx++)
-                    {
-                        int nx = cx + dx, ny = cy + dy;
-                        if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-                        float d = MathF.Sqrt(dx * dx + dy * dy);
-                        float fall = Math.Clamp(width + 0.5f - d, 0, 1);
-                        best = MathF.Max(best, alpha[ny * w + nx] * fall);
-                    }
+                foreach (var (dx, dy, fall) in brush)
+                {
+                    int nx = cx + dx, ny = cy + dy;
+                    if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                    best = MathF.Max(best, alpha[ny * w + nx] * fall);
+                    if (best >= 1) break;
+                }
                 return outline.WithAlpha(outline.A * best);
             }, bounds);
             target.Fill(_ => -1, q => layer.GetPixel((int)q.X, (int)q.Y), bounds);
