@@ -174,15 +174,16 @@ namespace Talonvale.Farm
             _ => "",
         };
 
-        // The pictures are painted in code; their names are "farm.<kind>.<level>", three levels a kind.
+        // The pictures are painted in code (the farm's art atlas); a picture's name is the kind's name and the level,
+        // as the upgrade pop-up and the build shop name them (FarmHouse3, BreedingPen1), three levels a kind.
         static FarmBuildingAssets Authored(FarmObjectType kind, int tileSize, bool shop)
         {
-            string key = kind.ToString().ToLowerInvariant();
+            string key = kind.ToString();
             return new FarmBuildingAssets
             {
                 farmObjectType = kind,
-                spriteUI = $"farm.{key}.icon",
-                sprites = [$"farm.{key}.1", $"farm.{key}.2", $"farm.{key}.3"],
+                spriteUI = key + "1",
+                sprites = [key + "1", key + "2", key + "3"],
                 tileSize = tileSize,
                 shop = shop,
                 typeId = AuthoredTypeId(kind),
