@@ -66,6 +66,7 @@ namespace Talonvale.Farm
         public virtual void Upgrade(string? sprite)
         {
             if (spriteRenderer != null) spriteRenderer.SpriteName = sprite;
+            PlaceBadge();
         }
 
         /// <summary>The tap on the map (the kinds answer as the camera's tap table says).</summary>
@@ -158,7 +159,17 @@ namespace Talonvale.Farm
         public FarmObject SetSprite(string? sprite)
         {
             if (spriteRenderer != null) spriteRenderer.SpriteName = sprite;
+            PlaceBadge();
             return this;
+        }
+
+        /// <summary>The badge stands on the picture's top, in the middle.</summary>
+        void PlaceBadge()
+        {
+            if (_notification == null || !_notification.IsAlive()) return;
+            var (min, max) = GetSpriteBounds();
+            float top = max.Y - Transform.Position.Y;
+            _notification.Transform.LocalPosition = new Vector3((min.X + max.X) / 2 - Transform.Position.X, top * 0.9f, 0);
         }
 
         public void SetAlpha(float a)
