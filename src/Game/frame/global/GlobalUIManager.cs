@@ -489,9 +489,12 @@ public class GlobalUIManager : FSSingleton<GlobalUIManager>
     static PlaySFX? Sfx => GameData.Instance?.SFX;
 }
 
-/// <summary>While the farm runs its player model owns the golden balance the counters show.</summary>
+/// <summary>While the farm runs its player model owns the balances the counters show; outside the farm there are none.</summary>
 public static class FarmCrowns
 {
-    public static long? GoldenOverride;
-    public static long? PlatinumOverride;
+    static Talonvale.Farm.SOFarmPlayer? Player => Talonvale.Farm.FarmManager.Instance != null
+        ? Talonvale.Farm.FarmComponentManager.Instance?.farmData?.SOHandler.player : null;
+
+    public static long? GoldenOverride => Player?.crowns;
+    public static long? PlatinumOverride => Player?.platinum;
 }
