@@ -32,7 +32,6 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
             if (StaticTaskRunner.runner is { } runner && runner.IsAlive()) EngineObject.Destroy(runner.GameObject);
             Host.Step();
         }
-        FarmRouterReads.lastTouched = null;
         start?.Dispose();
         server.Reset();
     }
@@ -45,18 +44,19 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         start.Expect(() => FarmStateHandler.Instance is { currentState: FarmState.View } && FarmAppController.Instance != null
             && !LoadingScreen.IsOpen && Farm.player.playerName.Length > 0,
             $"the farm's map never came up: state {FarmStateHandler.Instance?.currentState}, loading {LoadingScreen.IsOpen} "
-            + $"\"{LoadingScreen.loading?.message?.Text}\", player \"{FarmRepository.Instance?.server?.player.playerName}\", dialog {DialogBox.IsOpen()} {DialogBox.header} {DialogBox.message}", 30);
+            + $"\"{LoadingScreen.loading?.message?.Text}\", player \"{FarmRepository.Instance?.server?.player.playerName}\", dialog {DialogBox.IsOpen}", 30);
         Host.RunFor(0.5);
     }
 
-    /// <summary>The player taps a placed building of the kind: the state of its panel is entered.</summary>
+    /// <summary>What a tap on the placed building does: it becomes the touched building, then its panel's state is entered.</summary>
     static void Tap(FarmBuildingData building, FarmState state)
     {
-        var placed = new GameObject("Placed" + building.id).AddComponent<FarmObject>();
-        placed.Data = building;
-        FarmRouterReads.lastTouched = placed;
+        var placed = FarmComponentManager.Instance!.farmData.farmObjects!.allBuildings.First(o => ReferenceEquals(o.Data, building));
+        FarmTouchHandler.Instance!.SetTouched(placed);
         States.ChangeState(state);
     }
+
+    static FarmDialogBoxUI Dialog => DialogBox.dialogBox!;
 
     void Back() => Host.Press(Key.Escape);
 
@@ -163,20 +163,24 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
     {
         EnterFarm();
         Back();
-        Assert.True(DialogBox.IsOpen(), "back on the map asks first");
-        Assert.Equal((FarmAppController.ExitHeader, FarmAppController.ExitMessage), (DialogBox.header, DialogBox.message));
+        Assert.True(DialogBox.IsOpen, "back on the map asks first");
+        Assert.Equal((FarmAppController.ExitHeader, FarmAppController.ExitMessage), (Dialog.header!.Text, Dialog.message!.Text));
+        Assert.Equal(("Ok", "Cancel"), (Dialog.confirmBtnLabel!.Text, Dialog.cancelBtnLabel!.Text));
         Assert.Equal("MenuNoBG", Camera.preset);
 
-        // A second release while the question is up is the dialog's: it never opens another one over it.
+        // The back key cancels the question (the dialog's own close), and the same release opens nothing new.
         Back();
-        Assert.Equal(FarmState.View, States.currentState);
-
-        DialogBox.Close();    // cancel, as the back key or the cancel button close it
+        Host.Frames(2);
+        Assert.False(DialogBox.IsOpen, "one release closes the question and asks nothing more");
         Assert.Equal(("View", FarmState.View), (Camera.preset, States.currentState));
-        Host.RunFor(0.5);
 
         Back();
-        DialogBox.PressConfirm();
+        Assert.True(DialogBox.IsOpen);
+        Host.Click(Dialog.btnCancel!);
+        Assert.Equal(("View", FarmState.View), (Camera.preset, States.currentState));
+
+        Back();
+        Host.Click(Dialog.btnConfirm!);
         // The exit task's first step ran within the confirm, and the dialog's exit action, which runs after every
         // close, did not bring the map's cameras back.
         Assert.Equal(FarmState.Exit, States.currentState);
@@ -193,7 +197,7 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         Assert.True(web.isOpenWebView && web.window!.ActiveInHierarchy);
         Back();
         Assert.False(web.isOpenWebView);
-        Assert.False(DialogBox.IsOpen(), "closing the form asks nothing");
+        Assert.False(DialogBox.IsOpen, "closing the form asks nothing");
         Assert.Equal(FarmState.View, States.currentState);
 
         var header = (FarmViewHeader)Views.headerView!;
@@ -203,7 +207,7 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         Assert.Equal("Menu", Camera.preset);
         Back();
         Assert.False(shop.IsOpen);
-        Assert.False(DialogBox.IsOpen(), "the back that closed the shop asked nothing");
+        Assert.False(DialogBox.IsOpen, "the back that closed the shop asked nothing");
     }
 
     [Theory]

@@ -41,6 +41,7 @@ public sealed class MainMenuRig : IDisposable
         settings.Set("net.isProd", false);
         settings.Set("net.devAPI", "http://127.0.0.1:" + port);
         settings.Set("net.devSocket", "http://127.0.0.1:");
+        settings.Set("net.farmDevAPI", "http://127.0.0.1:" + port + "/");
         foreach (var key in new[] { "net.bettingDevPort", "net.chatDevPort", "net.derbyDevPort", "net.notifDevPort" }) settings.Set(key, port);
         GameScenes.RegisterAll(Host.Scenes);
         Host.Scenes.Register("LoginScreen", _ => new GameObject("LoginRoot"));

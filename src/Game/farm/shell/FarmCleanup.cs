@@ -9,6 +9,9 @@ namespace Talonvale.Farm
     /// </summary>
     public class FarmCleanup : Component
     {
+        /// <summary>The farm's manager, set with the scene: it knows whether the farm finished loading.</summary>
+        public FarmManager? manager;
+
         bool done;
 
         protected override void OnDisable()
@@ -17,6 +20,13 @@ namespace Talonvale.Farm
             done = true;
             var data = FarmComponentManager.Instance?.farmData?.SOHandler;
             if (data == null) return;
+            // A farm that never loaded its player holds empty models: written back, they would zero the account's
+            // golden balance and clear the menu's badges.
+            if (manager is not { playerReady: true })
+            {
+                Log.Info("the farm was left before it had loaded; nothing is written back");
+                return;
+            }
             FarmWriteBack.ToGame(data, GameData.Instance, AccountManager.Current);
             SOFarmNotifier.CheckFarm(data);
         }

@@ -10,6 +10,7 @@ namespace Talonvale.Farm
     public partial class FarmComponentManager : Component
     {
         public static FarmComponentManager? Instance { get; private set; }
+        static Runtime? registeredIn;
 
         public FarmInventoryUI? inventory;
         public FarmTouchHandler? touchHandler;
@@ -29,19 +30,31 @@ namespace Talonvale.Farm
 
         protected override void Awake()
         {
-            if (Instance != null && !ReferenceEquals(Instance, this) && Instance.IsAlive() && !Instance.DestroyPending)
+            if (!ReferenceEquals(Instance, this) && FarmSceneInstance.Holds(Instance, registeredIn))
             {
                 Log.Warning("a second farm root in the scene removes itself; the first stays registered");
                 Destroy(GameObject);
                 return;
             }
             Instance = this;
+            registeredIn = Runtime.Current;
         }
 
         protected override void OnDestroy()
         {
             if (ReferenceEquals(Instance, this)) Instance = null;
         }
+    }
+
+    /// <summary>The farm scene's registered components: the first of a kind made in a scene stays its instance.</summary>
+    public static class FarmSceneInstance
+    {
+        /// <summary>
+        /// True when <paramref name="existing"/> is still the live instance of this engine; one destroyed with its
+        /// scene, or left from an engine that has ended (a test's host), is none.
+        /// </summary>
+        public static bool Holds(Component? existing, Runtime? registeredIn)
+            => existing.IsAlive() && !existing.DestroyPending && Runtime.HasCurrent && ReferenceEquals(registeredIn, Runtime.Current);
     }
 
     /// <summary>The farm data the scene's components share: the data asset and the map's own data.</summary>

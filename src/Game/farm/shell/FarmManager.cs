@@ -28,6 +28,9 @@ namespace Talonvale.Farm
         public string ign = "", userToken = "";
         public int goldenCrowns, platinum;
 
+        /// <summary>True once the start has made the farm player: the crown counters show its balances from then on.</summary>
+        public bool playerReady;
+
         /// <summary>Set when the developer-only start lacks what it needs: the start shows why and leaves the farm.</summary>
         public string? refusedStart;
 
@@ -177,6 +180,7 @@ namespace Talonvale.Farm
             Local.InitializeFarmObjectInfo();
             Server.GetAllRoosters(GameData.Instance?.PlayerRoosters);
             Data.player.Initialize(Server.farmHouse.Building, ign, goldenCrowns, platinum);
+            playerReady = true;
             StaticTaskRunner.Start(CreateGameScene(onComplete));
         }
 

@@ -25,34 +25,20 @@ namespace Talonvale.Farm
 
             var repository = new GameObject("FarmRepository", root).AddComponent<FarmRepository>();
             repository.Use(c.farmData.SOHandler, GameData.Instance?.FarmSettings);
-            new GameObject("FarmCleanup", root).AddComponent<FarmCleanup>();
+            var cleanup = new GameObject("FarmCleanup", root).AddComponent<FarmCleanup>();
 
             // ---- the farm's pieces: one line each, in this order (the map before the camera that frames it) ----
-            BuildMap(c);
-            BuildCamera(c);
+            FarmMap.Build(c);
+            FarmCameraRig.Build(c);
             FarmAppController.Build(c);
-            LoadingScreen.Build(c);
+            FarmDialogHookup.Build(c);
             // ---- end of the pieces ----
 
             var manager = root.AddComponent<FarmManager>();
             manager.components = c;
+            cleanup.manager = manager;
             manager.farmOnly = Runtime.Current.Settings.GetBool("farm.farmOnly");
             root.SetActive(true);
-        }
-
-        // Stand-ins until the map and the camera bring their own Build.
-        static void BuildMap(FarmComponentManager c)
-        {
-            c.farmData.tileMap = c.GameObject.AddComponent<FarmTileMapData>();
-            c.farmData.farmObjects = c.GameObject.AddComponent<FarmObjectData>();
-            c.tileMapper = c.GameObject.AddComponent<FarmTileMapper>();
-            c.buildingMaker = c.GameObject.AddComponent<FarmObjectBuilder>();
-        }
-
-        static void BuildCamera(FarmComponentManager c)
-        {
-            c.cameraHandler = c.GameObject.AddComponent<FarmCameraHandler>();
-            c.touchHandler = c.GameObject.AddComponent<FarmTouchHandler>();
         }
     }
 }

@@ -20,6 +20,7 @@ namespace Talonvale.Farm
     public class FarmStateHandler : Component
     {
         public static FarmStateHandler? Instance { get; private set; }
+        static Runtime? registeredIn;
 
         public const string ExitingText = "Exiting", ReloadingText = "Reloading";
         /// <summary>What the exit waits before it looks at the request queue.</summary>
@@ -35,13 +36,14 @@ namespace Talonvale.Farm
 
         protected override void Awake()
         {
-            if (Instance != null && !ReferenceEquals(Instance, this) && Instance.IsAlive() && !Instance.DestroyPending)
+            if (!ReferenceEquals(Instance, this) && FarmSceneInstance.Holds(Instance, registeredIn))
             {
                 Log.Warning("a second farm state handler in the scene removes itself; the first stays registered");
                 Destroy(GameObject);
                 return;
             }
             Instance = this;
+            registeredIn = Runtime.Current;
             FarmAPIHandler.ExitRequested += OnExitRequested;
         }
 
