@@ -223,7 +223,9 @@ public sealed class SpriteRenderer2D : Component
     }
 
     internal int Sequence;
-    internal long SortKey => ((long)(sortingLayer + 32768) << 48) | ((long)(sortingOrder + (1 << 23)) << 24) | (uint)(Sequence & 0xFFFFFF);
+    // Layer, order and arrival packed into one number: layers from −2048 to 2047, orders within ±8 million.
+    internal long SortKey => ((long)(Math.Clamp(sortingLayer, -2048, 2047) + 2048) << 48)
+        | ((long)(Math.Clamp(sortingOrder, -(1 << 23), (1 << 23) - 1) + (1 << 23)) << 24) | (uint)(Sequence & 0xFFFFFF);
 
     void Reorder()
     {

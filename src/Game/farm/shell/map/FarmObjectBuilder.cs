@@ -93,6 +93,7 @@ namespace Talonvale.Farm
                         Log.Warning($"farm building {model.id} ({model.type}) stands at ({model.xPos}, {model.yPos}), off the map; it is not shown");
                     }
                 }
+                Log.Info($"farm map: {farmObjects?.allBuildings.Count ?? 0} of {models.Count} buildings placed");
             }
             yield return null;
         }

@@ -83,7 +83,7 @@ namespace Talonvale.Farm
         static FarmStateHandler? States => FarmStateHandler.Instance;
         static FarmCameraHandler? Camera => FarmComponentManager.Instance?.cameraHandler;
         static SOFarmRepositoryServer? Server => FarmRepository.Instance?.server;
-        static FarmObject? Tapped => FarmComponentManager.Instance?.touchHandler.LastTouched();
+        static FarmObject? Tapped => FarmComponentManager.Instance?.touchHandler?.lastTouchedObject;
         static FarmObjectData? Buildings => FarmComponentManager.Instance?.farmData?.farmObjects;
         static FarmAppView? Views => FarmAppView.Instance;
 
@@ -129,7 +129,7 @@ namespace Talonvale.Farm
             var views = panel == FarmDataController.FarmHouse
                 ? new IFarmView?[] { view, Views?.inspectUpgrade }
                 : new IFarmView?[] { view, Views?.inspectUpgrade, Views?.buildingList };
-            InitializeController(panel, views, [.. models, tapped], null);
+            InitializeController(panel, views, [.. models, FarmObjectModel.Of(tapped)], null);
         }
 
         void OpenManager(FarmDataController panel, FarmView? view, IFarmModel?[] models, FarmCustomEventArgs? viewParams)
@@ -160,7 +160,7 @@ namespace Talonvale.Farm
                     or FarmDataController.RoundPen or FarmDataController.ScratchPen or FarmDataController.SquarePen:
                     currentController = HandlerOf(controller)?.Initialize(v, m, null);
                     // The tapped building, as the opened panel holds it among its models.
-                    if (currentController?.controllerReference?.Models.models.Values.OfType<FarmObject>().FirstOrDefault() is { } building)
+                    if (FarmObjectModel.In(currentController?.controllerReference?.Models) is { } building)
                         RaiseOnBuildingInspect(building);
                     return;
                 case FarmDataController.BloodlineManager or FarmDataController.Conditioning or FarmDataController.Build:
@@ -219,7 +219,7 @@ namespace Talonvale.Farm
         // ---------------------------------------------------------------- back
 
         /// <summary>Whether a farm dialog or the loading screen is up; back waits for them (the wait screen does not stop it).</summary>
-        public static bool BackBlocked => DialogBox.IsOpen() || DialogBoxRoosterInfo.IsOpen() || LoadingScreen.IsOpen;
+        public static bool BackBlocked => DialogBox.IsOpen || DialogBoxRoosterInfo.IsOpen || LoadingScreen.IsOpen;
 
         /// <summary>The back action of the header's button and of the back key, by the farm's state.</summary>
         public void HeaderBackButton()
