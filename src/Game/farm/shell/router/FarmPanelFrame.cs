@@ -29,7 +29,7 @@ namespace Talonvale.Farm
         {
             base.Initialize(views, models, viewParams);
             frame = Views.GetView<FarmViewPanelFrame>();
-            building = Models.models.Values.OfType<FarmObject>().FirstOrDefault();
+            building = FarmObjectModel.In(Models);
             open = true;
             frame?.Initialize(this);
             Refresh();
