@@ -16,7 +16,7 @@ namespace Talonvale.Farm
         const float W = Theme.ScreenWidth, H = Theme.ScreenHeight, M = Theme.SafeMargin;
         public const float HeaderHeight = 84;
         /// <summary>The frame of a panel: right of the map, under the header, so the focused building stays in view.</summary>
-        public static readonly Vector2 FrameSize = new(480, 560);
+        public static readonly Vector2 FrameSize = new(460, 440);
         public static readonly Vector2 FrameCentre = new(W - M - FrameSize.X / 2, HeaderHeight + (H - HeaderHeight) / 2);
 
         /// <summary>The setting that holds the feedback form's address.</summary>
