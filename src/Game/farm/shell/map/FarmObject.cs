@@ -11,7 +11,7 @@ namespace Talonvale.Farm
     /// A building on the map. Kinds derive from it; the map spawns one per building model and sets it on its tiles.
     /// The building's picture stands with its bottom centre on the lowest vertex of its main tile.
     /// </summary>
-    public class FarmObject : Component, IPointerHandler2D
+    public class FarmObject : Component, IPointerHandler2D, Talonvale.Farm.Model.IFarmModel
     {
         protected FarmBuildingData? _data;
         protected int _size;
