@@ -178,7 +178,7 @@ public sealed class FarmMapTests : IDisposable
         Assert.Equal(new[] { "h1", "p1", "t1" }, objects.allBuildings.Select(b => b.Data!.id));
         Assert.Same(objects.farmHouse, objects.allBuildings[0]);
         Assert.Equal(16, objects.farmHouse!.OccupiedTiles.Count);
-        Assert.Equal("farm.farmhouse.2", objects.farmHouse.spriteRenderer!.SpriteName);
+        Assert.Equal("FarmHouse2", objects.farmHouse.spriteRenderer!.SpriteName);
         var pen = objects.breedingPens.Single();
         Assert.Equal(9, pen.OccupiedTiles.Count);
         Assert.Equal(map.GetTile(3, 3).sprite!.SortingOrder, pen.spriteRenderer!.SortingOrder);

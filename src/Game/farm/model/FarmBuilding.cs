@@ -177,7 +177,7 @@ namespace Talonvale.Farm
             _ => "",
         };
 
-        // The pictures are painted in code; their names are "farm.<kind>.<level>", three levels a kind.
+        // The pictures are painted in code; their names are the kind's and the level's ("FarmHouse1"), three levels a kind.
         static FarmBuildingAssets Authored(FarmObjectType kind, int tileSize, bool shop)
         {
             string key = kind.ToString().ToLowerInvariant();
@@ -185,7 +185,7 @@ namespace Talonvale.Farm
             {
                 farmObjectType = kind,
                 spriteUI = $"farm.{key}.icon",
-                sprites = [$"farm.{key}.1", $"farm.{key}.2", $"farm.{key}.3"],
+                sprites = [$"{kind}1", $"{kind}2", $"{kind}3"],
                 tileSize = tileSize,
                 shop = shop,
                 typeId = AuthoredTypeId(kind),

@@ -22,9 +22,9 @@ namespace Talonvale.Farm
         // Tap layers (bits of the farm camera's event mask).
         public const int HitDefault = 0, HitUI = 5, HitFarmObject = 8, HitTile = 9;
 
-        public const string TileSprite = "farm.tile.grass";
+        public const string TileSprite = "Tile_Grass1";
         public const string GroundSprite = "farm.ground";
-        public static string BadgeSprite(string state) => "farm.badge." + state.ToLowerInvariant();
+        public static string BadgeSprite(string state) => "Badge_" + state;
 
         /// <summary>The badge states the kinds play (their pictures), "ClearNotification" and "Clear" show none.</summary>
         public static readonly string[] BadgeStates = ["BreedingPen", "HatcheryIdle", "FarmHouseUpgrade", "Hungry1", "Hungry2", "Dead"];
