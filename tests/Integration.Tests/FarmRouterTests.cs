@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Talonvale.Farm;
+using Base = Talonvale.Farm.Base;
 using Talonvale.Farm.View;
 using Panel = Talonvale.Farm.FarmAppController.FarmDataController;
 
@@ -113,6 +114,58 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         Host.Click(((FarmViewPanelFrame)Views.roosterManager!).back!);
         Assert.Equal(FarmState.View, States.currentState);
         Assert.False(Shown(Views.roosterManager));
+    }
+
+    [Fact]
+    public void A_building_panel_shows_its_own_badge_but_the_brooder_keeps_its_hidden()
+    {
+        EnterFarm();
+        var placed = FarmComponentManager.Instance!.farmData.farmObjects!;
+        static bool Badge(FarmObject o) => o.Notification!.GameObject.ActiveSelf;
+        Assert.True(placed.breedingPens.All(Badge), "on the map every pen shows its badge");
+
+        Tap(placed.breedingPens[0].Data!, FarmState.BreedingPen);
+        Assert.True(Badge(placed.breedingPens[0]), "the inspected pen keeps its badge");
+        Assert.False(Badge(placed.breedingPens[1]), "the other pens' badges are hidden");
+        Assert.False(Badge(placed.hatcheries[0]));
+
+        Tap(placed.brooders[0].Data!, FarmState.Appraisal);
+        Assert.False(Badge(placed.brooders[0]), "the brooder's panel says what its badge would");
+        Assert.Same(Router.appraisal, Router.currentController);
+
+        States.ChangeState(FarmState.View);
+        Assert.True(Badge(placed.brooders[0]) && Badge(placed.breedingPens[1]), "back on the map every badge is back");
+    }
+
+    [Fact]
+    public void The_header_follows_an_upgrade_and_the_points_cap_of_the_new_farm_level_in_their_colours()
+    {
+        EnterFarm();
+        var header = (FarmViewHeader)Views.headerView!;
+        var player = Farm.player;
+        var house = Farm.farmHouse.Building!;
+        var placed = FarmComponentManager.Instance!.farmData.farmObjects!.farmHouse!;
+        Tap(house, FarmState.FarmHouse);
+        int level = house.level + 1;
+        int oldCap = Base.Constants.FarmHouse.GetMaxBreedingPoints(player.playerLevel);
+        try
+        {
+            // A cap per level, so the label shows that the cap followed the level.
+            Base.Constants.FarmHouse.SetMaxBreedingPoints(Enumerable.Range(0, 5).Select(i => oldCap + 100 * i).ToArray());
+            house.Upgrade(null);
+            Router.RaiseOnBuildingInspect(placed);
+            player.UpdateLevel(level);
+            int cap = Base.Constants.FarmHouse.GetMaxBreedingPoints(level);
+            Assert.NotEqual(oldCap, cap);
+            Assert.Equal($"Lvl {level}", Text(header.playerLevel));
+            Assert.Equal($"[{FarmViewHeader.Blue}]{player.breedingPoints}[-] [{FarmViewHeader.Blue}]/ {cap}[-]", Text(header.breedingPoints));
+
+            player.AddBreedingPoints(cap + 1 - player.breedingPoints);
+            Assert.Equal($"[{FarmViewHeader.Gold}]{cap + 1}[-] [{FarmViewHeader.Blue}]/ {cap}[-]", Text(header.breedingPoints));
+            player.AddBreedingPoints(-1);
+            Assert.StartsWith($"[{FarmViewHeader.Blue}]{cap}[-]", Text(header.breedingPoints));
+        }
+        finally { Base.Constants.RestoreBuiltIn(); }
     }
 
     [Fact]
@@ -236,5 +289,28 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         else Host.Click(web.btn_Open!);
         Assert.Equal(opened != null ? [opened] : Array.Empty<string>(), launched.Select(u => u.AbsoluteUri));
         Assert.False(web.isOpenWebView);
+    }
+
+    /// <summary>The map view's two bars, and a breeding pen's frame over the map, drawn in a real window.</summary>
+    [WindowTheory]
+    [InlineData("map")]
+    [InlineData("panel")]
+    public void Header_overview_and_a_panel_frame_are_drawn_over_the_farm(string stage)
+    {
+        string shot = Path.Combine(DevServer.FindRepoRoot(), "artifacts", "screens", $"farm-router-{stage}.png");
+        EnterFarm();
+        var header = (FarmViewHeader)Views.headerView!;
+        Shots.Mark mark;
+        if (stage == "panel")
+        {
+            Tap(Farm.breedingPens.Buildings[0], FarmState.BreedingPen);
+            mark = Shots.Of(((FarmViewPanelFrame)Views.breedingPenView!).title!);
+        }
+        else mark = Shots.Widget(((FarmViewOverview)Views.overviewView!).build!.GetComponent<Box>()!, "the overview's edit button");
+        var nameMark = Shots.Of(header.playerName!);
+        var window = new WindowHost(Host.Runtime, "farm-router");
+        Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
+        Shots.AssertDrawn(shot, nameMark);
+        Shots.AssertDrawn(shot, mark);
     }
 }
