@@ -16,9 +16,6 @@ public sealed class FarmStartTests : IDisposable
     readonly DevServer server;
     readonly RealStart start;
     readonly List<string> texts = new();
-    readonly List<(string Header, string Message)> dialogs = new();
-    readonly Action<string, string, string, Action?> oldCreateError = FarmAPIHandler.CreateError;
-    readonly List<Action?> dialogClose = new();
     readonly List<string> log = new();
 
     void OnLog(LogEntry e) { lock (log) log.Add(e.Level + " " + e.Message); }
@@ -38,7 +35,12 @@ public sealed class FarmStartTests : IDisposable
     public void Dispose()
     {
         Log.Logged -= OnLog;
-        FarmAPIHandler.CreateError = oldCreateError;
+        if (start.Host.Scenes.IsLoaded(FarmScene.Name))
+        {
+            // The farm's statics are let go with its scene, so the next test's farm registers its own.
+            start.Host.Scenes.UnloadSceneAsync(FarmScene.Name);
+            start.Host.Frames(3);
+        }
         start.Dispose();
         server.ClearFaults();
         server.Reset();
@@ -48,13 +50,11 @@ public sealed class FarmStartTests : IDisposable
     void Fault(string path, string kind) => server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/" + path)}&kind={kind}");
 
     /// <summary>Signed in, past the calendars, then a tap on the Farm card.</summary>
-    void EnterFarm(bool recordDialogs = false, (string Path, string Kind)? fault = null)
+    void EnterFarm((string Path, string Kind)? fault = null)
     {
         start.ToMainMenu().PastCalendars();
         // Set once in the menu: the sign-in's own farm fetch would take it otherwise.
         if (fault is { } f) Fault(f.Path, f.Kind);
-        if (recordDialogs)
-            FarmAPIHandler.CreateError = (header, message, _, onClose) => { dialogs.Add((header, message)); dialogClose.Add(onClose); };
         server.ClearFarmRequests();
         start.Host.Click(MainMenuScene.Entries["btn_Farm"]);
         start.Expect(() => start.Host.Scenes.IsLoaded(FarmScene.Name), "the Farm card did not open the farm");
@@ -69,6 +69,16 @@ public sealed class FarmStartTests : IDisposable
 
     static bool OnMap => FarmManager.Instance is { startSeconds: >= 0 } && !LoadingScreen.IsOpen
         && FarmStateHandler.Instance?.currentState == FarmState.View;
+
+    /// <summary>The header of the farm dialog on show; null when none shows.</summary>
+    static string? Dialog => DialogBox.IsOpen ? DialogBox.dialogBox!.header!.Text : null;
+
+    /// <summary>Presses the shown dialog's button once its opening has played.</summary>
+    void PressOk()
+    {
+        start.Host.RunFor(0.3);
+        start.Host.Click(DialogBox.dialogBox!.btnConfirm!);
+    }
 
     static string Path(string url) => url.Split('?')[0].TrimStart('/');
 
@@ -92,6 +102,10 @@ public sealed class FarmStartTests : IDisposable
         Assert.Equal("fh-1", data.buildings.farmHouse.Building.id);
         Assert.Equal(2, data.buildings.breedingPens.Buildings.Count);
         Assert.Equal(5, data.buildings.teepees.Buildings.Count);
+        // The map was built and every building of the farm placed on it before the map view.
+        var placed = FarmComponentManager.Instance!.farmData.farmObjects!;
+        Assert.Equal(15, placed.allBuildings.Count);
+        Assert.NotNull(FarmComponentManager.Instance!.farmData.tileMap!.data);
         Assert.NotEmpty(data.tables.bloodlineInfo.table!);
         Assert.Equal(data.tables.bloodlineInfo.table!.Length, data.breeds.breeds.Count);
         Assert.Equal(2, data.breeds.bloodlines.Count);
@@ -131,15 +145,15 @@ public sealed class FarmStartTests : IDisposable
     [InlineData(Constants.URI.UpgradeTree, "refusal")]
     public void A_failed_buildings_or_settings_step_ends_in_Network_Error_and_leaves_the_farm(string path, string kind)
     {
-        EnterFarm(recordDialogs: true, fault: (path, kind));
+        EnterFarm(fault: (path, kind));
         int golden = AccountManager.Current!.GoldenCrowns;
-        Assert.True(Watch(() => dialogs.Count > 0), $"no dialog for the failed step; texts {string.Join(",", texts)}; log:\n{Tail()}");
-        Assert.Equal(FarmAPIHandler.NetworkErrorHeader, dialogs[0].Header);
+        Assert.True(Watch(() => Dialog != null), $"no dialog for the failed step; texts {string.Join(",", texts)}; log:\n{Tail()}");
+        Assert.Equal(FarmAPIHandler.NetworkErrorHeader, Dialog);
         Assert.True(FarmManager.Instance!.startSeconds < 0, "the farm opened its map on a failed step");
 
-        dialogClose[0]!();
+        PressOk();
         Assert.True(Watch(() => start.Host.Scenes.IsLoaded(MainMenuScene.Name)), "closing the dialog did not lead back to the main menu");
-        Assert.Single(dialogs);
+        Assert.False(LoadingScreen.IsOpen);
         // A farm left before it had loaded writes nothing back: its empty player would zero the balance.
         Assert.Equal(golden, AccountManager.Current!.GoldenCrowns);
     }
@@ -147,11 +161,11 @@ public sealed class FarmStartTests : IDisposable
     [Fact]
     public void A_refused_brooder_feed_status_shows_Error_then_the_farm_opens_with_an_empty_feed()
     {
-        EnterFarm(recordDialogs: true, fault: (Constants.URI.BrooderFeedStatus, "refusal"));
-        Assert.True(Watch(() => dialogs.Count > 0), "no dialog for the refused feed status");
-        Assert.Equal(SOFarmRepositoryServer.BrooderErrorHeader, dialogs[0].Header);
+        EnterFarm(fault: (Constants.URI.BrooderFeedStatus, "refusal"));
+        Assert.True(Watch(() => Dialog != null), "no dialog for the refused feed status");
+        Assert.Equal(SOFarmRepositoryServer.BrooderErrorHeader, Dialog);
 
-        dialogClose[0]!();
+        PressOk();
         Assert.True(Watch(() => OnMap), "the start stayed on its loading screen after the refused feed status");
         Assert.Equal(0, FarmComponentManager.Instance!.farmData.SOHandler.appraisal.feedData.feed.Feeds);
     }

@@ -247,6 +247,22 @@ public sealed class FarmDialogTests : IDisposable
     }
 
     [Fact]
+    public void Confirming_an_exit_runs_the_cancel_action_after_the_exit_has_begun()
+    {
+        // The exit confirm's cancel action re-applies the map's camera preset; run after a confirm it finds the farm
+        // already in its exit state, with the exit task's first step (cameras off, "Exiting") run at once, so it must
+        // look at the state and leave the cameras alone.
+        var states = FarmStateHandler.Instance!;
+        (FarmState State, bool Loading, string Text)? atCancel = null;
+        DialogBox.CreateConfirm("Exit Farm", "Go back to main menu?", "Ok", "Cancel",
+            () => states.ChangeState(FarmState.Exit),
+            () => atCancel = (states.currentState, LoadingScreen.IsOpen, LoadingScreen.loading!.message!.Text));
+        rig.Settle();
+        rig.Host.Click(Box.btnConfirm!);
+        Assert.Equal((FarmState.Exit, true, FarmStateHandler.ExitingText), atCancel);
+    }
+
+    [Fact]
     public void SomeStuff_runs_once_the_widget_exists_and_before_it_is_filled_and_shown()
     {
         DialogBox.CreateInfo("First", "made the widget", "Ok");

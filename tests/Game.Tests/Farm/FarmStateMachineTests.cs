@@ -23,12 +23,20 @@ public sealed class FarmStateMachineTests : IDisposable
         rig.Enter();
         golden = rig.Data.Account!.GoldenCrowns;
         rig.Host.Click(rig.Entry("btn_Farm"));
-        Assert.True(rig.Host.PumpUntil(() => rig.Shell.isErrorPopUpOpen && FWebRequest.pendingWebRequest == 0, 15),
+        Assert.True(rig.Host.PumpUntil(() => DialogBox.IsOpen && FWebRequest.pendingWebRequest == 0, 15),
             "the start against an unreachable farm server did not end in its error dialog");
         Assert.True(rig.Host.Scenes.IsLoaded(FarmScene.Name));
     }
 
     public void Dispose() => rig.Dispose();
+
+    /// <summary>Ends the farm's scene, so the next test's farm registers its own statics.</summary>
+    internal static void UnloadFarm(HeadlessHost host)
+    {
+        if (!host.Scenes.IsLoaded(FarmScene.Name)) return;
+        host.Scenes.UnloadSceneAsync(FarmScene.Name);
+        host.Frames(3);
+    }
 
     static IEnumerator Answered(double seconds) { yield return new WaitForSeconds(seconds); }
 
@@ -153,9 +161,7 @@ public sealed class FarmStateMachineTests : IDisposable
 public sealed class FarmDeveloperStartTests : IDisposable
 {
     readonly HeadlessHost host = new();
-    readonly Action<string, string, string, Action?> oldCreateError = FarmAPIHandler.CreateError;
     readonly bool oldDevOptions = DebugModeChecker.DeveloperOptionsOn;
-    readonly List<(string Header, string Message)> dialogs = new();
 
     public FarmDeveloperStartTests()
     {
@@ -163,14 +169,13 @@ public sealed class FarmDeveloperStartTests : IDisposable
         var s = host.Runtime.Settings;
         s.Set("net.farmDevAPI", "http://127.0.0.1:9/");
         GameScenes.RegisterAll(host.Scenes);
-        FarmAPIHandler.CreateError = (header, message, _, _) => dialogs.Add((header, message));
         FarmAPIHandler.Initialize("", "");
     }
 
     public void Dispose()
     {
-        FarmAPIHandler.CreateError = oldCreateError;
         DebugModeChecker.DeveloperOptionsOn = oldDevOptions;
+        FarmStateMachineTests.UnloadFarm(host);
         host.Dispose();
     }
 
@@ -182,7 +187,9 @@ public sealed class FarmDeveloperStartTests : IDisposable
         host.LoadScene(FarmScene.Name);
 
         Assert.True(FarmManager.Instance!.farmOnly);
-        Assert.Equal([(FarmManager.NoAccountHeader, FarmManager.NoAccountMessage)], dialogs);
+        Assert.True(DialogBox.IsOpen, "no dialog says why the farm did not start");
+        Assert.Equal((FarmManager.NoAccountHeader, FarmManager.NoAccountMessage),
+            (DialogBox.dialogBox!.header!.Text, DialogBox.dialogBox.message!.Text));
         Assert.Equal("", FarmAPIHandler.Token);
         Assert.Equal(0, FWebRequest.pendingWebRequest);
     }
@@ -198,7 +205,7 @@ public sealed class FarmDeveloperStartTests : IDisposable
         host.LoadScene(FarmScene.Name);
 
         var farm = FarmManager.Instance!;
-        Assert.Empty(dialogs);
+        Assert.False(DialogBox.IsOpen);
         Assert.Equal(("Dev Farmer", 700), (farm.ign, farm.goldenCrowns));
         Assert.Equal("dev-token", FarmAPIHandler.Token);
         Assert.Equal("http://127.0.0.1:9/", FarmAPIHandler.Environment);

@@ -260,7 +260,7 @@ namespace Talonvale.Farm
             GameIcons.Register();
             // Rows of 2048 take five 3 x 3 buildings or three farm houses side by side; a power-of-two height would
             // leave nearly half the texture empty.
-            var a = new Atlas(AtlasName, 2048, 64);
+            var a = new Atlas(AtlasName, 2048, 64) { PaintInParallel = true };
             foreach (var kind in BuildingKinds)
                 for (int level = 1; level <= MaxLevel; level++)
                 {

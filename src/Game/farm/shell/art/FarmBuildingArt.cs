@@ -67,19 +67,27 @@ namespace Talonvale.Farm
             if (x1 < 0) return;
             int r = (int)MathF.Ceiling(width);
             var bounds = UIRect.FromEdges(x0 - r - 1, y0 - r - 1, x1 + r + 2, y1 + r + 2);
+            // The edge's weight at each offset of the brush, worked out once.
+            var brush = new List<(int Dx, int Dy, float Fall)>();
+            for (int dy = -r; dy <= r; dy++)
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    float fall = Math.Clamp(width + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                    if (fall > 0) brush.Add((dx, dy, fall));
+                }
             target.Fill(_ => -1, q =>
             {
                 int cx = (int)q.X, cy = (int)q.Y;
+                // Under a solid pixel the outline would not show: skip the brush there.
+                if (cx >= 0 && cy >= 0 && cx < w && cy < h && alpha[cy * w + cx] >= 0.999f) return Rgba.Clear;
                 float best = 0;
-                for (int dy = -r; dy <= r; dy++)
-                    for (int dx = -r; dx <= r; dx++)
-                    {
-                        int nx = cx + dx, ny = cy + dy;
-                        if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-                        float d = MathF.Sqrt(dx * dx + dy * dy);
-                        float fall = Math.Clamp(width + 0.5f - d, 0, 1);
-                        best = MathF.Max(best, alpha[ny * w + nx] * fall);
-                    }
+                foreach (var (dx, dy, fall) in brush)
+                {
+                    int nx = cx + dx, ny = cy + dy;
+                    if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                    best = MathF.Max(best, alpha[ny * w + nx] * fall);
+                    if (best >= 1) break;
+                }
                 return outline.WithAlpha(outline.A * best);
             }, bounds);
             target.Fill(_ => -1, q => layer.GetPixel((int)q.X, (int)q.Y), bounds);
@@ -431,7 +439,7 @@ namespace Talonvale.Farm
         static void Hatchery(IsoPainter p, int level, bool busy)
         {
             float u0 = 0.55f, u1 = 2.55f, v0 = 0.45f, v1 = 2.6f;
-            float front = level switch { 1 => 90, 2 => 118, _ => 140 }, back = front + 46;
+            float front = level switch { 1 => 90, 2 => 112, _ => 134 }, back = front + 30;
             var walls = level switch { 1 => Rgba.Hex("#C9834B"), 2 => Rgba.Hex("#D06A4A"), _ => Rgba.Hex("#C4473E") };
             var trim = level >= 3 ? C.Gold : C.White;
             var roof = level >= 3 ? C.RoofGreen.Darken(0.05f) : Rgba.Hex("#6E8C5A");
@@ -480,11 +488,13 @@ namespace Talonvale.Farm
             p.Line2(p.P(u0, v1, 0), p.P(u0, v1, front), 4, trim.Darken(0.1f));
 
             // The lean-to roof, high at the back.
-            var roofFace = new[] { V(u0 - 0.18f, v0 - 0.14f, front - 3), V(u0 - 0.18f, v1 + 0.14f, front - 3), V(u1 + 0.12f, v1 + 0.14f, back + 4), V(u1 + 0.12f, v0 - 0.14f, back + 4) };
+            var roofFace = new[] { V(u0 - 0.14f, v0 - 0.1f, front - 2), V(u0 - 0.14f, v1 + 0.1f, front - 2), V(u1 + 0.08f, v1 + 0.1f, back + 3), V(u1 + 0.08f, v0 - 0.1f, back + 3) };
             p.Face(roof, roofFace);
             p.Lines(new[] { roofFace[0], roofFace[3], roofFace[2], roofFace[1] }, 6, roof.Darken(0.2f), 1.6f, across: true);
             p.Line2(p.P(roofFace[0]), p.P(roofFace[1]), 4, roof.Darken(0.35f));
             p.Line2(p.P(roofFace[0]), p.P(roofFace[3]), 3.5f, roof.Lighten(0.2f));
+            // A ridge board along the high edge, in the level's trim.
+            p.Line2(p.P(roofFace[3]), p.P(roofFace[2]), 4.5f, trim.Darken(0.1f));
 
             // A vent on the roof on the upper levels, a warm glow from the boxes when busy, and the flag.
             if (level >= 2)

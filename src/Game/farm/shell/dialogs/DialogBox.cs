@@ -61,22 +61,11 @@ namespace Talonvale.Farm
     }
 
     /// <summary>The dialog widget behind <see cref="DialogBox"/>.</summary>
-    public class FarmDialogBoxUI : Component
+    public class FarmDialogBoxUI : FarmDialogUI
     {
         public Label? header, message, linkBtnLabel, confirmBtnLabel, cancelBtnLabel;
         public Button? btnLink, btnConfirm, btnCancel;
-        /// <summary>Runs whenever the dialog closes.</summary>
-        public Action? exitMethod;
-        public ShellPopup? popup;
-
-        /// <summary>
-        /// Counts the showings. A button belongs to the showing it was set up for: an action that puts up the next
-        /// dialog has replaced this one, so the old showing neither runs more of its actions nor hides the new one.
-        /// </summary>
-        int showing;
-        bool backArmed;
-
-        public bool IsShown => popup?.Shown == true;
+        protected override Button? Front => btnConfirm;
 
         public static FarmDialogBoxUI Build(GameObject parent)
         {
@@ -129,31 +118,13 @@ namespace Talonvale.Farm
             btnConfirm?.OnClick.Add(() => Close(mine));
         }
 
-        /// <summary>Closes the showing on screen: its exit action, then hidden, its buttons cleared.</summary>
-        public void Close() => Close(showing);
-
-        void Close(int which)
-        {
-            if (which != showing || !IsShown) return;
-            exitMethod?.Invoke();
-            // The exit action put up the next dialog: that one stays.
-            if (which != showing) return;
-            popup?.Hide();
-            ClearButtons();
-        }
-
         int Begin(string header, string message, bool error)
         {
-            ClearButtons();
-            showing++;
-            backArmed = false;
-            bool wasShown = IsShown;
-            popup?.Show();
-            if (wasShown) FarmModalWidgets.TakeInput(GameObject);
+            int mine = BeginShowing();
             SetText(this.header, header);
             if (this.header != null) this.header.Color = error ? Palette.Red : Palette.Text;
             SetText(this.message, message);
-            return showing;
+            return mine;
         }
 
         /// <summary>The buttons of a mode: confirm always, on the right when it has a partner, else in the middle.</summary>
@@ -165,18 +136,67 @@ namespace Talonvale.Farm
             if (btnConfirm != null) btnConfirm.Transform.LocalPosition = new Vector3(link || cancel ? 135 : 0, 100, 0);
         }
 
-        void ClearButtons()
+        protected override void ClearButtons()
         {
             btnLink?.OnClick.Clear();
             btnConfirm?.OnClick.Clear();
             btnCancel?.OnClick.Clear();
         }
+    }
 
-        static void SetText(Label? label, string? text) { if (label != null) label.Text = text ?? ""; }
+    /// <summary>
+    /// What the farm's two dialogs share: a showing on screen whose exit action runs on every close (a button or
+    /// the back key), after which the dialog hides and its buttons hold nothing.
+    /// </summary>
+    public abstract class FarmDialogUI : Component
+    {
+        /// <summary>Runs whenever the dialog closes.</summary>
+        public Action? exitMethod;
+        public ShellPopup? popup;
+
+        /// <summary>
+        /// Counts the showings. A button belongs to the showing it was set up for: an action that puts up the next
+        /// dialog has replaced this one, so the old showing neither runs more of its actions nor hides the new one.
+        /// </summary>
+        protected int showing;
+        bool backArmed;
+
+        public bool IsShown => popup?.Shown == true;
+
+        /// <summary>The button whose taking of input says the dialog is the popup on top.</summary>
+        protected abstract Button? Front { get; }
+        protected abstract void ClearButtons();
+
+        /// <summary>A new showing on screen, over the last one if that is still up; its number.</summary>
+        protected int BeginShowing()
+        {
+            ClearButtons();
+            showing++;
+            backArmed = false;
+            bool wasShown = IsShown;
+            popup?.Show();
+            if (wasShown) FarmModalWidgets.TakeInput(GameObject);
+            return showing;
+        }
+
+        /// <summary>Closes the showing on screen: its exit action, then hidden, its buttons cleared.</summary>
+        public void Close() => Close(showing);
+
+        protected void Close(int which)
+        {
+            if (which != showing || !IsShown) return;
+            exitMethod?.Invoke();
+            // The exit action put up the next dialog: that one stays.
+            if (which != showing) return;
+            popup?.Hide();
+            ClearButtons();
+        }
+
+        protected static void SetText(Label? label, string? text) { if (label != null) label.Text = text ?? ""; }
 
         protected override void Update()
         {
-            if (!IsShown || btnConfirm == null || !UISystem.Current.TakesInput(btnConfirm)) { backArmed = false; return; }
+            if (!IsShown || Front == null || !UISystem.Current.TakesInput(Front)) { backArmed = false; return; }
             if (FarmModalWidgets.BackReleased(ref backArmed)) Close();
         }
     }

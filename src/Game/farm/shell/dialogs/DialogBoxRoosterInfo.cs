@@ -25,18 +25,13 @@ namespace Talonvale.Farm
     }
 
     /// <summary>The rooster info dialog's widget.</summary>
-    public class FarmDialogBoxRoosterInfoUI : Component
+    public class FarmDialogBoxRoosterInfoUI : FarmDialogUI
     {
         public Label? header, confirmBtnLabel;
         public Button? btnConfirm;
         public FarmRoosterUI? roosterInfo;
-        public Action? exitMethod;
-        public ShellPopup? popup;
 
-        int showing;
-        bool backArmed;
-
-        public bool IsShown => popup?.Shown == true;
+        protected override Button? Front => btnConfirm;
 
         public static FarmDialogBoxRoosterInfoUI Build(GameObject parent)
         {
@@ -53,36 +48,16 @@ namespace Talonvale.Farm
 
         public void Show(FarmRooster? rooster, string header, string confirmLabel, Action? onConfirm)
         {
-            btnConfirm?.OnClick.Clear();
-            int mine = ++showing;
-            backArmed = false;
-            bool wasShown = IsShown;
-            popup?.Show();
-            if (wasShown) FarmModalWidgets.TakeInput(GameObject);
+            int mine = BeginShowing();
             btnConfirm?.GameObject.SetActive(true);
             roosterInfo?.Initialize(rooster);
-            if (this.header != null) this.header.Text = header ?? "";
-            if (confirmBtnLabel != null) confirmBtnLabel.Text = confirmLabel ?? "";
+            SetText(this.header, header);
+            SetText(confirmBtnLabel, confirmLabel);
             exitMethod = onConfirm;
             btnConfirm?.OnClick.Add(() => Close(mine));
         }
 
-        public void Close() => Close(showing);
-
-        void Close(int which)
-        {
-            if (which != showing || !IsShown) return;
-            exitMethod?.Invoke();
-            if (which != showing) return;
-            popup?.Hide();
-            btnConfirm?.OnClick.Clear();
-        }
-
-        protected override void Update()
-        {
-            if (!IsShown || btnConfirm == null || !UISystem.Current.TakesInput(btnConfirm)) { backArmed = false; return; }
-            if (FarmModalWidgets.BackReleased(ref backArmed)) Close();
-        }
+        protected override void ClearButtons() => btnConfirm?.OnClick.Clear();
     }
 
     /// <summary>

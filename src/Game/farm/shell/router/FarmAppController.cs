@@ -129,7 +129,7 @@ namespace Talonvale.Farm
             var views = panel == FarmDataController.FarmHouse
                 ? new IFarmView?[] { view, Views?.inspectUpgrade }
                 : new IFarmView?[] { view, Views?.inspectUpgrade, Views?.buildingList };
-            InitializeController(panel, views, [.. models, tapped], null);
+            InitializeController(panel, views, [.. models, FarmObjectModel.Of(tapped)], null);
         }
 
         void OpenManager(FarmDataController panel, FarmView? view, IFarmModel?[] models, FarmCustomEventArgs? viewParams)
@@ -160,7 +160,7 @@ namespace Talonvale.Farm
                     or FarmDataController.RoundPen or FarmDataController.ScratchPen or FarmDataController.SquarePen:
                     currentController = HandlerOf(controller)?.Initialize(v, m, null);
                     // The tapped building, as the opened panel holds it among its models.
-                    if (currentController?.controllerReference?.Models.models.Values.OfType<FarmObject>().FirstOrDefault() is { } building)
+                    if (FarmObjectModel.In(currentController?.controllerReference?.Models) is { } building)
                         RaiseOnBuildingInspect(building);
                     return;
                 case FarmDataController.BloodlineManager or FarmDataController.Conditioning or FarmDataController.Build:

@@ -29,7 +29,7 @@ namespace Talonvale.Farm
         {
             base.Initialize(views, models, viewParams);
             frame = Views.GetView<FarmViewPanelFrame>();
-            building = Models.models.Values.OfType<FarmObject>().FirstOrDefault();
+            building = FarmObjectModel.In(Models);
             open = true;
             frame?.Initialize(this);
             Refresh();
@@ -60,7 +60,7 @@ namespace Talonvale.Farm
     /// <summary>The frame's widgets: title, level line, up to <see cref="MaxRows"/> fact rows and the Back button.</summary>
     public class FarmViewPanelFrame : FarmView
     {
-        public const int MaxRows = 6;
+        public const int MaxRows = 4;
 
         public Label? title, level;
         public readonly List<(Label Name, Label Value)> rows = new();

@@ -16,16 +16,20 @@ namespace Talonvale.Farm
         const float W = Theme.ScreenWidth, H = Theme.ScreenHeight, M = Theme.SafeMargin;
         public const float HeaderHeight = 84;
         /// <summary>The frame of a panel: right of the map, under the header, so the focused building stays in view.</summary>
-        public static readonly Vector2 FrameSize = new(480, 560);
+        public static readonly Vector2 FrameSize = new(460, 440);
         public static readonly Vector2 FrameCentre = new(W - M - FrameSize.X / 2, HeaderHeight + (H - HeaderHeight) / 2);
 
         /// <summary>The setting that holds the feedback form's address.</summary>
         public const string FeedbackSetting = "net.farmFeedbackUrl";
 
+        // Left of the shell's two crown counters, which stand in the bar's right end.
+        const float ShopX = W - M - 508, BreedingPointsX = W - M - 707;
+
         /// <summary>The router, its views and handlers under the farm root; the bars on the header layer, the frames on the panel layer.</summary>
         public static FarmAppController Build(FarmComponentManager c)
         {
             GameIcons.Register();
+            FarmArt.Register();
             Component bars = c.ui.header, ui = c.ui.panels;
             var holder = new GameObject("FarmAppController", c.GameObject);
             holder.SetActive(false);    // every handler has its controller before the handlers wake
@@ -128,27 +132,18 @@ namespace Talonvale.Farm
             Box Pill(string name, float x, float width, Rgba accent) =>
                 header.Box(name, new(x, HeaderHeight / 2), new(width, 46), Palette.Deep, 23, depth: 2, outline: accent.WithAlpha(0.55f));
 
-            var bp = Pill("BreedingPoints", W - M - 730, 230, Palette.Blue);
+            var bp = Pill("BreedingPoints", BreedingPointsX, 230, Palette.Blue);
             view.bpIcon = bp.GameObject.Child("Icon", new(-90, 0)).Transform;
-            view.bpIcon.GameObject.Sprite("Egg", GameIcons.Egg, Vector2.Zero, new(34, 34), depth: 3);
+            view.bpIcon.GameObject.Sprite("Icon", FarmArt.IconBreedingPoints, Vector2.Zero, new(38, 38), depth: 3);
             view.breedingPoints = bp.Label("Amount", "", new(98, 0), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 3);
             view.breedingPoints.SupportMarkup = true;
-
-            (Label, GameObject) Coin(string name, float x, string coin, Rgba accent)
-            {
-                var pill = Pill(name, x, 210, accent);
-                var icon = pill.GameObject.Child("Icon", new(-80, 0));
-                icon.Sprite("Coin", coin, Vector2.Zero, new(38, 38), depth: 3);
-                return (pill.Label("Amount", "", new(88, 0), Theme.FontButton, accent, TextAlign.Right, bold: true, depth: 3), icon);
-            }
-            var (gold, goldIcon) = Coin("GoldenCrowns", W - M - 490, GameIcons.GoldenCrowns, Palette.Yellow);
-            var (plat, platIcon) = Coin("PlatinumCrowns", W - M - 270, GameIcons.PlatinumCrowns, Palette.Platinum);
-            view.goldenCrowns = gold;
-            view.platinumCrowns = plat;
-            view.shop = header.Button("btn_Shop", "Shop", new(W - M - 68, HeaderHeight / 2), new(136, Theme.SecondaryButtonHeight),
-                null, ButtonStyle.Primary, depth: 2);
-            // The header shows the balances itself; the shell's counters stand aside while it is up.
-            header.AddComponent<HeaderBinding>().Bind(goldIcon, platIcon);
+            view.shop = WithIcon(header.Button("btn_Shop", "Shop", new(ShopX, HeaderHeight / 2), new(136, Theme.SecondaryButtonHeight),
+                null, ButtonStyle.Primary, depth: 2), FarmArt.IconShop);
+            // Both balances are the game's own crown counters, which stay on screen over the bar's right end and take
+            // the farm player's balances while the farm runs.
+            var shell = GlobalUIManager.Instance;
+            view.goldenCrowns = shell?.lbl_GoldenCrowns;
+            view.platinumCrowns = shell?.lbl_PlatinumCrowns;
             header.GameObject.SetActive(false);
             return view;
         }
@@ -165,17 +160,27 @@ namespace Talonvale.Farm
             var view = panel.AddComponent<FarmViewOverview>();
             float x0 = W / 2 + 40 - 450;
             var tip = panel.Button("btn_Tooltips", "", new(x0 + 48, y), new(52, 52), null, ButtonStyle.Secondary, depth: 2);
-            tip.GameObject.Sprite("Icon", GameIcons.Info, Vector2.Zero, new(28, 28), Palette.Text, depth: 4);
+            tip.GameObject.Sprite("Icon", FarmArt.IconHelp, Vector2.Zero, new(28, 28), Palette.Text, depth: 4);
             view.tooltips = tip;
-            Button B(string name, string text, float x, ButtonStyle style) =>
-                panel.Button(name, text, new(x, y), new(148, Theme.SecondaryButtonHeight), null, style, Theme.FontBody, depth: 2);
-            view.bloodline = B("btn_Bloodline", "Bloodlines", x0 + 170, ButtonStyle.Secondary);
-            view.conditioning = B("btn_Conditioning", "Conditioning", x0 + 326, ButtonStyle.Secondary);
-            view.roosters = B("btn_Roosters", "Roosters", x0 + 482, ButtonStyle.Secondary);
-            view.build = B("btn_Build", "Edit Farm", x0 + 638, ButtonStyle.Primary);
-            view.feedback = B("btn_Feedback", "Feedback", x0 + 794, ButtonStyle.Accent);
+            Button B(string name, string text, float x, ButtonStyle style, string icon) => WithIcon(
+                panel.Button(name, text, new(x, y), new(148, Theme.SecondaryButtonHeight), null, style, Theme.FontFine + 1, depth: 2), icon);
+            view.bloodline = B("btn_Bloodline", "Bloodlines", x0 + 170, ButtonStyle.Secondary, FarmArt.IconBloodline);
+            view.conditioning = B("btn_Conditioning", "Conditioning", x0 + 326, ButtonStyle.Secondary, FarmArt.IconConditioning);
+            view.roosters = B("btn_Roosters", "Roosters", x0 + 482, ButtonStyle.Secondary, FarmArt.IconRoosters);
+            view.build = B("btn_Build", "Edit Farm", x0 + 638, ButtonStyle.Primary, FarmArt.IconBuild);
+            view.feedback = B("btn_Feedback", "Feedback", x0 + 794, ButtonStyle.Accent, FarmArt.IconFeedback);
             panel.GameObject.SetActive(false);
             return view;
+        }
+
+        /// <summary>A coloured icon at the button's left, its label moved over to make room.</summary>
+        static Button WithIcon(Button button, string icon)
+        {
+            var box = button.GetComponent<Box>()!;
+            float left = -box.Size.X / 2 + 22;
+            button.GameObject.Sprite("Icon", icon, new(left, 0), new(30, 30), depth: box.Depth + 2);
+            if (button.Label != null) button.Label.Transform.LocalPosition = new(17, 0, 0);
+            return button;
         }
 
         // ---------------------------------------------------------------- panel frames
