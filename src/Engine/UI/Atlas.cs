@@ -38,6 +38,25 @@ public sealed class Atlas
 
     public Atlas(string name) { Name = name; }
 
+    /// <summary>
+    /// An atlas packed in rows of <paramref name="width"/> pixels whose height is only rounded up to
+    /// <paramref name="heightStep"/>: for a few large pictures, where a power-of-two height would leave most of the
+    /// texture empty.
+    /// </summary>
+    public Atlas(string name, int width, int heightStep)
+    {
+        Name = name; packWidth = width; this.heightStep = Math.Max(1, heightStep);
+    }
+
+    readonly int packWidth = 1024;
+    readonly int heightStep;
+
+    /// <summary>
+    /// Paints the sprites on several threads at once. Only for atlases whose paint actions share no state: each one
+    /// writes its own region of the pixels.
+    /// </summary>
+    public bool PaintInParallel { get; init; }
+
     public string Name { get; }
     public IReadOnlyCollection<SpriteDef> Sprites => sprites.Values;
     public int Width { get; private set; }
@@ -100,7 +119,7 @@ public sealed class Atlas
         // eighth-size mipmap that small icons are drawn from.
         const int pad = Padding;
         var order = sprites.Values.OrderByDescending(s => s.Height).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
-        int width = 1024;
+        int width = packWidth;
         foreach (var s in order) width = Math.Max(width, s.Width + 2 * pad);
         int x = pad, y = pad, shelf = 0;
         foreach (var s in order)
@@ -111,16 +130,19 @@ public sealed class Atlas
             shelf = Math.Max(shelf, s.Height);
         }
         int height = 1;
-        while (height < y + shelf + pad) height *= 2;
+        if (heightStep > 0) height = (y + shelf + pad + heightStep - 1) / heightStep * heightStep;
+        else while (height < y + shelf + pad) height *= 2;
         Width = width; Height = height;
         var data = new byte[width * height * 4];
-        foreach (var s in order)
+        void PaintOne(SpriteDef s)
         {
             var canvas = new Canvas(s.Width, s.Height);
             try { s.Paint(canvas); }
             catch (Exception ex) { Log.Exception(ex, $"painting sprite {s.Name}"); }
             canvas.CopyTo(data, width, s.X, s.Y);
         }
+        if (PaintInParallel) Parallel.ForEach(order, PaintOne);
+        else foreach (var s in order) PaintOne(s);
         Version++;
         Stale = false;
         return data;

@@ -14,6 +14,7 @@ public static class GalleryScene
         scenes.Register(IconsName, _ => BuildIcons());
         scenes.Register(RoosterGalleryScene.Name, RoosterGalleryScene.Build);
         scenes.Register(BreedGalleryScene.Name, _ => BreedGalleryScene.Build());
+        FarmArtGalleryScene.Register(scenes);
     }
 
     static void Build()

@@ -27,6 +27,7 @@ public static class GameScenes
         scenes.Register(GlobalUI, GlobalUIView.BuildScene);
         scenes.Register(SetupGlobalUI.LoginScene, LoginScene.Build);
         scenes.Register("MainMenu", MainMenuScene.Build);
+        Talonvale.Farm.FarmScene.Register(scenes);
         FightScene.Register(scenes);
         GalleryScene.Register(scenes);
         MenuPeripheryScene.RegisterTools(scenes);

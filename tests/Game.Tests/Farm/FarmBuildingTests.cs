@@ -447,10 +447,10 @@ public sealed class FarmBuildingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, "farm.teepee.1")]
-    [InlineData(3, "farm.teepee.3")]
-    [InlineData(0, "farm.teepee.1")]
-    [InlineData(4, "farm.teepee.1")]
+    [InlineData(1, "Teepee1")]
+    [InlineData(3, "Teepee3")]
+    [InlineData(0, "Teepee1")]
+    [InlineData(4, "Teepee1")]
     public void A_building_picture_is_its_levels_and_the_first_outside_the_pictures(int level, string sprite)
         => Assert.Equal(sprite, new SOFarmObjectInfo().teepeeeAssets.GetBuildingSprite(level));
 

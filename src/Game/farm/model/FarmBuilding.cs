@@ -117,19 +117,22 @@ namespace Talonvale.Farm
         }
     }
 
-    /// <summary>The assets of the nine building kinds, farm house first.</summary>
+    /// <summary>
+    /// The assets of the nine building kinds, farm house first. The footprints are the farm server's: the farm house
+    /// 4 tiles a side, the teepee 2, every other kind 3.
+    /// </summary>
     public class SOFarmObjectInfo
     {
         public FarmBuildingAssets farmHouseAssets = Authored(FarmObjectType.FarmHouse, 4, shop: false);
-        public FarmBuildingAssets breedingPenAssets = Authored(FarmObjectType.BreedingPen, 2, shop: true);
+        public FarmBuildingAssets breedingPenAssets = Authored(FarmObjectType.BreedingPen, 3, shop: true);
         /// <summary>The hatchery's.</summary>
         public FarmBuildingAssets breedingFacilityAssets = Authored(FarmObjectType.Hatchery, 3, shop: true);
         public FarmBuildingAssets brooderAssets = Authored(FarmObjectType.Brooder, 3, shop: true);
         public FarmBuildingAssets teepeeeAssets = Authored(FarmObjectType.Teepee, 2, shop: true);
-        public FarmBuildingAssets flyPenAssets = Authored(FarmObjectType.FlyPen, 2, shop: true);
-        public FarmBuildingAssets roundPenAssets = Authored(FarmObjectType.RoundPen, 2, shop: true);
-        public FarmBuildingAssets scratchPenAssets = Authored(FarmObjectType.ScratchPen, 2, shop: true);
-        public FarmBuildingAssets squarePenAssets = Authored(FarmObjectType.SquarePen, 2, shop: true);
+        public FarmBuildingAssets flyPenAssets = Authored(FarmObjectType.FlyPen, 3, shop: true);
+        public FarmBuildingAssets roundPenAssets = Authored(FarmObjectType.RoundPen, 3, shop: true);
+        public FarmBuildingAssets scratchPenAssets = Authored(FarmObjectType.ScratchPen, 3, shop: true);
+        public FarmBuildingAssets squarePenAssets = Authored(FarmObjectType.SquarePen, 3, shop: true);
 
         FarmBuildingAssets[] ByKind =>
         [
@@ -174,15 +177,16 @@ namespace Talonvale.Farm
             _ => "",
         };
 
-        // The pictures are painted in code; their names are "farm.<kind>.<level>", three levels a kind.
+        // The pictures are painted in code (the farm's art atlas); a picture's name is the kind's name and the level,
+        // as the upgrade pop-up and the build shop name them (FarmHouse3, BreedingPen1), three levels a kind.
         static FarmBuildingAssets Authored(FarmObjectType kind, int tileSize, bool shop)
         {
-            string key = kind.ToString().ToLowerInvariant();
+            string key = kind.ToString();
             return new FarmBuildingAssets
             {
                 farmObjectType = kind,
-                spriteUI = $"farm.{key}.icon",
-                sprites = [$"farm.{key}.1", $"farm.{key}.2", $"farm.{key}.3"],
+                spriteUI = key + "1",
+                sprites = [key + "1", key + "2", key + "3"],
                 tileSize = tileSize,
                 shop = shop,
                 typeId = AuthoredTypeId(kind),
