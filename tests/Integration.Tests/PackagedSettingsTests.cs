@@ -77,9 +77,9 @@ public sealed class PackagedSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_farm_switch_is_off_and_both_token_refusals_of_the_server_count_as_expired()
+    public void The_farm_switch_is_on_and_both_token_refusals_of_the_server_count_as_expired()
     {
-        Assert.False(Packaged.GetBool("net.isFarmIncluded", true));
+        Assert.True(Packaged.GetBool("net.isFarmIncluded", false));
         Assert.True(data.IsTokenExpired("Token Expired"));
         Assert.True(data.IsTokenExpired("Invalid token"));
         Assert.False(data.IsTokenExpired("Account banned"));

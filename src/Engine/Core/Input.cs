@@ -48,10 +48,10 @@ public sealed class InputState
     public bool Shift => held.Contains(Key.LeftShift) || held.Contains(Key.RightShift);
 
     /// <summary>
-    /// The key press has been acted on: for the rest of the frame nobody else sees it (the Enter that moved focus to the
-    /// next field must not also submit that field).
+    /// The key press (or release) has been acted on: for the rest of the frame nobody else sees it (the Enter that
+    /// moved focus to the next field must not also submit that field).
     /// </summary>
-    public void Consume(Key k) => pressed.Remove(k);
+    public void Consume(Key k) { pressed.Remove(k); released.Remove(k); }
 
     /// <summary>The frame's typed text has gone into a field; a field that takes focus later in the frame gets none of it.</summary>
     public void ConsumeText() => TypedText = "";

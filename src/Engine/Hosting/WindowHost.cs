@@ -242,6 +242,8 @@ public sealed class WindowHost
 
     UIRenderer? currentRenderer;
     Render3D.WorldRenderer? world3D;
+    WorldRenderer2D? world2D;
+    int lastStamp2D;
     int trimAtFrame = -1, framesSoFar;
 
     // A new screen's first frames leave large temporary buffers behind; once they have run, they go back.
@@ -261,10 +263,13 @@ public sealed class WindowHost
         double now = runtime.Time.RealTime;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         int stamp = ScreenStamp.Of(UISystem.For(runtime), now);
-        bool must = IdleFps <= 0 || drawNow || forceDraw || stamp != lastStamp || w != lastWidth || h != lastHeight
+        var flat = Render2D.World2D.For(runtime);
+        int stamp2D = flat.LiveCamera != null ? flat.Stamp : 0;
+        bool must = IdleFps <= 0 || drawNow || forceDraw || stamp != lastStamp || stamp2D != lastStamp2D || w != lastWidth || h != lastHeight
             || Render3D.World3D.For(runtime) is { } world && (world.LiveCamera != null || world.ActiveStages.Count > 0) || Draw3D != null
             || now - lastDrawnAt >= 1.0 / IdleFps;
         lastStamp = stamp;
+        lastStamp2D = stamp2D;
         (lastWidth, lastHeight) = (w, h);
         if (must) { lastDrawnAt = now; forceDraw = false; }
         return must;
@@ -301,6 +306,11 @@ public sealed class WindowHost
             Draw3D?.Invoke();
         }
         catch (Exception ex) { Log.Exception(ex, "3D drawing"); }
+        try
+        {
+            if (Render2D.World2D.For(runtime).LiveCamera != null) (world2D ??= new WorldRenderer2D(currentRenderer!)).Draw(runtime);
+        }
+        catch (Exception ex) { Log.Exception(ex, "2D world drawing"); }
         currentRenderer!.Draw(runtime);
     }
 

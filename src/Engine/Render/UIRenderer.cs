@@ -204,6 +204,9 @@ public sealed unsafe class UIRenderer : IDisposable
         return held && t.Version == atlas.Version && !atlas.Stale;
     }
 
+    /// <summary>The atlas's texture (uploaded now when it has none of its current version): the flat world draws from the same ones.</summary>
+    public Texture2D? TextureOf(Atlas atlas) => AtlasTexture(atlas);
+
     Texture2D? AtlasTexture(Atlas atlas)
     {
         // The pixels are let go once uploaded; reading them again paints a new version.

@@ -220,6 +220,9 @@ public class FightNotifController : FightNotifElement
     FightNotifView? V => NotifView;
     static MenuState? Page => PageElement.Page?.model?.mState;
     static bool Loaded(string scene) => SceneManager.IsSceneLoaded(scene);
+    /// <summary>The farm's loading screen, when the farm scene has made one; the notifier stays out of its way.</summary>
+    static Talonvale.Farm.FarmLoadingScreenUI? FarmLoading => Runtime.FindAny<Talonvale.Farm.FarmLoadingScreenUI>(includeInactive: true);
+    static bool FarmLoadingShown => FarmLoading is { } loading && loading.GameObject.ActiveInHierarchy;
     string ActiveName => currentScene?.Name ?? (Runtime.HasCurrent ? SceneManager.GetActiveScene().Name : "");
 
     protected override void Start()
@@ -288,6 +291,7 @@ public class FightNotifController : FightNotifElement
             if (duration < 0)
             {
                 if (onMenu) { if (Page != MenuState.FightTrackerMenu) view?.Show(FightNotifState.CountDown); }
+                else if (ActiveName == FarmScene) { if (FarmLoadingShown) view?.InstantHide(); }
                 else if (ActiveName != FarmScene && !Loaded(BettingScene) && ActiveName != LoginScene) view?.Show(FightNotifState.CountDown);
                 if (view?.CountdownTimer is { } ready) ready.Text = ReadyText;
                 yield return new WaitForSecondsRealtime(view?.NotifShowDuration ?? 3);
@@ -302,6 +306,7 @@ public class FightNotifController : FightNotifElement
             if (!shown && duration <= ShowWhenLessThan)
             {
                 if (onMenu && Page == MenuState.FightTrackerMenu) changeButtonFunction(toFightTracker);
+                else if (!onMenu && ActiveName == FarmScene && FarmLoadingShown) view?.InstantHide();
                 else if (onMenu || !Loaded(BettingScene))
                 {
                     changeButtonFunction(HeadToWatch);
@@ -328,6 +333,15 @@ public class FightNotifController : FightNotifElement
             }
             onMenu = ActiveName == MenuScene;
             if (onMenu) { if (Page != MenuState.FightTrackerMenu) ShowFight(m); }
+            else if (ActiveName == FarmScene)
+            {
+                if (FarmLoadingShown) view?.InstantHide();
+                else
+                {
+                    if (FarmLoading == null) changeButtonFunction(HeadToWatch);
+                    ShowFight(m);
+                }
+            }
             else if (!Loaded(BettingScene)) ShowFight(m);
             if (view?.CountdownTimer is { } number) number.Text = duration.ToString(Inv);
         }

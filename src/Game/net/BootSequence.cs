@@ -128,6 +128,7 @@ public sealed class BootSequence : ILoginProgress
         // 2. Versions, farm settings and the server clock.
         server?.CheckVersionNumber();
         server?.GetUpgradeSettings();
+        Talonvale.Farm.SOFarmNotifier.GetFarmState();
         server?.GetServerTime();
         yield return Fill(0.05f);
         Tip("Checking App Version...");

@@ -27,6 +27,7 @@ public static class GameScenes
         scenes.Register(GlobalUI, GlobalUIView.BuildScene);
         scenes.Register(SetupGlobalUI.LoginScene, LoginScene.Build);
         scenes.Register("MainMenu", MainMenuScene.Build);
+        Talonvale.Farm.FarmScene.Register(scenes);
         FightScene.Register(scenes);
         GalleryScene.Register(scenes);
         MenuPeripheryScene.RegisterTools(scenes);
@@ -84,6 +85,7 @@ public static class SplashScene
         server.socialPageUrl = settings.GetString("server.socialPageUrl");
 
         new GameObject("VORNNotification").AddComponent<VORNNotification>();
+        Talonvale.Farm.FarmNotificationHandler.Create();
 
         var splashObject = new GameObject("Splash");
         var anim = splashObject.AddComponent<SplashAnimation>();

@@ -152,4 +152,18 @@ public class ServicesTests : EngineTest
         Assert.False(input.BackPressed);
         Assert.Equal("", input.TypedText);
     }
+
+    [Fact]
+    public void A_consumed_key_is_gone_for_the_rest_of_its_frame_on_the_press_and_on_the_release()
+    {
+        var input = host.Input;
+        input.TapKey(Key.Escape);
+        host.Step();
+        input.Consume(Key.Escape);
+        Assert.False(input.BackPressed);
+        host.Step();
+        Assert.True(input.GetKeyUp(Key.Escape));
+        input.Consume(Key.Escape);
+        Assert.False(input.GetKeyUp(Key.Escape));
+    }
 }

@@ -41,10 +41,10 @@ public sealed class MainMenuRig : IDisposable
         settings.Set("net.isProd", false);
         settings.Set("net.devAPI", "http://127.0.0.1:" + port);
         settings.Set("net.devSocket", "http://127.0.0.1:");
+        settings.Set("net.farmDevAPI", "http://127.0.0.1:" + port + "/");
         foreach (var key in new[] { "net.bettingDevPort", "net.chatDevPort", "net.derbyDevPort", "net.notifDevPort" }) settings.Set(key, port);
         GameScenes.RegisterAll(Host.Scenes);
         Host.Scenes.Register("LoginScreen", _ => new GameObject("LoginRoot"));
-        Host.Scenes.Register(PageController.FarmScene, _ => new GameObject("FarmRoot"));
         Host.Scenes.Register("BettingCore", _ => new GameObject("BettingRoot"));
 
         // As the first scene makes it; it stays for the whole run.
@@ -121,6 +121,13 @@ public sealed class MainMenuRig : IDisposable
         try { Api.Verify(); }
         finally
         {
+            // A farm left open keeps its static registrations until its scene ends: it ends here, so the next
+            // test's farm registers its own.
+            if (Host.Scenes.IsLoaded(PageController.FarmScene))
+            {
+                Host.Scenes.UnloadSceneAsync(PageController.FarmScene);
+                Host.Frames(3);
+            }
             Host.Dispose();
             NetLog.Enabled = true;
         }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using VORNClassification;
+using Talonvale.Farm;
 
 namespace Game.Tests.MainMenu;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using VORNClassification;
+using Talonvale.Farm;
 
 namespace Game.Tests.MainMenu;
 
@@ -157,9 +158,11 @@ public class MainMenuButtonTests : IDisposable
         rig.Host.RunFor(0.2);
         Assert.Equal(SceneState.Farm, rig.Data.scene);
         Assert.True(rig.Host.Scenes.IsLoaded(PageController.FarmScene));
-        // Leaving the menu hands the crown display back to the shell's counters.
+        // Leaving the menu hands the crown display on: in the farm its own header shows the balances and the shell's
+        // counters stand aside.
         var counters = rig.Shell.GoldenCrowns!.Transform.Parent!.GameObject.GetComponent<Panel>()!;
-        Assert.Equal(1f, counters.Alpha);
+        Assert.Equal(0f, counters.Alpha);
+        Assert.True(HeaderIcons.Golden is { } icon && icon.Scene.Name == PageController.FarmScene);
     }
 
     [Fact]

@@ -164,8 +164,8 @@ namespace Talonvale.Farm
         // ---------------------------------------------------------------- operations
 
         /// <summary>The server's time as its bare text ("yyyy-MM-dd H:mm:ss"), not parsed.</summary>
-        public static void GetServerTime(Action<string?>? onParsed)
-            => Send(U.ServerTime, Build(U.ServerTime), FWebRequest.RequestType.Get, body => onParsed?.Invoke(body), Failure(null));
+        public static void GetServerTime(Action<string?>? onParsed, Action<string>? networkError = null)
+            => Send(U.ServerTime, Build(U.ServerTime), FWebRequest.RequestType.Get, body => onParsed?.Invoke(body), Failure(networkError));
 
         /// <summary>The farm clock's source of time: this client's <see cref="GetServerTime"/>.</summary>
         public static IFarmServerTime ServerTime { get; } = new FarmServerTime();
@@ -184,8 +184,8 @@ namespace Talonvale.Farm
         public static void GetUpgradeTree(Action<XFarmResponseArray<XFarmUpgradeTree>>? onParsed, Action<string>? networkError = null)
             => Get(U.UpgradeTree, Build(U.UpgradeTree), onParsed, networkError);
 
-        public static void GetBrooderYield(string bloodlineId, Action<XFarmResponse<XFarmBrooderYieldData>>? onParsed)
-            => Get(U.BrooderYield, Build(U.BrooderYield, ("bloodlineId", bloodlineId)), onParsed);
+        public static void GetBrooderYield(string bloodlineId, Action<XFarmResponse<XFarmBrooderYieldData>>? onParsed, Action<string>? networkError = null)
+            => Get(U.BrooderYield, Build(U.BrooderYield, ("bloodlineId", bloodlineId)), onParsed, networkError);
 
         public static void GetStarterBreeds(Action<XFarmResponseArray<XFarmPlayerBreed>>? onParsed)
             => Get(U.StartingBreed, Build(U.StartingBreed), onParsed);
@@ -193,8 +193,8 @@ namespace Talonvale.Farm
         public static void GetPlayerBloodlines(Action<XFarmResponseArray<XFarmPlayerBreed>>? onParsed)
             => Get(U.PlayerBloodline, Build(U.PlayerBloodline), onParsed);
 
-        public static void GetBrooderFeed(Action<XFarmResponse<XFarmBrooderFeed>>? onParsed)
-            => Get(U.BrooderFeedStatus, Build(U.BrooderFeedStatus), onParsed);
+        public static void GetBrooderFeed(Action<XFarmResponse<XFarmBrooderFeed>>? onParsed, Action<string>? networkError = null)
+            => Get(U.BrooderFeedStatus, Build(U.BrooderFeedStatus), onParsed, networkError);
 
         public static void GetRooster(string id, Action<XFarmResponse<XFarmTeepeeRooster>>? onParsed)
             => Get(U.RoosterDetail, Build(U.RoosterDetail, ("roosterId", id)), onParsed);

@@ -117,19 +117,22 @@ namespace Talonvale.Farm
         }
     }
 
-    /// <summary>The assets of the nine building kinds, farm house first.</summary>
+    /// <summary>
+    /// The assets of the nine building kinds, farm house first. The footprints are the farm server's: the farm house
+    /// 4 tiles a side, the teepee 2, every other kind 3.
+    /// </summary>
     public class SOFarmObjectInfo
     {
         public FarmBuildingAssets farmHouseAssets = Authored(FarmObjectType.FarmHouse, 4, shop: false);
-        public FarmBuildingAssets breedingPenAssets = Authored(FarmObjectType.BreedingPen, 2, shop: true);
+        public FarmBuildingAssets breedingPenAssets = Authored(FarmObjectType.BreedingPen, 3, shop: true);
         /// <summary>The hatchery's.</summary>
         public FarmBuildingAssets breedingFacilityAssets = Authored(FarmObjectType.Hatchery, 3, shop: true);
         public FarmBuildingAssets brooderAssets = Authored(FarmObjectType.Brooder, 3, shop: true);
         public FarmBuildingAssets teepeeeAssets = Authored(FarmObjectType.Teepee, 2, shop: true);
-        public FarmBuildingAssets flyPenAssets = Authored(FarmObjectType.FlyPen, 2, shop: true);
-        public FarmBuildingAssets roundPenAssets = Authored(FarmObjectType.RoundPen, 2, shop: true);
-        public FarmBuildingAssets scratchPenAssets = Authored(FarmObjectType.ScratchPen, 2, shop: true);
-        public FarmBuildingAssets squarePenAssets = Authored(FarmObjectType.SquarePen, 2, shop: true);
+        public FarmBuildingAssets flyPenAssets = Authored(FarmObjectType.FlyPen, 3, shop: true);
+        public FarmBuildingAssets roundPenAssets = Authored(FarmObjectType.RoundPen, 3, shop: true);
+        public FarmBuildingAssets scratchPenAssets = Authored(FarmObjectType.ScratchPen, 3, shop: true);
+        public FarmBuildingAssets squarePenAssets = Authored(FarmObjectType.SquarePen, 3, shop: true);
 
         FarmBuildingAssets[] ByKind =>
         [

@@ -17,13 +17,18 @@ namespace Talonvale.Farm
         public static FGameDataRunner? gameInfo;
 
         /// <summary>True while a clock object lives; one left over from an ended farm scene does not count.</summary>
-        public static bool HasClock => gameInfo != null && gameInfo.IsAlive() && !gameInfo.DestroyPending;
+        public static bool HasClock => gameInfo != null && gameInfo.IsAlive() && !gameInfo.DestroyPending
+            && Runtime.HasCurrent && ReferenceEquals(clockRuntime, Runtime.Current);
+
+        // The engine the clock was made in: one left from an engine that has ended (a test's host) is no clock.
+        static Runtime? clockRuntime;
 
         public static void InitializeGameInfo(SOFarmData database, IFarmServerTime api)
         {
             if (HasClock) return;
             var runner = new GameObject("[Game Info]").AddComponent<FGameDataRunner>();
             gameInfo = runner;
+            clockRuntime = Runtime.Current;
             api.GetServerTime(body =>
             {
                 if (!runner.IsAlive() || runner.DestroyPending) return;   // the farm ended while the time was asked

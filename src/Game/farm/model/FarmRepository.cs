@@ -14,19 +14,21 @@ namespace Talonvale.Farm
     public class FarmRepository : Component
     {
         public static FarmRepository? Instance { get; private set; }
+        static Runtime? registeredIn;
 
         public SOFarmRepositoryLocal? local;
         public SOFarmRepositoryServer? server;
 
         protected override void Awake()
         {
-            if (Instance != null && !ReferenceEquals(Instance, this) && Instance.IsAlive() && !Instance.DestroyPending)
+            if (!ReferenceEquals(Instance, this) && FarmSceneInstance.Holds(Instance, registeredIn))
             {
                 Log.Warning("a second farm repository in the scene removes itself; the first stays registered");
                 Destroy(GameObject);
                 return;
             }
             Instance = this;
+            registeredIn = Runtime.Current;
         }
 
         protected override void OnDestroy()

@@ -141,14 +141,15 @@ namespace Talonvale.Farm
 
         /// <summary>
         /// The brooder's yield (for no bloodline in particular), then its feed. A refused feed status shows the farm's
-        /// "Error" dialog with the server's message and stops: <paramref name="onComplete"/> is not called.
+        /// "Error" dialog with the server's message and stops: <paramref name="onComplete"/> is not called, and
+        /// closing the dialog runs <paramref name="onRefused"/> (the farm start goes on with an empty feed).
         /// </summary>
-        public void GetBrooder(Action? onComplete)
+        public void GetBrooder(Action? onComplete, Action? onRefused = null)
         {
             FarmAPIHandler.GetBrooderYield("", yieldReply =>
             {
                 ApplyBrooderYield(yieldReply);
-                FarmAPIHandler.GetBrooderFeed(feedReply => ApplyBrooderFeed(feedReply, onComplete));
+                FarmAPIHandler.GetBrooderFeed(feedReply => ApplyBrooderFeed(feedReply, onComplete, onRefused));
             });
         }
 
@@ -164,17 +165,17 @@ namespace Talonvale.Farm
             appraisal.UpdateBrooderYield(reply);
         }
 
-        internal void ApplyBrooderFeed(XFarmResponse<XFarmBrooderFeed>? reply, Action? onComplete)
+        internal void ApplyBrooderFeed(XFarmResponse<XFarmBrooderFeed>? reply, Action? onComplete, Action? onRefused = null)
         {
             if (reply is not { Success: true })
             {
-                FarmAPIHandler.CreateError(BrooderErrorHeader, reply?.Message ?? "", ErrorButton, null);
+                FarmAPIHandler.CreateError(BrooderErrorHeader, reply?.Message ?? "", ErrorButton, onRefused);
                 return;
             }
             if (reply.Data == null)
             {
                 Log.Warning("the brooder feed status holds no feed record");
-                FarmAPIHandler.CreateError(BrooderErrorHeader, NoFeedStatus, ErrorButton, null);
+                FarmAPIHandler.CreateError(BrooderErrorHeader, NoFeedStatus, ErrorButton, onRefused);
                 return;
             }
             appraisal.UpdateBrooderFeed(reply);

@@ -8,12 +8,20 @@ namespace Talonvale.Farm
     {
         public static TaskRunner? runner;
 
-        static bool Alive => runner != null && runner.IsAlive() && !runner.DestroyPending;
+        // The engine the runner was made in: a runner left from an engine that has ended (a test's host) is no runner.
+        static Runtime? runnerRuntime;
+
+        static bool Alive => runner != null && runner.IsAlive() && !runner.DestroyPending
+            && Runtime.HasCurrent && ReferenceEquals(runnerRuntime, Runtime.Current);
 
         /// <summary>Starts the task; a runner left over from an ended scene is replaced, not reused.</summary>
         public static Coroutine Start(IEnumerator task)
         {
-            if (!Alive) runner = new GameObject("[Task Runner]").AddComponent<TaskRunner>();
+            if (!Alive)
+            {
+                runner = new GameObject("[Task Runner]").AddComponent<TaskRunner>();
+                runnerRuntime = Runtime.Current;
+            }
             return runner!.Add(task);
         }
 

@@ -1,30 +1,97 @@
 using Engine;
+using Engine.UI;
 
 namespace Talonvale.Farm
 {
-    /// <summary>The farm scene's root, referencing the farm's components; absent outside the farm.</summary>
-    public class FarmComponentManager : Component
+    /// <summary>
+    /// The farm scene's root: every farm component reaches the others through it. Absent outside the farm. Partial, so
+    /// the farm's other pieces declare the references of their own components in files of their own.
+    /// </summary>
+    public partial class FarmComponentManager : Component
     {
         public static FarmComponentManager? Instance { get; private set; }
+        static Runtime? registeredIn;
 
-        public FarmCameraHandler? cameraHandler;
-        public SOFarmData farmData = new();
         public FarmInventoryUI? inventory;
+        public FarmTouchHandler? touchHandler;
+        public FarmCameraHandler? cameraHandler;
+        /// <summary>Kept as the scene has it; nothing sets or reads it (the farm reaches its manager as <see cref="Talonvale.Farm.FarmManager.Instance"/>).</summary>
+        public FarmManager? FarmManager;
+        public FarmTileMapper? tileMapper;
+        public FarmObjectBuilder? buildingMaker;
+        public FarmStateHandler? stateHandler;
+        public FarmDataHandler farmData = null!;
+        // Declared by their own pieces as they come (partial files of this class):
+        //   webview (FarmWebView), viewTouchHandler (FarmViewTouch), buildTouchHandler (FarmBuildTouch),
+        //   audioHandler (FarmAudioHandler), fx (FarmFX), slotMachine (FarmSlotMachine), appraisal (FarmControllerAppraisal).
 
-        protected override void Awake() => Instance = this;
+        /// <summary>The farm's interface layers, bottom to top.</summary>
+        public FarmLayers ui = null!;
+
+        protected override void Awake()
+        {
+            if (!ReferenceEquals(Instance, this) && FarmSceneInstance.Holds(Instance, registeredIn))
+            {
+                Log.Warning("a second farm root in the scene removes itself; the first stays registered");
+                Destroy(GameObject);
+                return;
+            }
+            Instance = this;
+            registeredIn = Runtime.Current;
+        }
 
         protected override void OnDestroy()
         {
-            if (Instance == this) Instance = null;
+            if (ReferenceEquals(Instance, this)) Instance = null;
         }
     }
 
-    /// <summary>The farm camera; its settings follow the farm state machine's current state.</summary>
-    public class FarmCameraHandler : Component
+    /// <summary>The farm scene's registered components: the first of a kind made in a scene stays its instance.</summary>
+    public static class FarmSceneInstance
     {
-        /// <summary>How often the camera went back to the current state's settings.</summary>
-        public int settingsRestored;
+        /// <summary>
+        /// True when <paramref name="existing"/> is still the live instance of this engine; one destroyed with its
+        /// scene, or left from an engine that has ended (a test's host), is none.
+        /// </summary>
+        public static bool Holds(Component? existing, Runtime? registeredIn)
+            => existing.IsAlive() && !existing.DestroyPending && Runtime.HasCurrent && ReferenceEquals(registeredIn, Runtime.Current);
+    }
 
-        public void SettingsBasedOnCurrentState() => settingsRestored++;
+    /// <summary>The farm data the scene's components share: the data asset and the map's own data.</summary>
+    public partial class FarmDataHandler : Component
+    {
+        public SOFarmData SOHandler = new();
+        public FarmTileMapData? tileMap;
+        public FarmObjectData? farmObjects;
+        // bloodlineManager (FarmBloodlineManager) is declared by the bloodline manager's own piece.
+    }
+
+    /// <summary>
+    /// The farm's interface roots, bottom to top: the world (the map and what follows it), the panels, the header and
+    /// overview bars, the dialogs and loading screens.
+    /// </summary>
+    public sealed class FarmLayers
+    {
+        public const int World = UIRoot.Layers.World, Panels = UIRoot.Layers.Scene, Header = UIRoot.Layers.Scene + 10,
+            Dialogs = UIRoot.Layers.Popup - 10;
+
+        public UIRoot world = null!, panels = null!, header = null!, dialogs = null!;
+
+        public static FarmLayers Build(GameObject root)
+        {
+            UIRoot Root(string name, int order)
+            {
+                var r = Ui.Root(name, order);
+                r.GameObject.Transform.SetParent(root.Transform);
+                return r;
+            }
+            return new FarmLayers
+            {
+                world = Root("FarmWorldUI", World),
+                panels = Root("FarmPanelsUI", Panels),
+                header = Root("FarmHeaderUI", Header),
+                dialogs = Root("FarmDialogsUI", Dialogs),
+            };
+        }
     }
 }

@@ -8,18 +8,6 @@ using VORNClassification;
 // callers read and does the smallest useful thing. The screen that owns each replaces it.
 
 
-/// <summary>The farm's status flags the menu's farm badges show.</summary>
-public static class SOFarmNotifier
-{
-    public static bool BreedingPenHasNotif, HatcheryHasIdle, TeepeeIsEmpty, TeepeeHasDeadRooster,
-        TeepeeHasHungryRoosterCritical, TeepeeHasHungryRooster, AppraisalIsEmpty, AppraisalAllReady,
-        BrooderIsCritical, BrooderIsHungry;
-
-    public static void Reset()
-        => BreedingPenHasNotif = HatcheryHasIdle = TeepeeIsEmpty = TeepeeHasDeadRooster = TeepeeHasHungryRoosterCritical
-            = TeepeeHasHungryRooster = AppraisalIsEmpty = AppraisalAllReady = BrooderIsCritical = BrooderIsHungry = false;
-}
-
 /// <summary>
 /// The rooster on the main page: dressed in the player's bloodline, turned by dragging, and knocked over by a fast
 /// spin. The desktop client draws it flat, so the breed shows as its name and the turn as the emblem's rotation.

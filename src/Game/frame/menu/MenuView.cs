@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 using VORNClassification;
+using Talonvale.Farm;
 
 /// <summary>
 /// The main page's own widgets: crown labels, farm badges, the rewards window, the promotional loading picture, the

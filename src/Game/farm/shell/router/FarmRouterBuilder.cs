@@ -1,0 +1,213 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Talonvale.Farm.Controller;
+using Talonvale.Farm.View;
+using Panels = Talonvale.Farm.FarmAppController.FarmDataController;
+
+namespace Talonvale.Farm
+{
+    /// <summary>
+    /// Builds the farm's panel router: the header and overview bars, one titled frame per building and manager panel,
+    /// a handler per panel, and the feedback form. The farm scene builder calls <see cref="Build"/> once.
+    /// </summary>
+    public static class FarmRouterBuilder
+    {
+        const float W = Theme.ScreenWidth, H = Theme.ScreenHeight, M = Theme.SafeMargin;
+        public const float HeaderHeight = 84;
+        /// <summary>The frame of a panel: right of the map, under the header, so the focused building stays in view.</summary>
+        public static readonly Vector2 FrameSize = new(460, 440);
+        public static readonly Vector2 FrameCentre = new(W - M - FrameSize.X / 2, HeaderHeight + (H - HeaderHeight) / 2);
+
+        /// <summary>The setting that holds the feedback form's address.</summary>
+        public const string FeedbackSetting = "net.farmFeedbackUrl";
+
+        // Left of the shell's two crown counters, which stand in the bar's right end.
+        const float ShopX = W - M - 508, BreedingPointsX = W - M - 707;
+
+        /// <summary>The router, its views and handlers under the farm root; the bars on the header layer, the frames on the panel layer.</summary>
+        public static FarmAppController Build(FarmComponentManager c)
+        {
+            GameIcons.Register();
+            FarmArt.Register();
+            Component bars = c.ui.header, ui = c.ui.panels;
+            var holder = new GameObject("FarmAppController", c.GameObject);
+            holder.SetActive(false);    // every handler has its controller before the handlers wake
+
+            var views = holder.AddComponent<FarmAppView>();
+            views.headerView = Header(bars);
+            views.overviewView = Overview(bars);
+            views.breedingPenView = Frame(ui, "BreedingPenView");
+            views.hatcheryView = Frame(ui, "HatcheryView");
+            views.appraisalView = Frame(ui, "AppraisalView");
+            views.farmHouse = Frame(ui, "FarmHouseView");
+            views.teepeeView = Frame(ui, "TeepeeView");
+            views.flyPen = Frame(ui, "FlyPenView");
+            views.roundPen = Frame(ui, "RoundPenView");
+            views.scratchPen = Frame(ui, "ScratchPenView");
+            views.squarePen = Frame(ui, "SquarePenView");
+            views.bloodlineManager = Frame(ui, "BloodlineManagerView");
+            views.conditioning = Frame(ui, "ConditioningView");
+            views.roosterManager = Frame(ui, "RoosterManagerView");
+            views.build = Frame(ui, "BuildView");
+            // The shared views of the building panels show nothing of their own in the frames yet.
+            views.inspectUpgrade = Hidden(ui, "InspectUpgradeView");
+            views.buildingList = Hidden(ui, "BuildingListView");
+
+            var router = holder.AddComponent<FarmAppController>();
+            router.headerController = Handler<FarmControllerHeader>(holder, "Header");
+            router.overviewController = Handler<FarmControllerOverview>(holder, "Overview");
+            router.breedingPen = FrameHandler(holder, Panels.BreedingPen);
+            router.hatchery = FrameHandler(holder, Panels.Hatchery);
+            router.appraisal = FrameHandler(holder, Panels.Appraisal);
+            router.farmHouse = FrameHandler(holder, Panels.FarmHouse);
+            router.teepee = FrameHandler(holder, Panels.Teepee);
+            router.flyPen = FrameHandler(holder, Panels.FlyPen);
+            router.roundPen = FrameHandler(holder, Panels.RoundPen);
+            router.scratchPen = FrameHandler(holder, Panels.ScratchPen);
+            router.squarePen = FrameHandler(holder, Panels.SquarePen);
+            router.bloodlineManager = FrameHandler(holder, Panels.BloodlineManager);
+            router.conditioning = FrameHandler(holder, Panels.Conditioning);
+            router.roosterManager = FrameHandler(holder, Panels.RoosterManager);
+            router.build = FrameHandler(holder, Panels.Build);
+
+            c.webview = WebView(holder, c.ui.dialogs);
+            holder.SetActive(true);
+            return router;
+        }
+
+        /// <summary>The feedback form, its address from the settings, its window on the dialog layer.</summary>
+        static FarmWebView WebView(GameObject holder, Component dialogs)
+        {
+            var web = holder.AddComponent<FarmWebView>();
+            web.URL_Feedback = Runtime.Current.Settings.GetString(FeedbackSetting, "");
+            web.windowParent = dialogs;
+            return web;
+        }
+
+        static FarmMVCHandler Handler<T>(GameObject holder, string name) where T : FarmController, new()
+        {
+            var go = new GameObject(name, holder);
+            var controller = go.AddComponent<T>();
+            var handler = go.AddComponent<FarmMVCHandler>();
+            handler.controllerReference = controller;
+            return handler;
+        }
+
+        static FarmMVCHandler FrameHandler(GameObject holder, Panels panel)
+        {
+            var handler = Handler<FarmControllerPanelFrame>(holder, panel.ToString());
+            ((FarmControllerPanelFrame)handler.controllerReference!).panel = panel;
+            return handler;
+        }
+
+        static FarmView Hidden(Component ui, string name)
+        {
+            var go = ui.Child(name);
+            var v = go.AddComponent<FarmView>();
+            go.SetActive(false);
+            return v;
+        }
+
+        // ---------------------------------------------------------------- header
+
+        static FarmViewHeader Header(Component ui)
+        {
+            var header = ui.Panel("FarmHeader", Vector2.Zero, depth: 6);
+            var bar = header.Box("Bar", new(W / 2, HeaderHeight / 2), new(W, HeaderHeight), Palette.Panel.WithAlpha(0.94f));
+            bar.GradientBottom = Palette.Deep.WithAlpha(0.94f);
+            bar.AddComponent<TouchArea>();    // a tap on the bar is not a tap on the map beneath it
+            header.Box("Edge", new(W / 2, HeaderHeight), new(W, 2), Palette.Yellow.WithAlpha(0.35f), depth: 1);
+            var view = header.AddComponent<FarmViewHeader>();
+
+            var back = header.Button("btn_Back", "", new(M + 28, HeaderHeight / 2), new(56, 56), null, ButtonStyle.Secondary, depth: 2);
+            back.GameObject.Sprite("Icon", GameIcons.ChevronLeft, Vector2.Zero, new(30, 30), Palette.Text, depth: 4);
+            view.back = back;
+
+            view.playerName = header.Label("lbl_Name", "", new(M + 72, HeaderHeight / 2 - 12), Theme.FontButton, Palette.Text,
+                TextAlign.Left, bold: true, depth: 2);
+            view.playerLevel = header.Label("lbl_Level", "", new(M + 72, HeaderHeight / 2 + 16), Theme.FontFine, Palette.Yellow,
+                TextAlign.Left, bold: true, depth: 2);
+
+            Box Pill(string name, float x, float width, Rgba accent) =>
+                header.Box(name, new(x, HeaderHeight / 2), new(width, 46), Palette.Deep, 23, depth: 2, outline: accent.WithAlpha(0.55f));
+
+            var bp = Pill("BreedingPoints", BreedingPointsX, 230, Palette.Blue);
+            view.bpIcon = bp.GameObject.Child("Icon", new(-90, 0)).Transform;
+            view.bpIcon.GameObject.Sprite("Icon", FarmArt.IconBreedingPoints, Vector2.Zero, new(38, 38), depth: 3);
+            view.breedingPoints = bp.Label("Amount", "", new(98, 0), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 3);
+            view.breedingPoints.SupportMarkup = true;
+            view.shop = WithIcon(header.Button("btn_Shop", "Shop", new(ShopX, HeaderHeight / 2), new(136, Theme.SecondaryButtonHeight),
+                null, ButtonStyle.Primary, depth: 2), FarmArt.IconShop);
+            // Both balances are the game's own crown counters, which stay on screen over the bar's right end and take
+            // the farm player's balances while the farm runs.
+            var shell = GlobalUIManager.Instance;
+            view.goldenCrowns = shell?.lbl_GoldenCrowns;
+            view.platinumCrowns = shell?.lbl_PlatinumCrowns;
+            header.GameObject.SetActive(false);
+            return view;
+        }
+
+        // ---------------------------------------------------------------- overview
+
+        static FarmViewOverview Overview(Component ui)
+        {
+            var panel = ui.Panel("FarmOverview", Vector2.Zero, depth: 6);
+            float y = H - M - 36;
+            var bar = panel.Box("Bar", new(W / 2 + 40, y), new(900, 72), Palette.Panel.WithAlpha(0.94f), 36, shadow: true,
+                outline: Palette.PanelBorder);
+            bar.AddComponent<TouchArea>();
+            var view = panel.AddComponent<FarmViewOverview>();
+            float x0 = W / 2 + 40 - 450;
+            var tip = panel.Button("btn_Tooltips", "", new(x0 + 48, y), new(52, 52), null, ButtonStyle.Secondary, depth: 2);
+            tip.GameObject.Sprite("Icon", FarmArt.IconHelp, Vector2.Zero, new(28, 28), Palette.Text, depth: 4);
+            view.tooltips = tip;
+            Button B(string name, string text, float x, ButtonStyle style, string icon) => WithIcon(
+                panel.Button(name, text, new(x, y), new(148, Theme.SecondaryButtonHeight), null, style, Theme.FontFine + 1, depth: 2), icon);
+            view.bloodline = B("btn_Bloodline", "Bloodlines", x0 + 170, ButtonStyle.Secondary, FarmArt.IconBloodline);
+            view.conditioning = B("btn_Conditioning", "Conditioning", x0 + 326, ButtonStyle.Secondary, FarmArt.IconConditioning);
+            view.roosters = B("btn_Roosters", "Roosters", x0 + 482, ButtonStyle.Secondary, FarmArt.IconRoosters);
+            view.build = B("btn_Build", "Edit Farm", x0 + 638, ButtonStyle.Primary, FarmArt.IconBuild);
+            view.feedback = B("btn_Feedback", "Feedback", x0 + 794, ButtonStyle.Accent, FarmArt.IconFeedback);
+            panel.GameObject.SetActive(false);
+            return view;
+        }
+
+        /// <summary>A coloured icon at the button's left, its label moved over to make room.</summary>
+        static Button WithIcon(Button button, string icon)
+        {
+            var box = button.GetComponent<Box>()!;
+            float left = -box.Size.X / 2 + 22;
+            button.GameObject.Sprite("Icon", icon, new(left, 0), new(30, 30), depth: box.Depth + 2);
+            if (button.Label != null) button.Label.Transform.LocalPosition = new(17, 0, 0);
+            return button;
+        }
+
+        // ---------------------------------------------------------------- panel frames
+
+        static FarmViewPanelFrame Frame(Component ui, string name)
+        {
+            var panel = ui.Panel(name, Vector2.Zero, depth: 5);
+            var view = panel.AddComponent<FarmViewPanelFrame>();
+            var card = panel.Box("Card", FrameCentre, FrameSize, Palette.Panel, Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
+            card.AddComponent<TouchArea>();
+            card.Box("Accent", new(0, -FrameSize.Y / 2 + 3), new(FrameSize.X - 24, 4), Palette.Yellow, 2, depth: 1);
+            float left = -FrameSize.X / 2 + 28, top = -FrameSize.Y / 2;
+            view.title = card.Label("lbl_Title", "", new(left, top + 44), Theme.FontTitle, Palette.Text, TextAlign.Left, bold: true, depth: 2);
+            view.level = card.Label("lbl_Level", "", new(left, top + 82), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 2);
+            card.Box("Rule", new(0, top + 108), new(FrameSize.X - 56, 2), Palette.PanelBorder, depth: 1);
+            for (int i = 0; i < FarmViewPanelFrame.MaxRows; i++)
+            {
+                var row = card.Box("Row" + i, new(0, top + 148 + i * 60), new(FrameSize.X - 56, 50), Palette.PanelRaised, 10, depth: 1);
+                var n = row.Label("lbl_Name", "", new(-row.Size.X / 2 + 16, 0), Theme.FontBody, Palette.TextSecondary, TextAlign.Left, depth: 2);
+                var v = row.Label("lbl_Value", "", new(row.Size.X / 2 - 16, 0), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 2);
+                view.rows.Add((n, v));
+                row.GameObject.SetActive(false);
+            }
+            view.back = card.Button("btn_Back", "Back", new(0, FrameSize.Y / 2 - 48), new(200, Theme.SecondaryButtonHeight), null,
+                ButtonStyle.Secondary, depth: 2);
+            panel.GameObject.SetActive(false);
+            return view;
+        }
+    }
+}
