@@ -7,6 +7,9 @@ using BenchmarkDotNet.Running;
 // Drawn frames of a whole fight (the start pressed, only the fight timed): ... -- --fight-frames 1200
 if (args.Length is 2 or 4 && args[0] == "--pit-frames" && int.TryParse(args[1], out int frames) && frames > 0)
     return Bench.PitFrameBench.RunWindowed(frames, args.Length == 4 && args[2] == "--scene" ? args[3] : null);
+// Drawn frames of the farm map with a full farm, the camera moving: ... -- --farm-frames 1200
+if (args.Length == 2 && args[0] == "--farm-frames" && int.TryParse(args[1], out int farmFrames) && farmFrames > 0)
+    return Bench.FarmMapBench.RunWindowed(farmFrames);
 if (args.Length == 2 && args[0] == "--fight-frames" && int.TryParse(args[1], out int fightFrames) && fightFrames > 0)
     return Bench.FightFrameBench.RunWindowed(fightFrames);
 // A socket flood held on the real clock: ... -- --flood chat|totals|totals-page PER_SECOND SECONDS

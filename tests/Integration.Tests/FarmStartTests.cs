@@ -102,6 +102,10 @@ public sealed class FarmStartTests : IDisposable
         Assert.Equal("fh-1", data.buildings.farmHouse.Building.id);
         Assert.Equal(2, data.buildings.breedingPens.Buildings.Count);
         Assert.Equal(5, data.buildings.teepees.Buildings.Count);
+        // The map was built and every building of the farm placed on it before the map view.
+        var placed = FarmComponentManager.Instance!.farmData.farmObjects!;
+        Assert.Equal(15, placed.allBuildings.Count);
+        Assert.NotNull(FarmComponentManager.Instance!.farmData.tileMap!.data);
         Assert.NotEmpty(data.tables.bloodlineInfo.table!);
         Assert.Equal(data.tables.bloodlineInfo.table!.Length, data.breeds.breeds.Count);
         Assert.Equal(2, data.breeds.bloodlines.Count);

@@ -51,6 +51,12 @@ public sealed class Atlas
     readonly int packWidth = 1024;
     readonly int heightStep;
 
+    /// <summary>
+    /// Paints the sprites on several threads at once. Only for atlases whose paint actions share no state: each one
+    /// writes its own region of the pixels.
+    /// </summary>
+    public bool PaintInParallel { get; init; }
+
     public string Name { get; }
     public IReadOnlyCollection<SpriteDef> Sprites => sprites.Values;
     public int Width { get; private set; }
@@ -128,13 +134,16 @@ public sealed class Atlas
         else while (height < y + shelf + pad) height *= 2;
         Width = width; Height = height;
         var data = new byte[width * height * 4];
-        foreach (var s in order)
+        void PaintOne(SpriteDef s)
         {
             var canvas = new Canvas(s.Width, s.Height);
             try { s.Paint(canvas); }
             catch (Exception ex) { Log.Exception(ex, $"painting sprite {s.Name}"); }
             canvas.CopyTo(data, width, s.X, s.Y);
         }
+        // Half the cores at most: the rest of the pool stays free for the requests and tasks running meanwhile.
+        if (PaintInParallel) Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, PaintOne);
+        else foreach (var s in order) PaintOne(s);
         Version++;
         Stale = false;
         return data;

@@ -68,7 +68,7 @@ public static class FarmArtGalleryScene
             }
         }
         for (int level = 1; level <= FarmArt.MaxLevel; level++)
-            root.Label("Level" + level, "Lv " + level, new(20, 240 + (level - 1) * 218), Theme.FontFine, Palette.DarkText, TextAlign.Left, bold: true, depth: 5);
+            root.Label("Level" + level, "Lv " + level, new(8, 104 + (level - 1) * 218), Theme.FontFine, Palette.DarkText, TextAlign.Left, bold: true, depth: 5);
     }
 
     static string Title(FarmObjectType kind) => kind switch
@@ -159,23 +159,19 @@ public static class FarmArtGalleryScene
                 if (taken.Contains((i, j)) && tile != FarmArt.TilePathU && tile != FarmArt.TilePathV) tile = FarmArt.GrassTiles[(i + j) % 3];
                 Place(root, tile, At(i, j), scale, 0);
             }
+        // Buildings and props far to near, so nearer pictures cover those behind them.
+        var pictures = placed.Select(b => (Name: FarmArt.SpriteOf(b.Kind, b.Level), b.X, b.Y))
+            .Concat(new (string Name, int X, int Y)[] { (FarmArt.DecorationTree, 11, 11), (FarmArt.DecorationTree, 11, 0), (FarmArt.DecorationBush, 0, 11), (FarmArt.DebrisRock, 11, 8), (FarmArt.DecorationWell, 5, 11) });
         int depth = 1;
-        foreach (var b in placed.OrderByDescending(b => b.X + b.Y))
-        {
-            var sprite = Place(root, FarmArt.SpriteOf(b.Kind, b.Level), At(b.X, b.Y), scale, depth++);
-            _ = sprite;
-        }
-        Place(root, FarmArt.DecorationTree, At(11, 11), scale, depth++);
-        Place(root, FarmArt.DecorationTree, At(11, 0), scale, depth++);
-        Place(root, FarmArt.DebrisRock, At(11, 8), scale, depth++);
+        foreach (var (name, x, y) in pictures.OrderByDescending(q => q.X + q.Y))
+            Place(root, name, At(x, y), scale, depth++);
         // Badges over a few buildings, as the map shows them at close zoom.
         foreach (var (b, badge) in new[] { (placed[0], FarmArt.BadgeFarmHouseUpgrade), (placed[1], FarmArt.BadgeBreedingPen), (placed[3], FarmArt.BadgeHatcheryIdle),
                      (placed[4], FarmArt.BadgeHungry2), (placed[5], FarmArt.BadgeHungry1), (placed[6], FarmArt.BadgeDead) })
         {
             int n = FarmArt.FootprintOf(b.Kind);
-            var top = At(b.X, b.Y) - new Vector2(0, (FarmArt.PivotOf(FarmArt.SpriteOf(b.Kind, b.Level)).Y - 40) * scale);
-            _ = n;
-            Place(root, badge, top, 0.55f, 100);
+            var over = At(b.X, b.Y) - new Vector2(0, (n * FarmArt.TileHeight + 80) * scale);
+            Place(root, badge, over, 0.55f, 100);
         }
     }
 }

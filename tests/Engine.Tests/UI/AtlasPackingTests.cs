@@ -29,4 +29,22 @@ public class AtlasPackingTests
         // The painted pixels land where the layout says.
         Assert.Equal(255, a.Pixels[((last.Y + 208) * a.Width + last.X + 200) * 4 + 3]);
     }
+
+    [Fact]
+    public void An_atlas_painted_in_parallel_holds_the_same_pixels_as_one_painted_in_turn()
+    {
+        static Atlas Many(Atlas a)
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                int k = i;
+                a.Add("S" + i, 40 + i, 30 + 2 * i, c => c.Circle(new(20 + k * 0.5f, 15 + k), 10 + k * 0.3f, new Rgba(k / 40f, 1 - k / 40f, 0.5f)));
+            }
+            return a;
+        }
+        var serial = Many(new Atlas("Serial", 512, 16));
+        var parallel = Many(new Atlas("Parallel", 512, 16) { PaintInParallel = true });
+        Assert.Equal(serial.Pixels, parallel.Pixels);
+        Assert.Contains(parallel.Pixels, b => b != 0);
+    }
 }

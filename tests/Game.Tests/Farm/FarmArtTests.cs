@@ -51,6 +51,13 @@ public class FarmArtTests
         // The upgrade pop-up: the kind's name and the level (FarmHouse3, Brooder2); the build shop: the kind's name and 1.
         foreach (var kind in FarmArt.BuildingKinds)
             for (int level = 1; level <= FarmArt.MaxLevel; level++) yield return kind + level.ToString();
+        // The pictures the building assets hand the placed buildings, and their interface picture.
+        var info = new SOFarmObjectInfo();
+        foreach (var kind in FarmArt.BuildingKinds)
+        {
+            foreach (var sprite in info.GetAssets(kind).sprites) yield return sprite;
+            yield return info.GetAssets(kind).spriteUI;
+        }
         // The name plates' training-pen icons.
         foreach (var n in new[] { "FLY_PEN", "ROUND_PEN", "SCRATCH_PEN", "SQUARE_PEN" }) yield return n;
         // The badge animator's states that show something.
@@ -126,22 +133,28 @@ public class FarmArtTests
     }
 
     [Fact]
-    public void A_building_stands_on_its_pivot_and_its_footprint_fills_the_picture_width()
+    public void A_building_stands_on_its_footprint_whose_lowest_corner_is_the_pivot_at_the_bottom_centre()
     {
         foreach (var kind in FarmArt.BuildingKinds)
         {
             var name = FarmArt.SpriteOf(kind, 1);
             var def = FarmArt.Atlas.Get(name)!;
-            var pivot = FarmArt.PivotOf(name);
             int n = FarmArt.FootprintOf(kind);
             Assert.Equal(n * FarmArt.TileWidth + 2 * FarmArt.SideMargin, def.Width);
-            Assert.Equal(def.Width / 2f, pivot.X);
-            Assert.Equal(new Vector2(0.5f, pivot.Y / def.Height), FarmArt.NormalizedPivotOf(name));
-            // Nothing solid hangs below the footprint's lowest corner: only the soft edge of the shadow.
+            Assert.Equal(new Vector2(def.Width / 2f, def.Height), FarmArt.PivotOf(name));
+            Assert.Equal(new Vector2(0.5f, 1), FarmArt.NormalizedPivotOf(name));
+            // It stands on the ground near the footprint's lowest corner, and spreads over most of the footprint.
             var c = Painted(name);
-            for (int y = (int)pivot.Y + 6; y < c.Height; y++)
+            int lowest = 0, widest = 0;
+            for (int y = 0; y < c.Height; y++)
+            {
+                int l = -1, r = -1;
                 for (int x = 0; x < c.Width; x++)
-                    Assert.True(c.GetPixel(x, y).A < 0.5f, $"{name} is painted at ({x}, {y}), below its pivot {pivot}");
+                    if (c.GetPixel(x, y).A > 0.5f) { if (l < 0) l = x; r = x; }
+                if (l >= 0) { lowest = y; widest = Math.Max(widest, r - l); }
+            }
+            Assert.True(c.Height - lowest < 1.25f * FarmArt.TileHeight, $"{name} floats {c.Height - lowest} pixels over its pivot");
+            Assert.True(widest > 0.55f * n * FarmArt.TileWidth, $"{name} is {widest} pixels wide on a footprint of {n * FarmArt.TileWidth}");
         }
         // Tiles: the diamond's lowest corner is the pivot, its top corner a tile's height above.
         var tile = Painted(FarmArt.TileGrass1);

@@ -188,6 +188,9 @@ public sealed class FarmMapTests : IDisposable
         // Its picture takes the taps.
         var (min, max) = pen.GetSpriteBounds();
         Assert.Same(pen.objectCollider, World2D.Current.OverlapPoint((min + max) / 2, 1 << FarmMapLook.HitFarmObject));
+        // but not its picture's empty lower corner, which lies over the ground in front of the footprint.
+        var foot = pen.Transform.Position;
+        Assert.Null(World2D.Current.OverlapPoint(new Vector2(foot.X - 1.5f * FarmMapLook.TileWidth + 0.05f, foot.Y + 0.02f), 1 << FarmMapLook.HitFarmObject));
     }
 
     [Fact]
@@ -286,4 +289,67 @@ public sealed class FarmMapTests : IDisposable
     [Fact]
     public void The_list_parser_fails_on_a_part_that_is_no_number()
         => Assert.Throws<FormatException>(() => FParser.GetValuesFromString("1, two"));
+
+    [WindowFact]
+    public void The_drawn_map_shows_the_buildings_over_the_grass_with_their_badges()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "talonvale-farm-map-" + Guid.NewGuid().ToString("N")[..8]);
+        string shot = Path.Combine(dir, "farm-map.png");
+        host.Scenes.Register("FarmMapShot", scene => FarmMapGallery.Build(scene));
+        host.LoadScene("FarmMapShot");
+        Assert.True(host.RunUntil(() => FarmComponentManager.Instance is { } c && FarmMapGallery.Ready(c), 10));
+        var cam = FarmCamera.Main!;
+        var house = FarmComponentManager.Instance!.farmData.farmObjects!.farmHouse!;
+        cam.Position = new Vector3(house.Transform.Position.X, house.Transform.Position.Y + 2, -10);
+        cam.Size = 6;
+        host.Step();
+        Assert.Equal(0, new WindowHost(host.Runtime, "farm map").Run(maxFrames: 4, screenshotPath: shot));
+        Keep(shot, "farm-map.png");
+
+        var (min, max) = house.GetSpriteBounds();
+        var view = cam.thisCamera!;
+        var a = view.WorldToScreen(new Vector3(min.X, max.Y, 0));
+        var b = view.WorldToScreen(new Vector3(max.X, min.Y, 0));
+        var houseArea = new UIRect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        // Grass: a spot in front of the house that no building stands on.
+        var grassTile = FarmComponentManager.Instance.farmData.tileMap!.data!.GetTile(house.OccupiedTile!.gridPositionX - 1, house.OccupiedTile.gridPositionY - 1);
+        var g = view.WorldToScreen(grassTile.worldPosition + new Vector3(0, FarmMapLook.TileHeight / 2, 0));
+        var grass = Sample(shot, new UIRect(g.X - 6, g.Y - 3, 12, 6));
+        var drawn = Sample(shot, houseArea.Inflate(-houseArea.Width * 0.3f));
+        Assert.True(Distance(grass.Mean, drawn.Mean) > 40, $"the farm house area looks like grass: {drawn.Mean} against {grass.Mean}");
+        Assert.True(grass.Mean.G > grass.Mean.R && grass.Mean.G > grass.Mean.B, $"the ground is not green: {grass.Mean}");
+        // A badge stands over the house, drawn in its own colours above the roof.
+        var badge = house.Notification!.sprite!;
+        Assert.True(badge.IsActiveAndEnabled, "the farm house badge is not shown");
+    }
+
+    /// <summary>Copies a shot where the test log names it, so the picture can be looked at after the run.</summary>
+    static void Keep(string shot, string name)
+    {
+        string keep = Path.Combine(Path.GetTempPath(), "talonvale-shots");
+        Directory.CreateDirectory(keep);
+        File.Copy(shot, Path.Combine(keep, name), overwrite: true);
+    }
+
+    static float Distance((float R, float G, float B) x, (float R, float G, float B) y)
+        => MathF.Abs(x.R - y.R) + MathF.Abs(x.G - y.G) + MathF.Abs(x.B - y.B);
+
+    static ((float R, float G, float B) Mean, int Count) Sample(string shot, UIRect area)
+    {
+        var img = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            float r = 0, g = 0, b = 0;
+            int n = 0;
+            for (int y = Math.Max(0, (int)area.Top); y < Math.Min(720, (int)area.Bottom); y++)
+                for (int x = Math.Max(0, (int)area.Left); x < Math.Min(1280, (int)area.Right); x++)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                    r += c.R; g += c.G; b += c.B; n++;
+                }
+            Assert.True(n > 0, $"the area {area} is off the frame");
+            return ((r / n, g / n, b / n), n);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
+    }
 }

@@ -28,13 +28,9 @@ public sealed class FarmStateMachineTests : IDisposable
         Assert.True(rig.Host.Scenes.IsLoaded(FarmScene.Name));
     }
 
-    public void Dispose()
-    {
-        // The farm's statics are let go with its scene, so the next test's farm registers its own.
-        UnloadFarm(rig.Host);
-        rig.Dispose();
-    }
+    public void Dispose() => rig.Dispose();
 
+    /// <summary>Ends the farm's scene, so the next test's farm registers its own statics.</summary>
     internal static void UnloadFarm(HeadlessHost host)
     {
         if (!host.Scenes.IsLoaded(FarmScene.Name)) return;

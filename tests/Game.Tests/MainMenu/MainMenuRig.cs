@@ -121,6 +121,13 @@ public sealed class MainMenuRig : IDisposable
         try { Api.Verify(); }
         finally
         {
+            // A farm left open keeps its static registrations until its scene ends: it ends here, so the next
+            // test's farm registers its own.
+            if (Host.Scenes.IsLoaded(PageController.FarmScene))
+            {
+                Host.Scenes.UnloadSceneAsync(PageController.FarmScene);
+                Host.Frames(3);
+            }
             Host.Dispose();
             NetLog.Enabled = true;
         }

@@ -177,15 +177,16 @@ namespace Talonvale.Farm
             _ => "",
         };
 
-        // The pictures are painted in code; their names are the kind's and the level's ("FarmHouse1"), three levels a kind.
+        // The pictures are painted in code (the farm's art atlas); a picture's name is the kind's name and the level,
+        // as the upgrade pop-up and the build shop name them (FarmHouse3, BreedingPen1), three levels a kind.
         static FarmBuildingAssets Authored(FarmObjectType kind, int tileSize, bool shop)
         {
-            string key = kind.ToString().ToLowerInvariant();
+            string key = kind.ToString();
             return new FarmBuildingAssets
             {
                 farmObjectType = kind,
-                spriteUI = $"farm.{key}.icon",
-                sprites = [$"{kind}1", $"{kind}2", $"{kind}3"],
+                spriteUI = key + "1",
+                sprites = [key + "1", key + "2", key + "3"],
                 tileSize = tileSize,
                 shop = shop,
                 typeId = AuthoredTypeId(kind),

@@ -21,8 +21,8 @@ namespace Talonvale.Farm
         /// <summary>The levels the upgrade tree gives every building kind.</summary>
         public const int MaxLevel = 3;
 
-        /// <summary>Pixels left around a building's footprint for its flag, shadow and overhangs.</summary>
-        public const int SideMargin = 8, BottomMargin = 14;
+        /// <summary>Pixels left beside a building's footprint for its flag, shadow and overhangs; its lowest corner is the picture's bottom edge.</summary>
+        public const int SideMargin = 8;
 
         // ------------------------------------------------------------ buildings: kind name + level, as the pop-ups name them
 
@@ -183,14 +183,15 @@ namespace Talonvale.Farm
                 FarmObjectType.Decoration or FarmObjectType.Debris => 150,
                 _ => 210,
             };
-            return (n * TileWidth + 2 * SideMargin, n * TileHeight + head + BottomMargin);
+            return (n * TileWidth + 2 * SideMargin, n * TileHeight + head);
         }
 
         static readonly Dictionary<string, Vector2> pivots = new(StringComparer.Ordinal);
 
         /// <summary>
-        /// Where a sprite's pivot lies, in pixels from its top-left corner: the footprint's lowest corner for buildings
-        /// and tiles, the pin's tip for badges, the centre for icons. Unknown names answer the bottom centre of nothing.
+        /// Where a sprite's pivot lies, in pixels from its top-left corner: the footprint's lowest corner for buildings,
+        /// tiles and props (the middle of the bottom edge), the pin's tip for badges, the centre for icons; zero for a
+        /// name the atlas does not hold.
         /// </summary>
         public static Vector2 PivotOf(string name)
         {
@@ -259,12 +260,12 @@ namespace Talonvale.Farm
             GameIcons.Register();
             // Rows of 2048 take five 3 x 3 buildings or three farm houses side by side; a power-of-two height would
             // leave nearly half the texture empty.
-            var a = new Atlas(AtlasName, 2048, 64);
+            var a = new Atlas(AtlasName, 2048, 64) { PaintInParallel = true };
             foreach (var kind in BuildingKinds)
                 for (int level = 1; level <= MaxLevel; level++)
                 {
                     var (w, h) = BuildingSize(kind);
-                    var pivot = new Vector2(w / 2f, h - BottomMargin);
+                    var pivot = new Vector2(w / 2f, h);
                     var name = SpriteOf(kind, level);
                     int lv = level;
                     var k = kind;
@@ -274,21 +275,20 @@ namespace Talonvale.Farm
                 }
             {
                 var (w, h) = BuildingSize(FarmObjectType.Infirmary);
-                var pivot = new Vector2(w / 2f, h - BottomMargin);
+                var pivot = new Vector2(w / 2f, h);
                 Add(a, Infirmary1, w, h, pivot, c => FarmBuildingArt.Paint(c, pivot, FarmObjectType.Infirmary, 1, false));
             }
             foreach (var name in Decorations.Concat(Debris))
             {
                 var (w, h) = BuildingSize(FarmObjectType.Decoration);
-                var pivot = new Vector2(w / 2f, h - BottomMargin);
+                var pivot = new Vector2(w / 2f, h);
                 var n = name;
                 Add(a, n, w, h, pivot, c => FarmGroundArt.PaintProp(c, pivot, n));
             }
             foreach (var name in Tiles)
             {
-                // One pixel of overlap on each side, so neighbouring tiles meet without a seam.
-                int w = TileWidth + 2, h = TileHeight + 2;
-                var pivot = new Vector2(w / 2f, h - 1);
+                int w = TileWidth, h = TileHeight;
+                var pivot = new Vector2(w / 2f, h);
                 var n = name;
                 Add(a, n, w, h, pivot, c => FarmGroundArt.PaintTile(c, pivot, n));
             }

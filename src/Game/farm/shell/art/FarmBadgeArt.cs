@@ -110,14 +110,12 @@ namespace Talonvale.Farm
 
         static void EmptyRoost(Canvas c, Vector2 at, float k)
         {
-            // A rooster's outline in dashes: the teepee waits for one.
-            c.Fill(p => MathF.Abs(CircleSdf(p, at + new Vector2(-1, 3) * k, 14 * k)) - 1.8f * k, p =>
-            {
-                float a = MathF.Atan2(p.Y - at.Y, p.X - at.X);
-                return ((int)MathF.Floor((a + MathF.PI) / (MathF.Tau / 14)) % 2 == 0) ? Rgba.White : Rgba.Clear;
-            });
-            c.Fill(p => MathF.Min(SegmentSdf(p, at + new Vector2(0, -6) * k, at + new Vector2(0, 12) * k, 5 * k),
-                SegmentSdf(p, at + new Vector2(-9, 3) * k, at + new Vector2(9, 3) * k, 5 * k)), Rgba.White);
+            // A teepee with its door open and nobody home.
+            var cone = new[] { at + new Vector2(0, -20) * k, at + new Vector2(19, 15) * k, at + new Vector2(-19, 15) * k };
+            c.Fill(p => PolygonSdf(p - new Vector2(0, 2 * k), cone) - 1.5f * k, Rgba.Black.WithAlpha(0.25f));
+            c.Fill(p => PolygonSdf(p, cone) - 1.5f * k, Rgba.White);
+            c.Fill(p => MathF.Min(SegmentSdf(p, at + new Vector2(-3, -20) * k, at + new Vector2(-8, -27) * k, 2.2f * k), SegmentSdf(p, at + new Vector2(3, -20) * k, at + new Vector2(8, -27) * k, 2.2f * k)), Rgba.White);
+            c.Fill(p => PolygonSdf(p, new[] { at + new Vector2(0, -1) * k, at + new Vector2(7, 15) * k, at + new Vector2(-7, 15) * k }), Grey.Darken(0.35f));
         }
 
         static void GrainBowl(Canvas c, Vector2 at, float k)

@@ -67,19 +67,27 @@ namespace Talonvale.Farm
             if (x1 < 0) return;
             int r = (int)MathF.Ceiling(width);
             var bounds = UIRect.FromEdges(x0 - r - 1, y0 - r - 1, x1 + r + 2, y1 + r + 2);
+            // The edge's weight at each offset of the brush, worked out once.
+            var brush = new List<(int Dx, int Dy, float Fall)>();
+            for (int dy = -r; dy <= r; dy++)
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    float fall = Math.Clamp(width + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                    if (fall > 0) brush.Add((dx, dy, fall));
+                }
             target.Fill(_ => -1, q =>
             {
                 int cx = (int)q.X, cy = (int)q.Y;
+                // Under a solid pixel the outline would not show: skip the brush there.
+                if (cx >= 0 && cy >= 0 && cx < w && cy < h && alpha[cy * w + cx] >= 0.999f) return Rgba.Clear;
                 float best = 0;
-                for (int dy = -r; dy <= r; dy++)
-                    for (int dx = -r; dx <= r; dx++)
-                    {
-                        int nx = cx + dx, ny = cy + dy;
-                        if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-                        float d = MathF.Sqrt(dx * dx + dy * dy);
-                        float fall = Math.Clamp(width + 0.5f - d, 0, 1);
-                        best = MathF.Max(best, alpha[ny * w + nx] * fall);
-                    }
+                foreach (var (dx, dy, fall) in brush)
+                {
+                    int nx = cx + dx, ny = cy + dy;
+                    if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                    best = MathF.Max(best, alpha[ny * w + nx] * fall);
+                    if (best >= 1) break;
+                }
                 return outline.WithAlpha(outline.A * best);
             }, bounds);
             target.Fill(_ => -1, q => layer.GetPixel((int)q.X, (int)q.Y), bounds);
@@ -352,16 +360,18 @@ namespace Talonvale.Farm
             if (busy)
             {
                 var top = p.P(cu, cv, wall + rise + 36);
-                foreach (var (dx, dy, r, a) in new[] { (2f, -10f, 9f, 0.8f), (10f, -28f, 12f, 0.6f), (22f, -50f, 15f, 0.42f), (38f, -74f, 18f, 0.25f) })
+                // Puffs that grow, drift with the wind and thin out as they rise.
+                foreach (var (dx, dy, r, a) in new[] { (1f, -8f, 8f, 0.85f), (7f, -22f, 11f, 0.75f), (16f, -40f, 14f, 0.6f), (29f, -62f, 17f, 0.42f), (45f, -86f, 19f, 0.25f) })
                 {
-                    p.Circle2(top + new Vector2(dx, dy), r, Rgba.Hex("#E8ECF2").WithAlpha(a), 2.5f);
-                    p.Circle2(top + new Vector2(dx - r * 0.3f, dy - r * 0.3f), r * 0.5f, Rgba.White.WithAlpha(a * 0.6f), 2f);
+                    p.Circle2(top + new Vector2(dx + 2, dy + 2), r, Rgba.Hex("#AEB6C2").WithAlpha(a * 0.7f), 6);
+                    p.Circle2(top + new Vector2(dx, dy), r, Rgba.Hex("#F1F4F8").WithAlpha(a), 6);
+                    p.Circle2(top + new Vector2(dx - r * 0.3f, dy - r * 0.3f), r * 0.45f, Rgba.White.WithAlpha(a * 0.8f), 4);
                 }
             }
 
             // The porch along the lit side: a deck, posts and a shed roof.
-            float pv0 = v0 + 0.45f, pv1 = level >= 2 ? v1 - 0.2f : v1 - 0.45f, pu = u0 - 0.55f;
-            float pz = Math.Min(storey * 0.85f, 70);
+            float pv0 = v0 + 0.45f, pv1 = level >= 2 ? v1 - 0.95f : v1 - 1.0f, pu = u0 - 0.55f;
+            float pz = Math.Min(storey * 0.62f, 58);
             p.Box(pu, pv0, u0, pv1, 0, 9, C.Wood, C.WoodLight);
             var deck = new[] { V(pu, pv0, 9), V(u0, pv0, 9), V(u0, pv1, 9), V(pu, pv1, 9) };
             p.Lines(deck, 5, C.Wood.Darken(0.15f), 1f, across: false);
@@ -374,7 +384,7 @@ namespace Talonvale.Farm
             }
             if (level >= 2) p.Rail(V(pu + 0.05f, pv0 + 0.05f, 30), V(pu + 0.05f, v0 + 0.72f, 30), 3, trim);
             if (level >= 2) p.Rail(V(pu + 0.05f, v0 + 1.23f, 30), V(pu + 0.05f, pv1 - 0.05f, 30), 3, trim);
-            var porchRoof = new[] { V(pu - 0.1f, pv0 - 0.05f, pz), V(u0, pv0 - 0.05f, pz + 22), V(u0, pv1 + 0.05f, pz + 22), V(pu - 0.1f, pv1 + 0.05f, pz) };
+            var porchRoof = new[] { V(pu - 0.1f, pv0 - 0.05f, pz), V(u0, pv0 - 0.05f, pz + 16), V(u0, pv1 + 0.05f, pz + 16), V(pu - 0.1f, pv1 + 0.05f, pz) };
             p.Face(roof, porchRoof);
             p.Shingles(new[] { porchRoof[0], porchRoof[3], porchRoof[2], porchRoof[1] }, 2, roof);
             p.Line2(p.P(pu - 0.1f, pv0 - 0.05f, pz), p.P(pu - 0.1f, pv1 + 0.05f, pz), 3, roof.Darken(0.3f));
@@ -429,7 +439,7 @@ namespace Talonvale.Farm
         static void Hatchery(IsoPainter p, int level, bool busy)
         {
             float u0 = 0.55f, u1 = 2.55f, v0 = 0.45f, v1 = 2.6f;
-            float front = level switch { 1 => 90, 2 => 118, _ => 140 }, back = front + 46;
+            float front = level switch { 1 => 90, 2 => 112, _ => 134 }, back = front + 30;
             var walls = level switch { 1 => Rgba.Hex("#C9834B"), 2 => Rgba.Hex("#D06A4A"), _ => Rgba.Hex("#C4473E") };
             var trim = level >= 3 ? C.Gold : C.White;
             var roof = level >= 3 ? C.RoofGreen.Darken(0.05f) : Rgba.Hex("#6E8C5A");
@@ -478,11 +488,13 @@ namespace Talonvale.Farm
             p.Line2(p.P(u0, v1, 0), p.P(u0, v1, front), 4, trim.Darken(0.1f));
 
             // The lean-to roof, high at the back.
-            var roofFace = new[] { V(u0 - 0.18f, v0 - 0.14f, front - 3), V(u0 - 0.18f, v1 + 0.14f, front - 3), V(u1 + 0.12f, v1 + 0.14f, back + 4), V(u1 + 0.12f, v0 - 0.14f, back + 4) };
+            var roofFace = new[] { V(u0 - 0.14f, v0 - 0.1f, front - 2), V(u0 - 0.14f, v1 + 0.1f, front - 2), V(u1 + 0.08f, v1 + 0.1f, back + 3), V(u1 + 0.08f, v0 - 0.1f, back + 3) };
             p.Face(roof, roofFace);
             p.Lines(new[] { roofFace[0], roofFace[3], roofFace[2], roofFace[1] }, 6, roof.Darken(0.2f), 1.6f, across: true);
             p.Line2(p.P(roofFace[0]), p.P(roofFace[1]), 4, roof.Darken(0.35f));
             p.Line2(p.P(roofFace[0]), p.P(roofFace[3]), 3.5f, roof.Lighten(0.2f));
+            // A ridge board along the high edge, in the level's trim.
+            p.Line2(p.P(roofFace[3]), p.P(roofFace[2]), 4.5f, trim.Darken(0.1f));
 
             // A vent on the roof on the upper levels, a warm glow from the boxes when busy, and the flag.
             if (level >= 2)
@@ -506,10 +518,10 @@ namespace Talonvale.Farm
             var wood = level >= 3 ? C.White : C.WoodLight;
             int lamps = level;
 
-            // The frame that holds the lamps, behind and over the box.
-            float frameZ = 150 + 10 * level;
-            p.Post(u1 - 0.1f, v1 - 0.1f, 0, frameZ, 0.06f, C.WoodDark);
-            p.Post(u0 + 0.1f, v1 - 0.1f, 0, frameZ, 0.06f, C.WoodDark);
+            // The frame that holds the lamps: a post at each end of a beam along the box, under a little roof.
+            float frameZ = 132 + 10 * level;
+            float mu = (u0 + u1) / 2;
+            p.Post(mu, v1 - 0.04f, 0, frameZ, 0.06f, C.WoodDark);
 
             // The box: straw floor, low walls, chicks under the lamps.
             p.Box(u0, v0, u1, v1, 0, 6, wood.Darken(0.2f), C.Straw);
@@ -522,7 +534,7 @@ namespace Talonvale.Farm
             for (int i = 0; i < lamps; i++)
             {
                 float t = lamps == 1 ? 0.5f : i / (lamps - 1f);
-                lampsAt.Add((1.5f + (t - 0.5f) * 0.9f, 0.85f + 1.3f * t));
+                lampsAt.Add((mu, lamps == 1 ? 1.5f : 0.95f + 1.1f * t));
             }
             foreach (var (lu, lv) in lampsAt)
             {
@@ -556,10 +568,8 @@ namespace Talonvale.Farm
             p.Rail(V(u0, v1, mz), V(u1, v1, mz), 3, wood);
             foreach (var (u, v) in new[] { (u0, v0), (u1, v0), (u0, v1) }) p.Post(u, v, 0, mz + 2, 0.045f, wood.Darken(0.1f));
 
-            // The cross beam and the lamps hanging from it.
-            p.Rail(V(u0 + 0.1f, v1 - 0.1f, frameZ), V(u1 - 0.1f, v1 - 0.1f, frameZ), 5, C.WoodDark);
-            p.Rail(V(u1 - 0.1f, v0 + 0.1f, frameZ), V(u1 - 0.1f, v1 - 0.1f, frameZ), 5, C.WoodDark);
-            p.Post(u1 - 0.1f, v0 + 0.1f, 0, frameZ, 0.06f, C.WoodDark);
+            // The beam and the lamps hanging from it.
+            p.Rail(V(mu, v0 + 0.04f, frameZ), V(mu, v1 - 0.04f, frameZ), 5, C.WoodDark);
             foreach (var (lu, lv) in lampsAt)
             {
                 float lz = 88;
@@ -573,7 +583,10 @@ namespace Talonvale.Farm
                     q => Rgba.Lerp(Rgba.Hex("#C94A2E"), Rgba.Hex("#8A2E1C"), Math.Clamp((q.X - shade.X + 16) / 32, 0, 1)), UIRect.FromCenter(shade, new(40, 24)));
                 p.Ellipse2(shade + new Vector2(0, 8), new Vector2(16, 3.5f), Rgba.Hex("#FFE9A8"));
             }
-            p.Flag(u1 - 0.1f, v0 + 0.1f, frameZ, 30 + 4 * level, C.FlagOf(level), level >= 3 ? Rgba.White : null);
+            p.Post(mu, v0 + 0.04f, 0, frameZ, 0.06f, C.WoodDark);
+            var canopy = level switch { 1 => C.CanvasDark, 2 => C.RoofRed, _ => C.RoofRed.Darken(0.05f) };
+            p.Gable(mu - 0.5f, v0 - 0.02f, mu + 0.5f, v1 + 0.02f, frameZ - 4, frameZ + 26, false, canopy, Trim(level), 0.06f, 2);
+            p.Flag(mu, v0 + 0.1f, frameZ + 22, 30 + 4 * level, C.FlagOf(level), level >= 3 ? Rgba.White : null);
         }
 
         // ------------------------------------------------------------ the teepee
@@ -581,7 +594,7 @@ namespace Talonvale.Farm
         static void Teepee(IsoPainter p, int level)
         {
             float cu = 1, cv = 1;
-            float r = 0.62f + 0.1f * level, height = 120 + 28 * level;
+            float r = 0.78f + 0.08f * level, height = 120 + 28 * level;
             var cloth = level switch { 1 => C.Canvas, 2 => Rgba.Hex("#F1D9B0"), _ => Rgba.Hex("#F6E7C8") };
             var band = level switch { 1 => Rgba.Hex("#B5523B"), 2 => Rgba.Hex("#2F7DE1"), _ => C.Gold };
             var apex = p.P(cu, cv, height);
@@ -685,8 +698,8 @@ namespace Talonvale.Farm
             p.Post(e, e, 0, tall, 0.05f, post);
             foreach (var (s, t) in new[] { (V(e, e, 0), V(e, a, 0)), (V(e, e, 0), V(a, e, 0)) })
             {
-                for (int i = 0; i <= 12; i++) { var q = Vector3.Lerp(s, t, i / 12f); p.Line2(p.P(q), p.P(q + new Vector3(0, 0, tall)), 0.9f, net.WithAlpha(0.35f)); }
-                for (int j = 1; j <= 7; j++) { var dz = new Vector3(0, 0, tall * j / 7f); p.Line2(p.P(s + dz), p.P(t + dz), 0.9f, net.WithAlpha(0.35f)); }
+                for (int i = 0; i <= 12; i++) { var q = Vector3.Lerp(s, t, i / 12f); p.Line2(p.P(q), p.P(q + new Vector3(0, 0, tall)), 0.9f, net.WithAlpha(0.22f)); }
+                for (int j = 1; j <= 7; j++) { var dz = new Vector3(0, 0, tall * j / 7f); p.Line2(p.P(s + dz), p.P(t + dz), 0.9f, net.WithAlpha(0.22f)); }
                 p.Rail(s + new Vector3(0, 0, tall), t + new Vector3(0, 0, tall), 4, post);
             }
             p.Rail(V(e, a, tall), V(a, a, tall), 4, post);
@@ -698,7 +711,7 @@ namespace Talonvale.Farm
         /// <summary>The round pen: a circular corral of sand with a ring fence and a post in the middle.</summary>
         static void RoundPen(IsoPainter p, int level)
         {
-            float cu = 1.5f, cv = 1.5f, r = 1.05f + 0.1f * level;
+            float cu = 1.5f, cv = 1.5f, r = 1.2f + 0.08f * level;
             var wood = level >= 2 ? C.White : C.Wood;
             var accent = FarmArt.PlateTint(FarmArt.IconRoundPen);
             // The sand floor, a little raised.
@@ -753,7 +766,7 @@ namespace Talonvale.Farm
                     p.Line2(top, end, 1, Palette.DarkText.WithAlpha(0.5f));
                 }
             }
-            p.Flag(cu - r, cv, 42, 26 + 4 * level, accent.Darken(0.1f), level >= 3 ? C.Gold : null);
+            p.Flag(cu, cv, 50 + 12 * level, 26 + 4 * level, accent.Darken(0.1f), level >= 3 ? C.Gold : null);
             LevelPips(p, cu - r * 0.71f, cv - r * 0.71f, 42, level);
         }
 

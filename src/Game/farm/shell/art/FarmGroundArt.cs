@@ -26,7 +26,7 @@ namespace Talonvale.Farm
                 case FarmArt.TilePathV: Grass(p, diamond, 7, C.Grass); Path(p, alongU: false, seed); break;
                 case FarmArt.TilePathCross: Grass(p, diamond, 8, C.Grass); Path(p, true, seed); Path(p, false, seed + 1); break;
                 case FarmArt.TileMark:
-                    p.Poly2(Rgba.White.WithAlpha(0.45f), diamond, 0.6f);
+                    p.Poly2(Rgba.White.WithAlpha(0.45f), diamond);
                     c.Fill(q => MathF.Abs(Canvas.PolygonSdf(q, diamond) + 3.5f) - 2.2f, Rgba.White);
                     break;
             }
@@ -172,18 +172,24 @@ namespace Talonvale.Farm
 
         static void Haystack(IsoPainter p)
         {
-            var c0 = p.P(0.5f, 0.5f, 0); var top = p.P(0.5f, 0.5f, 70);
-            var rad = new Vector2(44, 22);
-            p.Ellipse2(c0, rad, C.StrawDark);
-            p.Canvas.Fill(q => MathF.Min(Canvas.EllipseSdf(q, top + new Vector2(0, 18), new Vector2(24, 22)), Canvas.PolygonSdf(q, new[] { c0 - new Vector2(rad.X, 0), top + new Vector2(-22, 16), top + new Vector2(22, 16), c0 + new Vector2(rad.X, 0) })),
-                q => Rgba.Lerp(C.Straw.Lighten(0.15f), C.StrawDark.Darken(0.1f), Math.Clamp((q.X - c0.X + rad.X) / (2 * rad.X), 0, 1)), UIRect.FromEdges(c0.X - rad.X - 2, top.Y - 8, c0.X + rad.X + 2, c0.Y + rad.Y + 2));
+            // A round stack of hay: a dome on the ground with straws sticking out and a pitchfork in its top.
+            var c0 = p.P(0.5f, 0.5f, 0);
+            var rad = new Vector2(46, 23);
+            var dome = c0 + new Vector2(0, -26);
+            p.Ellipse2(c0, rad, C.StrawDark.Darken(0.1f));
+            p.Canvas.Fill(q => MathF.Min(Canvas.EllipseSdf(q, dome, new Vector2(46, 44)), MathF.Max(Canvas.EllipseSdf(q, c0, rad), dome.Y - q.Y)),
+                q => Rgba.Lerp(C.Straw.Lighten(0.2f), C.StrawDark.Darken(0.15f), Math.Clamp((q.X - c0.X + 46) / 92 * 0.8f + (q.Y - dome.Y + 44) / 200, 0, 1)),
+                UIRect.FromEdges(c0.X - 50, dome.Y - 48, c0.X + 50, c0.Y + rad.Y + 2));
             var rng = new Random(9);
-            for (int i = 0; i < 26; i++)
+            for (int i = 0; i < 34; i++)
             {
-                var q = Vector2.Lerp(top + new Vector2(0, 12), c0, (float)rng.NextDouble()) + new Vector2(((float)rng.NextDouble() - 0.5f) * 50, 0);
-                p.Line2(q, q + new Vector2(3, 7), 1.2f, C.StrawDark);
+                float a = (float)rng.NextDouble() * MathF.PI, rr = 0.3f + (float)rng.NextDouble() * 0.65f;
+                var q = dome + new Vector2(MathF.Cos(a) * 44 * rr, -MathF.Sin(a) * 40 * rr + 12);
+                p.Line2(q, q + new Vector2(((float)rng.NextDouble() - 0.5f) * 8, 6), 1.3f, C.StrawDark.Darken(0.1f));
             }
-            p.Line2(top + new Vector2(-2, 0), top + new Vector2(6, -16), 2.5f, C.WoodDark);
+            p.Line2(dome + new Vector2(8, -30), dome + new Vector2(22, -64), 2.6f, C.WoodDark);
+            var fork = dome + new Vector2(22, -64);
+            foreach (var dx in new[] { -5f, 0f, 5f }) p.Line2(fork + new Vector2(dx * 0.8f, 0), fork + new Vector2(dx * 1.2f + 3, -12), 1.6f, C.Metal);
         }
 
         static void Well(IsoPainter p)

@@ -9,6 +9,7 @@ namespace Talonvale.Farm
     {
         public static void Build(FarmComponentManager c)
         {
+            FarmArt.Register();
             FarmMapLook.EnsurePictures();
             var map = new GameObject("FarmMap", c.GameObject);
             int size = FarmMapLook.MapLength + 1;
@@ -39,6 +40,7 @@ namespace Talonvale.Farm
             mapper.gridLineTemplate = FarmMapLook.GridLineTemplate;
             mapper.gridLineParent = grid.Transform;
             mapper.mapData = data;
+            mapper.tileSprite = FarmMapLook.GrassAt;
             var builder = map.AddComponent<FarmObjectBuilder>();
             builder._buildingParent = buildings.Transform;
             builder.buildingUIParent = buildingUI.Transform;

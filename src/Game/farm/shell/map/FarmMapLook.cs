@@ -24,6 +24,17 @@ namespace Talonvale.Farm
 
         public const string TileSprite = "Tile_Grass1";
         public const string GroundSprite = "farm.ground";
+
+        /// <summary>The grass of tile (x, y): the painted variants scattered by a fixed hash, so the ground does not repeat.</summary>
+        public static string GrassAt(int x, int y)
+        {
+            uint h = (uint)(x * 73856093) ^ (uint)(y * 19349663);
+            h ^= h >> 13;
+            h *= 0x5bd1e995;
+            h ^= h >> 15;
+            var grass = FarmArt.GrassTiles;
+            return grass[(int)(h % (uint)grass.Length)];
+        }
         public static string BadgeSprite(string state) => "Badge_" + state;
 
         /// <summary>The badge states the kinds play (their pictures), "ClearNotification" and "Clear" show none.</summary>
@@ -83,7 +94,7 @@ namespace Talonvale.Farm
             bs.Enabled = false;
             var badgeAnim = badge.AddComponent<FarmAnimator>();
             badgeAnim.sprite = bs;
-            foreach (var state in BadgeStates) badgeAnim.stateSprites[state] = BadgeSprite(state);
+            foreach (var state in BadgeStates) badgeAnim.stateSprites[state] = FarmArt.BadgeFor(state) ?? BadgeSprite(state);
             badgeAnim.stateSprites["ClearNotification"] = null;
             badgeAnim.stateSprites["Clear"] = null;
             var hit = badge.AddComponent<PolygonCollider2D>();
@@ -113,6 +124,7 @@ namespace Talonvale.Farm
         /// <summary>Plain pictures under the map's names for any the farm's painted atlas does not hold (yet).</summary>
         public static void EnsurePictures()
         {
+            FarmArt.Register();
             lock (gate)
             {
                 var missing = new List<(string Name, int W, int H, Action<Canvas> Paint)>();

@@ -213,6 +213,8 @@ namespace Talonvale.Farm
         public FarmTemplate? gridLineTemplate;
         public Transform? gridLineParent;
         public FarmTileMapData? mapData;
+        /// <summary>The picture of tile (x, y), when the ground varies (none keeps the template's).</summary>
+        public Func<int, int, string>? tileSprite;
         public string _logPrefix = "Farm_TileMap";
         public bool displayLogs;
 
@@ -231,6 +233,9 @@ namespace Talonvale.Farm
             var map = new FarmTileMap(xLength + 1, yLength + 1, new Vector2(tileWidth, tileHeight));
             if (mapData != null) mapData.data = map;
             if (pref != null && gridParent != null) map.CreateTileMap(pref, gridParent);
+            if (tileSprite != null)
+                foreach (var t in map.tiles)
+                    if (t.sprite != null) t.sprite.SpriteName = tileSprite(t.gridPositionX, t.gridPositionY);
             yield return null;
             if (gridLineTemplate != null && gridLineParent != null && map.tiles.Count > 0) map.CreateTileGrid(gridLineTemplate, gridLineParent);
         }
