@@ -57,6 +57,7 @@ public static class MainMenuScene
         menu.controller = rootObject.AddComponent<MenuController>();
         rootObject.SetActive(true);
         new GameObject("AdditionalCoreLoader").AddComponent<AdditionalCoreLoader>();
+        if (NetManager.Instance?.isFarmIncluded ?? Runtime.Current.Settings.GetBool("net.isFarmIncluded")) Talonvale.Farm.FarmArtWarmer.Build(rootObject);
     }
 
     // ---------------------------------------------------------------- modules

@@ -34,12 +34,16 @@ namespace Talonvale.Farm
         /// <summary>Set when the developer-only start lacks what it needs: the start shows why and leaves the farm.</summary>
         public string? refusedStart;
 
-        /// <summary>Real seconds from the scene's build to the map taking input; negative until then.</summary>
+        /// <summary>Real seconds from the Farm card's tap (or, without one, the manager's making) to the map taking input; negative until then.</summary>
         public double startSeconds = -1;
         /// <summary>Raised when the start has put the farm in its map view with the loading screen closed.</summary>
         public static event Action? MapReady;
 
         readonly Stopwatch sinceBuild = Stopwatch.StartNew();
+        // Where the start's time went, by step, for the log line that ends it.
+        readonly List<string> steps = new();
+
+        void Mark(string step) => steps.Add($"{step} {sinceBuild.Elapsed.TotalMilliseconds:0}");
         bool listening, started;
 
         SOFarmRepositoryServer Server => FarmRepository.Instance!.server!;
@@ -139,7 +143,9 @@ namespace Talonvale.Farm
         IEnumerator LoadStreamingAssets(Action then)
         {
             FDebug.Log("Loading stream assets...", _logPrefix);
+            Mark("begun");
             yield return StartCoroutine(Data.tables.LoadTables(this));
+            Mark("tables");
             foreach (var failure in Data.tables.Failures()) Log.Warning("farm table not read: " + failure);
             Data.breeds.SetTable(Data.tables.bloodlineInfo.table?.ToList());
             then();
@@ -155,6 +161,7 @@ namespace Talonvale.Farm
             LoadingScreen.Display(InitiatingText);
             Server.GetBuildings(() =>
             {
+                Mark("farm state");
                 Server.appraisal.ClearData();
                 // A refused feed status shows its dialog; closing it goes on with an empty feed, so the start is never
                 // left standing on its loading screen.
@@ -168,6 +175,7 @@ namespace Talonvale.Farm
 
         public void GetSettings(Action onComplete)
         {
+            Mark("buildings");
             LoadingScreen.Display(SettingsText);
             Server.GetSettings(onComplete, NetworkError);
         }
@@ -176,6 +184,7 @@ namespace Talonvale.Farm
 
         public void StartFarm(Action onComplete)
         {
+            Mark("settings");
             LoadingScreen.Display(CreatingText);
             Local.InitializeFarmObjectInfo();
             Server.GetAllRoosters(GameData.Instance?.PlayerRoosters);
@@ -188,7 +197,9 @@ namespace Talonvale.Farm
         {
             var c = components!;
             if (c.tileMapper != null) yield return c.tileMapper.StartCoroutine(c.tileMapper.CreateTileMap());
+            Mark("map");
             if (c.buildingMaker != null) yield return c.buildingMaker.StartCoroutine(c.buildingMaker.CreateObjects());
+            Mark("buildings placed");
             c.stateHandler!.ChangeState(FarmState.View);
             if (!farmOnly) GlobalUIManager.Instance?.ChatUI(true);
             onComplete();
@@ -198,7 +209,11 @@ namespace Talonvale.Farm
         {
             LoadingScreen.Close();
             startSeconds = sinceBuild.Elapsed.TotalSeconds;
-            Log.Info($"farm: the map takes input {startSeconds * 1000:0} ms after the farm scene was built");
+            long asked = FarmScene.AskedAt;
+            double sinceTap = asked == 0 ? -1 : Stopwatch.GetElapsedTime(asked).TotalSeconds;
+            if (sinceTap >= startSeconds && sinceTap < startSeconds + 60) startSeconds = sinceTap;
+            Log.Info($"farm: the map takes input {startSeconds * 1000:0} ms after the Farm card's tap "
+                + $"(ms from the farm manager's making: {string.Join(", ", steps)})");
             MapReady?.Invoke();
             VideoAdsManager.Instance?.CheckFullScreenAd();
             Server.GetBloodlines(onComplete, () =>

@@ -167,6 +167,7 @@ public class PageController : PageElement
     public void FarmMenu()
     {
         if (NetManager.Instance?.isFarmIncluded != true) return;
+        Talonvale.Farm.FarmScene.MarkAsked();
         Loader(0.5);
         var shell = GlobalUIManager.Instance;
         shell?.ActiveLayer2Camera(false);
