@@ -21,7 +21,13 @@ public sealed class FarmMapTests : IDisposable
         root = new GameObject("Map");
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        // A host leaves its objects standing when it goes: a farm root left registered would make the next test's
+        // farm take itself for a second one and remove itself.
+        if (FarmComponentManager.Instance is { } farm) EngineObject.DestroyImmediate(farm.GameObject);
+        host.Dispose();
+    }
 
     static readonly Vector2 Tile = new(FarmMapLook.TileWidth, FarmMapLook.TileHeight);
 
