@@ -118,16 +118,14 @@ public static class FarmArtGalleryScene
         col = 0;
         foreach (var name in FarmArt.PenGlyphs)
         {
-            var plate = root.Box("Plate" + col, new(80 + col * 74, 620), new(62, 62), Palette.Panel, 12, depth: 0);
+            root.Box("Plate" + col, new(80 + col * 74, 620), new(62, 62), Palette.Panel, 12, depth: 0);
             Place(root, name, new(80 + col * 74, 620), 0.75f, 1, FarmArt.PlateTint(name));
-            _ = plate;
             col++;
         }
         col = 0;
         foreach (var name in FarmArt.Icons.Concat(new[] { FarmArt.IconRoosters, FarmArt.IconGoldenCrowns, FarmArt.IconPlatinumCrowns }))
         {
-            var s = root.Sprite("Icon" + col, name, new(420 + col * 78, 620), new(64, 64), depth: 1);
-            _ = s;
+            root.Sprite("Icon" + col, name, new(420 + col * 78, 620), new(64, 64), depth: 1);
             col++;
         }
     }

@@ -865,11 +865,9 @@ namespace Talonvale.Farm
             // Banner over the far side on the top level.
             if (level >= 3)
             {
-                var b0 = p.P(e + 0.4f, a, top + 6); var b1 = p.P(a, e + 0.4f, top + 6);
                 p.Line2(p.P(e, a, top), p.P(a, a, top + 26), 2, C.Metal);
                 p.Line2(p.P(a, e, top), p.P(a, a, top + 26), 2, C.Metal);
                 p.Poly2(accent, new[] { p.P(e + 0.5f, a, top + 20), p.P(a, a, top + 34), p.P(a, e + 0.5f, top + 20), p.P(a, e + 0.5f, top + 8), p.P(a, a, top + 22), p.P(e + 0.5f, a, top + 8) });
-                _ = b0; _ = b1;
             }
             p.Flag(a, e, top, 24 + 4 * level, accent.Darken(0.1f), level >= 3 ? C.Gold : null);
             LevelPips(p, e, e, top, level);
