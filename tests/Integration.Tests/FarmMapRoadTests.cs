@@ -131,4 +131,34 @@ public sealed class FarmMapRoadTests : IDisposable
         Assert.Equal(p.Y, Cam.Position.Y, 3);
         Assert.Equal("Menu", C.cameraHandler!.preset);
     }
+
+    void TapMiddleOf(FarmObject b)
+    {
+        var p = b.Transform.Position;
+        Cam.Position = new Vector3(p.X, p.Y + 1, -10);
+        start.Host.Step();
+        var (min, max) = b.GetSpriteBounds();
+        start.Host.Click(Cam.thisCamera!.WorldToScreen(new Vector3((min + max) / 2, 0)));
+    }
+
+    [Fact]
+    public void A_training_pen_moves_to_the_inspect_layer_at_the_tap_and_the_farm_house_ignores_taps_while_a_panel_is_open()
+    {
+        EnterFarm();
+        var square = Objects.squarePens.Single();
+        var pen = Objects.breedingPens[0];
+        TapMiddleOf(square);
+        // At once, before the focus has moved the camera: a breeding pen gets there only when its panel opens.
+        Assert.Equal(FarmMapLook.LayerSelected, square.spriteRenderer!.SortingLayer);
+        Assert.Equal(FarmMapLook.LayerDefault, pen.spriteRenderer!.SortingLayer);
+        start.Expect(() => FarmStateHandler.Instance!.currentState == FarmState.SquarePen, "the square pen's panel did not open");
+        Assert.Equal(3, Cam.Size, 3);
+
+        // In a panel state the farm camera's events are off: the tap reaches nothing, and the farm house would not answer.
+        C.cameraHandler!.UseViewSettings();
+        TapMiddleOf(Objects.farmHouse!);
+        start.Host.Frames(90);
+        Assert.Equal(FarmState.SquarePen, FarmStateHandler.Instance!.currentState);
+        Assert.False(Cam.isFocusing);
+    }
 }

@@ -141,7 +141,8 @@ public sealed class Atlas
             catch (Exception ex) { Log.Exception(ex, $"painting sprite {s.Name}"); }
             canvas.CopyTo(data, width, s.X, s.Y);
         }
-        if (PaintInParallel) Parallel.ForEach(order, PaintOne);
+        // Half the cores at most: the rest of the pool stays free for the requests and tasks running meanwhile.
+        if (PaintInParallel) Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, PaintOne);
         else foreach (var s in order) PaintOne(s);
         Version++;
         Stale = false;

@@ -21,7 +21,13 @@ public sealed class FarmMapTests : IDisposable
         root = new GameObject("Map");
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        // A host leaves its objects standing when it goes: a farm root left registered would make the next test's
+        // farm take itself for a second one and remove itself.
+        if (FarmComponentManager.Instance is { } farm) EngineObject.DestroyImmediate(farm.GameObject);
+        host.Dispose();
+    }
 
     static readonly Vector2 Tile = new(FarmMapLook.TileWidth, FarmMapLook.TileHeight);
 
@@ -188,6 +194,9 @@ public sealed class FarmMapTests : IDisposable
         // Its picture takes the taps.
         var (min, max) = pen.GetSpriteBounds();
         Assert.Same(pen.objectCollider, World2D.Current.OverlapPoint((min + max) / 2, 1 << FarmMapLook.HitFarmObject));
+        // but not its picture's empty lower corner, which lies over the ground in front of the footprint.
+        var foot = pen.Transform.Position;
+        Assert.Null(World2D.Current.OverlapPoint(new Vector2(foot.X - 1.5f * FarmMapLook.TileWidth + 0.05f, foot.Y + 0.02f), 1 << FarmMapLook.HitFarmObject));
     }
 
     [Fact]

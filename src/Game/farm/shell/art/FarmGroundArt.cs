@@ -18,8 +18,8 @@ namespace Talonvale.Farm
             switch (name)
             {
                 case FarmArt.TileGrass1: Grass(p, diamond, 1, C.Grass); break;
-                case FarmArt.TileGrass2: Grass(p, diamond, 2, C.Grass.Darken(0.04f)); break;
-                case FarmArt.TileGrass3: Grass(p, diamond, 3, C.Grass.Lighten(0.05f)); Flowers(p, 3); break;
+                case FarmArt.TileGrass2: Grass(p, diamond, 2, C.Grass.Darken(0.015f)); break;
+                case FarmArt.TileGrass3: Grass(p, diamond, 3, C.Grass.Lighten(0.015f)); Flowers(p, 3); break;
                 case FarmArt.TileDirt1: Dirt(p, diamond, 4); break;
                 case FarmArt.TileDirt2: Dirt(p, diamond, 5); Furrows(p); break;
                 case FarmArt.TilePathU: Grass(p, diamond, 6, C.Grass); Path(p, alongU: true, seed); break;
@@ -34,9 +34,9 @@ namespace Talonvale.Farm
 
         static void Grass(IsoPainter p, Vector2[] diamond, int seed, Rgba baseColour)
         {
-            // Lit a touch from the left corner; tufts and blades in two greens give it a texture without a grid.
-            var left = p.P(0, 1); var right = p.P(1, 0);
-            p.Poly2(q => Rgba.Lerp(baseColour.Lighten(0.05f), baseColour.Darken(0.05f), Math.Clamp((q.X - left.X) / (right.X - left.X), 0, 1)), diamond, 0.6f);
+            // Nearly flat, so a field of tiles reads as one lawn rather than a grid; tufts and blades in two greens give
+            // it a texture.
+            p.Poly2(baseColour, diamond, 0.6f);
             var rng = new Random(seed * 7919);
             for (int i = 0; i < 38; i++)
             {
@@ -50,8 +50,8 @@ namespace Talonvale.Farm
             }
             for (int i = 0; i < 3; i++)
             {
-                float u = 0.2f + (float)rng.NextDouble() * 0.6f, v = 0.2f + (float)rng.NextDouble() * 0.6f;
-                p.Ellipse2(p.P(u, v), new Vector2(9, 4), C.GrassLight.WithAlpha(0.22f), 3);
+                float u = 0.25f + (float)rng.NextDouble() * 0.5f, v = 0.25f + (float)rng.NextDouble() * 0.5f;
+                p.Ellipse2(p.P(u, v), new Vector2(9, 4), (i == 0 ? C.GrassDark : C.GrassLight).WithAlpha(0.16f), 3);
             }
         }
 

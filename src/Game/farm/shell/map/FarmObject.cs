@@ -199,26 +199,22 @@ namespace Talonvale.Farm
         }
 
         /// <summary>
-        /// The tap shape follows the picture: one path, the picture's outline as it stands (the painted art holds no
-        /// shapes of its own). Without a picture the footprint's diamond takes the taps.
+        /// The tap shape follows the picture: the silhouette of a box standing on the footprint's diamond and reaching the
+        /// picture's top (the painted art holds no shapes of its own, and its whole rectangle would take taps meant for
+        /// the building behind). Without a picture the footprint's diamond takes the taps.
         /// </summary>
         public FarmObject SetColliderShape()
         {
             if (objectCollider == null) return this;
             objectCollider.ClearPaths();
+            float w = FarmMapLook.TileWidth * Math.Max(1, _size), d = FarmMapLook.TileHeight * Math.Max(1, _size);
             var p = Transform.Position;
             var (min, max) = GetSpriteBounds();
-            if (max.X > min.X && max.Y > min.Y)
-            {
-                var a = min - new Vector2(p.X, p.Y);
-                var b = max - new Vector2(p.X, p.Y);
-                objectCollider.SetPath(0, [new(a.X, a.Y), new(b.X, a.Y), new(b.X, b.Y), new(a.X, b.Y)]);
-            }
+            float top = max.Y - p.Y;
+            if (max.X > min.X && top > d)
+                objectCollider.SetPath(0, [new(0, 0), new(w / 2, d / 2), new(w / 2, top - d / 2), new(0, top), new(-w / 2, top - d / 2), new(-w / 2, d / 2)]);
             else
-            {
-                float w = FarmMapLook.TileWidth * Math.Max(1, _size), h = FarmMapLook.TileHeight * Math.Max(1, _size);
-                objectCollider.SetPath(0, [new(0, h), new(w / 2, h / 2), new(0, 0), new(-w / 2, h / 2)]);
-            }
+                objectCollider.SetPath(0, [new(0, d), new(w / 2, d / 2), new(0, 0), new(-w / 2, d / 2)]);
             return this;
         }
 
