@@ -77,6 +77,10 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         Assert.Equal($"Lvl {player.playerLevel}", Text(header.playerLevel));
         Assert.Equal(player.crowns.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Text(header.goldenCrowns));
         Assert.Contains($"]{player.breedingPoints}[-]", Text(header.breedingPoints));
+        // A spend rolls the header's balance down to the farm player's new one.
+        player.Crowns = player.crowns - 1234;
+        start!.Expect(() => Text(header.goldenCrowns) == player.crowns.ToString("n0", System.Globalization.CultureInfo.InvariantCulture),
+            $"the header's golden crowns read {Text(header.goldenCrowns)}, not the farm player's {player.crowns}", 5);
 
         var pen = Farm.breedingPens.Buildings[0];
         Tap(pen, FarmState.BreedingPen);

@@ -204,6 +204,12 @@ namespace Talonvale.Farm
                 if (counter != null && counter.IsAlive()) counter.currentValue = amount;
                 return;
             }
+            // A label that already reads the amount (the shell wrote it when the farm came up) has nothing to roll.
+            if (!counter.rollingPoints && label.Text == GlobalUIManager.Amount(amount))
+            {
+                counter.currentValue = amount;
+                return;
+            }
             int shown = counter.currentValue;
             if (amount > shown)
             {

@@ -22,8 +22,6 @@ namespace Talonvale.Farm
         /// <summary>The setting that holds the feedback form's address.</summary>
         public const string FeedbackSetting = "net.farmFeedbackUrl";
 
-        // Left of the shell's two crown counters, which stand in the bar's right end.
-        const float ShopX = W - M - 508, BreedingPointsX = W - M - 707;
 
         /// <summary>The router, its views and handlers under the farm root; the bars on the header layer, the frames on the panel layer.</summary>
         public static FarmAppController Build(FarmComponentManager c)
@@ -132,18 +130,28 @@ namespace Talonvale.Farm
             Box Pill(string name, float x, float width, Rgba accent) =>
                 header.Box(name, new(x, HeaderHeight / 2), new(width, 46), Palette.Deep, 23, depth: 2, outline: accent.WithAlpha(0.55f));
 
-            var bp = Pill("BreedingPoints", BreedingPointsX, 230, Palette.Blue);
+            var bp = Pill("BreedingPoints", W - M - 730, 230, Palette.Blue);
             view.bpIcon = bp.GameObject.Child("Icon", new(-90, 0)).Transform;
             view.bpIcon.GameObject.Sprite("Icon", FarmArt.IconBreedingPoints, Vector2.Zero, new(38, 38), depth: 3);
             view.breedingPoints = bp.Label("Amount", "", new(98, 0), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 3);
             view.breedingPoints.SupportMarkup = true;
-            view.shop = WithIcon(header.Button("btn_Shop", "Shop", new(ShopX, HeaderHeight / 2), new(136, Theme.SecondaryButtonHeight),
+
+            (Label, GameObject) Coin(string name, float x, string coin, Rgba accent)
+            {
+                var pill = Pill(name, x, 210, accent);
+                var icon = pill.GameObject.Child("Icon", new(-80, 0));
+                icon.Sprite("Coin", coin, Vector2.Zero, new(38, 38), depth: 3);
+                return (pill.Label("Amount", "", new(88, 0), Theme.FontButton, accent, TextAlign.Right, bold: true, depth: 3), icon);
+            }
+            var (gold, goldIcon) = Coin("GoldenCrowns", W - M - 490, GameIcons.GoldenCrowns, Palette.Yellow);
+            var (plat, platIcon) = Coin("PlatinumCrowns", W - M - 270, GameIcons.PlatinumCrowns, Palette.Platinum);
+            view.goldenCrowns = gold;
+            view.platinumCrowns = plat;
+            view.shop = WithIcon(header.Button("btn_Shop", "Shop", new(W - M - 68, HeaderHeight / 2), new(136, Theme.SecondaryButtonHeight),
                 null, ButtonStyle.Primary, depth: 2), FarmArt.IconShop);
-            // Both balances are the game's own crown counters, which stay on screen over the bar's right end and take
-            // the farm player's balances while the farm runs.
-            var shell = GlobalUIManager.Instance;
-            view.goldenCrowns = shell?.lbl_GoldenCrowns;
-            view.platinumCrowns = shell?.lbl_PlatinumCrowns;
+            // The header shows the balances as the main menu's does: the game's crown counters roll into these labels
+            // and their coin bursts fly to these icons, while the shell's own counters stand aside.
+            header.AddComponent<HeaderBinding>().Bind(goldIcon, platIcon);
             header.GameObject.SetActive(false);
             return view;
         }
