@@ -185,6 +185,21 @@ public sealed class FarmPenModelTests : IDisposable
         Assert.Equal(600 - 1 - passed, pen.currentTime, 0.01);
     }
 
+    [Fact]
+    public void A_farm_clock_set_back_by_a_new_one_does_not_stall_a_running_countdown()
+    {
+        var pen = BreedingPen(0, 12, 10, ServerTime(0));
+        StaticTaskRunner.Start(pen.GenerateBreedingPoints());
+        Run(10);
+        Assert.Equal(589, pen.currentTime);
+
+        EngineObject.Destroy(FGameData.gameInfo!.GameObject);
+        host.Step();
+        FGameData.InitializeGameInfo(new SOFarmData(), new ClockReply(ServerTime(-3600)));
+        Run(5);
+        Assert.InRange(pen.currentTime, 583, 585);
+    }
+
     // ---------------------------------------------------------------- claims
 
     [Theory]
