@@ -88,8 +88,7 @@ public sealed class FarmDialogRig : IDisposable
         {
             // The farm's roots keep their static registration until their scene ends: the farm goes first, so the
             // next test's farm registers its own.
-            if (Host.Scenes.IsLoaded(FarmScene.Name)) Host.LoadScene(MainMenuScene.Name);
-            Host.Step();
+            FarmStateMachineTests.UnloadFarm(Host);
             Menu.Dispose();
         }
         finally { Server.Dispose(); }
@@ -537,7 +536,7 @@ public class FarmDialogScreenshotTests
             var window = new WindowHost(host.Runtime, "farm dialogs");
             Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
             area = Shots.Text(host.Runtime, text);
-            if (host.Scenes.IsLoaded(FarmScene.Name)) host.LoadScene("MainMenu");
+            FarmStateMachineTests.UnloadFarm(host);
         }
         Shots.AssertDrawn(shot, area);
     }

@@ -13,27 +13,18 @@ namespace Talonvale.Farm
     /// </summary>
     public class FarmRepository : Component
     {
-        public static FarmRepository? Instance { get; private set; }
+        public static FarmRepository? Instance => instance;
+        static FarmRepository? instance;
         static Runtime? registeredIn;
 
         public SOFarmRepositoryLocal? local;
         public SOFarmRepositoryServer? server;
 
-        protected override void Awake()
-        {
-            if (!ReferenceEquals(Instance, this) && FarmSceneInstance.Holds(Instance, registeredIn))
-            {
-                Log.Warning("a second farm repository in the scene removes itself; the first stays registered");
-                Destroy(GameObject);
-                return;
-            }
-            Instance = this;
-            registeredIn = Runtime.Current;
-        }
+        protected override void Awake() => FarmSceneInstance.Register(this, ref instance, ref registeredIn, "farm repository");
 
         protected override void OnDestroy()
         {
-            if (ReferenceEquals(Instance, this)) Instance = null;
+            if (ReferenceEquals(instance, this)) instance = null;
         }
 
         /// <summary>

@@ -9,7 +9,8 @@ namespace Talonvale.Farm
     /// </summary>
     public partial class FarmComponentManager : Component
     {
-        public static FarmComponentManager? Instance { get; private set; }
+        public static FarmComponentManager? Instance => instance;
+        static FarmComponentManager? instance;
         static Runtime? registeredIn;
 
         public FarmInventoryUI? inventory;
@@ -28,21 +29,11 @@ namespace Talonvale.Farm
         /// <summary>The farm's interface layers, bottom to top.</summary>
         public FarmLayers ui = null!;
 
-        protected override void Awake()
-        {
-            if (!ReferenceEquals(Instance, this) && FarmSceneInstance.Holds(Instance, registeredIn))
-            {
-                Log.Warning("a second farm root in the scene removes itself; the first stays registered");
-                Destroy(GameObject);
-                return;
-            }
-            Instance = this;
-            registeredIn = Runtime.Current;
-        }
+        protected override void Awake() => FarmSceneInstance.Register(this, ref instance, ref registeredIn, "farm root");
 
         protected override void OnDestroy()
         {
-            if (ReferenceEquals(Instance, this)) Instance = null;
+            if (ReferenceEquals(instance, this)) instance = null;
         }
     }
 
@@ -55,6 +46,23 @@ namespace Talonvale.Farm
         /// </summary>
         public static bool Holds(Component? existing, Runtime? registeredIn)
             => existing.IsAlive() && !existing.DestroyPending && Runtime.HasCurrent && ReferenceEquals(registeredIn, Runtime.Current);
+
+        /// <summary>
+        /// Registers <paramref name="me"/> as the instance unless another one lives: then it removes its own object and
+        /// answers false.
+        /// </summary>
+        public static bool Register<T>(T me, ref T? instance, ref Runtime? registeredIn, string what) where T : Component
+        {
+            if (!ReferenceEquals(instance, me) && Holds(instance, registeredIn))
+            {
+                Log.Warning($"a second {what} in the scene removes itself; the first stays registered");
+                EngineObject.Destroy(me.GameObject);
+                return false;
+            }
+            instance = me;
+            registeredIn = Runtime.Current;
+            return true;
+        }
     }
 
     /// <summary>The farm data the scene's components share: the data asset and the map's own data.</summary>

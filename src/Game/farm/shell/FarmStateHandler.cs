@@ -19,7 +19,8 @@ namespace Talonvale.Farm
     /// </summary>
     public class FarmStateHandler : Component
     {
-        public static FarmStateHandler? Instance { get; private set; }
+        public static FarmStateHandler? Instance => instance;
+        static FarmStateHandler? instance;
         static Runtime? registeredIn;
 
         public const string ExitingText = "Exiting", ReloadingText = "Reloading";
@@ -36,22 +37,15 @@ namespace Talonvale.Farm
 
         protected override void Awake()
         {
-            if (!ReferenceEquals(Instance, this) && FarmSceneInstance.Holds(Instance, registeredIn))
-            {
-                Log.Warning("a second farm state handler in the scene removes itself; the first stays registered");
-                Destroy(GameObject);
-                return;
-            }
-            Instance = this;
-            registeredIn = Runtime.Current;
-            FarmAPIHandler.ExitRequested += OnExitRequested;
+            if (FarmSceneInstance.Register(this, ref instance, ref registeredIn, "farm state handler"))
+                FarmAPIHandler.ExitRequested += OnExitRequested;
         }
 
         protected override void OnDestroy()
         {
-            if (!ReferenceEquals(Instance, this)) return;
+            if (!ReferenceEquals(instance, this)) return;
             FarmAPIHandler.ExitRequested -= OnExitRequested;
-            Instance = null;
+            instance = null;
         }
 
         void OnExitRequested() => ChangeState(FarmState.Exit);

@@ -141,6 +141,8 @@ namespace Talonvale.Farm
         static Action<string>? gameWaitShow;
         static Action? gameWaitClose;
         static int live;
+        // The engine the count belongs to: hookups left from an engine that has ended (a test's host) count for none.
+        static Runtime? liveIn;
         bool counted;
 
         /// <summary>Adds the hookup to the farm scene; its builder calls this once with the farm's root.</summary>
@@ -150,6 +152,12 @@ namespace Talonvale.Farm
         protected override void Awake()
         {
             counted = true;
+            if (!ReferenceEquals(liveIn, Runtime.Current))
+            {
+                if (live > 0) Restore();
+                live = 0;
+                liveIn = Runtime.Current;
+            }
             if (live++ > 0) return;
             gameError = FarmAPIHandler.CreateError;
             gameWaitShow = FarmWaitScreen.Show;
@@ -167,9 +175,14 @@ namespace Talonvale.Farm
 
         protected override void OnDestroy()
         {
-            if (!counted) return;
+            if (!counted || !ReferenceEquals(liveIn, Runtime.HasCurrent ? Runtime.Current : null)) return;
             counted = false;
             if (--live > 0) return;
+            Restore();
+        }
+
+        static void Restore()
+        {
             if (gameError != null) FarmAPIHandler.CreateError = gameError;
             if (gameWaitShow != null) FarmWaitScreen.Show = gameWaitShow;
             if (gameWaitClose != null) FarmWaitScreen.Close = gameWaitClose;
