@@ -90,6 +90,41 @@ public sealed class WindowHost
         return false;
     }
 
+    /// <summary>
+    /// Whether the local X server named by <paramref name="display"/> takes a connection, asked again for up to
+    /// <paramref name="waitSeconds"/> while it is busy. Raylib ends the process when the display it is given does not
+    /// answer, so a display that is set but gone (a virtual display that ended) must be found out before. Displays on
+    /// another host, or none at all (Wayland), are left to the window system.
+    /// </summary>
+    public static bool DisplayAnswers(string? display, out string reason, double waitSeconds = 5)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() || string.IsNullOrWhiteSpace(display) || !display.StartsWith(':')) return true;
+        string number = display[1..].Split('.')[0];
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return true;
+        string path = "/tmp/.X11-unix/X" + number;
+        var until = DateTime.UtcNow.AddSeconds(Math.Max(0, waitSeconds));
+        while (true)
+        {
+            try
+            {
+                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix,
+                    System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException ex)
+            {
+                if (DateTime.UtcNow >= until)
+                {
+                    reason = $"the display {display} does not answer ({ex.SocketErrorCode}); is the X server (or xvfb-run) still running?";
+                    return false;
+                }
+            }
+            Thread.Sleep(100);
+        }
+    }
+
     static Task<RaylibFonts>? openingFonts;
 
     /// <summary>
@@ -102,7 +137,7 @@ public sealed class WindowHost
         IReadOnlyList<(bool Bold, float Size)>? fontsAhead = null)
     {
         if (Raylib.IsWindowReady()) return true;
-        if (!CheckDisplay(out string reason))
+        if (!CheckDisplay(out string reason) || !DisplayAnswers(Environment.GetEnvironmentVariable("DISPLAY"), out reason))
         {
             Log.Error(reason);
             return false;
