@@ -21,7 +21,7 @@ public sealed class FarmCameraTests : IDisposable
     {
         Log.ToConsole = false;
         FarmMapLook.EnsurePictures();
-        // A farm 56 units wide and 28 high around the origin, as the map's ground is.
+        // A farm 56 units wide and 28 high around the origin: wide enough that the zoom limits, not the width cap, bound the wheel.
         area = new GameObject("FarmArea").AddComponent<SpriteRenderer2D>();
         area.SpriteName = FarmMapLook.GroundSprite;
         area.PixelsPerUnit = FarmMapLook.PixelsPerUnit;
