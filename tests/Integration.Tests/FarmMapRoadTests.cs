@@ -132,6 +132,29 @@ public sealed class FarmMapRoadTests : IDisposable
         Assert.Equal("Menu", C.cameraHandler!.preset);
     }
 
+    [Theory]
+    [InlineData(FarmObjectType.FarmHouse, FarmState.FarmHouse)]
+    [InlineData(FarmObjectType.BreedingPen, FarmState.BreedingPen)]
+    [InlineData(FarmObjectType.Hatchery, FarmState.Hatchery)]
+    [InlineData(FarmObjectType.Teepee, FarmState.Teepee)]
+    [InlineData(FarmObjectType.FlyPen, FarmState.FlyPen)]
+    [InlineData(FarmObjectType.RoundPen, FarmState.RoundPen)]
+    [InlineData(FarmObjectType.SquarePen, FarmState.SquarePen)]
+    public void A_tapped_building_ends_its_focus_wholly_in_view_left_of_its_panel_and_under_the_header(FarmObjectType kind, FarmState panel)
+    {
+        EnterFarm();
+        var b = Objects.allBuildings.First(o => o.Data!.type == kind);
+        TapMiddleOf(b);
+        start.Expect(() => FarmStateHandler.Instance!.currentState == panel && !Cam.isFocusing, $"the {kind}'s focus did not end in its panel");
+        var (min, max) = b.GetSpriteBounds();
+        var topLeft = Cam.thisCamera!.WorldToScreen(new Vector3(min.X, max.Y, 0));
+        var bottomRight = Cam.thisCamera.WorldToScreen(new Vector3(max.X, min.Y, 0));
+        float panelLeft = FarmRouterBuilder.FrameCentre.X - FarmRouterBuilder.FrameSize.X / 2;
+        var where = $"{kind} at {topLeft}..{bottomRight}";
+        Assert.True(topLeft.X >= 0 && bottomRight.X <= panelLeft, where);
+        Assert.True(topLeft.Y >= FarmRouterBuilder.HeaderHeight && bottomRight.Y <= Theme.ScreenHeight, where);
+    }
+
     void TapMiddleOf(FarmObject b)
     {
         var p = b.Transform.Position;

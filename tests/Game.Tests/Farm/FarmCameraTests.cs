@@ -21,11 +21,12 @@ public sealed class FarmCameraTests : IDisposable
     {
         Log.ToConsole = false;
         FarmMapLook.EnsurePictures();
-        // A farm 56 units wide and 28 high around the origin, as the map's ground is.
+        // A farm 56 units wide and 28 high around the origin: wide enough that the zoom limits, not the width cap, bound the wheel.
         area = new GameObject("FarmArea").AddComponent<SpriteRenderer2D>();
         area.SpriteName = FarmMapLook.GroundSprite;
         area.PixelsPerUnit = FarmMapLook.PixelsPerUnit;
-        area.Transform.LocalScale = new Vector3(17.5f, 17.5f, 1);
+        float groundWide = FarmMapLook.GroundPixelsWide / FarmMapLook.PixelsPerUnit;
+        area.Transform.LocalScale = new Vector3(56 / groundWide, 56 / groundWide, 1);
         var go = new GameObject("FarmCamera");
         go.Transform.Position = new Vector3(0, 0, -10);
         var view = go.AddComponent<Camera2D>();
@@ -79,7 +80,8 @@ public sealed class FarmCameraTests : IDisposable
         cam.Position = new Vector3(100, 100, -10);
         host.Input.AddScroll(1);
         host.Step();
-        Assert.Equal(6.5f, cam.Size, 4);
+        // One notch of the desktop's wheel.
+        Assert.Equal(6.8f, cam.Size, 4);
         Assert.Equal(cam._panBounds.X + 0, cam.Position.X, 4);
         Assert.Equal(cam._panBounds.Y, cam.Position.Y, 4);
         for (int i = 0; i < 50; i++) { host.Input.AddScroll(-1); host.Step(); }

@@ -27,7 +27,7 @@ namespace Talonvale.Farm
         public PointerEvents2D? uiCam;
         public bool allowPanning, isFocusing, _isZooming, _isPanning, _wasZooming, _zoomedToMid;
         public Vector2 _panBounds;
-        public float _panBoundsOffset = 1f;
+        public float _panBoundsOffset = 0.4f;
         public Vector3 _panTouchStart, _newTouchStart, _touchMidPoint, _cameraStartPosition, _currPosition;
         public int _panfingerId;
         public float _zoomSpeed = 0.01f, _zoomOutMin = 2.5f, _zoomOutMax = 12f, _zoomSpringBounds = 2f;
@@ -40,7 +40,7 @@ namespace Talonvale.Farm
         /// <summary>The fingers on the screen this frame (touch devices; tests).</summary>
         public List<FarmTouch> touches = new();
         /// <summary>The wheel's axis value for one notch of the desktop's wheel.</summary>
-        public float scrollAxisPerNotch = 0.5f;
+        public float scrollAxisPerNotch = 0.2f;
         /// <summary>Whether the farm is in its map view (the badges' zoom threshold runs only there).</summary>
         public Func<bool> inViewState = () => FarmStateHandler.Instance is not { } h || h.currentState == FarmState.View;
 

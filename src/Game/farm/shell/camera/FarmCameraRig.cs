@@ -9,7 +9,7 @@ namespace Talonvale.Farm
     public static class FarmCameraRig
     {
         /// <summary>Where the camera starts: the whole middle of the farm, close enough for the badges.</summary>
-        public const float StartSize = 7f;
+        public const float StartSize = 2.9f;
 
         public static void Build(FarmComponentManager c)
         {

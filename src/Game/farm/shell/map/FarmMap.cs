@@ -23,7 +23,8 @@ namespace Talonvale.Farm
             area.SortingLayer = FarmMapLook.LayerGround;
             area.SortingOrder = -1000;
             float groundTiles = size + 4;
-            area.Transform.LocalScale = new Vector3(groundTiles * FarmMapLook.TileWidth / 3.2f, groundTiles * FarmMapLook.TileHeight / 1.6f, 1);
+            float groundW = FarmMapLook.GroundPixelsWide / FarmMapLook.PixelsPerUnit, groundH = FarmMapLook.GroundPixelsHigh / FarmMapLook.PixelsPerUnit;
+            area.Transform.LocalScale = new Vector3(groundTiles * FarmMapLook.TileWidth / groundW, groundTiles * FarmMapLook.TileHeight / groundH, 1);
 
             var tiles = new GameObject("Tiles", map);
             tiles.Transform.Position = FarmTileMapper.CentredOrigin(size, size, tileSize);

@@ -10,9 +10,14 @@ namespace Talonvale.Farm
 {
     public static class FarmMapLook
     {
-        /// <summary>Tiles are painted 128 x 64 pixels and drawn at 80 pixels a world unit.</summary>
-        public const float PixelsPerUnit = 80f;
-        public const float TileWidth = 1.6f, TileHeight = 0.8f;
+        /// <summary>
+        /// Tiles are painted 128 x 64 pixels and drawn at 192 pixels a world unit, so a three-tile building is about two
+        /// world units wide: the scale the tap focus sizes and offsets frame a building at, left of its panel.
+        /// </summary>
+        public const float PixelsPerUnit = 192f;
+        public const float TileWidth = 128f / PixelsPerUnit, TileHeight = 64f / PixelsPerUnit;
+        /// <summary>The ground picture's size in pixels; the map stretches it over the whole farm.</summary>
+        public const int GroundPixelsWide = 256, GroundPixelsHigh = 128;
         /// <summary>The map has one column and one row more (31 x 31), so footprints reach the farm server's 30 x 30.</summary>
         public const int MapLength = 30;
 
@@ -61,7 +66,7 @@ namespace Talonvale.Farm
             var go = new GameObject("GridLine", parent);
             var l = go.AddComponent<LineRenderer2D>();
             l.Color = GridLine;
-            l.Width = 0.025f;
+            l.Width = 0.01f;
             l.SortingLayer = LayerGround;
             return go;
         }
@@ -99,7 +104,7 @@ namespace Talonvale.Farm
             badgeAnim.stateSprites["Clear"] = null;
             var hit = badge.AddComponent<PolygonCollider2D>();
             hit.Layer = HitDefault;
-            hit.SetPath(0, [new(-0.3f, 0), new(0.3f, 0), new(0.3f, 0.7f), new(-0.3f, 0.7f)]);
+            hit.SetPath(0, [new(-0.125f, 0), new(0.125f, 0), new(0.125f, 0.29f), new(-0.125f, 0.29f)]);
             var note = badge.AddComponent<FarmNotification>();
             note.notification = badgeAnim;
             note.sprite = bs;
@@ -130,7 +135,7 @@ namespace Talonvale.Farm
                 var missing = new List<(string Name, int W, int H, Action<Canvas> Paint)>();
                 void Need(string name, int w, int h, Action<Canvas> paint) { if (Atlases.Find(name) == null) missing.Add((name, w, h, paint)); }
                 Need(TileSprite, 128, 64, c => Diamond(c, 128, 64, Rgba.Hex("#6DB34A"), Rgba.Hex("#5A9B3C")));
-                Need(GroundSprite, 256, 128, c => Diamond(c, 256, 128, Rgba.Hex("#4E8A35"), Rgba.Hex("#3F7229")));
+                Need(GroundSprite, GroundPixelsWide, GroundPixelsHigh, c => Diamond(c, GroundPixelsWide, GroundPixelsHigh, Rgba.Hex("#4E8A35"), Rgba.Hex("#3F7229")));
                 var info = new SOFarmObjectInfo();
                 for (var kind = FarmObjectType.FarmHouse; kind <= FarmObjectType.SquarePen; kind++)
                 {

@@ -22,7 +22,7 @@ namespace Talonvale.Farm
         public Label? buildingIndexLabel;
         public FarmAnimator? notification;
         public SpriteRenderer2D? sprite;
-        public float _maxZoomScale = 0.55f, _minZoomScale = 1f, _minZoomCap = 7f;
+        public float _maxZoomScale = 0.55f, _minZoomScale = 1f, _minZoomCap = 2.9f;
         public string _state = "";
         public Action? OnNotificationPress;
 
@@ -84,7 +84,7 @@ namespace Talonvale.Farm
         public Transform? _target;
         public Vector3 _offset;
         public FarmCamera? _uiCamera;
-        public float _maxZoomScale = 0.55f, _minZoomScale = 1f, _minZoomCap = 7f;
+        public float _maxZoomScale = 0.55f, _minZoomScale = 1f, _minZoomCap = 2.9f;
         public Sprite? _sprite;
 
         public void Initialize(Transform target, Vector3 offset, FarmCamera? uiCamera)
