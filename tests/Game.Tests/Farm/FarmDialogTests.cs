@@ -455,7 +455,8 @@ public sealed class FarmDeadServerDialogTests : IDisposable
     [Fact]
     public void A_dead_farm_server_ends_in_the_farms_error_dialog_above_the_loading_screen_and_its_Ok_leads_to_the_main_menu()
     {
-        Assert.True(rig.Host.RunUntil(() => DialogBox.IsOpen, 5), "no farm error dialog for a dead farm server");
+        // The refusal comes over a real socket, in wall time: game time alone would run past it on a busy machine.
+        Assert.True(rig.Host.PumpUntil(() => DialogBox.IsOpen, 15), "no farm error dialog for a dead farm server");
         var box = DialogBox.dialogBox!;
         Assert.Equal(FarmAPIHandler.NetworkErrorHeader, box.header!.Text);
         Assert.Equal(FarmAPIHandler.NetworkErrorButton, box.confirmBtnLabel!.Text);
