@@ -20,7 +20,8 @@ if [ -z "${TEST_SH_IN_DISPLAY:-}" ]; then
     exec xvfb-run -a -s "-screen 0 1280x720x24" \
       dotnet test Talonvale.slnx --no-build --nologo -c Debug --logger "console;verbosity=minimal" "$@"
   fi
-  TEST_SH_IN_DISPLAY=1 exec xvfb-run -a -s "-screen 0 1280x720x24" "$PWD/scripts/test.sh"
+  # The virtual display's own messages go beside the shards' logs (a display that refuses a window says why there).
+  TEST_SH_IN_DISPLAY=1 exec xvfb-run -a -e "$PWD/artifacts/xvfb.log" -s "-screen 0 1280x720x24" "$PWD/scripts/test.sh"
 fi
 
 # name | project | classes (space-separated, under the project's root namespace; "*" = every class no other shard of it names)
