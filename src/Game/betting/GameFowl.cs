@@ -42,41 +42,23 @@ public class GameFowl
     // server is accepted and dropped, while writing a rooster out still carries the computed values.
     // All arithmetic stays in single precision so the numbers match what the server and the views show.
 
-    public float Initiative { get => A == 0 ? 0f : ((float)A + (float)G) * 0.19f + 1f; set { } }
-    public float Morale { get => G == 0 ? 0f : (float)(G + I); set { } }
-    public float Power { get => S == 0 ? 0f : ((float)S + (float)S + 10f) * 0.24f + 1f; set { } }
-    public float Speed { get => A == 0 ? 0f : ((float)A + (float)G) * 0.3f; set { } }
-    public float Accuracy { get => A == 0 ? 0f : (0.5f * (float)I + (float)A) * 0.8f + 20f; set { } }
-    public float Defense { get => _defense(); set { } }
-    public float Health { get => T == 0 ? 0f : (float)T + (float)T + 10f; set { } }
-    public float MinDamage { get => A == 0 || S == 0 ? 0f : ((float)S + (float)S + 10f) * 0.24f + 1f; set { } }
-    public float MaxDamage
-    {
-        get
-        {
-            if (A == 0) return 0f;
-            if (S == 0) return 5f;
-            return ((float)S + (float)S + 10f) * 0.24f + 1f + 5f;
-        }
-        set { }
-    }
-    public float Cutting
-    {
-        get
-        {
-            if (A == 0) return 0f;
-            float x = ((float)A + (float)G) * 0.3f;
-            return x + x * 0.5f;
-        }
-        set { }
-    }
+    public float Initiative { get => FightValues.Initiative(A, G); set { } }
+    public float Morale { get => FightValues.Morale(I, G); set { } }
+    public float Power { get => FightValues.Power(S); set { } }
+    public float Speed { get => FightValues.Speed(A, G); set { } }
+    public float Accuracy { get => FightValues.Accuracy(A, I); set { } }
+    public float Defense { get => FightValues.Defense(A, I); set { } }
+    public float Health { get => FightValues.Health(T); set { } }
+    public float MinDamage { get => FightValues.MinDamage(A, S); set { } }
+    public float MaxDamage { get => FightValues.MaxDamage(A, S); set { } }
+    public float Cutting { get => FightValues.Cutting(A, G); set { } }
 
     float _initiative() => Initiative;
     float _morale() => Morale;
     float _power() => Power;
     float _speed() => Speed;
     float _accuracy() => Accuracy;
-    float _defense() => A == 0 ? 0f : (float)Math.Min(A, I) * 0.4f + 5f;
+    float _defense() => Defense;
     float _health() => Health;
     float _min() => MinDamage;
     float _max() => MaxDamage;

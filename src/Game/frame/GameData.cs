@@ -155,8 +155,7 @@ public class GameData : Singleton<GameData>
 
     public static string ComputeWeight(float weight)
     {
-        float shown = (weight - 1f) * 0.026530614f + 1.4f;
-        return shown.ToString("#.##", Inv);
+        return FightValues.ShownWeight(weight).ToString("#.##", Inv);
     }
 
     public void UpdateGameFowl(GameFowl rooster)

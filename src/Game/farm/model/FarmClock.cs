@@ -161,7 +161,7 @@ namespace Talonvale.Farm
             return invert ? 1 - f : f;
         }
 
-        public static float ComputeWeight(float raw) => (raw - 1) * 0.026530614f + 1.4f;
+        public static float ComputeWeight(float raw) => FightValues.ShownWeight(raw);
     }
 
     /// <summary>The farm's debug hooks; they write nothing.</summary>

@@ -126,6 +126,6 @@ namespace Talonvale.Farm.Rooster
         public void ResetStats(FarmRoosterPrimaryStats stats) => primaryStats = stats ?? new();
 
         /// <summary>The shown weight of a raw one: 1 shows 1.4, 50 shows 2.7.</summary>
-        public static float ComputeWeight(float raw) => (raw - 1f) * 0.026530614f + 1.4f;
+        public static float ComputeWeight(float raw) => FightValues.ShownWeight(raw);
     }
 }
