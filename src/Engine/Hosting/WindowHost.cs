@@ -142,8 +142,7 @@ public sealed class WindowHost
             Log.Error(reason);
             return false;
         }
-        // Looking the fonts up runs processes, and finding out that there is no sound card can take a while: both
-        // overlap with opening the window. The game is silent until the device is open.
+        // Looking the fonts up runs processes: that overlaps with opening the window.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         openingFonts = Task.Run(() =>
         {
@@ -151,7 +150,6 @@ public sealed class WindowHost
             if (fontsAhead != null) fonts.RasteriseAhead(fontsAhead);
             return fonts;
         });
-        Audio.AudioDevice.StartInit();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
@@ -161,6 +159,10 @@ public sealed class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        // Finding out that there is no sound card can take a while, so the device opens on a worker during the first
+        // frames; the game is silent until it is open. Not while the window opens: the sound library's start-up beside
+        // the window system's has crashed the process (a segfault in the sound library, the display refused).
+        Audio.AudioDevice.StartInit();
         return true;
     }
 
