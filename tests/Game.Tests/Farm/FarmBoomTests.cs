@@ -180,6 +180,68 @@ public sealed class FarmBoomTests : IDisposable
     }
 
     [Fact]
+    public void The_slide_show_pages_both_ways_relabels_its_last_page_and_ends_clear()
+    {
+        EnterFarm();
+        var show = FarmTutorial.Build(Layers.dialogs.GameObject, ["Slide_A", "Slide_B", "Slide_C"]);
+        show.Show();
+        Host.RunFor(0.1);
+        string Seen() => $"{show.slide!.SpriteName} prev:{show.previous!.IsEnabled} next:{show.next!.Label!.Text}";
+        Assert.Equal("Slide_A prev:False next:Next", Seen());
+        var seen = new List<string>();
+        foreach (var step in new[] { "next", "next", "prev", "next" })
+        {
+            Host.Click(step == "next" ? show.next! : show.previous!);
+            Host.Step();
+            seen.Add(Seen());
+        }
+        Assert.Equal(["Slide_B prev:True next:Next", "Slide_C prev:True next:Finish", "Slide_B prev:True next:Next",
+            "Slide_C prev:True next:Finish"], seen);
+        Host.Click(show.next!);
+        Host.Step();
+        Assert.False(show.GameObject.ActiveSelf, "the show is still up after its last page");
+        Assert.Empty(show.next!.OnClick);
+        Assert.Empty(show.previous!.OnClick);
+    }
+
+    [Fact]
+    public void The_older_coin_burst_spreads_sounds_flies_into_its_label_and_rolls_it_up()
+    {
+        EnterFarm();
+        var button = Layers.header.GameObject.Button("Claim", "Claim", new(300, 500));
+        var label = Layers.header.GameObject.Label("Balance", "0", new(1000, 40));
+        var burst = new GameObject("OldBurst", Layers.header.GameObject).AddComponent<BoomExplodeCoins>();
+        burst.random = new Random(3);
+        burst.valueLabel = label;
+        Host.Step(Frame);
+        burst.currentValue = 1000;
+        burst.amount = 3000;
+        AudioSystem.Current.ClearPlayed();
+
+        burst.BoomCoins(button);
+        var shown = burst.coins.Where(c => c.Coin.ActiveSelf).ToArray();
+        Assert.Equal(3, shown.Length);
+        burst.amount = 5000;
+        burst.BoomCoins(button);                    // one at a time: the second press finds it busy
+        Assert.Equal(3, burst.coins.Count(c => c.Coin.ActiveSelf));
+        burst.amount = 3000;
+
+        Host.RunFor(0.45, Frame);
+        Assert.Empty(AudioSystem.Current.Played);
+        Assert.All(shown, c => Assert.True(Vector3.Distance(c.Coin.Transform.Position,
+            Boom.OnScreen(button.Transform) + new Vector3(c.Point.X, c.Point.Y, 0) * 0.5f * burst.unitPixels) < 4f));
+        Assert.True(Host.RunUntil(() => AudioSystem.Current.Played.Count > 0, 0.2, Frame), "the collect sound never played");
+        Assert.True(Host.RunUntil(() => !burst.rolling, 2, Frame));
+        Assert.Equal("4,000", label.Text);
+        Assert.True(Host.RunUntil(() => !burst.isBooming, 1.5, Frame), "the burst never freed itself");
+        Assert.All(burst.coins, c => Assert.False(c.Coin.ActiveSelf));
+
+        burst.DeductCoins(1500, null);
+        Assert.True(Host.RunUntil(() => !burst.rolling, 2, Frame));
+        Assert.Equal("2,500", label.Text);
+    }
+
+    [Fact]
     public void The_farm_sounds_play_on_one_player_each_cutting_the_one_before()
     {
         EnterFarm();
@@ -195,4 +257,21 @@ public sealed class FarmBoomTests : IDisposable
         FarmAudio.Play(null);
         Assert.Equal(2, AudioSystem.Current.Played.Count);
     }
+}
+
+/// <summary>The older coin burst's coin count by amount, with its defaults (200 and 10,000).</summary>
+public sealed class BoomExplodeCoinsCountTests
+{
+    [Theory]
+    [InlineData(-5, 1)]
+    [InlineData(200, 1)]
+    [InlineData(1100, 1)]       // 1.1 tenths of the large amount
+    [InlineData(1101, 2)]
+    [InlineData(2100, 2)]       // an edge between two brackets stays in the lower one
+    [InlineData(2101, 3)]
+    [InlineData(5000, 5)]
+    [InlineData(9999, 10)]
+    [InlineData(10000, 10)]
+    [InlineData(250000, 10)]
+    public void Coins_follow_the_amount(int amount, int coins) => Assert.Equal(coins, BoomExplodeCoins.CoinCount(amount));
 }

@@ -41,11 +41,16 @@ public class CrownsBehaviour : Component
 
     public void SetUpCurrentValue() => currentValue = Balance() ?? 0;
 
-    /// <summary>The balance this counter shows, or null when no account or farm holds one.</summary>
-    int? Balance()
+    int? Balance() => BalanceOf(currency);
+
+    /// <summary>
+    /// The balance of a currency as the counters show it: the farm player's while the farm runs, the account's
+    /// otherwise; null when neither holds one. Any currency other than golden counts as platinum.
+    /// </summary>
+    public static int? BalanceOf(CurrencyType currency)
     {
         var account = AccountManager.Current;
-        long? value = IsGolden
+        long? value = currency == CurrencyType.GoldenCrowns
             ? FarmCrowns.GoldenOverride ?? account?.GoldenCrowns
             : FarmCrowns.PlatinumOverride ?? account?.PlatinumCrowns;
         return value is { } v ? (int)v : null;
