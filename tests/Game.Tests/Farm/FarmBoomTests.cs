@@ -149,6 +149,11 @@ public sealed class FarmBoomTests : IDisposable
         Host.RunFor(1, Frame);
         Assert.Equal(3, done.Count);
         Assert.Equal(Boom.boom!.size, Boom.boom.boomElements.Count);
+
+        // The sprites the second burst renamed come back as the widget's own when a burst names none.
+        var fourth = Boom.Create(badge, icon);
+        Assert.Equal(7, fourth.Count);
+        Assert.All(fourth, e => Assert.Equal(FarmArt.IconBreedingPoints, e.GetComponent<Sprite>()!.SpriteName));
     }
 
     [Fact]

@@ -213,7 +213,10 @@ namespace Talonvale.Farm
                 element.Transform.Position = from;
                 var scatter = from + new Vector3(Scatter(), Scatter(), 0);
                 var particle = element.GetComponent<FarmBoomParticle>()!;
-                particle.Initialize(scatter, to, spriteName, (float)(0.7 + random.NextDouble() * 0.3));
+                // An element keeps no sprite from an earlier burst: the crown counters' coins must not come back as
+                // the farm's points.
+                particle.Initialize(scatter, to, string.IsNullOrEmpty(spriteName) ? elementSprite : spriteName,
+                    (float)(0.7 + random.NextDouble() * 0.3));
                 list.Add(particle);
                 elements.Add(element);
             }
