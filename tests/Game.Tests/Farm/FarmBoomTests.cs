@@ -261,6 +261,12 @@ public sealed class FarmBoomTests : IDisposable
         Assert.Equal(FarmSounds.ClaimBP, Assert.Single(voices).Clip);
         FarmAudio.Play(null);
         Assert.Equal(2, AudioSystem.Current.Played.Count);
+
+        // The player goes with the farm; the next sound makes a new one.
+        FarmStateMachineTests.UnloadFarm(Host);
+        FarmAudio.Play(set.noClaim);
+        Assert.NotSame(player, FarmAudio.audioPlayer);
+        Assert.Equal(FarmSounds.NoClaim, AudioSystem.Current.Played[^1].Clip);
     }
 }
 
