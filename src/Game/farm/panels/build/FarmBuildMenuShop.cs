@@ -127,7 +127,7 @@ namespace Talonvale.Farm
 
         public Button? btnThumbnail, btnBuild;
         public Label? buildingName, buildingsCurrentCount, buildingCost;
-        public Sprite? buildingImage;
+        public Sprite? buildingImage, costIcon;
         FarmBuildMenuShop? _nb;
         XFarmUpgradeTree? _upTree;
         int _buildingCount, _buildSize, playerLevel;
@@ -163,6 +163,7 @@ namespace Talonvale.Farm
                 if (buildingImage != null) buildingImage.SpriteName = _farmObjectType + "1";
                 if (buildingCost != null) buildingCost.Text = gold.ToString("n0", CultureInfo.InvariantCulture);
             }
+            costIcon?.GameObject.SetActive(buildingCost is { Text.Length: > 0 });
             // The limit that decides is the tree's alone: a tree without it builds nothing, whatever the count shows.
             int allowed = _upTree?.GetReq(XFarmUpgradeTree.GetBuildingRequirement(_farmObjectType), playerLevel) ?? 0;
             bool can = _upTree != null && _buildingCount < allowed && playerLevel >= 2 && (player?.Crowns ?? 0) >= gold;
@@ -203,7 +204,7 @@ namespace Talonvale.Farm
             row.buildingImage = frame.Sprite("img_Building", FarmArt.IconBuild, Vector2.Zero, new(76, 76), depth: 3);
             float x = -w / 2 + 104;
             row.buildingName = card.Label("lbl_Name", TemplateName, new(x, -18), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 3);
-            card.Sprite("img_Crown", GameIcons.GoldenCrowns, new(x + 12, 18), new(24, 24), depth: 3);
+            row.costIcon = card.Sprite("img_Crown", GameIcons.GoldenCrowns, new(x + 12, 18), new(24, 24), depth: 3);
             row.buildingCost = card.Label("lbl_Cost", "", new(x + 30, 18), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
             row.buildingsCurrentCount = card.Label("lbl_Count", "", new(w / 2 - 16, -24), Theme.FontBody, Palette.TextSecondary,
                 TextAlign.Right, bold: true, depth: 3);
