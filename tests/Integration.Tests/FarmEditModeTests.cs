@@ -345,6 +345,30 @@ public sealed class FarmEditModeTests : IDisposable
     }
 
     [Fact]
+    public void A_building_set_down_where_a_later_moved_one_stood_is_saved_once_that_one_has_moved_away()
+    {
+        EnterFarm();
+        EnterEditMode();
+        var (a, b) = (Objects.teepees[0], Objects.teepees[1]);
+        var homeB = b.OccupiedTile!;
+        DragTo(a, FreeFor(a));
+        DragTo(b, FreeFor(b));
+        DragTo(a, homeB);
+        var placeB = b.OccupiedTile!;
+        // The first teepee's move comes first and finds the second still there on the server.
+        Assert.Equal([a, b], Touch.MovedObjects.Select(m => m.farmObject));
+
+        LeaveEditMode();
+        server.ClearFarmRequests();
+        Host.Click(Dialog.btnConfirm!);
+        start.Expect(() => FWebRequest.pendingWebRequest == 0 && !Waiting, "the moves were never answered");
+        Assert.False(DialogBox.IsOpen, $"a move was refused: {Dialog.message?.Text}");
+        Assert.Equal(3, server.FarmRequests().Count(r => r.Url.Contains("move-building")));
+        Assert.Equal((homeB.gridPositionX, homeB.gridPositionY), ServerPlace(a.Data!.id));
+        Assert.Equal((placeB.gridPositionX, placeB.gridPositionY), ServerPlace(b.Data!.id));
+    }
+
+    [Fact]
     public void A_refused_save_shows_the_servers_message_and_leaves_the_building_where_it_was_set_down()
     {
         EnterFarm();

@@ -61,19 +61,50 @@ namespace Talonvale.Farm
         public void AllowCameraMovement(bool allow) => FarmCamera.Main?.AllowCameraMovement(allow);
 
         /// <summary>Sends one building's place. A refused move leaves the building where the player set it down.</summary>
-        public void MoveBuilding(string buildingId, int x, int y)
+        public void MoveBuilding(string buildingId, int x, int y) => MoveBuildings([(buildingId, x, y)]);
+
+        /// <summary>
+        /// Sends the places one after another, in the order given. The server checks each against the places it
+        /// holds, which are the old ones until the other moves arrive: a building set down where another one stood
+        /// is refused while that one has not been moved away. So the refused moves go again as long as a round
+        /// moved something; what is refused in the end shows the server's message.
+        /// </summary>
+        public void MoveBuildings(IReadOnlyList<(string Id, int X, int Y)> moves)
         {
+            if (moves.Count == 0) return;
             WaitScreen.Create(MovingText);
-            FarmAPIHandler.MoveBuilding(buildingId, x, y, reply =>
+            SendRound(moves.ToList());
+        }
+
+        void SendRound(List<(string Id, int X, int Y)> round)
+        {
+            var refused = new List<((string Id, int X, int Y) Move, string Message)>();
+            bool moved = false;
+            int next = 0;
+            void Send()
             {
-                WaitScreen.Close();
-                if (reply.Success)
+                if (next == round.Count)
                 {
-                    Log.Info(SavedLog);
-                    if (FindModel(buildingId) is { } model) (model.xPos, model.yPos) = (x, y);
+                    if (refused.Count > 0 && moved) { SendRound(refused.Select(r => r.Move).ToList()); return; }
+                    WaitScreen.Close();
+                    // One dialog: each further refusal replaces the text of the one still open.
+                    foreach (var (_, message) in refused) DialogBox.CreateError(FailedHeader, message, FailedConfirm);
+                    return;
                 }
-                else DialogBox.CreateError(FailedHeader, reply.Message ?? "", FailedConfirm);
-            });
+                var m = round[next++];
+                FarmAPIHandler.MoveBuilding(m.Id, m.X, m.Y, reply =>
+                {
+                    if (reply.Success)
+                    {
+                        moved = true;
+                        Log.Info(SavedLog);
+                        if (FindModel(m.Id) is { } model) (model.xPos, model.yPos) = (m.X, m.Y);
+                    }
+                    else refused.Add((m, reply.Message ?? ""));
+                    Send();
+                });
+            }
+            Send();
         }
 
         static FarmBuildingData? FindModel(string id)

@@ -85,14 +85,12 @@ namespace Talonvale.Farm
         {
             var touch = Controller?.GetBuildTouch();
             if (touch == null) return;
-            var moved = touch.MovedObjects.ToList();
+            var moves = new List<(string, int, int)>();
+            foreach (var m in touch.MovedObjects)
+                if (m.farmObject.Data?.id is { } id && m.farmObject.OccupiedTile is { } main)
+                    moves.Add((id, main.gridPositionX, main.gridPositionY));
             touch.ClearMovedObjects();
-            foreach (var m in moved)
-            {
-                var b = m.farmObject;
-                if (b.Data?.id is not { } id || b.OccupiedTile is not { } main) continue;
-                Controller!.MoveBuilding(id, main.gridPositionX, main.gridPositionY);
-            }
+            Controller!.MoveBuildings(moves);
         }
 
         /// <summary>
