@@ -492,11 +492,12 @@ public sealed class FarmEditModeTests : IDisposable
         AssertGridConsistent();
     }
 
-    public enum Refusal { Build, Move }
+    public enum Refusal { Build, Move, UnreadableBuildReply }
 
     [Theory]
     [InlineData(Refusal.Build, "Not enough Golden Crowns")]
     [InlineData(Refusal.Move, "That place is taken")]
+    [InlineData(Refusal.UnreadableBuildReply, FarmAPIHandler.UnreadableReply)]
     public void A_refused_purchase_shows_the_servers_message_places_nothing_and_returns_to_edit_mode(Refusal which, string message)
     {
         EnterFarm();
@@ -505,18 +506,22 @@ public sealed class FarmEditModeTests : IDisposable
         var spot = Map.GetFreeTiles(2)[0];
         Player.Crowns = 100_000;
         if (which == Refusal.Build) Admin("/__dev/farm?username=tester", """{ "Balances": { "Golden": 10 } }""");
+        else if (which == Refusal.UnreadableBuildReply) server.Fault("/api/v1/farm/build-upgrade", "nonjson");
         else Admin("/__dev/farm?username=tester", $$"""{ "Buildings": [ { "Kind": 4, "Level": 1, "X": {{spot.gridPositionX}}, "Y": {{spot.gridPositionY}} } ] }""");
         OpenShop();
         Host.Click(Row(FarmObjectType.Teepee).btnThumbnail!);
         Host.Click(Row(FarmObjectType.Teepee).btnBuild!);
         start.Expect(() => DialogBox.IsOpen && FWebRequest.pendingWebRequest == 0, "no refusal showed");
-        Assert.Equal((FarmControllerBuild.FailedHeader, message, "Ok"), (Dialog.header!.Text, Dialog.message!.Text, Dialog.confirmBtnLabel!.Text));
+        Assert.Equal((FarmControllerBuild.FailedHeader, "Ok"), (Dialog.header!.Text, Dialog.confirmBtnLabel!.Text));
+        Assert.StartsWith(message, Dialog.message!.Text);
         Assert.False(Waiting);
         Assert.False(View._buildButton!.GameObject.ActiveSelf, "edit mode comes back when the dialog closes");
         Host.Click(Dialog.btnConfirm!);
         Assert.True(View._buildButton.GameObject.ActiveSelf && C.cameraHandler!.gameCamera!.Enabled);
         Assert.Equal((teepees, buildings), (Objects.teepees.Count, Objects.allBuildings.Count));
         Assert.False(spot.isOccupied);
+        // Crowns go only with a building the server built: after a refused move it exists there, unplaced here.
+        Assert.Equal(which == Refusal.Move ? 100_000 - 300 : 100_000, Player.Crowns);
     }
 
     [Fact]
