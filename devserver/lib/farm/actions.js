@@ -107,6 +107,8 @@ function installActions({ route, reply, refuse, state }) {
       }
     } else if (row.level !== 1) return refuse('Name the building to upgrade', 'BAD_INPUT');
     if (level < needLevel) return refuse(`Requires farm level ${needLevel}`, 'FARM_LEVEL');
+    // A farm at level 1 builds nothing new: the farm house comes first.
+    if (!building_ && level < 2) return refuse('Upgrade your farm house to level 2 to build new buildings', 'FARM_LEVEL');
     if (!building_) {
       const limitCode = kind === KIND.Hatchery ? 'BREEDING_FACILITY_LESS_THAN' : kind === KIND.Brooder ? 'BROODER_LESS_THAN' : kind === KIND.Teepee ? 'TEEPEE_LESS_THAN' : 'PEN_LESS_THAN';
       const limit = M.reqOf(row, limitCode, level);

@@ -45,6 +45,9 @@ namespace Talonvale.Farm
 
             var touch = c.GameObject.AddComponent<FarmTouchHandler>();
             touch.viewTouch = c.GameObject.AddComponent<FarmViewTouch>();
+            c.buildTouchHandler = go.AddComponent<FarmBuildTouch>();
+            touch.buildTouch = c.buildTouchHandler;
+            touch.EnableBuildTouch(false);
             c.touchHandler = touch;
         }
     }

@@ -47,7 +47,7 @@ namespace Talonvale.Farm
             views.bloodlineManager = Frame(ui, "BloodlineManagerView");
             views.conditioning = Frame(ui, "ConditioningView");
             views.roosterManager = Frame(ui, "RoosterManagerView");
-            views.build = Frame(ui, "BuildView");
+            views.build = FarmViewBuild.Build(ui);
             // The shared views of the building panels show nothing of their own in the frames yet.
             views.inspectUpgrade = Hidden(ui, "InspectUpgradeView");
             views.buildingList = Hidden(ui, "BuildingListView");
@@ -67,7 +67,7 @@ namespace Talonvale.Farm
             router.bloodlineManager = FrameHandler(holder, Panels.BloodlineManager);
             router.conditioning = FrameHandler(holder, Panels.Conditioning);
             router.roosterManager = FrameHandler(holder, Panels.RoosterManager);
-            router.build = FrameHandler(holder, Panels.Build);
+            router.build = Handler<FarmControllerBuild>(holder, Panels.Build.ToString());
 
             c.webview = WebView(holder, c.ui.dialogs);
             holder.SetActive(true);
