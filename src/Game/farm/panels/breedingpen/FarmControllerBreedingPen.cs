@@ -16,7 +16,6 @@ namespace Talonvale.Farm
     public class FarmControllerBreedingPen : FarmController, IFarmControllerInspect
     {
         public const string PickerState = "Breeding Pen", PickerGroup = "Pen Booster";
-        public const string UpgradeTitle = "Breeding Pen";
         public const string ClaimWait = "Claiming your breeding points", BoostWait = "Boosting";
         public const string Failed = "Action Failed", ErrorHeader = "Error", Ok = "Ok";
         public const string NothingToClaim = "No breeding points to claim.", StockFull = "Breeding points are full.";
@@ -134,7 +133,7 @@ namespace Talonvale.Farm
                     BuildingListView?.Redraw();
                     onComplete?.Invoke();
                 }
-                if (origin != null && origin.IsAlive() && HeaderPointsIcon() is { } icon)
+                if (origin != null && origin.GameObject.IsAlive() && HeaderPointsIcon() is { } icon)
                     Boom.Create(origin, icon, () => FDebug.Log("Claimed points"));
             });
         }
@@ -149,7 +148,7 @@ namespace Talonvale.Farm
         static Transform? HeaderPointsIcon()
         {
             var args = FarmAppView.Instance?.headerView?.GetElements().Args;
-            return args is { Length: > 0 } && args[0] is Transform t && t.IsAlive() ? t : null;
+            return args is { Length: > 0 } && args[0] is Transform t && t.GameObject.IsAlive() ? t : null;
         }
 
         /// <summary>The panel is open and still on this pen (a reply may come after the player moved on).</summary>
@@ -208,7 +207,7 @@ namespace Talonvale.Farm
                     pen.SetBoostEnd();
                     pen.Boost();
                 }
-                FarmInventoryUI.DeductByCode(booster.Code, 1);
+                TakeOne(booster);
                 if (!IsShowing(placed)) return;
                 if (!special) BoosterCountdown();
                 BuildingListView?.Redraw();
@@ -216,15 +215,26 @@ namespace Talonvale.Farm
             });
         }
 
+        /// <summary>
+        /// One item off the player's stack of the booster's code: the booster may have been chosen long before it is
+        /// used, so the slot the inventory last had tapped may hold another item by now.
+        /// </summary>
+        static void TakeOne(PlayerInventory booster)
+        {
+            string code = booster.Code ?? "";
+            if (code.Length == 0) return;
+            if (InventoryElement.Inventory?.controller is { } inventory) inventory.BarterItems(code, 1);
+            else Log.Warning($"no inventory to take the used booster {code} from; the stack is left until the inventory is read again");
+        }
+
         // ---------------------------------------------------------------- inspect
 
         public FarmObject? GetObject() => BreedingPenModel;
-        public FarmObjectData? Buildings() => FarmComponentManager.Instance?.farmData?.farmObjects;
-        public FarmBuildingAssets? BuildingAssets() => FarmRepository.Instance?.local?.objectInfo?.GetAssets(FarmObjectType.BreedingPen);
-        public XFarmUpgradeTree? GetUpgradeTree()
-            => Pen is { } pen ? FarmRepository.Instance?.server?.upgradeTree?.GetTree(FarmObjectType.BreedingPen, pen.level + 1) : null;
+        public FarmObjectData? Buildings() => FarmPanelReads.Buildings;
+        public FarmBuildingAssets? BuildingAssets() => FarmPanelReads.Assets(BreedingPenModel);
+        public XFarmUpgradeTree? GetUpgradeTree() => FarmPanelReads.NextStep(BreedingPenModel);
 
-        public void UpgradeBuilding(Action? onComplete) => FarmUpgradeFlow.Run(this, UpgradeTitle, true, onComplete);
+        public void UpgradeBuilding(Action? onComplete) => FarmUpgradeFlow.Upgrade(this, FarmUpgradeVariant.BreedingPen, onComplete);
 
         /// <summary>Moves the open panel to another pen: the old bubble goes, the new one shows, the camera follows.</summary>
         public void ChangeTarget(FarmObject target)

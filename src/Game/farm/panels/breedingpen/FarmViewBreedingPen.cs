@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using Talonvale.Farm.Base;
@@ -28,6 +29,9 @@ namespace Talonvale.Farm
         public ProgressBar? bar_Countdown, bar_Points;
         public Sprite? spr_Booster, spr_BuildingState, spr_BuffState;
         public Button? btn_Claim, btn_EquipBooster, btn_UseBooster;
+        /// <summary>The card's title (the pen's name), level line and Back.</summary>
+        public Label? lbl_Title, lbl_Level;
+        public Button? btn_Back;
 
         FarmControllerBreedingPen? controller;
         /// <summary>The pen whose events this view listens to; kept so a move to another pen unsubscribes from this one.</summary>
@@ -49,12 +53,14 @@ namespace Talonvale.Farm
             if (pen == null) return;
             bool full = pen.energy == pen.maxEnergy;
             bool boosted = pen.IsBoosted;
+            Set(lbl_Title, pen.name.Length > 0 ? pen.name : Constants.BreedingPen.Name);
+            WriteLevel(pen.level);
             WritePoints();
             Set(lbl_Countdown, full ? Full : FUtility.SecondsToTimeSpan(pen.currentTime, false));
             if (bar_Countdown != null) bar_Countdown.Value = full ? 1 : 1 - Fraction(pen.currentTime, pen.interval);
             Set(lbl_BoosterName, boosted ? BoostedName : NoBooster);
             Set(lbl_BoosterDuration, NoDuration);
-            SetPicture(boosted ? ItemPicture(BoostedPictureCode) : FarmPanelArt.Equip);
+            SetPicture(boosted ? ItemPicture(BoostedPictureCode) : FarmPanelSprites.Equip);
             WriteRate();
             if (btn_UseBooster != null) btn_UseBooster.IsEnabled = pen.HasBooster;
             if (btn_Claim != null) btn_Claim.IsEnabled = pen.energy > 0;
@@ -74,6 +80,7 @@ namespace Talonvale.Farm
                 // A claim from the pen's badge, or one whose reply came in while the burst flew, changes the points too.
                 pen.OnClaimEnergy += OnClaimEnergy;
             }
+            Bind(btn_Back, () => FarmAppController.Instance?.HeaderBackButton());
             Bind(btn_Claim, () => controller?.ListenerOnClickAddPoints(OnClaimComplete, btn_Claim?.Transform));
             Bind(btn_EquipBooster, () => controller?.OpenInventory(OnBoosterChosen));
             Bind(btn_UseBooster, () => controller?.BoostBreedingPen(OnBoostComplete));
@@ -91,6 +98,7 @@ namespace Talonvale.Farm
                 pen.OnBoosterEquipped -= OnBoosterEquipped;
                 pen.OnClaimEnergy -= OnClaimEnergy;
             }
+            btn_Back?.OnClick.Clear();
             btn_Claim?.OnClick.Clear();
             btn_EquipBooster?.OnClick.Clear();
             btn_UseBooster?.OnClick.Clear();
@@ -128,7 +136,7 @@ namespace Talonvale.Farm
             if (pen == null) return;
             if (!pen.HasBooster)
             {
-                SetPicture(FarmPanelArt.Equip);
+                SetPicture(FarmPanelSprites.Equip);
                 Set(lbl_BoosterName, NoBooster);
             }
             if (btn_UseBooster != null) btn_UseBooster.IsEnabled = false;
@@ -138,7 +146,11 @@ namespace Talonvale.Farm
 
         // ---------------------------------------------------------------- model events
 
-        void OnUpgrade(object? sender, int level) => WritePoints();
+        void OnUpgrade(object? sender, int level)
+        {
+            WritePoints();
+            WriteLevel(level);
+        }
 
         void OnEnergyTimeUpdate(object? sender, float seconds)
         {
@@ -166,7 +178,7 @@ namespace Talonvale.Farm
         {
             Set(lbl_BoosterName, NoBooster);
             Set(lbl_BoosterDuration, NoDuration);
-            SetPicture(FarmPanelArt.Equip);
+            SetPicture(FarmPanelSprites.Equip);
             WriteRate();
             WriteStates();
         }
@@ -192,13 +204,15 @@ namespace Talonvale.Farm
             if (bar_Points != null) bar_Points.Value = Fraction(pen.energy, pen.maxEnergy);
         }
 
+        void WriteLevel(int level) => Set(lbl_Level, string.Format(Inv, FarmViewHeader.LevelFormat, level));
+
         void WriteRate() => Set(lbl_Rate, pen is { IsBoosted: true } ? RateBoosted : RateNormal);
 
         void WriteStates()
         {
             if (pen == null) return;
-            if (spr_BuildingState != null) spr_BuildingState.SpriteName = pen.energy == pen.maxEnergy ? FarmPanelArt.BreedingPenReady : FarmPanelArt.NoState;
-            if (spr_BuffState != null) spr_BuffState.SpriteName = pen.IsBoosted ? FarmPanelArt.Boost : FarmPanelArt.NoState;
+            if (spr_BuildingState != null) spr_BuildingState.SpriteName = pen.energy == pen.maxEnergy ? FarmPanelSprites.BreedingPenReady : FarmPanelSprites.NoState;
+            if (spr_BuffState != null) spr_BuffState.SpriteName = pen.IsBoosted ? FarmPanelSprites.Boost : FarmPanelSprites.NoState;
         }
 
         void SetPicture(string sprite)
@@ -214,6 +228,72 @@ namespace Talonvale.Farm
         static void Set(Label? label, string text)
         {
             if (label != null) label.Text = text;
+        }
+
+        // ---------------------------------------------------------------- layout
+
+        public const string PointsCaption = "Stored points", CountdownCaption = "Next point", RateUnit = "min / point",
+            BoosterCaption = "Booster", ClaimLabel = "Claim", EquipLabel = "Choose", UseLabel = "Use Booster";
+
+        /// <summary>
+        /// The pen's card on the panel layer, hidden: two tiles (stored points with the stock bar; the countdown with its
+        /// bar and the rate), the booster slot with its picture, name, duration and Choose, and Claim and Use Booster.
+        /// </summary>
+        public static FarmViewBreedingPen Build(Component ui)
+        {
+            FarmPanelArt.Register();
+            FarmArt.Register();
+            var card = FarmPanelLayout.Build(ui, "BreedingPenView");
+            var view = card.panel.AddComponent<FarmViewBreedingPen>();
+            view.lbl_Title = card.title;
+            view.lbl_Level = card.level;
+            view.btn_Back = card.back;
+            var c = card.content;
+            float w = card.contentSize.X, h = card.contentSize.Y, top = -h / 2;
+            float tileW = (w - 12) / 2, tileH = 96;
+
+            // stored points
+            var points = c.Box("PointsTile", new(-(tileW + 12) / 2, top + tileH / 2), new(tileW, tileH), Palette.PanelRaised, 12, depth: 2,
+                outline: Palette.Blue.WithAlpha(0.45f));
+            float pl = -tileW / 2 + 14;
+            points.Label("lbl_PointsCaption", PointsCaption, new(pl, -28), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+            points.Sprite("Icon", FarmArt.IconBreedingPoints, new(pl + 14, 4), new(30, 30), depth: 3);
+            view.lbl_Points = points.Label("lbl_Points", "", new(pl + 36, 4), Theme.FontTitle - 4, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+            view.bar_Points = points.ProgressBar("bar_Points", new(0, 32), new(tileW - 28, 12), 0, Palette.Blue);
+            view.spr_BuildingState = points.Sprite("spr_BuildingState", FarmPanelSprites.NoState, new(tileW / 2 - 20, -26), new(28, 28), depth: 4);
+
+            // countdown and rate
+            var timer = c.Box("TimerTile", new((tileW + 12) / 2, top + tileH / 2), new(tileW, tileH), Palette.PanelRaised, 12, depth: 2,
+                outline: Palette.Green.WithAlpha(0.45f));
+            timer.Label("lbl_CountdownCaption", CountdownCaption, new(pl, -28), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+            timer.Sprite("Clock", GameIcons.Clock, new(pl + 12, 4), new(24, 24), Palette.TextSecondary, depth: 3);
+            view.lbl_Countdown = timer.Label("lbl_Countdown", "", new(pl + 30, 4), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+            view.lbl_Rate = timer.Label("lbl_Rate", "", new(tileW / 2 - 62, -28), Theme.FontBody, Palette.Yellow, TextAlign.Right, bold: true, depth: 3);
+            timer.Label("lbl_RateUnit", RateUnit, new(tileW / 2 - 58, -28), Theme.FontFine - 2, Palette.TextSecondary, TextAlign.Left, depth: 3);
+            view.bar_Countdown = timer.ProgressBar("bar_Countdown", new(0, 32), new(tileW - 28, 12), 0, Palette.Green);
+
+            // booster slot
+            float rowY = top + tileH + 12 + 40;
+            var booster = c.Box("BoosterRow", new(0, rowY), new(w, 80), Palette.PanelRaised, 12, depth: 2, outline: Palette.PanelBorder);
+            var slot = booster.Box("Slot", new(-w / 2 + 44, 0), new(64, 64), Palette.Deep, 12, depth: 3, outline: Palette.Yellow.WithAlpha(0.5f));
+            view.spr_Booster = slot.Sprite("spr_Booster", FarmPanelSprites.Equip, Vector2.Zero, new(50, 50), depth: 4);
+            view.spr_BuffState = slot.Sprite("spr_BuffState", FarmPanelSprites.NoState, new(26, -26), new(26, 26), depth: 5);
+            float bl = -w / 2 + 90;
+            booster.Label("lbl_BoosterCaption", BoosterCaption, new(bl, -22), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+            view.lbl_BoosterName = booster.Label("lbl_BoosterName", "", new(bl, 0), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+            booster.Sprite("Clock", GameIcons.Clock, new(bl + 8, 23), new(16, 16), Palette.Yellow, depth: 3);
+            view.lbl_BoosterDuration = booster.Label("lbl_BoosterDuration", "", new(bl + 20, 23), Theme.FontFine, Palette.Yellow, TextAlign.Left,
+                bold: true, depth: 3);
+            view.btn_EquipBooster = booster.Button("btn_EquipBooster", EquipLabel, new(w / 2 - 64, 0), new(104, Theme.SecondaryButtonHeight), null,
+                ButtonStyle.Secondary, Theme.FontBody, depth: 3);
+
+            // actions
+            float buttonsY = h / 2 - Theme.SecondaryButtonHeight / 2;
+            view.btn_Claim = c.Button("btn_Claim", ClaimLabel, new(-(tileW + 12) / 2, buttonsY), new(tileW, Theme.SecondaryButtonHeight), null,
+                ButtonStyle.Success, depth: 2);
+            view.btn_UseBooster = c.Button("btn_UseBooster", UseLabel, new((tileW + 12) / 2, buttonsY), new(tileW, Theme.SecondaryButtonHeight), null,
+                ButtonStyle.Accent, depth: 2);
+            return view;
         }
     }
 }

@@ -35,7 +35,7 @@ namespace Talonvale.Farm
             var views = holder.AddComponent<FarmAppView>();
             views.headerView = Header(bars);
             views.overviewView = Overview(bars);
-            views.breedingPenView = Frame(ui, "BreedingPenView");
+            views.breedingPenView = FarmViewBreedingPen.Build(ui);
             views.hatcheryView = Frame(ui, "HatcheryView");
             views.appraisalView = Frame(ui, "AppraisalView");
             views.farmHouse = Frame(ui, "FarmHouseView");
@@ -55,7 +55,7 @@ namespace Talonvale.Farm
             var router = holder.AddComponent<FarmAppController>();
             router.headerController = Handler<FarmControllerHeader>(holder, "Header");
             router.overviewController = Handler<FarmControllerOverview>(holder, "Overview");
-            router.breedingPen = FrameHandler(holder, Panels.BreedingPen);
+            router.breedingPen = Handler<FarmControllerBreedingPen>(holder, Panels.BreedingPen.ToString());
             router.hatchery = FrameHandler(holder, Panels.Hatchery);
             router.appraisal = FrameHandler(holder, Panels.Appraisal);
             router.farmHouse = FrameHandler(holder, Panels.FarmHouse);
