@@ -226,12 +226,14 @@ public sealed class FarmBreedingPenPanelTests(DevServer server) : IDisposable
         ChooseBooster("PEN_BOOSTER_STD");
         Assert.Equal(("Pen Booster", "1 Hrs"), (View.lbl_BoosterName.Text, View.lbl_BoosterDuration.Text));
 
-        // The player looks at the filler in the inventory afterwards but leaves it there: the last tapped slot is now
-        // another stack than the booster on the pen.
-        Host.Click(View.btn_EquipBooster!);
-        start!.Expect(() => Inv.IsOpen && Inv.Slots.Count > 0, "the inventory never opened");
-        Host.Click(Inv.Slots.First(s => s.inventory!.Code == "PEN_BOOSTER_SPC"));
-        GlobalUIManager.Instance!.InventoryMng!.controller!.CloseInventory();
+        // Before using it the player moves to the other pen and chooses the filler there: the inventory's last used
+        // stack is now another one than the booster waiting on the first pen.
+        var list = (FarmViewBuildingList)FarmAppView.Instance!.buildingList!;
+        Host.Click(list.Thumbnails.Single(t => t.Target!.Data!.id == "bp-2").button!);
+        ChooseBooster("PEN_BOOSTER_SPC");
+        Host.Click(list.Thumbnails.Single(t => t.Target!.Data!.id == "bp-3").button!);
+        Assert.Same(pen, Controller.Pen);
+        Assert.True(View.btn_UseBooster!.IsEnabled, "the booster chosen earlier still waits on the pen");
 
         // Refused first (the server has the pen boosted already): nothing is taken, nothing boosted.
         SetFarm("""{ "Buildings": [ { "Id": "bp-3", "BoostSeconds": 600 } ] }""");
@@ -250,8 +252,7 @@ public sealed class FarmBreedingPenPanelTests(DevServer server) : IDisposable
         Assert.Equal((2, 1), (Held("PEN_BOOSTER_STD"), Held("PEN_BOOSTER_SPC")));
         Assert.Equal((2, 1), (ServerStock("PEN_BOOSTER_STD"), ServerStock("PEN_BOOSTER_SPC")));
         Assert.Equal(("5", FarmPanelSprites.Boost, false), (View.lbl_Rate.Text, View.spr_BuffState!.SpriteName, View.btn_UseBooster!.IsEnabled));
-        Assert.Equal("Pen Booster", View.lbl_BoosterName.Text);    // still on the pen: chosen again, it may be used again
-        start.Expect(() => View.lbl_BoosterDuration.Text.StartsWith("01:29:", StringComparison.Ordinal),
+        start!.Expect(() => View.lbl_BoosterDuration.Text.StartsWith("01:29:", StringComparison.Ordinal),
             $"the boost's countdown reads {View.lbl_BoosterDuration.Text}", 5);
 
         // Another booster chosen wakes the button again.
