@@ -260,6 +260,33 @@ public sealed class FarmBreedingPenPanelTests(DevServer server) : IDisposable
         Assert.True(View.btn_UseBooster.IsEnabled);
     }
 
+    // ---------------------------------------------------------------- in the window
+
+    /// <summary>The panel over the farm in a real window: a pen with points before its claim, and the burst on its way after it.</summary>
+    [WindowTheory]
+    [InlineData("before-claim")]
+    [InlineData("after-claim")]
+    public void The_panel_is_drawn_over_the_farm_before_and_after_a_claim(string stage)
+    {
+        string shot = Path.Combine(DevServer.FindRepoRoot(), "artifacts", "screens", $"farm-breeding-pen-{stage}.png");
+        EnterFarm(cap => $$"""{ "Energy": {{cap - 20}}, "Buildings": [ { "Id": "bp-3", "Energy": 7, "BoostSeconds": 3000 } ] }""");
+        OpenPen("bp-3");
+        if (stage == "after-claim")
+        {
+            PressAndAwaitReply(View.btn_Claim!, FarmControllerBreedingPen.ClaimWait);
+            Assert.Equal("0 / 12", View.lbl_Points!.Text);
+            // The window draws the host's clock as it stands: the burst is caught scattered and on its way in.
+            Host.RunFor(0.4, 1 / 60.0);
+            Assert.True(Boom.boom is { Running: > 0 }, "the burst landed before the picture");
+        }
+        var points = Shots.Of(View.lbl_Points!);
+        var claim = Shots.Widget(View.btn_Claim!.GetComponent<Box>()!, "the claim button");
+        var window = new WindowHost(Host.Runtime, "farm-breeding-pen");
+        Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
+        Shots.AssertDrawn(shot, points);
+        Shots.AssertDrawn(shot, claim);
+    }
+
     // ---------------------------------------------------------------- moving between pens
 
     [Fact]

@@ -60,7 +60,7 @@ namespace Talonvale.Farm
             if (bar_Countdown != null) bar_Countdown.Value = full ? 1 : 1 - Fraction(pen.currentTime, pen.interval);
             Set(lbl_BoosterName, boosted ? BoostedName : NoBooster);
             Set(lbl_BoosterDuration, NoDuration);
-            SetPicture(boosted ? ItemPicture(BoostedPictureCode) : FarmPanelSprites.Equip);
+            SetPicture(boosted ? BoostedPicture() : FarmPanelSprites.Equip);
             WriteRate();
             if (btn_UseBooster != null) btn_UseBooster.IsEnabled = pen.HasBooster;
             if (btn_Claim != null) btn_Claim.IsEnabled = pen.energy > 0;
@@ -220,8 +220,27 @@ namespace Talonvale.Farm
             if (spr_Booster != null) spr_Booster.SpriteName = sprite;
         }
 
+        /// <summary>
+        /// The running boost's picture: that of its item code, or, where the catalogue paints no picture for that code,
+        /// the pen boosters' own.
+        /// </summary>
+        static string BoostedPicture()
+        {
+            string sprite = ItemPicture(BoostedPictureCode);
+            return sprite == GameIcons.Unknown ? ItemTables.SpriteOfGroup(FarmControllerBreedingPen.PickerGroup) ?? sprite : sprite;
+        }
+
         /// <summary>An item's picture by its code, as the inventory shows it.</summary>
         static string ItemPicture(string? code) => GameIcons.OrUnknown(GameData.Instance?.ReturnAtlasName(code ?? "") ?? "Unknown");
+
+        /// <summary>A bar above its tile (the kit's bar sits at the depth of the widgets it is built among).</summary>
+        static ProgressBar Bar(Box tile, string name, Vector2 at, Vector2 size, Rgba fill)
+        {
+            var bar = tile.ProgressBar(name, at, size, 0, fill);
+            bar.GetComponent<Box>()!.Depth = tile.Depth + 1;
+            if (bar.Foreground != null) bar.Foreground.Depth = tile.Depth + 2;
+            return bar;
+        }
 
         static float Fraction(float part, float whole) => whole > 0 && float.IsFinite(part) ? Math.Clamp(part / whole, 0, 1) : 0;
 
@@ -232,7 +251,7 @@ namespace Talonvale.Farm
 
         // ---------------------------------------------------------------- layout
 
-        public const string PointsCaption = "Stored points", CountdownCaption = "Next point", RateUnit = "min / point",
+        public const string PointsCaption = "Stored points", CountdownCaption = "Next point", RateUnit = "min / pt",
             BoosterCaption = "Booster", ClaimLabel = "Claim", EquipLabel = "Choose", UseLabel = "Use Booster";
 
         /// <summary>
@@ -259,7 +278,7 @@ namespace Talonvale.Farm
             points.Label("lbl_PointsCaption", PointsCaption, new(pl, -28), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
             points.Sprite("Icon", FarmArt.IconBreedingPoints, new(pl + 14, 4), new(30, 30), depth: 3);
             view.lbl_Points = points.Label("lbl_Points", "", new(pl + 36, 4), Theme.FontTitle - 4, Palette.Text, TextAlign.Left, bold: true, depth: 3);
-            view.bar_Points = points.ProgressBar("bar_Points", new(0, 32), new(tileW - 28, 12), 0, Palette.Blue);
+            view.bar_Points = Bar(points, "bar_Points", new(0, 32), new(tileW - 28, 12), Palette.Blue);
             view.spr_BuildingState = points.Sprite("spr_BuildingState", FarmPanelSprites.NoState, new(tileW / 2 - 20, -26), new(28, 28), depth: 4);
 
             // countdown and rate
@@ -268,9 +287,9 @@ namespace Talonvale.Farm
             timer.Label("lbl_CountdownCaption", CountdownCaption, new(pl, -28), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
             timer.Sprite("Clock", GameIcons.Clock, new(pl + 12, 4), new(24, 24), Palette.TextSecondary, depth: 3);
             view.lbl_Countdown = timer.Label("lbl_Countdown", "", new(pl + 30, 4), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 3);
-            view.lbl_Rate = timer.Label("lbl_Rate", "", new(tileW / 2 - 62, -28), Theme.FontBody, Palette.Yellow, TextAlign.Right, bold: true, depth: 3);
-            timer.Label("lbl_RateUnit", RateUnit, new(tileW / 2 - 58, -28), Theme.FontFine - 2, Palette.TextSecondary, TextAlign.Left, depth: 3);
-            view.bar_Countdown = timer.ProgressBar("bar_Countdown", new(0, 32), new(tileW - 28, 12), 0, Palette.Green);
+            view.lbl_Rate = timer.Label("lbl_Rate", "", new(tileW / 2 - 68, -28), Theme.FontBody, Palette.Yellow, TextAlign.Right, bold: true, depth: 3);
+            timer.Label("lbl_RateUnit", RateUnit, new(tileW / 2 - 64, -27), Theme.FontFine - 3, Palette.TextSecondary, TextAlign.Left, depth: 3);
+            view.bar_Countdown = Bar(timer, "bar_Countdown", new(0, 32), new(tileW - 28, 12), Palette.Green);
 
             // booster slot
             float rowY = top + tileH + 12 + 40;
