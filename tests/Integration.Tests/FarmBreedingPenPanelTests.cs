@@ -183,6 +183,22 @@ public sealed class FarmBreedingPenPanelTests(DevServer server) : IDisposable
         Assert.False(Boom.boom is { Running: > 0 }, "a refused claim flies no burst");
     }
 
+    [Fact]
+    public void The_countdown_runs_on_the_farm_clock_and_the_point_that_fills_the_pen_reads_full()
+    {
+        EnterFarm(_ => """{ "Buildings": [ { "Id": "bp-3", "Energy": 11 } ] }""");
+        var pen = OpenPen("bp-3").Info!;
+        Assert.Equal(("11 / 12", FarmPanelSprites.NoState), (View.lbl_Points!.Text, View.spr_BuildingState!.SpriteName));
+        Host.RunFor(2, 0.25);
+        Assert.Equal(FUtility.SecondsToTimeSpan(pen.currentTime, false), View.lbl_Countdown!.Text);
+        Assert.InRange(View.bar_Countdown!.Value, 0.001f, 0.999f);
+
+        Host.RunFor(pen.currentTime + 1.5, 0.25);
+        Assert.Equal(("12 / 12", FarmViewBreedingPen.Full, 1f), (View.lbl_Points.Text, View.lbl_Countdown.Text, View.bar_Countdown.Value));
+        Assert.Equal(FarmPanelSprites.BreedingPenReady, View.spr_BuildingState.SpriteName);
+        Assert.True(View.btn_Claim!.IsEnabled);
+    }
+
     // ---------------------------------------------------------------- boosters
 
     [Fact]

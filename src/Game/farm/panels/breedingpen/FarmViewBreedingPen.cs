@@ -164,6 +164,12 @@ namespace Talonvale.Farm
         {
             if (pen == null) return;
             WritePoints();
+            // The point that fills the pen ends its countdown: no further tick would say so.
+            if (pen.energy == pen.maxEnergy)
+            {
+                Set(lbl_Countdown, Full);
+                if (bar_Countdown != null) bar_Countdown.Value = 1;
+            }
             if (btn_Claim != null) btn_Claim.IsEnabled = pen.energy > 0;
             WriteStates();
             controller?.BuildingListView?.Redraw();
