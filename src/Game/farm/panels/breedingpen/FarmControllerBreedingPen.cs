@@ -1,9 +1,6 @@
 using Engine;
 using Talonvale.Farm.Base;
 using Talonvale.Farm.Controller;
-using Talonvale.Farm.Events;
-using Talonvale.Farm.JSONContainers;
-using Talonvale.Farm.Model;
 using Talonvale.Farm.View;
 
 namespace Talonvale.Farm
@@ -13,7 +10,7 @@ namespace Talonvale.Farm
     /// inspect-and-upgrade view and building list. The player claims the points into the farm player's stock, picks a
     /// booster from the inventory and uses it, and upgrades the pen.
     /// </summary>
-    public class FarmControllerBreedingPen : FarmController, IFarmControllerInspect
+    public class FarmControllerBreedingPen : FarmBuildingPanelController
     {
         public const string PickerState = "Breeding Pen", PickerGroup = "Pen Booster";
         public const string ClaimWait = "Claiming your breeding points", BoostWait = "Boosting";
@@ -22,46 +19,37 @@ namespace Talonvale.Farm
         public const string SpecialStockFull = "Breeding Points is full.";
         public const string Special = "Special";
 
-        public FarmObjectBreedingPen? BreedingPenModel;
         public SOFarmBreedingPens? BreedingPenListModel;
         public FarmViewBreedingPen? BreedingPenView;
-        public FarmViewInspectUpgrade? InspectUpgradeView;
-        public FarmViewBuildingList? BuildingListView;
         public Coroutine? energyRoutine, boosterRoutine;
 
+        protected override FarmUpgradeVariant Variant => FarmUpgradeVariant.BreedingPen;
+
+        /// <summary>The placed pen the panel shows.</summary>
+        public FarmObjectBreedingPen? BreedingPenModel => building as FarmObjectBreedingPen;
+        public FarmViewInspectUpgrade? InspectUpgradeView => inspectView;
+        public FarmViewBuildingList? BuildingListView => buildingList;
         /// <summary>The pen's model.</summary>
         public FarmBreedingPen? Pen => BreedingPenModel?.Info;
         static SOFarmPlayer? Player => FarmRepository.Instance?.server?.player;
 
-        public override void Initialize(IFarmView[] views, IFarmModel[] models, FarmCustomEventArgs? viewParams)
+        /// <summary>The pen's timers and bubble, its own view, then the shared views.</summary>
+        protected override void StartController()
         {
-            base.Initialize(views, models, viewParams);
-            BreedingPenModel = FarmObjectModel.In(Models) as FarmObjectBreedingPen;
             BreedingPenListModel = Models.GetModel<SOFarmBreedingPens>();
             BreedingPenView = Views.GetView<FarmViewBreedingPen>();
-            InspectUpgradeView = Views.GetView<FarmViewInspectUpgrade>();
-            BuildingListView = Views.GetView<FarmViewBuildingList>();
-            StartController();
-        }
-
-        public void StartController()
-        {
-            BreedingPenModel?.SetInspectSortingLayer(true);
             GenerateBreedingPoints();
             BoosterCountdown();
             BreedingPenNotif();
             BreedingPenView?.Initialize(this);
-            InspectUpgradeView?.Initialize(this);
-            BuildingListView?.Initialize(this);
+            base.StartController();
         }
 
         public override void Deinitialize()
         {
             StopTasks();
-            BreedingPenModel?.SetInspectSortingLayer(false);
             BreedingPenView?.Deinitialize();
-            InspectUpgradeView?.Deinitialize();
-            BuildingListView?.Deinitialize();
+            base.Deinitialize();
         }
 
         void StopTasks()
@@ -229,24 +217,13 @@ namespace Talonvale.Farm
 
         // ---------------------------------------------------------------- inspect
 
-        public FarmObject? GetObject() => BreedingPenModel;
-        public FarmObjectData? Buildings() => FarmPanelReads.Buildings;
-        public FarmBuildingAssets? BuildingAssets() => FarmPanelReads.Assets(BreedingPenModel);
-        public XFarmUpgradeTree? GetUpgradeTree() => FarmPanelReads.NextStep(BreedingPenModel);
-
-        public void UpgradeBuilding(Action? onComplete) => FarmUpgradeFlow.Upgrade(this, FarmUpgradeVariant.BreedingPen, onComplete);
-
-        /// <summary>Moves the open panel to another pen: the old bubble goes, the new one shows, the camera follows.</summary>
-        public void ChangeTarget(FarmObject target)
+        /// <summary>Moves the open panel to another pen; the bubble goes with it.</summary>
+        public override void ChangeTarget(FarmObject target)
         {
             if (target is not FarmObjectBreedingPen pen) return;
             BreedingPenModel?.Notification?.Toggle(false);
-            Deinitialize();
-            BreedingPenModel = pen;
             pen.Notification?.Toggle(true);
-            pen.OnClick();
-            StartController();
-            FarmAppController.Instance?.RaiseOnBuildingInspect(pen);
+            base.ChangeTarget(pen);
         }
     }
 }
