@@ -31,13 +31,7 @@ public sealed class FarmBreedingPenPanelTests(DevServer server) : IDisposable
 
     public void Dispose()
     {
-        if (start != null)
-        {
-            if (FarmComponentManager.Instance is { } root && root.IsAlive()) EngineObject.Destroy(root.GameObject);
-            if (StaticTaskRunner.runner is { } runner && runner.IsAlive()) EngineObject.Destroy(runner.GameObject);
-            Host.Step();
-        }
-        start?.Dispose();
+        FarmRoad.Leave(start);
         server.Reset();
     }
 
@@ -67,19 +61,9 @@ public sealed class FarmBreedingPenPanelTests(DevServer server) : IDisposable
 
     int FarmRequests(string path) => server.FarmRequests().Count(r => r.Url.StartsWith(path, StringComparison.Ordinal));
 
-    /// <summary>
-    /// Signs in (which starts the devserver afresh), gives the farm <paramref name="farm"/> when set (a function of the
-    /// farm house's cap), taps the main menu's Farm card and waits for the map to take input.
-    /// </summary>
+    /// <summary>Enters the farm, giving it <paramref name="farm"/> first when set (a function of the farm house's cap).</summary>
     void EnterFarm(Func<int, string>? farm = null)
-    {
-        start = new RealStart(server).ToMainMenu().PastCalendars();
-        if (farm != null) SetFarm(farm(ServerCap()));
-        Host.Click(MainMenuScene.Entries["btn_Farm"]);
-        start.Expect(() => FarmStateHandler.Instance is { currentState: FarmState.View } && FarmAppController.Instance != null
-            && !LoadingScreen.IsOpen && Player.playerName.Length > 0, "the farm's map never came up", 30);
-        Host.RunFor(0.5);
-    }
+        => start = FarmRoad.Enter(server, farm == null ? null : () => SetFarm(farm(ServerCap())));
 
     /// <summary>Taps the placed pen as a player does: it becomes the touched building and its panel's state is entered.</summary>
     static FarmObjectBreedingPen OpenPen(string id)
