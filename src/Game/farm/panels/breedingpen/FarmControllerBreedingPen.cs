@@ -113,8 +113,7 @@ namespace Talonvale.Farm
                 int claimed = pen.UseEnergy(player.GetBreedingPointSpace());
                 player.AddBreedingPoints(claimed);
                 FarmAudio.Play(FarmRepository.Instance?.local?.audioPlayer?.claimBP);
-                bool still = IsShowing(placed);
-                if (still)
+                if (IsShowing(placed))
                 {
                     GenerateBreedingPoints();
                     BreedingPenNotif();
