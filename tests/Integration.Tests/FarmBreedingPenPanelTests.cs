@@ -260,6 +260,22 @@ public sealed class FarmBreedingPenPanelTests(DevServer server) : IDisposable
         Assert.True(View.btn_UseBooster.IsEnabled);
     }
 
+    [Fact]
+    public void A_booster_value_that_is_no_number_shows_nothing_new_and_boosts_for_no_time()
+    {
+        EnterFarm();
+        var pen = OpenPen("bp-3").Info!;
+        GameData.Instance!.PlayerInventory.First(s => s.Code == "PEN_BOOSTER_STD").FarmValue = "two hours";
+        ChooseBooster("PEN_BOOSTER_STD");
+        Assert.Equal((FarmViewBreedingPen.NoBooster, FarmViewBreedingPen.NoDuration, FarmPanelSprites.Equip),
+            (View.lbl_BoosterName!.Text, View.lbl_BoosterDuration!.Text, View.spr_Booster!.SpriteName));
+        Assert.True(View.btn_UseBooster!.IsEnabled, "the chosen stack is on the pen all the same");
+
+        PressAndAwaitReply(View.btn_UseBooster, FarmControllerBreedingPen.BoostWait);
+        Assert.False(pen.IsBoosted);
+        Assert.Equal(("10", false, 2), (View.lbl_Rate!.Text, View.btn_UseBooster.IsEnabled, Held("PEN_BOOSTER_STD")));
+    }
+
     // ---------------------------------------------------------------- in the window
 
     /// <summary>The panel over the farm in a real window: a pen with points before its claim, and the burst on its way after it.</summary>
