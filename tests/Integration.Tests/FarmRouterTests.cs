@@ -90,9 +90,9 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         Assert.True(Shown(header), "the header stays");
         Assert.Equal(pen.name, Text(header.playerName));
         Assert.Equal($"Lvl {pen.level}", Text(header.playerLevel));
-        var frame = (FarmViewPanelFrame)Views.breedingPenView!;
-        Assert.Equal(pen.name, Text(frame.title));
-        Assert.Contains(frame.rows, r => r.Name.Text == "Stored points" && r.Value.Text == $"{pen.energy} / {pen.maxEnergy}");
+        var penView = (FarmViewBreedingPen)Views.breedingPenView!;
+        Assert.Equal(pen.name, Text(penView.lbl_Title));
+        Assert.Equal($"{pen.energy} / {pen.maxEnergy}", Text(penView.lbl_Points));
 
         // Another building from the pen's panel: the pen's frame goes first.
         var hatchery = Farm.hatcheries.Buildings[0];
@@ -308,7 +308,7 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         if (stage == "panel")
         {
             Tap(Farm.breedingPens.Buildings[0], FarmState.BreedingPen);
-            mark = Shots.Of(((FarmViewPanelFrame)Views.breedingPenView!).title!);
+            mark = Shots.Of(((FarmViewBreedingPen)Views.breedingPenView!).lbl_Title!);
         }
         else mark = Shots.Widget(((FarmViewOverview)Views.overviewView!).build!.GetComponent<Box>()!, "the overview's edit button");
         var nameMark = Shots.Of(header.playerName!);

@@ -329,7 +329,7 @@ public sealed class FarmServerTests : IDisposable
 
         // The player's store of breeding points is full: a claim has no room.
         SetFarm("""{ "Energy": 216 }""");
-        Assert.Equal("Breeding Points is full.", Post("api/v1/farm/add-energy", "buildingId=bp-2").Message);
+        Assert.Equal("Breeding points are full.", Post("api/v1/farm/add-energy", "buildingId=bp-2").Message);
 
         Admin("/__dev/item?username=tester&code=TEEPEE_SUPP_STD&qty=0");
         SetFarm("""{ "Buildings": [ { "Id": "tp-1", "Charge": 6, "Feeds": 10 } ] }""");

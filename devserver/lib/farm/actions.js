@@ -137,8 +137,8 @@ function installActions({ route, reply, refuse, state }) {
     if (!pen) return notYours('breeding pen');
     const h = M.house(farm);
     const space = M.houseMaxEnergy(farm) - h.energy;
-    if (pen.energy <= 0) return refuse('There are no breeding points to claim yet', 'EMPTY');
-    if (space <= 0) return refuse('Breeding Points is full.', 'FULL');
+    if (pen.energy <= 0) return refuse('No breeding points to claim.', 'EMPTY');
+    if (space <= 0) return refuse('Breeding points are full.', 'FULL');
     const claimed = Math.min(space, pen.energy);
     pen.energy -= claimed;
     pen.atMs = now;

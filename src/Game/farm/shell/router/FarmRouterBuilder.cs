@@ -15,9 +15,9 @@ namespace Talonvale.Farm
     {
         const float W = Theme.ScreenWidth, H = Theme.ScreenHeight, M = Theme.SafeMargin;
         public const float HeaderHeight = 84;
-        /// <summary>The frame of a panel: right of the map, under the header, so the focused building stays in view.</summary>
-        public static readonly Vector2 FrameSize = new(460, 440);
-        public static readonly Vector2 FrameCentre = new(W - M - FrameSize.X / 2, HeaderHeight + (H - HeaderHeight) / 2);
+        /// <summary>The card of a panel (<see cref="FarmPanelLayout"/>): right of the map, under the header, so the focused building stays in view.</summary>
+        public static Vector2 FrameSize => FarmPanelLayout.CardSize;
+        public static Vector2 FrameCentre => FarmPanelLayout.CardCentre;
 
         /// <summary>The setting that holds the feedback form's address.</summary>
         public const string FeedbackSetting = "net.farmFeedbackUrl";
@@ -35,7 +35,7 @@ namespace Talonvale.Farm
             var views = holder.AddComponent<FarmAppView>();
             views.headerView = Header(bars);
             views.overviewView = Overview(bars);
-            views.breedingPenView = Frame(ui, "BreedingPenView");
+            views.breedingPenView = FarmViewBreedingPen.Build(ui);
             views.hatcheryView = Frame(ui, "HatcheryView");
             views.appraisalView = Frame(ui, "AppraisalView");
             views.farmHouse = Frame(ui, "FarmHouseView");
@@ -48,14 +48,14 @@ namespace Talonvale.Farm
             views.conditioning = Frame(ui, "ConditioningView");
             views.roosterManager = Frame(ui, "RoosterManagerView");
             views.build = FarmViewBuild.Build(ui);
-            // The shared views of the building panels show nothing of their own in the frames yet.
-            views.inspectUpgrade = Hidden(ui, "InspectUpgradeView");
-            views.buildingList = Hidden(ui, "BuildingListView");
+            // Shared by every building panel, drawn over its card in the layout's bands.
+            views.inspectUpgrade = FarmViewInspectUpgrade.Build(ui);
+            views.buildingList = FarmViewBuildingList.Build(ui);
 
             var router = holder.AddComponent<FarmAppController>();
             router.headerController = Handler<FarmControllerHeader>(holder, "Header");
             router.overviewController = Handler<FarmControllerOverview>(holder, "Overview");
-            router.breedingPen = FrameHandler(holder, Panels.BreedingPen);
+            router.breedingPen = Handler<FarmControllerBreedingPen>(holder, Panels.BreedingPen.ToString());
             router.hatchery = FrameHandler(holder, Panels.Hatchery);
             router.appraisal = FrameHandler(holder, Panels.Appraisal);
             router.farmHouse = FrameHandler(holder, Panels.FarmHouse);
@@ -97,14 +97,6 @@ namespace Talonvale.Farm
             var handler = Handler<FarmControllerPanelFrame>(holder, panel.ToString());
             ((FarmControllerPanelFrame)handler.controllerReference!).panel = panel;
             return handler;
-        }
-
-        static FarmView Hidden(Component ui, string name)
-        {
-            var go = ui.Child(name);
-            var v = go.AddComponent<FarmView>();
-            go.SetActive(false);
-            return v;
         }
 
         // ---------------------------------------------------------------- header
@@ -193,8 +185,33 @@ namespace Talonvale.Farm
 
         // ---------------------------------------------------------------- panel frames
 
+        /// <summary>A building panel's frame in the shared card: its fact rows in the content region.</summary>
+        static FarmViewPanelFrame BuildingFrame(Component ui, string name, bool withList = true)
+        {
+            var card = FarmPanelLayout.Build(ui, name, withList);
+            var view = card.panel.AddComponent<FarmViewPanelFrame>();
+            view.title = card.title;
+            view.level = card.level;
+            view.back = card.back;
+            float top = -card.contentSize.Y / 2;
+            for (int i = 0; i < FarmViewPanelFrame.MaxRows; i++)
+            {
+                var row = card.content.Box("Row" + i, new(0, top + 27 + i * 56), new(card.contentSize.X, 48), Palette.PanelRaised, 10, depth: 1);
+                var n = row.Label("lbl_Name", "", new(-row.Size.X / 2 + 16, 0), Theme.FontBody, Palette.TextSecondary, TextAlign.Left, depth: 2);
+                var v = row.Label("lbl_Value", "", new(row.Size.X / 2 - 16, 0), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 2);
+                view.rows.Add((n, v));
+                row.GameObject.SetActive(false);
+            }
+            return view;
+        }
+
+        static readonly string[] BuildingFrames =
+            ["BreedingPenView", "HatcheryView", "AppraisalView", "FarmHouseView", "TeepeeView", "FlyPenView", "RoundPenView", "ScratchPenView", "SquarePenView"];
+
+        /// <summary>A panel's frame: a building's in the shared card (the farm house's without the list strip), a manager's plain.</summary>
         static FarmViewPanelFrame Frame(Component ui, string name)
         {
+            if (BuildingFrames.Contains(name)) return BuildingFrame(ui, name, withList: name != "FarmHouseView");
             var panel = ui.Panel(name, Vector2.Zero, depth: 5);
             var view = panel.AddComponent<FarmViewPanelFrame>();
             var card = panel.Box("Card", FrameCentre, FrameSize, Palette.Panel, Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
