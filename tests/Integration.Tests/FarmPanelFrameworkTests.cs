@@ -130,17 +130,24 @@ public sealed class FarmPanelFrameworkTests(DevServer server) : IDisposable
         Assert.False(PopUpShown);
     }
 
-    [Fact]
-    public void A_refused_upgrade_reads_Request_failed_and_leaves_the_crowns()
+    [Theory]
+    [InlineData("refusal", "Error", "Request failed")]
+    [InlineData("nonjson", "Error", "Request failed")]
+    [InlineData("500", FarmAPIHandler.NetworkErrorHeader, null)]
+    [InlineData("refuse", FarmAPIHandler.NetworkErrorHeader, null)]
+    public void A_refused_or_broken_upgrade_reply_closes_the_wait_screen_with_its_dialog_and_leaves_the_crowns(string fault, string header,
+        string? message)
     {
         EnterFarm();
-        Open("bp-2");
-        int crowns = Player.crowns;
-        server.Fault("/api/v1/farm/build-upgrade", "refusal");
+        var pen = Open("bp-2");
+        int crowns = Player.crowns, golden = ServerGolden();
+        server.Fault("/api/v1/farm/build-upgrade", fault);
         Host.Click(Inspect.upgradeButton!);
-        start!.Expect(() => Settled && DialogBox.IsOpen, "no dialog after the refused upgrade", 10);
-        Assert.Equal(("Error", "Request failed"), (Dialog.header!.Text, Dialog.message!.Text));
-        Assert.Equal(crowns, Player.crowns);
+        start!.Expect(() => Settled && DialogBox.IsOpen, $"no dialog after the {fault} upgrade reply", 10);
+        Assert.Equal(header, Dialog.header!.Text);
+        if (message != null) Assert.Equal(message, Dialog.message!.Text);
+        Assert.Equal((crowns, golden, 1), (Player.crowns, ServerGolden(), pen.Data!.level));
+        Assert.False(PopUpShown);
     }
 
     public static TheoryData<string, int, int, string?, int> Successes => new()
@@ -271,6 +278,28 @@ public sealed class FarmPanelFrameworkTests(DevServer server) : IDisposable
         Assert.False(List.GameObject.ActiveInHierarchy, "the farm house panel shows no building list");
         Assert.Empty(List.Thumbnails);
         Assert.True(Inspect.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_brooder_whose_hatchlings_still_grow_keeps_its_last_badge()
+    {
+        EnterFarm();
+        Open(Objects.brooders[0].Data!.id);
+        var yield = FarmRepository.Instance!.server!.appraisal.yieldData;
+        var thumb = Assert.Single(List.Thumbnails);
+        Assert.True(yield.totalReady > 0 && yield.totalQueued > 0, "the seed brooder holds ready and growing hatchlings");
+        Assert.Equal(FarmPanelSprites.BrooderReady, thumb.buildingState!.SpriteName);
+
+        int ready = yield.totalReady;
+        yield.totalReady = 0;    // all that is left is still growing
+        List.Redraw();
+        Assert.Equal(FarmPanelSprites.BrooderReady, thumb.buildingState.SpriteName);
+        yield.totalQueued = 0;
+        List.Redraw();
+        Assert.Equal(FarmPanelSprites.BrooderEmpty, thumb.buildingState.SpriteName);
+        yield.totalReady = ready;
+        List.Redraw();
+        Assert.Equal(FarmPanelSprites.BrooderReady, thumb.buildingState.SpriteName);
     }
 
     [Fact]
