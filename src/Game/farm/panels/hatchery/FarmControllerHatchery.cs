@@ -1,0 +1,181 @@
+using System.Globalization;
+using Engine;
+using Talonvale.Farm.Events;
+using Talonvale.Farm.JSONContainers;
+using Talonvale.Farm.Model;
+using Talonvale.Farm.View;
+
+namespace Talonvale.Farm.Controller
+{
+    /// <summary>
+    /// The hatchery panel: breeds hatchlings of the hatchery's bloodline into the brooder with one of five choices,
+    /// runs the cooldown the server sets, equips a facility booster from the inventory, and upgrades the hatchery.
+    /// </summary>
+    public class FarmControllerHatchery : FarmController, IFarmControllerInspect
+    {
+        public const string FailedHeader = "Action Failed", Ok = "Ok";
+        public const string NoCapacity = "Brooder capacity is not enough.", NoFeed = "Brooder has no feed.", GoToBrooder = "Go to Brooder";
+        public const string BreedVerb = "Breeding", SuccessHeader = "Breeding successful", SuccessText = " hatchlings sent to Brooder.";
+        public const string PickerState = "Breeding Facility", PickerGroup = "Facility Booster";
+        public const string UpgradeTitle = "Hatchery";
+        const string Rule = "=========================================";
+
+        public FarmObjectHatchery? HatcheryModel;
+        public SOFarmHatcheries? HatcheriesModel;
+        public FarmViewHatchery? HatcheryView;
+        public FarmViewInspectUpgrade? InspectUpgradeView;
+        public FarmViewBuildingList? BuildingListView;
+        public Coroutine? cooldownRoutine;
+
+        static SOFarmRepositoryServer? Server => FarmRepository.Instance?.server;
+        FarmHatchery? Info => HatcheryModel?.Info;
+
+        public override void Initialize(IFarmView[] views, IFarmModel[] models, FarmCustomEventArgs? viewParams)
+        {
+            base.Initialize(views, models, viewParams);
+            HatcheryModel = FarmObjectModel.In(Models) as FarmObjectHatchery;
+            HatcheriesModel = Models.GetModel<SOFarmHatcheries>();
+            HatcheryView = Views.GetView<FarmViewHatchery>();
+            InspectUpgradeView = Views.GetView<FarmViewInspectUpgrade>();
+            BuildingListView = Views.GetView<FarmViewBuildingList>();
+            StartController();
+        }
+
+        public void StartController()
+        {
+            HatcheryModel?.SetInspectSortingLayer(true);
+            SetHatcheryBloodline();
+            StartCooldown(Info?.cooldown);
+            HatcheryView?.Initialize(this);
+            InspectUpgradeView?.Initialize(this);
+            BuildingListView?.Initialize(this);
+        }
+
+        public override void Deinitialize()
+        {
+            StaticTaskRunner.Stop(cooldownRoutine);
+            cooldownRoutine = null;
+            HatcheryModel?.SetInspectSortingLayer(false);
+            HatcheryView?.Deinitialize();
+            InspectUpgradeView?.Deinitialize();
+            BuildingListView?.Deinitialize();
+        }
+
+        /// <summary>A hatchery without a bloodline breeds the player's first.</summary>
+        public void SetHatcheryBloodline()
+        {
+            if (Info is not { } h || h.HasBloodline) return;
+            if (Server?.breeds.bloodlines.FirstOrDefault() is { } first) h.SetBloodline(first);
+        }
+
+        /// <summary>Counts down to the end time on the farm clock; an empty time starts nothing.</summary>
+        public void StartCooldown(string? endTime)
+        {
+            if (string.IsNullOrEmpty(endTime) || Info is not { } h) return;
+            h.SetCurrentTime(endTime);
+            StaticTaskRunner.Stop(cooldownRoutine);
+            cooldownRoutine = StaticTaskRunner.Start(h.StartCooldown());
+        }
+
+        public void OpenBloodlineManager() => FarmStateHandler.Instance?.ChangeState(FarmState.BloodlineManager);
+
+        public void OpenInventory()
+            => FarmComponentManager.Instance?.inventory?.Open(PickerState, PickerGroup, HatcheryModel, item => Info?.EquipBooster(item));
+
+        /// <summary>
+        /// Takes the booster off the hatchery and one item off the stack of its code; the stack the player tapped last
+        /// in the inventory may be another one.
+        /// </summary>
+        public void DeductBooster() => DeductBooster(Info, Info?.booster?.Code);
+
+        static void DeductBooster(FarmHatchery? h, string? code)
+        {
+            if (h == null) return;
+            h.UnequipBooster();
+            FarmInventoryUI.DeductByCode(code ?? "", 1);
+        }
+
+        // ---------------------------------------------------------------- breeding
+
+        /// <summary>
+        /// Breeds with the chosen option. The brooder's room and feed are looked at first; whether the player has
+        /// the points is the server's to say.
+        /// </summary>
+        public void Breed(int option, int cost, int max, Action? onComplete)
+        {
+            var appraisal = Server?.appraisal;
+            if (appraisal == null || Info is not { } h) return;
+            if (appraisal.FreeSpace < max)
+            {
+                DialogBox.CreateError(FailedHeader, NoCapacity, Ok);
+                return;
+            }
+            if (!(appraisal.feedData.feed.Feeds > 0))
+            {
+                // The link goes to the brooder; a farm without one placed gets the message alone.
+                var brooder = Buildings?.brooders.FirstOrDefault();
+                if (brooder == null) DialogBox.CreateError(FailedHeader, NoFeed, Ok);
+                else DialogBox.CreateInfoLink(FailedHeader, NoFeed, GoToBrooder, Ok, OnLink: () =>
+                {
+                    FarmAppController.Instance?.DeinitializeCurrentController();
+                    brooder.OnClick();
+                });
+                return;
+            }
+            WaitScreen.Create(BreedVerb);
+            string booster = h.HasBooster ? h.booster!.Code ?? "" : "";
+            FarmAPIHandler.CreateYield(h.bloodline?.bloodlineId ?? "", h.id ?? "", option, booster,
+                reply => OnBred(reply, h, booster, cost, onComplete));
+        }
+
+        // The server took the booster it was sent, so that code is the one deducted.
+        void OnBred(XFarmResponse<XFarmCreateYield>? reply, FarmHatchery h, string booster, int cost, Action? onComplete)
+        {
+            WaitScreen.Close();
+            if (reply is not { Success: true })
+            {
+                DialogBox.CreateError(FailedHeader, reply?.Message ?? "", Ok);
+                return;
+            }
+            int hatchlings = reply.Data?.Yield ?? 0;
+            string cooldown = reply.Data?.FacilityCooldown ?? "";
+            DialogBox.CreateInfo(SuccessHeader, hatchlings.ToString(CultureInfo.InvariantCulture) + SuccessText, Ok);
+            if (Server?.appraisal is { } appraisal)
+            {
+                appraisal.RaiseOnHatcheryBreed();
+                // The brooder now grows the new hatchlings too, and its room is what is left beside them.
+                appraisal.yieldData.totalQueued = Math.Max(1, appraisal.yieldData.totalQueued + hatchlings);
+            }
+            if (ReferenceEquals(h, Info)) StartCooldown(cooldown);
+            else h.SetCurrentTime(cooldown);
+            Log.Info(Rule + "\n ServerTime: " + (FGameData.HasClock ? FGameData.gameInfo!.GameTime : "") + "\nresponse_CD: " + cooldown
+                + "\ncTime: " + h.currentTime.ToString(CultureInfo.InvariantCulture) + "\n" + Rule);
+            if (booster.Length > 0) DeductBooster(h, booster);
+            Server?.player.AddBreedingPoints(-cost);
+            BuildingListView?.Redraw();
+            onComplete?.Invoke();
+        }
+
+        // ---------------------------------------------------------------- inspect and upgrade
+
+        static FarmObjectData? Buildings => FarmComponentManager.Instance?.farmData?.farmObjects;
+
+        public FarmObject? GetObject() => HatcheryModel;
+        FarmObjectData? IFarmControllerInspect.Buildings => Buildings;
+        public FarmBuildingAssets? BuildingAssets => FarmUpgradeFlow.AssetsOf(HatcheryModel);
+        public XFarmUpgradeTree? GetUpgradeTree() => FarmUpgradeFlow.NextStep(HatcheryModel);
+
+        public void UpgradeBuilding(Action? onComplete) => FarmUpgradeFlow.Upgrade(this, FarmUpgradeFlow.Variant.Checked(UpgradeTitle), onComplete);
+
+        public void ChangeTarget(FarmObject target)
+        {
+            HatcheryModel?.Notification?.Toggle(false);
+            Deinitialize();
+            HatcheryModel = target as FarmObjectHatchery;
+            HatcheryModel?.Notification?.Toggle(true);
+            target.OnClick();
+            StartController();
+            FarmAppController.Instance?.RaiseOnBuildingInspect(target);
+        }
+    }
+}
