@@ -47,7 +47,8 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
             : http.GetAsync(server.ApiBase + pathAndQuery).GetAwaiter().GetResult();
         var body = r.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         Assert.True(r.IsSuccessStatusCode, body);
-        return JsonDocument.Parse(body).RootElement.GetProperty("Data").Clone();
+        var root = JsonDocument.Parse(body).RootElement;
+        return root.TryGetProperty("Data", out var data) ? data.Clone() : root.Clone();
     }
 
     void SetFarm(string json) => Admin("/__dev/farm?username=tester", json);
@@ -94,7 +95,7 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
     void BreedAndWait()
     {
         Host.Click(View.btnBreed!);
-        start!.Expect(() => DialogBox.IsOpen && !WaitScreen.IsOpen, "no dialog after the breeding", 10);
+        start!.Expect(() => DialogBox.IsOpen && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "no dialog after the breeding", 10);
     }
 
     void CloseDialog()
@@ -201,6 +202,17 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
         Assert.False(View.GameObject.ActiveSelf, "the hatchery's panel went");
         Assert.False(DialogBox.IsOpen);
 
+        // A farm whose brooder is gone from the map has nowhere to link to: the message comes alone.
+        var placed = FarmComponentManager.Instance!.farmData.farmObjects!.brooders;
+        var brooders = placed.ToList();
+        placed.Clear();
+        Open("ht-4");
+        Host.Click(View.btnBreed!);
+        Assert.Equal(("Action Failed", "Brooder has no feed.", false), (Dialog.header!.Text, Dialog.message!.Text, Dialog.btnLink!.GameObject.ActiveSelf));
+        CloseDialog();
+        Assert.Equal(FarmState.Hatchery, States.currentState);
+        placed.AddRange(brooders);
+
         // Exactly the option's most hatchlings free, with feed: the server is asked and breeds.
         SetFarm($$"""{ "Brooder": { "Batches": [ { "BloodlineId": "bl-1", "Ready": 0, "Pending": {{cap - 13}}, "Death": 0 } ] } }""");
         brooder.feedData.feed.Feeds = feed;
@@ -258,10 +270,10 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
         Assert.Equal("HATCH_BOOSTER_SPC", Farm.hatcheries.GetHatchery("ht-5")!.booster?.Code);
 
         // The server's cooldown: the boosted first option's five minutes.
-        var serverEnd = Admin("/__dev/farm?username=tester").GetProperty("BreedingFacility").EnumerateArray()
+        var serverEnd = Admin("/__dev/farm?username=tester").GetProperty("Farm").GetProperty("BreedingFacility").EnumerateArray()
             .Single(x => x.GetProperty("Id").GetString() == "ht-4").GetProperty("Cooldown").GetString();
         Assert.Equal(serverEnd, h.cooldown);
-        Assert.InRange(h.currentTime, 295, 300);
+        Assert.InRange(h.currentTime, 270, 300);   // the manual clock runs ahead of the server's while replies are awaited
         Assert.Matches(@"^00:0[45]:\d\d$", Text(View.lblCooldown));
         Assert.Equal((false, FarmPanelSprites.NoState), (View.btnBreed!.IsEnabled, View.sprState!.SpriteName));
         CloseDialog();

@@ -16,8 +16,6 @@ namespace Talonvale.Farm.Controller
         public const string FailedHeader = "Action Failed", Ok = "Ok";
         public const string NoCapacity = "Brooder capacity is not enough.", NoFeed = "Brooder has no feed.", GoToBrooder = "Go to Brooder";
         public const string BreedVerb = "Breeding", SuccessHeader = "Breeding successful", SuccessText = " hatchlings sent to Brooder.";
-        public const string PickerState = "Breeding Facility", PickerGroup = "Facility Booster";
-        public const string UpgradeTitle = "Hatchery";
         const string Rule = "=========================================";
 
         public FarmObjectHatchery? HatcheryModel;
@@ -80,7 +78,7 @@ namespace Talonvale.Farm.Controller
         public void OpenBloodlineManager() => FarmStateHandler.Instance?.ChangeState(FarmState.BloodlineManager);
 
         public void OpenInventory()
-            => FarmComponentManager.Instance?.inventory?.Open(PickerState, PickerGroup, HatcheryModel, item => Info?.EquipBooster(item));
+            => FarmComponentManager.Instance?.inventory?.Open(FarmInventoryUI.BreedingFacilityState, FarmInventoryUI.FacilityBoosterGroup, HatcheryModel, item => Info?.EquipBooster(item));
 
         /// <summary>
         /// Takes the booster off the hatchery and one item off the stack of its code; the stack the player tapped last
@@ -92,7 +90,7 @@ namespace Talonvale.Farm.Controller
         {
             if (h == null) return;
             h.UnequipBooster();
-            FarmInventoryUI.DeductByCode(code ?? "", 1);
+            if (!string.IsNullOrEmpty(code)) InventoryElement.Inventory?.controller?.BarterItems(code, 1);
         }
 
         // ---------------------------------------------------------------- breeding
@@ -113,7 +111,7 @@ namespace Talonvale.Farm.Controller
             if (!(appraisal.feedData.feed.Feeds > 0))
             {
                 // The link goes to the brooder; a farm without one placed gets the message alone.
-                var brooder = Buildings?.brooders.FirstOrDefault();
+                var brooder = Placed?.brooders.FirstOrDefault();
                 if (brooder == null) DialogBox.CreateError(FailedHeader, NoFeed, Ok);
                 else DialogBox.CreateInfoLink(FailedHeader, NoFeed, GoToBrooder, Ok, OnLink: () =>
                 {
@@ -158,14 +156,14 @@ namespace Talonvale.Farm.Controller
 
         // ---------------------------------------------------------------- inspect and upgrade
 
-        static FarmObjectData? Buildings => FarmComponentManager.Instance?.farmData?.farmObjects;
+        static FarmObjectData? Placed => FarmPanelReads.Buildings;
 
         public FarmObject? GetObject() => HatcheryModel;
-        FarmObjectData? IFarmControllerInspect.Buildings => Buildings;
-        public FarmBuildingAssets? BuildingAssets => FarmUpgradeFlow.AssetsOf(HatcheryModel);
-        public XFarmUpgradeTree? GetUpgradeTree() => FarmUpgradeFlow.NextStep(HatcheryModel);
+        public FarmObjectData? Buildings() => Placed;
+        public FarmBuildingAssets? BuildingAssets() => FarmPanelReads.Assets(HatcheryModel);
+        public XFarmUpgradeTree? GetUpgradeTree() => FarmPanelReads.NextStep(HatcheryModel);
 
-        public void UpgradeBuilding(Action? onComplete) => FarmUpgradeFlow.Upgrade(this, FarmUpgradeFlow.Variant.Checked(UpgradeTitle), onComplete);
+        public void UpgradeBuilding(Action? onComplete) => FarmUpgradeFlow.Upgrade(this, FarmUpgradeVariant.Hatchery, onComplete);
 
         public void ChangeTarget(FarmObject target)
         {

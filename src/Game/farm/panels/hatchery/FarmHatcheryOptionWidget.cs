@@ -13,7 +13,7 @@ namespace Talonvale.Farm.View
     public class FarmHatcheryOptionWidget : Component
     {
         public const string Minutes = "Min", Hours = "Hrs";
-        public static readonly Vector2 Size = new(78, 104);
+        public static readonly Vector2 Size = new(76, 68);
 
         public Label? lblTime, lblUnit, lblCost;
         public Toggle? toggle;
@@ -65,12 +65,12 @@ namespace Talonvale.Farm.View
         /// <summary>A choice's card: the whole card is the toggle; the selected card is lit.</summary>
         public static FarmHatcheryOptionWidget Build(GameObject parent, string name, Vector2 at, int group)
         {
-            var card = parent.Box(name, at, Size, Palette.PanelRaised, Theme.ButtonCorner, depth: 1, outline: Palette.PanelBorder);
+            var card = parent.Box(name, at, Size, Palette.PanelRaised, Theme.ButtonCorner, depth: 2, outline: Palette.PanelBorder);
             var w = card.AddComponent<FarmHatcheryOptionWidget>();
-            w.lblTime = card.Label("lbl_Time", "", new(0, -28), Theme.FontTitle, Palette.Text, bold: true, depth: 3);
-            w.lblUnit = card.Label("lbl_Unit", "", new(0, 2), Theme.FontFine, Palette.TextSecondary, depth: 3);
-            card.Sprite("BreedingPoints", FarmArt.IconBreedingPoints, new(-16, 32), new(22, 22), depth: 3);
-            w.lblCost = card.Label("lbl_Cost", "", new(-2, 32), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+            w.lblTime = card.Label("lbl_Time", "", new(2, -12), Theme.FontButton, Palette.Text, TextAlign.Right, bold: true, depth: 4);
+            w.lblUnit = card.Label("lbl_Unit", "", new(5, -10), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 4);
+            card.Sprite("BreedingPoints", FarmArt.IconBreedingPoints, new(-14, 18), new(20, 20), depth: 4);
+            w.lblCost = card.Label("lbl_Cost", "", new(-2, 18), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 4);
             var t = card.AddComponent<Toggle>();
             t.Group = group;
             t.Background = card;

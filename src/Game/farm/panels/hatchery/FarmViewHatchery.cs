@@ -22,7 +22,8 @@ namespace Talonvale.Farm.View
 
         public Sprite? sprPortrait, sprBooster, sprState;
         public Label? lblBreed, lblEstimate, lblCooldown, lblBooster;
-        public Button? btnBreed, btnSelectBloodline, btnEquipBooster;
+        public Button? btnBreed, btnSelectBloodline, btnEquipBooster, btnBack;
+        public Label? title, level;
         public FarmHatcheryOptionWidget? _option0, _option1, _option2, _option3, _option4;
 
         FarmControllerHatchery? controller;
@@ -44,8 +45,10 @@ namespace Talonvale.Farm.View
         {
             var h = Hatchery;
             if (h == null) return;
+            if (title != null) title.Text = h.name is { Length: > 0 } n ? n : Hatch.Name;
+            if (level != null) level.Text = string.Format(CultureInfo.InvariantCulture, FarmViewHeader.LevelFormat, h.level);
             string? breed = h.bloodline?.breedName;
-            if (sprPortrait != null) sprPortrait.SpriteName = DialogBoxRoosterInfo.Portrait(breed);
+            if (sprPortrait != null) sprPortrait.SpriteName = FarmRoosterUI.Portrait(breed);
             if (lblBreed != null) lblBreed.Text = breed ?? "";
             ShowBooster(h.HasBooster ? h.booster : null);
             UpdateYieldOptions();
@@ -130,7 +133,9 @@ namespace Talonvale.Farm.View
 
         public override void SubscribeToEvents()
         {
-            UnsubscribeToEvents();
+            // Subscribing twice must not double the reactions; the choices keep the handlers they were filled with.
+            DetachModel();
+            ClearButtons();
             var h = Hatchery;
             if (h != null)
             {
@@ -143,22 +148,32 @@ namespace Talonvale.Farm.View
             btnBreed?.OnClick.Add(Breed);
             btnSelectBloodline?.OnClick.Add(SelectBloodline);
             btnEquipBooster?.OnClick.Add(() => controller?.OpenInventory());
+            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
         }
 
         public override void UnsubscribeToEvents()
         {
-            if (subscribed != null)
-            {
-                subscribed.OnCooldownTick -= OnCooldownTick;
-                subscribed.OnCooldownEnd -= OnCooldownEnd;
-                subscribed.OnEquipBooster -= OnEquipBooster;
-                subscribed.OnUnequipBooster -= OnUnequipBooster;
-                subscribed = null;
-            }
+            DetachModel();
+            ClearButtons();
+            foreach (var o in Options) o?.ClearHandlers();
+        }
+
+        void DetachModel()
+        {
+            if (subscribed == null) return;
+            subscribed.OnCooldownTick -= OnCooldownTick;
+            subscribed.OnCooldownEnd -= OnCooldownEnd;
+            subscribed.OnEquipBooster -= OnEquipBooster;
+            subscribed.OnUnequipBooster -= OnUnequipBooster;
+            subscribed = null;
+        }
+
+        void ClearButtons()
+        {
             btnBreed?.OnClick.Clear();
             btnSelectBloodline?.OnClick.Clear();
             btnEquipBooster?.OnClick.Clear();
-            foreach (var o in Options) o?.ClearHandlers();
+            btnBack?.OnClick.Clear();
         }
 
         void OnCooldownTick(object? sender, float seconds) => ShowCooldown(seconds);
@@ -201,53 +216,53 @@ namespace Talonvale.Farm.View
 
         // ---------------------------------------------------------------- layout
 
-        /// <summary>The view's widgets inside <paramref name="region"/>, a box of <paramref name="size"/> centred on it.</summary>
-        public static FarmViewHatchery Build(GameObject region, Vector2 size)
+        /// <summary>The hatchery's card of the panel layout, hidden, with the view's widgets in its content region.</summary>
+        public static FarmViewHatchery Build(Component ui)
         {
-            var view = region.AddComponent<FarmViewHatchery>();
+            FarmPanelArt.Register();
+            var card = FarmPanelLayout.Build(ui, "HatcheryView");
+            var view = card.panel.AddComponent<FarmViewHatchery>();
+            view.title = card.title;
+            view.level = card.level;
+            view.btnBack = card.back;
+            var region = card.content;
+            Vector2 size = card.contentSize;
             float left = -size.X / 2, top = -size.Y / 2, right = size.X / 2;
 
             // The bloodline: its portrait, its breed and the way to another.
-            var frame = region.Box("PortraitFrame", new(left + 50, top + 50), new(92, 92), Palette.Deep, Theme.PanelCorner, depth: 1,
+            var frame = region.Box("PortraitFrame", new(left + 36, top + 40), new(72, 72), Palette.Deep, Theme.PanelCorner, depth: 2,
                 outline: Palette.PanelBorder);
-            view.sprPortrait = frame.Sprite("spr_Portrait", Breeds.DefaultPortrait, Vector2.Zero, new(84, 84), depth: 2);
-            view.sprState = frame.Sprite("spr_State", FarmPanelSprites.NoState, new(34, -34), new(30, 30), depth: 4);
-            region.Label("lbl_BloodlineCaption", "Bloodline", new(left + 108, top + 18), Theme.FontFine, Palette.TextSecondary,
+            view.sprPortrait = frame.Sprite("spr_Portrait", Breeds.DefaultPortrait, Vector2.Zero, new(64, 64), depth: 3);
+            view.sprState = frame.Sprite("spr_State", FarmPanelSprites.NoState, new(28, -28), new(26, 26), depth: 5);
+            region.Label("lbl_BloodlineCaption", "Bloodline", new(left + 84, top + 14), Theme.FontFine, Palette.TextSecondary,
                 TextAlign.Left, depth: 2);
-            view.lblBreed = region.Label("lbl_Breed", "", new(left + 108, top + 42), Theme.FontButton, Palette.Text, TextAlign.Left,
+            view.lblBreed = region.Label("lbl_Breed", "", new(left + 84, top + 38), Theme.FontButton, Palette.Text, TextAlign.Left,
                 bold: true, depth: 2);
-            view.btnSelectBloodline = region.Button("btn_SelectBloodline", "Change", new(left + 160, top + 80), new(104, 34), null,
+            view.btnSelectBloodline = region.Button("btn_SelectBloodline", "Change", new(left + 132, top + 64), new(96, 28), null,
                 ButtonStyle.Secondary, Theme.FontFine, depth: 2);
 
             // The booster: the whole card opens the picker.
-            var booster = region.Box("Booster", new(right - 76, top + 50), new(140, 92), Palette.Deep, Theme.PanelCorner, depth: 1,
+            var booster = region.Box("Booster", new(right - 66, top + 40), new(132, 72), Palette.Deep, Theme.PanelCorner, depth: 2,
                 outline: Palette.PanelBorder);
-            view.sprBooster = booster.Sprite("spr_Booster", GameIcons.Equip, new(0, -14), new(46, 46), depth: 2);
-            view.lblBooster = booster.Label("lbl_Booster", NoBooster, new(0, 28), Theme.FontFine, Palette.Text, depth: 2);
+            view.sprBooster = booster.Sprite("spr_Booster", GameIcons.Equip, new(0, -11), new(36, 36), depth: 3);
+            view.lblBooster = booster.Label("lbl_Booster", NoBooster, new(0, 22), Theme.FontFine, Palette.Text, depth: 3);
             view.btnEquipBooster = booster.AddComponent<Button>();
             view.btnEquipBooster.NormalColor = Palette.Deep;
-            view.btnEquipBooster.TouchArea.Size = new(140, 92);
 
-            // The estimate of the chosen breeding, then the five choices.
-            region.Label("lbl_EstimateCaption", EstimateCaption, new(-64, top + 128), Theme.FontBody, Palette.TextSecondary,
-                TextAlign.Right, depth: 2);
-            view.lblEstimate = region.Label("lbl_Estimate", "", new(-52, top + 128), Theme.FontButton, Palette.Yellow, TextAlign.Left,
-                bold: true, depth: 2);
-            float step = FarmHatcheryOptionWidget.Size.X + 8, y = top + 210;
+            // The five choices, then the estimate of the chosen one beside the breed button.
+            float step = FarmHatcheryOptionWidget.Size.X + 8;
             var options = new FarmHatcheryOptionWidget[5];
             for (int i = 0; i < options.Length; i++)
-                options[i] = FarmHatcheryOptionWidget.Build(region, "Option" + i, new((i - 2) * step, y), OptionGroup);
+                options[i] = FarmHatcheryOptionWidget.Build(region, "Option" + i, new((i - 2) * step, top + 126), OptionGroup);
             (view._option0, view._option1, view._option2, view._option3, view._option4) = (options[0], options[1], options[2], options[3], options[4]);
 
-            view.btnBreed = region.Button("btn_Breed", BreedText, new(0, top + 306), new(240, Theme.PrimaryButtonHeight), null,
-                ButtonStyle.Primary, depth: 2);
+            region.Label("lbl_EstimateCaption", EstimateCaption, new(left + 4, top + 186), Theme.FontFine, Palette.TextSecondary,
+                TextAlign.Left, depth: 2);
+            view.lblEstimate = region.Label("lbl_Estimate", "", new(left + 4, top + 210), Theme.FontButton, Palette.Yellow, TextAlign.Left,
+                bold: true, depth: 2);
+            view.btnBreed = region.Button("btn_Breed", BreedText, new(right - 120, top + 200), new(240, 48), null, ButtonStyle.Primary, depth: 2);
             view.lblCooldown = view.btnBreed.Label;
             return view;
         }
-
-        /// <summary>The height the view needs in its panel.</summary>
-        public const float Height = 340;
-
-        internal static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
     }
 }
