@@ -331,7 +331,13 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
     public void Choosing_another_bloodline_goes_to_the_bloodline_manager_and_back_brings_the_panel_again()
     {
         EnterFarm();
-        var h = Open("ht-4").Info!;
+        Open("ht-4");
+        // The building list moves the panel to the other hatchery; the road back must come to that one.
+        var list = (FarmViewBuildingList)FarmAppView.Instance!.buildingList!;
+        var other = list.Thumbnails.Single(t => t.Target!.Data!.id == "ht-5");
+        Host.Click(other.button!);
+        Assert.Equal("ht-5", Controller.HatcheryModel!.Data!.id);
+        var h = Controller.HatcheryModel.Info!;
         Host.Click(View.btnSelectBloodline!);
         Assert.Equal(FarmState.BloodlineManager, States.currentState);
         Assert.Same(Router.bloodlineManager, Router.currentController);
@@ -342,6 +348,7 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
         start!.Expect(() => States.currentState == FarmState.Hatchery && ReferenceEquals(Router.currentController, Router.hatchery),
             $"back from the bloodline manager went to {States.currentState}");
         Assert.True(View.GameObject.ActiveSelf);
+        Assert.Equal("ht-5", Controller.HatcheryModel!.Data!.id);
         Assert.Equal(Farm.breeds.bloodlines[0].bloodlineId, h.bloodline?.bloodlineId);
         Assert.Equal(h.bloodline!.breedName, Text(View.lblBreed));
     }

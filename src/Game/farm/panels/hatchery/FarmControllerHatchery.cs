@@ -170,6 +170,9 @@ namespace Talonvale.Farm.Controller
             HatcheryModel?.Notification?.Toggle(false);
             Deinitialize();
             HatcheryModel = target as FarmObjectHatchery;
+            // The panel reopens on the touched building when the farm comes back to this state (after the
+            // bloodline manager): that is the building moved to, not the one first tapped.
+            if (FarmTouchHandler.Instance is { } touch) touch.lastTouchedObject = target;
             HatcheryModel?.Notification?.Toggle(true);
             target.OnClick();
             StartController();
