@@ -352,4 +352,18 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
         Assert.Equal(Farm.breeds.bloodlines[0].bloodlineId, h.bloodline?.bloodlineId);
         Assert.Equal(h.bloodline!.breedName, Text(View.lblBreed));
     }
+    [Fact]
+    public void The_hatchery_upgrades_through_the_shared_flow_under_its_own_title()
+    {
+        EnterFarm();
+        var placed = Open("ht-4");
+        int level = placed.Data!.level, crowns = Farm.player.crowns;
+        var inspect = (FarmViewInspectUpgrade)FarmAppView.Instance!.inspectUpgrade!;
+        Assert.True(inspect.upgradeButton!.IsEnabled, "the seed farm can afford the hatchery's next level");
+        Host.Click(inspect.upgradeButton);
+        start!.Expect(() => UpgradePopUp.popup is { IsShown: true }, "no upgrade pop-up");
+        Assert.Equal($"Hatchery Lvl {level + 1}", Text(UpgradePopUp.popup!.buildingName));
+        Assert.True(Farm.player.crowns < crowns, "the upgrade's gold is taken");
+        Assert.Equal($"Hatchery{level + 1}", placed.spriteRenderer!.SpriteName);
+    }
 }
