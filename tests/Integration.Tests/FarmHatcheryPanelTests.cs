@@ -61,9 +61,11 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
     static PlayerInventory Stack(string code) => GameData.Instance!.PlayerInventory.First(s => s.Code == code);
 
     /// <summary>Signs in, taps the main menu's Farm card and waits for the map to take input.</summary>
-    void EnterFarm()
+    void EnterFarm(Action? beforeSignIn = null)
     {
-        start = new RealStart(server).ToMainMenu().PastCalendars();
+        start = new RealStart(server);
+        beforeSignIn?.Invoke();
+        start.ToMainMenu().PastCalendars();
         Host.Click(MainMenuScene.Entries["btn_Farm"]);
         start.Expect(() => FarmStateHandler.Instance is { currentState: FarmState.View } && FarmAppController.Instance != null
             && !LoadingScreen.IsOpen && Farm.player.playerName.Length > 0, "the farm's map never came up", 30);
@@ -103,6 +105,19 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
         Host.Click(Dialog.btnConfirm!);
         Host.Frames(2);
         Assert.False(DialogBox.IsOpen);
+    }
+
+    /// <summary>The booster card opens the inventory on the facility boosters; the stack of the code is used.</summary>
+    void Use(string code)
+    {
+        var inventory = start!.Shell.InventoryMng!;
+        Host.Click(View.btnEquipBooster!);
+        start.Expect(() => inventory.view!.IsOpen && inventory.view.Slots.Count > 0, "the inventory never opened on the boosters");
+        Assert.All(inventory.view!.Slots, s => Assert.Equal("Facility Booster", s.inventory?.CodeGroup));
+        Host.RunFor(0.5);
+        Host.Click(inventory.view.Slots.First(s => s.inventory?.Code == code));
+        Host.Click(inventory.view.btn_OpenItem!);
+        Assert.False(inventory.view.IsOpen);
     }
 
     static readonly (string, string, string)[] Plain =
@@ -230,21 +245,8 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
         EnterFarm();
         var placed = Open("ht-4");
         var h = placed.Info!;
-        var picker = FarmComponentManager.Instance!.inventory!;
-        var inventory = start!.Shell.InventoryMng!;
         int std = ClientQty("HATCH_BOOSTER_STD"), spc = ClientQty("HATCH_BOOSTER_SPC");
         Assert.True(std > 0 && spc > 0, "the seed holds both hatchery boosters");
-
-        void Use(string code)
-        {
-            Host.Click(View.btnEquipBooster!);
-            start.Expect(() => inventory.view!.IsOpen && inventory.view.Slots.Count > 0, "the inventory never opened on the boosters");
-            Assert.All(inventory.view!.Slots, s => Assert.Equal("Facility Booster", s.inventory?.CodeGroup));
-            Host.RunFor(0.5);
-            Host.Click(inventory.view.Slots.First(s => s.inventory?.Code == code));
-            Host.Click(inventory.view.btn_OpenItem!);
-            Assert.False(inventory.view.IsOpen);
-        }
 
         // The quick hatch on this hatchery; then the big clutch on the other one, so the stack tapped last is not
         // the one this hatchery holds.
@@ -365,5 +367,20 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
         Assert.Equal($"Hatchery Lvl {level + 1}", Text(UpgradePopUp.popup!.buildingName));
         Assert.True(Farm.player.crowns < crowns, "the upgrade's gold is taken");
         Assert.Equal($"Hatchery{level + 1}", placed.spriteRenderer!.SpriteName);
+    }
+    [Fact]
+    public void A_booster_that_lists_fewer_than_five_times_shortens_nothing_on_the_panel_or_the_server()
+    {
+        EnterFarm(() => server.AdminPost("/__dev/item?username=tester&code=HATCH_BOOSTER_OLD&qty=1"));
+        var h = Open("ht-4").Info!;
+        Use("HATCH_BOOSTER_OLD");
+        Assert.Equal(("Old Quick Hatch", "HATCH_BOOSTER_OLD"), (Text(View.lblBooster), h.booster?.Code));
+        Assert.Equal(Plain, Options());
+        BreedAndWait();
+        Assert.Equal("Breeding successful", Dialog.header!.Text);
+        // The first choice's plain ten minutes, as the panel showed them.
+        Assert.InRange(h.currentTime, 570, 600);
+        Assert.Equal(0, ClientQty("HATCH_BOOSTER_OLD"));
+        Assert.Equal(0, ServerQty("HATCH_BOOSTER_OLD"));
     }
 }
