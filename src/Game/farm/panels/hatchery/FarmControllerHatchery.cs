@@ -1,8 +1,6 @@
 using System.Globalization;
 using Engine;
-using Talonvale.Farm.Events;
 using Talonvale.Farm.JSONContainers;
-using Talonvale.Farm.Model;
 using Talonvale.Farm.View;
 
 namespace Talonvale.Farm.Controller
@@ -11,52 +9,43 @@ namespace Talonvale.Farm.Controller
     /// The hatchery panel: breeds hatchlings of the hatchery's bloodline into the brooder with one of five choices,
     /// runs the cooldown the server sets, equips a facility booster from the inventory, and upgrades the hatchery.
     /// </summary>
-    public class FarmControllerHatchery : FarmController, IFarmControllerInspect
+    public class FarmControllerHatchery : FarmBuildingPanelController
     {
         public const string FailedHeader = "Action Failed", Ok = "Ok";
         public const string NoCapacity = "Brooder capacity is not enough.", NoFeed = "Brooder has no feed.", GoToBrooder = "Go to Brooder";
         public const string BreedVerb = "Breeding", SuccessHeader = "Breeding successful", SuccessText = " hatchlings sent to Brooder.";
         const string Rule = "=========================================";
 
-        public FarmObjectHatchery? HatcheryModel;
         public SOFarmHatcheries? HatcheriesModel;
         public FarmViewHatchery? HatcheryView;
-        public FarmViewInspectUpgrade? InspectUpgradeView;
-        public FarmViewBuildingList? BuildingListView;
         public Coroutine? cooldownRoutine;
+
+        /// <summary>The placed hatchery the panel shows.</summary>
+        public FarmObjectHatchery? HatcheryModel => building as FarmObjectHatchery;
+        public FarmViewInspectUpgrade? InspectUpgradeView => inspectView;
+        public FarmViewBuildingList? BuildingListView => buildingList;
+
+        protected override FarmUpgradeVariant Variant => FarmUpgradeVariant.Hatchery;
 
         static SOFarmRepositoryServer? Server => FarmRepository.Instance?.server;
         FarmHatchery? Info => HatcheryModel?.Info;
 
-        public override void Initialize(IFarmView[] views, IFarmModel[] models, FarmCustomEventArgs? viewParams)
+        protected override void StartController()
         {
-            base.Initialize(views, models, viewParams);
-            HatcheryModel = FarmObjectModel.In(Models) as FarmObjectHatchery;
             HatcheriesModel = Models.GetModel<SOFarmHatcheries>();
             HatcheryView = Views.GetView<FarmViewHatchery>();
-            InspectUpgradeView = Views.GetView<FarmViewInspectUpgrade>();
-            BuildingListView = Views.GetView<FarmViewBuildingList>();
-            StartController();
-        }
-
-        public void StartController()
-        {
-            HatcheryModel?.SetInspectSortingLayer(true);
             SetHatcheryBloodline();
             StartCooldown(Info?.cooldown);
             HatcheryView?.Initialize(this);
-            InspectUpgradeView?.Initialize(this);
-            BuildingListView?.Initialize(this);
+            base.StartController();
         }
 
         public override void Deinitialize()
         {
             StaticTaskRunner.Stop(cooldownRoutine);
             cooldownRoutine = null;
-            HatcheryModel?.SetInspectSortingLayer(false);
             HatcheryView?.Deinitialize();
-            InspectUpgradeView?.Deinitialize();
-            BuildingListView?.Deinitialize();
+            base.Deinitialize();
         }
 
         /// <summary>A hatchery without a bloodline breeds the player's first.</summary>
@@ -111,7 +100,7 @@ namespace Talonvale.Farm.Controller
             if (!(appraisal.feedData.feed.Feeds > 0))
             {
                 // The link goes to the brooder; a farm without one placed gets the message alone.
-                var brooder = Placed?.brooders.FirstOrDefault();
+                var brooder = Buildings()?.brooders.FirstOrDefault();
                 if (brooder == null) DialogBox.CreateError(FailedHeader, NoFeed, Ok);
                 else DialogBox.CreateInfoLink(FailedHeader, NoFeed, GoToBrooder, Ok, OnLink: () =>
                 {
@@ -154,29 +143,17 @@ namespace Talonvale.Farm.Controller
             onComplete?.Invoke();
         }
 
-        // ---------------------------------------------------------------- inspect and upgrade
+        // ---------------------------------------------------------------- moving along the list
 
-        static FarmObjectData? Placed => FarmPanelReads.Buildings;
-
-        public FarmObject? GetObject() => HatcheryModel;
-        public FarmObjectData? Buildings() => Placed;
-        public FarmBuildingAssets? BuildingAssets() => FarmPanelReads.Assets(HatcheryModel);
-        public XFarmUpgradeTree? GetUpgradeTree() => FarmPanelReads.NextStep(HatcheryModel);
-
-        public void UpgradeBuilding(Action? onComplete) => FarmUpgradeFlow.Upgrade(this, FarmUpgradeVariant.Hatchery, onComplete);
-
-        public void ChangeTarget(FarmObject target)
+        /// <summary>The badge goes with the panel: the old hatchery's is hidden, the new one's shown.</summary>
+        public override void ChangeTarget(FarmObject target)
         {
             HatcheryModel?.Notification?.Toggle(false);
-            Deinitialize();
-            HatcheryModel = target as FarmObjectHatchery;
+            target.Notification?.Toggle(true);
             // The panel reopens on the touched building when the farm comes back to this state (after the
             // bloodline manager): that is the building moved to, not the one first tapped.
             if (FarmTouchHandler.Instance is { } touch) touch.lastTouchedObject = target;
-            HatcheryModel?.Notification?.Toggle(true);
-            target.OnClick();
-            StartController();
-            FarmAppController.Instance?.RaiseOnBuildingInspect(target);
+            base.ChangeTarget(target);
         }
     }
 }
