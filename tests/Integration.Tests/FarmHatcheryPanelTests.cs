@@ -363,9 +363,9 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
         var inspect = (FarmViewInspectUpgrade)FarmAppView.Instance!.inspectUpgrade!;
         Assert.True(inspect.upgradeButton!.IsEnabled, "the seed farm can afford the hatchery's next level");
         Host.Click(inspect.upgradeButton);
-        start!.Expect(() => UpgradePopUp.popup is { IsShown: true }, "no upgrade pop-up");
+        // The pop-up of an earlier farm may still read as shown: the crowns say this upgrade was answered.
+        start!.Expect(() => Farm.player.crowns < crowns && UpgradePopUp.popup is { IsShown: true }, "no upgrade taken and shown");
         Assert.Equal($"Hatchery Lvl {level + 1}", Text(UpgradePopUp.popup!.buildingName));
-        Assert.True(Farm.player.crowns < crowns, "the upgrade's gold is taken");
         Assert.Equal($"Hatchery{level + 1}", placed.spriteRenderer!.SpriteName);
     }
     [Fact]
