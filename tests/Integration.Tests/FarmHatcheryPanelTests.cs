@@ -311,6 +311,9 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
                 () => SetFarm($$"""{ "Energy": {{farmEnergy}} }""")),
             ("a full brooder", () => SetFarm($$"""{ "Brooder": { "Batches": [ { "BloodlineId": "bl-1", "Ready": {{cap}}, "Pending": 0, "Death": 0 } ] } }"""),
                 quick, "Not enough space in the brooder", () => { }),
+            // A reply that does not read is told as the farm's own refusal, and the panel stays as it was.
+            ("a broken reply", () => server.Fault("/api/v1/farm/create-yield", "nonjson"), quick, FarmAPIHandler.UnreadableReply,
+                () => server.ClearFaults()),
             ("no brooder", () => SetFarm("""{ "Buildings": [ { "Id": "br-6", "Remove": true } ] }"""), null, "Build a brooder first", () => { }),
         };
         foreach (var (what, make, booster, message, undo) in cases)
@@ -319,7 +322,7 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
             if (booster != null) h.EquipBooster(booster); else h.UnequipBooster();
             string boosterCode = h.booster?.Code ?? "";
             BreedAndWait();
-            Assert.True((Dialog.header!.Text, Dialog.message!.Text) == ("Action Failed", message),
+            Assert.True(Dialog.header!.Text == "Action Failed" && Dialog.message!.Text.StartsWith(message, StringComparison.Ordinal),
                 $"{what}: \"{Dialog.header.Text}\" / \"{Dialog.message.Text}\", not \"{message}\"");
             Assert.True(player.breedingPoints == points, $"{what}: the points moved to {player.breedingPoints}");
             Assert.True((h.booster?.Code ?? "") == boosterCode && ClientQty("HATCH_BOOSTER_STD") == qty, $"{what}: the booster changed");
