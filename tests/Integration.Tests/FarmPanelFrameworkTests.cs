@@ -281,6 +281,28 @@ public sealed class FarmPanelFrameworkTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void A_brooder_whose_hatchlings_still_grow_keeps_its_last_badge()
+    {
+        EnterFarm();
+        Open(Objects.brooders[0].Data!.id);
+        var yield = FarmRepository.Instance!.server!.appraisal.yieldData;
+        var thumb = Assert.Single(List.Thumbnails);
+        Assert.True(yield.totalReady > 0 && yield.totalQueued > 0, "the seed brooder holds ready and growing hatchlings");
+        Assert.Equal(FarmPanelSprites.BrooderReady, thumb.buildingState!.SpriteName);
+
+        int ready = yield.totalReady;
+        yield.totalReady = 0;    // all that is left is still growing
+        List.Redraw();
+        Assert.Equal(FarmPanelSprites.BrooderReady, thumb.buildingState.SpriteName);
+        yield.totalQueued = 0;
+        List.Redraw();
+        Assert.Equal(FarmPanelSprites.BrooderEmpty, thumb.buildingState.SpriteName);
+        yield.totalReady = ready;
+        List.Redraw();
+        Assert.Equal(FarmPanelSprites.BrooderReady, thumb.buildingState.SpriteName);
+    }
+
+    [Fact]
     public void An_open_panels_building_draws_above_the_dimming_and_goes_back_down_when_the_panel_closes()
     {
         EnterFarm();

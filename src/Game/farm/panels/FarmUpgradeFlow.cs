@@ -44,14 +44,13 @@ namespace Talonvale.Farm
         {
             var building = controller.GetObject();
             var data = building?.Data;
-            // 1. the next step
             var step = controller.GetUpgradeTree();
             if (step == null || building == null || data == null)
             {
                 DialogBox.CreateInfo(MaxHeader, MaxMessage, OkButton);
                 return;
             }
-            // 2. crowns, 3. farm level (the pens skip it; the server still judges their request)
+            // The pens skip the farm-level check; the server still judges their request.
             var player = Player;
             int gold = Gold(step);
             if ((player?.crowns ?? 0) < gold)
@@ -64,33 +63,34 @@ namespace Talonvale.Farm
                 DialogBox.CreateError(FailedHeader, FarmLevelMessage, OkButton);
                 return;
             }
-            // 4., 5. the request behind the wait screen
             WaitScreen.Create(WaitVerb);
             int before = data.level;
             FarmAPIHandler.BuildOrUpgrade(data.id, step.id ?? "", reply =>
             {
-                // 6. nothing changes before the server's success
+                // Nothing changes before the server's success, and its refusal text is not shown.
                 WaitScreen.Close();
                 if (reply is not { Success: true })
                 {
                     DialogBox.CreateError(ErrorHeader, RequestFailedMessage, OkButton);
                     return;
                 }
-                // 7. crowns, 8. the picture of the new level
                 var p = Player;
                 if (p != null) p.Crowns = p.crowns - gold;
-                if (building.IsAlive()) building.Upgrade(NewLevelPicture(controller.BuildingAssets(), data.type, before));
                 int after = before + 1;
-                variant.AfterUpgrade?.Invoke(building, after);
-                // 9. the inspect event and the pop-up
-                if (variant.PopUpTitle != null)
+                // A building gone with its farm while the request ran takes no picture, event or pop-up.
+                bool placed = building.IsAlive();
+                if (placed)
+                {
+                    building.Upgrade(NewLevelPicture(controller.BuildingAssets(), data.type, before));
+                    variant.AfterUpgrade?.Invoke(building, after);
+                }
+                if (placed && variant.PopUpTitle != null)
                 {
                     FarmAppController.Instance?.RaiseOnBuildingInspect(building);
                     UpgradePopUp.Create(data.type, variant.PopUpTitle, after);
                 }
-                // 10. the farm level is the farm house's level
+                // The farm level is the farm house's level.
                 if (variant.RaisesFarmLevel) Player?.UpdateLevel(after);
-                // 11.
                 onComplete?.Invoke();
             }, error =>
             {
