@@ -188,8 +188,11 @@ function installActions({ route, reply, refuse, state }) {
       if (!hasItem(acc, code)) return refuse('You do not have this booster', 'NO_ITEM');
       if (item.Type === 'Special') min = max;
       else {
-        const minutes = String(item.FarmValue || '').split(',').map((s) => Number(s.trim()));
-        if (Number.isFinite(minutes[choice]) && minutes[choice] >= 0) time = minutes[choice] * 60;
+        // Five whole minutes, one per choice; a list short of that or with anything else in it boosts nothing.
+        const minutes = String(item.FarmValue || '').split(',').map((s) => s.trim()).filter((s) => s !== '');
+        if (minutes.length >= DATA.hatcheryYields.length && minutes.slice(0, DATA.hatcheryYields.length).every((m) => /^\d{1,9}$/.test(m))) {
+          time = parseInt(minutes[choice], 10) * 60;
+        }
       }
     }
     const held = farm.brooder.batches.reduce((s, b) => s + b.Pending + b.Ready, 0);

@@ -106,7 +106,7 @@ namespace Talonvale.Farm
         public void Deinitialize() => GameObject.SetActive(false);
 
         /// <summary>The breed's portrait; until the farm's portraits are painted, the game's own picture of the breed, else its rooster.</summary>
-        static string Portrait(string? breed)
+        internal static string Portrait(string? breed)
         {
             string farm = Breeds.GetPortrait(breed);
             if (Atlases.AtlasOf(farm) != null) return farm;

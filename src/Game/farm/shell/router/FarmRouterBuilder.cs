@@ -36,7 +36,7 @@ namespace Talonvale.Farm
             views.headerView = Header(bars);
             views.overviewView = Overview(bars);
             views.breedingPenView = FarmViewBreedingPen.Build(ui);
-            views.hatcheryView = Frame(ui, "HatcheryView");
+            views.hatcheryView = FarmViewHatchery.Build(ui);
             views.appraisalView = Frame(ui, "AppraisalView");
             views.farmHouse = Frame(ui, "FarmHouseView");
             views.teepeeView = Frame(ui, "TeepeeView");
@@ -56,7 +56,7 @@ namespace Talonvale.Farm
             router.headerController = Handler<FarmControllerHeader>(holder, "Header");
             router.overviewController = Handler<FarmControllerOverview>(holder, "Overview");
             router.breedingPen = Handler<FarmControllerBreedingPen>(holder, Panels.BreedingPen.ToString());
-            router.hatchery = FrameHandler(holder, Panels.Hatchery);
+            router.hatchery = Handler<FarmControllerHatchery>(holder, Panels.Hatchery.ToString());
             router.appraisal = FrameHandler(holder, Panels.Appraisal);
             router.farmHouse = FrameHandler(holder, Panels.FarmHouse);
             router.teepee = FrameHandler(holder, Panels.Teepee);
