@@ -68,7 +68,10 @@ public sealed class FarmPlacedBuildingTests : IDisposable
     static bool BadgeShown(FarmObject b) => b.Notification!.GameObject.ActiveInHierarchy && b.Notification.sprite!.Enabled;
     static string? Anim(FarmObject b) => b._animator?.State;
 
-    /// <summary>Brings the camera close over the building's badge and taps the badge as the player would.</summary>
+    /// <summary>
+    /// Brings the camera close over the building's badge and taps the badge as the player would, in its head, which
+    /// stands above the building's picture.
+    /// </summary>
     void PressBadge(FarmObject b)
     {
         var badge = b.Notification!.Transform;
@@ -76,7 +79,7 @@ public sealed class FarmPlacedBuildingTests : IDisposable
         Cam.Size = 3;
         start.Host.Frames(2);
         float s = badge.LocalScale.Y;
-        start.Host.Click(Cam.thisCamera!.WorldToScreen(badge.Position + new Vector3(0, 0.15f * s, 0)));
+        start.Host.Click(Cam.thisCamera!.WorldToScreen(badge.Position + new Vector3(0, 0.25f * s, 0)));
         start.Host.Step();
     }
 
@@ -195,6 +198,19 @@ public sealed class FarmPlacedBuildingTests : IDisposable
         Assert.Equal("Action failed / There are no breeding points to claim yet", DialogText);
         Assert.Equal((12, 10), (pen.Info.energy, Player.breedingPoints));
         Assert.Equal("BreedingPen", Badge(pen));
+    }
+
+    [Fact]
+    public void An_empty_pens_badge_shows_no_picture_and_takes_no_press()
+    {
+        SetFarm("""{ "Energy": 10, "Buildings": [ { "Id": "bp-3", "Energy": 0 } ] }""");
+        EnterFarm();
+        var pen = Building<FarmObjectBreedingPen>("bp-3");
+        Assert.Equal("Clear", Badge(pen));
+        PressBadge(pen);
+        start.Host.Frames(3);
+        Assert.Equal(0, Sent("/add-energy"));
+        Assert.False(DialogBox.IsOpen);
     }
 
     [Fact]
