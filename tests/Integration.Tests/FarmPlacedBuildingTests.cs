@@ -328,6 +328,40 @@ public sealed class FarmPlacedBuildingTests : IDisposable
     }
 
     [Fact]
+    public void A_training_facility_counts_its_own_points_and_its_name_plate_shows_them_while_other_kinds_get_no_plate()
+    {
+        SetFarm("""{ "Buildings": [ { "Id": "fp-7", "Energy": 2 } ] }""");
+        EnterFarm();
+        var model = (FarmFlyPen)Objects.flyPens[0].Data!;
+        // A point due in two seconds.
+        model.lastUpdated = FUtility.FormatGeneral(FGameData.gameInfo!.Time - TimeSpan.FromSeconds(model.chargeInterval - 2));
+        var go = FarmMapLook.Building(FarmObjectType.FlyPen, C.farmData.tileMap!.Transform);
+        EngineObject.DestroyImmediate(go.GetComponent<FarmObjectFlyPen>()!);
+        var facility = go.AddComponent<FarmObjectTrainingFacility>();
+        var ticks = new List<float>();
+        facility.OnTimerTick += (_, e) => ticks.Add(e.updatedTime);
+
+        var drawer = new GameObject("Plates", C.ui.world.GameObject).AddComponent<FarmPlateDrawerUI>();
+        drawer.plateTemplate = FarmPlateDrawerUI.Plate;
+        facility.Initialize(model);
+        Assert.Equal((2, model.maxEnergy, model.chargeInterval), (facility.Energy, facility.MaxEnergy, facility._interval));
+        var plate = drawer.DrawNewPlate(facility)!;
+        Assert.Same(plate, facility.NamePlate);
+        start.Expect(() => facility.Energy == 3, "the facility made no point", 10);
+        Assert.Equal("3 / " + model.maxEnergy, plate._info!.Text);
+        Assert.Equal((FarmArt.IconFlyPen, Rgba.Hex("#A2FA1F")), (plate._icon!.SpriteName, plate._icon.Color));
+        Assert.Equal(model.chargeInterval, ticks.Max(), 0.5f);
+        Assert.Equal(3, facility.UseEnergy(0));
+        Assert.Equal(2, facility.Energy);
+
+        Assert.Null(drawer.DrawNewPlate(Objects.hatcheries[0]));
+        Assert.Null(drawer.DrawNewPlate(Objects.teepees[0]));
+        var house = drawer.DrawNewPlate(Objects.farmHouse!)!;
+        start.Host.Step();
+        Assert.False(house.IsAlive());
+    }
+
+    [Fact]
     public void Leaving_the_farm_lets_go_of_every_model_event()
     {
         EnterFarm();
