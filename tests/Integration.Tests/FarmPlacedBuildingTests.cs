@@ -79,7 +79,7 @@ public sealed class FarmPlacedBuildingTests : IDisposable
         Cam.Size = 3;
         start.Host.Frames(2);
         float s = badge.LocalScale.Y;
-        start.Host.Click(Cam.thisCamera!.WorldToScreen(badge.Position + new Vector3(0, 0.25f * s, 0)));
+        start.Host.Click(Cam.thisCamera!.WorldToScreen(badge.Position + new Vector3(0, 0.4f * s, 0)));
         start.Host.Step();
     }
 
@@ -120,6 +120,13 @@ public sealed class FarmPlacedBuildingTests : IDisposable
         var brooder = Building<FarmObjectBrooder>("br-6");
         Assert.Equal(brooder.spriteRenderer!.SpriteName + FarmArt.BusySuffix,
             FarmBuildingAnimation.PoseAt(brooder._animator!.State, brooder.spriteRenderer.SpriteName, 0).Sprite);
+        // Drawn over the picture unmirrored, whatever flip the draw gave the animator.
+        var overlay = brooder._animator.sprite!;
+        overlay.FlipX = true;
+        start.Host.Step();
+        start.Expect(() => overlay.Enabled && overlay.SpriteName!.EndsWith(FarmArt.BusySuffix), "the brooder's busy frame never lit", 5);
+        Assert.False(overlay.FlipX);
+        Assert.Equal(brooder.spriteRenderer.SortingOrder, overlay.SortingOrder);
 
         var teepees = FarmRepository.Instance!.server!.teepees.Buildings;
         Assert.True(teepees.Count >= 3);
