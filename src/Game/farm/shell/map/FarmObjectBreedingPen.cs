@@ -15,26 +15,28 @@ namespace Talonvale.Farm
         public const string FullHeader = "Action Failed", FullMessage = "Breeding points are full.", RefusedHeader = "Action failed", Ok = "Ok";
 
         public FarmBreedingPen? Info => GetData<FarmBreedingPen>();
+        // The kind's own model; a model of another kind (a bare building record) drives nothing.
+        FarmBreedingPen? Pen => _data as FarmBreedingPen;
 
         public override void Initialize(FarmBuildingData data)
         {
             base.Initialize(data);
             FarmBuildingAnimation.Of(this);
             _notification?.SetPressAction(ClaimBreedingPoints);
-            OnGenerateEnergy(this, Info?.energy ?? 0);
+            OnGenerateEnergy(this, Pen?.energy ?? 0);
         }
 
         public override void SubscribeToEvents()
         {
             UnsubscribeToEvents();
-            if (Info is not { } p) return;
+            if (Pen is not { } p) return;
             p.OnGenerateEnergy += OnGenerateEnergy;
             p.OnClaimEnergy += OnClaimEnergy;
         }
 
         public override void UnsubscribeToEvents()
         {
-            if (Info is not { } p) return;
+            if (Pen is not { } p) return;
             p.OnGenerateEnergy -= OnGenerateEnergy;
             p.OnClaimEnergy -= OnClaimEnergy;
         }
@@ -47,14 +49,14 @@ namespace Talonvale.Farm
 
         void OnClaimEnergy(object? sender, int claimed)
         {
-            _notification?.Play((Info?.energy ?? 0) > 0 ? FarmBadgeState.BreedingPen : FarmBadgeState.ClearNotification);
+            _notification?.Play((Pen?.energy ?? 0) > 0 ? FarmBadgeState.BreedingPen : FarmBadgeState.ClearNotification);
             Animate();
         }
 
         /// <summary>"Active" while the pen fills, "Empty" once it is full.</summary>
         void Animate()
         {
-            if (Info is not { } p) return;
+            if (Pen is not { } p) return;
             PlayAnim(p.energy < p.maxEnergy ? FarmBuildingAnimation.Active : FarmBuildingAnimation.Empty, false);
         }
 
@@ -64,7 +66,7 @@ namespace Talonvale.Farm
         /// </summary>
         public void ClaimBreedingPoints()
         {
-            if (Info is not { } pen) return;
+            if (Pen is not { } pen) return;
             var player = FarmMapReach.Player;
             if (player == null) return;
             if (player.breedingPoints >= Constants.FarmHouse.GetMaxBreedingPoints(player.playerLevel))

@@ -96,20 +96,20 @@ namespace Talonvale.Farm
         public override void Initialize(FarmBuildingData data)
         {
             base.Initialize(data);
-            _notification?.Play(Info?.OnCooldown == true ? FarmBadgeState.ClearNotification : FarmBadgeState.HatcheryIdle);
+            _notification?.Play((_data as FarmHatchery)?.OnCooldown == true ? FarmBadgeState.ClearNotification : FarmBadgeState.HatcheryIdle);
         }
 
         public override void SubscribeToEvents()
         {
             UnsubscribeToEvents();
-            if (Info is not { } h) return;
+            if (_data is not FarmHatchery h) return;
             h.OnCooldownStart += OnCooldownStarted;
             h.OnCooldownEnd += OnCooldownEnded;
         }
 
         public override void UnsubscribeToEvents()
         {
-            if (Info is not { } h) return;
+            if (_data is not FarmHatchery h) return;
             h.OnCooldownStart -= OnCooldownStarted;
             h.OnCooldownEnd -= OnCooldownEnded;
         }
@@ -135,7 +135,7 @@ namespace Talonvale.Farm
         protected abstract FarmState OwnState { get; }
         protected virtual float FocusSize => 3;
 
-        protected FarmTrainingPen? Pen => GetData<FarmTrainingPen>();
+        protected FarmTrainingPen? Pen => _data as FarmTrainingPen;
 
         public override void SubscribeToEvents()
         {
@@ -166,7 +166,7 @@ namespace Talonvale.Farm
         public override void Initialize(FarmBuildingData data)
         {
             base.Initialize(data);
-            OnGenerateEnergy(this, Info?.energy ?? 0);
+            OnGenerateEnergy(this, Pen?.energy ?? 0);
         }
 
         protected override void OnGenerateEnergy(object? sender, int points)

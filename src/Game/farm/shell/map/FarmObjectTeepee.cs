@@ -17,6 +17,8 @@ namespace Talonvale.Farm
         public static readonly Vector3 IndexOffset = new(0, 0.3f, 0);
 
         public FarmTeepee? Info => GetData<FarmTeepee>();
+        // The kind's own model; a model of another kind (a bare building record) drives nothing.
+        FarmTeepee? Teepee => _data as FarmTeepee;
         /// <summary>The number label following the teepee.</summary>
         public FarmWorldUIFollow? indexLabel;
 
@@ -31,7 +33,7 @@ namespace Talonvale.Farm
         public override void SubscribeToEvents()
         {
             UnsubscribeToEvents();
-            if (Info is not { } t) return;
+            if (Teepee is not { } t) return;
             t.OnInitializeRooster += OnRoosterChanged;
             t.OnRoosterRemoved += OnRoosterChanged;
             t.OnFeedEmpty += OnFeedEmpty;
@@ -39,7 +41,7 @@ namespace Talonvale.Farm
 
         public override void UnsubscribeToEvents()
         {
-            if (Info is not { } t) return;
+            if (Teepee is not { } t) return;
             t.OnInitializeRooster -= OnRoosterChanged;
             t.OnRoosterRemoved -= OnRoosterChanged;
             t.OnFeedEmpty -= OnFeedEmpty;
@@ -63,7 +65,7 @@ namespace Talonvale.Farm
         /// <summary>Dead and hungry roosters show their badge; an empty teepee or a fed rooster none.</summary>
         void ShowStatus()
         {
-            if (_notification == null || Info is not { } t) return;
+            if (_notification == null || Teepee is not { } t) return;
             string state = !t.HasRooster ? FarmBadgeState.ClearNotification
                 : t.isDead ? FarmBadgeState.Dead
                 : !t.HasFeed ? FarmBadgeState.Hungry1
@@ -74,7 +76,7 @@ namespace Talonvale.Farm
 
         void Animate()
         {
-            if (Info is not { } t) return;
+            if (Teepee is not { } t) return;
             if (!t.HasRooster) PlayAnim(FarmBuildingAnimation.Empty, false);
             else if (t.isDead) PlayAnim(FarmBuildingAnimation.Dead, false);
             else PlayAnim(FarmBuildingAnimation.HasRooster, true);
@@ -85,7 +87,7 @@ namespace Talonvale.Farm
         {
             var make = SOFarmUITemplates.Current.teepeeIndex;
             var parent = FarmComponentManager.Instance?.buildingMaker?.buildingUIParent;
-            if (make == null || parent == null || Info is not { } t) return;
+            if (make == null || parent == null || Teepee is not { } t) return;
             int index = FarmMapReach.Server?.teepees.GetTeepeeIndex(t.id) ?? -1;
             indexLabel = make(parent.GameObject);
             indexLabel.Initialize(Transform, IndexOffset, FarmCamera.Main);
@@ -100,7 +102,7 @@ namespace Talonvale.Farm
         /// </summary>
         public void FeedTeepee()
         {
-            if (Info is not { HasRooster: true, isDead: false } t) return;
+            if (Teepee is not { HasRooster: true, isDead: false } t) return;
             var inventory = FarmComponentManager.Instance?.inventory;
             var item = inventory?.GetItem(t.hunger.FeedCode);
             if (item == null)
