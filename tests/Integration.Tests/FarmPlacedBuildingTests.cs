@@ -136,6 +136,14 @@ public sealed class FarmPlacedBuildingTests : IDisposable
             Assert.Equal((i + 1).ToString(), label.Transform.GetChild(0).GameObject.GetComponent<Engine.UI.Label>()!.Text);
             Assert.Same(Objects.teepees.Single(t => t.Data!.id == teepees[i].id).Transform, label._target);
         }
+        // The numbers clear, disc and digits, once the camera is out beyond size 7.
+        var number = Objects.teepees[0].indexLabel!.Transform.GetChild(0).GameObject.GetComponent<Engine.UI.Label>()!;
+        Cam.Size = 7.5f;
+        start.Host.Frames(2);
+        Assert.Equal(0, number.Color.A);
+        Cam.Size = 5f;
+        start.Host.Frames(2);
+        Assert.Equal(1, number.Color.A);
     }
 
     [Theory]
