@@ -192,7 +192,9 @@ public sealed class FarmPanelFrameworkTests(DevServer server) : IDisposable
             Assert.Empty(inspected);
         }
         // The inspect block was filled again when the flow completed (its step follows the building's level).
-        Assert.Equal(string.Format(Inv, FarmViewInspectUpgrade.CostFormat, FarmUpgradeFlow.Gold(Panel.GetUpgradeTree())), Inspect.upgradeCost.Text);
+        var next = Panel.GetUpgradeTree();
+        Assert.Equal(next == null ? FarmViewInspectUpgrade.NoCostText : string.Format(Inv, FarmViewInspectUpgrade.CostFormat, FarmUpgradeFlow.Gold(next)),
+            Inspect.upgradeCost.Text);
         Assert.NotEqual("", costBefore);
     }
 

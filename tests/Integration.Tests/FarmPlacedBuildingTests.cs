@@ -210,7 +210,7 @@ public sealed class FarmPlacedBuildingTests : IDisposable
         PressBadge(pen);
         AwaitReplies("the refused claim did not end");
         Assert.Equal(1, Sent("/add-energy"));
-        Assert.Equal("Action failed / There are no breeding points to claim yet", DialogText);
+        Assert.Equal("Action failed / No breeding points to claim.", DialogText);
         Assert.Equal((12, 10), (pen.Info.energy, Player.breedingPoints));
         Assert.Equal("BreedingPen", Badge(pen));
     }
