@@ -269,7 +269,11 @@ namespace Talonvale.Farm
                     var name = SpriteOf(kind, level);
                     int lv = level;
                     var k = kind;
-                    Add(a, name, w, h, pivot, c => FarmBuildingArt.Paint(c, pivot, k, lv, busy: false));
+                    Add(a, name, w, h, pivot, c =>
+                    {
+                        FarmBuildingArt.Paint(c, pivot, k, lv, busy: false);
+                        headrooms[name] = Headroom(c);
+                    });
                     if (BusyKinds.Contains(kind))
                         Add(a, name + BusySuffix, w, h, pivot, c => FarmBuildingArt.Paint(c, pivot, k, lv, busy: true));
                 }
@@ -310,6 +314,29 @@ namespace Talonvale.Farm
             }
             Atlases.Register(a);
             return a;
+        }
+
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float> headrooms = new(StringComparer.Ordinal);
+
+        /// <summary>
+        /// The share of a building picture's height that lies above its topmost painted pixel: every picture of a kind
+        /// has the kind's size, so a low pen leaves much of it empty, and a badge on the picture's edge would float
+        /// over the buildings behind. 0 for other pictures. Waits for the painting, which records it.
+        /// </summary>
+        public static float HeadroomOf(string name)
+        {
+            if (headrooms.TryGetValue(name, out float share)) return share;
+            if (!Atlas.Has(name)) return 0;
+            _ = Atlas.Pixels;
+            return headrooms.GetValueOrDefault(name);
+        }
+
+        static float Headroom(Canvas c)
+        {
+            for (int y = 0; y < c.Height; y++)
+                for (int x = 0; x < c.Width; x++)
+                    if (c.GetPixel(x, y).A > 0.5f) return (float)y / c.Height;
+            return 0;
         }
 
         static void Add(Atlas a, string name, int w, int h, Vector2 pivot, Action<Canvas> paint)

@@ -165,13 +165,14 @@ namespace Talonvale.Farm
             return this;
         }
 
-        /// <summary>The badge stands on the picture's top, in the middle.</summary>
+        /// <summary>The badge stands on the building's painted top (not the picture's empty edge above it), in the middle.</summary>
         void PlaceBadge()
         {
             if (_notification == null || !_notification.IsAlive()) return;
             var (min, max) = GetSpriteBounds();
-            float top = max.Y - Transform.Position.Y;
-            _notification.Transform.LocalPosition = new Vector3((min.X + max.X) / 2 - Transform.Position.X, top * 0.9f, 0);
+            float headroom = spriteRenderer?.SpriteName is { Length: > 0 } name ? FarmArt.HeadroomOf(name) : 0;
+            float top = max.Y - headroom * (max.Y - min.Y) - Transform.Position.Y;
+            _notification.Transform.LocalPosition = new Vector3((min.X + max.X) / 2 - Transform.Position.X, top * 0.95f, 0);
         }
 
         public void SetAlpha(float a)
