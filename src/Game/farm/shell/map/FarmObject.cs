@@ -26,6 +26,8 @@ namespace Talonvale.Farm
         public PolygonCollider2D? objectCollider;
 
         public FarmBuildingData? Data => _data;
+        /// <summary>The model as the game's inventory reads it (the level of the building an item is for); an empty level-0 model while there is none.</summary>
+        public FarmBuildingData data => _data ?? new FarmBuildingData { level = 0 };
         public int Size => _size;
         public FarmTile? OccupiedTile => _occupiedTileMain;
         public List<FarmTile> OccupiedTiles => _occupiedTiles;

@@ -15,9 +15,9 @@ namespace Talonvale.Farm
     {
         const float W = Theme.ScreenWidth, H = Theme.ScreenHeight, M = Theme.SafeMargin;
         public const float HeaderHeight = 84;
-        /// <summary>The frame of a panel: right of the map, under the header, so the focused building stays in view.</summary>
-        public static readonly Vector2 FrameSize = new(460, 440);
-        public static readonly Vector2 FrameCentre = new(W - M - FrameSize.X / 2, HeaderHeight + (H - HeaderHeight) / 2);
+        /// <summary>The card of a panel (<see cref="FarmPanelLayout"/>): right of the map, under the header, so the focused building stays in view.</summary>
+        public static Vector2 FrameSize => FarmPanelLayout.CardSize;
+        public static Vector2 FrameCentre => FarmPanelLayout.CardCentre;
 
         /// <summary>The setting that holds the feedback form's address.</summary>
         public const string FeedbackSetting = "net.farmFeedbackUrl";
@@ -48,9 +48,9 @@ namespace Talonvale.Farm
             views.conditioning = Frame(ui, "ConditioningView");
             views.roosterManager = Frame(ui, "RoosterManagerView");
             views.build = Frame(ui, "BuildView");
-            // The shared views of the building panels show nothing of their own in the frames yet.
-            views.inspectUpgrade = Hidden(ui, "InspectUpgradeView");
-            views.buildingList = Hidden(ui, "BuildingListView");
+            // Shared by every building panel, drawn over its card in the layout's bands.
+            views.inspectUpgrade = FarmViewInspectUpgrade.Build(ui);
+            views.buildingList = FarmViewBuildingList.Build(ui);
 
             var router = holder.AddComponent<FarmAppController>();
             router.headerController = Handler<FarmControllerHeader>(holder, "Header");
@@ -97,14 +97,6 @@ namespace Talonvale.Farm
             var handler = Handler<FarmControllerPanelFrame>(holder, panel.ToString());
             ((FarmControllerPanelFrame)handler.controllerReference!).panel = panel;
             return handler;
-        }
-
-        static FarmView Hidden(Component ui, string name)
-        {
-            var go = ui.Child(name);
-            var v = go.AddComponent<FarmView>();
-            go.SetActive(false);
-            return v;
         }
 
         // ---------------------------------------------------------------- header
