@@ -45,6 +45,8 @@ namespace Talonvale.Farm
     {
         public SOFarmObjectInfo farmObjectAssets;
         public SOFarmTable table;
+        /// <summary>The farm's sound set.</summary>
+        public SOFarmAudio audioPlayer = new();
 
         public SOFarmRepositoryLocal() : this(new SOFarmData()) { }
 

@@ -113,6 +113,8 @@ namespace Talonvale.Farm
 
         void OnSceneLoaded(Scene scene, LoadSceneMode mode)
         {
+            // A burst widget the main game's crown counters made would otherwise be reused inside the farm.
+            Boom.DestroyInstance();
             StopListening();
             if (started) return;
             started = true;

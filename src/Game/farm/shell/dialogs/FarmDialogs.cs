@@ -21,6 +21,8 @@ namespace Talonvale.Farm
         public Func<GameObject, FarmWaitScreenUI>? waitScreen = FarmWaitScreenUI.Build;
         public Func<GameObject, FarmLoadingScreenUI>? loading = FarmLoadingScreenUI.Build;
         public Func<GameObject, FarmUpgradePopUpUI>? upgradePopUp = FarmUpgradePopUpUI.Build;
+        public Func<GameObject, FarmBoomUI>? boomFX = FarmBoomUI.Build;
+        public Func<GameObject, FarmWorldUIFollow>? teepeeIndex = FarmTeepeeIndexLabel.Build;
 
         /// <summary>Other templates until the scope ends, then the ones in use before.</summary>
         public static IDisposable Override(SOFarmUITemplates templates) => Hook.Swap(() => Current, v => Current = v, templates);

@@ -62,6 +62,8 @@ namespace Talonvale.Farm
         {
             notification?.Play(state);
             _state = state;
+            // A badge that shows no picture takes no press: the tap goes to the building beneath it instead.
+            if (sprite != null && GetComponent<PolygonCollider2D>() is { } hit) hit.Enabled = sprite.Enabled;
         }
 
         public void SetPressAction(Action? action) => OnNotificationPress = action;

@@ -243,8 +243,6 @@ namespace Talonvale.Farm
     /// <summary>A building that adds nothing to the base.</summary>
     public class FarmObjectDefault : FarmObject { }
 
-    /// <summary>The floating name plate over a building; the farm keeps the type but shows no plates.</summary>
-    public class FarmPlateUI : Component { }
 
     /// <summary>
     /// A small state player for a picture: each named state shows its own sprite (or the default one), at a speed. The

@@ -1,14 +1,68 @@
 using System.Numerics;
+using Talonvale.Farm.JSONContainers;
 
-// One placed-building class per kind: the typed model and the tap of the camera's tap table (w and h are the width
-// and height of the building picture's world bounds). Badges, animations and badge actions come with the kinds' own
-// behaviour.
+// One placed-building class per kind: the typed model, the badge and animation that follow the model's events, the
+// upgrade, and the tap of the camera's tap table (w and h are the width and height of the building picture's world
+// bounds). The breeding pen, brooder and teepee, whose badges act when pressed, live in files of their own.
 
 namespace Talonvale.Farm
 {
+    /// <summary>The badge states the kinds play; "Clear" and "ClearNotification" show no badge picture.</summary>
+    public static class FarmBadgeState
+    {
+        public const string BreedingPen = "BreedingPen", Clear = "Clear", ClearNotification = "ClearNotification",
+            FarmHouseUpgrade = "FarmHouseUpgrade", HatcheryIdle = "HatcheryIdle", Hungry1 = "Hungry1", Hungry2 = "Hungry2", Dead = "Dead";
+    }
+
+    /// <summary>What the placed buildings reach in the running farm: its models, settings, header and camera presets.</summary>
+    static class FarmMapReach
+    {
+        public static SOFarmRepositoryServer? Server => FarmRepository.Instance?.server;
+        public static SOFarmPlayer? Player => Server?.player;
+        public static SOFarmSettings? Settings => Server?.upgradeSettings;
+        public static SOFarmAppraisal? Appraisal => Server?.appraisal;
+        public static FarmCameraHandler? Cameras => FarmComponentManager.Instance?.cameraHandler;
+
+        /// <summary>The panel preset (no sorting background) while a badge's request runs.</summary>
+        public static void PanelPreset() => Cameras?.UseMenuSettings(false);
+        public static void MapPreset() => Cameras?.UseViewSettings();
+    }
+
     public class FarmObjectFarmHouse : FarmObject
     {
         public FarmHouse? Info => GetData<FarmHouse>();
+
+        public override void Initialize(FarmBuildingData data)
+        {
+            base.Initialize(data);
+            ShowUpgradeBadge(data.level);
+        }
+
+        public override void SubscribeToEvents()
+        {
+            UnsubscribeToEvents();
+            if (_data != null) _data.OnUpgrade += OnUpgraded;
+        }
+
+        public override void UnsubscribeToEvents()
+        {
+            if (_data != null) _data.OnUpgrade -= OnUpgraded;
+        }
+
+        void OnUpgraded(object? sender, int level) => ShowUpgradeBadge(level);
+
+        /// <summary>The badge asks for an upgrade while the farm house is below the last row of its upgrade tree.</summary>
+        void ShowUpgradeBadge(int level)
+        {
+            int rows = FarmMapReach.Server?.upgradeData.farmHouseTree.Count ?? 0;
+            _notification?.Play(level < rows ? FarmBadgeState.FarmHouseUpgrade : FarmBadgeState.ClearNotification);
+        }
+
+        public override void Upgrade(string? sprite)
+        {
+            base.Upgrade(sprite);
+            _data?.Upgrade(FarmMapReach.Settings?.GetFarmHouse((_data?.level ?? 0) + 1));
+        }
 
         public override void OnClick()
         {
@@ -17,35 +71,67 @@ namespace Talonvale.Farm
         }
     }
 
-    public class FarmObjectBreedingPen : FarmObject
-    {
-        public FarmBreedingPen? Info => GetData<FarmBreedingPen>();
-        public override void OnClick() => FarmTap.Tap(this, FarmState.BreedingPen, 3, new Vector2(3 - FarmTap.SpriteSize(this).X / 2, 0));
-    }
-
     public class FarmObjectHatchery : FarmObject
     {
         public FarmHatchery? Info => GetData<FarmHatchery>();
+
+        public override void Initialize(FarmBuildingData data)
+        {
+            base.Initialize(data);
+            _notification?.Play(Info?.OnCooldown == true ? FarmBadgeState.ClearNotification : FarmBadgeState.HatcheryIdle);
+        }
+
+        public override void SubscribeToEvents()
+        {
+            UnsubscribeToEvents();
+            if (Info is not { } h) return;
+            h.OnCooldownStart += OnCooldownStarted;
+            h.OnCooldownEnd += OnCooldownEnded;
+        }
+
+        public override void UnsubscribeToEvents()
+        {
+            if (Info is not { } h) return;
+            h.OnCooldownStart -= OnCooldownStarted;
+            h.OnCooldownEnd -= OnCooldownEnded;
+        }
+
+        void OnCooldownStarted(object? sender, EventArgs e) => _notification?.Play(FarmBadgeState.ClearNotification);
+        void OnCooldownEnded(object? sender, EventArgs e) => _notification?.Play(FarmBadgeState.HatcheryIdle);
+
+        public override void Upgrade(string? sprite)
+        {
+            base.Upgrade(sprite);
+            _data?.Upgrade(FarmMapReach.Settings?.GetHatchery((_data?.level ?? 0) + 1));
+        }
+
         public override void OnClick() => FarmTap.Tap(this, FarmState.Hatchery, 3, new Vector2(FarmTap.SpriteSize(this).X, 0));
     }
 
-    public class FarmObjectBrooder : FarmObject
-    {
-        public FarmBrooder? Info => GetData<FarmBrooder>();
-        public override void OnClick() => FarmTap.Tap(this, FarmState.Appraisal, 3, new Vector2(3 - FarmTap.SpriteSize(this).X / 2, 0), anyState: true);
-    }
-
-    public class FarmObjectTeepee : FarmObject
-    {
-        public FarmTeepee? Info => GetData<FarmTeepee>();
-        public override void OnClick() => FarmTap.Tap(this, FarmState.Teepee, 2.5f, new Vector2(2.5f - FarmTap.SpriteSize(this).X / 2, 0));
-    }
-
-    /// <summary>The four training pens move to the inspect layer on every tap, before the state is looked at.</summary>
+    /// <summary>
+    /// The four training pens move to the inspect layer on every tap, before the state is looked at. Their upgrade
+    /// only shows the new picture: the pen panels raise the model's level themselves.
+    /// </summary>
     public abstract class FarmObjectTrainingPen : FarmObject
     {
         protected abstract FarmState OwnState { get; }
         protected virtual float FocusSize => 3;
+
+        protected FarmTrainingPen? Pen => GetData<FarmTrainingPen>();
+
+        public override void SubscribeToEvents()
+        {
+            UnsubscribeToEvents();
+            if (Pen is { } p) p.OnGenerateEnergy += OnGenerateEnergy;
+        }
+
+        public override void UnsubscribeToEvents()
+        {
+            if (Pen is { } p) p.OnGenerateEnergy -= OnGenerateEnergy;
+        }
+
+        /// <summary>Only the fly pen shows its points on its badge; the others leave theirs alone.</summary>
+        protected virtual void OnGenerateEnergy(object? sender, int points) { }
 
         public override void OnClick()
         {
@@ -58,6 +144,15 @@ namespace Talonvale.Farm
     {
         public FarmFlyPen? Info => GetData<FarmFlyPen>();
         protected override FarmState OwnState => FarmState.FlyPen;
+
+        public override void Initialize(FarmBuildingData data)
+        {
+            base.Initialize(data);
+            OnGenerateEnergy(this, Info?.energy ?? 0);
+        }
+
+        protected override void OnGenerateEnergy(object? sender, int points)
+            => _notification?.Play(points > 0 ? FarmBadgeState.BreedingPen : FarmBadgeState.Clear);
     }
 
     public class FarmObjectRoundPen : FarmObjectTrainingPen
