@@ -279,6 +279,8 @@ public sealed class FarmHouseTrainingPenPanelTests : IDisposable
         Assert.Equal("Farm Lvl. 3 is required", Text(Inspect.requiredLevel));
         Assert.False(Inspect.upgradeButton!.IsEnabled, "farm level 2 cannot take the pen to level 3");
         Assert.False(UpgradePopUp.popup?.IsShown == true, "a pen's upgrade shows no pop-up");
+        Assert.Equal("Lvl 2", Text(view.level));
+        Assert.Equal("Lvl 2", Text(((FarmViewHeader)Views.headerView!).playerLevel));
         Assert.Equal(2, ServerBuilding("fp-7").GetProperty("Level").GetInt32());
         // The full pen has room at its new level and starts on its next point.
         Host.RunFor(2);

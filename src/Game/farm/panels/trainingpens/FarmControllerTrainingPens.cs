@@ -120,9 +120,10 @@ namespace Talonvale.Farm
         }
 
         /// <summary>
-        /// The common upgrade without the farm-level check (the server judges it), pop-up or inspect event. On the
-        /// server's success the pen's model goes up a level too, so the inspect block offers the next step and the
-        /// pen counts with its new level's limit and interval; a pen that was full has room again and starts filling.
+        /// The common upgrade without the farm-level check (the server judges it) and without pop-up. On the server's
+        /// success the pen's model goes up a level too, so the inspect block offers the next step and the pen counts
+        /// with its new level's limit and interval; a pen that was full has room again and starts filling. The header
+        /// is told of the pen again, as its level is no longer the one it shows.
         /// </summary>
         public void UpgradeBuilding(Action? onComplete)
             => FarmUpgradeFlow.Upgrade(this, FarmUpgradeVariant.TrainingPen.Then(RaiseLevel), onComplete);
@@ -133,7 +134,9 @@ namespace Talonvale.Farm
             pen.Upgrade(null);
             if (!ReferenceEquals(building, PenModel)) return;
             GenerateTrainingPoints();
+            TrainingFacilityView?.ShowHeading();
             TrainingFacilityView?.ListenerOnTimeUpdate(pen, pen.energy >= pen.maxEnergy ? 0 : pen.currentTime);
+            FarmAppController.Instance?.RaiseOnBuildingInspect(building);
         }
     }
 

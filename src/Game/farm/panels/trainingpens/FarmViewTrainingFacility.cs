@@ -75,8 +75,7 @@ namespace Talonvale.Farm
         public void InitializeWidgets()
         {
             var data = inspectController?.GetObject()?.Data;
-            if (title != null) title.Text = data is { name.Length: > 0 } ? data.name : KindName(data?.type);
-            if (level != null) level.Text = data != null ? string.Format(CultureInfo.InvariantCulture, FarmViewHeader.LevelFormat, data.level) : "";
+            ShowHeading();
 
             var totals = trainingController?.GetPoints() ?? default;
             SetNumber(flyPenPoints, totals.flyPen);
@@ -91,6 +90,14 @@ namespace Talonvale.Farm
             }
             if (bar != null) bar.Value = 1;
             ListenerOnTimeUpdate(this, 0);
+        }
+
+        /// <summary>The pen's name and level in the card's title band.</summary>
+        public void ShowHeading()
+        {
+            var data = inspectController?.GetObject()?.Data;
+            if (title != null) title.Text = data is { name.Length: > 0 } ? data.name : KindName(data?.type);
+            if (level != null) level.Text = data != null ? string.Format(CultureInfo.InvariantCulture, FarmViewHeader.LevelFormat, data.level) : "";
         }
 
         /// <summary>Paints the countdown for <paramref name="seconds"/> to the next point: "Full" for a full pen.</summary>
