@@ -261,6 +261,38 @@ public sealed class FarmHouseTrainingPenPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_building_list_moves_the_panel_to_the_other_pen_whose_countdown_then_runs_alone_once_a_second()
+    {
+        SetFarm("""{ "Buildings": [ { "Id": "fp-7", "Energy": 3 }, { "Id": "fp-2", "Kind": 5, "Energy": 4 } ] }""");
+        EnterFarm();
+        var (first, firstPen, view) = OpenPen(FarmObjectType.FlyPen, "fp-7");
+        // Leaving and opening again must not leave a second relay of the same pen behind.
+        Back();
+        OpenPen(FarmObjectType.FlyPen, "fp-7");
+        var controller = (FarmControllerFlyPen)Router.flyPen!.controllerReference!;
+        var relayed = new List<(object? Sender, float Seconds)>();
+        controller.OnCurrentTimeUpdate += (sender, s) => relayed.Add((sender, s));
+        Host.RunFor(3);
+        Assert.InRange(relayed.Count, 2, 4);
+        Assert.All(relayed, r => Assert.Same(firstPen, r.Sender));
+
+        var list = (FarmViewBuildingList)Views.buildingList!;
+        var other = list.Thumbnails.Single(t => !ReferenceEquals(t.Target, first));
+        Host.Click(other.button!);
+
+        var second = Placed.flyPens.Single(p => p.Data!.id == "fp-2");
+        Assert.Same(second, controller.FlyPenModel);
+        Assert.Same(second, list.Current!.Target);
+        Assert.Equal("4 / 8", Text(view.stored));
+        float firstLeft = firstPen.currentTime;
+        relayed.Clear();
+        Host.RunFor(3);
+        Assert.InRange(relayed.Count, 2, 4);
+        Assert.All(relayed, r => Assert.Same(second.Data, r.Sender));
+        Assert.Equal(firstLeft, firstPen.currentTime);     // the first pen's task stopped with the move
+    }
+
+    [Fact]
     public void A_pen_upgrade_raises_the_pens_level_so_the_inspect_block_offers_the_next_step()
     {
         EnterFarm();
