@@ -51,6 +51,8 @@ namespace Talonvale.Farm
                 upgradeCost.Text = hasStep ? string.Format(CultureInfo.InvariantCulture, CostFormat, gold) : NoCostText;
             if (requiredLevel != null)
                 requiredLevel.Text = hasStep && level > 0 && req != 0 ? string.Format(CultureInfo.InvariantCulture, RequiredLevelFormat, req) : "";
+            // A requirement the farm meets reads as a note, one it does not as a warning.
+            if (requiredLevel != null) requiredLevel.Color = player != null && player.playerLevel >= req ? Palette.TextSecondary : Palette.Red;
             if (upgradeButton != null)
                 upgradeButton.IsEnabled = hasStep && player != null && player.playerLevel >= req && player.crowns >= gold;
         }

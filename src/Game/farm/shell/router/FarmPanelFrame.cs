@@ -14,24 +14,42 @@ namespace Talonvale.Farm
     /// level and what its model knows (points, charge, cooldowns, counts), read-only, and Back. The full panels take
     /// the same place in the router, with the same views and models.
     /// </summary>
-    public class FarmControllerPanelFrame : FarmController
+    public class FarmControllerPanelFrame : FarmBuildingPanelController
     {
         /// <summary>How often the facts are read again (they follow the farm's timers).</summary>
         public const double RefreshSeconds = 0.5;
 
         public FarmAppController.FarmDataController panel;
         public FarmViewPanelFrame? frame;
-        public FarmObject? building;
         bool open;
         double nextRefresh;
 
+        protected override FarmUpgradeVariant Variant => panel switch
+        {
+            FarmAppController.FarmDataController.FarmHouse => FarmUpgradeVariant.FarmHouse,
+            FarmAppController.FarmDataController.BreedingPen => FarmUpgradeVariant.BreedingPen,
+            FarmAppController.FarmDataController.Hatchery => FarmUpgradeVariant.Hatchery,
+            FarmAppController.FarmDataController.Appraisal => FarmUpgradeVariant.Brooder,
+            FarmAppController.FarmDataController.Teepee => FarmUpgradeVariant.Teepee,
+            _ => FarmUpgradeVariant.TrainingPen,
+        };
+
+        protected override bool LiftsBuilding => panel is FarmAppController.FarmDataController.FarmHouse
+            or FarmAppController.FarmDataController.BreedingPen or FarmAppController.FarmDataController.Hatchery;
+
+        public FarmObject? Building => building;
+
         public override void Initialize(IFarmView[] views, IFarmModel[] models, FarmCustomEventArgs? viewParams)
         {
+            frame = views.OfType<FarmViewPanelFrame>().FirstOrDefault();
             base.Initialize(views, models, viewParams);
-            frame = Views.GetView<FarmViewPanelFrame>();
-            building = FarmObjectModel.In(Models);
+        }
+
+        protected override void StartController()
+        {
             open = true;
             frame?.Initialize(this);
+            base.StartController();
             Refresh();
         }
 
@@ -39,6 +57,7 @@ namespace Talonvale.Farm
         {
             open = false;
             frame?.Deinitialize();
+            base.Deinitialize();
         }
 
         protected override void Update()

@@ -185,8 +185,33 @@ namespace Talonvale.Farm
 
         // ---------------------------------------------------------------- panel frames
 
+        /// <summary>A building panel's frame in the shared card: its fact rows in the content region.</summary>
+        static FarmViewPanelFrame BuildingFrame(Component ui, string name, bool withList = true)
+        {
+            var card = FarmPanelLayout.Build(ui, name, withList);
+            var view = card.panel.AddComponent<FarmViewPanelFrame>();
+            view.title = card.title;
+            view.level = card.level;
+            view.back = card.back;
+            float top = -card.contentSize.Y / 2;
+            for (int i = 0; i < FarmViewPanelFrame.MaxRows; i++)
+            {
+                var row = card.content.Box("Row" + i, new(0, top + 27 + i * 56), new(card.contentSize.X, 48), Palette.PanelRaised, 10, depth: 1);
+                var n = row.Label("lbl_Name", "", new(-row.Size.X / 2 + 16, 0), Theme.FontBody, Palette.TextSecondary, TextAlign.Left, depth: 2);
+                var v = row.Label("lbl_Value", "", new(row.Size.X / 2 - 16, 0), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 2);
+                view.rows.Add((n, v));
+                row.GameObject.SetActive(false);
+            }
+            return view;
+        }
+
+        static readonly string[] BuildingFrames =
+            ["BreedingPenView", "HatcheryView", "AppraisalView", "FarmHouseView", "TeepeeView", "FlyPenView", "RoundPenView", "ScratchPenView", "SquarePenView"];
+
+        /// <summary>A panel's frame: a building's in the shared card (the farm house's without the list strip), a manager's plain.</summary>
         static FarmViewPanelFrame Frame(Component ui, string name)
         {
+            if (BuildingFrames.Contains(name)) return BuildingFrame(ui, name, withList: name != "FarmHouseView");
             var panel = ui.Panel(name, Vector2.Zero, depth: 5);
             var view = panel.AddComponent<FarmViewPanelFrame>();
             var card = panel.Box("Card", FrameCentre, FrameSize, Palette.Panel, Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
