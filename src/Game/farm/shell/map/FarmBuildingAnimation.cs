@@ -26,12 +26,18 @@ namespace Talonvale.Farm
         public const string Active = "Active", Empty = "Empty", Min = "Min", Mid = "Mid", Max = "Max", Dead = "Dead", HasRooster = "HasRooster";
 
         /// <summary>What the overlay shows at a moment of a state's loop.</summary>
-        public readonly record struct Pose(string? Sprite, Vector2 Offset, float Scale, Rgba Tint);
+        /// <summary>
+        /// What the overlay shows at a moment of a state's loop. A whole-building frame is never mirrored: it lies
+        /// exactly over the building's own picture.
+        /// </summary>
+        public readonly record struct Pose(string? Sprite, Vector2 Offset, float Scale, Rgba Tint, bool Mirrors = true);
 
         FarmAnimator? animator;
         FarmObject? building;
         string played = "";
         float loop;
+        // The flip the animator asked for, kept apart from the one drawn (a whole-building frame is drawn unflipped).
+        bool flip, drawnFlip;
 
         /// <summary>The animation of a building's animator; added to the animator's object the first time it is asked for.</summary>
         public static FarmBuildingAnimation? Of(FarmObject building)
@@ -62,7 +68,7 @@ namespace Talonvale.Farm
                     return new Pose(FarmArt.IconBreedingPoints, new Vector2(0, 0.55f + 0.35f * t), 0.45f, Rgba.White.WithAlpha(fade));
                 case Min or Mid or Max:
                     if (picture == null || t >= LitShare(state)) return new Pose(null, Vector2.Zero, 1, Rgba.White);
-                    return new Pose(picture + FarmArt.BusySuffix, Vector2.Zero, 1, Rgba.White);
+                    return new Pose(picture + FarmArt.BusySuffix, Vector2.Zero, 1, Rgba.White, Mirrors: false);
                 case HasRooster:
                     // Two hops a loop.
                     float hop = MathF.Abs(MathF.Sin(t * MathF.PI * 2)) * 0.08f;
@@ -91,13 +97,16 @@ namespace Talonvale.Farm
             s.Enabled = name != null;
             if (name == null) return;
             if (s.Color != pose.Tint) s.Color = pose.Tint;
+            if (s.FlipX != drawnFlip) flip = s.FlipX;
+            drawnFlip = pose.Mirrors && flip;
+            if (s.FlipX != drawnFlip) s.FlipX = drawnFlip;
             if (building.spriteRenderer is { } b)
             {
                 // Drawn just over the building's own picture, whatever order its tile gives it.
                 if (s.SortingOrder != b.SortingOrder) s.SortingOrder = b.SortingOrder;
                 if (s.SortingLayer != b.SortingLayer) s.SortingLayer = b.SortingLayer;
             }
-            var at = new Vector3(animator.FlipX ? -pose.Offset.X : pose.Offset.X, pose.Offset.Y, 0);
+            var at = new Vector3(drawnFlip ? -pose.Offset.X : pose.Offset.X, pose.Offset.Y, 0);
             if (Transform.LocalPosition != at) Transform.LocalPosition = at;
             var scale = new Vector3(pose.Scale, pose.Scale, 1);
             if (Transform.LocalScale != scale) Transform.LocalScale = scale;

@@ -104,7 +104,9 @@ namespace Talonvale.Farm
             badgeAnim.stateSprites["Clear"] = null;
             var hit = badge.AddComponent<PolygonCollider2D>();
             hit.Layer = HitDefault;
-            hit.SetPath(0, [new(-0.125f, 0), new(0.125f, 0), new(0.125f, 0.29f), new(-0.125f, 0.29f)]);
+            // The press area is the painted badge's whole picture, pin to head.
+            float bw = FarmArt.BadgeWidth / PixelsPerUnit / 2, bh = FarmArt.BadgeHeight / PixelsPerUnit;
+            hit.SetPath(0, [new(-bw, 0), new(bw, 0), new(bw, bh), new(-bw, bh)]);
             var note = badge.AddComponent<FarmNotification>();
             note.notification = badgeAnim;
             note.sprite = bs;

@@ -51,11 +51,16 @@ namespace Talonvale.Farm
 
         void OnUpgraded(object? sender, int level) => ShowUpgradeBadge(level);
 
-        /// <summary>The badge asks for an upgrade while the farm house is below the last row of its upgrade tree.</summary>
+        /// <summary>
+        /// The badge asks for an upgrade while the farm house is below the last row of its upgrade tree. The rows are
+        /// the levels an upgrade leads to, and the farm house is never built, so the tree starts at level 2: the last
+        /// row's level, not the count of rows, is the top.
+        /// </summary>
         void ShowUpgradeBadge(int level)
         {
-            int rows = FarmMapReach.Server?.upgradeData.farmHouseTree.Count ?? 0;
-            _notification?.Play(level < rows ? FarmBadgeState.FarmHouseUpgrade : FarmBadgeState.ClearNotification);
+            var tree = FarmMapReach.Server?.upgradeData.farmHouseTree;
+            int top = tree is { Count: > 0 } ? tree.Max(r => r.level) : 0;
+            _notification?.Play(level < top ? FarmBadgeState.FarmHouseUpgrade : FarmBadgeState.ClearNotification);
         }
 
         public override void Upgrade(string? sprite)
