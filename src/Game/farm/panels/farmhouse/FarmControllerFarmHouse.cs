@@ -1,8 +1,3 @@
-using Engine;
-using Talonvale.Farm.Controller;
-using Talonvale.Farm.Events;
-using Talonvale.Farm.JSONContainers;
-using Talonvale.Farm.Model;
 using Talonvale.Farm.View;
 
 namespace Talonvale.Farm
@@ -11,45 +6,32 @@ namespace Talonvale.Farm
     /// The farm house's panel: what the next farm level adds and the inspect-and-upgrade block. Its upgrade is the
     /// farm level's: the farm player's level follows the farm house's. There is one farm house, so no building list.
     /// </summary>
-    public class FarmControllerFarmHouse : FarmController, IFarmControllerInspect
+    public class FarmControllerFarmHouse : FarmBuildingPanelController
     {
-        public FarmObjectFarmHouse? FarmHouseModel;
         public SOFarmHouse? FarmHouseData;
         public FarmHouseUI? FarmHouseView;
-        public FarmViewInspectUpgrade? InspectUpgradeView;
 
-        public override void Initialize(IFarmView[] views, IFarmModel[] models, FarmCustomEventArgs? viewParams)
+        public FarmObjectFarmHouse? FarmHouseModel => building as FarmObjectFarmHouse;
+        public FarmViewInspectUpgrade? InspectUpgradeView => inspectView;
+
+        protected override FarmUpgradeVariant Variant => FarmUpgradeVariant.FarmHouse;
+
+        /// <summary>The farm house on the inspect layer, the inspect block, then the unlock rows.</summary>
+        protected override void StartController()
         {
-            base.Initialize(views, models, viewParams);
-            FarmHouseModel = FarmObjectModel.In(Models) as FarmObjectFarmHouse;
             FarmHouseData = Models.GetModel<SOFarmHouse>();
             FarmHouseView = Views.GetView<FarmHouseUI>();
-            InspectUpgradeView = Views.GetView<FarmViewInspectUpgrade>();
-            StartController();
-        }
-
-        public void StartController()
-        {
-            FarmHouseModel?.SetInspectSortingLayer(true);
-            InspectUpgradeView?.Initialize(this);
+            base.StartController();
             FarmHouseView?.Initialize(this);
         }
 
         public override void Deinitialize()
         {
-            if (FarmHouseModel != null && FarmHouseModel.IsAlive()) FarmHouseModel.SetInspectSortingLayer(false);
             FarmHouseView?.Deinitialize();
-            InspectUpgradeView?.Deinitialize();
+            base.Deinitialize();
         }
 
-        public FarmObject? GetObject() => FarmHouseModel;
-        public FarmObjectData? Buildings() => FarmPanelReads.Buildings;
-        public FarmBuildingAssets? BuildingAssets() => FarmPanelReads.Assets(FarmHouseModel);
-        public XFarmUpgradeTree? GetUpgradeTree() => FarmPanelReads.NextStep(FarmHouseModel);
-
         /// <summary>There is only one farm house.</summary>
-        public void ChangeTarget(FarmObject target) { }
-
-        public void UpgradeBuilding(Action? onComplete) => FarmUpgradeFlow.Upgrade(this, FarmUpgradeVariant.FarmHouse, onComplete);
+        public override void ChangeTarget(FarmObject target) { }
     }
 }

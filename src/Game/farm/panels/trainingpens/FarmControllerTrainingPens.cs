@@ -1,8 +1,4 @@
 using Engine;
-using Talonvale.Farm.Controller;
-using Talonvale.Farm.Events;
-using Talonvale.Farm.JSONContainers;
-using Talonvale.Farm.Model;
 using Talonvale.Farm.View;
 
 namespace Talonvale.Farm
@@ -12,46 +8,47 @@ namespace Talonvale.Farm
     /// block and the list of the kind's pens. While the panel is open the pen's point task runs and its per-second
     /// countdown is passed on to the view; the four kinds differ only in their types.
     /// </summary>
-    public abstract class FarmControllerTrainingPen<TPlaced, TPen, TList> : FarmController, IFarmControllerInspect, IFarmControllerTrainingFacility
+    public abstract class FarmControllerTrainingPen<TPlaced, TPen, TList> : FarmBuildingPanelController, IFarmControllerTrainingFacility
         where TPlaced : FarmObject
         where TPen : FarmTrainingPen, new()
         where TList : SOFarmTrainingPens<TPen>
     {
-        /// <summary>The pen the panel shows.</summary>
-        public TPlaced? PenModel;
         /// <summary>The kind's collection, as the router hands it over.</summary>
         public TList? PenListModel;
         public FarmViewTrainingFacility? TrainingFacilityView;
-        public FarmViewInspectUpgrade? InspectUpgradeView;
-        public FarmViewBuildingList? BuildingListView;
         /// <summary>The pen's point task while the panel runs it.</summary>
         public Coroutine? energyRoutine;
 
         /// <summary>The pen's seconds to its next point, passed on as the pen sends them.</summary>
         public event EventHandler<float>? OnCurrentTimeUpdate;
 
+        /// <summary>The pen the panel shows.</summary>
+        public TPlaced? PenModel => building as TPlaced;
+        public FarmViewInspectUpgrade? InspectUpgradeView => inspectView;
+        public FarmViewBuildingList? BuildingListView => buildingList;
+
         /// <summary>The pen model whose countdown is relayed; kept so the relay is taken off the same one.</summary>
         TPen? subscribed;
 
         TPen? Pen => PenModel?.Data as TPen;
 
-        public override void Initialize(IFarmView[] views, IFarmModel[] models, FarmCustomEventArgs? viewParams)
+        /// <summary>
+        /// The common upgrade without the farm-level check (the server judges it) and without pop-up. On the server's
+        /// success the pen's model goes up a level too (<see cref="RaiseLevel"/>).
+        /// </summary>
+        protected override FarmUpgradeVariant Variant => FarmUpgradeVariant.TrainingPen.Then(RaiseLevel);
+
+        /// <summary>A pen's placed building lifts itself to the inspect layer when tapped.</summary>
+        protected override bool LiftsBuilding => false;
+
+        /// <summary>The pen's point task and its relay, then the shared views and the pen's own.</summary>
+        protected override void StartController()
         {
-            base.Initialize(views, models, viewParams);
-            PenModel = FarmObjectModel.In(Models) as TPlaced;
             PenListModel = Models.GetModel<TList>();
             TrainingFacilityView = Views.GetView<FarmViewTrainingFacility>();
-            InspectUpgradeView = Views.GetView<FarmViewInspectUpgrade>();
-            BuildingListView = Views.GetView<FarmViewBuildingList>();
-            StartController();
-        }
-
-        public void StartController()
-        {
             GenerateTrainingPoints();
             SubscribeToTrainingEvents();
-            BuildingListView?.Initialize(this);
-            InspectUpgradeView?.Initialize(this);
+            base.StartController();
             TrainingFacilityView?.Initialize(this);
         }
 
@@ -85,10 +82,8 @@ namespace Talonvale.Farm
             StaticTaskRunner.Stop(energyRoutine);
             energyRoutine = null;
             UnsubscribeTrainingEvents();
-            if (PenModel != null && PenModel.IsAlive()) PenModel.SetInspectSortingLayer(false);
             TrainingFacilityView?.Deinitialize();
-            InspectUpgradeView?.Deinitialize();
-            BuildingListView?.Deinitialize();
+            base.Deinitialize();
         }
 
         public int GetEnergy() => Pen?.energy ?? 0;
@@ -103,40 +98,26 @@ namespace Talonvale.Farm
                 server.squarePens.GetTotalPoints(), server.scratchPens.GetTotalPoints());
         }
 
-        public FarmObject? GetObject() => PenModel;
-        public FarmObjectData? Buildings() => FarmPanelReads.Buildings;
-        public FarmBuildingAssets? BuildingAssets() => FarmPanelReads.Assets(PenModel);
-        public XFarmUpgradeTree? GetUpgradeTree() => FarmPanelReads.NextStep(PenModel);
-
-        /// <summary>Moves the panel to another pen of the kind: the camera goes to it and the panel starts again on it.</summary>
-        public void ChangeTarget(FarmObject target)
+        /// <summary>Moves the panel to another pen of the same kind; any other building is no target.</summary>
+        public override void ChangeTarget(FarmObject target)
         {
-            if (target is not TPlaced pen) return;
-            Deinitialize();
-            PenModel = pen;
-            pen.OnClick();
-            StartController();
-            FarmAppController.Instance?.RaiseOnBuildingInspect(pen);
+            if (target is TPlaced) base.ChangeTarget(target);
         }
 
         /// <summary>
-        /// The common upgrade without the farm-level check (the server judges it) and without pop-up. On the server's
-        /// success the pen's model goes up a level too, so the inspect block offers the next step and the pen counts
-        /// with its new level's limit and interval; a pen that was full has room again and starts filling. The header
-        /// is told of the pen again, as its level is no longer the one it shows.
+        /// The pen's model one level up after the server's success, so the inspect block offers the next step and the
+        /// pen counts with its new level's limit and interval; a pen that was full has room again and starts filling.
+        /// The header is told of the pen again, as its level is no longer the one it shows.
         /// </summary>
-        public void UpgradeBuilding(Action? onComplete)
-            => FarmUpgradeFlow.Upgrade(this, FarmUpgradeVariant.TrainingPen.Then(RaiseLevel), onComplete);
-
-        void RaiseLevel(FarmObject building, int newLevel)
+        void RaiseLevel(FarmObject upgraded, int newLevel)
         {
-            if (building.Data is not TPen pen || pen.level >= newLevel) return;
+            if (upgraded.Data is not TPen pen || pen.level >= newLevel) return;
             pen.Upgrade(null);
-            if (!ReferenceEquals(building, PenModel)) return;
+            if (!ReferenceEquals(upgraded, PenModel)) return;
             GenerateTrainingPoints();
             TrainingFacilityView?.ShowHeading();
             TrainingFacilityView?.ListenerOnTimeUpdate(pen, pen.energy >= pen.maxEnergy ? 0 : pen.currentTime);
-            FarmAppController.Instance?.RaiseOnBuildingInspect(building);
+            FarmAppController.Instance?.RaiseOnBuildingInspect(upgraded);
         }
     }
 
