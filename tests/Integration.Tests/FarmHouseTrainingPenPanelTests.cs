@@ -182,6 +182,12 @@ public sealed class FarmHouseTrainingPenPanelTests : IDisposable
 
     // ---------------------------------------------------------------- training pens
 
+    static readonly Dictionary<FarmObjectType, string> EnergyColors = new()
+    {
+        [FarmObjectType.FlyPen] = "#A2FA1F", [FarmObjectType.RoundPen] = "#FF2FC9",
+        [FarmObjectType.ScratchPen] = "#FF5A47", [FarmObjectType.SquarePen] = "#FF8700",
+    };
+
     [Fact]
     public void Every_pen_panel_shows_the_stored_points_of_all_pens_of_each_kind()
     {
@@ -198,6 +204,7 @@ public sealed class FarmHouseTrainingPenPanelTests : IDisposable
             Assert.True(view.GameObject.ActiveInHierarchy, $"the {kind} panel is up");
             Assert.Equal(("7", "0", "5", "0"), (Text(view.flyPenPoints), Text(view.roundPenPoints), Text(view.scratchPenPoints), Text(view.squarePenPoints)));
             Assert.Equal(kind.ToString(), view.energyIcon!.SpriteName);
+            Assert.Equal(Rgba.Hex(EnergyColors[kind]), view.energyIcon.Color);
             Back();
         }
         // The fly pens' list holds both, the inspected one highlighted.
