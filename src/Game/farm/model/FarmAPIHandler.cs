@@ -222,12 +222,14 @@ namespace Talonvale.Farm
             => Post(U.MoveBuilding, Build(U.MoveBuilding, ("buildingId", buildingId), ("x", Int(x)), ("y", Int(y))), onParsed);
 
         /// <summary>Builds a new building when <paramref name="buildingId"/> is empty (no <c>bid</c> is sent), else upgrades it.</summary>
-        public static void BuildOrUpgrade(string buildingId, string upgradeId, Action<XFarmResponse<string>>? onParsed)
+        /// <param name="networkError">Takes a failure of the connection itself; without it the farm's network-error dialog does.</param>
+        public static void BuildOrUpgrade(string buildingId, string upgradeId, Action<XFarmResponse<string>>? onParsed,
+            Action<string>? networkError = null)
         {
             string uri = string.IsNullOrEmpty(buildingId)
                 ? Build(U.BuildUpgrade, ("uid", upgradeId))
                 : Build(U.BuildUpgrade, ("bid", buildingId), ("uid", upgradeId));
-            Post(U.BuildUpgrade, uri, onParsed);
+            Send(U.BuildUpgrade, uri, FWebRequest.RequestType.Post, Reply(U.BuildUpgrade, onParsed), Failure(networkError));
         }
 
         public static void ClaimBreedingPoints(string breedingPenId, Action<XFarmResponse<string>>? onParsed)

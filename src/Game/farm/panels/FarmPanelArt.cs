@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.UI;
 using static Engine.UI.Canvas;
 
@@ -25,6 +26,18 @@ namespace Talonvale.Farm
 
         /// <summary>Makes sure the panels' sprites are registered before a panel names them.</summary>
         public static void Register() => _ = Atlas;
+
+        /// <summary>
+        /// A sprite of this atlas: the main menu's badges and the game's icons hold pictures of the same names, so a
+        /// panel's sprite names its atlas.
+        /// </summary>
+        public static Sprite Sprite(Component parent, string name, string sprite, Vector2 at, Vector2 size, int depth = 0)
+        {
+            Register();
+            var s = parent.Sprite(name, sprite, at, size, depth: depth);
+            s.Atlas = AtlasName;
+            return s;
+        }
 
         static Atlas Make()
         {

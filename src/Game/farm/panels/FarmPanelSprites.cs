@@ -2,7 +2,8 @@ namespace Talonvale.Farm
 {
     /// <summary>
     /// The pictures of the building panels: the thumbnails' building-state and buff-state badges and the "Equip" slot,
-    /// painted into their own atlas (<see cref="FarmPanelArt"/>). "NoState" is the empty picture: the badge shows nothing.
+    /// painted into their own atlas (<see cref="FarmPanelArt"/>; make their sprites with <see cref="FarmPanelArt.Sprite"/>, since
+    /// the main menu and the game icons hold pictures of the same names). "NoState" is the empty picture: the badge shows nothing.
     /// </summary>
     public static class FarmPanelSprites
     {

@@ -92,6 +92,11 @@ namespace Talonvale.Farm
                 if (variant.RaisesFarmLevel) Player?.UpdateLevel(after);
                 // 11.
                 onComplete?.Invoke();
+            }, error =>
+            {
+                // A connection that fails changes nothing either; the farm's network-error dialog takes it from here.
+                WaitScreen.Close();
+                FarmAPIHandler.RaiseOnNetworkError(error, null);
             });
         }
 

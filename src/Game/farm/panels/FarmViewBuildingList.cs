@@ -231,12 +231,13 @@ namespace Talonvale.Farm
         public static FarmSelectedBuildingUI Build(GameObject parent)
         {
             var size = FarmViewBuildingList.ThumbnailSize;
-            var bg = parent.Box("Thumbnail", Vector2.Zero, size, Palette.PanelRaised, 10, depth: 1, outline: Palette.PanelBorder);
-            var ui = bg.AddComponent<FarmSelectedBuildingUI>();
-            ui.button = bg.AddComponent<Button>();
-            var hl = bg.Box("Highlight", Vector2.Zero, size + new Vector2(4, 4), Palette.Yellow.WithAlpha(0.18f), 12, depth: 2,
-                outline: Palette.Yellow);
+            var root = parent.Child("Thumbnail");
+            // The highlight is a golden frame: a box a little larger than the card, drawn under it.
+            var hl = root.Box("Highlight", Vector2.Zero, size + new Vector2(6, 6), Palette.Yellow, 12, depth: 0);
             hl.GameObject.SetActive(false);
+            var bg = root.Box("Card", Vector2.Zero, size, Palette.PanelRaised, 10, depth: 1, outline: Palette.PanelBorder);
+            var ui = root.AddComponent<FarmSelectedBuildingUI>();
+            ui.button = bg.AddComponent<Button>();
             ui.highlight = hl;
             ui.picture = bg.Sprite("Picture", FarmPanelSprites.NoState, new(0, 0), new(1, 1), depth: 3);
             ui.level = bg.Label("lbl_Level", "", new(0, size.Y / 2 - 12), Theme.FontFine, Palette.Text, bold: true, depth: 5);
@@ -244,8 +245,8 @@ namespace Talonvale.Farm
                 outline: Palette.Yellow);
             ui.teepeeNumber = badge.GameObject;
             ui.teepeeNumberLabel = badge.Label("lbl_Number", "", Vector2.Zero, Theme.FontFine - 2, Palette.Yellow, bold: true, depth: 6);
-            ui.buildingState = bg.Sprite("BuildingState", FarmPanelSprites.NoState, new(size.X / 2 - 14, -size.Y / 2 + 14), new(26, 26), depth: 6);
-            ui.buffState = bg.Sprite("BuffState", FarmPanelSprites.NoState, new(size.X / 2 - 14, size.Y / 2 - 30), new(22, 22), depth: 6);
+            ui.buildingState = FarmPanelArt.Sprite(bg, "BuildingState", FarmPanelSprites.NoState, new(size.X / 2 - 14, -size.Y / 2 + 14), new(26, 26), depth: 6);
+            ui.buffState = FarmPanelArt.Sprite(bg, "BuffState", FarmPanelSprites.NoState, new(size.X / 2 - 14, size.Y / 2 - 30), new(22, 22), depth: 6);
             return ui;
         }
     }
