@@ -315,6 +315,31 @@ public sealed class FarmPlacedBuildingTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_follow_up_after_a_fed_badge_closes_the_wait_and_returns_the_map_keeping_the_models()
+    {
+        SetFarm("""{ "Brooder": { "Feeds": 0 } }""");
+        EnterFarm();
+        var brooder = Building<FarmObjectBrooder>("br-6");
+        server.Fault("/api/v1/farm/brooder-feed-status", "refusal&message=" + Uri.EscapeDataString("Feed status unavailable"));
+        PressBadge(brooder);
+        AwaitReplies("the brooder feed did not end");
+        Assert.Equal("Action Failed / Feed status unavailable", DialogText);
+        Assert.Equal("View", C.cameraHandler!.preset);
+        Assert.Equal("Hungry2", Badge(brooder));
+        DialogBox.dialogBox!.btnConfirm!.Click();
+
+        // A teepee reply without records leaves the teepee as it was.
+        var hungry = Building<FarmObjectTeepee>("tp-11");
+        server.Fault("/api/v1/farm/get-teepees", "nodata");
+        PressBadge(hungry);
+        AwaitReplies("the teepee feed did not end");
+        Assert.False(DialogBox.IsOpen);
+        Assert.Equal("View", C.cameraHandler.preset);
+        Assert.False(hungry.Info!.HasFeed);
+        Assert.Equal("Hungry1", Badge(hungry));
+    }
+
+    [Fact]
     public void An_upgrade_shows_the_next_picture_and_raises_the_five_kinds_models_but_not_a_training_pens()
     {
         EnterFarm();

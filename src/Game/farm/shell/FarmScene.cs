@@ -39,6 +39,7 @@ namespace Talonvale.Farm
             FarmCameraRig.Build(c);
             FarmAppController.Build(c);
             FarmDialogHookup.Build(c);
+            FarmUnwired.Build(c);
             // ---- end of the pieces ----
 
             var manager = root.AddComponent<FarmManager>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Talonvale.Farm;
 using VORNClassification;
 
 /// <summary>
@@ -20,9 +21,16 @@ public class CrownsBehaviour : Component
     public string spriteName = "";
     public bool rollingPoints, isAdding, withBoomCoins;
     /// <summary>Coins of the burst in flight, removed when the roll it started ends.</summary>
-    public readonly List<GameObject> burst = new();
+    public IReadOnlyList<GameObject> burst = Array.Empty<GameObject>();
     public const int BurstCoins = 12;
-    public const float BurstFlight = 0.45f;
+    /// <summary>The burst widget's name, which the roll's end removes by.</summary>
+    public const string BoomName = "PF_MMBoom";
+    /// <summary>
+    /// The counters' own burst widget, built under <see cref="parent"/> when no burst widget exists: room for both
+    /// counters' bursts at once (a reward of both currencies).
+    /// </summary>
+    public Func<GameObject, FarmBoomUI> boomTemplate = FarmBoomUI.Template(BoomName, size: 2 * BurstCoins, explodeCount: BurstCoins,
+        sprite: GameIcons.GoldenCrowns, elementSize: new Vector2(26, 26), depth: 50);
 
     bool IsGolden => currency == CurrencyType.GoldenCrowns;
 
@@ -33,11 +41,16 @@ public class CrownsBehaviour : Component
 
     public void SetUpCurrentValue() => currentValue = Balance() ?? 0;
 
-    /// <summary>The balance this counter shows, or null when no account or farm holds one.</summary>
-    int? Balance()
+    int? Balance() => BalanceOf(currency);
+
+    /// <summary>
+    /// The balance of a currency as the counters show it: the farm player's while the farm runs, the account's
+    /// otherwise; null when neither holds one. Any currency other than golden counts as platinum.
+    /// </summary>
+    public static int? BalanceOf(CurrencyType currency)
     {
         var account = AccountManager.Current;
-        long? value = IsGolden
+        long? value = currency == CurrencyType.GoldenCrowns
             ? FarmCrowns.GoldenOverride ?? account?.GoldenCrowns
             : FarmCrowns.PlatinumOverride ?? account?.PlatinumCrowns;
         return value is { } v ? (int)v : null;
@@ -95,22 +108,8 @@ public class CrownsBehaviour : Component
 
     void LaunchBurst(Transform origin)
     {
-        var holder = parent ?? GameObject;
-        Vector3 from = origin.Position;
-        Vector3 to = target != null ? target.Transform.Position : from;
-        var local = holder.Transform.InverseTransformPoint(from);
-        var localTo = holder.Transform.InverseTransformPoint(to);
-        for (int i = 0; i < BurstCoins; i++)
-        {
-            float angle = i * MathF.Tau / BurstCoins;
-            var coin = holder.Sprite("Coin" + i, spriteName, new(local.X, local.Y), new(26, 26), depth: 50);
-            var spread = new Vector3(local.X + MathF.Cos(angle) * 60, local.Y + MathF.Sin(angle) * 60, 0);
-            var tw = TweenPosition.Begin(coin.GameObject, BurstFlight, localTo);
-            tw.From = spread;
-            tw.Delay = i * 0.015f;
-            tw.Ease = Ease.InCubic;
-            burst.Add(coin.GameObject);
-        }
+        var to = target.IsAlive() ? target!.Transform : origin;
+        burst = Boom.Create(origin, to, null, parent ?? GameObject, boomTemplate, spriteName);
     }
 
     protected override void FixedUpdate()
@@ -139,8 +138,8 @@ public class CrownsBehaviour : Component
             lbl_DisplayValue = null;
             if (withBoomCoins)
             {
-                foreach (var c in burst) EngineObject.Destroy(c);
-                burst.Clear();
+                Runtime.FindAny<DataController>()?.DestroyBoomCoins();
+                burst = Array.Empty<GameObject>();
                 withBoomCoins = false;
             }
         }

@@ -17,16 +17,27 @@ namespace Talonvale.Farm
     {
         /// <summary>The one burst widget, or none.</summary>
         public static FarmBoomUI? boom;
+        // The engine the widget was made in: one left from an engine that has ended (a test's host) is none.
+        static Runtime? boomIn;
+
+        static bool Live => Runtime.HasCurrent && FarmModalWidgets.Live(boom) && ReferenceEquals(boomIn, Runtime.Current);
+
+        static void Keep(FarmBoomUI widget)
+        {
+            boom = widget;
+            boomIn = Runtime.Current;
+        }
 
         /// <summary>
         /// A burst from <paramref name="origin"/> to <paramref name="target"/> with the farm's template; the element's own
         /// sprite unless <paramref name="spriteName"/> names another. <paramref name="onComplete"/> runs once the last
-        /// sprite has arrived, or at once when the farm has nowhere to show a burst.
+        /// sprite has arrived, or at once when the farm has nowhere to show a burst. Answers the burst's sprites, a
+        /// list that empties when the burst completes.
         /// </summary>
-        public static void Create(Transform origin, Transform target, Action? onComplete = null, string? spriteName = null)
+        public static IReadOnlyList<GameObject> Create(Transform origin, Transform target, Action? onComplete = null, string? spriteName = null)
         {
-            if (!Runtime.HasCurrent) { onComplete?.Invoke(); return; }
-            if (!FarmModalWidgets.Live(boom))
+            if (!Runtime.HasCurrent) return Skipped(onComplete);
+            if (!Live)
             {
                 boom = null;
                 var make = SOFarmUITemplates.Current.boomFX;
@@ -35,49 +46,53 @@ namespace Talonvale.Farm
                 {
                     Log.Warning(make == null ? "the farm has no burst template; the burst is skipped"
                         : $"no \"{FarmModalWidgets.UIRootName}\" for the farm's burst; the burst is skipped");
-                    onComplete?.Invoke();
-                    return;
+                    return Skipped(onComplete);
                 }
-                boom = make(root);
+                Keep(make(root));
             }
-            Start(origin, target, onComplete, spriteName);
+            return Start(origin, target, onComplete, spriteName);
         }
 
         /// <summary>
         /// The same burst, but a missing widget is built from <paramref name="template"/> under <paramref name="parent"/>:
         /// the crown counters' own coin burst.
         /// </summary>
-        public static void Create(Transform origin, Transform target, Action? onComplete, GameObject parent,
+        public static IReadOnlyList<GameObject> Create(Transform origin, Transform target, Action? onComplete, GameObject parent,
             Func<GameObject, FarmBoomUI> template, string? spriteName)
         {
-            if (!Runtime.HasCurrent) { onComplete?.Invoke(); return; }
-            if (!FarmModalWidgets.Live(boom))
+            if (!Runtime.HasCurrent) return Skipped(onComplete);
+            if (!Live)
             {
                 boom = null;
-                if (!parent.IsAlive())
-                {
-                    onComplete?.Invoke();
-                    return;
-                }
-                boom = template(parent);
+                if (!parent.IsAlive() || parent.DestroyPending) return Skipped(onComplete);
+                Keep(template(parent));
             }
-            Start(origin, target, onComplete, spriteName);
+            return Start(origin, target, onComplete, spriteName);
         }
 
-        static void Start(Transform origin, Transform target, Action? onComplete, string? spriteName)
+        static IReadOnlyList<GameObject> Start(Transform origin, Transform target, Action? onComplete, string? spriteName)
         {
             var widget = boom!;
             widget.FillPool();
-            widget.Explode(origin, target, onComplete, spriteName);
+            return widget.Explode(origin, target, onComplete, spriteName);
+        }
+
+        // A burst that cannot show still lets the caller go on.
+        static IReadOnlyList<GameObject> Skipped(Action? onComplete)
+        {
+            onComplete?.Invoke();
+            return Array.Empty<GameObject>();
         }
 
         /// <summary>Detaches the widget, destroys it and forgets it: the next burst builds a new one.</summary>
         public static void DestroyInstance()
         {
+            bool mine = Live;
             var widget = boom;
             boom = null;
-            if (!widget.IsAlive() || widget!.GameObject.DestroyPending) return;
-            widget.Transform.SetParent(null);
+            boomIn = null;
+            if (!mine) return;
+            widget!.Transform.SetParent(null);
             EngineObject.Destroy(widget.GameObject);
         }
 
@@ -165,23 +180,31 @@ namespace Talonvale.Farm
             }
         }
 
-        public void Explode(Transform origin, Transform target, Action? onComplete, string? spriteName)
+        /// <summary>Starts one burst; answers its sprites (filled once it has its elements, emptied when it completes).</summary>
+        public IReadOnlyList<GameObject> Explode(Transform origin, Transform target, Action? onComplete, string? spriteName)
         {
-            if (explodeCount > size)
+            var elements = new List<GameObject>(explodeCount);
+            if (explodeCount > size || explodeCount <= 0)
             {
                 // Such a burst would wait for ever: the template is wrong, and the caller's continuation must not be lost.
-                Log.Error($"the burst widget {GameObject.Name} holds {size} elements, fewer than the {explodeCount} of one burst");
+                Log.Error($"the burst widget {GameObject.Name} holds {size} elements for bursts of {explodeCount}; the burst is skipped");
                 onComplete?.Invoke();
-                return;
+                return elements;
+            }
+            if (!IsActiveAndEnabled)
+            {
+                onComplete?.Invoke();
+                return elements;
             }
             Running++;
-            StartCoroutine(Burst(Boom.OnScreen(origin), target, Boom.OnScreen(target), onComplete, spriteName));
+            StartCoroutine(Burst(elements, Boom.OnScreen(origin), target, Boom.OnScreen(target), onComplete, spriteName));
+            return elements;
         }
 
-        IEnumerator Burst(Vector3 from, Transform target, Vector3 lastKnownTarget, Action? onComplete, string? spriteName)
+        IEnumerator Burst(List<GameObject> elements, Vector3 from, Transform target, Vector3 lastKnownTarget, Action? onComplete, string? spriteName)
         {
             while (boomElements.Count < explodeCount) yield return null;
-            var to = target.GameObject.IsAlive() ? Boom.OnScreen(target) : lastKnownTarget;
+            var to = target.GameObject.IsAlive() && !target.GameObject.DestroyPending ? Boom.OnScreen(target) : lastKnownTarget;
             var list = new List<FarmBoomParticle>(explodeCount);
             for (int i = 0; i < explodeCount; i++)
             {
@@ -190,8 +213,12 @@ namespace Talonvale.Farm
                 element.Transform.Position = from;
                 var scatter = from + new Vector3(Scatter(), Scatter(), 0);
                 var particle = element.GetComponent<FarmBoomParticle>()!;
-                particle.Initialize(scatter, to, spriteName, (float)(0.7 + random.NextDouble() * 0.3));
+                // An element keeps no sprite from an earlier burst: the crown counters' coins must not come back as
+                // the farm's points.
+                particle.Initialize(scatter, to, string.IsNullOrEmpty(spriteName) ? elementSprite : spriteName,
+                    (float)(0.7 + random.NextDouble() * 0.3));
                 list.Add(particle);
+                elements.Add(element);
             }
             yield return null;
             int remaining = explodeCount;
@@ -203,6 +230,7 @@ namespace Talonvale.Farm
                     boomElements.Enqueue(arrived.GameObject);
                     if (--remaining > 0) return;
                     list.Clear();
+                    elements.Clear();
                     Running--;
                     onComplete?.Invoke();
                 });

@@ -11,15 +11,18 @@ namespace Talonvale.Farm
     {
         /// <summary>The one farm audio player, or none.</summary>
         public static FarmAudioPlayer? audioPlayer;
+        // The engine the player was made in: one left from an engine that has ended (a test's host) is none.
+        static Runtime? playerIn;
 
         /// <summary>Plays <paramref name="clip"/> from its start, in place of whatever the player was playing.</summary>
         public static void Play(AudioClip? clip)
         {
             if (clip == null || !Runtime.HasCurrent) return;
-            if (!FarmModalWidgets.Live(audioPlayer))
+            if (!FarmModalWidgets.Live(audioPlayer) || !ReferenceEquals(playerIn, Runtime.Current))
             {
                 var set = FarmRepository.Instance?.local?.audioPlayer ?? SOFarmAudio.Default;
                 audioPlayer = (set.audioPlayer ?? FarmAudioPlayer.Build)();
+                playerIn = Runtime.Current;
             }
             audioPlayer!.Play(clip);
         }

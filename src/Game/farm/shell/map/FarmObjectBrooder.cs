@@ -10,7 +10,7 @@ namespace Talonvale.Farm
     /// </summary>
     public class FarmObjectBrooder : FarmObject
     {
-        public const string FeedingText = "Updating feeds", FailedHeader = "Action Failed", Ok = "Ok";
+        public const string FeedingText = "Updating feeds";
 
         public FarmBrooder? Info => GetData<FarmBrooder>();
 
@@ -104,25 +104,21 @@ namespace Talonvale.Farm
         /// </summary>
         void Feed(string? code, Action<bool>? settle)
         {
-            FarmMapReach.PanelPreset();
-            WaitScreen.Create(FeedingText);
+            FarmMapReach.BeginFeed(FeedingText);
             FarmAPIHandler.UseBrooderFeed(code ?? "", reply =>
             {
                 bool ok = reply is { Success: true };
                 settle?.Invoke(ok);
                 if (!ok)
                 {
-                    WaitScreen.Close();
-                    FarmMapReach.MapPreset();
-                    DialogBox.CreateError(FailedHeader, reply?.Message ?? "", Ok);
+                    FarmMapReach.EndFeed(reply ?? new XFarmResponse());
                     return;
                 }
                 FarmAPIHandler.GetBrooderFeed(status =>
                 {
-                    WaitScreen.Close();
-                    FarmMapReach.MapPreset();
-                    if (status is { Success: true }) (appraisal ?? FarmMapReach.Appraisal)?.feedData.UpdateFeed(status.Data);
-                    else DialogBox.CreateError(FailedHeader, status?.Message ?? "", Ok);
+                    bool read = status is { Success: true };
+                    FarmMapReach.EndFeed(read ? null : status ?? new XFarmResponse());
+                    if (read) (appraisal ?? FarmMapReach.Appraisal)?.feedData.UpdateFeed(status!.Data);
                 });
             });
         }

@@ -23,9 +23,22 @@ namespace Talonvale.Farm
         public static SOFarmAppraisal? Appraisal => Server?.appraisal;
         public static FarmCameraHandler? Cameras => FarmComponentManager.Instance?.cameraHandler;
 
-        /// <summary>The panel preset (no sorting background) while a badge's request runs.</summary>
-        public static void PanelPreset() => Cameras?.UseMenuSettings(false);
-        public static void MapPreset() => Cameras?.UseViewSettings();
+        /// <summary>The panel preset (no sorting background) and the wait screen while a badge's feed request runs.</summary>
+        public static void BeginFeed(string waiting)
+        {
+            Cameras?.UseMenuSettings(false);
+            WaitScreen.Create(waiting);
+        }
+
+        /// <summary>The feed's last reply: the wait ends and the map comes back, with the server's words when it refused.</summary>
+        public static void EndFeed(XFarmResponse? refused = null)
+        {
+            WaitScreen.Close();
+            Cameras?.UseViewSettings();
+            if (refused != null) DialogBox.CreateError(FeedFailedHeader, refused.Message ?? "", Ok);
+        }
+
+        public const string FeedFailedHeader = "Action Failed", Ok = "Ok";
     }
 
     public class FarmObjectFarmHouse : FarmObject

@@ -12,7 +12,7 @@ namespace Talonvale.Farm
     /// </summary>
     public class FarmObjectTeepee : FarmObject
     {
-        public const string FeedingText = "Adding feeds", FailedHeader = "Action Failed", Ok = "Ok";
+        public const string FeedingText = "Adding feeds";
         /// <summary>Where the number label stands over the teepee.</summary>
         public static readonly Vector3 IndexOffset = new(0, 0.3f, 0);
 
@@ -118,29 +118,22 @@ namespace Talonvale.Farm
         /// <summary>One add-teepee-feed request, then the teepee again; the camera stays in the panel preset until the last reply.</summary>
         void Feed(FarmTeepee t, string? code, Action<bool>? settle)
         {
-            FarmMapReach.PanelPreset();
-            WaitScreen.Create(FeedingText);
+            FarmMapReach.BeginFeed(FeedingText);
             FarmAPIHandler.AddRoosterFeed(t.id, code ?? t.feed?.Code ?? "", reply =>
             {
                 bool ok = reply is { Success: true };
                 settle?.Invoke(ok);
                 if (!ok)
                 {
-                    WaitScreen.Close();
-                    FarmMapReach.MapPreset();
-                    DialogBox.CreateError(FailedHeader, reply?.Message ?? "", Ok);
+                    FarmMapReach.EndFeed(reply ?? new XFarmResponse());
                     return;
                 }
                 FarmAPIHandler.GetTeepee(t.id, teepee =>
                 {
-                    WaitScreen.Close();
-                    FarmMapReach.MapPreset();
-                    if (teepee is not { Success: true })
-                    {
-                        DialogBox.CreateError(FailedHeader, teepee?.Message ?? "", Ok);
-                        return;
-                    }
-                    if (teepee.Data is { Length: > 0 } records) t.Initialize(records[0]);
+                    bool read = teepee is { Success: true };
+                    FarmMapReach.EndFeed(read ? null : teepee ?? new XFarmResponse());
+                    if (!read) return;
+                    if (teepee!.Data is { Length: > 0 } records) t.Initialize(records[0]);
                     ShowStatus();
                 });
             });
