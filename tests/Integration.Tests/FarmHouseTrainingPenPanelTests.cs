@@ -166,7 +166,7 @@ public sealed class FarmHouseTrainingPenPanelTests : IDisposable
         Assert.True(Inspect.upgradeButton!.IsEnabled, "the seed farm can afford farm level 3");
 
         Host.Click(Inspect.upgradeButton);
-        start.Expect(() => UpgradePopUp.popup?.IsShown == true, $"no upgrade pop-up; dialog {DialogBox.IsOpen} \"{Text(DialogBox.dialogBox?.message)}\"");
+        start.Expect(() => PopUpShown, $"no upgrade pop-up; dialog {DialogBox.IsOpen} \"{Text(DialogBox.dialogBox?.message)}\"");
 
         Assert.Equal(3, player.playerLevel);
         Assert.Equal(3, house.Data!.level);
@@ -317,7 +317,7 @@ public sealed class FarmHouseTrainingPenPanelTests : IDisposable
         Assert.Equal("5,000", Text(Inspect.upgradeCost));
         Assert.Equal("Farm Lvl. 3 is required", Text(Inspect.requiredLevel));
         Assert.False(Inspect.upgradeButton!.IsEnabled, "farm level 2 cannot take the pen to level 3");
-        Assert.False(UpgradePopUp.popup?.IsShown == true, "a pen's upgrade shows no pop-up");
+        Assert.False(PopUpShown, "a pen's upgrade shows no pop-up");
         Assert.Equal("Lvl 2", Text(view.level));
         Assert.Equal("Lvl 2", Text(((FarmViewHeader)Views.headerView!).playerLevel));
         Assert.Equal(2, ServerBuilding("fp-7").GetProperty("Level").GetInt32());
@@ -346,6 +346,9 @@ public sealed class FarmHouseTrainingPenPanelTests : IDisposable
         Assert.Equal(crowns, Farm.player.crowns);
         Assert.Equal(2, ServerBuilding("fp-7").GetProperty("Level").GetInt32());
     }
+
+    // A pop-up or wait screen left from an earlier test's farm is no longer alive: only this farm's count.
+    static bool PopUpShown => UpgradePopUp.popup is { } p && p.IsAlive() && p.IsShown;
 
     static bool WaitScreenShown() => WaitScreen.loading is { } w && w.IsAlive() && w.GameObject.ActiveSelf;
 }

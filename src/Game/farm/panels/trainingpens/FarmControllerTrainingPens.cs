@@ -107,7 +107,7 @@ namespace Talonvale.Farm
         /// <summary>
         /// The pen's model one level up after the server's success, so the inspect block offers the next step and the
         /// pen counts with its new level's limit and interval; a pen that was full has room again and starts filling.
-        /// The header is told of the pen again, as its level is no longer the one it shows.
+        /// The header's level line follows.
         /// </summary>
         void RaiseLevel(FarmObject upgraded, int newLevel)
         {
@@ -117,7 +117,8 @@ namespace Talonvale.Farm
             GenerateTrainingPoints();
             TrainingFacilityView?.ShowHeading();
             TrainingFacilityView?.ListenerOnTimeUpdate(pen, pen.energy >= pen.maxEnergy ? 0 : pen.currentTime);
-            FarmAppController.Instance?.RaiseOnBuildingInspect(upgraded);
+            // The header shows the inspected pen's level; a pen's upgrade raises no inspect event, so it is told here.
+            (FarmAppController.Instance?.headerController?.controllerReference as FarmControllerHeader)?.UpdateLevel(pen.level);
         }
     }
 
