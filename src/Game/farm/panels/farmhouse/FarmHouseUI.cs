@@ -102,7 +102,7 @@ namespace Talonvale.Farm
             view.teepee = FarmUpgradePopUpItem.Build(rows, "Teepee", "Teepees", GameIcons.RoosterHead);
             view.bloodline = FarmUpgradePopUpItem.Build(rows, "Bloodline", "Bloodlines", GameIcons.Star);
             view._maxed = c.Label("lbl_Maxed", "", new(0, top + 52 + 2.5f * (rowHeight + rowGap)), Theme.FontBody, Palette.Yellow,
-                bold: true, width: w - 40, depth: 2);
+                bold: true, depth: 2);
             return view;
         }
     }
