@@ -360,7 +360,9 @@ public sealed class FarmPenModelTests : IDisposable
         { "the point comes with the countdown's end", "FLY_PEN", 8, 5, 8, 60, 420, 480, 6, 479 },
         { "the last point fills the pen", "FLY_PEN", 8, 7, 8, 60, 420, 480, 8, 480 },
         { "a pen of no room is full at once", "FLY_PEN", 8, 0, 0, 60, 0, 480, 0, 420 },
-        { "a round pen keeps the interval as sent", "ROUND_PEN", 8, 2, 8, 0, 8, 8, 3, 7 },
+        // The server sends every kind's interval in minutes; each kind counts it in seconds.
+        { "a round pen counts minutes as seconds too", "ROUND_PEN", 8, 2, 8, 0, 480, 480, 3, 479 },
+        { "a square pen counts minutes as seconds too", "SQUARE_PEN", 10, 0, 8, 120, 0, 600, 0, 479 },
         { "a last update ahead of the clock counts as now", "FLY_PEN", 8, 5, 8, -30, 0, 480, 5, 479 },
         // The top level's interval is 0: the pen makes nothing, rather than all its points at once.
         { "an interval of 0 makes no points", "SCRATCH_PEN", 0, 3, 100, 60, 30, 0, 3, 0 },
@@ -411,8 +413,28 @@ public sealed class FarmPenModelTests : IDisposable
         pen.UseEnergy(4);
         Assert.Equal(2, pen.energy);
         Assert.Empty(events.Seen);
-        pen.Upgrade(new XFarmUpgradeSettings { Level = 2, PenLimit = 18 });
-        Assert.Equal((2, 8, 2), (pen.energy, pen.maxEnergy, pen.level));   // the base upgrade only
+    }
+
+    [Theory]
+    [InlineData("FLY_PEN")]
+    [InlineData("SCRATCH_PEN")]
+    public void An_upgraded_training_pen_counts_with_its_new_levels_limit_and_interval_and_keeps_its_points(string code)
+    {
+        var table = code == "FLY_PEN" ? Constants.FlyPen : Constants.ScratchPen;
+        table.SetMaxEnergy([8, 12, 100]);
+        table.SetInterval([600, 480, 360]);
+        var farm = Load(trainingPens: $$"""[ { "Id": "tp-1", "Code": "{{code}}", "Level": 1, "Charge": 8, "MaxCharge": 8, "ChargeInterval": 10 } ]""");
+        FarmTrainingPen pen = code == "FLY_PEN" ? farm.flyPens.Buildings.Single() : farm.scratchPens.Buildings.Single();
+        int raised = 0;
+        pen.OnUpgrade += (_, level) => raised = level;
+
+        pen.Upgrade(null);
+
+        Assert.Equal((8, 12, 480f, 2), (pen.energy, pen.maxEnergy, pen.chargeInterval, pen.level));
+        Assert.Equal(2, raised);
+        // The full pen of level 1 has room again and fills on the new level's interval.
+        StaticTaskRunner.Start(pen.GenerateTrainingPoints());
+        Assert.InRange(pen.currentTime, 0, 480);
     }
 
     [Fact]

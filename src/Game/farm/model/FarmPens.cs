@@ -248,7 +248,7 @@ namespace Talonvale.Farm
         /// <summary>Training points stored.</summary>
         public int energy;
         public int maxEnergy;
-        /// <summary>Time per point.</summary>
+        /// <summary>Seconds per point (the server sends minutes).</summary>
         public float chargeInterval;
         /// <summary>The time from which the countdown is measured at load.</summary>
         public string? lastUpdated;
@@ -263,8 +263,8 @@ namespace Talonvale.Farm
 
         protected abstract FarmObjectType Kind { get; }
 
-        /// <summary>The server sends the interval in minutes; a kind that counts seconds converts it.</summary>
-        protected virtual float IntervalFromServer(float sent) => sent;
+        /// <summary>The kind's per-level tables (the server's upgrade settings once they are applied).</summary>
+        protected abstract Constants.TrainingPen Table { get; }
 
         public override void Initialize(object? data)
         {
@@ -272,7 +272,8 @@ namespace Talonvale.Farm
             ReadHead(r, Kind);
             energy = NotNegative(r.Charge, "charge");
             maxEnergy = NotNegative(r.MaxCharge, "maxCharge");
-            chargeInterval = IntervalFromServer(NotNegative(r.ChargeInterval, "chargeInterval"));
+            // Every kind's record carries minutes in the one field; all four count in seconds.
+            chargeInterval = NotNegative(r.ChargeInterval, "chargeInterval") * 60;
             lastUpdated = PenTimes.Readable(r.LastUpdatedDate, id, "last update") ?? ClockText;
             currentTime = FUtility.GetCurrentTime(PenTimes.Since(lastUpdated), chargeInterval);
         }
@@ -316,6 +317,19 @@ namespace Talonvale.Farm
             }
         }
 
+        /// <summary>
+        /// One level up, taking the new level's limit and interval, so the pen counts as the server now does; the
+        /// stored points stay. A table with no entry for the level keeps the values the pen has.
+        /// </summary>
+        public override void Upgrade(XFarmUpgradeSettings? row)
+        {
+            int next = level + 1;
+            if (next >= 1 && next <= Table.MaxEnergy.Length) maxEnergy = Math.Max(0, Table.MaxEnergy[next - 1]);
+            if (next >= 1 && next <= Table.Interval.Length) chargeInterval = Table.Interval[next - 1];
+            if (currentTime > chargeInterval && Constants.Charge.Runs(chargeInterval)) currentTime = chargeInterval;
+            base.Upgrade(row);
+        }
+
         /// <summary>Spends training points; conditioning decides how many.</summary>
         public void UseEnergy(int value) => energy -= value;
 
@@ -326,24 +340,25 @@ namespace Talonvale.Farm
     public partial class FarmFlyPen : FarmTrainingPen
     {
         protected override FarmObjectType Kind => FarmObjectType.FlyPen;
-        protected override float IntervalFromServer(float sent) => sent * 60;
+        protected override Constants.TrainingPen Table => Constants.FlyPen;
     }
 
-    // The round, scratch and square pens keep the interval as sent: no panel runs their point task, and their
-    // placed pens convert it themselves.
     public partial class FarmRoundPen : FarmTrainingPen
     {
         protected override FarmObjectType Kind => FarmObjectType.RoundPen;
+        protected override Constants.TrainingPen Table => Constants.RoundPen;
     }
 
     public partial class FarmScratchPen : FarmTrainingPen
     {
         protected override FarmObjectType Kind => FarmObjectType.ScratchPen;
+        protected override Constants.TrainingPen Table => Constants.ScratchPen;
     }
 
     public partial class FarmSquarePen : FarmTrainingPen
     {
         protected override FarmObjectType Kind => FarmObjectType.SquarePen;
+        protected override Constants.TrainingPen Table => Constants.SquarePen;
     }
 
     /// <summary>How the pens read the times of their records.</summary>
