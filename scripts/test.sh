@@ -20,8 +20,7 @@ if [ -z "${TEST_SH_IN_DISPLAY:-}" ]; then
     exec xvfb-run -a -s "-screen 0 1280x720x24" \
       dotnet test Talonvale.slnx --no-build --nologo -c Debug --logger "console;verbosity=minimal" "$@"
   fi
-  # The virtual display's own messages go beside the shards' logs (a display that refuses a window says why there).
-  TEST_SH_IN_DISPLAY=1 exec xvfb-run -a -e "$PWD/artifacts/xvfb.log" -s "-screen 0 1280x720x24" "$PWD/scripts/test.sh"
+  TEST_SH_IN_DISPLAY=1 exec "$PWD/scripts/test.sh"
 fi
 
 # name | project | classes (space-separated, under the project's root namespace; "*" = every class no other shard of it names)
@@ -64,7 +63,11 @@ run_shards() {
     filter=$(filter_of "$project" "$classes")
     args=(test "tests/$project" --no-build --nologo -c Debug --logger "console;verbosity=normal")
     [ -n "$filter" ] && args+=(--filter "$filter")
-    dotnet "${args[@]}" >"$logs/$name.log" 2>&1 &
+    # Each shard draws on a virtual display of its own: one display for every shard's windows, busy drawing in
+    # software, now and then refused a new window, and the window system ends a process whose display it cannot
+    # open. Its own messages go beside the shard's log.
+    xvfb-run -a -n $((120 + 4 * ${#pids[@]})) -e "$logs/$name.xvfb.log" -s "-screen 0 1280x720x24" \
+      dotnet "${args[@]}" >"$logs/$name.log" 2>&1 &
     pids+=($!); names+=("$name")
   done
   local failed=0 i
