@@ -408,14 +408,13 @@ public sealed class FarmEditModeTests : IDisposable
         OpenShop();
         Assert.False(View._buildButton!.GameObject.ActiveSelf);
         Assert.False(C.cameraHandler!.gameCamera!.Enabled, "no dragging while the shop is open");
-        Assert.Equal(Enumerable.Range(1, 8).Select(k => (FarmObjectType)k), Shop.Rows.Select(r => r.Kind));
+        // The training pens come with the farm; the shop sells the four kinds a farm grows by.
+        Assert.Equal(Enumerable.Range(1, 4).Select(k => (FarmObjectType)k), Shop.Rows.Select(r => r.Kind));
         // The seed farm is at level 2: four pens, two hatcheries, two brooders and twelve teepees allowed.
         Assert.Equal(("2/4", "Breeding Pen", "BreedingPen1", "500", true), Shown(Row(FarmObjectType.BreedingPen)));
         Assert.Equal(("2/2", "Hatchery", "Hatchery1", "800", false), Shown(Row(FarmObjectType.Hatchery)));
         Assert.Equal(("1/2", "Brooder", "Brooder1", "1,000", true), Shown(Row(FarmObjectType.Brooder)));
         Assert.Equal($"{Objects.teepees.Count}/12", Shown(Row(FarmObjectType.Teepee)).Count);
-        // A training pen allows one of its kind, which the farm has.
-        Assert.False(Row(FarmObjectType.FlyPen).btnBuild!.IsEnabled);
 
         // One row at a time shows its build button.
         Host.Click(Row(FarmObjectType.BreedingPen).btnThumbnail!);
