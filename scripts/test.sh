@@ -56,6 +56,23 @@ filter_of() {
 
 logs=artifacts/test-logs
 rm -rf "$logs"; mkdir -p "$logs"
+# One shard on a virtual display of its own, its messages beside the shard's log. A test process that dies
+# natively (its log says "Test host process crashed": a segfault under the window system, which some runs meet
+# once and whose cause is still open) gets one more run of the shard, its first log kept as <shard>.crashed.log;
+# failing tests get none.
+run_shard() {
+  local name=$1 display=$2 status=0
+  shift 2
+  xvfb-run -a -n "$display" -e "$logs/$name.xvfb.log" -s "-screen 0 1280x720x24" dotnet "$@" >"$logs/$name.log" 2>&1 || status=$?
+  if [ $status -ne 0 ] && grep -q "Test host process crashed" "$logs/$name.log"; then
+    mv "$logs/$name.log" "$logs/$name.crashed.log"
+    echo "shard $name: its test process crashed (see $name.crashed.log); running it once more" >"$logs/$name.log"
+    status=0
+    xvfb-run -a -n "$display" -e "$logs/$name.xvfb.log" -s "-screen 0 1280x720x24" dotnet "$@" >>"$logs/$name.log" 2>&1 || status=$?
+  fi
+  return $status
+}
+
 run_shards() {
   local pids=() names=() line name project classes filter
   for line in "${SHARDS[@]}"; do
@@ -63,11 +80,7 @@ run_shards() {
     filter=$(filter_of "$project" "$classes")
     args=(test "tests/$project" --no-build --nologo -c Debug --logger "console;verbosity=normal")
     [ -n "$filter" ] && args+=(--filter "$filter")
-    # Each shard draws on a virtual display of its own: one display for every shard's windows, busy drawing in
-    # software, now and then refused a new window, and the window system ends a process whose display it cannot
-    # open. Its own messages go beside the shard's log.
-    xvfb-run -a -n $((120 + 4 * ${#pids[@]})) -e "$logs/$name.xvfb.log" -s "-screen 0 1280x720x24" \
-      dotnet "${args[@]}" >"$logs/$name.log" 2>&1 &
+    run_shard "$name" $((120 + 4 * ${#pids[@]})) "${args[@]}" &
     pids+=($!); names+=("$name")
   done
   local failed=0 i
@@ -77,7 +90,9 @@ run_shards() {
     # A shard whose classes were renamed away would pass with no tests at all.
     if [ $status -eq 0 ] && grep -q "No test matches the given testcase filter" "$logs/${names[$i]}.log"; then status=1; fi
     if [ $status -eq 0 ]; then
-      echo "passed  ${names[$i]}: $(grep -E '^ +(Passed|Total time):' "$logs/${names[$i]}.log" | tr -s ' ' | tr '\n' ' ')"
+      local again=""
+      [ -f "$logs/${names[$i]}.crashed.log" ] && again=" (after a crashed test process, run again)"
+      echo "passed  ${names[$i]}$again: $(grep -E '^ +(Passed|Total time):' "$logs/${names[$i]}.log" | tr -s ' ' | tr '\n' ' ')"
     else
       failed=1
       echo "FAILED  ${names[$i]} (exit $status):"
