@@ -20,14 +20,3 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (!WindowHost.CheckDisplay(out string reason)) Skip = reason;
     }
 }
-
-/// <summary>
-/// The test hosts keep the sound device shut. They open and close many windows a process, and the sound library's
-/// start-up on a machine without a sound card, beside those windows, has ended test processes with a segfault; no
-/// test listens to the sound card (the mix itself is tested without it).
-/// </summary>
-static class TestHostAudio
-{
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void KeepTheSoundDeviceShut() => Engine.Audio.AudioDevice.Enabled = false;
-}

@@ -18,16 +18,13 @@ public static class AudioDevice
 
     public static bool IsReady { get => ready; private set => ready = value; }
 
-    /// <summary>False keeps the device shut for the rest of the process (the test hosts: nothing there listens).</summary>
-    public static bool Enabled { get; set; } = true;
-
     /// <summary>
     /// Opens the device on a worker thread: finding out that there is no sound card can take a good part of a second,
     /// which the window's first frames need not wait for. The game is silent until it is open.
     /// </summary>
     public static void StartInit()
     {
-        if (!Enabled || IsReady || opening != null) return;
+        if (IsReady || opening != null) return;
         opening = Task.Run(() => { TryInit(); });
     }
 
