@@ -57,19 +57,18 @@ filter_of() {
 logs=artifacts/test-logs
 rm -rf "$logs"; mkdir -p "$logs"
 # One shard on a virtual display of its own, its messages beside the shard's log. A test process that dies
-# natively (its log says "Test host process crashed": a segfault under the window system, which some runs meet
-# once and whose cause is still open) gets one more run of the shard, its first log kept as <shard>.crashed.log;
-# failing tests get none.
+# natively (its log says "Test host process crashed": a segfault while a window opens, which about one window
+# shard run in eight meets and whose cause is still open) gets up to two more runs of the shard, the log of each
+# crashed run kept as <shard>.crashed<N>.log; failing tests get none.
 run_shard() {
-  local name=$1 display=$2 status=0
+  local name=$1 display=$2 status=0 try
   shift 2
-  xvfb-run -a -n "$display" -e "$logs/$name.xvfb.log" -s "-screen 0 1280x720x24" dotnet "$@" >"$logs/$name.log" 2>&1 || status=$?
-  if [ $status -ne 0 ] && grep -q "Test host process crashed" "$logs/$name.log"; then
-    mv "$logs/$name.log" "$logs/$name.crashed.log"
-    echo "shard $name: its test process crashed (see $name.crashed.log); running it once more" >"$logs/$name.log"
+  for try in 1 2 3; do
     status=0
-    xvfb-run -a -n "$display" -e "$logs/$name.xvfb.log" -s "-screen 0 1280x720x24" dotnet "$@" >>"$logs/$name.log" 2>&1 || status=$?
-  fi
+    xvfb-run -a -n "$display" -e "$logs/$name.xvfb.log" -s "-screen 0 1280x720x24" dotnet "$@" >"$logs/$name.log" 2>&1 || status=$?
+    [ $status -ne 0 ] && grep -q "Test host process crashed" "$logs/$name.log" && [ $try -lt 3 ] || break
+    mv "$logs/$name.log" "$logs/$name.crashed$try.log"
+  done
   return $status
 }
 
@@ -91,7 +90,7 @@ run_shards() {
     if [ $status -eq 0 ] && grep -q "No test matches the given testcase filter" "$logs/${names[$i]}.log"; then status=1; fi
     if [ $status -eq 0 ]; then
       local again=""
-      [ -f "$logs/${names[$i]}.crashed.log" ] && again=" (after a crashed test process, run again)"
+      [ -f "$logs/${names[$i]}.crashed1.log" ] && again=" (run again after a crashed test process: $(ls "$logs/${names[$i]}".crashed*.log | wc -l) crashed)"
       echo "passed  ${names[$i]}$again: $(grep -E '^ +(Passed|Total time):' "$logs/${names[$i]}.log" | tr -s ' ' | tr '\n' ' ')"
     else
       failed=1
