@@ -57,9 +57,9 @@ filter_of() {
 logs=artifacts/test-logs
 rm -rf "$logs"; mkdir -p "$logs"
 # One shard on a virtual display of its own, its messages beside the shard's log. A test process that dies
-# natively (its log says "Test host process crashed": a segfault while a window opens, which about one window
-# shard run in eight meets and whose cause is still open) gets up to two more runs of the shard, the log of each
-# crashed run kept as <shard>.crashed<N>.log; failing tests get none.
+# natively (its log says "Test host process crashed") gets up to two more runs of the shard, the log of each crashed
+# run kept as <shard>.crashed<N>.log; failing tests get none. (Window starts that the display refused used to end
+# their process; the window host now survives and retries them, and this stays as a net.)
 run_shard() {
   local name=$1 display=$2 status=0 try
   shift 2

@@ -126,6 +126,21 @@ public sealed class WindowHost
     }
 
     static Task<RaylibFonts>? openingFonts;
+    static bool graphicsLibraryHeld;
+
+    /// <summary>
+    /// Keeps the system's GL library loaded for the life of the process. Closing a window unloads it, while Raylib
+    /// keeps the GL entry points it found the first time; when a later window's start-up fails (the display now and
+    /// then refuses the window system), Raylib still sets up its graphics through those entry points, which then
+    /// pointed into unloaded code and ended the process. Held, they stay valid and the failure is only a failure.
+    /// </summary>
+    static void HoldGraphicsLibrary()
+    {
+        if (graphicsLibraryHeld || !OperatingSystem.IsLinux()) return;
+        graphicsLibraryHeld = true;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out _))
+            Log.Warning("the GL library could not be held loaded");
+    }
 
     /// <summary>
     /// Opens the window, unless it is open already. Under a software renderer this takes a good part of a second, so
@@ -150,8 +165,15 @@ public sealed class WindowHost
             if (fontsAhead != null) fonts.RasteriseAhead(fontsAhead);
             return fonts;
         });
+        HoldGraphicsLibrary();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
+        for (int again = 1; again <= 2 && !Raylib.IsWindowReady(); again++)
+        {
+            Log.Warning("the window system did not start; trying again");
+            Thread.Sleep(200);
+            Raylib.InitWindow(width, height, title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened");
