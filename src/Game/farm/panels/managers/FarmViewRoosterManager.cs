@@ -237,9 +237,10 @@ namespace Talonvale.Farm.View
 
             // The card of the tapped rooster fills the rest of the region; a hint stands under it until one is tapped.
             float right = size.X / 2, cardLeft = left + listWidth + 16;
-            var at = new Vector2((cardLeft + right) / 2, top + 142);
+            var cardSize = FarmRoosterUI.DesignSize * ((right - cardLeft) / FarmRoosterUI.DesignSize.X);
+            var at = new Vector2((cardLeft + right) / 2, top + cardSize.Y / 2);
             view.lblHint = region.Label("lbl_Hint", "Tap a rooster to see its card.", at, Theme.FontBody, Palette.TextSecondary, depth: 1);
-            view.selectedRoosterUi = FarmRoosterUI.Build(region, at);
+            view.selectedRoosterUi = FarmRoosterUI.Build(region, at, cardSize);
             view.selectedRoosterUi.Deinitialize();
 
             view.btnSelect = card.card.Button("btn_Select", SelectText, FarmManagerLayout.At(FarmManagerLayout.ActionCentre(0)),
