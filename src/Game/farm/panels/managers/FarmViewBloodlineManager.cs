@@ -44,6 +44,9 @@ namespace Talonvale.Farm.View
             btnSelect?.GameObject.SetActive(false);
             btnUnlock?.GameObject.SetActive(false);
             bloodlineInfo?.GameObject.SetActive(false);
+            // Shown before the thumbnails come: a toggle turns the others of its group off only once it is awake
+            // and enabled, and every owned breed's toggle is switched on as it comes.
+            Activate(true);
             UpdateCount();
             CreateBloodlines();
             base.Initialize(c);
