@@ -177,9 +177,7 @@ namespace Talonvale.Farm.View
 
             var step = FarmBloodlineManagerThumbnail.Size + new Vector2(Spacing, Spacing);
             float listWidth = PerLine * step.X - Spacing + 16;
-            var well = region.Box("BreedWell", new(left + listWidth / 2, 0), new(listWidth, size.Y), Palette.Deep, Theme.PanelCorner, depth: 1,
-                outline: Palette.PanelBorder);
-            var scroll = well.ScrollView("Scroll", Vector2.Zero, new(listWidth - 8, size.Y - 8), ScrollMovement.Vertical, depth: 2);
+            var scroll = FarmManagerLayout.ThumbnailWell(region, size, listWidth);
             view.scrollView = scroll;
             var grid = scroll.Content.GameObject.Child("tbl_bloodlines", new(4, 4)).AddComponent<Grid>();
             grid.CellSize = FarmBloodlineManagerThumbnail.Size;
