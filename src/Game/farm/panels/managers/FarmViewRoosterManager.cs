@@ -166,6 +166,7 @@ namespace Talonvale.Farm.View
         {
             tbl_roosters?.Reposition();
             lblEmpty?.GameObject.SetActive(farmThumbnails.Count + toteboxThumbnails.Count == 0);
+            ShowHint();
             scrollView?.ResetPosition();
         }
 
@@ -196,8 +197,12 @@ namespace Talonvale.Farm.View
         {
             if (rooster == null) selectedRoosterUi?.Deinitialize();
             else selectedRoosterUi?.Initialize(rooster);
-            lblHint?.GameObject.SetActive(selectedRoosterUi is not { GameObject.ActiveSelf: true });
+            ShowHint();
         }
+
+        // The hint asks for a tap only while there is a rooster to tap and no card shown.
+        void ShowHint() => lblHint?.GameObject.SetActive(selectedRoosterUi is not { GameObject.ActiveSelf: true }
+            && farmThumbnails.Count + toteboxThumbnails.Count > 0);
 
         // ---------------------------------------------------------------- layout
 
