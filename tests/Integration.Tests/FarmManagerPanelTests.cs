@@ -68,11 +68,14 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
         Host.Frames(2);
     }
 
-    /// <summary>The road into a farm that has no bloodline: the map comes up, then the bloodline manager over it.</summary>
+    /// <summary>
+    /// The road into a level-1 farm that has no bloodline, as a new player's: the map comes up, then the bloodline
+    /// manager over it.
+    /// </summary>
     void EnterWithoutBloodline()
     {
         start = new RealStart(server).ToMainMenu().PastCalendars();
-        SetFarm("""{"Bloodlines": []}""");
+        SetFarm("""{"Buildings": [{"Id": "fh-1", "Level": 1}], "Bloodlines": []}""");
         Host.Click(MainMenuScene.Entries["btn_Farm"]);
         start.Expect(() => FarmStateHandler.Instance is { currentState: FarmState.BloodlineManager } && !LoadingScreen.IsOpen
             && Bloodlines.GameObject.ActiveSelf, $"the bloodline manager never opened: state {FarmStateHandler.Instance?.currentState}", 30);
@@ -292,7 +295,8 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
         Assert.Empty(Farm.breeds.bloodlines);
         Assert.All(Bloodlines.Thumbnails, t => Assert.False(t.owned));
         Assert.True(!Bloodlines.btnSelect!.GameObject.ActiveSelf && !Bloodlines.btnUnlock!.GameObject.ActiveSelf, "nothing chosen yet");
-        Assert.EndsWith("0/" + BloodlineController.MaxBloodlines, Text(Bloodlines.lblCount));
+        Assert.Equal(1, Farm.player.playerLevel);
+        Assert.Equal("0/1", Text(Bloodlines.lblCount));
 
         // Back asks to leave the farm; cancelling stays in the manager.
         Host.Press(Key.Escape);
@@ -303,7 +307,7 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
         Host.Frames(2);
         Assert.Equal(FarmState.BloodlineManager, States.currentState);
 
-        // A first bloodline is allowed whatever the level.
+        // A first bloodline is allowed at the lowest level too.
         Tap(Thumb("Radio"));
         Assert.True(Bloodlines.btnUnlock.GameObject.ActiveSelf && Bloodlines.btnUnlock.IsEnabled);
         server.ClearFarmRequests();
