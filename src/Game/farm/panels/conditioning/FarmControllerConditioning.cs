@@ -23,7 +23,7 @@ namespace Talonvale.Farm.Controller
         public SOFarmRegimens? RegimenModel;
         public FarmViewConditioning? ConditioningView;
         /// <summary>Kept while the panel is closed, so the player's choice is still there when it opens again.</summary>
-        public static FarmRegimen? selectedRegimen;
+        public FarmRegimen? selectedRegimen;
 
         static SOFarmRepositoryServer? Server => FarmRepository.Instance?.server;
 
@@ -31,7 +31,7 @@ namespace Talonvale.Farm.Controller
         {
             base.Initialize(views, models, viewParams);
             RegimenModel = Server?.regimens;
-            // A regimen of an earlier visit is not one the server offers now.
+            // A regimen of a list read before is not one the server offers now.
             if (selectedRegimen != null && RegimenModel?.regimens.Contains(selectedRegimen) != true) selectedRegimen = null;
             ConditioningView = Views.GetView<FarmViewConditioning>();
             ConditioningView?.Initialize(this);

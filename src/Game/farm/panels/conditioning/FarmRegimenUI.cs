@@ -86,15 +86,15 @@ namespace Talonvale.Farm
             var row = parent.Box(name, at + Size / 2, Size, Palette.PanelRaised, Theme.ButtonCorner, depth: 4, outline: Palette.PanelBorder);
             var ui = row.AddComponent<FarmRegimenUI>();
             float left = -Size.X / 2, right = Size.X / 2;
-            ui._name = row.Label("lbl_Name", "", new(left + 14, -13), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 6);
+            ui._name = row.Label("lbl_Name", "", new(left + 14, -11), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 6);
 
             var stats = new Label[Stats.Length];
             for (int i = 0; i < Stats.Length; i++)
             {
                 var (stat, caption, ink) = Stats[i];
-                float x = left + 14 + i * 48;
-                row.Label("lbl_" + stat + "Caption", caption, new(x, 14), Theme.FontFine - 3, Palette.TextSecondary, TextAlign.Left, depth: 6);
-                stats[i] = row.Label("lbl_" + stat, "", new(x + 44, 14), Theme.FontFine, ink, TextAlign.Right, bold: true, depth: 6);
+                float x = left + 14 + i * 54;
+                row.Label("lbl_" + stat + "Caption", caption, new(x, 12), Theme.FontFine - 4, Palette.TextSecondary, TextAlign.Left, depth: 6);
+                stats[i] = row.Label("lbl_" + stat, "", new(x + 27, 12), Theme.FontFine, ink, TextAlign.Left, bold: true, depth: 6);
             }
             (ui._agility, ui._strength, ui._toughness, ui._intellect, ui._gameness) = (stats[0], stats[1], stats[2], stats[3], stats[4]);
 

@@ -188,7 +188,7 @@ namespace Talonvale.Farm.View
             }
 
             // The rooster: an empty slot until one is picked, the card over it once one is.
-            float roosterTop = top + 88, roosterH = 144;
+            float roosterTop = top + 88, roosterH = 136;
             var slot = c.Box("RoosterSlot", new(0, roosterTop + roosterH / 2), new(w, roosterH), Palette.Deep.WithAlpha(0.35f), Theme.PanelCorner,
                 depth: 2, outline: Palette.PanelBorder);
             slot.Label("lbl_Slot", NoRoosterText, Vector2.Zero, Theme.FontBody, Palette.TextDisabled, depth: 3);
@@ -217,7 +217,7 @@ namespace Talonvale.Farm.View
             var scroll = card.card.ScrollView("sv_Regimens", new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Y) + new Vector2(0, listTop + 14 + listH / 2), new(w, listH), depth: 3);
             var table = scroll.Content.GameObject.Child("tbl_Regimens", new(w / 2, 0)).AddComponent<Table>();
             table.Columns = 1;
-            table.Padding = new(0, 3);
+            table.Padding = new(0, 2);
             table.Pivot = new(0.5f, 0);
             view._regimensParent = table;
             view._regimensScroll = scroll;
