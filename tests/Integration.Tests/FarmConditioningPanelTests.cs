@@ -83,6 +83,13 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
         Assert.Same(Router.conditioning, Router.currentController);
     }
 
+    /// <summary>The farm-raised fr-2 conditioned on the server before the visit.</summary>
+    void ConditionFr2()
+    {
+        SetFarm("""{ "Buildings": [ { "Id": "fp-7", "Energy": 8 }, { "Id": "rp-8", "Energy": 8 }, { "Id": "qp-10", "Energy": 8 } ] }""");
+        Assert.True(Condition("rg-2", "fr-2").GetProperty("Success").GetBoolean());
+    }
+
     /// <summary>What a pick in the rooster manager leaves behind.</summary>
     static void Pick(string? id) => Farm.roosters.lastSelected = id == null ? null : Farm.roosters.GetFarmRooster(id);
 
@@ -169,19 +176,22 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
     // ---------------------------------------------------------------- the road to the rooster manager
 
     [Fact]
-    public void Select_rooster_opens_the_rooster_manager_on_the_unconditioned_and_back_shows_the_pick_on_the_card()
+    public void Select_rooster_opens_the_rooster_manager_on_the_unconditioned_and_its_pick_comes_back_on_the_card()
     {
-        OpenPanel();
+        OpenPanel(ConditionFr2);
         Host.Click(View._btnSelectRooster!);
         start!.Expect(() => States.currentState == FarmState.RoosterManager, "the rooster manager never opened");
         Assert.Same(Router.roosterManager, Router.currentController);
-        var filter = Router.roosterManager!.controllerReference!.ViewParameters?.Args;
-        Assert.Equal([FarmRoosterManagerFilter.Unconditioned], filter!.Cast<FarmRoosterManagerFilter>());
+        Assert.Equal([FarmRoosterManagerFilter.Unconditioned], Router.roosterManager!.controllerReference!.ViewParameters!.Args.Cast<FarmRoosterManagerFilter>());
         Assert.False(View.GameObject.ActiveInHierarchy, "the conditioning panel gave way");
+        var manager = (FarmViewRoosterManager)FarmAppView.Instance!.roosterManager!;
+        start.Expect(() => manager.FarmThumbnails.Count > 0, "the manager listed no roosters");
+        // Neither the dead rooster nor the one conditioned before is offered.
+        Assert.DoesNotContain(manager.FarmThumbnails, t => t.rooster!.id is "r-008" or "fr-2");
 
-        Pick("fr-1");
-        Router.HeaderBackButton();
-        start.Expect(() => States.currentState == FarmState.Conditioning && View.GameObject.ActiveInHierarchy, "back did not return to conditioning");
+        Host.Click(manager.FarmThumbnails.First(t => t.rooster!.id == "fr-1").toggle!);
+        Host.Click(manager.btnSelect!);
+        start.Expect(() => States.currentState == FarmState.Conditioning && View.GameObject.ActiveInHierarchy, "select did not return to conditioning");
 
         var card = View._selectedRooster!;
         Assert.True(card.IsShown, "the picked rooster's card shows");
@@ -197,11 +207,7 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
     [InlineData("fr-2")]     // conditioned before this visit
     public void Without_a_rooster_that_may_be_conditioned_the_panel_asks_for_one_and_sends_nothing(string? picked)
     {
-        OpenPanel(beforeFarm: () =>
-        {
-            SetFarm("""{ "Buildings": [ { "Id": "fp-7", "Energy": 8 }, { "Id": "rp-8", "Energy": 8 }, { "Id": "qp-10", "Energy": 8 } ] }""");
-            Assert.True(Condition("rg-2", "fr-2").GetProperty("Success").GetBoolean());
-        }, pick: picked);
+        OpenPanel(ConditionFr2, pick: picked);
         if (picked != null) Assert.NotNull(Farm.roosters.lastSelected);
         Assert.False(View._selectedRooster!.IsShown, "no card for a rooster that cannot be conditioned");
         ChooseRegimen("Peak");
