@@ -1,5 +1,4 @@
 using System.Net.Http;
-using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.UI;
@@ -39,23 +38,7 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
         server.Reset();
     }
 
-    JsonElement Admin(string pathAndQuery, string? json = null)
-    {
-        using var r = json != null
-            ? http.PostAsync(server.ApiBase + pathAndQuery, new StringContent(json, Encoding.UTF8, "application/json")).GetAwaiter().GetResult()
-            : http.GetAsync(server.ApiBase + pathAndQuery).GetAwaiter().GetResult();
-        var body = r.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        Assert.True(r.IsSuccessStatusCode, body);
-        var root = JsonDocument.Parse(body).RootElement;
-        return root.TryGetProperty("Data", out var data) ? data.Clone() : root.Clone();
-    }
-
-    void SetFarm(string json) => Admin("/__dev/farm?username=tester", json);
-
-    /// <summary>A building's stored points as the server holds them now.</summary>
-    int ServerEnergy(string id) => Admin("/__dev/farm?username=tester").GetProperty("Farm").EnumerateObject()
-        .Where(p => p.Value.ValueKind == JsonValueKind.Array).SelectMany(p => p.Value.EnumerateArray())
-        .First(b => b.TryGetProperty("Id", out var i) && i.GetString() == id).GetProperty("Charge").GetInt32();
+    void SetFarm(string json) => server.SetFarm(json);
 
     /// <summary>A call of the farm server or the game server with a token of the tester's own, outside the client.</summary>
     JsonElement Call(string url, bool post = false)
@@ -300,7 +283,7 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
         foreach (var (pen, points) in pens)
         {
             Assert.Equal((pen, points), (pen, local[pen]));
-            Assert.Equal((pen, points), (pen, ServerEnergy(pen)));
+            Assert.Equal((pen, points), (pen, server.ServerCharge(pen)));
         }
 
         Host.Click(info.btnConfirm!);
@@ -344,16 +327,16 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
     {
         SetFarm("""{ "Buildings": [ { "Id": "fp-7", "Energy": 4 }, { "Id": "rp-8", "Energy": 4 }, { "Id": "cp-9", "Energy": 4 }, { "Id": "qp-10", "Energy": 4 } ] }""");
         SetFarm(farm);
-        var before = Admin("/__dev/farm?username=tester");
+        var before = server.ServerFarm();
 
         var reply = Condition(regimen, rooster);
 
         Assert.False(reply.GetProperty("Success").GetBoolean());
         Assert.Equal(message, reply.GetProperty("Message").GetString());
         Assert.Equal(before.GetProperty("Golden").GetInt32(), reply.GetProperty("UpdatedCoinAmount").GetInt32());
-        Assert.Equal(before.GetProperty("Golden").GetInt32(), Admin("/__dev/farm?username=tester").GetProperty("Golden").GetInt32());
+        Assert.Equal(before.GetProperty("Golden").GetInt32(), server.ServerFarm().GetProperty("Golden").GetInt32());
         foreach (var pen in new[] { "fp-7", "rp-8", "cp-9", "qp-10" })
-            Assert.Equal(before.GetProperty("Farm").GetProperty("Generic").EnumerateArray().First(b => b.GetProperty("Id").GetString() == pen).GetProperty("Charge").GetInt32(), ServerEnergy(pen));
+            Assert.Equal(before.GetProperty("Farm").GetProperty("Generic").EnumerateArray().First(b => b.GetProperty("Id").GetString() == pen).GetProperty("Charge").GetInt32(), server.ServerCharge(pen));
     }
 
     [Fact]
