@@ -152,12 +152,12 @@ namespace Talonvale.Farm.View
         /// <summary>
         /// The chance of the next enhancement: the table's chance for the rooster's potential, and the supplement's
         /// bonus beside it in green; a bonus of exactly 100 shows alone. A table without a chance for the potential
-        /// reads 0.
+        /// reads 0; a potential beyond the table's chances takes the nearest, as the server rolls it.
         /// </summary>
         public static string ChanceText(EnhanceAddedStats? entry, int potential, PlayerInventory? supplement, FarmTeepee teepee)
         {
             var chances = entry?.chance;
-            int baseChance = chances != null && potential >= 1 && potential <= chances.Length ? chances[potential - 1] : 0;
+            int baseChance = chances is { Length: > 0 } ? chances[Math.Clamp(potential, 1, chances.Length) - 1] : 0;
             if (supplement == null) return string.Format(Inv, "{0}%", baseChance);
             string bonusText;
             int bonus;
