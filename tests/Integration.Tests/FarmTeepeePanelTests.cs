@@ -204,6 +204,15 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         Assert.NotEqual(FarmTeepeeFeedUI.NoFeed, feed._feedPoints.Text);
         Assert.NotEqual("-", feed._expiry!.Text);
 
+        // A read-back holding other records than this teepee's changes nothing: the teepee keeps its id and feed.
+        float before = t.hunger.Feeds;
+        server.Fault("/api/v1/farm/get-teepees", "nulls");
+        Pick(feed._addFeed!, "Teepee Feed", "TEEPEE_FEED_A");
+        AwaitWaitScreen();
+        Assert.False(DialogBox.IsOpen);
+        Assert.Equal("tp-1", t.id);
+        Assert.Equal(before, t.hunger.Feeds, 0.1f);    // a day's feed more had it been taken
+
         Host.Click(Status._btnEnhance!);
         ExpectDialog(FarmControllerTeepee.EnhanceFailedHeader, FarmControllerTeepee.NoSupplementMessage);
         Pick(Status._btnSupplement!, "Teepee Booster", "TEEPEE_SUPP_STD");
@@ -256,8 +265,13 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         var t = Open("tp-1");
         var r = t.rooster!;
         Pick(Status._btnSupplement!, "Teepee Booster", "TEEPEE_SUPP_STD");
+        // A feed picked after the supplement: the enhancement still takes the supplement, not the feed.
+        Pick(View._feedUI!._addFeed!, "Teepee Feed", "TEEPEE_FEED_A");
+        AwaitWaitScreen();
+        int feeds = Held("TEEPEE_FEED_A");
         EnhanceAndAwait(Status._btnEnhance!, "tp-1");
         start!.Expect(() => Enhance.animator!.CurrentState != FarmTeepeeEnhanceAnimator.BuildUp, "the result never showed", 5);
+        Assert.Equal(feeds, Held("TEEPEE_FEED_A"));
         Assert.Equal(FarmTeepeeEnhanceUI.FailText, Enhance._banner!.Text);
         Assert.Equal(FarmTeepeeEnhanceAnimator.FailState, Enhance.animator!.CurrentState);
         Assert.False(DialogBox.IsOpen);
