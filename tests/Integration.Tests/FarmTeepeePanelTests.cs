@@ -280,14 +280,25 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         Assert.Equal((1, true), (Held("TEEPEE_SUPP_STD"), t.HasSupplement));
         Assert.True(Enhance._enhance!.IsEnabled);
 
-        // The server has no charge left while the panel still counts two: it refuses, and nothing is counted.
-        SetFarm("""{ "Buildings": [ { "Id": "tp-1", "Charge": 0 } ] }""");
+        // Again from the screen: seed 1 rolls 0.3 next, which takes; the last supplement of the stack is used up.
         EnhanceAndAwait(Enhance._enhance!, "tp-1");
+        start.Expect(() => Enhance.animator!.CurrentState == FarmTeepeeEnhanceAnimator.SuccessState, "the second result never showed", 5);
+        Assert.Equal((6, 2, 1), (r.grade, r.enhanceAttempts, t.charge));
+        Assert.Equal((0, false), (Held("TEEPEE_SUPP_STD"), t.HasSupplement));
+        Assert.Equal(FarmTeepeeStatusUI.NoSupplement, Status._supplementName!.Text);
+        Assert.False(Status._btnEnhance!.IsEnabled);
+        Host.Click(Enhance._confirm!);
+
+        // The server has no charge left while the panel still counts one: it refuses, and nothing is counted.
+        Pick(Status._btnSupplement!, "Teepee Booster", "TEEPEE_SUPP_SPC");
+        Assert.True(Status._btnEnhance.IsEnabled);
+        SetFarm("""{ "Buildings": [ { "Id": "tp-1", "Charge": 0 } ] }""");
+        EnhanceAndAwait(Status._btnEnhance, "tp-1");
         Assert.False(Enhance.IsShown);
         start.Expect(() => DialogBox.IsOpen, "the refusal was not shown");
         Assert.Equal((FarmControllerTeepee.EnhanceFailedHeader, "The teepee has no charge yet"), (Dialog.header!.Text, Dialog.message!.Text));
-        Assert.Equal((5, 1), (r.grade, r.enhanceAttempts));
-        Assert.Equal((1, true), (Held("TEEPEE_SUPP_STD"), t.HasSupplement));
+        Assert.Equal((6, 2), (r.grade, r.enhanceAttempts));
+        Assert.Equal((1, true), (Held("TEEPEE_SUPP_SPC"), t.HasSupplement));
         // The teepee read back says what the server holds.
         Assert.Equal(0, t.charge);
     }

@@ -224,16 +224,14 @@ namespace Talonvale.Farm.View
             });
         }
 
-        void Enhance() => _teepeeUI?.Controller?.AttemptEnhanceRooster(_teepeeUI.AnimateEnhance, OnEnhanceResult);
+        void Enhance() => _teepeeUI?.Controller?.AttemptEnhanceRooster(_teepeeUI.AnimateEnhance, _teepeeUI.AnimateEnhanceResult);
 
-        void OnEnhanceResult(bool success)
+        /// <summary>After a rolled enhancement: once the supplement is used up, the slot is empty and enhancing waits for another.</summary>
+        public void AfterEnhanceResult()
         {
-            _teepeeUI?.AnimateEnhanceResult(success);
-            if (_teepee is { HasSupplement: false })
-            {
-                ResetSupplement();
-                if (_btnEnhance != null) _btnEnhance.IsEnabled = false;
-            }
+            if (_teepee is not { HasSupplement: false }) return;
+            ResetSupplement();
+            if (_btnEnhance != null) _btnEnhance.IsEnabled = false;
         }
 
         // ---------------------------------------------------------------- layout

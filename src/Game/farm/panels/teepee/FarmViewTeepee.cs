@@ -116,6 +116,7 @@ namespace Talonvale.Farm.View
         {
             canSkipEnhance = true;
             _roosterStatus?.GetStatus(Teepee?.rooster);
+            _roosterStatus?.AfterEnhanceResult();
             _roosterEnhance?.AnimateEnhanceResult(success);
         }
 
