@@ -361,6 +361,7 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         Assert.DoesNotContain(dead, Farm.roosters.XfarmRoosters);
         Assert.True(Status._statusEmpty!.ActiveSelf);
         Assert.False(View._roosterInfo.IsShown);
+        Assert.True(View._noRooster!.ActiveSelf);
         Assert.True(View._feedUI.GameObject.ActiveSelf);
         Assert.Equal(FarmPanelSprites.TeepeeEmpty, View._buildingState!.SpriteName);
         Assert.Equal(JsonValueKind.Null, ServerTeepee("tp-2").GetProperty("Rooster").ValueKind);
