@@ -128,6 +128,18 @@ namespace Talonvale.Farm.View
 
         // ---------------------------------------------------------------- layout
 
+        /// <summary>
+        /// An appraisal screen's root: a panel over the card's widgets (so over the list and inspect bands) with an
+        /// opaque background that takes the taps meant for what lies beneath.
+        /// </summary>
+        public static (Panel panel, Vector2 size) Screen(GameObject card, string name, int depth)
+        {
+            var panel = card.Panel(name, ScreenCentre, depth);
+            var bg = panel.Box("Background", Vector2.Zero, ScreenSize, Palette.Panel, Theme.PanelCorner);
+            bg.AddComponent<TouchArea>();
+            return (panel, ScreenSize);
+        }
+
         /// <summary>The brooder's card of the panel layout, hidden, with its screens.</summary>
         public static FarmViewBrooder Build(Component ui)
         {
