@@ -168,7 +168,11 @@ namespace Talonvale.Farm.View
             UpdateVitaminCount();
         });
 
-        void Close() => Deinitialize();
+        void Close()
+        {
+            Deinitialize();
+            _brooder?.OnSelectionClosed();
+        }
 
         // ---------------------------------------------------------------- appraise
 
