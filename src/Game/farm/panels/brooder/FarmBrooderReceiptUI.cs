@@ -83,7 +83,7 @@ namespace Talonvale.Farm.View
 
         public static FarmBrooderReceiptUI Build(GameObject card)
         {
-            var (panel, size) = FarmViewBrooder.Screen(card, "Receipt", 1);
+            var (panel, size) = FarmViewBrooder.Screen(card, "Receipt", 10);
             var ui = panel.AddComponent<FarmBrooderReceiptUI>();
             var go = panel.GameObject;
             float left = -size.X / 2, top = -size.Y / 2;
