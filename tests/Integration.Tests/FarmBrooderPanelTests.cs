@@ -153,6 +153,23 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void The_panel_runs_the_feed_and_growth_while_open_and_stops_them_on_Back()
+    {
+        Enter("""{ "Brooder": { "Feeds": 5, "Batches": [ { "BloodlineId": "bl-1", "Ready": 1, "Pending": 6, "Death": 0 } ] } }""");
+        Open();
+        Assert.Same(Controller, FarmComponentManager.Instance!.appraisal);
+        var (feed, grow) = (Controller.feedRoutine, Controller.growRoutine);
+        Assert.False(feed is null or { IsDone: true });
+        Assert.False(grow is null or { IsDone: true });
+        Assert.True(Controller.GetCurrentTime() > 0);
+
+        Host.Click(View.btnBack!);
+        start!.Expect(() => FarmStateHandler.Instance!.currentState == FarmState.View, "Back never left the panel");
+        Host.Frames(2);
+        Assert.True(feed!.IsDone && grow!.IsDone);
+    }
+
+    [Fact]
     public void An_appraisal_charges_its_price_plays_the_show_and_opens_the_result()
     {
         Enter(TwoReadyBatches);
