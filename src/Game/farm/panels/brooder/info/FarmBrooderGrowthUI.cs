@@ -108,10 +108,14 @@ namespace Talonvale.Farm.View
         {
             if (Model is not { } m) return;
             if (_timeToComplete != null)
-                _timeToComplete.Text = m.yieldData.totalQueued != 0 ? m.currentTime.ToString(CultureInfo.InvariantCulture) : NoPending;
+                _timeToComplete.Text = m.yieldData.totalQueued != 0 ? TimeText(m.currentTime) : NoPending;
             if (_readyHatchlings != null) _readyHatchlings.Text = m.yieldData.totalReady.ToString(CultureInfo.InvariantCulture);
             if (_hatchlingGrowth != null) _hatchlingGrowth.Value = m.yieldData.ReadyShare;
         }
+
+        /// <summary>The seconds to the next hatchling as a plain whole number.</summary>
+        public static string TimeText(float seconds)
+            => (float.IsFinite(seconds) ? MathF.Ceiling(Math.Max(0, seconds)) : 0f).ToString("0", CultureInfo.InvariantCulture);
 
         /// <summary>The hatchlings held in the space colour, then "/" and the capacity in white.</summary>
         public static string SpaceText(int hatchlings, int capacity)
