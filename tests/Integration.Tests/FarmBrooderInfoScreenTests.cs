@@ -245,6 +245,31 @@ public sealed class FarmBrooderInfoScreenTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void Feed_used_from_the_feed_button_redraws_the_block_and_ends_the_hunger()
+    {
+        OpenBrooder("""{ "Batches": [{ "BloodlineId": "bl-1", "Ready": 0, "Pending": 10 }], "Feeds": 0 }""");
+        Assert.Equal((FarmPanelSprites.CautionHungry, "No Feed"), (View._buffState!.SpriteName, Text(Feed._amount)));
+        int held = GameData.Instance!.ReturnQtyOfItem("FEED01");
+
+        var inv = GlobalUIManager.Instance!.InventoryMng!.view!;
+        Host.Click(Feed._selectFeed!);
+        start!.Expect(() => inv.IsOpen && inv.Slots.Count > 0, "the inventory never opened on the brooder feeds");
+        Assert.All(inv.Slots, s => Assert.Equal("Brooder Feed", s.inventory!.CodeGroup));
+        Host.Click(inv.Slots.First(s => s.inventory!.Code == "FEED01"));
+        Host.Click(inv.btn_OpenItem!);
+        start.Expect(() => !Waiting && View._buffState.SpriteName == FarmPanelSprites.NoState, "the feed never reached the brooder", 15);
+
+        // Ten hours of feed at one unit an hour, eaten while the hatchlings grow.
+        Assert.InRange(float.Parse(Text(Feed._amount), CultureInfo.InvariantCulture), 9.9f, 10f);
+        Assert.NotEqual(FarmBrooderFeedUI.NoValue, Text(Feed._rate));
+        Assert.NotEqual(FarmBrooderFeedUI.NoValue, Text(Feed._expiry));
+        Assert.Equal(held - 1, GameData.Instance.ReturnQtyOfItem("FEED01"));
+        Host.RunFor(2.5, 0.25);
+        // Each second eats from it, shown with two decimals.
+        Assert.Matches(@"^\d+\.\d\d$", Text(Feed._amount));
+    }
+
+    [Fact]
     public void The_growth_block_follows_each_second_and_each_ready_hatchling()
     {
         // Ten seconds short of bl-1's next hatchling when the panel opens; bl-2 has ready ones only.
