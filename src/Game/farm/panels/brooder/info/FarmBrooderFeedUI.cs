@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Talonvale.Farm.Controller;
 
 namespace Talonvale.Farm.View
 {
@@ -11,22 +10,18 @@ namespace Talonvale.Farm.View
     /// and the button that opens the item picker on the brooder feeds. It follows the feed as it is added, eaten and
     /// gone; the status sprites follow an added or finished feed.
     /// </summary>
-    public class FarmBrooderFeedUI : Component
+    public class FarmBrooderFeedUI : FarmBrooderScreen
     {
         public const string NoFeedText = "No Feed", NoValue = "-", RateUnit = "FP / Sec", FeedButtonText = "Add Feed";
         public const string PremiumFeed = "BROODER_PREMIUM_FEED_A_500000", NormalFeed = "BROODER_NORMAL_FEED_10000";
         /// <summary>Above this much feed the brooder shows the premium feed's picture.</summary>
         public const float PremiumAmount = 70000;
 
-        public FarmViewBrooder? _brooder;
         public Sprite? _noFeed, _feedImage;
         public Label? _amount, _rate, _expiry;
         public Button? _selectFeed;
 
         FarmBrooderFeed? subscribed;
-
-        FarmControllerAppraisal? Controller => _brooder?.Controller;
-        SOFarmAppraisal? Model => Controller?.AppraisalModel;
 
         /// <summary>Draws the block from the feed record.</summary>
         public void Initialize(FarmViewBrooder view)
