@@ -256,6 +256,27 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Assert.Equal(13, Model.yieldData.totalReady);
     }
 
+    [Theory]
+    [InlineData("bl-2", true, "")]
+    [InlineData("bl-9", false, "You do not own this bloodline")]
+    public void Setting_the_growing_bloodline_follows_the_server(string bloodlineId, bool accepted, string refusal)
+    {
+        Enter("""
+            { "Brooder": { "SelectedBloodlineId": "bl-1", "Feeds": 5, "Batches": [ { "BloodlineId": "bl-1", "Ready": 0, "Pending": 4, "Death": 0 },
+              { "BloodlineId": "bl-2", "Ready": 0, "Pending": 3, "Death": 0 } ] } }
+            """);
+        Open();
+        Controller.SelectedBloodline = new FarmBrooderYieldBloodline { id = "x", bloodlineId = bloodlineId };
+        bool done = false;
+
+        Controller.SetBloodline(() => done = true);
+        start!.Expect(() => WaitScreen.loading is not { GameObject.ActiveSelf: true } && (done || DialogBox.IsOpen), "the bloodline change never came back");
+        Assert.Equal(accepted, done);
+        Assert.Equal(accepted ? "bl-2" : "bl-1", Model.yieldData.selectedBloodline);
+        Assert.Equal(accepted ? "bl-2" : "bl-1", ServerFarm().GetProperty("Brooder").GetProperty("SelectedBloodlineId").GetString());
+        if (!accepted) Assert.Equal(("Action Failed", refusal), (Dialog.header!.Text, Dialog.message!.Text));
+    }
+
     // ---------------------------------------------------------------- result, claim and receipt
 
     /// <summary>A pending result of 2 hens, 3 unfit and grades {4, 1, 0, 0, 0}, and a second empty teepee beside the seed's one.</summary>
