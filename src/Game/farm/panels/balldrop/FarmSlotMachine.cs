@@ -96,9 +96,9 @@ namespace Talonvale.Farm
         {
             board = new GameObject("SlotMachineBoard", GameObject);
             var camGo = new GameObject(CameraName, board);
-            camGo.Transform.LocalPosition = new Vector3(0, 0.6f, -10);
+            camGo.Transform.LocalPosition = new Vector3(0, 0.3f, -10);
             slotMachineCamera = camGo.AddComponent<Camera2D>();
-            slotMachineCamera.OrthographicSize = 7.8f;
+            slotMachineCamera.OrthographicSize = 7.5f;
             slotMachineCamera.Enabled = false;
 
             ballParent = new GameObject("Balls", board).Transform;
@@ -110,6 +110,14 @@ namespace Talonvale.Farm
             // Walls are open on the side the balls are on, so a crowd pressing a ball into one never pushes it through.
             physics.AddWall(new(-WallX, BoardTop), new(-WallX, GuideTop), BoardLayer, WallDepth);
             physics.AddWall(new(WallX, GuideTop), new(WallX, BoardTop), BoardLayer, WallDepth);
+            foreach (float x in new[] { -WallX, WallX })
+            {
+                var rail = new GameObject("Rail", board).AddComponent<LineRenderer2D>();
+                rail.Points = [new(x, StartHeight + 1f), new(x, GuideTop)];
+                rail.Width = 0.1f;
+                rail.Color = Rgba.Hex("#2E4466").Lighten(0.25f);
+                rail.Stage = StageNumber;
+            }
             for (int row = 0; row < 5; row++)
             {
                 float y = 4.6f - row * 1.1f;
