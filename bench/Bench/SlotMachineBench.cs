@@ -102,6 +102,8 @@ public class SlotMachineBench
                 machine.Initialize(Counts, () => { });
                 var x = Environment.GetEnvironmentVariable("SLOTX") ?? "";
                 if (x.Contains('v')) machine.stageView!.Enabled = false;
+                if (x.Contains('f')) machine.physics.MaxStepsPerAdvance = 0;
+                if (x.Contains('m')) FarmComponentManager.Instance!.cameraHandler!.farmCamera!.thisCamera!.Enabled = false;
                 if (x.Contains('p')) machine.particleBurst!.SetActive(false);
                 if (x.Contains('b')) machine.view!.GetComponentsInChildren<Engine.UI.Box>().ForEach(b => b.Enabled = false);
                 return;
