@@ -181,10 +181,16 @@ namespace Talonvale.Farm
             ui.GameObject.Transform.SetParent(root.Transform);
             view = ui.GameObject;
             view.AddComponent<Modal>();
-            ui.Backdrop(new Rgba(0, 0, 0, 0.45f), blocksTouches: false);
             var centre = new Vector2(Theme.ScreenWidth / 2f, Theme.ScreenHeight / 2f);
             var size = new Vector2(880, 700);
-            var frame = ui.Box("Board", centre, size + new Vector2(16, 16), Palette.Panel, 12, depth: 1, shadow: true, outline: Rgba.Hex("#2E4466"));
+            var frameSize = size + new Vector2(16, 16);
+            // The farm is dimmed beside the board only: under software GL each layer over the whole screen costs a
+            // good part of a frame, so the board has no shadow or outline and no dimming lies under it.
+            float side = (Theme.ScreenWidth - frameSize.X) / 2;
+            var dim = new Rgba(0, 0, 0, 0.45f);
+            ui.Box("DimLeft", new(side / 2, centre.Y), new(side, Theme.ScreenHeight), dim, depth: -100);
+            ui.Box("DimRight", new(Theme.ScreenWidth - side / 2, centre.Y), new(side, Theme.ScreenHeight), dim, depth: -100);
+            var frame = ui.Box("Board", centre, frameSize, Palette.Panel, 12, depth: 1);
             frame.GradientBottom = Palette.Deep;
             stageView = ui.GameObject.Child("BoardView", centre).AddComponent<FlatStageView>();
             stageView.Size = size;
