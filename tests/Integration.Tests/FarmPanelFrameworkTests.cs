@@ -87,6 +87,8 @@ public sealed class FarmPanelFrameworkTests(DevServer server) : IDisposable
         FarmTouchHandler.Instance!.SetTouched(placed);
         FarmStateHandler.Instance!.ChangeState(StateOf(placed.Data!.type));
         Host.Frames(2);
+        // A panel that fetches before it shows (the brooder's) is up once its requests are answered.
+        start!.Expect(() => Settled, $"the panel of {id} never settled");
         Assert.Same(placed, Panel.GetObject());
         return placed;
     }
