@@ -114,8 +114,8 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         Host.Click(((FarmViewOverview)Views.overviewView!).roosters!);
         Assert.Equal(FarmState.RoosterManager, States.currentState);
         Assert.Same(Router.roosterManager, Router.currentController);
-        Assert.Equal("Rooster Manager", Text(((FarmViewPanelFrame)Views.roosterManager!).title));
-        Host.Click(((FarmViewPanelFrame)Views.roosterManager!).back!);
+        Assert.Equal("Rooster Manager", Text(((FarmViewRoosterManager)Views.roosterManager!).title));
+        Host.Click(((FarmViewRoosterManager)Views.roosterManager!).btnBack!);
         Assert.Equal(FarmState.View, States.currentState);
         Assert.False(Shown(Views.roosterManager));
     }

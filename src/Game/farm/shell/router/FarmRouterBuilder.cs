@@ -44,9 +44,9 @@ namespace Talonvale.Farm
             views.roundPen = FarmViewTrainingFacility.Build(ui, "RoundPenView");
             views.scratchPen = FarmViewTrainingFacility.Build(ui, "ScratchPenView");
             views.squarePen = FarmViewTrainingFacility.Build(ui, "SquarePenView");
-            views.bloodlineManager = Frame(ui, "BloodlineManagerView");
+            views.bloodlineManager = FarmViewBloodlineManager.Build(ui);
             views.conditioning = Frame(ui, "ConditioningView");
-            views.roosterManager = Frame(ui, "RoosterManagerView");
+            views.roosterManager = FarmViewRoosterManager.Build(ui);
             views.build = FarmViewBuild.Build(ui);
             // Shared by every building panel, drawn over its card in the layout's bands.
             views.inspectUpgrade = FarmViewInspectUpgrade.Build(ui);
@@ -64,9 +64,9 @@ namespace Talonvale.Farm
             router.roundPen = Handler<FarmControllerRoundPen>(holder, nameof(Panels.RoundPen));
             router.scratchPen = Handler<FarmControllerScratchPen>(holder, nameof(Panels.ScratchPen));
             router.squarePen = Handler<FarmControllerSquarePen>(holder, nameof(Panels.SquarePen));
-            router.bloodlineManager = FrameHandler(holder, Panels.BloodlineManager);
+            router.bloodlineManager = Handler<FarmControllerBloodlineManager>(holder, nameof(Panels.BloodlineManager));
             router.conditioning = FrameHandler(holder, Panels.Conditioning);
-            router.roosterManager = FrameHandler(holder, Panels.RoosterManager);
+            router.roosterManager = Handler<FarmControllerRoosterManager>(holder, nameof(Panels.RoosterManager));
             router.build = Handler<FarmControllerBuild>(holder, Panels.Build.ToString());
 
             c.webview = WebView(holder, c.ui.dialogs);
