@@ -40,6 +40,7 @@ namespace Talonvale.Farm
             FarmAppController.Build(c);
             FarmDialogHookup.Build(c);
             FarmUnwired.Build(c);
+            FarmSlotMachine.Build(c);
             // ---- end of the pieces ----
 
             var manager = root.AddComponent<FarmManager>();

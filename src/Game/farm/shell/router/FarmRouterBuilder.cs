@@ -37,7 +37,7 @@ namespace Talonvale.Farm
             views.overviewView = Overview(bars);
             views.breedingPenView = FarmViewBreedingPen.Build(ui);
             views.hatcheryView = FarmViewHatchery.Build(ui);
-            views.appraisalView = Frame(ui, "AppraisalView");
+            views.appraisalView = FarmViewBrooder.Build(ui);
             views.farmHouse = FarmHouseUI.Build(ui, "FarmHouseView");
             views.teepeeView = Frame(ui, "TeepeeView");
             views.flyPen = FarmViewTrainingFacility.Build(ui, "FlyPenView");
@@ -57,7 +57,7 @@ namespace Talonvale.Farm
             router.overviewController = Handler<FarmControllerOverview>(holder, "Overview");
             router.breedingPen = Handler<FarmControllerBreedingPen>(holder, Panels.BreedingPen.ToString());
             router.hatchery = Handler<FarmControllerHatchery>(holder, Panels.Hatchery.ToString());
-            router.appraisal = FrameHandler(holder, Panels.Appraisal);
+            router.appraisal = Handler<FarmControllerAppraisal>(holder, Panels.Appraisal.ToString());
             router.farmHouse = Handler<FarmControllerFarmHouse>(holder, nameof(Panels.FarmHouse));
             router.teepee = FrameHandler(holder, Panels.Teepee);
             router.flyPen = Handler<FarmControllerFlyPen>(holder, nameof(Panels.FlyPen));
