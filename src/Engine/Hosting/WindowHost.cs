@@ -314,8 +314,8 @@ public sealed class WindowHost
     double lastDrawnAt = double.NegativeInfinity;
 
     /// <summary>
-    /// Whether this frame must be drawn: something was pressed or moved, a 3D world, a 3D stage or a custom drawing is up
-    /// (they move by themselves), the window changed, the UI differs from the last picture, or the idle rate is due.
+    /// Whether this frame must be drawn: something was pressed or moved, a 3D world, a 3D stage, a custom drawing or
+    /// a flat stage is up (they move by themselves), the window changed, the UI differs from the last picture, or the idle rate is due.
     /// </summary>
     bool MustDraw()
     {
@@ -325,6 +325,7 @@ public sealed class WindowHost
         var flat = Render2D.World2D.For(runtime);
         int stamp2D = flat.LiveCamera != null ? flat.Stamp : 0;
         bool must = IdleFps <= 0 || drawNow || forceDraw || stamp != lastStamp || stamp2D != lastStamp2D || w != lastWidth || h != lastHeight
+            || flat.ActiveStages.Count > 0
             || Render3D.World3D.For(runtime) is { } world && (world.LiveCamera != null || world.ActiveStages.Count > 0) || Draw3D != null
             || now - lastDrawnAt >= 1.0 / IdleFps;
         lastStamp = stamp;

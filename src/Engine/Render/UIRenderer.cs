@@ -87,6 +87,7 @@ public sealed unsafe class UIRenderer : IDisposable
                     case Sprite s: DrawSprite(s, r, item.Alpha); break;
                     case TextureWidget t: DrawImage(t, r, item.Alpha); break;
                     case Render3D.StageView v: DrawStage(v, r, item.Alpha); break;
+                    case Render2D.FlatStageView f: DrawFlatStage(runtime, f, r, item.Alpha); break;
                 }
             }
             catch (Exception ex) { Log.Exception(ex, $"drawing {item.Widget.GetType().Name} {item.Widget.GameObjectOrNull?.Name}"); }
@@ -438,6 +439,27 @@ public sealed unsafe class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // ------------------------------------------------------------------ flat stages
+
+    WorldRenderer2D? flatStages;
+
+    /// <summary>A flat stage draws straight into the frame at its place, clipped to it (and to its panel's clip).</summary>
+    void DrawFlatStage(Runtime runtime, Render2D.FlatStageView v, UIRect r, float alpha)
+    {
+        if (r.IsEmpty) return;
+        var outer = currentClip;
+        var clip = outer is { } c ? c.Intersect(r) : r;
+        if (clip.IsEmpty) return;
+        SetClip(clip);
+        try { (flatStages ??= new WorldRenderer2D(this)).DrawStage(runtime, v, r, alpha); }
+        finally
+        {
+            SetClip(outer);
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
     }
 
     // ------------------------------------------------------------------ downloaded images

@@ -20,23 +20,26 @@ public sealed class World2D
     internal readonly List<LineRenderer2D> Lines = new();
     internal readonly List<Camera2D> Cameras = new();
     internal readonly List<PolygonCollider2D> Colliders = new();
+    internal readonly List<FlatStageView> Stages = new();
     readonly List<SpriteRenderer2D> sorted = new();
     bool orderDirty = true;
     int nextSequence;
 
-    /// <summary>The camera that draws: the enabled one with the highest priority (the later one on a tie).</summary>
+    /// <summary>The camera that draws the world: the enabled one with the highest priority (the later one on a tie); stage cameras never.</summary>
     public Camera2D? LiveCamera
     {
         get
         {
             Camera2D? best = null;
             foreach (var c in Cameras)
-                if (c.IsActiveAndEnabled && (best == null || c.Priority >= best.Priority)) best = c;
+                if (c.Stage == 0 && c.IsActiveAndEnabled && (best == null || c.Priority >= best.Priority)) best = c;
             return best;
         }
     }
 
     public IReadOnlyList<LineRenderer2D> ActiveLines => Lines;
+    /// <summary>The stage views shown now (enabled in an active tree).</summary>
+    public IReadOnlyList<FlatStageView> ActiveStages => Stages;
     public IReadOnlyList<PolygonCollider2D> ActiveColliders => Colliders;
 
     /// <summary>The enabled sprites back to front: by sorting layer, then order in the layer, then the order they came in.</summary>
@@ -120,6 +123,8 @@ public sealed class Camera2D : Component
 {
     public float OrthographicSize { get; set; } = 5f;
     public int Priority { get; set; }
+    /// <summary>The stage the camera looks at: 0 is the world; a stage view sets its own.</summary>
+    public int Stage { get; set; }
     /// <summary>The ground drawn where no sprite is; none leaves the frame's background.</summary>
     public Rgba? Background { get; set; }
     /// <summary>The screen the camera fills, in virtual units.</summary>
@@ -202,6 +207,8 @@ public sealed class SpriteRenderer2D : Component
     public Rgba Color { get => color; set { if (color != value) { color = value; Changed(); } } }
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public float PixelsPerUnit { get; set; } = 100f;
+    /// <summary>The stage the sprite is drawn on: 0 is the world's own view, above it only a stage view's (<see cref="FlatStageView"/>).</summary>
+    public int Stage { get; set; }
     public bool FlipX { get => flipX; set { if (flipX != value) { flipX = value; Changed(); } } }
 
     void Changed()
@@ -267,6 +274,8 @@ public sealed class LineRenderer2D : Component
     public Vector2[] Points { get; set; } = [];
     public float Width { get; set; } = 0.03f;
     public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>The stage the line is drawn on (see <see cref="SpriteRenderer2D.Stage"/>).</summary>
+    public int Stage { get; set; }
     /// <summary>Lines draw after every sprite of this sorting layer and below, before those above.</summary>
     public int SortingLayer { get; set; }
 
