@@ -39,7 +39,7 @@ namespace Talonvale.Farm
             views.hatcheryView = FarmViewHatchery.Build(ui);
             views.appraisalView = FarmViewBrooder.Build(ui);
             views.farmHouse = FarmHouseUI.Build(ui, "FarmHouseView");
-            views.teepeeView = Frame(ui, "TeepeeView");
+            views.teepeeView = FarmViewTeepee.Build(ui);
             views.flyPen = FarmViewTrainingFacility.Build(ui, "FlyPenView");
             views.roundPen = FarmViewTrainingFacility.Build(ui, "RoundPenView");
             views.scratchPen = FarmViewTrainingFacility.Build(ui, "ScratchPenView");
@@ -59,7 +59,7 @@ namespace Talonvale.Farm
             router.hatchery = Handler<FarmControllerHatchery>(holder, Panels.Hatchery.ToString());
             router.appraisal = Handler<FarmControllerAppraisal>(holder, Panels.Appraisal.ToString());
             router.farmHouse = Handler<FarmControllerFarmHouse>(holder, nameof(Panels.FarmHouse));
-            router.teepee = FrameHandler(holder, Panels.Teepee);
+            router.teepee = Handler<FarmControllerTeepee>(holder, nameof(Panels.Teepee));
             router.flyPen = Handler<FarmControllerFlyPen>(holder, nameof(Panels.FlyPen));
             router.roundPen = Handler<FarmControllerRoundPen>(holder, nameof(Panels.RoundPen));
             router.scratchPen = Handler<FarmControllerScratchPen>(holder, nameof(Panels.ScratchPen));

@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Talonvale.Farm.Controller;
+using Talonvale.Farm.Rooster;
+
+namespace Talonvale.Farm.View
+{
+    /// <summary>
+    /// The teepee panel's own view: in the panel's card the teepee's state badges and the status block; beside the
+    /// card the rooster's card with its fight values and the feed block; over everything, when an enhancement runs,
+    /// the enhance screen.
+    /// </summary>
+    public class FarmViewTeepee : FarmView
+    {
+        public FarmControllerTeepee? Controller;
+        public Sprite? _buildingState, _buffState;
+        public FarmRoosterUI? _roosterInfo;
+        public FarmTeepeeFeedUI? _feedUI;
+        public FarmTeepeeStatusUI? _roosterStatus;
+        public FarmTeepeeEnhanceUI? _roosterEnhance;
+        public FarmTeepeeDebug? _debugUI;
+        /// <summary>The back key may close the enhance screen: a result has been applied in this panel.</summary>
+        public bool canSkipEnhance;
+        public Label? title, level;
+        public Button? btnBack;
+
+        public FarmTeepee? Teepee => Controller?.Info;
+
+        public override void Initialize(IFarmController c)
+        {
+            Controller = c as FarmControllerTeepee;
+            canSkipEnhance = false;
+            var t = Teepee;
+            if (title != null) title.Text = t?.name is { Length: > 0 } n ? n : "Teepee";
+            if (level != null) level.Text = string.Format(CultureInfo.InvariantCulture, FarmViewHeader.LevelFormat, t?.level ?? 0);
+            _feedUI?.Initialize(this);
+            _roosterInfo?.Initialize(t?.rooster);
+            _roosterStatus?.Initialize(this);
+            _roosterEnhance?.Initialize(this);
+            SetBuildingBuffState();
+            SetTeepeeStatus();
+            base.Initialize(c);
+        }
+
+        public override void Deinitialize()
+        {
+            _roosterInfo?.Deinitialize();
+            _feedUI?.Deinitialize();
+            _roosterStatus?.Deinitialize();
+            _roosterEnhance?.Deinitialize();
+            base.Deinitialize();
+        }
+
+        public override void SubscribeToEvents()
+        {
+            btnBack?.OnClick.Clear();
+            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+        }
+
+        public override void UnsubscribeToEvents() => btnBack?.OnClick.Clear();
+
+        /// <summary>Everything again from the models (after the teepee was read back from the server).</summary>
+        public void Redraw()
+        {
+            var t = Teepee;
+            _roosterInfo?.Initialize(t?.rooster);
+            _feedUI?.Redraw();
+            _roosterStatus?.GetStatus(t?.rooster);
+            SetTeepeeStatus();
+        }
+
+        /// <summary>No rooster: no card, the feed block shown; a dead rooster: no feed block.</summary>
+        public void SetTeepeeStatus()
+        {
+            var t = Teepee;
+            if (t is not { HasRooster: true })
+            {
+                _roosterInfo?.Deinitialize();
+                _feedUI?.GameObject.SetActive(true);
+            }
+            else if (t.rooster!.status == FarmRoosterStatus.Deceased) _feedUI?.GameObject.SetActive(false);
+            else _feedUI?.GameObject.SetActive(true);
+        }
+
+        public void SetBuildingBuffState()
+        {
+            var t = Teepee;
+            if (t == null) return;
+            if (_buildingState != null) _buildingState.SpriteName = BuildingState(t);
+            if (_buffState != null && BuffState(t) is { } buff) _buffState.SpriteName = buff;
+        }
+
+        /// <summary>The teepee's building-state badge.</summary>
+        public static string BuildingState(FarmTeepee t)
+            => !t.HasRooster ? FarmPanelSprites.TeepeeEmpty
+            : t.isDead ? FarmPanelSprites.NoState
+            : !string.IsNullOrEmpty(t.rooster!.conditioning) ? FarmPanelSprites.TeepeeConditioned
+            : t.rooster.grade == Base.Constants.Teepee.MaxRoosterGrade ? FarmPanelSprites.NoState
+            : t.charge > 0 ? FarmPanelSprites.TeepeeEnergy
+            : FarmPanelSprites.NoState;
+
+        /// <summary>The teepee's buff-state badge; none (the badge unchanged) for a negative hunger stack.</summary>
+        public static string? BuffState(FarmTeepee t)
+            => t.isDead ? FarmPanelSprites.Dead
+            : !t.HasRooster || t.HasFeed ? FarmPanelSprites.NoState
+            : t.rooster!.hungerStack == 0 ? FarmPanelSprites.CautionHungry
+            : t.rooster.hungerStack >= 1 ? FarmPanelSprites.CriticalHungry
+            : null;
+
+        public void AnimateEnhance() => _roosterEnhance?.AnimateEnhance();
+
+        /// <summary>A result has been applied; the screen shows it once its build-up ends.</summary>
+        public void AnimateEnhanceResult(bool success)
+        {
+            canSkipEnhance = true;
+            _roosterStatus?.GetStatus(Teepee?.rooster);
+            _roosterEnhance?.AnimateEnhanceResult(success);
+        }
+
+        public void UnequipSupplement() => _roosterStatus?.ResetSupplement();
+
+        public bool IsEnhancing => _roosterEnhance != null && _roosterEnhance.IsShown;
+
+        public void CloseEnhance() => _roosterEnhance?.Hide();
+
+        // ---------------------------------------------------------------- layout
+
+        /// <summary>The side card's size and centre: left of the panel's card, level with it.</summary>
+        public static readonly Vector2 SideSize = new(460, 600);
+        public static Vector2 SideCentre => new(Theme.SafeMargin + SideSize.X / 2, FarmPanelLayout.CardCentre.Y);
+
+        /// <summary>The teepee's card of the panel layout, hidden, with its side card and enhance screen.</summary>
+        public static FarmViewTeepee Build(Component ui)
+        {
+            FarmPanelArt.Register();
+            var card = FarmPanelLayout.Build(ui, "TeepeeView");
+            var view = card.panel.AddComponent<FarmViewTeepee>();
+            view.title = card.title;
+            view.level = card.level;
+            view.btnBack = card.back;
+
+            // The state badges sit at the title band's right.
+            float right = FarmPanelLayout.CardSize.X / 2 - FarmPanelLayout.Inset, top = -FarmPanelLayout.CardSize.Y / 2;
+            view._buildingState = FarmPanelArt.Sprite(card.card, "spr_BuildingState", FarmPanelSprites.NoState, new(right - 84, top + 52), new(44, 44), depth: 3);
+            view._buffState = FarmPanelArt.Sprite(card.card, "spr_BuffState", FarmPanelSprites.NoState, new(right - 28, top + 52), new(44, 44), depth: 3);
+            view._roosterStatus = FarmTeepeeStatusUI.Build(card.content, card.contentSize);
+
+            var side = card.panel.Box("RoosterSide", SideCentre, SideSize, Palette.Panel, Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
+            side.AddComponent<TouchArea>();
+            side.Box("Accent", new(0, -SideSize.Y / 2 + 3), new(SideSize.X - 24, 4), Palette.Yellow, 2, depth: 1);
+            side.Label("lbl_Title", "Rooster", new(-SideSize.X / 2 + 28, -SideSize.Y / 2 + 36), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 2);
+            view._roosterInfo = FarmRoosterUI.Build(side.GameObject, new(0, -SideSize.Y / 2 + 64 + 160), new(SideSize.X - 20, 320), depth: 2);
+            view._feedUI = FarmTeepeeFeedUI.Build(side.GameObject, new(0, SideSize.Y / 2 - 10 - 95), new(SideSize.X - 20, 190));
+            view._debugUI = FarmTeepeeDebug.Build(side.GameObject, new(0, SideSize.Y / 2 - 60));
+            view._roosterEnhance = FarmTeepeeEnhanceUI.Build(card.panel.GameObject);
+            return view;
+        }
+    }
+}
