@@ -404,6 +404,7 @@ function installActions({ route, reply, refuse, state }) {
     if (!t) return refuse('This gamefowl is not in your teepees', 'NOT_FOUND', { UpdatedCoinAmount: acc.CoinAmount });
     if (t.IsDead) return refuse('This gamefowl has died', 'DEAD', { UpdatedCoinAmount: acc.CoinAmount });
     const r = state.roosters.get(t.RoosterId);
+    if (!r) return refuse('This gamefowl is not in your teepees', 'NOT_FOUND', { UpdatedCoinAmount: acc.CoinAmount });
     if (r.farmConditioning) return refuse('This gamefowl is already conditioned', 'CONDITIONED', { UpdatedCoinAmount: acc.CoinAmount });
     const need = { [KIND.FlyPen]: regimen.FlyPen, [KIND.RoundPen]: regimen.RoundPen, [KIND.ScratchPen]: regimen.ScratchPen, [KIND.SquarePen]: regimen.SquarePen };
     for (const kind of M.TRAINING) {

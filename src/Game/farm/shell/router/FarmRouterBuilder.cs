@@ -45,7 +45,7 @@ namespace Talonvale.Farm
             views.scratchPen = FarmViewTrainingFacility.Build(ui, "ScratchPenView");
             views.squarePen = FarmViewTrainingFacility.Build(ui, "SquarePenView");
             views.bloodlineManager = FarmViewBloodlineManager.Build(ui);
-            views.conditioning = Frame(ui, "ConditioningView");
+            views.conditioning = FarmViewConditioning.Build(ui);
             views.roosterManager = FarmViewRoosterManager.Build(ui);
             views.build = FarmViewBuild.Build(ui);
             // Shared by every building panel, drawn over its card in the layout's bands.
@@ -65,7 +65,7 @@ namespace Talonvale.Farm
             router.scratchPen = Handler<FarmControllerScratchPen>(holder, nameof(Panels.ScratchPen));
             router.squarePen = Handler<FarmControllerSquarePen>(holder, nameof(Panels.SquarePen));
             router.bloodlineManager = Handler<FarmControllerBloodlineManager>(holder, nameof(Panels.BloodlineManager));
-            router.conditioning = FrameHandler(holder, Panels.Conditioning);
+            router.conditioning = Handler<FarmControllerConditioning>(holder, nameof(Panels.Conditioning));
             router.roosterManager = Handler<FarmControllerRoosterManager>(holder, nameof(Panels.RoosterManager));
             router.build = Handler<FarmControllerBuild>(holder, Panels.Build.ToString());
 
