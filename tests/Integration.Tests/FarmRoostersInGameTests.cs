@@ -63,6 +63,8 @@ public sealed class FarmRoostersInGameTests : IDisposable
         var teepee = Farm("api/v1/farm/get-teepees", "buildingId=tp-13", post: false)[0];
         string id = teepee.GetProperty("Rooster").GetProperty("Id").GetString()!;
         Farm("api/v1/farm/condition-rooster", "conditionId=rg-1&roosterId=" + id);
+        // A minute on, unfed since the claim (a short step: the game's clock moves with the farm's, and the derbies' dates do not).
+        server.AdminPost("/__dev/farm-clock?seconds=60");
         return id;
     }
 
@@ -107,7 +109,7 @@ public sealed class FarmRoostersInGameTests : IDisposable
         Assert.Equal(("Kelso", "0", "Breed_Kelso"), (view.lbl_Breed!.Text, view.lbl_Grade!.Text, view.spr_Breed!.SpriteName));
         Assert.Equal([own.A, own.S, own.T, own.I, own.G], new[] { view.lbl_Agi, view.lbl_Str, view.lbl_Tou, view.lbl_Int, view.lbl_Gam }.Select(l => int.Parse(l!.Text)));
         Assert.True(view.go_SourceTeepee!.ActiveSelf && view.go_Conditioning!.ActiveSelf);
-        // Kept unfed, it has been hungry since the claim, by the farm's clock.
+        // Kept unfed, it has been hungry since the claim.
         Assert.Equal("Hungry", view.lbl_RoosterState!.Text);
         Assert.Contains(view.breedGroups.Single(g => g.Breed == "Kelso").gf_Breeds, g => g.Id == id);
 
@@ -122,7 +124,7 @@ public sealed class FarmRoostersInGameTests : IDisposable
         Roosters.controller!.SelectOrConfirm();
         Assert.Equal(MenuState.RegisterMenu, Page);
         var slot = RegisterElement.Register!.view!.EntryReg[2];
-        Assert.Equal(("G0", "Kelso"), (slot.lbl_Grade!.Text, slot.lbl_Breed!.Text));
+        Assert.Equal(("G0", "Kelso", "Breed_Kelso"), (slot.lbl_Grade!.Text, slot.lbl_Breed!.Text, slot.spr_Rooster!.SpriteName));
 
         RegisterElement.Register!.controller!.CheckRegisterRooster();
         start.Expect(() => RegisterElement.Register!.model!.isUserRegistered, "the entry with the farm rooster was not accepted");
