@@ -36,10 +36,14 @@ function createEvents(state, adminPaths) {
 
   /** Moves an event's dates so that it stands in the given phase now (tests, and local runs that want a phase). */
   function place(ev, phase) {
-    const at = (min) => dateText(state.now() + min * 60000);
+    // The game's server time runs ahead with the farm clock, the server's own phases follow the machine's: an event
+    // placed before its registration closes is placed from the later of the two, so both see the same phase.
+    const ahead = phase === 'upcoming' || phase === 'registration' ? Math.max(0, state.farmClockMs || 0) : 0;
+    const base = state.now() + ahead;
+    const at = (min) => dateText(base + min * 60000);
     const matchStart = { upcoming: 120, registration: 60, betting: 30, live: -1, finished: -24 * 60 }[phase];
     if (matchStart === undefined) return false;
-    const shift = state.now() + matchStart * 60000 - ev.matchStartMs;
+    const shift = base + matchStart * 60000 - ev.matchStartMs;
     ev.matchStartMs += shift;
     for (const m of matchesOf(ev)) m.startMs += shift;
     ev.MatchStartDate = dateText(ev.matchStartMs);

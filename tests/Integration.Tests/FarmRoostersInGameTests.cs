@@ -63,8 +63,10 @@ public sealed class FarmRoostersInGameTests : IDisposable
         var teepee = Farm("api/v1/farm/get-teepees", "buildingId=tp-13", post: false)[0];
         string id = teepee.GetProperty("Rooster").GetProperty("Id").GetString()!;
         Farm("api/v1/farm/condition-rooster", "conditionId=rg-1&roosterId=" + id);
-        // A minute on, unfed since the claim (a short step: the game's clock moves with the farm's, and the derbies' dates do not).
-        server.AdminPost("/__dev/farm-clock?seconds=60");
+        // Three hours on the farm's clock, unfed since the claim. The game's clock moves with it, the derbies' dates do
+        // not: the derby is opened again for the entry, and the client must see it open too.
+        server.AdminPost("/__dev/farm-clock?seconds=10800");
+        server.AdminPost("/__dev/event-phase?eid=ev-200&phase=registration");
         return id;
     }
 
