@@ -51,6 +51,38 @@ namespace Talonvale.Farm
             return new FarmPanelCard(panel, card, title, line, back, content, ContentSize);
         }
 
+        /// <summary>
+        /// The well at the content region's left that holds a manager's thumbnails: a vertical scroll view
+        /// <paramref name="width"/> wide and as tall as the region, its content's origin at its top-left corner.
+        /// </summary>
+        public static ScrollView ThumbnailWell(GameObject region, Vector2 regionSize, float width)
+        {
+            var well = region.Box("Well", new(-regionSize.X / 2 + width / 2, 0), new(width, regionSize.Y), Palette.Deep, Theme.PanelCorner,
+                depth: 1, outline: Palette.PanelBorder);
+            return well.ScrollView("Scroll", Vector2.Zero, new(width - 8, regionSize.Y - 8), ScrollMovement.Vertical, depth: 2);
+        }
+
+        /// <summary>
+        /// A thumbnail card under <paramref name="parent"/>, its origin at its centre: a round portrait in its upper
+        /// part, room for a line at its foot, and the whole card a toggle of <paramref name="group"/>, lit while on.
+        /// </summary>
+        public static (GameObject Root, Box Card, Sprite Portrait, Engine.UI.Toggle Toggle) PortraitCard(GameObject parent, string name, Vector2 size, int group)
+        {
+            var root = parent.Child(name);
+            var card = root.Box("Card", Vector2.Zero, size, Palette.PanelRaised, 10, depth: 2, outline: Palette.PanelBorder);
+            var frame = card.Box("PortraitFrame", new(0, -12), new(76, 76), Palette.Deep, 38, depth: 3);
+            frame.Round = true;
+            BreedPictures.Register();
+            var portrait = frame.Sprite("spr_Portrait", GameIcons.RoosterHead, Vector2.Zero, new(64, 64), depth: 4);
+            var t = card.AddComponent<Engine.UI.Toggle>();
+            t.Group = group;
+            t.Background = card;
+            t.OnColor = Palette.Blue;
+            t.OffColor = Palette.PanelRaised;
+            t.TouchArea.Size = size;
+            return (root, card, portrait, t);
+        }
+
         /// <summary>A screen point in the card's own coordinates.</summary>
         public static Vector2 At(Vector2 screen) => screen - CardCentre;
 

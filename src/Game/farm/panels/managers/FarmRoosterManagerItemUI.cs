@@ -47,23 +47,13 @@ namespace Talonvale.Farm.View
         /// <summary>A thumbnail under <paramref name="parent"/>, its origin at its centre; the whole card is the toggle.</summary>
         public static FarmRoosterManagerItemUI Build(GameObject parent)
         {
-            var root = parent.Child("RoosterThumbnail");
-            var card = root.Box("Card", Vector2.Zero, Size, Palette.PanelRaised, 10, depth: 2, outline: Palette.PanelBorder);
+            var (root, card, portrait, toggle) = FarmManagerLayout.PortraitCard(parent, "RoosterThumbnail", Size, ToggleGroup);
             var ui = root.AddComponent<FarmRoosterManagerItemUI>();
-            var frame = card.Box("PortraitFrame", new(0, -12), new(76, 76), Palette.Deep, 38, depth: 3);
-            frame.Round = true;
-            BreedPictures.Register();
-            ui.sprPortrait = frame.Sprite("spr_Portrait", GameIcons.RoosterHead, Vector2.Zero, new(64, 64), depth: 4);
+            ui.sprPortrait = portrait;
+            ui.toggle = toggle;
             var badge = card.Box("Grade", new(0, Size.Y / 2 - 14), new(64, 22), Palette.Deep, 11, depth: 3, outline: Palette.Yellow.WithAlpha(0.7f));
             badge.Label("lbl_GradeCaption", "G", new(-18, 0), Theme.FontFine - 2, Palette.TextSecondary, bold: true, depth: 4);
             ui.lblGrade = badge.Label("lbl_Grade", "", new(8, 0), Theme.FontFine, Palette.Yellow, bold: true, depth: 4);
-            var t = card.AddComponent<Engine.UI.Toggle>();
-            t.Group = ToggleGroup;
-            t.Background = card;
-            t.OnColor = Palette.Blue;
-            t.OffColor = Palette.PanelRaised;
-            t.TouchArea.Size = Size;
-            ui.toggle = t;
             return ui;
         }
     }

@@ -16,11 +16,12 @@ namespace Talonvale.Farm.View
     public class FarmViewBloodlineManager : FarmView
     {
         public const string Title = "Bloodline Manager", SelectText = "Select", UnlockText = "Unlock", CountCaption = "Bloodlines";
+        public const string HintText = "Tap a breed to see its card.";
         public const string ChooseLine = "Choose a breed to start your first bloodline";
         public const int PerLine = 3;
         public const float Spacing = 6;
 
-        public Label? lblCount, title, subtitle;
+        public Label? lblCount, title, subtitle, lblHint;
         public ScrollView? scrollView;
         public Grid? tbl_bloodlines;
         public Func<GameObject, FarmBloodlineManagerThumbnail>? breedThumbnail;
@@ -44,6 +45,10 @@ namespace Talonvale.Farm.View
             btnSelect?.GameObject.SetActive(false);
             btnUnlock?.GameObject.SetActive(false);
             bloodlineInfo?.GameObject.SetActive(false);
+            lblHint?.GameObject.SetActive(true);
+            // Shown before the thumbnails come: a toggle turns the others of its group off only once it is awake
+            // and enabled, and every owned breed's toggle is switched on as it comes.
+            Activate(true);
             UpdateCount();
             CreateBloodlines();
             base.Initialize(c);
@@ -122,6 +127,7 @@ namespace Talonvale.Farm.View
                 bloodlineInfo.GameObject.SetActive(true);
                 bloodlineInfo.Initialize(breed, owned);
             }
+            lblHint?.GameObject.SetActive(false);
             btnSelect?.GameObject.SetActive(owned);
             btnUnlock?.GameObject.SetActive(!owned);
             if (btnUnlock != null) btnUnlock.IsEnabled = Owned < (controller?.MaxBloodlines ?? 0);
@@ -171,9 +177,7 @@ namespace Talonvale.Farm.View
 
             var step = FarmBloodlineManagerThumbnail.Size + new Vector2(Spacing, Spacing);
             float listWidth = PerLine * step.X - Spacing + 16;
-            var well = region.Box("BreedWell", new(left + listWidth / 2, 0), new(listWidth, size.Y), Palette.Deep, Theme.PanelCorner, depth: 1,
-                outline: Palette.PanelBorder);
-            var scroll = well.ScrollView("Scroll", Vector2.Zero, new(listWidth - 8, size.Y - 8), ScrollMovement.Vertical, depth: 2);
+            var scroll = FarmManagerLayout.ThumbnailWell(region, size, listWidth);
             view.scrollView = scroll;
             var grid = scroll.Content.GameObject.Child("tbl_bloodlines", new(4, 4)).AddComponent<Grid>();
             grid.CellSize = FarmBloodlineManagerThumbnail.Size;
@@ -183,6 +187,7 @@ namespace Talonvale.Farm.View
             view.breedThumbnail = FarmBloodlineManagerThumbnail.Build;
 
             float cardLeft = left + listWidth + 16;
+            view.lblHint = region.Label("lbl_Hint", HintText, new((cardLeft + right) / 2, 0), Theme.FontBody, Palette.TextSecondary, depth: 1);
             view.bloodlineInfo = FarmBloodlineManagerInfo.Build(region, new((cardLeft + right) / 2, 0));
             view.bloodlineInfo.manager = view;
 

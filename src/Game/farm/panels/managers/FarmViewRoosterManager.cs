@@ -166,6 +166,7 @@ namespace Talonvale.Farm.View
         {
             tbl_roosters?.Reposition();
             lblEmpty?.GameObject.SetActive(farmThumbnails.Count + toteboxThumbnails.Count == 0);
+            ShowHint();
             scrollView?.ResetPosition();
         }
 
@@ -196,8 +197,12 @@ namespace Talonvale.Farm.View
         {
             if (rooster == null) selectedRoosterUi?.Deinitialize();
             else selectedRoosterUi?.Initialize(rooster);
-            lblHint?.GameObject.SetActive(selectedRoosterUi is not { GameObject.ActiveSelf: true });
+            ShowHint();
         }
+
+        // The hint asks for a tap only while there is a rooster to tap and no card shown.
+        void ShowHint() => lblHint?.GameObject.SetActive(selectedRoosterUi is not { GameObject.ActiveSelf: true }
+            && farmThumbnails.Count + toteboxThumbnails.Count > 0);
 
         // ---------------------------------------------------------------- layout
 
@@ -216,9 +221,7 @@ namespace Talonvale.Farm.View
 
             var step = FarmRoosterManagerItemUI.Size + new Vector2(Spacing, Spacing);
             float listWidth = PerLine * step.X - Spacing + 16;
-            var well = region.Box("RoosterWell", new(left + listWidth / 2, 0), new(listWidth, size.Y), Palette.Deep, Theme.PanelCorner, depth: 1,
-                outline: Palette.PanelBorder);
-            var scroll = well.ScrollView("Scroll", Vector2.Zero, new(listWidth - 8, size.Y - 8), ScrollMovement.Vertical, depth: 2);
+            var scroll = FarmManagerLayout.ThumbnailWell(region, size, listWidth);
             view.scrollView = scroll;
             var tables = scroll.Content.GameObject.Child("tbl_roosters", new(8 - 4, 4));
             view.tbl_roosters = tables.AddComponent<FarmRoosterManagerCustomSort>();
@@ -233,7 +236,7 @@ namespace Talonvale.Farm.View
             view.tbl_farmRoosters = Table("tbl_farmRoosters");
             view.tbl_toteboxRoosters = Table("tbl_toteboxRoosters");
             view.roosterThumbnail = FarmRoosterManagerItemUI.Build;
-            view.lblEmpty = well.Label("lbl_Empty", EmptyText, Vector2.Zero, Theme.FontBody, Palette.TextSecondary, depth: 3);
+            view.lblEmpty = scroll.Label("lbl_Empty", EmptyText, Vector2.Zero, Theme.FontBody, Palette.TextSecondary, depth: 3);
 
             // The card of the tapped rooster fills the rest of the region; a hint stands under it until one is tapped.
             float right = size.X / 2, cardLeft = left + listWidth + 16;
