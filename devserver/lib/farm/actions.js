@@ -247,10 +247,9 @@ function installActions({ route, reply, refuse, state }) {
     const brooderB = building(farm, q.buildingId, KIND.Brooder);
     if (!brooderB) return notYours('brooder');
     const br = farm.brooder;
-    const n = count(q.val);
-    if (Number.isNaN(n) || n <= 0) return refuse('Choose how many hatchlings to appraise', 'BAD_INPUT');
     if (br.session) {
-      // A reappraisal of the open session: the same hatchlings again, at the rising price.
+      // A reappraisal of the open session: the same hatchlings again, at the rising price. The count sent is not
+      // needed (a client reopened after a reload sends 0): the session's own total is appraised.
       const total = sessionTotal(br.session);
       const cost = Math.ceil(Math.fround(Math.fround(Math.pow(Math.fround(DATA.appraisal.hatchlingValue), br.appraisalCount + 1)) * total));
       if (acc.CoinAmount < cost) return refuse('Not enough Golden Crowns', 'INSUFFICIENT_FUNDS');
@@ -259,6 +258,8 @@ function installActions({ route, reply, refuse, state }) {
       br.appraisalCount++;
       return reply({ UpdatedCoinAmount: acc.CoinAmount, TotalCoinAmount: acc.CoinAmount, Session: { ...br.session }, AppraiseCount: br.appraisalCount });
     }
+    const n = count(q.val);
+    if (Number.isNaN(n) || n <= 0) return refuse('Choose how many hatchlings to appraise', 'BAD_INPUT');
     if (!bloodline(farm, q.bloodlineId)) return refuse('You do not own this bloodline', 'NOT_FOUND');
     if (readyOf(farm, q.bloodlineId) < n) return refuse('Not enough hatchlings are ready', 'NOT_READY');
     const code = String(q.itemCode ?? '');

@@ -37,11 +37,13 @@ public sealed class PhysicsTrigger2D
 /// </summary>
 public sealed class PhysicsWorld2D
 {
-    readonly struct Segment(Vector2 a, Vector2 b, float radius, int layer)
+    readonly struct Segment(Vector2 a, Vector2 b, float radius, int layer, float depth = 0)
     {
         public readonly Vector2 A = a, B = b;
         public readonly float Radius = radius;
         public readonly int Layer = layer;
+        /// <summary>Above 0 for a one-sided wall: how far behind its face the solid reaches.</summary>
+        public readonly float Depth = depth;
     }
 
     readonly List<PhysicsBody2D> bodies = new();
@@ -118,6 +120,17 @@ public sealed class PhysicsWorld2D
     /// <summary>A static wall from <paramref name="a"/> to <paramref name="b"/>, with rounded ends of <paramref name="radius"/>.</summary>
     public void AddSegment(Vector2 a, Vector2 b, int layer, float radius = 0) => statics.Add(new Segment(a, b, radius, layer & 31));
 
+    /// <summary>
+    /// A static one-sided wall: open to the left of <paramref name="a"/> → <paramref name="b"/>, solid to the right for
+    /// <paramref name="depth"/>. A body pressed into it by a crowd behind it comes out on the open side, where a thin
+    /// wall would let it through.
+    /// </summary>
+    public void AddWall(Vector2 a, Vector2 b, int layer, float depth)
+    {
+        if (!(depth > 0)) throw new ArgumentOutOfRangeException(nameof(depth), "a wall needs a depth");
+        statics.Add(new Segment(a, b, 0, layer & 31, depth));
+    }
+
     /// <summary>A static round peg.</summary>
     public void AddPeg(Vector2 centre, float radius, int layer) => statics.Add(new Segment(centre, centre, radius, layer & 31));
 
@@ -171,6 +184,7 @@ public sealed class PhysicsWorld2D
         foreach (var s in statics)
         {
             if ((hits & (1u << s.Layer)) == 0) continue;
+            if (s.Depth > 0 && SolveWall(b, s)) continue;
             var closest = Closest(s.A, s.B, b.Position);
             var d = b.Position - closest;
             float reach = b.Radius + s.Radius, dist2 = d.LengthSquared();
@@ -186,13 +200,32 @@ public sealed class PhysicsWorld2D
                 if (n.Y < 0) n = -n;
             }
             b.Position += n * (reach - dist);
-            float vn = Vector2.Dot(b.Velocity, n);
-            if (vn < 0)
-            {
-                var tangent = b.Velocity - vn * n;
-                b.Velocity = tangent * (1 - Friction) - Restitution * vn * n;
-            }
+            Bounce(b, n);
         }
+    }
+
+    /// <summary>A body over a one-sided wall's face, in front of it or inside its solid: out to the open side. False past its ends.</summary>
+    bool SolveWall(PhysicsBody2D b, in Segment s)
+    {
+        var along = s.B - s.A;
+        float len2 = along.LengthSquared();
+        if (len2 < 1e-12f) return false;
+        float t = Vector2.Dot(b.Position - s.A, along) / len2;
+        if (t <= 0 || t >= 1) return false;
+        var n = new Vector2(-along.Y, along.X) / MathF.Sqrt(len2);
+        float side = Vector2.Dot(b.Position - s.A, n);
+        if (side >= b.Radius || side <= -s.Depth) return true;
+        b.Position += n * (b.Radius - side);
+        Bounce(b, n);
+        return true;
+    }
+
+    void Bounce(PhysicsBody2D b, Vector2 n)
+    {
+        float vn = Vector2.Dot(b.Velocity, n);
+        if (vn >= 0) return;
+        var tangent = b.Velocity - vn * n;
+        b.Velocity = tangent * (1 - Friction) - Restitution * vn * n;
     }
 
     void SolveBodies()
@@ -217,7 +250,9 @@ public sealed class PhysicsWorld2D
                 if (dist2 >= reach * reach) continue;
                 float dist = MathF.Sqrt(dist2);
                 var n = dist > 1e-6f ? d / dist : Vector2.UnitX;
-                var push = n * ((reach - dist) * 0.5f);
+                // Half the overlap each, at most a quarter of the smaller radius a pass: a crowd then presses
+                // gradually and the walls, solved after it, keep up.
+                var push = n * MathF.Min((reach - dist) * 0.5f, 0.25f * MathF.Min(a.Radius, b.Radius));
                 a.Position -= push;
                 b.Position += push;
                 float vn = Vector2.Dot(b.Velocity - a.Velocity, n);

@@ -38,6 +38,34 @@ public class PhysicsWorld2DTests
         Assert.True(ball.Position.Y > 0, $"went through to {ball.Position.Y}");
     }
 
+    [Theory]
+    // start height against a one-sided floor (open above, solid 0.5 below); where the ball ends
+    [InlineData(0.1f, true)]     // pressed into the face: pushed back out on the open side
+    [InlineData(-0.3f, true)]    // inside the solid: out on the open side, not through
+    [InlineData(-0.8f, false)]   // past the solid: the wall does not reach it
+    public void A_one_sided_wall_puts_what_is_inside_its_solid_on_its_open_side(float startY, bool above)
+    {
+        var w = new PhysicsWorld2D { Gravity = Vector2.Zero };
+        w.AddWall(new(-5, 0), new(5, 0), 0, 0.5f);
+        var ball = w.AddBody(new(0, startY), 0.25f, 0);
+        w.Step();
+        if (above) Assert.InRange(ball.Position.Y, 0.249f, 0.251f);
+        else Assert.Equal(startY, ball.Position.Y);
+    }
+
+    [Fact]
+    public void A_crowd_pressing_on_a_one_sided_wall_never_pushes_a_ball_through()
+    {
+        // A narrow shaft of thin one-sided walls, filled well over its height: the bottom balls bear the whole crowd.
+        var w = new PhysicsWorld2D();
+        w.AddWall(new(-0.6f, 0), new(0.6f, 0), 0, 0.2f);
+        w.AddWall(new(-0.6f, 80), new(-0.6f, 0), 0, 0.2f);
+        w.AddWall(new(0.6f, 0), new(0.6f, 80), 0, 0.2f);
+        for (int i = 0; i < 300; i++) w.AddBody(new(-0.3f + (i % 3) * 0.3f, 0.3f + i * 0.2f), 0.15f, 0);
+        for (int i = 0; i < 600; i++) w.Step();
+        Assert.All(w.Bodies, b => Assert.True(b.Position.Y > 0 && MathF.Abs(b.Position.X) < 0.6f, $"escaped to {b.Position}"));
+    }
+
     [Fact]
     public void A_ball_falling_on_a_peg_off_its_centre_is_thrown_to_that_side()
     {

@@ -36,6 +36,8 @@ namespace Talonvale.Farm
         public static readonly int[] BasketOrder = [1, 4, 0, 5, 3, 2];
         public const float BasketSpacing = 3f, BasketHalfWidth = 1.3f, BasketFloor = -6.6f, BasketRim = -4.2f,
             GuideTop = -0.8f, WallX = 9f, BoardTop = 8.5f;
+        /// <summary>How far behind its face a wall of the board is solid: less than the gap between two baskets' walls and a ball.</summary>
+        const float WallDepth = 0.35f;
 
         /// <summary>The burst's emission rate for a number of balls.</summary>
         public static float BurstRate(int balls) => Math.Clamp(balls * 5f, 10f, 400f);
@@ -103,8 +105,9 @@ namespace Talonvale.Farm
 
             // The board: its frame and pegs for every ball, then each bucket's guides for its own balls.
             physics.Gravity = new Vector2(0, -14f);
-            physics.AddSegment(new(-WallX, BoardTop), new(-WallX, GuideTop), BoardLayer);
-            physics.AddSegment(new(WallX, BoardTop), new(WallX, GuideTop), BoardLayer);
+            // Walls are open on the side the balls are on, so a crowd pressing a ball into one never pushes it through.
+            physics.AddWall(new(-WallX, BoardTop), new(-WallX, GuideTop), BoardLayer, WallDepth);
+            physics.AddWall(new(WallX, GuideTop), new(WallX, BoardTop), BoardLayer, WallDepth);
             for (int row = 0; row < 5; row++)
             {
                 float y = 4.6f - row * 1.1f;
@@ -121,11 +124,13 @@ namespace Talonvale.Farm
             {
                 int ballLayer = FirstBallLayer + bucket, guideLayer = FirstGuideLayer + bucket;
                 float cx = BasketCentre(bucket), left = cx - BasketHalfWidth, right = cx + BasketHalfWidth;
-                physics.AddSegment(new(left, BasketFloor), new(left, BasketRim), BoardLayer);
-                physics.AddSegment(new(right, BasketFloor), new(right, BasketRim), BoardLayer);
-                physics.AddSegment(new(left, BasketFloor), new(right, BasketFloor), BoardLayer);
-                physics.AddSegment(new(-WallX, GuideTop), new(left, BasketRim), guideLayer);
-                physics.AddSegment(new(WallX, GuideTop), new(right, BasketRim), guideLayer);
+                physics.AddWall(new(left, BasketRim), new(left, BasketFloor), BoardLayer, WallDepth);
+                physics.AddWall(new(right, BasketFloor), new(right, BasketRim), BoardLayer, WallDepth);
+                physics.AddWall(new(left, BasketFloor), new(right, BasketFloor), BoardLayer, WallDepth);
+                physics.AddSegment(new(left, BasketRim), new(left, BasketRim), BoardLayer, 0.05f);
+                physics.AddSegment(new(right, BasketRim), new(right, BasketRim), BoardLayer, 0.05f);
+                physics.AddWall(new(-WallX, GuideTop), new(left, BasketRim), guideLayer, WallDepth);
+                physics.AddWall(new(right, BasketRim), new(WallX, GuideTop), guideLayer, WallDepth);
                 physics.CollideOnly(ballLayer, BoardLayer, ballLayer, guideLayer);
 
                 var basketGo = new GameObject("Basket" + bucket, board);

@@ -23,6 +23,8 @@ namespace Talonvale.Farm.View
         public FarmClaimRoosterUI? _claimRoosterS1, _claimRoosterS2, _claimRoosterS3, _claimRoosterS4, _claimRoosterS5;
 
         public int _totalHatchlings, _freeTeepee;
+        static float RowTop => -FarmViewBrooder.ScreenSize.Y / 2 + 160;
+        const float RowStep = 36;
         FarmViewBrooder? _brooder;
 
         FarmControllerAppraisal? Controller => _brooder?.Controller;
@@ -53,7 +55,13 @@ namespace Talonvale.Farm.View
             Set(_hens, s.hen);
             int[] grades = [s.s1, s.s2, s.s3, s.s4, s.s5];
             var rows = Rows;
-            for (int i = 0; i < rows.Length; i++) rows[i]?.Initialize(this, grades[i]);
+            // The grades shown stack from the top; a grade with none is hidden and leaves no gap.
+            int shown = 0;
+            for (int i = 0; i < rows.Length; i++)
+            {
+                rows[i]?.Initialize(this, grades[i]);
+                if (rows[i] is { } row && grades[i] > 0) row.Transform.LocalPosition = new Vector3(0, RowTop + shown++ * RowStep, 0);
+            }
             if (_teepee != null) _teepee.Text = string.Format(Inv, "{0} / {1}", KeptTotal, _freeTeepee);
             ShowSellPrice();
             if (_reappraiseCost != null)
@@ -137,7 +145,7 @@ namespace Talonvale.Farm.View
 
         public static FarmBrooderAppraisalResultUI Build(GameObject card)
         {
-            var (panel, size) = FarmViewBrooder.Screen(card, "SelectionResult", 1);
+            var (panel, size) = FarmViewBrooder.Screen(card, "SelectionResult", 10);
             var ui = panel.AddComponent<FarmBrooderAppraisalResultUI>();
             var go = panel.GameObject;
             float left = -size.X / 2, top = -size.Y / 2, right = size.X / 2;
@@ -156,10 +164,10 @@ namespace Talonvale.Farm.View
             ui._hens = Fact("Hens", left + 282);
 
             go.Label("lbl_SoldCaption", "Sell", new(right - 162, top + 126), Theme.FontFine, Palette.TextSecondary, depth: 1);
-            go.Label("lbl_KeptCaption", "Keep", new(right - 50, top + 126), Theme.FontFine, Palette.TextSecondary, depth: 1);
+            go.Label("lbl_KeptCaption", "Keep", new(right - 22, top + 126), Theme.FontFine, Palette.TextSecondary, depth: 1);
             var rows = new FarmClaimRoosterUI[5];
             for (int g = 1; g <= 5; g++)
-                rows[g - 1] = FarmClaimRoosterUI.Build(go, g, new(0, top + 122 + g * 38), size.X - 16);
+                rows[g - 1] = FarmClaimRoosterUI.Build(go, g, new(0, RowTop + (g - 1) * RowStep), size.X - 16);
             (ui._claimRoosterS1, ui._claimRoosterS2, ui._claimRoosterS3, ui._claimRoosterS4, ui._claimRoosterS5) = (rows[0], rows[1], rows[2], rows[3], rows[4]);
 
             go.Label("lbl_TeepeeCaption", "Teepees", new(left + 12, top + 338), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
@@ -168,8 +176,12 @@ namespace Talonvale.Farm.View
             ui._sellPrice = go.Label("lbl_SellPrice", "+0", new(right - 92, top + 338), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 1);
 
             ui._reappraise = go.Button("btn_Reappraise", ReappraiseText, new(left + 100, size.Y / 2 - 34), new(184, Theme.SecondaryButtonHeight), null,
-                ButtonStyle.Secondary, depth: 1);
-            ui._reappraiseCost = ui._reappraise.GameObject.Label("lbl_ReappraiseCost", "0", new(0, -30), Theme.FontFine, Palette.Yellow, bold: true, depth: 3);
+                ButtonStyle.Secondary, Theme.FontBody, depth: 1);
+            // The price rides on the button: its caption moves left for the crown and the figure.
+            if (ui._reappraise.Label != null) ui._reappraise.Label.Transform.LocalPosition = new Vector3(-24, 0, 0);
+            ui._reappraise.GameObject.Sprite("spr_Crown", GameIcons.GoldenCrowns, new(46, 0), new(20, 20), depth: 3);
+            ui._reappraiseCost = ui._reappraise.GameObject.Label("lbl_ReappraiseCost", "0", new(60, 0), Theme.FontFine, Palette.Yellow, TextAlign.Left,
+                bold: true, depth: 3);
             ui._claim = go.Button("btn_Claim", ClaimText, new(right - 100, size.Y / 2 - 34), new(184, Theme.SecondaryButtonHeight), null, ButtonStyle.Primary, depth: 1);
             go.SetActive(false);
             return ui;

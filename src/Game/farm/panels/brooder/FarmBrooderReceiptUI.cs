@@ -83,15 +83,16 @@ namespace Talonvale.Farm.View
 
         public static FarmBrooderReceiptUI Build(GameObject card)
         {
-            var (panel, size) = FarmViewBrooder.Screen(card, "Receipt", 1);
+            var (panel, size) = FarmViewBrooder.Screen(card, "Receipt", 10);
             var ui = panel.AddComponent<FarmBrooderReceiptUI>();
             var go = panel.GameObject;
             float left = -size.X / 2, top = -size.Y / 2;
             go.Label("lbl_Caption", "Receipt", new(0, top + 22), Theme.FontButton, Palette.Text, bold: true, depth: 1);
-            ui._claimedHeader = go.Label("lbl_ClaimedHeader", ClaimedHeader, new(left + 16, top + 58), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 1);
-            ui._claimedList = List(go, "lbl_ClaimedList", new(left + 16, top + 72), new(size.X - 32, 120));
-            ui._soldHeader = go.Label("lbl_SoldHeader", SoldHeader, new(left + 16, top + 200), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 1);
-            ui._soldList = List(go, "lbl_SoldList", new(left + 16, top + 214), new(size.X - 32, 150));
+            // Each list opens with an empty line: it starts on its header's line, so its first item sits under the header.
+            ui._claimedHeader = go.Label("lbl_ClaimedHeader", ClaimedHeader, new(left + 16, top + 60), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 1);
+            ui._claimedList = List(go, "lbl_ClaimedList", new(left + 16, top + 50), new(size.X - 32, 128));
+            ui._soldHeader = go.Label("lbl_SoldHeader", SoldHeader, new(left + 16, top + 196), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 1);
+            ui._soldList = List(go, "lbl_SoldList", new(left + 16, top + 184), new(size.X - 32, 170));
             ui._confirm = go.Button("btn_Confirm", ConfirmText, new(0, size.Y / 2 - 34), new(200, Theme.SecondaryButtonHeight), null, ButtonStyle.Primary, depth: 1);
             go.SetActive(false);
             return ui;
@@ -99,7 +100,7 @@ namespace Talonvale.Farm.View
 
         static Label List(GameObject parent, string name, Vector2 topLeft, Vector2 size)
         {
-            var l = parent.Label(name, "", topLeft, Theme.FontFine + 1, Palette.Text, TextAlign.Left, width: size.X, depth: 1, pivot: new Vector2(0, 0));
+            var l = parent.Label(name, "", topLeft, Theme.FontFine, Palette.Text, TextAlign.Left, width: size.X, depth: 1, pivot: new Vector2(0, 0));
             l.Size = size;
             l.SupportMarkup = true;
             l.VerticalAlign = VerticalAlign.Top;

@@ -110,6 +110,8 @@ namespace Talonvale.Farm.View
             float n = value * TotalReady;
             _hatchlingsToAppraise = Math.Clamp((int)MathF.Ceiling(n), 0, TotalReady);
             if (_count != null) _count.Text = n.ToString("N0", Inv);
+            // The number field follows the slider, so the two never show different counts.
+            WriteInput(_hatchlingsToAppraise.ToString("N0", Inv));
             ShowCost();
             UpdateVitaminCount();
             if (_appraise != null) _appraise.IsEnabled = _hatchlingsToAppraise > 0;
@@ -168,7 +170,11 @@ namespace Talonvale.Farm.View
             UpdateVitaminCount();
         });
 
-        void Close() => Deinitialize();
+        void Close()
+        {
+            Deinitialize();
+            _brooder?.OnSelectionClosed();
+        }
 
         // ---------------------------------------------------------------- appraise
 
@@ -203,7 +209,7 @@ namespace Talonvale.Farm.View
 
         public static FarmBrooderSelectionUI Build(GameObject card)
         {
-            var (bg, size) = FarmViewBrooder.Screen(card, "Selection", 2);
+            var (bg, size) = FarmViewBrooder.Screen(card, "Selection", 12);
             var ui = bg.AddComponent<FarmBrooderSelectionUI>();
             var go = bg.GameObject;
             float left = -size.X / 2, top = -size.Y / 2, right = size.X / 2;
@@ -225,8 +231,9 @@ namespace Talonvale.Farm.View
 
             var vitamin = go.Box("Vitamin", new(0, top + 310), new(size.X - 24, 76), Palette.Deep, Theme.PanelCorner, depth: 1, outline: Palette.PanelBorder);
             ui._vitaminImage = vitamin.Sprite("spr_Vitamin", GameIcons.Equip, new(-vitamin.Size.X / 2 + 40, 0), new(48, 48), depth: 2);
+            // The count sits on its background and hides with it while no vitamin is chosen.
             ui._vitaminCountBackground = vitamin.Box("VitaminCountBackground", new(-vitamin.Size.X / 2 + 60, 22), new(36, 20), Palette.Blue, 10, depth: 3);
-            ui._vitaminCountText = vitamin.Label("lbl_VitaminCount", "", new(-vitamin.Size.X / 2 + 60, 22), Theme.FontFine, Palette.Text, bold: true, depth: 4);
+            ui._vitaminCountText = ui._vitaminCountBackground.Label("lbl_VitaminCount", "", Vector2.Zero, Theme.FontFine, Palette.Text, bold: true, depth: 4);
             ui._vitaminName = vitamin.Label("lbl_Vitamin", NoVitamin, new(-vitamin.Size.X / 2 + 80, -12), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 2);
             ui._vitaminBonus = vitamin.Label("lbl_VitaminBonus", "0%", new(-vitamin.Size.X / 2 + 80, 16), Theme.FontFine, Palette.Green, TextAlign.Left, depth: 2);
             ui._addVitamin = vitamin.Button("btn_AddVitamin", "Add", new(vitamin.Size.X / 2 - 56, 0), new(92, 36), null, ButtonStyle.Secondary, Theme.FontFine, depth: 2);

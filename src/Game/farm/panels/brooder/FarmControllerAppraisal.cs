@@ -87,7 +87,12 @@ namespace Talonvale.Farm.Controller
                 WaitScreen.Close();
                 // The panel may have been closed or moved while the chain ran.
                 if (!ReferenceEquals(asked, building) || !asked.IsAlive()) return;
-                AppraisalModel?.SetBrooderData(BrooderModel?.Info);
+                if (AppraisalModel is { } a)
+                {
+                    a.SetBrooderData(BrooderModel?.Info);
+                    // A brooder without an open appraisal has no session record; the panel reads an empty one.
+                    a.sessionData ??= new FarmBrooderSession();
+                }
                 StartController();
             }, () => WaitScreen.Close());
         }
@@ -394,7 +399,7 @@ namespace Talonvale.Farm.Controller
         /// <summary>
         /// Keeps the six counts (unfit always 0) as roosters and sells the rest. On success the vitamin goes, the
         /// crowns of the sale are credited, the session closes and the completion runs; a refusal leaves everything
-        /// as it was.
+        /// as it was and shows the result again.
         /// </summary>
         public void ClaimRoosters(int[] kept, Action? onComplete)
         {
@@ -406,7 +411,9 @@ namespace Talonvale.Farm.Controller
                 WaitScreen.Close();
                 if (reply is not { Success: true })
                 {
+                    // The result is still the server's and the model's: the player goes back to it to choose again.
                     DialogBox.CreateError(FailedHeader, reply?.Message ?? "", Ok);
+                    AppraisalView?.OpenSelectionResult();
                     return;
                 }
                 Vitamin = null;

@@ -91,8 +91,7 @@ namespace Talonvale.Farm.View
         public void OpenBrooderInfo()
         {
             SetBuildingBuffState();
-            Controller?.InspectUpgradeView?.Activate(true);
-            Controller?.BuildingListView?.Activate(true);
+            ShowSharedViews(true);
             brooderInfo?.Initialize(this);
             growth?.Initialize(this);
         }
@@ -100,8 +99,7 @@ namespace Talonvale.Farm.View
         /// <summary>Hides the shared views; the info screen and its growth block close when they show.</summary>
         public void CloseBrooderInfo()
         {
-            Controller?.InspectUpgradeView?.Activate(false);
-            Controller?.BuildingListView?.Activate(false);
+            ShowSharedViews(false);
             if (brooderInfo is { IsShowing: true })
             {
                 brooderInfo.Deinitialize();
@@ -109,8 +107,27 @@ namespace Talonvale.Farm.View
             }
         }
 
-        /// <summary>The appraisal selection of the selected bloodline's ready hatchlings.</summary>
-        public void OpenSelection() => selection?.Initialize(this);
+        /// <summary>
+        /// The appraisal selection of the selected bloodline's ready hatchlings. It takes the whole card, so the shared
+        /// views step aside while it shows and come back when it closes over the info screen.
+        /// </summary>
+        public void OpenSelection()
+        {
+            ShowSharedViews(false);
+            selection?.Initialize(this);
+        }
+
+        /// <summary>The selection closed without an appraisal: the info screen's shared views show again.</summary>
+        public void OnSelectionClosed()
+        {
+            if (brooderInfo is { IsShowing: true }) ShowSharedViews(true);
+        }
+
+        void ShowSharedViews(bool show)
+        {
+            Controller?.InspectUpgradeView?.Activate(show);
+            Controller?.BuildingListView?.Activate(show);
+        }
 
         /// <summary>The open appraisal's result in place of the info screen.</summary>
         public void OpenSelectionResult()

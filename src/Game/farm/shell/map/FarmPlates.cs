@@ -46,7 +46,9 @@ namespace Talonvale.Farm
                     _targetOffset = new Vector3(0, 0.8f, 0);
                     if (FarmRepository.Instance?.server?.appraisal is { } a)
                     {
-                        string growing = a.yieldData.totalQueued > 0 ? FUtility.SecondsToTimeSpan(a.currentTime, true) : NoHatchlings;
+                        // The brooder panel's countdown, which reads 0 when nothing grows; the model's own without the panel.
+                        float left = components?.appraisal is { } panel ? panel.GetCurrentTime() : a.currentTime;
+                        string growing = a.yieldData.totalQueued > 0 ? FUtility.SecondsToTimeSpan(left, true) : NoHatchlings;
                         UpdatePlateValues("", string.Format(CultureInfo.InvariantCulture, "{0} | {1}", a.yieldData.totalReady, growing));
                     }
                     break;

@@ -137,10 +137,8 @@ namespace Talonvale.Farm.View
             pie.FillDirection = FillDirection.Radial360;
             pie.FillAmount = 0;
             t.bloodlineRadialTimer = pie;
-            var border = frame.Box("Border", Vector2.Zero, Size + new Vector2(6, 6), Rgba.Clear, Theme.PanelCorner + 2, depth: 5,
-                outline: Palette.Yellow);
-            border.OutlineWidth = 3;
-            t.thumbnailBorder = border;
+            // A gold ring: a gold plate just larger than the frame, beneath it.
+            t.thumbnailBorder = frame.Box("Border", Vector2.Zero, Size + new Vector2(8, 8), Palette.Yellow, Theme.PanelCorner + 3, depth: 1);
             var time = frame.Box("lbl_Timer", new(0, Size.Y / 2 - 6), new(54, 18), Palette.Deep.WithAlpha(0.9f), 8, depth: 6);
             t.bloodlineTimer = time.Label("Text", "", Vector2.Zero, Theme.FontFine, Palette.Yellow, bold: true, depth: 7);
             t.timerBack = time;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Talonvale.Farm.Controller;
 using Talonvale.Farm.Events;
 
 namespace Talonvale.Farm.View
@@ -12,11 +11,10 @@ namespace Talonvale.Farm.View
     /// tapped shows its breed and its queued and ready counts, the growing one its countdown. A brooder without
     /// hatchlings shows its marker and "-" counts. The appraise button opens the selection of the tapped bloodline.
     /// </summary>
-    public class FarmBrooderBloodlineUI : Component
+    public class FarmBrooderBloodlineUI : FarmBrooderScreen
     {
         public const string NoCount = "-", NoHatchlingsText = "No hatchlings in the brooder", SelectionText = "Appraise";
 
-        public FarmViewBrooder? _brooder;
         public List<FarmBrooderBloodlineThumbnail> _bloodlineThumbnails = new();
         public FarmBrooderBloodlineThumbnail? selectedThumbnail;
         /// <summary>Makes each thumbnail; the layout's builder by default.</summary>
@@ -27,11 +25,6 @@ namespace Talonvale.Farm.View
         public GameObject? _NoHatchlings;
         public Label? _bloodlineName, _queued, _ready;
         public Button? _selection;
-
-        SOFarmAppraisal? subscribed;
-
-        FarmControllerAppraisal? Controller => _brooder?.Controller;
-        SOFarmAppraisal? Model => Controller?.AppraisalModel;
 
         public void Initialize(FarmViewBrooder view)
         {
@@ -47,24 +40,14 @@ namespace Talonvale.Farm.View
 
         public void Deinitialize()
         {
-            if (subscribed != null)
-            {
-                subscribed.OnGrowingHatchlings -= OnGrowingHatchlings;
-                subscribed.OnHatchlingReady -= OnHatchlingReady;
-                subscribed = null;
-            }
+            StopFollowingGrowth();
             _selection?.OnClick.Clear();
         }
 
         void Subscribe()
         {
             Deinitialize();
-            subscribed = Model;
-            if (subscribed != null)
-            {
-                subscribed.OnGrowingHatchlings += OnGrowingHatchlings;
-                subscribed.OnHatchlingReady += OnHatchlingReady;
-            }
+            FollowGrowth();
             _selection?.OnClick.Add(() => _brooder?.OpenSelection());
             RefreshSelection();
         }
@@ -144,14 +127,14 @@ namespace Talonvale.Farm.View
         public FarmBrooderBloodlineThumbnail? GrowingThumbnail => _bloodlineThumbnails.FirstOrDefault(t => t._set);
 
         // The countdown belongs to the bloodline that grows, whichever thumbnail the player has tapped since.
-        void OnGrowingHatchlings(object? sender, FarmCustomEventArgs e)
+        protected override void OnGrowingHatchlings(object? sender, FarmCustomEventArgs e)
         {
             if (GrowingThumbnail is not { } t) return;
             t.UpdateTime(Seconds(e, 0), Seconds(e, 1));
         }
 
         // The model counts the growing bloodline's hatchlings; the counts shown change only when that is the one shown.
-        void OnHatchlingReady(object? sender, EventArgs e)
+        protected override void OnHatchlingReady(object? sender, EventArgs e)
         {
             var model = Model;
             if (model == null || selectedThumbnail == null || !selectedThumbnail._set) return;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Talonvale.Farm.Controller;
 
 namespace Talonvale.Farm.View
 {
@@ -11,22 +10,18 @@ namespace Talonvale.Farm.View
     /// and the button that opens the item picker on the brooder feeds. It follows the feed as it is added, eaten and
     /// gone; the status sprites follow an added or finished feed.
     /// </summary>
-    public class FarmBrooderFeedUI : Component
+    public class FarmBrooderFeedUI : FarmBrooderScreen
     {
         public const string NoFeedText = "No Feed", NoValue = "-", RateUnit = "FP / Sec", FeedButtonText = "Add Feed";
         public const string PremiumFeed = "BROODER_PREMIUM_FEED_A_500000", NormalFeed = "BROODER_NORMAL_FEED_10000";
         /// <summary>Above this much feed the brooder shows the premium feed's picture.</summary>
         public const float PremiumAmount = 70000;
 
-        public FarmViewBrooder? _brooder;
         public Sprite? _noFeed, _feedImage;
         public Label? _amount, _rate, _expiry;
         public Button? _selectFeed;
 
         FarmBrooderFeed? subscribed;
-
-        FarmControllerAppraisal? Controller => _brooder?.Controller;
-        SOFarmAppraisal? Model => Controller?.AppraisalModel;
 
         /// <summary>Draws the block from the feed record.</summary>
         public void Initialize(FarmViewBrooder view)
@@ -126,6 +121,7 @@ namespace Talonvale.Farm.View
         /// <summary>The block, <paramref name="size"/> at <paramref name="at"/>: the feed's picture at the left, its figures beside it, the button under them.</summary>
         public static FarmBrooderFeedUI Build(GameObject parent, Vector2 at, Vector2 size)
         {
+            FarmBrooderArt.Register();
             var box = parent.Box("BrooderFeed", at, size, Palette.Deep.WithAlpha(0.5f), Theme.PanelCorner, depth: 2);
             var ui = box.AddComponent<FarmBrooderFeedUI>();
             float left = -size.X / 2, top = -size.Y / 2;
@@ -137,6 +133,12 @@ namespace Talonvale.Farm.View
             ui._amount = box.Label("lbl_Amount", NoFeedText, new(x, top + 13), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
             ui._rate = box.Label("lbl_Rate", NoValue, new(x, top + 31), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
             ui._expiry = box.Label("lbl_Expiry", NoValue, new(x, top + 47), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+            // A long rate or date shrinks to the block rather than run out of it.
+            foreach (var l in new[] { ui._amount, ui._rate, ui._expiry })
+            {
+                l.Overflow = Overflow.ShrinkContent;
+                l.Size = new(size.X / 2 - 6 - x, l == ui._amount ? 22 : 18);
+            }
             ui._selectFeed = box.Button("btn_SelectFeed", FeedButtonText, new(0, size.Y / 2 - 16), new(size.X - 16, 26), null,
                 ButtonStyle.Secondary, Theme.FontFine, depth: 3);
             return ui;

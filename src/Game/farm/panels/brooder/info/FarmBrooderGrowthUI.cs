@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Talonvale.Farm.Controller;
 using Talonvale.Farm.Events;
 
 namespace Talonvale.Farm.View
@@ -13,21 +12,16 @@ namespace Talonvale.Farm.View
     /// the growth rate and the time to the next hatchling. It follows each growth second, each ready hatchling and an
     /// upgrade of the brooder.
     /// </summary>
-    public class FarmBrooderGrowthUI : Component
+    public class FarmBrooderGrowthUI : FarmBrooderScreen
     {
         public const string NoPending = "No Pending Hatchlings", RateFormat = "{0} Pts/Sec";
         public const string SpaceColour = "[2EC0F9]", RestColour = "[ffffff]";
 
-        public FarmViewBrooder? _brooder;
         public Label? _readyHatchlings, _rate, _brooderSpace, _timeToComplete;
         /// <summary>The fill of the brooders, and the share of their hatchlings that are ready.</summary>
         public ProgressBar? _totalHatchlings, _hatchlingGrowth;
 
-        SOFarmAppraisal? subscribed;
         FarmBuildingData? upgradeSource;
-
-        FarmControllerAppraisal? Controller => _brooder?.Controller;
-        SOFarmAppraisal? Model => Controller?.AppraisalModel;
 
         public void Initialize(FarmViewBrooder view)
         {
@@ -56,31 +50,21 @@ namespace Talonvale.Farm.View
         void Subscribe()
         {
             Unsubscribe();
-            subscribed = Model;
-            if (subscribed != null)
-            {
-                subscribed.OnGrowingHatchlings += OnGrowingHatchlings;
-                subscribed.OnHatchlingReady += OnHatchlingReady;
-            }
+            FollowGrowth();
             upgradeSource = Controller?.BrooderModel?.Info;
             if (upgradeSource != null) upgradeSource.OnUpgrade += OnUpgrade;
         }
 
         void Unsubscribe()
         {
-            if (subscribed != null)
-            {
-                subscribed.OnGrowingHatchlings -= OnGrowingHatchlings;
-                subscribed.OnHatchlingReady -= OnHatchlingReady;
-                subscribed = null;
-            }
+            StopFollowingGrowth();
             if (upgradeSource != null) upgradeSource.OnUpgrade -= OnUpgrade;
             upgradeSource = null;
         }
 
-        void OnGrowingHatchlings(object? sender, FarmCustomEventArgs e) => ShowGrowth();
+        protected override void OnGrowingHatchlings(object? sender, FarmCustomEventArgs e) => ShowGrowth();
 
-        void OnHatchlingReady(object? sender, EventArgs e)
+        protected override void OnHatchlingReady(object? sender, EventArgs e)
         {
             ShowTotal();
             ShowGrowth();
@@ -108,10 +92,14 @@ namespace Talonvale.Farm.View
         {
             if (Model is not { } m) return;
             if (_timeToComplete != null)
-                _timeToComplete.Text = m.yieldData.totalQueued != 0 ? m.currentTime.ToString(CultureInfo.InvariantCulture) : NoPending;
+                _timeToComplete.Text = m.yieldData.totalQueued != 0 ? TimeText(m.currentTime) : NoPending;
             if (_readyHatchlings != null) _readyHatchlings.Text = m.yieldData.totalReady.ToString(CultureInfo.InvariantCulture);
             if (_hatchlingGrowth != null) _hatchlingGrowth.Value = m.yieldData.ReadyShare;
         }
+
+        /// <summary>The seconds to the next hatchling as a plain whole number.</summary>
+        public static string TimeText(float seconds)
+            => (float.IsFinite(seconds) ? MathF.Ceiling(Math.Max(0, seconds)) : 0f).ToString("0", CultureInfo.InvariantCulture);
 
         /// <summary>The hatchlings held in the space colour, then "/" and the capacity in white.</summary>
         public static string SpaceText(int hatchlings, int capacity)
@@ -141,6 +129,9 @@ namespace Talonvale.Farm.View
             box.Label("lbl_TimeCaption", "Next", new(left, top + 77), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
             ui._timeToComplete = box.Label("lbl_Time", NoPending, new(right, top + 77), Theme.FontFine, Palette.Yellow, TextAlign.Right,
                 bold: true, depth: 3);
+            // "No Pending Hatchlings" shrinks to the room right of its caption.
+            ui._timeToComplete.Overflow = Overflow.ShrinkContent;
+            ui._timeToComplete.Size = new(barW - 44, 18);
             box.GameObject.SetActive(false);
             return ui;
         }

@@ -1,3 +1,5 @@
+using Engine.UI;
+
 namespace Talonvale.Farm.View
 {
     public partial class FarmViewBrooder
@@ -9,8 +11,17 @@ namespace Talonvale.Farm.View
         public void SetBuildingBuffState()
         {
             if (Model is not { } m) return;
-            if (_buildingState != null) _buildingState.SpriteName = BuildingState(m.yieldData);
-            if (_buffState != null) _buffState.SpriteName = BuffState(m.yieldData, m.feedData.feed);
+            Show(_buildingState, BuildingState(m.yieldData));
+            Show(_buffState, BuffState(m.yieldData, m.feedData.feed));
+        }
+
+        // The main menu's badges have pictures of the same names: these are the panels'.
+        static void Show(Sprite? sprite, string name)
+        {
+            if (sprite == null) return;
+            FarmPanelArt.Register();
+            sprite.Atlas = FarmPanelArt.AtlasName;
+            sprite.SpriteName = name;
         }
 
         /// <summary>Ready hatchlings to appraise; hatchlings still growing (no mark); or an empty brooder.</summary>
