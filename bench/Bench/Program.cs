@@ -10,6 +10,9 @@ if (args.Length is 2 or 4 && args[0] == "--pit-frames" && int.TryParse(args[1], 
 // Drawn frames of the farm map with a full farm, the camera moving: ... -- --farm-frames 1200
 if (args.Length == 2 && args[0] == "--farm-frames" && int.TryParse(args[1], out int farmFrames) && farmFrames > 0)
     return Bench.FarmMapBench.RunWindowed(farmFrames);
+// Drawn frames of the ball-drop show with 200 balls over the farm map: ... -- --slot-machine-frames 1200
+if (args.Length == 2 && args[0] == "--slot-machine-frames" && int.TryParse(args[1], out int slotFrames) && slotFrames > 0)
+    return Bench.SlotMachineBench.RunWindowed(slotFrames);
 if (args.Length == 2 && args[0] == "--fight-frames" && int.TryParse(args[1], out int fightFrames) && fightFrames > 0)
     return Bench.FightFrameBench.RunWindowed(fightFrames);
 // A socket flood held on the real clock: ... -- --flood chat|totals|totals-page PER_SECOND SECONDS

@@ -25,6 +25,9 @@ public sealed class PhysicsTrigger2D
     public int LayerMask = ~0;
     public Action<PhysicsBody2D>? Entered;
     internal readonly HashSet<PhysicsBody2D> inside = new();
+    internal readonly Predicate<PhysicsBody2D> Left;
+
+    public PhysicsTrigger2D() => Left = b => !b.InWorld || !Contains(b.Position);
 
     public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
 }
@@ -52,7 +55,16 @@ public sealed class PhysicsWorld2D
     readonly uint[] matrix = new uint[32];
     readonly List<(PhysicsTrigger2D Trigger, PhysicsBody2D Body)> entered = new();
     PhysicsBody2D[] order = [];
+    int ordered;
     double accumulator;
+
+    // The statics by grid cell, so a body tests only those near it: each static is listed in every cell its bounds,
+    // grown by the reach of the largest body so far, overlap. Rebuilt when a static or a larger body comes.
+    const float CellSize = 1f;
+    int[][] cells = [];
+    int gridX, gridY, gridW, gridH;
+    float gridReach = -1, largestRadius;
+    bool gridDirty = true;
 
     public PhysicsWorld2D()
     {
@@ -69,7 +81,7 @@ public sealed class PhysicsWorld2D
     /// <summary>Share of the speed into a surface kept on the rebound (0 dead, 1 elastic).</summary>
     public float Restitution = 0.35f;
     /// <summary>Share of the speed along a surface lost per contact and step.</summary>
-    public float Friction = 0.01f;
+    public float Friction = 0.002f;
     /// <summary>Share of a radius a body may move in one step.</summary>
     public float MaxTravel = 0.5f;
 
@@ -98,6 +110,8 @@ public sealed class PhysicsWorld2D
         if (radius <= 0) throw new ArgumentOutOfRangeException(nameof(radius), "a body needs a size");
         var b = new PhysicsBody2D { Position = position, Radius = radius, Layer = layer & 31, Owner = owner, InWorld = true };
         bodies.Add(b);
+        bodiesChanged = true;
+        if (radius > largestRadius) { largestRadius = radius; if (radius > gridReach) gridDirty = true; }
         return b;
     }
 
@@ -106,6 +120,7 @@ public sealed class PhysicsWorld2D
         if (!body.InWorld) return;
         body.InWorld = false;
         bodies.Remove(body);
+        bodiesChanged = true;
         foreach (var t in triggers) t.inside.Remove(body);
     }
 
@@ -113,12 +128,17 @@ public sealed class PhysicsWorld2D
     {
         foreach (var b in bodies) b.InWorld = false;
         bodies.Clear();
+        bodiesChanged = true;
         foreach (var t in triggers) t.inside.Clear();
         accumulator = 0;
     }
 
     /// <summary>A static wall from <paramref name="a"/> to <paramref name="b"/>, with rounded ends of <paramref name="radius"/>.</summary>
-    public void AddSegment(Vector2 a, Vector2 b, int layer, float radius = 0) => statics.Add(new Segment(a, b, radius, layer & 31));
+    public void AddSegment(Vector2 a, Vector2 b, int layer, float radius = 0)
+    {
+        statics.Add(new Segment(a, b, radius, layer & 31));
+        gridDirty = true;
+    }
 
     /// <summary>
     /// A static one-sided wall: open to the left of <paramref name="a"/> → <paramref name="b"/>, solid to the right for
@@ -129,10 +149,11 @@ public sealed class PhysicsWorld2D
     {
         if (!(depth > 0)) throw new ArgumentOutOfRangeException(nameof(depth), "a wall needs a depth");
         statics.Add(new Segment(a, b, 0, layer & 31, depth));
+        gridDirty = true;
     }
 
     /// <summary>A static round peg.</summary>
-    public void AddPeg(Vector2 centre, float radius, int layer) => statics.Add(new Segment(centre, centre, radius, layer & 31));
+    public void AddPeg(Vector2 centre, float radius, int layer) => AddSegment(centre, centre, layer, radius);
 
     public PhysicsTrigger2D AddTrigger(Vector2 min, Vector2 max, Action<PhysicsBody2D>? entered = null, int layerMask = ~0)
     {
@@ -178,11 +199,59 @@ public sealed class PhysicsWorld2D
         ReportTriggers();
     }
 
+    void BuildGrid()
+    {
+        gridDirty = false;
+        gridReach = largestRadius;
+        if (statics.Count == 0) { cells = []; gridW = gridH = 0; return; }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var bounds = new (int X0, int Y0, int X1, int Y1)[statics.Count];
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var s = statics[i];
+            float grow = s.Radius + s.Depth + gridReach;
+            minX = MathF.Min(minX, MathF.Min(s.A.X, s.B.X) - grow); maxX = MathF.Max(maxX, MathF.Max(s.A.X, s.B.X) + grow);
+            minY = MathF.Min(minY, MathF.Min(s.A.Y, s.B.Y) - grow); maxY = MathF.Max(maxY, MathF.Max(s.A.Y, s.B.Y) + grow);
+        }
+        gridX = (int)MathF.Floor(minX / CellSize);
+        gridY = (int)MathF.Floor(minY / CellSize);
+        gridW = (int)MathF.Floor(maxX / CellSize) - gridX + 1;
+        gridH = (int)MathF.Floor(maxY / CellSize) - gridY + 1;
+        var lists = new List<int>?[gridW * gridH];
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var s = statics[i];
+            float grow = s.Radius + s.Depth + gridReach;
+            int x0 = Cell(MathF.Min(s.A.X, s.B.X) - grow, gridX, gridW), x1 = Cell(MathF.Max(s.A.X, s.B.X) + grow, gridX, gridW);
+            int y0 = Cell(MathF.Min(s.A.Y, s.B.Y) - grow, gridY, gridH), y1 = Cell(MathF.Max(s.A.Y, s.B.Y) + grow, gridY, gridH);
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    if (SegmentNearCell(s, grow, x + gridX, y + gridY)) (lists[y * gridW + x] ??= new()).Add(i);
+        }
+        cells = lists.Select(l => l?.ToArray() ?? []).ToArray();
+    }
+
+    static int Cell(float v, int origin, int count) => Math.Clamp((int)MathF.Floor(v / CellSize) - origin, 0, count - 1);
+
+    /// <summary>Whether a static grown by <paramref name="grow"/> reaches the cell: a long slanted wall lists only the cells along it.</summary>
+    static bool SegmentNearCell(in Segment s, float grow, int cx, int cy)
+    {
+        var centre = new Vector2((cx + 0.5f) * CellSize, (cy + 0.5f) * CellSize);
+        float halfDiagonal = CellSize * 0.7072f;
+        return Vector2.Distance(Closest(s.A, s.B, centre), centre) <= grow + halfDiagonal;
+    }
+
     void SolveStatics(PhysicsBody2D b)
     {
+        if (gridDirty) BuildGrid();
+        if (gridW == 0) return;
+        // The cell of the body's centre lists every static within the largest radius of it.
+        int cx = (int)MathF.Floor(b.Position.X / CellSize) - gridX, cy = (int)MathF.Floor(b.Position.Y / CellSize) - gridY;
+        if (cx < 0 || cy < 0 || cx >= gridW || cy >= gridH) return;
         uint hits = matrix[b.Layer];
-        foreach (var s in statics)
+        foreach (int index in cells[cy * gridW + cx])
         {
+            var s = statics[index];
             if ((hits & (1u << s.Layer)) == 0) continue;
             if (s.Depth > 0 && SolveWall(b, s)) continue;
             var closest = Closest(s.A, s.B, b.Position);
@@ -232,9 +301,7 @@ public sealed class PhysicsWorld2D
     {
         int count = bodies.Count;
         if (count < 2) return;
-        if (order.Length < count) order = new PhysicsBody2D[Math.Max(count, order.Length * 2)];
-        bodies.CopyTo(order);
-        Array.Sort(order, 0, count, ByLeftEdge.Instance);
+        SortByLeftEdge();
         for (int i = 0; i < count; i++)
         {
             var a = order[i];
@@ -266,11 +333,36 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    sealed class ByLeftEdge : IComparer<PhysicsBody2D>
+    /// <summary>
+    /// The bodies by their left edges. The order is kept from pass to pass, where bodies move little, so an insertion
+    /// sort puts it right in about one sweep; it is made afresh when bodies came or went.
+    /// </summary>
+    void SortByLeftEdge()
     {
-        public static readonly ByLeftEdge Instance = new();
-        public int Compare(PhysicsBody2D? x, PhysicsBody2D? y) => (x!.Position.X - x.Radius).CompareTo(y!.Position.X - y.Radius);
+        int count = bodies.Count;
+        if (ordered != count || bodiesChanged)
+        {
+            if (order.Length < count) order = new PhysicsBody2D[Math.Max(count, order.Length * 2)];
+            bodies.CopyTo(order);
+            Array.Clear(order, count, order.Length - count);
+            ordered = count;
+            bodiesChanged = false;
+        }
+        for (int i = 1; i < count; i++)
+        {
+            var item = order[i];
+            float key = item.Position.X - item.Radius;
+            int j = i - 1;
+            while (j >= 0 && order[j].Position.X - order[j].Radius > key)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = item;
+        }
     }
+
+    bool bodiesChanged;
 
     void ReportTriggers()
     {
@@ -278,7 +370,7 @@ public sealed class PhysicsWorld2D
         entered.Clear();
         foreach (var t in triggers)
         {
-            t.inside.RemoveWhere(b => !b.InWorld || !t.Contains(b.Position));
+            if (t.inside.Count > 0) t.inside.RemoveWhere(t.Left);
             foreach (var b in bodies)
                 if ((t.LayerMask & (1 << b.Layer)) != 0 && t.Contains(b.Position) && t.inside.Add(b)) entered.Add((t, b));
         }

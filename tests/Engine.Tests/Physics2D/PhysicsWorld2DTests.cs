@@ -12,20 +12,24 @@ public class PhysicsWorld2DTests
         return w;
     }
 
-    [Fact]
-    public void A_dropped_ball_comes_to_rest_on_the_floor_and_never_sinks_into_it()
+    [Theory]
+    [InlineData(0.3f, 0.25f)]
+    [InlineData(-4.7f, 0.25f)]   // near an end, left of the origin
+    [InlineData(2.5f, 1.5f)]     // larger than a cell of the statics' grid
+    [InlineData(0.5f, 0.05f)]
+    public void A_dropped_ball_comes_to_rest_on_the_floor_and_never_sinks_into_it(float x, float radius)
     {
         var w = Floor();
-        var ball = w.AddBody(new(0.3f, 4), 0.25f, 0);
+        var ball = w.AddBody(new(x, 4), radius, 0);
         float lowest = float.MaxValue;
         for (int i = 0; i < 360; i++)
         {
             w.Step();
             lowest = MathF.Min(lowest, ball.Position.Y);
         }
-        Assert.InRange(ball.Position.Y, 0.24f, 0.26f);
+        Assert.InRange(ball.Position.Y, radius * 0.95f, radius * 1.05f);
         Assert.True(ball.Velocity.Length() < 0.2f, $"still moving at {ball.Velocity}");
-        Assert.True(lowest > 0.2f, $"sank to {lowest}");
+        Assert.True(lowest > radius * 0.8f, $"sank to {lowest}");
     }
 
     [Fact]

@@ -23,7 +23,7 @@ namespace Talonvale.Farm
     public class FarmSlotMachine : Component
     {
         public const int Buckets = 6, FirstBallLayer = 10, BoardLayer = 9, FirstGuideLayer = 16, StageNumber = 3;
-        public const float LaunchDelay = 1f, StartHeight = 6.5f, BallRadius = 0.3f, PegRadius = 0.14f;
+        public const float LaunchDelay = 1f, StartHeight = 6.5f, BallRadius = 0.25f, PegRadius = 0.14f;
         /// <summary>Balls one show makes at most: a count past it in a broken reply would hold the farm for minutes.</summary>
         public const int MaxBalls = 1000;
         public const string CameraName = "SlotMachineCamera";
@@ -34,7 +34,7 @@ namespace Talonvale.Farm
 
         /// <summary>The buckets of the baskets from left to right, each basket under the middle of its range as far as may be.</summary>
         public static readonly int[] BasketOrder = [1, 4, 0, 5, 3, 2];
-        public const float BasketSpacing = 3f, BasketHalfWidth = 1.3f, BasketFloor = -6.6f, BasketRim = -4.2f,
+        public const float BasketSpacing = 3f, BasketHalfWidth = 1.3f, BasketFloor = -6.9f, BasketRim = -4.2f,
             GuideTop = -0.8f, WallX = 9f, BoardTop = 8.5f;
         /// <summary>How far behind its face a wall of the board is solid: less than the gap between two baskets' walls and a ball.</summary>
         const float WallDepth = 0.35f;
@@ -105,6 +105,8 @@ namespace Talonvale.Farm
 
             // The board: its frame and pegs for every ball, then each bucket's guides for its own balls.
             physics.Gravity = new Vector2(0, -14f);
+            // Below 20 frames a second the show slows down rather than spend ever more of each frame on catching up.
+            physics.MaxStepsPerAdvance = 6;
             // Walls are open on the side the balls are on, so a crowd pressing a ball into one never pushes it through.
             physics.AddWall(new(-WallX, BoardTop), new(-WallX, GuideTop), BoardLayer, WallDepth);
             physics.AddWall(new(WallX, GuideTop), new(WallX, BoardTop), BoardLayer, WallDepth);

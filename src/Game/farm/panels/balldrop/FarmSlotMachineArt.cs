@@ -13,7 +13,7 @@ namespace Talonvale.Farm
     public static class FarmSlotMachineArt
     {
         public const string AtlasName = "FarmSlotMachineArt";
-        public const int BallSize = 48, PegSize = 24, SparkSize = 24, BasketWidth = 140, BasketHeight = 120;
+        public const int BallSize = 48, PegSize = 24, SparkSize = 24, BasketWidth = 140, BasketHeight = 135;
         public const string Peg = "SlotPeg", Spark = "SlotSpark";
 
         /// <summary>Bucket colours: hens and unfit grey, then grade 1 green, 2 blue, 3 purple, 4 red and 5 gold.</summary>
