@@ -193,7 +193,7 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
             (FarmState.RoosterManager, FarmState.BreedingPen, FarmState.View),
             (FarmState.RoosterManager, FarmState.Conditioning, FarmState.View),
             (FarmState.BloodlineManager, FarmState.Build, FarmState.BloodlineManager),
-            (FarmState.RoosterManager, FarmState.Teepee, FarmState.RoosterManager),       // no override set: as the previous state
+            (FarmState.RoosterManager, FarmState.Teepee, FarmState.RoosterManager),       // the teepee's own back: as the previous state
             (FarmState.View, FarmState.BloodlineManager, FarmState.View),
         };
         foreach (var (first, then, afterBack) in cases)
@@ -206,10 +206,11 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         }
 
         // The teepee's and the bloodline manager's own back replaces the router's in those two states.
+        // (The teepee panel installs its own when it opens; the stand-in goes in after it.)
         int overrides = 0;
-        Router.BackBtnBloodlineManager = () => overrides++;
         States.ChangeState(FarmState.View);
         Enter(FarmState.Teepee);
+        Router.BackBtnBloodlineManager = () => overrides++;
         Back();
         Assert.Equal((1, FarmState.Teepee), (overrides, States.currentState));
         Router.BackBtnBloodlineManager = null;

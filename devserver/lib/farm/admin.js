@@ -26,7 +26,7 @@ function installFarmAdmin({ adminPaths, state }) {
 
   adminPaths.add('/__dev/farm', {
     method: 'GET', about: 'an account\'s farm as the server holds it (GET), or changed by a JSON body (POST)',
-    params: { username: 'the account', '[body]': 'POST: { Balances: {Golden, Platinum}, Energy, Buildings: [{Id?, Kind, Level, X, Y, Energy, Charge, RoosterId, Rooster: {Id?, Breed, Grade, Potential, A, S, T, I, G, Weight, Conditioning}, RoosterGrade, Dead, Feeds, HungrySeconds, CooldownSeconds, Remove}], Bloodlines: [{Id, BreedId}], Brooder: {SelectedBloodlineId, Batches: [{BloodlineId, Ready, Pending, Death}], Feeds, Session, AppraisalCount}, Seed, Reset }' },
+    params: { username: 'the account', '[body]': 'POST: { Balances: {Golden, Platinum}, Energy, Buildings: [{Id?, Kind, Level, X, Y, Energy, Charge, RoosterId, Rooster: {Id?, Breed, Grade, Potential, A, S, T, I, G, Weight, Conditioning}, RoosterGrade, RoosterAttempts, RoosterPotential, Dead, Feeds, HungrySeconds, CooldownSeconds, Remove}], Bloodlines: [{Id, BreedId}], Brooder: {SelectedBloodlineId, Batches: [{BloodlineId, Ready, Pending, Death}], Feeds, Session, AppraisalCount}, Seed, Reset }' },
   }, ({ req, q, body, send }) => {
     const acc = accountOf(q, send);
     if (!acc) return;
@@ -128,6 +128,12 @@ function applyChange(state, acc, c) {
       const r = state.roosters.get(target.RoosterId);
       if (!r) throw new Error('RoosterGrade needs a housed rooster');
       r.Grade = num(b.RoosterGrade, 'RoosterGrade');
+    }
+    for (const [key, field] of [['RoosterAttempts', 'UpgradeCount'], ['RoosterPotential', 'Potential']]) {
+      if (b[key] === undefined) continue;
+      const r = state.roosters.get(target.RoosterId);
+      if (!r) throw new Error(`${key} needs a housed rooster`);
+      r[field] = num(b[key], key);
     }
   }
   for (const bl of c.Bloodlines || []) {

@@ -115,18 +115,28 @@ namespace Talonvale.Farm.Controller
                 callback?.Invoke(item);
             });
 
-        /// <summary>The feed picker (it takes the item off its stack as it hands it over), then the feed to the server.</summary>
+        /// <summary>
+        /// The feed picker, then the feed to the server; the item leaves its stack when the server has taken it, so a
+        /// refused feed keeps it.
+        /// </summary>
         public void AddFeed(Action<PlayerInventory>? callback)
-            => FarmComponentManager.Instance?.inventory?.Open(FarmInventoryUI.TeepeeState, FarmInventoryUI.TeepeeFeedGroup, TeepeeModel, item => SendFeed(item, callback));
+            => FarmComponentManager.Instance?.inventory?.Open(FarmInventoryUI.TeepeeState, FarmInventoryUI.TeepeeFeedGroup, TeepeeModel,
+                (PlayerInventory item, Action<bool> settle) => SendFeed(item, settle, callback));
 
-        void SendFeed(PlayerInventory item, Action<PlayerInventory>? callback)
+        void SendFeed(PlayerInventory item, Action<bool> settle, Action<PlayerInventory>? callback)
         {
-            if (Info is not { } t) return;
+            if (Info is not { } t)
+            {
+                settle(false);
+                return;
+            }
             t.SetFeed(item);
             WaitScreen.Create(FeedVerb);
             FarmAPIHandler.AddRoosterFeed(t.id ?? "", item.Code ?? "", reply =>
             {
-                if (reply is not { Success: true })
+                bool taken = reply is { Success: true };
+                settle(taken);
+                if (!taken)
                 {
                     WaitScreen.Close();
                     DialogBox.CreateError(ActionFailedHeader, reply?.Message ?? "", Ok);

@@ -114,7 +114,7 @@ namespace Talonvale.Farm.View
                     (B * 0.9f, 6f), (B, 0f))
                 .Track(ClipProperty.Scale, Ease.InQuad, (0, 1f), (B, 1.08f)));
             UIClips.Register(SuccessFlare, () => new UIClip(SuccessFlare, R)
-                .Track(ClipProperty.Scale, Ease.OutCubic, (0, 1.1f), (R, 1.5f))
+                .Track(ClipProperty.Scale, Ease.OutCubic, (0, 1.1f), (R, 1.35f))
                 .Track(ClipProperty.Alpha, Ease.OutQuad, (0, 1f), (R, 0.35f)));
             UIClips.Register(SuccessBanner, () => new UIClip(SuccessBanner, R)
                 .Track(ClipProperty.Scale, Ease.OutBack, (0, 0.3f), (R * 0.6f, 1.15f), (R, 1f))
@@ -283,7 +283,7 @@ namespace Talonvale.Farm.View
         public static FarmTeepeeEnhanceUI Build(GameObject parent)
         {
             FarmTeepeeEnhanceClips.Register();
-            var layer = parent.Panel("EnhanceScreen", Vector2.Zero, depth: 20);
+            var layer = parent.Panel("TeepeeEnhanceScreen", Vector2.Zero, depth: 9);
             layer.Backdrop(Palette.Backdrop);
             var ui = layer.AddComponent<FarmTeepeeEnhanceUI>();
             var win = layer.Box("Window", new(Theme.ScreenWidth / 2, Theme.ScreenHeight / 2 + 20), new(600, 500), Palette.Panel, Theme.PanelCorner,
@@ -294,13 +294,13 @@ namespace Talonvale.Farm.View
             // The portrait under its gathering glow.
             var centre = new Vector2(-150, -60);
             var glowGo = win.GameObject.Child("Glow", centre);
-            glowGo.Sprite("Ring", FarmTeepeeEnhanceArt.Glow, Vector2.Zero, new(230, 230), depth: 2).Atlas = FarmTeepeeEnhanceArt.AtlasName;
+            glowGo.Sprite("Ring", FarmTeepeeEnhanceArt.Glow, Vector2.Zero, new(200, 200), depth: 2).Atlas = FarmTeepeeEnhanceArt.AtlasName;
             var frame = win.Box("PortraitFrame", centre, new(140, 140), Palette.Deep, 70, depth: 3, outline: Palette.Yellow.WithAlpha(0.8f));
             frame.Round = true;
             ui._portrait = frame.Sprite("spr_Portrait", GameIcons.RoosterHead, Vector2.Zero, new(118, 118), depth: 4);
-            ui._grade = win.Label("lbl_Grade", "", new(-150, 44), Theme.FontButton, Palette.Yellow, bold: true, depth: 3);
-            ui._breed = win.Label("lbl_Breed", "", new(-150, 76), Theme.FontBody, Palette.Text, bold: true, depth: 3);
-            ui._breeder = win.Label("lbl_Breeder", "", new(-150, 102), Theme.FontFine, Palette.TextSecondary, depth: 3);
+            ui._grade = win.Label("lbl_Grade", "", new(-150, 62), Theme.FontButton, Palette.Yellow, bold: true, depth: 3);
+            ui._breed = win.Label("lbl_Breed", "", new(-150, 92), Theme.FontBody, Palette.Text, bold: true, depth: 3);
+            ui._breeder = win.Label("lbl_Breeder", "", new(-150, 116), Theme.FontFine, Palette.TextSecondary, depth: 3);
 
             Label Row(string name, float y, Rgba ink)
             {

@@ -91,10 +91,10 @@ namespace Talonvale.Farm.View
             Label Row(string caption, float y)
             {
                 box.Label(caption + "Caption", caption, new(left + 116, y), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 2);
-                return box.Label("lbl_" + caption, "", new(right - 16, y), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 2);
+                return box.Label("lbl_" + caption, "", new(right - 16, y), Theme.FontFine, Palette.Text, TextAlign.Right, bold: true, depth: 2);
             }
-            ui._feedPoints = Row("Feed left", top + 52);
-            ui._hungerRate = Row("Eaten a second", top + 82);
+            ui._feedPoints = Row("Left", top + 52);
+            ui._hungerRate = Row("Rate", top + 82);
             ui._expiry = Row("Runs out", top + 112);
             ui._addFeed = box.Button("btn_AddFeed", "Add Feed", new(right - 82, size.Y / 2 - 32), new(148, 44), null, ButtonStyle.Success, depth: 2);
             return ui;

@@ -152,12 +152,12 @@ namespace Talonvale.Farm.View
         /// <summary>
         /// The chance of the next enhancement: the table's chance for the rooster's potential, and the supplement's
         /// bonus beside it in green; a bonus of exactly 100 shows alone. A table without a chance for the potential
-        /// reads 0.
+        /// reads 0; a potential beyond the table's chances takes the nearest, as the server rolls it.
         /// </summary>
         public static string ChanceText(EnhanceAddedStats? entry, int potential, PlayerInventory? supplement, FarmTeepee teepee)
         {
             var chances = entry?.chance;
-            int baseChance = chances != null && potential >= 1 && potential <= chances.Length ? chances[potential - 1] : 0;
+            int baseChance = chances is { Length: > 0 } ? chances[Math.Clamp(potential, 1, chances.Length) - 1] : 0;
             if (supplement == null) return string.Format(Inv, "{0}%", baseChance);
             string bonusText;
             int bonus;
@@ -224,16 +224,14 @@ namespace Talonvale.Farm.View
             });
         }
 
-        void Enhance() => _teepeeUI?.Controller?.AttemptEnhanceRooster(_teepeeUI.AnimateEnhance, OnEnhanceResult);
+        void Enhance() => _teepeeUI?.Controller?.AttemptEnhanceRooster(_teepeeUI.AnimateEnhance, _teepeeUI.AnimateEnhanceResult);
 
-        void OnEnhanceResult(bool success)
+        /// <summary>After a rolled enhancement: once the supplement is used up, the slot is empty and enhancing waits for another.</summary>
+        public void AfterEnhanceResult()
         {
-            _teepeeUI?.AnimateEnhanceResult(success);
-            if (_teepee is { HasSupplement: false })
-            {
-                ResetSupplement();
-                if (_btnEnhance != null) _btnEnhance.IsEnabled = false;
-            }
+            if (_teepee is not { HasSupplement: false }) return;
+            ResetSupplement();
+            if (_btnEnhance != null) _btnEnhance.IsEnabled = false;
         }
 
         // ---------------------------------------------------------------- layout

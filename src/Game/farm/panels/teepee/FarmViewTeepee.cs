@@ -116,6 +116,7 @@ namespace Talonvale.Farm.View
         {
             canSkipEnhance = true;
             _roosterStatus?.GetStatus(Teepee?.rooster);
+            _roosterStatus?.AfterEnhanceResult();
             _roosterEnhance?.AnimateEnhanceResult(success);
         }
 
@@ -128,7 +129,7 @@ namespace Talonvale.Farm.View
         // ---------------------------------------------------------------- layout
 
         /// <summary>The side card's size and centre: left of the panel's card, level with it.</summary>
-        public static readonly Vector2 SideSize = new(460, 600);
+        public static readonly Vector2 SideSize = new(380, 600);
         public static Vector2 SideCentre => new(Theme.SafeMargin + SideSize.X / 2, FarmPanelLayout.CardCentre.Y);
 
         /// <summary>The teepee's card of the panel layout, hidden, with its side card and enhance screen.</summary>
@@ -154,7 +155,8 @@ namespace Talonvale.Farm.View
             view._roosterInfo = FarmRoosterUI.Build(side.GameObject, new(0, -SideSize.Y / 2 + 64 + 160), new(SideSize.X - 20, 320), depth: 2);
             view._feedUI = FarmTeepeeFeedUI.Build(side.GameObject, new(0, SideSize.Y / 2 - 10 - 95), new(SideSize.X - 20, 190));
             view._debugUI = FarmTeepeeDebug.Build(side.GameObject, new(0, SideSize.Y / 2 - 60));
-            view._roosterEnhance = FarmTeepeeEnhanceUI.Build(card.panel.GameObject);
+            // Over the shared views of the panel too, which draw above the card.
+            view._roosterEnhance = FarmTeepeeEnhanceUI.Build(ui.GameObject);
             return view;
         }
     }
