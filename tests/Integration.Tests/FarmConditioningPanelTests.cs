@@ -1,5 +1,4 @@
 using System.Net.Http;
-using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.UI;
@@ -39,23 +38,7 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
         server.Reset();
     }
 
-    JsonElement Admin(string pathAndQuery, string? json = null)
-    {
-        using var r = json != null
-            ? http.PostAsync(server.ApiBase + pathAndQuery, new StringContent(json, Encoding.UTF8, "application/json")).GetAwaiter().GetResult()
-            : http.GetAsync(server.ApiBase + pathAndQuery).GetAwaiter().GetResult();
-        var body = r.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        Assert.True(r.IsSuccessStatusCode, body);
-        var root = JsonDocument.Parse(body).RootElement;
-        return root.TryGetProperty("Data", out var data) ? data.Clone() : root.Clone();
-    }
-
-    void SetFarm(string json) => Admin("/__dev/farm?username=tester", json);
-
-    /// <summary>A building's stored points as the server holds them now.</summary>
-    int ServerEnergy(string id) => Admin("/__dev/farm?username=tester").GetProperty("Farm").EnumerateObject()
-        .Where(p => p.Value.ValueKind == JsonValueKind.Array).SelectMany(p => p.Value.EnumerateArray())
-        .First(b => b.TryGetProperty("Id", out var i) && i.GetString() == id).GetProperty("Charge").GetInt32();
+    void SetFarm(string json) => server.SetFarm(json);
 
     /// <summary>A call of the farm server or the game server with a token of the tester's own, outside the client.</summary>
     JsonElement Call(string url, bool post = false)
@@ -81,6 +64,13 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
         Host.Click(overview.conditioning!);
         start.Expect(() => States.currentState == FarmState.Conditioning && View.GameObject.ActiveInHierarchy, "the conditioning panel never opened");
         Assert.Same(Router.conditioning, Router.currentController);
+    }
+
+    /// <summary>The farm-raised fr-2 conditioned on the server before the visit.</summary>
+    void ConditionFr2()
+    {
+        SetFarm("""{ "Buildings": [ { "Id": "fp-7", "Energy": 8 }, { "Id": "rp-8", "Energy": 8 }, { "Id": "qp-10", "Energy": 8 } ] }""");
+        Assert.True(Condition("rg-2", "fr-2").GetProperty("Success").GetBoolean());
     }
 
     /// <summary>What a pick in the rooster manager leaves behind.</summary>
@@ -169,19 +159,22 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
     // ---------------------------------------------------------------- the road to the rooster manager
 
     [Fact]
-    public void Select_rooster_opens_the_rooster_manager_on_the_unconditioned_and_back_shows_the_pick_on_the_card()
+    public void Select_rooster_opens_the_rooster_manager_on_the_unconditioned_and_its_pick_comes_back_on_the_card()
     {
-        OpenPanel();
+        OpenPanel(ConditionFr2);
         Host.Click(View._btnSelectRooster!);
         start!.Expect(() => States.currentState == FarmState.RoosterManager, "the rooster manager never opened");
         Assert.Same(Router.roosterManager, Router.currentController);
-        var filter = Router.roosterManager!.controllerReference!.ViewParameters?.Args;
-        Assert.Equal([FarmRoosterManagerFilter.Unconditioned], filter!.Cast<FarmRoosterManagerFilter>());
+        Assert.Equal([FarmRoosterManagerFilter.Unconditioned], Router.roosterManager!.controllerReference!.ViewParameters!.Args.Cast<FarmRoosterManagerFilter>());
         Assert.False(View.GameObject.ActiveInHierarchy, "the conditioning panel gave way");
+        var manager = (FarmViewRoosterManager)FarmAppView.Instance!.roosterManager!;
+        start.Expect(() => manager.FarmThumbnails.Count > 0, "the manager listed no roosters");
+        // Neither the dead rooster nor the one conditioned before is offered.
+        Assert.DoesNotContain(manager.FarmThumbnails, t => t.rooster!.id is "r-008" or "fr-2");
 
-        Pick("fr-1");
-        Router.HeaderBackButton();
-        start.Expect(() => States.currentState == FarmState.Conditioning && View.GameObject.ActiveInHierarchy, "back did not return to conditioning");
+        Host.Click(manager.FarmThumbnails.First(t => t.rooster!.id == "fr-1").toggle!);
+        Host.Click(manager.btnSelect!);
+        start.Expect(() => States.currentState == FarmState.Conditioning && View.GameObject.ActiveInHierarchy, "select did not return to conditioning");
 
         var card = View._selectedRooster!;
         Assert.True(card.IsShown, "the picked rooster's card shows");
@@ -197,11 +190,7 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
     [InlineData("fr-2")]     // conditioned before this visit
     public void Without_a_rooster_that_may_be_conditioned_the_panel_asks_for_one_and_sends_nothing(string? picked)
     {
-        OpenPanel(beforeFarm: () =>
-        {
-            SetFarm("""{ "Buildings": [ { "Id": "fp-7", "Energy": 8 }, { "Id": "rp-8", "Energy": 8 }, { "Id": "qp-10", "Energy": 8 } ] }""");
-            Assert.True(Condition("rg-2", "fr-2").GetProperty("Success").GetBoolean());
-        }, pick: picked);
+        OpenPanel(ConditionFr2, pick: picked);
         if (picked != null) Assert.NotNull(Farm.roosters.lastSelected);
         Assert.False(View._selectedRooster!.IsShown, "no card for a rooster that cannot be conditioned");
         ChooseRegimen("Peak");
@@ -294,7 +283,7 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
         foreach (var (pen, points) in pens)
         {
             Assert.Equal((pen, points), (pen, local[pen]));
-            Assert.Equal((pen, points), (pen, ServerEnergy(pen)));
+            Assert.Equal((pen, points), (pen, server.ServerCharge(pen)));
         }
 
         Host.Click(info.btnConfirm!);
@@ -338,16 +327,16 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
     {
         SetFarm("""{ "Buildings": [ { "Id": "fp-7", "Energy": 4 }, { "Id": "rp-8", "Energy": 4 }, { "Id": "cp-9", "Energy": 4 }, { "Id": "qp-10", "Energy": 4 } ] }""");
         SetFarm(farm);
-        var before = Admin("/__dev/farm?username=tester");
+        var before = server.ServerFarm();
 
         var reply = Condition(regimen, rooster);
 
         Assert.False(reply.GetProperty("Success").GetBoolean());
         Assert.Equal(message, reply.GetProperty("Message").GetString());
         Assert.Equal(before.GetProperty("Golden").GetInt32(), reply.GetProperty("UpdatedCoinAmount").GetInt32());
-        Assert.Equal(before.GetProperty("Golden").GetInt32(), Admin("/__dev/farm?username=tester").GetProperty("Golden").GetInt32());
+        Assert.Equal(before.GetProperty("Golden").GetInt32(), server.ServerFarm().GetProperty("Golden").GetInt32());
         foreach (var pen in new[] { "fp-7", "rp-8", "cp-9", "qp-10" })
-            Assert.Equal(before.GetProperty("Farm").GetProperty("Generic").EnumerateArray().First(b => b.GetProperty("Id").GetString() == pen).GetProperty("Charge").GetInt32(), ServerEnergy(pen));
+            Assert.Equal(before.GetProperty("Farm").GetProperty("Generic").EnumerateArray().First(b => b.GetProperty("Id").GetString() == pen).GetProperty("Charge").GetInt32(), server.ServerCharge(pen));
     }
 
     [Fact]

@@ -92,22 +92,22 @@ namespace Talonvale.Farm
             for (int i = 0; i < Stats.Length; i++)
             {
                 var (stat, caption, ink) = Stats[i];
-                float x = left + 14 + i * 54;
+                float x = left + 14 + i * 48;
                 row.Label("lbl_" + stat + "Caption", caption, new(x, 12), Theme.FontFine - 4, Palette.TextSecondary, TextAlign.Left, depth: 6);
-                stats[i] = row.Label("lbl_" + stat, "", new(x + 27, 12), Theme.FontFine, ink, TextAlign.Left, bold: true, depth: 6);
+                stats[i] = row.Label("lbl_" + stat, "", new(x + 25, 12), Theme.FontFine, ink, TextAlign.Left, bold: true, depth: 6);
             }
             (ui._agility, ui._strength, ui._toughness, ui._intellect, ui._gameness) = (stats[0], stats[1], stats[2], stats[3], stats[4]);
 
             // The points it takes, two to a line, each with its pen's glyph in the pen's colour.
-            var table = row.Child("tbl_Points", new(right - 78, 0)).AddComponent<Table>();
+            var table = row.Child("tbl_Points", new(right - 72, 0)).AddComponent<Table>();
             table.Columns = 2;
             table.Padding = new(2, 1);
             table.Pivot = new(0.5f, 0.5f);
             (GameObject, Label) Chip(FarmObjectType kind)
             {
                 var accent = FarmViewTrainingFacility.EnergyColor(kind) ?? Palette.Text;
-                var chip = table.Box("Row_" + kind, Vector2.Zero, new(70, 22), Palette.Deep, 11, depth: 5, outline: accent.WithAlpha(0.5f));
-                var glyph = chip.Sprite("Glyph", kind.ToString(), new(-20, 0), new(18, 18), accent, depth: 6);
+                var chip = table.Box("Row_" + kind, Vector2.Zero, new(62, 22), Palette.Deep, 11, depth: 5, outline: accent.WithAlpha(0.5f));
+                var glyph = chip.Sprite("Glyph", kind.ToString(), new(-17, 0), new(18, 18), accent, depth: 6);
                 glyph.Atlas = FarmTrainingPenArt.AtlasName;
                 var value = chip.Label("lbl_Points", "0", new(8, 0), Theme.FontFine, Palette.Text, bold: true, depth: 6);
                 return (chip.GameObject, value);

@@ -27,6 +27,8 @@ namespace Talonvale.Farm.View
         public Table? _trainersParent;
         public Func<GameObject, string, FarmSelectedTrainerUI>? _trainerTemplate;
         public Label? _noRoosterLabel;
+        /// <summary>The empty slot's line, under the card; it goes while the card shows.</summary>
+        public Label? _slotLine;
 
         public readonly List<FarmRegimenUI> regimenRows = [];
 
@@ -50,6 +52,7 @@ namespace Talonvale.Farm.View
             CreateRegimenList();
             if (Controller?.HasRooster() == true) _selectedRooster?.Initialize(Controller.GetRooster());
             else _selectedRooster?.Deinitialize();
+            ShowSlot();
             ShowCost(Controller?.GetRegimen());
             SetTrainingPoints();
         }
@@ -104,6 +107,8 @@ namespace Talonvale.Farm.View
             if (_selectedRegimenCost != null) _selectedRegimenCost.Text = regimen?.price.ToString(Inv) ?? NoRegimenCost;
         }
 
+        void ShowSlot() => _slotLine?.GameObject.SetActive(_selectedRooster is not { IsShown: true });
+
         static void SetNumber(Label? label, int value)
         {
             if (label != null) label.Text = value.ToString(Inv);
@@ -118,6 +123,7 @@ namespace Talonvale.Farm.View
             _btnCondition?.OnClick.Add(() => Controller?.ConditionRooster(() =>
             {
                 _selectedRooster?.Deinitialize();
+                ShowSlot();
                 SetTrainingPoints();
             }));
             _btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
@@ -191,7 +197,7 @@ namespace Talonvale.Farm.View
             float roosterTop = top + 88, roosterH = 136;
             var slot = c.Box("RoosterSlot", new(0, roosterTop + roosterH / 2), new(w, roosterH), Palette.Deep.WithAlpha(0.35f), Theme.PanelCorner,
                 depth: 2, outline: Palette.PanelBorder);
-            slot.Label("lbl_Slot", NoRoosterText, Vector2.Zero, Theme.FontBody, Palette.TextDisabled, depth: 3);
+            view._slotLine = slot.Label("lbl_Slot", NoRoosterText, Vector2.Zero, Theme.FontBody, Palette.TextDisabled, depth: 3);
             view._selectedRooster = FarmRoosterUI.Build(c, new(0, roosterTop + roosterH / 2), new(w, roosterH), withSecondary: false, depth: 4);
 
             // The trainers and their label have a place in the card but stay hidden.
