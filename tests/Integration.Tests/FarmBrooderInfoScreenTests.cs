@@ -293,4 +293,18 @@ public sealed class FarmBrooderInfoScreenTests(DevServer server) : IDisposable
         Assert.InRange(int.Parse(Text(Growth._timeToComplete), CultureInfo.InvariantCulture), 590, 600);
         Assert.Matches(@"^(09:5\d|10:00)$", Text(Thumb("bl-1").bloodlineTimer));
     }
+
+    [Fact]
+    public void An_upgrade_of_the_brooder_shows_its_new_room_at_once()
+    {
+        OpenBrooder($$"""{ "Batches": [{ "BloodlineId": "bl-1", "Ready": 5, "Pending": 10 }], {{Fed}} }""");
+        int before = Model.capacity, crowns = FarmRepository.Instance!.server!.player.crowns;
+        var inspect = (FarmViewInspectUpgrade)FarmAppView.Instance!.inspectUpgrade!;
+        Assert.True(inspect.upgradeButton!.IsEnabled, "the seed farm can afford the brooder's next level");
+        Host.Click(inspect.upgradeButton);
+        start!.Expect(() => FarmRepository.Instance!.server!.player.crowns < crowns && !Waiting, "the brooder was never upgraded");
+        Assert.True(Model.capacity > before, $"the room stayed {Model.capacity}");
+        Assert.Equal(FarmBrooderGrowthUI.SpaceColour + "15" + FarmBrooderGrowthUI.RestColour + "/" + Model.capacity, Text(Growth._brooderSpace));
+        Assert.Equal(15f / Model.capacity, Growth._totalHatchlings!.Value, 4);
+    }
 }
