@@ -4,6 +4,7 @@
 // farm teepee), the registration records and the farm teepees. The matches of an event and their live cycle are
 // not kept here.
 const { dateText } = require('./state');
+const { farmNow, hungerAt } = require('./farm/model');
 
 const TEXT = {
   funds: 'Insufficient Funds',
@@ -35,10 +36,14 @@ function createEvents(state, adminPaths) {
 
   /** Moves an event's dates so that it stands in the given phase now (tests, and local runs that want a phase). */
   function place(ev, phase) {
-    const at = (min) => dateText(state.now() + min * 60000);
+    // The game's server time runs ahead with the farm clock, the server's own phases follow the machine's: an event
+    // placed before its registration closes is placed from the later of the two, so both see the same phase.
+    const ahead = phase === 'upcoming' || phase === 'registration' ? Math.max(0, state.farmClockMs || 0) : 0;
+    const base = state.now() + ahead;
+    const at = (min) => dateText(base + min * 60000);
     const matchStart = { upcoming: 120, registration: 60, betting: 30, live: -1, finished: -24 * 60 }[phase];
     if (matchStart === undefined) return false;
-    const shift = state.now() + matchStart * 60000 - ev.matchStartMs;
+    const shift = base + matchStart * 60000 - ev.matchStartMs;
     ev.matchStartMs += shift;
     for (const m of matchesOf(ev)) m.startMs += shift;
     ev.MatchStartDate = dateText(ev.matchStartMs);
@@ -56,18 +61,32 @@ function createEvents(state, adminPaths) {
   const teepeesOf = (acc) => state.teepees.get(acc.AccountId) || [];
   const teepeeOf = (acc, roosterId) => teepeesOf(acc).find((t) => t.RoosterId === roosterId);
 
+  /**
+   * Seconds a teepee rooster has gone without feed. A farm teepee keeps its feed as a count at a moment, so the time
+   * is reckoned on the farm clock from when that feed ran out; a plain record carries its own figure.
+   */
+  function hungrySeconds(t) {
+    if (!t.hunger) return t.TotalHungerTime || 0;
+    const now = farmNow(state);
+    const { emptyMs } = hungerAt(t, now);
+    return Number.isFinite(emptyMs) && now > emptyMs ? Math.floor((now - emptyMs) / 1000) : 0;
+  }
+
   /** The player's rooster record, placed in its teepee when it lives in one. */
   function playerRooster(acc, id) {
     const r = state.roosterRecord(id);
     const t = r && teepeeOf(acc, id);
-    if (t) { r.BuildingId = t.Id; r.TotalHungerTime = t.TotalHungerTime || 0; }
+    if (t) { r.BuildingId = t.Id; r.TotalHungerTime = hungrySeconds(t); }
     return r;
   }
 
-  const teepeeRecords = (acc) => teepeesOf(acc).map((t) => ({
-    Id: t.Id, Rooster: playerRooster(acc, t.RoosterId), IsDead: !!t.IsDead,
-    Hunger: { Feeds: 0, Rate: 0, EstimatedHungerTime: '', TotalHungerTime: t.TotalHungerTime || 0 },
-  }));
+  const teepeeRecords = (acc) => teepeesOf(acc).map((t) => {
+    const feeds = t.hunger ? hungerAt(t, farmNow(state)).feeds : 0;
+    return {
+      Id: t.Id, Rooster: playerRooster(acc, t.RoosterId), IsDead: !!t.IsDead,
+      Hunger: { Feeds: Math.round(feeds * 10000) / 10000, Rate: t.hunger ? t.hunger.Rate : 0, EstimatedHungerTime: '', TotalHungerTime: hungrySeconds(t) },
+    };
+  });
 
   // A derby's entries: one per player, each with the derby's number of roosters.
   const entriesOf = (ev) => [...state.derbyEntries.keys()].filter((k) => k.endsWith(`|${ev.Id}`)).length;

@@ -215,11 +215,11 @@ class State {
     const r = this.roosters.get(id);
     if (!r) return null;
     return {
-      Id: r.Id, Breeder: this.roosterBreeders.get(id) || '', Breed: r.Breed, BreederPortrait: '', IsVip: false,
+      Id: r.Id, Breeder: this.roosterBreeders.get(id) || r.Breeder || '', Breed: r.Breed, BreederPortrait: '', IsVip: false,
       BaseA: r.BaseA, BaseS: r.BaseS, BaseT: r.BaseT, BaseI: r.BaseI, BaseG: r.BaseG,
       A: r.BaseA, S: r.BaseS, T: r.BaseT, I: r.BaseI, G: r.BaseG,
       Weight: r.Weight, Conditioning: r.Conditioning || '', Food: '', Grade: r.Grade, Potential: r.Potential, Genetic: r.Genetic,
-      BuildingId: '', UpgradeCount: 0, HungerStack: 0, HungerStackDeduction: 0, EstimatedHungerTime: '', TotalHungerTime: 0,
+      BuildingId: '', UpgradeCount: r.UpgradeCount || 0, HungerStack: 0, HungerStackDeduction: 0, EstimatedHungerTime: '', TotalHungerTime: 0,
     };
   }
 

@@ -224,6 +224,10 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
         Assert.False(View.GameObject.ActiveSelf, "the hatchery's panel went");
         Assert.False(DialogBox.IsOpen);
 
+        // The brooder's panel reads its brooder from the server as it opens: the room and feed set above come back.
+        start.Expect(() => FWebRequest.pendingWebRequest == 0, "the brooder's panel never finished opening");
+        (brooder.yieldData.totalReady, brooder.yieldData.totalQueued, brooder.feedData.feed.Feeds) = (0, cap - 13, 0);
+
         // A farm whose brooder is gone from the map has nowhere to link to: the message comes alone.
         var placed = FarmComponentManager.Instance!.farmData.farmObjects!.brooders;
         var brooders = placed.ToList();

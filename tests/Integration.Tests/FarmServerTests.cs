@@ -119,15 +119,25 @@ public sealed class FarmServerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_account_starts_with_a_farm_house_and_picks_its_first_bloodline_from_the_starting_breeds()
+    public void A_new_account_starts_with_one_building_of_each_kind_and_picks_its_first_bloodline_from_the_starting_breeds()
     {
         Assert.Equal(HttpStatusCode.OK, PostRaw($"{server.ApiBase}/register?username=farmnew1&password=secret123&email=farmnew1@example.com", ""));
         string mine = server.Login("farmnew1", "secret123");
         var (_, body) = Call("api/v1/farm/initiate-farm", as_token: mine);
         var farm = ServerJson.Parse<XFarmResponse<XFarmInitializeFarmData>>(body)!.Data!;
+        // A level-1 farm builds nothing new, so the first visit starts with what its road needs: a full breeding pen,
+        // a hatchery, a brooder, one empty teepee and full training pens, and feeds for the brooder and the teepee.
         Assert.Equal(1, farm.House!.Level);
-        Assert.Empty(farm.TeepeeList!);
-        Assert.Empty(farm.BreedingPen!);
+        var pen = Assert.Single(farm.BreedingPen!);
+        Assert.Equal(pen.MaxEnergy, pen.Energy);
+        Assert.Single(farm.BreedingFacility!);
+        Assert.Single(farm.Brooder!);
+        Assert.Null(Assert.Single(farm.TeepeeList!).Rooster);
+        Assert.Equal(["FLY_PEN", "ROUND_PEN", "SCRATCH_PEN", "SQUARE_PEN"], farm.Generic!.Select(g => g.Type).Order());
+        Assert.All(farm.Generic!, g => Assert.Equal(g.MaxCharge, g.Charge));
+        var inventory = server.Economy("farmnew1").GetProperty("Inventory").EnumerateArray()
+            .ToDictionary(l => l.GetProperty("Code").GetString()!, l => l.GetProperty("Qty").GetInt32());
+        Assert.True(inventory.GetValueOrDefault("FEED01") > 0 && inventory.GetValueOrDefault("TEEPEE_FEED_A") > 0, string.Join(",", inventory.Keys));
         Assert.Empty(ServerJson.Parse<XFarmResponseArray<XFarmPlayerBreed>>(Call("api/v1/farm/player-bloodline", as_token: mine).Body)!.Data!);
 
         var breeds = ServerJson.Parse<XFarmResponseArray<XFarmPlayerBreed>>(Call("api/v1/farm/starting-breed", as_token: mine).Body)!.Data!;

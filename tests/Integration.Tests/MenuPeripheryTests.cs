@@ -212,6 +212,8 @@ public sealed class MenuPeripheryTests(DevServer server) : IDisposable
         Menu.InitMng!.CloseSignUpBonus();
         var refresh = Menu.SettingsMng!;
         server.AdminPost("/__dev/balance?username=rookie2&golden=777");
+        // A new account's farm comes with starter feeds: they go, for an inventory the server answers empty.
+        foreach (var code in new[] { "FEED01", "TEEPEE_FEED_A", "TEEPEE_SUPP_STD" }) server.AdminPost($"/__dev/item?username=rookie2&code={code}&qty=0");
 
         refresh.OpenWindow();
         Assert.Equal(SettingsManager.ConfirmText, Shell.lbl_PopUpDescrip!.Text);

@@ -60,7 +60,10 @@ public sealed class PackagedSettingsTests : IDisposable
     [Fact]
     public void Every_breed_and_banner_has_a_picture_and_an_unknown_breed_gets_the_first_row()
     {
-        foreach (string breed in Fixture("roosters.json").Select(r => r.GetProperty("Breed").GetString()!).Distinct())
+        // A rooster kept on the farm is of one of the farm's starting breeds, and joins the same list.
+        var farmBreeds = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, "devserver", "data", "farm.json"))).RootElement
+            .GetProperty("startingBreeds").EnumerateArray().Select(b => b.GetProperty("Name").GetString()!);
+        foreach (string breed in Fixture("roosters.json").Select(r => r.GetProperty("Breed").GetString()!).Concat(farmBreeds).Distinct())
         {
             Assert.True(data.isKeyAvailable(breed), breed);
             // Each breed its own painted pictures: the bust, the cut head and the grey head of a loser.

@@ -26,7 +26,7 @@ function installFarmAdmin({ adminPaths, state }) {
 
   adminPaths.add('/__dev/farm', {
     method: 'GET', about: 'an account\'s farm as the server holds it (GET), or changed by a JSON body (POST)',
-    params: { username: 'the account', '[body]': 'POST: { Balances: {Golden, Platinum}, Energy, Buildings: [{Id?, Kind, Level, X, Y, Energy, Charge, RoosterId, RoosterGrade, RoosterAttempts, RoosterPotential, Dead, Feeds, HungrySeconds, CooldownSeconds, Remove}], Bloodlines: [{Id, BreedId}], Brooder: {SelectedBloodlineId, Batches: [{BloodlineId, Ready, Pending, Death}], Feeds, Session, AppraisalCount}, Seed, Reset }' },
+    params: { username: 'the account', '[body]': 'POST: { Balances: {Golden, Platinum}, Energy, Buildings: [{Id?, Kind, Level, X, Y, Energy, Charge, RoosterId, Rooster: {Id?, Breed, Grade, Potential, A, S, T, I, G, Weight, Conditioning}, RoosterGrade, RoosterAttempts, RoosterPotential, Dead, Feeds, HungrySeconds, CooldownSeconds, Remove}], Bloodlines: [{Id, BreedId}], Brooder: {SelectedBloodlineId, Batches: [{BloodlineId, Ready, Pending, Death}], Feeds, Session, AppraisalCount}, Seed, Reset }' },
   }, ({ req, q, body, send }) => {
     const acc = accountOf(q, send);
     if (!acc) return;
@@ -55,6 +55,25 @@ const num = (v, what, { min = 0, int = true } = {}) => {
   if (!Number.isFinite(n) || n < min || (int && !Number.isInteger(n))) throw new Error(`${what} must be a ${int ? 'whole ' : ''}number of at least ${min}`);
   return n;
 };
+
+/**
+ * A rooster bred on the farm, for a teepee: { Id?, Breed, Grade, Potential, A, S, T, I, G, Weight, Conditioning };
+ * the breed's starting stats fill what is not given. Answers its id.
+ */
+function newRooster(state, acc, r) {
+  if (!r || typeof r !== 'object') throw new Error('Rooster must be an object');
+  const sb = M.DATA.startingBreeds.find((b) => b.Name === r.Breed) || M.DATA.startingBreeds[0];
+  let id = r.Id ? String(r.Id) : '';
+  if (!id) { let n = state.roosters.size + 1; do { id = `fr-${n++}`; } while (state.roosters.has(id)); }
+  const stat = (k) => num(r[k] ?? sb[k], k);
+  state.roosters.set(id, {
+    Id: id, Breed: r.Breed || sb.Name, BaseA: stat('A'), BaseS: stat('S'), BaseT: stat('T'), BaseI: stat('I'), BaseG: stat('G'),
+    Weight: num(r.Weight ?? 2, 'Weight', { int: false }), Grade: num(r.Grade ?? 0, 'Grade'), Potential: num(r.Potential ?? 1, 'Potential'),
+    Conditioning: String(r.Conditioning || ''), farmConditioning: String(r.Conditioning || ''), Genetic: 1,
+    Breeder: acc.Ign || acc.username, UpgradeCount: 0,
+  });
+  return id;
+}
 
 function applyChange(state, acc, c) {
   if (c.Reset) state.farms.delete(acc.AccountId);
@@ -92,11 +111,15 @@ function applyChange(state, acc, c) {
     if (b.Charge !== undefined) { target.charge = num(b.Charge, 'Charge'); target.atMs = now; }
     if (b.CooldownSeconds !== undefined) target.cooldownMs = now + num(b.CooldownSeconds, 'CooldownSeconds', { int: false }) * 1000;
     if (b.BoostSeconds !== undefined) { target.boostStartMs = now; target.boostEndMs = now + num(b.BoostSeconds, 'BoostSeconds', { int: false }) * 1000; }
+    if (b.Rooster !== undefined) b.RoosterId = newRooster(state, acc, b.Rooster);
     if (b.RoosterId !== undefined) {
       if (b.RoosterId && !state.roosters.has(b.RoosterId)) throw new Error(`no rooster ${b.RoosterId}`);
       target.RoosterId = String(b.RoosterId || '');
       target.IsDeadFlag = false;
       if (!target.hunger) target.hunger = { FeedCode: '', Feeds: 0, Rate: 0, atMs: now };
+      // A teepee rooster is the player's: it is in the account's rooster list too, as a kept hatchling is.
+      const list = state.playerRoosters.get(acc.AccountId) || [];
+      if (target.RoosterId && !list.includes(target.RoosterId)) state.playerRoosters.set(acc.AccountId, [...list, target.RoosterId]);
     }
     if (b.Feeds !== undefined) target.hunger = { FeedCode: b.FeedCode || target.hunger.FeedCode || 'TEEPEE_FEED_A', Feeds: num(b.Feeds, 'Feeds', { int: false }), Rate: M.DATA.feed.unitsPerHour / 3600, atMs: now };
     if (b.HungrySeconds !== undefined) target.hunger = { FeedCode: target.hunger.FeedCode || 'TEEPEE_FEED_A', Feeds: 0, Rate: M.DATA.feed.unitsPerHour / 3600, atMs: now - num(b.HungrySeconds, 'HungrySeconds', { int: false }) * 1000 };

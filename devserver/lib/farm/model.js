@@ -303,11 +303,26 @@ function emptyFarm(state, acc, now) {
   };
 }
 
-/** A new account: the farm house in the middle of the map and nothing else; the first bloodline is the player's to pick. */
+/**
+ * A new account: a level-1 farm house in the middle of the map and one building of every other kind, so that the
+ * first visit can walk the whole farm (a level-1 farm builds nothing new): a breeding pen with a full stock to breed
+ * the first batch, an idle hatchery, an empty brooder, one empty teepee and the four training pens full for a first
+ * regimen. The first bloodline is the player's to pick. The starter feeds come with the farm.
+ */
 function newFarm(state, acc) {
   const now = farmNow(state);
   const farm = emptyFarm(state, acc, now);
-  farm.buildings.push(newBuilding(farm, KIND.FarmHouse, 1, 13, 13, now));
+  const add = (kind, x, y, extra = {}) => farm.buildings.push(Object.assign(newBuilding(farm, kind, 1, x, y, now), extra));
+  add(KIND.FarmHouse, 13, 13);
+  add(KIND.BreedingPen, 3, 3, { energy: penMax({ Level: 1 }) });
+  add(KIND.Hatchery, 3, 8);
+  add(KIND.Brooder, 3, 13);
+  add(KIND.Teepee, 20, 3);
+  for (const [kind, x] of [[KIND.FlyPen, 3], [KIND.RoundPen, 7], [KIND.ScratchPen, 11], [KIND.SquarePen, 15]]) {
+    add(kind, x, 20, { energy: trainingMax({ kind, Level: 1 }) });
+  }
+  const inv = state.inv(acc.AccountId);
+  for (const l of DATA.starterInventory || []) inv.set(l.Code, (inv.get(l.Code) || 0) + l.Qty);
   return farm;
 }
 

@@ -664,6 +664,9 @@ public class EntrySlotInfo : Component
         SelectedRooster = tile;
         if (lbl_Grade != null) lbl_Grade.Text = "G" + gf.Grade.ToString(CultureInfo.InvariantCulture);
         if (lbl_Breed != null) lbl_Breed.Text = gf.Breed ?? "";
+        var data = GameData.Instance;
+        if (spr_Rooster != null && data != null && data.BreedImages.Count > 0)
+            spr_Rooster.SpriteName = data.CheckBreed(gf.Breed ?? "").BreedImageNames?.Original ?? spr_Rooster.SpriteName;
         Filled?.SetActive(true);
         Empty?.SetActive(false);
         isOccupied = true;

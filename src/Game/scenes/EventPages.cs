@@ -248,7 +248,7 @@ public static class EventPages
             var filled = open.GameObject.Child("Filled");
             slot.Filled = filled;
             filled.Box("Fill", Vector2.Zero, new(size - 8, size - 8), Palette.Blue.WithAlpha(0.35f), 8, depth: 4);
-            filled.Sprite("Emblem", GameIcons.RoosterHead, new(0, -14), new(44, 44), depth: 5);
+            slot.spr_Rooster = filled.Sprite("Emblem", GameIcons.RoosterHead, new(0, -14), new(44, 44), depth: 5);
             slot.lbl_Breed = filled.Label("lbl_Breed", "", new(0, 22), Theme.FontFine, Palette.Text, bold: true, depth: 5);
             slot.lbl_Grade = filled.Label("lbl_Grade", "", new(size / 2 - 18, -size / 2 + 14), Theme.FontFine, Palette.Yellow, bold: true, depth: 5);
             var active = holder.Box("activeGO", Vector2.Zero, new(size + 8, size + 8), Palette.Yellow.WithAlpha(0.1f), 12, depth: 9, outline: Palette.Yellow);

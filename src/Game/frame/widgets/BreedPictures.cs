@@ -18,8 +18,12 @@ public static class BreedPictures
     public static string Sliced(string breed) => "Breed_" + breed + "_Sliced";
     public static string GrayScale(string breed) => "Breed_" + breed + "_Gray";
 
-    /// <summary>Every breed with pictures: the rig's breeds and the stand-in.</summary>
-    public static IReadOnlyList<string> Breeds { get; } = RoosterLook.KnownBreeds.Prepend(DefaultBreed).ToArray();
+    /// <summary>
+    /// Every breed with pictures: the rig's breeds, the stand-in, and the farm's starting breeds, whose roosters join
+    /// the player's list once kept from the brooder.
+    /// </summary>
+    public static IReadOnlyList<string> Breeds { get; } = RoosterLook.KnownBreeds.Prepend(DefaultBreed)
+        .Concat(Talonvale.Farm.Rooster.Breed.Breeds.PortraitNames).Distinct(StringComparer.Ordinal).ToArray();
 
     static readonly Lazy<Atlas> atlas = new(Make);
 

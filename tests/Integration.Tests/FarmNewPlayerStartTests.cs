@@ -1,0 +1,77 @@
+using Engine;
+using Engine.UI;
+using Talonvale.Farm;
+
+namespace Integration.Tests;
+
+/// <summary>
+/// A new player's first way into the farm: an account made on the real login screen, named on its first main menu,
+/// then the Farm card. Without a bloodline the farm opens on the bloodline manager, over a farm that holds one
+/// building of every kind and the starter feeds.
+/// </summary>
+[Collection(DevServerCollection.Name)]
+public sealed class FarmNewPlayerStartTests(DevServer server) : IDisposable
+{
+    readonly RealStart start = new(server);
+
+    public void Dispose()
+    {
+        FarmRoad.Leave(start);
+        server.Reset();
+    }
+
+    HeadlessHost Host => start.Host;
+
+    void TypeInto(TextInput input, string text)
+    {
+        Host.Click(input);
+        Host.Type(text);
+    }
+
+    static Button Button(GameObject page, string name) => page.GetComponentsInChildren<Button>().First(b => b.Name == name);
+
+    [Fact]
+    public void A_new_account_enters_a_farm_with_a_building_of_each_kind_and_is_given_the_bloodline_manager()
+    {
+        start.ToLoginScreen();
+        var view = LoginElement.App!.view!;
+        Host.Click(Button(view.go_LoginPage!, "OpenRegister"));
+        Host.RunFor(0.3);
+        TypeInto(view.input_RegisterUser!, "first_farmer");
+        TypeInto(view.input_Email!, "first_farmer@example.com");
+        TypeInto(view.input_RegisterPass!, "secret12");
+        TypeInto(view.input_RegisterPassConfirm!, "secret12");
+        view.DisplayBirthday("1990/03/04");
+        Host.Click(Button(view.go_RegisterPage!, "SignUp"));
+        start.Expect(() => start.Shell.isOkPopUpOpen && start.Shell.lbl_OkPopUpTitle!.Text == "New Account", "the account was not made");
+        start.Shell.CloseOkPopUp();
+        Host.RunFor(0.5);   // the page turn back to the sign-in takes no touches meanwhile
+
+        start.SignIn("first_farmer", "secret12");
+        start.Expect(() => MenuManager.Instance?.controller?.AuthenticationDone == true && MenuManager.Instance.InitMng?.IsIGNWindowOpen == true,
+            "the new account's menu never asked for a name");
+        var init = MenuManager.Instance!.InitMng!;
+        Host.Click(init.input_IGN!);
+        Host.Type("First Farmer");
+        Host.Click(init.InitialIGNWindow!.GetComponentsInChildren<Button>().First(b => b.Name == "btn_ConfirmIGN"));
+        start.Expect(() => !init.IsIGNWindowOpen, "the name was not taken");
+        start.Expect(() => init.IsSignUpBonusOpen, "no sign-up bonus");
+        init.CloseSignUpBonus();
+        start.PastCalendars();
+
+        Host.Click(MainMenuScene.Entries["btn_Farm"]);
+        start.Expect(() => FarmStateHandler.Instance?.currentState == FarmState.BloodlineManager && !LoadingScreen.IsOpen,
+            $"the farm did not open on the bloodline manager: state {FarmStateHandler.Instance?.currentState}, dialog {DialogBox.IsOpen}", 30);
+        var router = FarmAppController.Instance!;
+        Assert.Same(router.bloodlineManager, router.currentController);
+
+        var farm = FarmComponentManager.Instance!.farmData.SOHandler;
+        Assert.Empty(farm.breeds.bloodlines);
+        Assert.NotEmpty(farm.breeds.b);
+        Assert.Equal("First Farmer", farm.player.playerName);
+        var b = farm.buildings;
+        Assert.Equal(1, b.farmHouse.Building.level);
+        Assert.Equal([1, 1, 1, 1], new[] { b.breedingPens.Buildings.Count, b.hatcheries.Buildings.Count, b.brooders.Buildings.Count, b.teepees.Buildings.Count });
+        Assert.Equal([1, 1, 1, 1], new[] { b.flyPens.Buildings.Count, b.roundPens.Buildings.Count, b.scratchPens.Buildings.Count, b.squarePens.Buildings.Count });
+    }
+}
