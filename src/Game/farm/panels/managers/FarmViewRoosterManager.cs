@@ -96,6 +96,7 @@ namespace Talonvale.Farm.View
                 default:
                     DestroyThumbnails();
                     ShowSelect(false);
+                    if (subtitle != null) subtitle.Text = "";
                     break;
             }
             Reposition();
