@@ -214,6 +214,13 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
         Host.Click(Dialog.btnLink!);
         start!.Expect(() => States.currentState == FarmState.Appraisal && ReferenceEquals(Router.currentController, Router.appraisal),
             $"the link did not open the brooder's panel: state {States.currentState}");
+        // The brooder's panel reads its yields and feed from the server before it shows: the brooder is made
+        // foodless and full-enough here again.
+        start.Expect(() => WaitScreen.loading is not { GameObject.ActiveSelf: true } && FWebRequest.pendingWebRequest == 0, "the brooder's panel never settled");
+        brooder = Farm.appraisal;
+        brooder.yieldData.totalReady = 0;
+        brooder.yieldData.totalQueued = cap - 13;
+        brooder.feedData.feed.Feeds = 0;
         Assert.False(View.GameObject.ActiveSelf, "the hatchery's panel went");
         Assert.False(DialogBox.IsOpen);
 

@@ -87,9 +87,8 @@ public sealed class FarmPanelFrameworkTests(DevServer server) : IDisposable
         FarmTouchHandler.Instance!.SetTouched(placed);
         FarmStateHandler.Instance!.ChangeState(StateOf(placed.Data!.type));
         Host.Frames(2);
-        // A panel that reads its building from the server first (the brooder's) starts once the reply is in.
-        start!.Expect(() => FWebRequest.pendingWebRequest == 0, "the panel's opening requests were never answered");
-        Host.Frames(2);
+        // A panel that fetches before it shows (the brooder's) is up once its requests are answered.
+        start!.Expect(() => Settled, $"the panel of {id} never settled");
         Assert.Same(placed, Panel.GetObject());
         return placed;
     }

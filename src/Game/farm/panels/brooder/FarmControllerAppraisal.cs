@@ -37,6 +37,8 @@ namespace Talonvale.Farm.Controller
         public PlayerInventory? Vitamin;
 
         public Coroutine? feedRoutine, growRoutine;
+        // Counts the panel's openings and closings, so a fetch that comes back after the panel closed starts nothing.
+        int opening;
 
         /// <summary>The placed brooder the panel shows.</summary>
         public FarmObjectBrooder? BrooderModel => building as FarmObjectBrooder;
@@ -81,12 +83,13 @@ namespace Talonvale.Farm.Controller
                 return;
             }
             WaitScreen.Create(YieldsVerb);
+            int mine = ++opening;
             var asked = building;
-            server.GetBrooder(() =>
+            void Start()
             {
                 WaitScreen.Close();
-                // The panel may have been closed or moved while the chain ran.
-                if (!ReferenceEquals(asked, building) || !asked.IsAlive()) return;
+                // The panel may have been closed or moved on while the chain ran.
+                if (mine != opening || !ReferenceEquals(asked, building) || !asked.IsAlive()) return;
                 if (AppraisalModel is { } a)
                 {
                     a.SetBrooderData(BrooderModel?.Info);
@@ -94,7 +97,9 @@ namespace Talonvale.Farm.Controller
                     a.sessionData ??= new FarmBrooderSession();
                 }
                 StartController();
-            }, () => WaitScreen.Close());
+            }
+            // A refused feed status has shown its dialog; the panel still opens on what the brooder model holds.
+            server.GetBrooder(Start, Start);
         }
 
         protected override void StartController()
@@ -110,6 +115,7 @@ namespace Talonvale.Farm.Controller
 
         public override void Deinitialize()
         {
+            opening++;
             StopTasks();
             if (building.IsAlive()) building!.SetInspectSortingLayer(false);
             inspectView?.Deinitialize();
