@@ -7,17 +7,23 @@ using Talonvale.Farm;
 namespace Bench;
 
 /// <summary>
-/// Drawn frames of the ball-drop show over a full farm map at 1280 x 720
-/// (`dotnet run -c Release --project bench/Bench -- --slot-machine-frames 1200` under a display): the show runs with
-/// 200 balls, started again as soon as it ends, and only the frames with balls on the board are timed.
+/// The ball-drop show with 200 balls over a full farm map: headless under BenchmarkDotNet, and drawn at 1280 x 720 by
+/// <see cref="RunWindowed"/> (`dotnet run -c Release --project bench/Bench -- --slot-machine-frames 1200` under a
+/// display), where the show is started again as soon as it ends and only the frames with balls on the board are timed.
 /// </summary>
 [MemoryDiagnoser]
 public class SlotMachineBench
 {
+    /// <summary>The counts of one show: 200 balls over the six buckets.</summary>
+    public static readonly int[] Counts = [100, 30, 25, 20, 15, 10];
+
     HeadlessHost host = null!;
     FarmSlotMachine machine = null!;
 
-    /// <summary>A headless frame (60 a second) of the show with balls falling, piling and landing; restarted as it ends.</summary>
+    /// <summary>
+    /// Headless, one show's first three seconds at 60 frames a second: the second's wait, the launch of 200 balls, and
+    /// two seconds of them falling through the pegs and piling into the baskets; then the end.
+    /// </summary>
     [GlobalSetup]
     public void Setup()
     {
@@ -31,31 +37,17 @@ public class SlotMachineBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        Console.WriteLine($"// shows {shows}, frames {frames}, ball frames {ballFrames}, balls made {machine.BallsCreated}");
-        host.Dispose();
-    }
-
-    int shows, frames;
-    long ballFrames;
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
-    public void Frame()
+    public void ThreeSecondsOf200Balls()
     {
-        if (!machine.IsShowing)
-        {
-            machine.Initialize(Counts, () => { });
-            host.RunFor(1.1, 1.0 / 60);
-            shows++;
-        }
+        machine.Initialize(Counts, () => { });
+        host.RunFor(3, 1.0 / 60);
+        if (machine.ballParent.ChildCount < Counts.Sum() / 2) throw new InvalidOperationException("the balls left too soon");
+        machine.Exit();
         host.Step(1.0 / 60);
-        frames++;
-        ballFrames += machine.ballParent.ChildCount;
     }
-
-    /// <summary>The counts of one show: 200 balls over the six buckets.</summary>
-    public static readonly int[] Counts = [100, 30, 25, 20, 15, 10];
 
     public static int RunWindowed(int frames)
     {
@@ -100,10 +92,6 @@ public class SlotMachineBench
             {
                 Shows++;
                 machine.Initialize(Counts, () => { });
-                var x = Environment.GetEnvironmentVariable("SLOTX") ?? "";
-                if (x.Contains('v')) machine.stageView!.Enabled = false;
-                if (x.Contains('p')) machine.particleBurst!.SetActive(false);
-                if (x.Contains('b')) machine.view!.GetComponentsInChildren<Engine.UI.Box>().ForEach(b => b.Enabled = false);
                 return;
             }
             int balls = machine.ballParent.ChildCount;

@@ -103,6 +103,12 @@ public sealed class FarmSlotMachineTests(DevServer server) : IDisposable
     {
         int[] counts = [100, 30, 25, 20, 15, 10];
         Show(counts);
+        Assert.True(Host.RunUntil(() => Machine.BallsCreated > 0, 1.2));
+        // Each ball's landing sound: the template's or, on an even chance, the alternative.
+        var clips = Machine.ballParent.Children.Select(t => t.GameObject.GetComponent<Engine.Audio.AudioSource>()!.Clip).ToList();
+        int alternative = clips.Count(c => ReferenceEquals(c, Machine.ballAlternativeClip));
+        Assert.Equal(200, clips.Count(c => ReferenceEquals(c, Machine.ballClip) || ReferenceEquals(c, Machine.ballAlternativeClip)));
+        Assert.InRange(alternative, 70, 130);
         Assert.True(Host.RunUntil(() => completions > 0, 60), $"the show never ended: {Machine.ballParent.ChildCount} balls left: "
             + string.Join("; ", Machine.physics.Bodies.Select(b => $"{b.Layer} {b.Position} {b.Velocity}")));
         Host.Step();

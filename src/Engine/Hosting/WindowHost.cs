@@ -286,6 +286,7 @@ public sealed class WindowHost
             world3D = null;
             if (haveTarget) Raylib.UnloadRenderTexture(target);
             foreach (var st in stageTargets.Values) Raylib.UnloadRenderTexture(st);
+            ReleaseWorldPicture();
             stageTargets.Clear();
             UIFonts.Metrics = previousMetrics;
             runtime.Clipboard = previousClipboard;
@@ -368,7 +369,14 @@ public sealed class WindowHost
         catch (Exception ex) { Log.Exception(ex, "3D drawing"); }
         try
         {
-            if (Render2D.World2D.For(runtime).LiveCamera != null) (world2D ??= new WorldRenderer2D(currentRenderer!)).Draw(runtime);
+            var flat = Render2D.World2D.For(runtime);
+            if (flat.LiveCamera == null) ReleaseWorldPicture();
+            else if (flat.ActiveStages.Count > 0) DrawWorldFromPicture(flat);
+            else
+            {
+                ReleaseWorldPicture();
+                (world2D ??= new WorldRenderer2D(currentRenderer!)).Draw(runtime);
+            }
         }
         catch (Exception ex) { Log.Exception(ex, "2D world drawing"); }
         currentRenderer!.Draw(runtime);
@@ -376,6 +384,56 @@ public sealed class WindowHost
 
     RenderTexture2D mainTarget;
     readonly Dictionary<Render3D.StageView, RenderTexture2D> stageTargets = new();
+    RenderTexture2D worldPicture;
+    bool haveWorldPicture;
+    int worldPictureStamp;
+
+    double worldPictureAt = double.NegativeInfinity;
+
+    /// <summary>Times a second at most the world behind a shown flat stage is drawn again (see <see cref="DrawWorldFromPicture"/>).</summary>
+    public int WorldBehindStageFps { get; init; } = 2;
+
+    /// <summary>
+    /// While a flat stage is shown (a show over the world, drawn every frame) the world behind it is drawn into a
+    /// picture and laid down from it, drawn again only when its stamp changed, at most <see cref="WorldBehindStageFps"/>
+    /// times a second (its animations step at that rate meanwhile): under software GL a full map behind the show cost
+    /// more than the show.
+    /// </summary>
+    void DrawWorldFromPicture(Render2D.World2D flat)
+    {
+        int stamp = flat.Stamp;
+        double now = runtime.Time.RealTime;
+        if (!haveWorldPicture || stamp != worldPictureStamp && now - worldPictureAt >= 1.0 / Math.Max(1, WorldBehindStageFps))
+        {
+            worldPictureAt = now;
+            if (!haveWorldPicture)
+            {
+                worldPicture = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
+                Raylib.SetTextureFilter(worldPicture.Texture, TextureFilter.Bilinear);
+                haveWorldPicture = true;
+            }
+            Raylib.EndTextureMode();
+            try
+            {
+                Raylib.BeginTextureMode(worldPicture);
+                Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                try { (world2D ??= new WorldRenderer2D(currentRenderer!)).Draw(runtime); }
+                finally { Raylib.EndTextureMode(); }
+            }
+            finally { Raylib.BeginTextureMode(mainTarget); }
+            worldPictureStamp = stamp;
+        }
+        // Render textures are stored bottom-up: a negative source height flips it.
+        Raylib.DrawTexturePro(worldPicture.Texture, new Rectangle(0, 0, VirtualWidth, -VirtualHeight),
+            new Rectangle(0, 0, VirtualWidth, VirtualHeight), System.Numerics.Vector2.Zero, 0, Color.White);
+    }
+
+    void ReleaseWorldPicture()
+    {
+        if (!haveWorldPicture) return;
+        Raylib.UnloadRenderTexture(worldPicture);
+        haveWorldPicture = false;
+    }
 
     /// <summary>
     /// Each shown stage view into a picture of its own before the frame's UI draws it in its place. The frame's target

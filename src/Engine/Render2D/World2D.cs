@@ -64,20 +64,26 @@ public sealed class World2D
         s.Sequence = nextSequence++;
         Sprites.Add(s);
         orderDirty = true;
-        Version++;
+        Touch(s.Stage);
     }
 
     internal void Leave(SpriteRenderer2D s)
     {
-        if (Sprites.Remove(s)) { orderDirty = true; Version++; }
+        if (Sprites.Remove(s)) { orderDirty = true; Touch(s.Stage); }
     }
 
-    internal void OrderChanged() { orderDirty = true; Version++; }
+    internal void OrderChanged(int stage) { orderDirty = true; Touch(stage); }
 
-    /// <summary>Bumped whenever what the world shows changes (sprites in or out, their order, picture or colour).</summary>
+    /// <summary>
+    /// Bumped whenever what the world's own view shows changes (sprites in or out, their order, picture or colour);
+    /// sprites on a stage leave it alone, as their views draw every frame anyway.
+    /// </summary>
     public int Version { get; private set; }
 
-    internal void Touch() => Version++;
+    internal void Touch(int stage = 0)
+    {
+        if (stage == 0) Version++;
+    }
 
     /// <summary>
     /// A number that changes when the drawn picture would: the world's <see cref="Version"/> and the live camera's
@@ -208,12 +214,23 @@ public sealed class SpriteRenderer2D : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public float PixelsPerUnit { get; set; } = 100f;
     /// <summary>The stage the sprite is drawn on: 0 is the world's own view, above it only a stage view's (<see cref="FlatStageView"/>).</summary>
-    public int Stage { get; set; }
+    public int Stage
+    {
+        get => stage;
+        set
+        {
+            if (stage == value) return;
+            int was = stage;
+            stage = value;
+            if (IsActiveAndEnabled) { World2D.For(GameObject.Runtime).Touch(was); World2D.For(GameObject.Runtime).Touch(value); }
+        }
+    }
+    int stage;
     public bool FlipX { get => flipX; set { if (flipX != value) { flipX = value; Changed(); } } }
 
     void Changed()
     {
-        if (IsActiveAndEnabled) World2D.For(GameObject.Runtime).Touch();
+        if (IsActiveAndEnabled) World2D.For(GameObject.Runtime).Touch(Stage);
     }
 
     /// <summary>Groups drawn one above the other; within a layer <see cref="SortingOrder"/> decides.</summary>
@@ -236,7 +253,7 @@ public sealed class SpriteRenderer2D : Component
 
     void Reorder()
     {
-        if (IsActiveAndEnabled) World2D.For(GameObject.Runtime).OrderChanged();
+        if (IsActiveAndEnabled) World2D.For(GameObject.Runtime).OrderChanged(Stage);
     }
 
     /// <summary>The size in world units, the object's scale included; zero while the sprite is unknown.</summary>

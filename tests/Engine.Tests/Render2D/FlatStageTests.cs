@@ -31,6 +31,30 @@ public class FlatStageTests : EngineTest
         Assert.Throws<ArgumentOutOfRangeException>(() => view.Stage = 0);
     }
 
+    [Fact]
+    public void Stage_sprites_change_without_touching_the_world_s_version_and_world_sprites_still_do()
+    {
+        var world = World2D.Current;
+        var onStage = new GameObject("Ball").AddComponent<SpriteRenderer2D>();
+        onStage.Stage = 2;
+        int version = world.Version;
+        onStage.Color = Rgba.Hex("#F5B82E");
+        onStage.SortingOrder = 4;
+        onStage.GameObject.SetActive(false);
+        onStage.GameObject.SetActive(true);
+        EngineObject.DestroyImmediate(onStage.GameObject);
+        Assert.Equal(version, world.Version);
+
+        var inWorld = new GameObject("Tile").AddComponent<SpriteRenderer2D>();
+        Assert.NotEqual(version, world.Version);
+        version = world.Version;
+        inWorld.Color = Rgba.Hex("#2F5A2A");
+        Assert.NotEqual(version, world.Version);
+        version = world.Version;
+        inWorld.Stage = 2;   // leaves the world's view: the world's picture changes
+        Assert.NotEqual(version, world.Version);
+    }
+
     [Theory]
     [InlineData(10, 1, 10)]
     [InlineData(400, 1, 400)]

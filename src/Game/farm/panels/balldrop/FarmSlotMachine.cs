@@ -96,9 +96,9 @@ namespace Talonvale.Farm
         {
             board = new GameObject("SlotMachineBoard", GameObject);
             var camGo = new GameObject(CameraName, board);
-            camGo.Transform.LocalPosition = new Vector3(0, 0.6f, -10);
+            camGo.Transform.LocalPosition = new Vector3(0, 0.3f, -10);
             slotMachineCamera = camGo.AddComponent<Camera2D>();
-            slotMachineCamera.OrthographicSize = 7.8f;
+            slotMachineCamera.OrthographicSize = 7.5f;
             slotMachineCamera.Enabled = false;
 
             ballParent = new GameObject("Balls", board).Transform;
@@ -110,6 +110,14 @@ namespace Talonvale.Farm
             // Walls are open on the side the balls are on, so a crowd pressing a ball into one never pushes it through.
             physics.AddWall(new(-WallX, BoardTop), new(-WallX, GuideTop), BoardLayer, WallDepth);
             physics.AddWall(new(WallX, GuideTop), new(WallX, BoardTop), BoardLayer, WallDepth);
+            foreach (float x in new[] { -WallX, WallX })
+            {
+                var rail = new GameObject("Rail", board).AddComponent<LineRenderer2D>();
+                rail.Points = [new(x, StartHeight + 1f), new(x, GuideTop)];
+                rail.Width = 0.1f;
+                rail.Color = Rgba.Hex("#2E4466").Lighten(0.25f);
+                rail.Stage = StageNumber;
+            }
             for (int row = 0; row < 5; row++)
             {
                 float y = 4.6f - row * 1.1f;
@@ -173,10 +181,16 @@ namespace Talonvale.Farm
             ui.GameObject.Transform.SetParent(root.Transform);
             view = ui.GameObject;
             view.AddComponent<Modal>();
-            ui.Backdrop(new Rgba(0, 0, 0, 0.45f), blocksTouches: false);
             var centre = new Vector2(Theme.ScreenWidth / 2f, Theme.ScreenHeight / 2f);
             var size = new Vector2(880, 700);
-            var frame = ui.Box("Board", centre, size + new Vector2(16, 16), Palette.Panel, 12, depth: 1, shadow: true, outline: Rgba.Hex("#2E4466"));
+            var frameSize = size + new Vector2(16, 16);
+            // The farm is dimmed beside the board only: under software GL each layer over the whole screen costs a
+            // good part of a frame, so the board has no shadow or outline and no dimming lies under it.
+            float side = (Theme.ScreenWidth - frameSize.X) / 2;
+            var dim = new Rgba(0, 0, 0, 0.45f);
+            ui.Box("DimLeft", new(side / 2, centre.Y), new(side, Theme.ScreenHeight), dim, depth: -100);
+            ui.Box("DimRight", new(Theme.ScreenWidth - side / 2, centre.Y), new(side, Theme.ScreenHeight), dim, depth: -100);
+            var frame = ui.Box("Board", centre, frameSize, Palette.Panel, 12, depth: 1);
             frame.GradientBottom = Palette.Deep;
             stageView = ui.GameObject.Child("BoardView", centre).AddComponent<FlatStageView>();
             stageView.Size = size;
