@@ -306,6 +306,7 @@ public sealed class FarmServerTests : IDisposable
     [InlineData("api/v1/farm/condition-rooster", "conditionId=rg-404&roosterId=r-006", "Unknown regimen")]
     [InlineData("api/v1/farm/condition-rooster", "conditionId=rg-1&roosterId=r-001", "This gamefowl is not in your teepees")]
     [InlineData("api/v1/farm/delete-rooster", "rid=r-404", "This gamefowl is not in your teepees")]
+    [InlineData("api/v1/farm/delete-rooster", "rid=r-006", "Only a dead gamefowl can be removed")]
     [InlineData("api/v1/farm/add-starter-breed", "bid=sb-08", "You already own this bloodline")]
     [InlineData("api/v1/farm/select-bloodline", "bid=bl-404", "You do not own this bloodline")]
     [InlineData("api/v1/claim-item", "itemCode=TKT01", "This item cannot be used on the farm")]

@@ -336,6 +336,20 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         Assert.NotEqual(FarmState.Teepee, FarmStateHandler.Instance.currentState);
     }
 
+    [Fact]
+    public void The_teepee_upgrades_through_the_shared_flow_under_its_own_title()
+    {
+        EnterFarm();
+        var t = Open("tp-1");
+        int level = t.level, crowns = Farm.player.crowns;
+        var inspect = (FarmViewInspectUpgrade)FarmAppView.Instance!.inspectUpgrade!;
+        Assert.True(inspect.upgradeButton!.IsEnabled, "the seed farm can afford the teepee's next level");
+        Host.Click(inspect.upgradeButton);
+        start!.Expect(() => Farm.player.crowns < crowns && UpgradePopUp.popup is { IsShown: true }, "no upgrade taken and shown");
+        Assert.Equal($"Teepee Lvl {level + 1}", UpgradePopUp.popup!.buildingName!.Text);
+        Assert.Equal((level + 1, Talonvale.Farm.Base.Constants.Teepee.GetInterval(level + 1)), (t.level, t.interval));
+    }
+
     // ---------------------------------------------------------------- a dead rooster and an empty teepee
 
     [Fact]
@@ -361,6 +375,7 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         Assert.DoesNotContain(dead, Farm.roosters.XfarmRoosters);
         Assert.True(Status._statusEmpty!.ActiveSelf);
         Assert.False(View._roosterInfo.IsShown);
+        Assert.True(View._noRooster!.ActiveSelf);
         Assert.True(View._feedUI.GameObject.ActiveSelf);
         Assert.Equal(FarmPanelSprites.TeepeeEmpty, View._buildingState!.SpriteName);
         Assert.Equal(JsonValueKind.Null, ServerTeepee("tp-2").GetProperty("Rooster").ValueKind);

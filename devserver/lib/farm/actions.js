@@ -392,6 +392,8 @@ function installActions({ route, reply, refuse, state }) {
   route('POST', '/api/v1/farm/delete-rooster', ({ q, acc, farm }) => {
     const t = M.ofKind(farm, KIND.Teepee).find((b) => b.RoosterId && b.RoosterId === q.rid);
     if (!t) return refuse('This gamefowl is not in your teepees', 'NOT_FOUND');
+    // Only the dead are taken out: a live rooster is the player's to keep.
+    if (!t.IsDead) return refuse('Only a dead gamefowl can be removed', 'ALIVE');
     const list = state.playerRoosters.get(acc.AccountId) || [];
     state.playerRoosters.set(acc.AccountId, list.filter((id) => id !== q.rid));
     t.RoosterId = ''; t.IsDeadFlag = false; t.hunger = { FeedCode: '', Feeds: 0, Rate: 0, atMs: M.farmNow(state) };

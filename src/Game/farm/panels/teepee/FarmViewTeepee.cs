@@ -21,6 +21,8 @@ namespace Talonvale.Farm.View
         public FarmTeepeeStatusUI? _roosterStatus;
         public FarmTeepeeEnhanceUI? _roosterEnhance;
         public FarmTeepeeDebug? _debugUI;
+        /// <summary>Stands where the rooster's card would be while the teepee is empty.</summary>
+        public GameObject? _noRooster;
         /// <summary>The back key may close the enhance screen: a result has been applied in this panel.</summary>
         public bool canSkipEnhance;
         public Label? title, level;
@@ -75,6 +77,7 @@ namespace Talonvale.Farm.View
         public void SetTeepeeStatus()
         {
             var t = Teepee;
+            _noRooster?.SetActive(t is not { HasRooster: true });
             if (t is not { HasRooster: true })
             {
                 _roosterInfo?.Deinitialize();
@@ -152,7 +155,14 @@ namespace Talonvale.Farm.View
             side.AddComponent<TouchArea>();
             side.Box("Accent", new(0, -SideSize.Y / 2 + 3), new(SideSize.X - 24, 4), Palette.Yellow, 2, depth: 1);
             side.Label("lbl_Title", "Rooster", new(-SideSize.X / 2 + 28, -SideSize.Y / 2 + 36), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 2);
-            view._roosterInfo = FarmRoosterUI.Build(side.GameObject, new(0, -SideSize.Y / 2 + 64 + 160), new(SideSize.X - 20, 320), depth: 2);
+            var cardAt = new Vector2(0, -SideSize.Y / 2 + 64 + 160);
+            var none = side.GameObject.Child("NoRooster", cardAt);
+            FarmRoosterCardArt.Register();
+            none.Sprite("spr_Empty", FarmRoosterUI.IconTeepee, new(0, -30), new(96, 96), depth: 2).Atlas = FarmRoosterCardArt.AtlasName;
+            none.Label("lbl_Empty", "No rooster lives here yet.", new(0, 50), Theme.FontBody, Palette.TextSecondary, depth: 2);
+            none.SetActive(false);
+            view._noRooster = none;
+            view._roosterInfo = FarmRoosterUI.Build(side.GameObject, cardAt, new(SideSize.X - 20, 320), depth: 2);
             view._feedUI = FarmTeepeeFeedUI.Build(side.GameObject, new(0, SideSize.Y / 2 - 10 - 95), new(SideSize.X - 20, 190));
             view._debugUI = FarmTeepeeDebug.Build(side.GameObject, new(0, SideSize.Y / 2 - 60));
             // Over the shared views of the panel too, which draw above the card.
