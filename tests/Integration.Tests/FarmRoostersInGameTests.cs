@@ -135,11 +135,11 @@ public sealed class FarmRoostersInGameTests : IDisposable
     }
 
     [Fact]
-    public void A_rooster_removed_on_the_farm_leaves_the_list_and_one_dead_in_its_teepee_is_covered_and_refused()
+    public void A_dead_rooster_removed_on_the_farm_leaves_the_list_and_one_left_dead_in_its_teepee_is_covered_and_refused()
     {
         SetFarm("""
             { "Buildings": [
-                { "Id": "tp-13", "Rooster": { "Id": "fr-gone", "Breed": "Asil", "Grade": 2, "Conditioning": "Peak" } },
+                { "Id": "tp-13", "Rooster": { "Id": "fr-gone", "Breed": "Asil", "Grade": 2, "Conditioning": "Peak" }, "Dead": true },
                 { "Id": "tp-20", "Kind": 4, "Rooster": { "Id": "fr-dead", "Breed": "Radio", "Grade": 1, "Conditioning": "Peak" }, "HungrySeconds": 90000 } ] }
             """);
         Farm("api/v1/farm/delete-rooster", "rid=fr-gone");
