@@ -347,6 +347,24 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void A_kept_rooster_is_housed_on_the_farm_even_when_the_receipt_is_left_with_Back()
+    {
+        Enter(PendingResult);
+        Open();
+        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        Host.Click(Row(1)._keep!);
+        Host.Click(Result._claim!);
+        start.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
+        var roosters = server.Economy().GetProperty("Roosters");
+        string bred = roosters[roosters.GetArrayLength() - 1].GetString()!;
+
+        Host.Click(View.btnBack!);
+        start.Expect(() => FarmStateHandler.Instance!.currentState == FarmState.View, "Back never left the panel");
+        Assert.Contains(Farm.teepees.Buildings, t => t.rooster?.id == bred);
+        Assert.Contains(Farm.roosters.XfarmRoosters, r => r.id == bred);
+    }
+
+    [Fact]
     public void A_claim_takes_the_balance_the_server_reports()
     {
         // The server's balance moved while the farm was open (a purchase elsewhere): the sale is added to that one.

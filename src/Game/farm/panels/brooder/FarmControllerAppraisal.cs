@@ -434,7 +434,10 @@ namespace Talonvale.Farm.Controller
                         b.appraisalCount = 0;
                     }
                 }
-                onComplete?.Invoke();
+                // The kept roosters are in their teepees on the server now: they are read back before the receipt,
+                // so leaving the receipt with Back instead of its confirm loses none of them.
+                if (counts.Sum() > 0) UpdateTeepees(onComplete);
+                else onComplete?.Invoke();
             });
         }
 
