@@ -92,13 +92,6 @@ namespace Talonvale.Farm
             return handler;
         }
 
-        static FarmMVCHandler FrameHandler(GameObject holder, Panels panel)
-        {
-            var handler = Handler<FarmControllerPanelFrame>(holder, panel.ToString());
-            ((FarmControllerPanelFrame)handler.controllerReference!).panel = panel;
-            return handler;
-        }
-
         // ---------------------------------------------------------------- header
 
         static FarmViewHeader Header(Component ui)
@@ -181,58 +174,6 @@ namespace Talonvale.Farm
             button.GameObject.Sprite("Icon", icon, new(left, 0), new(30, 30), depth: box.Depth + 2);
             if (button.Label != null) button.Label.Transform.LocalPosition = new(17, 0, 0);
             return button;
-        }
-
-        // ---------------------------------------------------------------- panel frames
-
-        /// <summary>A building panel's frame in the shared card: its fact rows in the content region.</summary>
-        static FarmViewPanelFrame BuildingFrame(Component ui, string name, bool withList = true)
-        {
-            var card = FarmPanelLayout.Build(ui, name, withList);
-            var view = card.panel.AddComponent<FarmViewPanelFrame>();
-            view.title = card.title;
-            view.level = card.level;
-            view.back = card.back;
-            float top = -card.contentSize.Y / 2;
-            for (int i = 0; i < FarmViewPanelFrame.MaxRows; i++)
-            {
-                var row = card.content.Box("Row" + i, new(0, top + 27 + i * 56), new(card.contentSize.X, 48), Palette.PanelRaised, 10, depth: 1);
-                var n = row.Label("lbl_Name", "", new(-row.Size.X / 2 + 16, 0), Theme.FontBody, Palette.TextSecondary, TextAlign.Left, depth: 2);
-                var v = row.Label("lbl_Value", "", new(row.Size.X / 2 - 16, 0), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 2);
-                view.rows.Add((n, v));
-                row.GameObject.SetActive(false);
-            }
-            return view;
-        }
-
-        static readonly string[] BuildingFrames =
-            ["BreedingPenView", "HatcheryView", "AppraisalView", "FarmHouseView", "TeepeeView", "FlyPenView", "RoundPenView", "ScratchPenView", "SquarePenView"];
-
-        /// <summary>A panel's frame: a building's in the shared card (the farm house's without the list strip), a manager's plain.</summary>
-        static FarmViewPanelFrame Frame(Component ui, string name)
-        {
-            if (BuildingFrames.Contains(name)) return BuildingFrame(ui, name, withList: name != "FarmHouseView");
-            var panel = ui.Panel(name, Vector2.Zero, depth: 5);
-            var view = panel.AddComponent<FarmViewPanelFrame>();
-            var card = panel.Box("Card", FrameCentre, FrameSize, Palette.Panel, Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
-            card.AddComponent<TouchArea>();
-            card.Box("Accent", new(0, -FrameSize.Y / 2 + 3), new(FrameSize.X - 24, 4), Palette.Yellow, 2, depth: 1);
-            float left = -FrameSize.X / 2 + 28, top = -FrameSize.Y / 2;
-            view.title = card.Label("lbl_Title", "", new(left, top + 44), Theme.FontTitle, Palette.Text, TextAlign.Left, bold: true, depth: 2);
-            view.level = card.Label("lbl_Level", "", new(left, top + 82), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 2);
-            card.Box("Rule", new(0, top + 108), new(FrameSize.X - 56, 2), Palette.PanelBorder, depth: 1);
-            for (int i = 0; i < FarmViewPanelFrame.MaxRows; i++)
-            {
-                var row = card.Box("Row" + i, new(0, top + 148 + i * 60), new(FrameSize.X - 56, 50), Palette.PanelRaised, 10, depth: 1);
-                var n = row.Label("lbl_Name", "", new(-row.Size.X / 2 + 16, 0), Theme.FontBody, Palette.TextSecondary, TextAlign.Left, depth: 2);
-                var v = row.Label("lbl_Value", "", new(row.Size.X / 2 - 16, 0), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 2);
-                view.rows.Add((n, v));
-                row.GameObject.SetActive(false);
-            }
-            view.back = card.Button("btn_Back", "Back", new(0, FrameSize.Y / 2 - 48), new(200, Theme.SecondaryButtonHeight), null,
-                ButtonStyle.Secondary, depth: 2);
-            panel.GameObject.SetActive(false);
-            return view;
         }
     }
 }
