@@ -90,6 +90,22 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => GameObject.Runtime.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Runs the action once after that many seconds of game time. It is a routine of this component: it goes with
+    /// the component's destruction or its object's deactivation, and is stopped like any other routine.
+    /// </summary>
+    public Coroutine After(double seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return StartCoroutine(AfterRoutine(seconds, action));
+    }
+
+    static IEnumerator AfterRoutine(double seconds, Action action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null && routine.Owner == this) GameObject.Runtime.Coroutines.Stop(routine);

@@ -182,6 +182,39 @@ public class CoroutineTests : EngineTest
     }
 
     [Fact]
+    public void After_runs_the_action_once_when_its_game_time_is_up()
+    {
+        var owner = Owner();
+        int ran = 0;
+        owner.After(0.5, () => ran++);
+        for (int i = 0; i < 4; i++) host.Step(0.1);
+        Assert.Equal(0, ran);
+        host.Step(0.1);
+        Assert.Equal(1, ran);
+        host.Frames(10);
+        Assert.Equal(1, ran);
+        Assert.Equal(0, host.Runtime.RunningCoroutines);
+    }
+
+    [Theory]
+    [InlineData("destroy")]
+    [InlineData("deactivate")]
+    public void After_never_runs_once_its_owner_went_away_first(string how)
+    {
+        var owner = Owner();
+        int ran = 0;
+        var pending = owner.After(0.5, () => ran++);
+        host.Step(0.1);
+        if (how == "destroy") EngineObject.Destroy(owner.GameObject);
+        else owner.GameObject.SetActive(false);
+        host.Step(0.1);   // a destroy takes effect at the end of its frame
+        if (how == "deactivate") owner.GameObject.SetActive(true);
+        for (int i = 0; i < 8; i++) host.Step(0.1);
+        Assert.Equal(0, ran);
+        Assert.True(pending.WasStopped);
+    }
+
+    [Fact]
     public void An_exception_ends_only_that_routine_and_its_waiter_goes_on()
     {
         var owner = Owner();

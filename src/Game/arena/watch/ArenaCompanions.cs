@@ -204,14 +204,8 @@ public class EventSelectorHolder : Component
     {
         if (answered && tries == 1) AndroidToast.Instance?.ShowToast(NoMatchesToast);
         if (tries > RetrySeconds.Length) { GiveUp(answered ? NoMatchesToast : DownloadFailedText); return; }
-        StartCoroutine(After(RetrySeconds[tries - 1], RequestMatches));
+        After(RetrySeconds[tries - 1], RequestMatches);
         _ = reply;
-    }
-
-    static IEnumerator After(double seconds, Action then)
-    {
-        yield return new WaitForSeconds(seconds);
-        then();
     }
 
     void GiveUp(string text)

@@ -82,14 +82,8 @@ public sealed class PlaySFX : Component
         generalTriggered = true;
         void Clear() => generalTriggered = false;
         if (DelayedActions != null) DelayedActions.WaitForAction(ClickBlockSeconds, Clear);
-        else if (IsActiveAndEnabled) StartCoroutine(After(ClickBlockSeconds, Clear));
+        else if (IsActiveAndEnabled) After(ClickBlockSeconds, Clear);
         else Clear();   // nothing could clear it later: never leave clicks blocked for good
-    }
-
-    static IEnumerator After(float seconds, Action action)
-    {
-        yield return new WaitForSeconds(seconds);
-        action();
     }
 
     public void CloseSFX() => Toolkit(sound_Close);

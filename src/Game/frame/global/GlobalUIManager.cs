@@ -416,13 +416,7 @@ public class GlobalUIManager : FSSingleton<GlobalUIManager>
     }
 
     /// <summary>Runs the action after that many seconds of game time, on the shell, which outlives every scene.</summary>
-    public Coroutine WaitForAction(double seconds, Action action) => StartCoroutine(Delayed(seconds, action));
-
-    static IEnumerator Delayed(double seconds, Action action)
-    {
-        yield return new WaitForSeconds(seconds);
-        action();
-    }
+    public Coroutine WaitForAction(double seconds, Action action) => After(seconds, action);
 
     static readonly Dictionary<string, string> ColorNames = new(StringComparer.OrdinalIgnoreCase)
     {

@@ -55,13 +55,7 @@ public class MenuManager : Component
     }
 
     /// <summary>Waits the seconds of game time, then runs the action.</summary>
-    public Coroutine WaitForAction(double seconds, Action action) => StartCoroutine(Delayed(seconds, action));
-
-    static IEnumerator Delayed(double seconds, Action action)
-    {
-        yield return new WaitForSeconds(seconds);
-        action();
-    }
+    public Coroutine WaitForAction(double seconds, Action action) => After(seconds, action);
 
     /// <summary>Waits until the condition holds, tested once per frame, then runs the action.</summary>
     public Coroutine WaitUntilAction(Func<bool> condition, Action action) => StartCoroutine(Until(condition, action));
