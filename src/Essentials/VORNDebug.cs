@@ -19,9 +19,15 @@ public sealed class VORNDebug : Singleton<VORNDebug>
 
     public static VORNDebug? GetInstance() => Runtime.Current.FindObjectOfType<VORNDebug>();
 
-    public void NormalLog(string text) { if (isDebugOn) Log.Info(text); }
-    public void WarningLog(string text) { if (isDebugOn) Log.Warning(text); }
-    public void ErrorLog(string text) { if (isDebugOn) Log.Error(text); }
+    public void NormalLog(string text) => Gate(isDebugOn, Log.Info, text);
+    public void WarningLog(string text) => Gate(isDebugOn, Log.Warning, text);
+    public void ErrorLog(string text) => Gate(isDebugOn, Log.Error, text);
+
+    /// <summary>
+    /// The one gate every switchable debug line passes, the network's and the farm's included: the text reaches
+    /// <paramref name="sink"/> only while <paramref name="on"/>.
+    /// </summary>
+    public static void Gate(bool on, Action<string> sink, string text) { if (on) sink(text); }
     public bool IsDebug() => isDebugOn;
     public void SetDebug(bool on) => isDebugOn = on;
 }

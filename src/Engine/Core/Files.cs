@@ -73,10 +73,9 @@ public static class AtomicFile
     public static void ClearWay(string path)
     {
         if (!Directory.Exists(path)) return;
-        string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
         try
         {
-            Directory.Move(path, aside);
+            string? aside = SetAside(path);
             Log.Warning($"a folder stood where the file {path} belongs; kept as {aside}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -93,10 +92,7 @@ public static class AtomicFile
     {
         try
         {
-            if (!File.Exists(path)) return null;
-            string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            File.Move(path, aside, overwrite: true);
-            return aside;
+            return File.Exists(path) ? SetAside(path) : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -104,4 +100,29 @@ public static class AtomicFile
             return null;
         }
     }
+
+    /// <summary>
+    /// Renames the broken file or folder at <paramref name="path"/> to name.TAG-TIMESTAMP (UTC), so it is kept for
+    /// inspection but neither read again nor in the way. A file replaces an earlier one set aside in the same second;
+    /// a folder cannot replace one, so its stamp counts milliseconds. The new name; null when nothing stands there.
+    /// The caller says what was set aside and why; a refused rename throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static string? SetAside(string path, string tag = "broken")
+    {
+        if (Directory.Exists(path))
+        {
+            string folder = Stamped(path, tag, "yyyyMMddHHmmssfff");
+            Directory.Move(path, folder);
+            return folder;
+        }
+        if (!File.Exists(path)) return null;
+        string aside = Stamped(path, tag, "yyyyMMddHHmmss");
+        File.Move(path, aside, overwrite: true);
+        return aside;
+    }
+
+    // Gregorian digits whatever the player's culture, so the names sort by time.
+    static string Stamped(string path, string tag, string format)
+        => $"{path}.{tag}-{DateTime.UtcNow.ToString(format, System.Globalization.CultureInfo.InvariantCulture)}";
 }

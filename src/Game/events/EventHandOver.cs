@@ -73,8 +73,7 @@ public static class EventHandOver
     static void SetAsideFolder(string path)
     {
         if (!Directory.Exists(path)) return;
-        string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        Directory.Move(path, aside);
+        string? aside = AtomicFile.SetAside(path);
         Log.Warning($"a folder stood where the event hand-over belongs; moved to {aside}");
     }
 

@@ -25,8 +25,8 @@ public static partial class NetLog
 
     public static bool On => Enabled && (Override ?? VORNDebug.SwitchedOn);
 
-    public static void Normal(string text) { if (On) NormalLog(text); }
-    public static void Error(string text) { if (On) ErrorLog(text); }
+    public static void Normal(string text) => VORNDebug.Gate(On, NormalLog, text);
+    public static void Error(string text) => VORNDebug.Gate(On, ErrorLog, text);
 
     /// <summary>Query keys and JSON members whose values are never logged: secrets and personal details.</summary>
     public const string PrivateKeys = "token|password|fbtoken|recoveryCode|email|bday|birthday|birthdate|fname|mname|lname|firstName|middleName|lastName|phone|mobile|languages|fbid";

@@ -528,6 +528,16 @@ public sealed class FarmNotifierMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_farm_debug_hooks_stay_silent_while_the_debug_log_writes()
+    {
+        FDebug.Log("farm hook line", "Farm_TileMap", true);
+        FDebug.LogError("farm hook error", "Farm_TileMap", true);
+        VORNDebug.GetInstance()!.NormalLog("debug log line");
+        Assert.True(Logged("debug log line"));
+        Assert.DoesNotContain(log, l => l.Contains("farm hook", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Forecasts_of_no_number_never_crash_or_freeze_the_menu()
     {
         N.SetServerClock(new DateTime(2024, 3, 5, 12, 0, 0));

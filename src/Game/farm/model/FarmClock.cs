@@ -164,10 +164,12 @@ namespace Talonvale.Farm
         public static float ComputeWeight(float raw) => FightValues.ShownWeight(raw);
     }
 
-    /// <summary>The farm's debug hooks; they write nothing.</summary>
+    /// <summary>The farm's debug hooks; their gate stays shut, so they write nothing whatever the debug switch says.</summary>
     public static class FDebug
     {
-        public static void Log(string message, string prefix = "", bool flag = false) { }
-        public static void LogError(string message, string prefix = "", bool flag = false) { }
+        const bool Writes = false;
+
+        public static void Log(string message, string prefix = "", bool flag = false) => Essentials.VORNDebug.Gate(Writes, Engine.Log.Info, message);
+        public static void LogError(string message, string prefix = "", bool flag = false) => Essentials.VORNDebug.Gate(Writes, Engine.Log.Error, message);
     }
 }

@@ -206,11 +206,10 @@ public partial class TimeStatisticsMaster : Component
     /// <summary>A current file that cannot be read is moved aside under a name no archive has, so nothing is lost.</summary>
     static void SetAside(string path)
     {
-        string aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
             File.SetAttributes(path, FileAttributes.Normal);
-            File.Move(path, aside, overwrite: true);
+            string? aside = AtomicFile.SetAside(path, "unreadable");
             Log.Warning($"play-time statistics unreadable; kept as {aside} and started afresh");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
