@@ -5,24 +5,19 @@ namespace Engine.UI;
 public enum Arrangement { Horizontal, Vertical }
 
 /// <summary>
-/// Places its active children in equal cells: along <see cref="Arrangement"/>, wrapping after <see cref="MaxPerLine"/>
-/// (0: never). Children sit at cell centres; <see cref="Pivot"/> says which point of the whole block is at the object.
-/// Repositions when asked and when its children change.
+/// Lays out its children, each kind of layout in its own way: on start, when asked, and whenever the children change
+/// (one added, removed or switched on or off, or whatever else of a child the layout watches). <see cref="Pivot"/>
+/// says which point of the whole block is at the object; <see cref="OnReposition"/> runs after every layout.
 /// </summary>
-public sealed class Grid : Component
+public abstract class LayoutGroup : Component
 {
     int lastSignature = -1;
 
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Arrangement Arrangement { get; set; } = Arrangement.Horizontal;
-    public int MaxPerLine { get; set; }
-    public Vector2 Spacing { get; set; }
     /// <summary>0,0 puts the block's top-left at the object (the default), 0.5,0.5 centres it.</summary>
     public Vector2 Pivot { get; set; }
     public bool HideInactive { get; set; } = true;
     public List<Action> OnReposition { get; set; } = new();
-
-    public Vector2 BlockSize { get; private set; }
+    public Vector2 BlockSize { get; protected set; }
 
     protected internal override void Start() => Reposition();
     protected internal override void LateUpdate() { if (Signature() != lastSignature) Reposition(); }
@@ -30,25 +25,57 @@ public sealed class Grid : Component
     int Signature()
     {
         var h = new HashCode();
-        // By index: every grid checks this every frame, and the list's enumerator would be boxed.
+        // By index: every layout checks this every frame, and the list's enumerator would be boxed.
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var c = children[i];
-            h.Add(c.GameObject);
+            var go = children[i].GameObject;
+            h.Add(go);
             // Cells of inactive children are kept: switching one on or off moves nothing.
-            if (HideInactive) h.Add(c.GameObject.ActiveSelf);
+            if (HideInactive) h.Add(go.ActiveSelf);
+            Watch(ref h, go);
         }
         return h.ToHashCode();
     }
 
+    /// <summary>Adds what else of a child moves the layout when it changes.</summary>
+    protected virtual void Watch(ref HashCode h, GameObject child) { }
+
+    /// <summary>The children laid out, in order.</summary>
     public List<Transform> Items() =>
         Transform.Children.Where(c => c.GameObject.IsAlive() && !c.GameObject.DestroyPending && (!HideInactive || c.GameObject.ActiveSelf)).ToList();
 
     public void Reposition()
     {
         lastSignature = Signature();
-        var items = Items();
+        Arrange(Items());
+        foreach (var a in OnReposition.ToArray()) a();
+    }
+
+    /// <summary>Places the items and sets <see cref="BlockSize"/>.</summary>
+    protected abstract void Arrange(List<Transform> items);
+
+    /// <summary>A child already in its place is left alone: a move touches its whole tree.</summary>
+    protected static void Place(Transform item, Vector2 p)
+    {
+        var at = new Vector3(p, item.LocalPosition.Z);
+        if (item.LocalPosition != at) item.LocalPosition = at;
+    }
+}
+
+/// <summary>
+/// Places its active children in equal cells: along <see cref="Arrangement"/>, wrapping after <see cref="MaxPerLine"/>
+/// (0: never). Children sit at cell centres.
+/// </summary>
+public sealed class Grid : LayoutGroup
+{
+    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Arrangement Arrangement { get; set; } = Arrangement.Horizontal;
+    public int MaxPerLine { get; set; }
+    public Vector2 Spacing { get; set; }
+
+    protected override void Arrange(List<Transform> items)
+    {
         int n = items.Count;
         int per = MaxPerLine > 0 ? MaxPerLine : Math.Max(1, n);
         int lines = n == 0 ? 0 : (n + per - 1) / per;
@@ -65,12 +92,8 @@ public sealed class Grid : Component
             int a = i % per, l = i / per;
             int col = Arrangement == Arrangement.Horizontal ? a : l;
             int row = Arrangement == Arrangement.Horizontal ? l : a;
-            var p = origin + new Vector2(col * step.X + CellSize.X / 2, row * step.Y + CellSize.Y / 2);
-            // A child already in its cell is left alone: a move touches its whole tree.
-            var at = new Vector3(p, items[i].LocalPosition.Z);
-            if (items[i].LocalPosition != at) items[i].LocalPosition = at;
+            Place(items[i], origin + new Vector2(col * step.X + CellSize.X / 2, row * step.Y + CellSize.Y / 2));
         }
-        foreach (var a in OnReposition.ToArray()) a();
     }
 }
 
@@ -78,39 +101,21 @@ public sealed class Grid : Component
 /// Places children of different sizes in rows of <see cref="Columns"/>: each column as wide as its widest child,
 /// each row as tall as its tallest, with <see cref="Padding"/> around every child. Sizes come from the widget on each child.
 /// </summary>
-public sealed class Table : Component
+public sealed class Table : LayoutGroup
 {
-    int lastSignature = -1;
-
     public int Columns { get; set; } = 1;
     public Vector2 Padding { get; set; }
-    public Vector2 Pivot { get; set; }
-    public bool HideInactive { get; set; } = true;
     /// <summary>Centre children in their cells; otherwise they sit at the cell's top-left.</summary>
     public bool CenterInCell { get; set; } = true;
-    public Vector2 BlockSize { get; private set; }
 
-    protected internal override void Start() => Reposition();
-    protected internal override void LateUpdate() { if (Signature() != lastSignature) Reposition(); }
-
-    int Signature()
+    protected override void Watch(ref HashCode h, GameObject child)
     {
-        var h = new HashCode();
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            h.Add(c.GameObject); h.Add(c.GameObject.ActiveSelf);
-            var w = c.GameObject.GetComponent<Widget>();
-            if (w != null) h.Add(w.Size);
-        }
-        return h.ToHashCode();
+        var w = child.GetComponent<Widget>();
+        if (w != null) h.Add(w.Size);
     }
 
-    public void Reposition()
+    protected override void Arrange(List<Transform> items)
     {
-        lastSignature = Signature();
-        var items = Transform.Children.Where(c => c.GameObject.IsAlive() && !c.GameObject.DestroyPending && (!HideInactive || c.GameObject.ActiveSelf)).ToList();
         int cols = Math.Max(1, Columns);
         int rows = (items.Count + cols - 1) / cols;
         var sizes = items.Select(t => t.GameObject.GetComponent<Widget>()?.Size ?? Vector2.Zero).ToList();
@@ -130,10 +135,9 @@ public sealed class Table : Component
             float x = origin.X + colW.Take(c).Sum(), y = origin.Y + rowH.Take(r).Sum();
             var w = items[i].GameObject.GetComponent<Widget>();
             var pivot = w?.Pivot ?? new Vector2(0.5f, 0.5f);
-            Vector2 pos = CenterInCell
+            Place(items[i], CenterInCell
                 ? new Vector2(x + colW[c] / 2 + (pivot.X - 0.5f) * sizes[i].X, y + rowH[r] / 2 + (pivot.Y - 0.5f) * sizes[i].Y)
-                : new Vector2(x + Padding.X + pivot.X * sizes[i].X, y + Padding.Y + pivot.Y * sizes[i].Y);
-            items[i].LocalPosition = new Vector3(pos, items[i].LocalPosition.Z);
+                : new Vector2(x + Padding.X + pivot.X * sizes[i].X, y + Padding.Y + pivot.Y * sizes[i].Y));
         }
     }
 }

@@ -133,6 +133,51 @@ public class LayoutTests
         Assert.Equal(new Vector3(55, 70, 0), p[2]);
     }
 
+    [Theory]
+    [InlineData("grid")]
+    [InlineData("table")]
+    public void Layouts_follow_added_and_destroyed_children_and_tell_their_listeners(string kind)
+    {
+        LayoutGroup layout = null!;
+        using var f = new UIFixture(root =>
+        {
+            layout = kind == "grid"
+                ? root.Grid("L", Vector2.Zero, new(40, 40), perLine: 1)
+                : root.Child("L").AddComponent<Table>();
+            for (int i = 0; i < 2; i++) layout.GameObject.Box($"C{i}", new(500, 500), new(40, 40));
+        });
+        int told = 0;
+        layout.OnReposition.Add(() => told++);
+        Assert.Equal(new[] { new Vector3(20, 20, 0), new Vector3(20, 60, 0) }, layout.Transform.Children.Select(c => c.LocalPosition));
+
+        var added = layout.GameObject.Box("C2", new(500, 500), new(40, 40));
+        f.Host.Step();
+        Assert.Equal((new Vector3(20, 100, 0), new Vector2(40, 120), 1), (added.Transform.LocalPosition, layout.BlockSize, told));
+
+        // The child leaves at the end of the frame; the layout follows on the next.
+        Engine.EngineObject.Destroy(layout.Transform.GetChild(0).GameObject);
+        f.Host.Step();
+        f.Host.Step();
+        Assert.Equal((new Vector3(20, 60, 0), new Vector2(40, 80), 2), (added.Transform.LocalPosition, layout.BlockSize, told));
+    }
+
+    [Fact]
+    public void Table_lays_out_again_when_a_child_grows()
+    {
+        Table table = null!;
+        Box first = null!, second = null!;
+        using var f = new UIFixture(root =>
+        {
+            table = root.Child("T").AddComponent<Table>();
+            first = table.GameObject.Box("A", Vector2.Zero, new(40, 20));
+            second = table.GameObject.Box("B", Vector2.Zero, new(40, 20));
+        });
+        Assert.Equal(30, second.Transform.LocalPosition.Y);
+        first.Size = new Vector2(40, 60);
+        f.Host.Step();
+        Assert.Equal((70f, new Vector2(40, 80)), (second.Transform.LocalPosition.Y, table.BlockSize));
+    }
+
     [Fact]
     public void Scroll_view_drags_springs_back_and_reports_its_value()
     {
