@@ -17,6 +17,9 @@ public class HistoryElement : Component
 
 public class HistoryManager : HistoryElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public HistoryModel? model;
     public HistoryView? view;
     public HistoryController? controller;

@@ -9,6 +9,9 @@ public class FightElement : Component
 
 public class FightManager : FightElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public FightModel? model;
     public FightView? view;
     public FightController? controller;

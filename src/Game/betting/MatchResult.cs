@@ -16,6 +16,9 @@ public class MatchResultElement : Component
 
 public class MatchResultManager : MatchResultElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public MatchResultModel? model;
     public MatchResultView? view;
     public MatchResultController? controller;

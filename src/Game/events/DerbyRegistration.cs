@@ -12,6 +12,9 @@ public class RegisterElement : Component
 
 public class RegisterManager : RegisterElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public RegisterModel? model;
     public RegisterView? view;
     public RegisterController? controller;

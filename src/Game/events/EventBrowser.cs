@@ -11,6 +11,9 @@ public class EventElement : Component
 
 public class EventManager : EventElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public EventModel? model;
     public EventView? view;
     public EventController? controller;

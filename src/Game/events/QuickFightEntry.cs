@@ -11,6 +11,9 @@ public class QuickFightElement : Component
 
 public class QuickFightManager : QuickFightElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public QuickFightModel? model;
     public QuickFightView? view;
     public QuickFightController? controller;

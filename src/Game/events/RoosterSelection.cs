@@ -11,6 +11,9 @@ public class RoosterElement : Component
 
 public class RoosterManager : RoosterElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public RoosterModel? model;
     public RoosterView? view;
     public RoosterController? controller;

@@ -9,6 +9,9 @@ public class ChatElement : Engine.Component
 /// <summary>The chat module; it lives in the persistent shell, so its rooms and lines outlast scene changes.</summary>
 public class ChatManager : ChatElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public ChatModel? model;
     public ChatView? view;
     public ChatController? controller;

@@ -11,6 +11,9 @@ public class RewardCalendarElement : Component
 
 public class RewardCalendarManager : RewardCalendarElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public RewardCalendarModel? model;
     public RewardCalendarView? view;
     public RewardCalendarController? controller;

@@ -15,6 +15,9 @@ public class InboxElement : Component
 
 public class InboxManager : InboxElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public InboxModel? model;
     public InboxView? view;
     public InboxController? controller;

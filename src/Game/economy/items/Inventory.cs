@@ -16,6 +16,9 @@ public class InventoryElement : Component
 
 public class InventoryManager : InventoryElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public InventoryModel? model;
     public InventoryView? view;
     public InventoryController? controller;

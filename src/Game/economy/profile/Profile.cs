@@ -27,6 +27,9 @@ public class ProfileElement : Component
 
 public class ProfileManager : ProfileElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public ProfileModel? model;
     public ProfileView? view;
     public ProfileController? controller;

@@ -288,6 +288,9 @@ public class ShopElement : Component
 
 public class ShopManager : ShopElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public ShopModel? model;
     public ShopView? view;
     public ShopController? controller;

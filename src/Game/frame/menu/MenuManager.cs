@@ -32,6 +32,7 @@ public class MenuManager : Component
 
     protected override void Awake()
     {
+        ScreenModule.Register(this);
         Instance = this;
         if (PlayerGameFowl != null) PlayerGameFowl.SetBreed(GameData.Instance?.PlayerBloodline ?? "");
         // The server settings start the reconnect on this menu when the betting socket drops while it is loaded.
@@ -48,6 +49,7 @@ public class MenuManager : Component
 
     protected override void OnDestroy()
     {
+        ScreenModule.Unregister(this);
         if (Instance != this) return;
         Instance = null;
         if (ServerSettings.Current is { } settings && settings.MenuReconnectRoutine == ReconnectRoutine)

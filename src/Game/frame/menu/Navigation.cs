@@ -10,6 +10,9 @@ public class NavigationElement : Component
 
 public class NavigationManager : NavigationElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public NavigationModel? model;
     public NavigationView? view;
     public NavigationController? controller;

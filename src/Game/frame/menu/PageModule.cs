@@ -16,6 +16,9 @@ public class PageElement : Component
 /// <summary>The page machine of the main menu (and of an arena's betting scene).</summary>
 public class PageManager : PageElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public PageModel? model;
     public PageView? view;
     public PageController? controller;

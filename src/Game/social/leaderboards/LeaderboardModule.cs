@@ -15,6 +15,9 @@ public class LeaderboardElement : Component
 
 public class LeaderboardManager : LeaderboardElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public LeaderboardView? view;
     public LeaderboardController? controller;
     public LeaderboardModel model = new();
