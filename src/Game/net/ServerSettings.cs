@@ -313,6 +313,7 @@ public class ServerSettings : Component
         return DateTime.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out time);
     }
 
+    /// <summary>The one server clock, read through the live component; the same as <see cref="CurrentServerTime"/>.</summary>
     public DateTime ServerTime() => CurrentServerTime;
 
     // ---------------------------------------------------------------- betting socket reactions

@@ -126,7 +126,7 @@ public class InitialManager : Component
         view?.NewsCheckmark(true);
     }
 
-    static DateTime ServerNow => ServerSettings.Instance?.ServerTime() ?? ServerSettings.CurrentServerTime;
+    static DateTime ServerNow => ServerSettings.CurrentServerTime;
 
     public static string WriteTime(DateTime time) => time.ToString(TimeFormat, CultureInfo.InvariantCulture);
 

@@ -82,7 +82,7 @@ public class MenuManager : Component
 
     /// <summary>The server clock as date-and-time text in the one format the announcement choice is stored in.</summary>
     public string LatestTime()
-        => InitialManager.WriteTime(ServerSettings.Instance?.ServerTime() ?? ServerSettings.CurrentServerTime);
+        => InitialManager.WriteTime(ServerSettings.CurrentServerTime);
 
     /// <summary>The part of an address after its last "/", or the whole text when it has none.</summary>
     public static string ReturnUniqueName(string address)
