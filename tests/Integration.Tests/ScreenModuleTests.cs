@@ -16,7 +16,7 @@ public sealed class ScreenModuleTests(DevServer server) : IDisposable
     static Component?[] MenuModules() =>
     [
         PageElement.Page, FightElement.Fight, InboxElement.Inbox, NavigationElement.Nav, EventElement.EventArena,
-        MainMenuLoaded.Menu,
+        MainMenuLoaded.Menu, ToolTipElement.Instance,
     ];
 
     [Fact]
@@ -44,6 +44,26 @@ public sealed class ScreenModuleTests(DevServer server) : IDisposable
             Assert.False(second[i]!.Destroyed);
         }
         Assert.Same(start.Host.Runtime.FindObjectOfType<FightManager>(), FightElement.Fight);
+    }
+
+    [Fact]
+    public void The_login_screen_is_found_only_while_it_is_loaded_and_each_sign_out_brings_a_new_one()
+    {
+        start = new RealStart(server).ToLoginScreen();
+        var first = LoginElement.App;
+        Assert.NotNull(first);
+        Assert.Same(start.Host.Runtime.FindObjectOfType<LoginManager>(), first);
+
+        start.SignIn();
+        start.Expect(() => start.Host.Scenes.IsLoaded(MainMenuScene.Name) && !start.Host.Scenes.IsLoaded(LoginScene.Name)
+            && MenuManager.Instance?.controller?.AuthenticationDone == true, "never reached the main menu", 40);
+        Assert.True(first!.Destroyed);
+        Assert.Null(LoginElement.App);
+
+        start.Shell.Logout();
+        start.Expect(() => LoginElement.App?.model?.isServerCheck == true, "never went back to the login screen");
+        Assert.NotSame(first, LoginElement.App);
+        Assert.False(LoginElement.App!.Destroyed);
     }
 
     [Fact]

@@ -3,12 +3,12 @@ using Engine;
 using VORNClassification;
 
 /// <summary>
-/// Base of the login screen's parts. <see cref="App"/> looks the screen's manager up in the loaded scenes on every
+/// Base of the login screen's parts. <see cref="App"/> reads the screen's manager from the module registry on every
 /// call, so a part never holds on to a manager of a scene that has gone.
 /// </summary>
 public abstract class LoginElement : Component
 {
-    public static LoginManager? App => Runtime.Current.FindObjectOfType<LoginManager>();
+    public static LoginManager? App => ScreenModule.Find<LoginManager>();
 }
 
 /// <summary>The login screen's state: the visible page and the flags the sign-in and the boot sequence share.</summary>
@@ -56,8 +56,11 @@ public class LoginManager : LoginElement
         if (Runtime.Current.Input.BackPressed && !isClicked) BackKey();
     }
 
+    protected override void Awake() => ScreenModule.Register(this);
+
     protected override void OnDestroy()
     {
+        ScreenModule.Unregister(this);
         Unwire();
         ShowCrowns(true);
     }

@@ -11,15 +11,18 @@ public sealed class ToolTipContainer
     public string Description = "";
 }
 
-/// <summary>Base of the tooltip module's parts; <see cref="Instance"/> finds the module's manager in the loaded scenes.</summary>
+/// <summary>Base of the tooltip module's parts; <see cref="Instance"/> reads the module's manager from the module registry.</summary>
 public abstract class ToolTipElement : Component
 {
-    /// <summary>The first active tooltip manager, searched on every call (never cache it across scene changes).</summary>
-    public static ToolTipManager? Instance => Runtime.FindAny<ToolTipManager>();
+    /// <summary>The first active tooltip manager, read on every call (never cache it across scene changes).</summary>
+    public static ToolTipManager? Instance => ScreenModule.Find<ToolTipManager>();
 }
 
 public sealed class ToolTipManager : ToolTipElement
 {
+    protected override void Awake() => ScreenModule.Register(this);
+    protected override void OnDestroy() => ScreenModule.Unregister(this);
+
     public ToolTipModel? model;
     public ToolTipView? view;
     public ToolTipController? controller;
