@@ -1,5 +1,3 @@
-using System.Net.Http.Json;
-using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.UI;
@@ -18,7 +16,6 @@ namespace Integration.Tests;
 [Collection(DevServerCollection.Name)]
 public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
 {
-    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
     RealStart? start;
     HeadlessHost Host => start!.Host;
     static SOFarmRepositoryServer Farm => FarmRepository.Instance!.server!;
@@ -83,21 +80,13 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
 
     // ---------------------------------------------------------------- rig
 
-    void SetFarm(string json)
-    {
-        using var r = http.PostAsync(server.ApiBase + "/__dev/farm?username=tester", new StringContent(json, Encoding.UTF8, "application/json"))
-            .GetAwaiter().GetResult();
-        Assert.True(r.IsSuccessStatusCode, r.Content.ReadAsStringAsync().GetAwaiter().GetResult());
-    }
 
-    JsonElement ServerFarm() => http.GetFromJsonAsync<JsonElement>(server.ApiBase + "/__dev/farm?username=tester").GetAwaiter().GetResult()
-        .GetProperty("Data");
 
-    int ServerCrowns() => ServerFarm().GetProperty("Golden").GetInt32();
+    int ServerCrowns() => server.ServerFarm().GetProperty("Golden").GetInt32();
 
     void Enter(string? farm = null)
     {
-        start = FarmRoad.Enter(server, farm == null ? null : () => SetFarm(farm));
+        start = FarmRoad.Enter(server, farm == null ? null : () => server.SetFarm(farm));
     }
 
     /// <summary>A tap on the placed brooder; the panel is up once its yields are fetched and its view is showing.</summary>
@@ -210,7 +199,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         TypeCount("5");
         int before = Crowns;
         // The server's balance is gone while the client still counts its own.
-        SetFarm("""{ "Balances": { "Golden": 0 } }""");
+        server.SetFarm("""{ "Balances": { "Golden": 0 } }""");
 
         Host.Click(Selection._appraise!);
         WaitForDialog("no dialog after the refused appraisal");
@@ -273,7 +262,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         start!.Expect(() => WaitScreen.loading is not { GameObject.ActiveSelf: true } && (done || DialogBox.IsOpen), "the bloodline change never came back");
         Assert.Equal(accepted, done);
         Assert.Equal(accepted ? "bl-2" : "bl-1", Model.yieldData.selectedBloodline);
-        Assert.Equal(accepted ? "bl-2" : "bl-1", ServerFarm().GetProperty("Brooder").GetProperty("SelectedBloodlineId").GetString());
+        Assert.Equal(accepted ? "bl-2" : "bl-1", server.ServerFarm().GetProperty("Brooder").GetProperty("SelectedBloodlineId").GetString());
         if (!accepted) Assert.Equal(("Action Failed", refusal), (Dialog.header!.Text, Dialog.message!.Text));
     }
 
@@ -371,7 +360,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Enter(PendingResult);
         Open();
         start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
-        SetFarm("""{ "Balances": { "Golden": 500 } }""");
+        server.SetFarm("""{ "Balances": { "Golden": 500 } }""");
         string shown = Result._sellPrice!.Text;
 
         Host.Click(Result._claim!);
@@ -390,9 +379,9 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Host.Click(Row(2)._keep!);
         int before = Crowns;
         // One of the two empty teepees is taken on the server meanwhile.
-        var empty = ServerFarm().GetProperty("Farm").GetProperty("TeepeeList").EnumerateArray()
+        var empty = server.ServerFarm().GetProperty("Farm").GetProperty("TeepeeList").EnumerateArray()
             .First(t => t.GetProperty("Rooster").ValueKind == JsonValueKind.Null);
-        SetFarm($$"""{ "Buildings": [ { "Id": "{{empty.GetProperty("Id").GetString()}}", "RoosterId": "fr-1" } ] }""");
+        server.SetFarm($$"""{ "Buildings": [ { "Id": "{{empty.GetProperty("Id").GetString()}}", "RoosterId": "fr-1" } ] }""");
 
         Host.Click(Result._claim!);
         WaitForDialog("no dialog after the refused claim");

@@ -40,15 +40,9 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
 
     // ---------------------------------------------------------------- rig
 
-    void SetFarm(string json)
-    {
-        using var r = http.PostAsync(server.ApiBase + "/__dev/farm?username=tester", new StringContent(json, Encoding.UTF8, "application/json"))
-            .GetAwaiter().GetResult();
-        Assert.True(r.IsSuccessStatusCode, r.Content.ReadAsStringAsync().GetAwaiter().GetResult());
-    }
 
-    string[] ServerBloodlineBreeds() => http.GetFromJsonAsync<JsonElement>(server.ApiBase + "/__dev/farm?username=tester").GetAwaiter().GetResult()
-        .GetProperty("Data").GetProperty("Bloodlines").EnumerateArray().Select(b => b.GetProperty("Name").GetString()!).ToArray();
+    string[] ServerBloodlineBreeds() => server.ServerFarm()
+        .GetProperty("Bloodlines").EnumerateArray().Select(b => b.GetProperty("Name").GetString()!).ToArray();
 
     /// <summary>The server's record of a rooster, asked with a token of its own.</summary>
     JsonElement ServerRooster(string id) => http.GetFromJsonAsync<JsonElement>($"{server.FarmBase}api/v1/rooster-detail?roosterId={id}&token={server.Login()}")
@@ -75,7 +69,7 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
     void EnterWithoutBloodline()
     {
         start = new RealStart(server).ToMainMenu().PastCalendars();
-        SetFarm("""{"Buildings": [{"Id": "fh-1", "Level": 1}], "Bloodlines": []}""");
+        server.SetFarm("""{"Buildings": [{"Id": "fh-1", "Level": 1}], "Bloodlines": []}""");
         Host.Click(MainMenuScene.Entries["btn_Farm"]);
         start.Expect(() => FarmStateHandler.Instance is { currentState: FarmState.BloodlineManager } && !LoadingScreen.IsOpen
             && Bloodlines.GameObject.ActiveSelf, $"the bloodline manager never opened: state {FarmStateHandler.Instance?.currentState}", 30);
@@ -269,8 +263,8 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
     {
         Enter(() =>
         {
-            SetFarm("""{"Buildings": [{"Id": "fh-1", "Level": 1}], "Bloodlines": []}""");
-            SetFarm("""{"Bloodlines": [{"Id": "bl-1", "BreedId": "sb-08"}]}""");
+            server.SetFarm("""{"Buildings": [{"Id": "fh-1", "Level": 1}], "Bloodlines": []}""");
+            server.SetFarm("""{"Bloodlines": [{"Id": "bl-1", "BreedId": "sb-08"}]}""");
         });
         Assert.Equal(1, Farm.player.playerLevel);
         OpenBloodlineManager();

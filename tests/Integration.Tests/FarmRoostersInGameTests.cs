@@ -46,11 +46,6 @@ public sealed class FarmRoostersInGameTests : IDisposable
     JsonElement Game(string path, string query = "")
         => http.GetFromJsonAsync<JsonElement>($"{server.ApiBase}{path}?token={Uri.EscapeDataString(token)}&{query}").GetAwaiter().GetResult().GetProperty("Data");
 
-    void SetFarm(string json)
-    {
-        using var r = http.PostAsync(server.ApiBase + "/__dev/farm?username=tester", new StringContent(json, Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
-        Assert.True(r.IsSuccessStatusCode, r.Content.ReadAsStringAsync().GetAwaiter().GetResult());
-    }
 
     static RoosterManager Roosters => RoosterElement.Rooster!;
     static MenuState Page => PageElement.Page!.model!.mState;
@@ -58,7 +53,7 @@ public sealed class FarmRoostersInGameTests : IDisposable
     /// <summary>Keeps one grade-3 hatchling of an appraisal of the Kelso bloodline and conditions it; answers its id.</summary>
     string KeepAndCondition()
     {
-        SetFarm("""{ "Brooder": { "Session": { "s3": 1, "hen": 2 } } }""");
+        server.SetFarm("""{ "Brooder": { "Session": { "s3": 1, "hen": 2 } } }""");
         Farm("api/v1/farm/claim-hatchlings", "s0=0&s1=0&s2=0&s3=1&s4=0&s5=0");
         var teepee = Farm("api/v1/farm/get-teepees", "buildingId=tp-13", post: false)[0];
         string id = teepee.GetProperty("Rooster").GetProperty("Id").GetString()!;
@@ -137,7 +132,7 @@ public sealed class FarmRoostersInGameTests : IDisposable
     [Fact]
     public void A_dead_rooster_removed_on_the_farm_leaves_the_list_and_one_left_dead_in_its_teepee_is_covered_and_refused()
     {
-        SetFarm("""
+        server.SetFarm("""
             { "Buildings": [
                 { "Id": "tp-13", "Rooster": { "Id": "fr-gone", "Breed": "Asil", "Grade": 2, "Conditioning": "Peak" }, "Dead": true },
                 { "Id": "tp-20", "Kind": 4, "Rooster": { "Id": "fr-dead", "Breed": "Radio", "Grade": 1, "Conditioning": "Peak" }, "HungrySeconds": 90000 } ] }

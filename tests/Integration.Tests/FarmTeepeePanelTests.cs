@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Net.Http.Json;
-using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.UI;
@@ -19,7 +17,6 @@ namespace Integration.Tests;
 [Collection(DevServerCollection.Name)]
 public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
 {
-    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
     RealStart? start;
     HeadlessHost Host => start!.Host;
     static SOFarmRepositoryServer Farm => FarmRepository.Instance!.server!;
@@ -38,15 +35,9 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
 
     // ---------------------------------------------------------------- rig
 
-    void SetFarm(string json)
-    {
-        using var r = http.PostAsync(server.ApiBase + "/__dev/farm?username=tester", new StringContent(json, Encoding.UTF8, "application/json"))
-            .GetAwaiter().GetResult();
-        Assert.True(r.IsSuccessStatusCode, r.Content.ReadAsStringAsync().GetAwaiter().GetResult());
-    }
 
-    JsonElement ServerTeepee(string id) => http.GetFromJsonAsync<JsonElement>(server.ApiBase + "/__dev/farm?username=tester").GetAwaiter().GetResult()
-        .GetProperty("Data").GetProperty("Farm").GetProperty("TeepeeList").EnumerateArray().Single(t => t.GetProperty("Id").GetString() == id);
+    JsonElement ServerTeepee(string id) => server.ServerFarm()
+        .GetProperty("Farm").GetProperty("TeepeeList").EnumerateArray().Single(t => t.GetProperty("Id").GetString() == id);
 
     int FarmRequests(string path) => server.FarmRequests().Count(r => r.Url.StartsWith(path, StringComparison.Ordinal));
 
@@ -57,13 +48,13 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
     {
         if (beforeSignIn == null)
         {
-            start = FarmRoad.Enter(server, farm == null ? null : () => SetFarm(farm));
+            start = FarmRoad.Enter(server, farm == null ? null : () => server.SetFarm(farm));
             return;
         }
         start = new RealStart(server);
         beforeSignIn();
         start.ToMainMenu().PastCalendars();
-        if (farm != null) SetFarm(farm);
+        if (farm != null) server.SetFarm(farm);
         Host.Click(MainMenuScene.Entries["btn_Farm"]);
         start.Expect(() => FarmStateHandler.Instance is { currentState: FarmState.View } && FarmAppController.Instance != null
             && !LoadingScreen.IsOpen && Farm.player.playerName.Length > 0, "the farm's map never came up", 30);
@@ -292,7 +283,7 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         // The server has no charge left while the panel still counts one: it refuses, and nothing is counted.
         Pick(Status._btnSupplement!, "Teepee Booster", "TEEPEE_SUPP_SPC");
         Assert.True(Status._btnEnhance.IsEnabled);
-        SetFarm("""{ "Buildings": [ { "Id": "tp-1", "Charge": 0 } ] }""");
+        server.SetFarm("""{ "Buildings": [ { "Id": "tp-1", "Charge": 0 } ] }""");
         EnhanceAndAwait(Status._btnEnhance, "tp-1");
         Assert.False(Enhance.IsShown);
         start.Expect(() => DialogBox.IsOpen, "the refusal was not shown");
