@@ -13,6 +13,20 @@ static class HostilePeer
     public static void Send(SocketIoConnection connection, string eventName, string rawArgs, int count = 1)
         => _ = connection.EmitAsync("devserver_send", new Dictionary<string, object> { ["event"] = eventName, ["args"] = rawArgs, ["count"] = count });
 
+    /// <summary>
+    /// As <see cref="Send"/>, and waits, without running a frame, until the last packet has reached the client: the
+    /// server follows the packets with a marker event, seen on the receiving thread as it lands behind them.
+    /// </summary>
+    public static void SendAndAwaitArrival(SocketIoConnection connection, string eventName, string rawArgs, int count)
+    {
+        string done = "devserver_sent_" + Guid.NewGuid().ToString("N");
+        var arrived = new ManualResetEventSlim();
+        connection.On(done, _ => { }, _ => { arrived.Set(); return null; });
+        _ = connection.EmitAsync("devserver_send", new Dictionary<string, object> { ["event"] = eventName, ["args"] = rawArgs, ["count"] = count, ["done"] = done });
+        Assert.True(arrived.Wait(TimeSpan.FromSeconds(60)), "the flood never finished arriving");
+        connection.Off(done);
+    }
+
     /// <summary>One packet whose "{many}" the server fills with <paramref name="times"/> copies of <paramref name="item"/> ("{i}" its index).</summary>
     public static void SendMany(SocketIoConnection connection, string eventName, string rawArgs, string item, int times)
         => _ = connection.EmitAsync("devserver_send", new Dictionary<string, object>
@@ -73,8 +87,10 @@ public sealed class ChatFloodTests(DevServer server)
         var perFrame = new Dictionary<long, int>();
         rig.Client.OnChatUpdate += _ => perFrame[rig.Host.Runtime.Time.FrameCount] = perFrame.GetValueOrDefault(rig.Host.Runtime.Time.FrameCount) + 1;
 
+        // The whole flood lands before a frame runs, so what is worked depends on what the client keeps, not on how
+        // many frames a fast machine fits in while the packets arrive.
         const int n = 20_000;
-        HostilePeer.Send(rig.Client.Connection!, "output", HostilePeer.ChatLine(), n);
+        HostilePeer.SendAndAwaitArrival(rig.Client.Connection!, "output", HostilePeer.ChatLine(), n);
         Assert.True(rig.Pump(() => rig.Model.GeneralMessages.LastOrDefault()?.message == $"line {n - 1}", 60), "the flood's last line never showed");
 
         Assert.All(perFrame.Values, count => Assert.True(count <= HostilePeer.EntriesPerFrame, $"{count} lines in one frame"));
