@@ -1,0 +1,133 @@
+using Essentials;
+using VORNClassification;
+/// <summary>The quick-fight templates, their betting cards and the matches generated for them.</summary>
+public partial class DataController
+{
+    public const string QuickFightAvailable = "Quick Fight Betting Available";
+
+    public List<QFMatchChecker> QFChecker = new();
+    /// <summary>The betting cards of the quick-fight templates.</summary>
+    public List<EventSelector> BettingQF = new();
+
+    // Registration entries that came with the quick-fight templates; the derby list replaces only the others.
+    readonly List<GFRegister> templateRegistrations = new();
+
+    // ------------------------------------------------------------------ quick fights
+
+    public void GetQuickFights()
+    {
+        var client = Api;
+        if (client == null) return;
+        int asked = session;
+        client.GetQuickFightTemplates((ok, reply) => OnQuickFights(asked, ok, reply));
+    }
+
+    internal void OnQuickFights(int asked, bool ok, DataResponse? reply)
+    {
+        if (asked != session || !ok || reply == null || Data is not { } data) return;
+        if (!reply.Success)
+        {
+            if (data.IsTokenExpired(reply.Message)) RefreshToken(GetQuickFights);
+            return;
+        }
+        string? text = reply.DataText();
+        if (string.IsNullOrEmpty(text) || text == "null")
+        {
+            if (data.IsTokenExpired(reply.Message)) RefreshToken(GetQuickFights);
+            return;
+        }
+        if (!TryRead<Event>(reply, "quick-fight templates", out var templates)) return;
+
+        // The reply is the whole list of templates: an empty one leaves no quick fights.
+        data.QuickFightCard.Clear();
+        data.QuickFightCard.AddRange(templates.Select(EventSelector.FromEvent));
+        BettingQF.Clear();
+        data.RegisteredDetails.RemoveAll(templateRegistrations.Contains);
+        templateRegistrations.Clear();
+        foreach (var template in templates)
+        {
+            var betting = EventSelector.FromEvent(template);
+            betting.PaidFee = true;
+            betting.EntranceFee = 0;
+            betting.Phase = EventPhase.BettingPhase;
+            BettingQF.Add(betting);
+            data.QuickFightCard.Add(betting);
+            var registration = GFRegister.FromEvent(template);
+            templateRegistrations.Add(registration);
+            data.RegisteredDetails.Add(registration);
+        }
+        if (templates.Length > 0) GetQFMatches("");
+    }
+
+    /// <summary>Downloads the matches of one template, or of every template when the id is empty.</summary>
+    public void GetQFMatches(string? templateId)
+    {
+        VORNDebug.Instance?.NormalLog("Download Quick Fight Matches " + templateId);
+        QFChecker.Clear();
+        if (string.IsNullOrEmpty(templateId))
+        {
+            var cards = BettingQF.ToList();
+            foreach (var card in cards) QFChecker.Add(new QFMatchChecker(card.EventID));
+            foreach (var card in cards) DownloadQuickFightMatches(card.EventID);
+        }
+        else
+        {
+            QFChecker.Add(new QFMatchChecker(templateId));
+            DownloadQuickFightMatches(templateId);
+        }
+    }
+
+    public void DownloadQuickFightMatches(string templateId)
+    {
+        var client = Api;
+        if (client == null) return;
+        int asked = session;
+        client.GetPlayerQuickFights(templateId, (ok, reply) => OnQuickFightMatches(asked, templateId, ok, reply));
+    }
+
+    internal void OnQuickFightMatches(int asked, string templateId, bool ok, DataResponse? reply)
+    {
+        if (asked != session || Data is not { } data) return;
+        var checker = QFChecker.Find(c => c.ID == templateId);
+        string? text = reply?.DataText();
+        if (!ok)
+        {
+            GlobalUIManager.Instance?.DisplayStatusCode(reply?.Message);
+        }
+        else if (reply is { Success: false } && Refused(reply, () => DownloadQuickFightMatches(templateId)))
+        {
+            return;
+        }
+        else if (string.IsNullOrEmpty(text) || text == "null" || text == "[]")
+        {
+            VORNDebug.Instance?.NormalLog("No matches available.");
+        }
+        else if (TryRead<GFMatch>(reply!, "quick-fight matches", out var matches))
+        {
+            var card = data.QuickFightCard.FirstOrDefault(c => c.EventID == templateId && c.Phase == EventPhase.BettingPhase);
+            if (card != null)
+            {
+                card.MatchCard.AddRange(matches.Select(m => new MatchSelector(m)));
+                var seen = new HashSet<string>();
+                card.MatchCard.RemoveAll(m => !seen.Add(m.MatchID ?? ""));
+            }
+            if (checker != null) checker.WithMatches = true;
+        }
+        if (checker != null) checker.CheckDone = true;
+        GlobalUIManager.Instance?.PlayLoading(false);
+
+        if (QFChecker.Count == 0 || !QFChecker.All(c => c.CheckDone) || !QFChecker.Any(c => c.WithMatches)) return;
+        var events = EventElement.EventArena?.controller;
+        events?.OnQFRefreshFinished();
+        if (PageElement.Page?.model?.mState == MenuState.EventMenu)
+        {
+            events?.InitializeEvents();
+            events?.InitializeEventArena(EventFromMenu.None);
+            MenuManager.Instance?.LoadingScreen();
+        }
+        else if (!InScene(LoginScene))
+        {
+            FightNotifElement.FightNotif?.View?.TimedShow(QuickFightAvailable, 1.5f);
+        }
+    }
+}
