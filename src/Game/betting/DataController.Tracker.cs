@@ -1,36 +1,32 @@
 using VORNClassification;
+
 /// <summary>The fight tracker with its bet settings, and what it hands the fight notifier.</summary>
 public partial class DataController
 {
     public const string TrackerError = "Something went wrong with the Fight Tracker";
 
-    // ------------------------------------------------------------------ fight tracker
-
     public void GetPlayerFights()
     {
-        var client = Api;
-        if (client == null) return;
-        int asked = session;
-        client.GetPlayerOngoing((ok, reply) => OnPlayerFights(asked, ok, reply));
+        Ask((client, answer) => client.GetPlayerOngoing(answer), OnPlayerFights);
     }
 
+    /// <summary>A tracker reply fed in from outside with the session it was asked in: one of an ended session is dropped.</summary>
     internal void OnPlayerFights(int asked, bool ok, DataResponse? reply)
     {
-        if (asked != session || Data is not { } data) return;
+        if (asked == session) OnPlayerFights(ok, reply);
+    }
+
+    internal void OnPlayerFights(bool ok, DataResponse? reply)
+    {
+        if (Data is not { } data) return;
         if (!ok || reply == null)
         {
-            if (data.IsTokenExpired(reply?.Message)) RefreshToken(GetPlayerFights);
-            else GlobalUIManager.Instance?.DisplayErrorPopUp(TrackerError, "Error");
+            if (!Expired(reply?.Message, GetPlayerFights)) GlobalUIManager.Instance?.DisplayErrorPopUp(TrackerError, "Error");
             return;
         }
-        if (!reply.Success && data.IsTokenExpired(reply.Message))
-        {
-            // The server refuses an expired token with its own reply, not a transport failure.
-            RefreshToken(GetPlayerFights);
-            return;
-        }
-        string? text = reply.DataText();
-        if (reply.Success && !string.IsNullOrEmpty(text) && text != "null"
+        // The server refuses an expired token with its own reply, not a transport failure.
+        if (!reply.Success && Expired(reply.Message, GetPlayerFights)) return;
+        if (reply.Success && !NoPayload(reply.DataText())
             && TryRead<EventFightTracker>(reply, "fight tracker", out var entries))
         {
             // "[]" is an answer too: the player has no ongoing fights any more.

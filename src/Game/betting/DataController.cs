@@ -5,7 +5,8 @@ using Engine;
 /// The data loader of the signed-in game, on the game-state object: fills and refreshes the lists of
 /// <see cref="GameData"/> from the REST game server (event cards with a poll every ten minutes, registration details,
 /// quick fights and their matches, inventory, item catalogue, inbox version, fight tracker) and hands them to the
-/// screens. Every reply arrives on the main thread.
+/// screens. Every reply arrives on the main thread. Each loader is a part of this class beside the feature it loads
+/// for; this part holds what they share: the session, the reply handling, the sign-out.
 /// </summary>
 public partial class DataController : Component
 {
@@ -98,7 +99,33 @@ public partial class DataController : Component
         if (isRequesting && Gone(InboxVersionPath)) isRequesting = false;
     }
 
+    bool Ask(Action<IKarselApiHandler, Action<bool, DataResponse?>> send, Action<bool, DataResponse?> answer) =>
+        Ask<DataResponse>(send, answer);
+
+    /// <summary>
+    /// Sends a request on the REST client; its answer is handed on only while the session that asked lasts, so a
+    /// reply to an earlier account's request changes nothing. False when there is no client to ask.
+    /// </summary>
+    bool Ask<T>(Action<IKarselApiHandler, Action<bool, T?>> send, Action<bool, T?> answer) where T : class
+    {
+        if (Api is not { } client) return false;
+        int asked = session;
+        send(client, (ok, reply) => { if (asked == session) answer(ok, reply); });
+        return true;
+    }
+
     void RefreshToken(Action? followUp) => NetManager.Instance?.RefreshExpiredToken(followUp);
+
+    /// <summary>True when the message means an expired token, which is then refreshed; <paramref name="again"/> runs with the new one.</summary>
+    bool Expired(string? message, Action? again)
+    {
+        if (Data?.IsTokenExpired(message) != true) return false;
+        RefreshToken(again);
+        return true;
+    }
+
+    /// <summary>A payload text that carries nothing: absent, empty or the JSON null.</summary>
+    static bool NoPayload(string? text) => string.IsNullOrEmpty(text) || text == "null";
 
     /// <summary>
     /// A refusal of the server met after sign-in: a ban shows the account's status; an expired or unknown token is
@@ -113,10 +140,8 @@ public partial class DataController : Component
             if (reply is DataResponse d) GlobalUIManager.Instance?.DisplayErrorCode(d);
             return true;
         }
-        if (Data?.IsTokenExpired(message) != true) return false;
         int asked = session;
-        RefreshToken(() => { if (asked == session) again(); });
-        return true;
+        return Expired(message, () => { if (asked == session) again(); });
     }
 
     /// <summary>The reply's payload as an array; a payload that does not fit is logged and read as nothing.</summary>

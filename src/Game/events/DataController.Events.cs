@@ -35,17 +35,8 @@ public partial class DataController
     public void GetAllEvents()
     {
         StopPoll();
-        var client = Api;
-        if (client == null)
-        {
+        if (!Ask((client, answer) => { isGettingEvents = true; client.GetAllEvents(answer); }, OnEvents))
             Log.Warning("events not requested: there is no REST client");
-        }
-        else
-        {
-            isGettingEvents = true;
-            int asked = session;
-            client.GetAllEvents((ok, reply) => OnEvents(asked, ok, reply));
-        }
         StartPoll();
     }
 
@@ -77,14 +68,14 @@ public partial class DataController
         ListEventIDs.AddRange(copy);
     }
 
-    internal void OnEvents(int asked, bool ok, DataResponse? reply)
+    internal void OnEvents(bool ok, DataResponse? reply)
     {
         try
         {
-            if (asked != session || !ok || reply == null || Data is not { } data) return;
+            if (!ok || reply == null || Data is not { } data) return;
             if (!reply.Success)
             {
-                if (data.IsTokenExpired(reply.Message)) RefreshToken(null);
+                Expired(reply.Message, null);
                 return;
             }
             if (!TryRead<Event>(reply, "events", out var events)) return;
@@ -104,7 +95,7 @@ public partial class DataController
         }
         finally
         {
-            if (asked == session) isGettingEvents = false;
+            isGettingEvents = false;
         }
     }
 
@@ -113,21 +104,16 @@ public partial class DataController
     public void GetRegisterEventDetails()
     {
         if (isGettingRegisterDetails) return;
-        var client = Api;
-        if (client == null) return;
-        isGettingRegisterDetails = true;
-        int asked = session;
-        client.GetRegisterEventDetails(null, (ok, reply) => OnRegisterDetails(asked, ok, reply));
+        Ask((client, answer) => { isGettingRegisterDetails = true; client.GetRegisterEventDetails(null, answer); }, OnRegisterDetails);
     }
 
-    internal void OnRegisterDetails(int asked, bool ok, DataResponse? reply)
+    internal void OnRegisterDetails(bool ok, DataResponse? reply)
     {
-        if (asked != session) return;
         isGettingRegisterDetails = false;
         if (!ok || reply == null || Data is not { } data) return;
         if (!reply.Success)
         {
-            if (data.IsTokenExpired(reply.Message)) RefreshToken(GetRegisterEventDetails);
+            Expired(reply.Message, GetRegisterEventDetails);
             return;
         }
         if (!TryRead<GFRegister>(reply, "registration details", out var entries)) return;

@@ -1,5 +1,6 @@
 using Essentials;
 using VORNClassification;
+
 /// <summary>The quick-fight templates, their betting cards and the matches generated for them.</summary>
 public partial class DataController
 {
@@ -12,28 +13,18 @@ public partial class DataController
     // Registration entries that came with the quick-fight templates; the derby list replaces only the others.
     readonly List<GFRegister> templateRegistrations = new();
 
-    // ------------------------------------------------------------------ quick fights
-
     public void GetQuickFights()
     {
-        var client = Api;
-        if (client == null) return;
-        int asked = session;
-        client.GetQuickFightTemplates((ok, reply) => OnQuickFights(asked, ok, reply));
+        Ask((client, answer) => client.GetQuickFightTemplates(answer), OnQuickFights);
     }
 
-    internal void OnQuickFights(int asked, bool ok, DataResponse? reply)
+    internal void OnQuickFights(bool ok, DataResponse? reply)
     {
-        if (asked != session || !ok || reply == null || Data is not { } data) return;
-        if (!reply.Success)
+        if (!ok || reply == null || Data is not { } data) return;
+        // A success without templates is answered like a refusal: an expired token gives an empty payload too.
+        if (!reply.Success || NoPayload(reply.DataText()))
         {
-            if (data.IsTokenExpired(reply.Message)) RefreshToken(GetQuickFights);
-            return;
-        }
-        string? text = reply.DataText();
-        if (string.IsNullOrEmpty(text) || text == "null")
-        {
-            if (data.IsTokenExpired(reply.Message)) RefreshToken(GetQuickFights);
+            Expired(reply.Message, GetQuickFights);
             return;
         }
         if (!TryRead<Event>(reply, "quick-fight templates", out var templates)) return;
@@ -79,15 +70,12 @@ public partial class DataController
 
     public void DownloadQuickFightMatches(string templateId)
     {
-        var client = Api;
-        if (client == null) return;
-        int asked = session;
-        client.GetPlayerQuickFights(templateId, (ok, reply) => OnQuickFightMatches(asked, templateId, ok, reply));
+        Ask((client, answer) => client.GetPlayerQuickFights(templateId, answer), (ok, reply) => OnQuickFightMatches(templateId, ok, reply));
     }
 
-    internal void OnQuickFightMatches(int asked, string templateId, bool ok, DataResponse? reply)
+    internal void OnQuickFightMatches(string templateId, bool ok, DataResponse? reply)
     {
-        if (asked != session || Data is not { } data) return;
+        if (Data is not { } data) return;
         var checker = QFChecker.Find(c => c.ID == templateId);
         string? text = reply?.DataText();
         if (!ok)
@@ -98,7 +86,7 @@ public partial class DataController
         {
             return;
         }
-        else if (string.IsNullOrEmpty(text) || text == "null" || text == "[]")
+        else if (NoPayload(text) || text == "[]")
         {
             VORNDebug.Instance?.NormalLog("No matches available.");
         }

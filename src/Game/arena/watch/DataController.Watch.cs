@@ -1,11 +1,9 @@
-using VORNClassification;
 using Engine;
+using VORNClassification;
 
 /// <summary>The watch hand-off (a match's script, then its arena) and the return from the arena to the page the player left.</summary>
 public partial class DataController
 {
-    // ------------------------------------------------------------------ the fight of a match
-
     public const string NoArena = "nil", FallbackArena = "DerbyArena";
     public const string ArenaFallbackToast = "Unable to load arena. Error code: 11";
     public const string NoArenaToast = "Unable to watch fight. Error code: 12";
@@ -162,6 +160,8 @@ public partial class DataController
         else TimeStatisticsMaster.CountArenaLoad(scene);
         SceneManager.LoadScene(scene);
     }
+
+    // ------------------------------------------------------------------ the way back from the arena
 
     /// <summary>The main menu's start: back from a fight, the page the player left is shown again.</summary>
     public void SceneChecker()

@@ -7,21 +7,14 @@ public partial class DataController
     /// <summary>An inbox-version request is pending.</summary>
     public bool isRequesting;
 
-    // ------------------------------------------------------------------ inbox version
-
     public void CheckInboxLastUpdate()
     {
         if (isRequesting) return;
-        var client = Api;
-        if (client == null) return;
-        isRequesting = true;
-        int asked = session;
-        client.GetInboxVersion((ok, text) => OnInboxVersion(asked, ok, text));
+        Ask<string>((client, answer) => { isRequesting = true; client.GetInboxVersion(answer); }, OnInboxVersion);
     }
 
-    internal void OnInboxVersion(int asked, bool ok, string? text)
+    internal void OnInboxVersion(bool ok, string? text)
     {
-        if (asked != session) return;
         isRequesting = false;
         if (!ok || Data is not { } data) return;
         // The version is plain text; a refusal comes as the server's reply record instead and is no version.

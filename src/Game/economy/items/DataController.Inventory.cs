@@ -4,24 +4,19 @@ public partial class DataController
     /// <summary>The catalogue as it went to the item file.</summary>
     public List<GameItem> StoredItems = new();
 
-    // ------------------------------------------------------------------ inventory and catalogue
-
     public void GetPlayerInventory()
     {
-        var client = Api;
-        if (client == null) return;
-        int asked = session;
         // The inventory on hand stays until the new one has arrived.
-        client.GetPlayerInventory((ok, reply) => OnInventory(asked, ok, reply));
+        Ask((client, answer) => client.GetPlayerInventory(answer), OnInventory);
     }
 
-    internal void OnInventory(int asked, bool ok, DataResponse? reply)
+    internal void OnInventory(bool ok, DataResponse? reply)
     {
-        if (asked != session || !ok || reply == null || Data is not { } data) return;
+        if (!ok || reply == null || Data is not { } data) return;
         if (!reply.Success)
         {
             if ((reply.Message ?? "").Contains("banned", StringComparison.Ordinal)) GlobalUIManager.Instance?.DisplayErrorCode(reply);
-            else if (data.IsTokenExpired(reply.Message)) RefreshToken(GetPlayerInventory);
+            else Expired(reply.Message, GetPlayerInventory);
             return;
         }
         if (!TryRead<ItemDetail>(reply, "inventory", out var lines)) return;
@@ -32,16 +27,13 @@ public partial class DataController
 
     public void GetAllItems()
     {
-        var client = Api;
-        if (client == null) return;
-        int asked = session;
         // The catalogue on hand stays until the new one has arrived.
-        client.GetAllItems((ok, reply) => OnAllItems(asked, ok, reply));
+        Ask((client, answer) => client.GetAllItems(answer), OnAllItems);
     }
 
-    internal void OnAllItems(int asked, bool ok, DataResponse? reply)
+    internal void OnAllItems(bool ok, DataResponse? reply)
     {
-        if (asked != session || !ok || reply == null || Data is not { } data) return;
+        if (!ok || reply == null || Data is not { } data) return;
         if (!reply.Success) { Refused(reply, GetAllItems); return; }
         if (!TryRead<GameItem>(reply, "item catalogue", out var items)) return;
         var sorted = items.OrderBy(i => i.CodeGroup ?? "", StringComparer.Ordinal)
@@ -55,8 +47,6 @@ public partial class DataController
             store.SaveItemData();
         }
     }
-
-    // ------------------------------------------------------------------ avatars
 
     public void GetInventoryAvatar()
     {
