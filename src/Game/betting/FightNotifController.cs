@@ -271,8 +271,14 @@ public class FightNotifController : FightNotifElement
         changeButtonFunction(toFightTracker);
         if (Page != MenuState.MainMenu) return;
         if (V is { } view) view.AllowClosing = false;
+        ShowTracker(FightNotifState.Default);
+    }
+
+    /// <summary>The tracker summary slides out, only partly while no match is tracked; the count shows in the default state.</summary>
+    void ShowTracker(FightNotifState state)
+    {
         int count = TrackerCount();
-        V?.Show(TrackerHeadline, count <= 0, FightNotifState.Default);
+        V?.Show(TrackerHeadline, count <= 0, state);
         if (NotifModel?.GetState() == (int)FightNotifState.Default) SetMatches(count);
     }
 
@@ -285,9 +291,7 @@ public class FightNotifController : FightNotifElement
         {
             pageManager = PageElement.Page;
             changeButtonFunction(toFightTracker);
-            int count = TrackerCount();
-            V?.Show(TrackerHeadline, count <= 0, Page != MenuState.MainMenu ? FightNotifState.CountDown : FightNotifState.Default);
-            if (NotifModel?.GetState() == (int)FightNotifState.Default) SetMatches(count);
+            ShowTracker(Page != MenuState.MainMenu ? FightNotifState.CountDown : FightNotifState.Default);
             StopFollower();
             mainMenuUpdate = StartCoroutine(mainMenuExclusiveUpdate());
             return;

@@ -40,20 +40,25 @@ public class FightNotifModel : FightNotifElement
         return EventElement.EventArena?.model?.EventCard.FirstOrDefault(e => e.EventID == id);
     }
 
-    public void AddToList(MatchSelector card, bool fromGameData)
+    /// <summary>Appends a card not joined yet and keeps the order; false when there is no card or it is joined already.</summary>
+    bool Join(MatchSelector card)
     {
-        if (card == null || Joined(card)) return;
+        if (card == null || Joined(card)) return false;
         MatchesJoined.Add(card);
         Sort();
+        return true;
+    }
+
+    public void AddToList(MatchSelector card, bool fromGameData)
+    {
+        if (!Join(card)) return;
         if (!HasEvent(card.EventID) && FindEvent(card.EventID, fromGameData) is { } ev) EventsAssociated.Add(ev);
         if (!fromGameData) RefreshUpcoming();
     }
 
     public void AddToList(MatchSelector card, EventSelector eventCard)
     {
-        if (card == null || Joined(card)) return;
-        MatchesJoined.Add(card);
-        Sort();
+        if (!Join(card)) return;
         if (eventCard != null) EventsAssociated.Add(eventCard);
         RefreshUpcoming();
     }

@@ -51,54 +51,61 @@ public class FightNotifView : FightNotifElement
     public void Show(FightNotifState state)
     {
         SetState(state);
-        PlayOnce(NotifModel?.AppearSound, !NotifDisplayed());
-        Forward(null);
+        SlideIn(null);
     }
 
     public void Show(string headline, bool partial, FightNotifState state)
     {
         SetState(state);
-        var label = state == FightNotifState.CountDown ? CountdownHeader : DefaultHeader;
-        if (label != null) label.Text = headline ?? "";
-        PlayOnce(NotifModel?.AppearSound, !NotifDisplayed());
-        Forward(partial ? PartialShowPosition : CompleteShowPosition);
+        SetHeadline(state, headline);
+        SlideIn(partial ? PartialShowPosition : CompleteShowPosition);
     }
 
     public void InstantShow(string headline, bool partial, FightNotifState state)
     {
         SetState(state);
-        var label = state == FightNotifState.CountDown ? CountdownHeader : DefaultHeader;
-        if (label != null) label.Text = headline ?? "";
+        SetHeadline(state, headline);
         Forward(partial ? PartialShowPosition : CompleteShowPosition);
         positionTweener?.PlayFrom(1, true);
     }
 
     public bool NotifDisplayed() => positionTweener is { Factor: >= 1 };
 
-    public void TimedShow(string text, FightNotifState state = FightNotifState.Default)
-    {
-        lastMessage = text ?? "";
-        SetState(state);
-        var label = state == FightNotifState.CountDown ? CountdownTimer : DefaultContent;
-        if (label != null) label.Text = text ?? "";
-        PlayOnce(NotifModel?.AppearSound, !NotifDisplayed());
-        Forward(null);
-        StopTimedHide();
-        HideProcess = StartCoroutine(TimedHide(NotifShowDuration, null));
-    }
+    public void TimedShow(string text, FightNotifState state = FightNotifState.Default) => ShowFor(text, NotifShowDuration, state, null);
 
     public void TimedShow(string text, float seconds, FightNotifState state = FightNotifState.Default)
     {
-        lastMessage = text ?? "";
         lastDuration = seconds;
+        ShowFor(text, seconds, state, CompleteShowPosition);
+    }
+
+    /// <summary>
+    /// A message that hides itself after the given time. One sent to its own target puts the target it replaced back
+    /// once it has gone, so the next countdown slides to where it always did.
+    /// </summary>
+    void ShowFor(string text, double seconds, FightNotifState state, Vector3? target)
+    {
+        lastMessage = text ?? "";
         SetState(state);
-        var before = positionTweener?.To;
+        Vector3? before = target is null ? null : positionTweener?.To;
         var label = state == FightNotifState.CountDown ? CountdownTimer : DefaultContent;
         if (label != null) label.Text = text ?? "";
-        PlayOnce(NotifModel?.AppearSound, !NotifDisplayed());
-        Forward(CompleteShowPosition);
+        SlideIn(target);
         StopTimedHide();
         HideProcess = StartCoroutine(TimedHide(seconds, before));
+    }
+
+    void SetHeadline(FightNotifState state, string? headline)
+    {
+        var label = state == FightNotifState.CountDown ? CountdownHeader : DefaultHeader;
+        if (label != null) label.Text = headline ?? "";
+    }
+
+    /// <summary>The appear sound plays only when the popup was not already fully out.</summary>
+    void SlideIn(Vector3? target)
+    {
+        PlayOnce(NotifModel?.AppearSound, !NotifDisplayed());
+        Forward(target);
     }
 
     IEnumerator TimedHide(double seconds, Vector3? restore)

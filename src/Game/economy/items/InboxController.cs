@@ -159,10 +159,8 @@ public class InboxController : InboxElement
                 m?.PlayerInbox.RemoveAll(x => x.InboxID == id);
                 if (View is { } v && order >= 0 && order < v.go_InboxMessageSummary.Count)
                 {
-                    var gone = v.go_InboxMessageSummary[order];
+                    Discard(v.go_InboxMessageSummary[order].GameObject);
                     v.go_InboxMessageSummary.RemoveAt(order);
-                    gone.GameObject.SetActive(false);
-                    Destroy(gone.GameObject);
                 }
                 GameData.Instance?.PlayerReadInbox.Remove(id);
                 View?.CloseMessageFull();

@@ -11,6 +11,17 @@ public class InboxItemInfo : InboxElement
     public Label? lbl_Qty, lbl_Lvl, lbl_Amount, lbl_Tip, lbl_AdditionalItems;
     public GameObject? go_Qty, go_Tooltip, go_MoreThanThree, go_Bonus;
 
+    /// <summary>The icon of one line under a parent, named as every inbox list names its icons ("Item#" and the index).</summary>
+    public static InboxItemInfo Add(Func<GameObject, InboxItemInfo> template, GameObject parent, int index, ItemDetail line, bool claimed)
+    {
+        var icon = template(parent);
+        icon.GameObject.Name = "Item#" + index.ToString(CultureInfo.InvariantCulture);
+        icon.item = line;
+        icon.isClaimed = claimed;
+        icon.Show();
+        return icon;
+    }
+
     public void Show()
     {
         ItemLineView.Fill(item?.Code ?? "", item?.Qty ?? 0, Icon, go_Qty, lbl_Qty, lbl_Lvl, lbl_Amount, lbl_Tip);

@@ -6,6 +6,18 @@ using Engine;
 public class InboxElement : Component
 {
     public static InboxManager? Inbox => ScreenModule.Find<InboxManager>();
+
+    /// <summary>Hidden at once, gone at the end of the frame: a row or icon on its way out neither shows nor takes a tap meanwhile.</summary>
+    protected static void Discard(GameObject part)
+    {
+        part.SetActive(false);
+        Destroy(part);
+    }
+
+    protected static void DiscardChildren(Transform parent)
+    {
+        foreach (var child in parent.Children.ToArray()) Discard(child.GameObject);
+    }
 }
 
 public class InboxManager : InboxElement

@@ -11,6 +11,9 @@ public class InboxModel : InboxElement
     public EventSharedFight? currentMatchResult;
     public bool redisplayingInbox;
 
+    /// <summary>The expiry text of a message's date; nothing for a message that does not expire.</summary>
+    public static string ExpiryOf(string date) => date.Length > 0 ? ExpiresIn(date) : "";
+
     /// <summary>The expiry text of a date against the server clock.</summary>
     public static string ExpiresIn(string date, DateTime? now = null)
     {

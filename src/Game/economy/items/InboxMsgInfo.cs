@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.UI;
 using VORNClassification;
@@ -23,16 +22,13 @@ public class InboxMsgInfo : InboxElement
         go_InboxNotif?.SetActive(msg.iMsgState == InboxMessageState.Unread);
         if (lbl_Title != null) lbl_Title.Text = msg.Title;
         if (lbl_Sender != null) lbl_Sender.Text = msg.Sender;
-        if (lbl_Expiration != null) lbl_Expiration.Text = msg.ExpirationDate.Length > 0 ? InboxModel.ExpiresIn(msg.ExpirationDate) : "";
+        if (lbl_Expiration != null) lbl_Expiration.Text = InboxModel.ExpiryOf(msg.ExpirationDate);
         InboxView.SenderPicture(msg.Thumbnail, spr_SenderThumbnail, spr_SenderAvatar);
         if (GameData.Instance is { } data) msg.Items = data.UpdateItemDetails(msg.Items);
         if (msg.iItemState != InboxItemState.Unclaimed || InboxMsgParent == null || Inbox?.view?.ItemTemplate is not { } template) return;
         for (int i = 0; i < msg.Items.Count && i < 3; i++)
         {
-            var icon = template(InboxMsgParent.GameObject);
-            icon.GameObject.Name = "Item#" + i.ToString(CultureInfo.InvariantCulture);
-            icon.item = msg.Items[i];
-            icon.Show();
+            var icon = InboxItemInfo.Add(template, InboxMsgParent.GameObject, i, msg.Items[i], claimed: false);
             if (i == 2 && msg.Items.Count > 3) icon.More(msg.Items.Count - 2);
         }
         InboxMsgParent.Reposition();
@@ -96,6 +92,6 @@ public class InboxMsgInfo : InboxElement
         if (msg != null) InboxController.MarkClaimed(msg);
         go_InboxNotif?.SetActive(false);
         if (InboxMsgParent != null)
-            foreach (var child in InboxMsgParent.Transform.Children.ToArray()) { child.GameObject.SetActive(false); Destroy(child.GameObject); }
+            DiscardChildren(InboxMsgParent.Transform);
     }
 }

@@ -101,7 +101,7 @@ public class InboxView : InboxElement
         foreach (var tab in go_InboxTabs) tab.SetActive(tab.category == category);
         currentTab = go_InboxTabs.FirstOrDefault(t => t.category == category);
         m.cState = category;
-        foreach (var row in go_InboxMessageSummary) { row.GameObject.SetActive(false); Destroy(row.GameObject); }
+        foreach (var row in go_InboxMessageSummary) Discard(row.GameObject);
         go_InboxMessageSummary.Clear();
         SizeExtent();
         // A new display ends the rows an earlier one was still adding, so the two never mix.
@@ -147,21 +147,15 @@ public class InboxView : InboxElement
         if (lbl_Sender != null) lbl_Sender.Text = msg.Sender;
         if (lbl_Title != null) lbl_Title.Text = msg.Title;
         if (lbl_Content != null) lbl_Content.Text = msg.Content;
-        if (lbl_ExpirationDate != null) lbl_ExpirationDate.Text = msg.ExpirationDate.Length > 0 ? InboxModel.ExpiresIn(msg.ExpirationDate) : "";
+        if (lbl_ExpirationDate != null) lbl_ExpirationDate.Text = InboxModel.ExpiryOf(msg.ExpirationDate);
         btn_ClaimItem?.SetActive(msg.iItemState == InboxItemState.Unclaimed);
         if (GameData.Instance is { } data) msg.Items = data.UpdateItemDetails(msg.Items);
-        foreach (var icon in go_InboxFullRewards) { icon.GameObject.SetActive(false); Destroy(icon.GameObject); }
+        foreach (var icon in go_InboxFullRewards) Discard(icon.GameObject);
         go_InboxFullRewards.Clear();
         if (InboxMsgDetailParent != null && ItemTemplate != null)
             for (int i = 0; i < msg.Items.Count && i < 8; i++)
-            {
-                var icon = ItemTemplate(InboxMsgDetailParent.GameObject);
-                icon.GameObject.Name = "Item#" + i.ToString(CultureInfo.InvariantCulture);
-                icon.item = msg.Items[i];
-                icon.isClaimed = msg.iItemState == InboxItemState.Claimed;
-                icon.Show();
-                go_InboxFullRewards.Add(icon);
-            }
+                go_InboxFullRewards.Add(InboxItemInfo.Add(ItemTemplate, InboxMsgDetailParent.GameObject, i, msg.Items[i],
+                    claimed: msg.iItemState == InboxItemState.Claimed));
         InboxMsgDetailParent?.Reposition();
     }
 
@@ -219,8 +213,7 @@ public class InboxView : InboxElement
         }
         responseWindow?.Show();
         responseScroll?.ResetPosition();
-        if (go_InboxResponseParent != null)
-            foreach (var child in go_InboxResponseParent.Transform.Children.ToArray()) { child.GameObject.SetActive(false); Destroy(child.GameObject); }
+        if (go_InboxResponseParent != null) DiscardChildren(go_InboxResponseParent.Transform);
         if (m == null) return;
         if (all)
         {
