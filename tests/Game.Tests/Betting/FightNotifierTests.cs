@@ -184,6 +184,30 @@ public sealed class FightNotifierTests : IDisposable
         else Assert.Same(near, Model.UpcomingMatch);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_timed_message_shows_its_text_then_slides_out_and_leaves_the_popups_resting_place_as_it_was(bool ownTime)
+    {
+        rig.Enter();
+        PageElement.Page!.controller!.PlayerMenu();
+        rig.Host.RunFor(1);
+        View.Show(FightNotifController.TrackerHeadline, true, FightNotifState.Default);
+        var tween = View.positionTweener!;
+
+        if (ownTime) View.TimedShow("Registered", 2f);
+        else View.TimedShow("Registered");
+        rig.Host.RunFor(tween.Duration + 0.1);
+        Assert.Equal(("Registered", (int)FightNotifState.Default), (View.DefaultContent!.Text, Model.GetState()));
+        // A message with its own time comes fully out; the other keeps the tab's place.
+        Assert.Equal(ownTime ? View.CompleteShowPosition : View.PartialShowPosition, tween.To);
+
+        rig.Host.RunFor((ownTime ? 2 : View.NotifShowDuration) + 2 * tween.Duration);
+        Assert.Null(View.HideProcess);
+        Assert.Equal(0, tween.Factor);
+        Assert.Equal(View.PartialShowPosition, tween.To);
+    }
+
     [Fact]
     public void The_watch_offer_waits_for_the_start_and_a_tap_after_a_new_countdown_says_the_match_is_over()
     {
