@@ -20,7 +20,8 @@ public class splashDownload : Component
     public const int HeadTries = 5;
     public const float HeadRetryPause = 1f;
 
-    public static splashDownload? Instance { get; private set; }
+    static RunInstance<splashDownload> instance;
+    public static splashDownload? Instance => instance.Get();
 
     public Label? LoadingLabel;
     public ProgressBar? LoadProgress;
@@ -58,14 +59,14 @@ public class splashDownload : Component
 
     protected override void OnEnable()
     {
-        Instance = this;
+        instance.Set(this);
         if (LoadingLabel == null) SplashDownloadView.Build(this);
         StartSequence();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Clear(this);
     }
 
     void StartSequence()

@@ -11,7 +11,8 @@ public class VORNNotification : Component
     public const string ReminderTitle = "Don't miss out!";
     public const string ReminderText = "You might be missing some opportunities for some crowns!";
 
-    public static VORNNotification? Instance { get; private set; }
+    static RunInstance<VORNNotification> instance;
+    public static VORNNotification? Instance => instance.Get();
 
     /// <summary>Scenes in which coming back does not refresh the quick-fight matches.</summary>
     public List<string> ActiveSceneNames = new() { GameScenes.First, SetupGlobalUI.LoginScene };
@@ -21,14 +22,14 @@ public class VORNNotification : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        instance.Set(this);
         DontDestroyOnLoad(GameObject);
         Notifications.CancelAll();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Clear(this);
     }
 
     // The desktop has no notification service that holds a reminder for a closed app: the running app keeps it.

@@ -17,8 +17,11 @@ public struct RunInstance<T> where T : Component
         generation = Runtime.HasCurrent ? Runtime.Current.Generation : 0;
     }
 
-    public void Clear(T self)
+    /// <summary>Forgets <paramref name="self"/> when it is the instance; true when it was.</summary>
+    public bool Clear(T self)
     {
-        if (ReferenceEquals(value, self)) value = null;
+        if (!ReferenceEquals(value, self)) return false;
+        value = null;
+        return true;
     }
 }

@@ -12,7 +12,8 @@ using Talonvale.CinematicDirector;
 /// </summary>
 public sealed class Camera360Look : Component
 {
-    public static Camera360Look? Instance { get; private set; }
+    static RunInstance<Camera360Look> instance;
+    public static Camera360Look? Instance => instance.Get();
 
     public CDVirtualCamera? VirtualCamera;
     public int TapMask;
@@ -51,7 +52,7 @@ public sealed class Camera360Look : Component
         maxVerticalSensitivity = VerticalSensitivity;
         if (MinFOV > MaxFOV) MinFOV = MaxFOV;
         focusFOV = MinFOV + 0.25f * (MaxFOV - MinFOV);
-        Instance = this;
+        instance.Set(this);
         if (RotationReference != null) (Pitch, Yaw) = AnglesOf(RotationReference.Rotation);
         horizontalSensitivity = maxHorizontalSensitivity;
         verticalSensitivity = maxVerticalSensitivity;
@@ -59,7 +60,7 @@ public sealed class Camera360Look : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>The rotation of a pitch and yaw: the camera's forward is -Z at zero.</summary>

@@ -11,7 +11,8 @@ using Engine.UI;
 /// </summary>
 public class ArenaUsher : Engine.Component
 {
-    public static ArenaUsher? Instance { get; private set; }
+    static RunInstance<ArenaUsher> instance;
+    public static ArenaUsher? Instance => instance.Get();
 
     public List<AudienceTemplate> CrowdTemplates = new();
     public List<CrowdSector> Sectors = new();
@@ -32,11 +33,11 @@ public class ArenaUsher : Engine.Component
     public CrowdAtlas Atlas = CrowdAtlas.Shared;
     public Random Random = new();
 
-    protected override void Start() => Instance = this;
+    protected override void Start() => instance.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>An arena-room line arrived: its sender's avatar says it (seated first when new).</summary>

@@ -13,19 +13,15 @@ namespace Talonvale.Farm
     /// </summary>
     public class FarmRepository : Component
     {
-        public static FarmRepository? Instance => instance;
-        static FarmRepository? instance;
-        static Runtime? registeredIn;
+        public static FarmRepository? Instance => instance.Get();
+        static RunInstance<FarmRepository> instance;
 
         public SOFarmRepositoryLocal? local;
         public SOFarmRepositoryServer? server;
 
-        protected override void Awake() => FarmSceneInstance.Register(this, ref instance, ref registeredIn, "farm repository");
+        protected override void Awake() => FarmSceneInstance.Register(this, ref instance, "farm repository");
 
-        protected override void OnDestroy()
-        {
-            if (ReferenceEquals(instance, this)) instance = null;
-        }
+        protected override void OnDestroy() => instance.Clear(this);
 
         /// <summary>
         /// Both halves over one farm data asset, so that the repository, the farm data handler and the panels all

@@ -9,9 +9,8 @@ namespace Talonvale.Farm
     /// </summary>
     public partial class FarmComponentManager : Component
     {
-        public static FarmComponentManager? Instance => instance;
-        static FarmComponentManager? instance;
-        static Runtime? registeredIn;
+        public static FarmComponentManager? Instance => instance.Get();
+        static RunInstance<FarmComponentManager> instance;
 
         public FarmInventoryUI? inventory;
         public FarmTouchHandler? touchHandler;
@@ -29,38 +28,27 @@ namespace Talonvale.Farm
         /// <summary>The farm's interface layers, bottom to top.</summary>
         public FarmLayers ui = null!;
 
-        protected override void Awake() => FarmSceneInstance.Register(this, ref instance, ref registeredIn, "farm root");
+        protected override void Awake() => FarmSceneInstance.Register(this, ref instance, "farm root");
 
-        protected override void OnDestroy()
-        {
-            if (ReferenceEquals(instance, this)) instance = null;
-        }
+        protected override void OnDestroy() => instance.Clear(this);
     }
 
     /// <summary>The farm scene's registered components: the first of a kind made in a scene stays its instance.</summary>
     public static class FarmSceneInstance
     {
         /// <summary>
-        /// True when <paramref name="existing"/> is still the live instance of this engine; one destroyed with its
-        /// scene, or left from an engine that has ended (a test's host), is none.
+        /// Registers <paramref name="me"/> as the instance unless another one lives (one destroyed with its scene, or
+        /// left from an engine that has ended, is none): then it removes its own object and answers false.
         /// </summary>
-        public static bool Holds(Component? existing, Runtime? registeredIn)
-            => existing.IsAlive() && !existing.DestroyPending && Runtime.HasCurrent && ReferenceEquals(registeredIn, Runtime.Current);
-
-        /// <summary>
-        /// Registers <paramref name="me"/> as the instance unless another one lives: then it removes its own object and
-        /// answers false.
-        /// </summary>
-        public static bool Register<T>(T me, ref T? instance, ref Runtime? registeredIn, string what) where T : Component
+        public static bool Register<T>(T me, ref RunInstance<T> instance, string what) where T : Component
         {
-            if (!ReferenceEquals(instance, me) && Holds(instance, registeredIn))
+            if (instance.Get() is { DestroyPending: false } other && !ReferenceEquals(other, me))
             {
                 Log.Warning($"a second {what} in the scene removes itself; the first stays registered");
                 EngineObject.Destroy(me.GameObject);
                 return false;
             }
-            instance = me;
-            registeredIn = Runtime.Current;
+            instance.Set(me);
             return true;
         }
     }

@@ -13,7 +13,8 @@ namespace Talonvale.Farm
     /// </summary>
     public class FarmManager : Component
     {
-        public static FarmManager? Instance { get; private set; }
+        static RunInstance<FarmManager> instance;
+        public static FarmManager? Instance => instance.Get();
 
         public const string InitiatingText = "Initiating Farm", SettingsText = "Loading Settings", CreatingText = "Creating Scene";
         public const string NoAccountHeader = "Error", NoAccountMessage = "Sign in to enter the farm.", NoAccountButton = "Ok";
@@ -52,7 +53,7 @@ namespace Talonvale.Farm
 
         protected override void Awake()
         {
-            Instance = this;
+            instance.Set(this);
             if (components == null) FDebug.LogError("Reference to FarmComponentManager is null!", _logPrefix);
             if (!farmOnly && AccountManager.Current == null)
             {
@@ -101,7 +102,7 @@ namespace Talonvale.Farm
         protected override void OnDestroy()
         {
             StopListening();
-            if (ReferenceEquals(Instance, this)) Instance = null;
+            instance.Clear(this);
         }
 
         void StopListening()

@@ -19,9 +19,8 @@ namespace Talonvale.Farm
     /// </summary>
     public class FarmStateHandler : Component
     {
-        public static FarmStateHandler? Instance => instance;
-        static FarmStateHandler? instance;
-        static Runtime? registeredIn;
+        public static FarmStateHandler? Instance => instance.Get();
+        static RunInstance<FarmStateHandler> instance;
 
         public const string ExitingText = "Exiting", ReloadingText = "Reloading";
         /// <summary>What the exit waits before it looks at the request queue.</summary>
@@ -37,15 +36,14 @@ namespace Talonvale.Farm
 
         protected override void Awake()
         {
-            if (FarmSceneInstance.Register(this, ref instance, ref registeredIn, "farm state handler"))
+            if (FarmSceneInstance.Register(this, ref instance, "farm state handler"))
                 FarmAPIHandler.ExitRequested += OnExitRequested;
         }
 
         protected override void OnDestroy()
         {
-            if (!ReferenceEquals(instance, this)) return;
+            if (!instance.Clear(this)) return;
             FarmAPIHandler.ExitRequested -= OnExitRequested;
-            instance = null;
         }
 
         void OnExitRequested() => ChangeState(FarmState.Exit);

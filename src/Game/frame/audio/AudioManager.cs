@@ -12,12 +12,10 @@ public sealed class AudioManager : Component
     public const string Nil = "nil";
     public const string MusicOffMode = "MusicOff";
 
-    static AudioManager? instance;
-    static int instanceGeneration;
+    static RunInstance<AudioManager> instance;
 
     /// <summary>The live manager of the running engine.</summary>
-    public static AudioManager? Instance =>
-        instance.IsAlive() && Runtime.HasCurrent && instanceGeneration == Runtime.Current.Generation ? instance : null;
+    public static AudioManager? Instance => instance.Get();
 
     /// <summary>Where the music switch is saved; the account store can replace the plain preference.</summary>
     public static IMusicSetting MusicSetting { get; set; } = new PreferenceMusicSetting();
@@ -52,8 +50,7 @@ public sealed class AudioManager : Component
             return;
         }
 
-        instance = this;
-        instanceGeneration = Runtime.Current.Generation;
+        instance.Set(this);
         Mixer = MusicMixer.Create();
         Master = AddComponent<AudioSource>();
         Master.OutputGroup = Mixer.Master;
@@ -89,7 +86,7 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>Fades the music to a mode over <paramref name="fade"/> seconds (real time); ignored while music is off.</summary>

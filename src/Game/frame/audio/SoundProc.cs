@@ -4,27 +4,18 @@ using Engine.Audio;
 /// <summary>The fight sound library of an arena scene: the rooster sounds the models draw from.</summary>
 public sealed class AudioLibrary : Component
 {
-    static AudioLibrary? instance;
-    static int instanceGeneration;
+    static RunInstance<AudioLibrary> instance;
 
-    public static AudioLibrary? Instance =>
-        instance.IsAlive() && Runtime.HasCurrent && instanceGeneration == Runtime.Current.Generation ? instance : null;
+    public static AudioLibrary? Instance => instance.Get();
 
     public AudioClip? WalkPeck;
     public AudioClip[]? Pecks, Flaps, Bonks, IdleCaws, DeathCaws, CriticalCaws, TariSlash, DodgeWoosh, KnockOutSound;
 
     protected override void Awake() => FillDefaultClips();
 
-    protected override void Start()
-    {
-        instance = this;
-        instanceGeneration = Runtime.Current.Generation;
-    }
+    protected override void Start() => instance.Set(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => instance.Clear(this);
 
     /// <summary>Sets every list that is still unset to the generated sounds.</summary>
     public void FillDefaultClips()

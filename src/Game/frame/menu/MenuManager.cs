@@ -9,7 +9,8 @@ using Engine.UI;
 /// </summary>
 public class MenuManager : Component
 {
-    public static MenuManager? Instance { get; private set; }
+    static RunInstance<MenuManager> instance;
+    public static MenuManager? Instance => instance.Get();
 
     public MenuModel? model;
     public MenuView? view;
@@ -33,7 +34,7 @@ public class MenuManager : Component
     protected override void Awake()
     {
         ScreenModule.Register(this);
-        Instance = this;
+        instance.Set(this);
         if (PlayerGameFowl != null) PlayerGameFowl.SetBreed(GameData.Instance?.PlayerBloodline ?? "");
         // The server settings start the reconnect on this menu when the betting socket drops while it is loaded.
         if (ServerSettings.Current is { } settings) settings.MenuReconnectRoutine = ReconnectRoutine;
@@ -50,8 +51,7 @@ public class MenuManager : Component
     protected override void OnDestroy()
     {
         ScreenModule.Unregister(this);
-        if (Instance != this) return;
-        Instance = null;
+        if (!instance.Clear(this)) return;
         if (ServerSettings.Current is { } settings && settings.MenuReconnectRoutine == ReconnectRoutine)
             settings.MenuReconnectRoutine = null;
     }

@@ -67,15 +67,9 @@ public partial class TimeStatisticsMaster : Component
     [GeneratedRegex(@"^stat(\d+)\.karsel$", RegexOptions.CultureInvariant)]
     private static partial Regex ArchiveName();
 
-    static TimeStatisticsMaster? instance;
+    static RunInstance<TimeStatisticsMaster> instance;
     /// <summary>The running master of this run; one left from an earlier run (tests start many) is not it.</summary>
-    public static TimeStatisticsMaster? Instance
-    {
-        get => instance.IsAlive() && Runtime.HasCurrent && instance!.generation == Runtime.Current.Generation ? instance : null;
-        private set => instance = value;
-    }
-
-    int generation;
+    public static TimeStatisticsMaster? Instance => instance.Get();
 
     /// <summary>The local date and time.</summary>
     public static Func<DateTime> LocalNow { get; private set; } = () => DateTime.Now;
@@ -127,8 +121,7 @@ public partial class TimeStatisticsMaster : Component
     {
         if (!EnableTracking) return;
         DontDestroyOnLoad(GameObject);
-        generation = Runtime.Current.Generation;
-        Instance = this;
+        instance.Set(this);
         string folder = Runtime.Current.Folders.DataPath;
         savePath = Path.Combine(folder, FileName);
         LoadAndArchive(folder);
@@ -140,7 +133,7 @@ public partial class TimeStatisticsMaster : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     void LoadAndArchive(string folder)

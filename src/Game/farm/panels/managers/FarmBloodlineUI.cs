@@ -25,7 +25,8 @@ namespace Talonvale.Farm.View
 
         public const string BreederPrefix = "Bloodline Owner: ", EntryNameFormat = "Msg#{0} Title: {1}";
 
-        public static FarmBloodlineUI? Instance;
+        static RunInstance<FarmBloodlineUI> instance;
+        public static FarmBloodlineUI? Instance { get => instance.Get(); set => instance.Set(value); }
 
         public BloodlineState state;
         public Grid? grid;

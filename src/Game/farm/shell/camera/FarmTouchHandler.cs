@@ -7,7 +7,8 @@ namespace Talonvale.Farm
     /// <summary>The farm's touch hub: map taps, edit-mode dragging, and the building whose panel a tap opened last.</summary>
     public class FarmTouchHandler : Component
     {
-        public static FarmTouchHandler? Instance { get; private set; }
+        static RunInstance<FarmTouchHandler> instance;
+        public static FarmTouchHandler? Instance => instance.Get();
 
         public FarmViewTouch? viewTouch;
         /// <summary>Edit mode's drag component (built with edit mode).</summary>
@@ -18,21 +19,9 @@ namespace Talonvale.Farm
         /// <summary>Whether edit-mode dragging is on (also while edit mode's component is not built yet).</summary>
         public bool BuildTouchEnabled => buildTouch?.Enabled ?? buildTouchEnabled;
 
-        protected override void Awake()
-        {
-            if (Instance != null && !ReferenceEquals(Instance, this) && Instance.IsAlive() && !Instance.DestroyPending)
-            {
-                Log.Warning("a second farm touch handler in the scene removes itself; the first stays registered");
-                Destroy(GameObject);
-                return;
-            }
-            Instance = this;
-        }
+        protected override void Awake() => FarmSceneInstance.Register(this, ref instance, "farm touch handler");
 
-        protected override void OnDestroy()
-        {
-            if (ReferenceEquals(Instance, this)) Instance = null;
-        }
+        protected override void OnDestroy() => instance.Clear(this);
 
         public void EnableBuildTouch(bool enable)
         {

@@ -23,7 +23,8 @@ namespace Talonvale.Farm
 
         public const string ExitHeader = "Exit Farm", ExitMessage = "Go back to main menu?", ExitConfirm = "Ok", ExitCancel = "Cancel";
 
-        public static FarmAppController? Instance { get; private set; }
+        static RunInstance<FarmAppController> instance;
+        public static FarmAppController? Instance => instance.Get();
 
         public FarmMVCHandler? headerController, overviewController, roosterManager, bloodlineManager, conditioning, build,
             appraisal, farmHouse, breedingPen, hatchery, teepee, flyPen, roundPen, squarePen, scratchPen;
@@ -44,7 +45,7 @@ namespace Talonvale.Farm
         /// <summary>Builds the router with its bars, frames and handlers on the farm root.</summary>
         public static FarmAppController Build(FarmComponentManager components) => FarmRouterBuilder.Build(components);
 
-        protected override void Awake() => Instance = this;
+        protected override void Awake() => instance.Set(this);
 
         protected override void Start() => FarmView();
 
@@ -56,7 +57,7 @@ namespace Talonvale.Farm
 
         protected override void OnDestroy()
         {
-            if (ReferenceEquals(Instance, this)) Instance = null;
+            instance.Clear(this);
         }
 
         // The phone's back key: one release closes one thing, the topmost first.

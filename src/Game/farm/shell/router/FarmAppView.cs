@@ -6,17 +6,18 @@ namespace Talonvale.Farm
     /// <summary>The view object of every farm panel; the inspect-and-upgrade view and the building list serve every building panel.</summary>
     public class FarmAppView : Component
     {
-        public static FarmAppView? Instance { get; private set; }
+        static RunInstance<FarmAppView> instance;
+        public static FarmAppView? Instance => instance.Get();
 
         public FarmView? roosterManager, bloodlineManager, appraisalView, farmHouse, breedingPenView, hatcheryView, teepeeView,
             flyPen, roundPen, scratchPen, squarePen, conditioning, build, headerView, overviewView, inspectUpgrade;
         public FarmView? buildingList;
 
-        protected override void Awake() => Instance = this;
+        protected override void Awake() => instance.Set(this);
 
         protected override void OnDestroy()
         {
-            if (ReferenceEquals(Instance, this)) Instance = null;
+            instance.Clear(this);
         }
     }
 }
