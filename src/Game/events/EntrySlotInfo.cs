@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.UI;
 using VORNClassification;
@@ -29,11 +28,7 @@ public class EntrySlotInfo : Component
     {
         OccupiedGameFowl = gf;
         SelectedRooster = tile;
-        if (lbl_Grade != null) lbl_Grade.Text = "G" + gf.Grade.ToString(CultureInfo.InvariantCulture);
-        if (lbl_Breed != null) lbl_Breed.Text = gf.Breed ?? "";
-        var data = GameData.Instance;
-        if (spr_Rooster != null && data != null && data.BreedImages.Count > 0)
-            spr_Rooster.SpriteName = data.CheckBreed(gf.Breed ?? "").BreedImageNames?.Original ?? spr_Rooster.SpriteName;
+        RoosterBreedInfo.ShowFace(gf, lbl_Grade, lbl_Breed, spr_Rooster);
         Filled?.SetActive(true);
         Empty?.SetActive(false);
         isOccupied = true;
@@ -43,7 +38,7 @@ public class EntrySlotInfo : Component
 
     public void RemoveThisSelection()
     {
-        if (OnRoosterPage) RoosterElement.Rooster?.controller?.RemoveRooster(this);
+        if (OnRoosterPage) RoosterEntryFlow.Current?.RemoveRooster(this);
         else SlotStatus(isSlotOpen);
     }
 

@@ -25,7 +25,7 @@ public class ByBreedInfo : Component
             if (g.GFIndex < view.go_byBreed.Count) view.go_byBreed[g.GFIndex] = tile;
         }
         grid?.Reposition();
-        if (RoosterView.GroupHeight(gf_Breeds.Count) is float h && widget != null) widget.Size = new(widget.Size.X, h);
+        if (RoosterOrder.GroupHeight(gf_Breeds.Count) is float h && widget != null) widget.Size = new(widget.Size.X, h);
     }
 }
 
@@ -48,12 +48,17 @@ public class RoosterBreedInfo : Component
 
     public void Show()
     {
-        if (Rooster == null) return;
-        if (lbl_Grade != null) lbl_Grade.Text = "G" + Rooster.Grade.ToString(CultureInfo.InvariantCulture);
-        if (lbl_Breed != null) lbl_Breed.Text = Rooster.Breed ?? "";
+        if (Rooster != null) ShowFace(Rooster, lbl_Grade, lbl_Breed, spr_Rooster);
+    }
+
+    /// <summary>Grade, breed and breed picture of a rooster, as a tile and an entry slot both show them.</summary>
+    internal static void ShowFace(GameFowl g, Label? grade, Label? breed, Sprite? picture)
+    {
+        if (grade != null) grade.Text = "G" + g.Grade.ToString(CultureInfo.InvariantCulture);
+        if (breed != null) breed.Text = g.Breed ?? "";
         var data = GameData.Instance;
-        if (spr_Rooster != null && data != null && data.BreedImages.Count > 0)
-            spr_Rooster.SpriteName = data.CheckBreed(Rooster.Breed ?? "").BreedImageNames?.Original ?? spr_Rooster.SpriteName;
+        if (picture != null && data != null && data.BreedImages.Count > 0)
+            picture.SpriteName = data.CheckBreed(g.Breed ?? "").BreedImageNames?.Original ?? picture.SpriteName;
     }
 
     protected override void Start()

@@ -7,7 +7,6 @@ using VORNClassification;
 public class RoosterView : RoosterElement
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
-    public const float GroupRowHeight = 150, GroupExtra = 50;
 
     public ScrollView? reg_ParentSV;
     public Transform? reg_ByGradeParent, reg_ByBreedParent;
@@ -52,8 +51,7 @@ public class RoosterView : RoosterElement
         var m = Model;
         if (m == null) return;
         ClearSelections();
-        // By grade: grade descending, then breed; equal roosters keep the list's order.
-        var byGradeOrder = m.PlayerRoosters.OrderByDescending(g => g.Grade).ThenBy(g => g.Breed ?? "", StringComparer.Ordinal).ToList();
+        var byGradeOrder = RoosterOrder.ByGrade(m.PlayerRoosters);
         for (int i = 0; i < byGradeOrder.Count; i++)
         {
             var tile = NewTile(reg_ByGradeParent, byGradeOrder[i]);
@@ -62,17 +60,16 @@ public class RoosterView : RoosterElement
             go_byGrade.Add(tile);
         }
         grid_ByGrade?.Reposition();
-        foreach (var breed in GameData.Instance?.BreedImages ?? [])
-        {
-            var roosters = m.PlayerRoosters.Where(g => g.Breed == breed.BreedName).ToList();
-            if (roosters.Count == 0 || reg_ByBreedParent == null || ByBreedTemplate == null) continue;
-            var holder = new GameObject(breed.BreedName ?? "", reg_ByBreedParent.GameObject);
-            var group = ByBreedTemplate(holder);
-            group.Breed = breed.BreedName ?? "";
-            group.gf_Breeds = roosters;
-            group.ForceStart(this);
-            breedGroups.Add(group);
-        }
+        if (reg_ByBreedParent != null && ByBreedTemplate != null)
+            foreach (var (breed, roosters) in RoosterOrder.BreedGroups(m.PlayerRoosters, GameData.Instance?.BreedImages ?? []))
+            {
+                var holder = new GameObject(breed, reg_ByBreedParent.GameObject);
+                var group = ByBreedTemplate(holder);
+                group.Breed = breed;
+                group.gf_Breeds = roosters;
+                group.ForceStart(this);
+                breedGroups.Add(group);
+            }
         grid_ByBreed?.Reposition();
     }
 
@@ -85,10 +82,6 @@ public class RoosterView : RoosterElement
         tile.Show();
         return tile;
     }
-
-    /// <summary>The frame height of a breed group: six tiles to a row; up to six keep the template's height.</summary>
-    public static float? GroupHeight(int roosters)
-        => roosters / 6f > 1 ? (int)Math.Ceiling(roosters / 6.0) * GroupRowHeight + GroupExtra : null;
 
     /// <summary>Title, overlay, button, entered marks and counts for the page as it opens.</summary>
     public void ResetRoosterView()
@@ -136,6 +129,19 @@ public class RoosterView : RoosterElement
         Set(lbl_MaxEntryCount, (m?.maxSlot ?? 0).ToString(Inv));
     }
 
+    /// <summary>The by-grade tile of the rooster numbered <paramref name="gfIndex"/>.</summary>
+    public RoosterBreedInfo? GradeTileOf(int gfIndex) => go_byGrade.FirstOrDefault(t => t.Rooster?.GFIndex == gfIndex);
+
+    /// <summary>The by-breed tile of the rooster numbered <paramref name="gfIndex"/>: that list is indexed by it.</summary>
+    public RoosterBreedInfo? BreedTileOf(int gfIndex) => gfIndex >= 0 && gfIndex < go_byBreed.Count ? go_byBreed[gfIndex] : null;
+
+    /// <summary>Marks (or clears) both tiles of a rooster as entered in <paramref name="slot"/>.</summary>
+    public void MarkEntered(int gfIndex, int slot, bool entered)
+    {
+        GradeTileOf(gfIndex)?.SelectOrRemove(slot, entered);
+        BreedTileOf(gfIndex)?.SelectOrRemove(slot, entered);
+    }
+
     public void ByGrade() => SwitchOrder(true);
     public void ByBreed() => SwitchOrder(false);
 
@@ -151,8 +157,7 @@ public class RoosterView : RoosterElement
         var m = Model;
         m?.currentSelectedRooster?.ShowActive(false);
         if (m == null || m.PlayerRoosters.Count == 0) return;
-        var tile = grade ? go_byGrade.FirstOrDefault(t => t.Rooster?.GFIndex == currentIndex)
-            : currentIndex < go_byBreed.Count ? go_byBreed[currentIndex] : null;
+        var tile = grade ? GradeTileOf(currentIndex) : BreedTileOf(currentIndex);
         if (tile == null) return;
         // The highlighted tile is also the inspected one, so the select button always acts on what is shown.
         tile.Reactivate();
@@ -198,44 +203,22 @@ public class RoosterView : RoosterElement
         Set(lbl_Tou, gf.T.ToString(Inv));
         Set(lbl_Int, gf.I.ToString(Inv));
         Set(lbl_Gam, gf.G.ToString(Inv));
-        Set(lbl_Acc, Stat(gf.Accuracy));
-        Set(lbl_Init, Stat(gf.Initiative));
-        Set(lbl_Def, Stat(gf.Defense));
-        Set(lbl_Hea, Stat(gf.Health));
-        Set(lbl_Pow, Stat(gf.Power));
-        Set(lbl_Spd, Stat(gf.Speed));
-        Set(lbl_Mora, Stat(gf.Morale));
-        Set(lbl_Dmg, Stat(gf.MinDamage) + "-" + Stat(gf.MaxDamage));
-        string state = HungerState(teepee);
+        Set(lbl_Acc, RoosterStatText.Stat(gf.Accuracy));
+        Set(lbl_Init, RoosterStatText.Stat(gf.Initiative));
+        Set(lbl_Def, RoosterStatText.Stat(gf.Defense));
+        Set(lbl_Hea, RoosterStatText.Stat(gf.Health));
+        Set(lbl_Pow, RoosterStatText.Stat(gf.Power));
+        Set(lbl_Spd, RoosterStatText.Stat(gf.Speed));
+        Set(lbl_Mora, RoosterStatText.Stat(gf.Morale));
+        Set(lbl_Dmg, RoosterStatText.Stat(gf.MinDamage) + "-" + RoosterStatText.Stat(gf.MaxDamage));
+        string state = RoosterStatText.HungerState(teepee);
         lbl_RoosterState?.GameObject.SetActive(state.Length > 0);
-        Set(lbl_RoosterState, state switch { "Notify_Dead" => "Dead", "Notify_Starving" => "Starving", "Notify_Hungry" => "Hungry", _ => "" });
-        var (whole, part) = CuttingLabels(gf.Cutting);
+        Set(lbl_RoosterState, RoosterStatText.HungerWord(state));
+        var (whole, part) = RoosterStatText.CuttingLabels(gf.Cutting);
         Set(lbl_Cut, whole);
         Set(lbl_CutPer, part);
         go_Conditioning?.SetActive(!string.IsNullOrEmpty(gf.Conditioning));
         go_SourceTeepee?.SetActive(!string.IsNullOrEmpty(gf.BuildingId));
         go_SourceToteBox?.SetActive(string.IsNullOrEmpty(gf.BuildingId));
-    }
-
-    /// <summary>A derived stat rounded half to even (2.5 shows 2, 3.5 shows 4).</summary>
-    public static string Stat(float value) => Math.Round(value, MidpointRounding.ToEven).ToString(Inv);
-
-    /// <summary>The hunger sprite of a teepee rooster; empty when none shows.</summary>
-    public static string HungerState(TeepeeGameFowl? teepee)
-    {
-        int t = teepee?.Hunger?.TotalHungerTime ?? 0;
-        if (teepee == null || t <= 0) return "";
-        if (teepee.IsDead) return "Notify_Dead";
-        return t <= 43200 ? "Notify_Hungry" : "Notify_Starving";
-    }
-
-    /// <summary>The cutting value in two labels: 3 gives "3." and "00%", 12.5 gives "12." and "5%".</summary>
-    public static (string Whole, string Part) CuttingLabels(float cutting)
-    {
-        string text = cutting.ToString("#.##", Inv);
-        int dot = text.IndexOf('.', StringComparison.Ordinal);
-        string whole = dot < 0 ? text : text[..dot];
-        string part = dot < 0 ? "00" : text[(dot + 1)..];
-        return (whole + ".", part + "%");
     }
 }
