@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
-using VORNClassification;
 
 /// <summary>One breed group of the by-breed list.</summary>
 public class ByBreedInfo : Component
