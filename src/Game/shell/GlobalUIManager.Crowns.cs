@@ -4,17 +4,6 @@ using Engine.UI;
 /// <summary>The two crown counters and their labels, which follow the player from scene to scene.</summary>
 public partial class GlobalUIManager
 {
-    // The shell's counters outlive every scene; each new scene (an arena after the menu) shows the account's balance.
-    protected override void Start() => Runtime.Current.Scenes.ActiveSceneChanged += OnSceneChanged;
-
-    protected override void OnDestroy()
-    {
-        if (Runtime.HasCurrent) Runtime.Current.Scenes.ActiveSceneChanged -= OnSceneChanged;
-        base.OnDestroy();
-    }
-
-    void OnSceneChanged(Scene from, Scene to) => UpdateCrownsLabel();
-
     public void UpdateCrownsLabel()
     {
         var account = AccountManager.Current;

@@ -83,6 +83,17 @@ public partial class GlobalUIManager : FSSingleton<GlobalUIManager>
     public bool isTickerActive => go_Ticker != null && go_Ticker.ActiveSelf;
     public bool isTransparentLoaderActive => go_OverlayLoader != null && go_OverlayLoader.ActiveSelf;
 
+    // The shell's counters outlive every scene; each new scene (an arena after the menu) shows the account's balance.
+    protected override void Start() => Runtime.Current.Scenes.ActiveSceneChanged += OnSceneChanged;
+
+    protected override void OnDestroy()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Scenes.ActiveSceneChanged -= OnSceneChanged;
+        base.OnDestroy();
+    }
+
+    void OnSceneChanged(Scene from, Scene to) => UpdateCrownsLabel();
+
     // ---- clock, delays, colours ----
 
     public void DisplayServerTime()
