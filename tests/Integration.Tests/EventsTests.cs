@@ -143,7 +143,7 @@ public sealed class EventPageTests : IDisposable
         bool roosters = false;
         rig.Hub.ApiHandler!.GetPlayerRoosters((ok, reply) =>
         {
-            data.PlayerRoosters = RoosterController.Sorted(Helper.FromJsonToArray<GameFowl>(reply!.DataText()!)!);
+            data.PlayerRoosters = RoosterOrder.Sorted(Helper.FromJsonToArray<GameFowl>(reply!.DataText()!)!);
             roosters = true;
         });
         Assert.True(rig.Pump(() => roosters));

@@ -12,7 +12,7 @@ public sealed class EntrySelectionTests : IDisposable
 
     public EntrySelectionTests()
     {
-        rig.Data.PlayerRoosters = RoosterController.Sorted(
+        rig.Data.PlayerRoosters = RoosterOrder.Sorted(
         [
             new GameFowl { Id = "a", Breed = "Kelso", Grade = 3, Weight = 2, Conditioning = "Peak" },
             new GameFowl { Id = "b", Breed = "Hatch", Grade = 4, Weight = 2, Conditioning = "Peak" },
