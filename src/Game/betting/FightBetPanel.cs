@@ -5,8 +5,8 @@ using Engine.UI;
 using VORNClassification;
 
 /// <summary>
-/// The slide-in bet entry panel with which the player stakes on meron or wala of the match on display. The panel
-/// sends only the increase over the stakes already placed and applies the server's answer.
+/// The slide-in bet entry panel with which the player stakes on meron or wala of the match on display: a side, the
+/// chosen totals built from increments of the event's maximum, and the confirm that hands them to the controller.
 /// </summary>
 public partial class FightView
 {
@@ -18,17 +18,6 @@ public partial class FightView
     public const string MaxUnableText = "Unable to Bet. You have reached max bet allowed.";
     public const string AllOrNothingText =
         "The max bet for this event is set to [FFDE00]\u00A4 {0:n0}[-]. this denomination is fixed and cannot be changed for all players.";
-
-    /// <summary>A bet refusal's kind, tested in order: the popup text, its title, and what follows.</summary>
-    public static (string Text, string Title) FailureText(string kind) => kind switch
-    {
-        "Betting Ended" => ("This match has ended.", "Error"),
-        "Coin Error" => ("Golden Crowns doesn't match. Please refresh your cache. Go to Settings.", "Error"),
-        _ when kind.Contains("Unauthenticated", StringComparison.Ordinal) => ("Something went wrong. Please reconnect.", ""),
-        _ when kind.Contains("Maximum Bet", StringComparison.Ordinal) => ("Over Maximum Bet Allowed.", "Error"),
-        _ when kind.Contains("Player Not In Match", StringComparison.Ordinal) => ("Something went wrong!\nPlease try betting again.", "Error"),
-        _ => ("Something went wrong!", "Error"),
-    };
 
     // ---------------------------------------------------------------- panel state
 
@@ -243,92 +232,11 @@ public partial class FightView
 
     // ---------------------------------------------------------------- confirming and sending
 
-    public void ConfirmBet()
-    {
-        var ms = Selected;
-        if (ms == null) return;
-        int meronAdd = tempMeron - ms.MeronBetAmount, walaAdd = tempWala - ms.WalaBetAmount;
-        int total = meronAdd + walaAdd;
-        if (total <= 0) return;
-        if (!ms.isJoinedSocket)
-        {
-            AndroidToast.Instance?.ShowToast(WaitJoinText);
-            return;
-        }
-        SubmitBet(ms, tempMeron, tempWala, meronAdd, walaAdd, total);
-    }
+    /// <summary>The confirm button; the controller sends the bet and applies the answer.</summary>
+    public void ConfirmBet() => Fight?.controller?.ConfirmBet();
 
     public void SubmitBet(MatchSelector ms, int chosenMeron, int chosenWala, int meronAdd, int walaAdd, int total)
-    {
-        if (ms.isBetting)
-        {
-            AndroidToast.Instance?.ShowToast(WaitBetText);
-            return;
-        }
-        int oldTotal = ms.MeronBetAmount + ms.WalaBetAmount;
-        if (Crowns - total < 0)
-        {
-            Shell?.PlayLoading(false);
-            Shell?.DisplayErrorPopUp(InsufficientText, "Error");
-            return;
-        }
-        string id = ms.MatchID ?? "";
-        BetSystem.SubmitBet(id);
-        if (ReferenceEquals(Selected, ms)) CloseBet();
-        var client = NetManager.Instance?.BettingHandler;
-        if (client == null)
-        {
-            BetFailed(ms, KarselSocketIoClient.NotConnectedText);
-            return;
-        }
-        client.EmitNewBet(id, meronAdd, walaAdd, Account?.UserToken ?? "", 1, (ok, text) =>
-        {
-            if (!ok) { BetFailed(ms, text); return; }
-            // The answer's work runs on the next turn of the main thread.
-            Runtime.Current.Dispatcher.Post(() => BetAccepted(ms, chosenMeron, chosenWala, meronAdd, walaAdd, total, oldTotal, text));
-        });
-    }
-
-    void BetAccepted(MatchSelector ms, int chosenMeron, int chosenWala, int meronAdd, int walaAdd, int total, int oldTotal, string text)
-    {
-        Sfx?.PayCrowns(total);
-        if (ReferenceEquals(Selected, ms)) { ms.MeronBetAmount = chosenMeron; ms.WalaBetAmount = chosenWala; }
-        else { ms.MeronBetAmount += meronAdd; ms.WalaBetAmount += walaAdd; }
-        if (chosenMeron > 0 || chosenWala > 0) ms.hasBet = true;
-        if (oldTotal <= 0)
-        {
-            NetManager.Instance?.ApiHandler?.PostBetMatch(ms.MatchID ?? "", (ok, _) =>
-            {
-                if (ok) Fight?.controller?.UpdateFightTracker(ms.EventID ?? "", ms);
-            });
-        }
-        SocketIOMatchUpdate? update = null;
-        try { update = Helper.FromJson<SocketIOMatchUpdate>(text); }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or NotSupportedException) { Log.Warning("bet answer unreadable: " + ex.Message); }
-        if (update != null) CrownRoll.Charge(total, update.UpdatedGoldenCrowns());
-        FightNotifElement.FightNotif?.Model?.AddToList(ms, false);
-        Fight?.controller?.UpdateMatches(ms, true);
-        BetSystem.BetFinished(ms.MatchID ?? "", true);
-    }
-
-    void BetFailed(MatchSelector ms, string kind)
-    {
-        var (text, title) = FailureText(kind ?? "");
-        var shell = Shell;
-        if (kind?.Contains("Unauthenticated", StringComparison.Ordinal) == true)
-            shell?.DisplayErrorPopUp(text, title, () => MenuManager.Instance?.controller?.ReconBetSocket());
-        else shell?.DisplayErrorPopUp(text, title);
-        if (kind?.Contains("Maximum Bet", StringComparison.Ordinal) == true) { ResetBet(); CloseBet(); }
-        if (kind == "Betting Ended")
-        {
-            // The server's word over this clock's: the card closes at its next second, the panel at once.
-            ms.bettingEnded = true;
-            if (ReferenceEquals(Selected, ms) && bState != BetState.Close) CloseBet();
-        }
-        if (kind?.Contains("Player Not In Match", StringComparison.Ordinal) == true) BetSystem.JoinFailed(ms.MatchID ?? "");
-        shell?.PlayLoading(false);
-        BetSystem.BetFinished(ms.MatchID ?? "", false);
-    }
+        => Fight?.controller?.SubmitBet(ms, chosenMeron, chosenWala, meronAdd, walaAdd, total);
 }
 
 /// <summary>One increment button of the bet panel.</summary>

@@ -13,12 +13,10 @@ public partial class FightView
     public const string BrowserTitle = "Fight Browser", TrackerTitle = "Fight Tracker";
     public const string NoMatchesText = "No matches available.";
     public const string EndOfListText = "End of {0}.";
-    /// <summary>A page request that failed in transport is tried again after 1, 2 and 4 s, then left to the next scroll.</summary>
-    public static readonly double[] PageRetrySeconds = [1, 2, 4];
     public const float LazyLoadAt = 0.78f;
 
+    /// <summary>A page is being added.</summary>
     public bool isLazyLoading;
-    public int pageRetries;
 
     // ---------------------------------------------------------------- a flat list (first page only)
 
@@ -87,7 +85,7 @@ public partial class FightView
         var list = CurrentList(m);
         CleanCards();
         isLazyLoading = false;
-        pageRetries = 0;
+        if (Fight?.controller is { } c) c.pageRetries = 0;
         FightMainUI(list.Count == 0);
         if (list.Count == 0) return;
         var ev = m.eventSelected;
@@ -147,107 +145,7 @@ public partial class FightView
     }
 
     /// <summary>Adds a page: from the matches already downloaded, or from the server when every one has its card.</summary>
-    public void LazyLoading()
-    {
-        if (Model is not { } m || m.eventSelected is not { } ev) return;
-        MoreMatchLoader(true);
-        isLazyLoading = true;
-        int lastNumber = m.AllMatches.Count > 0 ? m.AllMatches[^1].MatchNumber : 0;
-        bool more = !m.listEnded && (ev.MatchCountValue is not int total || total != lastNumber);
-        if (!more || cards.Count < m.AllMatches.Count) { LoadMatchCards(); return; }
-        var api = NetManager.Instance?.ApiHandler;
-        if (api == null) { EndPaging(); return; }
-        if (ev.Category == CategoryState.QuickFight)
-        {
-            m.isLoadingMatches = true;
-            api.GetPlayerQuickFights(ev.EventID, (ok, reply) => OnPage(ev, ok, reply, quickFight: true));
-            return;
-        }
-        if (m.isLoadingMatches) return;
-        if (m.currentLastIndex <= m.eventLastFight) { LoadMatchCards(); return; }
-        m.isLoadingMatches = true;
-        api.GetEventsByMatchNumber(ev.EventID, lastNumber, (ok, reply) => OnPage(ev, ok, reply, quickFight: false));
-    }
-
-    /// <summary>
-    /// A page's reply. A transport failure is tried again after a growing wait, a few times, then the loader goes and
-    /// the next scroll may ask again; a refusal or an empty event page ends the paging with the loader hidden, so the
-    /// list never waits for good.
-    /// </summary>
-    void OnPage(EventSelector ev, bool ok, DataResponse? reply, bool quickFight)
-    {
-        if (Model is not { } m || !ReferenceEquals(m.eventSelected, ev)) return;
-        m.isLoadingMatches = false;
-        if (!ok || reply == null)
-        {
-            if (pageRetries < PageRetrySeconds.Length && MenuManager.Instance is { } menu)
-            {
-                double wait = PageRetrySeconds[pageRetries++];
-                menu.WaitForAction(wait, () => { if (ReferenceEquals(Model?.eventSelected, ev) && isLazyLoading) { isLazyLoading = false; LazyLoading(); } });
-                return;
-            }
-            pageRetries = 0;
-            EndPaging();
-            return;
-        }
-        pageRetries = 0;
-        if (quickFight) { OnQuickFightPage(m, ev, reply); return; }
-        if (!reply.Success)
-        {
-            if ((reply.Message ?? "").Contains("banned", StringComparison.Ordinal)) GlobalUIManager.Instance?.DisplayErrorCode(reply);
-            EndPaging();
-            return;
-        }
-        DataController.TryRead<GFMatch>(reply, "event matches", out var read);
-        var added = AppendPage(m, ev, read);
-        if (added.Count == 0)
-        {
-            m.listEnded = true;
-            LoadMatchCards();
-            return;
-        }
-        EventElement.EventArena?.controller?.UpdateEventMatches(added);
-        m.eventLastFight = m.AllMatches.Count - 2;
-        LoadMatchCards();
-    }
-
-    /// <summary>
-    /// A quick fight's page is the player's whole list asked again: what is already held is dropped and the rest shown.
-    /// The list is never marked as ended, because players keep entering the template; only a reply without data
-    /// (refused or empty) says so, and the next scroll asks again.
-    /// </summary>
-    void OnQuickFightPage(FightModel m, EventSelector ev, DataResponse reply)
-    {
-        if (!DataController.TryRead<GFMatch>(reply, "quick fight matches", out var read))
-        {
-            if (!reply.Success && (reply.Message ?? "").Contains("banned", StringComparison.Ordinal)) GlobalUIManager.Instance?.DisplayErrorCode(reply);
-            AndroidToast.Instance?.ShowToast(NoMatchesText);
-            EndPaging();
-            return;
-        }
-        var added = AppendPage(m, ev, read);
-        if (added.Count > 0) EventElement.EventArena?.controller?.UpdateEventMatches(added);
-        m.eventLastFight = m.AllMatches.Count - 2;
-        LoadMatchCards();
-    }
-
-    /// <summary>Appends a page's match records to the held ones, the first record of each match kept; answers the new ones.</summary>
-    static List<MatchSelector> AppendPage(FightModel m, EventSelector ev, GFMatch[] read)
-    {
-        var fresh = read.Where(x => x != null).Select(x => new MatchSelector(x)).ToList();
-        foreach (var x in fresh) x.EventID ??= ev.EventID;
-        int before = m.AllMatches.Count;
-        m.AllMatches = FightController.Distinct(m.AllMatches.Concat(fresh));
-        return m.AllMatches.Skip(before).ToList();
-    }
-
-    /// <summary>The paging stops for now: both busy marks cleared and the page loader hidden.</summary>
-    void EndPaging()
-    {
-        if (Model is { } m) m.isLoadingMatches = false;
-        isLazyLoading = false;
-        MoreMatchLoader(false);
-    }
+    public void LazyLoading() => Fight?.controller?.NextPage();
 
     /// <summary>Shows up to 11 more downloaded matches, continuing the last hour group where their hour is the same.</summary>
     public void LoadMatchCards()
@@ -337,12 +235,7 @@ public partial class FightView
     /// </summary>
     public void AppendMatches(List<MatchSelector> fresh, string watched)
     {
-        if (Model is not { } m) return;
-        var known = new HashSet<string>(m.AllMatches.Select(x => x.MatchID ?? "")) { watched };
-        var added = fresh.Where(x => x != null && known.Add(x.MatchID ?? "")).ToList();
-        if (added.Count == 0) return;
-        m.AllMatches.AddRange(added);
-        EventElement.EventArena?.controller?.UpdateEventMatches(added);
+        if (Model is not { } m || Fight?.controller?.TakeNewMatches(fresh, watched) is not { Count: > 0 }) return;
         bool any = false;
         foreach (var x in m.AllMatches.Where(x => cards.All(c => !ReferenceEquals(c.ms, x))).ToList())
         {

@@ -4,14 +4,15 @@ using Engine.UI;
 using VORNClassification;
 
 /// <summary>
-/// The fight screen's lists: the browser (plain, or in hour groups when sorted by time) with its paging, the tracker
-/// groups, the queue, and the parts the three tabs share (card numbering, default card, re-selection). The cards
-/// and group headings are rows of one column in the scroll view; only the rows in view stay active, and with a
-/// <see cref="FaceTemplate"/> only they wear the widgets of a card, lent from a few faces that move along as the list
-/// scrolls: a list's build and frame cost a screenful whatever the number of its matches.
+/// The one list of match cards the three tabs fill: rows, their layout and culling, card numbering, the default card,
+/// selection and removal. The cards and group headings are rows of one column in the scroll view; only the rows in
+/// view stay active, and with a <see cref="FaceTemplate"/> only they wear the widgets of a card, lent from a few faces
+/// that move along as the list scrolls: a list's build and frame cost a screenful whatever the number of its matches.
 /// </summary>
 public partial class FightView
 {
+    // ---------------------------------------------------------------- widgets and templates (set by the scene builder)
+
     public ScrollView? sv_Cards;
     public Func<GameObject, MatchInfo>? CardTemplate;
     /// <summary>Builds a card's widgets under the given object; with it the list makes bare cards and lends them faces.</summary>
@@ -28,7 +29,6 @@ public partial class FightView
     public readonly List<MatchInfo> cards = new();
     /// <summary>The group headings of the tab, in order: hour groups in the browser, tracker groups in the tracker.</summary>
     public readonly List<FightGroupRow> go_ByCard = new();
-    public bool refreshSpinning;
     float lastScrollValue;
 
     /// <summary>The rows as last laid out: object, the card when it is one, centre, and whether a closed group hides it.</summary>

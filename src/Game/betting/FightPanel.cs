@@ -48,12 +48,7 @@ public partial class FightView
         if (!ReferenceEquals(currentMatchInfo, card) && currentMatchInfo != null && currentMatchInfo.IsAlive() && currentMatchInfo.isSelected)
             currentMatchInfo.Activate(false);
         currentMatchInfo = card;
-        if (model != null) model.fightSelected = card.ms;
-        if (PageNow is MenuState.FightTrackerMenu or MenuState.FightQueueMenu && card.es is { } ev && model != null)
-        {
-            model.eventSelected = ev;
-            MinMaxForEvent(ev.MinimumBet, ev.MaximumBet);
-        }
+        Fight?.controller?.ChooseFight(card);
         go_Detail?.SetActive(true);
         string name = card.es?.EventName is { Length: > 0 } n ? n : model?.eventSelected?.EventName ?? "";
         HideStats(name.Contains("HIDE", StringComparison.Ordinal));

@@ -66,8 +66,7 @@ public partial class FightView
         }
         m.AllPlayerMatches.RemoveAll(g => g.EventID == group.EventID);
         GameData.Instance?.PlayerTracker.RemoveAll(g => g.EventID == group.EventID);
-        var row = go_ByCard.OfType<ByEventInfo>().FirstOrDefault(g => g.tracker?.EventID == group.EventID);
-        if (row != null) { go_ByCard.Remove(row); EngineObject.Destroy(row.GameObject); }
+        DropGroupRow(group.EventID);
         if (go_ByCard.Count == 0) Fight?.controller?.ReturnToMainMenu();
         else
         {
@@ -87,11 +86,17 @@ public partial class FightView
         if (group != null && group.Matches.Count == 0)
         {
             m.AllPlayerMatches.Remove(group);
-            var row = go_ByCard.OfType<ByEventInfo>().FirstOrDefault(g => g.tracker?.EventID == eventId);
-            if (row != null) { go_ByCard.Remove(row); EngineObject.Destroy(row.GameObject); }
+            DropGroupRow(eventId);
         }
         TableReposition();
         FightLoader(false, false);
+    }
+
+    /// <summary>The event's group heading leaves the tab.</summary>
+    void DropGroupRow(string eventId)
+    {
+        var row = go_ByCard.OfType<ByEventInfo>().FirstOrDefault(g => g.tracker?.EventID == eventId);
+        if (row != null) { go_ByCard.Remove(row); EngineObject.Destroy(row.GameObject); }
     }
 
     /// <summary>The entry-count badge of a group: 3 and 6 have their own, every other count the single one.</summary>

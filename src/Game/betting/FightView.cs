@@ -21,6 +21,8 @@ public partial class FightView : FightElement
     public Label? lbl_PageTitle, lbl_Empty, lbl_EventName;
     public TextureWidget? spr_Logo;
     public readonly List<(MSSortBy Sort, Button Button)> sortButtons = new();
+    /// <summary>The tracker's refresh is under way: its button is held.</summary>
+    public bool refreshSpinning;
 
     static FightModel? Model => Fight?.model;
     static AccountManager? Account => AccountManager.Current;
@@ -31,61 +33,6 @@ public partial class FightView : FightElement
     static MenuState PageNow => PageElement.State ?? MenuState.MainMenu;
     static CategoryState EventPageCategory
         => EventElement.EventArena?.model?.cState ?? Fight?.model?.eventSelected?.Category ?? CategoryState.None;
-
-    KarselSocketIoClient? watched;
-
-    protected override void OnEnable()
-    {
-        watched = NetManager.Instance?.BettingHandler;
-        if (watched == null) return;
-        watched.TotalPlayerBet += OnTotalPlayerBet;
-        watched.Connected += OnBettingReconnected;
-        watched.Disconnected += OnBettingLost;
-    }
-
-    protected override void OnDisable()
-    {
-        if (watched == null) return;
-        watched.TotalPlayerBet -= OnTotalPlayerBet;
-        watched.Connected -= OnBettingReconnected;
-        watched.Disconnected -= OnBettingLost;
-        watched = null;
-    }
-
-    /// <summary>
-    /// A new betting connection is in no room: the rooms remembered from the last one are forgotten and the match on
-    /// display joins its room again, so its totals keep coming and its next bet is taken.
-    /// </summary>
-    void OnBettingReconnected()
-    {
-        GameData.Instance?.Push?.ResetPushData(false);
-        foreach (var c in cards) if (c.ms != null) c.ms.isJoinedSocket = false;
-        if (currentMatchInfo != null && currentMatchInfo.IsAlive() && !currentMatchInfo.isQueue) currentMatchInfo.JoinToSocket();
-    }
-
-    /// <summary>Without a connection no room is joined: the match on display says so instead of showing the room it was in.</summary>
-    void OnBettingLost()
-    {
-        // The rooms are remembered as joined no longer, so a card selected next is not marked as in its room.
-        GameData.Instance?.Push?.ResetPushData(false);
-        foreach (var c in cards) if (c.ms != null) c.ms.isJoinedSocket = false;
-        if (currentMatchInfo != null && currentMatchInfo.IsAlive() && !currentMatchInfo.isQueue) ConnectToSocket(-1);
-    }
-
-    // ---------------------------------------------------------------- pot feedback
-
-    void OnTotalPlayerBet(SocketIOMatchUpdate update)
-    {
-        var ms = Selected;
-        if (ms == null || PageElement.Page?.model?.mState != MenuState.FightBrowserMenu || update.EventMatchID != ms.MatchID) return;
-        int meron = update.GetAllPlayersMeronBet(), wala = update.GetAllPlayersWalaBet();
-        if (meron <= 0 && wala <= 0) return;
-        int increase = meron + wala - (ms.MeronTotalBets + ms.WalaTotalBets);
-        if (increase <= 0) return;
-        TotalPotFeedback(increase);
-        int max = Model?.eventSelected?.MaximumBet ?? 0;
-        if (max > 0) Sfx?.PlayHypeBet((float)increase / max);
-    }
 
     // ---------------------------------------------------------------- tab frame
 
