@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using VORNClassification;
@@ -47,12 +48,7 @@ public partial class FightView
         if (!ReferenceEquals(currentMatchInfo, card) && currentMatchInfo != null && currentMatchInfo.IsAlive() && currentMatchInfo.isSelected)
             currentMatchInfo.Activate(false);
         currentMatchInfo = card;
-        if (model != null) model.fightSelected = card.ms;
-        if (PageNow is MenuState.FightTrackerMenu or MenuState.FightQueueMenu && card.es is { } ev && model != null)
-        {
-            model.eventSelected = ev;
-            MinMaxForEvent(ev.MinimumBet, ev.MaximumBet);
-        }
+        Fight?.controller?.ChooseFight(card);
         go_Detail?.SetActive(true);
         string name = card.es?.EventName is { Length: > 0 } n ? n : model?.eventSelected?.EventName ?? "";
         HideStats(name.Contains("HIDE", StringComparison.Ordinal));
@@ -325,4 +321,32 @@ public partial class FightView
     public void ClaimSelected() => currentMatchInfo?.ClaimFightPayout();
 
     public void ViewFight() => ClaimSelected();
+
+    /// <summary>
+    /// The pot's increase rises a little beside the total and fades. It keeps to the total's row, right of the figure:
+    /// risen any higher it would run over the "TOTAL POT" caption above, and further out over the row's buttons.
+    /// </summary>
+    public void TotalPotFeedback(float amount)
+    {
+        if (lbl_TotalPot == null || lbl_TotalPot.Transform.Parent == null) return;
+        var parent = lbl_TotalPot.Transform.Parent.GameObject;
+        var at = lbl_TotalPot.Transform.LocalPosition;
+        string text = string.Format(Inv, "+\u00A4 {0:n0}", amount);
+        float size = Theme.FontBody;
+        float total = UIFonts.Measure(lbl_TotalPot.Text, lbl_TotalPot.FontSize, lbl_TotalPot.Bold), own = UIFonts.Measure(text, size, true);
+        // The room on either side of the total; a long figure in a narrow room is set smaller rather than let overlap.
+        float room = PotFeedbackReach - total / 2 - PotFeedbackGap;
+        if (own > room && room > 0) { size = Math.Max(Theme.FontFine - 4, size * room / own); own = UIFonts.Measure(text, size, true); }
+        float x = at.X + total / 2 + PotFeedbackGap;
+        var copy = parent.Label("PotFeedback", text, new(x, at.Y), size, Shell?.Yellow ?? Palette.Yellow, TextAlign.Left, bold: true, depth: 30);
+        var start = copy.Transform.LocalPosition;
+        var move = TweenPosition.Begin(copy.GameObject, 1.5f, start + new Vector3(0, -PotFeedbackRise, 0));
+        move.Ease = Ease.OutCubic;
+        var fade = TweenAlpha.Begin(copy.GameObject, 1.5f, 0f);
+        fade.OnFinished.Add(() => EngineObject.Destroy(copy.GameObject));
+    }
+
+    const float PotFeedbackGap = 10, PotFeedbackRise = 10;
+    /// <summary>How far either side of the total's centre the increase may reach before the row's buttons.</summary>
+    public const float PotFeedbackReach = 136;
 }

@@ -1,64 +1,28 @@
 using System.Globalization;
-using System.Numerics;
 using Engine;
 using Engine.UI;
 using VORNClassification;
 
 /// <summary>
-/// The fight screen's view: the list of match cards, the selected match's amounts and countdown, and the slide-in
-/// bet entry panel with which the player stakes on meron or wala. The panel sends only the increase over the stakes
-/// already placed and applies the server's answer.
+/// The fight screen's view: the three tabs (browser, tracker, queue) over one list of match cards, the selected
+/// match's panel and the slide-in bet entry panel. This part holds the tab frame the three tabs share; the list,
+/// each tab, the selected fight's panel, its inspect sheet and the bet panel have a file each.
 /// </summary>
 public partial class FightView : FightElement
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public const string LoadingText = "Loading...";
-    public const string ConnectingText = "Please wait, connecting to fight.";
-    public const string WaitJoinText = "Please wait until the match has been joined.";
-    public const string WaitBetText = "Please wait for current bet to finish updating.";
-    public const string InsufficientText = "Insufficient Funds to Bet!";
-    public const string MaxReachedText = "You have reached the max bet allowed.";
-    public const string MaxUnableText = "Unable to Bet. You have reached max bet allowed.";
-    public const string AllOrNothingText =
-        "The max bet for this event is set to [FFDE00]\u00A4 {0:n0}[-]. this denomination is fixed and cannot be changed for all players.";
-
-    /// <summary>A bet refusal's kind, tested in order: the popup text, its title, and what follows.</summary>
-    public static (string Text, string Title) FailureText(string kind) => kind switch
-    {
-        "Betting Ended" => ("This match has ended.", "Error"),
-        "Coin Error" => ("Golden Crowns doesn't match. Please refresh your cache. Go to Settings.", "Error"),
-        _ when kind.Contains("Unauthenticated", StringComparison.Ordinal) => ("Something went wrong. Please reconnect.", ""),
-        _ when kind.Contains("Maximum Bet", StringComparison.Ordinal) => ("Over Maximum Bet Allowed.", "Error"),
-        _ when kind.Contains("Player Not In Match", StringComparison.Ordinal) => ("Something went wrong!\nPlease try betting again.", "Error"),
-        _ => ("Something went wrong!", "Error"),
-    };
-
-    // ---------------------------------------------------------------- panel state
-
-    public BetState bState = BetState.Close;
-    public MatchInfo? currentMatchInfo;
-    public int initialMinAmount, initialMaxAmount;
-    public int tempMeron, tempWala;
-    public bool isAllIn, addingIncrement, allOrNothing;
 
     // ---------------------------------------------------------------- widgets (set by the scene builder)
 
-    public Label? lbl_MeronEnterBet, lbl_WalaEnterBet;
-    public GameObject? go_MinMaxBetting, go_AllOrNothingBetting;
-    public List<BetIncrementInfo> btn_BetCalc = new();
-    public Label? lbl_AONAmount;
-    /// <summary>The bet panel; it slides between its shown and hidden places.</summary>
-    public GameObject? go_BetPanel;
-    public Vector3 betPanelShown, betPanelHidden;
-    public Box? spr_BettingBG, spr_BetSideBG, spr_BetInputBG;
-    public Label? lbl_BetSide, lbl_BetAmount;
-    public Rgba clr_SuperiorRed = Palette.Red, clr_InferiorRed = Rgba.Hex("#7A2622");
-    public Rgba clr_SuperiorWhite = Palette.Blue, clr_InferiorWhite = Rgba.Hex("#1E4577");
-    public Rgba clr_WalaLabel = Palette.Text;
-    /// <summary>The sprite the panel's background shows for the open side.</summary>
-    public string bettingBackground = "";
-
+    public GameObject? go_FightUI, go_NoFightUI, go_TrackerLoader, go_ListLoader, go_MoreMatchLoader;
+    public GameObject? go_Filters, go_ViewEvent, btn_Refresh;
+    public Label? lbl_PageTitle, lbl_Empty, lbl_EventName;
+    public TextureWidget? spr_Logo;
+    public readonly List<(MSSortBy Sort, Button Button)> sortButtons = new();
+    /// <summary>The tracker's refresh is under way: its button is held.</summary>
+    public bool refreshSpinning;
 
     static FightModel? Model => Fight?.model;
     static AccountManager? Account => AccountManager.Current;
@@ -66,407 +30,67 @@ public partial class FightView : FightElement
     static PlaySFX? Sfx => GameData.Instance?.SFX;
     int Crowns => Account?.GoldenCrowns ?? 0;
     MatchSelector? Selected => Model?.fightSelected;
+    static MenuState PageNow => PageElement.State ?? MenuState.MainMenu;
+    static CategoryState EventPageCategory
+        => EventElement.EventArena?.model?.cState ?? Fight?.model?.eventSelected?.Category ?? CategoryState.None;
 
+    // ---------------------------------------------------------------- tab frame
 
-    KarselSocketIoClient? watched;
-
-    protected override void OnEnable()
+    /// <summary>The content frame, or the empty frame when the tab has nothing to list; the bet panel closes.</summary>
+    public void FightMainUI(bool empty)
     {
-        watched = NetManager.Instance?.BettingHandler;
-        if (watched == null) return;
-        watched.TotalPlayerBet += OnTotalPlayerBet;
-        watched.Connected += OnBettingReconnected;
-        watched.Disconnected += OnBettingLost;
+        CloseBet(slide: false);
+        go_NoFightUI?.SetActive(empty);
+        go_FightUI?.SetActive(!empty);
+        if (lbl_Empty != null) lbl_Empty.Text = empty ? NoMatchesText : "";
     }
 
-    protected override void OnDisable()
+    public void FightButtons(bool browser)
     {
-        if (watched == null) return;
-        watched.TotalPlayerBet -= OnTotalPlayerBet;
-        watched.Connected -= OnBettingReconnected;
-        watched.Disconnected -= OnBettingLost;
-        watched = null;
+        btn_Refresh?.SetActive(!browser);
+        go_Filters?.SetActive(browser);
+        go_ViewEvent?.SetActive(false);
     }
 
-    /// <summary>
-    /// A new betting connection is in no room: the rooms remembered from the last one are forgotten and the match on
-    /// display joins its room again, so its totals keep coming and its next bet is taken.
-    /// </summary>
-    void OnBettingReconnected()
+    public void RefreshButton(bool loading)
     {
-        GameData.Instance?.Push?.ResetPushData(false);
-        foreach (var c in cards) if (c.ms != null) c.ms.isJoinedSocket = false;
-        if (currentMatchInfo != null && currentMatchInfo.IsAlive() && !currentMatchInfo.isQueue) currentMatchInfo.JoinToSocket();
+        refreshSpinning = loading;
+        if (btn_Refresh?.GetComponent<Button>() is { } b) b.TouchArea.Enabled = !loading;
+        if (btn_Refresh?.GetComponent<Button>()?.Label is { } l) l.Text = loading ? "Refreshing..." : "Refresh";
     }
 
-    /// <summary>Without a connection no room is joined: the match on display says so instead of showing the room it was in.</summary>
-    void OnBettingLost()
+    public void TrackerLoader() => go_TrackerLoader?.SetActive(true);
+
+    public void FightLoader(bool show, bool clean)
     {
-        // The rooms are remembered as joined no longer, so a card selected next is not marked as in its room.
-        GameData.Instance?.Push?.ResetPushData(false);
-        foreach (var c in cards) if (c.ms != null) c.ms.isJoinedSocket = false;
-        if (currentMatchInfo != null && currentMatchInfo.IsAlive() && !currentMatchInfo.isQueue) ConnectToSocket(-1);
+        go_ListLoader?.SetActive(show);
+        if (clean) CleanCards();
     }
 
-    // ---------------------------------------------------------------- limits and control sets
+    public void MoreMatchLoader(bool show) => go_MoreMatchLoader?.SetActive(show);
 
-    public void MinMaxForEvent(int min, int max)
+    public void ShowEmpty(string text)
     {
-        initialMinAmount = min;
-        initialMaxAmount = max;
-        allOrNothing = min == max;
-        SetBettingObject();
+        CleanCards();
+        if (lbl_Empty != null) lbl_Empty.Text = text;
     }
 
-    public void SetBettingObject()
+    public void ShowEventTitle(EventSelector ev)
     {
-        go_MinMaxBetting?.SetActive(!allOrNothing);
-        go_AllOrNothingBetting?.SetActive(allOrNothing);
-        if (allOrNothing && lbl_AONAmount != null) lbl_AONAmount.Text = string.Format(Inv, AllOrNothingText, initialMaxAmount);
+        if (lbl_EventName != null) lbl_EventName.Text = ev.EventName.Replace("HIDE", "", StringComparison.Ordinal).Trim();
     }
 
-    // ---------------------------------------------------------------- opening and closing
-
-    public void OpenMeronBet() => OpenSide(BetState.Meron);
-    public void OpenWalaBet() => OpenSide(BetState.Wala);
-
-    void OpenSide(BetState side)
+    void Title(string text)
     {
-        if (bState == side) { CloseBet(); return; }
-        bState = side;
-        OpenBet();
+        if (lbl_PageTitle != null) lbl_PageTitle.Text = text;
     }
 
-    public void OpenBet()
+    public void CheckIfSharedLink()
     {
-        if (Selected?.isJoinedSocket != true)
-        {
-            AndroidToast.Instance?.ShowToast(ConnectingText);
-            bState = BetState.Close;
-            return;
-        }
-        Slide(true);
-        Sfx?.GeneralSFX();
-        bool meron = bState == BetState.Meron;
-        bettingBackground = meron ? "in_meronBGTile" : "in_walaBGTile";
-        if (spr_BettingBG != null) spr_BettingBG.Color = (meron ? clr_SuperiorRed : clr_SuperiorWhite).Darken(0.55f);
-        if (spr_BetSideBG != null) spr_BetSideBG.Color = meron ? clr_SuperiorRed : clr_SuperiorWhite;
-        if (spr_BetInputBG != null) spr_BetInputBG.Color = meron ? clr_InferiorRed : clr_InferiorWhite;
-        if (lbl_BetSide != null)
-        {
-            lbl_BetSide.Text = meron ? "Meron | Enter Bet" : "Wala | Enter Bet";
-            lbl_BetSide.Color = meron ? Rgba.White : clr_WalaLabel;
-        }
-        UpdateBettingDisplay();
-        if (lbl_MeronEnterBet != null) lbl_MeronEnterBet.Text = meron ? "Close" : "Enter Bet";
-        if (lbl_WalaEnterBet != null) lbl_WalaEnterBet.Text = meron ? "Enter Bet" : "Close";
-        if (!allOrNothing) foreach (var b in btn_BetCalc) b.SetButton();
+        var ev = Model?.eventSelected;
+        if (GameData.Instance?.scene != SceneState.Linking || ev == null) return;
+        if (EventElement.EventArena?.model?.EventCard.Any(e => e.EventID == ev.EventID) != true) return;
+        go_ViewEvent?.SetActive(true);
+        if (!string.IsNullOrEmpty(ev.ImageURL) && spr_Logo != null) GameData.Instance?.Img?.GetOrDownload(ev.ImageURL, spr_Logo);
     }
-
-    public void CloseBet() => CloseBet(slide: true);
-
-    /// <summary>Closes the panel; a tab change closes it without the slide.</summary>
-    public void CloseBet(bool slide)
-    {
-        bool wasOpen = bState != BetState.Close;
-        bState = BetState.Close;
-        if (lbl_MeronEnterBet != null) lbl_MeronEnterBet.Text = "Enter Bet";
-        if (lbl_WalaEnterBet != null) lbl_WalaEnterBet.Text = "Enter Bet";
-        if (slide) Slide(false);
-        else go_BetPanel?.SetActive(false);
-        if (slide && wasOpen) Sfx?.CloseSFX();
-    }
-
-    void Slide(bool shown)
-    {
-        if (go_BetPanel == null) return;
-        var tween = go_BetPanel.GetComponent<TweenPosition>();
-        if (shown)
-        {
-            go_BetPanel.SetActive(true);
-            tween = TweenPosition.Begin(go_BetPanel, 0.2f, betPanelShown);
-            tween.Ease = Ease.OutCubic;
-        }
-        else if (go_BetPanel.ActiveSelf)
-        {
-            tween = TweenPosition.Begin(go_BetPanel, 0.15f, betPanelHidden);
-            tween.OnFinished.Clear();
-            tween.OnFinished.Add(() => { if (bState == BetState.Close) go_BetPanel.SetActive(false); });
-        }
-        _ = tween;
-    }
-
-    public void UpdateBettingDisplay()
-    {
-        var ms = Selected;
-        tempMeron = ms?.MeronBetAmount ?? 0;
-        tempWala = ms?.WalaBetAmount ?? 0;
-        if (tempMeron <= 0 && tempWala <= 0 && allOrNothing)
-        {
-            if (bState == BetState.Meron) tempMeron = initialMaxAmount;
-            else if (bState == BetState.Wala) tempWala = initialMaxAmount;
-        }
-        ShowAmount();
-    }
-
-    int OpenTotal => bState == BetState.Wala ? tempWala : tempMeron;
-
-    void ShowAmount()
-    {
-        if (lbl_BetAmount != null) lbl_BetAmount.Text = OpenTotal.ToString("n0", Inv);
-    }
-
-    // ---------------------------------------------------------------- increments
-
-    /// <summary>The share of the event's maximum a button adds, in single precision, rounded half to even.</summary>
-    public int GetDenomVal(Denomination d)
-    {
-        float share = d switch
-        {
-            Denomination.OnePercent => 0.01f, Denomination.TwoPercent => 0.02f, Denomination.FivePercent => 0.05f,
-            Denomination.TenPercent => 0.10f, Denomination.TwentyPercent => 0.20f, _ => 0f,
-        };
-        return (int)MathF.Round(share * initialMaxAmount, MidpointRounding.ToEven);
-    }
-
-    public string MaxButtonLabel()
-    {
-        int c = Crowns;
-        if (initialMinAmount < c)
-        {
-            isAllIn = c < initialMaxAmount;
-            return isAllIn ? "ALL IN" : "MAX";
-        }
-        isAllIn = false;
-        return "MAX";
-    }
-
-    public bool MaxButtonEnabled() => isAllIn || Crowns >= initialMaxAmount;
-
-    public void AddIncrement(Denomination d)
-    {
-        if (addingIncrement) return;
-        addingIncrement = true;
-        Sfx?.AddCrown();
-        if (MenuManager.Instance is { } menu) menu.WaitForAction(0.1, () => addingIncrement = false);
-        else addingIncrement = false;
-        if (d == Denomination.Max) { MaxBet(); return; }
-
-        int step = GetDenomVal(d);
-        int rem = initialMaxAmount - (tempMeron + tempWala);
-        int placed = (Selected?.MeronBetAmount ?? 0) + (Selected?.WalaBetAmount ?? 0);
-        if (rem <= 0 || placed >= initialMaxAmount)
-        {
-            Shell?.DisplayErrorPopUp(MaxReachedText, "Error");
-            return;
-        }
-        int add = Math.Min(step, rem);
-        if (bState == BetState.Meron) tempMeron += add;
-        else if (bState == BetState.Wala) tempWala += add;
-        ShowAmount();
-    }
-
-    public void MaxBet()
-    {
-        bool meron = bState == BetState.Meron;
-        int s = meron ? tempMeron : tempWala, o = meron ? tempWala : tempMeron;
-        int placedS = meron ? Selected?.MeronBetAmount ?? 0 : Selected?.WalaBetAmount ?? 0;
-        if (isAllIn)
-        {
-            // The whole balance on top of the side's placed stake, but never past what the event's maximum leaves.
-            s = Math.Max(placedS, Math.Min(placedS + Crowns, initialMaxAmount - o));
-        }
-        else if (o <= 0 && initialMaxAmount != o) s = initialMaxAmount;
-        else if (s != 0 || initialMaxAmount - tempMeron - tempWala >= initialMinAmount) s = initialMaxAmount - o;
-        else
-        {
-            AndroidToast.Instance?.ShowToast(MaxUnableText);
-            return;
-        }
-        if (meron) tempMeron = s; else tempWala = s;
-        ShowAmount();
-    }
-
-    public void ResetBet()
-    {
-        tempMeron = Selected?.MeronBetAmount ?? 0;
-        tempWala = Selected?.WalaBetAmount ?? 0;
-        ShowAmount();
-    }
-
-    // ---------------------------------------------------------------- confirming and sending
-
-    public void ConfirmBet()
-    {
-        var ms = Selected;
-        if (ms == null) return;
-        int meronAdd = tempMeron - ms.MeronBetAmount, walaAdd = tempWala - ms.WalaBetAmount;
-        int total = meronAdd + walaAdd;
-        if (total <= 0) return;
-        if (!ms.isJoinedSocket)
-        {
-            AndroidToast.Instance?.ShowToast(WaitJoinText);
-            return;
-        }
-        SubmitBet(ms, tempMeron, tempWala, meronAdd, walaAdd, total);
-    }
-
-    public void SubmitBet(MatchSelector ms, int chosenMeron, int chosenWala, int meronAdd, int walaAdd, int total)
-    {
-        if (ms.isBetting)
-        {
-            AndroidToast.Instance?.ShowToast(WaitBetText);
-            return;
-        }
-        int oldTotal = ms.MeronBetAmount + ms.WalaBetAmount;
-        if (Crowns - total < 0)
-        {
-            Shell?.PlayLoading(false);
-            Shell?.DisplayErrorPopUp(InsufficientText, "Error");
-            return;
-        }
-        string id = ms.MatchID ?? "";
-        BetSystem.SubmitBet(id);
-        if (ReferenceEquals(Selected, ms)) CloseBet();
-        var client = NetManager.Instance?.BettingHandler;
-        if (client == null)
-        {
-            BetFailed(ms, KarselSocketIoClient.NotConnectedText);
-            return;
-        }
-        client.EmitNewBet(id, meronAdd, walaAdd, Account?.UserToken ?? "", 1, (ok, text) =>
-        {
-            if (!ok) { BetFailed(ms, text); return; }
-            // The answer's work runs on the next turn of the main thread.
-            Runtime.Current.Dispatcher.Post(() => BetAccepted(ms, chosenMeron, chosenWala, meronAdd, walaAdd, total, oldTotal, text));
-        });
-    }
-
-    void BetAccepted(MatchSelector ms, int chosenMeron, int chosenWala, int meronAdd, int walaAdd, int total, int oldTotal, string text)
-    {
-        Sfx?.PayCrowns(total);
-        if (ReferenceEquals(Selected, ms)) { ms.MeronBetAmount = chosenMeron; ms.WalaBetAmount = chosenWala; }
-        else { ms.MeronBetAmount += meronAdd; ms.WalaBetAmount += walaAdd; }
-        if (chosenMeron > 0 || chosenWala > 0) ms.hasBet = true;
-        if (oldTotal <= 0)
-        {
-            NetManager.Instance?.ApiHandler?.PostBetMatch(ms.MatchID ?? "", (ok, _) =>
-            {
-                if (ok) Fight?.controller?.UpdateFightTracker(ms.EventID ?? "", ms);
-            });
-        }
-        SocketIOMatchUpdate? update = null;
-        try { update = Helper.FromJson<SocketIOMatchUpdate>(text); }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or NotSupportedException) { Log.Warning("bet answer unreadable: " + ex.Message); }
-        if (update != null) CrownRoll.Charge(total, update.UpdatedGoldenCrowns());
-        FightNotifElement.FightNotif?.Model?.AddToList(ms, false);
-        Fight?.controller?.UpdateMatches(ms, true);
-        BetSystem.BetFinished(ms.MatchID ?? "", true);
-    }
-
-    void BetFailed(MatchSelector ms, string kind)
-    {
-        var (text, title) = FailureText(kind ?? "");
-        var shell = Shell;
-        if (kind?.Contains("Unauthenticated", StringComparison.Ordinal) == true)
-            shell?.DisplayErrorPopUp(text, title, () => MenuManager.Instance?.controller?.ReconBetSocket());
-        else shell?.DisplayErrorPopUp(text, title);
-        if (kind?.Contains("Maximum Bet", StringComparison.Ordinal) == true) { ResetBet(); CloseBet(); }
-        if (kind == "Betting Ended")
-        {
-            // The server's word over this clock's: the card closes at its next second, the panel at once.
-            ms.bettingEnded = true;
-            if (ReferenceEquals(Selected, ms) && bState != BetState.Close) CloseBet();
-        }
-        if (kind?.Contains("Player Not In Match", StringComparison.Ordinal) == true) BetSystem.JoinFailed(ms.MatchID ?? "");
-        shell?.PlayLoading(false);
-        BetSystem.BetFinished(ms.MatchID ?? "", false);
-    }
-
-    // ---------------------------------------------------------------- pot feedback
-
-    void OnTotalPlayerBet(SocketIOMatchUpdate update)
-    {
-        var ms = Selected;
-        if (ms == null || PageElement.Page?.model?.mState != MenuState.FightBrowserMenu || update.EventMatchID != ms.MatchID) return;
-        int meron = update.GetAllPlayersMeronBet(), wala = update.GetAllPlayersWalaBet();
-        if (meron <= 0 && wala <= 0) return;
-        int increase = meron + wala - (ms.MeronTotalBets + ms.WalaTotalBets);
-        if (increase <= 0) return;
-        TotalPotFeedback(increase);
-        int max = Model?.eventSelected?.MaximumBet ?? 0;
-        if (max > 0) Sfx?.PlayHypeBet((float)increase / max);
-    }
-
-    /// <summary>
-    /// The pot's increase rises a little beside the total and fades. It keeps to the total's row, right of the figure:
-    /// risen any higher it would run over the "TOTAL POT" caption above, and further out over the row's buttons.
-    /// </summary>
-    public void TotalPotFeedback(float amount)
-    {
-        if (lbl_TotalPot == null || lbl_TotalPot.Transform.Parent == null) return;
-        var parent = lbl_TotalPot.Transform.Parent.GameObject;
-        var at = lbl_TotalPot.Transform.LocalPosition;
-        string text = string.Format(Inv, "+\u00A4 {0:n0}", amount);
-        float size = Theme.FontBody;
-        float total = UIFonts.Measure(lbl_TotalPot.Text, lbl_TotalPot.FontSize, lbl_TotalPot.Bold), own = UIFonts.Measure(text, size, true);
-        // The room on either side of the total; a long figure in a narrow room is set smaller rather than let overlap.
-        float room = PotFeedbackReach - total / 2 - PotFeedbackGap;
-        if (own > room && room > 0) { size = Math.Max(Theme.FontFine - 4, size * room / own); own = UIFonts.Measure(text, size, true); }
-        float x = at.X + total / 2 + PotFeedbackGap;
-        var copy = parent.Label("PotFeedback", text, new(x, at.Y), size, Shell?.Yellow ?? Palette.Yellow, TextAlign.Left, bold: true, depth: 30);
-        var start = copy.Transform.LocalPosition;
-        var move = TweenPosition.Begin(copy.GameObject, 1.5f, start + new Vector3(0, -PotFeedbackRise, 0));
-        move.Ease = Ease.OutCubic;
-        var fade = TweenAlpha.Begin(copy.GameObject, 1.5f, 0f);
-        fade.OnFinished.Add(() => EngineObject.Destroy(copy.GameObject));
-    }
-
-    const float PotFeedbackGap = 10, PotFeedbackRise = 10;
-    /// <summary>How far either side of the total's centre the increase may reach before the row's buttons.</summary>
-    public const float PotFeedbackReach = 136;
-}
-
-/// <summary>One increment button of the bet panel.</summary>
-public class BetIncrementInfo : Component
-{
-    public static readonly Rgba MeronDisabledLabel = Rgba.Hex("#d49191"), WalaDisabledLabel = Rgba.Hex("#8d9fab");
-
-    public Denomination increment;
-    public Label? lbl;
-    public Box? background;
-    public Button? button;
-    public bool enabled;
-
-    static FightView? View => FightElement.Fight?.view;
-
-    public void SetButton()
-    {
-        var v = View;
-        if (v == null) return;
-        int c = AccountManager.Current?.GoldenCrowns ?? 0;
-        if (increment == Denomination.Max)
-        {
-            if (lbl != null) lbl.Text = v.MaxButtonLabel();
-            enabled = v.MaxButtonEnabled();
-        }
-        else
-        {
-            int value = v.GetDenomVal(increment);
-            if (lbl != null) lbl.Text = value.ToString("n0", CultureInfo.InvariantCulture);
-            enabled = c >= value;
-        }
-        bool meron = v.bState == BetState.Meron;
-        if (background != null) background.Color = enabled ? (meron ? v.clr_SuperiorRed : v.clr_SuperiorWhite) : (meron ? v.clr_InferiorRed : v.clr_InferiorWhite);
-        var labelColour = enabled ? (meron ? Rgba.White : v.clr_WalaLabel) : (meron ? MeronDisabledLabel : WalaDisabledLabel);
-        if (lbl != null) lbl.Color = labelColour;
-        if (button != null)
-        {
-            button.LabelColor = labelColour;
-            button.DisabledLabelColor = labelColour;
-            button.TouchArea.Enabled = enabled;
-        }
-    }
-
-    public void OnClick() => View?.AddIncrement(increment);
 }

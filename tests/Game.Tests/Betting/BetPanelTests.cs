@@ -197,5 +197,5 @@ public class BetPanelTests
     [Theory]
     [MemberData(nameof(Failures))]
     public void Each_refusal_kind_has_its_text(string kind, string text, string title)
-        => Assert.Equal((text, title), FightView.FailureText(kind));
+        => Assert.Equal((text, title), FightController.FailureText(kind));
 }
