@@ -39,14 +39,6 @@ public class GFHunger
     public int TotalHungerTime { get; set; }
 }
 
-/// <summary>One side of a fight-history row.</summary>
-public class GameFowlOwner
-{
-    public string? Breeder { get; set; }
-    public string? Avatar { get; set; }
-    public string? Breed { get; set; }
-}
-
 /// <summary>A breed's pictures; configured on the game-state object, not sent by the server.</summary>
 public class ImageBreed
 {

@@ -24,7 +24,7 @@ public class AccountManager : Component
 
     /// <summary>The account on the game-state object, or any loaded one.</summary>
     public static AccountManager? Current
-        => Instance ?? Runtime.Current.FindObjectOfType<GameData>(includeInactive: true)?.Account ?? Runtime.Current.FindObjectOfType<AccountManager>(includeInactive: true);
+        => Instance ?? Runtime.Current.FindObjectOfType<IGameState>(includeInactive: true)?.Account ?? Runtime.Current.FindObjectOfType<AccountManager>(includeInactive: true);
 
     protected override void Awake() => instance.Set(this);
 
@@ -48,7 +48,7 @@ public class AccountManager : Component
         PlayerID = user.PlayerId ?? "";
         GoldenCrowns = user.CoinAmount;
         PlatinumCrowns = user.PlatinumCoin;
-        IGN = GameData.ConvertToPlainText(user.Ign);
+        IGN = ServerText.Plain(user.Ign);
         AvatarCode = user.Portrait ?? "";
         SignUpBonusClaimDate = user.SignupBonusClaimDate ?? "";
         isGM = user.IsAdmin;

@@ -131,3 +131,25 @@ public class LBPlayerRank
     public int Lose;
     public int Draw;
 }
+
+/// <summary>One catalogue item, as the server's item list sends it.</summary>
+public class GameItem
+{
+    public string? Name { get; set; }
+    public string? Code { get; set; }
+    public string? CodeGroup { get; set; }
+    public string? Category { get; set; }
+    public string? AltName { get; set; }
+    public string? Description { get; set; }
+    public string? Type { get; set; }
+    public string? FarmValue { get; set; }
+    public string? FarmValue2 { get; set; }
+    public int Price { get; set; }
+    public int SellPrice { get; set; }
+    public bool IsVisible { get; set; }
+    public bool IsUsable { get; set; }
+    /// <summary>For packages: the contents, as the text of a JSON array of item lines.</summary>
+    [JsonPropertyName("Package")] public string? PackageItems { get; set; }
+    public int Level { get; set; }
+    public string? Image { get; set; }
+}

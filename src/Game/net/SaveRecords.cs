@@ -37,3 +37,11 @@ public class MatchHistorySelector
     public GameFowlOwner Meron { get; set; } = new();
     public GameFowlOwner Wala { get; set; } = new();
 }
+
+/// <summary>One side of a fight-history row.</summary>
+public class GameFowlOwner
+{
+    public string? Breeder { get; set; }
+    public string? Avatar { get; set; }
+    public string? Breed { get; set; }
+}

@@ -13,7 +13,7 @@ public class StoreAccountData : Component
 
     /// <summary>The live instance, or the one on the game-state object before its first update.</summary>
     public static StoreAccountData? Current
-        => Instance ?? Runtime.Current.FindObjectOfType<GameData>(includeInactive: true)?.StoreAccount
+        => Instance ?? Runtime.Current.FindObjectOfType<IGameState>(includeInactive: true)?.StoreAccount
            ?? Runtime.Current.FindObjectOfType<StoreAccountData>(includeInactive: true);
 
     public const string CacheKey = "Cache", BGMKey = "BGM", VideoKey = "Video";
@@ -43,7 +43,7 @@ public class StoreAccountData : Component
     public KeyStore Keys { get => keys ??= KeyStore.ForCurrentRun(); set => keys = value; }
 
     static string DataPath => Runtime.Current.Folders.DataPath;
-    static GameData? Data => Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
+    static IGameState? Data => Runtime.Current.FindObjectOfType<IGameState>(includeInactive: true);
 
     protected override void OnDestroy() => instance.Clear(this);
 
@@ -215,9 +215,8 @@ public class StoreAccountData : Component
 
     public void SavePlayerData()
     {
-        var holder = Data?.Data_Inventory;
-        if (holder == null || PlayerPath is not { } path) return;
-        try { AtomicFile.WriteAllText(path, holder.DataToJSON()); }
+        if (Data?.PlayerFileText() is not { } text || PlayerPath is not { } path) return;
+        try { AtomicFile.WriteAllText(path, text); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"save file {path} could not be written ({ex.Message})");
@@ -228,7 +227,7 @@ public class StoreAccountData : Component
     public void LoadPlayerData()
     {
         var data = Data;
-        if (data?.Data_Inventory == null || PlayerPath is not { } path || !File.Exists(path)) return;
+        if (data?.HoldsPlayerData != true || PlayerPath is not { } path || !File.Exists(path)) return;
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -236,8 +235,7 @@ public class StoreAccountData : Component
             Log.Warning($"save file {path} could not be read ({ex.Message})");
             return;
         }
-        if (!data.Data_Inventory.ReadFromJson(text)) { LocalFiles.SetAside(path, "not a player file"); return; }
-        data.UnravelLocalFile();
+        if (!data.ReadPlayerFile(text)) LocalFiles.SetAside(path, "not a player file");
     }
 
     public void SavePlayerHistory() => LocalFiles.Write(HistoryPath, storedHistory);

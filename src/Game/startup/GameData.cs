@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.RegularExpressions;
 using Engine.UI;
 using Essentials;
 using VORNClassification;
@@ -10,7 +8,7 @@ using VORNClassification;
 /// components on the same object, the player's downloaded lists, event and match selections, configured lookup
 /// tables, and small lookups over them. It never talks to a server itself.
 /// </summary>
-public class GameData : Singleton<GameData>
+public class GameData : Singleton<GameData>, IGameState
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -171,16 +169,8 @@ public class GameData : Singleton<GameData>
 
     public Atlas? ReturnItemIconAtlas(string sprite) => Atl_ItemIcon != null && Atl_ItemIcon.Has(sprite) ? Atl_ItemIcon : Atl_ItemIcon2;
 
-    static readonly Regex NotPlain = new(@"[^\d\w[\].@*_ -]", RegexOptions.Compiled);
-    static readonly Regex Spaces = new(" {2,}", RegexOptions.Compiled);
-
     /// <summary>In-game names from the server, cleaned of everything but letters, digits and a few marks.</summary>
-    public static string ConvertToPlainText(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return "";
-        string kept = NotPlain.Replace(text, "");
-        return Spaces.Replace(kept.Normalize(NormalizationForm.FormKC), " ");
-    }
+    public static string ConvertToPlainText(string? text) => ServerText.Plain(text);
 
     /// <summary>Short amount text: 999, 1.5K, 2M, 1.25B; the sign is never shown.</summary>
     public static string TrucateCrowns(int amount)
@@ -217,6 +207,19 @@ public class GameData : Singleton<GameData>
             Data_Inventory.playerData.PlayerReadInbox = PlayerReadInbox;
         }
         StoreAccount?.SavePlayerData();
+    }
+
+    AccountManager? IGameState.Account => Account;
+    StoreAccountData? IGameState.StoreAccount => StoreAccount;
+    List<ImageData> IGameState.CachedImages => CachedImages;
+    bool IGameState.HoldsPlayerData => Data_Inventory != null;
+    string? IGameState.PlayerFileText() => Data_Inventory?.DataToJSON();
+
+    bool IGameState.ReadPlayerFile(string text)
+    {
+        if (Data_Inventory == null || !Data_Inventory.ReadFromJson(text)) return false;
+        UnravelLocalFile();
+        return true;
     }
 
     public void ClearGameData()

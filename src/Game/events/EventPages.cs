@@ -47,6 +47,22 @@ public static class EventPages
         return (panel, card, label);
     }
 
+    /// <summary>
+    /// The "Required item" row of an entry page: "NONE" when the entry asks for no item, else the item, the quantity
+    /// asked and how many the player owns.
+    /// </summary>
+    static (Label none, GameObject row, Label item, Label qty, Label owned) RequiredItem(Box card, Vector2 at)
+    {
+        Caption(card, "Required item", at);
+        var value = at + new Vector2(170, 0);
+        var none = card.Label("lbl_NoReqItem", "", value, Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
+        var row = card.GameObject.Child("go_ReqItem", value);
+        var item = row.Label("lbl_ReqItem", "", Vector2.Zero, Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+        var qty = row.Label("lbl_ReqQty", "", new(200, 0), Theme.FontBody, Palette.Yellow, TextAlign.Left, depth: 3);
+        var owned = row.Label("lbl_ItemOwned", "", new(280, 0), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+        return (none, row, item, qty, owned);
+    }
+
     static Label Caption(Component parent, string text, Vector2 at, TextAlign align = TextAlign.Left)
         => parent.Label("Caption_" + text, text, at, Theme.FontFine, Palette.TextSecondary, align, depth: 3);
 
@@ -300,13 +316,7 @@ public static class EventPages
         v.lbl_StartsAt = card.Label("lbl_StartsAt", "", new(left + 170, -95), Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
         Caption(card, "Registration fee", new(left, -65));
         v.lbl_RegisterFee = card.Label("lbl_RegisterFee", "", new(left + 170, -65), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
-        Caption(card, "Required item", new(left, -35));
-        v.lbl_NoReqItem = card.Label("lbl_NoReqItem", "", new(left + 170, -35), Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
-        var req = card.GameObject.Child("go_ReqItem", new(left + 170, -35));
-        v.go_ReqItem = req;
-        v.lbl_ReqItem = req.Label("lbl_ReqItem", "", Vector2.Zero, Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
-        v.lbl_ReqQty = req.Label("lbl_ReqQty", "", new(200, 0), Theme.FontBody, Palette.Yellow, TextAlign.Left, depth: 3);
-        v.lbl_ItemOwned = req.Label("lbl_ItemOwned", "", new(280, 0), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+        (v.lbl_NoReqItem, v.go_ReqItem, v.lbl_ReqItem, v.lbl_ReqQty, v.lbl_ItemOwned) = RequiredItem(card, new(left, -35));
 
         Caption(card, "Roosters", new(left, 5));
         v.lbl_RegisteredCount = card.Label("lbl_RegisteredCount", "0", new(left + 100, 5), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 3);
@@ -336,13 +346,7 @@ public static class EventPages
         v.lbl_Description = card.Label("lbl_Description", "", new(left, -135), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
         Caption(card, "Entry fee", new(left, -100));
         v.lbl_RegistrationFee = card.Label("lbl_RegistrationFee", "", new(left + 170, -100), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
-        Caption(card, "Required item", new(left, -70));
-        v.lbl_NoReqItem = card.Label("lbl_NoReqItem", "", new(left + 170, -70), Theme.FontBody, Palette.Text, TextAlign.Left, depth: 3);
-        var req = card.GameObject.Child("go_ReqItem", new(left + 170, -70));
-        v.go_ReqItem = req;
-        v.lbl_ReqItem = req.Label("lbl_ReqItem", "", Vector2.Zero, Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
-        v.lbl_ReqQty = req.Label("lbl_ReqQty", "", new(200, 0), Theme.FontBody, Palette.Yellow, TextAlign.Left, depth: 3);
-        v.lbl_ItemOwned = req.Label("lbl_ItemOwned", "", new(280, 0), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
+        (v.lbl_NoReqItem, v.go_ReqItem, v.lbl_ReqItem, v.lbl_ReqQty, v.lbl_ItemOwned) = RequiredItem(card, new(left, -70));
 
         Caption(card, "Bonus item", new(left, -35));
         var equip = card.Box("info_ItemEquip", new(left + 300, -35), new(260, 44), Palette.Deep, 18, depth: 3, outline: Palette.PanelBorder);
