@@ -149,7 +149,9 @@ public enum StackAlign { Start, Center, End }
 /// A row or a column: its children one after another along <see cref="Arrangement"/>, each taking the room its own size
 /// takes (a widget's size, a nested layout's block), <see cref="Spacing"/> between them and <see cref="Padding"/> around
 /// the block; across the axis they line up by <see cref="Align"/>. A child that grows, shrinks, hides or shows moves the
-/// ones after it, so builders never add up earlier widgets' heights by hand.
+/// ones after it, so builders never add up earlier widgets' heights by hand. Like every layout it first lays out on
+/// start, so a builder whose places may be read before the stack's first frame (a panel opened and clicked at once)
+/// calls <see cref="LayoutGroup.Reposition"/> once its children are in.
 /// </summary>
 public sealed class Stack : LayoutGroup
 {
