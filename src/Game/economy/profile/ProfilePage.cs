@@ -35,13 +35,14 @@ public static class ProfilePage
         card.Box("Divider", new(-170, 40), new(2, 380), Palette.PanelBorder, depth: 1);
 
         // The tabs, right.
-        float tabY = -170;
-        v.tabButtons[MenuState.PlayerMenu] = card.Button("btn_StatsTab", "Statistics", new(-10, tabY), new(180, Theme.SecondaryButtonHeight),
+        var tabs = card.Row("Tabs", new(-100, -170), spacing: 20, pivot: new(0, 0.5f));
+        v.tabButtons[MenuState.PlayerMenu] = tabs.Button("btn_StatsTab", "Statistics", Vector2.Zero, new(180, Theme.SecondaryButtonHeight),
             () => C()?.PlayerStatsTab(), ButtonStyle.Accent, Theme.FontBody, depth: 3);
-        v.tabButtons[MenuState.PlayerRecords] = card.Button("btn_RecordsTab", "Records", new(190, tabY), new(180, Theme.SecondaryButtonHeight),
+        v.tabButtons[MenuState.PlayerRecords] = tabs.Button("btn_RecordsTab", "Records", Vector2.Zero, new(180, Theme.SecondaryButtonHeight),
             () => C()?.PlayerRecordsTab(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
-        v.tabButtons[MenuState.PlayerHistory] = card.Button("btn_HistoryTab", "History", new(390, tabY), new(180, Theme.SecondaryButtonHeight),
+        v.tabButtons[MenuState.PlayerHistory] = tabs.Button("btn_HistoryTab", "History", Vector2.Zero, new(180, Theme.SecondaryButtonHeight),
             () => C()?.PlayerHistoryTab(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
+        tabs.Reposition();
 
         // The page is the column of stat rows, its top edge's middle under the tabs.
         var stats = card.Column("page_PlayerStats", new(200, -130), spacing: 8, align: StackAlign.Center, pivot: new(0.5f, 0));
