@@ -231,6 +231,13 @@ public class LayoutTests
         first.GameObject.SetActive(true);
         f.Host.Step();
         Assert.Equal((50f, 100f), (row.Transform.LocalPosition.Y, last.Transform.LocalPosition.Y));
+
+        // A stack told to keep hidden children's places moves nothing when one hides.
+        column.HideInactive = false;
+        first.GameObject.SetActive(false);
+        f.Host.Step();
+        column.Reposition();
+        Assert.Equal((50f, 100f), (row.Transform.LocalPosition.Y, last.Transform.LocalPosition.Y));
     }
 
     [Fact]
