@@ -29,21 +29,15 @@ public static partial class Ui
         return g;
     }
 
-    /// <summary>A column under a parent, its top-left at <paramref name="at"/> unless <paramref name="pivot"/> says otherwise; add its children in order.</summary>
-    public static Stack Column(this GameObject parent, string name, Vector2 at, float spacing = 0,
-        StackAlign align = StackAlign.Start, Vector2? pivot = null) =>
-        parent.Stack(name, at, Arrangement.Vertical, spacing, align, pivot);
-    public static Stack Column(this Component parent, string name, Vector2 at, float spacing = 0,
-        StackAlign align = StackAlign.Start, Vector2? pivot = null) =>
-        parent.GameObject.Column(name, at, spacing, align, pivot);
-
-    /// <summary>A row under a parent, its top-left at <paramref name="at"/> unless <paramref name="pivot"/> says otherwise; add its children in order.</summary>
-    public static Stack Row(this GameObject parent, string name, Vector2 at, float spacing = 0,
-        StackAlign align = StackAlign.Start, Vector2? pivot = null) =>
-        parent.Stack(name, at, Arrangement.Horizontal, spacing, align, pivot);
-    public static Stack Row(this Component parent, string name, Vector2 at, float spacing = 0,
-        StackAlign align = StackAlign.Start, Vector2? pivot = null) =>
-        parent.GameObject.Row(name, at, spacing, align, pivot);
+    // Rows and columns take their top-left at `at` unless `pivot` says otherwise; add their children in order.
+    public static Stack Column(this GameObject parent, string name, Vector2 at, float spacing = 0, StackAlign align = StackAlign.Start,
+        Vector2? pivot = null) => parent.Stack(name, at, Arrangement.Vertical, spacing, align, pivot);
+    public static Stack Row(this GameObject parent, string name, Vector2 at, float spacing = 0, StackAlign align = StackAlign.Start,
+        Vector2? pivot = null) => parent.Stack(name, at, Arrangement.Horizontal, spacing, align, pivot);
+    public static Stack Column(this Component parent, string name, Vector2 at, float spacing = 0, StackAlign align = StackAlign.Start,
+        Vector2? pivot = null) => parent.GameObject.Column(name, at, spacing, align, pivot);
+    public static Stack Row(this Component parent, string name, Vector2 at, float spacing = 0, StackAlign align = StackAlign.Start,
+        Vector2? pivot = null) => parent.GameObject.Row(name, at, spacing, align, pivot);
 
     public static Stack Stack(this GameObject parent, string name, Vector2 at, Arrangement arrangement, float spacing = 0,
         StackAlign align = StackAlign.Start, Vector2? pivot = null)
