@@ -29,6 +29,24 @@ public static partial class Ui
         return g;
     }
 
+    // Rows and columns take their top-left at `at` unless `pivot` says otherwise; add their children in order.
+    public static Stack Column(this GameObject parent, string name, Vector2 at, float spacing = 0, StackAlign align = StackAlign.Start,
+        Vector2? pivot = null) => parent.Stack(name, at, Arrangement.Vertical, spacing, align, pivot);
+    public static Stack Row(this GameObject parent, string name, Vector2 at, float spacing = 0, StackAlign align = StackAlign.Start,
+        Vector2? pivot = null) => parent.Stack(name, at, Arrangement.Horizontal, spacing, align, pivot);
+    public static Stack Column(this Component parent, string name, Vector2 at, float spacing = 0, StackAlign align = StackAlign.Start,
+        Vector2? pivot = null) => parent.GameObject.Column(name, at, spacing, align, pivot);
+    public static Stack Row(this Component parent, string name, Vector2 at, float spacing = 0, StackAlign align = StackAlign.Start,
+        Vector2? pivot = null) => parent.GameObject.Row(name, at, spacing, align, pivot);
+
+    public static Stack Stack(this GameObject parent, string name, Vector2 at, Arrangement arrangement, float spacing = 0,
+        StackAlign align = StackAlign.Start, Vector2? pivot = null)
+    {
+        var s = parent.Child(name, at).AddComponent<Stack>();
+        s.Arrangement = arrangement; s.Spacing = spacing; s.Align = align; s.Pivot = pivot ?? Vector2.Zero;
+        return s;
+    }
+
     /// <summary>A rounded bar with a coloured fill.</summary>
     public static ProgressBar ProgressBar(this Component parent, string name, Vector2 at, Vector2 size, float value = 0,
         Rgba? fill = null)

@@ -142,6 +142,69 @@ public sealed class Table : LayoutGroup
     }
 }
 
+/// <summary>Where children narrower than the block sit across a <see cref="Stack"/>'s axis.</summary>
+public enum StackAlign { Start, Center, End }
+
+/// <summary>
+/// A row or a column: its children one after another along <see cref="Arrangement"/>, each taking the room its own size
+/// takes (a widget's size, a nested layout's block), <see cref="Spacing"/> between them and <see cref="Padding"/> around
+/// the block; across the axis they line up by <see cref="Align"/>. A child that grows, shrinks, hides or shows moves the
+/// ones after it, so builders never add up earlier widgets' heights by hand. Like every layout it first lays out on
+/// start, so a builder whose places may be read before the stack's first frame (a panel opened and clicked at once)
+/// calls <see cref="LayoutGroup.Reposition"/> once its children are in.
+/// </summary>
+public sealed class Stack : LayoutGroup
+{
+    public Arrangement Arrangement { get; set; } = Arrangement.Vertical;
+    public float Spacing { get; set; }
+    /// <summary>Room around the block: X on the left and right, Y above and below.</summary>
+    public Vector2 Padding { get; set; }
+    public StackAlign Align { get; set; } = StackAlign.Start;
+
+    protected override void Watch(ref HashCode h, GameObject child)
+    {
+        var (size, pivot) = Measure(child);
+        h.Add(size);
+        h.Add(pivot);
+    }
+
+    /// <summary>The room a child takes and the point of it that its position names.</summary>
+    static (Vector2 Size, Vector2 Pivot) Measure(GameObject child)
+    {
+        if (child.GetComponent<Widget>() is { } w) return (w.Size, w.Pivot);
+        if (child.GetComponent<LayoutGroup>() is { } l) return (l.BlockSize, l.Pivot);
+        return (Vector2.Zero, Vector2.Zero);
+    }
+
+    protected override void Arrange(List<Transform> items)
+    {
+        bool across = Arrangement == Arrangement.Horizontal;
+        // Worked in (along, across) and turned back at the end, so rows and columns share one walk.
+        Vector2 Turn(Vector2 v) => across ? v : new(v.Y, v.X);
+        var measured = items.Select(t => Measure(t.GameObject)).ToList();
+        var pad = Turn(Padding);
+        float along = measured.Sum(m => Turn(m.Size).X) + Spacing * Math.Max(0, items.Count - 1);
+        float cross = measured.Count == 0 ? 0 : measured.Max(m => Turn(m.Size).Y);
+        var block = new Vector2(along, cross) + 2 * pad;
+        BlockSize = Turn(block);
+        var origin = Turn(-Pivot * BlockSize);
+        float cursor = pad.X;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var size = Turn(measured[i].Size);
+            var pivot = Turn(measured[i].Pivot);
+            float offset = Align switch
+            {
+                StackAlign.Start => pad.Y,
+                StackAlign.Center => (block.Y - size.Y) / 2,
+                _ => block.Y - pad.Y - size.Y,
+            };
+            Place(items[i], Turn(origin + new Vector2(cursor + pivot.X * size.X, offset + pivot.Y * size.Y)));
+            cursor += size.X + Spacing;
+        }
+    }
+}
+
 public enum ScreenEdge { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
 /// <summary>Keeps its object at a point of the screen's edge plus an offset (toolbars, back buttons, badges).</summary>

@@ -92,14 +92,18 @@ public static class ChatWindow
     static void BuildTabs(Box card, ChatView view)
     {
         float y = -Height / 2 + 34;
-        var general = card.Box("GeneralTab", new(-Width / 2 + 96, y), new(160, 44), Palette.PanelRaised, Theme.ButtonCorner, depth: 2, outline: Palette.PanelBorder);
+        // The arena's tab shows only in the arena; its place after the general one is kept while it is hidden.
+        var tabs = card.Row("Tabs", new(-Width / 2 + 16, y), spacing: 10, pivot: new(0, 0.5f));
+        tabs.HideInactive = false;
+        var general = tabs.Box("GeneralTab", Vector2.Zero, new(160, 44), Palette.PanelRaised, Theme.ButtonCorner, depth: 2, outline: Palette.PanelBorder);
         var gb = general.AddComponent<Button>();
         gb.NudgeOnPress = false;
         gb.OnClick.Add(() => C()?.OpenGeneralTab());
         view.lbl_GeneralTab = general.Label("lbl_GeneralTab", "General", Vector2.Zero, Theme.FontBody, Palette.Yellow, bold: true, depth: 3);
-        view.btn_ArenaTab = card.Button("btn_ArenaTab", "Arena", new(-Width / 2 + 266, y), new(160, 44), () => C()?.OpenArenaTab(),
+        view.btn_ArenaTab = tabs.Button("btn_ArenaTab", "Arena", Vector2.Zero, new(160, 44), () => C()?.OpenArenaTab(),
             ButtonStyle.Secondary, Theme.FontBody, depth: 2);
         view.btn_ArenaTab.GameObject.SetActive(false);
+        tabs.Reposition();
         card.Button("btn_Close", "X", new(Width / 2 - 34, y), new(44, 44), () => C()?.CloseChat(), ButtonStyle.Secondary, Theme.FontBody, depth: 2);
         card.Box("Rule", new(0, y + 32), new(Width - 32, 2), Palette.PanelBorder, depth: 2);
     }

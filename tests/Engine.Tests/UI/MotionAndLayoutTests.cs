@@ -178,6 +178,98 @@ public class LayoutTests
         Assert.Equal((70f, new Vector2(40, 80)), (second.Transform.LocalPosition.Y, table.BlockSize));
     }
 
+    // Children 40x20, 60x30 and 20x10, each placed by its centre; expected centres x0,y0,x1,y1,x2,y2.
+    [Theory]
+    [InlineData(Arrangement.Vertical, 0f, 0f, 0f, StackAlign.Start, 0f, 60f, 60f, new[] { 20f, 10, 30, 35, 10, 55 })]
+    [InlineData(Arrangement.Vertical, 5f, 4f, 2f, StackAlign.Center, 0f, 68f, 74f, new[] { 34f, 12, 34, 42, 34, 67 })]
+    [InlineData(Arrangement.Vertical, 0f, 0f, 0f, StackAlign.End, 0f, 60f, 60f, new[] { 40f, 10, 30, 35, 50, 55 })]
+    [InlineData(Arrangement.Horizontal, 10f, 0f, 0f, StackAlign.End, 0f, 140f, 30f, new[] { 20f, 20, 80, 15, 130, 25 })]
+    [InlineData(Arrangement.Horizontal, 0f, 3f, 0f, StackAlign.Start, 0.5f, 126f, 30f, new[] { -40f, -5, 10, 0, 50, -10 })]
+    public void Stack_places_children_by_their_sizes_spacing_padding_and_alignment(Arrangement arrangement, float spacing,
+        float padX, float padY, StackAlign align, float pivot, float blockW, float blockH, float[] expected)
+    {
+        Stack stack = null!;
+        using var f = new UIFixture(root =>
+        {
+            stack = root.GameObject.Stack("S", new(300, 300), arrangement, spacing, align, new(pivot, pivot));
+            stack.Padding = new(padX, padY);
+            stack.GameObject.Box("A", Vector2.Zero, new(40, 20));
+            stack.GameObject.Box("B", Vector2.Zero, new(60, 30));
+            stack.GameObject.Box("C", Vector2.Zero, new(20, 10));
+        });
+        Assert.Equal(new Vector2(blockW, blockH), stack.BlockSize);
+        var at = stack.Transform.Children.SelectMany(c => new[] { c.LocalPosition.X, c.LocalPosition.Y }).ToArray();
+        Assert.Equal(expected, at);
+    }
+
+    [Fact]
+    public void Stack_gives_a_hidden_child_no_room_and_a_nested_row_the_room_of_its_block()
+    {
+        Stack column = null!, row = null!;
+        Box first = null!, last = null!;
+        using var f = new UIFixture(root =>
+        {
+            column = root.Column("Col", new(100, 100), spacing: 10);
+            first = column.GameObject.Box("First", Vector2.Zero, new(80, 40));
+            row = column.Row("Row", Vector2.Zero, spacing: 4);
+            for (int i = 0; i < 3; i++) row.GameObject.Box($"Cell{i}", Vector2.Zero, new(30, 30));
+            last = column.GameObject.Box("Last", Vector2.Zero, new(80, 20));
+        });
+        // The row's top-left is its position, so it sits where the column's cursor is.
+        Assert.Equal((new Vector3(0, 50, 0), 100f, new Vector2(98, 110)), (row.Transform.LocalPosition, last.Transform.LocalPosition.Y, column.BlockSize));
+
+        first.GameObject.SetActive(false);
+        f.Host.Step();
+        Assert.Equal((0f, 50f, new Vector2(98, 60)), (row.Transform.LocalPosition.Y, last.Transform.LocalPosition.Y, column.BlockSize));
+
+        // A cell hidden in the row narrows it, and the column lays out again around the narrower block.
+        row.Transform.GetChild(2).GameObject.SetActive(false);
+        f.Host.Step();
+        f.Host.Step();
+        Assert.Equal((new Vector2(64, 30), new Vector2(80, 60)), (row.BlockSize, column.BlockSize));
+
+        first.GameObject.SetActive(true);
+        f.Host.Step();
+        Assert.Equal((50f, 100f), (row.Transform.LocalPosition.Y, last.Transform.LocalPosition.Y));
+
+        // A stack told to keep hidden children's places moves nothing when one hides.
+        column.HideInactive = false;
+        first.GameObject.SetActive(false);
+        f.Host.Step();
+        column.Reposition();
+        Assert.Equal((50f, 100f), (row.Transform.LocalPosition.Y, last.Transform.LocalPosition.Y));
+    }
+
+    [Fact]
+    public void Stack_moves_the_children_after_one_that_grows_or_whose_text_gets_longer()
+    {
+        Stack row = null!;
+        Box box = null!;
+        Label label = null!, tail = null!;
+        using var f = new UIFixture(root =>
+        {
+            row = root.Row("R", Vector2.Zero, spacing: 8, align: StackAlign.Center);
+            box = row.GameObject.Box("Box", Vector2.Zero, new(40, 40));
+            label = row.GameObject.Label("Name", "Ab", Vector2.Zero, align: TextAlign.Left);
+            tail = row.GameObject.Label("Tail", "x", Vector2.Zero, align: TextAlign.Left);
+        });
+        int told = 0;
+        row.OnReposition.Add(() => told++);
+        // A left-aligned label's position is its left edge.
+        Assert.Equal((48f, 56 + label.Width), (label.Transform.LocalPosition.X, tail.Transform.LocalPosition.X));
+
+        float before = label.Width;
+        label.Text = "Ab and a much longer name";
+        f.Host.Step();
+        Assert.True(label.Width > before);
+        Assert.Equal((56 + label.Width, 1), (tail.Transform.LocalPosition.X, told));
+
+        box.Size = new Vector2(100, 80);
+        f.Host.Step();
+        Assert.Equal((108f, 116 + label.Width, 40f), (label.Transform.LocalPosition.X, tail.Transform.LocalPosition.X, tail.Transform.LocalPosition.Y));
+        Assert.Equal(2, told);
+    }
+
     [Fact]
     public void Scroll_view_drags_springs_back_and_reports_its_value()
     {

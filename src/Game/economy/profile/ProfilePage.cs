@@ -35,24 +35,23 @@ public static class ProfilePage
         card.Box("Divider", new(-170, 40), new(2, 380), Palette.PanelBorder, depth: 1);
 
         // The tabs, right.
-        float tabY = -170;
-        v.tabButtons[MenuState.PlayerMenu] = card.Button("btn_StatsTab", "Statistics", new(-10, tabY), new(180, Theme.SecondaryButtonHeight),
+        var tabs = card.Row("Tabs", new(-100, -170), spacing: 20, pivot: new(0, 0.5f));
+        v.tabButtons[MenuState.PlayerMenu] = tabs.Button("btn_StatsTab", "Statistics", Vector2.Zero, new(180, Theme.SecondaryButtonHeight),
             () => C()?.PlayerStatsTab(), ButtonStyle.Accent, Theme.FontBody, depth: 3);
-        v.tabButtons[MenuState.PlayerRecords] = card.Button("btn_RecordsTab", "Records", new(190, tabY), new(180, Theme.SecondaryButtonHeight),
+        v.tabButtons[MenuState.PlayerRecords] = tabs.Button("btn_RecordsTab", "Records", Vector2.Zero, new(180, Theme.SecondaryButtonHeight),
             () => C()?.PlayerRecordsTab(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
-        v.tabButtons[MenuState.PlayerHistory] = card.Button("btn_HistoryTab", "History", new(390, tabY), new(180, Theme.SecondaryButtonHeight),
+        v.tabButtons[MenuState.PlayerHistory] = tabs.Button("btn_HistoryTab", "History", Vector2.Zero, new(180, Theme.SecondaryButtonHeight),
             () => C()?.PlayerHistoryTab(), ButtonStyle.Secondary, Theme.FontBody, depth: 3);
+        tabs.Reposition();
 
-        var stats = card.GameObject.Child("page_PlayerStats");
-        v.page_PlayerStats = stats;
-        float y = -108;
+        // The page is the column of stat rows, its top edge's middle under the tabs.
+        var stats = card.Column("page_PlayerStats", new(200, -130), spacing: 8, align: StackAlign.Center, pivot: new(0.5f, 0));
+        v.page_PlayerStats = stats.GameObject;
         Label Row(string caption, string name)
         {
-            var row = stats.Box("Row_" + name, new(200, y), new(720, 44), Palette.PanelRaised, 10, depth: 2);
+            var row = stats.Box("Row_" + name, Vector2.Zero, new(720, 44), Palette.PanelRaised, 10, depth: 2);
             row.Label("Caption", caption, new(-340, 0), Theme.FontBody, Palette.TextSecondary, TextAlign.Left, depth: 3);
-            var value = row.Label(name, "", new(340, 0), Theme.FontBody, Palette.Yellow, TextAlign.Right, bold: true, depth: 3);
-            y += 52;
-            return value;
+            return row.Label(name, "", new(340, 0), Theme.FontBody, Palette.Yellow, TextAlign.Right, bold: true, depth: 3);
         }
         v.lbl_PlayerVipExpiration = Row("VIP", "lbl_PlayerVipExpiration");
         v.lbl_PlayerAccountAge = Row("Account age", "lbl_PlayerAccountAge");
@@ -61,6 +60,7 @@ public static class ProfilePage
         v.lbl_TotalWinnings = Row("Career winnings", "lbl_TotalWinnings");
         v.lbl_LargestWinnings = Row("Largest win", "lbl_LargestWinnings");
         v.lbl_LargestBet = Row("Highest bet", "lbl_LargestBet");
+        stats.Reposition();
 
         var records = card.GameObject.Child("page_PlayerLogs");
         records.Label("Note", "Your match records appear here.", new(200, 40), Theme.FontBody, Palette.TextSecondary, depth: 3);

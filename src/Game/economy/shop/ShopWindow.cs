@@ -402,14 +402,16 @@ public static class ShopWindow
         var page = frame.AddComponent<ShopVipStatusInfo>();
         var go = frame.GameObject;
         go.Label("BenefitsTitle", "VIP Benefits", new(-570, -190), Theme.FontTitle, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        var benefits = frame.Column("Benefits", new(-430, -147), spacing: 12, align: StackAlign.Center, pivot: new(0.5f, 0));
         for (int i = 0; i < VipBenefits.Length; i++)
         {
-            var rowBox = go.Box("Benefit_" + i, new(-430, -110 + i * 86), new(300, 74), Palette.PanelRaised, 12, depth: 3);
+            var rowBox = benefits.Box("Benefit_" + i, Vector2.Zero, new(300, 74), Palette.PanelRaised, 12, depth: 3);
             var row = rowBox.AddComponent<ShopBenefitInfo>();
             row.info = VipBenefits[i];
             row.spr_Icon = rowBox.GameObject.Sprite("spr_Icon", GameIcons.Unknown, new(-118, 0), new(36, 36), Palette.Yellow, depth: 4);
             row.lbl_Description = rowBox.GameObject.Label("lbl_Description", "", new(-90, 0), Theme.FontFine, Palette.Text, TextAlign.Left, width: 220, depth: 4);
         }
+        benefits.Reposition();
         var grid = go.Child("Parent", new(-250, 0)).AddComponent<Grid>();
         grid.CellSize = new(280, 440);
         grid.Pivot = new(0, 0.5f);

@@ -24,10 +24,10 @@ public static class LeaderboardPage
             () => C()?.CloseLeaderboardsList(), ButtonStyle.Secondary);
         card.Label("Title", "Leaderboards", new(-cardW / 2 + 190, cardTop + 44), Theme.FontTitle, Palette.Text, TextAlign.Left, bold: true, depth: 2);
 
-        float tabX = 120;
+        var tabs = card.Row("Tabs", new(35, cardTop + 22), spacing: 20);
         foreach (var (category, caption) in new[] { (LeaderboardsCategory.Betting, "Betting"), (LeaderboardsCategory.Derby, "Derby") })
         {
-            var tabBox = card.Box("Tab_" + caption, new(tabX, cardTop + 44), new(170, 44), Palette.PanelRaised, 10, depth: 2, outline: Palette.PanelBorder);
+            var tabBox = tabs.Box("Tab_" + caption, Vector2.Zero, new(170, 44), Palette.PanelRaised, 10, depth: 2, outline: Palette.PanelBorder);
             var active = tabBox.GameObject.Box("go_Active", Vector2.Zero, new(170, 44), Palette.Yellow, 10, depth: 3);
             var tab = tabBox.AddComponent<LeaderboardsTabInfo>();
             tab.category = category;
@@ -40,8 +40,8 @@ public static class LeaderboardPage
             active.GameObject.SetActive(false);
             tabBox.AddComponent<Button>().OnClick.Add(tab.OnClick);
             view.Tabs.Add(tab);
-            tabX += 190;
         }
+        tabs.Reposition();
         card.Box("Rule", new(0, cardTop + 86), new(cardW - 48, 2), Palette.PanelBorder, depth: 1);
 
         float listW = cardW - 48, listH = h - 120;

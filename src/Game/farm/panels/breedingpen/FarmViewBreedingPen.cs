@@ -277,8 +277,12 @@ namespace Talonvale.Farm
             float w = card.contentSize.X, h = card.contentSize.Y, top = -h / 2;
             float tileW = (w - 12) / 2, tileH = 96;
 
+            // The two tiles side by side, the booster row under them.
+            var body = c.Column("Body", new(0, top), spacing: 12, align: StackAlign.Center, pivot: new(0.5f, 0));
+            var tiles = body.Row("Tiles", Vector2.Zero, spacing: 12);
+
             // stored points
-            var points = c.Box("PointsTile", new(-(tileW + 12) / 2, top + tileH / 2), new(tileW, tileH), Palette.PanelRaised, 12, depth: 2,
+            var points = tiles.Box("PointsTile", Vector2.Zero, new(tileW, tileH), Palette.PanelRaised, 12, depth: 2,
                 outline: Palette.Blue.WithAlpha(0.45f));
             float pl = -tileW / 2 + 14;
             points.Label("lbl_PointsCaption", PointsCaption, new(pl, -28), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
@@ -288,7 +292,7 @@ namespace Talonvale.Farm
             view.spr_BuildingState = points.Sprite("spr_BuildingState", FarmPanelSprites.NoState, new(tileW / 2 - 20, -26), new(28, 28), depth: 4);
 
             // countdown and rate
-            var timer = c.Box("TimerTile", new((tileW + 12) / 2, top + tileH / 2), new(tileW, tileH), Palette.PanelRaised, 12, depth: 2,
+            var timer = tiles.Box("TimerTile", Vector2.Zero, new(tileW, tileH), Palette.PanelRaised, 12, depth: 2,
                 outline: Palette.Green.WithAlpha(0.45f));
             timer.Label("lbl_CountdownCaption", CountdownCaption, new(pl, -28), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 3);
             timer.Sprite("Clock", GameIcons.Clock, new(pl + 12, 4), new(24, 24), Palette.TextSecondary, depth: 3);
@@ -298,8 +302,7 @@ namespace Talonvale.Farm
             view.bar_Countdown = Bar(timer, "bar_Countdown", new(0, 32), new(tileW - 28, 12), Palette.Green);
 
             // booster slot
-            float rowY = top + tileH + 12 + 40;
-            var booster = c.Box("BoosterRow", new(0, rowY), new(w, 80), Palette.PanelRaised, 12, depth: 2, outline: Palette.PanelBorder);
+            var booster = body.Box("BoosterRow", Vector2.Zero, new(w, 80), Palette.PanelRaised, 12, depth: 2, outline: Palette.PanelBorder);
             var slot = booster.Box("Slot", new(-w / 2 + 44, 0), new(64, 64), Palette.Deep, 12, depth: 3, outline: Palette.Yellow.WithAlpha(0.5f));
             view.spr_Booster = slot.Sprite("spr_Booster", FarmPanelSprites.Equip, Vector2.Zero, new(50, 50), depth: 4);
             view.spr_BuffState = slot.Sprite("spr_BuffState", FarmPanelSprites.NoState, new(26, -26), new(26, 26), depth: 5);
@@ -313,11 +316,14 @@ namespace Talonvale.Farm
                 ButtonStyle.Secondary, Theme.FontBody, depth: 3);
 
             // actions
-            float buttonsY = h / 2 - Theme.SecondaryButtonHeight / 2;
-            view.btn_Claim = c.Button("btn_Claim", ClaimLabel, new(-(tileW + 12) / 2, buttonsY), new(tileW, Theme.SecondaryButtonHeight), null,
+            var actions = c.Row("Actions", new(0, h / 2), spacing: 12, pivot: new(0.5f, 1));
+            view.btn_Claim = actions.Button("btn_Claim", ClaimLabel, Vector2.Zero, new(tileW, Theme.SecondaryButtonHeight), null,
                 ButtonStyle.Success, depth: 2);
-            view.btn_UseBooster = c.Button("btn_UseBooster", UseLabel, new((tileW + 12) / 2, buttonsY), new(tileW, Theme.SecondaryButtonHeight), null,
+            view.btn_UseBooster = actions.Button("btn_UseBooster", UseLabel, Vector2.Zero, new(tileW, Theme.SecondaryButtonHeight), null,
                 ButtonStyle.Accent, depth: 2);
+            tiles.Reposition();
+            body.Reposition();
+            actions.Reposition();
             return view;
         }
     }

@@ -174,12 +174,11 @@ namespace Talonvale.Farm.View
             (FarmObjectType Kind, string Caption)[] kinds =
                 [(FarmObjectType.FlyPen, "Fly"), (FarmObjectType.RoundPen, "Round"), (FarmObjectType.ScratchPen, "Scratch"), (FarmObjectType.SquarePen, "Square")];
             float tileW = (w - 3 * 8) / 4, tileH = 54;
-            for (int i = 0; i < kinds.Length; i++)
+            var tiles = c.Row("PointTiles", new(left, top + 24), spacing: 8);
+            foreach (var (kind, caption) in kinds)
             {
-                var (kind, caption) = kinds[i];
                 var accent = FarmViewTrainingFacility.EnergyColor(kind) ?? Palette.Text;
-                var tile = c.Box("Points_" + kind, new(left + tileW / 2 + i * (tileW + 8), top + 24 + tileH / 2), new(tileW, tileH),
-                    Palette.PanelRaised, 10, depth: 2, outline: accent.WithAlpha(0.45f));
+                var tile = tiles.Box("Points_" + kind, Vector2.Zero, new(tileW, tileH), Palette.PanelRaised, 10, depth: 2, outline: accent.WithAlpha(0.45f));
                 var glyph = tile.Sprite("Glyph", kind.ToString(), new(-tileW / 2 + 22, -8), new(26, 26), accent, depth: 3);
                 glyph.Atlas = FarmTrainingPenArt.AtlasName;
                 var value = tile.Label("lbl_Points", "0", new(tileW / 2 - 12, -8), Theme.FontButton, Palette.Text, TextAlign.Right, bold: true, depth: 3);
@@ -192,6 +191,7 @@ namespace Talonvale.Farm.View
                     default: view._squarePenPoints = value; break;
                 }
             }
+            tiles.Reposition();
 
             // The rooster: an empty slot until one is picked, the card over it once one is.
             float roosterTop = top + 88, roosterH = 136;

@@ -250,10 +250,11 @@ namespace Talonvale.Farm.View
             view.btnEquipBooster.NormalColor = Palette.Deep;
 
             // The five choices, then the estimate of the chosen one beside the breed button.
-            float step = FarmHatcheryOptionWidget.Size.X + 8;
+            var row = region.Row("Options", new(0, top + 126), spacing: 8, align: StackAlign.Center, pivot: new(0.5f, 0.5f));
             var options = new FarmHatcheryOptionWidget[5];
             for (int i = 0; i < options.Length; i++)
-                options[i] = FarmHatcheryOptionWidget.Build(region, "Option" + i, new((i - 2) * step, top + 126), OptionGroup);
+                options[i] = FarmHatcheryOptionWidget.Build(row.GameObject, "Option" + i, Vector2.Zero, OptionGroup);
+            row.Reposition();
             (view._option0, view._option1, view._option2, view._option3, view._option4) = (options[0], options[1], options[2], options[3], options[4]);
 
             region.Label("lbl_EstimateCaption", EstimateCaption, new(left + 4, top + 186), Theme.FontFine, Palette.TextSecondary,

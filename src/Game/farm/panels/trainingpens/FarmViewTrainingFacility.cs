@@ -165,13 +165,12 @@ namespace Talonvale.Farm
 
             // Every pen kind's stored points, one tile each, the glyph in the kind's colour.
             c.Label("lbl_AllPens", "Stored in all pens", new(left + 4, top + 124), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 2);
-            float tileW = (w - 3 * 8) / 4, tileH = 82, y = top + 140 + tileH / 2;
-            for (int i = 0; i < TotalsOrder.Length; i++)
+            float tileW = (w - 3 * 8) / 4, tileH = 82;
+            var totals = c.Row("Totals", new(left, top + 140), spacing: 8);
+            foreach (var (kind, caption) in TotalsOrder)
             {
-                var (kind, caption) = TotalsOrder[i];
-                float x = left + tileW / 2 + i * (tileW + 8);
                 var accent = EnergyColor(kind) ?? Palette.Text;
-                var tile = c.Box("Total_" + kind, new(x, y), new(tileW, tileH), Palette.PanelRaised, 10, depth: 2, outline: accent.WithAlpha(0.45f));
+                var tile = totals.Box("Total_" + kind, Vector2.Zero, new(tileW, tileH), Palette.PanelRaised, 10, depth: 2, outline: accent.WithAlpha(0.45f));
                 tile.Sprite("Glyph", kind.ToString(), new(0, -22), new(28, 28), accent, depth: 3);
                 var value = tile.Label("lbl_Value", "0", new(0, 6), Theme.FontButton, Palette.Text, bold: true, depth: 3);
                 tile.Label("lbl_Kind", caption, new(0, 28), Theme.FontFine, Palette.TextSecondary, depth: 3);
@@ -183,6 +182,7 @@ namespace Talonvale.Farm
                     default: view.squarePenPoints = value; break;
                 }
             }
+            totals.Reposition();
             return view;
         }
     }
