@@ -71,8 +71,12 @@ public class KarselSocketIoClient : SocketClientBase
 
     // ---------------------------------------------------------------- start and stop
 
+    /// <summary>Every start asked of this client, also one its server switch then refuses.</summary>
+    public event Action? Starting;
+
     public void InitializeHandler()
     {
+        Starting?.Invoke();
         if (!SocketSwitches.Betting()) return;
         Open();
     }

@@ -25,6 +25,7 @@ public class NetManager : FSSingleton<NetManager>
     public KarselChatIoClient? _chatHandler;
     public KarselDerbyIoClient? _derbyHandler;
     public KarselNotifIOClient? _notifHandler;
+    ConnectionSupervisor? _supervisor;
 
     /// <summary>Off for a hub whose values were set by hand (tests); the settings then leave them alone.</summary>
     public bool ReadSettings = true;
@@ -47,6 +48,8 @@ public class NetManager : FSSingleton<NetManager>
     public KarselChatIoClient? ChatHandler => _chatHandler;
     public KarselDerbyIoClient? DerbyHandler => _derbyHandler;
     public KarselNotifIOClient? NotifHandler => _notifHandler;
+    /// <summary>The owner of the betting connection's recovery, beside the clients.</summary>
+    public ConnectionSupervisor? Supervisor => _supervisor;
     public string ApiUrl => _apiUri;
     public string SocketHost => _socketHost;
     public bool Initialized => _initialized;
@@ -105,6 +108,8 @@ public class NetManager : FSSingleton<NetManager>
         _chatHandler ??= Beside<KarselChatIoClient>("ChatSocket");
         _derbyHandler ??= Beside<KarselDerbyIoClient>("DerbySocket");
         _notifHandler ??= Beside<KarselNotifIOClient>("NotificationSocket");
+        _supervisor ??= Beside<ConnectionSupervisor>("ConnectionSupervisor");
+        _supervisor.Supervise(this);
         Initialize();
         WireServerSettings();
     }
@@ -216,6 +221,7 @@ public class NetManager : FSSingleton<NetManager>
     {
         if (_bettingHandler == null) return;
         Give(_bettingHandler, _bettingUri, _bettingAddress);
+        _supervisor?.BettingStarted();
         _bettingHandler.InitializeHandler();
     }
 
@@ -261,9 +267,11 @@ public class NetManager : FSSingleton<NetManager>
         refreshWaiters.Clear();
     }
 
+    /// <summary>The betting client stops and starts again; a reconnect run under way gives way to it.</summary>
     public void ReInitializeConnection()
     {
         Log.Info("ReInitializeConnection");
+        if (_supervisor != null) { _supervisor.Restart(); return; }
         _bettingHandler?.QuitHandler();
         InitializeBettingHandler();
     }
@@ -272,23 +280,12 @@ public class NetManager : FSSingleton<NetManager>
     public void CheckSocketConnection()
     {
         if (!isCalledOnPause) return;
-        if (_bettingHandler != null && !_bettingHandler.IsClientConnected) InitializeBettingHandler();
-        if (_chatHandler != null && !_chatHandler.IsClientConnected) InitializeChatHandler();
-        if (_derbyHandler != null && !_derbyHandler.IsClientConnected) InitializeDerbyHandler();
-        if (_notifHandler != null && !_notifHandler.IsClientConnected) InitializeNotificationHandler();
+        _supervisor?.RestartDroppedAll();
         isCalledOnPause = false;
     }
 
-    /// <summary>
-    /// After the betting server came back: the chat, derby and notification clients that were started and have
-    /// dropped meanwhile start again (they went down with the same servers, and nothing else brings them back).
-    /// </summary>
-    public void RestartDroppedCompanions()
-    {
-        if (_chatHandler is { IsClientConnected: false, Address: not null }) InitializeChatHandler();
-        if (_derbyHandler is { IsClientConnected: false, Address: not null }) InitializeDerbyHandler();
-        if (_notifHandler is { IsClientConnected: false, Address: not null }) InitializeNotificationHandler();
-    }
+    /// <summary>The companion sockets that dropped with the betting server start again.</summary>
+    public void RestartDroppedCompanions() => _supervisor?.RestartDroppedCompanions();
 
     // ---------------------------------------------------------------- token refresh
 
