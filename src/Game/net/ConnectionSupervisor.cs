@@ -94,11 +94,27 @@ public class ConnectionSupervisor : Component
 
     void OnClosed() { if (State is ConnectionState.Connected or ConnectionState.Connecting) Set(new(ConnectionState.Offline)); }
 
-    /// <summary>The hub started the betting client; outside a run that is a plain connect.</summary>
-    internal void BettingStarted()
+    /// <summary>
+    /// The hub started the betting client (<paramref name="connecting"/> is its connect, none when its switch is
+    /// off). Outside a run that is a plain connect: a refused one ends offline, since a refusal reports no close; one
+    /// that took over from a run hands back to a fresh run.
+    /// </summary>
+    internal void BettingStarted(Task<bool>? connecting)
     {
-        if (!IsReconnecting && SocketSwitches.Betting() && !IsBettingConnected) Set(new(ConnectionState.Connecting));
+        if (IsReconnecting || connecting == null) return;
+        bool resume = takingOver;
+        takingOver = false;
+        Set(new(ConnectionState.Connecting));
+        var dispatcher = Runtime.Current.Dispatcher;
+        connecting.ContinueWith(t => dispatcher.Post(() =>
+        {
+            if (t.Result || !ReferenceEquals(Betting?.Connecting, connecting) || State != ConnectionState.Connecting) return;
+            Set(new(ConnectionState.Offline));
+            if (resume) Reconnect();
+        }), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
+
+    bool takingOver;
 
     // ---------------------------------------------------------------- reconnect runs
 
@@ -149,15 +165,21 @@ public class ConnectionSupervisor : Component
         Set(new(IsBettingConnected ? ConnectionState.Connected : ConnectionState.Offline));
     }
 
-    /// <summary>The betting client stops and starts again at once; a run under way gives way to this connect.</summary>
+    /// <summary>
+    /// The betting client stops and starts again at once. A run under way gives way to this connect, and takes over
+    /// again from its first try when the connect is refused.
+    /// </summary>
     public void Restart()
     {
+        bool wasRunning = IsReconnecting;
         if (run != null) StopCoroutine(run);
         run = null;
         if (IsReconnecting || State == ConnectionState.GaveUp) Set(new(ConnectionState.Offline));
         var hubNow = Hub;
         Betting?.QuitHandler();
+        takingOver = wasRunning;
         hubNow?.InitializeBettingHandler();
+        takingOver = false;
     }
 
     // ---------------------------------------------------------------- companion sockets

@@ -221,8 +221,11 @@ public class NetManager : FSSingleton<NetManager>
     {
         if (_bettingHandler == null) return;
         Give(_bettingHandler, _bettingUri, _bettingAddress);
-        _supervisor?.BettingStarted();
+        var earlier = _bettingHandler.Connecting;
         _bettingHandler.InitializeHandler();
+        // No new connect when the server's switch is off or there is no address: nothing to supervise then.
+        var connect = _bettingHandler.Connecting;
+        _supervisor?.BettingStarted(ReferenceEquals(connect, earlier) ? null : connect);
     }
 
     public void InitializeChatHandler()

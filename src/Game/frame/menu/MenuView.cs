@@ -227,9 +227,12 @@ public class MenuView : Component
         switch (now.State)
         {
             case ConnectionState.Reconnecting when before.State != ConnectionState.Reconnecting:
+                showingReconnect = true;
                 shell?.DisplayTicker(true, 0, ReconnectingText);
                 break;
-            case ConnectionState.Connected when before.State == ConnectionState.Reconnecting:
+            // Also a connect that took over from a run (the bet panel's or the watchdog's reconnect) ends its ticker.
+            case ConnectionState.Connected when showingReconnect || before.State == ConnectionState.Reconnecting:
+                showingReconnect = false;
                 if (Model is { } m) m.reJoinBetServer = true;
                 shell?.DisplayTicker(false, 0, "");
                 break;
@@ -239,6 +242,8 @@ public class MenuView : Component
                 break;
         }
     }
+
+    bool showingReconnect;
 
     /// <summary>
     /// The reconnect run of the betting socket (the connection supervisor's): five tries 5 s apart with the ticker up,
