@@ -322,7 +322,7 @@ public class NetManager : FSSingleton<NetManager>
             }
             if (reply == null || !reply.Success || string.IsNullOrEmpty(reply.Data))
             {
-                GlobalUIManager.Instance?.Logout();
+                NetGameState.Current?.SessionRefused();
                 return;
             }
             var account = AccountManager.Current;

@@ -229,7 +229,6 @@ public class ServerSettings : Component
             if (!ok || text == null) { LoginFailed?.Invoke(); return; }
             string version = text.Trim();
             var store = StoreAccountData.Current;
-            var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
             if (store == null)
             {
                 Log.Warning("item version checked before the save store exists; the catalogue is downloaded");
@@ -240,7 +239,7 @@ public class ServerSettings : Component
             {
                 if (store.storedItems.ItemVersion == version)
                 {
-                    data?.AllItems.AddRange(store.storedItems.AllItems);
+                    NetGameState.Current?.StoredCatalogueCurrent(store.storedItems);
                     return;
                 }
                 store.storedItems.ItemVersion = version;
@@ -262,10 +261,7 @@ public class ServerSettings : Component
         api.GetUpgradeSettings((ok, text) =>
         {
             if (!ok || text == null) { Log.Info("FAIR"); return; }
-            var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
-            if (data == null) return;
-            data.FarmSettings ??= new SOFarmSettings();
-            data.FarmSettings.UpgradeSettingsRaw = text;
+            NetGameState.Current?.UpgradeSettingsArrived(text);
         });
     }
 
@@ -281,8 +277,7 @@ public class ServerSettings : Component
             if (DataResponse.RefusalIn(text) is { } refusal)
             {
                 // An expired or unknown token: a fresh one, then the clock again (a refused refresh signs out).
-                var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
-                if (data?.IsTokenExpired(refusal.Message) == true) NetManager.Instance?.RefreshExpiredToken(GetServerTime);
+                if (NetGameState.Current?.IsTokenExpired(refusal.Message) == true) NetManager.Instance?.RefreshExpiredToken(GetServerTime);
                 else Log.Warning("server time refused: " + refusal.Message);
                 return;
             }
