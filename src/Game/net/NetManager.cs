@@ -20,7 +20,9 @@ public class NetManager : FSSingleton<NetManager>
     public string _chatDevPort = "", _chatPort = "";
     public string _derbyDevPort = "", _derbyPort = "";
     public string _notifDevPort = "", _notifPort = "";
-    public string _farmDevAPI = Talonvale.Farm.Base.Constants.URI.TestServer, _farmProdAPI = Talonvale.Farm.Base.Constants.URI.ProductionServer;
+    /// <summary>The farm server's default addresses; the stand-in farm server listens on the port after the game server's.</summary>
+    public const string FarmTestServer = "http://127.0.0.1:8601/", FarmProductionServer = "https://farm.talonvale.example/";
+    public string _farmDevAPI = FarmTestServer, _farmProdAPI = FarmProductionServer;
     public KarselSocketIoClient? _bettingHandler;
     public KarselChatIoClient? _chatHandler;
     public KarselDerbyIoClient? _derbyHandler;
