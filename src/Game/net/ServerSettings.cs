@@ -27,6 +27,7 @@ public class ServerSettings : Component
     public bool CheckingServer = true;
     public bool ServerCheckSuccess;
     public Rgba chatClr = Rgba.White;
+    /// <summary>The connection supervisor's reconnect run last started for the main menu.</summary>
     public Coroutine? AttemptToRecon;
     public DateTime RawServerTime;
 

@@ -13,8 +13,6 @@ public class MenuView : Component
 {
     public const string ReconnectingText = "Reconnecting to servers. . .";
     public const string FailedText = "Failed to connect. Please click 'ok' to retry";
-    public const int ReconnectTries = ConnectionSupervisor.ReconnectTries;
-    public const double ReconnectWait = ConnectionSupervisor.ReconnectWait;
 
     public Label? lbl_GoldenCrowns, lbl_PlatinumCrowns, lbl_PlayerName;
     public GameObject? announceCheckmark;
