@@ -34,8 +34,7 @@ public sealed class MainMenuRig : IDisposable
         Settings = settingsObject.AddComponent<ServerSettings>();
         Hub = Net.Hub(server, arena: true);
         Assert.True(Pump(() => !Settings.CheckingServer && Settings.IsBettingSocketOn), "server settings did not arrive");
-        var start = Settings.StartBettingHandler!;
-        Settings.StartBettingHandler = () => { Starts.Add(Time.GameTime); start(); };
+        Hub.BettingHandler!.Starting += () => Starts.Add(Time.GameTime);
 
         using var http = new HttpClient();
         var r = http.PostAsync($"{server.ApiBase}/login?username=tester&password=tester123&isFB=0", null).GetAwaiter().GetResult();

@@ -146,7 +146,7 @@ public class EventController : EventElement
         var account = AccountManager.Current;
         if (card == null) return;
         int amount = card.EntranceFee;
-        if (amount > 0 && BettingSocketChecker.RefuseWhileDown(Shell)) return;
+        if (amount > 0 && BettingDownRefusal.RefuseWhileDown(Shell)) return;
         isClicked = true;
         Shell?.PlayTransparentLoader(true);
         // A free entry has nothing to check.

@@ -439,7 +439,7 @@ public partial class EventView
         var controller = EventArena?.controller;
         if (controller == null || controller.isClicked) return;
         var shell = GlobalUIManager.Instance;
-        if (fee > 0 && BettingSocketChecker.RefuseWhileDown(shell)) return;
+        if (fee > 0 && BettingDownRefusal.RefuseWhileDown(shell)) return;
         controller.isClicked = true;
         shell?.PlayTransparentLoader(true);
         var account = AccountManager.Current;

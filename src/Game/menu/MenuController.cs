@@ -80,8 +80,8 @@ public class MenuController : Component
         var settings = ServerSettings.Current;
         if (hub?.BettingHandler == null || settings == null || !settings.IsBettingSocketOn) yield break;
         if (hub.BettingHandler.IsClientConnected) { hub.RestartDroppedCompanions(); yield break; }
-        if (Menu?.model is not { isReconnecting: false, isLoggingOut: false } || settings.MenuReconnectRoutine == null) yield break;
-        settings.AttemptToRecon = settings.StartCoroutine(settings.MenuReconnectRoutine());
+        if (Menu?.model is not { isReconnecting: false, isLoggingOut: false }) yield break;
+        if (hub.Supervisor?.Reconnect() is { } run) settings.AttemptToRecon = run;
     }
 
     static void ReturnToMainMenu()

@@ -36,24 +36,41 @@ public class MenuManager : Component
         ScreenModule.Register(this);
         instance.Set(this);
         if (PlayerGameFowl != null) PlayerGameFowl.SetBreed(GameData.Instance?.PlayerBloodline ?? "");
-        // The server settings start the reconnect on this menu when the betting socket drops while it is loaded.
-        if (ServerSettings.Current is { } settings) settings.MenuReconnectRoutine = ReconnectRoutine;
+        // No reconnect run starts while the player signs out of this menu.
+        supervisor = ConnectionSupervisor.Instance;
+        if (supervisor != null) supervisor.HoldReconnect = SigningOut;
+        settings = ServerSettings.Current;
+        if (settings != null)
+        {
+            settings.PlayerRecordFailed += ShowStatus;
+            settings.WaitingForBetting += ShowBettingWait;
+        }
     }
 
-    IEnumerator ReconnectRoutine()
+    ConnectionSupervisor? supervisor;
+    ServerSettings? settings;
+
+    bool SigningOut() => model?.isLoggingOut == true;
+
+    static void ShowStatus(string? message) => GlobalUIManager.Instance?.DisplayStatusCode(message);
+
+    static void ShowBettingWait(bool waiting)
     {
-        // The routine belongs to the view of whichever menu is loaded when the socket drops.
-        var v = Instance?.view;
-        return v != null ? v.OnPlayerDisconnected() : Empty();
-        static IEnumerator Empty() { yield break; }
+        var shell = GlobalUIManager.Instance;
+        shell?.PlayLoading(waiting);
+        if (!waiting) shell?.DisplayTicker(false, 0, "");
     }
 
     protected override void OnDestroy()
     {
         ScreenModule.Unregister(this);
         if (!instance.Clear(this)) return;
-        if (ServerSettings.Current is { } settings && settings.MenuReconnectRoutine == ReconnectRoutine)
-            settings.MenuReconnectRoutine = null;
+        if (supervisor.IsAlive() && supervisor!.HoldReconnect == SigningOut) supervisor.HoldReconnect = null;
+        if (settings.IsAlive())
+        {
+            settings!.PlayerRecordFailed -= ShowStatus;
+            settings.WaitingForBetting -= ShowBettingWait;
+        }
     }
 
     /// <summary>Waits the seconds of game time, then runs the action.</summary>
@@ -121,8 +138,15 @@ public class MenuModel : Component
     public bool reJoinBetServer;
     /// <summary>The betting server reported the player unauthenticated.</summary>
     public bool fromUnAuth;
-    /// <summary>A reconnect run is under way; blocks a second one.</summary>
-    public bool isReconnecting;
+    /// <summary>
+    /// A reconnect run of the betting socket is under way; blocks a second one. The run is the connection
+    /// supervisor's: this reads it, and clearing it ends the run.
+    /// </summary>
+    public bool isReconnecting
+    {
+        get => ConnectionSupervisor.Instance?.IsReconnecting == true;
+        set { if (!value) ConnectionSupervisor.Instance?.EndRun(); }
+    }
     /// <summary>The player is signing out; no reconnect starts.</summary>
     public bool isLoggingOut;
     public Rgba WinColor = Palette.Green, LoseColor = Palette.Red;

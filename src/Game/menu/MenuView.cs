@@ -13,8 +13,6 @@ public class MenuView : Component
 {
     public const string ReconnectingText = "Reconnecting to servers. . .";
     public const string FailedText = "Failed to connect. Please click 'ok' to retry";
-    public const int ReconnectTries = 5;
-    public const double ReconnectWait = 5;
 
     public Label? lbl_GoldenCrowns, lbl_PlatinumCrowns, lbl_PlayerName;
     public GameObject? announceCheckmark;
@@ -43,17 +41,22 @@ public class MenuView : Component
     static NetManager? Hub => NetManager.Instance;
 
     KarselSocketIoClient? watched;
+    ConnectionSupervisor? supervisor;
 
     protected override void OnEnable()
     {
         watched = Hub?.BettingHandler;
         if (watched != null) watched.Connected += OnBettingOpened;
+        supervisor = ConnectionSupervisor.Instance;
+        if (supervisor != null) supervisor.StateChanged += OnConnectionChanged;
     }
 
     protected override void OnDisable()
     {
         if (watched != null) watched.Connected -= OnBettingOpened;
         watched = null;
+        if (supervisor != null) supervisor.StateChanged -= OnConnectionChanged;
+        supervisor = null;
     }
 
     /// <summary>The betting client opened: after a reconnect the ticker goes away (on the main page through the reconnection).</summary>
@@ -213,59 +216,48 @@ public class MenuView : Component
     // ---------------------------------------------------------------- betting reconnect
 
     /// <summary>
-    /// Five tries to bring the betting socket back, 5 s apart, with the ticker up; then a popup whose OK starts a
-    /// fresh run. Started by the server settings when the socket drops in the menu, or by <see cref="RetryToRecon"/>.
+    /// The menu's face of a reconnect run: the ticker while it tries, the ticker gone once betting is back, and the
+    /// retry offer once it gave up.
     /// </summary>
-    public IEnumerator OnPlayerDisconnected()
+    void OnConnectionChanged(ConnectionStatus before, ConnectionStatus now)
     {
-        var model = Model;
-        if (model == null || model.isReconnecting || model.isLoggingOut) yield break;
-        model.isReconnecting = true;
         var shell = GlobalUIManager.Instance;
-        shell?.DisplayTicker(true, 0, ReconnectingText);
-        for (int attempt = 0; ; attempt++)
+        switch (now.State)
         {
-            StartBetting();
-            yield return new WaitForSeconds(ReconnectWait);
-            if (BettingConnected())
-            {
-                model.isReconnecting = false;
-                model.reJoinBetServer = true;
-                GlobalUIManager.Instance?.DisplayTicker(false, 0, "");
-                Hub?.RestartDroppedCompanions();
-                yield break;
-            }
-            if (attempt == ReconnectTries - 1)
-            {
-                model.isReconnecting = false;
+            case ConnectionState.Reconnecting when before.State != ConnectionState.Reconnecting:
+                showingReconnect = true;
+                shell?.DisplayTicker(true, 0, ReconnectingText);
+                break;
+            // Also a connect that took over from a run (the bet panel's or the watchdog's reconnect) ends its ticker.
+            case ConnectionState.Connected when showingReconnect || before.State == ConnectionState.Reconnecting:
+                showingReconnect = false;
+                if (Model is { } m) m.reJoinBetServer = true;
+                shell?.DisplayTicker(false, 0, "");
+                break;
+            case ConnectionState.GaveUp:
                 // The ticker stays until a later run connects: the player still has no live betting.
-                GlobalUIManager.Instance?.DisplayErrorPopUp(FailedText, "", RetryToRecon);
-                yield break;
-            }
+                shell?.DisplayErrorPopUp(FailedText, "", RetryToRecon);
+                break;
         }
     }
 
-    static void StartBetting()
+    bool showingReconnect;
+
+    /// <summary>
+    /// The reconnect run of the betting socket (the connection supervisor's): five tries 5 s apart with the ticker up,
+    /// then the retry offer. Ends at once while a run is under way or the player signs out; otherwise waits for the run.
+    /// </summary>
+    public IEnumerator OnPlayerDisconnected()
     {
-        var settings = ServerSettings.Current;
-        if (settings?.StartBettingHandler != null) settings.StartBettingHandler();
-        else Hub?.InitializeBettingHandler();
+        var run = ConnectionSupervisor.Instance?.Reconnect();
+        if (run != null) yield return run;
     }
 
-    static bool BettingConnected()
-    {
-        var settings = ServerSettings.Current;
-        if (settings?.IsBettingConnected != null) return settings.IsBettingConnected();
-        return Hub?.BettingHandler?.IsClientConnected == true;
-    }
-
+    /// <summary>The retry offer's OK: the betting client stops and a fresh run starts.</summary>
     public void RetryToRecon()
     {
-        var settings = ServerSettings.Current;
-        if (settings?.QuitBettingHandler != null) settings.QuitBettingHandler();
-        else Hub?.BettingHandler?.QuitHandler();
-        var run = StartCoroutine(OnPlayerDisconnected());
-        if (settings != null) settings.AttemptToRecon = run;
+        var run = ConnectionSupervisor.Instance?.Retry();
+        if (run != null && ServerSettings.Current is { } settings) settings.AttemptToRecon = run;
     }
 
     public void OnPlayerReconnection()

@@ -13,7 +13,10 @@ public class BettingSocketChecker : Component
     public float DisconnectionThreshold = 5f;
     /// <summary>The scene's way back to the main menu.</summary>
     public Action? backToMenu;
-    /// <summary>Shows the error popup (text, title, OK action); the global UI shell's error popup unless replaced.</summary>
+    /// <summary>
+    /// Shows the error popup (text, title, OK action): the arena that builds the watchdog shows it on the global
+    /// shell, clearing whatever loader would cover its OK.
+    /// </summary>
     public Action<string, string, Action>? ShowPopup;
 
     public float deltaTime, disconnectTime;
@@ -21,27 +24,6 @@ public class BettingSocketChecker : Component
 
     /// <summary>The client watched; the hub's betting client unless set.</summary>
     public KarselSocketIoClient? Client;
-
-    /// <summary>
-    /// The betting server should be answering but its socket is down (the menu is still reconnecting): a room entered
-    /// now would never join, so nothing is paid for one.
-    /// </summary>
-    public static bool BettingIsDown()
-    {
-        var client = NetManager.Instance?.BettingHandler;
-        if (client == null || client.Address == null || ServerSettings.Current is { IsBettingSocketOn: false }) return false;
-        return !client.IsClientConnected;
-    }
-
-    /// <summary>Refuses a payment for a room while <see cref="BettingIsDown"/>; true when it did.</summary>
-    public static bool RefuseWhileDown(GlobalUIManager? shell)
-    {
-        if (!BettingIsDown()) return false;
-        shell?.ClosePopUp();
-        shell?.PlayTransparentLoader(false);
-        shell?.DisplayErrorPopUp(Message, "");
-        return true;
-    }
 
     protected override void Update()
     {
@@ -51,35 +33,20 @@ public class BettingSocketChecker : Component
         // server that keeps its betting socket switched off.
         if (client == null) return;
         if (Client == null && (client.Address == null || ServerSettings.Current is { IsBettingSocketOn: false })) return;
-        float dt = Time.DeltaTime;
-        if (deltaTime < Frequency)
-        {
-            deltaTime += dt;
-            if (deltaTime < Frequency) return;
-        }
-        if (client.IsClientConnected)
-        {
-            deltaTime = 0;
-            disconnectTime = 0;
-            return;
-        }
-        disconnectTime += dt;
-        if (disconnectTime < DisconnectionThreshold) return;
-        enableTimer = false;
+        if (!ConnectionSupervisor.StepWatch(this, Time.DeltaTime, client.IsClientConnected)) return;
         GameObject.SetActive(false);
-        if (ShowPopup != null) { ShowPopup(Message, "", OnReconnect); return; }
-        var shell = GlobalUIManager.Instance;
-        // A loader left up by a wait the lost server will never end would cover the popup's OK.
-        shell?.PlayLoading(false);
-        shell?.PlayTransparentLoader(false);
-        MenuManager.Instance?.view?.PromotionalLoading(false);
-        shell?.DisplayErrorPopUp(Message, "", OnReconnect);
+        if (ShowPopup != null) ShowPopup(Message, "", OnReconnect);
+        else Log.Warning("the betting watchdog has nothing to tell the player with");
     }
 
+    /// <summary>
+    /// The popup's OK: the betting client starts over (a menu's reconnect run under way gives way to it, so the
+    /// menu is no longer reconnecting), and the arena goes back to the main menu.
+    /// </summary>
     void OnReconnect()
     {
         NetManager.Instance?.ReInitializeConnection();
-        if (MenuManager.Instance?.model is { } menu) menu.isReconnecting = false;
+        ConnectionSupervisor.Instance?.EndRun();
         backToMenu?.Invoke();
     }
 }

@@ -71,8 +71,12 @@ public class KarselSocketIoClient : SocketClientBase
 
     // ---------------------------------------------------------------- start and stop
 
+    /// <summary>Every start asked of this client, also one its server switch then refuses.</summary>
+    public event Action? Starting;
+
     public void InitializeHandler()
     {
+        Starting?.Invoke();
         if (!SocketSwitches.Betting()) return;
         Open();
     }
@@ -314,7 +318,7 @@ public class KarselSocketIoClient : SocketClientBase
                 if (SceneManager.GetActiveScene().Name == "MainMenu" && EventPageListsMatch?.Invoke(update.EventMatchID) == false)
                 {
                     EmitLeaveMatch(update.EventMatchID);
-                    Runtime.Current.FindObjectOfType<GameData>()?.Push?.ResetPushData(true);
+                    NetGameState.Current?.RoomsLeft();
                 }
             }
         }
@@ -337,14 +341,7 @@ public class KarselSocketIoClient : SocketClientBase
 
     static void UpdateCard(SocketIOMatchUpdate update, bool ours)
     {
-        var data = Runtime.Current.FindObjectOfType<GameData>();
-        if (data == null || !ours) return;
-        var card = data.EventCard.FirstOrDefault(c => c.MatchCard.Any(m => m.MatchID == update.EventMatchID))
-                   ?? data.QuickFightCard.FirstOrDefault(c => c.MatchCard.Any(m => m.MatchID == update.EventMatchID));
-        var match = card?.MatchCard.FirstOrDefault(m => m.MatchID == update.EventMatchID);
-        if (match == null) return;
-        match.hasBet = true;
-        match.isBetting = false;
+        if (ours) NetGameState.Current?.OwnBetConfirmed(update.EventMatchID ?? "");
     }
 
     // ---------------------------------------------------------------- completions

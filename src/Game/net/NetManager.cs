@@ -20,11 +20,14 @@ public class NetManager : FSSingleton<NetManager>
     public string _chatDevPort = "", _chatPort = "";
     public string _derbyDevPort = "", _derbyPort = "";
     public string _notifDevPort = "", _notifPort = "";
-    public string _farmDevAPI = Talonvale.Farm.Base.Constants.URI.TestServer, _farmProdAPI = Talonvale.Farm.Base.Constants.URI.ProductionServer;
+    /// <summary>The farm server's default addresses; the stand-in farm server listens on the port after the game server's.</summary>
+    public const string FarmTestServer = "http://127.0.0.1:8601/", FarmProductionServer = "https://farm.talonvale.example/";
+    public string _farmDevAPI = FarmTestServer, _farmProdAPI = FarmProductionServer;
     public KarselSocketIoClient? _bettingHandler;
     public KarselChatIoClient? _chatHandler;
     public KarselDerbyIoClient? _derbyHandler;
     public KarselNotifIOClient? _notifHandler;
+    ConnectionSupervisor? _supervisor;
 
     /// <summary>Off for a hub whose values were set by hand (tests); the settings then leave them alone.</summary>
     public bool ReadSettings = true;
@@ -47,6 +50,8 @@ public class NetManager : FSSingleton<NetManager>
     public KarselChatIoClient? ChatHandler => _chatHandler;
     public KarselDerbyIoClient? DerbyHandler => _derbyHandler;
     public KarselNotifIOClient? NotifHandler => _notifHandler;
+    /// <summary>The owner of the betting connection's recovery, beside the clients.</summary>
+    public ConnectionSupervisor? Supervisor => _supervisor;
     public string ApiUrl => _apiUri;
     public string SocketHost => _socketHost;
     public bool Initialized => _initialized;
@@ -105,6 +110,8 @@ public class NetManager : FSSingleton<NetManager>
         _chatHandler ??= Beside<KarselChatIoClient>("ChatSocket");
         _derbyHandler ??= Beside<KarselDerbyIoClient>("DerbySocket");
         _notifHandler ??= Beside<KarselNotifIOClient>("NotificationSocket");
+        _supervisor ??= Beside<ConnectionSupervisor>("ConnectionSupervisor");
+        _supervisor.Supervise(this);
         Initialize();
         WireServerSettings();
     }
@@ -216,7 +223,11 @@ public class NetManager : FSSingleton<NetManager>
     {
         if (_bettingHandler == null) return;
         Give(_bettingHandler, _bettingUri, _bettingAddress);
+        var earlier = _bettingHandler.Connecting;
         _bettingHandler.InitializeHandler();
+        // No new connect when the server's switch is off or there is no address: nothing to supervise then.
+        var connect = _bettingHandler.Connecting;
+        _supervisor?.BettingStarted(ReferenceEquals(connect, earlier) ? null : connect);
     }
 
     public void InitializeChatHandler()
@@ -261,9 +272,11 @@ public class NetManager : FSSingleton<NetManager>
         refreshWaiters.Clear();
     }
 
+    /// <summary>The betting client stops and starts again; a reconnect run under way gives way to it.</summary>
     public void ReInitializeConnection()
     {
         Log.Info("ReInitializeConnection");
+        if (_supervisor != null) { _supervisor.Restart(); return; }
         _bettingHandler?.QuitHandler();
         InitializeBettingHandler();
     }
@@ -272,23 +285,12 @@ public class NetManager : FSSingleton<NetManager>
     public void CheckSocketConnection()
     {
         if (!isCalledOnPause) return;
-        if (_bettingHandler != null && !_bettingHandler.IsClientConnected) InitializeBettingHandler();
-        if (_chatHandler != null && !_chatHandler.IsClientConnected) InitializeChatHandler();
-        if (_derbyHandler != null && !_derbyHandler.IsClientConnected) InitializeDerbyHandler();
-        if (_notifHandler != null && !_notifHandler.IsClientConnected) InitializeNotificationHandler();
+        _supervisor?.RestartDroppedAll();
         isCalledOnPause = false;
     }
 
-    /// <summary>
-    /// After the betting server came back: the chat, derby and notification clients that were started and have
-    /// dropped meanwhile start again (they went down with the same servers, and nothing else brings them back).
-    /// </summary>
-    public void RestartDroppedCompanions()
-    {
-        if (_chatHandler is { IsClientConnected: false, Address: not null }) InitializeChatHandler();
-        if (_derbyHandler is { IsClientConnected: false, Address: not null }) InitializeDerbyHandler();
-        if (_notifHandler is { IsClientConnected: false, Address: not null }) InitializeNotificationHandler();
-    }
+    /// <summary>The companion sockets that dropped with the betting server start again.</summary>
+    public void RestartDroppedCompanions() => _supervisor?.RestartDroppedCompanions();
 
     // ---------------------------------------------------------------- token refresh
 
@@ -322,7 +324,7 @@ public class NetManager : FSSingleton<NetManager>
             }
             if (reply == null || !reply.Success || string.IsNullOrEmpty(reply.Data))
             {
-                GlobalUIManager.Instance?.Logout();
+                NetGameState.Current?.SessionRefused();
                 return;
             }
             var account = AccountManager.Current;

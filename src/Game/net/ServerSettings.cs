@@ -27,6 +27,7 @@ public class ServerSettings : Component
     public bool CheckingServer = true;
     public bool ServerCheckSuccess;
     public Rgba chatClr = Rgba.White;
+    /// <summary>The connection supervisor's reconnect run last started for the main menu.</summary>
     public Coroutine? AttemptToRecon;
     public DateTime RawServerTime;
 
@@ -79,16 +80,14 @@ public class ServerSettings : Component
     public Action? DownloadAllItems;
     /// <summary>The main menu was told the player is unauthenticated (its model's flag).</summary>
     public event Action? UnauthenticatedInMenu;
+    /// <summary>The player record could not be read in the menu: the reply's message, for the status popup.</summary>
+    public event Action<string?>? PlayerRecordFailed;
+    /// <summary>The menu waits for the betting client (true: the loader goes up) or has it back (false: loader and ticker go).</summary>
+    public event Action<bool>? WaitingForBetting;
     /// <summary>A token refresh with an optional follow-up (the network hub's).</summary>
     public Action<Action?>? RefreshExpiredToken;
-    /// <summary>Whether the betting client reports connected.</summary>
-    public Func<bool>? IsBettingConnected;
     /// <summary>Shuts the betting client down.</summary>
     public Action? QuitBettingHandler;
-    /// <summary>Starts the betting client again (the network hub's).</summary>
-    public Action? StartBettingHandler;
-    /// <summary>The main menu's reconnect routine (ticker, five tries 5 s apart).</summary>
-    public Func<IEnumerator>? MenuReconnectRoutine;
     /// <summary>Whether the login screen is running its boot sequence.</summary>
     public Func<bool>? IsLoggingIn;
     /// <summary>The betting connection closed while the boot sequence ran (the login screen resets to the sign-in).</summary>
@@ -101,9 +100,7 @@ public class ServerSettings : Component
     /// </summary>
     public void UseHub(NetManager hub)
     {
-        IsBettingConnected ??= () => hub.BettingHandler?.IsClientConnected == true;
         QuitBettingHandler ??= () => hub.BettingHandler?.QuitHandler();
-        StartBettingHandler ??= hub.InitializeBettingHandler;
         RefreshExpiredToken ??= followUp => hub.RefreshExpiredToken(followUp);
         if (hub.BettingHandler is { } betting)
         {
@@ -144,7 +141,7 @@ public class ServerSettings : Component
     }
 
     static bool SceneLoaded(string name) => Runtime.Current.Scenes.IsLoaded(name);
-    static GlobalUIManager? Shell => Runtime.Current.FindObjectOfType<GlobalUIManager>();
+    static bool BettingConnected => NetManager.Instance?.BettingHandler?.IsClientConnected == true;
 
     // ---------------------------------------------------------------- status
 
@@ -233,7 +230,6 @@ public class ServerSettings : Component
             if (!ok || text == null) { LoginFailed?.Invoke(); return; }
             string version = text.Trim();
             var store = StoreAccountData.Current;
-            var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
             if (store == null)
             {
                 Log.Warning("item version checked before the save store exists; the catalogue is downloaded");
@@ -244,7 +240,7 @@ public class ServerSettings : Component
             {
                 if (store.storedItems.ItemVersion == version)
                 {
-                    data?.AllItems.AddRange(store.storedItems.AllItems);
+                    NetGameState.Current?.StoredCatalogueCurrent(store.storedItems);
                     return;
                 }
                 store.storedItems.ItemVersion = version;
@@ -266,10 +262,7 @@ public class ServerSettings : Component
         api.GetUpgradeSettings((ok, text) =>
         {
             if (!ok || text == null) { Log.Info("FAIR"); return; }
-            var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
-            if (data == null) return;
-            data.FarmSettings ??= new SOFarmSettings();
-            data.FarmSettings.UpgradeSettingsRaw = text;
+            NetGameState.Current?.UpgradeSettingsArrived(text);
         });
     }
 
@@ -285,8 +278,7 @@ public class ServerSettings : Component
             if (DataResponse.RefusalIn(text) is { } refusal)
             {
                 // An expired or unknown token: a fresh one, then the clock again (a refused refresh signs out).
-                var data = Runtime.Current.FindObjectOfType<GameData>(includeInactive: true);
-                if (data?.IsTokenExpired(refusal.Message) == true) NetManager.Instance?.RefreshExpiredToken(GetServerTime);
+                if (NetGameState.Current?.IsTokenExpired(refusal.Message) == true) NetManager.Instance?.RefreshExpiredToken(GetServerTime);
                 else Log.Warning("server time refused: " + refusal.Message);
                 return;
             }
@@ -335,7 +327,7 @@ public class ServerSettings : Component
             recoveringUntil = 0;
             if (!ok || reply == null)
             {
-                Shell?.DisplayStatusCode(reply?.Message);
+                PlayerRecordFailed?.Invoke(reply?.Message);
                 return;
             }
             if (!reply.Success)
@@ -360,7 +352,8 @@ public class ServerSettings : Component
         QuitBettingHandler?.Invoke();
         if (SceneLoaded(MainMenuScene))
         {
-            if (MenuReconnectRoutine != null) AttemptToRecon = StartCoroutine(MenuReconnectRoutine());
+            // A run already under way keeps its handle; a second one does not start.
+            if (ConnectionSupervisor.Instance?.Reconnect() is { } run) AttemptToRecon = run;
             return;
         }
         // Losing the betting server while signing in returns to the sign-in with a message; it never quits the game.
@@ -371,10 +364,10 @@ public class ServerSettings : Component
     {
         if (SceneLoaded(MainMenuScene))
         {
-            Shell?.PlayLoading(true);
+            WaitingForBetting?.Invoke(true);
             HideLoaderWhenConnected();
         }
-        StartBettingHandler?.Invoke();
+        NetManager.Instance?.InitializeBettingHandler();
     }
 
     void HideLoaderWhenConnected()
@@ -382,10 +375,8 @@ public class ServerSettings : Component
         StartCoroutine(HideWhen());
         IEnumerator HideWhen()
         {
-            yield return new WaitUntil(() => IsBettingConnected?.Invoke() == true);
-            var shell = Shell;
-            shell?.PlayLoading(false);
-            shell?.DisplayTicker(false, 0, "");
+            yield return new WaitUntil(() => BettingConnected);
+            WaitingForBetting?.Invoke(false);
         }
     }
 }

@@ -63,6 +63,7 @@ public static class FightScene
         var watchdog = new GameObject("BettingSocketChecker").AddComponent<BettingSocketChecker>();
         watchdog.Frequency = 1;
         watchdog.DisconnectionThreshold = BettingLostSeconds;
+        watchdog.ShowPopup = ShowBettingLost;
         // With the watch loop in the scene its own way back is taken, so the arena leaves once however it is asked.
         watchdog.backToMenu = () =>
         {
@@ -70,6 +71,16 @@ public static class FightScene
             var loopExit = NextMatchIterator.Instance?.BackToMenuObject;
             (loopExit.IsAlive() ? loopExit : exit.IsAlive() ? exit : null)?.GoBackToMainMenu();
         };
+    }
+
+    /// <summary>The watchdog's popup on the global shell; a loader left up by a wait the lost server will never end would cover its OK.</summary>
+    static void ShowBettingLost(string text, string title, Action ok)
+    {
+        var shell = GlobalUIManager.Instance;
+        shell?.PlayLoading(false);
+        shell?.PlayTransparentLoader(false);
+        MenuManager.Instance?.view?.PromotionalLoading(false);
+        shell?.DisplayErrorPopUp(text, title, ok);
     }
 
     static void BuildTest()

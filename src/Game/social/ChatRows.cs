@@ -114,7 +114,7 @@ public class ChatInfo : ChatElement
         var account = AccountManager.Current;
         var data = GameData.Instance;
         if (share == null) return;
-        if (fee > 0 && BettingSocketChecker.RefuseWhileDown(shell)) return;
+        if (fee > 0 && BettingDownRefusal.RefuseWhileDown(shell)) return;
         shell?.PlayTransparentLoader(true);
         if (account == null || account.GoldenCrowns - fee < 0)
         {

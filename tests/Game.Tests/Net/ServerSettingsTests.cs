@@ -123,10 +123,10 @@ public sealed class ServerSettingsTests : IDisposable
         int quitHandler = 0, reconnectRuns = 0;
         server.QuitBettingHandler = () => quitHandler++;
         server.IsLoggingIn = () => loggingIn;
-        server.MenuReconnectRoutine = () => Routine();
+        var supervisor = new GameObject("ConnectionSupervisor").AddComponent<ConnectionSupervisor>();
+        supervisor.StateChanged += (_, now) => { if (now == new ConnectionStatus(ConnectionState.Reconnecting, 1)) reconnectRuns++; };
         int lost = 0;
         server.BettingLostDuringLogin = () => lost++;
-        System.Collections.IEnumerator Routine() { reconnectRuns++; yield break; }
 
         server.OnDisconnection();
         Assert.Equal(1, quitHandler);

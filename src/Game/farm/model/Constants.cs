@@ -182,9 +182,9 @@ namespace Talonvale.Farm.Base
         /// <summary>The farm server's paths and default addresses; the REST client puts an address before a path.</summary>
         public static class URI
         {
-            // The stand-in farm server listens on the port after the game server's; the client settings may name others.
-            public const string TestServer = "http://127.0.0.1:8601/";
-            public const string ProductionServer = "https://farm.talonvale.example/";
+            // The network hub holds the addresses; the client settings may name others.
+            public const string TestServer = NetManager.FarmTestServer;
+            public const string ProductionServer = NetManager.FarmProductionServer;
             public const string Feedback = "https://talonvale.example/farm-feedback";
 
             public const string ServerTime = "api/v1/server-time";
