@@ -24,8 +24,6 @@ public sealed class GameSocketRig : IDisposable
         NetLog.Enabled = false;
         var stateObject = new GameObject("GameData");
         Data = stateObject.AddComponent<GameData>();
-        // As the game state is built: what the clients hand on reaches it through its link.
-        stateObject.AddComponent<GameStateNetLink>();
         Account = stateObject.AddComponent<AccountManager>();
         Data.Account = Account;
         Hub = Net.Hub(server);

@@ -24,7 +24,7 @@ public class AccountManager : Component
 
     /// <summary>The account on the game-state object, or any loaded one.</summary>
     public static AccountManager? Current
-        => Instance ?? Runtime.Current.FindObjectOfType<IGameState>(includeInactive: true)?.Account ?? Runtime.Current.FindObjectOfType<AccountManager>(includeInactive: true);
+        => Instance ?? GameState.Current?.Account ?? Runtime.Current.FindObjectOfType<AccountManager>(includeInactive: true);
 
     protected override void Awake() => instance.Set(this);
 

@@ -1,9 +1,11 @@
+using Engine;
 using System.Text;
 using System.Text.RegularExpressions;
 
 /// <summary>
-/// What the account and the save files read and clear of the run's game state. The game state itself composes the
-/// features' lists and so sits above the servers' clients; it implements this so they never name it.
+/// What the servers' clients, the account and the save files read of the run's game state and hand on to it (and
+/// through it to the shell). The game state composes the features' lists and so sits above them; it implements this
+/// and registers itself for the run (<see cref="GameState"/>), so they never name it.
 /// </summary>
 public interface IGameState
 {
@@ -27,6 +29,33 @@ public interface IGameState
 
     /// <summary>Forgets the player's downloaded lists, as a sign-out or a cleared cache does.</summary>
     void ClearGameData();
+
+    /// <summary>Whether a refusal's message is one of the server's expired-token texts.</summary>
+    bool IsTokenExpired(string? message);
+    /// <summary>The farm's upgrade settings as the server sent them, unparsed.</summary>
+    void UpgradeSettingsArrived(string raw);
+    /// <summary>The item catalogue stored on the device is current: the game takes its items.</summary>
+    void StoredCatalogueCurrent(ItemData stored);
+    /// <summary>A bet total confirmed the player's own bet on this match: its card shows the bet placed.</summary>
+    void OwnBetConfirmed(string matchId);
+    /// <summary>A room left after a bet: the match rooms are soft-reset.</summary>
+    void RoomsLeft();
+    /// <summary>The server refused the session (a token refresh was turned down): the player signs out.</summary>
+    void SessionRefused();
+}
+
+/// <summary>The run's registered <see cref="IGameState"/>.</summary>
+public static class GameState
+{
+    static RunInstance<Component> state;
+
+    /// <summary>The game state of this run, or none (tools and tests without one).</summary>
+    public static IGameState? Current => state.Get() as IGameState;
+
+    /// <summary>Registers the component that is the game state, for this run.</summary>
+    public static void Register<T>(T component) where T : Component, IGameState => state.Set(component);
+
+    public static void Unregister(Component component) => state.Clear(component);
 }
 
 /// <summary>Texts as the servers send them, made fit to show.</summary>

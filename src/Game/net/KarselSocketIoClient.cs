@@ -318,7 +318,7 @@ public class KarselSocketIoClient : SocketClientBase
                 if (SceneManager.GetActiveScene().Name == "MainMenu" && EventPageListsMatch?.Invoke(update.EventMatchID) == false)
                 {
                     EmitLeaveMatch(update.EventMatchID);
-                    NetGameState.Current?.RoomsLeft();
+                    GameState.Current?.RoomsLeft();
                 }
             }
         }
@@ -341,7 +341,7 @@ public class KarselSocketIoClient : SocketClientBase
 
     static void UpdateCard(SocketIOMatchUpdate update, bool ours)
     {
-        if (ours) NetGameState.Current?.OwnBetConfirmed(update.EventMatchID ?? "");
+        if (ours) GameState.Current?.OwnBetConfirmed(update.EventMatchID ?? "");
     }
 
     // ---------------------------------------------------------------- completions

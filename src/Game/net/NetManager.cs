@@ -324,7 +324,7 @@ public class NetManager : FSSingleton<NetManager>
             }
             if (reply == null || !reply.Success || string.IsNullOrEmpty(reply.Data))
             {
-                NetGameState.Current?.SessionRefused();
+                GameState.Current?.SessionRefused();
                 return;
             }
             var account = AccountManager.Current;

@@ -240,7 +240,7 @@ public class ServerSettings : Component
             {
                 if (store.storedItems.ItemVersion == version)
                 {
-                    NetGameState.Current?.StoredCatalogueCurrent(store.storedItems);
+                    GameState.Current?.StoredCatalogueCurrent(store.storedItems);
                     return;
                 }
                 store.storedItems.ItemVersion = version;
@@ -262,7 +262,7 @@ public class ServerSettings : Component
         api.GetUpgradeSettings((ok, text) =>
         {
             if (!ok || text == null) { Log.Info("FAIR"); return; }
-            NetGameState.Current?.UpgradeSettingsArrived(text);
+            GameState.Current?.UpgradeSettingsArrived(text);
         });
     }
 
@@ -278,7 +278,7 @@ public class ServerSettings : Component
             if (DataResponse.RefusalIn(text) is { } refusal)
             {
                 // An expired or unknown token: a fresh one, then the clock again (a refused refresh signs out).
-                if (NetGameState.Current?.IsTokenExpired(refusal.Message) == true) NetManager.Instance?.RefreshExpiredToken(GetServerTime);
+                if (GameState.Current?.IsTokenExpired(refusal.Message) == true) NetManager.Instance?.RefreshExpiredToken(GetServerTime);
                 else Log.Warning("server time refused: " + refusal.Message);
                 return;
             }

@@ -13,7 +13,7 @@ public class StoreAccountData : Component
 
     /// <summary>The live instance, or the one on the game-state object before its first update.</summary>
     public static StoreAccountData? Current
-        => Instance ?? Runtime.Current.FindObjectOfType<IGameState>(includeInactive: true)?.StoreAccount
+        => Instance ?? GameState.Current?.StoreAccount
            ?? Runtime.Current.FindObjectOfType<StoreAccountData>(includeInactive: true);
 
     public const string CacheKey = "Cache", BGMKey = "BGM", VideoKey = "Video";
@@ -43,7 +43,7 @@ public class StoreAccountData : Component
     public KeyStore Keys { get => keys ??= KeyStore.ForCurrentRun(); set => keys = value; }
 
     static string DataPath => Runtime.Current.Folders.DataPath;
-    static IGameState? Data => Runtime.Current.FindObjectOfType<IGameState>(includeInactive: true);
+    static IGameState? Data => GameState.Current;
 
     protected override void OnDestroy() => instance.Clear(this);
 

@@ -34,7 +34,6 @@ public static class GlobalUIView
         data.SFX = go.AddComponent<PlaySFX>();
         data.Promotions = PromotionalArt.AddTo(go);
         go.AddComponent<SocketNotification>();
-        go.AddComponent<GameStateNetLink>();
         Configure(data, Runtime.Current.Settings);
         return data;
     }

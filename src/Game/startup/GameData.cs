@@ -209,6 +209,19 @@ public class GameData : Singleton<GameData>, IGameState
         StoreAccount?.SavePlayerData();
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // A duplicate that the singleton rules remove must not take the run's game state from the one they keep.
+        if (IsInstance) GameState.Register(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        GameState.Unregister(this);
+        base.OnDestroy();
+    }
+
     AccountManager? IGameState.Account => Account;
     StoreAccountData? IGameState.StoreAccount => StoreAccount;
     List<ImageData> IGameState.CachedImages => CachedImages;
@@ -221,6 +234,28 @@ public class GameData : Singleton<GameData>, IGameState
         UnravelLocalFile();
         return true;
     }
+
+    void IGameState.UpgradeSettingsArrived(string raw)
+    {
+        FarmSettings ??= new SOFarmSettings();
+        FarmSettings.UpgradeSettingsRaw = raw;
+    }
+
+    void IGameState.StoredCatalogueCurrent(ItemData stored) => AllItems.AddRange(stored.AllItems);
+
+    void IGameState.OwnBetConfirmed(string matchId)
+    {
+        var card = EventCard.FirstOrDefault(c => c.MatchCard.Any(m => m.MatchID == matchId))
+                   ?? QuickFightCard.FirstOrDefault(c => c.MatchCard.Any(m => m.MatchID == matchId));
+        var match = card?.MatchCard.FirstOrDefault(m => m.MatchID == matchId);
+        if (match == null) return;
+        match.hasBet = true;
+        match.isBetting = false;
+    }
+
+    void IGameState.RoomsLeft() => Push?.ResetPushData(true);
+
+    void IGameState.SessionRefused() => GlobalUIManager.Instance?.Logout();
 
     public void ClearGameData()
     {
