@@ -14,7 +14,11 @@ public sealed class RealStart : IDisposable
 
     /// <param name="dataDir">a data folder of the caller's, kept after the run (a second start on it finds its files)</param>
     /// <param name="reset">whether the devserver starts afresh (a second start keeps what the first did there)</param>
-    public RealStart(DevServer server, double stepTimeoutSeconds = 8, string? dataDir = null, bool reset = true)
+    /// <param name="stepTimeoutSeconds">
+    /// the start's step time-out in game time; the manual clock runs several times faster than the wall clock while a
+    /// reply is awaited, so the game's own thirty seconds are what a loaded machine needs for a start to come through
+    /// </param>
+    public RealStart(DevServer server, double stepTimeoutSeconds = 30, string? dataDir = null, bool reset = true)
     {
         if (reset) server.Reset();
         server.ClearFaults();
@@ -25,7 +29,7 @@ public sealed class RealStart : IDisposable
         GameScenes.RegisterAll(Host.Scenes);
     }
 
-    /// <summary>The settings a start reads, pointed at the devserver: its ports, its content files, a short step time-out.</summary>
+    /// <summary>The settings a start reads, pointed at the devserver: its ports, its content files, the step time-out.</summary>
     public static void PointAt(HeadlessHost host, DevServer server, double stepTimeoutSeconds)
     {
         Net.UseDevServer(host, server);
