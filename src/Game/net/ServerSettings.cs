@@ -324,18 +324,25 @@ public class ServerSettings : Component
         recoveringUntil = now + 30;
         api.GetPlayerInfo((ok, reply) =>
         {
-            recoveringUntil = 0;
             if (!ok || reply == null)
             {
+                recoveringUntil = 0;
                 PlayerRecordFailed?.Invoke(reply?.Message);
                 return;
             }
             if (!reply.Success)
             {
-                if (RefreshExpiredToken != null) RefreshExpiredToken(null);
-                else Log.Warning("the player record was refused and nothing refreshes the token");
+                // The recovery lasts until the new token is in: a refusal still on its way, of a request sent with
+                // the old token, would otherwise start a second refresh once the first is done.
+                if (RefreshExpiredToken != null) RefreshExpiredToken(() => recoveringUntil = 0);
+                else
+                {
+                    recoveringUntil = 0;
+                    Log.Warning("the player record was refused and nothing refreshes the token");
+                }
                 return;
             }
+            recoveringUntil = 0;
             var account = AccountManager.Current;
             if (account != null)
             {
