@@ -22,6 +22,9 @@ public partial class FightView
     // ---------------------------------------------------------------- panel state
 
     public BetState bState = BetState.Close;
+
+    /// <summary>The side the bet panel is open on, or <see cref="BetState.Close"/>.</summary>
+    public BetState GetBettingState() => bState;
     public MatchInfo? currentMatchInfo;
     public int initialMinAmount, initialMaxAmount;
     public int tempMeron, tempWala;

@@ -280,7 +280,7 @@ public partial class MatchInfo : Component
             && FightElement.Fight?.model?.sorting == MSSortBy.Time && MenuManager.Instance is { } menu)
         {
             int order = OrderID;
-            menu.WaitUntilAction(() => View == null || View.bState == BetState.Close, () => View?.RemoveBackyard(order));
+            menu.WaitUntilAction(() => View == null || View.GetBettingState() == BetState.Close, () => View?.RemoveBackyard(order));
         }
         return false;
     }

@@ -79,7 +79,7 @@ public class AndroidBackbutton : Component
                 NavigationElement.Nav?.view?.CloseCredits();
                 return;
         }
-        if (FightElement.Fight?.view is { } fight && fight.bState != BetState.Close)
+        if (FightElement.Fight?.view is { } fight && fight.GetBettingState() != BetState.Close)
         {
             fight.CloseBet();
             return;
