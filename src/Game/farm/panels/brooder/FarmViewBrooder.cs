@@ -185,9 +185,7 @@ namespace Talonvale.Farm.View
         /// <summary>The brooder's card of the panel layout, hidden, with its screens.</summary>
         public static FarmViewBrooder Build(Component ui)
         {
-            FarmPanelArt.Register();
-            var card = FarmPanelLayout.Build(ui, "AppraisalView");
-            var view = card.panel.AddComponent<FarmViewBrooder>();
+            var (card, view) = FarmPanelLayout.Open<FarmViewBrooder>(() => FarmPanelLayout.Build(ui, "AppraisalView"));
             view.title = card.title;
             view.level = card.level;
             view.btnBack = card.back;

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Talonvale.Farm.JSONContainers;
 
 namespace Talonvale.Farm
 {
@@ -17,6 +19,18 @@ namespace Talonvale.Farm
         public static void Close()
         {
             if (FarmModalWidgets.Live(loading)) loading!.Hide();
+        }
+
+        /// <summary>
+        /// Ends a request's wait: closes the screen and, when the server refused (or nothing came back), shows its
+        /// message under <paramref name="failedHeader"/>. True when the reply can be read.
+        /// </summary>
+        public static bool Settle([NotNullWhen(true)] XFarmResponse? reply, string failedHeader)
+        {
+            Close();
+            if (reply is { Success: true }) return true;
+            DialogBox.CreateError(failedHeader, reply?.Message ?? "", "Ok");
+            return false;
         }
     }
 
