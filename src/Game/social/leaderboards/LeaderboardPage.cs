@@ -196,10 +196,7 @@ public static class LeaderboardPage
         stand.GameObject.Box("NumberBase", new(-rowW / 2 + 62, 6), new(72, 40), Palette.PanelRaised, 20, depth: 2);
         w.currentRank_NumberBG = stand.GameObject.Box("currentRank_NumberBG", new(-rowW / 2 + 62, 6), new(72, 40), Palette.DarkGray, 20, depth: 3);
         w.currentRank_Number = stand.GameObject.Label("currentRank_Number", "", new(-rowW / 2 + 62, 6), Theme.FontBody, Palette.Text, bold: true, depth: 4);
-        w.currentRank_Border = stand.GameObject.Box("currentRank_Border", new(-rowW / 2 + 140, 0), new(56, 56), Palette.PanelBorder, 28, depth: 2);
-        w.currentRank_Border.Round = true;
-        stand.GameObject.Box("AvatarBack", new(-rowW / 2 + 140, 0), new(48, 48), Palette.Panel, 24, depth: 3).Round = true;
-        w.currentRank_Icon = stand.GameObject.Sprite("currentRank_Icon", GameIcons.RoosterHead, new(-rowW / 2 + 140, 0), new(40, 40), depth: 4);
+        (w.currentRank_Border, w.currentRank_Icon) = Avatar(stand.GameObject, "currentRank_Border", "currentRank_Icon", new(-rowW / 2 + 140, 0), 56, 48, 40);
         w.currentRank_Name = stand.GameObject.Label("currentRank_Name", "", new(-rowW / 2 + 182, 0), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 3);
         w.currentRank_Name.SupportMarkup = false;
         if (derby)
@@ -225,6 +222,15 @@ public static class LeaderboardPage
         return w;
     }
 
+    /// <summary>A player's round picture: the ring, the disc behind the picture, the picture.</summary>
+    static (Box Ring, Sprite Picture) Avatar(GameObject row, string ringName, string pictureName, Vector2 at, float ring, float disc, float picture)
+    {
+        var border = row.Box(ringName, at, new(ring, ring), Palette.PanelBorder, ring / 2, depth: 2);
+        border.Round = true;
+        row.Box("AvatarBack", at, new(disc, disc), Palette.Panel, disc / 2, depth: 3).Round = true;
+        return (border, row.Sprite(pictureName, GameIcons.RoosterHead, at, new(picture, picture), depth: 4));
+    }
+
     static LBRankingRow Row(GameObject parent, float width, bool derby)
     {
         var row = parent.Box("Row", Vector2.Zero, new(width, 52), Palette.PanelRaised, 10, depth: 1);
@@ -234,10 +240,7 @@ public static class LeaderboardPage
         info.rankShine = shine.GameObject;
         info.rankNumberBG = row.GameObject.Box("rankNumberBG", new(left + 64, 0), new(64, 36), Palette.DarkGray, 18, depth: 3);
         info.rankNumber = row.GameObject.Label("rankNumber", "", new(left + 64, 0), Theme.FontBody, Palette.Text, bold: true, depth: 4);
-        info.userAvatarBorder = row.GameObject.Box("userAvatarBorder", new(left + 140, 0), new(44, 44), Palette.PanelBorder, 22, depth: 2);
-        info.userAvatarBorder.Round = true;
-        row.GameObject.Box("AvatarBack", new(left + 140, 0), new(38, 38), Palette.Panel, 19, depth: 3).Round = true;
-        info.userAvatar = row.GameObject.Sprite("userAvatar", GameIcons.RoosterHead, new(left + 140, 0), new(32, 32), depth: 4);
+        (info.userAvatarBorder, info.userAvatar) = Avatar(row.GameObject, "userAvatarBorder", "userAvatar", new(left + 140, 0), 44, 38, 32);
         info.userName = row.GameObject.Label("userName", "", new(left + 174, 0), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
         info.userName.SupportMarkup = false;
         if (derby)

@@ -69,10 +69,7 @@ namespace Talonvale.Farm
 
         public static FarmDialogBoxUI Build(GameObject parent)
         {
-            var layer = FarmModalWidgets.Layer(parent, "FarmDialogBox", FarmModalWidgets.DialogDepth);
-            var (popup, card, title) = FarmModalWidgets.Window(layer, new(620, 310));
-            var ui = layer.AddComponent<FarmDialogBoxUI>();
-            ui.popup = popup;
+            var (ui, card, title) = Open<FarmDialogBoxUI>(parent, "FarmDialogBox", FarmModalWidgets.DialogDepth, new(620, 310));
             ui.header = title;
             var text = card.Label("Message", "", new(0, -14), Theme.FontBody, Palette.Text, width: 540, depth: 2);
             text.Overflow = Overflow.ShrinkContent;
@@ -162,6 +159,16 @@ namespace Talonvale.Farm
         bool backArmed;
 
         public bool IsShown => popup?.Shown == true;
+
+        /// <summary>A dialog's widget on a modal layer of its own: the window of <paramref name="size"/>, its popup held by the widget.</summary>
+        protected static (T Ui, Box Card, Label Title) Open<T>(GameObject parent, string name, int depth, Vector2 size) where T : FarmDialogUI, new()
+        {
+            var layer = FarmModalWidgets.Layer(parent, name, depth);
+            var (popup, card, title) = FarmModalWidgets.Window(layer, size);
+            var ui = layer.AddComponent<T>();
+            ui.popup = popup;
+            return (ui, card, title);
+        }
 
         /// <summary>The button whose taking of input says the dialog is the popup on top.</summary>
         protected abstract Button? Front { get; }
