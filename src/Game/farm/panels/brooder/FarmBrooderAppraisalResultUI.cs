@@ -144,9 +144,7 @@ namespace Talonvale.Farm.View
 
         public static FarmBrooderAppraisalResultUI Build(GameObject card)
         {
-            var (panel, size) = FarmViewBrooder.Screen(card, "SelectionResult", 10);
-            var ui = panel.AddComponent<FarmBrooderAppraisalResultUI>();
-            var go = panel.GameObject;
+            var (ui, go, size) = FarmViewBrooder.Screen<FarmBrooderAppraisalResultUI>(card, "SelectionResult", 10);
             float left = -size.X / 2, top = -size.Y / 2, right = size.X / 2;
             (ui._portrait, ui._bloodlineName) = FarmViewBrooder.Heading(go, size, Caption, new(left + 40, top + 78), 64, new(left + 82, top + 62), Theme.FontBody);
             Label Fact(string caption, float x)

@@ -208,9 +208,7 @@ namespace Talonvale.Farm.View
 
         public static FarmBrooderSelectionUI Build(GameObject card)
         {
-            var (bg, size) = FarmViewBrooder.Screen(card, "Selection", 12);
-            var ui = bg.AddComponent<FarmBrooderSelectionUI>();
-            var go = bg.GameObject;
+            var (ui, go, size) = FarmViewBrooder.Screen<FarmBrooderSelectionUI>(card, "Selection", 12);
             float left = -size.X / 2, top = -size.Y / 2, right = size.X / 2;
             (ui._portrait, ui._bloodlineName) = FarmViewBrooder.Heading(go, size, Caption, new(left + 44, top + 86), 76, new(left + 94, top + 66), Theme.FontButton);
             go.Label("lbl_ReadyCaption", "Ready", new(left + 94, top + 98), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
@@ -218,7 +216,7 @@ namespace Talonvale.Farm.View
 
             go.Label("lbl_CountCaption", "Hatchlings", new(left + 12, top + 148), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
             ui._count = go.Label("lbl_Count", "0", new(right - 12, top + 148), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 1);
-            ui._slider = bg.Slider("sld_Count", new(0, top + 182), size.X - 48);
+            ui._slider = ui.Slider("sld_Count", new(0, top + 182), size.X - 48);
 
             ui._input = go.Input("inp_Count", new(left + 80, top + 234), new(140, 44), "0", limit: 6);
             go.Sprite("spr_Crown", GameIcons.GoldenCrowns, new(right - 130, top + 234), new(30, 30), depth: 1);
@@ -234,7 +232,7 @@ namespace Talonvale.Farm.View
             ui._addVitamin = vitamin.Button("btn_AddVitamin", "Add", new(vitamin.Size.X / 2 - 56, 0), new(92, 36), null, ButtonStyle.Secondary, Theme.FontFine, depth: 2);
 
             (ui._close, ui._appraise) = FarmViewBrooder.Footer(go, size, ("btn_Close", CloseText), ("btn_Appraise", AppraiseText));
-            bg.GameObject.SetActive(false);
+            go.SetActive(false);
             return ui;
         }
     }

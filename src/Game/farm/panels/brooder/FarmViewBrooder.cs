@@ -158,6 +158,13 @@ namespace Talonvale.Farm.View
             return (panel, ScreenSize);
         }
 
+        /// <summary>A screen of the brooder's card with its widget attached.</summary>
+        public static (T Ui, GameObject Go, Vector2 Size) Screen<T>(GameObject card, string name, int depth) where T : Component, new()
+        {
+            var (panel, size) = Screen(card, name, depth);
+            return (panel.AddComponent<T>(), panel.GameObject, size);
+        }
+
         /// <summary>
         /// The head of the selection and result screens: their caption, then the bloodline's portrait in its frame and
         /// its name beside it.

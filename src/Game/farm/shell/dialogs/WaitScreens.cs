@@ -12,14 +12,10 @@ namespace Talonvale.Farm
     {
         public static FarmWaitScreenUI? loading;
 
-        public static void Create(string message)
-            => FarmModalWidgets.Obtain(ref loading, t => t.waitScreen)?.Show(message);
+        public static void Create(string message) => FarmScreens.Show(ref loading, t => t.waitScreen, message);
 
         /// <summary>Hides the wait screen; one never shown is left alone.</summary>
-        public static void Close()
-        {
-            if (FarmModalWidgets.Live(loading)) loading!.Hide();
-        }
+        public static void Close() => FarmScreens.Hide(loading);
 
         /// <summary>
         /// Ends a request's wait: closes the screen and, when the server refused (or nothing came back), shows its
@@ -39,19 +35,34 @@ namespace Talonvale.Farm
     {
         public static FarmLoadingScreenUI? loading;
 
-        public static void Display(string message)
-            => FarmModalWidgets.Obtain(ref loading, t => t.loading)?.Show(message);
+        public static void Display(string message) => FarmScreens.Show(ref loading, t => t.loading, message);
 
-        public static void Close()
-        {
-            if (FarmModalWidgets.Live(loading)) loading!.Hide();
-        }
+        public static void Close() => FarmScreens.Hide(loading);
 
         public static bool IsOpen => FarmModalWidgets.Live(loading) && loading!.GameObject.ActiveSelf;
     }
 
+    /// <summary>A screen that blocks the farm while something runs, telling what.</summary>
+    public interface IFarmScreen
+    {
+        void Show(string text);
+        void Hide();
+    }
+
+    /// <summary>The farm's blocking screens, each made from its template when first shown.</summary>
+    static class FarmScreens
+    {
+        public static void Show<T>(ref T? screen, Func<SOFarmUITemplates, Func<GameObject, T>?> template, string message) where T : Component, IFarmScreen
+            => FarmModalWidgets.Obtain(ref screen, template)?.Show(message);
+
+        public static void Hide<T>(T? screen) where T : Component, IFarmScreen
+        {
+            if (FarmModalWidgets.Live(screen)) screen!.Hide();
+        }
+    }
+
     /// <summary>The wait screen's widget: a dimmed screen that takes every touch, a spinner and the running action.</summary>
-    public class FarmWaitScreenUI : Component
+    public class FarmWaitScreenUI : Component, IFarmScreen
     {
         /// <summary>The four steps of the dots, {0} the action; the blanks keep the word in place as the dots grow.</summary>
         public static readonly string[] DotSteps = ["{0}", "  {0} .", "    {0} . .", "      {0} . . ."];
@@ -114,7 +125,7 @@ namespace Talonvale.Farm
     /// The farm's loading screen: an opaque screen over the whole farm with a spinner and the step the farm is on.
     /// The fight notifier keeps out of sight while it shows.
     /// </summary>
-    public class FarmLoadingScreenUI : Component
+    public class FarmLoadingScreenUI : Component, IFarmScreen
     {
         public Label? message;
 
