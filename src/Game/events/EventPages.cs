@@ -304,6 +304,22 @@ public static class EventPages
 
     static Label Status(Box card) => card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
 
+    /// <summary>The Register button's look on an entry page: active and yellow, or inactive and grey.</summary>
+    internal static void ShowRegisterActive(VORNButton? button, Box? box, bool show)
+    {
+        button?.ActiveBtn(show);
+        if (box != null) box.Color = show ? Palette.Yellow : Palette.DarkGray;
+    }
+
+    /// <summary>
+    /// The Register button's loading state; ending it leaves the button inactive until a selection is confirmed again.
+    /// </summary>
+    internal static void ShowRegisterLoading(VORNButton? button, Box? box, bool show)
+    {
+        button?.LoadingBtn(show, false);
+        if (!show && box != null) box.Color = Palette.DarkGray;
+    }
+
     static (VORNButton, Box) RegisterButton(Box card, Rgba colour, Action click)
     {
         var box = card.Box("btn_Register", new(0, 215), new(260, Theme.PrimaryButtonHeight), colour, Theme.ButtonCorner, depth: 3, shadow: true);

@@ -88,6 +88,9 @@ namespace Talonvale.Farm
             return (card, card.panel.AddComponent<TView>());
         }
 
+        /// <summary>Every panel's Back goes where the header's back button goes.</summary>
+        public static void BackToHeader(Button? back) => back?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+
         static void Rule(Box card, float y) => card.Box("Rule", new(0, y), new(CardSize.X - 2 * Inset, 2), Palette.PanelBorder, depth: 1);
     }
 

@@ -81,7 +81,7 @@ namespace Talonvale.Farm.View
         public override void SubscribeToEvents()
         {
             btnBack?.OnClick.Clear();
-            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(btnBack);
         }
 
         public override void UnsubscribeToEvents() => btnBack?.OnClick.Clear();

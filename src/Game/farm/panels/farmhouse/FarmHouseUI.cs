@@ -41,7 +41,7 @@ namespace Talonvale.Farm
             UnsubscribeToEvents();
             listened = controller?.FarmHouseData?.Building;
             if (listened != null) listened.OnUpgrade += OnUpgrade;
-            back?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(back);
         }
 
         public override void UnsubscribeToEvents()

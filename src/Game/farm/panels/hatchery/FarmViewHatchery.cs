@@ -148,7 +148,7 @@ namespace Talonvale.Farm.View
             btnBreed?.OnClick.Add(Breed);
             btnSelectBloodline?.OnClick.Add(SelectBloodline);
             btnEquipBooster?.OnClick.Add(() => controller?.OpenInventory());
-            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(btnBack);
         }
 
         public override void UnsubscribeToEvents()

@@ -65,7 +65,7 @@ namespace Talonvale.Farm.View
             UnsubscribeToEvents();
             btnSelect?.OnClick.Add(() => controller?.SetHatcheryBloodline());
             btnUnlock?.OnClick.Add(() => controller?.CreateBloodline(() => controller?.ReturnToPrevious()));
-            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(btnBack);
         }
 
         public override void UnsubscribeToEvents()

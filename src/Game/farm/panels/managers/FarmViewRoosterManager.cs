@@ -53,7 +53,7 @@ namespace Talonvale.Farm.View
         {
             UnsubscribeToEvents();
             btnSelect?.OnClick.Add(() => controller?.Select());
-            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(btnBack);
         }
 
         public override void UnsubscribeToEvents()

@@ -15,47 +15,33 @@ namespace Talonvale.Farm
 
         static FarmDialogBoxUI? Widget() => FarmModalWidgets.Obtain(ref dialogBox, t => t.dialogBox);
 
+        // The caller's extra step runs only when there is a dialog to show; false when there is none.
+        static bool Show(Action? before, Action<FarmDialogBoxUI> show)
+        {
+            var w = Widget();
+            if (w == null) return false;
+            before?.Invoke();
+            show(w);
+            return true;
+        }
+
         /// <summary>Confirm and cancel. Confirming runs <paramref name="OnConfirm"/> and then closes, which runs <paramref name="OnCancel"/>.</summary>
         public static bool CreateConfirm(string header, string message, string confirmLabel, string cancelLabel,
             Action? OnConfirm = null, Action? OnCancel = null, Action? SomeStuff = null)
-        {
-            var w = Widget();
-            if (w == null) return false;
-            SomeStuff?.Invoke();
-            w.ShowConfirm(header, message, confirmLabel, cancelLabel, OnConfirm, OnCancel);
-            return true;
-        }
+            => Show(SomeStuff, w => w.ShowConfirm(header, message, confirmLabel, cancelLabel, OnConfirm, OnCancel));
 
         /// <summary>One button; closing it in any way runs <paramref name="OnConfirm"/>.</summary>
         public static bool CreateInfo(string header, string message, string confirmLabel, Action? OnConfirm = null, Action? SomeStuff = null)
-        {
-            var w = Widget();
-            if (w == null) return false;
-            SomeStuff?.Invoke();
-            w.ShowSingle(header, message, confirmLabel, OnConfirm, error: false);
-            return true;
-        }
+            => Show(SomeStuff, w => w.ShowSingle(header, message, confirmLabel, OnConfirm, error: false));
 
         /// <summary>As <see cref="CreateInfo"/>, with the header in the error colour.</summary>
         public static bool CreateError(string header, string message, string confirmLabel, Action? OnConfirm = null, Action? SomeStuff = null)
-        {
-            var w = Widget();
-            if (w == null) return false;
-            SomeStuff?.Invoke();
-            w.ShowSingle(header, message, confirmLabel, OnConfirm, error: true);
-            return true;
-        }
+            => Show(SomeStuff, w => w.ShowSingle(header, message, confirmLabel, OnConfirm, error: true));
 
         /// <summary>A link button and a confirm button; the link runs <paramref name="OnLink"/> and then closes, which runs <paramref name="OnConfirm"/>.</summary>
         public static bool CreateInfoLink(string header, string message, string linkLabel, string confirmLabel,
             Action? OnLink = null, Action? OnConfirm = null, Action? SomeStuff = null)
-        {
-            var w = Widget();
-            if (w == null) return false;
-            SomeStuff?.Invoke();
-            w.ShowLink(header, message, linkLabel, confirmLabel, OnLink, OnConfirm);
-            return true;
-        }
+            => Show(SomeStuff, w => w.ShowLink(header, message, linkLabel, confirmLabel, OnLink, OnConfirm));
 
         public static bool IsOpen => FarmModalWidgets.Live(dialogBox) && dialogBox!.IsShown;
     }
