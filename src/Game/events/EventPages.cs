@@ -149,9 +149,7 @@ public static class EventPages
             f.box = box;
             f.lbl = box.Label("lbl", cats[i].Text, Vector2.Zero, Theme.FontFine, Palette.Green, bold: true, depth: 4);
             f.isActive = true;
-            var b = box.AddComponent<Button>();
-            b.NudgeOnPress = false;
-            b.OnClick.Add(f.OnClick);
+            box.Tappable(f.OnClick);
             v.CategorySorting.Add(f);
         }
         row.Button("btn_QuickFightOnly", "Quick fights only", new(4 * 124 + 70, 0), new(130, 36), () => EventElement.EventArena?.view?.QuickFightOnly(),
@@ -224,9 +222,7 @@ public static class EventPages
         info.lbl_Phase = box.Label("lbl_Phase", "", new(-width / 2 + 112, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 5);
         info.lbl_Fee = box.Label("lbl_Fee", "", new(width / 2 - 20, -18), Theme.FontBody, Palette.Yellow, TextAlign.Right, bold: true, depth: 5);
         info.lbl_EventTime = box.Label("lbl_EventTime", "", new(width / 2 - 20, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Right, depth: 5);
-        var button = box.AddComponent<Button>();
-        button.NudgeOnPress = false;
-        button.OnClick.Add(info.OnClick);
+        box.Tappable(info.OnClick);
         return info;
     }
 
@@ -271,9 +267,7 @@ public static class EventPages
             active.OutlineWidth = 3;
             slot.activeGO = active.GameObject;
             slot.activeGO.SetActive(false);
-            var button = open.AddComponent<Button>();
-            button.NudgeOnPress = false;
-            button.OnClick.Add(slot.OnClick);
+            open.Tappable(slot.OnClick);
             slot.SlotStatus(false);
             list.Add(slot);
         }
@@ -386,9 +380,7 @@ public static class EventPages
         slot.lbl_EquipItemName = equip.Label("lbl_EquipItemName", "", new(-84, -9), Theme.FontFine, Palette.Text, TextAlign.Left, bold: true, depth: 4);
         slot.lbl_EquipItemDescrip = equip.Label("lbl_EquipItemDescrip", "Equip Bonus Item", new(-84, ItemEquipInfo.DescriptionBelowName), Theme.FontFine, Palette.TextSecondary,
             TextAlign.Left, depth: 4);
-        var tap = equip.AddComponent<Button>();
-        tap.NudgeOnPress = false;
-        tap.OnClick.Add(slot.OnClick);
+        equip.Tappable(slot.OnClick);
         slot.go_Remove = card.Button("btn_RemoveItem", "x", new(left + 460, -35), new(36, 36), () => C()?.RemoveEquipItem(),
             ButtonStyle.Secondary, depth: 3).GameObject;
         slot.ChangeEquippedItem("");
@@ -525,9 +517,7 @@ public static class EventPages
         cover.Label("Text", "Unavailable", Vector2.Zero, Theme.FontFine, Palette.LightGray, depth: 8);
         tile.unconditionedGO = cover.GameObject;
         cover.GameObject.SetActive(false);
-        var button = box.AddComponent<Button>();
-        button.NudgeOnPress = false;
-        button.OnClick.Add(tile.OnClick);
+        box.Tappable(tile.OnClick);
         return tile;
     }
 }

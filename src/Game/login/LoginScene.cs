@@ -182,9 +182,7 @@ public static class LoginScene
         {
             var box = page.Box(name, new(x, 66), new(w, 44), Palette.Deep, 8, outline: Palette.PanelBorder);
             var label = box.GameObject.Label("Text", placeholder, Vector2.Zero, Theme.FontBody, Palette.TextDisabled, depth: 1);
-            var button = box.AddComponent<Button>();
-            button.NudgeOnPress = false;
-            button.OnClick.Add(view.OpenDatePicker);
+            box.Tappable(view.OpenDatePicker);
             return label;
         }
         view.input_BYear = DateBox("Year", AccountLogin.YearPlaceholder, -15, 110);

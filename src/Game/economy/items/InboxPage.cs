@@ -102,9 +102,7 @@ public static class InboxPage
         g.CellSize = new(86, 86);
         g.Pivot = new(0, 0.5f);
         info.InboxMsgParent = g;
-        var b = row.AddComponent<Button>();
-        b.NudgeOnPress = false;
-        b.OnClick.Add(info.OpenInbox);
+        row.Tappable(info.OpenInbox);
         return info;
     }
 

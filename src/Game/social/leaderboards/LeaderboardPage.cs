@@ -134,9 +134,7 @@ public static class LeaderboardPage
         dot.Round = true;
         info.go_notif = dot.GameObject;
         dot.GameObject.SetActive(false);
-        var b = row.AddComponent<Button>();
-        b.NudgeOnPress = false;
-        b.OnClick.Add(info.OnClick);
+        row.Tappable(info.OnClick);
         return info;
     }
 
