@@ -43,32 +43,55 @@ namespace Talonvale.Farm
     }
 
     /// <summary>A screen that blocks the farm while something runs, telling what.</summary>
-    public interface IFarmScreen
+    public abstract class FarmScreenUI : Component
     {
-        void Show(string text);
-        void Hide();
+        public Label? message;
+
+        public abstract void Show(string text);
+        public abstract void Hide();
+
+        /// <summary>
+        /// The text, then the screen; one that was already up takes the input back, as another popup may have come
+        /// over it since. Says whether it was up.
+        /// </summary>
+        protected bool Reveal(string text)
+        {
+            if (message != null) message.Text = text ?? "";
+            bool wasShown = GameObject.ActiveSelf;
+            GameObject.SetActive(true);
+            if (wasShown) FarmModalWidgets.TakeInput(GameObject);
+            return wasShown;
+        }
+
+        /// <summary>The screen's widget on its layer, with the line that tells what runs.</summary>
+        protected static T Attach<T>(Panel layer, GameObject text, Vector2 at, float font) where T : FarmScreenUI, new()
+        {
+            var ui = layer.AddComponent<T>();
+            ui.message = text.Label("Message", "", at, font, Palette.Text, bold: true, depth: 2);
+            ui.message.SupportMarkup = false;
+            return ui;
+        }
     }
 
     /// <summary>The farm's blocking screens, each made from its template when first shown.</summary>
     static class FarmScreens
     {
-        public static void Show<T>(ref T? screen, Func<SOFarmUITemplates, Func<GameObject, T>?> template, string message) where T : Component, IFarmScreen
+        public static void Show<T>(ref T? screen, Func<SOFarmUITemplates, Func<GameObject, T>?> template, string message) where T : FarmScreenUI
             => FarmModalWidgets.Obtain(ref screen, template)?.Show(message);
 
-        public static void Hide<T>(T? screen) where T : Component, IFarmScreen
+        public static void Hide<T>(T? screen) where T : FarmScreenUI
         {
             if (FarmModalWidgets.Live(screen)) screen!.Hide();
         }
     }
 
     /// <summary>The wait screen's widget: a dimmed screen that takes every touch, a spinner and the running action.</summary>
-    public class FarmWaitScreenUI : Component, IFarmScreen
+    public class FarmWaitScreenUI : FarmScreenUI
     {
         /// <summary>The four steps of the dots, {0} the action; the blanks keep the word in place as the dots grow.</summary>
         public static readonly string[] DotSteps = ["{0}", "  {0} .", "    {0} . .", "      {0} . . ."];
         public const double DotSeconds = 0.2;
 
-        public Label? message;
         Coroutine? dots;
 
         public static FarmWaitScreenUI Build(GameObject parent)
@@ -81,24 +104,17 @@ namespace Talonvale.Farm
             card.AddComponent<TouchArea>();
             card.AddComponent<UIAnimation>();
             card.Spinner("Spinner", new(0, -24), 52);
-            var ui = layer.AddComponent<FarmWaitScreenUI>();
-            ui.message = card.Label("Message", "", new(0, 40), Theme.FontButton, Palette.Text, bold: true, depth: 2);
-            ui.message.SupportMarkup = false;
-            return ui;
+            return Attach<FarmWaitScreenUI>(layer, card.GameObject, new(0, 40), Theme.FontButton);
         }
 
-        public void Show(string text)
+        public override void Show(string text)
         {
-            if (message != null) message.Text = text ?? "";
-            bool wasShown = GameObject.ActiveSelf;
-            GameObject.SetActive(true);
-            if (!wasShown) GameObject.Transform.Find("Card")?.GameObject.GetComponent<UIAnimation>()?.Play("Show");
-            else FarmModalWidgets.TakeInput(GameObject);
+            if (!Reveal(text)) GameObject.Transform.Find("Card")?.GameObject.GetComponent<UIAnimation>()?.Play("Show");
             if (dots != null) StopCoroutine(dots);
             dots = StartCoroutine(Dots());
         }
 
-        public void Hide()
+        public override void Hide()
         {
             if (dots != null) StopCoroutine(dots);
             dots = null;
@@ -125,10 +141,8 @@ namespace Talonvale.Farm
     /// The farm's loading screen: an opaque screen over the whole farm with a spinner and the step the farm is on.
     /// The fight notifier keeps out of sight while it shows.
     /// </summary>
-    public class FarmLoadingScreenUI : Component, IFarmScreen
+    public class FarmLoadingScreenUI : FarmScreenUI
     {
-        public Label? message;
-
         public static FarmLoadingScreenUI Build(GameObject parent)
         {
             var layer = FarmModalWidgets.Layer(parent, "FarmLoadingScreen", FarmModalWidgets.LoadingDepth);
@@ -150,22 +164,13 @@ namespace Talonvale.Farm
             ring.Round = true;
             ring.Sprite("Icon", GameIcons.RoosterHead, Vector2.Zero, new(76, 76), depth: 2);
             ring.Spinner("Spinner", Vector2.Zero, 160, Palette.Yellow, depth: 3);
-            var ui = layer.AddComponent<FarmLoadingScreenUI>();
-            ui.message = centre.Label("Message", "", new(0, 122), Theme.FontTitle, Palette.Text, bold: true, depth: 2);
-            ui.message.SupportMarkup = false;
-            return ui;
+            return Attach<FarmLoadingScreenUI>(layer, centre, new(0, 122), Theme.FontTitle);
         }
 
-        public void Show(string text)
-        {
-            if (message != null) message.Text = text ?? "";
-            bool wasShown = GameObject.ActiveSelf;
-            GameObject.SetActive(true);
-            if (wasShown) FarmModalWidgets.TakeInput(GameObject);
-        }
+        public override void Show(string text) => Reveal(text);
 
         /// <summary>Stops what the screen runs and hides it.</summary>
-        public void Hide()
+        public override void Hide()
         {
             StopAllCoroutines();
             GameObject.SetActive(false);
