@@ -164,23 +164,11 @@ public class MatchResultView : MatchResultElement
         var m = Model?.ClaimingMatch;
         if (m == null) return;
         int meron = m.MeronBetAmount, wala = m.WalaBetAmount;
-        if (meron > 0 && wala > 0)
-        {
-            OverallMeron?.SetActive(true);
-            OverallWala?.SetActive(true);
-        }
-        else if (meron > 0)
-        {
-            OverallMeron?.SetActive(true);
-            OverallWala?.SetActive(false);
-            if (OverallMeron != null) OverallMeron.Transform.LocalPosition = Centred;
-        }
-        else
-        {
-            OverallMeron?.SetActive(false);
-            OverallWala?.SetActive(true);
-            if (OverallWala != null) OverallWala.Transform.LocalPosition = Centred;
-        }
+        // Both sides' totals when the player backed both; else only the backed side's (wala's without a meron stake), centred.
+        bool both = meron > 0 && wala > 0;
+        OverallMeron?.SetActive(both || meron > 0);
+        OverallWala?.SetActive(both || meron <= 0);
+        if (!both && (meron > 0 ? OverallMeron : OverallWala) is { } only) only.Transform.LocalPosition = Centred;
 
         var menu = MenuManager.Instance?.model;
         Rgba win = menu?.WinColor ?? Palette.Green, lose = menu?.LoseColor ?? Palette.Red;
