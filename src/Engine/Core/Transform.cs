@@ -11,10 +11,27 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
     // World values are read far more often than transforms change (every widget's rectangle, every frame), so each
     // is kept with the Version it was computed at; a change here or above bumps Version and so drops them.
-    Matrix4x4 world;
-    Quaternion worldRotation;
-    Vector3 lossyScale;
-    int worldVersion = -1, rotationVersion = -1, scaleVersion = -1;
+    Kept<Matrix4x4> world;
+    Kept<Quaternion> worldRotation;
+    Kept<Vector3> lossyScale;
+
+    struct Kept<T>
+    {
+        T value;
+        int version;
+        bool known;
+
+        public T Get(Transform t, Func<Transform, T> compute)
+        {
+            if (!known || version != t.Version)
+            {
+                value = compute(t);
+                version = t.Version;
+                known = true;
+            }
+            return value;
+        }
+    }
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -70,18 +87,8 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorld
-    {
-        get
-        {
-            if (worldVersion != Version)
-            {
-                world = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
-                worldVersion = Version;
-            }
-            return world;
-        }
-    }
+    public Matrix4x4 LocalToWorld =>
+        world.Get(this, static t => t.Parent == null ? t.LocalMatrix : t.LocalMatrix * t.Parent.LocalToWorld);
 
     public Vector3 Position
     {
@@ -97,30 +104,12 @@ public sealed class Transform
     /// <summary>World rotation: the local rotation, then the parent's (as <see cref="LocalToWorld"/> composes them).</summary>
     public Quaternion Rotation
     {
-        get
-        {
-            if (rotationVersion != Version)
-            {
-                worldRotation = Parent == null ? localRotation : Parent.Rotation * localRotation;
-                rotationVersion = Version;
-            }
-            return worldRotation;
-        }
+        get => worldRotation.Get(this, static t => t.Parent == null ? t.localRotation : t.Parent.Rotation * t.localRotation);
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    public Vector3 LossyScale
-    {
-        get
-        {
-            if (scaleVersion != Version)
-            {
-                lossyScale = Parent == null ? localScale : localScale * Parent.LossyScale;
-                scaleVersion = Version;
-            }
-            return lossyScale;
-        }
-    }
+    public Vector3 LossyScale =>
+        lossyScale.Get(this, static t => t.Parent == null ? t.localScale : t.localScale * t.Parent.LossyScale);
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);

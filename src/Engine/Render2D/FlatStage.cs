@@ -9,7 +9,7 @@ namespace Engine.Render2D;
 /// while the world behind keeps its camera. Stage sprites never draw in the world's own view. Headless, the stage is
 /// only state.
 /// </summary>
-public sealed class FlatStageView : Widget
+public sealed class FlatStageView : StageWidget<FlatStageView>
 {
     Camera2D? camera;
 
@@ -46,21 +46,5 @@ public sealed class FlatStageView : Widget
 
     protected override void OnSizeChanged() => Bind();
 
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        World2D.Enter(World2D.For(GameObject.Runtime).Stages, this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        World2D.For(GameObject.Runtime).Stages.Remove(this);
-    }
-
-    protected internal override void OnDestroy()
-    {
-        base.OnDestroy();
-        World2D.For(GameObject.Runtime).Stages.Remove(this);
-    }
+    private protected override List<FlatStageView> Shown => World2D.For(GameObject.Runtime).Stages;
 }

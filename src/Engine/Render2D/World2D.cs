@@ -100,8 +100,6 @@ public sealed class World2D
         }
     }
 
-    internal static void Enter<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
-
     /// <summary>
     /// The collider under a world point whose layer is in <paramref name="layerMask"/> and that is drawn on top there:
     /// the one whose object's sprite sorts last (colliders without a sprite count as drawn first). None when nothing
@@ -169,7 +167,7 @@ public sealed class Camera2D : Component
         }
     }
 
-    protected internal override void OnEnable() => World2D.Enter(World2D.For(GameObject.Runtime).Cameras, this);
+    protected internal override void OnEnable() => World2D.For(GameObject.Runtime).Cameras.AddOnce(this);
     protected internal override void OnDisable() => World2D.For(GameObject.Runtime).Cameras.Remove(this);
     protected internal override void OnDestroy() => World2D.For(GameObject.Runtime).Cameras.Remove(this);
 }
@@ -296,7 +294,7 @@ public sealed class LineRenderer2D : Component
     /// <summary>Lines draw after every sprite of this sorting layer and below, before those above.</summary>
     public int SortingLayer { get; set; }
 
-    protected internal override void OnEnable() => World2D.Enter(World2D.For(GameObject.Runtime).Lines, this);
+    protected internal override void OnEnable() => World2D.For(GameObject.Runtime).Lines.AddOnce(this);
     protected internal override void OnDisable() => World2D.For(GameObject.Runtime).Lines.Remove(this);
     protected internal override void OnDestroy() => World2D.For(GameObject.Runtime).Lines.Remove(this);
 }
@@ -345,7 +343,7 @@ public sealed class PolygonCollider2D : Component
         return inside;
     }
 
-    protected internal override void OnEnable() => World2D.Enter(World2D.For(GameObject.Runtime).Colliders, this);
+    protected internal override void OnEnable() => World2D.For(GameObject.Runtime).Colliders.AddOnce(this);
     protected internal override void OnDisable() => World2D.For(GameObject.Runtime).Colliders.Remove(this);
     protected internal override void OnDestroy() => World2D.For(GameObject.Runtime).Colliders.Remove(this);
 }

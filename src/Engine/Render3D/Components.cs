@@ -52,8 +52,6 @@ public sealed class World3D
 
     /// <summary>Draw calls the last drawn frame used (window host only).</summary>
     public int LastDrawCalls { get; internal set; }
-
-    internal static void Enter<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
 }
 
 /// <summary>Draws a mesh with a material at its object's place.</summary>
@@ -79,7 +77,7 @@ public sealed class MeshRenderer : Component
         return (centre, (Mesh.BoundsMax - Mesh.BoundsMin).Length() / 2 * scale);
     }
 
-    protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Renderers, this);
+    protected internal override void OnEnable() => World3D.For(GameObject.Runtime).Renderers.AddOnce(this);
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Renderers.Remove(this);
     protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Renderers.Remove(this);
 
@@ -116,7 +114,7 @@ public sealed class Camera3D : Component
     /// <summary>Width over height of the picture the camera draws (the screen's, unless a stage view says otherwise).</summary>
     public float Aspect { get; set; } = ScreenWidth / ScreenHeight;
 
-    protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Cameras, this);
+    protected internal override void OnEnable() => World3D.For(GameObject.Runtime).Cameras.AddOnce(this);
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Cameras.Remove(this);
     protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Cameras.Remove(this);
 
@@ -200,7 +198,7 @@ public sealed class Light3D : Component
 
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
 
-    protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Lights, this);
+    protected internal override void OnEnable() => World3D.For(GameObject.Runtime).Lights.AddOnce(this);
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Lights.Remove(this);
     protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Lights.Remove(this);
 
@@ -225,7 +223,7 @@ public sealed class ContactShadow : Component
     /// <summary>Height above the floor at which the blob has faded out.</summary>
     public float FadeHeight { get; set; } = 2.5f;
 
-    protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Shadows, this);
+    protected internal override void OnEnable() => World3D.For(GameObject.Runtime).Shadows.AddOnce(this);
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Shadows.Remove(this);
     protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Shadows.Remove(this);
 
@@ -273,7 +271,7 @@ public sealed class BillboardBatch : Component
     /// <summary>The layer the batch draws in: the world's (0) or a stage view's.</summary>
     public int Layer { get; set; }
 
-    protected internal override void OnEnable() => World3D.Enter(World3D.For(GameObject.Runtime).Billboards, this);
+    protected internal override void OnEnable() => World3D.For(GameObject.Runtime).Billboards.AddOnce(this);
     protected internal override void OnDisable() => World3D.For(GameObject.Runtime).Billboards.Remove(this);
     protected internal override void OnDestroy() => World3D.For(GameObject.Runtime).Billboards.Remove(this);
 }

@@ -8,7 +8,7 @@ namespace Engine.Render3D;
 /// below it while the world behind keeps its own camera. The window host draws each shown stage into a picture of
 /// the widget's size before the frame's UI; headless, the stage is only state.
 /// </summary>
-public sealed class StageView : Widget
+public sealed class StageView : StageWidget<StageView>
 {
     Camera3D? camera;
     int layer = MeshRenderer.FirstStageLayer;
@@ -44,21 +44,5 @@ public sealed class StageView : Widget
 
     protected override void OnSizeChanged() => Bind();
 
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        World3D.Enter(World3D.For(GameObject.Runtime).Stages, this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        World3D.For(GameObject.Runtime).Stages.Remove(this);
-    }
-
-    protected internal override void OnDestroy()
-    {
-        base.OnDestroy();
-        World3D.For(GameObject.Runtime).Stages.Remove(this);
-    }
+    private protected override List<StageView> Shown => World3D.For(GameObject.Runtime).Stages;
 }

@@ -118,6 +118,19 @@ public static partial class Ui
         Vector2? pivot = null)
         => parent.GameObject.Label(name, text, at, size, color, align, bold, width, depth, pivot);
 
+    /// <summary>
+    /// Makes the whole of <paramref name="target"/> one button that keeps still when pressed: a tile, a row or a tab
+    /// whose own pieces already show what it is.
+    /// </summary>
+    public static Button Tappable(this Component target, Action onClick) => target.GameObject.Tappable(onClick);
+    public static Button Tappable(this GameObject target, Action onClick)
+    {
+        var b = target.AddComponent<Button>();
+        b.NudgeOnPress = false;
+        b.OnClick.Add(onClick);
+        return b;
+    }
+
     /// <summary>A button with a rounded background and a centred label, in one of the game's styles.</summary>
     public static Button Button(this GameObject parent, string name, string text, Vector2 at, Vector2? size = null,
         Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, float fontSize = Theme.FontButton, int depth = 0)

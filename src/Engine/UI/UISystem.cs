@@ -42,36 +42,38 @@ public sealed class UIRoot : Component
 /// Marks a popup: while it is shown, touches, keys and focus reach only what is inside its object; a field behind it
 /// loses focus and gets it back when the popup goes. Of several shown, the one in the top-most root opened last counts.
 /// </summary>
-public sealed class Modal : Component
+public sealed class Modal : ShownMark<Modal>
 {
-    static int nextSequence;
-    internal int Sequence;
-
-    protected internal override void OnEnable()
-    {
-        Sequence = ++nextSequence;
-        UISystem.For(GameObject.Runtime).Modals.Add(this);
-    }
-
-    protected internal override void OnDisable() => UISystem.For(GameObject.Runtime).Modals.Remove(this);
+    private protected override List<Modal> Shown => UISystem.For(GameObject.Runtime).Modals;
 }
 
 /// <summary>
 /// Marks what covers everything beneath it: a dialog's dimmed backdrop, a full page. Roots that draw
 /// <see cref="UIRoot.UnderCovers"/> go beneath the panel it lies in.
 /// </summary>
-public sealed class Cover : Component
+public sealed class Cover : ShownMark<Cover>
+{
+    private protected override List<Cover> Shown => UISystem.For(GameObject.Runtime).Covers;
+}
+
+/// <summary>
+/// A mark the UI system lists while it is enabled, numbered in the order the marks of its kind were shown, so the
+/// one shown last can win.
+/// </summary>
+public abstract class ShownMark<TSelf> : Component where TSelf : ShownMark<TSelf>
 {
     static int nextSequence;
     internal int Sequence;
 
+    private protected abstract List<TSelf> Shown { get; }
+
     protected internal override void OnEnable()
     {
         Sequence = ++nextSequence;
-        UISystem.For(GameObject.Runtime).Covers.Add(this);
+        Shown.Add((TSelf)this);
     }
 
-    protected internal override void OnDisable() => UISystem.For(GameObject.Runtime).Covers.Remove(this);
+    protected internal override void OnDisable() => Shown.Remove((TSelf)this);
 }
 
 /// <summary>One widget to draw, with the clip and alpha its panels give it.</summary>

@@ -9,66 +9,93 @@ namespace Essentials.ExtensionMethods;
 /// </summary>
 public static class EMTransform
 {
-    public static void AddPositionX(this Transform t, float x) { var v = t.Position; v.X += x; t.Position = v; }
-    public static void AddPositionXY(this Transform t, float x, float y) { var v = t.Position; v.X += x; v.Y += y; t.Position = v; }
-    public static void AddPositionXZ(this Transform t, float x, float z) { var v = t.Position; v.X += x; v.Z += z; t.Position = v; }
-    public static void AddPositionY(this Transform t, float y) { var v = t.Position; v.Y += y; t.Position = v; }
-    public static void AddPositionYZ(this Transform t, float y, float z) { var v = t.Position; v.Y += y; v.Z += z; t.Position = v; }
-    public static void AddPositionZ(this Transform t, float z) { var v = t.Position; v.Z += z; t.Position = v; }
-    public static void AddPositionLocalX(this Transform t, float x) { var v = t.LocalPosition; v.X += x; t.LocalPosition = v; }
-    public static void AddPositionLocalXY(this Transform t, float x, float y) { var v = t.LocalPosition; v.X += x; v.Y += y; t.LocalPosition = v; }
-    public static void AddPositionLocalXZ(this Transform t, float x, float z) { var v = t.LocalPosition; v.X += x; v.Z += z; t.LocalPosition = v; }
-    public static void AddPositionLocalY(this Transform t, float y) { var v = t.LocalPosition; v.Y += y; t.LocalPosition = v; }
-    public static void AddPositionLocalYZ(this Transform t, float y, float z) { var v = t.LocalPosition; v.Y += y; v.Z += z; t.LocalPosition = v; }
-    public static void AddPositionLocalZ(this Transform t, float z) { var v = t.LocalPosition; v.Z += z; t.LocalPosition = v; }
-    public static void AddRotationX(this Transform t, float x) { var v = t.EulerAngles; v.X += x; t.EulerAngles = v; }
-    public static void AddRotationXY(this Transform t, float x, float y) { var v = t.EulerAngles; v.X += x; v.Y += y; t.EulerAngles = v; }
-    public static void AddRotationXZ(this Transform t, float x, float z) { var v = t.EulerAngles; v.X += x; v.Z += z; t.EulerAngles = v; }
-    public static void AddRotationY(this Transform t, float y) { var v = t.EulerAngles; v.Y += y; t.EulerAngles = v; }
-    public static void AddRotationYZ(this Transform t, float y, float z) { var v = t.EulerAngles; v.Y += y; v.Z += z; t.EulerAngles = v; }
-    public static void AddRotationZ(this Transform t, float z) { var v = t.EulerAngles; v.Z += z; t.EulerAngles = v; }
-    public static void AddRotationLocalX(this Transform t, float x) { var v = t.LocalEulerAngles; v.X += x; t.LocalEulerAngles = v; }
-    public static void AddRotationLocalXY(this Transform t, float x, float y) { var v = t.LocalEulerAngles; v.X += x; v.Y += y; t.LocalEulerAngles = v; }
-    public static void AddRotationLocalXZ(this Transform t, float x, float z) { var v = t.LocalEulerAngles; v.X += x; v.Z += z; t.LocalEulerAngles = v; }
-    public static void AddRotationLocalY(this Transform t, float y) { var v = t.LocalEulerAngles; v.Y += y; t.LocalEulerAngles = v; }
-    public static void AddRotationLocalYZ(this Transform t, float y, float z) { var v = t.LocalEulerAngles; v.Y += y; v.Z += z; t.LocalEulerAngles = v; }
-    public static void AddRotationLocalZ(this Transform t, float z) { var v = t.LocalEulerAngles; v.Z += z; t.LocalEulerAngles = v; }
-    public static void AddScaleLocalX(this Transform t, float x) { var v = t.LocalScale; v.X += x; t.LocalScale = v; }
-    public static void AddScaleLocalXY(this Transform t, float x, float y) { var v = t.LocalScale; v.X += x; v.Y += y; t.LocalScale = v; }
-    public static void AddScaleLocalXZ(this Transform t, float x, float z) { var v = t.LocalScale; v.X += x; v.Z += z; t.LocalScale = v; }
-    public static void AddScaleLocalY(this Transform t, float y) { var v = t.LocalScale; v.Y += y; t.LocalScale = v; }
-    public static void AddScaleLocalYZ(this Transform t, float y, float z) { var v = t.LocalScale; v.Y += y; v.Z += z; t.LocalScale = v; }
-    public static void AddScaleLocalZ(this Transform t, float z) { var v = t.LocalScale; v.Z += z; t.LocalScale = v; }
-    public static void SetPositionX(this Transform t, float x) { var v = t.Position; v.X = x; t.Position = v; }
-    public static void SetPositionXY(this Transform t, float x, float y) { var v = t.Position; v.X = x; v.Y = y; t.Position = v; }
-    public static void SetPositionXZ(this Transform t, float x, float z) { var v = t.Position; v.X = x; v.Z = z; t.Position = v; }
-    public static void SetPositionY(this Transform t, float y) { var v = t.Position; v.Y = y; t.Position = v; }
-    public static void SetPositionYZ(this Transform t, float y, float z) { var v = t.Position; v.Y = y; v.Z = z; t.Position = v; }
-    public static void SetPositionZ(this Transform t, float z) { var v = t.Position; v.Z = z; t.Position = v; }
-    public static void SetPositionLocalX(this Transform t, float x) { var v = t.LocalPosition; v.X = x; t.LocalPosition = v; }
-    public static void SetPositionLocalXY(this Transform t, float x, float y) { var v = t.LocalPosition; v.X = x; v.Y = y; t.LocalPosition = v; }
-    public static void SetPositionLocalXZ(this Transform t, float x, float z) { var v = t.LocalPosition; v.X = x; v.Z = z; t.LocalPosition = v; }
-    public static void SetPositionLocalY(this Transform t, float y) { var v = t.LocalPosition; v.Y = y; t.LocalPosition = v; }
-    public static void SetPositionLocalYZ(this Transform t, float y, float z) { var v = t.LocalPosition; v.Y = y; v.Z = z; t.LocalPosition = v; }
-    public static void SetPositionLocalZ(this Transform t, float z) { var v = t.LocalPosition; v.Z = z; t.LocalPosition = v; }
-    public static void SetRotationX(this Transform t, float x) { var v = t.EulerAngles; v.X = x; t.EulerAngles = v; }
-    public static void SetRotationXY(this Transform t, float x, float y) { var v = t.EulerAngles; v.X = x; v.Y = y; t.EulerAngles = v; }
-    public static void SetRotationXZ(this Transform t, float x, float z) { var v = t.EulerAngles; v.X = x; v.Z = z; t.EulerAngles = v; }
-    public static void SetRotationY(this Transform t, float y) { var v = t.EulerAngles; v.Y = y; t.EulerAngles = v; }
-    public static void SetRotationYZ(this Transform t, float y, float z) { var v = t.EulerAngles; v.Y = y; v.Z = z; t.EulerAngles = v; }
-    public static void SetRotationZ(this Transform t, float z) { var v = t.EulerAngles; v.Z = z; t.EulerAngles = v; }
-    public static void SetRotationLocalX(this Transform t, float x) { var v = t.LocalEulerAngles; v.X = x; t.LocalEulerAngles = v; }
-    public static void SetRotationLocalXY(this Transform t, float x, float y) { var v = t.LocalEulerAngles; v.X = x; v.Y = y; t.LocalEulerAngles = v; }
-    public static void SetRotationLocalXZ(this Transform t, float x, float z) { var v = t.LocalEulerAngles; v.X = x; v.Z = z; t.LocalEulerAngles = v; }
-    public static void SetRotationLocalY(this Transform t, float y) { var v = t.LocalEulerAngles; v.Y = y; t.LocalEulerAngles = v; }
-    public static void SetRotationLocalYZ(this Transform t, float y, float z) { var v = t.LocalEulerAngles; v.Y = y; v.Z = z; t.LocalEulerAngles = v; }
-    public static void SetRotationLocalZ(this Transform t, float z) { var v = t.LocalEulerAngles; v.Z = z; t.LocalEulerAngles = v; }
-    public static void SetScaleLocalX(this Transform t, float x) { var v = t.LocalScale; v.X = x; t.LocalScale = v; }
-    public static void SetScaleLocalXY(this Transform t, float x, float y) { var v = t.LocalScale; v.X = x; v.Y = y; t.LocalScale = v; }
-    public static void SetScaleLocalXZ(this Transform t, float x, float z) { var v = t.LocalScale; v.X = x; v.Z = z; t.LocalScale = v; }
-    public static void SetScaleLocalY(this Transform t, float y) { var v = t.LocalScale; v.Y = y; t.LocalScale = v; }
-    public static void SetScaleLocalYZ(this Transform t, float y, float z) { var v = t.LocalScale; v.Y = y; v.Z = z; t.LocalScale = v; }
-    public static void SetScaleLocalZ(this Transform t, float z) { var v = t.LocalScale; v.Z = z; t.LocalScale = v; }
+    public static void AddPositionX(this Transform t, float x) => Edit(t, Part.Position, true, x: x);
+    public static void AddPositionXY(this Transform t, float x, float y) => Edit(t, Part.Position, true, x: x, y: y);
+    public static void AddPositionXZ(this Transform t, float x, float z) => Edit(t, Part.Position, true, x: x, z: z);
+    public static void AddPositionY(this Transform t, float y) => Edit(t, Part.Position, true, y: y);
+    public static void AddPositionYZ(this Transform t, float y, float z) => Edit(t, Part.Position, true, y: y, z: z);
+    public static void AddPositionZ(this Transform t, float z) => Edit(t, Part.Position, true, z: z);
+    public static void AddPositionLocalX(this Transform t, float x) => Edit(t, Part.PositionLocal, true, x: x);
+    public static void AddPositionLocalXY(this Transform t, float x, float y) => Edit(t, Part.PositionLocal, true, x: x, y: y);
+    public static void AddPositionLocalXZ(this Transform t, float x, float z) => Edit(t, Part.PositionLocal, true, x: x, z: z);
+    public static void AddPositionLocalY(this Transform t, float y) => Edit(t, Part.PositionLocal, true, y: y);
+    public static void AddPositionLocalYZ(this Transform t, float y, float z) => Edit(t, Part.PositionLocal, true, y: y, z: z);
+    public static void AddPositionLocalZ(this Transform t, float z) => Edit(t, Part.PositionLocal, true, z: z);
+    public static void AddRotationX(this Transform t, float x) => Edit(t, Part.Rotation, true, x: x);
+    public static void AddRotationXY(this Transform t, float x, float y) => Edit(t, Part.Rotation, true, x: x, y: y);
+    public static void AddRotationXZ(this Transform t, float x, float z) => Edit(t, Part.Rotation, true, x: x, z: z);
+    public static void AddRotationY(this Transform t, float y) => Edit(t, Part.Rotation, true, y: y);
+    public static void AddRotationYZ(this Transform t, float y, float z) => Edit(t, Part.Rotation, true, y: y, z: z);
+    public static void AddRotationZ(this Transform t, float z) => Edit(t, Part.Rotation, true, z: z);
+    public static void AddRotationLocalX(this Transform t, float x) => Edit(t, Part.RotationLocal, true, x: x);
+    public static void AddRotationLocalXY(this Transform t, float x, float y) => Edit(t, Part.RotationLocal, true, x: x, y: y);
+    public static void AddRotationLocalXZ(this Transform t, float x, float z) => Edit(t, Part.RotationLocal, true, x: x, z: z);
+    public static void AddRotationLocalY(this Transform t, float y) => Edit(t, Part.RotationLocal, true, y: y);
+    public static void AddRotationLocalYZ(this Transform t, float y, float z) => Edit(t, Part.RotationLocal, true, y: y, z: z);
+    public static void AddRotationLocalZ(this Transform t, float z) => Edit(t, Part.RotationLocal, true, z: z);
+    public static void AddScaleLocalX(this Transform t, float x) => Edit(t, Part.ScaleLocal, true, x: x);
+    public static void AddScaleLocalXY(this Transform t, float x, float y) => Edit(t, Part.ScaleLocal, true, x: x, y: y);
+    public static void AddScaleLocalXZ(this Transform t, float x, float z) => Edit(t, Part.ScaleLocal, true, x: x, z: z);
+    public static void AddScaleLocalY(this Transform t, float y) => Edit(t, Part.ScaleLocal, true, y: y);
+    public static void AddScaleLocalYZ(this Transform t, float y, float z) => Edit(t, Part.ScaleLocal, true, y: y, z: z);
+    public static void AddScaleLocalZ(this Transform t, float z) => Edit(t, Part.ScaleLocal, true, z: z);
+    public static void SetPositionX(this Transform t, float x) => Edit(t, Part.Position, false, x: x);
+    public static void SetPositionXY(this Transform t, float x, float y) => Edit(t, Part.Position, false, x: x, y: y);
+    public static void SetPositionXZ(this Transform t, float x, float z) => Edit(t, Part.Position, false, x: x, z: z);
+    public static void SetPositionY(this Transform t, float y) => Edit(t, Part.Position, false, y: y);
+    public static void SetPositionYZ(this Transform t, float y, float z) => Edit(t, Part.Position, false, y: y, z: z);
+    public static void SetPositionZ(this Transform t, float z) => Edit(t, Part.Position, false, z: z);
+    public static void SetPositionLocalX(this Transform t, float x) => Edit(t, Part.PositionLocal, false, x: x);
+    public static void SetPositionLocalXY(this Transform t, float x, float y) => Edit(t, Part.PositionLocal, false, x: x, y: y);
+    public static void SetPositionLocalXZ(this Transform t, float x, float z) => Edit(t, Part.PositionLocal, false, x: x, z: z);
+    public static void SetPositionLocalY(this Transform t, float y) => Edit(t, Part.PositionLocal, false, y: y);
+    public static void SetPositionLocalYZ(this Transform t, float y, float z) => Edit(t, Part.PositionLocal, false, y: y, z: z);
+    public static void SetPositionLocalZ(this Transform t, float z) => Edit(t, Part.PositionLocal, false, z: z);
+    public static void SetRotationX(this Transform t, float x) => Edit(t, Part.Rotation, false, x: x);
+    public static void SetRotationXY(this Transform t, float x, float y) => Edit(t, Part.Rotation, false, x: x, y: y);
+    public static void SetRotationXZ(this Transform t, float x, float z) => Edit(t, Part.Rotation, false, x: x, z: z);
+    public static void SetRotationY(this Transform t, float y) => Edit(t, Part.Rotation, false, y: y);
+    public static void SetRotationYZ(this Transform t, float y, float z) => Edit(t, Part.Rotation, false, y: y, z: z);
+    public static void SetRotationZ(this Transform t, float z) => Edit(t, Part.Rotation, false, z: z);
+    public static void SetRotationLocalX(this Transform t, float x) => Edit(t, Part.RotationLocal, false, x: x);
+    public static void SetRotationLocalXY(this Transform t, float x, float y) => Edit(t, Part.RotationLocal, false, x: x, y: y);
+    public static void SetRotationLocalXZ(this Transform t, float x, float z) => Edit(t, Part.RotationLocal, false, x: x, z: z);
+    public static void SetRotationLocalY(this Transform t, float y) => Edit(t, Part.RotationLocal, false, y: y);
+    public static void SetRotationLocalYZ(this Transform t, float y, float z) => Edit(t, Part.RotationLocal, false, y: y, z: z);
+    public static void SetRotationLocalZ(this Transform t, float z) => Edit(t, Part.RotationLocal, false, z: z);
+    public static void SetScaleLocalX(this Transform t, float x) => Edit(t, Part.ScaleLocal, false, x: x);
+    public static void SetScaleLocalXY(this Transform t, float x, float y) => Edit(t, Part.ScaleLocal, false, x: x, y: y);
+    public static void SetScaleLocalXZ(this Transform t, float x, float z) => Edit(t, Part.ScaleLocal, false, x: x, z: z);
+    public static void SetScaleLocalY(this Transform t, float y) => Edit(t, Part.ScaleLocal, false, y: y);
+    public static void SetScaleLocalYZ(this Transform t, float y, float z) => Edit(t, Part.ScaleLocal, false, y: y, z: z);
+    public static void SetScaleLocalZ(this Transform t, float z) => Edit(t, Part.ScaleLocal, false, z: z);
+
+    enum Part { Position, PositionLocal, Rotation, RotationLocal, ScaleLocal }
+
+    // Every Add and Set member is one read, a change of the named axes and one write back, so the parent-space
+    // conversions and the Euler round trip happen once per call whatever the axes.
+    static void Edit(Transform t, Part part, bool add, float? x = null, float? y = null, float? z = null)
+    {
+        var v = part switch
+        {
+            Part.Position => t.Position,
+            Part.PositionLocal => t.LocalPosition,
+            Part.Rotation => t.EulerAngles,
+            Part.RotationLocal => t.LocalEulerAngles,
+            _ => t.LocalScale,
+        };
+        if (x is { } nx) v.X = add ? v.X + nx : nx;
+        if (y is { } ny) v.Y = add ? v.Y + ny : ny;
+        if (z is { } nz) v.Z = add ? v.Z + nz : nz;
+        switch (part)
+        {
+            case Part.Position: t.Position = v; break;
+            case Part.PositionLocal: t.LocalPosition = v; break;
+            case Part.Rotation: t.EulerAngles = v; break;
+            case Part.RotationLocal: t.LocalEulerAngles = v; break;
+            default: t.LocalScale = v; break;
+        }
+    }
 
     public static void ResetPosition(this Transform t) => t.Position = Vector3.Zero;
     public static void ResetPositionLocal(this Transform t) => t.LocalPosition = Vector3.Zero;

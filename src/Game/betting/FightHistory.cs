@@ -337,16 +337,10 @@ public class HistoryView : HistoryElement
         switch (h.WinnerID)
         {
             case "meron":
-                go_MeronWins?.SetActive(true);
-                go_WalaSlash?.SetActive(true);
-                if (spr_MeronBreed != null) spr_MeronBreed.Color = Rgba.White;
-                NetLabel(lbl_Payout, HistoryController.Net(h));
+                Won(go_MeronWins, go_WalaSlash, spr_MeronBreed, h);
                 break;
             case "wala":
-                go_WalaWins?.SetActive(true);
-                go_MeronSlash?.SetActive(true);
-                if (spr_WalaBreed != null) spr_WalaBreed.Color = Rgba.White;
-                NetLabel(lbl_Payout, HistoryController.Net(h));
+                Won(go_WalaWins, go_MeronSlash, spr_WalaBreed, h);
                 break;
             default:
                 go_Draw?.SetActive(true);
@@ -365,6 +359,15 @@ public class HistoryView : HistoryElement
     {
         if (string.IsNullOrEmpty(side.Avatar)) return "a_0000";
         return mine && account != null ? account.AvatarCode : side.Avatar;
+    }
+
+    // The winner's mark and its breed in full colour, the loser's slash, and the player's net as the payout.
+    void Won(GameObject? wins, GameObject? loserSlash, Sprite? winnerBreed, MatchHistorySelector h)
+    {
+        wins?.SetActive(true);
+        loserSlash?.SetActive(true);
+        if (winnerBreed != null) winnerBreed.Color = Rgba.White;
+        NetLabel(lbl_Payout, HistoryController.Net(h));
     }
 
     internal static void NetLabel(Label? label, int net)

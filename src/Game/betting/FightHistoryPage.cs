@@ -73,9 +73,7 @@ public static class FightHistoryPage
         info.lbl_PlayerJoinedResult = joined.Label("lbl_PlayerJoinedResult", "", new(18, 0), Theme.FontFine, Palette.Text, bold: true, depth: 8);
         info.go_PlayerJoined = joined;
         info.lbl_Payout = go.Label("lbl_Payout", "", new(ListW / 2 - 22, 8), Theme.FontButton, Palette.Text, TextAlign.Right, bold: true, depth: 7);
-        var button = bg.AddComponent<Button>();
-        button.NudgeOnPress = false;
-        button.OnClick.Add(info.OnClick);
+        bg.Tappable(info.OnClick);
         var tween = go.AddComponent<TweenPosition>();
         tween.Duration = 0.06f;
         tween.Ease = Ease.OutCubic;

@@ -93,9 +93,7 @@ public static class FightPageScene
         var info = go.AddComponent<MatchCardFace>();
         var bg = go.Box("Background", Vector2.Zero, new(CardWidth, CardHeight), Palette.Panel, Theme.PanelCorner, depth: 0,
             outline: Palette.PanelBorder);
-        var button = bg.AddComponent<Button>();
-        button.NudgeOnPress = false;
-        button.OnClick.Add(info.OnClick);
+        bg.Tappable(info.OnClick);
         // The selection ring: a yellow card just larger than the card, behind it.
         var selected = go.Box("go_Selected", Vector2.Zero, new(CardWidth + 8, CardHeight + 8), Palette.Yellow, Theme.PanelCorner + 3, depth: -1);
         info.go_Selected = selected.GameObject;
@@ -201,9 +199,7 @@ public static class FightPageScene
         var go = parent.Child("ByEvent");
         var info = go.AddComponent<ByEventInfo>();
         var bg = go.Box("Header", Vector2.Zero, new(CardWidth, 40), Palette.PanelRaised, 10, depth: 0, outline: Palette.PanelBorder);
-        var button = bg.AddComponent<Button>();
-        button.NudgeOnPress = false;
-        button.OnClick.Add(info.OnClick);
+        bg.Tappable(info.OnClick);
         info.lbl_Toggle = go.Label("lbl_Toggle", "\u25BC", new(-CardWidth / 2 + 24, 0), Theme.FontFine, Palette.TextSecondary, depth: 2);
         info.lbl_Name = go.Label("lbl_Name", "", new(-CardWidth / 2 + 70, 0), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 2);
         var entry = go.Box("spr_EntryCount", new(0, 0), new(34, 24), Palette.Deep, 12, depth: 1);
@@ -314,9 +310,7 @@ public static class FightPageScene
     static void BuildInspect(Box panel, FightView view, float top)
     {
         var toggle = panel.Box("go_InspectButton", new(-DetailWidth / 2 + 110, top + 316), new(190, 24), Palette.Deep, 12, depth: 3);
-        var button = toggle.AddComponent<Button>();
-        button.NudgeOnPress = false;
-        button.OnClick.Add(view.OpenCloseInspect);
+        toggle.Tappable(view.OpenCloseInspect);
         view.go_InspectButton = toggle.GameObject;
         view.tr_Arrow = toggle.Label("tr_Arrow", "\u25BC", new(-80, 0), Theme.FontFine, Palette.Yellow, depth: 4);
         view.lbl_InspectStatus = toggle.Label("lbl_InspectStatus", FightView.InspectOpenText, new(8, 0), Theme.FontFine, Palette.Text, bold: true, depth: 4);

@@ -52,6 +52,17 @@ public class MatchResultView : MatchResultElement
 
     static MatchResultModel? Model => Result?.model;
     static GlobalUIManager? Shell => GlobalUIManager.Instance;
+    // The winning side's bet stands with its winnings beside it and pays out; the losing side's is struck through.
+    void Won(Label? bet, int stake, GameObject? winnings, Label? winningsText, int payout, Label? lostBet, int lostStake, GameObject? lostWinnings)
+    {
+        Set(bet, N0(stake));
+        Set(lostBet, "[s]" + N0(lostStake) + "[/s]");
+        winnings?.SetActive(true);
+        lostWinnings?.SetActive(false);
+        Set(winningsText, N0(payout - stake));
+        Set(lbl_FinalPayout, N0(payout));
+    }
+
     static string N0(int v) => string.Format(CultureInfo.InvariantCulture, "{0:n0}", v);
 
     /// <summary>Fills the result page from the open match and shows it.</summary>
@@ -153,23 +164,11 @@ public class MatchResultView : MatchResultElement
         var m = Model?.ClaimingMatch;
         if (m == null) return;
         int meron = m.MeronBetAmount, wala = m.WalaBetAmount;
-        if (meron > 0 && wala > 0)
-        {
-            OverallMeron?.SetActive(true);
-            OverallWala?.SetActive(true);
-        }
-        else if (meron > 0)
-        {
-            OverallMeron?.SetActive(true);
-            OverallWala?.SetActive(false);
-            if (OverallMeron != null) OverallMeron.Transform.LocalPosition = Centred;
-        }
-        else
-        {
-            OverallMeron?.SetActive(false);
-            OverallWala?.SetActive(true);
-            if (OverallWala != null) OverallWala.Transform.LocalPosition = Centred;
-        }
+        // Both sides' totals when the player backed both; else only the backed side's (wala's without a meron stake), centred.
+        bool both = meron > 0 && wala > 0;
+        OverallMeron?.SetActive(both || meron > 0);
+        OverallWala?.SetActive(both || meron <= 0);
+        if (!both && (meron > 0 ? OverallMeron : OverallWala) is { } only) only.Transform.LocalPosition = Centred;
 
         var menu = MenuManager.Instance?.model;
         Rgba win = menu?.WinColor ?? Palette.Green, lose = menu?.LoseColor ?? Palette.Red;
@@ -184,21 +183,11 @@ public class MatchResultView : MatchResultElement
                 Colour(win, win);
                 break;
             case "meron":
-                Set(lbl_MeronBet, N0(meron));
-                Set(lbl_WalaBet, "[s]" + N0(wala) + "[/s]");
-                MeronWinnings?.SetActive(true);
-                WalaWinnings?.SetActive(false);
-                Set(lbl_MeronWinnings, N0(m.MeronNetPayout - meron));
-                Set(lbl_FinalPayout, N0(m.MeronNetPayout));
+                Won(lbl_MeronBet, meron, MeronWinnings, lbl_MeronWinnings, m.MeronNetPayout, lbl_WalaBet, wala, WalaWinnings);
                 Colour(win, lose);
                 break;
             case "wala":
-                Set(lbl_MeronBet, "[s]" + N0(meron) + "[/s]");
-                Set(lbl_WalaBet, N0(wala));
-                WalaWinnings?.SetActive(true);
-                MeronWinnings?.SetActive(false);
-                Set(lbl_WalaWinnings, N0(m.WalaNetPayout - wala));
-                Set(lbl_FinalPayout, N0(m.WalaNetPayout));
+                Won(lbl_WalaBet, wala, WalaWinnings, lbl_WalaWinnings, m.WalaNetPayout, lbl_MeronBet, meron, MeronWinnings);
                 Colour(lose, win);
                 break;
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Engine;
 
@@ -55,7 +56,7 @@ public class SettingsManager : Component
     /// The roster and inbox steps' failures: not answered shows the status text; refused, the token refresh when the
     /// refusal names the token, else the ban popup (where the step checks bans) or the generic error. True ends the step.
     /// </summary>
-    bool Stopped(bool ok, DataResponse? reply, Action again, bool banCheck)
+    bool Stopped(bool ok, [NotNullWhen(false)] DataResponse? reply, Action again, bool banCheck, bool refusalAsStatus = false)
     {
         if (!this.IsAlive()) return true;
         if (!ok || reply == null) { Shell?.DisplayStatusCode(reply?.Message); Failed(); return true; }
@@ -63,6 +64,7 @@ public class SettingsManager : Component
         if (TryTokenRefresh(reply, again)) return true;
         Failed();
         if (banCheck && Banned(reply)) Shell?.DisplayErrorCode(reply);
+        else if (refusalAsStatus) Shell?.DisplayStatusCode(reply.Message);
         else Shell?.DisplayErrorPopUp(GenericError, "Error");
         return true;
     }
@@ -75,16 +77,7 @@ public class SettingsManager : Component
         isRefreshingAccount = true;
         api.GetPlayerInfo((ok, reply) =>
         {
-            if (!this.IsAlive()) return;
-            if (!ok || reply == null) { Failed(); Shell?.DisplayStatusCode(reply?.Message); return; }
-            if (!reply.Success)
-            {
-                if (TryTokenRefresh(reply, RefreshPlayerAccount)) return;
-                Failed();
-                if (Banned(reply)) Shell?.DisplayErrorCode(reply);
-                else Shell?.DisplayStatusCode(reply.Message);
-                return;
-            }
+            if (Stopped(ok, reply, RefreshPlayerAccount, banCheck: true, refusalAsStatus: true)) return;
             XUser? user = null;
             try { user = reply.Data is { ValueKind: JsonValueKind.Object } d ? d.Deserialize<XUser>(ServerJson.Options) : null; }
             catch (Exception ex) when (ex is JsonException or NotSupportedException) { Log.Warning("player record unreadable: " + ex.Message); }
@@ -135,16 +128,7 @@ public class SettingsManager : Component
     {
         Api?.GetPlayerInventory((ok, reply) =>
         {
-            if (!this.IsAlive()) return;
-            if (!ok || reply == null) { Shell?.DisplayStatusCode(reply?.Message); Failed(); return; }
-            if (!reply.Success)
-            {
-                if (TryTokenRefresh(reply, RefreshPlayerInventory)) return;
-                Failed();
-                if (Banned(reply)) Shell?.DisplayErrorCode(reply);
-                else Shell?.DisplayStatusCode(reply.Message);
-                return;
-            }
+            if (Stopped(ok, reply, RefreshPlayerInventory, banCheck: true, refusalAsStatus: true)) return;
             // An empty inventory is a valid answer: the player simply holds nothing now.
             ItemDetail[] items = [];
             if (Data is not { } data || (HasList(reply) && !DataController.TryRead(reply, "inventory", out items)))

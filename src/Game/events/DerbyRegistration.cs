@@ -51,17 +51,8 @@ public class RegisterView : RegisterElement
     public VORNButton? btn_Register;
     public Box? box_Register;
 
-    public void EnableRegisterButton(bool show)
-    {
-        btn_Register?.ActiveBtn(show);
-        if (box_Register != null) box_Register.Color = show ? Palette.Yellow : Palette.DarkGray;
-    }
-    public void EnableRegisterLoader(bool show)
-    {
-        btn_Register?.LoadingBtn(show, false);
-        // Ending the loading state leaves the button inactive until a selection is confirmed again.
-        if (!show && box_Register != null) box_Register.Color = Palette.DarkGray;
-    }
+    public void EnableRegisterButton(bool show) => EventPages.ShowRegisterActive(btn_Register, box_Register, show);
+    public void EnableRegisterLoader(bool show) => EventPages.ShowRegisterLoading(btn_Register, box_Register, show);
 
     static void Set(Label? l, string text) { if (l != null) l.Text = text; }
 

@@ -149,9 +149,7 @@ public static class EventPages
             f.box = box;
             f.lbl = box.Label("lbl", cats[i].Text, Vector2.Zero, Theme.FontFine, Palette.Green, bold: true, depth: 4);
             f.isActive = true;
-            var b = box.AddComponent<Button>();
-            b.NudgeOnPress = false;
-            b.OnClick.Add(f.OnClick);
+            box.Tappable(f.OnClick);
             v.CategorySorting.Add(f);
         }
         row.Button("btn_QuickFightOnly", "Quick fights only", new(4 * 124 + 70, 0), new(130, 36), () => EventElement.EventArena?.view?.QuickFightOnly(),
@@ -224,9 +222,7 @@ public static class EventPages
         info.lbl_Phase = box.Label("lbl_Phase", "", new(-width / 2 + 112, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 5);
         info.lbl_Fee = box.Label("lbl_Fee", "", new(width / 2 - 20, -18), Theme.FontBody, Palette.Yellow, TextAlign.Right, bold: true, depth: 5);
         info.lbl_EventTime = box.Label("lbl_EventTime", "", new(width / 2 - 20, 18), Theme.FontFine, Palette.TextSecondary, TextAlign.Right, depth: 5);
-        var button = box.AddComponent<Button>();
-        button.NudgeOnPress = false;
-        button.OnClick.Add(info.OnClick);
+        box.Tappable(info.OnClick);
         return info;
     }
 
@@ -271,9 +267,7 @@ public static class EventPages
             active.OutlineWidth = 3;
             slot.activeGO = active.GameObject;
             slot.activeGO.SetActive(false);
-            var button = open.AddComponent<Button>();
-            button.NudgeOnPress = false;
-            button.OnClick.Add(slot.OnClick);
+            open.Tappable(slot.OnClick);
             slot.SlotStatus(false);
             list.Add(slot);
         }
@@ -281,6 +275,45 @@ public static class EventPages
     }
 
     /// <summary>The entry pages' Register button: a box with its label and a loader that turns while the entry is sent.</summary>
+    // The entry pages (derby registration, quick fight) share their lower half: the roosters entered of the roster
+    // with the entry slots, the prize list on the right, and the status line.
+    static (Label Count, Label Roster, List<EntrySlotInfo> Slots) Entries(Box card, float left, string countName)
+    {
+        Caption(card, "Roosters", new(left, 5));
+        var count = card.Label(countName, "0", new(left + 100, 5), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 3);
+        card.Label("Of", "/", new(left + 112, 5), Theme.FontBody, Palette.TextSecondary, depth: 3);
+        var roster = card.Label("lbl_RosterCount", "0", new(left + 124, 5), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
+        return (count, roster, Slots(card, new(-120, 90), 110));
+    }
+
+    static (Transform Parent, Func<GameObject, LBRewardInfo> Template) Prizes(Box card, string name, float fromRight, float width)
+    {
+        var prizes = card.Box(name, new((W - 2 * M) / 2 - fromRight, -110), new(width, 170), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
+        float inset = -(width / 2 - 20);
+        prizes.Label("Caption", "Prizes", new(inset, -62), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
+        var parent = prizes.GameObject.Child("PrizeParent", new(inset, -30));
+        float tier = width - 40;
+        return (parent.Transform, holder => LeaderboardPage.CompactTier(holder, tier));
+    }
+
+    static Label Status(Box card) => card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
+
+    /// <summary>The Register button's look on an entry page: active and yellow, or inactive and grey.</summary>
+    internal static void ShowRegisterActive(VORNButton? button, Box? box, bool show)
+    {
+        button?.ActiveBtn(show);
+        if (box != null) box.Color = show ? Palette.Yellow : Palette.DarkGray;
+    }
+
+    /// <summary>
+    /// The Register button's loading state; ending it leaves the button inactive until a selection is confirmed again.
+    /// </summary>
+    internal static void ShowRegisterLoading(VORNButton? button, Box? box, bool show)
+    {
+        button?.LoadingBtn(show, false);
+        if (!show && box != null) box.Color = Palette.DarkGray;
+    }
+
     static (VORNButton, Box) RegisterButton(Box card, Rgba colour, Action click)
     {
         var box = card.Box("btn_Register", new(0, 215), new(260, Theme.PrimaryButtonHeight), colour, Theme.ButtonCorner, depth: 3, shadow: true);
@@ -318,17 +351,9 @@ public static class EventPages
         v.lbl_RegisterFee = card.Label("lbl_RegisterFee", "", new(left + 170, -65), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
         (v.lbl_NoReqItem, v.go_ReqItem, v.lbl_ReqItem, v.lbl_ReqQty, v.lbl_ItemOwned) = RequiredItem(card, new(left, -35));
 
-        Caption(card, "Roosters", new(left, 5));
-        v.lbl_RegisteredCount = card.Label("lbl_RegisteredCount", "0", new(left + 100, 5), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 3);
-        card.Label("Of", "/", new(left + 112, 5), Theme.FontBody, Palette.TextSecondary, depth: 3);
-        v.lbl_RosterCount = card.Label("lbl_RosterCount", "0", new(left + 124, 5), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
-        v.EntryReg = Slots(card, new(-120, 90), 110);
-
-        var prizes = card.Box("Prizes", new((W - 2 * M) / 2 - 200, -110), new(340, 170), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
-        prizes.Label("Caption", "Prizes", new(-150, -62), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
-        v.PrizeParent = prizes.GameObject.Child("PrizeParent", new(-150, -30)).Transform;
-        v.PrizeTemplate = holder => LeaderboardPage.CompactTier(holder, 300);
-        v.lbl_Status = card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
+        (v.lbl_RegisteredCount, v.lbl_RosterCount, v.EntryReg) = Entries(card, left, "lbl_RegisteredCount");
+        (v.PrizeParent, v.PrizeTemplate) = Prizes(card, "Prizes", 200, 340);
+        v.lbl_Status = Status(card);
 
         (v.btn_Register, v.box_Register) = RegisterButton(card, Palette.Yellow, () => RegisterElement.Register?.controller?.CheckRegisterRooster());
         return page.GameObject;
@@ -355,26 +380,15 @@ public static class EventPages
         slot.lbl_EquipItemName = equip.Label("lbl_EquipItemName", "", new(-84, -9), Theme.FontFine, Palette.Text, TextAlign.Left, bold: true, depth: 4);
         slot.lbl_EquipItemDescrip = equip.Label("lbl_EquipItemDescrip", "Equip Bonus Item", new(-84, ItemEquipInfo.DescriptionBelowName), Theme.FontFine, Palette.TextSecondary,
             TextAlign.Left, depth: 4);
-        var tap = equip.AddComponent<Button>();
-        tap.NudgeOnPress = false;
-        tap.OnClick.Add(slot.OnClick);
+        equip.Tappable(slot.OnClick);
         slot.go_Remove = card.Button("btn_RemoveItem", "x", new(left + 460, -35), new(36, 36), () => C()?.RemoveEquipItem(),
             ButtonStyle.Secondary, depth: 3).GameObject;
         slot.ChangeEquippedItem("");
         qf.model!.info_ItemEquip = slot;
 
-        Caption(card, "Roosters", new(left, 5));
-        v.lbl_EntryCount = card.Label("lbl_EntryCount", "0", new(left + 100, 5), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 3);
-        card.Label("Of", "/", new(left + 112, 5), Theme.FontBody, Palette.TextSecondary, depth: 3);
-        v.lbl_RosterCount = card.Label("lbl_RosterCount", "0", new(left + 124, 5), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
-        v.EntryReg = Slots(card, new(-120, 90), 110);
-
-        var prizes = card.Box("PrizeSV", new((W - 2 * M) / 2 - 210, -110), new(380, 170), Palette.PanelRaised, Theme.PanelCorner, depth: 2);
-        prizes.Label("Caption", "Prizes", new(-170, -62), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 3);
-        var parent = prizes.GameObject.Child("PrizeParent", new(-170, -30));
-        v.PrizeParent = parent.Transform;
-        v.PrizeTemplate = holder => LeaderboardPage.CompactTier(holder, 340);
-        v.lbl_Status = card.Label("lbl_Status", "", new(0, 165), Theme.FontBody, Palette.Green, bold: true, depth: 3);
+        (v.lbl_EntryCount, v.lbl_RosterCount, v.EntryReg) = Entries(card, left, "lbl_EntryCount");
+        (v.PrizeParent, v.PrizeTemplate) = Prizes(card, "PrizeSV", 210, 380);
+        v.lbl_Status = Status(card);
 
         (v.btn_Register, v.box_Register) = RegisterButton(card, Palette.DarkGray, () => C()?.CheckRegisterRooster());
         v.btn_Refresh = card.Button("btn_Refresh", "Enter again", new(300, 215), new(200, Theme.SecondaryButtonHeight), () => C()?.RefreshEntry(),
@@ -503,9 +517,7 @@ public static class EventPages
         cover.Label("Text", "Unavailable", Vector2.Zero, Theme.FontFine, Palette.LightGray, depth: 8);
         tile.unconditionedGO = cover.GameObject;
         cover.GameObject.SetActive(false);
-        var button = box.AddComponent<Button>();
-        button.NudgeOnPress = false;
-        button.OnClick.Add(tile.OnClick);
+        box.Tappable(tile.OnClick);
         return tile;
     }
 }

@@ -130,17 +130,9 @@ public class QuickFightView : QuickFightElement
         if (btn_Queued != null) btn_Queued.IsEnabled = any;
     }
 
-    public void EnableRegisterButton(bool show)
-    {
-        btn_Register?.ActiveBtn(show);
-        if (box_Register != null) box_Register.Color = show ? Palette.Yellow : Palette.DarkGray;
-    }
+    public void EnableRegisterButton(bool show) => EventPages.ShowRegisterActive(btn_Register, box_Register, show);
 
-    public void EnableLoaderButton(bool show)
-    {
-        btn_Register?.LoadingBtn(show, false);
-        if (!show && box_Register != null) box_Register.Color = Palette.DarkGray;
-    }
+    public void EnableLoaderButton(bool show) => EventPages.ShowRegisterLoading(btn_Register, box_Register, show);
 
     public void EnableRefreshButton(bool show) => btn_Refresh?.GameObject.SetActive(show);
 

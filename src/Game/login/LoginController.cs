@@ -122,38 +122,22 @@ public class LoginController : LoginElement
 
     // ---------------------------------------------------------------- pages
 
-    public void OpenLogin()
-    {
-        var view = View;
-        var model = Model;
-        if (view == null || model == null) return;
-        view.DisplaySigning();
-        view.ShowLoading();
-        Sfx?.CloseSFX();
-        model.aState = AppState.Login;
-        view.PageTurn();
-    }
+    public void OpenLogin() => TurnTo(AppState.Login, v => v.DisplaySigning(), () => Sfx?.CloseSFX());
 
-    public void OpenRegister()
-    {
-        var view = View;
-        var model = Model;
-        if (view == null || model == null) return;
-        view.ShowLoading();
-        Sfx?.GeneralSFX();
-        model.aState = AppState.Register;
-        view.PageTurn();
-    }
+    public void OpenRegister() => TurnTo(AppState.Register, null, () => Sfx?.GeneralSFX());
 
-    public void OpenForgetPassword()
+    public void OpenForgetPassword() => TurnTo(AppState.ForgotPassword, v => v.ShowResetStep(1), () => Sfx?.GeneralSFX());
+
+    // Every page is reached the same way: the page made ready, the loader over it, its sound, the state, the turn.
+    void TurnTo(AppState state, Action<LoginView>? prepare, Action sound)
     {
         var view = View;
         var model = Model;
         if (view == null || model == null) return;
-        view.ShowResetStep(1);
+        prepare?.Invoke(view);
         view.ShowLoading();
-        Sfx?.GeneralSFX();
-        model.aState = AppState.ForgotPassword;
+        sound();
+        model.aState = state;
         view.PageTurn();
     }
 

@@ -182,9 +182,7 @@ public static class LoginScene
         {
             var box = page.Box(name, new(x, 66), new(w, 44), Palette.Deep, 8, outline: Palette.PanelBorder);
             var label = box.GameObject.Label("Text", placeholder, Vector2.Zero, Theme.FontBody, Palette.TextDisabled, depth: 1);
-            var button = box.AddComponent<Button>();
-            button.NudgeOnPress = false;
-            button.OnClick.Add(view.OpenDatePicker);
+            box.Tappable(view.OpenDatePicker);
             return label;
         }
         view.input_BYear = DateBox("Year", AccountLogin.YearPlaceholder, -15, 110);
@@ -206,27 +204,28 @@ public static class LoginScene
         view.go_ForgotPasswordPage = page;
         Heading(page, "Reset Password", "We'll send a recovery code to your e-mail.");
 
-        var step1 = page.Child("Step01");
-        view.go_Step01 = step1;
-        StepDots(step1, 1);
-        step1.Label("Hint", "Enter your username or the e-mail address of your account.", new(0, -128), Theme.FontFine,
-            Palette.Text, width: FieldW);
+        var step1 = view.go_Step01 = Step(page, 1, "Enter your username or the e-mail address of your account.");
         view.input_ResetUsername = Field(step1, "ResetUserInput", "Username", -64, limit: 32);
         step1.Label("Or", "or", new(0, -18), Theme.FontFine, Palette.TextSecondary);
         view.input_ResetEmail = Field(step1, "ResetEmailInput", "E-mail address", 28, limit: 80);
         step1.Button("SendCode", "Send Recovery Code", new(0, 110), new(FieldW, Theme.PrimaryButtonHeight), c.ResetSendEmail);
 
-        var step2 = page.Child("Step02");
-        view.go_Step02 = step2;
-        StepDots(step2, 2);
-        step2.Label("Hint", "Enter the code from your e-mail and choose a new password.", new(0, -128), Theme.FontFine,
-            Palette.Text, width: FieldW);
+        var step2 = view.go_Step02 = Step(page, 2, "Enter the code from your e-mail and choose a new password.");
         view.input_ResetCode = Field(step2, "CodeInput", "Recovery code", -72, limit: 12);
         view.input_ResetPass = Field(step2, "NewPassInput", "New password", -14, password: true);
         view.input_ResetPassConfirm = Field(step2, "ConfirmPassInput", "Confirm new password", 44, password: true);
         step2.Button("Confirm", "Reset Password", new(0, 120), new(FieldW, Theme.PrimaryButtonHeight), c.ResetConfirmPassowrd);
 
         Link(page, "BackToLogin", "Back to Sign In", new(0, 262), c.CloseForgetPassword);
+    }
+
+    /// <summary>A step of the reset: its dots, showing which of the two it is, and the hint over its fields.</summary>
+    static GameObject Step(GameObject page, int number, string hint)
+    {
+        var step = page.Child("Step0" + number);
+        StepDots(step, number);
+        step.Label("Hint", hint, new(0, -128), Theme.FontFine, Palette.Text, width: FieldW);
+        return step;
     }
 
     static void StepDots(GameObject step, int current)

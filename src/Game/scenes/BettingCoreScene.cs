@@ -127,9 +127,7 @@ public static class BettingCoreScene
     {
         var result = root.AddComponent<CustomMatchResult>();
         var window = ui.Window("ArenaResult", new(640, 360), "Match Result", depth: 30);
-        var tap = window.AddComponent<Button>();
-        tap.NudgeOnPress = false;
-        tap.OnClick.Add(result.Next);
+        window.Tappable(result.Next);
         result.MatchResultWindow = window.Transform.Parent!.GameObject;
 
         var cock = window.GameObject.Child("CockResult");

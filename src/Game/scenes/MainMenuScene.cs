@@ -416,25 +416,24 @@ public static class MenuBadges
         ("BrooderEmpty", Palette.MidGray), ("BrooderReady", Palette.Green), (NoState, Rgba.Clear),
     };
 
-    static readonly object gate = new();
-    static bool registered;
+    static readonly Lazy<Atlas> painted = new(() =>
+    {
+        var atlas = new Atlas(AtlasName);
+        foreach (var (name, colour) in States)
+            atlas.Add(name, 32, 32, c =>
+            {
+                if (colour.A <= 0) return;
+                c.Circle(new(16, 16), 15, Palette.Deep);
+                c.Circle(new(16, 16), 12, colour);
+                c.Circle(new(16, 16), 4, Palette.Text);
+            });
+        Atlases.Register(atlas);
+        return atlas;
+    });
 
+    /// <summary>Paints and registers the atlas the first time it is asked for.</summary>
     public static void Register()
     {
-        lock (gate)
-        {
-            if (registered) return;
-            var atlas = new Atlas(AtlasName);
-            foreach (var (name, colour) in States)
-                atlas.Add(name, 32, 32, c =>
-                {
-                    if (colour.A <= 0) return;
-                    c.Circle(new(16, 16), 15, Palette.Deep);
-                    c.Circle(new(16, 16), 12, colour);
-                    c.Circle(new(16, 16), 4, Palette.Text);
-                });
-            Atlases.Register(atlas);
-            registered = true;
-        }
+        _ = painted.Value;
     }
 }

@@ -320,21 +320,28 @@ public class ChatController : ChatElement
                 GMCommands.TryHandleAnnouncerLine(line.EventID, senderMarkedByServer: true, line.message ?? "");
                 return;
             }
-            if (m.GeneralMessages.Count >= max) View?.RemoveMessage("", true);
-            m.GeneralMessages.Add(line);
-            View?.AddMessage(line, true);
+            Append(m.GeneralMessages, "", line, max, join: false);
         }
         else if (line.EventID == m.lastEventID && m.Room(line.EventID) is { } room)
         {
-            if (room.Msgs.Count >= max) View?.RemoveMessage(line.EventID, false);
-            room.Msgs.Add(line);
-            View?.AddMessage(line, false);
+            Append(room.Msgs, line.EventID, line, max, join: false);
         }
         if (!m.isChatOpen)
         {
             m.newMessageCount++;
             View?.DisplayChatIndicator();
         }
+    }
+
+    // A live line joins the general list (no room) or its room's: at the cap the oldest goes first, then the view
+    // shows the new line, as a message or as a player's arrival.
+    void Append(List<ChatIOMessage> list, string room, ChatIOMessage line, int max, bool join)
+    {
+        bool general = room.Length == 0;
+        if (list.Count >= max) View?.RemoveMessage(room, general);
+        list.Add(line);
+        if (join) View?.AddJoinUser(line, general);
+        else View?.AddMessage(line, general);
     }
 
     public void ChatHistory(List<ChatIOMessage> lines)
@@ -378,15 +385,11 @@ public class ChatController : ChatElement
         if (string.IsNullOrEmpty(join.EventID))
         {
             if (!m.isGlobalBroadcastOn) return;
-            if (m.GeneralMessages.Count >= max) View?.RemoveMessage("", true);
-            m.GeneralMessages.Add(line);
-            View?.AddJoinUser(line, true);
+            Append(m.GeneralMessages, "", line, max, join: true);
         }
         else if (join.EventID == m.lastEventID && m.Room(join.EventID) is { } room)
         {
-            if (room.Msgs.Count >= max) View?.RemoveMessage(join.EventID, false);
-            room.Msgs.Add(line);
-            View?.AddJoinUser(line, false);
+            Append(room.Msgs, join.EventID, line, max, join: true);
         }
     }
 

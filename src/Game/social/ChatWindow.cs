@@ -96,9 +96,7 @@ public static class ChatWindow
         var tabs = card.Row("Tabs", new(-Width / 2 + 16, y), spacing: 10, pivot: new(0, 0.5f));
         tabs.HideInactive = false;
         var general = tabs.Box("GeneralTab", Vector2.Zero, new(160, 44), Palette.PanelRaised, Theme.ButtonCorner, depth: 2, outline: Palette.PanelBorder);
-        var gb = general.AddComponent<Button>();
-        gb.NudgeOnPress = false;
-        gb.OnClick.Add(() => C()?.OpenGeneralTab());
+        general.Tappable(() => C()?.OpenGeneralTab());
         view.lbl_GeneralTab = general.Label("lbl_GeneralTab", "General", Vector2.Zero, Theme.FontBody, Palette.Yellow, bold: true, depth: 3);
         view.btn_ArenaTab = tabs.Button("btn_ArenaTab", "Arena", Vector2.Zero, new(160, 44), () => C()?.OpenArenaTab(),
             ButtonStyle.Secondary, Theme.FontBody, depth: 2);
@@ -215,9 +213,7 @@ public static class ChatWindow
         var info = row.AddComponent<ChatWarningInfo>();
         row.Label("Text", "Never share your password. Tap here to report a player.", new(RowWidth / 2, 27), Theme.FontFine, Palette.Yellow,
             width: RowWidth - 24, depth: 2);
-        var b = row.AddComponent<Button>();
-        b.NudgeOnPress = false;
-        b.OnClick.Add(info.OnClick);
+        row.Tappable(info.OnClick);
         return info;
     }
 

@@ -102,9 +102,7 @@ public static class InboxPage
         g.CellSize = new(86, 86);
         g.Pivot = new(0, 0.5f);
         info.InboxMsgParent = g;
-        var b = row.AddComponent<Button>();
-        b.NudgeOnPress = false;
-        b.OnClick.Add(info.OpenInbox);
+        row.Tappable(info.OpenInbox);
         return info;
     }
 
@@ -118,13 +116,23 @@ public static class InboxPage
         return t;
     }
 
-    internal static InboxItemInfo Icon(GameObject parent)
+    /// <summary>
+    /// An item's tile of <paramref name="size"/>: its picture and the holder of its quantity, which the caller fills
+    /// with the quantity and amount labels of its own size.
+    /// </summary>
+    internal static (Box Tile, InboxItemInfo Info, GameObject Qty) ItemTile(GameObject parent, Vector2 size, float corner, Vector2 iconAt, float icon)
     {
-        var tile = parent.Box("Item", Vector2.Zero, new(80, 80), Palette.Panel, 10, depth: 3, outline: Palette.PanelBorder);
+        var tile = parent.Box("Item", Vector2.Zero, size, Palette.Panel, corner, depth: 3, outline: Palette.PanelBorder);
         var info = tile.AddComponent<InboxItemInfo>();
-        info.Icon = tile.GameObject.Sprite("Icon", GameIcons.Unknown, new(0, -8), new(48, 48), depth: 4);
+        info.Icon = tile.GameObject.Sprite("Icon", GameIcons.Unknown, iconAt, new(icon, icon), depth: 4);
         var qty = tile.GameObject.Child("go_Qty");
         info.go_Qty = qty;
+        return (tile, info, qty);
+    }
+
+    internal static InboxItemInfo Icon(GameObject parent)
+    {
+        var (tile, info, qty) = ItemTile(parent, new(80, 80), 10, new(0, -8), 48);
         info.lbl_Qty = qty.Label("lbl_Qty", "", new(34, 28), Theme.FontFine, Palette.Text, TextAlign.Right, bold: true, depth: 5);
         info.lbl_Lvl = tile.GameObject.Label("lbl_Lvl", "", new(-34, -30), 14, Palette.Green, TextAlign.Left, bold: true, depth: 5);
         info.lbl_Amount = tile.GameObject.Label("lbl_Amount", "", new(0, 28), Theme.FontFine, Palette.Yellow, bold: true, depth: 5);

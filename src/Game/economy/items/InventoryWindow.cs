@@ -92,9 +92,7 @@ public static class InventoryWindow
         dot.Round = true;
         slot.go_Indicator = dot.GameObject;
         dot.GameObject.SetActive(false);
-        var b = tile.AddComponent<Button>();
-        b.NudgeOnPress = false;
-        b.OnClick.Add(slot.OnClick);
+        tile.Tappable(slot.OnClick);
         return slot;
     }
 
@@ -131,9 +129,7 @@ public static class InventoryWindow
         var tap = window.GameObject.Child("InviButton", new(W / 2, H / 2));
         var area = tap.AddComponent<TouchArea>();
         area.Size = new(W, H);
-        var tapButton = tap.AddComponent<Button>();
-        tapButton.NudgeOnPress = false;
-        tapButton.OnClick.Add(show.OpenToClaim);
+        tap.Tappable(show.OpenToClaim);
         show.InviButton = tap;
 
         var rewardPanel = window.Panel("Reward", new(W / 2, 350), depth: 5);

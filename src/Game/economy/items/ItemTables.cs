@@ -62,60 +62,59 @@ public static class ItemTables
             if (item.Code is { Length: > 0 } code && GroupSprites.TryGetValue(item.CodeGroup ?? "", out var sprite)) Row(sprite, code);
     }
 
-    static readonly object gate = new();
-    static bool registered;
+    static readonly Lazy<Atlas> painted = new(() =>
+    {
+        var a = new Atlas(AtlasName);
+        a.Add("Item_CrownPouch", 64, 64, c => Pouch(c, Palette.Yellow));
+        a.Add("Item_PlatinumPouch", 64, 64, c => Pouch(c, Palette.Platinum));
+        a.Add("VIP_Token", 64, 64, VipToken);
+        a.Add("Item_Package", 64, 64, c => Crate(c, Palette.Red, Palette.Yellow, ribbon: true));
+        a.Add("Item_ToteWhite", 64, 64, c => Crate(c, Rgba.Hex("#E9E1D0"), Rgba.Hex("#8A6A3E"), ribbon: false));
+        a.Add("Item_ToteGrey", 64, 64, c => Crate(c, Palette.MidGray, Palette.DarkGray, ribbon: false));
+        a.Add("Item_ToteGold", 64, 64, c => Crate(c, Palette.Yellow, Palette.YellowPressed.Darken(0.3f), ribbon: false));
+        a.Add("Item_Ticket", 64, 64, Ticket);
+        a.Add("Item_Avatar", 64, 64, c =>
+        {
+            c.Circle(new(32, 32), 28, Palette.Blue);
+            c.Circle(new(32, 25), 10, Palette.Text);
+            c.Fill(p => MathF.Max(CircleSdf(p, new(32, 56), 19), CircleSdf(p, new(32, 32), 27)), Palette.Text);
+        });
+        a.Add("Item_Quill", 64, 64, c =>
+        {
+            c.Fill(p => EllipseSdf(Rotate(p, new(36, 26), 40), new(36, 26), new(9, 22)), Palette.Text);
+            c.Line(new(14, 54), new(34, 30), 3.5f, Palette.YellowPressed);
+        });
+        a.Add("Item_Feed", 64, 64, c =>
+        {
+            c.Fill(p => RoundedRectSdf(p, new UIRect(14, 18, 36, 40), 10), Rgba.Hex("#C9A36A"));
+            c.RoundedRect(new UIRect(20, 10, 24, 12), 4, Rgba.Hex("#A88449"));
+            c.Circle(new(32, 40), 7, Palette.Yellow);
+        });
+        a.Add("Item_Booster", 64, 64, c =>
+        {
+            c.RoundedRect(new UIRect(22, 8, 20, 10), 3, Palette.LightGray);
+            c.Fill(p => RoundedRectSdf(p, new UIRect(16, 16, 32, 42), 9), Palette.Green);
+            c.Fill(p => MathF.Min(SegmentSdf(p, new(32, 26), new(32, 48), 6), SegmentSdf(p, new(21, 37), new(43, 37), 6)), Palette.Text);
+        });
+        a.Add("Item_Pass", 64, 64, c =>
+        {
+            c.RoundedRect(new UIRect(8, 14, 48, 36), 6, Palette.Blue, Palette.Blue.Darken(0.25f));
+            c.Fill(p => PolygonSdf(p, StarPoints(new(32, 32), 12, 5)), Palette.Yellow);
+        });
+        a.Add("Item_Shard", 64, 64, c =>
+        {
+            c.Polygon(Rgba.Hex("#7FD6F5"), new(32, 6), new(50, 28), new(32, 58), new(14, 28));
+            c.Polygon(Rgba.Hex("#C8F0FF"), new(32, 6), new(50, 28), new(32, 28));
+        });
+        Atlases.Register(a);
+        return a;
+    });
 
+    /// <summary>Paints and registers the atlas the first time it is asked for.</summary>
     public static void Register()
     {
         GameIcons.Register();
-        lock (gate)
-        {
-            if (registered) return;
-            var a = new Atlas(AtlasName);
-            a.Add("Item_CrownPouch", 64, 64, c => Pouch(c, Palette.Yellow));
-            a.Add("Item_PlatinumPouch", 64, 64, c => Pouch(c, Palette.Platinum));
-            a.Add("VIP_Token", 64, 64, VipToken);
-            a.Add("Item_Package", 64, 64, c => Crate(c, Palette.Red, Palette.Yellow, ribbon: true));
-            a.Add("Item_ToteWhite", 64, 64, c => Crate(c, Rgba.Hex("#E9E1D0"), Rgba.Hex("#8A6A3E"), ribbon: false));
-            a.Add("Item_ToteGrey", 64, 64, c => Crate(c, Palette.MidGray, Palette.DarkGray, ribbon: false));
-            a.Add("Item_ToteGold", 64, 64, c => Crate(c, Palette.Yellow, Palette.YellowPressed.Darken(0.3f), ribbon: false));
-            a.Add("Item_Ticket", 64, 64, Ticket);
-            a.Add("Item_Avatar", 64, 64, c =>
-            {
-                c.Circle(new(32, 32), 28, Palette.Blue);
-                c.Circle(new(32, 25), 10, Palette.Text);
-                c.Fill(p => MathF.Max(CircleSdf(p, new(32, 56), 19), CircleSdf(p, new(32, 32), 27)), Palette.Text);
-            });
-            a.Add("Item_Quill", 64, 64, c =>
-            {
-                c.Fill(p => EllipseSdf(Rotate(p, new(36, 26), 40), new(36, 26), new(9, 22)), Palette.Text);
-                c.Line(new(14, 54), new(34, 30), 3.5f, Palette.YellowPressed);
-            });
-            a.Add("Item_Feed", 64, 64, c =>
-            {
-                c.Fill(p => RoundedRectSdf(p, new UIRect(14, 18, 36, 40), 10), Rgba.Hex("#C9A36A"));
-                c.RoundedRect(new UIRect(20, 10, 24, 12), 4, Rgba.Hex("#A88449"));
-                c.Circle(new(32, 40), 7, Palette.Yellow);
-            });
-            a.Add("Item_Booster", 64, 64, c =>
-            {
-                c.RoundedRect(new UIRect(22, 8, 20, 10), 3, Palette.LightGray);
-                c.Fill(p => RoundedRectSdf(p, new UIRect(16, 16, 32, 42), 9), Palette.Green);
-                c.Fill(p => MathF.Min(SegmentSdf(p, new(32, 26), new(32, 48), 6), SegmentSdf(p, new(21, 37), new(43, 37), 6)), Palette.Text);
-            });
-            a.Add("Item_Pass", 64, 64, c =>
-            {
-                c.RoundedRect(new UIRect(8, 14, 48, 36), 6, Palette.Blue, Palette.Blue.Darken(0.25f));
-                c.Fill(p => PolygonSdf(p, StarPoints(new(32, 32), 12, 5)), Palette.Yellow);
-            });
-            a.Add("Item_Shard", 64, 64, c =>
-            {
-                c.Polygon(Rgba.Hex("#7FD6F5"), new(32, 6), new(50, 28), new(32, 58), new(14, 28));
-                c.Polygon(Rgba.Hex("#C8F0FF"), new(32, 6), new(50, 28), new(32, 28));
-            });
-            Atlases.Register(a);
-            registered = true;
-        }
+        _ = painted.Value;
     }
 
     /// <summary>The sprite of a group, or null when the group has none.</summary>

@@ -159,25 +159,24 @@ public static class AvatarAtlas
         ("a_0003", Rgba.Hex("#7A3CC8"), Palette.Red), ("a_0004", Rgba.Hex("#F08A24"), Palette.Red), ("a_0010", Palette.Yellow, Palette.Red),
     };
 
-    static readonly object gate = new();
-    static bool registered;
+    static readonly Lazy<Atlas> painted = new(() =>
+    {
+        var a = new Atlas(AtlasName);
+        foreach (var (name, back, comb) in Portraits) a.Add(name, 96, 96, c => Portrait(c, back, comb, name == "a_0010"));
+        a.Add("b_0001", 112, 112, c => c.Ring(new(56, 56), 54, 6, Palette.LightGray));
+        a.Add("b_0002", 112, 112, c =>
+        {
+            c.Ring(new(56, 56), 54, 8, Palette.Yellow);
+            c.Ring(new(56, 56), 47, 2, Palette.YellowPressed);
+        });
+        Atlases.Register(a);
+        return a;
+    });
 
+    /// <summary>Paints and registers the atlas the first time it is asked for.</summary>
     public static void Register()
     {
-        lock (gate)
-        {
-            if (registered) return;
-            var a = new Atlas(AtlasName);
-            foreach (var (name, back, comb) in Portraits) a.Add(name, 96, 96, c => Portrait(c, back, comb, name == "a_0010"));
-            a.Add("b_0001", 112, 112, c => c.Ring(new(56, 56), 54, 6, Palette.LightGray));
-            a.Add("b_0002", 112, 112, c =>
-            {
-                c.Ring(new(56, 56), 54, 8, Palette.Yellow);
-                c.Ring(new(56, 56), 47, 2, Palette.YellowPressed);
-            });
-            Atlases.Register(a);
-            registered = true;
-        }
+        _ = painted.Value;
     }
 
     static void Portrait(Canvas c, Rgba back, Rgba comb, bool golden)

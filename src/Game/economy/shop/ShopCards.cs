@@ -252,26 +252,27 @@ public class ShopSubCatInfo : ShopElement
         {
             case ShopLayout.SH_PLAT:
                 if (TableParent != null) TableParent.Columns = 2;
-                for (int i = 0; i < sub.Items.Count && view?.PlatinumTemplate != null && TableParent != null; i++)
-                {
-                    var card = view.PlatinumTemplate(TableParent.GameObject);
-                    card.GameObject.Name = string.Format(Inv, "Platinum_{0}", i);
-                    card.Item = sub.Items[i];
-                    ParentReposition();
-                }
+                Cards(sub.Items, view?.PlatinumTemplate, "Platinum_{0}", (card, item) => card.Item = item);
                 break;
             case ShopLayout.SH_BUN:
-                for (int i = 0; i < sub.Bundles.Count && view?.BundleTemplate != null && TableParent != null; i++)
-                {
-                    var card = view.BundleTemplate(TableParent.GameObject);
-                    card.GameObject.Name = string.Format(Inv, "Bundle_{0}", i);
-                    card.Bundle = sub.Bundles[i];
-                    ParentReposition();
-                }
+                Cards(sub.Bundles, view?.BundleTemplate, "Bundle_{0}", (card, bundle) => card.Bundle = bundle);
                 break;
             default:
                 StartCoroutine(SingleItem());
                 break;
+        }
+    }
+
+    // The table's cards, one a record, laid out again after each so the frame grows as they come.
+    void Cards<TCard, TRecord>(IReadOnlyList<TRecord> records, Func<GameObject, TCard>? template, string nameFormat, Action<TCard, TRecord> fill)
+        where TCard : Component
+    {
+        for (int i = 0; i < records.Count && template != null && TableParent != null; i++)
+        {
+            var card = template(TableParent.GameObject);
+            card.GameObject.Name = string.Format(Inv, nameFormat, i);
+            fill(card, records[i]);
+            ParentReposition();
         }
     }
 

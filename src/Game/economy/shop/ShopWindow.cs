@@ -266,9 +266,7 @@ public static class ShopWindow
         var mark = bg.GameObject.Box("go_Active", new(0, 22), new(150, 4), Palette.Yellow, 2, depth: 5);
         tab.go_Active = mark.GameObject;
         mark.GameObject.SetActive(false);
-        var b = bg.AddComponent<Button>();
-        b.NudgeOnPress = false;
-        b.OnClick.Add(tab.OnClick);
+        bg.Tappable(tab.OnClick);
         return tab;
     }
 

@@ -77,6 +77,20 @@ namespace Talonvale.Farm
             return new FarmPanelCard(panel, card, title, level, back, content, ContentSize(withList));
         }
 
+        /// <summary>
+        /// A view on a card: the panels' art registered first (the views draw from it), then the card that
+        /// <paramref name="build"/> makes (this layout's or the managers'), with the view attached to its root.
+        /// </summary>
+        public static (FarmPanelCard Card, TView View) Open<TView>(Func<FarmPanelCard> build) where TView : Component, new()
+        {
+            FarmPanelArt.Register();
+            var card = build();
+            return (card, card.panel.AddComponent<TView>());
+        }
+
+        /// <summary>Every panel's Back goes where the header's back button goes.</summary>
+        public static void BackToHeader(Button? back) => back?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+
         static void Rule(Box card, float y) => card.Box("Rule", new(0, y), new(CardSize.X - 2 * Inset, 2), Palette.PanelBorder, depth: 1);
     }
 

@@ -192,25 +192,31 @@ public class LeaderboardController : LeaderboardElement
         var shell = GlobalUIManager.Instance;
         var entry = Model?.currentLB;
         shell?.PlayTransparentLoader(true);
-        api.PostClaimLeaderboard(board.ID, (ok, reply) =>
-        {
-            try
-            {
-                if (!ok || reply == null) { shell?.DisplayStatusCode(reply?.Message); return; }
-                if (reply.Success)
-                {
-                    board.isClaimable = false;
-                    AndroidToast.Instance?.ShowToast(reply.Message ?? "");
-                    RefreshHoldings(window.btnClaim?.Transform);
-                }
-                else shell?.DisplayStatusCode(reply.Message);
-                View?.DisplayNotif();
-                if (window.IsAlive()) window.DisplayClaimButton(false);
-                if (entry.IsAlive()) entry!.SetNotif(false);
-            }
-            finally { shell?.PlayTransparentLoader(false); }
-        });
+        api.PostClaimLeaderboard(board.ID, Claimed(window, entry, shell, () => board.isClaimable = false));
     }
+
+    // Both claims end alike: a refusal shows the server's status, a success its toast and the new holdings; either
+    // way the claim button and the entry's note go, and the loader closes whatever happened.
+    Action<bool, XSimpleResponse?> Claimed(LeaderboardRankingWindow window, LeaderboardsInfo? entry, GlobalUIManager? shell, Action onSuccess,
+        Action? afterReply = null) => (ok, reply) =>
+    {
+        try
+        {
+            if (!ok || reply == null) { shell?.DisplayStatusCode(reply?.Message); return; }
+            if (reply.Success)
+            {
+                onSuccess();
+                AndroidToast.Instance?.ShowToast(reply.Message ?? "");
+                RefreshHoldings(window.btnClaim?.Transform);
+            }
+            else shell?.DisplayStatusCode(reply.Message);
+            View?.DisplayNotif();
+            if (window.IsAlive()) window.DisplayClaimButton(false);
+            if (entry.IsAlive()) entry!.SetNotif(false);
+            afterReply?.Invoke();
+        }
+        finally { shell?.PlayTransparentLoader(false); }
+    };
 
     public void ClaimDerbyLeaderboardReward()
     {
@@ -221,27 +227,12 @@ public class LeaderboardController : LeaderboardElement
         var card = entry == null ? currentInfo : null;
         string eventId = entry != null ? board.ID : card?.tracker?.EventID ?? board.ID;
         shell?.PlayTransparentLoader(true);
-        api.GetDerbyLeaderboardRewards(eventId, (ok, reply) =>
+        api.GetDerbyLeaderboardRewards(eventId, Claimed(window, entry, shell, () =>
         {
-            try
-            {
-                if (!ok || reply == null) { shell?.DisplayStatusCode(reply?.Message); return; }
-                if (reply.Success)
-                {
-                    if (entry != null) board.isClaimable = false;
-                    if (card.IsAlive()) card!.OnSuccessLBClaimFinished();
-                    else if (card != null) board.isClaimable = false;
-                    AndroidToast.Instance?.ShowToast(reply.Message ?? "");
-                    RefreshHoldings(window.btnClaim?.Transform);
-                }
-                else shell?.DisplayStatusCode(reply.Message);
-                View?.DisplayNotif();
-                if (window.IsAlive()) window.DisplayClaimButton(false);
-                if (entry.IsAlive()) entry!.SetNotif(false);
-                currentInfo = null;
-            }
-            finally { shell?.PlayTransparentLoader(false); }
-        });
+            if (entry != null) board.isClaimable = false;
+            if (card.IsAlive()) card!.OnSuccessLBClaimFinished();
+            else if (card != null) board.isClaimable = false;
+        }, () => currentInfo = null));
     }
 
     /// <summary>What a claim granted is read back from the server, never reckoned here from the tier shown.</summary>

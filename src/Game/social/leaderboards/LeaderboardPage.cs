@@ -99,11 +99,7 @@ public static class LeaderboardPage
     /// <summary>One reward item as a small chip: its icon and amount or quantity.</summary>
     public static InboxItemInfo ItemChip(GameObject parent)
     {
-        var chip = parent.Box("Item", Vector2.Zero, new(58, 42), Palette.Panel, 8, depth: 3, outline: Palette.PanelBorder);
-        var info = chip.AddComponent<InboxItemInfo>();
-        info.Icon = chip.GameObject.Sprite("Icon", GameIcons.Unknown, new(0, -7), new(22, 22), depth: 4);
-        var qty = chip.GameObject.Child("go_Qty");
-        info.go_Qty = qty;
+        var (chip, info, qty) = InboxPage.ItemTile(parent, new(58, 42), 8, new(0, -7), 22);
         info.lbl_Qty = qty.Label("lbl_Qty", "", new(0, 12), 12, Palette.Text, bold: true, depth: 5);
         info.lbl_Amount = chip.GameObject.Label("lbl_Amount", "", new(0, 12), 12, Palette.Yellow, bold: true, depth: 5);
         var bonus = chip.GameObject.Box("go_Bonus", new(22, -14), new(14, 14), Palette.Green, 7, depth: 6);
@@ -138,9 +134,7 @@ public static class LeaderboardPage
         dot.Round = true;
         info.go_notif = dot.GameObject;
         dot.GameObject.SetActive(false);
-        var b = row.AddComponent<Button>();
-        b.NudgeOnPress = false;
-        b.OnClick.Add(info.OnClick);
+        row.Tappable(info.OnClick);
         return info;
     }
 
@@ -196,19 +190,12 @@ public static class LeaderboardPage
         stand.GameObject.Box("NumberBase", new(-rowW / 2 + 62, 6), new(72, 40), Palette.PanelRaised, 20, depth: 2);
         w.currentRank_NumberBG = stand.GameObject.Box("currentRank_NumberBG", new(-rowW / 2 + 62, 6), new(72, 40), Palette.DarkGray, 20, depth: 3);
         w.currentRank_Number = stand.GameObject.Label("currentRank_Number", "", new(-rowW / 2 + 62, 6), Theme.FontBody, Palette.Text, bold: true, depth: 4);
-        w.currentRank_Border = stand.GameObject.Box("currentRank_Border", new(-rowW / 2 + 140, 0), new(56, 56), Palette.PanelBorder, 28, depth: 2);
-        w.currentRank_Border.Round = true;
-        stand.GameObject.Box("AvatarBack", new(-rowW / 2 + 140, 0), new(48, 48), Palette.Panel, 24, depth: 3).Round = true;
-        w.currentRank_Icon = stand.GameObject.Sprite("currentRank_Icon", GameIcons.RoosterHead, new(-rowW / 2 + 140, 0), new(40, 40), depth: 4);
+        (w.currentRank_Border, w.currentRank_Icon) = Avatar(stand.GameObject, "currentRank_Border", "currentRank_Icon", new(-rowW / 2 + 140, 0), 56, 48, 40);
         w.currentRank_Name = stand.GameObject.Label("currentRank_Name", "", new(-rowW / 2 + 182, 0), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 3);
         w.currentRank_Name.SupportMarkup = false;
         if (derby)
-        {
-            w.currentRank_WLD = stand.GameObject.Label("currentRank_WLD", "", new(rowW / 2 - 290, 0), Theme.FontBody, Palette.Text, bold: true, depth: 3);
-            w.currentRank_DPoints = stand.GameObject.Label("currentRank_DPoints", "", new(rowW / 2 - 20, 0), Theme.FontButton, Palette.Green, TextAlign.Right, bold: true, depth: 3);
-        }
-        else
-            w.currentRank_GCGained = stand.GameObject.Label("currentRank_GCGained", "", new(rowW / 2 - 20, 0), Theme.FontButton, Palette.Yellow, TextAlign.Right, bold: true, depth: 3);
+            (w.currentRank_WLD, w.currentRank_DPoints) = DerbyScore(stand.GameObject, "currentRank_WLD", "currentRank_DPoints", rowW / 2 - 20);
+        else w.currentRank_GCGained = CrownsGained(stand.GameObject, "currentRank_GCGained", rowW / 2 - 20);
 
         // The claim: the items of the player's tier, then the button.
         float claimY = standY + 80;
@@ -225,6 +212,24 @@ public static class LeaderboardPage
         return w;
     }
 
+    // A standing's score at the row's right end: a derby's wins, losses and draws with its points, or a betting
+    // board's crowns gained.
+    static (Label WinsLossesDraws, Label Points) DerbyScore(GameObject row, string wldName, string pointsName, float right)
+        => (row.Label(wldName, "", new(right - 270, 0), Theme.FontBody, Palette.Text, bold: true, depth: 3),
+            row.Label(pointsName, "", new(right, 0), Theme.FontButton, Palette.Green, TextAlign.Right, bold: true, depth: 3));
+
+    static Label CrownsGained(GameObject row, string name, float right)
+        => row.Label(name, "", new(right, 0), Theme.FontButton, Palette.Yellow, TextAlign.Right, bold: true, depth: 3);
+
+    /// <summary>A player's round picture: the ring, the disc behind the picture, the picture.</summary>
+    static (Box Ring, Sprite Picture) Avatar(GameObject row, string ringName, string pictureName, Vector2 at, float ring, float disc, float picture)
+    {
+        var border = row.Box(ringName, at, new(ring, ring), Palette.PanelBorder, ring / 2, depth: 2);
+        border.Round = true;
+        row.Box("AvatarBack", at, new(disc, disc), Palette.Panel, disc / 2, depth: 3).Round = true;
+        return (border, row.Sprite(pictureName, GameIcons.RoosterHead, at, new(picture, picture), depth: 4));
+    }
+
     static LBRankingRow Row(GameObject parent, float width, bool derby)
     {
         var row = parent.Box("Row", Vector2.Zero, new(width, 52), Palette.PanelRaised, 10, depth: 1);
@@ -234,19 +239,11 @@ public static class LeaderboardPage
         info.rankShine = shine.GameObject;
         info.rankNumberBG = row.GameObject.Box("rankNumberBG", new(left + 64, 0), new(64, 36), Palette.DarkGray, 18, depth: 3);
         info.rankNumber = row.GameObject.Label("rankNumber", "", new(left + 64, 0), Theme.FontBody, Palette.Text, bold: true, depth: 4);
-        info.userAvatarBorder = row.GameObject.Box("userAvatarBorder", new(left + 140, 0), new(44, 44), Palette.PanelBorder, 22, depth: 2);
-        info.userAvatarBorder.Round = true;
-        row.GameObject.Box("AvatarBack", new(left + 140, 0), new(38, 38), Palette.Panel, 19, depth: 3).Round = true;
-        info.userAvatar = row.GameObject.Sprite("userAvatar", GameIcons.RoosterHead, new(left + 140, 0), new(32, 32), depth: 4);
+        (info.userAvatarBorder, info.userAvatar) = Avatar(row.GameObject, "userAvatarBorder", "userAvatar", new(left + 140, 0), 44, 38, 32);
         info.userName = row.GameObject.Label("userName", "", new(left + 174, 0), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 3);
         info.userName.SupportMarkup = false;
-        if (derby)
-        {
-            info.userWLD = row.GameObject.Label("userWLD", "", new(width / 2 - 314, 0), Theme.FontBody, Palette.Text, bold: true, depth: 3);
-            info.userDP = row.GameObject.Label("userDP", "", new(width / 2 - 44, 0), Theme.FontButton, Palette.Green, TextAlign.Right, bold: true, depth: 3);
-        }
-        else
-            info.userGCGained = row.GameObject.Label("userGCGained", "", new(width / 2 - 44, 0), Theme.FontButton, Palette.Yellow, TextAlign.Right, bold: true, depth: 3);
+        if (derby) (info.userWLD, info.userDP) = DerbyScore(row.GameObject, "userWLD", "userDP", width / 2 - 44);
+        else info.userGCGained = CrownsGained(row.GameObject, "userGCGained", width / 2 - 44);
         return info;
     }
 }

@@ -266,10 +266,11 @@ namespace Talonvale.Farm
         /// </summary>
         public static FarmViewBreedingPen Build(Component ui)
         {
-            FarmPanelArt.Register();
-            FarmArt.Register();
-            var card = FarmPanelLayout.Build(ui, "BreedingPenView");
-            var view = card.panel.AddComponent<FarmViewBreedingPen>();
+            var (card, view) = FarmPanelLayout.Open<FarmViewBreedingPen>(() =>
+            {
+                FarmArt.Register();
+                return FarmPanelLayout.Build(ui, "BreedingPenView");
+            });
             view.lbl_Title = card.title;
             view.lbl_Level = card.level;
             view.btn_Back = card.back;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Talonvale.Farm.Controller;
-using Talonvale.Farm.Rooster.Breed;
 
 namespace Talonvale.Farm.View
 {
@@ -145,15 +144,9 @@ namespace Talonvale.Farm.View
 
         public static FarmBrooderAppraisalResultUI Build(GameObject card)
         {
-            var (panel, size) = FarmViewBrooder.Screen(card, "SelectionResult", 10);
-            var ui = panel.AddComponent<FarmBrooderAppraisalResultUI>();
-            var go = panel.GameObject;
+            var (ui, go, size) = FarmViewBrooder.Screen<FarmBrooderAppraisalResultUI>(card, "SelectionResult", 10);
             float left = -size.X / 2, top = -size.Y / 2, right = size.X / 2;
-            go.Label("lbl_Caption", Caption, new(0, top + 22), Theme.FontButton, Palette.Text, bold: true, depth: 1);
-
-            var frame = go.Box("PortraitFrame", new(left + 40, top + 78), new(64, 64), Palette.Deep, Theme.PanelCorner, depth: 1, outline: Palette.PanelBorder);
-            ui._portrait = frame.Sprite("spr_Portrait", Breeds.DefaultPortrait, Vector2.Zero, new(56, 56), depth: 2);
-            ui._bloodlineName = go.Label("lbl_Bloodline", "", new(left + 82, top + 62), Theme.FontBody, Palette.Text, TextAlign.Left, bold: true, depth: 1);
+            (ui._portrait, ui._bloodlineName) = FarmViewBrooder.Heading(go, size, Caption, new(left + 40, top + 78), 64, new(left + 82, top + 62), Theme.FontBody);
             Label Fact(string caption, float x)
             {
                 go.Label("lbl_" + caption + "Caption", caption, new(x, top + 92), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
@@ -175,14 +168,12 @@ namespace Talonvale.Farm.View
             go.Sprite("spr_Crown", GameIcons.GoldenCrowns, new(right - 110, top + 338), new(26, 26), depth: 1);
             ui._sellPrice = go.Label("lbl_SellPrice", "+0", new(right - 92, top + 338), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 1);
 
-            ui._reappraise = go.Button("btn_Reappraise", ReappraiseText, new(left + 100, size.Y / 2 - 34), new(184, Theme.SecondaryButtonHeight), null,
-                ButtonStyle.Secondary, Theme.FontBody, depth: 1);
+            (ui._reappraise, ui._claim) = FarmViewBrooder.Footer(go, size, ("btn_Reappraise", ReappraiseText), ("btn_Claim", ClaimText), Theme.FontBody);
             // The price rides on the button: its caption moves left for the crown and the figure.
             if (ui._reappraise.Label != null) ui._reappraise.Label.Transform.LocalPosition = new Vector3(-24, 0, 0);
             ui._reappraise.GameObject.Sprite("spr_Crown", GameIcons.GoldenCrowns, new(46, 0), new(20, 20), depth: 3);
             ui._reappraiseCost = ui._reappraise.GameObject.Label("lbl_ReappraiseCost", "0", new(60, 0), Theme.FontFine, Palette.Yellow, TextAlign.Left,
                 bold: true, depth: 3);
-            ui._claim = go.Button("btn_Claim", ClaimText, new(right - 100, size.Y / 2 - 34), new(184, Theme.SecondaryButtonHeight), null, ButtonStyle.Primary, depth: 1);
             go.SetActive(false);
             return ui;
         }

@@ -83,9 +83,7 @@ namespace Talonvale.Farm.View
 
         public static FarmBrooderReceiptUI Build(GameObject card)
         {
-            var (panel, size) = FarmViewBrooder.Screen(card, "Receipt", 10);
-            var ui = panel.AddComponent<FarmBrooderReceiptUI>();
-            var go = panel.GameObject;
+            var (ui, go, size) = FarmViewBrooder.Screen<FarmBrooderReceiptUI>(card, "Receipt", 10);
             float left = -size.X / 2, top = -size.Y / 2;
             go.Label("lbl_Caption", "Receipt", new(0, top + 22), Theme.FontButton, Palette.Text, bold: true, depth: 1);
             // Each list opens with an empty line: it starts on its header's line, so its first item sits under the header.

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Talonvale.Farm.Controller;
-using Talonvale.Farm.Rooster.Breed;
 
 namespace Talonvale.Farm.View
 {
@@ -209,21 +208,15 @@ namespace Talonvale.Farm.View
 
         public static FarmBrooderSelectionUI Build(GameObject card)
         {
-            var (bg, size) = FarmViewBrooder.Screen(card, "Selection", 12);
-            var ui = bg.AddComponent<FarmBrooderSelectionUI>();
-            var go = bg.GameObject;
+            var (ui, go, size) = FarmViewBrooder.Screen<FarmBrooderSelectionUI>(card, "Selection", 12);
             float left = -size.X / 2, top = -size.Y / 2, right = size.X / 2;
-            go.Label("lbl_Caption", Caption, new(0, top + 22), Theme.FontButton, Palette.Text, bold: true, depth: 1);
-
-            var frame = go.Box("PortraitFrame", new(left + 44, top + 86), new(76, 76), Palette.Deep, Theme.PanelCorner, depth: 1, outline: Palette.PanelBorder);
-            ui._portrait = frame.Sprite("spr_Portrait", Breeds.DefaultPortrait, Vector2.Zero, new(68, 68), depth: 2);
-            ui._bloodlineName = go.Label("lbl_Bloodline", "", new(left + 94, top + 66), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 1);
+            (ui._portrait, ui._bloodlineName) = FarmViewBrooder.Heading(go, size, Caption, new(left + 44, top + 86), 76, new(left + 94, top + 66), Theme.FontButton);
             go.Label("lbl_ReadyCaption", "Ready", new(left + 94, top + 98), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
             ui._ready = go.Label("lbl_Ready", "0", new(left + 160, top + 98), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 1);
 
             go.Label("lbl_CountCaption", "Hatchlings", new(left + 12, top + 148), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 1);
             ui._count = go.Label("lbl_Count", "0", new(right - 12, top + 148), Theme.FontBody, Palette.Text, TextAlign.Right, bold: true, depth: 1);
-            ui._slider = bg.Slider("sld_Count", new(0, top + 182), size.X - 48);
+            ui._slider = ui.Slider("sld_Count", new(0, top + 182), size.X - 48);
 
             ui._input = go.Input("inp_Count", new(left + 80, top + 234), new(140, 44), "0", limit: 6);
             go.Sprite("spr_Crown", GameIcons.GoldenCrowns, new(right - 130, top + 234), new(30, 30), depth: 1);
@@ -238,9 +231,8 @@ namespace Talonvale.Farm.View
             ui._vitaminBonus = vitamin.Label("lbl_VitaminBonus", "0%", new(-vitamin.Size.X / 2 + 80, 16), Theme.FontFine, Palette.Green, TextAlign.Left, depth: 2);
             ui._addVitamin = vitamin.Button("btn_AddVitamin", "Add", new(vitamin.Size.X / 2 - 56, 0), new(92, 36), null, ButtonStyle.Secondary, Theme.FontFine, depth: 2);
 
-            ui._close = go.Button("btn_Close", CloseText, new(left + 100, size.Y / 2 - 34), new(184, Theme.SecondaryButtonHeight), null, ButtonStyle.Secondary, depth: 1);
-            ui._appraise = go.Button("btn_Appraise", AppraiseText, new(right - 100, size.Y / 2 - 34), new(184, Theme.SecondaryButtonHeight), null, ButtonStyle.Primary, depth: 1);
-            bg.GameObject.SetActive(false);
+            (ui._close, ui._appraise) = FarmViewBrooder.Footer(go, size, ("btn_Close", CloseText), ("btn_Appraise", AppraiseText));
+            go.SetActive(false);
             return ui;
         }
     }

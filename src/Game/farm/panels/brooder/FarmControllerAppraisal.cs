@@ -251,12 +251,7 @@ namespace Talonvale.Farm.Controller
             WaitScreen.Create(FeedVerb);
             FarmAPIHandler.GetBrooderFeed(reply =>
             {
-                WaitScreen.Close();
-                if (reply is not { Success: true })
-                {
-                    DialogBox.CreateError(FailedHeader, reply?.Message ?? "", Ok);
-                    return;
-                }
+                if (!WaitScreen.Settle(reply, FailedHeader)) return;
                 AppraisalModel?.feedData.UpdateFeed(reply.Data);
                 BuildingListView?.Redraw();
                 ConsumeFeed();
@@ -270,12 +265,7 @@ namespace Talonvale.Farm.Controller
             WaitScreen.Create(BloodlineVerb);
             FarmAPIHandler.SetSelectedBloodline(id, reply =>
             {
-                WaitScreen.Close();
-                if (reply is not { Success: true })
-                {
-                    DialogBox.CreateError(FailedHeader, reply?.Message ?? "", Ok);
-                    return;
-                }
+                if (!WaitScreen.Settle(reply, FailedHeader)) return;
                 AppraisalModel?.SetBloodline(id);
                 onComplete?.Invoke();
             });

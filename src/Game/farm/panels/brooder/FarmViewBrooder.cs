@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Talonvale.Farm.Controller;
+using Talonvale.Farm.Rooster.Breed;
 
 namespace Talonvale.Farm.View
 {
@@ -80,7 +81,7 @@ namespace Talonvale.Farm.View
         public override void SubscribeToEvents()
         {
             btnBack?.OnClick.Clear();
-            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(btnBack);
         }
 
         public override void UnsubscribeToEvents() => btnBack?.OnClick.Clear();
@@ -157,12 +158,41 @@ namespace Talonvale.Farm.View
             return (panel, ScreenSize);
         }
 
+        /// <summary>A screen of the brooder's card with its widget attached.</summary>
+        public static (T Ui, GameObject Go, Vector2 Size) Screen<T>(GameObject card, string name, int depth) where T : Component, new()
+        {
+            var (panel, size) = Screen(card, name, depth);
+            return (panel.AddComponent<T>(), panel.GameObject, size);
+        }
+
+        /// <summary>
+        /// The head of the selection and result screens: their caption, then the bloodline's portrait in its frame and
+        /// its name beside it.
+        /// </summary>
+        public static (Sprite Portrait, Label Name) Heading(GameObject go, Vector2 size, string caption, Vector2 frameAt, float frame,
+            Vector2 nameAt, float nameFont)
+        {
+            go.Label("lbl_Caption", caption, new(0, -size.Y / 2 + 22), Theme.FontButton, Palette.Text, bold: true, depth: 1);
+            var box = go.Box("PortraitFrame", frameAt, new(frame, frame), Palette.Deep, Theme.PanelCorner, depth: 1, outline: Palette.PanelBorder);
+            var portrait = box.Sprite("spr_Portrait", Breeds.DefaultPortrait, Vector2.Zero, new(frame - 8, frame - 8), depth: 2);
+            var name = go.Label("lbl_Bloodline", "", nameAt, nameFont, Palette.Text, TextAlign.Left, bold: true, depth: 1);
+            return (portrait, name);
+        }
+
+        /// <summary>The foot of the selection and result screens: the way back on the left, the action on the right.</summary>
+        public static (Button Back, Button Go) Footer(GameObject go, Vector2 size, (string Name, string Text) back, (string Name, string Text) action,
+            float backFont = Theme.FontButton)
+        {
+            float y = size.Y / 2 - 34;
+            var left = go.Button(back.Name, back.Text, new(-size.X / 2 + 100, y), new(184, Theme.SecondaryButtonHeight), null, ButtonStyle.Secondary, backFont, depth: 1);
+            var right = go.Button(action.Name, action.Text, new(size.X / 2 - 100, y), new(184, Theme.SecondaryButtonHeight), null, ButtonStyle.Primary, depth: 1);
+            return (left, right);
+        }
+
         /// <summary>The brooder's card of the panel layout, hidden, with its screens.</summary>
         public static FarmViewBrooder Build(Component ui)
         {
-            FarmPanelArt.Register();
-            var card = FarmPanelLayout.Build(ui, "AppraisalView");
-            var view = card.panel.AddComponent<FarmViewBrooder>();
+            var (card, view) = FarmPanelLayout.Open<FarmViewBrooder>(() => FarmPanelLayout.Build(ui, "AppraisalView"));
             view.title = card.title;
             view.level = card.level;
             view.btnBack = card.back;

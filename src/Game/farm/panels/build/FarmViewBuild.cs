@@ -30,7 +30,7 @@ namespace Talonvale.Farm
         {
             UnsubscribeToEvents();
             _buildButton?.OnClick.Add(OpenBuildShop);
-            back?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(back);
         }
 
         public override void UnsubscribeToEvents()

@@ -97,12 +97,7 @@ namespace Talonvale.Farm.Controller
 
         void OnConditioned(XFarmResponseUpdatedCoin? reply, FarmRooster rooster, FarmRegimen regimen, Action? onComplete)
         {
-            WaitScreen.Close();
-            if (reply is not { Success: true })
-            {
-                DialogBox.CreateError(FailedHeader, reply?.Message ?? "", Ok);
-                return;
-            }
+            if (!WaitScreen.Settle(reply, FailedHeader)) return;
             UpdateSelectedRooster(rooster, regimen);
             if (Server?.player is { } player) player.Crowns -= regimen.price;
             if (Server is { } s)

@@ -126,7 +126,7 @@ namespace Talonvale.Farm.View
                 ShowSlot();
                 SetTrainingPoints();
             }));
-            _btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(_btnBack);
         }
 
         public override void UnsubscribeToEvents() => ClearButtons();

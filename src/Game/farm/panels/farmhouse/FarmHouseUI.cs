@@ -41,7 +41,7 @@ namespace Talonvale.Farm
             UnsubscribeToEvents();
             listened = controller?.FarmHouseData?.Building;
             if (listened != null) listened.OnUpgrade += OnUpgrade;
-            back?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(back);
         }
 
         public override void UnsubscribeToEvents()
@@ -64,11 +64,7 @@ namespace Talonvale.Farm
             if (title != null) title.Text = data is { name.Length: > 0 } ? data.name : Constants.FarmHouse.Name;
             if (level != null) level.Text = string.Format(CultureInfo.InvariantCulture, FarmViewHeader.LevelFormat, l);
 
-            breedingPen?.Initialize(Constants.BreedingPen.GetLimit(l + 1) - Constants.BreedingPen.GetLimit(l));
-            hatchery?.Initialize(Constants.Hatchery.GetLimit(l + 1) - Constants.Hatchery.GetLimit(l));
-            brooder?.Initialize(Constants.Brooder.GetLimit(l + 1) - Constants.Brooder.GetLimit(l));
-            teepee?.Initialize(Constants.Teepee.GetLimit(l + 1) - Constants.Teepee.GetLimit(l));
-            bloodline?.Initialize(Constants.FarmHouse.GetMaxBloodline(l + 1) - Constants.FarmHouse.GetMaxBloodline(l));
+            FarmUpgradePopUpItem.ShowGains(l + 1, breedingPen, hatchery, brooder, teepee, bloodline);
             itemTable?.Reposition();
             if (_maxed != null) _maxed.Text = Items.Any(i => i.GameObject.ActiveSelf) ? "" : MaxedText;
         }
@@ -96,11 +92,8 @@ namespace Talonvale.Farm
             view.itemTable = card.card.Grid("Items", o + new Vector2(0, top + 52), new(380, rowHeight), perLine: 1, spacing: new Vector2(0, rowGap));
             view.itemTable.Pivot = new(0.5f, 0);
             var rows = view.itemTable.GameObject;
-            view.breedingPen = FarmUpgradePopUpItem.Build(rows, "BreedingPen", "Breeding Pens", GameIcons.Egg);
-            view.hatchery = FarmUpgradePopUpItem.Build(rows, "Hatchery", "Hatcheries", GameIcons.Egg);
-            view.brooder = FarmUpgradePopUpItem.Build(rows, "Brooder", "Brooders", GameIcons.Egg);
-            view.teepee = FarmUpgradePopUpItem.Build(rows, "Teepee", "Teepees", GameIcons.RoosterHead);
-            view.bloodline = FarmUpgradePopUpItem.Build(rows, "Bloodline", "Bloodlines", GameIcons.Star);
+            var unlocks = FarmUpgradePopUpItem.BuildUnlocks(rows);
+            (view.breedingPen, view.hatchery, view.brooder, view.teepee, view.bloodline) = (unlocks[0], unlocks[1], unlocks[2], unlocks[3], unlocks[4]);
             view._maxed = c.Label("lbl_Maxed", "", new(0, top + 52 + 2.5f * (rowHeight + rowGap)), Theme.FontBody, Palette.Yellow,
                 bold: true, depth: 2);
             return view;

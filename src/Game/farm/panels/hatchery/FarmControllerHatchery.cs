@@ -118,12 +118,7 @@ namespace Talonvale.Farm.Controller
         // The server took the booster it was sent, so that code is the one deducted.
         void OnBred(XFarmResponse<XFarmCreateYield>? reply, FarmHatchery h, string booster, int cost, Action? onComplete)
         {
-            WaitScreen.Close();
-            if (reply is not { Success: true })
-            {
-                DialogBox.CreateError(FailedHeader, reply?.Message ?? "", Ok);
-                return;
-            }
+            if (!WaitScreen.Settle(reply, FailedHeader)) return;
             int hatchlings = reply.Data?.Yield ?? 0;
             string cooldown = reply.Data?.FacilityCooldown ?? "";
             DialogBox.CreateInfo(SuccessHeader, hatchlings.ToString(CultureInfo.InvariantCulture) + SuccessText, Ok);

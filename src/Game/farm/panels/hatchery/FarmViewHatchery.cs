@@ -148,7 +148,7 @@ namespace Talonvale.Farm.View
             btnBreed?.OnClick.Add(Breed);
             btnSelectBloodline?.OnClick.Add(SelectBloodline);
             btnEquipBooster?.OnClick.Add(() => controller?.OpenInventory());
-            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(btnBack);
         }
 
         public override void UnsubscribeToEvents()
@@ -219,9 +219,7 @@ namespace Talonvale.Farm.View
         /// <summary>The hatchery's card of the panel layout, hidden, with the view's widgets in its content region.</summary>
         public static FarmViewHatchery Build(Component ui)
         {
-            FarmPanelArt.Register();
-            var card = FarmPanelLayout.Build(ui, "HatcheryView");
-            var view = card.panel.AddComponent<FarmViewHatchery>();
+            var (card, view) = FarmPanelLayout.Open<FarmViewHatchery>(() => FarmPanelLayout.Build(ui, "HatcheryView"));
             view.title = card.title;
             view.level = card.level;
             view.btnBack = card.back;

@@ -96,12 +96,7 @@ namespace Talonvale.Farm.Controller
                 }
                 FarmAPIHandler.GetPlayerBloodlines(lines =>
                 {
-                    WaitScreen.Close();
-                    if (lines is not { Success: true })
-                    {
-                        DialogBox.CreateError(FailedHeader, lines?.Message ?? "", Ok);
-                        return;
-                    }
+                    if (!WaitScreen.Settle(lines, FailedHeader)) return;
                     breeds.SetBloodlines(lines.Data);
                     onComplete?.Invoke();
                 });

@@ -50,12 +50,7 @@ namespace Talonvale.Farm.Controller
             WaitScreen.Create(GettingVerb);
             FarmAPIHandler.GetRooster(id, reply =>
             {
-                WaitScreen.Close();
-                if (reply is not { Success: true })
-                {
-                    DialogBox.CreateError(FailedHeader, reply?.Message ?? "", Ok);
-                    return;
-                }
+                if (!WaitScreen.Settle(reply, FailedHeader)) return;
                 if (reply.Data == null)
                 {
                     DialogBox.CreateError(FailedHeader, NoRecord, Ok);

@@ -65,7 +65,7 @@ namespace Talonvale.Farm.View
             UnsubscribeToEvents();
             btnSelect?.OnClick.Add(() => controller?.SetHatcheryBloodline());
             btnUnlock?.OnClick.Add(() => controller?.CreateBloodline(() => controller?.ReturnToPrevious()));
-            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(btnBack);
         }
 
         public override void UnsubscribeToEvents()
@@ -160,9 +160,7 @@ namespace Talonvale.Farm.View
         /// <summary>The manager's card, hidden: the count in the title band, the breeds at the left, the card at the right, Select and Unlock in the button row.</summary>
         public static FarmViewBloodlineManager Build(Component ui)
         {
-            FarmPanelArt.Register();
-            var card = FarmManagerLayout.Build(ui, "BloodlineManagerView", Title);
-            var view = card.panel.AddComponent<FarmViewBloodlineManager>();
+            var (card, view) = FarmPanelLayout.Open<FarmViewBloodlineManager>(() => FarmManagerLayout.Build(ui, "BloodlineManagerView", Title));
             view.title = card.title;
             view.subtitle = card.level;
             view.btnBack = card.back;

@@ -53,7 +53,7 @@ namespace Talonvale.Farm.View
         {
             UnsubscribeToEvents();
             btnSelect?.OnClick.Add(() => controller?.Select());
-            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(btnBack);
         }
 
         public override void UnsubscribeToEvents()
@@ -210,9 +210,7 @@ namespace Talonvale.Farm.View
         /// <summary>The manager's card, hidden: the thumbnails at the left, the rooster's card at the right, Select and Sell in the button row.</summary>
         public static FarmViewRoosterManager Build(Component ui)
         {
-            FarmPanelArt.Register();
-            var card = FarmManagerLayout.Build(ui, "RoosterManagerView", Title);
-            var view = card.panel.AddComponent<FarmViewRoosterManager>();
+            var (card, view) = FarmPanelLayout.Open<FarmViewRoosterManager>(() => FarmManagerLayout.Build(ui, "RoosterManagerView", Title));
             view.title = card.title;
             view.subtitle = card.level;
             view.btnBack = card.back;

@@ -144,12 +144,7 @@ namespace Talonvale.Farm.Controller
                 }
                 FarmAPIHandler.GetTeepee(t.id ?? "", read =>
                 {
-                    WaitScreen.Close();
-                    if (read is not { Success: true })
-                    {
-                        DialogBox.CreateError(ActionFailedHeader, read?.Message ?? "", Ok);
-                        return;
-                    }
+                    if (!WaitScreen.Settle(read, ActionFailedHeader)) return;
                     if (RecordOf(read, t.id) is { } record) t.hunger = record.Hunger;
                     if (ReferenceEquals(t, Info)) ConsumeFeed();
                     BuildingListView?.Redraw();
@@ -191,12 +186,7 @@ namespace Talonvale.Farm.Controller
             WaitScreen.Create(RemoveVerb);
             FarmAPIHandler.RemoveRooster(roosterId, reply =>
             {
-                WaitScreen.Close();
-                if (reply is not { Success: true })
-                {
-                    DialogBox.CreateError(ActionFailedHeader, reply?.Message ?? "", Ok);
-                    return;
-                }
+                if (!WaitScreen.Settle(reply, ActionFailedHeader)) return;
                 t.EmptyTeepee();
                 FarmRepository.Instance?.server?.roosters.Prune();
                 BuildingListView?.Redraw();

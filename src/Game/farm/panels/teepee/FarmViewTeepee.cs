@@ -58,7 +58,7 @@ namespace Talonvale.Farm.View
         public override void SubscribeToEvents()
         {
             btnBack?.OnClick.Clear();
-            btnBack?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(btnBack);
         }
 
         public override void UnsubscribeToEvents() => btnBack?.OnClick.Clear();
@@ -138,9 +138,7 @@ namespace Talonvale.Farm.View
         /// <summary>The teepee's card of the panel layout, hidden, with its side card and enhance screen.</summary>
         public static FarmViewTeepee Build(Component ui)
         {
-            FarmPanelArt.Register();
-            var card = FarmPanelLayout.Build(ui, "TeepeeView");
-            var view = card.panel.AddComponent<FarmViewTeepee>();
+            var (card, view) = FarmPanelLayout.Open<FarmViewTeepee>(() => FarmPanelLayout.Build(ui, "TeepeeView"));
             view.title = card.title;
             view.level = card.level;
             view.btnBack = card.back;

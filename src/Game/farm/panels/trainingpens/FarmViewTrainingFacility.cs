@@ -62,7 +62,7 @@ namespace Talonvale.Farm
                 trainingController.OnCurrentTimeUpdate += ListenerOnTimeUpdate;
             }
             back?.OnClick.Clear();
-            back?.OnClick.Add(() => FarmAppController.Instance?.HeaderBackButton());
+            FarmPanelLayout.BackToHeader(back);
         }
 
         public override void UnsubscribeToEvents()

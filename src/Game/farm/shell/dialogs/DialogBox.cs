@@ -15,47 +15,33 @@ namespace Talonvale.Farm
 
         static FarmDialogBoxUI? Widget() => FarmModalWidgets.Obtain(ref dialogBox, t => t.dialogBox);
 
+        // The caller's extra step runs only when there is a dialog to show; false when there is none.
+        static bool Show(Action? before, Action<FarmDialogBoxUI> show)
+        {
+            var w = Widget();
+            if (w == null) return false;
+            before?.Invoke();
+            show(w);
+            return true;
+        }
+
         /// <summary>Confirm and cancel. Confirming runs <paramref name="OnConfirm"/> and then closes, which runs <paramref name="OnCancel"/>.</summary>
         public static bool CreateConfirm(string header, string message, string confirmLabel, string cancelLabel,
             Action? OnConfirm = null, Action? OnCancel = null, Action? SomeStuff = null)
-        {
-            var w = Widget();
-            if (w == null) return false;
-            SomeStuff?.Invoke();
-            w.ShowConfirm(header, message, confirmLabel, cancelLabel, OnConfirm, OnCancel);
-            return true;
-        }
+            => Show(SomeStuff, w => w.ShowConfirm(header, message, confirmLabel, cancelLabel, OnConfirm, OnCancel));
 
         /// <summary>One button; closing it in any way runs <paramref name="OnConfirm"/>.</summary>
         public static bool CreateInfo(string header, string message, string confirmLabel, Action? OnConfirm = null, Action? SomeStuff = null)
-        {
-            var w = Widget();
-            if (w == null) return false;
-            SomeStuff?.Invoke();
-            w.ShowSingle(header, message, confirmLabel, OnConfirm, error: false);
-            return true;
-        }
+            => Show(SomeStuff, w => w.ShowSingle(header, message, confirmLabel, OnConfirm, error: false));
 
         /// <summary>As <see cref="CreateInfo"/>, with the header in the error colour.</summary>
         public static bool CreateError(string header, string message, string confirmLabel, Action? OnConfirm = null, Action? SomeStuff = null)
-        {
-            var w = Widget();
-            if (w == null) return false;
-            SomeStuff?.Invoke();
-            w.ShowSingle(header, message, confirmLabel, OnConfirm, error: true);
-            return true;
-        }
+            => Show(SomeStuff, w => w.ShowSingle(header, message, confirmLabel, OnConfirm, error: true));
 
         /// <summary>A link button and a confirm button; the link runs <paramref name="OnLink"/> and then closes, which runs <paramref name="OnConfirm"/>.</summary>
         public static bool CreateInfoLink(string header, string message, string linkLabel, string confirmLabel,
             Action? OnLink = null, Action? OnConfirm = null, Action? SomeStuff = null)
-        {
-            var w = Widget();
-            if (w == null) return false;
-            SomeStuff?.Invoke();
-            w.ShowLink(header, message, linkLabel, confirmLabel, OnLink, OnConfirm);
-            return true;
-        }
+            => Show(SomeStuff, w => w.ShowLink(header, message, linkLabel, confirmLabel, OnLink, OnConfirm));
 
         public static bool IsOpen => FarmModalWidgets.Live(dialogBox) && dialogBox!.IsShown;
     }
@@ -69,10 +55,7 @@ namespace Talonvale.Farm
 
         public static FarmDialogBoxUI Build(GameObject parent)
         {
-            var layer = FarmModalWidgets.Layer(parent, "FarmDialogBox", FarmModalWidgets.DialogDepth);
-            var (popup, card, title) = FarmModalWidgets.Window(layer, new(620, 310));
-            var ui = layer.AddComponent<FarmDialogBoxUI>();
-            ui.popup = popup;
+            var (ui, card, title) = Open<FarmDialogBoxUI>(parent, "FarmDialogBox", FarmModalWidgets.DialogDepth, new(620, 310));
             ui.header = title;
             var text = card.Label("Message", "", new(0, -14), Theme.FontBody, Palette.Text, width: 540, depth: 2);
             text.Overflow = Overflow.ShrinkContent;
@@ -162,6 +145,16 @@ namespace Talonvale.Farm
         bool backArmed;
 
         public bool IsShown => popup?.Shown == true;
+
+        /// <summary>A dialog's widget on a modal layer of its own: the window of <paramref name="size"/>, its popup held by the widget.</summary>
+        protected static (T Ui, Box Card, Label Title) Open<T>(GameObject parent, string name, int depth, Vector2 size) where T : FarmDialogUI, new()
+        {
+            var layer = FarmModalWidgets.Layer(parent, name, depth);
+            var (popup, card, title) = FarmModalWidgets.Window(layer, size);
+            var ui = layer.AddComponent<T>();
+            ui.popup = popup;
+            return (ui, card, title);
+        }
 
         /// <summary>The button whose taking of input says the dialog is the popup on top.</summary>
         protected abstract Button? Front { get; }

@@ -33,10 +33,7 @@ namespace Talonvale.Farm
 
         public static FarmDialogBoxRoosterInfoUI Build(GameObject parent)
         {
-            var layer = FarmModalWidgets.Layer(parent, "FarmDialogBoxRoosterInfo", FarmModalWidgets.RoosterInfoDepth);
-            var (popup, card, title) = FarmModalWidgets.Window(layer, new(720, 450));
-            var ui = layer.AddComponent<FarmDialogBoxRoosterInfoUI>();
-            ui.popup = popup;
+            var (ui, card, title) = Open<FarmDialogBoxRoosterInfoUI>(parent, "FarmDialogBoxRoosterInfo", FarmModalWidgets.RoosterInfoDepth, new(720, 450));
             ui.header = title;
             ui.roosterInfo = FarmRoosterUI.Build(card.GameObject, new(0, -10), FarmRoosterUI.DesignSize);
             ui.btnConfirm = card.Button("Confirm", "", new(0, 178), new(240, Theme.PrimaryButtonHeight));

@@ -37,6 +37,27 @@ namespace Talonvale.Farm
             GameObject.SetActive(true);
         }
 
+        /// <summary>What a farm level unlocks, in the rows' order: the row's object, caption and icon, and the limit at a level.</summary>
+        static readonly (string Name, string Caption, string Icon, Func<int, int> Limit)[] Unlocks =
+        [
+            ("BreedingPen", "Breeding Pens", GameIcons.Egg, Constants.BreedingPen.GetLimit),
+            ("Hatchery", "Hatcheries", GameIcons.Egg, Constants.Hatchery.GetLimit),
+            ("Brooder", "Brooders", GameIcons.Egg, Constants.Brooder.GetLimit),
+            ("Teepee", "Teepees", GameIcons.RoosterHead, Constants.Teepee.GetLimit),
+            ("Bloodline", "Bloodlines", GameIcons.Star, Constants.FarmHouse.GetMaxBloodline),
+        ];
+
+        /// <summary>The unlock rows, one a line of <paramref name="rows"/>: breeding pens, hatcheries, brooders, teepees, bloodlines.</summary>
+        public static FarmUpgradePopUpItem[] BuildUnlocks(GameObject rows)
+            => Unlocks.Select(u => Build(rows, u.Name, u.Caption, u.Icon)).ToArray();
+
+        /// <summary>Each unlock row's gain on reaching farm level <paramref name="level"/>; the rows in <see cref="BuildUnlocks"/>'s order.</summary>
+        public static void ShowGains(int level, params FarmUpgradePopUpItem?[] rows)
+        {
+            for (int i = 0; i < rows.Length && i < Unlocks.Length; i++)
+                rows[i]?.Initialize(Unlocks[i].Limit(level) - Unlocks[i].Limit(level - 1));
+        }
+
         public static FarmUpgradePopUpItem Build(GameObject parent, string objectName, string caption, string icon)
         {
             var row = parent.Box(objectName, Vector2.Zero, new(380, 40), Palette.PanelRaised, 10, depth: 2, outline: Palette.PanelBorder);
@@ -99,11 +120,8 @@ namespace Talonvale.Farm
             ui.itemTable = card.Grid("Items", new(0, -6), new(380, 40), perLine: 1, spacing: new Vector2(0, 6));
             ui.itemTable.Pivot = new(0.5f, 0);
             var rows = ui.itemTable.GameObject;
-            ui.breedingPen = FarmUpgradePopUpItem.Build(rows, "BreedingPen", "Breeding Pens", GameIcons.Egg);
-            ui.hatchery = FarmUpgradePopUpItem.Build(rows, "Hatchery", "Hatcheries", GameIcons.Egg);
-            ui.brooder = FarmUpgradePopUpItem.Build(rows, "Brooder", "Brooders", GameIcons.Egg);
-            ui.teepee = FarmUpgradePopUpItem.Build(rows, "Teepee", "Teepees", GameIcons.RoosterHead);
-            ui.bloodline = FarmUpgradePopUpItem.Build(rows, "Bloodline", "Bloodlines", GameIcons.Star);
+            var unlocks = FarmUpgradePopUpItem.BuildUnlocks(rows);
+            (ui.breedingPen, ui.hatchery, ui.brooder, ui.teepee, ui.bloodline) = (unlocks[0], unlocks[1], unlocks[2], unlocks[3], unlocks[4]);
 
             var closeBg = card.Box("Close", new(248, -268), new(44, 44), Palette.Red, 22, depth: 3, shadow: true, outline: Palette.PanelBorder);
             closeBg.Round = true;
@@ -128,11 +146,7 @@ namespace Talonvale.Farm
             }
             if (buildingType == FarmObjectType.FarmHouse)
             {
-                breedingPen?.Initialize(Constants.BreedingPen.GetLimit(level) - Constants.BreedingPen.GetLimit(level - 1));
-                hatchery?.Initialize(Constants.Hatchery.GetLimit(level) - Constants.Hatchery.GetLimit(level - 1));
-                brooder?.Initialize(Constants.Brooder.GetLimit(level) - Constants.Brooder.GetLimit(level - 1));
-                teepee?.Initialize(Constants.Teepee.GetLimit(level) - Constants.Teepee.GetLimit(level - 1));
-                bloodline?.Initialize(Constants.FarmHouse.GetMaxBloodline(level) - Constants.FarmHouse.GetMaxBloodline(level - 1));
+                FarmUpgradePopUpItem.ShowGains(level, breedingPen, hatchery, brooder, teepee, bloodline);
             }
             // The unlock rows belong to the farm house; any other building's pop-up keeps them out of sight.
             Layout(rows: buildingType == FarmObjectType.FarmHouse);

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Talonvale.Farm.JSONContainers;
 
 namespace Talonvale.Farm
 {
@@ -10,13 +12,21 @@ namespace Talonvale.Farm
     {
         public static FarmWaitScreenUI? loading;
 
-        public static void Create(string message)
-            => FarmModalWidgets.Obtain(ref loading, t => t.waitScreen)?.Show(message);
+        public static void Create(string message) => FarmScreens.Show(ref loading, t => t.waitScreen, message);
 
         /// <summary>Hides the wait screen; one never shown is left alone.</summary>
-        public static void Close()
+        public static void Close() => FarmScreens.Hide(loading);
+
+        /// <summary>
+        /// Ends a request's wait: closes the screen and, when the server refused (or nothing came back), shows its
+        /// message under <paramref name="failedHeader"/>. True when the reply can be read.
+        /// </summary>
+        public static bool Settle([NotNullWhen(true)] XFarmResponse? reply, string failedHeader)
         {
-            if (FarmModalWidgets.Live(loading)) loading!.Hide();
+            Close();
+            if (reply is { Success: true }) return true;
+            DialogBox.CreateError(failedHeader, reply?.Message ?? "", "Ok");
+            return false;
         }
     }
 
@@ -25,25 +35,63 @@ namespace Talonvale.Farm
     {
         public static FarmLoadingScreenUI? loading;
 
-        public static void Display(string message)
-            => FarmModalWidgets.Obtain(ref loading, t => t.loading)?.Show(message);
+        public static void Display(string message) => FarmScreens.Show(ref loading, t => t.loading, message);
 
-        public static void Close()
-        {
-            if (FarmModalWidgets.Live(loading)) loading!.Hide();
-        }
+        public static void Close() => FarmScreens.Hide(loading);
 
         public static bool IsOpen => FarmModalWidgets.Live(loading) && loading!.GameObject.ActiveSelf;
     }
 
+    /// <summary>A screen that blocks the farm while something runs, telling what.</summary>
+    public abstract class FarmScreenUI : Component
+    {
+        public Label? message;
+
+        public abstract void Show(string text);
+        public abstract void Hide();
+
+        /// <summary>
+        /// The text, then the screen; one that was already up takes the input back, as another popup may have come
+        /// over it since. Says whether it was up.
+        /// </summary>
+        protected bool Reveal(string text)
+        {
+            if (message != null) message.Text = text ?? "";
+            bool wasShown = GameObject.ActiveSelf;
+            GameObject.SetActive(true);
+            if (wasShown) FarmModalWidgets.TakeInput(GameObject);
+            return wasShown;
+        }
+
+        /// <summary>The screen's widget on its layer, with the line that tells what runs.</summary>
+        protected static T Attach<T>(Panel layer, GameObject text, Vector2 at, float font) where T : FarmScreenUI, new()
+        {
+            var ui = layer.AddComponent<T>();
+            ui.message = text.Label("Message", "", at, font, Palette.Text, bold: true, depth: 2);
+            ui.message.SupportMarkup = false;
+            return ui;
+        }
+    }
+
+    /// <summary>The farm's blocking screens, each made from its template when first shown.</summary>
+    static class FarmScreens
+    {
+        public static void Show<T>(ref T? screen, Func<SOFarmUITemplates, Func<GameObject, T>?> template, string message) where T : FarmScreenUI
+            => FarmModalWidgets.Obtain(ref screen, template)?.Show(message);
+
+        public static void Hide<T>(T? screen) where T : FarmScreenUI
+        {
+            if (FarmModalWidgets.Live(screen)) screen!.Hide();
+        }
+    }
+
     /// <summary>The wait screen's widget: a dimmed screen that takes every touch, a spinner and the running action.</summary>
-    public class FarmWaitScreenUI : Component
+    public class FarmWaitScreenUI : FarmScreenUI
     {
         /// <summary>The four steps of the dots, {0} the action; the blanks keep the word in place as the dots grow.</summary>
         public static readonly string[] DotSteps = ["{0}", "  {0} .", "    {0} . .", "      {0} . . ."];
         public const double DotSeconds = 0.2;
 
-        public Label? message;
         Coroutine? dots;
 
         public static FarmWaitScreenUI Build(GameObject parent)
@@ -56,24 +104,17 @@ namespace Talonvale.Farm
             card.AddComponent<TouchArea>();
             card.AddComponent<UIAnimation>();
             card.Spinner("Spinner", new(0, -24), 52);
-            var ui = layer.AddComponent<FarmWaitScreenUI>();
-            ui.message = card.Label("Message", "", new(0, 40), Theme.FontButton, Palette.Text, bold: true, depth: 2);
-            ui.message.SupportMarkup = false;
-            return ui;
+            return Attach<FarmWaitScreenUI>(layer, card.GameObject, new(0, 40), Theme.FontButton);
         }
 
-        public void Show(string text)
+        public override void Show(string text)
         {
-            if (message != null) message.Text = text ?? "";
-            bool wasShown = GameObject.ActiveSelf;
-            GameObject.SetActive(true);
-            if (!wasShown) GameObject.Transform.Find("Card")?.GameObject.GetComponent<UIAnimation>()?.Play("Show");
-            else FarmModalWidgets.TakeInput(GameObject);
+            if (!Reveal(text)) GameObject.Transform.Find("Card")?.GameObject.GetComponent<UIAnimation>()?.Play("Show");
             if (dots != null) StopCoroutine(dots);
             dots = StartCoroutine(Dots());
         }
 
-        public void Hide()
+        public override void Hide()
         {
             if (dots != null) StopCoroutine(dots);
             dots = null;
@@ -100,10 +141,8 @@ namespace Talonvale.Farm
     /// The farm's loading screen: an opaque screen over the whole farm with a spinner and the step the farm is on.
     /// The fight notifier keeps out of sight while it shows.
     /// </summary>
-    public class FarmLoadingScreenUI : Component
+    public class FarmLoadingScreenUI : FarmScreenUI
     {
-        public Label? message;
-
         public static FarmLoadingScreenUI Build(GameObject parent)
         {
             var layer = FarmModalWidgets.Layer(parent, "FarmLoadingScreen", FarmModalWidgets.LoadingDepth);
@@ -125,22 +164,13 @@ namespace Talonvale.Farm
             ring.Round = true;
             ring.Sprite("Icon", GameIcons.RoosterHead, Vector2.Zero, new(76, 76), depth: 2);
             ring.Spinner("Spinner", Vector2.Zero, 160, Palette.Yellow, depth: 3);
-            var ui = layer.AddComponent<FarmLoadingScreenUI>();
-            ui.message = centre.Label("Message", "", new(0, 122), Theme.FontTitle, Palette.Text, bold: true, depth: 2);
-            ui.message.SupportMarkup = false;
-            return ui;
+            return Attach<FarmLoadingScreenUI>(layer, centre, new(0, 122), Theme.FontTitle);
         }
 
-        public void Show(string text)
-        {
-            if (message != null) message.Text = text ?? "";
-            bool wasShown = GameObject.ActiveSelf;
-            GameObject.SetActive(true);
-            if (wasShown) FarmModalWidgets.TakeInput(GameObject);
-        }
+        public override void Show(string text) => Reveal(text);
 
         /// <summary>Stops what the screen runs and hides it.</summary>
-        public void Hide()
+        public override void Hide()
         {
             StopAllCoroutines();
             GameObject.SetActive(false);

@@ -47,15 +47,22 @@ namespace Talonvale.Farm
 
         public static readonly Rgba GridLine = new(1, 1, 1, 0.35f);
 
+        // Every picture of the map stands on its foot at the map's scale; a layer left out keeps the renderer's own.
+        static SpriteRenderer2D Standing(GameObject go, int? layer = null)
+        {
+            var s = go.AddComponent<SpriteRenderer2D>();
+            s.Pivot = new Vector2(0.5f, 0);
+            s.PixelsPerUnit = PixelsPerUnit;
+            if (layer is { } l) s.SortingLayer = l;
+            return s;
+        }
+
         /// <summary>A grass tile: picture, tap diamond (set by the map) and grid position.</summary>
         public static GameObject Tile(Transform parent)
         {
             var go = new GameObject("Tile", parent);
-            var s = go.AddComponent<SpriteRenderer2D>();
+            var s = Standing(go, LayerGround);
             s.SpriteName = TileSprite;
-            s.Pivot = new Vector2(0.5f, 0);
-            s.PixelsPerUnit = PixelsPerUnit;
-            s.SortingLayer = LayerGround;
             go.AddComponent<PolygonCollider2D>().Layer = HitTile;
             go.AddComponent<FarmObjectTile>();
             return go;
@@ -78,24 +85,16 @@ namespace Talonvale.Farm
         public static GameObject Building(FarmObjectType kind, Transform parent)
         {
             var go = new GameObject(kind.ToString(), parent);
-            var s = go.AddComponent<SpriteRenderer2D>();
-            s.Pivot = new Vector2(0.5f, 0);
-            s.PixelsPerUnit = PixelsPerUnit;
-            s.SortingLayer = LayerDefault;
+            Standing(go, LayerDefault);
             go.AddComponent<PolygonCollider2D>().Layer = HitFarmObject;
 
             var anim = new GameObject("Animation", go);
-            var animSprite = anim.AddComponent<SpriteRenderer2D>();
-            animSprite.Pivot = new Vector2(0.5f, 0);
-            animSprite.PixelsPerUnit = PixelsPerUnit;
+            var animSprite = Standing(anim);
             animSprite.Enabled = false;
             anim.AddComponent<FarmAnimator>().sprite = animSprite;
 
             var badge = new GameObject("Notification", go);
-            var bs = badge.AddComponent<SpriteRenderer2D>();
-            bs.Pivot = new Vector2(0.5f, 0);
-            bs.PixelsPerUnit = PixelsPerUnit;
-            bs.SortingLayer = LayerBadge;
+            var bs = Standing(badge, LayerBadge);
             bs.Enabled = false;
             var badgeAnim = badge.AddComponent<FarmAnimator>();
             badgeAnim.sprite = bs;

@@ -81,12 +81,7 @@ namespace Talonvale.Farm
 
         void OnClaimReply(XFarmResponse<string>? reply, FarmBreedingPen pen)
         {
-            WaitScreen.Close();
-            if (reply is not { Success: true })
-            {
-                DialogBox.CreateError(RefusedHeader, reply?.Message ?? "", Ok);
-                return;
-            }
+            if (!WaitScreen.Settle(reply, RefusedHeader)) return;
             var player = FarmMapReach.Player;
             int claimed = pen.UseEnergy(player?.GetBreedingPointSpace() ?? 0);
             player?.AddBreedingPoints(claimed);
