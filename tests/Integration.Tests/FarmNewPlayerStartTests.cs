@@ -22,42 +22,10 @@ public sealed class FarmNewPlayerStartTests(DevServer server) : IDisposable
 
     HeadlessHost Host => start.Host;
 
-    void TypeInto(TextInput input, string text)
-    {
-        Host.Click(input);
-        Host.Type(text);
-    }
-
-    static Button Button(GameObject page, string name) => page.GetComponentsInChildren<Button>().First(b => b.Name == name);
-
     [Fact]
     public void A_new_account_enters_a_farm_with_a_building_of_each_kind_and_is_given_the_bloodline_manager()
     {
-        start.ToLoginScreen();
-        var view = LoginElement.App!.view!;
-        Host.Click(Button(view.go_LoginPage!, "OpenRegister"));
-        Host.RunFor(0.3);
-        TypeInto(view.input_RegisterUser!, "first_farmer");
-        TypeInto(view.input_Email!, "first_farmer@example.com");
-        TypeInto(view.input_RegisterPass!, "secret12");
-        TypeInto(view.input_RegisterPassConfirm!, "secret12");
-        view.DisplayBirthday("1990/03/04");
-        Host.Click(Button(view.go_RegisterPage!, "SignUp"));
-        start.Expect(() => start.Shell.isOkPopUpOpen && start.Shell.lbl_OkPopUpTitle!.Text == "New Account", "the account was not made");
-        start.Shell.CloseOkPopUp();
-        Host.RunFor(0.5);   // the page turn back to the sign-in takes no touches meanwhile
-
-        start.SignIn("first_farmer", "secret12");
-        start.Expect(() => MenuManager.Instance?.controller?.AuthenticationDone == true && MenuManager.Instance.InitMng?.IsIGNWindowOpen == true,
-            "the new account's menu never asked for a name");
-        var init = MenuManager.Instance!.InitMng!;
-        Host.Click(init.input_IGN!);
-        Host.Type("First Farmer");
-        Host.Click(init.InitialIGNWindow!.GetComponentsInChildren<Button>().First(b => b.Name == "btn_ConfirmIGN"));
-        start.Expect(() => !init.IsIGNWindowOpen, "the name was not taken");
-        start.Expect(() => init.IsSignUpBonusOpen, "no sign-up bonus");
-        init.CloseSignUpBonus();
-        start.PastCalendars();
+        FarmRoad.RegisterToMainMenu(start, "first_farmer", "secret12", "First Farmer");
 
         Host.Click(MainMenuScene.Entries["btn_Farm"]);
         start.Expect(() => FarmStateHandler.Instance?.currentState == FarmState.BloodlineManager && !LoadingScreen.IsOpen,

@@ -27,6 +27,43 @@ static class FarmRoad
     }
 
     /// <summary>
+    /// A new player's way to the main menu: the account made on the login screen's register page, signed in, named on
+    /// its first menu, the sign-up bonus and the calendars closed. The account has no farm yet, so no bloodline either.
+    /// </summary>
+    public static RealStart RegisterToMainMenu(RealStart start, string name, string password, string ign)
+    {
+        var host = start.Host;
+        void TypeInto(TextInput input, string text) { host.Click(input); host.Type(text); }
+        static Button Button(GameObject page, string label) => page.GetComponentsInChildren<Button>().First(b => b.Name == label);
+
+        start.ToLoginScreen();
+        var view = LoginElement.App!.view!;
+        host.Click(Button(view.go_LoginPage!, "OpenRegister"));
+        host.RunFor(0.3);
+        TypeInto(view.input_RegisterUser!, name);
+        TypeInto(view.input_Email!, name + "@example.com");
+        TypeInto(view.input_RegisterPass!, password);
+        TypeInto(view.input_RegisterPassConfirm!, password);
+        view.DisplayBirthday("1990/03/04");
+        host.Click(Button(view.go_RegisterPage!, "SignUp"));
+        start.Expect(() => start.Shell.isOkPopUpOpen && start.Shell.lbl_OkPopUpTitle!.Text == "New Account", "the account was not made");
+        start.Shell.CloseOkPopUp();
+        host.RunFor(0.5);   // the page turn back to the sign-in takes no touches meanwhile
+
+        start.SignIn(name, password);
+        start.Expect(() => MenuManager.Instance?.controller?.AuthenticationDone == true && MenuManager.Instance.InitMng?.IsIGNWindowOpen == true,
+            "the new account's menu never asked for a name");
+        var init = MenuManager.Instance!.InitMng!;
+        host.Click(init.input_IGN!);
+        host.Type(ign);
+        host.Click(init.InitialIGNWindow!.GetComponentsInChildren<Button>().First(b => b.Name == "btn_ConfirmIGN"));
+        start.Expect(() => !init.IsIGNWindowOpen, "the name was not taken");
+        start.Expect(() => init.IsSignUpBonusOpen, "no sign-up bonus");
+        init.CloseSignUpBonus();
+        return start.PastCalendars();
+    }
+
+    /// <summary>
     /// Ends the run. A disposed host destroys nothing, and the farm's components keep the first of their kind
     /// registered: the farm root and the task runner go first.
     /// </summary>
