@@ -48,9 +48,8 @@ public sealed class FarmBloodlineMenuCardTests(DevServer server) : IDisposable
         FarmStateHandler.Instance!.ChangeState(FarmState.Exit);
         start.Expect(() => MenuWoken() && !ReferenceEquals(old, MenuManager.Instance), "the farm never led back to the main menu", 20);
         Host.Frames(3);
-        // The farm hands back its roosters, its golden balance and the badges, not the bloodline: the game's bloodline
-        // is read once per sign-in, so this menu still shows the one it had.
-        Assert.Equal(("", "Gamefowl", ""), CardNow());
+        // The farm hands back its roosters, its golden balance, the badges and the bloodline chosen there.
+        Assert.Equal(("Radio", "Radio", "Radio"), CardNow());
 
         FarmRoad.Leave(start);
         start = new RealStart(server, reset: false).ToMainMenu(Name, Password);

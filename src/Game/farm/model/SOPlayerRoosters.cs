@@ -113,7 +113,13 @@ namespace Talonvale.Farm
     /// <summary>What leaving the farm hands back to the game: the teepee roosters and the golden crowns.</summary>
     public static class FarmWriteBack
     {
-        public static void ToGame(SOFarmData farm, GameData? game, AccountManager? account) => ToGame(farm.roosters, farm.player, game, account);
+        public static void ToGame(SOFarmData farm, GameData? game, AccountManager? account)
+        {
+            ToGame(farm.roosters, farm.player, game, account);
+            // A bloodline chosen on the farm is the game's from now on, as the next sign-in would read it: the menu the
+            // player returns to must not show the one it had before.
+            if (game != null && farm.breeds.bloodlines.FirstOrDefault()?.breedName is { Length: > 0 } breed) game.PlayerBloodline = breed;
+        }
 
         public static void ToGame(SOPlayerRoosters roosters, SOFarmPlayer player, GameData? game, AccountManager? account)
         {
