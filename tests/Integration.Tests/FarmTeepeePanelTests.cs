@@ -163,6 +163,47 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:0.##}%", rooster.Cutting), card._secondary!._cutting!.Text);
     }
 
+    /// <summary>
+    /// The panel's cards block taps on the map beneath them, so each carries a touch area: their screen rectangles
+    /// are where the map cannot be seen.
+    /// </summary>
+    static List<UIRect> Cards() => View.GameObject.GetComponentsInChildren<TouchArea>()
+        .Where(a => a.IsActiveAndEnabled && a.GetComponent<Button>() == null).Select(a => a.WorldRect).ToList();
+
+    void AssertInView(FarmObjectTeepee teepee)
+    {
+        var cam = FarmCamera.Main!;
+        start!.Expect(() => FarmStateHandler.Instance!.currentState == FarmState.Teepee && !cam.isFocusing && Controller.TeepeeModel == teepee,
+            $"the focus on teepee {teepee.Data!.id} did not end in its panel");
+        Host.Frames(2);
+        var (min, max) = teepee.GetSpriteBounds();
+        var topLeft = cam.thisCamera!.WorldToScreen(new System.Numerics.Vector3(min.X, max.Y, 0));
+        var bottomRight = cam.thisCamera.WorldToScreen(new System.Numerics.Vector3(max.X, min.Y, 0));
+        var building = UIRect.FromEdges(topLeft.X, topLeft.Y, bottomRight.X, bottomRight.Y);
+        var where = $"teepee {teepee.Data!.id} at {building}";
+        Assert.True(building.Left >= 0 && building.Right <= Theme.ScreenWidth, where);
+        Assert.True(building.Top >= FarmRouterBuilder.HeaderHeight && building.Bottom <= Theme.ScreenHeight, where);
+        var cards = Cards();
+        Assert.True(cards.Count >= 2, $"the panel shows {cards.Count} cards");
+        Assert.All(cards, c => Assert.True(building.Intersect(c).IsEmpty, $"{where} lies under the card at {c}"));
+    }
+
+    [Fact]
+    public void The_focused_teepee_stays_in_view_beside_the_panel_and_the_rooster_card_when_tapped_and_when_picked_in_the_list()
+    {
+        EnterFarm();
+        var teepees = FarmComponentManager.Instance!.farmData.farmObjects!.teepees;
+        var housed = teepees.First(t => t.Info!.HasRooster);
+        housed.OnClick();
+        AssertInView(housed);
+        Assert.True(View._roosterInfo!.GameObject.ActiveInHierarchy);
+
+        // Another teepee picked in the building list refocuses the camera, the panel staying open.
+        var other = teepees.First(t => t != housed);
+        Controller.ChangeTarget(other);
+        AssertInView(other);
+    }
+
     // ---------------------------------------------------------------- feeding and the checks
 
     [Fact]

@@ -8,8 +8,8 @@ using Talonvale.Farm.Rooster;
 namespace Talonvale.Farm.View
 {
     /// <summary>
-    /// The teepee panel's own view: in the panel's card the teepee's state badges and the status block; beside the
-    /// card the rooster's card with its fight values and the feed block; over everything, when an enhancement runs,
+    /// The teepee panel's own view: in the panel's card the teepee's state badges and the status block; left of the
+    /// card, under the focused teepee, the rooster's card with its fight values and the feed block; over everything, when an enhancement runs,
     /// the enhance screen.
     /// </summary>
     public class FarmViewTeepee : FarmView
@@ -131,9 +131,18 @@ namespace Talonvale.Farm.View
 
         // ---------------------------------------------------------------- layout
 
-        /// <summary>The side card's size and centre: left of the panel's card, level with it.</summary>
-        public static readonly Vector2 SideSize = new(380, 600);
-        public static Vector2 SideCentre => new(Theme.SafeMargin + SideSize.X / 2, FarmPanelLayout.CardCentre.Y);
+        /// <summary>
+        /// The side card's size and centre: under the screen's middle line, from the left margin to the panel's card,
+        /// level with its bottom. The tap's focus puts the teepee's foot on that middle line, left of the panel's card,
+        /// so the teepee stands above this card and stays in view whatever its width.
+        /// </summary>
+        public static readonly Vector2 SideSize = new(FarmPanelLayout.CardCentre.X - FarmPanelLayout.CardSize.X / 2 - FarmPanelLayout.Gap - Theme.SafeMargin,
+            FarmPanelLayout.CardCentre.Y + FarmPanelLayout.CardSize.Y / 2 - Theme.ScreenHeight / 2 - 2 * FarmPanelLayout.Gap);
+        public static Vector2 SideCentre => new(Theme.SafeMargin + SideSize.X / 2,
+            FarmPanelLayout.CardCentre.Y + FarmPanelLayout.CardSize.Y / 2 - SideSize.Y / 2);
+
+        /// <summary>In the side card: the title band, then the rooster's card at the left and the feed block at the right.</summary>
+        const float SideTitle = 52, SideInset = 10, FeedWidth = 320;
 
         /// <summary>The teepee's card of the panel layout, hidden, with its side card and enhance screen.</summary>
         public static FarmViewTeepee Build(Component ui)
@@ -152,17 +161,19 @@ namespace Talonvale.Farm.View
             var side = card.panel.Box("RoosterSide", SideCentre, SideSize, Palette.Panel, Theme.PanelCorner, shadow: true, outline: Palette.PanelBorder);
             side.AddComponent<TouchArea>();
             side.Box("Accent", new(0, -SideSize.Y / 2 + 3), new(SideSize.X - 24, 4), Palette.Yellow, 2, depth: 1);
-            side.Label("lbl_Title", "Rooster", new(-SideSize.X / 2 + 28, -SideSize.Y / 2 + 36), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 2);
-            var cardAt = new Vector2(0, -SideSize.Y / 2 + 64 + 160);
+            side.Label("lbl_Title", "Rooster", new(-SideSize.X / 2 + 28, -SideSize.Y / 2 + SideTitle / 2 + 2), Theme.FontButton, Palette.Text, TextAlign.Left, bold: true, depth: 2);
+            float bodyH = SideSize.Y - SideTitle - SideInset, bodyY = -SideSize.Y / 2 + SideTitle + bodyH / 2;
+            var cardSize = new Vector2(SideSize.X - 3 * SideInset - FeedWidth, bodyH);
+            var cardAt = new Vector2(-SideSize.X / 2 + SideInset + cardSize.X / 2, bodyY);
             var none = side.GameObject.Child("NoRooster", cardAt);
             FarmRoosterCardArt.Register();
             none.Sprite("spr_Empty", FarmRoosterUI.IconTeepee, new(0, -30), new(96, 96), depth: 2).Atlas = FarmRoosterCardArt.AtlasName;
             none.Label("lbl_Empty", "No rooster lives here yet.", new(0, 50), Theme.FontBody, Palette.TextSecondary, depth: 2);
             none.SetActive(false);
             view._noRooster = none;
-            view._roosterInfo = FarmRoosterUI.Build(side.GameObject, cardAt, new(SideSize.X - 20, 320), depth: 2);
-            view._feedUI = FarmTeepeeFeedUI.Build(side.GameObject, new(0, SideSize.Y / 2 - 10 - 95), new(SideSize.X - 20, 190));
-            view._debugUI = FarmTeepeeDebug.Build(side.GameObject, new(0, SideSize.Y / 2 - 60));
+            view._roosterInfo = FarmRoosterUI.Build(side.GameObject, cardAt, cardSize, depth: 2);
+            view._feedUI = FarmTeepeeFeedUI.Build(side.GameObject, new(SideSize.X / 2 - SideInset - FeedWidth / 2, bodyY), new(FeedWidth, bodyH));
+            view._debugUI = FarmTeepeeDebug.Build(side.GameObject, new(SideSize.X / 2 - SideInset - FeedWidth / 2, bodyY));
             // Over the shared views of the panel too, which draw above the card.
             view._roosterEnhance = FarmTeepeeEnhanceUI.Build(ui.GameObject);
             return view;
