@@ -10,8 +10,12 @@ namespace Integration.Tests;
 static class HostilePeer
 {
     /// <summary>Asks the server behind <paramref name="connection"/> to send it <paramref name="count"/> raw packets.</summary>
-    public static void Send(SocketIoConnection connection, string eventName, string rawArgs, int count = 1)
-        => _ = connection.EmitAsync("devserver_send", new Dictionary<string, object> { ["event"] = eventName, ["args"] = rawArgs, ["count"] = count });
+    public static void Send(SocketIoConnection connection, string eventName, string rawArgs, int count = 1, string? done = null)
+    {
+        var request = new Dictionary<string, object> { ["event"] = eventName, ["args"] = rawArgs, ["count"] = count };
+        if (done != null) request["done"] = done;
+        _ = connection.EmitAsync("devserver_send", request);
+    }
 
     /// <summary>
     /// As <see cref="Send"/>, and waits, without running a frame, until the last packet has reached the client: the
@@ -22,7 +26,7 @@ static class HostilePeer
         string done = "devserver_sent_" + Guid.NewGuid().ToString("N");
         var arrived = new ManualResetEventSlim();
         connection.On(done, _ => { }, _ => { arrived.Set(); return null; });
-        _ = connection.EmitAsync("devserver_send", new Dictionary<string, object> { ["event"] = eventName, ["args"] = rawArgs, ["count"] = count, ["done"] = done });
+        Send(connection, eventName, rawArgs, count, done);
         Assert.True(arrived.Wait(TimeSpan.FromSeconds(60)), "the flood never finished arriving");
         connection.Off(done);
     }

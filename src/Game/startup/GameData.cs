@@ -245,9 +245,7 @@ public class GameData : Singleton<GameData>, IGameState
 
     void IGameState.OwnBetConfirmed(string matchId)
     {
-        var card = EventCard.FirstOrDefault(c => c.MatchCard.Any(m => m.MatchID == matchId))
-                   ?? QuickFightCard.FirstOrDefault(c => c.MatchCard.Any(m => m.MatchID == matchId));
-        var match = card?.MatchCard.FirstOrDefault(m => m.MatchID == matchId);
+        var match = EventCard.Concat(QuickFightCard).SelectMany(c => c.MatchCard).FirstOrDefault(m => m.MatchID == matchId);
         if (match == null) return;
         match.hasBet = true;
         match.isBetting = false;
