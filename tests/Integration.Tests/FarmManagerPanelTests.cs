@@ -283,6 +283,36 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void A_level_two_player_adds_a_second_bloodline_and_the_servers_limit_refuses_a_third()
+    {
+        Enter(() =>
+        {
+            server.SetFarm("""{"Bloodlines": []}""");
+            server.SetFarm("""{"Bloodlines": [{"Id": "bl-1", "BreedId": "sb-08"}]}""");
+        });
+        Assert.Equal(2, Farm.player.playerLevel);
+        OpenBloodlineManager();
+        Assert.Equal("1/2", Text(Bloodlines.lblCount));
+        Tap(Thumb("Albany"));
+        Assert.True(Bloodlines.btnUnlock!.GameObject.ActiveSelf && Bloodlines.btnUnlock.IsEnabled);
+        Host.Click(Bloodlines.btnUnlock);
+        start!.Expect(() => States.currentState == FarmState.View, $"the second bloodline never brought the map back: {States.currentState}, dialog {DialogBox.IsOpen}");
+        Assert.Equal(["Kelso", "Albany"], Farm.breeds.bloodlines.Select(l => l.breedName));
+        Assert.Equal(["Kelso", "Albany"], ServerBloodlineBreeds());
+
+        OpenBloodlineManager();
+        Assert.Equal("2/2", Text(Bloodlines.lblCount));
+        Tap(Thumb("Asil"));
+        Assert.False(Bloodlines.btnUnlock.IsEnabled);
+        // Past the disabled button the server's own limit still holds.
+        BloodlineController.CreateBloodline(null);
+        WaitForDialog("no dialog after the server's refusal");
+        Assert.Equal(("Action Failed", "Upgrade your farm house to own more bloodlines"), (Text(Dialog.header), Text(Dialog.message)));
+        Assert.Equal(2, Farm.breeds.bloodlines.Count);
+        Assert.Equal(["Kelso", "Albany"], ServerBloodlineBreeds());
+    }
+
+    [Fact]
     public void A_new_player_cannot_back_out_without_leaving_and_picks_a_first_bloodline_that_returns_to_the_map()
     {
         EnterWithoutBloodline();
@@ -316,6 +346,45 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
         Assert.Contains("player-bloodline", sent[1]);
         Assert.False(Bloodlines.GameObject.ActiveSelf);
         Assert.Null(Router.BackBtnBloodlineManager);
+    }
+
+    [Fact]
+    public void A_new_players_confirmed_back_leaves_the_farm_for_the_main_menu_without_a_bloodline()
+    {
+        EnterWithoutBloodline();
+        Host.Press(Key.Escape);
+        Assert.True(DialogBox.IsOpen, "back without a bloodline asks first");
+        Host.Click(Dialog.btnConfirm!);
+        start!.Expect(() => Host.Scenes.IsLoaded(MainMenuScene.Name) && !Host.Scenes.IsLoaded(FarmScene.Name),
+            $"the confirmed back never left the farm: state {FarmStateHandler.Instance?.currentState}", 20);
+        Assert.Empty(ServerBloodlineBreeds());
+    }
+
+    [Fact]
+    public void Back_with_a_bloodline_returns_to_the_panel_or_map_the_manager_was_opened_from()
+    {
+        Enter();
+        var overview = (FarmViewOverview)FarmAppView.Instance!.overviewView!;
+        Host.Click(overview.bloodline!);
+        Assert.Equal(FarmState.BloodlineManager, States.currentState);
+        Host.Press(Key.Escape);
+        Host.Frames(2);
+        Assert.False(DialogBox.IsOpen, "a player with a bloodline is not asked to leave");
+        Assert.Equal(FarmState.View, States.currentState);
+        Assert.False(Bloodlines.GameObject.ActiveSelf);
+
+        var placed = FarmComponentManager.Instance!.farmData.farmObjects!.hatcheries.First(h => h.Data!.id == "ht-4");
+        placed.OnClick();
+        start!.Expect(() => States.currentState == FarmState.Hatchery, "the hatchery panel never opened");
+        var hatcheryView = (FarmViewHatchery)FarmAppView.Instance!.hatcheryView!;
+        Host.Click(hatcheryView.btnSelectBloodline!);
+        Assert.Equal(FarmState.BloodlineManager, States.currentState);
+        Host.Press(Key.Escape);
+        Host.Frames(2);
+        Assert.Equal(FarmState.Hatchery, States.currentState);
+        Assert.Same(Router.hatchery, Router.currentController);
+        Assert.True(hatcheryView.GameObject.ActiveSelf, "the hatchery panel is back");
+        Assert.False(Bloodlines.GameObject.ActiveSelf);
     }
 
     [Theory]
