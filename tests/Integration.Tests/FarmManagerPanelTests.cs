@@ -116,10 +116,15 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
         Enter();
         var r = Farm.roosters;
         Assert.True(r.XfarmRoosters.Count >= 3 && r.XtoteBoxRoosters.Count >= 1, "the seed farm has teepee and totebox roosters");
+        // Entries with no record or no id are dropped as the manager opens, not shown as blank roosters.
+        FarmRooster[] kept = [.. r.XfarmRoosters];
+        r.XfarmRoosters.Insert(1, new FarmRooster { id = "", breed = "Kelso" });
+        r.XfarmRoosters.Add(null!);
 
         // From the overview's button: farm roosters then totebox roosters, all in the farm table; nothing to pick.
         Host.Click(((FarmViewOverview)FarmAppView.Instance!.overviewView!).roosters!);
         Assert.Equal(FarmState.RoosterManager, States.currentState);
+        Assert.Equal(kept, r.XfarmRoosters);
         Assert.Equal([.. r.XfarmRoosters, .. r.XtoteBoxRoosters], Listed(Roosters.FarmThumbnails));
         Assert.Empty(Roosters.ToteboxThumbnails);
         Assert.False(Roosters.btnSelect!.GameObject.ActiveSelf, "no pick from the overview");
@@ -158,6 +163,23 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
         Assert.Empty(Roosters.ToteboxThumbnails);
         Assert.Equal(select, Roosters.btnSelect!.GameObject.ActiveSelf);
         Assert.Equal(!farmRoosters, Roosters.lblEmpty!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_filters_open_to_widgets_list_by_status_into_the_farm_table_and_the_totebox_into_its_own_table()
+    {
+        Enter();
+        OpenRoosterManager();
+        var r = Farm.roosters;
+        Roosters.FilterByRoosterStatus(FarmRoosterStatus.Deceased);
+        Assert.Equal(r.XfarmRoosters.Where(x => x.status == FarmRoosterStatus.Deceased), Listed(Roosters.FarmThumbnails));
+        Assert.NotEmpty(Roosters.FarmThumbnails);
+        Assert.Empty(Roosters.ToteboxThumbnails);
+
+        Roosters.FilterByOrigin(FarmRoosterManagerFilter.Totebox);
+        Assert.Empty(Roosters.FarmThumbnails);
+        Assert.Equal(r.XtoteBoxRoosters, Listed(Roosters.ToteboxThumbnails));
+        Assert.All(Roosters.ToteboxThumbnails, t => Assert.Same(Roosters.tbl_toteboxRoosters!.Transform, t.Transform.Parent));
     }
 
     [Fact]
