@@ -427,6 +427,51 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
         Assert.True(Bloodlines.GameObject.ActiveSelf);
     }
 
+    // ---------------------------------------------------------------- the older bloodline list
+
+    [Theory]
+    [InlineData(FarmBloodlineUI.BloodlineState.ViewOnly, false, false)]
+    [InlineData(FarmBloodlineUI.BloodlineState.SelectOnly, true, false)]
+    [InlineData(FarmBloodlineUI.BloodlineState.UnlockOnly, false, true)]
+    public void The_older_list_adds_named_entries_one_by_one_shows_the_first_and_its_buttons_follow_the_state(
+        FarmBloodlineUI.BloodlineState state, bool selectOnUnlocked, bool unlockOnLocked)
+    {
+        Enter();
+        var list = FarmBloodlineUI.Build(FarmAppView.Instance!.GameObject, default);
+        list.GameObject.SetActive(true);
+        list.state = state;
+        FarmBloodlineUI.Instance = list;
+        Bloodline[] lines = [new() { Id = "bl-1", Name = "Kelso", A = 7, G = 3, isUnlocked = true }, new() { Id = "bl-2", Name = "Asil", S = 5 }];
+        StaticTaskRunner.Start(list.OnDisplayBloodlines(lines));
+        Host.Frames(1);
+        Assert.Single(list.Entries);
+        start!.Expect(() => list.Entries.Count == 2 && list.Current != null, "the entries never all came");
+        Assert.Equal(["Msg#0 Title: Kelso", "Msg#1 Title: Asil"], list.Entries.Select(e => e.GameObject.Name));
+
+        // The first entry is the active one and the card shows it with the signed-in player as its owner.
+        var (first, second) = (list.Entries[0], list.Entries[1]);
+        Assert.Same(first, list.Current);
+        Assert.True(first.isActive && first.highlight!.ActiveSelf && !second.isActive);
+        Assert.Equal(("Kelso", "Bloodline Owner: " + AccountManager.Instance!.IGN, "7", "3"),
+            (Text(list.lblName), Text(list.lblOwner), Text(list.lblA), Text(list.lblG)));
+        Assert.True(AccountManager.Instance.IGN.Length > 0);
+        Assert.Equal((selectOnUnlocked, false), (list.btnSelect!.GameObject.ActiveSelf, list.btnUnlock!.GameObject.ActiveSelf));
+        Assert.Equal((Rgba.White, BloodlineInfo.LockedTint), (first.sprBreed!.Color, second.sprBreed!.Color));
+
+        // A tap on the other entry moves the highlight and the card; a tap on the active one changes nothing.
+        second.OnClick();
+        Assert.True(second.isActive && !first.isActive && !first.highlight!.ActiveSelf);
+        Assert.Equal(("Asil", "5"), (Text(list.lblName), Text(list.lblS)));
+        Assert.Equal((false, unlockOnLocked), (list.btnSelect.GameObject.ActiveSelf, list.btnUnlock.GameObject.ActiveSelf));
+        second.OnClick();
+        Assert.Same(second, list.Current);
+
+        list.DisplayBloodlines();
+        Host.Frames(1);
+        Assert.Empty(list.Entries);
+        FarmBloodlineUI.Instance = null;
+    }
+
     [Fact]
     public void The_hatcherys_change_of_bloodline_takes_the_managers_choice_back_to_the_hatchery()
     {
