@@ -330,6 +330,11 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         Assert.Equal(FarmTeepeeStatusUI.NoSupplement, Status._supplementName!.Text);
         Assert.False(Status._btnEnhance!.IsEnabled);
         Host.Click(Enhance._confirm!);
+        // Opened again, the button is on and says what is missing.
+        Open("tp-1");
+        Assert.True(Status._btnEnhance.IsEnabled);
+        Host.Click(Status._btnEnhance);
+        ExpectDialog(FarmControllerTeepee.EnhanceFailedHeader, FarmControllerTeepee.NoSupplementMessage);
 
         // The server has no charge left while the panel still counts one: it refuses, and nothing is counted.
         Pick(Status._btnSupplement!, "Teepee Booster", "TEEPEE_SUPP_SPC");
