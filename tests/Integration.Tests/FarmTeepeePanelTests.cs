@@ -400,6 +400,22 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         start.Expect(() => !Pending(), "the teepee was never read back");
         Assert.Equal(4, ServerTeepee("tp-1").GetProperty("Rooster").GetProperty("Grade").GetInt32());
 
+        // A later attempt closed by Back before its reply has come: the reply is applied when it comes.
+        server.Fault("/api/v1/farm/upgrade-rooster", "hold");
+        int sent = FarmRequests("/api/v1/farm/upgrade-rooster");
+        Host.Click(Status._btnEnhance!);
+        Assert.True(Enhance.IsShown);
+        start.Expect(() => FarmRequests("/api/v1/farm/upgrade-rooster") > sent, "the second attempt never reached the server");
+        Host.Input.TapKey(Key.Escape);
+        Host.Frames(2);
+        Assert.False(Enhance.IsShown);
+        Assert.Equal(1, r.enhanceAttempts);
+        server.Release();
+        start.Expect(() => r.enhanceAttempts == 2 && !Pending(), "the reply that came after Back was never applied", 10);
+        Assert.Equal((5, 1, 0, false), (r.grade, t.charge, Held("TEEPEE_SUPP_SURE"), t.HasSupplement));
+        Assert.Equal("5", View._roosterInfo!._grade!.Text);
+        Assert.Equal(FarmState.Teepee, FarmStateHandler.Instance.currentState);
+
         // With the screen down the back key leaves the panel.
         Host.Input.TapKey(Key.Escape);
         Host.Frames(2);
