@@ -108,6 +108,16 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
 
     static bool Pending() => FWebRequest.pendingWebRequest > 0;
 
+    /// <summary>Teepee tp-1 with three charges and a grade-3 rooster, two sure supplements held and one of them equipped.</summary>
+    FarmTeepee OpenWithSureSupplement()
+    {
+        EnterFarm("""{ "Buildings": [ { "Id": "tp-1", "Charge": 3, "RoosterGrade": 3, "RoosterAttempts": 0 } ] }""",
+            () => server.AdminPost("/__dev/item?username=tester&code=TEEPEE_SUPP_SURE&qty=2"));
+        var t = Open("tp-1");
+        Pick(Status._btnSupplement!, "Teepee Booster", "TEEPEE_SUPP_SURE");
+        return t;
+    }
+
     void Refuse(string path, string message)
         => server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString(path)}&kind=refusal&count=1&message={Uri.EscapeDataString(message)}");
 
@@ -320,6 +330,11 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         Assert.Equal(FarmTeepeeStatusUI.NoSupplement, Status._supplementName!.Text);
         Assert.False(Status._btnEnhance!.IsEnabled);
         Host.Click(Enhance._confirm!);
+        // Opened again, the button is on and says what is missing.
+        Open("tp-1");
+        Assert.True(Status._btnEnhance.IsEnabled);
+        Host.Click(Status._btnEnhance);
+        ExpectDialog(FarmControllerTeepee.EnhanceFailedHeader, FarmControllerTeepee.NoSupplementMessage);
 
         // The server has no charge left while the panel still counts one: it refuses, and nothing is counted.
         Pick(Status._btnSupplement!, "Teepee Booster", "TEEPEE_SUPP_SPC");
@@ -336,13 +351,36 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void An_enhance_reply_that_does_not_read_is_no_roll_and_a_read_back_without_the_teepees_record_keeps_the_result()
+    {
+        var t = OpenWithSureSupplement();
+        var r = t.rooster!;
+
+        // A gateway's page where the reply should be: the server never rolled, so nothing is counted or used.
+        server.Fault("/api/v1/farm/upgrade-rooster", "nonjson");
+        EnhanceAndAwait(Status._btnEnhance!, "tp-1");
+        start!.Expect(() => DialogBox.IsOpen, "the unreadable reply was not shown");
+        Assert.False(Enhance.IsShown);
+        Assert.Equal(FarmControllerTeepee.EnhanceFailedHeader, Dialog.header!.Text);
+        Assert.StartsWith(FarmAPIHandler.UnreadableReply, Dialog.message!.Text);
+        Host.Click(Dialog.btnConfirm!);
+        Assert.Equal((3, 0, 3), (r.grade, r.enhanceAttempts, t.charge));
+        Assert.Equal((2, true), (Held("TEEPEE_SUPP_SURE"), t.HasSupplement));
+
+        // A roll whose read-back holds only records of other teepees: the result applied on the reply stands.
+        server.Fault("/api/v1/farm/get-teepees", "nulls");
+        EnhanceAndAwait(Status._btnEnhance!, "tp-1");
+        start.Expect(() => Enhance.animator!.CurrentState == FarmTeepeeEnhanceAnimator.SuccessState, "the result never showed", 5);
+        Assert.Equal(("tp-1", 4, 1, 2), (t.id, r.grade, r.enhanceAttempts, t.charge));
+        Assert.Same(r, t.rooster);
+        Assert.Equal(1, Held("TEEPEE_SUPP_SURE"));
+    }
+
+    [Fact]
     public void Back_during_the_build_up_closes_the_screen_and_the_result_stays_applied()
     {
-        EnterFarm("""{ "Buildings": [ { "Id": "tp-1", "Charge": 3, "RoosterGrade": 3, "RoosterAttempts": 0 } ] }""",
-            () => server.AdminPost("/__dev/item?username=tester&code=TEEPEE_SUPP_SURE&qty=2"));
-        var t = Open("tp-1");
+        var t = OpenWithSureSupplement();
         var r = t.rooster!;
-        Pick(Status._btnSupplement!, "Teepee Booster", "TEEPEE_SUPP_SURE");
         Host.Click(Status._btnEnhance!);
         Assert.True(Enhance.IsShown);
         // Before any result the back key is ignored: the screen stays.
@@ -361,6 +399,22 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         Assert.Equal("4", View._roosterInfo!._grade!.Text);
         start.Expect(() => !Pending(), "the teepee was never read back");
         Assert.Equal(4, ServerTeepee("tp-1").GetProperty("Rooster").GetProperty("Grade").GetInt32());
+
+        // A later attempt closed by Back before its reply has come: the reply is applied when it comes.
+        server.Fault("/api/v1/farm/upgrade-rooster", "hold");
+        int sent = FarmRequests("/api/v1/farm/upgrade-rooster");
+        Host.Click(Status._btnEnhance!);
+        Assert.True(Enhance.IsShown);
+        start.Expect(() => FarmRequests("/api/v1/farm/upgrade-rooster") > sent, "the second attempt never reached the server");
+        Host.Input.TapKey(Key.Escape);
+        Host.Frames(2);
+        Assert.False(Enhance.IsShown);
+        Assert.Equal(1, r.enhanceAttempts);
+        server.Release();
+        start.Expect(() => r.enhanceAttempts == 2 && !Pending(), "the reply that came after Back was never applied", 10);
+        Assert.Equal((5, 1, 0, false), (r.grade, t.charge, Held("TEEPEE_SUPP_SURE"), t.HasSupplement));
+        Assert.Equal("5", View._roosterInfo!._grade!.Text);
+        Assert.Equal(FarmState.Teepee, FarmStateHandler.Instance.currentState);
 
         // With the screen down the back key leaves the panel.
         Host.Input.TapKey(Key.Escape);

@@ -18,7 +18,10 @@ namespace Talonvale.Farm.Controller
         public const string NoFeedMessage = "No Feed. Equip a feed to enhance!",
             NoSupplementMessage = "No Supplement. Equip a supplement to enhance!", NoEnergyMessage = "Not enough energy.";
         public const string FeedVerb = "Adding feeds", RemoveVerb = "Removing dead rooster";
-        /// <summary>The error code with which the server answers a roll that did not take; any other code is a refusal.</summary>
+        /// <summary>
+        /// The error code with which the server answers a roll that did not take. Any other code, or none, is a
+        /// refusal: a reply that could not be read says nothing of a roll.
+        /// </summary>
         public const string FailedRollCode = "ENHANCE_FAILED";
 
         public SOFarmTeepees? TeepeesModel;
@@ -229,7 +232,7 @@ namespace Talonvale.Farm.Controller
 
         /// <summary>Whether a reply is the server's roll (taken or not), as against a refusal to roll.</summary>
         public static bool IsRoll(XFarmResponse? reply)
-            => reply != null && (reply.Success || string.IsNullOrEmpty(reply.ErrorCode) || reply.ErrorCode == FailedRollCode);
+            => reply != null && (reply.Success || reply.ErrorCode == FailedRollCode);
 
         void OnEnhanceReply(FarmTeepee t, XFarmResponse? reply, Action<bool>? onResult)
         {

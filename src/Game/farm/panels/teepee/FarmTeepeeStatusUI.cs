@@ -69,6 +69,8 @@ namespace Talonvale.Farm.View
             Deinitialize();
             _teepeeUI = view;
             _teepee = view.Teepee;
+            // A used-up supplement turned the button off for the teepee shown then; this one's checks say what is missing.
+            if (_btnEnhance != null) _btnEnhance.IsEnabled = true;
             GetStatus(_teepee?.rooster);
             if (_teepee == null) return;
             _teepee.OnChargeUse += OnChargeUse;
