@@ -86,6 +86,8 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
 
     void PressCondition() => Host.Click(View._btnCondition!);
 
+    static bool Waiting => WaitScreen.loading is { } w && w.IsAlive() && w.GameObject.ActiveSelf;
+
     void CloseDialog()
     {
         Host.Click(Dialog.btnConfirm!);
@@ -220,6 +222,34 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
         Assert.Same(Farm.roosters.GetFarmRooster("fr-1"), Farm.roosters.lastSelected);
     }
 
+    [Theory]
+    [InlineData(null, FarmRoosterStatus.Normal)]
+    [InlineData(10, FarmRoosterStatus.MaxGrade)]    // at its highest grade, and still to be conditioned
+    public void A_rooster_that_may_be_conditioned_brings_the_confirm_and_cancel_leaves_everything(int? grade, FarmRoosterStatus status)
+    {
+        OpenPanel(grade == null ? null : () => SetFarm($$"""{ "Buildings": [ { "Id": "tp-11", "RoosterGrade": {{grade}} } ] }"""), pick: "fr-1");
+        var rooster = Farm.roosters.GetFarmRooster("fr-1")!;
+        Assert.Equal(status, rooster.status);
+        Assert.True(View._selectedRooster!.IsShown);
+        ChooseRegimen("Peak");
+        int crowns = Farm.player.Crowns;
+        var points = Controller.GetPoints();
+        server.ClearFarmRequests();
+
+        PressCondition();
+        Assert.True(DialogBox.IsOpen);
+        Assert.Equal("Conditioning", Text(Dialog.header));
+        Host.Click(Dialog.btnCancel!);
+        Host.RunFor(0.5);
+
+        Assert.False(DialogBox.IsOpen);
+        Assert.False(Waiting, "no wait screen after a cancel");
+        Assert.Equal(0, ConditionRequests());
+        Assert.Equal((status, "", crowns, points), (rooster.status, rooster.conditioning ?? "", Farm.player.Crowns, Controller.GetPoints()));
+        Assert.Same(rooster, Farm.roosters.lastSelected);
+        Assert.True(View._selectedRooster.IsShown, "the card stays");
+    }
+
     // ---------------------------------------------------------------- the server's answer
 
     public static TheoryData<string, string, string, (string Pen, int Points)[]> Conditionings => new()
@@ -301,9 +331,16 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
         int crowns = Farm.player.Crowns, agility = rooster.primaryStats.agility;
         var points = Controller.GetPoints();
 
+        server.Fault("/" + ConditionPath, "hold");
+
         PressCondition();
         Host.Click(Dialog.btnConfirm!);
-        start!.Expect(() => DialogBox.IsOpen && Text(Dialog.header) == "Action Failed", "no refusal shown", 10);
+        start!.Expect(() => ConditionRequests() == 1, "the conditioning never reached the server");
+        Assert.True(Waiting, "no wait screen while the server decides");
+        Assert.Contains("Conditioning", WaitScreen.loading!.message!.Text);
+        server.Release();
+        start.Expect(() => DialogBox.IsOpen && Text(Dialog.header) == "Action Failed", "no refusal shown", 10);
+        Assert.False(Waiting, "the reply closed the wait screen");
 
         Assert.Equal("Not enough Golden Crowns", Text(Dialog.message));
         Assert.False(DialogBoxRoosterInfo.IsOpen);
