@@ -315,7 +315,8 @@ namespace Talonvale.Farm.View
             ui._intellect = Row("Intellect", 38, Palette.Blue);
             ui._gameness = Row("Gameness", 74, Palette.Yellow);
 
-            var bannerGo = win.GameObject.Child("Banner", new(0, 140));
+            // Between the breeder line and the buttons, covering neither.
+            var bannerGo = win.GameObject.Child("Banner", new(0, 158));
             bannerGo.AddComponent<Box>();
             var bannerBox = bannerGo.GetComponent<Box>()!;
             bannerBox.Size = new(320, 52);

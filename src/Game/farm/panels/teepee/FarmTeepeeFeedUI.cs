@@ -88,14 +88,15 @@ namespace Talonvale.Farm.View
             box.Label("lbl_Title", "Feed", new(left + 16, top + 20), Theme.FontBody, Palette.Yellow, TextAlign.Left, bold: true, depth: 2);
             var slot = box.Box("FeedSlot", new(left + 58, top + 84), new(84, 84), Palette.Panel, Theme.PanelCorner, depth: 2, outline: Palette.PanelBorder);
             ui._feedSprite = FarmPanelArt.Sprite(slot, "spr_Feed", FarmPanelSprites.Equip, Vector2.Zero, new(64, 64), depth: 3);
-            Label Row(string caption, float y)
+            Label Row(string caption, float y, float valueDrop = 0)
             {
                 box.Label(caption + "Caption", caption, new(left + 116, y), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 2);
-                return box.Label("lbl_" + caption, "", new(right - 16, y), Theme.FontFine, Palette.Text, TextAlign.Right, bold: true, depth: 2);
+                return box.Label("lbl_" + caption, "", new(right - 16, y + valueDrop), Theme.FontFine, Palette.Text, TextAlign.Right, bold: true, depth: 2);
             }
             ui._feedPoints = Row("Left", top + 52);
             ui._hungerRate = Row("Rate", top + 82);
-            ui._expiry = Row("Runs out", top + 112);
+            // A whole date is wider than the room beside its caption: it takes the line under it.
+            ui._expiry = Row("Runs out", top + 112, valueDrop: 24);
             ui._addFeed = box.Button("btn_AddFeed", "Add Feed", new(right - 82, size.Y / 2 - 32), new(148, 44), null, ButtonStyle.Success, depth: 2);
             return ui;
         }
