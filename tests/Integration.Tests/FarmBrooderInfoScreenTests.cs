@@ -273,6 +273,29 @@ public sealed class FarmBrooderInfoScreenTests(DevServer server) : IDisposable
         Assert.Matches(@"^\d\d:\d\d$", Text(second.bloodlineTimer));
     }
 
+    [Fact]
+    public void A_bloodline_set_to_grow_after_the_growing_one_has_nothing_queued_starts_its_countdown()
+    {
+        // bl-1's last queued hatchling is ten seconds from ready; bl-2 waits with four.
+        OpenBrooder($$"""
+            { "SelectedBloodlineId": "bl-1", {{Fed}}, "Batches": [
+              { "BloodlineId": "bl-1", "Ready": 0, "Pending": 1 }, { "BloodlineId": "bl-2", "Ready": 0, "Pending": 4 } ] }
+            """, 590);
+        start!.Expect(() => Text(Thumb("bl-1").bloodlineTimer) == FarmBrooderBloodlineThumbnail.ReadyText && Text(Growth._readyHatchlings) == "1",
+            "bl-1's last hatchling never became ready", 30);
+
+        var second = Thumb("bl-2");
+        Host.Click(second);
+        Host.Click(second.setButton!);
+        start.Expect(() => !Waiting && second._set, "the mark never moved", 15);
+        Host.RunFor(2.5, 0.25);
+        string timer = Text(second.bloodlineTimer), left = Text(Growth._timeToComplete);
+        Assert.Matches(@"^\d\d:\d\d$", timer);
+        Host.RunFor(2.5, 0.25);
+        Assert.NotEqual(timer, Text(second.bloodlineTimer));
+        Assert.NotEqual(left, Text(Growth._timeToComplete));
+    }
+
     // ---------------------------------------------------------------- feed and growth
 
     [Theory]
