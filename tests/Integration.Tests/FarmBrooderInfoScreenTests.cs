@@ -54,16 +54,20 @@ public sealed class FarmBrooderInfoScreenTests(DevServer server) : IDisposable
     /// <summary>Gives the brooder <paramref name="brooder"/>, runs the farm clock on, enters the farm and taps br-6.</summary>
     void OpenBrooder(string brooder, int clockSeconds = 0)
     {
+        TapBrooder(brooder, clockSeconds);
+        start!.Expect(() => FarmStateHandler.Instance!.currentState == FarmState.Appraisal && !Waiting && View.brooderInfo!.IsShowing,
+            "the brooder's info screen never opened");
+        Host.Frames(2);
+    }
+
+    void TapBrooder(string brooder, int clockSeconds)
+    {
         start = FarmRoad.Enter(server, () =>
         {
             SetBrooder(brooder);
             if (clockSeconds > 0) Admin($"/__dev/farm-clock?seconds={clockSeconds}");
         });
-        var placed = FarmComponentManager.Instance!.farmData.farmObjects!.brooders.Single(b => b.Data!.id == "br-6");
-        placed.OnClick();
-        start.Expect(() => FarmStateHandler.Instance!.currentState == FarmState.Appraisal && !Waiting && View.brooderInfo!.IsShowing,
-            "the brooder's info screen never opened");
-        Host.Frames(2);
+        FarmComponentManager.Instance!.farmData.farmObjects!.brooders.Single(b => b.Data!.id == "br-6").OnClick();
     }
 
     static bool Waiting => WaitScreen.loading is { } w && w.IsAlive() && w.GameObject.ActiveSelf;
@@ -162,6 +166,46 @@ public sealed class FarmBrooderInfoScreenTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void Back_from_the_receipt_the_list_is_rebuilt_and_the_growing_bloodlines_counts_follow_its_ready_hatchlings()
+    {
+        // An appraisal left open: the panel opens on its result, over an info screen that was built and closed again.
+        TapBrooder($$"""
+            { "SelectedBloodlineId": "bl-1", {{Fed}}, "Session": { "s0": 1, "s1": 0, "s2": 0, "s3": 0, "s4": 0, "s5": 0, "hen": 1 },
+              "Batches": [ { "BloodlineId": "bl-1", "Ready": 5, "Pending": 10 }, { "BloodlineId": "bl-2", "Ready": 3, "Pending": 0 } ] }
+            """, 585);
+        var result = View.selectionResult!;
+        start!.Expect(() => result.IsShowing && !Waiting, "the open appraisal's result never showed");
+        Assert.False(View.brooderInfo!.IsShowing);
+        var first = List._bloodlineThumbnails.ToList();
+        string frozen = Text(first.Single(t => t._set).bloodlineTimer);
+
+        // Closed, the list follows nothing: the countdown of the growing thumbnail stands.
+        Host.RunFor(2.5, 0.25);
+        Assert.Equal(frozen, Text(first.Single(t => t._set).bloodlineTimer));
+
+        Host.Click(result._claim!);
+        var receipt = View._brooderReceipt!;
+        start!.Expect(() => receipt.IsShowing && !Waiting, "the receipt never opened", 15);
+        Host.Click(receipt._confirm!);
+        start!.Expect(() => View.brooderInfo!.IsShowing && !receipt.IsShowing && !Waiting, "the info screen never came back", 15);
+        Host.Frames(2);
+
+        // New thumbnails, the marks again from the model; the old ones are gone.
+        Assert.All(first, t => Assert.False(t.IsAlive()));
+        Assert.Equal(["bl-1", "bl-2"], List._bloodlineThumbnails.Select(t => t._bloodlineId));
+        var growing = Thumb("bl-1");
+        Assert.Same(growing, List.selectedThumbnail);
+        Assert.True(growing._set && growing._selected);
+        Assert.Equal(("10", "5"), (Text(List._queued), Text(List._ready)));
+
+        // The growing bloodline is on show: its next ready hatchling moves one from queued to ready in its counts.
+        start.Expect(() => Text(Growth._readyHatchlings) == "9", "no hatchling became ready", 30);
+        Assert.Equal(("Kelso", "9", "6"), (Text(List._bloodlineName), Text(List._queued), Text(List._ready)));
+        Host.RunFor(1.5, 0.25);
+        Assert.Matches(@"^(09:5\d|10:00)$", Text(growing.bloodlineTimer));
+    }
+
+    [Fact]
     public void An_empty_brooder_shows_its_marker_and_dashes_and_its_bars_stay_empty()
     {
         OpenBrooder($$"""{ "Batches": [], {{Fed}} }""");
@@ -227,6 +271,29 @@ public sealed class FarmBrooderInfoScreenTests(DevServer server) : IDisposable
         Assert.Equal(("bl-2", "bl-2"), (Model.yieldData.selectedBloodline, ServerSelectedBloodline()));
         Host.RunFor(2.5, 0.25);
         Assert.Matches(@"^\d\d:\d\d$", Text(second.bloodlineTimer));
+    }
+
+    [Fact]
+    public void A_bloodline_set_to_grow_after_the_growing_one_has_nothing_queued_starts_its_countdown()
+    {
+        // bl-1's last queued hatchling is ten seconds from ready; bl-2 waits with four.
+        OpenBrooder($$"""
+            { "SelectedBloodlineId": "bl-1", {{Fed}}, "Batches": [
+              { "BloodlineId": "bl-1", "Ready": 0, "Pending": 1 }, { "BloodlineId": "bl-2", "Ready": 0, "Pending": 4 } ] }
+            """, 590);
+        start!.Expect(() => Text(Thumb("bl-1").bloodlineTimer) == FarmBrooderBloodlineThumbnail.ReadyText && Text(Growth._readyHatchlings) == "1",
+            "bl-1's last hatchling never became ready", 30);
+
+        var second = Thumb("bl-2");
+        Host.Click(second);
+        Host.Click(second.setButton!);
+        start.Expect(() => !Waiting && second._set, "the mark never moved", 15);
+        Host.RunFor(2.5, 0.25);
+        string timer = Text(second.bloodlineTimer), left = Text(Growth._timeToComplete);
+        Assert.Matches(@"^\d\d:\d\d$", timer);
+        Host.RunFor(2.5, 0.25);
+        Assert.NotEqual(timer, Text(second.bloodlineTimer));
+        Assert.NotEqual(left, Text(Growth._timeToComplete));
     }
 
     // ---------------------------------------------------------------- feed and growth

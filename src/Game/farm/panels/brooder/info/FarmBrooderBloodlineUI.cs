@@ -120,6 +120,9 @@ namespace Talonvale.Farm.View
                 thumbnail.UnselectThis();
                 UnsetOtherBloodlines();
                 thumbnail.SetThis();
+                // The growth task ends with the last queued hatchling of the bloodline it grew: without a new one the
+                // chosen bloodline's countdown would stand until the panel opens again.
+                if (controller.growRoutine is null or { IsDone: true }) controller.GrowHatchlings();
             });
         }
 
