@@ -245,6 +245,68 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Assert.Equal(13, Model.yieldData.totalReady);
     }
 
+    /// <summary>More ready hatchlings than a thousand, so the counts are written with a thousands separator.</summary>
+    const string ManyReady = """
+        { "Brooder": { "SelectedBloodlineId": "bl-1", "Feeds": 5, "Batches": [ { "BloodlineId": "bl-1", "Ready": 1500, "Pending": 0, "Death": 0 } ] } }
+        """;
+
+    [Fact]
+    public void A_count_written_back_with_a_thousands_separator_still_reads_as_that_count()
+    {
+        Enter(ManyReady);
+        Open();
+        Select("bl-1");
+        View.OpenSelection();
+        TypeCount("1200");
+        Assert.Equal("1,200", Selection._input!.Value);
+
+        Host.Press(Key.Enter);
+        Assert.Equal(1200, Selection._hatchlingsToAppraise);
+        Assert.Equal("1,200", Selection._input.Value);
+        Assert.Equal("1,680", Selection._cost!.Text);
+        Assert.True(Selection._appraise!.IsEnabled);
+        Assert.Equal(1200, Model.appraisedHatchlings);
+    }
+
+    static int Held(string code) => GameData.Instance!.PlayerInventory.Where(s => s.Code == code).Sum(s => s.Qty);
+
+    int ServerHeld(string code) => server.Economy().GetProperty("Inventory").EnumerateArray()
+        .Where(l => l.GetProperty("Code").GetString() == code).Sum(l => l.GetProperty("Qty").GetInt32());
+
+    [Theory]
+    [InlineData(3, 3, 1)]   // fewer hatchlings than vitamins: each takes one and one is left
+    [InlineData(6, 4, 0)]   // more hatchlings than vitamins: all four go, and the stack with them
+    public void A_vitamin_covers_as_many_hatchlings_as_it_has_items_and_only_those_leave_the_inventory(int hatchlings, int covered, int left)
+    {
+        Enter(TwoReadyBatches);
+        Open();
+        Select("bl-1");
+        View.OpenSelection();
+        Assert.Equal(4, Held(Vitamin));
+        Host.Click(Selection._addVitamin!);
+        var inventory = InventoryElement.Inventory!.view!;
+        start!.Expect(() => inventory.IsOpen && inventory.Slots.Any(s => s.inventory?.Code == Vitamin), "the inventory never listed the vitamin", 5);
+        Host.RunFor(0.4);
+        Host.Click(inventory.Slots.First(s => s.inventory?.Code == Vitamin));
+        Host.Click(inventory.btn_OpenItem!);
+        Host.Frames(1);
+        Assert.Equal(("Hatchling Vitamin", "5%"), (Selection._vitaminName!.Text, Selection._vitaminBonus!.Text));
+        start.Expect(() => !inventory.IsOpen, "the inventory stayed over the selection");
+        TypeCount(hatchlings.ToString());
+        Assert.Equal("x" + covered, Selection._vitaminCountText!.Text);
+        server.ClearFarmRequests();
+
+        Host.Click(Selection._appraise!);
+        start.Expect(() => Result.IsShowing, "the result never opened after the show", 25);
+        string sent = server.FarmRequests().Single(r => r.Url.Contains("/farm/appraise")).Url;
+        Assert.Contains("itemCode=" + Vitamin, sent);
+        Assert.Contains("itemQty=" + covered, sent);
+        Assert.Equal(left, ServerHeld(Vitamin));
+        Assert.Equal(left, Held(Vitamin));
+    }
+
+    const string Vitamin = "BROODER_VITAMIN";
+
     [Theory]
     [InlineData("bl-2", true, "")]
     [InlineData("bl-9", false, "You do not own this bloodline")]
@@ -301,6 +363,38 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Assert.True(Row(2)._keep!.IsEnabled);
         Assert.False(Row(2)._sellBack!.IsEnabled);
         Assert.Equal(("3", "1"), (Row(1)._sold!.Text, Row(1)._kept!.Text));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reappraisal_charges_its_rising_price_and_a_refused_one_returns_to_the_same_result(bool affordable)
+    {
+        Enter(PendingResult);
+        Open();
+        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        // The client asks the server without a check of its own: only the server's balance decides.
+        if (!affordable) server.SetFarm("""{ "Balances": { "Golden": 19 } }""");
+        int before = Crowns;
+
+        Host.Click(Result._reappraise!);
+        if (affordable)
+        {
+            start.Expect(() => Model.appraisalCount == 2, "the reappraisal never came back", 15);
+            Assert.Equal(before - 20, Crowns);
+            Assert.Equal(ServerCrowns(), Crowns);
+            start.Expect(() => Result.IsShowing, "the result never opened again after the show", 25);
+            Assert.Equal(("10", "28"), (Result._total!.Text, Result._reappraiseCost!.Text));
+            return;
+        }
+        WaitForDialog("no dialog after the refused reappraisal");
+        Assert.Equal(("Action Failed", "Not enough Golden Crowns"), (Dialog.header!.Text, Dialog.message!.Text));
+        CloseDialog();
+        Assert.True(Result.IsShowing);
+        Assert.Equal(1, Model.appraisalCount);
+        Assert.Equal(before, Crowns);
+        Assert.Equal(("10", "3", "2", "20"), (Result._total!.Text, Result._unfit!.Text, Result._hens!.Text, Result._reappraiseCost!.Text));
+        Assert.True(Row(1)._keep!.IsEnabled);
     }
 
     [Fact]

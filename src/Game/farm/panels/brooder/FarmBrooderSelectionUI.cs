@@ -122,7 +122,8 @@ namespace Talonvale.Farm.View
         {
             if (writing) return;
             string t = string.IsNullOrWhiteSpace(text) ? "0" : text.Trim();
-            bool parsed = long.TryParse(t, NumberStyles.Integer, Inv, out long typed);
+            // The field is written back with thousands separators, so a count of a thousand or more must read back as itself.
+            bool parsed = long.TryParse(t, NumberStyles.Integer | NumberStyles.AllowThousands, Inv, out long typed);
             int n = parsed ? (int)Math.Clamp(typed, 0, TotalReady) : 0;
             if (parsed) WriteInput(n.ToString("N0", Inv));
             _hatchlingsToAppraise = parsed ? n : 0;

@@ -22,8 +22,6 @@ namespace Talonvale.Farm.Controller
             AppraiseVerb = "Please wait", ClaimVerb = "Claiming Gamefowls";
         public const string NoCrowns = "Not enough Golden Crowns";
         public const string MismatchHeader = "Error", MismatchText = "Mismatched data.";
-        /// <summary>The receipt's fixed price of one hatchling: unfit, hen, then grades 1 to 5.</summary>
-        public static readonly int[] ReceiptPrices = [5, 30, 30, 100, 400, 1000, 5000];
 
         public SOFarmAppraisal? AppraisalModel;
         public SOFarmBrooders? BroodersModel;
