@@ -245,6 +245,25 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Assert.Equal(13, Model.yieldData.totalReady);
     }
 
+    [Theory]
+    [InlineData(1, "2")]
+    [InlineData(7, "10")]    // 7/13 of the bar times 13 is a hair over 7 in single precision
+    [InlineData(13, "19")]
+    public void The_slider_at_a_step_appraises_that_many_hatchlings(int step, string cost)
+    {
+        Enter(TwoReadyBatches);
+        Open();
+        Select("bl-1");
+        View.OpenSelection();
+        var bar = (Selection._slider!.Background ?? Selection._slider.GetComponent<Widget>()!).WorldRect;
+
+        Host.Click(new System.Numerics.Vector2(bar.Left + bar.Width * step / 13f, bar.Center.Y));
+        Assert.Equal(step, Selection._hatchlingsToAppraise);
+        Assert.Equal((step.ToString(), step.ToString(), cost), (Selection._count!.Text, Selection._input!.Value, Selection._cost!.Text));
+        Assert.Equal(step, Model.appraisedHatchlings);
+        Assert.True(Selection._appraise!.IsEnabled);
+    }
+
     /// <summary>More ready hatchlings than a thousand, so the counts are written with a thousands separator.</summary>
     const string ManyReady = """
         { "Brooder": { "SelectedBloodlineId": "bl-1", "Feeds": 5, "Batches": [ { "BloodlineId": "bl-1", "Ready": 1500, "Pending": 0, "Death": 0 } ] } }

@@ -15,6 +15,7 @@ namespace Talonvale.Farm.View
     {
         public const string Caption = "Appraise Hatchlings", NoVitamin = "No Vitamin", AppraiseText = "Appraise", CloseText = "Close";
         static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+        const float StepTolerance = 1e-3f;
 
         public Label? _bloodlineName, _cost, _count, _ready, _vitaminName, _vitaminCountText, _vitaminBonus;
         public Sprite? _portrait, _vitaminImage;
@@ -107,7 +108,9 @@ namespace Talonvale.Farm.View
         {
             if (writing) return;
             float n = value * TotalReady;
-            _hatchlingsToAppraise = Math.Clamp((int)MathF.Ceiling(n), 0, TotalReady);
+            // The slider snaps to whole hatchlings, but k/N × N in single precision can land a hair above k: rounding
+            // up must not turn that hair into one more hatchling.
+            _hatchlingsToAppraise = Math.Clamp((int)MathF.Ceiling(n - StepTolerance), 0, TotalReady);
             if (_count != null) _count.Text = n.ToString("N0", Inv);
             // The number field follows the slider, so the two never show different counts.
             WriteInput(_hatchlingsToAppraise.ToString("N0", Inv));
