@@ -189,6 +189,44 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Assert.Equal(FarmControllerAppraisal.ReappraisalCost(1, 5).ToString(), Result._reappraiseCost!.Text);
     }
 
+    [Theory]
+    [InlineData(0)]    // without feed the badge asks for some while the brooder holds hatchlings
+    [InlineData(5)]    // with feed the feed runs down while it holds them
+    public void Appraising_every_ready_hatchling_takes_the_brooders_badges_down_and_stops_the_feed(int feeds)
+    {
+        Enter(TwoReadyBatches.Replace("\"Feeds\": 5", $"\"Feeds\": {feeds}"));
+        Open();
+        var placed = FarmComponentManager.Instance!.farmData.farmObjects!.brooders;
+        var feed = Controller.feedRoutine;
+        if (feeds == 0) Assert.Contains(placed, b => b.Notification is { GameObject.ActiveSelf: true });
+        else Assert.False(feed is null or { IsDone: true });
+        Select("bl-1");
+        View.OpenSelection();
+        TypeCount("13");
+
+        Host.Click(Selection._appraise!);
+        start!.Expect(() => Result.IsShowing, "the result never opened after the show", 25);
+        Assert.Equal(0, Model.yieldData.totalReady);
+        Assert.All(placed, b => Assert.False(b.Notification is { GameObject.ActiveSelf: true }));
+        Assert.True(feed is null or { IsDone: true });
+    }
+
+    [Fact]
+    public void A_bloodline_the_farm_has_no_breed_for_is_refused_and_sends_the_player_to_the_map()
+    {
+        Enter("""{ "Brooder": { "Feeds": 5, "Batches": [ { "BloodlineId": "bl-1", "Ready": 2, "Pending": 0, "Death": 0 } ] } }""");
+        Open();
+        Controller.SelectedBloodline = new FarmBrooderYieldBloodline { id = "x", bloodlineId = "bl-9", totalReady = 2 };
+
+        View.OpenSelection();
+        Assert.True(DialogBox.IsOpen);
+        Assert.Equal(("Error", "Mismatched data."), (Dialog.header!.Text, Dialog.message!.Text));
+        Assert.Equal("", Selection._bloodlineName!.Text);
+        Assert.False(Selection._portrait!.GameObject.ActiveSelf);
+        CloseDialog();
+        start!.Expect(() => FarmStateHandler.Instance!.currentState == FarmState.View, "the player was not sent back to the map");
+    }
+
     [Fact]
     public void A_refused_first_appraisal_stays_on_the_selection_without_a_result()
     {
