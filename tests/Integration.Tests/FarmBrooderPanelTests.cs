@@ -331,9 +331,11 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         .Where(l => l.GetProperty("Code").GetString() == code).Sum(l => l.GetProperty("Qty").GetInt32());
 
     [Theory]
-    [InlineData(3, 3, 1)]   // fewer hatchlings than vitamins: each takes one and one is left
-    [InlineData(6, 4, 0)]   // more hatchlings than vitamins: all four go, and the stack with them
-    public void A_vitamin_covers_as_many_hatchlings_as_it_has_items_and_only_those_leave_the_inventory(int hatchlings, int covered, int left)
+    [InlineData(3, 3, 1, false)]   // fewer hatchlings than vitamins: each takes one and one is left
+    [InlineData(6, 4, 0, false)]   // more hatchlings than vitamins: all four go, and the stack with them
+    [InlineData(3, 3, 1, true)]    // the selection closed and opened again: the vitamin is still equipped, and shown so
+    public void A_vitamin_covers_as_many_hatchlings_as_it_has_items_and_only_those_leave_the_inventory(int hatchlings, int covered, int left,
+        bool reopened)
     {
         Enter(TwoReadyBatches);
         Open();
@@ -349,6 +351,13 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Host.Frames(1);
         Assert.Equal(("Hatchling Vitamin", "5%"), (Selection._vitaminName!.Text, Selection._vitaminBonus!.Text));
         start.Expect(() => !inventory.IsOpen, "the inventory stayed over the selection");
+        if (reopened)
+        {
+            Host.Click(Selection._close!);
+            View.OpenSelection();
+            Assert.Equal(("Hatchling Vitamin", "5%"), (Selection._vitaminName!.Text, Selection._vitaminBonus!.Text));
+            Assert.True(Selection._vitaminCountBackground!.GameObject.ActiveSelf);
+        }
         TypeCount(hatchlings.ToString());
         Assert.Equal("x" + covered, Selection._vitaminCountText!.Text);
         server.ClearFarmRequests();

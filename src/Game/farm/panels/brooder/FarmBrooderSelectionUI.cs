@@ -52,7 +52,9 @@ namespace Talonvale.Farm.View
             if (_count != null) _count.Text = "0";
             WriteInput("0");
             if (_ready != null) _ready.Text = TotalReady.ToString(Inv);
-            ShowVitamin(null);
+            // A vitamin chosen before the screen last closed is still equipped and goes with the appraisal, so it shows.
+            ShowVitamin(Controller?.Vitamin);
+            if (Controller?.Vitamin != null) UpdateVitaminCount();
             if (_appraise != null) _appraise.IsEnabled = false;
             Subscribe();
         }
@@ -170,7 +172,7 @@ namespace Talonvale.Farm.View
         void AddVitamin() => Controller?.OpenBoosterInventory(() =>
         {
             ShowVitamin(Controller?.Vitamin);
-            UpdateVitaminCount();
+            if (Controller?.Vitamin != null) UpdateVitaminCount();
         });
 
         void Close()
