@@ -475,7 +475,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         int before = Crowns;
 
         Host.Click(Result._claim!);
-        start.Expect(() => Receipt.IsShowing, "the receipt never opened", 15);
+        start.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
         Assert.Equal(before + int.Parse(shown.TrimStart('+')), Crowns);
         Assert.Equal(ServerCrowns(), Crowns);
         Assert.False(Model.HasSession);
@@ -492,6 +492,31 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         start.Expect(() => !Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never closed", 15);
         Assert.Contains(Farm.teepees.Buildings, t => t.rooster?.id == bred);
         Assert.Contains(Farm.roosters.XfarmRoosters, r => r.id == bred);
+        Assert.Equal(1, Controller.GetEmptyTeepee());
+    }
+
+    [Fact]
+    public void A_claim_whose_teepee_read_back_is_refused_still_shows_its_receipt()
+    {
+        Enter(PendingResult);
+        Open();
+        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        Host.Click(Row(1)._keep!);
+        string shown = Result._sellPrice!.Text;
+        int before = Crowns;
+        server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/api/v1/farm/get-teepees")}&kind=refusal&count=1&message=Busy");
+
+        Host.Click(Result._claim!);
+        WaitForDialog("no dialog after the refused teepee read");
+        Assert.Equal("Busy", Dialog.message!.Text);
+        CloseDialog();
+        // The claim itself went through: its crowns are in and its receipt is there to read.
+        start.Expect(() => Receipt.IsShowing, "the receipt never opened after the claim");
+        Assert.Equal(before + int.Parse(shown.TrimStart('+')), Crowns);
+        Assert.Equal("\n 1[FFFF00]★[-] x1\n\n", Receipt._claimedList!.Text);
+
+        Host.Click(Receipt._confirm!);
+        start.Expect(() => !Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never closed", 15);
         Assert.Equal(1, Controller.GetEmptyTeepee());
     }
 
