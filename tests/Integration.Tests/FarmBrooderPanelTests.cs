@@ -402,15 +402,21 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
           "Brooder": { "Feeds": 5, "Session": { "s0": 3, "s1": 4, "s2": 1, "s3": 0, "s4": 0, "s5": 0, "hen": 2 }, "AppraisalCount": 1 } }
         """;
 
+    /// <summary>The panel opened on the pending result, which it shows at once.</summary>
+    void OpenPendingResult()
+    {
+        Enter(PendingResult);
+        Open();
+        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+    }
+
     FarmClaimRoosterUI Row(int grade) => new[] { Result._claimRoosterS1, Result._claimRoosterS2, Result._claimRoosterS3, Result._claimRoosterS4,
         Result._claimRoosterS5 }[grade - 1]!;
 
     [Fact]
     public void Reopening_with_a_pending_result_opens_it_and_two_free_teepees_take_two_keeps()
     {
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         Assert.Equal(2, Controller.GetEmptyTeepee());
         Assert.Equal(("10", "3", "2"), (Result._total!.Text, Result._unfit!.Text, Result._hens!.Text));
         Assert.Equal("20", Result._reappraiseCost!.Text);
@@ -436,9 +442,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     [InlineData(false)]
     public void A_reappraisal_charges_its_rising_price_and_a_refused_one_returns_to_the_same_result(bool affordable)
     {
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         // The client asks the server without a check of its own: only the server's balance decides.
         if (!affordable) server.SetFarm("""{ "Balances": { "Golden": 19 } }""");
         int before = Crowns;
@@ -446,7 +450,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Host.Click(Result._reappraise!);
         if (affordable)
         {
-            start.Expect(() => Model.appraisalCount == 2, "the reappraisal never came back", 15);
+            start!.Expect(() => Model.appraisalCount == 2, "the reappraisal never came back", 15);
             Assert.Equal(before - 20, Crowns);
             Assert.Equal(ServerCrowns(), Crowns);
             start.Expect(() => Result.IsShowing, "the result never opened again after the show", 25);
@@ -466,16 +470,14 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     [Fact]
     public void A_claim_credits_the_figure_shown_lists_the_receipt_and_houses_the_rooster()
     {
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         var roostersBefore = server.Economy().GetProperty("Roosters").GetArrayLength();
         Host.Click(Row(1)._keep!);
         string shown = Result._sellPrice!.Text;
         int before = Crowns;
 
         Host.Click(Result._claim!);
-        start.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
+        start!.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
         Assert.Equal(before + int.Parse(shown.TrimStart('+')), Crowns);
         Assert.Equal(ServerCrowns(), Crowns);
         Assert.False(Model.HasSession);
@@ -498,9 +500,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     [Fact]
     public void A_claim_whose_teepee_read_back_is_refused_still_shows_its_receipt()
     {
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         Host.Click(Row(1)._keep!);
         string shown = Result._sellPrice!.Text;
         int before = Crowns;
@@ -511,7 +511,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Assert.Equal("Busy", Dialog.message!.Text);
         CloseDialog();
         // The claim itself went through: its crowns are in and its receipt is there to read.
-        start.Expect(() => Receipt.IsShowing, "the receipt never opened after the claim");
+        start!.Expect(() => Receipt.IsShowing, "the receipt never opened after the claim");
         Assert.Equal(before + int.Parse(shown.TrimStart('+')), Crowns);
         Assert.Equal("\n 1[FFFF00]★[-] x1\n\n", Receipt._claimedList!.Text);
 
@@ -523,12 +523,10 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     [Fact]
     public void A_kept_rooster_is_housed_on_the_farm_even_when_the_receipt_is_left_with_Back()
     {
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         Host.Click(Row(1)._keep!);
         Host.Click(Result._claim!);
-        start.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
+        start!.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
         var roosters = server.Economy().GetProperty("Roosters");
         string bred = roosters[roosters.GetArrayLength() - 1].GetString()!;
 
@@ -542,14 +540,12 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     public void A_claim_takes_the_balance_the_server_reports()
     {
         // The server's balance moved while the farm was open (a purchase elsewhere): the sale is added to that one.
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         server.SetFarm("""{ "Balances": { "Golden": 500 } }""");
         string shown = Result._sellPrice!.Text;
 
         Host.Click(Result._claim!);
-        start.Expect(() => Receipt.IsShowing, "the receipt never opened", 15);
+        start!.Expect(() => Receipt.IsShowing, "the receipt never opened", 15);
         Assert.Equal(500 + int.Parse(shown.TrimStart('+')), Crowns);
         Assert.Equal(ServerCrowns(), Crowns);
     }
@@ -557,9 +553,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     [Fact]
     public void A_refused_claim_shows_the_result_again_and_keeps_the_session()
     {
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         Host.Click(Row(1)._keep!);
         Host.Click(Row(2)._keep!);
         int before = Crowns;
