@@ -189,6 +189,44 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Assert.Equal(FarmControllerAppraisal.ReappraisalCost(1, 5).ToString(), Result._reappraiseCost!.Text);
     }
 
+    [Theory]
+    [InlineData(0)]    // without feed the badge asks for some while the brooder holds hatchlings
+    [InlineData(5)]    // with feed the feed runs down while it holds them
+    public void Appraising_every_ready_hatchling_takes_the_brooders_badges_down_and_stops_the_feed(int feeds)
+    {
+        Enter(TwoReadyBatches.Replace("\"Feeds\": 5", $"\"Feeds\": {feeds}"));
+        Open();
+        var placed = FarmComponentManager.Instance!.farmData.farmObjects!.brooders;
+        var feed = Controller.feedRoutine;
+        if (feeds == 0) Assert.Contains(placed, b => b.Notification is { GameObject.ActiveSelf: true });
+        else Assert.False(feed is null or { IsDone: true });
+        Select("bl-1");
+        View.OpenSelection();
+        TypeCount("13");
+
+        Host.Click(Selection._appraise!);
+        start!.Expect(() => Result.IsShowing, "the result never opened after the show", 25);
+        Assert.Equal(0, Model.yieldData.totalReady);
+        Assert.All(placed, b => Assert.False(b.Notification is { GameObject.ActiveSelf: true }));
+        Assert.True(feed is null or { IsDone: true });
+    }
+
+    [Fact]
+    public void A_bloodline_the_farm_has_no_breed_for_is_refused_and_sends_the_player_to_the_map()
+    {
+        Enter("""{ "Brooder": { "Feeds": 5, "Batches": [ { "BloodlineId": "bl-1", "Ready": 2, "Pending": 0, "Death": 0 } ] } }""");
+        Open();
+        Controller.SelectedBloodline = new FarmBrooderYieldBloodline { id = "x", bloodlineId = "bl-9", totalReady = 2 };
+
+        View.OpenSelection();
+        Assert.True(DialogBox.IsOpen);
+        Assert.Equal(("Error", "Mismatched data."), (Dialog.header!.Text, Dialog.message!.Text));
+        Assert.Equal("", Selection._bloodlineName!.Text);
+        Assert.False(Selection._portrait!.GameObject.ActiveSelf);
+        CloseDialog();
+        start!.Expect(() => FarmStateHandler.Instance!.currentState == FarmState.View, "the player was not sent back to the map");
+    }
+
     [Fact]
     public void A_refused_first_appraisal_stays_on_the_selection_without_a_result()
     {
@@ -246,6 +284,96 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     }
 
     [Theory]
+    [InlineData(1, "2")]
+    [InlineData(7, "10")]    // 7/13 of the bar times 13 is a hair over 7 in single precision
+    [InlineData(13, "19")]
+    public void The_slider_at_a_step_appraises_that_many_hatchlings(int step, string cost)
+    {
+        Enter(TwoReadyBatches);
+        Open();
+        Select("bl-1");
+        View.OpenSelection();
+        var bar = (Selection._slider!.Background ?? Selection._slider.GetComponent<Widget>()!).WorldRect;
+
+        Host.Click(new System.Numerics.Vector2(bar.Left + bar.Width * step / 13f, bar.Center.Y));
+        Assert.Equal(step, Selection._hatchlingsToAppraise);
+        Assert.Equal((step.ToString(), step.ToString(), cost), (Selection._count!.Text, Selection._input!.Value, Selection._cost!.Text));
+        Assert.Equal(step, Model.appraisedHatchlings);
+        Assert.True(Selection._appraise!.IsEnabled);
+    }
+
+    /// <summary>More ready hatchlings than a thousand, so the counts are written with a thousands separator.</summary>
+    const string ManyReady = """
+        { "Brooder": { "SelectedBloodlineId": "bl-1", "Feeds": 5, "Batches": [ { "BloodlineId": "bl-1", "Ready": 1500, "Pending": 0, "Death": 0 } ] } }
+        """;
+
+    [Fact]
+    public void A_count_written_back_with_a_thousands_separator_still_reads_as_that_count()
+    {
+        Enter(ManyReady);
+        Open();
+        Select("bl-1");
+        View.OpenSelection();
+        TypeCount("1200");
+        Assert.Equal("1,200", Selection._input!.Value);
+
+        Host.Press(Key.Enter);
+        Assert.Equal(1200, Selection._hatchlingsToAppraise);
+        Assert.Equal("1,200", Selection._input.Value);
+        Assert.Equal("1,680", Selection._cost!.Text);
+        Assert.True(Selection._appraise!.IsEnabled);
+        Assert.Equal(1200, Model.appraisedHatchlings);
+    }
+
+    static int Held(string code) => GameData.Instance!.PlayerInventory.Where(s => s.Code == code).Sum(s => s.Qty);
+
+    int ServerHeld(string code) => server.Economy().GetProperty("Inventory").EnumerateArray()
+        .Where(l => l.GetProperty("Code").GetString() == code).Sum(l => l.GetProperty("Qty").GetInt32());
+
+    [Theory]
+    [InlineData(3, 3, 1, false)]   // fewer hatchlings than vitamins: each takes one and one is left
+    [InlineData(6, 4, 0, false)]   // more hatchlings than vitamins: all four go, and the stack with them
+    [InlineData(3, 3, 1, true)]    // the selection closed and opened again: the vitamin is still equipped, and shown so
+    public void A_vitamin_covers_as_many_hatchlings_as_it_has_items_and_only_those_leave_the_inventory(int hatchlings, int covered, int left,
+        bool reopened)
+    {
+        Enter(TwoReadyBatches);
+        Open();
+        Select("bl-1");
+        View.OpenSelection();
+        Assert.Equal(4, Held(Vitamin));
+        Host.Click(Selection._addVitamin!);
+        var inventory = InventoryElement.Inventory!.view!;
+        start!.Expect(() => inventory.IsOpen && inventory.Slots.Any(s => s.inventory?.Code == Vitamin), "the inventory never listed the vitamin", 5);
+        Host.RunFor(0.4);
+        Host.Click(inventory.Slots.First(s => s.inventory?.Code == Vitamin));
+        Host.Click(inventory.btn_OpenItem!);
+        Host.Frames(1);
+        Assert.Equal(("Hatchling Vitamin", "5%"), (Selection._vitaminName!.Text, Selection._vitaminBonus!.Text));
+        start.Expect(() => !inventory.IsOpen, "the inventory stayed over the selection");
+        if (reopened)
+        {
+            Host.Click(Selection._close!);
+            View.OpenSelection();
+            Assert.Equal(("Hatchling Vitamin", "5%"), (Selection._vitaminName!.Text, Selection._vitaminBonus!.Text));
+            Assert.True(Selection._vitaminCountBackground!.GameObject.ActiveSelf);
+        }
+        TypeCount(hatchlings.ToString());
+        Assert.Equal("x" + covered, Selection._vitaminCountText!.Text);
+        server.ClearFarmRequests();
+
+        Host.Click(Selection._appraise!);
+        start.Expect(() => Result.IsShowing, "the result never opened after the show", 25);
+        string sent = server.FarmRequests().Single(r => r.Url.Contains("/farm/appraise")).Url;
+        Assert.Contains("itemCode=" + Vitamin, sent);
+        Assert.Contains("itemQty=" + covered, sent);
+        Assert.Equal(left, ServerHeld(Vitamin));
+        Assert.Equal(left, Held(Vitamin));
+    }
+
+    const string Vitamin = "BROODER_VITAMIN";
+
+    [Theory]
     [InlineData("bl-2", true, "")]
     [InlineData("bl-9", false, "You do not own this bloodline")]
     public void Setting_the_growing_bloodline_follows_the_server(string bloodlineId, bool accepted, string refusal)
@@ -274,15 +402,21 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
           "Brooder": { "Feeds": 5, "Session": { "s0": 3, "s1": 4, "s2": 1, "s3": 0, "s4": 0, "s5": 0, "hen": 2 }, "AppraisalCount": 1 } }
         """;
 
+    /// <summary>The panel opened on the pending result, which it shows at once.</summary>
+    void OpenPendingResult()
+    {
+        Enter(PendingResult);
+        Open();
+        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+    }
+
     FarmClaimRoosterUI Row(int grade) => new[] { Result._claimRoosterS1, Result._claimRoosterS2, Result._claimRoosterS3, Result._claimRoosterS4,
         Result._claimRoosterS5 }[grade - 1]!;
 
     [Fact]
     public void Reopening_with_a_pending_result_opens_it_and_two_free_teepees_take_two_keeps()
     {
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         Assert.Equal(2, Controller.GetEmptyTeepee());
         Assert.Equal(("10", "3", "2"), (Result._total!.Text, Result._unfit!.Text, Result._hens!.Text));
         Assert.Equal("20", Result._reappraiseCost!.Text);
@@ -303,19 +437,47 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Assert.Equal(("3", "1"), (Row(1)._sold!.Text, Row(1)._kept!.Text));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reappraisal_charges_its_rising_price_and_a_refused_one_returns_to_the_same_result(bool affordable)
+    {
+        OpenPendingResult();
+        // The client asks the server without a check of its own: only the server's balance decides.
+        if (!affordable) server.SetFarm("""{ "Balances": { "Golden": 19 } }""");
+        int before = Crowns;
+
+        Host.Click(Result._reappraise!);
+        if (affordable)
+        {
+            start!.Expect(() => Model.appraisalCount == 2, "the reappraisal never came back", 15);
+            Assert.Equal(before - 20, Crowns);
+            Assert.Equal(ServerCrowns(), Crowns);
+            start.Expect(() => Result.IsShowing, "the result never opened again after the show", 25);
+            Assert.Equal(("10", "28"), (Result._total!.Text, Result._reappraiseCost!.Text));
+            return;
+        }
+        WaitForDialog("no dialog after the refused reappraisal");
+        Assert.Equal(("Action Failed", "Not enough Golden Crowns"), (Dialog.header!.Text, Dialog.message!.Text));
+        CloseDialog();
+        Assert.True(Result.IsShowing);
+        Assert.Equal(1, Model.appraisalCount);
+        Assert.Equal(before, Crowns);
+        Assert.Equal(("10", "3", "2", "20"), (Result._total!.Text, Result._unfit!.Text, Result._hens!.Text, Result._reappraiseCost!.Text));
+        Assert.True(Row(1)._keep!.IsEnabled);
+    }
+
     [Fact]
     public void A_claim_credits_the_figure_shown_lists_the_receipt_and_houses_the_rooster()
     {
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         var roostersBefore = server.Economy().GetProperty("Roosters").GetArrayLength();
         Host.Click(Row(1)._keep!);
         string shown = Result._sellPrice!.Text;
         int before = Crowns;
 
         Host.Click(Result._claim!);
-        start.Expect(() => Receipt.IsShowing, "the receipt never opened", 15);
+        start!.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
         Assert.Equal(before + int.Parse(shown.TrimStart('+')), Crowns);
         Assert.Equal(ServerCrowns(), Crowns);
         Assert.False(Model.HasSession);
@@ -336,14 +498,35 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     }
 
     [Fact]
+    public void A_claim_whose_teepee_read_back_is_refused_still_shows_its_receipt()
+    {
+        OpenPendingResult();
+        Host.Click(Row(1)._keep!);
+        string shown = Result._sellPrice!.Text;
+        int before = Crowns;
+        server.AdminPost($"/__dev/fault?path={Uri.EscapeDataString("/api/v1/farm/get-teepees")}&kind=refusal&count=1&message=Busy");
+
+        Host.Click(Result._claim!);
+        WaitForDialog("no dialog after the refused teepee read");
+        Assert.Equal("Busy", Dialog.message!.Text);
+        CloseDialog();
+        // The claim itself went through: its crowns are in and its receipt is there to read.
+        start!.Expect(() => Receipt.IsShowing, "the receipt never opened after the claim");
+        Assert.Equal(before + int.Parse(shown.TrimStart('+')), Crowns);
+        Assert.Equal("\n 1[FFFF00]★[-] x1\n\n", Receipt._claimedList!.Text);
+
+        Host.Click(Receipt._confirm!);
+        start.Expect(() => !Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never closed", 15);
+        Assert.Equal(1, Controller.GetEmptyTeepee());
+    }
+
+    [Fact]
     public void A_kept_rooster_is_housed_on_the_farm_even_when_the_receipt_is_left_with_Back()
     {
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         Host.Click(Row(1)._keep!);
         Host.Click(Result._claim!);
-        start.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
+        start!.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
         var roosters = server.Economy().GetProperty("Roosters");
         string bred = roosters[roosters.GetArrayLength() - 1].GetString()!;
 
@@ -357,14 +540,12 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     public void A_claim_takes_the_balance_the_server_reports()
     {
         // The server's balance moved while the farm was open (a purchase elsewhere): the sale is added to that one.
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         server.SetFarm("""{ "Balances": { "Golden": 500 } }""");
         string shown = Result._sellPrice!.Text;
 
         Host.Click(Result._claim!);
-        start.Expect(() => Receipt.IsShowing, "the receipt never opened", 15);
+        start!.Expect(() => Receipt.IsShowing, "the receipt never opened", 15);
         Assert.Equal(500 + int.Parse(shown.TrimStart('+')), Crowns);
         Assert.Equal(ServerCrowns(), Crowns);
     }
@@ -372,9 +553,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
     [Fact]
     public void A_refused_claim_shows_the_result_again_and_keeps_the_session()
     {
-        Enter(PendingResult);
-        Open();
-        start!.Expect(() => Result.IsShowing, "the pending result did not open with the panel");
+        OpenPendingResult();
         Host.Click(Row(1)._keep!);
         Host.Click(Row(2)._keep!);
         int before = Crowns;

@@ -15,6 +15,7 @@ namespace Talonvale.Farm.View
     {
         public const string Caption = "Appraise Hatchlings", NoVitamin = "No Vitamin", AppraiseText = "Appraise", CloseText = "Close";
         static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+        const float StepTolerance = 1e-3f;
 
         public Label? _bloodlineName, _cost, _count, _ready, _vitaminName, _vitaminCountText, _vitaminBonus;
         public Sprite? _portrait, _vitaminImage;
@@ -51,7 +52,9 @@ namespace Talonvale.Farm.View
             if (_count != null) _count.Text = "0";
             WriteInput("0");
             if (_ready != null) _ready.Text = TotalReady.ToString(Inv);
-            ShowVitamin(null);
+            // A vitamin chosen before the screen last closed is still equipped and goes with the appraisal, so it shows.
+            ShowVitamin(Controller?.Vitamin);
+            if (Controller?.Vitamin != null) UpdateVitaminCount();
             if (_appraise != null) _appraise.IsEnabled = false;
             Subscribe();
         }
@@ -107,7 +110,9 @@ namespace Talonvale.Farm.View
         {
             if (writing) return;
             float n = value * TotalReady;
-            _hatchlingsToAppraise = Math.Clamp((int)MathF.Ceiling(n), 0, TotalReady);
+            // The slider snaps to whole hatchlings, but k/N × N in single precision can land a hair above k: rounding
+            // up must not turn that hair into one more hatchling.
+            _hatchlingsToAppraise = Math.Clamp((int)MathF.Ceiling(n - StepTolerance), 0, TotalReady);
             if (_count != null) _count.Text = n.ToString("N0", Inv);
             // The number field follows the slider, so the two never show different counts.
             WriteInput(_hatchlingsToAppraise.ToString("N0", Inv));
@@ -122,7 +127,8 @@ namespace Talonvale.Farm.View
         {
             if (writing) return;
             string t = string.IsNullOrWhiteSpace(text) ? "0" : text.Trim();
-            bool parsed = long.TryParse(t, NumberStyles.Integer, Inv, out long typed);
+            // The field is written back with thousands separators, so a count of a thousand or more must read back as itself.
+            bool parsed = long.TryParse(t, NumberStyles.Integer | NumberStyles.AllowThousands, Inv, out long typed);
             int n = parsed ? (int)Math.Clamp(typed, 0, TotalReady) : 0;
             if (parsed) WriteInput(n.ToString("N0", Inv));
             _hatchlingsToAppraise = parsed ? n : 0;
@@ -166,7 +172,7 @@ namespace Talonvale.Farm.View
         void AddVitamin() => Controller?.OpenBoosterInventory(() =>
         {
             ShowVitamin(Controller?.Vitamin);
-            UpdateVitaminCount();
+            if (Controller?.Vitamin != null) UpdateVitaminCount();
         });
 
         void Close()

@@ -22,8 +22,6 @@ namespace Talonvale.Farm.Controller
             AppraiseVerb = "Please wait", ClaimVerb = "Claiming Gamefowls";
         public const string NoCrowns = "Not enough Golden Crowns";
         public const string MismatchHeader = "Error", MismatchText = "Mismatched data.";
-        /// <summary>The receipt's fixed price of one hatchling: unfit, hen, then grades 1 to 5.</summary>
-        public static readonly int[] ReceiptPrices = [5, 30, 30, 100, 400, 1000, 5000];
 
         public SOFarmAppraisal? AppraisalModel;
         public SOFarmBrooders? BroodersModel;
@@ -424,10 +422,11 @@ namespace Talonvale.Farm.Controller
                         b.appraisalCount = 0;
                     }
                 }
-                // The kept roosters are in their teepees on the server now: they are read back before the receipt,
-                // so leaving the receipt with Back instead of its confirm loses none of them.
-                if (counts.Sum() > 0) UpdateTeepees(onComplete);
-                else onComplete?.Invoke();
+                // The claim has gone through, so its receipt shows whatever follows. The kept roosters are in their
+                // teepees on the server now: they are read back at once behind the receipt, so leaving it with Back
+                // instead of its confirm loses none of them, and a refused read leaves the receipt to confirm.
+                onComplete?.Invoke();
+                if (counts.Sum() > 0) UpdateTeepees(null);
             });
         }
 
