@@ -331,9 +331,11 @@ public sealed class FarmBrooderInfoScreenTests(DevServer server) : IDisposable
         Assert.NotEqual(FarmBrooderFeedUI.NoValue, Text(Feed._rate));
         Assert.NotEqual(FarmBrooderFeedUI.NoValue, Text(Feed._expiry));
         Assert.Equal(held - 1, GameData.Instance.ReturnQtyOfItem("FEED01"));
+        float next = Model.currentTime;
         Host.RunFor(2.5, 0.25);
-        // Each second eats from it, shown with two decimals.
+        // Each second eats from it, shown with two decimals, and the hatchlings that stood still while it was hungry grow again.
         Assert.Matches(@"^\d+\.\d\d$", Text(Feed._amount));
+        Assert.InRange(Model.currentTime, next - 3, next - 1);
     }
 
     [Fact]

@@ -253,6 +253,8 @@ namespace Talonvale.Farm.Controller
                 AppraisalModel?.feedData.UpdateFeed(reply.Data);
                 BuildingListView?.Redraw();
                 ConsumeFeed();
+                // A hungry brooder's growth stopped with its feed: fed again, its hatchlings grow on the screen too.
+                if (growRoutine is null or { IsDone: true }) GrowHatchlings();
             });
         }
 
