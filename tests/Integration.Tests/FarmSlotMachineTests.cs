@@ -120,6 +120,34 @@ public sealed class FarmSlotMachineTests(DevServer server) : IDisposable
         AssertEnded();
     }
 
+    [Theory]
+    [InlineData(new[] { 390, 84, 60, 36, 18, 12 })]   // a full brooder of 600 at the server's odds
+    [InlineData(new[] { 1000, 0, 0, 0, 0, 0 })]       // the most one show makes, all in the widest bucket
+    public void The_crowd_of_a_big_appraisal_stays_on_the_board_and_every_ball_lands_in_its_own_basket(int[] counts)
+    {
+        Show(counts);
+        Assert.True(Host.RunUntil(() => completions > 0, 150), $"the show never ended: {Machine.ballParent.ChildCount} balls left: "
+            + string.Join("; ", Machine.physics.Bodies.Take(5).Select(b => $"{b.Layer} {b.Position}")));
+        Host.Step();
+        Assert.Equal(0, Machine.BallsLost);
+        for (int b = 0; b < 6; b++)
+            Assert.Equal(counts[b], Machine.baskets[b].landedByLayer[10 + b]);
+        AssertEnded();
+    }
+
+    [Fact]
+    public void A_ball_thrown_off_the_board_goes_and_the_others_still_end_the_show()
+    {
+        Show(0, 0, 3, 0, 0, 0);
+        Assert.True(Host.RunUntil(() => Machine.BallsCreated > 0, 1.2));
+        Machine.physics.Bodies[0].Position = new Vector2(FarmSlotMachine.WallX + FarmSlotMachine.SideDepth + 1, 0);
+        Assert.True(Host.RunUntil(() => completions > 0, 30), "a ball off the board held the show open");
+        Host.Step();
+        Assert.Equal(1, Machine.BallsLost);
+        Assert.Equal(2, Machine.baskets[2].landedByLayer[12]);
+        AssertEnded();
+    }
+
     [Fact]
     public void A_press_in_the_first_second_ends_the_show_at_once_and_no_ball_comes_later()
     {

@@ -38,6 +38,13 @@ namespace Talonvale.Farm
             GuideTop = -0.8f, WallX = 9f, BoardTop = 8.5f;
         /// <summary>How far behind its face a wall of the board is solid: less than the gap between two baskets' walls and a ball.</summary>
         const float WallDepth = 0.35f;
+        /// <summary>
+        /// How far outside the board its side walls are solid. Every bucket's balls start in one row, and the crowd of a
+        /// big appraisal (hundreds of hens) throws the outermost ones far past a thin wall before the wall is solved.
+        /// </summary>
+        public const float SideDepth = 3f;
+        /// <summary>Below it a ball has fallen off the board, out of the view, and can land nowhere.</summary>
+        public const float LostBelow = BasketFloor - 1f;
 
         /// <summary>The burst's emission rate for a number of balls.</summary>
         public static float BurstRate(int balls) => Math.Clamp(balls * 5f, 10f, 400f);
@@ -73,6 +80,8 @@ namespace Talonvale.Farm
         public bool IsShowing { get; private set; }
         /// <summary>Balls made since the board was built.</summary>
         public int BallsCreated { get; private set; }
+        /// <summary>Balls that fell off the board since it was built.</summary>
+        public int BallsLost { get; private set; }
         /// <summary>The burst's emission rate of the last launch.</summary>
         public float EmissionRate => _pe;
 
@@ -108,8 +117,8 @@ namespace Talonvale.Farm
             // Below 20 frames a second the show slows down rather than spend ever more of each frame on catching up.
             physics.MaxStepsPerAdvance = 6;
             // Walls are open on the side the balls are on, so a crowd pressing a ball into one never pushes it through.
-            physics.AddWall(new(-WallX, BoardTop), new(-WallX, GuideTop), BoardLayer, WallDepth);
-            physics.AddWall(new(WallX, GuideTop), new(WallX, BoardTop), BoardLayer, WallDepth);
+            physics.AddWall(new(-WallX, BoardTop), new(-WallX, GuideTop), BoardLayer, SideDepth);
+            physics.AddWall(new(WallX, GuideTop), new(WallX, BoardTop), BoardLayer, SideDepth);
             foreach (float x in new[] { -WallX, WallX })
             {
                 var rail = new GameObject("Rail", board).AddComponent<LineRenderer2D>();
@@ -318,9 +327,20 @@ namespace Talonvale.Farm
                 return;
             }
             if (physics.Advance(Time.DeltaTime) == 0) return;
+            List<SlotMachineBall>? lost = null;
             foreach (var body in physics.Bodies)
                 if (body.Owner is SlotMachineBall ball && ball.IsAlive())
-                    ball.Transform.LocalPosition = new Vector3(body.Position.X, body.Position.Y, 0);
+                {
+                    if (body.Position.Y < LostBelow) (lost ??= []).Add(ball);
+                    else ball.Transform.LocalPosition = new Vector3(body.Position.X, body.Position.Y, 0);
+                }
+            // A ball no basket can take in would hold the show open until a press: it goes as a landed one would.
+            if (lost != null)
+                foreach (var ball in lost)
+                {
+                    BallsLost++;
+                    EngineObject.Destroy(ball.GameObject);
+                }
         }
 
         /// <summary>
