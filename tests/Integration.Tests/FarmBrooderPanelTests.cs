@@ -189,6 +189,28 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Assert.Equal(FarmControllerAppraisal.ReappraisalCost(1, 5).ToString(), Result._reappraiseCost!.Text);
     }
 
+    [Fact]
+    public void The_back_key_during_the_show_is_dropped_and_the_result_opens_in_the_panel_still_open()
+    {
+        Enter(TwoReadyBatches);
+        Open();
+        Select("bl-1");
+        View.OpenSelection();
+        TypeCount("5");
+        Host.Click(Selection._appraise!);
+        var show = FarmComponentManager.Instance!.slotMachine!;
+        start!.Expect(() => show.IsShowing, "the show never started", 15);
+
+        Host.Input.TapKey(Key.Escape);
+        Host.RunFor(0.5, 0.1);
+        Assert.True(show.IsShowing);
+        Assert.Equal(FarmState.Appraisal, FarmStateHandler.Instance!.currentState);
+
+        start.Expect(() => Result.IsShowing, "the result never opened after the show", 30);
+        Assert.True(View.GameObject.ActiveSelf);
+        Assert.Equal(FarmState.Appraisal, FarmStateHandler.Instance.currentState);
+    }
+
     [Theory]
     [InlineData(0)]    // without feed the badge asks for some while the brooder holds hatchlings
     [InlineData(5)]    // with feed the feed runs down while it holds them

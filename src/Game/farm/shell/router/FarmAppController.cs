@@ -219,8 +219,13 @@ namespace Talonvale.Farm
 
         // ---------------------------------------------------------------- back
 
-        /// <summary>Whether a farm dialog or the loading screen is up; back waits for them (the wait screen does not stop it).</summary>
-        public static bool BackBlocked => DialogBox.IsOpen || DialogBoxRoosterInfo.IsOpen || LoadingScreen.IsOpen;
+        /// <summary>
+        /// Whether a farm dialog, the loading screen or the ball-drop show is up; back waits for them (the wait screen does
+        /// not stop it). Closing the brooder panel under the show left the show's result to a hidden panel and the map
+        /// without its camera; a press on the show ends it instead.
+        /// </summary>
+        public static bool BackBlocked => DialogBox.IsOpen || DialogBoxRoosterInfo.IsOpen || LoadingScreen.IsOpen
+            || FarmComponentManager.Instance?.slotMachine is { IsShowing: true };
 
         /// <summary>The back action of the header's button and of the back key, by the farm's state.</summary>
         public void HeaderBackButton()
