@@ -316,12 +316,12 @@ namespace Talonvale.Farm.View
             ui._gameness = Row("Gameness", 74, Palette.Yellow);
 
             // Between the breeder line and the buttons, covering neither.
-            var bannerGo = win.GameObject.Child("Banner", new(0, 158));
+            var bannerGo = win.GameObject.Child("Banner", new(0, 156));
             bannerGo.AddComponent<Box>();
             var bannerBox = bannerGo.GetComponent<Box>()!;
-            bannerBox.Size = new(320, 52);
+            bannerBox.Size = new(320, 46);
             bannerBox.Color = Palette.Deep.WithAlpha(0.9f);
-            bannerBox.CornerRadius = 26;
+            bannerBox.CornerRadius = 23;
             bannerBox.Depth = 5;
             ui._banner = bannerGo.Label("lbl_Result", "", Vector2.Zero, Theme.FontTitle, Palette.Green, bold: true, depth: 6);
             bannerGo.SetActive(false);
