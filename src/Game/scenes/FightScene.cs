@@ -199,6 +199,8 @@ public static class FightScene
             built[i] = look;
             Place(i, breed);
             m.cm?.TrackRoosters(m.mc.cock1.transform, m.mc.cock2.transform);
+            // The tag went on following the model just destroyed, standing where that rooster had last been.
+            if ((i == 0 ? m.mc.uiMeronName : m.mc.uiWalaName) is { } tag) tag.Follow = cocks[i].transform;
         };
     }
 

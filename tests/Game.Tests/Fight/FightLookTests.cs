@@ -16,12 +16,13 @@ public class FightLookTests
     /// Plays a fixture from the start control to its end, calling back at the moment each frame would be drawn (after
     /// every update, before the end-of-frame routines), where a failed assertion is kept and raised after the frame.
     /// </summary>
-    static FightRig Play(string fixture, Action<FightRig> everyFrame, string scene = FightScene.TestName)
+    static FightRig Play(string fixture, Action<FightRig> everyFrame, string scene = FightScene.TestName, Action<FightRig>? beforeStart = null)
     {
         var rig = new FightRig();
         if (scene == FightScene.TestName) rig.Open(fixture);
         else { FightFixtures.Store(fixture); rig.Load(scene); }
         rig.UntilPreMatch(30);
+        beforeStart?.Invoke(rig);
         rig.PressStart();
         Exception? failure = null;
         void Drawn() { if (failure == null) try { everyFrame(rig); } catch (Exception e) { failure = e; } }
@@ -57,8 +58,10 @@ public class FightLookTests
         Assert.True(frames > 300, $"{frames} close-up frames");
     }
 
-    [Fact]
-    public void The_name_tags_float_just_above_their_roosters_in_every_camera_of_the_fight()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Sweater")]   // a breed of another shape: the meron's model is built again before the fight
+    public void The_name_tags_float_just_above_their_roosters_in_every_camera_of_the_fight(string? meronBreed)
     {
         var cameras = new HashSet<string>();
         using var rig = Play("knockout", r =>
@@ -75,6 +78,10 @@ public class FightLookTests
                 Assert.True(MathF.Abs(p.X - comb.X) < 3 && comb.Y - p.Y is >= 8 and <= 40,
                     $"{tag.GameObject.Name} at {p.X:0},{p.Y:0} for a comb at {comb.X:0},{comb.Y:0} in the {live} camera");
             }
+        }, beforeStart: r =>
+        {
+            // As the arena does for its next match, whose meron is of another breed than the one the scene was built with.
+            if (meronBreed != null) r.Manager.bm!.SetBreed(0, meronBreed);
         });
         Assert.Contains("Game", cameras);
         Assert.Contains("Death", cameras);
