@@ -11,6 +11,8 @@ public static class FightPageScene
 {
     const float W = Theme.ScreenWidth;
     public const float CardWidth = 544, CardHeight = 100;
+    // The left edge of the status badge (centred at 204, 116 wide): the pot and stake lines end before it.
+    const float StatusBadgeLeft = 204 - 116 / 2f;
     static readonly Vector2 ListCentre = new(328, 452), ListSize = new(560, 416);
     static readonly Vector2 DetailCentre = new(936, 436);
     const float DetailWidth = 592, DetailHeight = 448;
@@ -124,6 +126,12 @@ public static class FightPageScene
         info.lbl_FightInfo = matched.Label("lbl_FightInfo", "", new(-14, -28), Theme.FontFine, Palette.Text, TextAlign.Left, bold: true, depth: 2);
         info.lbl_Totals = matched.Label("lbl_Totals", "", new(-14, 0), Theme.FontFine, Palette.TextSecondary, TextAlign.Left, depth: 2);
         info.lbl_OwnBet = matched.Label("lbl_OwnBet", "", new(-14, 28), Theme.FontFine, Palette.Text, TextAlign.Left, depth: 2);
+        // Two six-figure pots (or stakes) are wider than the room left of the status badge: they shrink rather than run under it.
+        foreach (var line in new[] { info.lbl_Totals, info.lbl_OwnBet })
+        {
+            line.Overflow = Overflow.ShrinkContent;
+            line.Size = new(StatusBadgeLeft - 4 + 14, 22);
+        }
 
         var badge = matched.Box("spr_FightStatusBG", new(204, -18), new(116, 34), Palette.Text, 17, depth: 2);
         info.spr_FightStatusBG = badge;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.UI;
 namespace Game.Tests.Betting;
 
@@ -47,6 +48,26 @@ public class LiveUpdateTests
             Assert.True(r.Intersect(v.lbl_TotalPot.WorldRect).IsEmpty, $"the increase {r} covers the total");
             Assert.All(buttons, b => Assert.True(r.Intersect(b.WorldRect).IsEmpty, $"the increase {r} covers {b.Name}"));
             rig.Step(0.2);
+        }
+    }
+
+    [Theory]
+    [InlineData(52_160, 51_200, 250, 0)]
+    [InlineData(1_234_567, 9_876_543, 20_000, 20_000)]
+    public void A_cards_pots_and_stakes_stay_left_of_its_status_badge(int meron, int wala, int ownMeron, int ownWala)
+    {
+        using var rig = new FightPageRig();
+        rig.Controller.UpdateMatches(new MatchSelector { MatchID = "m1", MeronBetAmount = ownMeron, WalaBetAmount = ownWala }, userBet: true);
+        rig.Controller.UpdateMatches(Update("m1", meron, wala), userBet: false);
+        rig.Step(1);
+        var card = rig.Card(0);
+        Assert.Contains(meron.ToString("n0", CultureInfo.InvariantCulture), card.lbl_Totals!.Text);
+        // The badge and the countdown under it share one column; the two lines end before it.
+        var column = card.spr_FightStatusBG!.WorldRect.Left;
+        foreach (var line in new[] { card.lbl_Totals, card.lbl_OwnBet! })
+        {
+            Assert.True(line.WorldRect.Right <= column, $"{line.Name} ends at {line.WorldRect.Right:0}, in the badge's column from {column:0}");
+            Assert.True(line.TextSize.X <= line.Size.X + 0.5f, $"{line.Name}'s text is {line.TextSize.X:0} wide in {line.Size.X:0}");
         }
     }
 
