@@ -306,7 +306,10 @@ public static class ShopWindow
         var pack = go.Panel("go_VolPack", Vector2.Zero, depth: 1);
         card.go_VolPack = pack.GameObject;
         card.lbl_Qty = pack.Label("lbl_Qty", "", new(44, -22), Theme.FontBody, Palette.Yellow, bold: true, depth: 1);
-        card.lbl_ItemName = go.Label("lbl_ItemName", "", new(0, 4), Theme.FontBody, Palette.Text, bold: true, width: 208, depth: 6);
+        card.lbl_ItemName = go.Label("lbl_ItemName", "", new(0, 4), Theme.FontBody, Palette.Text, bold: true, depth: 6);
+        // A long name shrinks to one line: wrapped onto two it rose into the picture above it.
+        card.lbl_ItemName.Overflow = Overflow.ShrinkContent;
+        card.lbl_ItemName.Size = new(208, 26);
         card.lbl_ItemLimit = go.Label("lbl_ItemLimit", "", new(0, 30), Theme.FontFine, Palette.TextSecondary, depth: 6);
         card.lbl_Amount = go.Label("lbl_Amount", "", new(0, 56), Theme.FontButton, Palette.Text, bold: true, depth: 6);
         var barter = go.Panel("go_Barter", new(0, 56), depth: 1);
