@@ -1,12 +1,13 @@
 using Engine;
 using Engine.UI;
+using VORNClassification;
 
 namespace Integration.Tests;
 
 /// <summary>
 /// The reward calendars and the profile after a real start against the devserver: the calendars the sign-in walks
-/// through and their claims (once a day, as the server keeps them), and the avatar and name changes with the
-/// server's refusals.
+/// through and their claims (once a day, as the server keeps them), the closing of each calendar window (the walk's,
+/// a featured link's, the list's), and the avatar and name changes with the server's refusals.
 /// </summary>
 [Collection(DevServerCollection.Name)]
 public sealed class CalendarProfileRoadTests : IDisposable
@@ -89,6 +90,67 @@ public sealed class CalendarProfileRoadTests : IDisposable
         start.Expect(() => Cal.model.MonthlyBonus != monthly && !Cal.model.MonthlyBonus.isClaimed, "the calendars were not fetched again");
         Assert.Equal(2, Cal.model.MonthlyBonus.BonusDetail!.Single(d => d.isCurrent).Index);
         Assert.True(Cal.controller.hasUnclaimedRewards());
+    }
+
+    Button CloseOf(GameObject window) => window.GetComponentsInChildren<Button>().First(b => b.Name == "btn_Close");
+
+    bool AnyCalendarShown() => Cal.view!.monthlyShown || Cal.view.listShown || Cal.view.go_SC.Any(w => w.IsShown);
+
+    /// <summary>One press of a window's Close; the window's closing clip runs out before the next press.</summary>
+    void PressClose(GameObject window)
+    {
+        Host.Click(CloseOf(window));
+        Host.RunFor(0.5);
+    }
+
+    [Theory]
+    [InlineData("cal-sponsor")]
+    [InlineData("cal-monthly")]
+    public void One_press_of_close_closes_each_calendar_of_the_walk_and_of_a_featured_link(string linked)
+    {
+        start = new RealStart(server).ToMainMenu();
+        var view = Cal.view!;
+        var page = PageElement.Page!.model!;
+        var links = MenuManager.Instance!.LinkMng!;
+        var walked = view.go_SC.Single();
+        start.Expect(() => walked.IsShown, "the sponsored calendar did not open after sign-in");
+        Host.RunFor(0.5);
+        PressClose(walked.GameObject);
+        Assert.False(walked.IsShown);
+        Assert.True(view.monthlyShown);
+        PressClose(view.MonthlyCalendarWindow!);
+        Assert.False(AnyCalendarShown());
+        Assert.Equal(MenuState.MainMenu, page.mState);
+
+        // The links follow the walk; the calendar's link opens its window, which one press closes for good.
+        start.Expect(() => links.Window!.ActiveSelf, "no featured link after the walk");
+        links.FeaturedLink!.Close();
+        Assert.Equal(FeaturedPage.Calendar, links.FeaturedLink.feature!.Page);
+        links.FeaturedLink.feature.ID = linked;     // as a server listing a link to the monthly calendar would send it
+        Host.RunFor(0.5);
+        Host.Click(links.FeaturedLink.spr_Icon!);
+        GameObject window = linked == "cal-monthly" ? view.MonthlyCalendarWindow! : view.go_SC.Single(w => w.IsShown).GameObject;
+        Assert.Equal(linked == "cal-monthly" ? "Monthly Login Rewards" : "Feed Mill Sponsor Week",
+            window.GetComponentsInChildren<Label>().First(l => l.Name is "lbl_MCTitle" or "lbl_SCTitle").Text);
+        Host.RunFor(0.5);
+        PressClose(window);
+        Assert.False(AnyCalendarShown());
+        Assert.Equal(MenuState.MainMenu, page.mState);
+        Assert.False(links.fromLinking);
+        Assert.Equal(FeaturedPage.InAppShop, links.FeaturedLink.feature!.Page);
+
+        // The shop's link leaves its jump marked; a calendar opened from the list afterwards still closes back to the list.
+        Host.Click(links.FeaturedLink.spr_Icon!);
+        ShopElement.Shop!.controller!.CloseShop();
+        NavigationElement.Nav!.view!.CalendarClicked();
+        start.Expect(() => view.listShown && view.go_RC.Count == 2, "the calendar list did not open");
+        Host.RunFor(0.5);
+        Host.Click(view.go_RC.Single(t => t.isMonthly));
+        Assert.True(view.monthlyShown);
+        Host.RunFor(0.5);
+        PressClose(view.MonthlyCalendarWindow!);
+        Assert.False(view.monthlyShown);
+        Assert.True(view.listShown);
     }
 
     [Fact]

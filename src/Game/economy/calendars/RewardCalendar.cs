@@ -73,6 +73,14 @@ public class RewardCalendarController : RewardCalendarElement
     // The featured links take over once the calendars are done with.
     static void StartFeaturedLinks() => MenuManager.Instance?.LinkMng?.InitializeFeature();
 
+    /// <summary>
+    /// The featured links while a jump to this calendar is under way, else null. The id is compared as well: a jump
+    /// elsewhere (the shop) may still be marked, and a calendar opened from its list tile then is no jump's target.
+    /// </summary>
+    public static LinkManager? LinkedTo(RewardCalendar? calendar)
+        => MenuManager.Instance?.LinkMng is { fromLinking: true } links && calendar != null && links.linkingID == calendar.CalendarID
+            ? links : null;
+
     // ---------------------------------------------------------------- fetching and setting up
 
     /// <summary>Fetches the calendars again (after a VIP token was opened); a failure keeps the ones shown.</summary>
@@ -261,6 +269,12 @@ public class RewardCalendarController : RewardCalendarElement
         CloseSound();
         View?.ShowMonthlyCalendar(false);
         RefreshNavDots();
+        if (LinkedTo(m?.MonthlyBonus) is { } links)
+        {
+            PageState(MenuState.MainMenu);
+            links.CloseFeaturedLink();
+            return;
+        }
         if (m is not { fromRCWindow: true })
         {
             PageState(MenuState.MainMenu);

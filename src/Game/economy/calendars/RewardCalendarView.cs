@@ -343,6 +343,14 @@ public class SponsoredCalendarInfo : RewardCalendarElement
         var controller = Calendar?.controller;
         var m = Calendar?.model;
         var view = Calendar?.view;
+        // A featured link's window is no step of the walk after sign-in: closing it ends the jump and the next link shows.
+        if (RewardCalendarController.LinkedTo(sc) is { } links)
+        {
+            Activate(false);
+            if (PageElement.Page?.model is { } linked) linked.mState = MenuState.MainMenu;
+            links.CloseFeaturedLink();
+            return;
+        }
         if (isSelectedOnce)
         {
             Activate(false);
@@ -351,7 +359,8 @@ public class SponsoredCalendarInfo : RewardCalendarElement
             controller?.OpenCalendar();
             return;
         }
-        if (m != null && view != null && m.bonusCount + 1 < view.go_SC.Count)
+        // The walk counts the calendars, not the windows: a featured link's window joins the windows after them.
+        if (m != null && m.bonusCount + 1 < m.SponsoredBonus.Count)
         {
             m.bonusCount++;
             controller?.ShowSponsoredCalendar();
