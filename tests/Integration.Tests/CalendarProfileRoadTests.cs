@@ -139,9 +139,11 @@ public sealed class CalendarProfileRoadTests : IDisposable
         Assert.False(links.fromLinking);
         Assert.Equal(FeaturedPage.InAppShop, links.FeaturedLink.feature!.Page);
 
-        // The shop's link leaves its jump marked; a calendar opened from the list afterwards still closes back to the list.
+        // The shop's link ends its jump when the shop closes; a calendar opened from the list afterwards closes back to the list.
         Host.Click(links.FeaturedLink.spr_Icon!);
+        Assert.True(links.fromLinking);
         ShopElement.Shop!.controller!.CloseShop();
+        Assert.False(links.fromLinking);
         NavigationElement.Nav!.view!.CalendarClicked();
         start.Expect(() => view.listShown && view.go_RC.Count == 2, "the calendar list did not open");
         Host.RunFor(0.5);

@@ -372,7 +372,8 @@ public class SponsoredCalendarInfo : RewardCalendarElement
         else
         {
             if (PageElement.Page?.model is { } page) page.mState = MenuState.MainMenu;
-            MenuManager.Instance?.LinkMng?.DisplayFeatures();
+            // The walk is over: the featured links may show from now on, those whose target is gone pruned first.
+            MenuManager.Instance?.LinkMng?.InitializeFeature();
         }
     }
 }

@@ -119,7 +119,11 @@ public class ShopController : ShopElement
         HeaderIcons.ShopOpen = false;
         var page = PageElement.Page;
         if (MenuManager.Instance != null && page?.model is { mState: MenuState.Menu } m && page.controller is { } c)
+        {
             m.mState = c.prevScreen;
+            // A shop opened from a featured link ends that link's jump, so the next link can show.
+            MenuManager.Instance.LinkMng?.CloseFeaturedLink();
+        }
         Shell?.CloseShopInInventory();
     }
 
