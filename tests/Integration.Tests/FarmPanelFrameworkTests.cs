@@ -88,15 +88,17 @@ public sealed class FarmPanelFrameworkTests(DevServer server) : IDisposable
         FarmStateHandler.Instance!.ChangeState(StateOf(placed.Data!.type));
         Host.Frames(2);
         // A panel that fetches before it shows (the brooder's) is up once its requests are answered.
-        start!.Expect(() => Settled, $"the panel of {id} never settled");
+        start!.Expect(() => Settled, $"the panel of {id} never settled: wait screen {Waiting} \"{WaitScreen.loading?.message?.Text}\", queue {FWebRequest.pendingWebRequest}");
         Assert.Same(placed, Panel.GetObject());
         return placed;
     }
 
-    // The pop-up's widget outlives a test's farm in its static field: only this farm's counts.
+    // The pop-up's and the wait screen's widgets outlive a test's farm in their static fields: only this farm's count.
+    // (An earlier test that left the farm with a fetch in flight leaves its wait screen there, still active.)
     static bool PopUpShown => UpgradePopUp.popup is { } p && p.IsAlive() && p.IsShown && p.GameObject.ActiveInHierarchy;
+    static bool Waiting => FarmModalWidgets.Live(WaitScreen.loading) && WaitScreen.loading!.GameObject.ActiveInHierarchy;
 
-    bool Settled => !(WaitScreen.loading?.GameObject.ActiveInHierarchy ?? false) && FWebRequest.pendingWebRequest == 0;
+    static bool Settled => !Waiting && FWebRequest.pendingWebRequest == 0;
 
     // ------------------------------------------------------------------------------------------------ upgrade flow
 

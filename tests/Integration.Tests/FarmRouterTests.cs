@@ -136,6 +136,10 @@ public sealed class FarmRouterTests(DevServer server) : IDisposable
         Tap(placed.brooders[0].Data!, FarmState.Appraisal);
         Assert.False(Badge(placed.brooders[0]), "the brooder's panel says what its badge would");
         Assert.Same(Router.appraisal, Router.currentController);
+        // The brooder's panel fetches before it shows; the test leaves no wait screen up and nothing in flight.
+        start!.Expect(() => FWebRequest.pendingWebRequest == 0
+            && !(FarmModalWidgets.Live(WaitScreen.loading) && WaitScreen.loading!.GameObject.ActiveInHierarchy), "the brooder's fetch never came back");
+        Assert.False(Badge(placed.brooders[0]), "the opened brooder's panel keeps its badge hidden");
 
         States.ChangeState(FarmState.View);
         Assert.True(Badge(placed.brooders[0]) && Badge(placed.breedingPens[1]), "back on the map every badge is back");
