@@ -75,7 +75,7 @@ public sealed class FarmBreedingPenPanelTests(DevServer server) : IDisposable
         return placed;
     }
 
-    static bool Waiting => WaitScreen.loading is { } w && w.IsAlive() && w.GameObject.ActiveSelf;
+    static bool Waiting => FarmRoad.WaitScreenShown;
 
     /// <summary>Presses a button and waits until its request's reply has closed the wait screen.</summary>
     void PressAndAwaitReply(Button button, string verb)

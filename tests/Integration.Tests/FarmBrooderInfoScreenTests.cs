@@ -70,7 +70,7 @@ public sealed class FarmBrooderInfoScreenTests(DevServer server) : IDisposable
         FarmComponentManager.Instance!.farmData.farmObjects!.brooders.Single(b => b.Data!.id == "br-6").OnClick();
     }
 
-    static bool Waiting => WaitScreen.loading is { } w && w.IsAlive() && w.GameObject.ActiveSelf;
+    static bool Waiting => FarmRoad.WaitScreenShown;
 
     static string Text(Label? l) => l?.Text ?? "";
 

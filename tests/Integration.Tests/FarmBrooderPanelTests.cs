@@ -95,7 +95,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         var placed = FarmComponentManager.Instance!.farmData.farmObjects!.brooders[0];
         placed.OnClick();
         start!.Expect(() => FarmStateHandler.Instance!.currentState == FarmState.Appraisal && View.GameObject.ActiveSelf
-            && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the brooder panel never opened");
+            && !FarmRoad.WaitScreenShown, "the brooder panel never opened");
     }
 
     /// <summary>The bloodline the list's thumbnail gives the controller when the player taps it.</summary>
@@ -103,7 +103,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         => Controller.SelectedBloodline = Model.yieldData.GetBloodlineTotalHatchlings(bloodlineId, hasPendingOnly: false);
 
     void WaitForDialog(string what)
-        => start!.Expect(() => DialogBox.IsOpen && WaitScreen.loading is not { GameObject.ActiveSelf: true }, what, 15);
+        => start!.Expect(() => DialogBox.IsOpen && !FarmRoad.WaitScreenShown, what, 15);
 
     void CloseDialog()
     {
@@ -409,7 +409,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         bool done = false;
 
         Controller.SetBloodline(() => done = true);
-        start!.Expect(() => WaitScreen.loading is not { GameObject.ActiveSelf: true } && (done || DialogBox.IsOpen), "the bloodline change never came back");
+        start!.Expect(() => !FarmRoad.WaitScreenShown && (done || DialogBox.IsOpen), "the bloodline change never came back");
         Assert.Equal(accepted, done);
         Assert.Equal(accepted ? "bl-2" : "bl-1", Model.yieldData.selectedBloodline);
         Assert.Equal(accepted ? "bl-2" : "bl-1", server.ServerFarm().GetProperty("Brooder").GetProperty("SelectedBloodlineId").GetString());
@@ -499,7 +499,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         int before = Crowns;
 
         Host.Click(Result._claim!);
-        start!.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
+        start!.Expect(() => Receipt.IsShowing && !FarmRoad.WaitScreenShown, "the receipt never opened", 15);
         Assert.Equal(before + int.Parse(shown.TrimStart('+')), Crowns);
         Assert.Equal(ServerCrowns(), Crowns);
         Assert.False(Model.HasSession);
@@ -513,7 +513,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         string bred = roosters[roosters.GetArrayLength() - 1].GetString()!;
 
         Host.Click(Receipt._confirm!);
-        start.Expect(() => !Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never closed", 15);
+        start.Expect(() => !Receipt.IsShowing && !FarmRoad.WaitScreenShown, "the receipt never closed", 15);
         Assert.Contains(Farm.teepees.Buildings, t => t.rooster?.id == bred);
         Assert.Contains(Farm.roosters.XfarmRoosters, r => r.id == bred);
         Assert.Equal(1, Controller.GetEmptyTeepee());
@@ -538,7 +538,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         Assert.Equal("\n 1[FFFF00]★[-] x1\n\n", Receipt._claimedList!.Text);
 
         Host.Click(Receipt._confirm!);
-        start.Expect(() => !Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never closed", 15);
+        start.Expect(() => !Receipt.IsShowing && !FarmRoad.WaitScreenShown, "the receipt never closed", 15);
         Assert.Equal(1, Controller.GetEmptyTeepee());
     }
 
@@ -548,7 +548,7 @@ public sealed class FarmBrooderPanelTests(DevServer server) : IDisposable
         OpenPendingResult();
         Host.Click(Row(1)._keep!);
         Host.Click(Result._claim!);
-        start!.Expect(() => Receipt.IsShowing && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the receipt never opened", 15);
+        start!.Expect(() => Receipt.IsShowing && !FarmRoad.WaitScreenShown, "the receipt never opened", 15);
         var roosters = server.Economy().GetProperty("Roosters");
         string bred = roosters[roosters.GetArrayLength() - 1].GetString()!;
 

@@ -86,7 +86,7 @@ public sealed class FarmConditioningPanelTests(DevServer server) : IDisposable
 
     void PressCondition() => Host.Click(View._btnCondition!);
 
-    static bool Waiting => WaitScreen.loading is { } w && w.IsAlive() && w.GameObject.ActiveSelf;
+    static bool Waiting => FarmRoad.WaitScreenShown;
 
     void CloseDialog()
     {

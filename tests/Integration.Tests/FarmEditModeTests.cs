@@ -52,7 +52,7 @@ public sealed class FarmEditModeTests : IDisposable
     static FarmBuildMenuShop Shop => View._newBuildingUI!;
     static FarmDialogBoxUI Dialog => DialogBox.dialogBox!;
     static SOFarmPlayer Player => FarmRepository.Instance!.server!.player;
-    static bool Waiting => WaitScreen.loading is { } w && w.IsAlive() && w.GameObject.ActiveSelf;
+    static bool Waiting => FarmRoad.WaitScreenShown;
 
     void Admin(string pathAndQuery, string body = "")
     {

@@ -97,7 +97,7 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
     void BreedAndWait()
     {
         Host.Click(View.btnBreed!);
-        start!.Expect(() => DialogBox.IsOpen && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "no dialog after the breeding", 10);
+        start!.Expect(() => DialogBox.IsOpen && !FarmRoad.WaitScreenShown, "no dialog after the breeding", 10);
     }
 
     void CloseDialog()
@@ -216,7 +216,7 @@ public sealed class FarmHatcheryPanelTests(DevServer server) : IDisposable
             $"the link did not open the brooder's panel: state {States.currentState}");
         // The brooder's panel reads its yields and feed from the server before it shows: the brooder is made
         // foodless and full-enough here again.
-        start.Expect(() => WaitScreen.loading is not { GameObject.ActiveSelf: true } && FWebRequest.pendingWebRequest == 0, "the brooder's panel never settled");
+        start.Expect(() => !FarmRoad.WaitScreenShown && FWebRequest.pendingWebRequest == 0, "the brooder's panel never settled");
         brooder = Farm.appraisal;
         brooder.yieldData.totalReady = 0;
         brooder.yieldData.totalQueued = cap - 13;

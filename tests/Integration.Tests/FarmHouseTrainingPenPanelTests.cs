@@ -350,7 +350,7 @@ public sealed class FarmHouseTrainingPenPanelTests : IDisposable
     // A pop-up or wait screen left from an earlier test's farm is no longer alive: only this farm's count.
     static bool PopUpShown => UpgradePopUp.popup is { } p && p.IsAlive() && p.IsShown;
 
-    static bool WaitScreenShown() => WaitScreen.loading is { } w && w.IsAlive() && w.GameObject.ActiveSelf;
+    static bool WaitScreenShown() => FarmRoad.WaitScreenShown;
 }
 
 static class HttpJson

@@ -97,7 +97,7 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
     void Tap(FarmBloodlineManagerThumbnail thumb) => Host.Click(thumb.toggle!);
 
     void WaitForDialog(string what)
-        => start!.Expect(() => DialogBox.IsOpen && WaitScreen.loading is not { GameObject.ActiveSelf: true }, what, 10);
+        => start!.Expect(() => DialogBox.IsOpen && !FarmRoad.WaitScreenShown, what, 10);
 
     void CloseDialog()
     {
@@ -206,7 +206,7 @@ public sealed class FarmManagerPanelTests(DevServer server) : IDisposable
         var record = ServerRooster(rooster.id!);
         server.ClearFarmRequests();
         Host.Click(loose.toggle!);
-        start!.Expect(() => ReferenceEquals(card._rooster, rooster) && WaitScreen.loading is not { GameObject.ActiveSelf: true }, "the totebox rooster's card never came");
+        start!.Expect(() => ReferenceEquals(card._rooster, rooster) && !FarmRoad.WaitScreenShown, "the totebox rooster's card never came");
         Assert.Equal(1, FarmRequests("/api/v1/rooster-detail"));
         var s = rooster.primaryStats;
         Assert.Equal((record.GetProperty("A").GetInt32(), record.GetProperty("S").GetInt32(), record.GetProperty("T").GetInt32(),

@@ -96,7 +96,7 @@ public sealed class FarmPanelFrameworkTests(DevServer server) : IDisposable
     // The pop-up's and the wait screen's widgets outlive a test's farm in their static fields: only this farm's count.
     // (An earlier test that left the farm with a fetch in flight leaves its wait screen there, still active.)
     static bool PopUpShown => UpgradePopUp.popup is { } p && p.IsAlive() && p.IsShown && p.GameObject.ActiveInHierarchy;
-    static bool Waiting => FarmModalWidgets.Live(WaitScreen.loading) && WaitScreen.loading!.GameObject.ActiveInHierarchy;
+    static bool Waiting => FarmRoad.WaitScreenShown;
 
     static bool Settled => !Waiting && FWebRequest.pendingWebRequest == 0;
 

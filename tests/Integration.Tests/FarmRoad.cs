@@ -10,6 +10,9 @@ namespace Integration.Tests;
 /// </summary>
 static class FarmRoad
 {
+    /// <summary>The farm's wait screen is up in this farm; one left showing by an earlier test's farm does not count.</summary>
+    public static bool WaitScreenShown => FarmModalWidgets.Live(WaitScreen.loading) && WaitScreen.loading!.GameObject.ActiveInHierarchy;
+
     /// <summary>
     /// Signs in (which starts the devserver afresh), runs <paramref name="beforeFarm"/> (the place to change the farm on
     /// the server), taps the Farm card and waits for the map.

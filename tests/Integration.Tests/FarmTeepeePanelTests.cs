@@ -72,7 +72,7 @@ public sealed class FarmTeepeePanelTests(DevServer server) : IDisposable
         return placed.Info!;
     }
 
-    static bool Waiting => WaitScreen.loading is { } w && w.IsAlive() && w.GameObject.ActiveSelf;
+    static bool Waiting => FarmRoad.WaitScreenShown;
 
     void AwaitWaitScreen() => start!.Expect(() => !Waiting, "the reply never closed the wait screen", 15);
 
