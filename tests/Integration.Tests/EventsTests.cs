@@ -318,17 +318,18 @@ public sealed class EventPageTests : IDisposable
         // The backyard event's four scheduled matches are long fought; the server's cycle keeps adding more.
         server.ClearRequests();
         Select("ev-100");
-        Assert.True(rig.Pump(() => Running(Countdown) != null, 5), "no running match: " + Countdown);
+        Assert.True(rig.Pump(() => Running(Countdown) != null, 15), "no running match: " + Countdown);
         var (seconds, number, of) = Running(Countdown)!.Value;
         Assert.True(number > 4 && of >= number, Countdown);
         Assert.InRange(seconds, 1, 10 * 60);
         Assert.Equal("Ongoing", View.lbl_InfoStatus!.Text);
         Assert.True(Shown(View.btn_Event) && Shown(View.btn_Live));
         // The countdown is the page's own one-second timer: two seconds of game time take two off it. A match about to
-        // end hands over to the next first, so the two seconds are counted within one match.
+        // end hands over to the next first, so the two seconds are counted within one match (its last seconds run on game
+        // time, which a loaded machine's frames are slow to count: the wait is long).
         if (seconds <= 4)
         {
-            Assert.True(rig.Pump(() => Running(Countdown) is { } next && next.Number > number, 10), "the next match did not come: " + Countdown);
+            Assert.True(rig.Pump(() => Running(Countdown) is { } next && next.Number > number, 60), "the next match did not come: " + Countdown);
             (seconds, number, _) = Running(Countdown)!.Value;
         }
         // From just after a tick, 2.5 s hold two ticks.
@@ -345,7 +346,12 @@ public sealed class EventPageTests : IDisposable
         server.AdminPost("/__dev/match-pace?eventId=ev-100&minutes=1");
         Select("ev-400");
         Select("ev-100");
-        Assert.True(rig.Pump(() => Running(Countdown) is { Seconds: <= 60 }, 5), "not at the new pace: " + Countdown);
+        Assert.Equal("--", Countdown);
+        Assert.True(rig.Pump(() => Running(Countdown) != null, 15), "the event's matches did not come: " + Countdown);
+        // The client's server clock lags the server's by what its time reply lost (the reply's whole seconds and its way
+        // here), so the next match may first show a second or two past the minute. Game time brings it within; a wait
+        // on the wall clock ran out on a loaded machine before its slow frames had counted that second.
+        Assert.True(rig.Host.RunUntil(() => Running(Countdown) is { Seconds: <= 60 }, 5), "not at the new pace: " + Countdown);
         Assert.Equal(0, EventListRequests);
     }
 

@@ -27,7 +27,7 @@ public class ShellScreenshotTests
         Shots.Mark area;
         Log.ToConsole = false;
         string shot = Path.Combine(ShotsDir(), $"shell-{kind}.png");
-        using (var host = new HeadlessHost(realClock: true))
+        using (var host = new HeadlessHost())
         {
             GameScenes.RegisterAll(host.Scenes);
             host.LoadScene(GameScenes.GlobalUI);
@@ -50,10 +50,12 @@ public class ShellScreenshotTests
                     break;
                 case "loader": shell.PlayLoading(true); break;
                 case "ticker": shell.DisplayTicker(true, 0, "Reconnecting to servers. . ."); break;
+                case "toast": AndroidToast.Instance!.ShowToast("No events available."); break;
             }
+            // Each window frame moves the manual clock one frame on, so the shot shows the elements 40 frames after they
+            // came up however slowly a loaded machine draws: on the real clock 40 slow frames outlasted the toast.
+            host.Runtime.Render += () => host.Clock.Advance(host.FrameTime);
             var window = new WindowHost(host.Runtime, "shell");
-            // The toast hides on the real clock: shown before the window had opened, a slow machine's start-up ate it.
-            if (kind == "toast") host.Runtime.Dispatcher.Post(() => AndroidToast.Instance!.ShowToast("No events available."));
             Assert.Equal(0, window.Run(maxFrames: 40, screenshotPath: shot));
             area = Shots.Text(host.Runtime, text);
         }
