@@ -43,8 +43,9 @@ public sealed class ArenaFaultTests : IDisposable
         view.go_Events.Single(w => w.es!.EventID == eventId).OnClick();
         run.Expect(() => view.btn_Live!.GameObject.ActiveInHierarchy, $"no Live Arena button (phase {EventElement.EventArena.model!.ePhase})");
         foreach (var press in view.btn_Live!.OnClick.ToList()) press();
-        run.Expect(() => InArena && NextMatchIterator.Instance is { } loop && loop.backToDroneFunctions.Count > 0
-            && FightElement.Fight?.view?.currentMatchInfo?.ms?.isJoinedSocket == true && !run.Shell.isLoaderActive, "the arena's betting room never filled", 40);
+        Assert.True(run.Pump(() => InArena && NextMatchIterator.Instance is { } loop && loop.backToDroneFunctions.Count > 0
+            && FightElement.Fight?.view?.currentMatchInfo?.ms?.isJoinedSocket == true && !run.Shell.isLoaderActive, 40),
+            "the arena's betting room never filled: " + ArenaRig.Describe(server));
     }
 
     /// <summary>The tracker's card of the match, selected, and its Watch Fight pressed; then the wait for the arena.</summary>

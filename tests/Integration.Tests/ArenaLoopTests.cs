@@ -67,12 +67,35 @@ public sealed class ArenaRig : IDisposable
     public void EnterAndWaitForCards(string eventId = "ev-100")
     {
         Enter(eventId);
+        WaitForCards();
+    }
+
+    /// <summary>Waits until the arena's loop shows the browser's first card for betting, its room joined.</summary>
+    public void WaitForCards()
+    {
         // The arena's start waits on loading work the pump is not told of as well as on the server: on a loaded
         // machine game time must not run the wait out far ahead of the wall clock.
         using var _ = Hook.Swap(() => Host.MaxClockSpeed, v => Host.MaxClockSpeed = v, 8);
         Assert.True(Pump(() => InArena && Loop != null && Browser.cards.Count > 0 && Loop.backToDroneFunctions.Count > 0
             && Browser.currentMatchInfo?.ms?.isJoinedSocket == true && Loop.FightNumber?.Text.Length > 0, 40),
-            $"the arena did not fill: scenes {string.Join(",", Host.Scenes.LoadedSceneNames)}, toasts {string.Join(" | ", Toasts)}, popup {Shell.isPopUpOpen}/{Shell.isErrorPopUpOpen} {Shell.lbl_ErrorDescription?.Text}, clicked {EventElement.EventArena?.controller?.isClicked}, loader {AdditionalCoreLoader.Instance != null}");
+            "the arena did not fill: " + Describe(server));
+    }
+
+    /// <summary>What of the arena's start has come about, for a wait that ran out.</summary>
+    public static string Describe(DevServer server)
+    {
+        var loop = NextMatchIterator.Instance;
+        var holder = EventSelectorHolder.Instance;
+        var fight = FightElement.Fight;
+        var shown = fight?.view?.currentMatchInfo?.ms;
+        var shell = GlobalUIManager.Instance;
+        var betting = NetManager.Instance?.BettingHandler;
+        var asked = server.Requests().Where(r => r.Url.Contains("match", StringComparison.Ordinal)).Select(r => r.Url.Split("&token=")[0]);
+        return $"scenes {string.Join(",", SceneManager.LoadedSceneNames)}; loop {loop?.Phase.ToString() ?? "none"}, wired {loop?.backToDroneFunctions.Count}, number '{loop?.FightNumber?.Text}'; "
+            + $"hand-over {holder?.es?.EventID} tries {holder?.tries} arrived {holder?.matchesArrived} gave up {holder?.gaveUp}; matches {fight?.model?.AllMatches.Count} cards {fight?.view?.cards.Count}; "
+            + $"shown {shown?.MatchID} joined {shown?.isJoinedSocket}; betting {betting?.IsClientConnected}/{betting?.Authenticated}; server time {ServerSettings.CurrentServerTime:HH:mm:ss}; "
+            + $"toasts {string.Join(" | ", AndroidToast.Instance?.Shown ?? [])}; popup {shell?.isPopUpOpen}/{shell?.isErrorPopUpOpen} {shell?.lbl_ErrorDescription?.Text}; loader {shell?.isLoaderActive}; "
+            + $"requests {string.Join(" ", asked)}";
     }
 
     public MatchSelector First => Browser.cards[0].ms!;
@@ -261,6 +284,20 @@ public sealed class ArenaLoopTests(DevServer server) : IDisposable
         Assert.Equal(3, releases);
         Assert.Equal(3, watched.Distinct().Count());
         Assert.True(rig.InArena);
+    }
+
+    [Fact]
+    public void The_arena_downloads_its_matches_though_the_event_page_s_read_of_them_was_still_on_its_way_at_the_press()
+    {
+        var rig = Rig();
+        // The page's own reads of the event's matches, sent when its card is selected, are held by the server past
+        // the press of Live Arena, which cancels the reads on their way before the arena loads.
+        server.Fault("/v1/event-matches", "hold", 10);
+        rig.Enter("ev-100");
+        Assert.True(rig.Pump(() => rig.InArena && EventSelectorHolder.Instance?.es != null, 20), "the arena did not take the hand-over");
+        Assert.Contains(server.Requests(), r => r.Url.StartsWith("/v1/event-matches", StringComparison.Ordinal));
+        server.ClearFaults();
+        rig.WaitForCards();
     }
 
     [Fact]

@@ -82,6 +82,12 @@ public sealed class RequestManager
         }
     }
 
+    /// <summary>
+    /// Whether a lane <see cref="CancelAllRequest"/> cancelled is still finishing the request it was running. A request
+    /// placed under such a lane's key before it is gone is dropped with it, without callback.
+    /// </summary>
+    public bool HasCanceledLanes => Requests.Any(l => l.Canceled);
+
     IEnumerator runRequest(Request lane)
     {
         while (lane.RequestQueue.Count > 0 && !lane.Canceled)

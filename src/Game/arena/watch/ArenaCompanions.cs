@@ -124,6 +124,10 @@ public class EventSelectorHolder : Component
             em.currentEventSelected = es;
             em.cState = es.Category;
         }
+        // Live Arena cancelled the menu's requests on its way here, and one of them (the event page's own read of
+        // these matches) may not have come back yet: asked for now, the matches would join its lane and be dropped
+        // with it, and the arena would wait for them for good.
+        while (NetManager.Instance?.ApiHandler?.RequestDispatcher is { HasCanceledLanes: true }) yield return null;
         RequestMatches();
     }
 
