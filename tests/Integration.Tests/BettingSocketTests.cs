@@ -273,6 +273,9 @@ public sealed class BettingSocketTests : IDisposable
     public void The_watchdog_offers_one_reconnect_after_the_threshold_and_its_ok_reconnects()
     {
         rig.SignIn();
+        // The watchdog starts once the client is open: while the rig waits for the connect, frames run on the manual
+        // clock faster than the wall clock, and a connect slowed by a loaded machine would count as a disconnection.
+        rig.Connect(rig.Hub.InitializeBettingHandler, rig.Betting);
         var shown = new List<(string Text, string Title, Action Ok)>();
         var watch = new GameObject("Watchdog").AddComponent(new BettingSocketChecker
         {
@@ -282,7 +285,6 @@ public sealed class BettingSocketTests : IDisposable
         ((BettingSocketChecker)watch).backToMenu = () => back = true;
 
         // Connected: the timers keep resetting.
-        rig.Connect(rig.Hub.InitializeBettingHandler, rig.Betting);
         rig.Host.RunFor(3);
         Assert.Empty(shown);
 
