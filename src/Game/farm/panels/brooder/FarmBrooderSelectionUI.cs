@@ -53,8 +53,7 @@ namespace Talonvale.Farm.View
             WriteInput("0");
             if (_ready != null) _ready.Text = TotalReady.ToString(Inv);
             // A vitamin chosen before the screen last closed is still equipped and goes with the appraisal, so it shows.
-            ShowVitamin(Controller?.Vitamin);
-            if (Controller?.Vitamin != null) UpdateVitaminCount();
+            ShowVitamin();
             if (_appraise != null) _appraise.IsEnabled = false;
             Subscribe();
         }
@@ -159,8 +158,11 @@ namespace Talonvale.Farm.View
             if (_vitaminCountText != null) _vitaminCountText.Text = "x" + _vitaminCount.ToString(Inv);
         }
 
-        void ShowVitamin(PlayerInventory? v)
+        /// <summary>The vitamin block for the controller's equipped vitamin (its count worked out first), or "No Vitamin".</summary>
+        void ShowVitamin()
         {
+            var v = Controller?.Vitamin;
+            if (v != null) UpdateVitaminCount();
             if (_vitaminCountBackground != null) _vitaminCountBackground.GameObject.SetActive(v != null);
             if (_vitaminImage != null)
                 _vitaminImage.SpriteName = v == null ? GameIcons.Equip : GameIcons.OrUnknown(GameData.Instance?.ReturnAtlasName(v.Code ?? ""));
@@ -169,11 +171,7 @@ namespace Talonvale.Farm.View
             if (_vitaminBonus != null) _vitaminBonus.Text = (v?.FarmValue is { Length: > 0 } b ? b : "0") + "%";
         }
 
-        void AddVitamin() => Controller?.OpenBoosterInventory(() =>
-        {
-            ShowVitamin(Controller?.Vitamin);
-            if (Controller?.Vitamin != null) UpdateVitaminCount();
-        });
+        void AddVitamin() => Controller?.OpenBoosterInventory(ShowVitamin);
 
         void Close()
         {
